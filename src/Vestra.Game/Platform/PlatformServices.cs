@@ -1,0 +1,21 @@
+namespace Vestra.Game.Platform;
+
+/// <summary>
+/// Everything the model needs from the outside world, handed to the game when it is built.
+/// The desktop host fills it with file-backed services; tests and the simulator with
+/// in-memory ones (<see cref="ForTests"/>).
+/// </summary>
+public sealed class PlatformServices
+{
+    public required IPreferences Preferences { get; init; }
+    public required IRandomSource Random { get; init; }
+    public required IClock Clock { get; init; }
+
+    /// <summary>In-memory preferences, a seeded random source and a fixed clock.</summary>
+    public static PlatformServices ForTests(int seed = 1, DateTime? now = null) => new()
+    {
+        Preferences = new MemoryPreferences(),
+        Random = new SeededRandom(seed),
+        Clock = new ManualClock(now ?? new DateTime(2026, 1, 15, 12, 0, 0)),
+    };
+}

@@ -1,0 +1,2 @@
+Console.WriteLine("Vestra simulator: not built yet.");
+return 0;
