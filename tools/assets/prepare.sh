@@ -337,6 +337,31 @@ svg "$SVG/case.svg" "$OUT/bonus/case.png" 256 256
 svg "$SVG/case_open.svg" "$OUT/bonus/case_open.png" 256 256
 svg "$SVG/app_icon.svg" "$OUT/app/icon.png" 512 512
 
+# ---------------------------------------------------------------- check
+# Every name the game asks for must exist (catches a typo in the tables above).
+missing=0
+expect() { local dir=$1; shift; for n in "$@"; do [ -f "$OUT/$dir/$n.png" ] || { echo "missing: $dir/$n.png" >&2; missing=1; }; done; }
+expect products wheat corn soybeans rapeseed "palm oil" sugar coffee cocoa cotton "orange juice" milk beef \
+  oil "natural gas" coal gold silver platinum palladium copper aluminium nickel zinc lead
+expect flags usa canada mexico brazil argentina colombia peru chile "great britain" ireland france spain \
+  portugal germany switzerland finland ukraine russia turkey iran "saudi arabia" qatar pakistan india china \
+  japan "south korea" vietnam thailand malaysia indonesia phillippines australia "south africa" nigeria ghana \
+  "ivory coast" cameroon zimbabwe uzbekistan "other countries" \
+  ag au br cm ca cl ChineseSimplified co Finnish French German gh gb hi in ir Irish ci Japanese Malay mx Igbo \
+  pk pe ph pt qa Russian ar Zulu Korean Spanish sz Thai Turkish Ukrainian English Uzbek Vietnamese zw
+expect news earthquake frost drought flood hurricane wildfire heatwave "good harvest" "crop disease" locusts \
+  war strike sanctions "trade deal" "export ban" "new deposit" "mine accident" "pipeline leak" \
+  "economic crisis" "economic boom" election pandemic "tech breakthrough" "port blockade"
+expect missions inside investing order "coin for money"
+expect evo ORDER_PROFIT_SUCCESS_PLUS ORDER_PROFIT_FAIL_MINUS ORDER_OPEN_COMMISSION_MINUS \
+  ORDER_PER_DAY_COMMISSION_MINUS STOCK_PAY_PER_DAY_MINUS STOCK_UNLOCK_COST_MINUS EXP_PLUS ORDER_SIZE_COST_MINUS \
+  ORDER_NUMBER_COST_MINUS CREDIT_COMMISSION_MINUS NEWS_STRENGTH_PLUS NEWS_AMOUNT_PLUS NEWS_DURATION_MINUS \
+  MISSION_PENALTY_MINUS MISSION_BONUS_PLUS CREDIT_MAX_PLUS MISSION_INVESTING_DURATION_PLUS
+expect ui coin ingot level turn tab_products tab_news tab_missions tab_evolution arrow_left arrow_right arrow_up \
+  arrow_down close info settings plus minus lock alert check cash credit statistics upgrade ad star star_empty \
+  trophy calendar clock boost
+[ $missing -eq 0 ] || exit 1
+
 # ---------------------------------------------------------------- shrink
 echo "Optimising ..."
 find "$OUT" -name '*.png' -print0 | xargs -0 -n 16 pngquant --force --ext .png --quality 75-98 --skip-if-larger --strip || true
