@@ -43,16 +43,14 @@ public sealed class AndroidSharedPrefsReader : ILegacyPreferences
     {
         ArgumentNullException.ThrowIfNull(xml);
         using var text = new StringReader(xml);
-        using var reader = XmlReader.Create(text, Settings);
-        return Read(reader);
+        return Read(() => XmlReader.Create(text, Settings));
     }
 
     /// <exception cref="FormatException">The bytes are not a well-formed preferences file.</exception>
     public static AndroidSharedPrefsReader Parse(Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        using var reader = XmlReader.Create(stream, Settings);
-        return Read(reader);
+        return Read(() => XmlReader.Create(stream, Settings));
     }
 
     /// <summary>Reads the file at <paramref name="path"/>; null when there is no such file.</summary>
@@ -85,10 +83,12 @@ public sealed class AndroidSharedPrefsReader : ILegacyPreferences
         CloseInput = false,
     };
 
-    private static AndroidSharedPrefsReader Read(XmlReader reader)
+    private static AndroidSharedPrefsReader Read(Func<XmlReader> open)
     {
         try
         {
+            // Creating the reader already looks at the first bytes, so it may fail too.
+            using var reader = open();
             return new AndroidSharedPrefsReader(ReadMap(reader));
         }
         catch (XmlException e)

@@ -79,6 +79,41 @@ public sealed class LegacyFuzzTests : IDisposable
         }
     }
 
+    [Fact]
+    public void No_byte_sequence_escapes_the_preferences_reader()
+    {
+        var random = new Random(Seed);
+        var xml = Encoding.UTF8.GetBytes(LegacyFixtures.PreferencesXml(LegacyFixtures.RelaxedSave));
+        var inputs = new List<byte[]>
+        {
+            Encoding.UTF8.GetBytes("<?xml version='1.0' encoding='no-such-encoding'?><map/>"),
+            Encoding.UTF8.GetBytes("<?xml version='1.0' encoding='utf-16'?><map/>"),
+            Encoding.Unicode.GetBytes("\uFEFF<map><string name=\"a\">x</string></map>"),
+            new byte[] { 0xEF, 0xBB, 0xBF, 0xFF, 0xFE, 0x3C },
+        };
+        for (var i = 0; i < 500; i++)
+        {
+            var bytes = random.Next(3) == 0 ? new byte[random.Next(0, 200)] : (byte[])xml.Clone();
+            if (bytes.Length == xml.Length)
+                for (var e = random.Next(1, 8); e > 0; e--) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            else
+                random.NextBytes(bytes);
+            inputs.Add(bytes);
+        }
+
+        for (var index = 0; index < inputs.Count; index++)
+        {
+            try
+            {
+                AssertOnlyFormatErrors(() => AndroidSharedPrefsReader.Parse(new MemoryStream(inputs[index])));
+            }
+            catch (Exception e)
+            {
+                Assert.Fail($"Input #{index} (seed {Seed}) threw {e.GetType().Name}: {Convert.ToHexString(inputs[index])}\n{e}");
+            }
+        }
+    }
+
     private const string BillionLaughs =
         "<?xml version=\"1.0\"?><!DOCTYPE lolz [<!ENTITY lol \"lol\">"
         + "<!ENTITY lol2 \"&lol;&lol;&lol;&lol;&lol;&lol;&lol;&lol;&lol;&lol;\">"
