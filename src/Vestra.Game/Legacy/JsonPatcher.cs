@@ -1,0 +1,220 @@
+using System.Text;
+
+namespace LegacySave;
+
+/// <summary>A relaxed text that <see cref="JsonPatcher"/> cannot turn into strict JSON.</summary>
+public sealed class JsonPatchException : FormatException
+{
+    public JsonPatchException(string message, int position) : base(message) => Position = position;
+
+    /// <summary>Index in the source text of the character that was rejected.</summary>
+    public int Position { get; }
+}
+
+/// <summary>
+/// Rewrites the previous version's relaxed JSON (unquoted keys and most unquoted string values)
+/// into strict JSON. It reads exactly one value from the start of the text and never skips white
+/// space: spaces and line breaks belong to the token they stand in. Only ASCII characters have a
+/// meaning here.
+/// </summary>
+/// <remarks>
+/// Errors: <see cref="JsonPatchException"/> for an unexpected character (the message ends with
+/// that character) or nesting deeper than <see cref="MaxDepth"/>;
+/// <see cref="ArgumentOutOfRangeException"/> when the text ends before the value is complete
+/// (a key without a colon, an unclosed object, array or quoted string).
+/// </remarks>
+public sealed class JsonPatcher
+{
+    /// <summary>Deepest nesting of objects and arrays accepted (the JSON reader's own limit).</summary>
+    public const int MaxDepth = 64;
+
+    public const string ColonExpectedMessage = "Expected a colon after object key, got ";
+    public const string AfterObjectValueMessage = "Unexpected char after object value: ";
+    public const string AfterArrayElementMessage = "Unexpected char after array element: ";
+
+    private readonly string _source;
+    private readonly int _length;
+    private int _position;
+    private readonly StringBuilder _result;
+
+    private JsonPatcher(string source)
+    {
+        _source = source;
+        _length = source.Length;
+        _result = new StringBuilder(source.Length + source.Length / 4 + 16);
+    }
+
+    /// <summary>Returns the strict JSON text for the relaxed value at the start of <paramref name="source"/>.</summary>
+    public static string Patch(string source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var patcher = new JsonPatcher(source);
+        patcher.ReadValue(0);
+        return patcher._result.ToString();
+    }
+
+    private char Peek()
+    {
+        if (_position >= _length) throw EndOfText();
+        return _source[_position];
+    }
+
+    private char Next()
+    {
+        var c = Peek();
+        _position++;
+        return c;
+    }
+
+    private ArgumentOutOfRangeException EndOfText() =>
+        new("source", _position, $"The text ends at position {_position} before the value is complete.");
+
+    private void ReadValue(int depth)
+    {
+        switch (Peek())
+        {
+            case '{':
+                ReadObject(depth + 1);
+                break;
+            case '[':
+                ReadArray(depth + 1);
+                break;
+            case '"':
+                ReadQuoted();
+                break;
+            default:
+                ReadScalar();
+                break;
+        }
+    }
+
+    private void CheckDepth(int depth)
+    {
+        if (depth > MaxDepth)
+            throw new JsonPatchException($"Objects and arrays are nested deeper than {MaxDepth} levels", _position);
+    }
+
+    private void ReadObject(int depth)
+    {
+        CheckDepth(depth);
+        _position++; // '{'
+        _result.Append('{');
+        if (Peek() == '}')
+        {
+            _position++;
+            _result.Append('}');
+            return;
+        }
+
+        var start = _result.Length;
+        ReadKey();
+        ExpectColon();
+        while (true)
+        {
+            _result.Append(':');
+            ReadValue(depth);
+            var c = Next();
+            if (c == '}')
+            {
+                TrimTrailingCommas(start);
+                _result.Append('}');
+                return;
+            }
+            if (c != ',') throw new JsonPatchException(AfterObjectValueMessage + c, _position - 1);
+            _result.Append(',');
+            ReadKey();
+            ExpectColon();
+        }
+    }
+
+    private void ExpectColon()
+    {
+        var c = Next();
+        if (c != ':') throw new JsonPatchException(ColonExpectedMessage + c, _position - 1);
+    }
+
+    private void ReadArray(int depth)
+    {
+        CheckDepth(depth);
+        _position++; // '['
+        _result.Append('[');
+        var start = _result.Length;
+        while (true)
+        {
+            ReadValue(depth);
+            var c = Next();
+            if (c == ']')
+            {
+                TrimTrailingCommas(start);
+                _result.Append(']');
+                return;
+            }
+            if (c != ',') throw new JsonPatchException(AfterArrayElementMessage + c, _position - 1);
+            _result.Append(',');
+        }
+    }
+
+    private void TrimTrailingCommas(int start)
+    {
+        var end = _result.Length;
+        while (end > start && _result[end - 1] == ',') end--;
+        _result.Length = end;
+    }
+
+    /// <summary>Copies a quoted string, both quotes included, unchanged: backslashes get no treatment.</summary>
+    private void ReadQuoted()
+    {
+        var start = _position;
+        var close = _source.IndexOf('"', start + 1);
+        if (close < 0)
+        {
+            _position = _length;
+            throw EndOfText();
+        }
+        _result.Append(_source, start, close - start + 1);
+        _position = close + 1;
+    }
+
+    private void ReadKey()
+    {
+        if (Peek() == '"')
+        {
+            ReadQuoted();
+            return;
+        }
+        var colon = _source.IndexOf(':', _position);
+        if (colon < 0)
+        {
+            _position = _length;
+            throw EndOfText();
+        }
+        _result.Append('"').Append(_source, _position, colon - _position).Append('"');
+        _position = colon;
+    }
+
+    /// <summary>
+    /// Takes characters up to the first ',', ']' or '}' (or the end of the text). Numbers made of
+    /// digits with at most one '.', the empty scalar and the words true, false and null stay bare;
+    /// everything else is quoted.
+    /// </summary>
+    private void ReadScalar()
+    {
+        var start = _position;
+        var dots = 0;
+        var onlyDigitsAndDots = true;
+        while (_position < _length)
+        {
+            var c = _source[_position];
+            if (c is ',' or ']' or '}') break;
+            if (c == '.') dots++;
+            else if (c is < '0' or > '9') onlyDigitsAndDots = false;
+            _position++;
+        }
+
+        var scalar = _source.AsSpan(start, _position - start);
+        var bare = (onlyDigitsAndDots && dots < 2)
+            || scalar.SequenceEqual("true") || scalar.SequenceEqual("false") || scalar.SequenceEqual("null");
+        if (bare) _result.Append(scalar);
+        else _result.Append('"').Append(scalar).Append('"');
+    }
+}

@@ -1,0 +1,47 @@
+using Vestra.Game.Platform;
+
+namespace LegacySave;
+
+/// <summary>
+/// Access to the previous version's preferences file "Pelvora_v2": its saved game under "GameData"
+/// and a few loose values. The file is only ever read. Every failure to read it is logged and
+/// reported as "nothing stored", so start-up goes on as if there were no previous version.
+/// </summary>
+public static class Loader
+{
+    public const string PreferencesFileName = "Pelvora_v2";
+    public const string GameDataKey = "GameData";
+
+    /// <summary>Where the previous version's preferences are read from; the host sets it at start-up.</summary>
+    public static ILegacyPreferencesStore Preferences { get; set; } = NoLegacyPreferences.Instance;
+
+    /// <summary>The previous version's saved game; null when none is stored or it cannot be read (logged).</summary>
+    public static Save? GetSavedGame()
+    {
+        var text = GetSavedString(GameDataKey);
+        if (text is null) return null;
+        if (LegacySaveReader.TryRead(text, out var save, out var error)) return save;
+        if (error is not null) Log.Error(error);
+        return null;
+    }
+
+    /// <summary>The string under <paramref name="key"/> in "Pelvora_v2", or null.</summary>
+    public static string? GetSavedString(string key) => getStringPref(PreferencesFileName, key);
+
+    /// <summary>
+    /// The string under <paramref name="key"/> in the preferences file <paramref name="fileName"/>, or
+    /// null when the file, the key or a string under it is missing, or the file cannot be read (logged).
+    /// </summary>
+    public static string? getStringPref(string fileName, string key)
+    {
+        try
+        {
+            return Preferences.Open(fileName)?.GetString(key);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Log.Error($"The legacy preferences \"{fileName}\" could not be read: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using LegacySave;
+using Vestra.Game.Legacy;
+using Vestra.Game.Platform;
+
+namespace Vestra.Game.Tests.Legacy;
+
+/// <summary>Tests that set the process-wide log or legacy preferences run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SingletonCollection
+{
+    public const string Name = "Process-wide singletons";
+}
+
+[Collection(SingletonCollection.Name)]
+public sealed class LoaderTests : IDisposable
+{
+    private readonly MemoryLogSink _log = new();
+
+    public LoaderTests() => Log.Sink = _log;
+
+    public void Dispose()
+    {
+        Log.Sink = NullLogSink.Instance;
+        Loader.Preferences = NoLegacyPreferences.Instance;
+    }
+
+    private static void Store(string gameData) =>
+        Loader.Preferences = new MemoryLegacyPreferences().Set("Pelvora_v2", "GameData", gameData);
+
+    [Fact]
+    public void Without_a_previous_version_nothing_is_stored()
+    {
+        Assert.Null(Loader.GetSavedGame());
+        Assert.Null(Loader.GetSavedString("maxProfit"));
+
+        Loader.Preferences = new MemoryLegacyPreferences().Set("Other", "GameData", "{day:1}");
+        Assert.Null(Loader.GetSavedGame());
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void Reads_the_saved_game_and_loose_values_from_the_preferences_file()
+    {
+        var xml = LegacyFixtures.PreferencesXml(LegacyFixtures.RelaxedSave);
+        Loader.Preferences = new FakeFolder(AndroidSharedPrefsReader.Parse(xml));
+
+        Assert.Equal(215, Loader.GetSavedGame()!.day);
+        Assert.Equal("500.0", Loader.GetSavedString("maxProfit"));
+        Assert.Equal(LegacyFixtures.RelaxedSave, Loader.GetSavedString("GameData"));
+        Assert.Null(Loader.GetSavedString("launches"));
+        Assert.Null(Loader.getStringPref("Elsewhere", "GameData"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Theory]
+    [InlineData("{day:1", "could not be patched")]
+    [InlineData("{a:1]", "Unexpected char after object value: ]")]
+    [InlineData("{missions:[{class:Unknown}]}", "Unknown mission class")]
+    [InlineData("", "could not be patched")]
+    public void A_bad_saved_game_is_logged_and_counts_as_none(string gameData, string expected)
+    {
+        Store(gameData);
+
+        Assert.Null(Loader.GetSavedGame());
+
+        var (level, message) = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Error, level);
+        Assert.Contains(expected, message);
+    }
+
+    [Fact]
+    public void An_unreadable_preferences_file_is_logged_and_counts_as_none()
+    {
+        var folder = Directory.CreateTempSubdirectory("vestra-legacy-");
+        try
+        {
+            var path = Path.Combine(folder.FullName, "Pelvora_v2.xml");
+            const string bad = "<!DOCTYPE map [<!ENTITY e \"x\">]><map><string name=\"GameData\">&e;</string></map>";
+            File.WriteAllText(path, bad);
+            Loader.Preferences = new LegacyPreferencesFolder(folder.FullName);
+
+            Assert.Null(Loader.GetSavedGame());
+            Assert.Contains("\"Pelvora_v2\" could not be read", Assert.Single(_log.Lines).Message);
+            Assert.Equal(bad, File.ReadAllText(path)); // the legacy file is left as it was
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private sealed class FakeFolder(ILegacyPreferences file) : ILegacyPreferencesStore
+    {
+        public ILegacyPreferences? Open(string fileName) => fileName == "Pelvora_v2" ? file : null;
+    }
+}
