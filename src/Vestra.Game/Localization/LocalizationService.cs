@@ -128,13 +128,18 @@ public sealed class LocalizationService : ILocalization
     }
 
     /// <summary>
-    /// Every character the tables can show, with printable ASCII and what number formatting
-    /// adds (digits, signs, separators, currency and no-break spaces): for loading font glyphs.
+    /// Every character the tables can show, with printable ASCII, what number formatting adds
+    /// (digits, signs, separators, currency and no-break spaces), and the whole Latin-1 and basic
+    /// Cyrillic alphabets so that a table edit never meets a missing glyph: for loading fonts.
     /// </summary>
     public IReadOnlySet<int> UsedCodepoints()
     {
         var set = new HashSet<int>();
         for (var c = 0x20; c <= 0x7E; c++) set.Add(c);
+        for (var c = 0xA1; c <= 0xFF; c++) set.Add(c);
+        for (var c = 0x410; c <= 0x44F; c++) set.Add(c);
+        set.Add('Ё');
+        set.Add('ё');
         foreach (var c in "€…’‘“”«»–—\u00A0\u202F\u2212") set.Add(c);
         foreach (var table in _tables.Values)
             foreach (var text in table.AllTexts())

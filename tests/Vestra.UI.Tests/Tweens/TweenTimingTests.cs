@@ -95,6 +95,8 @@ public class TweenTimingTests
         _engine.Update(0.25f);
         Assert.Equal(0.25f, a, 4);
         Assert.Equal(0.75f, b, 4);
+        _engine.Update(0.25f);
+        Assert.False(_engine.IsAnimating); // only the paused one is left
     }
 
     [Fact]

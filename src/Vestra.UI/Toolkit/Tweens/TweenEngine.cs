@@ -24,13 +24,14 @@ public sealed class TweenEngine
     /// <summary>The ease of new value tweens: out-quad, a gentle and natural default.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 
-    /// <summary>True while a tween plays (its delay included) or a delayed call waits.</summary>
+    /// <summary>True while a tween can move (its delay included) or a delayed call waits.</summary>
     public bool IsAnimating
     {
         get
         {
+            var scaledClockRuns = !Paused && TimeScale > 0f;
             foreach (var t in _tweens)
-                if (t.IsActive && t.IsPlaying && t.Parent == null) return true;
+                if (t.IsActive && t.IsPlaying && t.Parent == null && (scaledClockRuns || t.IgnoreTimeScale)) return true;
             foreach (var c in _calls)
                 if (c.IsActive) return true;
             return false;
