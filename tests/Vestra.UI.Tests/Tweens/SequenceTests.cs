@@ -187,4 +187,64 @@ public class SequenceTests
         _engine.Update(1f);
         Assert.Equal(1f, x);
     }
+
+    [Fact]
+    public void Callbacks_run_once_per_loop_and_again_after_a_restart()
+    {
+        var hits = 0;
+        var seq = _engine.Sequence();
+        seq.AppendInterval(1f).InsertCallback(0.5f, () => hits++);
+        seq.SetLoops(-1);
+        _engine.Update(0.6f);
+        Assert.Equal(1, hits);
+        _engine.Update(0.3f);
+        Assert.Equal(1, hits);
+        _engine.Update(2f); // passes 1.5 and 2.5
+        Assert.Equal(3, hits);
+        seq.Restart();
+        _engine.Update(0.5f);
+        Assert.Equal(4, hits);
+    }
+
+    [Fact]
+    public void A_callback_may_kill_everything_while_the_engine_updates()
+    {
+        float a = 0, b = 0;
+        _engine.To(() => a, v => a = v, 1f, 0.1f).AddOnComplete(() => _engine.KillAll());
+        _engine.To(() => b, v => b = v, 1f, 1f);
+        _engine.DelayedCall(0.5f, () => b = -1f);
+        _engine.Update(0.2f);
+        Assert.Equal(1f, a);
+        Assert.False(_engine.IsAnimating);
+        _engine.Update(1f);
+        Assert.NotEqual(-1f, b);
+    }
+
+    [Fact]
+    public void Notify_panel_style_kept_sequence_completes_on_tap_and_replays()
+    {
+        var scale = 0f;
+        var cleared = 0;
+        var anim = _engine.Sequence();
+        anim.Append(_engine.To(() => scale, v => scale = v, 1f, 0.5f).SetEase(Ease.OutBounce));
+        anim.AppendInterval(4.5f);
+        anim.Append(_engine.To(() => scale, v => scale = v, 0f, 0.5f).SetEase(Ease.InExpo));
+        anim.SetAutoKill(false).AddOnComplete(() => cleared++);
+        anim.Pause();
+
+        anim.Restart();
+        _engine.Update(1f);
+        Assert.Equal(1f, scale);
+        Assert.True(anim.IsPlaying);
+        anim.Complete(); // the tap
+        Assert.Equal(0f, scale);
+        Assert.Equal(1, cleared);
+        Assert.False(anim.IsPlaying);
+
+        anim.Restart();
+        _engine.Update(5.5f);
+        Assert.Equal(0f, scale);
+        Assert.Equal(2, cleared);
+        Assert.True(anim.IsActive);
+    }
 }

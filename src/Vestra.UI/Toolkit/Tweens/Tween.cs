@@ -279,6 +279,7 @@ public abstract class Tween
         if (to >= full && !IsComplete)
         {
             IsComplete = true;
+            if (Parent == null) IsPlaying = false;
             if (fire) OnComplete?.Invoke();
         }
     }
@@ -302,9 +303,8 @@ public abstract class Tween
 
     private void FinishIfComplete()
     {
-        if (!IsComplete || _killed) return;
-        IsPlaying = false;
-        if (AutoKill) Kill();
+        // A completion callback may have restarted or killed the tween already.
+        if (IsComplete && !_killed && AutoKill) Kill();
     }
 
     private void EnterPass(int loop)

@@ -14,6 +14,7 @@ public sealed class TweenEngine
     private readonly List<Tween> _tweens = new();
     private readonly List<DelayedCall> _calls = new();
     private int _nextSeed = 1;
+    private bool _updating;
 
     /// <summary>Multiplies the delta for tweens that do not ignore the time scale.</summary>
     public float TimeScale { get; set; } = 1f;
@@ -48,18 +49,25 @@ public sealed class TweenEngine
         double real = deltaSeconds;
         var scaled = Paused ? 0 : real * Math.Max(0f, TimeScale);
 
-        // Tweens created by callbacks during this update join the list and play from the next one.
-        for (int i = 0, n = _tweens.Count; i < n; i++)
+        // Tweens and calls created by callbacks during this update join the lists and run from
+        // the next one; killed ones are dropped at the end.
+        _updating = true;
+        try
         {
-            var t = _tweens[i];
-            if (!t.IsActive || !t.IsPlaying || t.Parent != null) continue;
-            var dt = t.IgnoreTimeScale ? real : scaled;
-            if (dt > 0 || !t.HasRendered) t.Step(dt);
+            for (int i = 0, n = _tweens.Count; i < n; i++)
+            {
+                var t = _tweens[i];
+                if (!t.IsActive || !t.IsPlaying || t.Parent != null) continue;
+                var dt = t.IgnoreTimeScale ? real : scaled;
+                if (dt > 0 || !t.HasRendered) t.Step(dt);
+            }
+            for (int i = 0, n = _calls.Count; i < n; i++) _calls[i].Step(real);
         }
-        for (int i = 0, n = _calls.Count; i < n; i++) _calls[i].Step(real);
-
-        _tweens.RemoveAll(t => !t.IsActive || t.Parent != null);
-        _calls.RemoveAll(c => !c.IsActive);
+        finally
+        {
+            _updating = false;
+            Prune();
+        }
     }
 
     public Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
@@ -154,9 +162,14 @@ public sealed class TweenEngine
     {
         foreach (var t in _tweens.ToList())
             if (t.IsActive && t.Parent == null) t.Kill(complete);
-        foreach (var c in _calls) c.Cancel();
-        _tweens.RemoveAll(t => !t.IsActive);
-        _calls.Clear();
+        foreach (var c in _calls.ToList()) c.Cancel();
+        if (!_updating) Prune();
+    }
+
+    private void Prune()
+    {
+        _tweens.RemoveAll(t => !t.IsActive || t.Parent != null);
+        _calls.RemoveAll(c => !c.IsActive);
     }
 
     private T Add<T>(T tween) where T : Tween
