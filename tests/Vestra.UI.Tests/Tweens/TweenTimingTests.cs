@@ -55,7 +55,7 @@ public class TweenTimingTests
     public void Delay_holds_the_start_then_the_rest_of_the_frame_counts()
     {
         var x = 0f;
-        _engine.To(() => x, v => x = v, 10f, 1f).SetEase(Ease.Linear).SetDelay(0.5f);
+        _engine.To(() => x, v => x = v, 10f, 1f).SetDelay(0.5f).SetEase(Ease.Linear);
         _engine.Update(0.4f);
         Assert.Equal(0f, x);
         Assert.True(_engine.IsAnimating);

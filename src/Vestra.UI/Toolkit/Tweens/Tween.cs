@@ -15,7 +15,7 @@ public enum LoopType
 /// shake, a text tween or a <see cref="Sequence"/>. A tween plays its delay once, then
 /// <see cref="Loops"/> loops of <see cref="Duration"/> seconds each (−1 for endless loops).
 /// Tweens start playing on the engine's next update; settings are made before that, with the
-/// fluent <c>Set…</c> methods. A tween placed in a sequence is driven by its sequence only.
+/// fluent <c>Set…</c> methods of <see cref="TweenSettings"/>. A tween placed in a sequence is driven by its sequence only.
 /// </summary>
 public abstract class Tween
 {
@@ -86,59 +86,27 @@ public abstract class Tween
     /// <summary>Raised at the end of every loop but the last.</summary>
     public event Action? OnStepComplete;
 
-    public Tween SetDelay(float seconds)
+    internal void ApplyDelay(float seconds)
     {
         EnsureEditable();
         if (!(seconds >= 0f) || float.IsInfinity(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A delay must be 0 or more seconds.");
         Delay = seconds;
         _delayLeft = seconds;
-        return this;
     }
 
-    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    internal void ApplyLoops(int loops, LoopType type)
     {
         EnsureEditable();
         if (loops == 0 || loops < -1) throw new ArgumentOutOfRangeException(nameof(loops), loops, "Loops must be −1 (endless) or at least 1.");
         Loops = loops;
         LoopType = type;
-        return this;
     }
 
-    public Tween SetIgnoreTimeScale(bool ignore = true)
-    {
-        IgnoreTimeScale = ignore;
-        return this;
-    }
+    internal void ApplyIgnoreTimeScale(bool ignore) => IgnoreTimeScale = ignore;
 
-    public Tween SetAutoKill(bool autoKill)
-    {
-        AutoKill = autoKill;
-        return this;
-    }
+    internal void ApplyAutoKill(bool autoKill) => AutoKill = autoKill;
 
-    public Tween SetTarget(object? target)
-    {
-        Target = target;
-        return this;
-    }
-
-    public Tween AddOnComplete(Action action)
-    {
-        OnComplete += action;
-        return this;
-    }
-
-    public Tween AddOnUpdate(Action action)
-    {
-        OnUpdate += action;
-        return this;
-    }
-
-    public Tween AddOnKill(Action action)
-    {
-        OnKill += action;
-        return this;
-    }
+    internal void ApplyTarget(object? target) => Target = target;
 
     /// <summary>Stops advancing; <see cref="Play"/> resumes where it stopped.</summary>
     public void Pause()
