@@ -247,4 +247,31 @@ public class SequenceTests
         Assert.Equal(2, cleared);
         Assert.True(anim.IsActive);
     }
+
+    [Fact]
+    public void Killing_a_target_spares_tweens_inside_sequences()
+    {
+        var window = new object();
+        float scale = 0, stray = 0;
+        var anim = _engine.Sequence();
+        anim.Append(_engine.To(() => scale, v => scale = v, 1f, 0.5f).SetTarget(window));
+        _engine.To(() => stray, v => stray = v, 1f, 0.5f).SetTarget(window);
+        Assert.Equal(1, _engine.Kill(window));
+        _engine.Update(0.5f);
+        Assert.Equal(1f, scale);
+        Assert.Equal(0f, stray);
+    }
+
+    [Fact]
+    public void Complete_during_the_delay_skips_the_wait()
+    {
+        var x = 0f;
+        var seq = _engine.Sequence();
+        seq.Append(_engine.To(() => x, v => x = v, 1f, 1f)).SetDelay(3f);
+        _engine.Update(1f);
+        Assert.Equal(0f, x);
+        seq.Complete();
+        Assert.Equal(1f, x);
+        Assert.False(seq.IsActive);
+    }
 }

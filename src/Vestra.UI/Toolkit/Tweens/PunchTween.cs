@@ -5,7 +5,7 @@ namespace Vestra.UI.Toolkit.Tweens;
 /// <summary>
 /// Knocks a value by <c>punch</c> and lets it swing back to where it started, each swing
 /// smaller than the last, ending exactly on the start value. <c>vibrato</c> is the number of
-/// swings per second (at least 2 in all); <c>elasticity</c> (0..1) is how far the value swings
+/// swings per second (rounded, at least 2 in all); <c>elasticity</c> (0..1) is how far the value swings
 /// past its start on the way back: 0 never crosses the start, 1 swings as far back as forth.
 /// </summary>
 public sealed class PunchTween : Tween
@@ -26,7 +26,7 @@ public sealed class PunchTween : Tween
         _setter = setter;
         _punch = punch;
         _elasticity = Math.Clamp(elasticity, 0f, 1f);
-        _swings = Math.Max(2, (int)(Math.Max(0, vibrato) * duration));
+        _swings = Math.Max(2, (int)MathF.Round(Math.Max(0, vibrato) * duration));
     }
 
     public Ease Ease { get; private set; } = Ease.Linear;

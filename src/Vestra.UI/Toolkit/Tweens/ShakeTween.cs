@@ -4,7 +4,7 @@ namespace Vestra.UI.Toolkit.Tweens;
 
 /// <summary>
 /// Shakes a value around its start and ends exactly on it. The path is random-looking but
-/// fixed by the seed. <c>vibrato</c> is the number of direction changes per second (at least
+/// fixed by the seed. <c>vibrato</c> is the number of direction changes per second (rounded, at least
 /// 2 in all); <c>randomness</c> (0..180 degrees) is how far each change may stray from
 /// straight back; with <c>fadeOut</c> the shake weakens linearly to nothing. A float shake
 /// moves along one axis and alternates its sign, the randomness varying the reach instead.
@@ -25,7 +25,7 @@ public sealed class ShakeTween : Tween
         _getter = getter;
         _setter = setter;
         Seed = seed;
-        var segments = Math.Max(2, (int)(Math.Max(0, vibrato) * duration));
+        var segments = Math.Max(2, (int)MathF.Round(Math.Max(0, vibrato) * duration));
         _points = BuildPath(strength, segments, Math.Clamp(randomness, 0f, 180f), fadeOut, seed, oneAxis);
     }
 
