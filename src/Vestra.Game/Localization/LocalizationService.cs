@@ -17,6 +17,9 @@ public sealed class LocalizationService : ILocalization
     public const string LanguagePrefKey = "language";
     public const string FallbackLanguage = "en";
 
+    /// <summary>The key under which each table gives the language's own name.</summary>
+    public const string LanguageNameKey = "languageName";
+
     private readonly IPreferences _preferences;
     private readonly Dictionary<string, LocalizationTable> _tables = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
@@ -99,6 +102,9 @@ public sealed class LocalizationService : ILocalization
         }
         return Format(key, text, args is { Length: > 0 } ? args : [count]);
     }
+
+    public string LanguageName(string code) =>
+        _tables.TryGetValue(code, out var table) && table.TryGetText(LanguageNameKey, out var name) ? name : code;
 
     public bool HasKey(string key) => (_current?.Contains(key) ?? false) || (_fallback?.Contains(key) ?? false);
 

@@ -28,6 +28,9 @@ public interface ILocalization
     /// </summary>
     string TranslatePlural(string key, long count, params object?[] args);
 
+    /// <summary>The language's own name for itself ("Русский"), from its table's "languageName"; the code when it has none.</summary>
+    string LanguageName(string code);
+
     /// <summary>Whether the current language or the English fallback has <paramref name="key"/>.</summary>
     bool HasKey(string key);
 

@@ -26,6 +26,8 @@ public class ShippedTablesTests
     {
         var service = LocalizationChecks.Shipped();
         Assert.Equal(["en", "es", "ru"], service.AvailableLanguages);
+        Assert.Equal(["English", "Español", "Русский"], service.AvailableLanguages.Select(service.LanguageName));
+        Assert.Equal("xx", service.LanguageName("xx"));
         var problems = LocalizationLint.TableProblems(service);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
