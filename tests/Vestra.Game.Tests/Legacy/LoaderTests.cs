@@ -4,13 +4,6 @@ using Vestra.Game.Platform;
 
 namespace Vestra.Game.Tests.Legacy;
 
-/// <summary>Tests that set the process-wide log or legacy preferences run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SingletonCollection
-{
-    public const string Name = "Process-wide singletons";
-}
-
 [Collection(SingletonCollection.Name)]
 public sealed class LoaderTests : IDisposable
 {
