@@ -57,8 +57,12 @@ public sealed class Balance
     /// <summary>The text of an embedded resource ("Balance/def_products" → Vestra.Balance.def_products.json).</summary>
     public static string ReadEmbedded(string name)
     {
-        var logical = "Vestra." + name.Replace('/', '.') + ".json";
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(logical)
+        // The logical name keeps the folder separator of the build machine ("Vestra.Balance/def_products.json");
+        // the dotted form is accepted too.
+        var assembly = Assembly.GetExecutingAssembly();
+        var stream = new[] { name, name.Replace('/', '\\'), name.Replace('/', '.') }
+            .Select(n => assembly.GetManifestResourceStream("Vestra." + n + ".json"))
+            .FirstOrDefault(s => s is not null)
             ?? throw new BalanceException($"Balance resource \"{name}\" is missing from the game assembly.");
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();

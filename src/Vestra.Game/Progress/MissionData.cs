@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Vestra.Game.Progress;
 
 public enum MissionState
@@ -13,13 +15,13 @@ public enum MissionCoinForMoneyType
     Ingots = 1,
 }
 
-/// <summary>Fields every mission has; they come first in each mission record.</summary>
+/// <summary>Fields every mission has; they come first in each mission record's document.</summary>
 public abstract class MissionData
 {
-    public MissionState state;
-    public int period;
-    public int turn;
-    public int adsWatched;
+    [JsonPropertyOrder(-1)] public MissionState state;
+    [JsonPropertyOrder(-1)] public int period;
+    [JsonPropertyOrder(-1)] public int turn;
+    [JsonPropertyOrder(-1)] public int adsWatched;
 }
 
 /// <summary>Inside information: adds to the effect of one upgrade kind while it runs.</summary>
