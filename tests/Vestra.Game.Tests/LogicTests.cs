@@ -177,6 +177,8 @@ public class LogicTests
     [InlineData("null")]
     [InlineData("{}")]
     [InlineData("[1,2]")]
+    [InlineData("{\"products\":null,\"wallet\":null,\"currentStock\":null}")]
+    [InlineData("{\"products\":[{\"key\":null,\"costs\":null}],\"currentStock\":\"chicago\"}")]
     [InlineData("{\"products\":[{\"key\":\"unobtainium\",\"costs\":[1,2]}],\"currentStock\":\"chicago\"}")]
     public void Unreadable_state_starts_a_new_game_and_keeps_the_text(string stored)
     {
@@ -205,5 +207,25 @@ public class LogicTests
         {
             Log.Sink = NullLogSink.Instance;
         }
+    }
+}
+
+[Collection(GameCollection.Name)]
+public class LongRunTests
+{
+    [Fact]
+    public void A_new_game_plays_150_days_with_prices_inside_sane_bounds()
+    {
+        var game = new TestGame(seed: 11);
+        for (var i = 0; i < 150; i++) game.Logic.MakeTurn();
+        Assert.Equal(150, game.Logic.GetDay());
+        Assert.Equal(90, game.Logic.GetStat().funds.Count);
+        foreach (var p in game.Logic.data.products)
+        {
+            Assert.Equal(100, p.costs.Count);
+            Assert.All(p.costs, c => Assert.InRange(c, p.baseCost * 0.2f, p.baseCost * 5.5f));
+        }
+        Assert.Equal(150, game.Analytics.UserProperties.Count);
+        Assert.Equal(150, game.Analytics.UserProperties[^1]["TurnNumber"]);
     }
 }

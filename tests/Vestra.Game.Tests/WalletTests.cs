@@ -1,6 +1,7 @@
 using Vestra.Game.Core;
 using Vestra.Game.Market;
 using Vestra.Game.Platform;
+using Vestra.Game.Progress;
 
 namespace Vestra.Game.Tests;
 
@@ -98,5 +99,45 @@ public class WalletTests
             """{"s0":{"products":["a"],"accessOrder":0},"s5":{"products":[],"accessCost":101000,"accessOrder":5}}""");
         game.Logic.stocksManager = new StocksManager(balance, new SaveData { currentStock = "s0" });
         Assert.Equal(100000, game.Logic.walletManager.GetMaxCredit());
+    }
+}
+
+[Collection(GameCollection.Name)]
+public class UpgradeValueTests
+{
+    private static TestGame WithLevel(EvoType type, int level)
+    {
+        var game = new TestGame();
+        Add(game, type, level);
+        return game;
+    }
+
+    private static void Add(TestGame game, EvoType type, int level)
+    {
+        game.Logic.data.evolutions.Add(new EvolutionData(level, type));
+        game.Logic.evolutionManager = new EvolutionManager(game.Logic.data);
+    }
+
+    [Fact]
+    public void Upgrades_scale_the_exchange_fee_and_the_credit_limit()
+    {
+        var balance = TestGame.MakeBalance(
+            """{"a":{"production":{"other countries":1},"baseCost":1,"orderNumber":0}}""",
+            """{"s0":{"products":["a"],"payPerDay":100,"accessOrder":0},"s5":{"products":[],"accessCost":101000,"accessOrder":5}}""");
+        var game = WithLevel(EvoType.STOCK_PAY_PER_DAY_MINUS, 1);
+        Add(game, EvoType.CREDIT_MAX_PLUS, 2);
+        game.Logic.stocksManager = new StocksManager(balance, new SaveData { currentStock = "s0" });
+        Assert.Equal(85f, game.Logic.stocksManager.GetPayPerTurn());
+        Assert.Equal(129999.9921875, game.Logic.walletManager.GetMaxCredit());
+        Assert.Equal(0.15000000596046448, (double)game.Logic.evolutionManager.GetValue(EvoType.ORDER_PROFIT_SUCCESS_PLUS, 3));
+        Assert.Equal(0f, game.Logic.evolutionManager.GetValue((EvoType)17, 3));
+    }
+
+    [Fact]
+    public void Levels_above_five_count_as_five()
+    {
+        var game = WithLevel(EvoType.EXP_PLUS, 9);
+        Assert.Equal(5, game.Logic.evolutionManager.GetLevel(EvoType.EXP_PLUS));
+        Assert.Equal(0, game.Logic.evolutionManager.GetLevel(EvoType.NEWS_AMOUNT_PLUS));
     }
 }

@@ -105,9 +105,44 @@ public sealed class SaveData
     public string ToJson() => JsonSerializer.Serialize(this, SaveJsonContext.Default.SaveData);
 
     /// <summary>Reads a save document; throws <see cref="JsonException"/> when it is not one.</summary>
-    public static SaveData FromJson(string json) =>
-        JsonSerializer.Deserialize(json, SaveJsonContext.Default.SaveData)
-        ?? throw new JsonException("The save document is null.");
+    public static SaveData FromJson(string json)
+    {
+        var data = JsonSerializer.Deserialize(json, SaveJsonContext.Default.SaveData)
+            ?? throw new JsonException("The save document is null.");
+        data.FillAbsent();
+        return data;
+    }
+
+    /// <summary>Members written as null read like missing ones: empty lists, empty text, zero records.</summary>
+    private void FillAbsent()
+    {
+        products ??= new();
+        currentStock ??= "";
+        news ??= new();
+        orders ??= new();
+        options ??= new();
+        evolutions ??= new();
+        missionsInvesting ??= new();
+        missionsInside ??= new();
+        missionsOrder ??= new();
+        missionsCoinForMoney ??= new();
+        wallet ??= new();
+        boosts ??= new();
+        products.RemoveAll(p => p is null);
+        foreach (var p in products)
+        {
+            p.key ??= "";
+            p.costs ??= new();
+        }
+        foreach (var n in news)
+        {
+            if (n is null) continue;
+            n.newsKey ??= "";
+            n.productKey ??= "";
+            n.countries ??= new();
+        }
+        if (statistics is not null) statistics.funds ??= new();
+    }
 }
 
 /// <summary>An absent statistics record is written as a record of zero values.</summary>
