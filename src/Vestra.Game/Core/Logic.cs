@@ -16,7 +16,7 @@ public sealed class Logic
     /// <summary>Where an unreadable state document is kept (a number is added when taken).</summary>
     public const string UNREADABLE_SAVE_KEY = "data_v2_unreadable";
 
-    public static Logic? instance;
+    public static Logic instance = null!;
 
     private readonly Balance balance;
     public bool isMakingTurn;
@@ -90,7 +90,7 @@ public sealed class Logic
             {
                 data = new SaveData();
                 data.CopyOldSaveValues(oldSave, balance);
-                AnalyticsManager.instance?.LogEvent("OldUser");
+                AnalyticsManager.instance.LogEvent("OldUser");
             }
         }
 
@@ -213,20 +213,20 @@ public sealed class Logic
         {
             newsManager.AddNewNews();
             if (data.day == 25) ui.ShowDailyBonusPopup(true);
-            if (data.day == 100) analytics?.LogEvent("Day100");
+            if (data.day == 100) analytics.LogEvent("Day100");
         }
 
         if (walletManager.GetAvailableMoney() < walletManager.GetPayPerTurn())
-            analytics?.LogEvent("TurnBlocker", "type", "no_money");
+            analytics.LogEvent("TurnBlocker", "type", "no_money");
         if (!missionsManager.CanMakeTurn())
-            analytics?.LogEvent("TurnBlocker", "type", "has_mission_to_close");
+            analytics.LogEvent("TurnBlocker", "type", "has_mission_to_close");
 
         evolutionManager.AddExp(EXP.every_day, null);
         ChangeProductEvent?.Invoke();
         TurnEvent?.Invoke();
         ui.ShowRateGamePopup(false);
 
-        analytics?.SetUserProperties(new OrderedDictionary<string, object>
+        analytics.SetUserProperties(new OrderedDictionary<string, object>
         {
             { "MoneyCurrent", walletManager.GetOwnFundsForGraph().ToString("0.00", CultureInfo.CurrentCulture) },
             { "IngotsCurrent", walletManager.GetIngots() },

@@ -16,7 +16,7 @@ public sealed class ProductController
     {
         _data = data;
         _defProduct = defProduct;
-        _stockKey = Logic.instance!.stocksManager.GetStockKeyByProductKey(data.key);
+        _stockKey = Logic.instance.stocksManager.GetStockKeyByProductKey(data.key);
         SetupForces();
     }
 
@@ -45,7 +45,7 @@ public sealed class ProductController
     {
         float t = _data.trendCost;
         float s = 0;
-        var news = Logic.instance!.newsManager;
+        var news = Logic.instance.newsManager;
         foreach (var country in _defProduct.production.Keys)
             s += news.GetDeltaForce(country, _data.key);
         return s >= 0 ? t * (1f + s) : t / (1f + MathF.Abs(s));

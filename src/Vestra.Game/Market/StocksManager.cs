@@ -38,7 +38,7 @@ public sealed class StocksManager
     /// <summary>The current exchange's daily fee, scaled by the fee upgrade.</summary>
     public float GetPayPerTurn()
     {
-        float value = Logic.instance!.evolutionManager.GetValue(EvoType.STOCK_PAY_PER_DAY_MINUS);
+        float value = Logic.instance.evolutionManager.GetValue(EvoType.STOCK_PAY_PER_DAY_MINUS);
         return (value + 1f) * GetCurrentDefStock().payPerDay;
     }
 }

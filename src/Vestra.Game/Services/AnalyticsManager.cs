@@ -6,7 +6,8 @@ namespace Vestra.Game.Services;
 /// </summary>
 public sealed class AnalyticsManager
 {
-    public static AnalyticsManager? instance;
+    /// <summary>Set by <c>Logic.Create</c> before the controller is built.</summary>
+    public static AnalyticsManager instance = null!;
 
     private readonly IAnalyticsClient _client;
 

@@ -14,7 +14,7 @@ public sealed class WalletManager
 
     public WalletManager(Wallet wallet) => this.wallet = wallet;
 
-    private static Logic L => Logic.instance!;
+    private static Logic L => Logic.instance;
 
     public double GetMoney() => wallet.money;
     public long GetCoins() => wallet.coins;
