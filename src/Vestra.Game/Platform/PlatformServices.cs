@@ -11,11 +11,21 @@ public sealed class PlatformServices
     public required IRandomSource Random { get; init; }
     public required IClock Clock { get; init; }
 
-    /// <summary>In-memory preferences, a seeded random source and a fixed clock.</summary>
+    /// <summary>The user interface the model calls (GUI manager, notify panel, tutorial).</summary>
+    public IGameUi Ui { get; set; } = new NullGameUi();
+
+    public IAnalyticsClient Analytics { get; init; } = new NullAnalyticsClient();
+
+    public INotificationService Notifications { get; init; } = new RecordingNotificationService();
+
+    /// <summary>In-memory preferences, a seeded random source, a fixed clock and recording fakes.</summary>
     public static PlatformServices ForTests(int seed = 1, DateTime? now = null) => new()
     {
         Preferences = new MemoryPreferences(),
         Random = new SeededRandom(seed),
         Clock = new ManualClock(now ?? new DateTime(2026, 1, 15, 12, 0, 0)),
+        Ui = new RecordingGameUi(),
+        Analytics = new RecordingAnalyticsClient(),
+        Notifications = new RecordingNotificationService(),
     };
 }

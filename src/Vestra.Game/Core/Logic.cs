@@ -1,0 +1,274 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Vestra.Game.Core;
+
+/// <summary>
+/// The root of the game model: owns the balance, the state and one manager per concern, and runs
+/// the day turn. Build a game with <see cref="Create"/>; the host calls <see cref="Start"/> on the
+/// first frame and <see cref="OnApplicationPause"/> / <see cref="OnApplicationQuit"/> to save.
+/// </summary>
+public sealed class Logic
+{
+    public const int SAVE_VERSION = 2;
+    public const string REMINDER_TITLE = "A bonus is waiting for you!";
+    public const string REMINDER_TEXT = "Come in and claim your daily bonus";
+    /// <summary>Where an unreadable state document is kept (a number is added when taken).</summary>
+    public const string UNREADABLE_SAVE_KEY = "data_v2_unreadable";
+
+    public static Logic instance = null!;
+
+    private readonly Balance balance;
+    public bool isMakingTurn;
+    public SaveData data = null!;
+    public WalletManager walletManager = null!;
+    public ProductsManager productsManager = null!;
+    public StocksManager stocksManager = null!;
+    public NewsManager newsManager = null!;
+    public TradeManager tradeManager = null!;
+    public EvolutionManager evolutionManager = null!;
+    public MissionsManager missionsManager = null!;
+    public BoostsManager boostsManager = null!;
+    public event Action? ChangeProductEvent;
+    public event Action? TurnEvent;
+    private readonly string saveKey;
+
+    /// <summary>The platform services this game runs on.</summary>
+    public readonly PlatformServices services;
+
+    /// <summary>
+    /// True when the stored state could not be read and a new game was started instead; the
+    /// unreadable text is kept under <see cref="unreadableSaveKey"/>. The UI tells the player.
+    /// </summary>
+    public bool loadFailed;
+    public string? unreadableSaveKey;
+
+    /// <summary>The user interface the model calls; set by whoever builds the scene.</summary>
+    public IGameUi ui
+    {
+        get => services.Ui;
+        set => services.Ui = value;
+    }
+
+    /// <summary>Builds a whole fresh game over the services (analytics first, then the controller).</summary>
+    public static Logic Create(PlatformServices services)
+    {
+        GameServices.Current = services;
+        AnalyticsManager.instance = new AnalyticsManager(services.Analytics);
+        return new Logic(services);
+    }
+
+    private Logic(PlatformServices services)
+    {
+        this.services = services;
+        saveKey = "data_v" + SAVE_VERSION.ToString(CultureInfo.InvariantCulture);
+        instance = this;
+        Reminder.RegisterNotificationChannel();
+        balance = new Balance();
+        LoadOrNewGame();
+    }
+
+    public Balance GetBalance() => balance;
+
+    private IPreferences Prefs => services.Preferences;
+
+    /// <summary>Obtains the state (stored, legacy or new) and builds the managers over it.</summary>
+    public void LoadOrNewGame()
+    {
+        if (Prefs.HasKey(saveKey))
+        {
+            data = ReadStoredState(Prefs.GetString(saveKey)) ?? new SaveData().InitializeNewData(balance);
+        }
+        else
+        {
+            var oldSave = GetLegacySave();
+            if (oldSave is null)
+            {
+                data = new SaveData().InitializeNewData(balance);
+            }
+            else
+            {
+                data = new SaveData();
+                data.CopyOldSaveValues(oldSave, balance);
+                AnalyticsManager.instance.LogEvent("OldUser");
+            }
+        }
+
+        walletManager = new WalletManager(data.wallet);
+        tradeManager = new TradeManager(data);
+        stocksManager = new StocksManager(balance, data);
+        productsManager = new ProductsManager(data.products, balance);
+        newsManager = new NewsManager(data.news, balance);
+        evolutionManager = new EvolutionManager(data);
+        missionsManager = new MissionsManager(data.missionsInvesting, data.missionsInside, data.missionsOrder,
+            data.missionsCoinForMoney);
+        boostsManager = new BoostsManager(data.boosts);
+    }
+
+    /// <summary>
+    /// Seam for the previous version's save (Loader.GetSavedGame). Until the legacy import is
+    /// built there is never a legacy save. A legacy save without products counts as none.
+    /// </summary>
+    private object? GetLegacySave() => null;
+
+    /// <summary>
+    /// Parses the stored document. A text that is not a state this balance can run (not JSON,
+    /// no products, unknown product or exchange keys) is kept under another key, logged and
+    /// flagged; the caller then starts a new game.
+    /// </summary>
+    private SaveData? ReadStoredState(string text)
+    {
+        string problem;
+        try
+        {
+            var state = SaveData.FromJson(text);
+            problem = Validate(state);
+            if (problem.Length == 0) return state;
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+        }
+
+        unreadableSaveKey = UNREADABLE_SAVE_KEY;
+        for (var n = 2; Prefs.HasKey(unreadableSaveKey); n++)
+            unreadableSaveKey = UNREADABLE_SAVE_KEY + "_" + n.ToString(CultureInfo.InvariantCulture);
+        Prefs.SetString(unreadableSaveKey, text);
+        loadFailed = true;
+        Log.Error($"The saved game could not be read ({problem}); a new game was started and the saved text is kept under \"{unreadableSaveKey}\".");
+        return null;
+    }
+
+    private string Validate(SaveData state)
+    {
+        if (state.products.Count == 0) return "it holds no products";
+        foreach (var p in state.products)
+            if (!balance.GetDefProducts().ContainsKey(p.key)) return $"unknown product \"{p.key}\"";
+            else if (p.costs.Count < 2) return $"product \"{p.key}\" has no price history";
+        if (!balance.GetDefStocks().ContainsKey(state.currentStock)) return $"unknown exchange \"{state.currentStock}\"";
+        return "";
+    }
+
+    /// <summary>First frame: reschedules the reminder and pushes the state to the UI.</summary>
+    public void Start()
+    {
+        Reminder.Reschedule(false, REMINDER_TITLE, REMINDER_TEXT);
+        ForceUpdateGUI();
+    }
+
+    public void ForceUpdateGUI()
+    {
+        ui.Initialize();
+        walletManager.AddMoney(0, false);
+        walletManager.AddCoins(0);
+        walletManager.AddIngots(0);
+        walletManager.RaiseChangeAvailableMoney();
+        ChangeProductEvent?.Invoke();
+        newsManager.RaiseChangeNewsEvent();
+        foreach (var productKey in balance.GetDefProducts().Keys)
+        {
+            tradeManager.RaiseOrderChangedEvent(productKey, tradeManager.GetOrder(productKey) is not null);
+            tradeManager.RaiseOptionChangedEvent(productKey, tradeManager.GetOption(productKey) is not null);
+        }
+        missionsManager.ForceUpdate();
+        evolutionManager.AddExp(EXP.empty, null);
+        ui.TutorialInitialize();
+    }
+
+    /// <summary>Runs one day turn, unless one is already running.</summary>
+    public void MakeTurn()
+    {
+        if (isMakingTurn) return;
+        isMakingTurn = true;
+        try
+        {
+            RunTurn();
+        }
+        finally
+        {
+            isMakingTurn = false;
+        }
+    }
+
+    private void RunTurn()
+    {
+        PrefsManager.SaveMaxDoubleValue(PrefsManager.bestEfficiencyKey, walletManager.GetEfficiency());
+        PrefsManager.SaveMaxDoubleValue(PrefsManager.bestEarnedKey, walletManager.GetOwnFundsForGraph() - Wallet.STARTUP_MONEY);
+        GetStat().AddFunds(walletManager.GetOwnFundsForGraph());
+        data.AddDay();
+        newsManager.MakeOldNewsTurn();
+        productsManager.MakeTurn();
+        tradeManager.MakeTurn();
+        walletManager.AddMoney(walletManager.GetDailyIncome(), false);
+        walletManager.AddMoney(-walletManager.GetPayPerTurn(), false);
+        missionsManager.MakeTurn(data.day > 100);
+        boostsManager.MakeTurn();
+
+        var analytics = AnalyticsManager.instance;
+        if (ui.TutorialInProgress())
+        {
+            newsManager.RaiseChangeNewsEvent();
+        }
+        else
+        {
+            newsManager.AddNewNews();
+            if (data.day == 25) ui.ShowDailyBonusPopup(true);
+            if (data.day == 100) analytics.LogEvent("Day100");
+        }
+
+        if (walletManager.GetAvailableMoney() < walletManager.GetPayPerTurn())
+            analytics.LogEvent("TurnBlocker", "type", "no_money");
+        if (!missionsManager.CanMakeTurn())
+            analytics.LogEvent("TurnBlocker", "type", "has_mission_to_close");
+
+        evolutionManager.AddExp(EXP.every_day, null);
+        ChangeProductEvent?.Invoke();
+        TurnEvent?.Invoke();
+        ui.ShowRateGamePopup(false);
+
+        analytics.SetUserProperties(new OrderedDictionary<string, object>
+        {
+            { "MoneyCurrent", walletManager.GetOwnFundsForGraph().ToString("0.00", CultureInfo.CurrentCulture) },
+            { "IngotsCurrent", walletManager.GetIngots() },
+            { "CoinsCurrent", walletManager.GetCoins() },
+            { "StockNumber", stocksManager.GetCurrentDefStock().accessOrder },
+            { "SlotAmount", tradeManager.GetOrderMaxSize() },
+            { "OrderAmount", tradeManager.GetOrdersMaxNum() },
+            { "LoanCurrent", walletManager.GetCredit() },
+            { "TurnNumber", data.day },
+        });
+    }
+
+    /// <summary>Writes the state under "data_v2"; a state without products is never written.</summary>
+    public void SaveGame()
+    {
+        if (data.products.Count == 0) return;
+        Prefs.SetString(saveKey, data.ToJson());
+        try
+        {
+            Prefs.Save();
+        }
+        catch (IOException e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>Replaces the state by a new game's and writes it; the caller reloads the scene.</summary>
+    public void ResetGame()
+    {
+        data = new SaveData().InitializeNewData(balance);
+        SaveGame();
+    }
+
+    public void OnApplicationPause(bool paused)
+    {
+        if (paused) SaveGame();
+    }
+
+    public void OnApplicationQuit() => SaveGame();
+
+    public StatisticsData GetStat() => data.GetStatistics();
+
+    public int GetDay() => data.GetDay();
+}

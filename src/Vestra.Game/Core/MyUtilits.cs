@@ -1,0 +1,91 @@
+using System.Globalization;
+
+namespace Vestra.Game.Core;
+
+/// <summary>A button the model can disable for a while (implemented by the UI toolkit).</summary>
+public interface IDisableableButton
+{
+    bool interactable { get; set; }
+
+    /// <summary>False once the button has been destroyed.</summary>
+    bool Exists { get; }
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of real time.</summary>
+    void RunAfterRealtime(float seconds, Action action);
+}
+
+/// <summary>Money, count and percentage texts shared by every screen, and price rounding.</summary>
+public static class MyUtilits
+{
+    public static readonly CultureInfo culture = CultureInfo.GetCultureInfo("en-US");
+    public static readonly double kilo = 1000;
+    public static readonly double million = 1000000;
+    public static readonly double billion = 1000000000;
+
+    public static string FormatMoney(double money)
+    {
+        var body = MoneyBody(money);
+        return money >= 0 ? body : "-" + body;
+    }
+
+    public static string FormatMoney(double money, bool showSign)
+    {
+        if (money > 0) return showSign ? "+" + MoneyBody(money) : MoneyBody(money);
+        if (money < 0) return "-" + MoneyBody(money);
+        return "$0";
+    }
+
+    private static string MoneyBody(double money)
+    {
+        var a = Math.Abs(money);
+        var symbol = culture.NumberFormat.CurrencySymbol;
+        if (a > billion) return symbol + (a / billion).ToString("0.##", culture) + "B";
+        if (a > million) return symbol + (a / million).ToString("0.##", culture) + "M";
+        if (a > kilo * 10) return symbol + (a / kilo).ToString("0.##", culture) + "K";
+        return symbol + a.ToString("0.##", culture);
+    }
+
+    public static string FormatLongInt(long value)
+    {
+        var a = Math.Abs((double)value);
+        string text;
+        if (a > billion) text = (a / billion).ToString("0.##", culture) + "B";
+        else if (a > million) text = (a / million).ToString("0.##", culture) + "M";
+        else if (a > kilo) text = (a / kilo).ToString("0.##", culture) + "K";
+        else text = a.ToString("0", culture);
+        return value < 0 ? "-" + text : text;
+    }
+
+    /// <summary>Rounds to three decimals, ties to the even thousandth, in single precision.</summary>
+    public static float FloatTruncate(float value)
+    {
+        float x = value * 1000f;
+        float rounded = MathF.Round(x, MidpointRounding.ToEven);
+        return rounded / 1000f;
+    }
+
+    public static string ToPercentString(float value)
+    {
+        if (value == 0) return "0%";
+        return (value > 0 ? "+" : "") + value.ToString("0.00", culture) + "%";
+    }
+
+    public static string ToPercentNoSignString(float value) => value.ToString("0.00", culture) + "%";
+
+    public static string ToBigPercentString(float value)
+    {
+        if (value == 0) return "0%";
+        return (value > 0 ? "+" : "") + value.ToString("F0", culture) + "%";
+    }
+
+    /// <summary>Makes the button unpressable for <paramref name="time"/> seconds of real time.</summary>
+    public static void DisableButton(IDisableableButton? button, float time)
+    {
+        if (button is null || !button.Exists) return;
+        button.interactable = false;
+        button.RunAfterRealtime(time, () =>
+        {
+            if (button.Exists) button.interactable = true;
+        });
+    }
+}

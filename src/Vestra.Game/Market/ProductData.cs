@@ -1,0 +1,74 @@
+namespace Vestra.Game.Market;
+
+/// <summary>
+/// The persisted price state of one product: the daily price history (last entry = today) and
+/// the slow trend price from which the next day's price is derived.
+/// </summary>
+public sealed class ProductData
+{
+    public const int MAX_SAVED_COSTS = 100;
+    public const float BOTTOM_TREND_COST_PERCENT = 0.25f;
+    public const float TOP_TREND_COST_PERCENT = 5f;
+    public const int EXPONENTIAL_MEDIUM_TURNS = 10;
+    public const int TREND_DIVISOR = 100;
+
+    public string key = "";
+    public float baseCost;
+    public List<float> costs = new();
+    public float trend;
+    public float trendCost;
+    public bool unlocked;
+
+    public ProductData() { }
+
+    /// <summary>A new product with a full random history of trend prices, starting at the base price.</summary>
+    public ProductData(string key, float baseCost)
+    {
+        this.key = key;
+        this.baseCost = baseCost;
+        trendCost = MyUtilits.FloatTruncate(baseCost);
+        trend = 0;
+        for (var i = 0; i < MAX_SAVED_COSTS; i++)
+        {
+            AddCost(trendCost);
+            TrendUpdate();
+        }
+    }
+
+    public string GetKey() => key;
+    public List<float> GetCosts() => costs;
+    public float GetTrendCost() => trendCost;
+
+    public void AddCost(float cost)
+    {
+        costs.Add(MyUtilits.FloatTruncate(cost));
+        if (costs.Count > MAX_SAVED_COSTS) costs.RemoveAt(0);
+    }
+
+    public void SetTrendCost(float value) => trendCost = MyUtilits.FloatTruncate(value);
+
+    /// <summary>One step of the smoothed random trend, pulled back into the band around the base price.</summary>
+    public void TrendUpdate()
+    {
+        float target;
+        if (trendCost < baseCost * BOTTOM_TREND_COST_PERCENT) target = 1f;
+        else if (trendCost > baseCost * TOP_TREND_COST_PERCENT) target = -1f;
+        else target = Rand.Range(-1f, 1f);
+
+        trend = (target + trend * (EXPONENTIAL_MEDIUM_TURNS - 1)) / EXPONENTIAL_MEDIUM_TURNS;
+        float factor = trend / TREND_DIVISOR + 1f;
+        trendCost = MyUtilits.FloatTruncate(trendCost * factor);
+    }
+
+    public void MakeTurn(float currentCost)
+    {
+        AddCost(currentCost);
+        TrendUpdate();
+    }
+
+    public float GetLastCost() => costs[^1];
+
+    public float GetDiff() => costs[^1] - costs[^2];
+
+    public float GetDiffPercent() => GetDiff() / GetLastCost();
+}

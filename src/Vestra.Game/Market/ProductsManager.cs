@@ -1,0 +1,44 @@
+namespace Vestra.Game.Market;
+
+/// <summary>All products: the daily price step and the lookups.</summary>
+public sealed class ProductsManager
+{
+    private readonly OrderedDictionary<string, ProductController> _products = new();
+    public readonly List<string> orderedKeys;
+
+    public ProductsManager(List<ProductData> productDatas, Balance balance)
+    {
+        orderedKeys = Enumerable.Repeat("", balance.GetDefProducts().Count).ToList();
+        foreach (var data in productDatas)
+        {
+            var def = balance.GetDefProduct(data.key);
+            _products[data.key] = new ProductController(data, def);
+            orderedKeys[def.orderNumber] = data.key;
+        }
+    }
+
+    public void MakeTurn()
+    {
+        foreach (var controller in _products.Values) controller.MakeTurn();
+    }
+
+    public ProductController GetProductController(string key) => _products[key];
+
+    public IEnumerable<ProductController> GetProductControllers() => _products.Values;
+
+    public string? GetProductByIndex(int index) =>
+        index < 0 || index >= orderedKeys.Count ? null : orderedKeys[index];
+
+    public string GetRandomProduct() => _products.GetAt(Rand.Range(0, _products.Count)).Key;
+
+    public float GetMaxAvailableGoodsCost()
+    {
+        float max = 0;
+        foreach (var controller in _products.Values)
+        {
+            var cost = controller.GetLastCost();
+            if (cost > max) max = cost;
+        }
+        return max;
+    }
+}

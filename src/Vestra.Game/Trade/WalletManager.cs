@@ -1,0 +1,86 @@
+namespace Vestra.Game.Trade;
+
+/// <summary>The one gateway for money, coins, ingots and credit, and the derived money measures.</summary>
+public sealed class WalletManager
+{
+    public static int DAILY_DOLLARS = 10;
+    public static float DAILY_PERCENT = 0.005f;
+
+    private readonly Wallet wallet;
+
+    public event Action? ChangeAvailableMoneyEvent;
+    public event Action<int>? ChangeCoinsEvent;
+    public event Action<int>? ChangeIngotsEvent;
+
+    public WalletManager(Wallet wallet) => this.wallet = wallet;
+
+    private static Logic L => Logic.instance;
+
+    public double GetMoney() => wallet.money;
+    public long GetCoins() => wallet.coins;
+    public long GetIngots() => wallet.ingots;
+    public double GetCredit() => wallet.credit;
+
+    public void AddMoney(double value, bool notify)
+    {
+        wallet.money += value;
+        ChangeAvailableMoneyEvent?.Invoke();
+        if (notify) L.ui.AddMoney(value);
+    }
+
+    public void AddCoins(int value)
+    {
+        wallet.coins += value;
+        L.ui.AddCoins(value);
+        ChangeCoinsEvent?.Invoke(wallet.coins);
+    }
+
+    public void AddIngots(int value)
+    {
+        wallet.ingots += value;
+        L.ui.AddIngots(value);
+        ChangeIngotsEvent?.Invoke(wallet.ingots);
+    }
+
+    public void AddCredit(double value)
+    {
+        wallet.credit += value;
+        ChangeAvailableMoneyEvent?.Invoke();
+    }
+
+    /// <summary>Raises the money event without a change (first frame of the UI).</summary>
+    internal void RaiseChangeAvailableMoney() => ChangeAvailableMoneyEvent?.Invoke();
+
+    public double GetAvailableMoney() => wallet.money + wallet.credit + L.missionsManager.GetTakenInvesting();
+
+    public double GetOwnFunds() => wallet.money + L.tradeManager.GetTotalOrdersCost();
+
+    public double GetOwnFundsForGraph() =>
+        wallet.money + L.tradeManager.GetTotalOrdersCost() - L.missionsManager.GetTotalInvestingProfit();
+
+    public double GetTotalFunds() => GetAvailableMoney() + L.tradeManager.GetTotalOrdersCost();
+
+    public double GetFundsForInvestingMission() => wallet.money + L.tradeManager.GetTotalOrdersCost() + wallet.credit;
+
+    public double GetDailyIncome() =>
+        wallet.money > 0 ? DAILY_DOLLARS + wallet.money * (double)DAILY_PERCENT : DAILY_DOLLARS;
+
+    /// <summary>The credit line carries no daily commission.</summary>
+    public double GetCreditDayCommission() => 0;
+
+    public double GetPayPerTurn() =>
+        GetCreditDayCommission() + (L.tradeManager.GetTotalOrdersPayPerTurn() + (double)L.stocksManager.GetPayPerTurn());
+
+    public double GetMaxCredit()
+    {
+        float plus = 1f + L.evolutionManager.GetValue(EvoType.CREDIT_MAX_PLUS);
+        float basis = L.stocksManager.GetLastDefStock()!.accessCost - 1000;
+        return plus * basis;
+    }
+
+    public double GetEfficiency()
+    {
+        var day = L.GetDay();
+        return day == 0 ? 0 : (GetOwnFundsForGraph() - Wallet.STARTUP_MONEY) / day;
+    }
+}

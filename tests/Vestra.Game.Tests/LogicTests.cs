@@ -1,0 +1,231 @@
+using Vestra.Game.Core;
+using Vestra.Game.Platform;
+using Vestra.Game.Progress;
+
+namespace Vestra.Game.Tests;
+
+[Collection(GameCollection.Name)]
+public class LogicTests
+{
+    /// <summary>Writes UI calls, analytics and model events into one ordered list.</summary>
+    private sealed class Probe : IGameUi, IAnalyticsClient
+    {
+        public readonly List<string> Log = new();
+        public bool Tutorial;
+        public void Initialize() => Log.Add("ui.Initialize");
+        public void ShowDailyBonusPopup(bool force) => Log.Add($"ui.DailyBonus {force}");
+        public void ShowRateGamePopup(bool force) => Log.Add($"ui.RateGame {force}");
+        public void AddMessage(string message) => Log.Add("ui.Message");
+        public void AddMoney(double value) => Log.Add("ui.Money");
+        public void AddCoins(int value) => Log.Add($"ui.Coins {value}");
+        public void AddIngots(int value) => Log.Add($"ui.Ingots {value}");
+        public void AddExp(ExpItem item) => Log.Add("ui.Exp");
+        public bool TutorialInProgress() => Tutorial;
+        public void TutorialInitialize() => Log.Add("ui.Tutorial");
+        public void LogEvent(string key, OrderedDictionary<string, object>? properties) =>
+            Log.Add("event " + key + (properties is null ? "" : " " + string.Join(",", properties.Select(p => $"{p.Key}={p.Value}"))));
+        public void SetUserProperties(OrderedDictionary<string, object> values) =>
+            Log.Add("user " + string.Join(",", values.Keys));
+
+        public static (Logic, Probe) Game()
+        {
+            var probe = new Probe();
+            var services = new PlatformServices
+            {
+                Preferences = new MemoryPreferences(),
+                Random = new SeededRandom(5),
+                Clock = new ManualClock(new DateTime(2026, 1, 1)),
+                Ui = probe,
+                Analytics = probe,
+            };
+            var logic = Logic.Create(services);
+            logic.walletManager.ChangeAvailableMoneyEvent += () => probe.Log.Add("money");
+            logic.walletManager.ChangeCoinsEvent += v => probe.Log.Add($"coins {v}");
+            logic.walletManager.ChangeIngotsEvent += v => probe.Log.Add($"ingots {v}");
+            logic.newsManager.ChangeNewsEvent += () => probe.Log.Add("news");
+            logic.missionsManager.BlockerEvent += b => probe.Log.Add($"blocker {b}");
+            logic.evolutionManager.ChangeExpEvent += v => probe.Log.Add($"exp {v}");
+            logic.ChangeProductEvent += () => probe.Log.Add("product");
+            logic.TurnEvent += () => probe.Log.Add("turn");
+            logic.tradeManager.OrderChangedEvent += (k, has) => probe.Log.Add($"order {k} {has}");
+            logic.tradeManager.OptionChangedEvent += (k, has) => probe.Log.Add($"option {k} {has}");
+            return (logic, probe);
+        }
+    }
+
+    [Fact]
+    public void Day_turn_runs_its_steps_in_order()
+    {
+        var (logic, probe) = Probe.Game();
+        var yesterdayTrend = logic.data.products.Select(p => p.trendCost).ToList();
+        logic.TurnEvent += () => Assert.True(logic.isMakingTurn);
+        logic.MakeTurn();
+
+        Assert.Equal(new[]
+        {
+            "money", "money", "blocker True", "news", "exp 0", "product", "turn", "ui.RateGame False",
+            "user MoneyCurrent,IngotsCurrent,CoinsCurrent,StockNumber,SlotAmount,OrderAmount,LoanCurrent,TurnNumber",
+        }, probe.Log);
+        Assert.False(logic.isMakingTurn);
+        Assert.Equal(1, logic.GetDay());
+        Assert.Equal(4, logic.GetStat().funds.Count); // recorded before the day's money moved
+        Assert.Equal(2000, logic.GetStat().funds[^1]);
+        Assert.Equal(yesterdayTrend, logic.data.products.Select(p => p.GetLastCost()));
+        var fee = logic.stocksManager.GetCurrentDefStock().payPerDay;
+        Assert.Equal(2000 + (10 + 2000 * (double)0.005f) - fee, logic.walletManager.GetMoney());
+        Assert.Equal(0, PrefsManager.GetDoubleValue(PrefsManager.bestEfficiencyKey));
+    }
+
+    [Fact]
+    public void A_turn_started_inside_a_turn_is_ignored()
+    {
+        var (logic, _) = Probe.Game();
+        logic.ChangeProductEvent += logic.MakeTurn;
+        logic.MakeTurn();
+        Assert.Equal(1, logic.GetDay());
+    }
+
+    [Theory]
+    [InlineData(24, false, "ui.DailyBonus True")]
+    [InlineData(99, false, "event Day100")]
+    [InlineData(24, true, null)]
+    [InlineData(99, true, null)]
+    public void Day_25_and_day_100_unless_the_tutorial_runs(int dayBefore, bool tutorial, string? expected)
+    {
+        var (logic, probe) = Probe.Game();
+        probe.Tutorial = tutorial;
+        logic.data.day = dayBefore;
+        logic.MakeTurn();
+        if (expected is null)
+        {
+            Assert.DoesNotContain(probe.Log, l => l.StartsWith("ui.DailyBonus", StringComparison.Ordinal) || l == "event Day100");
+            Assert.Contains("news", probe.Log); // the news views still refresh
+        }
+        else Assert.Contains(expected, probe.Log);
+    }
+
+    [Fact]
+    public void No_money_blocker_describes_the_state_after_the_turn()
+    {
+        var (logic, probe) = Probe.Game();
+        logic.data.wallet.money = -100;
+        logic.MakeTurn();
+        Assert.Contains("event TurnBlocker type=no_money", probe.Log);
+        Assert.DoesNotContain("event TurnBlocker type=has_mission_to_close", probe.Log);
+    }
+
+    [Fact]
+    public void Force_update_pushes_every_view_once()
+    {
+        var (logic, probe) = Probe.Game();
+        logic.data.orders.Add(new Trade.OrderData { productKey = "corn" });
+        logic.Start();
+        var keys = logic.GetBalance().GetDefProducts().Keys.ToList();
+        var expected = new List<string> { "ui.Initialize", "money", "ui.Coins 0", "coins 0", "ui.Ingots 0", "ingots 0", "money", "product", "news" };
+        foreach (var k in keys)
+        {
+            expected.Add($"order {k} {k == "corn"}");
+            expected.Add($"option {k} False");
+        }
+        expected.AddRange(new[] { "blocker True", "exp 0", "ui.Tutorial" });
+        Assert.Equal(expected, probe.Log);
+    }
+
+    [Fact]
+    public void Saved_game_loads_back_into_a_new_scene()
+    {
+        var game = new TestGame();
+        game.Logic.MakeTurn();
+        game.Logic.MakeTurn();
+        game.Logic.OnApplicationPause(false);
+        Assert.False(game.Prefs.HasKey("data_v2"));
+        game.Logic.OnApplicationPause(true);
+        var saved = game.Prefs.GetString("data_v2");
+        Assert.Equal(1, game.Prefs.SaveCount);
+
+        var again = Logic.Create(game.Services);
+        Assert.Same(again, Logic.instance);
+        Assert.Equal(2, again.GetDay());
+        Assert.Equal(saved, again.data.ToJson());
+        Assert.False(again.loadFailed);
+    }
+
+    [Fact]
+    public void Nothing_is_written_without_products()
+    {
+        var game = new TestGame();
+        game.Logic.data.products.Clear();
+        game.Logic.OnApplicationQuit();
+        Assert.False(game.Prefs.HasKey("data_v2"));
+    }
+
+    [Fact]
+    public void Reset_writes_a_new_game_and_keeps_the_best_values()
+    {
+        var game = new TestGame();
+        game.Prefs.SetString(PrefsManager.bestProfitKey, "12");
+        game.Logic.data.day = 40;
+        game.Logic.ResetGame();
+        var fresh = SaveData.FromJson(game.Prefs.GetString("data_v2"));
+        Assert.Equal(0, fresh.day);
+        Assert.Equal(2000, fresh.wallet.money);
+        Assert.Equal("12", game.Prefs.GetString(PrefsManager.bestProfitKey));
+    }
+
+    [Theory]
+    [InlineData("{\"day\":3,\"products\":[{\"key\":")]
+    [InlineData("null")]
+    [InlineData("{}")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"products\":null,\"wallet\":null,\"currentStock\":null}")]
+    [InlineData("{\"products\":[{\"key\":null,\"costs\":null}],\"currentStock\":\"chicago\"}")]
+    [InlineData("{\"products\":[{\"key\":\"unobtainium\",\"costs\":[1,2]}],\"currentStock\":\"chicago\"}")]
+    public void Unreadable_state_starts_a_new_game_and_keeps_the_text(string stored)
+    {
+        var sink = new MemoryLogSink();
+        Log.Sink = sink;
+        try
+        {
+            var game = new TestGame(prepare: s =>
+            {
+                s.Preferences.SetString("data_v2", stored);
+                s.Preferences.SetString(Logic.UNREADABLE_SAVE_KEY, "an earlier one");
+            });
+            var logic = game.Logic;
+            Assert.True(logic.loadFailed);
+            Assert.Equal(Logic.UNREADABLE_SAVE_KEY + "_2", logic.unreadableSaveKey);
+            Assert.Equal(stored, game.Prefs.GetString(logic.unreadableSaveKey!));
+            Assert.Equal("an earlier one", game.Prefs.GetString(Logic.UNREADABLE_SAVE_KEY));
+            Assert.Equal(0, logic.GetDay());
+            Assert.Equal(24, logic.data.products.Count);
+            Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(logic.unreadableSaveKey!, StringComparison.Ordinal));
+            logic.MakeTurn(); // the new game plays
+            logic.SaveGame();
+            Assert.Equal(1, SaveData.FromJson(game.Prefs.GetString("data_v2")).day);
+        }
+        finally
+        {
+            Log.Sink = NullLogSink.Instance;
+        }
+    }
+}
+
+[Collection(GameCollection.Name)]
+public class LongRunTests
+{
+    [Fact]
+    public void A_new_game_plays_150_days_with_prices_inside_sane_bounds()
+    {
+        var game = new TestGame(seed: 11);
+        for (var i = 0; i < 150; i++) game.Logic.MakeTurn();
+        Assert.Equal(150, game.Logic.GetDay());
+        Assert.Equal(90, game.Logic.GetStat().funds.Count);
+        foreach (var p in game.Logic.data.products)
+        {
+            Assert.Equal(100, p.costs.Count);
+            Assert.All(p.costs, c => Assert.InRange(c, p.baseCost * 0.2f, p.baseCost * 5.5f));
+        }
+        Assert.Equal(150, game.Analytics.UserProperties.Count);
+        Assert.Equal(150, game.Analytics.UserProperties[^1]["TurnNumber"]);
+    }
+}

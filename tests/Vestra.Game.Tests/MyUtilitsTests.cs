@@ -1,0 +1,124 @@
+using Vestra.Game.Core;
+
+namespace Vestra.Game.Tests;
+
+public class MyUtilitsTests
+{
+    [Theory]
+    [InlineData(2000, "$2000")]
+    [InlineData(10000, "$10000")]
+    [InlineData(25000, "$25K")]
+    [InlineData(1000000, "$1000K")]
+    [InlineData(1500000, "$1.5M")]
+    [InlineData(1000000000, "$1000M")]
+    [InlineData(-2500000000, "-$2.5B")]
+    [InlineData(12.345, "$12.35")]
+    [InlineData(0, "$0")]
+    public void FormatMoney_writes_suffixes_past_strict_thresholds(double money, string text) =>
+        Assert.Equal(text, MyUtilits.FormatMoney(money));
+
+    [Theory]
+    [InlineData(0, true, "$0")]
+    [InlineData(0, false, "$0")]
+    [InlineData(150, true, "+$150")]
+    [InlineData(150, false, "$150")]
+    [InlineData(-150, false, "-$150")]
+    [InlineData(-150, true, "-$150")]
+    public void FormatMoney_with_sign(double money, bool showSign, string text) =>
+        Assert.Equal(text, MyUtilits.FormatMoney(money, showSign));
+
+    [Theory]
+    [InlineData(1000, "1000")]
+    [InlineData(1500, "1.5K")]
+    [InlineData(-1500, "-1.5K")]
+    [InlineData(2500000, "2.5M")]
+    [InlineData(3000000001, "3B")]
+    [InlineData(0, "0")]
+    public void FormatLongInt_uses_a_thousand_as_first_threshold(long value, string text) =>
+        Assert.Equal(text, MyUtilits.FormatLongInt(value));
+
+    [Theory]
+    [InlineData(0f, "0%", "0.00%", "0%")]
+    [InlineData(12.5f, "+12.50%", "12.50%", "+12%")]
+    [InlineData(12.4f, "+12.40%", "12.40%", "+12%")]
+    [InlineData(-3f, "-3.00%", "-3.00%", "-3%")]
+    public void Percent_texts(float value, string signed, string noSign, string big)
+    {
+        Assert.Equal(signed, MyUtilits.ToPercentString(value));
+        Assert.Equal(noSign, MyUtilits.ToPercentNoSignString(value));
+        Assert.Equal(big, MyUtilits.ToBigPercentString(value));
+    }
+
+    [Theory]
+    [InlineData(1.0004f, 1.0f)]
+    [InlineData(1.0006f, 1.001f)]
+    [InlineData(95.2380952f, 95.238f)]
+    [InlineData(-2.0006f, -2.001f)]
+    public void FloatTruncate_rounds_to_three_decimals(float value, float expected) =>
+        Assert.Equal(expected, MyUtilits.FloatTruncate(value));
+
+    [Theory]
+    [InlineData(2.5f, 0.002f)]
+    [InlineData(3.5f, 0.004f)]
+    public void FloatTruncate_sends_ties_to_the_even_thousandth(float thousandfold, float expected)
+    {
+        float value = thousandfold / 1000f;
+        Assert.Equal(thousandfold, value * 1000f); // the premise: an exact tie
+        Assert.Equal(expected, MyUtilits.FloatTruncate(value));
+    }
+
+    private sealed class FakeButton : IDisableableButton
+    {
+        public bool interactable { get; set; } = true;
+        public bool Exists { get; set; } = true;
+        public Action? Pending;
+        public void RunAfterRealtime(float seconds, Action action) => Pending = action;
+    }
+
+    [Fact]
+    public void DisableButton_reenables_only_a_button_that_still_exists()
+    {
+        MyUtilits.DisableButton(null, 1f);
+        var kept = new FakeButton();
+        var gone = new FakeButton();
+        MyUtilits.DisableButton(kept, 1f);
+        MyUtilits.DisableButton(gone, 1f);
+        Assert.False(kept.interactable);
+        gone.Exists = false;
+        kept.Pending!();
+        gone.Pending!();
+        Assert.True(kept.interactable);
+        Assert.False(gone.interactable);
+    }
+}
+
+[Collection(GameCollection.Name)]
+public class PrefsManagerTests
+{
+    [Fact]
+    public void Best_values_round_trip_and_only_rise()
+    {
+        var game = new TestGame();
+        var key = PrefsManager.bestProfitKey;
+        Assert.Equal(0, PrefsManager.GetDoubleValue(key));
+        PrefsManager.SaveMaxDoubleValue(key, 0.1 + 0.2);
+        Assert.Equal(0.1 + 0.2, PrefsManager.GetDoubleValue(key));
+        PrefsManager.SaveMaxDoubleValue(key, 0.3);
+        Assert.Equal(0.1 + 0.2, PrefsManager.GetDoubleValue(key));
+
+        game.Prefs.SetString(key, "sentinel");
+        PrefsManager.SaveMaxDoubleValue(key, -1);
+        Assert.Equal("sentinel", game.Prefs.GetString(key)); // unreadable counts as 0: -1 is not higher
+        PrefsManager.SaveMaxDoubleValue(key, 5);
+        Assert.Equal(5, PrefsManager.GetDoubleValue(key));
+    }
+
+    [Fact]
+    public void An_equal_value_writes_nothing()
+    {
+        var game = new TestGame();
+        game.Prefs.SetString(PrefsManager.bestEarnedKey, "4.0");
+        PrefsManager.SaveMaxDoubleValue(PrefsManager.bestEarnedKey, 4);
+        Assert.Equal("4.0", game.Prefs.GetString(PrefsManager.bestEarnedKey));
+    }
+}

@@ -1,0 +1,38 @@
+using Vestra.Game.Core;
+using Vestra.Game.Platform;
+
+namespace Vestra.Game.Tests;
+
+/// <summary>Tests that build a game touch the process-wide singletons and must not run in parallel.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameCollection
+{
+    public const string Name = "Game singletons";
+}
+
+/// <summary>A fresh game over in-memory services.</summary>
+public sealed class TestGame
+{
+    public PlatformServices Services { get; }
+    public Logic Logic { get; }
+    public MemoryPreferences Prefs => (MemoryPreferences)Services.Preferences;
+    public RecordingGameUi Ui => (RecordingGameUi)Services.Ui;
+    public RecordingAnalyticsClient Analytics => (RecordingAnalyticsClient)Services.Analytics;
+
+    public TestGame(int seed = 1, Action<PlatformServices>? prepare = null)
+    {
+        Services = PlatformServices.ForTests(seed);
+        prepare?.Invoke(Services);
+        Logic = Logic.Create(Services);
+    }
+
+    /// <summary>A balance made of the given texts; the news tables are empty unless given.</summary>
+    public static Balance MakeBalance(string products, string stocks, string chances = "{}", string modifiers = "{}") =>
+        new(name => name switch
+        {
+            Balance.PRODUCTS => products,
+            Balance.STOCKS => stocks,
+            Balance.NEWS_CHANCES => chances,
+            _ => modifiers,
+        });
+}

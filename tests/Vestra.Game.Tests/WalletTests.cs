@@ -1,0 +1,143 @@
+using Vestra.Game.Core;
+using Vestra.Game.Market;
+using Vestra.Game.Platform;
+using Vestra.Game.Progress;
+
+namespace Vestra.Game.Tests;
+
+[Collection(GameCollection.Name)]
+public class WalletTests
+{
+    [Fact]
+    public void Negative_cash_with_credit()
+    {
+        var game = new TestGame();
+        var w = game.Logic.walletManager;
+        w.AddMoney(-2500, false);
+        w.AddCredit(1000);
+        Assert.Equal(-500, w.GetMoney());
+        Assert.Equal(500, w.GetAvailableMoney());
+        Assert.Equal(-500, w.GetOwnFunds());
+        Assert.Equal(-500, w.GetOwnFundsForGraph());
+        Assert.Equal(500, w.GetTotalFunds());
+        Assert.Equal(500, w.GetFundsForInvestingMission());
+        Assert.Equal(10, w.GetDailyIncome());
+    }
+
+    [Fact]
+    public void Credit_raises_only_the_measures_that_count_it()
+    {
+        var game = new TestGame();
+        var w = game.Logic.walletManager;
+        var before = new[] { w.GetMoney(), w.GetAvailableMoney(), w.GetTotalFunds(), w.GetFundsForInvestingMission(), w.GetOwnFunds(), w.GetOwnFundsForGraph(), w.GetPayPerTurn() };
+        var raised = 0;
+        w.ChangeAvailableMoneyEvent += () => raised++;
+        w.AddCredit(1000);
+        var after = new[] { w.GetMoney(), w.GetAvailableMoney(), w.GetTotalFunds(), w.GetFundsForInvestingMission(), w.GetOwnFunds(), w.GetOwnFundsForGraph(), w.GetPayPerTurn() };
+        Assert.Equal(new[] { 0.0, 1000, 1000, 1000, 0, 0, 0 }, after.Zip(before, (a, b) => a - b));
+        Assert.Equal(1, raised);
+        Assert.Equal(0, w.GetCreditDayCommission());
+    }
+
+    [Theory]
+    [InlineData(20000, 109.99999776482582)]
+    [InlineData(0, 10)]
+    [InlineData(-1, 10)]
+    public void Daily_income(double cash, double income)
+    {
+        var game = new TestGame();
+        game.Logic.data.wallet.money = cash;
+        Assert.Equal(income, game.Logic.walletManager.GetDailyIncome());
+    }
+
+    [Fact]
+    public void Pay_per_turn_without_orders_is_the_current_exchange_fee()
+    {
+        var game = new TestGame();
+        var fee = game.Logic.stocksManager.GetCurrentDefStock().payPerDay;
+        Assert.Equal(fee, game.Logic.walletManager.GetPayPerTurn());
+    }
+
+    [Fact]
+    public void Coins_and_ingots_notify_and_raise_with_the_new_total()
+    {
+        var game = new TestGame();
+        var w = game.Logic.walletManager;
+        var totals = new List<int>();
+        w.ChangeCoinsEvent += totals.Add;
+        w.ChangeIngotsEvent += v => totals.Add(-v);
+        w.AddCoins(0);
+        w.AddCoins(3);
+        w.AddIngots(2);
+        w.AddMoney(150, true);
+        w.AddMoney(-20, false);
+        Assert.Equal(new[] { 0, 3, -2 }, totals);
+        Assert.Equal(new[] { "AddCoins 0", "AddCoins 3", "AddIngots 2", "AddMoney 150" }, game.Ui.Calls);
+        Assert.Equal(3, w.GetCoins());
+        Assert.Equal(2130, w.GetMoney());
+    }
+
+    [Theory]
+    [InlineData(0, 10, 3000, 100)]
+    [InlineData(0, 0, 3000, 0)]
+    [InlineData(0, 4, 1000, -250)]
+    public void Efficiency_per_day(int _, int day, double funds, double efficiency)
+    {
+        var game = new TestGame();
+        game.Logic.data.day = day;
+        game.Logic.data.wallet.money = funds;
+        Assert.Equal(efficiency, game.Logic.walletManager.GetEfficiency());
+    }
+
+    [Fact]
+    public void Credit_limit_comes_from_the_last_exchange()
+    {
+        var game = new TestGame();
+        Assert.Equal(game.Logic.stocksManager.GetLastDefStock()!.accessCost - 1000, game.Logic.walletManager.GetMaxCredit());
+        var balance = TestGame.MakeBalance(
+            """{"a":{"production":{"other countries":1},"baseCost":1,"orderNumber":0}}""",
+            """{"s0":{"products":["a"],"accessOrder":0},"s5":{"products":[],"accessCost":101000,"accessOrder":5}}""");
+        game.Logic.stocksManager = new StocksManager(balance, new SaveData { currentStock = "s0" });
+        Assert.Equal(100000, game.Logic.walletManager.GetMaxCredit());
+    }
+}
+
+[Collection(GameCollection.Name)]
+public class UpgradeValueTests
+{
+    private static TestGame WithLevel(EvoType type, int level)
+    {
+        var game = new TestGame();
+        Add(game, type, level);
+        return game;
+    }
+
+    private static void Add(TestGame game, EvoType type, int level)
+    {
+        game.Logic.data.evolutions.Add(new EvolutionData(level, type));
+        game.Logic.evolutionManager = new EvolutionManager(game.Logic.data);
+    }
+
+    [Fact]
+    public void Upgrades_scale_the_exchange_fee_and_the_credit_limit()
+    {
+        var balance = TestGame.MakeBalance(
+            """{"a":{"production":{"other countries":1},"baseCost":1,"orderNumber":0}}""",
+            """{"s0":{"products":["a"],"payPerDay":100,"accessOrder":0},"s5":{"products":[],"accessCost":101000,"accessOrder":5}}""");
+        var game = WithLevel(EvoType.STOCK_PAY_PER_DAY_MINUS, 1);
+        Add(game, EvoType.CREDIT_MAX_PLUS, 2);
+        game.Logic.stocksManager = new StocksManager(balance, new SaveData { currentStock = "s0" });
+        Assert.Equal(85f, game.Logic.stocksManager.GetPayPerTurn());
+        Assert.Equal(129999.9921875, game.Logic.walletManager.GetMaxCredit());
+        Assert.Equal(0.15000000596046448, (double)game.Logic.evolutionManager.GetValue(EvoType.ORDER_PROFIT_SUCCESS_PLUS, 3));
+        Assert.Equal(0f, game.Logic.evolutionManager.GetValue((EvoType)17, 3));
+    }
+
+    [Fact]
+    public void Levels_above_five_count_as_five()
+    {
+        var game = WithLevel(EvoType.EXP_PLUS, 9);
+        Assert.Equal(5, game.Logic.evolutionManager.GetLevel(EvoType.EXP_PLUS));
+        Assert.Equal(0, game.Logic.evolutionManager.GetLevel(EvoType.NEWS_AMOUNT_PLUS));
+    }
+}
