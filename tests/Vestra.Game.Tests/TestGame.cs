@@ -3,11 +3,10 @@ using Vestra.Game.Platform;
 
 namespace Vestra.Game.Tests;
 
-/// <summary>Tests that build a game touch the process-wide singletons and must not run in parallel.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameCollection
+/// <summary>Tests that build a game touch the process-wide singletons: they share the one non-parallel collection.</summary>
+public static class GameCollection
 {
-    public const string Name = "Game singletons";
+    public const string Name = SingletonCollection.Name;
 }
 
 /// <summary>A fresh game over in-memory services.</summary>
