@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Vestra.Game.Localization;
 
@@ -12,22 +14,32 @@ public interface ILocalizationTableSource
     string Read(string language);
 }
 
-/// <summary>The tables embedded in this assembly as <c>Vestra.Localization.&lt;code&gt;.json</c>.</summary>
+/// <summary>
+/// The tables embedded in this assembly. A language's table may be split over several files,
+/// <c>Resources/Localization/&lt;code&gt;/&lt;area&gt;.json</c> (embedded as
+/// <c>Vestra.Localization.&lt;code&gt;.&lt;area&gt;.json</c>), so that each part of the game keeps its
+/// own texts; they are merged into one table. A key that stands in two files of one language
+/// makes that language's table broken.
+/// </summary>
 public sealed class EmbeddedLocalizationTables : ILocalizationTableSource
 {
     private const string Prefix = "Vestra.Localization.";
     private const string Suffix = ".json";
     private readonly Assembly _assembly = typeof(EmbeddedLocalizationTables).Assembly;
-    private readonly Dictionary<string, string> _resourceNames = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<string>> _resourceNames = new(StringComparer.Ordinal);
 
     public EmbeddedLocalizationTables()
     {
-        foreach (var name in _assembly.GetManifestResourceNames())
+        foreach (var name in _assembly.GetManifestResourceNames().Order(StringComparer.Ordinal))
         {
             var normalized = name.Replace('/', '.').Replace('\\', '.');
             if (!normalized.StartsWith(Prefix, StringComparison.Ordinal) || !normalized.EndsWith(Suffix, StringComparison.Ordinal)) continue;
-            var code = normalized[Prefix.Length..^Suffix.Length];
-            if (code.Length > 0 && !code.Contains('.')) _resourceNames[code] = name;
+            var rest = normalized[Prefix.Length..^Suffix.Length];
+            var dot = rest.IndexOf('.');
+            var code = dot < 0 ? rest : rest[..dot];
+            if (code.Length == 0) continue;
+            if (!_resourceNames.TryGetValue(code, out var list)) _resourceNames[code] = list = new List<string>();
+            list.Add(name);
         }
         Languages = _resourceNames.Keys.Order(StringComparer.Ordinal).ToArray();
     }
@@ -36,7 +48,35 @@ public sealed class EmbeddedLocalizationTables : ILocalizationTableSource
 
     public string Read(string language)
     {
-        if (!_resourceNames.TryGetValue(language, out var name)) throw new FileNotFoundException($"No localization table for '{language}'.");
+        if (!_resourceNames.TryGetValue(language, out var names)) throw new FileNotFoundException($"No localization table for '{language}'.");
+        if (names.Count == 1) return ReadResource(names[0]);
+
+        var merged = new JsonObject();
+        foreach (var name in names)
+        {
+            JsonObject part;
+            try
+            {
+                part = JsonNode.Parse(ReadResource(name)) as JsonObject
+                    ?? throw new FormatException($"'{name}' is not a JSON object.");
+            }
+            catch (JsonException ex)
+            {
+                throw new FormatException($"'{name}': {ex.Message}", ex);
+            }
+            foreach (var key in part.Select(p => p.Key).ToList())
+            {
+                if (merged.ContainsKey(key)) throw new FormatException($"Key '{key}' stands in two tables of '{language}' ({name}).");
+                var value = part[key];
+                part.Remove(key);
+                merged[key] = value;
+            }
+        }
+        return merged.ToJsonString();
+    }
+
+    private string ReadResource(string name)
+    {
         using var stream = _assembly.GetManifestResourceStream(name) ?? throw new FileNotFoundException($"Missing resource '{name}'.");
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
