@@ -313,19 +313,21 @@ public class Node
 
     /// <summary>
     /// A descendant by name (depth-first, in draw order), or, when <paramref name="nameOrPath"/> holds '/',
-    /// by a path of child names ("Header/Title"). Null when nothing matches.
+    /// by a path: the first name is searched at any depth, each following one among the previous node's
+    /// children ("OrderPopup/Buy"). Null when nothing matches.
     /// </summary>
     public Node? Find(string nameOrPath)
     {
         if (nameOrPath.Contains('/'))
         {
-            Node? cur = this;
-            foreach (var part in nameOrPath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+            var parts = nameOrPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) return null;
+            var cur = Find(parts[0]);
+            for (int p = 1; p < parts.Length && cur is not null; p++)
             {
                 Node? next = null;
                 for (int i = 0; i < cur._children.Count && next is null; i++)
-                    if (cur._children[i].Name == part) next = cur._children[i];
-                if (next is null) return null;
+                    if (cur._children[i].Name == parts[p]) next = cur._children[i];
                 cur = next;
             }
             return cur;
