@@ -119,6 +119,13 @@ public class Node
         return this;
     }
 
+    /// <summary>Anchors and offsets in one call (see the class summary for their meaning).</summary>
+    public Node SetAnchors(Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        SetGeometry(anchorMin, anchorMax, offsetMin, offsetMax);
+        return this;
+    }
+
     /// <summary>Sets every geometry field at once; only a change of size invalidates layout.</summary>
     internal void SetGeometry(Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {

@@ -47,6 +47,9 @@ public sealed record Theme
     public Color Track { get; init; } = Color.FromHex("#2A3547");
     public Color Handle { get; init; } = Color.FromHex("#F3F6FB");
     public Color ChartGrid { get; init; } = Color.FromHex("#243046");
+    /// <summary>Veils laid over a ghost button's content while hovered or pressed.</summary>
+    public Color HoverVeil { get; init; } = new(255, 255, 255, 10);
+    public Color PressVeil { get; init; } = new(255, 255, 255, 24);
     /// <summary>How much brighter a hovered control is, and how much darker a pressed one (0..1).</summary>
     public float HoverLighten { get; init; } = 0.10f;
     public float PressDarken { get; init; } = 0.18f;

@@ -129,8 +129,6 @@ public class Button : Node
         Color textColor;
         if (Style == ButtonStyle.Ghost && Color is null)
         {
-            if (pressed) renderer.FillRect(ctx.Rect, ctx.Fade(new Color(255, 255, 255, 22)), radius);
-            else if (hover) renderer.FillRect(ctx.Rect, ctx.Fade(new Color(255, 255, 255, 10)), radius);
             textColor = enabled ? TextColor ?? theme.TextPrimary : theme.TextDisabled;
         }
         else
@@ -149,6 +147,16 @@ public class Button : Node
             textColor = enabled ? TextColor ?? (Style == ButtonStyle.Secondary ? theme.TextPrimary : theme.TextOnAccent) : theme.TextDisabled;
         }
         if (Label is not null) Label.Color = textColor;
+    }
+
+    /// <summary>A ghost button shows hover and press as a veil over its content (row cards, icons).</summary>
+    protected override void OnDrawOver(IRenderer renderer, in DrawContext ctx)
+    {
+        if (Style != ButtonStyle.Ghost || Color is not null || !IsInteractableInHierarchy) return;
+        var theme = ctx.Theme;
+        var radius = Panel.ClampRadius(CornerRadius ?? theme.CornerRadius, ctx.Rect);
+        if (IsPressed) renderer.FillRect(ctx.Rect, ctx.Fade(theme.PressVeil), radius);
+        else if (IsPointerOver && Root?.PressedNode is null) renderer.FillRect(ctx.Rect, ctx.Fade(theme.HoverVeil), radius);
     }
 }
 

@@ -90,7 +90,7 @@ public class Dropdown : Node
         var visibleRows = Math.Min(_options.Count, Math.Max(1, MaxVisibleItems));
         var listH = rowH * visibleRows + 2 * theme.SpacingSmall;
 
-        var layer = new Node($"{Name}.List");
+        var layer = new ListLayer(this, $"{Name}.List");
         root.Overlay.Add(layer).Stretch();
         var backdrop = layer.Add(new ClickArea("Backdrop") { IsModal = true });
         backdrop.Stretch();
@@ -149,6 +149,15 @@ public class Dropdown : Node
     protected override void OnVisibleChanged()
     {
         if (!Visible) Close();
+    }
+
+    /// <summary>The open list's layer; closes the list when its drop-down is hidden, detached or made non-interactable.</summary>
+    private sealed class ListLayer(Dropdown owner, string name) : Node(name)
+    {
+        protected override void OnUpdate(float deltaSeconds)
+        {
+            if (owner.Root is null || !owner.IsVisibleInHierarchy || !owner.IsInteractableInHierarchy) owner.Close();
+        }
     }
 
     protected override void OnDraw(IRenderer renderer, in DrawContext ctx)
