@@ -45,16 +45,8 @@ public sealed class HeadlessHost
     /// <summary>Runs one frame: update with the input and delta, then draw.</summary>
     public void Frame(InputSnapshot? input = null, float deltaSeconds = 0f)
     {
-        if (!_started)
-        {
-            _started = true;
-            _app.Start();
-        }
-        input ??= InputSnapshot.None with { Pointer = PointerPosition };
-        _app.Update(input, deltaSeconds);
-        Time += deltaSeconds;
-        Renderer.BeginFrame();
-        _app.Draw(Renderer);
+        Update(input ?? InputSnapshot.None with { Pointer = PointerPosition }, deltaSeconds);
+        Draw();
     }
 
     /// <summary>Advances the clock by <paramref name="seconds"/> in frames of <see cref="FrameSeconds"/> (the last one shorter).</summary>
