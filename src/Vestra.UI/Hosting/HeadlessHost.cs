@@ -160,6 +160,9 @@ public sealed class HeadlessHost
         var rect = node.WorldRect;
         if (rect.Width <= 0 || rect.Height <= 0) throw new InvalidOperationException($"Cannot click {node}: it has no area ({rect}).");
         var at = rect.Center;
+        for (var clip = node.Parent; clip is not null; clip = clip.Parent)
+            if (clip.ClipChildren && !clip.WorldRect.Contains(at))
+                throw new InvalidOperationException($"Cannot click {node}: it is outside the visible part of {clip} (scroll it into view first).");
         var hit = Root.HitTest(at);
         if (hit is null) throw new InvalidOperationException($"Cannot click {node}: nothing takes the pointer at {at}.");
         if (!hit.IsSelfOrDescendantOf(node) && !node.IsSelfOrDescendantOf(hit))

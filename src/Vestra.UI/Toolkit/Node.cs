@@ -44,6 +44,9 @@ public class Node
 
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>Raised when <see cref="Visible"/> of this node changes (not when an ancestor's does).</summary>
+    public event Action<Node>? VisibleChanged;
+
     /// <summary>Raised once when the node is destroyed (after it left its parent).</summary>
     public event Action<Node>? Destroyed;
 
@@ -161,6 +164,7 @@ public class Node
             _visible = value;
             InvalidateLayout();
             OnVisibleChanged();
+            VisibleChanged?.Invoke(this);
         }
     }
 
@@ -301,6 +305,7 @@ public class Node
         OnDestroyed();
         Destroyed?.Invoke(this);
         Destroyed = null;
+        VisibleChanged = null;
     }
 
     private void SetRootRecursive(UiRoot? root)

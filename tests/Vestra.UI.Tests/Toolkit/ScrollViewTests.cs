@@ -79,6 +79,17 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void A_row_scrolled_out_of_view_cannot_be_clicked_until_it_is_scrolled_back()
+    {
+        var (host, scroll, clicks) = List20();
+        var ex = Assert.Throws<InvalidOperationException>(() => host.Click("Row12"));
+        Assert.Contains("outside the visible part of ScrollView", ex.Message);
+        scroll.ScrollTo(scroll.Content.Children[12]);
+        host.Click("Row12");
+        Assert.Equal(new[] { "Row12" }, clicks);
+    }
+
+    [Fact]
     public void Scroll_to_top_and_to_a_row()
     {
         var (host, scroll, _) = List20();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vestra.UI.Toolkit.Rendering;
 
 namespace Vestra.UI.Toolkit.Widgets;
@@ -15,6 +16,20 @@ public enum ButtonStyle
     Up,
     /// <summary>The fall colour (sell, close).</summary>
     Down,
+}
+
+/// <summary>Simple icons drawn with lines in a button's text colour (sharp at any size, no font needed).</summary>
+public enum LineIcon
+{
+    None,
+    Plus,
+    Minus,
+    Close,
+    Check,
+    ChevronLeft,
+    ChevronRight,
+    ChevronUp,
+    ChevronDown,
 }
 
 /// <summary>
@@ -50,6 +65,12 @@ public class Button : Node
         get => Label?.Text ?? "";
         set { if (Label is not null) Label.Text = value; }
     }
+
+    /// <summary>A line icon drawn in the middle of the button (use it instead of text, or with a label placed beside it).</summary>
+    public LineIcon Icon { get; set; }
+
+    /// <summary>Icon size as a share of the button's shorter side.</summary>
+    public float IconScale { get; set; } = 0.36f;
 
     /// <summary>Overrides the style's fill colour.</summary>
     public Color? Color { get; set; }
@@ -147,6 +168,27 @@ public class Button : Node
             textColor = enabled ? TextColor ?? (Style == ButtonStyle.Secondary ? theme.TextPrimary : theme.TextOnAccent) : theme.TextDisabled;
         }
         if (Label is not null) Label.Color = textColor;
+        if (Icon != LineIcon.None) DrawIcon(renderer, Icon, ctx.Rect, MathF.Min(ctx.Rect.Width, ctx.Rect.Height) * IconScale, ctx.Fade(textColor));
+    }
+
+    /// <summary>Draws a line icon centred in <paramref name="rect"/>, <paramref name="size"/> units across.</summary>
+    public static void DrawIcon(IRenderer renderer, LineIcon icon, Rect rect, float size, Color color)
+    {
+        var c = rect.Center;
+        var h = size / 2f;
+        var t = MathF.Max(3f, size * 0.14f);
+        void L(float x0, float y0, float x1, float y1) => renderer.DrawLine(c + new Vector2(x0, y0), c + new Vector2(x1, y1), t, color);
+        switch (icon)
+        {
+            case LineIcon.Plus: L(-h, 0, h, 0); L(0, -h, 0, h); break;
+            case LineIcon.Minus: L(-h, 0, h, 0); break;
+            case LineIcon.Close: L(-h, -h, h, h); L(-h, h, h, -h); break;
+            case LineIcon.Check: L(-h, 0, -h / 3, h * 0.66f); L(-h / 3, h * 0.66f, h, -h * 0.66f); break;
+            case LineIcon.ChevronLeft: L(h / 2, -h, -h / 2, 0); L(-h / 2, 0, h / 2, h); break;
+            case LineIcon.ChevronRight: L(-h / 2, -h, h / 2, 0); L(h / 2, 0, -h / 2, h); break;
+            case LineIcon.ChevronUp: L(-h, h / 2, 0, -h / 2); L(0, -h / 2, h, h / 2); break;
+            case LineIcon.ChevronDown: L(-h, -h / 2, 0, h / 2); L(0, h / 2, h, -h / 2); break;
+        }
     }
 
     /// <summary>A ghost button shows hover and press as a veil over its content (row cards, icons).</summary>

@@ -173,11 +173,8 @@ public class Dropdown : Node
         Caption.Color = enabled ? theme.TextPrimary : theme.TextDisabled;
 
         // Chevron, pointing down when closed and up when open.
-        var s = MathF.Min(r.Height * 0.18f, 16f);
-        var c = new Vector2(r.Right - 45f, r.Y + r.Height / 2);
-        var dir = IsOpen ? -1f : 1f;
-        var color = ctx.Fade(enabled ? theme.TextSecondary : theme.TextDisabled);
-        renderer.DrawLine(c + new Vector2(-s, -dir * s / 2), c + new Vector2(0, dir * s / 2), 4f, color);
-        renderer.DrawLine(c + new Vector2(0, dir * s / 2), c + new Vector2(s, -dir * s / 2), 4f, color);
+        var iconBox = new Rect(r.Right - 90f, r.Y, 90f, r.Height);
+        Button.DrawIcon(renderer, IsOpen ? LineIcon.ChevronUp : LineIcon.ChevronDown, iconBox, MathF.Min(r.Height * 0.3f, 32f),
+            ctx.Fade(enabled ? theme.TextSecondary : theme.TextDisabled));
     }
 }

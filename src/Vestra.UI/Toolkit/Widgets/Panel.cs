@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vestra.UI.Toolkit.Rendering;
 
 namespace Vestra.UI.Toolkit.Widgets;
@@ -127,9 +126,4 @@ public class ClickArea : Node
     {
         if (IsInteractableInHierarchy) Clicked?.Invoke();
     }
-}
-
-internal static class VectorExtensions
-{
-    public static Vector2 Center(this Rect r, float dx = 0, float dy = 0) => new(r.X + r.Width / 2 + dx, r.Y + r.Height / 2 + dy);
 }

@@ -108,12 +108,9 @@ public class StepperSlider : Node
     {
         Step = step;
         var side = Theme.ButtonHeight * 0.8f;
-        Minus = Add(new Button("−", ButtonStyle.Secondary, "Minus"));
-        Minus.AnchorMin = new Vector2(0, 0.5f);
-        Minus.AnchorMax = new Vector2(0, 0.5f);
-        Minus.OffsetMin = new Vector2(0, -side / 2);
-        Minus.OffsetMax = new Vector2(side, side / 2);
-        Plus = Add(new Button("+", ButtonStyle.Secondary, "Plus"));
+        Minus = Add(new Button(null, ButtonStyle.Secondary, "Minus") { Icon = LineIcon.Minus });
+        Minus.Place(Anchor.CenterLeft, new Vector2(side, side));
+        Plus = Add(new Button(null, ButtonStyle.Secondary, "Plus") { Icon = LineIcon.Plus });
         Plus.Place(Anchor.CenterRight, new Vector2(side, side));
         Slider = Add(new Slider(min, max, value, "Slider"));
         Slider.Stretch(side + 16, 0, side + 16, 0);
