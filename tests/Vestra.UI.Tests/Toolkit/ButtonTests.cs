@@ -32,6 +32,24 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_modal_layer_or_a_zero_scale_swallows_or_drops_the_click()
+    {
+        var (host, button, log) = OneButton();
+        var modal = host.Root.Canvas.Add(new Node("Modal") { IsModal = true });
+        host.ClickAt(new Vector2(150, 150));
+        Assert.Empty(log);
+
+        modal.Destroy();
+        button.Scale = Vector2.Zero;   // a popup window before it scales in
+        host.ClickAt(new Vector2(150, 150));
+        Assert.Empty(log);
+        Assert.False(host.HasText("Buy"));
+        button.Scale = Vector2.One;
+        host.ClickAt(new Vector2(150, 150));
+        Assert.Single(log);
+    }
+
+    [Fact]
     public void DisableFor_blocks_clicks_for_that_many_seconds_of_real_time()
     {
         var (host, button, log) = OneButton();

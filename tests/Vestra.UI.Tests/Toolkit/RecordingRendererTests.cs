@@ -58,4 +58,19 @@ public class RecordingRendererTests
         Assert.Equal(100, scaled.Bounds.X, 2);                 // halved about the popup's centre (200, 1200)
         Assert.Equal(0.5f * 6 * 0.55f * 38, scaled.Bounds.Width, 2);
     }
+
+    [Fact]
+    public void A_frame_can_be_written_as_an_svg_picture()
+    {
+        var r = new RecordingRenderer();
+        r.PushClip(new Rect(0, 0, 100, 100));
+        r.FillRect(new Rect(10, 10, 50, 50), new Color(255, 0, 0), 8);
+        r.DrawText("a < b", new System.Numerics.Vector2(10, 10), 20, Color.White, FontWeight.Bold);
+        r.PopClip();
+        var svg = SvgSnapshot.ToSvg(r);
+        Assert.StartsWith("<svg", svg);
+        Assert.Contains("fill=\"#FF0000\"", svg);
+        Assert.Contains(">a &lt; b</text>", svg);
+        Assert.Contains("clip-path=\"url(#c1)\"", svg);
+    }
 }
