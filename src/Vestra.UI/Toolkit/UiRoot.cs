@@ -61,6 +61,16 @@ public sealed class UiRoot : IUiApplication
 
     public UiTimers Timers { get; } = new();
 
+    /// <summary>
+    /// Measures text for layout (labels with <c>FitHeight</c>): the renderer of the last <see cref="Draw"/>,
+    /// or, before the first one, the recording renderer's fixed metrics.
+    /// </summary>
+    public IRenderer? TextMeasurer { get; set; }
+
+    internal IRenderer Measurer => TextMeasurer ?? FallbackMeasurer;
+
+    private static readonly RecordingRenderer FallbackMeasurer = new();
+
     /// <summary>How far the pointer must travel with the button down before a drag starts (clicks inside it still count).</summary>
     public float DragDeadZone { get; set; } = 16f;
 
@@ -164,6 +174,12 @@ public sealed class UiRoot : IUiApplication
 
     public void Draw(IRenderer renderer)
     {
+        if (!ReferenceEquals(TextMeasurer, renderer))
+        {
+            // Labels that size themselves to their text measure with the renderer that draws them.
+            TextMeasurer = renderer;
+            InvalidateLayout();
+        }
         EnsureLayout();
         RootNode.DrawTree(renderer, Vector2.Zero, CanvasSize, 1f, null, Theme);
     }
@@ -237,8 +253,9 @@ public sealed class UiRoot : IUiApplication
         _pressPosition = pos;
         _dragging = false;
         _pressHandler = FindUp(hit, Role.Pointer);
+        // A disabled drag handler (a locked slider) passes the drag on to the next one up (its scroll view).
         _dragHandler = FindUp(hit, Role.Drag);
-        if (_dragHandler is not null && !_dragHandler.IsInteractableInHierarchy) _dragHandler = null;
+        while (_dragHandler is not null && !_dragHandler.IsInteractableInHierarchy) _dragHandler = FindUp(_dragHandler.Parent, Role.Drag);
         _pressHandler?.OnPointerDown(new PointerEvent(pos, Vector2.Zero, pos, dt));
     }
 

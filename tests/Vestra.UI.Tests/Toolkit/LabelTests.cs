@@ -58,4 +58,22 @@ public class LabelTests
         Assert.Equal(x, text.Bounds.X, 3);
         Assert.Equal(y, text.Bounds.Y, 3);
     }
+
+    [Fact]
+    public void A_label_that_fits_its_height_grows_with_its_text_inside_a_layout()
+    {
+        var root = new UiRoot();
+        var list = root.Canvas.Add(new Vestra.UI.Toolkit.Layout.VerticalLayout("Info") { FitHeight = true });
+        list.SetRect(0, 0, 110, 0);
+        var paragraph = list.Add(new Label("one two", "P") { FontSize = 20, Wrap = true, FitHeight = true });
+        var after = list.Add(new Node("After").SetRect(0, 0, 10, 10));
+        root.EnsureLayout();
+        Assert.Equal(24, paragraph.LocalRect.Height);
+
+        paragraph.Text = "one two three four five six";   // three lines of 24
+        root.EnsureLayout();
+        Assert.Equal(72, paragraph.LocalRect.Height);
+        Assert.Equal(72, after.LocalRect.Y);
+        Assert.Equal(82, list.LocalRect.Height);
+    }
 }

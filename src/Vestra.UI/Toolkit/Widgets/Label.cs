@@ -40,7 +40,40 @@ public class Label : Node
         _text = text ?? "";
     }
 
-    public string Text { get => _text; set => _text = value ?? ""; }
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (_fitHeight && !string.Equals(value, _text, StringComparison.Ordinal)) InvalidateLayout();
+            _text = value;
+        }
+    }
+
+    private bool _fitHeight;
+
+    /// <summary>
+    /// The label's height follows its (usually wrapped) text at its current width, so that paragraphs of
+    /// any length stack in a layout. Measured in the layout pass with the root's text measurer.
+    /// </summary>
+    public bool FitHeight
+    {
+        get => _fitHeight;
+        set
+        {
+            _fitHeight = value;
+            InvalidateLayout();
+        }
+    }
+
+    protected internal override void PerformLayout(System.Numerics.Vector2 size)
+    {
+        if (!_fitHeight || Root is null) return;
+        EnsureTextLayout(Root.Measurer, size.X, float.PositiveInfinity, FontSize ?? Theme.FontBody);
+        var h = _lineHeight * (_text.Length == 0 ? 0 : _lines.Count);
+        if (h != size.Y) Height = h;
+    }
 
     /// <summary>Font size in design units; null uses the theme's body size.</summary>
     public float? FontSize { get; set; }
@@ -133,7 +166,7 @@ public class Label : Node
         {
             if (Wrap)
             {
-                int fit = _lineHeight > 0 ? Math.Max(1, (int)MathF.Floor((height + 0.01f) / _lineHeight)) : _lines.Count;
+                int fit = _lineHeight > 0 && float.IsFinite(height) ? Math.Max(1, (int)MathF.Floor((height + 0.01f) / _lineHeight)) : _lines.Count;
                 if (_lines.Count > fit)
                 {
                     _lines.RemoveRange(fit, _lines.Count - fit);
