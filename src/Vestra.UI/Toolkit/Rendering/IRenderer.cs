@@ -49,7 +49,10 @@ public interface IRenderer
     /// <summary>Size of a single line of text as <see cref="DrawText"/> would draw it.</summary>
     Vector2 MeasureText(string text, float fontSize, FontWeight weight = FontWeight.Regular);
 
-    /// <summary>Multiplies a transform onto the current one (for node scale and rotation).</summary>
+    /// <summary>
+    /// Multiplies a transform onto the current one (for node scale and rotation): points are mapped by the
+    /// pushed transform first, then by the one in effect (System.Numerics row-vector order: pushed × current).
+    /// </summary>
     void PushTransform(Matrix3x2 transform);
 
     void PopTransform();

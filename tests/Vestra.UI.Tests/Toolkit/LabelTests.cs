@@ -1,0 +1,79 @@
+using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+
+namespace Vestra.UI.Tests.Toolkit;
+
+public class LabelTests
+{
+    // Font size 20: 11 units a character, 24 a line.
+    private static IReadOnlyList<string> Lay(string text, float width, float height, bool wrap, bool truncate)
+    {
+        var root = new UiRoot();
+        var label = root.Canvas.Add(new Label(text) { FontSize = 20, Wrap = wrap, Truncate = truncate });
+        label.SetRect(0, 0, width, height);
+        return label.LayoutText(new RecordingRenderer());
+    }
+
+    [Theory]
+    [InlineData("Fits", 44, "Fits")]                         // exactly as wide as the box
+    [InlineData("Wheat harvest", 110, "Wheat h...")]          // longest prefix that fits with "..."
+    [InlineData("Wheat harvest", 1000, "Wheat harvest")]
+    [InlineData("abcdefgh", 80, "abcd...")]                   // at most length − 4 characters are kept
+    [InlineData("abcd", 40, "...")]
+    [InlineData("abc", 10, "abc")]                            // under four characters: never shortened
+    public void Truncation_adds_an_ellipsis_only_when_the_text_is_too_wide(string text, float width, string expected)
+        => Assert.Equal(new[] { expected }, Lay(text, width, 30, wrap: false, truncate: true));
+
+    [Fact]
+    public void Wrapping_breaks_at_spaces_and_inside_long_words()
+    {
+        Assert.Equal(new[] { "oil price", "rises" }, Lay("oil price rises", 110, 100, wrap: true, truncate: false));
+        Assert.Equal(new[] { "abcde", "fgh" }, Lay("abcdefgh", 55, 100, wrap: true, truncate: false));
+        Assert.Equal(new[] { "one", "two" }, Lay("one\ntwo", 500, 100, wrap: false, truncate: false));
+    }
+
+    [Fact]
+    public void Wrapped_text_taller_than_its_box_keeps_the_lines_that_fit_and_ends_in_an_ellipsis()
+    {
+        var lines = Lay("one two three four five six", 110, 50, wrap: true, truncate: true);
+        Assert.Equal(2, lines.Count);
+        Assert.Equal("one two", lines[0]);
+        Assert.EndsWith("...", lines[1]);
+        Assert.True(lines[1].Length * 11 <= 110);
+    }
+
+    [Theory]
+    [InlineData(TextAlign.Left, VerticalAlign.Top, 0, 0)]
+    [InlineData(TextAlign.Center, VerticalAlign.Middle, 78, 38)]
+    [InlineData(TextAlign.Right, VerticalAlign.Bottom, 156, 76)]
+    public void Alignment_places_the_text_in_its_box(TextAlign align, VerticalAlign vertical, float x, float y)
+    {
+        var root = new UiRoot();
+        var label = root.Canvas.Add(new Label("abcd") { FontSize = 20, Align = align, VerticalAlign = vertical });
+        label.SetRect(0, 0, 200, 100);
+        var r = new RecordingRenderer();
+        root.Draw(r);
+        var text = r.CallsOf(DrawKind.Text).Single();
+        Assert.Equal(x, text.Bounds.X, 3);
+        Assert.Equal(y, text.Bounds.Y, 3);
+    }
+
+    [Fact]
+    public void A_label_that_fits_its_height_grows_with_its_text_inside_a_layout()
+    {
+        var root = new UiRoot();
+        var list = root.Canvas.Add(new Vestra.UI.Toolkit.Layout.VerticalLayout("Info") { FitHeight = true });
+        list.SetRect(0, 0, 110, 0);
+        var paragraph = list.Add(new Label("one two", "P") { FontSize = 20, Wrap = true, FitHeight = true });
+        var after = list.Add(new Node("After").SetRect(0, 0, 10, 10));
+        root.EnsureLayout();
+        Assert.Equal(24, paragraph.LocalRect.Height);
+
+        paragraph.Text = "one two three four five six";   // three lines of 24
+        root.EnsureLayout();
+        Assert.Equal(72, paragraph.LocalRect.Height);
+        Assert.Equal(72, after.LocalRect.Y);
+        Assert.Equal(82, list.LocalRect.Height);
+    }
+}
