@@ -20,6 +20,7 @@ public class LogicTests
         public void AddCoins(int value) => Log.Add($"ui.Coins {value}");
         public void AddIngots(int value) => Log.Add($"ui.Ingots {value}");
         public void AddExp(ExpItem item) => Log.Add("ui.Exp");
+        public void ShowOptionResultPopup(Vestra.Game.Trade.OptionData option) => Log.Add("ui.OptionResult");
         public bool TutorialInProgress() => Tutorial;
         public void TutorialInitialize() => Log.Add("ui.Tutorial");
         public void LogEvent(string key, OrderedDictionary<string, object>? properties) =>

@@ -18,6 +18,10 @@ public interface IGameUi
     void AddIngots(int value);
     void AddExp(ExpItem item);
 
+    // Trading.
+    /// <summary>GUIManager.ShowOptionResultPopup: a settled option's outcome, with its adverts.</summary>
+    void ShowOptionResultPopup(OptionData option);
+
     // Tutorial.
     bool TutorialInProgress();
     void TutorialInitialize();
@@ -34,6 +38,7 @@ public class NullGameUi : IGameUi
     public virtual void AddCoins(int value) { }
     public virtual void AddIngots(int value) { }
     public virtual void AddExp(ExpItem item) { }
+    public virtual void ShowOptionResultPopup(OptionData option) { }
     public virtual bool TutorialInProgress() => false;
     public virtual void TutorialInitialize() { }
 }
@@ -54,6 +59,7 @@ public sealed class RecordingGameUi : IGameUi
     public void AddCoins(int value) => Calls.Add($"AddCoins {value}");
     public void AddIngots(int value) => Calls.Add($"AddIngots {value}");
     public void AddExp(ExpItem item) => Calls.Add($"AddExp {item.expType} {item.expValue}");
+    public void ShowOptionResultPopup(OptionData option) => Calls.Add($"ShowOptionResultPopup {option.productKey}");
     public bool TutorialInProgress() => TutorialRunning;
     public void TutorialInitialize() => Calls.Add("TutorialInitialize");
 }

@@ -1,27 +1,48 @@
+using System.Globalization;
+
 namespace Vestra.Game.Trade;
 
 /// <summary>
-/// Orders, options and trading capacity.
-/// MINIMAL BODY: the day turn settles nothing and open positions count for nothing yet;
-/// the orders and options work fills these in.
+/// Orders, options and trading capacity. Keeps the open orders and options of the state (the
+/// very lists of <see cref="SaveData"/>, in opening order), opens and closes them, settles them
+/// once per day turn, prices the two capacity upgrades and keeps the trading tab's alert mark.
+/// Nothing here refuses: the popups check money, slots and the one-position-per-product rule
+/// before they call.
 /// </summary>
 public sealed class TradeManager
 {
-    private readonly SaveData _data;
+    /// <summary>The flag of the change events: the product now has a position.</summary>
+    public static readonly bool Added = true;
+    /// <summary>The flag of the change events: the product no longer has a position.</summary>
+    public static readonly bool Closed = false;
+
+    /// <summary>Share of the stake a won option pays.</summary>
+    public const float OPTION_PROFIT_PERCENT = 0.7f;
+    /// <summary>Share of the stake a lost option costs.</summary>
+    public const float OPTION_PENALTY_PERCENT = -1f;
+
+    /// <summary>Days on which the day turn awards <see cref="EXP.turns"/>.</summary>
+    private static readonly int[] TURNS_AWARD_DAYS = { 100, 500, 1000, 2500, 5000, 10000, 25000, 50000, 100000, 250000 };
+
+    private readonly SaveData saveData;
     private readonly List<OrderData> _orders;
     private readonly List<OptionData> _options;
+    private AlertMarkState _alertMarkState;
 
-    /// <summary>(product key, true when the product now has an open order).</summary>
+    /// <summary>(product key, <see cref="Added"/> or <see cref="Closed"/>).</summary>
     public event Action<string, bool>? OrderChangedEvent;
-    /// <summary>(product key, true when the product now has an open option).</summary>
+    /// <summary>(product key, <see cref="Added"/> or <see cref="Closed"/>).</summary>
     public event Action<string, bool>? OptionChangedEvent;
 
     public TradeManager(SaveData data)
     {
-        _data = data;
+        saveData = data;
         _orders = data.orders;
         _options = data.options;
+        UpdateAlertState();
     }
+
+    private static Logic L => Logic.instance;
 
     public List<OrderData> GetOrders() => _orders;
     public List<OptionData> GetOptions() => _options;
@@ -29,17 +50,325 @@ public sealed class TradeManager
     public OrderData? GetOrder(string productKey) => _orders.Find(o => o.productKey == productKey);
     public OptionData? GetOption(string productKey) => _options.Find(o => o.productKey == productKey);
 
-    /// <summary>Daily settlement of orders and options. Minimal: nothing yet.</summary>
-    public void MakeTurn() { }
+    // ---- Orders ----
 
-    /// <summary>Current value of all open positions. Minimal: 0.</summary>
-    public double GetTotalOrdersCost() => 0;
+    /// <summary>Opening share of the product's exchange, scaled by the upgrade (single precision).</summary>
+    public float GetOpenComissionPercent(string productKey)
+    {
+        float plus = 1f + L.evolutionManager.GetValue(EvoType.ORDER_OPEN_COMMISSION_MINUS);
+        return plus * L.stocksManager.GetDefStockByProduct(productKey).orderComission;
+    }
 
-    /// <summary>Sum of the open orders' daily commissions. Minimal: 0.</summary>
-    public double GetTotalOrdersPayPerTurn() => 0;
+    /// <summary>Daily share: a tenth of the exchange's commission, scaled by the upgrade (single precision).</summary>
+    public float GetDayComissionPercent(string productKey)
+    {
+        float plus = 1f + L.evolutionManager.GetValue(EvoType.ORDER_PER_DAY_COMMISSION_MINUS);
+        float share = plus * L.stocksManager.GetDefStockByProduct(productKey).orderComission;
+        return share / 10f;
+    }
 
-    public int GetOrderMaxSize() => _data.maxOrderSize;
-    public int GetOrdersMaxNum() => _data.maxOrdersNum;
+    /// <summary>Opens an order: the player pays its value and the opening commission.</summary>
+    public void AddOrder(OrderData order)
+    {
+        _orders.Add(order);
+        var x = order.GetOrderOpenCost();
+        L.walletManager.AddMoney(-(x + x * order.openCommissionPercent), false);
+        var stat = L.GetStat();
+        stat.AddTotalRollMoney(x);
+        stat.AddTotalRollQuantity(order.quantity);
+        OrderChangedEvent?.Invoke(order.productKey, Added);
+    }
+
+    /// <summary>
+    /// Closes an open order: its value comes back with the upgraded profit (and the commissions
+    /// already paid, which the profit has deducted), so cash changes by the profit over the
+    /// order's life. A record that is not open is ignored, so a repeated close pays nothing.
+    /// </summary>
+    public void CloseOrder(OrderData order)
+    {
+        if (!_orders.Contains(order))
+        {
+            Log.Warning($"An order for \"{order.productKey}\" that is not open was not closed again.");
+            return;
+        }
+        var a = GetOrderProfit(order);
+        _orders.Remove(order);
+        var x = order.GetOrderOpenCost();
+        L.walletManager.AddMoney(a + x + x * order.openCommissionPercent + x * order.dayComissionPercent * order.turn, false);
+        L.ui.AddMoney(a);
+
+        var stat = L.GetStat();
+        if (a >= 0)
+        {
+            stat.AddOrdersSuccess();
+            L.evolutionManager.AddExp(EXP.order_close_profit, GetProfitBand(a, x));
+        }
+        else
+        {
+            stat.AddOrdersFail();
+            L.evolutionManager.AddExp(EXP.order_close_fail, null);
+        }
+
+        PrefsManager.SaveMaxDoubleValue(PrefsManager.bestProfitKey, a);
+        var closed = stat.ordersSuccess + stat.ordersFail;
+        float bestSuccess = Math.Min(100, closed) * stat.GetOrdersSuccessPercent() / 100f;
+        PrefsManager.SaveMaxDoubleValue(PrefsManager.bestSuccessKey, bestSuccess);
+
+        UpdateAlertState();
+        OrderChangedEvent?.Invoke(order.productKey, Closed);
+    }
+
+    /// <summary>
+    /// The detail text of the experience for a closed order in profit: the whole percentage of
+    /// the profit on the open cost (truncated), in the bands "50", "20", "10", "2" and "0".
+    /// </summary>
+    internal static string GetProfitBand(double profit, double openCost)
+    {
+        var g = Math.Truncate(profit / openCost * 100);
+        if (g >= 50) return "50";
+        if (g >= 20) return "20";
+        if (g >= 10) return "10";
+        if (g >= 2) return "2";
+        return "0";
+    }
+
+    /// <summary>The order's profit after the upgrades and running inside-information missions.</summary>
+    public double GetOrderProfit(OrderData order)
+    {
+        var p = order.GetProfit();
+        var evolution = L.evolutionManager;
+        var missions = L.missionsManager;
+        if (p >= 0)
+            return p * (1 + (double)evolution.GetValue(EvoType.ORDER_PROFIT_SUCCESS_PLUS)
+                          + missions.GetInsideValue(EvoType.ORDER_PROFIT_SUCCESS_PLUS));
+        return p * (1 + (double)evolution.GetValue(EvoType.ORDER_PROFIT_FAIL_MINUS)
+                      - missions.GetInsideValue(EvoType.ORDER_PROFIT_FAIL_MINUS));
+    }
+
+    /// <summary>Current value of all open orders: open cost plus upgraded profit.</summary>
+    public double GetTotalOrdersCost()
+    {
+        double sum = 0;
+        foreach (var order in _orders) sum += GetOrderProfit(order) + order.GetOrderOpenCost();
+        return sum;
+    }
+
+    /// <summary>Sum of the open orders' daily commissions (booked by the day turn with the other costs).</summary>
+    public double GetTotalOrdersPayPerTurn()
+    {
+        double sum = 0;
+        foreach (var order in _orders) sum += order.GetDayComission();
+        return sum;
+    }
+
+    /// <summary>The share of a closed order's profit that <paramref name="adsWatched"/> adverts add (a loss is cut).</summary>
+    public float GetOrderAdsBonusAddition(OrderData order, int adsWatched)
+    {
+        if (adsWatched <= 0) return 0f;
+        var sign = order.GetProfit() > 0 ? 1f : -1f;
+        return adsWatched == 1 ? 0.25f * sign : 0.5f * sign;
+    }
+
+    /// <summary>Pays what the <paramref name="adsWatched"/>-th advert adds to a closed order's result.</summary>
+    public void AddOrderBonusMoney(OrderData order, int adsWatched)
+    {
+        var share = AdsShare(GetOrderAdsBonusAddition(order, adsWatched),
+            GetOrderAdsBonusAddition(order, adsWatched - 1), adsWatched);
+        L.walletManager.AddMoney(GetOrderProfit(order) * share, true);
+    }
+
+    private static float AdsShare(float addition, float previous, int adsWatched) =>
+        adsWatched <= 0 ? 0f : adsWatched == 1 ? addition : addition - previous;
+
+    // ---- Options ----
+
+    public void AddOption(OptionData option)
+    {
+        _options.Add(option);
+        OptionChangedEvent?.Invoke(option.productKey, Added);
+    }
+
+    /// <summary>
+    /// Settles an option: books its result, asks for the result popup and awards experience.
+    /// A record that is not open is ignored, so a repeated settlement pays nothing.
+    /// </summary>
+    public void CloseOption(OptionData option)
+    {
+        if (!HasOption(option))
+        {
+            Log.Warning($"An option for \"{option.productKey}\" that is not open was not settled again.");
+            return;
+        }
+        var r = GetOptionProfit(option);
+        _options.Remove(option);
+        L.walletManager.AddMoney(r, false);
+        L.ui.AddMoney(r);
+        UpdateAlertState();
+        OptionChangedEvent?.Invoke(option.productKey, Closed);
+        L.ui.ShowOptionResultPopup(option);
+        if (r >= 0) L.evolutionManager.AddExp(EXP.order_close_profit, "0");
+        else L.evolutionManager.AddExp(EXP.order_close_fail, null);
+    }
+
+    /// <summary>Whether this very record is open (identity, not product key).</summary>
+    public bool HasOption(OptionData option)
+    {
+        foreach (var open in _options)
+            if (ReferenceEquals(open, option)) return true;
+        return false;
+    }
+
+    /// <summary>What the option pays at settlement: 70 % of the stake when the price moved its way, else minus the stake.</summary>
+    public float GetOptionProfit(OptionData option) =>
+        option.GetProfit() > 0
+            ? option.openCost * GetOptionProfitPercent()
+            : option.openCost * GetOptionPenaltyPercent();
+
+    public float GetOptionProfitPercent() => OPTION_PROFIT_PERCENT;
+    public float GetOptionPenaltyPercent() => OPTION_PENALTY_PERCENT;
+
+    /// <summary>The share of a settled option's result that <paramref name="adsWatched"/> adverts add (a loss is cut).</summary>
+    public float GetOptionAdsBonusAddition(OptionData option, int adsWatched)
+    {
+        if (adsWatched <= 0) return 0f;
+        var sign = option.GetProfit() > 0 ? 1f : -1f;
+        return adsWatched == 1 ? 0.5f * sign : 1f * sign;
+    }
+
+    /// <summary>Pays what the <paramref name="adsWatched"/>-th advert adds to a settled option's result.</summary>
+    public void AddOptionBonusMoney(OptionData option, int adsWatched)
+    {
+        var share = AdsShare(GetOptionAdsBonusAddition(option, adsWatched),
+            GetOptionAdsBonusAddition(option, adsWatched - 1), adsWatched);
+        L.walletManager.AddMoney((double)GetOptionProfit(option) * share, false);
+    }
+
+    // ---- Day turn ----
+
+    /// <summary>
+    /// The daily settlement, after all prices have moved: orders take the new prices, options
+    /// move and settle when they expire, then the multiple-orders and milestone-day awards.
+    /// The day commissions are booked by the day turn with the other daily costs.
+    /// </summary>
+    public void MakeTurn()
+    {
+        var products = L.productsManager;
+        foreach (var order in _orders)
+            order.MakeTurn(products.GetProductController(order.productKey).GetLastCost());
+
+        // Backwards, since settled options leave the list.
+        for (var i = _options.Count - 1; i >= 0; i--)
+        {
+            var option = _options[i];
+            option.MakeTurn(products.GetProductController(option.productKey).GetLastCost());
+            if (option.IsExpired()) CloseOption(option);
+        }
+
+        if (_orders.Count > 1)
+        {
+            var count = _orders.Count.ToString(CultureInfo.InvariantCulture);
+            // A copy: an award may lead to code that changes the list.
+            foreach (var order in _orders.ToArray())
+                if (order.turn == 1) L.evolutionManager.AddExp(EXP.order_multiple_orders_open, count);
+        }
+
+        var day = L.GetDay();
+        if (Array.IndexOf(TURNS_AWARD_DAYS, day) >= 0)
+            L.evolutionManager.AddExp(EXP.turns, day.ToString(CultureInfo.InvariantCulture));
+
+        UpdateAlertState();
+    }
+
+    // ---- Capacity ----
+
+    /// <summary>The most units one order may hold.</summary>
+    public int GetOrderMaxSize() => saveData.maxOrderSize;
+
+    /// <summary>
+    /// The largest quantity of the product the available money pays now, opening commission
+    /// included, capped by the order size. 0 when not even one unit is affordable, negative when
+    /// the available money is negative.
+    /// </summary>
+    public int GetOrderMaxSize(string productKey)
+    {
+        float price = L.productsManager.GetProductController(productKey).GetLastCost();
+        float k = GetOpenComissionPercent(productKey);
+        float unit = price * (k + 1f);
+        var d = L.walletManager.GetAvailableMoney() / unit;
+        return (int)Math.Min(Math.Truncate(d), saveData.maxOrderSize);
+    }
+
+    /// <summary>Price of the next order-size step.</summary>
+    public double GetOrderSizeUpgradeCost()
+    {
+        var size = saveData.maxOrderSize;
+        float v = L.evolutionManager.GetValue(EvoType.ORDER_SIZE_COST_MINUS);
+        float a = MathF.Atan((float)(size - 9) / 150f) * (float)(10 * size - 90);
+        float b = MathF.Round(a, MidpointRounding.ToEven);
+        float plus = 1f + v;
+        return (double)plus * 100 * (b + 1f);
+    }
+
+    /// <summary>Buys one order-size step. The popup checks the money.</summary>
+    public void IncreaseOrderMaxSize()
+    {
+        L.walletManager.AddMoney(-GetOrderSizeUpgradeCost(), true);
+        saveData.IncreaseOrderMaxSize(1);
+        L.evolutionManager.AddExp(EXP.order_size, null);
+    }
+
+    /// <summary>The most orders and options open together.</summary>
+    public int GetOrdersMaxNum() => saveData.maxOrdersNum;
+
+    /// <summary>Price of the next trading slot.</summary>
+    public double GetOrdersNumUpgradeCost()
+    {
+        float n = saveData.maxOrdersNum;
+        float square = n * n;
+        float plus = 1f + L.evolutionManager.GetValue(EvoType.ORDER_NUMBER_COST_MINUS);
+        return (double)plus * 15000 * square;
+    }
+
+    /// <summary>Buys one trading slot. The popup checks the money.</summary>
+    public void IncreaseOrdersNum()
+    {
+        L.walletManager.AddMoney(-GetOrdersNumUpgradeCost(), true);
+        saveData.IncreaseOrdersMaxNum(1);
+        L.evolutionManager.AddExp(EXP.order_number, null);
+        AnalyticsManager.instance.LogEvent("OrderAmmount", "number",
+            saveData.maxOrdersNum.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Whether every trading slot holds an order or an option.</summary>
+    public bool IsOrdersLimitReached() => _orders.Count + _options.Count >= saveData.maxOrdersNum;
+
+    // ---- Alert mark ----
+
+    /// <summary>
+    /// Recomputes the trading tab's mark from the positions' own profits, skipping those opened
+    /// today: red when any is losing, green when all others are at or above zero, none without any.
+    /// </summary>
+    public void UpdateAlertState()
+    {
+        var state = AlertMarkState.None;
+        foreach (var option in _options)
+        {
+            if (option.turn == 0) continue;
+            state = Verdict(state, option.GetProfit() < 0);
+        }
+        foreach (var order in _orders)
+        {
+            if (order.turn == 0) continue;
+            state = Verdict(state, order.GetProfit() < 0);
+        }
+        _alertMarkState = state;
+    }
+
+    private static AlertMarkState Verdict(AlertMarkState state, bool losing) =>
+        losing || state == AlertMarkState.Red ? AlertMarkState.Red : AlertMarkState.Green;
+
+    /// <summary>The last computed trading mark.</summary>
+    public AlertMarkState GetAlertMarkState() => _alertMarkState;
 
     internal void RaiseOrderChangedEvent(string productKey, bool has) => OrderChangedEvent?.Invoke(productKey, has);
     internal void RaiseOptionChangedEvent(string productKey, bool has) => OptionChangedEvent?.Invoke(productKey, has);

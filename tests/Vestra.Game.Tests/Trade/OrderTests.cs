@@ -1,0 +1,243 @@
+using Vestra.Game.Core;
+using Vestra.Game.Progress;
+using Vestra.Game.Trade;
+
+namespace Vestra.Game.Tests.Trading;
+
+[Collection(GameCollection.Name)]
+public class OrderTests
+{
+    private const double Cent = 1e-6;
+
+    [Fact]
+    public void Buy_order_of_ten_at_100_over_two_day_turns()
+    {
+        var f = new TradeFixture();
+        f.Game.Ui.TutorialRunning = true; // no news: the day's price is the trend price
+        var events = new List<string>();
+        f.Trade.OrderChangedEvent += (key, has) => events.Add($"{key} {has}");
+        var cashAtStart = f.Wallet.GetMoney();
+
+        var order = TradeFixture.PlayerOrder("wheat", raise: true, quantity: 10, openCost: 100f);
+        f.Trade.AddOrder(order);
+        Assert.Equal(cashAtStart - 1010, f.Wallet.GetMoney(), Cent);
+        Assert.Equal(1000, f.Logic.GetStat().totalRollMoney);
+        Assert.Equal(10, f.Logic.GetStat().totalRollQuantity);
+
+        double otherMoney = 0; // daily income less the exchange fee
+        for (var day = 0; day < 2; day++)
+        {
+            var fee = f.Logic.stocksManager.GetPayPerTurn();
+            Assert.Equal(fee + 1, f.Wallet.GetPayPerTurn(), Cent);
+            var before = f.Wallet.GetMoney();
+            var income = f.Wallet.GetDailyIncome();
+            f.Logic.data.products.First(p => p.key == "wheat").trendCost = 110f;
+            f.Logic.MakeTurn();
+            Assert.Equal(before + income - fee - 1, f.Wallet.GetMoney(), Cent);
+            otherMoney += income - fee;
+        }
+
+        Assert.Equal(2, order.turn);
+        Assert.Equal(110f, order.GetCloseCost());
+        Assert.Equal(88, order.GetProfit(), Cent);
+        Assert.Equal(88, order.previousProfit, Cent); // two days held, yesterday's price already 110
+        Assert.Equal(0.088f, order.GetSuccessPercent(), 1e-6f);
+        Assert.Equal(1000 + 88, f.Trade.GetTotalOrdersCost(), Cent);
+
+        var beforeClose = f.Wallet.GetMoney();
+        f.Trade.CloseOrder(order);
+        Assert.Equal(1100, f.Wallet.GetMoney() - beforeClose, Cent);
+        Assert.Equal(88, f.Wallet.GetMoney() - cashAtStart - otherMoney, Cent);
+        Assert.Empty(f.Trade.GetOrders());
+        Assert.Equal(88, double.Parse(f.UiCalls.Last(c => c.StartsWith("AddMoney")).Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture), Cent);
+        Assert.Equal(new[] { "wheat True", "wheat False" }, events);
+        Assert.Equal(1, f.Logic.GetStat().ordersSuccess);
+        Assert.Equal(88, PrefsManager.GetDoubleValue(PrefsManager.bestProfitKey), Cent);
+        Assert.Equal(1, PrefsManager.GetDoubleValue(PrefsManager.bestSuccessKey));
+    }
+
+    [Fact]
+    public void Sell_mission_order_gains_on_a_fall_without_commissions()
+    {
+        var f = new TradeFixture();
+        var order = TradeFixture.MissionOrder("corn", raise: false, quantity: 4, openCost: 50f);
+        Assert.Equal(-1, order.GetTurn());
+        var cash = f.Wallet.GetMoney();
+        f.Trade.AddOrder(order);
+        Assert.Equal(cash - 200, f.Wallet.GetMoney());
+
+        f.SettleAt(("corn", 45f));
+        Assert.Equal(0, order.GetTurn());
+        Assert.Equal(20, order.GetProfit());
+        Assert.Equal(0, f.Trade.GetTotalOrdersPayPerTurn());
+        f.Trade.CloseOrder(order);
+        Assert.Equal(cash + 20, f.Wallet.GetMoney());
+    }
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(15, "0")]    // 1.5 %
+    [InlineData(99.9, "2")]  // 9.99 %
+    [InlineData(120, "10")]  // 12 %
+    [InlineData(199.99, "10")]
+    [InlineData(200, "20")]
+    [InlineData(499, "20")]
+    [InlineData(500, "50")]
+    [InlineData(2000, "50")]
+    public void Closed_profit_falls_in_a_band_by_its_whole_percentage(double profit, string band) =>
+        Assert.Equal(band, TradeManager.GetProfitBand(profit, 1000));
+
+    [Fact]
+    public void Zero_profit_is_a_success_and_a_loss_a_failure()
+    {
+        var f = new TradeFixture();
+        var even = TradeFixture.MissionOrder("wheat", true, 2, 6.5f);
+        var losing = TradeFixture.MissionOrder("corn", true, 2, 50f);
+        f.Trade.AddOrder(even);
+        f.Trade.AddOrder(losing);
+        losing.currentCost = 40f;
+        f.Trade.CloseOrder(even);
+        Assert.Equal((1, 0), (f.Logic.GetStat().ordersSuccess, f.Logic.GetStat().ordersFail));
+        f.Trade.CloseOrder(losing);
+        Assert.Equal((1, 1), (f.Logic.GetStat().ordersSuccess, f.Logic.GetStat().ordersFail));
+        Assert.Equal(2, f.Awards);
+        Assert.Equal(0, PrefsManager.GetDoubleValue(PrefsManager.bestProfitKey));
+        // Two closed, half of them won: min(100, 2) * 50 / 100.
+        Assert.Equal(1, PrefsManager.GetDoubleValue(PrefsManager.bestSuccessKey));
+    }
+
+    [Fact]
+    public void Closing_an_order_that_is_not_open_pays_nothing()
+    {
+        var f = new TradeFixture();
+        var order = TradeFixture.MissionOrder("wheat", true, 2, 6.5f);
+        f.Trade.AddOrder(order);
+        f.Trade.CloseOrder(order);
+        var cash = f.Wallet.GetMoney();
+        var calls = f.UiCalls.Count;
+        f.Trade.CloseOrder(order);
+        Assert.Equal(cash, f.Wallet.GetMoney());
+        Assert.Equal(calls, f.UiCalls.Count);
+        Assert.Equal(1, f.Logic.GetStat().ordersSuccess);
+    }
+
+    public static TheoryData<EvoType, int, float, float, double> UpgradedProfits => new()
+    {
+        { EvoType.ORDER_PROFIT_SUCCESS_PLUS, 3, 100f, 200f, 115.00000059604645 },
+        { EvoType.ORDER_PROFIT_FAIL_MINUS, 2, 200f, 100f, -69.9999988079071 },
+        { EvoType.ORDER_PROFIT_SUCCESS_PLUS, 3, 200f, 100f, -100 }, // the other rule's upgrade does not apply
+        { EvoType.ORDER_PROFIT_FAIL_MINUS, 2, 100f, 200f, 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(UpgradedProfits))]
+    public void Upgrades_scale_profits_and_cut_losses(EvoType type, int level, float open, float current, double expected)
+    {
+        var f = new TradeFixture((type, level));
+        var order = TradeFixture.MissionOrder("wheat", true, 1, open);
+        order.currentCost = current;
+        Assert.Equal(expected, f.Trade.GetOrderProfit(order));
+    }
+
+    [Fact]
+    public void Commission_shares_come_from_the_exchange_scaled_by_upgrades()
+    {
+        var plain = new TradeFixture();
+        Assert.Equal(0.01f, plain.Trade.GetOpenComissionPercent("wheat"));
+        Assert.Equal(0.001, plain.Trade.GetDayComissionPercent("wheat"), 1e-9); // 0.01f / 10 in single precision
+        Assert.Equal(0.0012, plain.Trade.GetDayComissionPercent("coffee"), 1e-9);
+
+        var upgraded = new TradeFixture((EvoType.ORDER_OPEN_COMMISSION_MINUS, 2), (EvoType.ORDER_PER_DAY_COMMISSION_MINUS, 5));
+        Assert.Equal(0.008, upgraded.Trade.GetOpenComissionPercent("wheat"), 1e-9);
+        Assert.Equal(0.0005, upgraded.Trade.GetDayComissionPercent("wheat"), 1e-9);
+    }
+
+    [Fact]
+    public void Multiple_orders_award_on_the_first_day_turn_of_each_added_order()
+    {
+        var f = new TradeFixture();
+        f.Logic.data.maxOrdersNum = 5;
+        f.Trade.AddOrder(TradeFixture.PlayerOrder("wheat", true, 10, 6.5f));
+        f.Trade.MakeTurn();
+        Assert.Equal(0, f.Awards); // one order only
+
+        f.Trade.AddOrder(TradeFixture.PlayerOrder("corn", true, 10, 4.8f));
+        f.Trade.AddOrder(TradeFixture.MissionOrder("soybeans", true, 10, 12.5f));
+        var counts = new List<int>();
+        for (var day = 0; day < 3; day++)
+        {
+            var before = f.Awards;
+            f.Trade.MakeTurn();
+            counts.Add(f.Awards - before);
+        }
+        Assert.Equal(new[] { 1, 1, 0 }, counts); // the corn order, then the mission order a day later
+    }
+
+    [Theory]
+    [InlineData(99, 0)]
+    [InlineData(100, 1)]
+    [InlineData(101, 0)]
+    [InlineData(2500, 1)]
+    [InlineData(250000, 1)]
+    [InlineData(250001, 0)]
+    public void Milestone_days_award_once(int day, int awards)
+    {
+        var f = new TradeFixture();
+        f.Logic.data.day = day;
+        f.Trade.MakeTurn();
+        Assert.Equal(awards, f.Awards);
+    }
+
+    [Theory]
+    [InlineData(100f, -200, 50, -100)]
+    [InlineData(300f, 200, 50, 300)]
+    public void Each_advert_adds_a_quarter_of_the_profit_or_gives_back_a_quarter_of_the_loss(
+        float current, double profit, double perAdvert, double final)
+    {
+        var f = new TradeFixture();
+        var order = TradeFixture.MissionOrder("wheat", true, 2, 200f);
+        order.currentCost = current;
+        Assert.Equal(profit, f.Trade.GetOrderProfit(order));
+        var cash = f.Wallet.GetMoney();
+        f.Trade.AddOrderBonusMoney(order, 1);
+        f.Trade.AddOrderBonusMoney(order, 2);
+        Assert.Equal(2 * perAdvert, f.Wallet.GetMoney() - cash);
+        Assert.Equal(final, profit + f.Wallet.GetMoney() - cash);
+        var shown = FormattableString.Invariant($"AddMoney {perAdvert}");
+        Assert.Equal(new[] { shown, shown }, f.UiCalls);
+        Assert.Equal(0f, f.Trade.GetOrderAdsBonusAddition(order, 0));
+    }
+
+    [Fact]
+    public void Open_orders_count_in_the_funds_at_value_plus_upgraded_profit()
+    {
+        var f = new TradeFixture((EvoType.ORDER_PROFIT_SUCCESS_PLUS, 2));
+        var order = TradeFixture.MissionOrder("wheat", true, 10, 6f);
+        f.Trade.AddOrder(order);
+        f.SettleAt(("wheat", 7f));
+        var expected = 60 + 10 * (1 + (double)(2 * 0.05f));
+        Assert.Equal(expected, f.Trade.GetTotalOrdersCost(), 1e-9);
+        Assert.Equal(f.Wallet.GetMoney() + expected, f.Wallet.GetOwnFunds(), 1e-9);
+    }
+
+    [Fact]
+    public void Orders_and_options_keep_their_fields_through_the_save_document()
+    {
+        var f = new TradeFixture();
+        var order = TradeFixture.PlayerOrder("wheat", false, 10, 6.5f);
+        f.Trade.AddOrder(order);
+        var option = new OptionData("corn", 4.8f, OptionData.DEFAULT_PERIOD);
+        option.SetRaise(true);
+        f.Trade.AddOption(option);
+        f.SettleAt(("wheat", 6f), ("corn", 5f));
+
+        var json = f.Logic.data.ToJson();
+        Assert.Contains("\"orders\":[{\"raise\":false,\"missionOrder\":false,\"productKey\":\"wheat\",\"quantity\":10,\"turn\":1,\"openCost\":6.5,\"currentCost\":6,\"previousProfit\":", json);
+        Assert.Contains("\"options\":[{\"raise\":true,\"productKey\":\"corn\",\"openCost\":4.8,\"closeCost\":5,\"period\":5,\"turn\":1}]", json);
+        var back = SaveData.FromJson(json);
+        var o = Assert.Single(back.orders);
+        Assert.Equal((order.previousProfit, order.openCommissionPercent, order.dayComissionPercent, order.GetProfit()),
+            (o.previousProfit, o.openCommissionPercent, o.dayComissionPercent, o.GetProfit()));
+        Assert.Equal(0.2f, Assert.Single(back.options).GetProfit(), 1e-6f);
+    }
+}
