@@ -288,3 +288,16 @@ public class EvolutionTests
         Assert.Equal((1f - 0.3f) * fee, logic.stocksManager.GetPayPerTurn(), 4);
     }
 }
+
+public class ProgressTextsTests
+{
+    [Fact]
+    public void Every_award_upgrade_and_progress_text_exists_in_every_language()
+    {
+        var keys = Enum.GetNames<EXP>().Select(n => "exp_" + n)
+            .Concat(Enum.GetNames<EvoType>())
+            .Concat(Enum.GetNames<EvoType>().Select(n => n + "_D"))
+            .Concat([EvolutionManager.NEW_LEVEL_MESSAGE, DailyBonus.EXP_VALUE_KEY, "evoLevel", "dailyBonusButton"]);
+        Vestra.Game.Tests.Localization.LocalizationChecks.AssertKeysExistInEveryLanguage(keys);
+    }
+}
