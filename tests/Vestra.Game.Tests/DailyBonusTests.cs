@@ -73,6 +73,20 @@ public class DailyBonusTests
     }
 
     [Fact]
+    public void Every_showing_restarts_the_wait()
+    {
+        var game = new Game();
+        DailyBonus.SaveCurrentDate(DailyBonus.PREFS_KEY);
+        game.Clock.Advance(TimeSpan.FromMinutes(5));
+        var bonus = DailyBonus.Open(); // a forced showing, minutes after the last one
+        Assert.NotEqual(0f, bonus.rewardValue);
+        game.Clock.Advance(TimeSpan.FromHours(2));
+        Assert.False(DailyBonus.IsReadyToShow());
+        game.Clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.True(DailyBonus.IsReadyToShow());
+    }
+
+    [Fact]
     public void Never_offered_during_the_tutorial()
     {
         var game = new Game();

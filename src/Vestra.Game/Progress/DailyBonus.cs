@@ -92,6 +92,18 @@ public sealed class DailyBonus
     }
 
     /// <summary>
+    /// One showing of the popup: the reward is drawn, then the showing moment is stored, so the
+    /// two-hour wait restarts with every showing, forced ones included.
+    /// </summary>
+    public static DailyBonus Open()
+    {
+        var bonus = new DailyBonus();
+        bonus.SetBonus();
+        SaveCurrentDate(PREFS_KEY);
+        return bonus;
+    }
+
+    /// <summary>
     /// Draws the reward: its kind from ten equal chances (3 money, 3 ingots, 3 experience, 1 coin),
     /// then its amount, which for money and experience grows with the current exchange's access order.
     /// </summary>
