@@ -16,6 +16,7 @@ public class LogicTests
         public void ShowDailyBonusPopup(bool force) => Log.Add($"ui.DailyBonus {force}");
         public void ShowRateGamePopup(bool force) => Log.Add($"ui.RateGame {force}");
         public void AddMessage(string message) => Log.Add("ui.Message");
+        public void AddLocalizedMessage(string key, params object[] args) => Log.Add("ui.Message " + key);
         public void AddMoney(double value) => Log.Add("ui.Money");
         public void AddCoins(int value) => Log.Add($"ui.Coins {value}");
         public void AddIngots(int value) => Log.Add($"ui.Ingots {value}");
@@ -64,7 +65,7 @@ public class LogicTests
 
         Assert.Equal(new[]
         {
-            "money", "money", "blocker True", "news", "exp 0", "product", "turn", "ui.RateGame False",
+            "money", "money", "blocker True", "news", "exp 1", "ui.Exp", "product", "turn", "ui.RateGame False",
             "user MoneyCurrent,IngotsCurrent,CoinsCurrent,StockNumber,SlotAmount,OrderAmount,LoanCurrent,TurnNumber",
         }, probe.Log);
         Assert.False(logic.isMakingTurn);
@@ -128,7 +129,7 @@ public class LogicTests
             expected.Add($"order {k} {k == "corn"}");
             expected.Add($"option {k} False");
         }
-        expected.AddRange(new[] { "blocker True", "exp 0", "ui.Tutorial" });
+        expected.AddRange(new[] { "blocker True", "exp 0", "ui.Exp", "ui.Tutorial" });
         Assert.Equal(expected, probe.Log);
     }
 

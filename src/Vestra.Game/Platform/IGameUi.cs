@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Vestra.Game.Platform;
 
 /// <summary>
@@ -13,6 +15,8 @@ public interface IGameUi
 
     // Notify panel.
     void AddMessage(string message);
+    /// <summary>Adds the translation of <paramref name="key"/> with its placeholders filled from <paramref name="args"/>.</summary>
+    void AddLocalizedMessage(string key, params object[] args);
     void AddMoney(double value);
     void AddCoins(int value);
     void AddIngots(int value);
@@ -34,6 +38,7 @@ public class NullGameUi : IGameUi
     public virtual void ShowDailyBonusPopup(bool force) { }
     public virtual void ShowRateGamePopup(bool force) { }
     public virtual void AddMessage(string message) { }
+    public virtual void AddLocalizedMessage(string key, params object[] args) { }
     public virtual void AddMoney(double value) { }
     public virtual void AddCoins(int value) { }
     public virtual void AddIngots(int value) { }
@@ -55,6 +60,8 @@ public sealed class RecordingGameUi : IGameUi
     public void ShowDailyBonusPopup(bool force) => Calls.Add($"ShowDailyBonusPopup {force}");
     public void ShowRateGamePopup(bool force) => Calls.Add($"ShowRateGamePopup {force}");
     public void AddMessage(string message) => Calls.Add($"AddMessage {message}");
+    public void AddLocalizedMessage(string key, params object[] args) =>
+        Calls.Add(string.Join(" ", args.Select(a => Convert.ToString(a, CultureInfo.InvariantCulture)).Prepend(key).Prepend("AddLocalizedMessage")));
     public void AddMoney(double value) => Calls.Add(FormattableString.Invariant($"AddMoney {value}"));
     public void AddCoins(int value) => Calls.Add($"AddCoins {value}");
     public void AddIngots(int value) => Calls.Add($"AddIngots {value}");

@@ -1,13 +1,17 @@
+using System.Globalization;
+
 namespace Vestra.Game.Progress;
 
 /// <summary>
-/// Experience, levels and the upgrade levels.
-/// The upgrade levels and their values are read from the state; buying upgrades and booking
-/// experience are MINIMAL BODIES (AddExp books nothing and only raises <see cref="ChangeExpEvent"/>
-/// with the current total); the experience and upgrade work fills these in.
+/// Experience with the levels it gives, and the upgrade levels ("evolutions") bought with coins.
+/// Every experience award goes through <see cref="AddExp"/>; every rule that an upgrade changes
+/// reads the upgrade's current value through <see cref="GetValue(EvoType)"/>.
 /// </summary>
 public sealed class EvolutionManager
 {
+    /// <summary>The notify-panel message of a level-up; {0} is the new level.</summary>
+    public const string NEW_LEVEL_MESSAGE = "newExpLevel";
+
     private readonly SaveData _data;
     private readonly Dictionary<EvoType, EvolutionData> _items = new();
 
@@ -16,6 +20,13 @@ public sealed class EvolutionManager
     {
         0.05f, -0.15f, -0.1f, -0.1f, -0.15f, -0.1f, 0.1f, -0.1f, -0.1f, -0.15f, 0.15f, 0.1f, -0.1f, -0.15f, 0.15f, 0.15f, 0.15f,
     };
+
+    /// <summary>
+    /// Total experience at which each level ends, index = level, grown on demand. The curve is a
+    /// running single-precision sum, so each value needs the one before it.
+    /// </summary>
+    private static readonly List<long> ExpByLevel = new() { 0, 500 };
+    private static readonly Lock ExpByLevelLock = new();
 
     /// <summary>Raised with the new total experience.</summary>
     public event Action<long>? ChangeExpEvent;
@@ -29,8 +40,158 @@ public sealed class EvolutionManager
         foreach (var item in data.evolutions) _items[item.type] = item;
     }
 
-    /// <summary>Books one award. Minimal: books nothing, refreshes the views.</summary>
-    public void AddExp(EXP type, string? value) => ChangeExpEvent?.Invoke(_data.exp);
+    private static Logic L => Logic.instance;
+
+    // ---------------------------------------------------------------- experience
+
+    /// <summary>
+    /// Books one award: experience, its ingots, a coin for every level gained (with the level-up
+    /// message), then hands the award to the notify panel.
+    /// </summary>
+    public void AddExp(EXP type, string? value)
+    {
+        var item = GetExpItem(type, value);
+        var before = _data.exp;
+        _data.exp += item.expValue;
+        var after = _data.exp;
+        ChangeExpEvent?.Invoke(after);
+
+        if (item.ingots > 0) L.walletManager.AddIngots(item.ingots);
+
+        var levels = NewLevel(before, after);
+        if (levels > 0)
+        {
+            L.walletManager.AddCoins(levels);
+            L.ui.AddLocalizedMessage(NEW_LEVEL_MESSAGE, GetLevelByExp(after));
+            NewLevelEvent?.Invoke();
+        }
+
+        L.ui.AddExp(item);
+    }
+
+    /// <summary>The award for a kind and its detail text, experience scaled by the experience bonuses.</summary>
+    public ExpItem GetExpItem(EXP expType, string? value)
+    {
+        var (exp, ingots) = GetBaseAward(expType, value);
+        float multiplier = 1f + GetValue(EvoType.EXP_PLUS) + L.missionsManager.GetInsideValue(EvoType.EXP_PLUS);
+        float scaled = exp * multiplier;
+        return new ExpItem(expType, ingots, (int)scaled, value);
+    }
+
+    /// <summary>Experience and ingots of an award before the bonuses.</summary>
+    private static (int exp, int ingots) GetBaseAward(EXP expType, string? value)
+    {
+        switch (expType)
+        {
+            case EXP.evo: return (1, 1);
+            case EXP.every_day: return (1, 0);
+            case EXP.order_close_fail: return (2, 0);
+            case EXP.order_close_profit:
+                return ReadNumber(expType, value) switch
+                {
+                    2 => (5, 0),
+                    10 => (10, 1),
+                    20 => (25, 1),
+                    50 => (50, 1),
+                    _ => (2, 0),
+                };
+            case EXP.order_multiple_orders_open:
+                return ReadNumber(expType, value) switch
+                {
+                    2 => (5, 0),
+                    >= 3 => (10, 0),
+                    _ => (0, 0),
+                };
+            case EXP.order_size: return (25, 1);
+            case EXP.order_number: return (500, 1);
+            case EXP.mission_success:
+                return ReadNumber(expType, value) switch
+                {
+                    0 => (25, 1),
+                    1 => (100, 1),
+                    2 => (250, 1),
+                    3 => (500, 1),
+                    _ => (0, 1),
+                };
+            case EXP.mission_penalty: return (25, 0);
+            case EXP.turns:
+                return ReadNumber(expType, value) switch
+                {
+                    100 => (25, 1),
+                    500 => (50, 1),
+                    1000 => (100, 1),
+                    2500 => (250, 1),
+                    5000 => (500, 1),
+                    10000 => (1000, 1),
+                    25000 => (2500, 1),
+                    50000 => (5000, 1),
+                    100000 => (10000, 1),
+                    250000 => (15000, 1),
+                    _ => (0, 0),
+                };
+            case EXP.dailyReward:
+                return (ReadNumber(expType, value) ?? 0, 0);
+            default:
+                return (0, 0);
+        }
+    }
+
+    /// <summary>
+    /// A detail read as a whole decimal number; null when there is none or it is not one (that
+    /// award then pays its "other" row, and a text that is not a number is logged).
+    /// </summary>
+    private static int? ReadNumber(EXP expType, string? value)
+    {
+        if (value is null) return null;
+        if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)) return number;
+        Log.Warning($"Experience award {expType}: the detail \"{value}\" is not a whole number; the award pays its default.");
+        return null;
+    }
+
+    public long GetExp() => _data.exp;
+
+    /// <summary>The total experience at which level <paramref name="level"/> ends (0 for level 0 and below).</summary>
+    public long GetExpByLevel(int level)
+    {
+        if (level <= 0) return 0;
+        lock (ExpByLevelLock)
+        {
+            while (ExpByLevel.Count <= level)
+            {
+                var next = ExpByLevel.Count;
+                float step = 500f * (float)Math.Pow(1.04f, next - 1);
+                float sum = (float)ExpByLevel[next - 1] + step;
+                ExpByLevel.Add((long)sum);
+            }
+            return ExpByLevel[level];
+        }
+    }
+
+    /// <summary>The level for a total experience: the first level that ends above it (a new player is level 1).</summary>
+    public int GetLevelByExp(long value)
+    {
+        var level = 1;
+        // The curve saturates at long.MaxValue far beyond any reachable total; stop there.
+        while (GetExpByLevel(level) <= value && GetExpByLevel(level) != long.MaxValue) level++;
+        return level;
+    }
+
+    public int GetPlayerLevel() => GetLevelByExp(_data.exp);
+
+    /// <summary>The progress through the current level, in [0, 1).</summary>
+    public float GetExpPercent()
+    {
+        var level = GetPlayerLevel();
+        var start = GetExpByLevel(level - 1);
+        float done = _data.exp - start;
+        float span = GetExpByLevel(level) - start;
+        return done / span;
+    }
+
+    /// <summary>The number of levels gained between two totals.</summary>
+    public int NewLevel(long before, long after) => GetLevelByExp(after) - GetLevelByExp(before);
+
+    // ---------------------------------------------------------------- upgrades
 
     /// <summary>The level bought of a kind, 0 to 5 (0 without a record).</summary>
     public int GetLevel(EvoType type) => _items.TryGetValue(type, out var item) ? item.GetValue() : 0;
@@ -45,6 +206,39 @@ public sealed class EvolutionManager
     /// <summary>The current value of a kind.</summary>
     public float GetValue(EvoType type) => GetValue(type, GetLevel(type));
 
-    internal void RaiseNewLevelEvent() => NewLevelEvent?.Invoke();
-    internal void RaiseUpgradeEvent(EvoType type) => UpgradeEvent?.Invoke(type);
+    /// <summary>The price in coins of the next level of a kind.</summary>
+    public int GetUpgradeCost(EvoType type) => GetLevel(type) + 1;
+
+    public bool IsEnoughtFor(EvoType type) => L.walletManager.GetCoins() >= GetLevel(type) + 1;
+
+    /// <summary>Whether a kind has reached the top level.</summary>
+    public bool IsMaxLevel(EvoType type) => GetLevel(type) >= EvolutionData.MAX_LEVEL;
+
+    /// <summary>
+    /// Buys the next level of a kind: pays its price in coins, raises the level, awards
+    /// <see cref="EXP.evo"/> and raises <see cref="UpgradeEvent"/>. Returns false, changing
+    /// nothing, without enough coins or at the top level (where the coins would buy nothing).
+    /// </summary>
+    public bool Upgrade(EvoType type)
+    {
+        if (!IsEnoughtFor(type) || IsMaxLevel(type)) return false;
+        L.walletManager.AddCoins(-GetUpgradeCost(type));
+        Add(type);
+        AddExp(EXP.evo, null);
+        UpgradeEvent?.Invoke(type);
+        return true;
+    }
+
+    /// <summary>Raises a kind's level by one (capped at 5); the first level appends a record to the state.</summary>
+    public void Add(EvoType type)
+    {
+        if (_items.TryGetValue(type, out var item))
+        {
+            item.AddValue();
+            return;
+        }
+        item = new EvolutionData(1, type);
+        _data.evolutions.Add(item);
+        _items[type] = item;
+    }
 }

@@ -28,7 +28,7 @@ internal sealed class TradeFixture
     /// (awards, their ingots and coins, the level-up message).
     /// </summary>
     public List<string> UiCalls => Game.Ui.Calls
-        .Where(c => !c.StartsWith("AddExp ") && !c.StartsWith("AddIngots ") && !c.StartsWith("AddCoins ") && !c.StartsWith("AddMessage "))
+        .Where(c => !c.StartsWith("AddExp ") && !c.StartsWith("AddIngots ") && !c.StartsWith("AddCoins ") && !c.StartsWith("AddMessage ") && !c.StartsWith("AddLocalizedMessage "))
         .ToList();
 
     /// <summary>Sets the product's price as if today's price step had produced it.</summary>

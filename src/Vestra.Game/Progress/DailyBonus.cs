@@ -1,0 +1,213 @@
+using System.Globalization;
+
+namespace Vestra.Game.Progress;
+
+/// <summary>What a daily bonus pays; the int value is the popup's reward type.</summary>
+public enum DailyBonusRewardType
+{
+    Money = 0,
+    Ingots = 1,
+    Exp = 2,
+    Coins = 3,
+}
+
+/// <summary>
+/// The rules of the daily bonus behind its popup: when the popup is due, the reward drawn when it
+/// opens, the advert's doubling and what collecting books. One instance serves one showing.
+/// </summary>
+public sealed class DailyBonus
+{
+    /// <summary>Preferences key of the moment the popup was last shown.</summary>
+    public const string PREFS_KEY = "dailyBonus";
+    /// <summary>Hours that must have passed (strictly more) before the popup is offered again.</summary>
+    public const double HOURS_BETWEEN = 2.0;
+    /// <summary>Notify-panel text of an experience reward; {0} is the amount.</summary>
+    public const string EXP_VALUE_KEY = "exp_value";
+
+    public DailyBonusRewardType rewardType;
+    /// <summary>The reward amount; 0 until drawn.</summary>
+    public float rewardValue;
+    /// <summary>Whether the advert doubled the reward.</summary>
+    public bool doubled;
+
+    private static PlatformServices Services => GameServices.Current;
+
+    /// <summary>
+    /// True when no tutorial runs and more than two hours lie between now and the stored moment.
+    /// On the very first look-up the moment is stored, so the popup waits two hours from then.
+    /// </summary>
+    public static bool IsReadyToShow()
+    {
+        if (Services.Ui.TutorialInProgress()) return false;
+        return (Services.Clock.Now - LoadDate(PREFS_KEY)).TotalHours > HOURS_BETWEEN;
+    }
+
+    /// <summary>
+    /// The local moment stored under <paramref name="key"/>. Without one (absent or "0") the current
+    /// moment is stored and returned; an unreadable value is logged and treated the same way.
+    /// </summary>
+    public static DateTime LoadDate(string key)
+    {
+        var text = Services.Preferences.GetString(key, "0");
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var binary))
+        {
+            if (text.Length > 0)
+                Log.Warning($"The stored moment \"{key}\" = \"{text}\" is not a number; it is replaced by the current moment.");
+        }
+        else if (binary != 0)
+        {
+            if (TryDecode(binary, out var moment)) return moment;
+            Log.Warning($"The stored moment \"{key}\" = {text} is not a valid date; it is replaced by the current moment.");
+        }
+        return SaveCurrentDate(key);
+    }
+
+    /// <summary>Stores the current local moment under <paramref name="key"/> and returns it.</summary>
+    public static DateTime SaveCurrentDate(string key)
+    {
+        var now = Services.Clock.Now;
+        Services.Preferences.SetString(key, Encode(now).ToString(CultureInfo.InvariantCulture));
+        return now;
+    }
+
+    /// <summary>
+    /// The stored form of a moment: 100-ns ticks since 1 January 0001 UTC, with the top bit set to
+    /// mark a local-time value (the binary form of a local <see cref="DateTime"/>).
+    /// </summary>
+    public static long Encode(DateTime moment) => DateTime.SpecifyKind(moment, DateTimeKind.Local).ToBinary();
+
+    /// <summary>Decodes a stored moment (a local one comes back in local time); false for a number that is no date.</summary>
+    public static bool TryDecode(long binary, out DateTime moment)
+    {
+        try
+        {
+            moment = DateTime.FromBinary(binary);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            moment = default;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// One showing of the popup: the reward is drawn, then the showing moment is stored, so the
+    /// two-hour wait restarts with every showing, forced ones included.
+    /// </summary>
+    public static DailyBonus Open()
+    {
+        var bonus = new DailyBonus();
+        bonus.SetBonus();
+        SaveCurrentDate(PREFS_KEY);
+        return bonus;
+    }
+
+    /// <summary>
+    /// Draws the reward: its kind from ten equal chances (3 money, 3 ingots, 3 experience, 1 coin),
+    /// then its amount, which for money and experience grows with the current exchange's access order.
+    /// </summary>
+    public void SetBonus()
+    {
+        var r = Rand.Range(0, 10);
+        var accessOrder = Logic.instance.stocksManager.GetCurrentDefStock().accessOrder;
+        doubled = false;
+        if (r <= 2)
+        {
+            rewardType = DailyBonusRewardType.Money;
+            rewardValue = accessOrder switch
+            {
+                0 => 500 * Between(1, 3),
+                1 => 500 * Between(3, 5),
+                2 => 500 * Between(5, 10),
+                3 => 1000 * Between(5, 10),
+                4 => 1000 * Between(10, 25),
+                5 => 5000 * Between(10, 20),
+                _ => 0,
+            };
+        }
+        else if (r <= 5)
+        {
+            rewardType = DailyBonusRewardType.Ingots;
+            rewardValue = Between(5, 10);
+        }
+        else if (r <= 8)
+        {
+            rewardType = DailyBonusRewardType.Exp;
+            rewardValue = accessOrder switch
+            {
+                0 => 10 * Between(5, 10),
+                1 => 50 * Between(2, 5),
+                2 => 50 * Between(5, 10),
+                3 => 250 * Between(2, 3),
+                4 => 250 * Between(3, 4),
+                5 => 250 * Between(4, 5),
+                _ => 0,
+            };
+        }
+        else
+        {
+            rewardType = DailyBonusRewardType.Coins;
+            rewardValue = 1;
+        }
+    }
+
+    /// <summary>A uniform whole number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
+    private static int Between(int min, int max) => Rand.Range(min, max + 1);
+
+    /// <summary>The advert's reward: the amount doubles (once).</summary>
+    public void Double()
+    {
+        if (doubled) return;
+        doubled = true;
+        rewardValue *= 2;
+    }
+
+    /// <summary>The name of the reward's picture: "money", "ingot", "exp" or "coin".</summary>
+    public string GetPictureName() => rewardType switch
+    {
+        DailyBonusRewardType.Money => "money",
+        DailyBonusRewardType.Ingots => "ingot",
+        DailyBonusRewardType.Exp => "exp",
+        _ => "coin",
+    };
+
+    /// <summary>The analytics property of the reward: "money", "ingots", "exp" or "coins".</summary>
+    public string GetAnalyticsName() => rewardType switch
+    {
+        DailyBonusRewardType.Money => "money",
+        DailyBonusRewardType.Ingots => "ingots",
+        DailyBonusRewardType.Exp => "exp",
+        _ => "coins",
+    };
+
+    /// <summary>The amount as plain text, without decimals for a whole amount.</summary>
+    public string GetValueText() =>
+        rewardValue == MathF.Floor(rewardValue) && Math.Abs(rewardValue) < 1e15f
+            ? ((long)rewardValue).ToString(CultureInfo.InvariantCulture)
+            : rewardValue.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Books the reward and sends "DailyBonus" with the amount paid.</summary>
+    public void Collect()
+    {
+        var logic = Logic.instance;
+        var amount = (int)rewardValue;
+        switch (rewardType)
+        {
+            case DailyBonusRewardType.Money:
+                logic.walletManager.AddMoney(rewardValue, true);
+                break;
+            case DailyBonusRewardType.Ingots:
+                logic.walletManager.AddIngots(amount);
+                break;
+            case DailyBonusRewardType.Exp:
+                logic.evolutionManager.AddExp(EXP.dailyReward, amount.ToString(CultureInfo.InvariantCulture));
+                logic.ui.AddLocalizedMessage(EXP_VALUE_KEY, amount);
+                break;
+            default:
+                logic.walletManager.AddCoins(amount);
+                break;
+        }
+        AnalyticsManager.instance.LogEvent("DailyBonus", GetAnalyticsName(), GetValueText());
+    }
+}

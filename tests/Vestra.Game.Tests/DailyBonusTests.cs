@@ -1,0 +1,247 @@
+using System.Globalization;
+using Vestra.Game.Core;
+using Vestra.Game.Platform;
+using Vestra.Game.Progress;
+
+namespace Vestra.Game.Tests;
+
+[Collection(GameCollection.Name)]
+public class DailyBonusTests
+{
+    private static readonly DateTime Start = new(2026, 3, 10, 9, 30, 0, DateTimeKind.Local);
+
+    private sealed class Game
+    {
+        public readonly ScriptedRandom Random = new();
+        public readonly ManualClock Clock = new(Start);
+        public readonly MemoryPreferences Prefs = new();
+        public readonly RecordingGameUi Ui = new();
+        public readonly RecordingAnalyticsClient Analytics = new();
+        public readonly Logic Logic;
+
+        public Game()
+        {
+            Logic = Logic.Create(new PlatformServices
+            {
+                Preferences = Prefs, Random = Random, Clock = Clock, Ui = Ui, Analytics = Analytics,
+            });
+            Random.Ints.Clear();
+        }
+
+        public void OnExchange(int accessOrder) =>
+            Logic.data.currentStock = Logic.GetBalance().GetDefStocks().First(s => s.Value.accessOrder == accessOrder).Key;
+
+        /// <summary>Draws a reward with the kind draw <paramref name="r"/> and the amount draw <paramref name="amount"/> (clamped into its range).</summary>
+        public DailyBonus Draw(int r, int amount = 0)
+        {
+            Random.Ints.Enqueue(r);
+            Random.Ints.Enqueue(amount);
+            var bonus = new DailyBonus();
+            bonus.SetBonus();
+            Random.Ints.Clear(); // a coin draws no amount
+            return bonus;
+        }
+    }
+
+    [Fact]
+    public void First_look_up_stores_the_moment_and_waits_two_hours_from_it()
+    {
+        var game = new Game();
+        Assert.False(game.Prefs.HasKey(DailyBonus.PREFS_KEY));
+        Assert.False(DailyBonus.IsReadyToShow());
+        var stored = game.Prefs.GetString(DailyBonus.PREFS_KEY);
+        Assert.Equal(DailyBonus.Encode(Start).ToString(CultureInfo.InvariantCulture), stored);
+
+        game.Clock.Advance(TimeSpan.FromHours(3));
+        Assert.True(DailyBonus.IsReadyToShow());
+        Assert.Equal(stored, game.Prefs.GetString(DailyBonus.PREFS_KEY)); // looking does not restart the wait
+    }
+
+    [Theory]
+    [InlineData(0L, false)]
+    [InlineData(TimeSpan.TicksPerHour * 2 - 1, false)]
+    [InlineData(TimeSpan.TicksPerHour * 2, false)]
+    [InlineData(TimeSpan.TicksPerHour * 2 + 1, true)]
+    [InlineData(TimeSpan.TicksPerDay * 40, true)]
+    [InlineData(-TimeSpan.TicksPerHour * 5, false)]
+    public void Offered_only_when_strictly_more_than_two_hours_passed(long ticksLater, bool ready)
+    {
+        var game = new Game();
+        DailyBonus.SaveCurrentDate(DailyBonus.PREFS_KEY);
+        game.Clock.Advance(TimeSpan.FromTicks(ticksLater));
+        Assert.Equal(ready, DailyBonus.IsReadyToShow());
+    }
+
+    [Fact]
+    public void Every_showing_restarts_the_wait()
+    {
+        var game = new Game();
+        DailyBonus.SaveCurrentDate(DailyBonus.PREFS_KEY);
+        game.Clock.Advance(TimeSpan.FromMinutes(5));
+        var bonus = DailyBonus.Open(); // a forced showing, minutes after the last one
+        Assert.NotEqual(0f, bonus.rewardValue);
+        game.Clock.Advance(TimeSpan.FromHours(2));
+        Assert.False(DailyBonus.IsReadyToShow());
+        game.Clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.True(DailyBonus.IsReadyToShow());
+    }
+
+    [Fact]
+    public void Never_offered_during_the_tutorial()
+    {
+        var game = new Game();
+        DailyBonus.SaveCurrentDate(DailyBonus.PREFS_KEY);
+        game.Clock.Advance(TimeSpan.FromDays(1));
+        game.Ui.TutorialRunning = true;
+        Assert.False(DailyBonus.IsReadyToShow());
+    }
+
+    [Fact]
+    public void Stored_moment_is_utc_ticks_with_the_local_bit()
+    {
+        var game = new Game();
+        var now = DailyBonus.SaveCurrentDate(DailyBonus.PREFS_KEY);
+        var stored = long.Parse(game.Prefs.GetString(DailyBonus.PREFS_KEY), CultureInfo.InvariantCulture);
+
+        Assert.True(stored < 0);
+        Assert.Equal(Start.ToUniversalTime().Ticks, stored & long.MaxValue);
+        Assert.Equal(now, DailyBonus.LoadDate(DailyBonus.PREFS_KEY));
+        Assert.Equal(DateTimeKind.Local, DailyBonus.LoadDate(DailyBonus.PREFS_KEY).Kind);
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("yesterday")]
+    [InlineData("9223372036854775807")] // no valid date
+    public void An_unset_or_unreadable_moment_is_replaced_by_now(string text)
+    {
+        var game = new Game();
+        game.Prefs.SetString(DailyBonus.PREFS_KEY, text);
+        game.Clock.Advance(TimeSpan.FromDays(3));
+        Assert.Equal(game.Clock.Now, DailyBonus.LoadDate(DailyBonus.PREFS_KEY));
+        Assert.False(DailyBonus.IsReadyToShow());
+        Assert.Equal(DailyBonus.Encode(game.Clock.Now).ToString(CultureInfo.InvariantCulture),
+            game.Prefs.GetString(DailyBonus.PREFS_KEY));
+    }
+
+    // accessOrder, kind draw, smallest and largest amount
+    [Theory]
+    [InlineData(0, 0, 500, 1500)]
+    [InlineData(1, 1, 1500, 2500)]
+    [InlineData(2, 2, 2500, 5000)]
+    [InlineData(3, 0, 5000, 10000)]
+    [InlineData(4, 1, 10000, 25000)]
+    [InlineData(5, 2, 50000, 100000)]
+    [InlineData(0, 6, 50, 100)]
+    [InlineData(1, 7, 100, 250)]
+    [InlineData(2, 8, 250, 500)]
+    [InlineData(3, 6, 500, 750)]
+    [InlineData(4, 7, 750, 1000)]
+    [InlineData(5, 8, 1000, 1250)]
+    [InlineData(0, 3, 5, 10)]
+    [InlineData(5, 5, 5, 10)]
+    [InlineData(2, 9, 1, 1)]
+    public void Reward_ranges_grow_with_the_exchange(int accessOrder, int r, int min, int max)
+    {
+        var game = new Game();
+        game.OnExchange(accessOrder);
+        var expected = r switch { <= 2 => DailyBonusRewardType.Money, <= 5 => DailyBonusRewardType.Ingots, <= 8 => DailyBonusRewardType.Exp, _ => DailyBonusRewardType.Coins };
+
+        var low = game.Draw(r, int.MinValue);
+        var high = game.Draw(r, int.MaxValue);
+
+        Assert.Equal((expected, (float)min), (low.rewardType, low.rewardValue));
+        Assert.Equal((expected, (float)max), (high.rewardType, high.rewardValue));
+    }
+
+    [Fact]
+    public void Money_on_the_last_exchange_is_a_multiple_of_5000_from_50000_to_100000()
+    {
+        var game = new Game();
+        game.OnExchange(5);
+        var seen = new HashSet<float>();
+        for (var i = 4; i <= 24; i++)
+        {
+            var bonus = game.Draw(1, i);
+            Assert.Equal(0, bonus.rewardValue % 5000);
+            Assert.InRange(bonus.rewardValue, 50000, 100000);
+            seen.Add(bonus.rewardValue);
+        }
+        Assert.Equal(11, seen.Count);
+    }
+
+    [Fact]
+    public void Kind_is_drawn_from_0_to_9_before_the_amount()
+    {
+        var game = new Game();
+        game.Random.Ints.Enqueue(99); // clamps to 9: a coin, no amount draw
+        game.Random.Ints.Enqueue(7);
+        var bonus = new DailyBonus();
+        bonus.SetBonus();
+        Assert.Equal((DailyBonusRewardType.Coins, 1f), (bonus.rewardType, bonus.rewardValue));
+        Assert.Equal(new[] { 7 }, game.Random.Ints);
+    }
+
+    [Fact]
+    public void Advert_doubles_ingots_and_the_event_reports_the_doubled_amount()
+    {
+        var game = new Game();
+        var bonus = game.Draw(4, 7);
+        Assert.Equal((DailyBonusRewardType.Ingots, 7f), (bonus.rewardType, bonus.rewardValue));
+        bonus.Double();
+        bonus.Double(); // one advert doubles once
+        game.Analytics.Events.Clear();
+
+        bonus.Collect();
+
+        Assert.Equal(14, game.Logic.walletManager.GetIngots());
+        var (key, props) = Assert.Single(game.Analytics.Events);
+        Assert.Equal("DailyBonus", key);
+        Assert.Equal(new KeyValuePair<string, object>("ingots", "14"), Assert.Single(props!));
+    }
+
+    [Theory]
+    [InlineData(0, 3, "money", "1500")]
+    [InlineData(6, 8, "exp", "80")]
+    [InlineData(9, 0, "coins", "1")]
+    public void Collecting_books_each_kind(int r, int amount, string property, string text)
+    {
+        var game = new Game();
+        var money = game.Logic.walletManager.GetMoney();
+        var bonus = game.Draw(r, amount);
+        game.Ui.Calls.Clear();
+        game.Analytics.Events.Clear();
+
+        bonus.Collect();
+
+        var w = game.Logic.walletManager;
+        switch (bonus.rewardType)
+        {
+            case DailyBonusRewardType.Money:
+                Assert.Equal(money + 1500, w.GetMoney());
+                Assert.Equal(new[] { "AddMoney 1500" }, game.Ui.Calls);
+                break;
+            case DailyBonusRewardType.Exp:
+                Assert.Equal(80, game.Logic.evolutionManager.GetExp());
+                Assert.Equal(new[] { "AddExp dailyReward 80", "AddLocalizedMessage exp_value 80" }, game.Ui.Calls);
+                break;
+            default:
+                Assert.Equal(1, w.GetCoins());
+                break;
+        }
+        var (key, props) = Assert.Single(game.Analytics.Events);
+        Assert.Equal(("DailyBonus", property, (object)text), (key, props!.GetAt(0).Key, props.GetAt(0).Value));
+    }
+
+    [Fact]
+    public void Daily_experience_is_scaled_like_every_award_and_the_line_shows_the_drawn_amount()
+    {
+        var game = new Game();
+        game.Logic.evolutionManager.Add(EvoType.EXP_PLUS);
+        var bonus = game.Draw(6, 10);
+        game.Ui.Calls.Clear();
+        bonus.Collect();
+        Assert.Equal(110, game.Logic.evolutionManager.GetExp());
+        Assert.Equal(new[] { "AddExp dailyReward 110", "AddLocalizedMessage exp_value 100" }, game.Ui.Calls);
+    }
+}
