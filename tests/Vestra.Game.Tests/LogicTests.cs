@@ -15,8 +15,9 @@ public class LogicTests
         public void Initialize() => Log.Add("ui.Initialize");
         public void ShowDailyBonusPopup(bool force) => Log.Add($"ui.DailyBonus {force}");
         public void ShowRateGamePopup(bool force) => Log.Add($"ui.RateGame {force}");
+        public void ShowMissionResultPopup(MissionData mission, bool success, double value) => Log.Add("ui.MissionResult");
         public void AddMessage(string message) => Log.Add("ui.Message");
-        public void AddLocalizedMessage(string key, params object[] args) => Log.Add("ui.Message " + key);
+        public void AddLocalizedMessage(string key, params object?[] args) => Log.Add("ui.Message " + key);
         public void AddMoney(double value) => Log.Add("ui.Money");
         public void AddCoins(int value) => Log.Add($"ui.Coins {value}");
         public void AddIngots(int value) => Log.Add($"ui.Ingots {value}");

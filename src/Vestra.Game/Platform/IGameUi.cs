@@ -12,11 +12,13 @@ public interface IGameUi
     void Initialize();
     void ShowDailyBonusPopup(bool force);
     void ShowRateGamePopup(bool force);
+    /// <summary>A new result popup for a closed order or investing mission, with its bonus.</summary>
+    void ShowMissionResultPopup(MissionData mission, bool success, double missionResultValue);
 
     // Notify panel.
     void AddMessage(string message);
-    /// <summary>Adds the translation of <paramref name="key"/> with its placeholders filled from <paramref name="args"/>.</summary>
-    void AddLocalizedMessage(string key, params object[] args);
+    /// <summary>Adds the translation of <paramref name="key"/>, its placeholders filled from <paramref name="args"/>.</summary>
+    void AddLocalizedMessage(string key, params object?[] args);
     void AddMoney(double value);
     void AddCoins(int value);
     void AddIngots(int value);
@@ -37,8 +39,9 @@ public class NullGameUi : IGameUi
     public virtual void Initialize() { }
     public virtual void ShowDailyBonusPopup(bool force) { }
     public virtual void ShowRateGamePopup(bool force) { }
+    public virtual void ShowMissionResultPopup(MissionData mission, bool success, double missionResultValue) { }
     public virtual void AddMessage(string message) { }
-    public virtual void AddLocalizedMessage(string key, params object[] args) { }
+    public virtual void AddLocalizedMessage(string key, params object?[] args) { }
     public virtual void AddMoney(double value) { }
     public virtual void AddCoins(int value) { }
     public virtual void AddIngots(int value) { }
@@ -59,9 +62,13 @@ public sealed class RecordingGameUi : IGameUi
     public void Initialize() => Calls.Add("Initialize");
     public void ShowDailyBonusPopup(bool force) => Calls.Add($"ShowDailyBonusPopup {force}");
     public void ShowRateGamePopup(bool force) => Calls.Add($"ShowRateGamePopup {force}");
+    public void ShowMissionResultPopup(MissionData mission, bool success, double missionResultValue) =>
+        Calls.Add(FormattableString.Invariant($"ShowMissionResultPopup {mission.GetType().Name} {success} {missionResultValue}"));
     public void AddMessage(string message) => Calls.Add($"AddMessage {message}");
-    public void AddLocalizedMessage(string key, params object[] args) =>
-        Calls.Add(string.Join(" ", args.Select(a => Convert.ToString(a, CultureInfo.InvariantCulture)).Prepend(key).Prepend("AddLocalizedMessage")));
+    public void AddLocalizedMessage(string key, params object?[] args) =>
+        Calls.Add(args.Length == 0
+            ? $"AddLocalizedMessage {key}"
+            : $"AddLocalizedMessage {key} {string.Join(" ", args.Select(a => Convert.ToString(a, CultureInfo.InvariantCulture)))}");
     public void AddMoney(double value) => Calls.Add(FormattableString.Invariant($"AddMoney {value}"));
     public void AddCoins(int value) => Calls.Add($"AddCoins {value}");
     public void AddIngots(int value) => Calls.Add($"AddIngots {value}");

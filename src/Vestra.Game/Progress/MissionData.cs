@@ -6,6 +6,7 @@ public enum MissionState
 {
     WAIT = 0,
     STARTED = 1,
+    /// <summary>Only in states converted from the previous version; such a mission no longer advances.</summary>
     FINISHED = 2,
 }
 
@@ -15,37 +16,145 @@ public enum MissionCoinForMoneyType
     Ingots = 1,
 }
 
-/// <summary>Fields every mission has; they come first in each mission record's document.</summary>
+/// <summary>The grade of a closed order or investing mission.</summary>
+public enum MissionResultType
+{
+    LOW = 0,
+    MEDIUM = 1,
+    HIGH = 2,
+    FAIL = 3,
+}
+
+/// <summary>
+/// Fields every mission has; they come first in each mission record's document. A mission is
+/// offered (<see cref="MissionState.WAIT"/>), then accepted (<see cref="MissionState.STARTED"/>);
+/// <see cref="turn"/> counts day turns since the offer appeared, not since it was accepted.
+/// </summary>
 public abstract class MissionData
 {
     [JsonPropertyOrder(-1)] public MissionState state;
     [JsonPropertyOrder(-1)] public int period;
     [JsonPropertyOrder(-1)] public int turn;
     [JsonPropertyOrder(-1)] public int adsWatched;
+
+    protected MissionData() { }
+
+    protected MissionData(int period)
+    {
+        state = MissionState.WAIT;
+        this.period = period;
+        turn = 0;
+    }
+
+    public int GetDaysLeft() => period - turn;
+    public bool IsLastDay() => turn >= period;
+    public bool IsExpired() => turn > period;
+    public int GetPeriod() => period;
+    public int GetTurn() => turn;
+    public MissionState GetState() => state;
+    public void SetState(MissionState value) => state = value;
+    public int GetAdsWatched() => adsWatched;
+    public void IncreaseAdsWatched() => adsWatched++;
+
+    /// <summary>One day passes, unless the mission is finished.</summary>
+    public void MakeTurn()
+    {
+        if (state != MissionState.FINISHED) turn++;
+    }
 }
 
 /// <summary>Inside information: adds to the effect of one upgrade kind while it runs.</summary>
 public sealed class MissionDataInside : MissionData
 {
     public EvoType type;
+    /// <summary>Percent added to the rule; doubled from the second advert on.</summary>
     public int value;
+
+    public MissionDataInside() { }
+
+    public MissionDataInside(int period, EvoType type, int value) : base(period)
+    {
+        this.type = type;
+        this.value = value;
+    }
+
+    /// <summary>The percentage in force: doubled once two adverts were watched.</summary>
+    public int GetValue() => adsWatched < 2 ? value : 2 * value;
+
+    public void SetDoublePeriod() => period *= 2;
 }
 
-/// <summary>An investor's money to grow.</summary>
+/// <summary>An investor's money to grow. I = investing, B = moneyBefore, A = moneyAfter below.</summary>
 public sealed class MissionDataInvesting : MissionData
 {
     public double investing;
     public double moneyBefore;
     public double moneyAfter;
+
+    public MissionDataInvesting() { }
+
+    public MissionDataInvesting(int period, double investing) : base(period)
+    {
+        this.investing = investing;
+        moneyBefore = 0;
+        moneyAfter = 0;
+    }
+
+    public double GetInvesting() => investing;
+    public double GetMoneyBefore() => moneyBefore;
+    public double GetTotalFundsBefore() => moneyBefore + investing;
+    public double GetTotalFundsAfter() => moneyAfter + investing;
+    public void SetMoneyBefore(double value) => moneyBefore = value;
+    public void SetMoneyAfter(double value) => moneyAfter = value;
+
+    /// <summary>The investor's share of the capital, I / (I + B).</summary>
+    public float GetInvestingPart() => (float)(investing / (investing + moneyBefore));
+
+    /// <summary>The growth factor of the capital, (A + I) / (I + B).</summary>
+    public float GetInvestingPercent() => (float)((moneyAfter + investing) / (investing + moneyBefore));
+
+    public float GetInvestingPercentDiff() => GetInvestingPercent() * 100f - 100f;
+
+    /// <summary>The investor's part of the gain (negative when the capital shrank).</summary>
+    public double GetInvestingProfit() =>
+        (moneyAfter + investing - (investing + moneyBefore)) * (double)GetInvestingPart();
+
+    /// <summary>
+    /// Measures the capital: the latest measurement always, the starting one while the offer
+    /// waits or when an accepted mission was never measured.
+    /// </summary>
+    public void RecalculateData()
+    {
+        var funds = Logic.instance.walletManager.GetFundsForInvestingMission();
+        moneyAfter = funds;
+        if (state == MissionState.WAIT || (state == MissionState.STARTED && moneyBefore == 0))
+            moneyBefore = funds;
+    }
 }
 
-/// <summary>A client's order to hold.</summary>
+/// <summary>A client's order to hold: a quantity of one product at the price of the day the offer appeared.</summary>
 public sealed class MissionDataOrder : MissionData
 {
+    /// <summary>Buy (true) or sell; chosen when the player accepts.</summary>
     public bool raise;
     public string productKey = "";
     public int productQuantity;
     public float productOpenCost;
+
+    public MissionDataOrder() { }
+
+    public MissionDataOrder(int period, string productKey, float productOpenCost, int productQuantity) : base(period)
+    {
+        this.productKey = productKey;
+        this.productOpenCost = productOpenCost;
+        this.productQuantity = productQuantity;
+    }
+
+    public void SetRaise(bool value) => raise = value;
+    public bool IsRaise() => raise;
+    public string GetProductKey() => productKey;
+    public int GetAmount() => productQuantity;
+    public float GetProductOpenCost() => productOpenCost;
 }
 
 /// <summary>An offer of coins or ingots for cash.</summary>
@@ -54,4 +163,17 @@ public sealed class MissionCoinForMoney : MissionData
     public MissionCoinForMoneyType rewardType;
     public double cost;
     public int rewardAmount;
+
+    public MissionCoinForMoney() { }
+
+    public MissionCoinForMoney(int period, MissionCoinForMoneyType rewardType, int rewardAmount, double cost) : base(period)
+    {
+        this.rewardType = rewardType;
+        this.rewardAmount = rewardAmount;
+        this.cost = cost;
+    }
+
+    public double GetCost() => cost;
+    public int GetRewardAmount() => rewardAmount;
+    public MissionCoinForMoneyType GetRewardType() => rewardType;
 }

@@ -1,56 +1,521 @@
 namespace Vestra.Game.Progress;
 
 /// <summary>
-/// Missions: offers, their daily step and results.
-/// MINIMAL BODY: no missions appear and none blocks the turn yet; the missions work fills these in.
+/// Missions: keeps the four mission lists of the state (newest last), offers new missions during
+/// the day turn from day 101 on, starts, advances and closes them, pays their results and answers
+/// what other rules ask about running missions (the inside-information bonus, the money lent by
+/// investors, the turn block).
 /// </summary>
 public sealed class MissionsManager
 {
-    private readonly List<MissionDataInvesting> _investing;
-    private readonly List<MissionDataInside> _inside;
-    private readonly List<MissionDataOrder> _order;
-    private readonly List<MissionCoinForMoney> _coinForMoney;
+    /// <summary>Message shown in the notify panel when a mission is offered.</summary>
+    public const string NEW_MISSION_MESSAGE = "newMissionTitle";
 
+    /// <summary>Share of the result for each grade (LOW, MEDIUM, HIGH).</summary>
+    private const float LOW_SHARE = 0.25f;
+    private const float MEDIUM_SHARE = 0.35f;
+    private const float HIGH_SHARE = 0.5f;
+
+    private readonly List<MissionDataInvesting> _invests;
+    private readonly List<MissionDataInside> _insides;
+    private readonly List<MissionDataOrder> _orders;
+    private readonly List<MissionCoinForMoney> _coins;
+
+    /// <summary>A mission was created; also raised for every mission by <see cref="ForceUpdate"/>.</summary>
     public event Action<MissionData>? AddMissionEvent;
+    /// <summary>A mission was started.</summary>
     public event Action<MissionData>? UpdateMissionEvent;
+    /// <summary>A mission was closed or its offer expired.</summary>
     public event Action<MissionData>? RemoveMissionEvent;
     /// <summary>Raised with whether the day turn may be made.</summary>
     public event Action<bool>? BlockerEvent;
 
-    public MissionsManager(List<MissionDataInvesting> investing, List<MissionDataInside> inside,
-        List<MissionDataOrder> order, List<MissionCoinForMoney> coinForMoney)
+    public MissionsManager(List<MissionDataInvesting> invests, List<MissionDataInside> insides,
+        List<MissionDataOrder> orders, List<MissionCoinForMoney> coins)
     {
-        _investing = investing;
-        _inside = inside;
-        _order = order;
-        _coinForMoney = coinForMoney;
+        _invests = invests;
+        _insides = insides;
+        _orders = orders;
+        _coins = coins;
     }
 
-    /// <summary>The daily step; new missions only when <paramref name="spawnNew"/>. Minimal: announces the blocker state.</summary>
-    public void MakeTurn(bool spawnNew) => BlockerEvent?.Invoke(CanMakeTurn());
+    private static Logic L => Logic.instance;
 
-    /// <summary>Re-announces all missions, then the blocker state.</summary>
-    public void ForceUpdate()
+    public IReadOnlyList<MissionDataInvesting> GetInvestingMissions() => _invests;
+    public IReadOnlyList<MissionDataInside> GetInsideMissions() => _insides;
+    public IReadOnlyList<MissionDataOrder> GetOrderMissions() => _orders;
+    public IReadOnlyList<MissionCoinForMoney> GetCoinForMoneyMissions() => _coins;
+
+    // ---- Daily step ------------------------------------------------------------------------
+
+    /// <summary>
+    /// The daily step: every mission ages; offers that were not accepted in time and ended
+    /// inside-information missions are closed; new missions may appear when
+    /// <paramref name="spawnNew"/>. Accepted order and investing missions are never closed here:
+    /// from their last day on they block the turn until the player closes them.
+    /// </summary>
+    public void MakeTurn(bool spawnNew)
     {
-        foreach (var m in _order) AddMissionEvent?.Invoke(m);
-        foreach (var m in _inside) AddMissionEvent?.Invoke(m);
-        foreach (var m in _investing) AddMissionEvent?.Invoke(m);
-        foreach (var m in _coinForMoney) AddMissionEvent?.Invoke(m);
+        for (var i = _orders.Count - 1; i >= 0; i--)
+        {
+            var mission = _orders[i];
+            mission.MakeTurn();
+            if (mission.IsExpired() && mission.state == MissionState.WAIT) CloseMission(mission);
+        }
+        for (var i = _invests.Count - 1; i >= 0; i--)
+        {
+            var mission = _invests[i];
+            mission.MakeTurn();
+            if (mission.IsExpired() && mission.state == MissionState.WAIT) CloseMission(mission);
+        }
+        for (var i = _insides.Count - 1; i >= 0; i--)
+        {
+            var mission = _insides[i];
+            mission.MakeTurn();
+            if (mission.IsExpired()) CloseMission(mission);
+        }
+        for (var i = _coins.Count - 1; i >= 0; i--)
+        {
+            var mission = _coins[i];
+            mission.MakeTurn();
+            if (mission.IsExpired()) CloseMission(mission);
+        }
+
+        if (spawnNew) SpawnNewMissions();
         BlockerEvent?.Invoke(CanMakeTurn());
     }
 
-    /// <summary>False while an accepted order or investing mission has reached its last day. Minimal: true.</summary>
-    public bool CanMakeTurn() => true;
+    /// <summary>
+    /// The daily draws, in this order: from day 301 a chance of an investing or order mission,
+    /// otherwise a chance of an investing mission; then a chance of inside information; then of
+    /// a coins-for-money offer.
+    /// </summary>
+    private void SpawnNewMissions()
+    {
+        var secondChance = true;
+        if (L.GetDay() >= 301 && Rand.Range(0, 300) <= 2)
+        {
+            secondChance = false;
+            var created = false;
+            if (Rand.Range(0, 2) == 0 && !HasInvesting()) created = AddMissionInvesting();
+            if (!created) AddMissionOrder();
+        }
+        if (secondChance && Rand.Range(0, 300) <= 2)
+        {
+            if (Rand.Range(0, 2) == 0 && !HasInvesting()) AddMissionInvesting();
+        }
+        if (Rand.Range(0, 300) <= 7) AddMissionInside();
+        if (Rand.Range(0, 600) == 0) AddMissionCoinsForMoney();
+    }
 
-    /// <summary>Sum entrusted by running investing missions. Minimal: 0.</summary>
-    public double GetTakenInvesting() => 0;
+    // ---- Creating missions (also the debug menu's operations) ------------------------------
 
-    /// <summary>Investors' share of the gains of running investing missions. Minimal: 0.</summary>
-    public double GetTotalInvestingProfit() => 0;
+    /// <summary>A new inside-information offer: kind, value 30 to 70, period 30 to 50.</summary>
+    public void AddMissionInside()
+    {
+        var type = Rand.Range(0, 3) switch
+        {
+            0 => EvoType.NEWS_STRENGTH_PLUS,
+            1 => EvoType.EXP_PLUS,
+            _ => EvoType.ORDER_PROFIT_SUCCESS_PLUS,
+        };
+        var value = Rand.Range(30, 71);
+        var period = Rand.Range(30, 51);
+        Announce(_insides, new MissionDataInside(period, type, value));
+    }
 
-    /// <summary>Running inside-information bonus for a rule. Minimal: 0.</summary>
-    public float GetInsideValue(EvoType type) => 0f;
+    /// <summary>
+    /// A new investing offer, unless an investing mission exists (waiting or running) or the
+    /// player is too rich for one. Returns whether one was created.
+    /// </summary>
+    public bool AddMissionInvesting()
+    {
+        if (_invests.Count > 0) return false;
+        var money = GetMissionInvestingRandomMoney();
+        if (money <= 0) return false;
+        var period = Rand.Range(40, GetMaxInvestingPeriodExclusive());
+        Announce(_invests, new MissionDataInvesting(period, money));
+        return true;
+    }
 
-    internal void RaiseUpdateMissionEvent(MissionData m) => UpdateMissionEvent?.Invoke(m);
-    internal void RaiseRemoveMissionEvent(MissionData m) => RemoveMissionEvent?.Invoke(m);
+    /// <summary>
+    /// The upper bound (excluded) of a new investing mission's length: 70 days, lengthened by
+    /// the investing duration upgrade (70, 80, 91, 101, 112, 122 for levels 0 to 5).
+    /// </summary>
+    public int GetMaxInvestingPeriodExclusive()
+    {
+        float plus = L.evolutionManager.GetValue(EvoType.MISSION_INVESTING_DURATION_PLUS);
+        float bound = (1f + plus) * 70f;
+        return (int)bound;
+    }
+
+    /// <summary>
+    /// The sum for a new investing mission: 20 % to 75 % of what the trading limits can move at
+    /// the dearest price, or −1 for a player whose own funds reach 1.25 times that.
+    /// </summary>
+    public double GetMissionInvestingRandomMoney()
+    {
+        double capacity = (double)L.productsManager.GetMaxAvailableGoodsCost()
+                          * L.tradeManager.GetOrderMaxSize() * L.tradeManager.GetOrdersMaxNum();
+        if (L.walletManager.GetOwnFundsForGraph() < 1.25 * capacity)
+            return capacity * Rand.Range(0.2f, 0.75f);
+        return -1;
+    }
+
+    /// <summary>A new order offer: period 20 to 50, a random product at today's price, a random quantity.</summary>
+    public void AddMissionOrder()
+    {
+        var period = Rand.Range(20, 51);
+        var productKey = L.productsManager.GetRandomProduct();
+        var price = L.productsManager.GetProductController(productKey).GetLastCost();
+        var quantity = GetRandomOrderSize(productKey);
+        Announce(_orders, new MissionDataOrder(period, productKey, price, quantity));
+    }
+
+    /// <summary>
+    /// The quantity of a new order mission: from 1 to what 80 % of the own funds buy at today's
+    /// price (at least 1, at most four order sizes).
+    /// </summary>
+    public int GetRandomOrderSize(string productKey)
+    {
+        var price = L.productsManager.GetProductController(productKey).GetLastCost();
+        var size = (float)(L.walletManager.GetOwnFunds() * 0.800000011920929 / price);
+        var top = (int)MathF.Round(size, MidpointRounding.ToEven);
+        if (top < 2) top = 1;
+        var cap = 4 * L.tradeManager.GetOrderMaxSize();
+        if (top > cap) top = cap;
+        return Rand.Range(1, top + 1);
+    }
+
+    /// <summary>A new coins-for-money offer.</summary>
+    public void AddMissionCoinsForMoney() => Announce(_coins, MissionCoinForMoneyGenerator.Generate());
+
+    private void Announce<T>(List<T> list, T mission) where T : MissionData
+    {
+        list.Add(mission);
+        AddMissionEvent?.Invoke(mission);
+        L.ui.AddLocalizedMessage(NEW_MISSION_MESSAGE);
+    }
+
+    // ---- Accepting -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Accepts a waiting mission. For an order mission this opens the mission order at the
+    /// mission's price, without commissions; the player pays its value. A mission that is no
+    /// longer waiting is only re-announced (its order is never opened twice).
+    /// </summary>
+    public void StartMission(MissionData mission)
+    {
+        var wasWaiting = mission.state == MissionState.WAIT;
+        if (wasWaiting) mission.state = MissionState.STARTED;
+        if (wasWaiting && mission is MissionDataOrder order)
+        {
+            L.tradeManager.AddOrder(new OrderData(order.raise, true, order.productKey, order.productQuantity,
+                order.productOpenCost, 0, 0));
+        }
+        UpdateMissionEvent?.Invoke(mission);
+        BlockerEvent?.Invoke(CanMakeTurn());
+        L.walletManager.AddMoney(0, false);
+    }
+
+    /// <summary>
+    /// Why a waiting order or coins-for-money mission cannot be accepted now, as the message
+    /// key the popup shows ("orderSameProductRestriction", "reachedOrdersLimit",
+    /// "notEnoughtMoney"), or null when it can. Other kinds are never refused.
+    /// </summary>
+    public string? GetStartRefusal(MissionData mission)
+    {
+        var trade = L.tradeManager;
+        var available = L.walletManager.GetAvailableMoney();
+        switch (mission)
+        {
+            case MissionDataOrder order:
+                if (trade.GetOrder(order.productKey) is not null || trade.GetOption(order.productKey) is not null)
+                    return "orderSameProductRestriction";
+                if (trade.IsOrdersLimitReached()) return "reachedOrdersLimit";
+                var price = L.productsManager.GetProductController(order.productKey).GetLastCost();
+                return available < (double)price * order.productQuantity ? "notEnoughtMoney" : null;
+            case MissionCoinForMoney offer:
+                return available < offer.cost ? "notEnoughtMoney" : null;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>The cash an inside-information advert pays: 250, 500 from day 1000, 1000 from day 2000.</summary>
+    public double GetInsideRewardValue()
+    {
+        var day = L.GetDay();
+        return day < 1000 ? 250 : day < 2000 ? 500 : 1000;
+    }
+
+    /// <summary>
+    /// One completed advert for an inside-information mission: counts it, doubles the period
+    /// from the second advert on, pays the reward with a notice and starts the mission.
+    /// </summary>
+    public void OnInsideAdvertWatched(MissionDataInside mission)
+    {
+        mission.IncreaseAdsWatched();
+        if (mission.adsWatched >= 2) mission.SetDoublePeriod();
+        L.walletManager.AddMoney(GetInsideRewardValue(), true);
+        StartMission(mission);
+    }
+
+    // ---- Questions from other rules --------------------------------------------------------
+
+    /// <summary>False while an accepted order or investing mission has reached its last day.</summary>
+    public bool CanMakeTurn() => GetFirstBlockedMission() is null;
+
+    /// <summary>The first mission that blocks the turn: investing missions first, then order missions.</summary>
+    public MissionData? GetFirstBlockedMission()
+    {
+        foreach (var m in _invests)
+            if (m.state != MissionState.WAIT && m.IsLastDay()) return m;
+        foreach (var m in _orders)
+            if (m.state != MissionState.WAIT && m.IsLastDay()) return m;
+        return null;
+    }
+
+    /// <summary>The running inside-information bonus for a rule: the started missions' percentages / 100.</summary>
+    public float GetInsideValue(EvoType type)
+    {
+        var sum = 0;
+        foreach (var m in _insides)
+            if (m.state == MissionState.STARTED && m.type == type) sum += m.GetValue();
+        return sum / 100f;
+    }
+
+    public bool HasInsideMission(EvoType type) =>
+        _insides.Exists(m => m.state == MissionState.STARTED && m.type == type);
+
+    /// <summary>The money lent by running investing missions; it counts as available money.</summary>
+    public double GetTakenInvesting()
+    {
+        double sum = 0;
+        foreach (var m in _invests)
+            if (m.state == MissionState.STARTED) sum += m.investing;
+        return sum;
+    }
+
+    public bool HasInvesting() => _invests.Exists(m => m.state == MissionState.STARTED);
+
+    /// <summary>The investors' share of the gains of running investing missions.</summary>
+    public double GetTotalInvestingProfit()
+    {
+        double sum = 0;
+        foreach (var m in _invests)
+            if (m.state == MissionState.STARTED) sum += m.GetInvestingProfit();
+        return sum;
+    }
+
+    /// <summary>The started order mission on the order's product, or null.</summary>
+    public MissionDataOrder? GetOrderMission(OrderData order) =>
+        _orders.Find(m => m.state == MissionState.STARTED && m.productKey == order.productKey);
+
+    /// <summary>
+    /// The missions menu mark: red for an accepted order or investing mission that must be
+    /// closed, green for a mission that appeared today, first match wins.
+    /// </summary>
+    public AlertMarkState GetAlertMarkState()
+    {
+        foreach (var m in _orders)
+        {
+            if (m.state != MissionState.WAIT && m.IsLastDay()) return AlertMarkState.Red;
+            if (m.turn == 0) return AlertMarkState.Green;
+        }
+        foreach (var m in _invests)
+        {
+            if (m.state != MissionState.WAIT && m.IsLastDay()) return AlertMarkState.Red;
+            if (m.turn == 0) return AlertMarkState.Green;
+        }
+        foreach (var m in _insides)
+            if (m.turn == 0) return AlertMarkState.Green;
+        foreach (var m in _coins)
+            if (m.turn == 0) return AlertMarkState.Green;
+        return AlertMarkState.None;
+    }
+
+    /// <summary>Re-announces all missions, then the blocker state (the UI's first refresh).</summary>
+    public void ForceUpdate()
+    {
+        foreach (var m in _orders) AddMissionEvent?.Invoke(m);
+        foreach (var m in _insides) AddMissionEvent?.Invoke(m);
+        foreach (var m in _invests) AddMissionEvent?.Invoke(m);
+        foreach (var m in _coins) AddMissionEvent?.Invoke(m);
+        BlockerEvent?.Invoke(CanMakeTurn());
+    }
+
+    // ---- Results ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Ends a mission of any kind: removes it and books what it pays. An accepted order mission
+    /// closes its mission order and pays the graded bonus; an accepted investing mission pays the
+    /// graded bonus less the investor's share of the gain; an accepted coins-for-money offer
+    /// books the purchase. Expired offers pay nothing.
+    /// </summary>
+    public void CloseMission(MissionData mission)
+    {
+        double result = 0;
+        switch (mission)
+        {
+            case MissionDataInside inside:
+                _insides.Remove(inside);
+                break;
+            case MissionDataInvesting investing:
+                _invests.Remove(investing);
+                if (investing.state != MissionState.WAIT) result = CloseInvesting(investing);
+                break;
+            case MissionDataOrder order:
+                _orders.Remove(order);
+                if (order.state == MissionState.STARTED) result = CloseOrderMission(order);
+                break;
+            case MissionCoinForMoney offer:
+                _coins.Remove(offer);
+                CloseCoinForMoney(offer);
+                break;
+        }
+        RemoveMissionEvent?.Invoke(mission);
+        BlockerEvent?.Invoke(CanMakeTurn());
+        L.walletManager.AddMoney(result, false);
+    }
+
+    private double CloseInvesting(MissionDataInvesting mission)
+    {
+        var profit = mission.GetInvestingProfit();
+        var investorTake = profit >= 0 ? -profit : 0;
+        var bonus = GetMissionInvestingResult(mission);
+        L.ui.ShowMissionResultPopup(mission, bonus > 0, bonus);
+        AwardResultExp(GetMissionInvestingResultType(mission));
+        L.ui.AddMoney(bonus);
+        AnalyticsManager.instance.LogEvent("Investment", new OrderedDictionary<string, object>
+        {
+            { "status", "finished" },
+            { "investments", mission.investing },
+            { "result", bonus },
+        });
+        return investorTake + bonus;
+    }
+
+    private double CloseOrderMission(MissionDataOrder mission)
+    {
+        var order = L.tradeManager.GetOrder(mission.productKey);
+        if (order is null || !order.missionOrder) return 0;
+        L.tradeManager.CloseOrder(order);
+        var bonus = GetMissionOrderResult(order, mission);
+        L.ui.ShowMissionResultPopup(mission, bonus > 0, bonus);
+        AwardResultExp(GetMissionOrderResultType(order));
+        L.ui.AddMoney(bonus);
+        return bonus;
+    }
+
+    private static void CloseCoinForMoney(MissionCoinForMoney offer)
+    {
+        if (offer.state == MissionState.STARTED)
+        {
+            if (offer.rewardType == MissionCoinForMoneyType.Ingots) L.walletManager.AddIngots(offer.rewardAmount);
+            else L.walletManager.AddCoins(offer.rewardAmount);
+            L.walletManager.AddMoney(-offer.cost, true);
+        }
+        AnalyticsManager.instance.LogEvent("CoinsForMoney", new OrderedDictionary<string, object>
+        {
+            { "status", "finished" },
+            { "cost", offer.cost },
+        });
+    }
+
+    private static void AwardResultExp(MissionResultType grade)
+    {
+        var evolution = L.evolutionManager;
+        switch (grade)
+        {
+            case MissionResultType.LOW: evolution.AddExp(EXP.mission_success, "1"); break;
+            case MissionResultType.MEDIUM: evolution.AddExp(EXP.mission_success, "2"); break;
+            case MissionResultType.HIGH: evolution.AddExp(EXP.mission_success, "3"); break;
+            default: evolution.AddExp(EXP.mission_penalty, null); break;
+        }
+    }
+
+    /// <summary>
+    /// The grade of an order mission's order by how far the price moved the right way:
+    /// 2 %, 5 % and 10 % for LOW, MEDIUM and HIGH.
+    /// </summary>
+    public MissionResultType GetMissionOrderResultType(OrderData order)
+    {
+        float o = order.openCost;
+        float c = order.currentCost;
+        if (order.raise)
+        {
+            if (c < 1.02f * o) return MissionResultType.FAIL;
+            if (c < 1.05f * o) return MissionResultType.LOW;
+            if (c < 1.1f * o) return MissionResultType.MEDIUM;
+            return MissionResultType.HIGH;
+        }
+        if (c > 0.98f * o) return MissionResultType.FAIL;
+        if (c > 0.95f * o) return MissionResultType.LOW;
+        if (c > 0.9f * o) return MissionResultType.MEDIUM;
+        return MissionResultType.HIGH;
+    }
+
+    /// <summary>The order mission's bonus: the order's price gain × grade share × bonus factor; 0 without an order.</summary>
+    public double GetMissionOrderResult(OrderData? order, MissionDataOrder mission)
+    {
+        if (order is null) return 0;
+        var share = GetResultShare(GetMissionOrderResultType(order));
+        return share == 0 ? 0 : order.GetProfit() * share * GetBonusFactor();
+    }
+
+    /// <summary>The grade of an investing mission by the capital's growth factor: 1.02, 1.05, 1.1.</summary>
+    public MissionResultType GetMissionInvestingResultType(MissionDataInvesting mission)
+    {
+        var growth = GetGrowth(mission);
+        if (growth < 1.02f) return MissionResultType.FAIL;
+        if (growth >= 1.1f) return MissionResultType.HIGH;
+        if (growth >= 1.05f) return MissionResultType.MEDIUM;
+        return MissionResultType.LOW;
+    }
+
+    /// <summary>The investing mission's bonus: the lent sum × grade share × growth × bonus factor.</summary>
+    public double GetMissionInvestingResult(MissionDataInvesting mission)
+    {
+        var share = GetResultShare(GetMissionInvestingResultType(mission));
+        if (share == 0) return 0;
+        float gain = GetGrowth(mission) - 1f;
+        return mission.investing * share * gain * GetBonusFactor();
+    }
+
+    private static float GetGrowth(MissionDataInvesting mission) =>
+        (float)((mission.moneyAfter + mission.investing) / (mission.investing + mission.moneyBefore));
+
+    private static float GetResultShare(MissionResultType grade) => grade switch
+    {
+        MissionResultType.LOW => LOW_SHARE,
+        MissionResultType.MEDIUM => MEDIUM_SHARE,
+        MissionResultType.HIGH => HIGH_SHARE,
+        _ => 0f,
+    };
+
+    /// <summary>10 times the gain, raised by the mission bonus upgrade (10, 11.5, 13 … for levels 0 to 5).</summary>
+    private static float GetBonusFactor()
+    {
+        float plus = L.evolutionManager.GetValue(EvoType.MISSION_BONUS_PLUS);
+        return (1f + plus) * 10f;
+    }
+
+    /// <summary>
+    /// The share of a mission result added after <paramref name="adsWatched"/> adverts in all:
+    /// 2 then 4 on success, −0.5 then −0.9 otherwise.
+    /// </summary>
+    public float GetMissionAdsBonusAddition(bool success, int adsWatched)
+    {
+        if (adsWatched <= 0) return 0f;
+        if (adsWatched == 1) return success ? 2f : -0.5f;
+        return success ? 4f : -0.9f;
+    }
+
+    /// <summary>Books what the <paramref name="adsWatched"/>-th completed advert adds to a mission result.</summary>
+    public void AddMissionBonusMoney(bool success, double missionResult, int adsWatched)
+    {
+        var share = GetMissionAdsBonusAddition(success, adsWatched) - GetMissionAdsBonusAddition(success, adsWatched - 1);
+        L.walletManager.AddMoney(share * missionResult, false);
+    }
 }

@@ -1,0 +1,61 @@
+using Vestra.Game.Core;
+using Vestra.Game.Platform;
+using Vestra.Game.Progress;
+using Vestra.Game.Trade;
+
+namespace Vestra.Game.Tests;
+
+/// <summary>A game for mission tests: chosen random source, optional upgrade levels, recording fakes.</summary>
+public sealed class MissionGame
+{
+    public PlatformServices Services { get; }
+    public Logic Logic { get; private set; }
+    public RecordingGameUi Ui => (RecordingGameUi)Services.Ui;
+    public RecordingAnalyticsClient Analytics => (RecordingAnalyticsClient)Services.Analytics;
+    public MissionsManager Missions => Logic.missionsManager;
+    public WalletManager Wallet => Logic.walletManager;
+
+    public MissionGame(IRandomSource? random = null, params (EvoType Type, int Level)[] upgrades)
+    {
+        Services = new PlatformServices
+        {
+            Preferences = new MemoryPreferences(),
+            Random = random ?? new SeededRandom(3),
+            Clock = new ManualClock(new DateTime(2026, 1, 15, 12, 0, 0)),
+            Ui = new RecordingGameUi(),
+            Analytics = new RecordingAnalyticsClient(),
+        };
+        Logic = Logic.Create(Services);
+        if (upgrades.Length > 0)
+        {
+            // Upgrade levels are read when the game is built: store them and build the game again.
+            foreach (var (type, level) in upgrades) Logic.data.evolutions.Add(new EvolutionData(level, type));
+            Logic.SaveGame();
+            Logic = Logic.Create(Services);
+        }
+        Ui.Calls.Clear();
+        Analytics.Events.Clear();
+    }
+
+    public void SetPrice(string productKey, float price) =>
+        Logic.data.products.Single(p => p.key == productKey).costs[^1] = price;
+
+    public float Price(string productKey) => Logic.productsManager.GetProductController(productKey).GetLastCost();
+
+    public IEnumerable<string> EventKeys => Analytics.Events.Select(e => e.Key);
+}
+
+/// <summary>Answers every draw with the lowest value of its range and records the integer ranges asked for.</summary>
+public sealed class LowestRandom : IRandomSource
+{
+    public List<(int Min, int MaxExclusive)> IntRanges { get; } = new();
+
+    public float Value => 0f;
+    public float Range(float minInclusive, float maxInclusive) => minInclusive;
+
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        IntRanges.Add((minInclusive, maxExclusive));
+        return minInclusive;
+    }
+}

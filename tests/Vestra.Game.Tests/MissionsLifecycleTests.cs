@@ -1,0 +1,375 @@
+using Vestra.Game.Core;
+using Vestra.Game.Platform;
+using Vestra.Game.Progress;
+using Vestra.Game.Tests.Localization;
+using Vestra.Game.Trade;
+
+namespace Vestra.Game.Tests;
+
+[Collection(GameCollection.Name)]
+public class MissionsLifecycleTests
+{
+    private static int MissionCount(MissionGame g) =>
+        g.Logic.data.missionsInvesting.Count + g.Logic.data.missionsInside.Count
+        + g.Logic.data.missionsOrder.Count + g.Logic.data.missionsCoinForMoney.Count;
+
+    [Fact]
+    public void Missions_appear_from_day_101_and_order_missions_from_day_301()
+    {
+        // Every chance draw hits: a mission is created whenever the rules allow one.
+        var g = new MissionGame(new LowestRandom());
+        while (g.Logic.GetDay() < 100) g.Logic.MakeTurn();
+        Assert.Equal(0, MissionCount(g));
+
+        g.Logic.MakeTurn();
+        Assert.Equal(101, g.Logic.GetDay());
+        Assert.Single(g.Logic.data.missionsInvesting);
+        Assert.Single(g.Logic.data.missionsInside);
+        Assert.Single(g.Logic.data.missionsCoinForMoney);
+        Assert.Contains("AddLocalizedMessage newMissionTitle", g.Ui.Calls);
+
+        while (g.Logic.GetDay() < 300)
+        {
+            g.Logic.MakeTurn();
+            Assert.Empty(g.Logic.data.missionsOrder);
+            Assert.True(g.Logic.data.missionsInvesting.Count <= 1);
+        }
+        g.Logic.MakeTurn();
+        Assert.NotEmpty(g.Logic.data.missionsOrder);
+    }
+
+    public static TheoryData<int, int[], float[], string> CreationDraws => new()
+    {
+        // Day 301, first chance hits, second draw 1: an order mission (period, product, quantity), then no inside, no offer.
+        { 301, [2, 1, 25, 0, 3, 8, 1], [], "order 25 q3" },
+        // Day 301, first chance misses, the second hits with 0: investing (sum, period), inside (kind, value, period), offer (kind, ingots, half period).
+        { 301, [3, 2, 0, 50, 7, 1, 45, 33, 0, 1, 17, 20], [0.5f], "investing 50 | inside EXP_PLUS 45 33 | ingots 17 40" },
+        // Before day 301 there is only the investing chance; a draw of 1 creates nothing.
+        { 150, [2, 1, 8, 1], [], "" },
+        // Before day 301 a hit with 0 creates an investing mission.
+        { 150, [0, 0, 40, 299, 599], [0.2f], "investing 40" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CreationDraws))]
+    public void New_missions_take_their_draws_in_order(int day, int[] ints, float[] floats, string expected)
+    {
+        var random = new ScriptedRandom();
+        var g = new MissionGame(random);
+        g.Logic.data.day = day;
+        foreach (var i in ints) random.Ints.Enqueue(i);
+        foreach (var f in floats) random.Floats.Enqueue(f);
+
+        g.Missions.MakeTurn(true);
+
+        Assert.Empty(random.Ints);
+        Assert.Empty(random.Floats);
+        var made = new List<string>();
+        foreach (var m in g.Logic.data.missionsOrder)
+        {
+            Assert.Equal(g.Logic.data.products[0].key, m.productKey);
+            Assert.Equal(g.Price(m.productKey), m.productOpenCost);
+            made.Add($"order {m.period} q{m.productQuantity}");
+        }
+        foreach (var m in g.Logic.data.missionsInvesting) made.Add($"investing {m.period}");
+        foreach (var m in g.Logic.data.missionsInside) made.Add($"inside {m.type} {m.value} {m.period}");
+        foreach (var m in g.Logic.data.missionsCoinForMoney) made.Add($"{m.rewardType.ToString().ToLowerInvariant()} {m.rewardAmount} {m.period}");
+        Assert.Equal(expected, string.Join(" | ", made));
+        Assert.All(g.Logic.data.missionsInvesting, m => Assert.True(m.investing > 0));
+    }
+
+    [Fact]
+    public void Investing_sum_is_a_share_of_what_the_trading_limits_move_and_none_for_the_rich()
+    {
+        var random = new ScriptedRandom();
+        var g = new MissionGame(random);
+        var capacity = (double)g.Logic.productsManager.GetMaxAvailableGoodsCost() * 10 * 1;
+        random.Floats.Enqueue(0.75f);
+        Assert.Equal(capacity * 0.75f, g.Missions.GetMissionInvestingRandomMoney());
+
+        g.Logic.data.wallet.money = 1.25 * capacity;
+        Assert.Equal(-1, g.Missions.GetMissionInvestingRandomMoney());
+        Assert.False(g.Missions.AddMissionInvesting());
+        Assert.Empty(g.Logic.data.missionsInvesting);
+    }
+
+    [Theory]
+    [InlineData(0, 70)]
+    [InlineData(1, 80)]
+    [InlineData(2, 91)]
+    [InlineData(3, 101)]
+    [InlineData(4, 112)]
+    [InlineData(5, 122)]
+    public void Investing_length_bound_grows_with_its_upgrade(int level, int bound)
+    {
+        var random = new LowestRandom();
+        var g = new MissionGame(random, (EvoType.MISSION_INVESTING_DURATION_PLUS, level));
+        Assert.Equal(bound, g.Missions.GetMaxInvestingPeriodExclusive());
+        random.IntRanges.Clear();
+        Assert.True(g.Missions.AddMissionInvesting());
+        Assert.Equal((40, bound), random.IntRanges.Single());
+    }
+
+    [Fact]
+    public void A_waiting_investing_offer_lends_nothing_and_blocks_a_second_one()
+    {
+        var g = new MissionGame(new LowestRandom());
+        Assert.True(g.Missions.AddMissionInvesting());
+        var mission = g.Logic.data.missionsInvesting.Single();
+        var available = g.Wallet.GetAvailableMoney();
+        Assert.Equal(0, g.Missions.GetTakenInvesting());
+        Assert.False(g.Missions.HasInvesting());
+        Assert.False(g.Missions.AddMissionInvesting());
+
+        g.Missions.StartMission(mission);
+        Assert.Equal(mission.investing, g.Missions.GetTakenInvesting());
+        Assert.Equal(available + mission.investing, g.Wallet.GetAvailableMoney());
+        Assert.False(g.Missions.AddMissionInvesting());
+    }
+
+    [Theory]
+    [InlineData(1000, 100, 1, 9)]
+    [InlineData(1_000_000, 100, 1, 41)]
+    [InlineData(312.5, 100, 1, 3)] // 2.5 rounds to the even 2
+    [InlineData(150, 100, 1, 2)]
+    [InlineData(-500, 100, 1, 2)]
+    public void Order_mission_quantity_range(double ownFunds, float price, int min, int maxExclusive)
+    {
+        var random = new LowestRandom();
+        var g = new MissionGame(random);
+        g.Logic.data.wallet.money = ownFunds;
+        g.SetPrice("wheat", price);
+        random.IntRanges.Clear();
+        Assert.Equal(min, g.Missions.GetRandomOrderSize("wheat"));
+        Assert.Equal((min, maxExclusive), random.IntRanges.Single());
+    }
+
+    public static TheoryData<string> Kinds => new() { "order", "investing", "inside", "coins" };
+
+    private static MissionData Offer(MissionGame g, string kind, int period)
+    {
+        var data = g.Logic.data;
+        switch (kind)
+        {
+            case "order":
+                var order = new MissionDataOrder(period, "wheat", g.Price("wheat"), 3);
+                data.missionsOrder.Add(order);
+                return order;
+            case "investing":
+                var investing = new MissionDataInvesting(period, 5000);
+                data.missionsInvesting.Add(investing);
+                return investing;
+            case "inside":
+                var inside = new MissionDataInside(period, EvoType.EXP_PLUS, 40);
+                data.missionsInside.Add(inside);
+                return inside;
+            default:
+                var coins = new MissionCoinForMoney(period, MissionCoinForMoneyType.Coins, 1, 10000);
+                data.missionsCoinForMoney.Add(coins);
+                return coins;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_waiting_offer_is_removed_on_the_turn_after_its_last_day(string kind)
+    {
+        var g = new MissionGame();
+        var mission = Offer(g, kind, 30);
+        var removed = new List<MissionData>();
+        g.Missions.RemoveMissionEvent += removed.Add;
+        var money = g.Wallet.GetMoney();
+
+        for (var i = 0; i < 30; i++) g.Missions.MakeTurn(false);
+        Assert.Equal(1, MissionCount(g));
+        Assert.Equal(0, mission.GetDaysLeft());
+
+        g.Missions.MakeTurn(false);
+        Assert.Equal(0, MissionCount(g));
+        Assert.Same(mission, Assert.Single(removed));
+        Assert.Equal(money, g.Wallet.GetMoney());
+        Assert.DoesNotContain(g.Ui.Calls, c => c.StartsWith("ShowMissionResultPopup", StringComparison.Ordinal));
+        Assert.Equal(kind == "coins" ? ["CoinsForMoney"] : Array.Empty<string>(), g.EventKeys);
+    }
+
+    [Fact]
+    public void A_running_inside_mission_ends_with_its_period_and_its_bonus_with_it()
+    {
+        var g = new MissionGame();
+        var mission = (MissionDataInside)Offer(g, "inside", 30);
+        g.Missions.OnInsideAdvertWatched(mission);
+        Assert.Equal(0.4f, g.Missions.GetInsideValue(EvoType.EXP_PLUS));
+        for (var i = 0; i < 30; i++) g.Missions.MakeTurn(false);
+        Assert.True(g.Missions.HasInsideMission(EvoType.EXP_PLUS));
+        g.Missions.MakeTurn(false);
+        Assert.Empty(g.Logic.data.missionsInside);
+        Assert.Equal(0f, g.Missions.GetInsideValue(EvoType.EXP_PLUS));
+    }
+
+    [Fact]
+    public void Two_adverts_double_an_inside_mission_and_pay_twice()
+    {
+        var g = new MissionGame();
+        var mission = new MissionDataInside(40, EvoType.ORDER_PROFIT_SUCCESS_PLUS, 50);
+        g.Logic.data.missionsInside.Add(mission);
+        var updated = new List<MissionData>();
+        g.Missions.UpdateMissionEvent += updated.Add;
+        var money = g.Wallet.GetMoney();
+
+        g.Missions.OnInsideAdvertWatched(mission);
+        Assert.Equal(MissionState.STARTED, mission.state);
+        Assert.Equal(40, mission.period);
+        Assert.Equal(0.5f, g.Missions.GetInsideValue(EvoType.ORDER_PROFIT_SUCCESS_PLUS));
+
+        mission.turn = 10;
+        g.Missions.OnInsideAdvertWatched(mission);
+        Assert.Equal(70, mission.GetDaysLeft());
+        Assert.Equal(1.0f, g.Missions.GetInsideValue(EvoType.ORDER_PROFIT_SUCCESS_PLUS));
+        Assert.Equal(0f, g.Missions.GetInsideValue(EvoType.EXP_PLUS));
+        Assert.Equal(money + 500, g.Wallet.GetMoney());
+        Assert.Equal(2, g.Ui.Calls.Count(c => c == "AddMoney 250"));
+        Assert.Equal(2, updated.Count);
+
+        // The running bonus adds to non-negative order profits.
+        var order = new OrderData(true, true, "corn", 10, 10, 0, 0) { currentCost = 20 };
+        Assert.Equal(200, g.Logic.tradeManager.GetOrderProfit(order));
+    }
+
+    [Theory]
+    [InlineData(999, 250)]
+    [InlineData(1000, 500)]
+    [InlineData(1999, 500)]
+    [InlineData(2000, 1000)]
+    public void Inside_advert_reward_by_day(int day, double reward)
+    {
+        var g = new MissionGame();
+        g.Logic.data.day = day;
+        Assert.Equal(reward, g.Missions.GetInsideRewardValue());
+    }
+
+    [Fact]
+    public void An_accepted_order_mission_blocks_the_turn_from_its_last_day_until_closed()
+    {
+        var g = new MissionGame();
+        var price = g.Price("wheat");
+        var mission = new MissionDataOrder(20, "wheat", price, 4);
+        g.Logic.data.missionsOrder.Add(mission);
+        var blocker = new List<bool>();
+        g.Missions.BlockerEvent += blocker.Add;
+        var money = g.Wallet.GetMoney();
+
+        mission.SetRaise(true);
+        g.Missions.StartMission(mission);
+        var order = Assert.Single(g.Logic.tradeManager.GetOrders());
+        Assert.True(order.missionOrder && order.raise);
+        Assert.Equal((-1, 4, price, 0f, 0f), (order.turn, order.quantity, order.openCost, order.openCommissionPercent, order.dayComissionPercent));
+        Assert.Equal(money - (double)price * 4, g.Wallet.GetMoney());
+        Assert.Same(mission, g.Missions.GetOrderMission(order));
+
+        // Accepting again opens no second order.
+        g.Missions.StartMission(mission);
+        Assert.Single(g.Logic.tradeManager.GetOrders());
+
+        for (var i = 0; i < 19; i++) g.Logic.MakeTurn();
+        Assert.True(g.Missions.CanMakeTurn());
+        Assert.DoesNotContain(g.Analytics.Events, e => e.Key == "TurnBlocker");
+
+        g.Logic.MakeTurn();
+        Assert.False(g.Missions.CanMakeTurn());
+        Assert.False(blocker[^1]);
+        Assert.Same(mission, g.Missions.GetFirstBlockedMission());
+        Assert.Equal(AlertMarkState.Red, g.Missions.GetAlertMarkState());
+        Assert.Contains(g.Analytics.Events, e => e.Key == "TurnBlocker" && (string)e.Properties!["type"] == "has_mission_to_close");
+
+        g.Missions.CloseMission(mission);
+        Assert.True(g.Missions.CanMakeTurn());
+        Assert.True(blocker[^1]);
+        Assert.Null(g.Missions.GetFirstBlockedMission());
+        Assert.Empty(g.Logic.tradeManager.GetOrders());
+        Assert.Empty(g.Logic.data.missionsOrder);
+    }
+
+    [Fact]
+    public void Investing_missions_block_before_order_missions()
+    {
+        var g = new MissionGame();
+        var order = new MissionDataOrder(5, "wheat", 1, 1) { state = MissionState.STARTED, turn = 5 };
+        var investing = new MissionDataInvesting(5, 100) { state = MissionState.STARTED, turn = 5 };
+        g.Logic.data.missionsOrder.Add(order);
+        Assert.Same(order, g.Missions.GetFirstBlockedMission());
+        g.Logic.data.missionsInvesting.Add(investing);
+        Assert.Same(investing, g.Missions.GetFirstBlockedMission());
+        investing.state = MissionState.WAIT;
+        order.state = MissionState.WAIT;
+        Assert.True(g.Missions.CanMakeTurn());
+    }
+
+    [Fact]
+    public void Missions_mark_red_before_green_before_none()
+    {
+        var g = new MissionGame();
+        Assert.Equal(AlertMarkState.None, g.Missions.GetAlertMarkState());
+        var coins = (MissionCoinForMoney)Offer(g, "coins", 30);
+        Assert.Equal(AlertMarkState.Green, g.Missions.GetAlertMarkState());
+        coins.turn = 1;
+        Assert.Equal(AlertMarkState.None, g.Missions.GetAlertMarkState());
+        var investing = (MissionDataInvesting)Offer(g, "investing", 3);
+        investing.turn = 3;
+        Assert.Equal(AlertMarkState.None, g.Missions.GetAlertMarkState());
+        investing.state = MissionState.STARTED;
+        Assert.Equal(AlertMarkState.Red, g.Missions.GetAlertMarkState());
+    }
+
+    [Fact]
+    public void Refusals_of_the_accept_paths()
+    {
+        var g = new MissionGame();
+        g.SetPrice("wheat", 100);
+        var mission = new MissionDataOrder(30, "wheat", 100, 30);
+        var offer = new MissionCoinForMoney(30, MissionCoinForMoneyType.Coins, 1, 10000);
+        Assert.Equal("notEnoughtMoney", g.Missions.GetStartRefusal(mission));
+        Assert.Equal("notEnoughtMoney", g.Missions.GetStartRefusal(offer));
+        g.Logic.data.wallet.money = 10000;
+        Assert.Null(g.Missions.GetStartRefusal(mission));
+        Assert.Null(g.Missions.GetStartRefusal(offer));
+
+        g.Logic.tradeManager.AddOrder(new OrderData(true, false, "corn", 1, 1, 0, 0));
+        Assert.Equal("reachedOrdersLimit", g.Missions.GetStartRefusal(mission));
+        g.Logic.tradeManager.AddOrder(new OrderData(true, false, "wheat", 1, 1, 0, 0));
+        Assert.Equal("orderSameProductRestriction", g.Missions.GetStartRefusal(mission));
+        LocalizationChecks.AssertKeysExistInEveryLanguage([MissionsManager.NEW_MISSION_MESSAGE, "notEnoughtMoney", "reachedOrdersLimit", "orderSameProductRestriction"]);
+    }
+
+    [Fact]
+    public void ForceUpdate_announces_every_list_in_its_order_then_the_blocker()
+    {
+        var g = new MissionGame();
+        var coins = Offer(g, "coins", 30);
+        var inside = Offer(g, "inside", 30);
+        var investing = Offer(g, "investing", 30);
+        var order = Offer(g, "order", 30);
+        var log = new List<object>();
+        g.Missions.AddMissionEvent += log.Add;
+        g.Missions.BlockerEvent += b => log.Add(b);
+        g.Missions.ForceUpdate();
+        Assert.Equal([order, inside, investing, coins, true], log);
+    }
+
+    [Fact]
+    public void Missions_survive_a_save_and_reload()
+    {
+        var g = new MissionGame();
+        var order = (MissionDataOrder)Offer(g, "order", 33);
+        order.SetRaise(true);
+        g.Missions.StartMission(order);
+        var investing = (MissionDataInvesting)Offer(g, "investing", 44);
+        investing.moneyBefore = 1234.5;
+        var before = g.Logic.data.ToJson();
+        g.Logic.SaveGame();
+
+        var reloaded = Logic.Create(g.Services);
+        Assert.Equal(before, reloaded.data.ToJson());
+        Assert.False(reloaded.missionsManager.AddMissionInvesting());
+        Assert.NotNull(reloaded.missionsManager.GetOrderMission(reloaded.tradeManager.GetOrder("wheat")!));
+    }
+}
