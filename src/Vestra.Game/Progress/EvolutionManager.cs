@@ -6,7 +6,7 @@ namespace Vestra.Game.Progress;
 /// experience are MINIMAL BODIES (AddExp books nothing and only raises <see cref="ChangeExpEvent"/>
 /// with the current total); the experience and upgrade work fills these in.
 /// </summary>
-public sealed class EvolutionManager
+public sealed partial class EvolutionManager
 {
     private readonly SaveData _data;
     private readonly Dictionary<EvoType, EvolutionData> _items = new();

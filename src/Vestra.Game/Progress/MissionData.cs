@@ -25,14 +25,14 @@ public abstract class MissionData
 }
 
 /// <summary>Inside information: adds to the effect of one upgrade kind while it runs.</summary>
-public sealed class MissionDataInside : MissionData
+public sealed partial class MissionDataInside : MissionData
 {
     public EvoType type;
     public int value;
 }
 
 /// <summary>An investor's money to grow.</summary>
-public sealed class MissionDataInvesting : MissionData
+public sealed partial class MissionDataInvesting : MissionData
 {
     public double investing;
     public double moneyBefore;
@@ -40,7 +40,7 @@ public sealed class MissionDataInvesting : MissionData
 }
 
 /// <summary>A client's order to hold.</summary>
-public sealed class MissionDataOrder : MissionData
+public sealed partial class MissionDataOrder : MissionData
 {
     public bool raise;
     public string productKey = "";
@@ -49,7 +49,7 @@ public sealed class MissionDataOrder : MissionData
 }
 
 /// <summary>An offer of coins or ingots for cash.</summary>
-public sealed class MissionCoinForMoney : MissionData
+public sealed partial class MissionCoinForMoney : MissionData
 {
     public MissionCoinForMoneyType rewardType;
     public double cost;

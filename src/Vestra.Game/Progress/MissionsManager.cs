@@ -4,7 +4,7 @@ namespace Vestra.Game.Progress;
 /// Missions: offers, their daily step and results.
 /// MINIMAL BODY: no missions appear and none blocks the turn yet; the missions work fills these in.
 /// </summary>
-public sealed class MissionsManager
+public sealed partial class MissionsManager
 {
     private readonly List<MissionDataInvesting> _investing;
     private readonly List<MissionDataInside> _inside;

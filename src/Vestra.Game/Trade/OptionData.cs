@@ -1,7 +1,7 @@
 namespace Vestra.Game.Trade;
 
 /// <summary>An open option: a bet over a fixed number of days that a price rises or falls.</summary>
-public sealed class OptionData
+public sealed partial class OptionData
 {
     public bool raise;
     public string productKey = "";

@@ -1,7 +1,7 @@
 namespace Vestra.Game.Trade;
 
 /// <summary>An open order (a position held over days). Profit rules live with the trade manager.</summary>
-public sealed class OrderData
+public sealed partial class OrderData
 {
     public bool raise;
     public bool missionOrder;
