@@ -146,6 +146,10 @@ public sealed class LegacyConversionTests : IDisposable
         Assert.Equal(opened, legacy.Opened);
         Assert.Equal(2, OldUserEvents(services));
         Assert.Equal(215, again.GetDay());
+
+        // A game over other services does not see this legacy file.
+        Assert.Equal(0, Logic.Create(PlatformServices.ForTests()).GetDay());
+        Assert.Equal(opened, legacy.Opened);
     }
 
     [Theory]

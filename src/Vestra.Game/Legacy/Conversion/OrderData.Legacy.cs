@@ -10,7 +10,8 @@ public sealed partial class OrderData
     /// <summary>
     /// The previous version's order. It kept its opening commission as a sum; the shares of the
     /// opening value are derived from it, the daily share being a tenth of the opening one. An
-    /// order without an opening value (quantity or price 0) has no shares to derive: both are 0.
+    /// order without an opening value (quantity or price 0) has no shares to derive, and shares
+    /// too large for single precision make no sense either: both are then 0.
     /// </summary>
     public OrderData(ProductOrder old, bool isMissionOrder)
     {

@@ -21,6 +21,8 @@ public sealed partial class SaveData
     /// left out (its boosts are kept), a balance product the save lacks starts fresh, and "wheat"
     /// is unlocked. Throws <see cref="LegacyConversionException"/>, before any best value has moved,
     /// when the save holds a value the current game cannot hold.
+    /// Needs the game's services (<see cref="GameServices.Current"/>: preferences, random source for
+    /// fresh products) and <see cref="Loader.Preferences"/>; <see cref="Logic.Create"/> sets both.
     /// </summary>
     public void CopyOldSaveValues(Save oldSave, Balance balance)
     {
@@ -44,7 +46,7 @@ public sealed partial class SaveData
         if (!balance.GetDefStocks().ContainsKey(currentStock))
         {
             var first = balance.GetFirstStock() ?? "";
-            Log.Warning($"The legacy save's exchange \"{currentStock}\" is not traded any more; the game goes on at \"{first}\".");
+            Log.Warning($"The legacy save's exchange \"{currentStock}\" is not one of this game's; the game goes on at \"{first}\".");
             currentStock = first;
         }
 
