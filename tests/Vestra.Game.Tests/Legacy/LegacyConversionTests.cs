@@ -260,7 +260,9 @@ public sealed class LegacyConversionTests : IDisposable
 
     [Theory]
     [InlineData("products:{wheat:{costs:[5,1e39],baseCost:5}}", "price of \"wheat\"")]
-    [InlineData("products:{wheat:{costs:[5,5],baseCost:-1e300}}", "base price of \"wheat\"")]
+    [InlineData("products:{wheat:{costs:[5,5],trendCost:1.5e12,baseCost:5}}", "trend price of \"wheat\" 1500000000000 is too large")]
+    [InlineData("products:{wheat:{costs:[5,5],baseCost:5,trend:1.5}}", "trend of \"wheat\" 1.5 is outside -1 to 1")]
+    [InlineData("products:{wheat:{costs:[5,5],baseCost:-1e300}}", "base price of \"wheat\" -1E+300 is too large")]
     [InlineData("products:{wheat:{costs:[5,5],baseCost:5}},orders:[{productKey:corn,quantity:1,productOpenCost:1e300}]", "opening price of the \"corn\" order")]
     [InlineData("products:{wheat:{costs:[5,5],baseCost:5}},orders:[{productKey:corn,isOption:true,productOpenCost:1e300}]", "opening price of the \"corn\" option")]
     [InlineData("products:{wheat:{costs:[5,5],baseCost:5}},missions:[{class:" + MissionOrder.ClassName + ",productKey:corn,productOpenCost:1e300}]", "\"corn\" order mission")]
@@ -275,7 +277,6 @@ public sealed class LegacyConversionTests : IDisposable
         var (level, message) = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Error, level);
         Assert.Contains(expected, message);
-        Assert.Contains("too large", message);
         Assert.Equal("500", Loader.GetSavedString("maxProfit"));
     }
 
@@ -313,6 +314,55 @@ public sealed class LegacyConversionTests : IDisposable
         logic.Start();
         logic.MakeTurn();
         Assert.Equal(301, logic.GetDay());
+    }
+
+    // Odd values that the reader accepts: any whole number fits every numeric field, fractions and
+    // exponents only the decimal and float ones (the fixture writes those with a point).
+    private static readonly string[] OddWholeNumbers = { "0", "-1", "2147483647", "-2147483648" };
+    private static readonly string[] OddDecimals = { "0", "-0", "1e-45", "-7.5", "3.4e38", "1e39", "1e300", "-1e300", "4.9e-324" };
+
+    [Fact]
+    public void Any_legacy_save_the_reader_accepts_converts_to_a_state_that_plays_and_reads_back()
+    {
+        const int seed = 20261222;
+        var random = new Random(seed);
+        var numbers = new System.Text.RegularExpressions.Regex("(?<=[:\\[,])-?[0-9.]+(?=[,}\\]])");
+        var inputs = new List<string>();
+        for (var i = 0; i < 250; i++)
+            inputs.Add(numbers.Replace(LegacyFixtures.RelaxedSave,
+                m => random.Next(6) != 0 ? m.Value
+                    : m.Value.Contains('.') ? OddDecimals[random.Next(OddDecimals.Length)]
+                    : OddWholeNumbers[random.Next(OddWholeNumbers.Length)]));
+        for (var i = 0; i < 250; i++)
+        {
+            var text = new System.Text.StringBuilder(LegacyFixtures.RelaxedSave);
+            for (var edits = random.Next(1, 4); edits > 0; edits--)
+            {
+                var at = random.Next(text.Length);
+                if (random.Next(2) == 0) text.Remove(at, 1);
+                else text.Insert(at, "{}[],:0-9eaz"[random.Next(12)]);
+            }
+            inputs.Add(text.ToString());
+        }
+
+        var converted = 0;
+        for (var index = 0; index < inputs.Count; index++)
+        {
+            try
+            {
+                var (logic, services) = Start(LegacyFile(inputs[index]));
+                converted += OldUserEvents(services);
+                logic.Start();
+                logic.MakeTurn();
+                logic.SaveGame();
+                Assert.False(Logic.Create(services).loadFailed);
+            }
+            catch (Exception e)
+            {
+                Assert.Fail($"Input #{index} (seed {seed}) failed with {e.GetType().Name}: {inputs[index]}\n{e}");
+            }
+        }
+        Assert.InRange(converted, 150, inputs.Count - 50); // most convert, some are refused
     }
 
     /// <summary>Counts how often the legacy preferences file is opened.</summary>

@@ -20,8 +20,8 @@ public sealed partial class OrderData
         productKey = old.productKey ?? "";
         quantity = old.quantity;
         turn = old.period;
-        openCost = LegacyNumbers.ToFloat(old.productOpenCost, $"opening price of the \"{productKey}\" order");
-        currentCost = LegacyNumbers.ToFloat(old.productCurrentCost, $"current price of the \"{productKey}\" order");
+        openCost = LegacyNumbers.ToPrice(old.productOpenCost, $"opening price of the \"{productKey}\" order");
+        currentCost = LegacyNumbers.ToPrice(old.productCurrentCost, $"current price of the \"{productKey}\" order");
         // The profit reported before the commission shares are stored: the bare price gain.
         previousProfit = raise
             ? (double)currentCost * quantity - (double)quantity * openCost
