@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
 using LegacySave;
 using Vestra.Game.Core;
 using Vestra.Game.Market;
@@ -319,14 +321,14 @@ public sealed class LegacyConversionTests : IDisposable
     // Odd values that the reader accepts: any whole number fits every numeric field, fractions and
     // exponents only the decimal and float ones (the fixture writes those with a point).
     private static readonly string[] OddWholeNumbers = { "0", "-1", "2147483647", "-2147483648" };
-    private static readonly string[] OddDecimals = { "0", "-0", "1e-45", "-7.5", "3.4e38", "1e39", "1e300", "-1e300", "4.9e-324" };
+    private static readonly string[] OddDecimals = { "0", "-0", "1e-45", "-7.5", "1e11", "-1e12", "3.4e38", "1e39", "1e300", "-1e300", "4.9e-324" };
 
     [Fact]
-    public void Any_legacy_save_the_reader_accepts_converts_to_a_state_that_plays_and_reads_back()
+    public void No_legacy_save_breaks_start_up_a_day_turn_or_reading_the_state_back()
     {
         const int seed = 20261222;
         var random = new Random(seed);
-        var numbers = new System.Text.RegularExpressions.Regex("(?<=[:\\[,])-?[0-9.]+(?=[,}\\]])");
+        var numbers = new Regex("(?<=[:\\[,])-?[0-9.]+(?=[,}\\]])");
         var inputs = new List<string>();
         for (var i = 0; i < 250; i++)
             inputs.Add(numbers.Replace(LegacyFixtures.RelaxedSave,
@@ -335,7 +337,7 @@ public sealed class LegacyConversionTests : IDisposable
                     : OddWholeNumbers[random.Next(OddWholeNumbers.Length)]));
         for (var i = 0; i < 250; i++)
         {
-            var text = new System.Text.StringBuilder(LegacyFixtures.RelaxedSave);
+            var text = new StringBuilder(LegacyFixtures.RelaxedSave);
             for (var edits = random.Next(1, 4); edits > 0; edits--)
             {
                 var at = random.Next(text.Length);
