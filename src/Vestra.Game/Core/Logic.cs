@@ -54,6 +54,7 @@ public sealed class Logic
     public static Logic Create(PlatformServices services)
     {
         GameServices.Current = services;
+        LegacySave.Loader.Preferences = services.LegacyPreferences;
         AnalyticsManager.instance = new AnalyticsManager(services.Analytics);
         return new Logic(services);
     }
@@ -89,8 +90,12 @@ public sealed class Logic
             else
             {
                 data = new SaveData();
-                data.CopyOldSaveValues(oldSave, balance);
-                AnalyticsManager.instance.LogEvent("OldUser");
+                if (oldSave.products is null || oldSave.products.Count == 0)
+                    data.InitializeNewData(balance);
+                else if (ConvertLegacySave(oldSave))
+                    AnalyticsManager.instance.LogEvent("OldUser");
+                else
+                    data = new SaveData().InitializeNewData(balance);
             }
         }
 
@@ -105,11 +110,30 @@ public sealed class Logic
         boostsManager = new BoostsManager(data.boosts);
     }
 
+    /// <summary>The previous version's save, or null when there is none or it cannot be read (logged).</summary>
+    private static LegacySave.Save? GetLegacySave() => LegacySave.Loader.GetSavedGame();
+
     /// <summary>
-    /// Seam for the previous version's save (Loader.GetSavedGame). Until the legacy import is
-    /// built there is never a legacy save. A legacy save without products counts as none.
+    /// Fills <see cref="data"/> from the previous version's save. A save holding values the game
+    /// cannot run on is logged and left where it is; the caller then starts a new game.
     /// </summary>
-    private object? GetLegacySave() => null;
+    private bool ConvertLegacySave(LegacySave.Save oldSave)
+    {
+        try
+        {
+            data.CopyOldSaveValues(oldSave, balance);
+        }
+        catch (LegacySave.LegacyConversionException e)
+        {
+            Log.Error($"The previous version's saved game could not be converted ({e.Message}); a new game was started.");
+            return false;
+        }
+
+        var problem = Validate(data);
+        if (problem.Length == 0) return true;
+        Log.Error($"The previous version's saved game converts to a state the game cannot run ({problem}); a new game was started.");
+        return false;
+    }
 
     /// <summary>
     /// Parses the stored document. A text that is not a state this balance can run (not JSON,

@@ -7,7 +7,7 @@ namespace Vestra.Game.Core;
 /// The whole state of one game. Managers hold references into this tree and change it in place;
 /// it is written whole as one JSON document (<see cref="ToJson"/>).
 /// </summary>
-public sealed class SaveData
+public sealed partial class SaveData
 {
     public int day;
     public List<ProductData> products = new();
@@ -61,10 +61,6 @@ public sealed class SaveData
         boosts = new List<BoostProductionData>();
         return this;
     }
-
-    /// <summary>Fills this record from a previous version's save. Added with the legacy import.</summary>
-    public void CopyOldSaveValues(object oldSave, Balance balance) =>
-        throw new NotSupportedException("Legacy conversion is not built yet.");
 
     public Wallet GetWallet() => wallet;
     public string GetCurrentStock() => currentStock;

@@ -1,7 +1,7 @@
 namespace Vestra.Game.Market;
 
 /// <summary>A production boost bought with ingots for one country and product.</summary>
-public sealed class BoostProductionData
+public sealed partial class BoostProductionData
 {
     public int bars;
     public string countryKey = "";

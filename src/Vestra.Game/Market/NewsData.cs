@@ -1,7 +1,7 @@
 namespace Vestra.Game.Market;
 
 /// <summary>One running news. An empty <see cref="productKey"/> means it moves every product of its kind.</summary>
-public sealed class NewsData
+public sealed partial class NewsData
 {
     public string newsKey = "";
     public string productKey = "";

@@ -4,7 +4,7 @@ namespace Vestra.Game.Market;
 /// The persisted price state of one product: the daily price history (last entry = today) and
 /// the slow trend price from which the next day's price is derived.
 /// </summary>
-public sealed class ProductData
+public sealed partial class ProductData
 {
     public const int MAX_SAVED_COSTS = 100;
     public const float BOTTOM_TREND_COST_PERCENT = 0.25f;

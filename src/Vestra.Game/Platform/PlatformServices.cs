@@ -18,8 +18,11 @@ public sealed class PlatformServices
 
     public INotificationService Notifications { get; init; } = new RecordingNotificationService();
 
+    /// <summary>Where the previous version's preferences files are read from (its saved game is converted on the first start).</summary>
+    public ILegacyPreferencesStore LegacyPreferences { get; init; } = NoLegacyPreferences.Instance;
+
     /// <summary>In-memory preferences, a seeded random source, a fixed clock and recording fakes.</summary>
-    public static PlatformServices ForTests(int seed = 1, DateTime? now = null) => new()
+    public static PlatformServices ForTests(int seed = 1, DateTime? now = null, ILegacyPreferencesStore? legacyPreferences = null) => new()
     {
         Preferences = new MemoryPreferences(),
         Random = new SeededRandom(seed),
@@ -27,5 +30,6 @@ public sealed class PlatformServices
         Ui = new RecordingGameUi(),
         Analytics = new RecordingAnalyticsClient(),
         Notifications = new RecordingNotificationService(),
+        LegacyPreferences = legacyPreferences ?? NoLegacyPreferences.Instance,
     };
 }

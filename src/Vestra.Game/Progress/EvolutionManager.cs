@@ -7,7 +7,7 @@ namespace Vestra.Game.Progress;
 /// Every experience award goes through <see cref="AddExp"/>; every rule that an upgrade changes
 /// reads the upgrade's current value through <see cref="GetValue(EvoType)"/>.
 /// </summary>
-public sealed class EvolutionManager
+public sealed partial class EvolutionManager
 {
     /// <summary>The notify-panel message of a level-up; {0} is the new level.</summary>
     public const string NEW_LEVEL_MESSAGE = "newExpLevel";

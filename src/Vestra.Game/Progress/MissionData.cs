@@ -30,7 +30,7 @@ public enum MissionResultType
 /// offered (<see cref="MissionState.WAIT"/>), then accepted (<see cref="MissionState.STARTED"/>);
 /// <see cref="turn"/> counts day turns since the offer appeared, not since it was accepted.
 /// </summary>
-public abstract class MissionData
+public abstract partial class MissionData
 {
     [JsonPropertyOrder(-1)] public MissionState state;
     [JsonPropertyOrder(-1)] public int period;
@@ -64,7 +64,7 @@ public abstract class MissionData
 }
 
 /// <summary>Inside information: adds to the effect of one upgrade kind while it runs.</summary>
-public sealed class MissionDataInside : MissionData
+public sealed partial class MissionDataInside : MissionData
 {
     public EvoType type;
     /// <summary>Percent added to the rule; doubled from the second advert on.</summary>
@@ -85,7 +85,7 @@ public sealed class MissionDataInside : MissionData
 }
 
 /// <summary>An investor's money to grow. I = investing, B = moneyBefore, A = moneyAfter below.</summary>
-public sealed class MissionDataInvesting : MissionData
+public sealed partial class MissionDataInvesting : MissionData
 {
     public double investing;
     public double moneyBefore;
@@ -133,7 +133,7 @@ public sealed class MissionDataInvesting : MissionData
 }
 
 /// <summary>A client's order to hold: a quantity of one product at the price of the day the offer appeared.</summary>
-public sealed class MissionDataOrder : MissionData
+public sealed partial class MissionDataOrder : MissionData
 {
     /// <summary>Buy (true) or sell; chosen when the player accepts.</summary>
     public bool raise;
@@ -158,7 +158,7 @@ public sealed class MissionDataOrder : MissionData
 }
 
 /// <summary>An offer of coins or ingots for cash.</summary>
-public sealed class MissionCoinForMoney : MissionData
+public sealed partial class MissionCoinForMoney : MissionData
 {
     public MissionCoinForMoneyType rewardType;
     public double cost;

@@ -6,7 +6,7 @@ namespace Vestra.Game.Progress;
 /// what other rules ask about running missions (the inside-information bonus, the money lent by
 /// investors, the turn block).
 /// </summary>
-public sealed class MissionsManager
+public sealed partial class MissionsManager
 {
     /// <summary>Message shown in the notify panel when a mission is offered.</summary>
     public const string NEW_MISSION_MESSAGE = "newMissionTitle";

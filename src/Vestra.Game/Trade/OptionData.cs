@@ -5,7 +5,7 @@ namespace Vestra.Game.Trade;
 /// or falls. The stake is the unit price when the bet was placed; it settles by itself on the
 /// day turn that makes <see cref="turn"/> reach <see cref="period"/>.
 /// </summary>
-public sealed class OptionData
+public sealed partial class OptionData
 {
     /// <summary>Days a new option runs.</summary>
     public const int DEFAULT_PERIOD = 5;

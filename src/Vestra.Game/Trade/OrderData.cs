@@ -6,7 +6,7 @@ namespace Vestra.Game.Trade;
 /// arithmetic; upgrades and missions are applied on top by <see cref="TradeManager"/>.
 /// Every product of a float price and the int quantity is taken in double precision.
 /// </summary>
-public sealed class OrderData
+public sealed partial class OrderData
 {
     public bool raise;
     /// <summary>Opened by an order mission: no commissions, and none in its profit.</summary>

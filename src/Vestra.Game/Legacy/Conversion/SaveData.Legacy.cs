@@ -1,0 +1,166 @@
+using System.Globalization;
+using LegacySave;
+
+namespace Vestra.Game.Core;
+
+public sealed partial class SaveData
+{
+    /// <summary>The previous version's best results and the best-value keys they move to, in order.</summary>
+    private static readonly (string OldKey, string NewKey)[] LegacyBestValues =
+    {
+        ("maxEarned", PrefsManager.bestEarnedKey),
+        ("maxEfficiency", PrefsManager.bestEfficiencyKey),
+        ("maxProfit", PrefsManager.bestProfitKey),
+        ("maxSuccess", PrefsManager.bestSuccessKey),
+    };
+
+    /// <summary>
+    /// Fills this freshly made record from a previous version's save and raises the best-value
+    /// records to the previous version's best results (read through <see cref="Loader"/>).
+    /// Products follow the balance, as in a new game: a legacy product the balance does not list is
+    /// left out (its boosts are kept), a balance product the save lacks starts fresh, and "wheat"
+    /// is unlocked. Throws <see cref="LegacyConversionException"/>, before any best value has moved,
+    /// when the save holds a value the current game cannot hold.
+    /// Needs the game's services (<see cref="GameServices.Current"/>: preferences, random source for
+    /// fresh products) and <see cref="Loader.Preferences"/>; <see cref="Logic.Create"/> sets both.
+    /// </summary>
+    public void CopyOldSaveValues(Save oldSave, Balance balance)
+    {
+        ArgumentNullException.ThrowIfNull(oldSave);
+        ArgumentNullException.ThrowIfNull(balance);
+
+        day = oldSave.day;
+
+        products = new List<ProductData>();
+        foreach (var stock in balance.GetDefStocks().Values)
+        {
+            foreach (var productKey in stock.products)
+            {
+                var product = ConvertProduct(productKey, oldSave.products, balance);
+                if (productKey == "wheat") product.unlocked = true;
+                products.Add(product);
+            }
+        }
+
+        currentStock = oldSave.currentStock ?? "";
+        if (!balance.GetDefStocks().ContainsKey(currentStock))
+        {
+            var first = balance.GetFirstStock() ?? "";
+            Log.Warning($"The legacy save's exchange \"{currentStock}\" is not one of this game's; the game goes on at \"{first}\".");
+            currentStock = first;
+        }
+
+        news = new List<NewsData>();
+        foreach (var item in oldSave.news ?? []) news.Add(new NewsData(item));
+
+        orders = new List<OrderData>();
+        options = new List<OptionData>();
+        foreach (var old in oldSave.orders ?? [])
+        {
+            if (old.isOption) options.Add(new OptionData(old));
+            else orders.Add(new OrderData(old, IsMissionOrder(old, oldSave.missions)));
+        }
+
+        maxOrderSize = oldSave.orderMaxSize;
+        maxOrdersNum = oldSave.orderMaxNum;
+
+        evolutions = new List<EvolutionData>();
+        foreach (var (name, item) in oldSave.evolution?.items ?? [])
+            evolutions.Add(new EvolutionData(item.value, EvolutionManager.GetEvoTypeByOldSaveStringName(name)));
+
+        exp = oldSave.evolution?.exp ?? 0;
+
+        missionsInvesting = new List<MissionDataInvesting>();
+        missionsInside = new List<MissionDataInside>();
+        missionsOrder = new List<MissionDataOrder>();
+        missionsCoinForMoney = new List<MissionCoinForMoney>();
+        foreach (var mission in oldSave.missions ?? [])
+        {
+            switch (mission)
+            {
+                case MissionInvesting m: missionsInvesting.Add(new MissionDataInvesting(m)); break;
+                case MissionInside m: missionsInside.Add(new MissionDataInside(m)); break;
+                case MissionOrder m: missionsOrder.Add(new MissionDataOrder(m)); break;
+                case MissionCoinsForMoney m: missionsCoinForMoney.Add(new MissionCoinForMoney(m)); break;
+            }
+        }
+
+        wallet = new Wallet(oldSave.money, oldSave.evolution?.coins ?? 0, oldSave.bars);
+        wallet.SetCreadit(oldSave.credit);
+
+        statistics = new StatisticsData();
+        foreach (var (oldKey, newKey) in LegacyBestValues)
+            PrefsManager.SaveMaxDoubleValue(newKey, ParseBestValue(Loader.GetSavedString(oldKey)));
+        statistics.SetOrdersFail(oldSave.ordersFail);
+        statistics.SetOrdersSuccess(oldSave.ordersSuccess);
+        foreach (var funds in oldSave.lastMoney ?? []) statistics.AddFunds(funds);
+        statistics.SetTotalRollMoney(oldSave.totalRollMoney);
+        statistics.SetTotalRollQuantity(oldSave.totalRollQuantity);
+
+        boosts = new List<BoostProductionData>();
+        foreach (var (productKey, product) in oldSave.products ?? [])
+            foreach (var boost in product.boosts ?? [])
+                boosts.Add(new BoostProductionData(productKey, boost));
+
+        DropRecordsOfUnknownProducts(balance);
+    }
+
+    /// <summary>
+    /// Positions, news and order missions on a product this game does not trade (and news of a kind
+    /// it does not know) cannot be priced
+    /// and would stop the day turn. They are left out with a warning; an order's opening value
+    /// (quantity × open price) goes back to the cash so that no money is lost with it.
+    /// </summary>
+    private void DropRecordsOfUnknownProducts(Balance balance)
+    {
+        bool Unknown(string? key) => !balance.GetDefProducts().ContainsKey(key ?? "");
+
+        foreach (var order in orders.Where(o => Unknown(o.productKey)).ToList())
+        {
+            var refund = (double)order.openCost * order.quantity;
+            if (!double.IsFinite(refund) || refund < 0) refund = 0;
+            wallet.AddMoney(refund);
+            orders.Remove(order);
+            Log.Warning($"A legacy order on the unknown product \"{order.productKey}\" was closed at its opening value ({refund.ToString(CultureInfo.InvariantCulture)}).");
+        }
+        var droppedOptions = options.RemoveAll(o => Unknown(o.productKey));
+        // A news with an empty product key moves every product of its kind; only named unknown ones go.
+        var droppedNews = news.RemoveAll(n =>
+            !balance.GetDefModifiers().ContainsKey(n.newsKey ?? "") || (!string.IsNullOrEmpty(n.productKey) && Unknown(n.productKey)));
+        var droppedMissions = missionsOrder.RemoveAll(m => Unknown(m.productKey));
+        if (droppedOptions + droppedNews + droppedMissions > 0)
+            Log.Warning($"Legacy records on unknown products were left out: {droppedOptions} option(s), {droppedNews} news, {droppedMissions} order mission(s).");
+    }
+
+    /// <summary>
+    /// The legacy product under <paramref name="productKey"/>, or a new game's product when the
+    /// save has none. A legacy history of fewer than two prices cannot show a day's change, and a
+    /// stored state with one is refused when it is read back, so such a product starts fresh too.
+    /// </summary>
+    private static ProductData ConvertProduct(string productKey, OrderedDictionary<string, Product>? oldProducts, Balance balance)
+    {
+        if (oldProducts is not null && oldProducts.TryGetValue(productKey, out var old))
+        {
+            if (old.costs is { Count: >= 2 }) return new ProductData(productKey, old);
+            Log.Warning($"The legacy product \"{productKey}\" has no price history to go on; it starts afresh.");
+        }
+        return new ProductData(productKey, balance.GetDefProduct(productKey).baseCost);
+    }
+
+    /// <summary>An order counts as a mission's when any legacy order mission, in any state, trades its product.</summary>
+    private static bool IsMissionOrder(ProductOrder order, List<IMarketMission>? missions)
+    {
+        foreach (var mission in missions ?? [])
+            if (mission is MissionOrder m && m.productKey == order.productKey) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A best result as the previous version stored it: text in the format the best values use.
+    /// Absent, unparsable and non-finite texts count as 0, which raises nothing.
+    /// </summary>
+    private static double ParseBestValue(string? text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value)
+            ? value
+            : 0;
+}
