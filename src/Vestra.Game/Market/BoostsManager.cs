@@ -18,7 +18,12 @@ public sealed class BoostsManager
     /// <summary>Raised with (country key, product key) when a boost was bought.</summary>
     public event Action<string, string>? UpdateBoostEvent;
 
-    public BoostsManager(List<BoostProductionData> boosts) => _boosts = boosts;
+    public BoostsManager(List<BoostProductionData> boosts)
+    {
+        _boosts = boosts;
+        // A hand-edited or damaged save can hold null entries; they would stop every day turn.
+        _boosts.RemoveAll(b => b is null);
+    }
 
     /// <summary>The running boosts, by reference, in the order bought.</summary>
     public List<BoostProductionData> GetBoosts() => _boosts;

@@ -56,6 +56,8 @@ public sealed class NewsManager
     public NewsManager(List<NewsData> newsDatas, Balance balance)
     {
         _news = newsDatas;
+        // A hand-edited or damaged save can hold null entries; they would stop every day turn.
+        _news.RemoveAll(n => n is null);
         _chances = balance.GetDefChances();
         _modifiers = balance.GetDefModifiers();
         _allNews = _modifiers.Keys.ToArray();

@@ -191,3 +191,22 @@ public class BoostsTests
     public void Bar_length_grows_with_the_boost_up_to_its_cap(float boost, float baseForce, float length) =>
         Assert.Equal(length, new BoostsManager(new List<BoostProductionData>()).GetBarBoostPercent(boost, baseForce), 5);
 }
+
+[Collection(GameCollection.Name)]
+public class NewsSaveTests
+{
+    [Fact]
+    public void Null_entries_of_a_damaged_save_are_dropped_and_the_turn_runs()
+    {
+        var game = new TestGame();
+        var json = game.Logic.data.ToJson().Replace("\"news\":[]", "\"news\":[null]").Replace("\"boosts\":[]", "\"boosts\":[null]");
+        Assert.Contains("[null]", json);
+        game.Prefs.SetString("data_v2", json);
+        var logic = Logic.Create(game.Services);
+        Assert.False(logic.loadFailed);
+        Assert.Empty(logic.newsManager.GetAll());
+        Assert.Empty(logic.boostsManager.GetBoosts());
+        logic.MakeTurn();
+        Assert.Equal(1, logic.GetDay());
+    }
+}
