@@ -21,6 +21,14 @@ public class BalanceDataTests
         "cameroon", "zimbabwe", "uzbekistan",
     };
 
+    /// <summary>The kinds of news the game has a picture for.</summary>
+    public static readonly string[] NewsKeys =
+    {
+        "earthquake", "frost", "drought", "flood", "hurricane", "wildfire", "heatwave", "good harvest", "crop disease",
+        "locusts", "war", "strike", "sanctions", "trade deal", "export ban", "new deposit", "mine accident", "pipeline leak",
+        "economic crisis", "economic boom", "election", "pandemic", "tech breakthrough", "port blockade",
+    };
+
     private readonly Balance _balance = new();
 
     [Fact]
@@ -59,6 +67,36 @@ public class BalanceDataTests
         }
         foreach (var chance in chances.Values)
             Assert.All(chance.country.Keys.Where(c => c != "all"), c => Assert.Contains(c, CountryKeys));
+    }
+
+    [Fact]
+    public void News_kinds_have_pictures_names_and_a_chance_to_happen()
+    {
+        var chances = _balance.GetDefChances();
+        var modifiers = _balance.GetDefModifiers();
+        Assert.Equal(modifiers.Keys, chances.Keys);
+        Assert.All(modifiers.Keys, k => Assert.Contains(k, NewsKeys));
+        Assert.True(modifiers.Count >= 15);
+        Localization.LocalizationChecks.AssertKeysExistInEveryLanguage(modifiers.Keys);
+
+        foreach (var (key, modifier) in modifiers)
+        {
+            var countries = chances[key].country;
+            Assert.True(modifier.products.Count > 0, key);
+            Assert.All(modifier.products, p => Assert.True(p.Value != 0 && Math.Abs(p.Value) <= 25, $"{key}: {p.Key} {p.Value}"));
+            Assert.All(countries, c => Assert.True(c.Value > 0, $"{key}: {c.Key}"));
+            // "all" stands alone: other countries next to it would be ignored.
+            if (countries.ContainsKey("all")) Assert.Single(countries);
+            // A one-product kind is only tried where its product is made: any other country is dead weight.
+            if (modifier.products.Count == 1)
+            {
+                var production = _balance.GetProduction(modifier.products.GetAt(0).Key);
+                Assert.All(countries.Keys, c => Assert.True(production.ContainsKey(c), $"{key}: {c}"));
+            }
+        }
+        Assert.Contains(modifiers.Values, m => m.products.Count == 1);
+        Assert.Contains(chances.Values, c => c.country.ContainsKey("all"));
+        Assert.Contains(modifiers.Values, m => m.products.Values.Any(v => v < 0));
     }
 
     [Fact]

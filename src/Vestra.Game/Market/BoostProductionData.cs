@@ -24,7 +24,10 @@ public sealed partial class BoostProductionData
     public string GetCountryKey() => countryKey;
     public string GetProductKey() => productKey;
     public int GetPeriod() => period;
+
+    /// <summary>Days left: counts down from the period to 0 over the turns.</summary>
     public int GetDaysLeft() => period - turn;
+
     public void MakeTurn() => turn++;
     public bool isExpired() => period - turn < 0;
     public bool isFirstDay() => turn == 0;

@@ -1,32 +1,325 @@
 namespace Vestra.Game.Market;
 
 /// <summary>
-/// Running news: aging, creation and their pressure on prices.
-/// MINIMAL BODY: creates no news and exerts no pressure yet; the news work fills these in.
+/// The running news: creates them at the end of a day turn, ages them at the start of the next,
+/// and turns them into the daily pressure on every product's price in every producing country.
 /// </summary>
+/// <remarks>
+/// Each day every kind of news (the keys of the modifier table, in table order) is tried once,
+/// country by country; a kind yields at most one news a day, in one country (one-product kinds)
+/// or one or two. The pressure side reads the news, the modifier table, the product controllers
+/// and the boosts and changes nothing.
+/// </remarks>
 public sealed class NewsManager
 {
-    private readonly List<NewsData> _allNews;
-    private readonly Balance _balance;
+    /// <summary>Half-width of the random base factor of a strength.</summary>
+    public const float STRENGTH_DELTA = 0.3f;
 
+    /// <summary>Weight of each strength level 1 to 16 (index 0 is not a level).</summary>
+    public static readonly int[] STRENGTH_CHANCE =
+        { 0, 50, 200, 500, 800, 2000, 1000, 700, 600, 550, 450, 400, 350, 300, 250, 200, 100 };
+
+    /// <summary>The sum of the weights of levels 1 to 16.</summary>
+    public const int STRENGTH_CHANCE_SUM = 8450;
+
+    /// <summary>Shortest duration of a news, in days.</summary>
+    public const int MIN_NEWS_PERIOD = 7;
+
+    /// <summary>Base of the longest duration, in days (see <see cref="GetMaxNewsDuration"/>).</summary>
+    public const int MAX_NEWS_PERIOD = 25;
+
+    /// <summary>Strong news (strength as a percent above this) last a week longer.</summary>
+    public const double STRONG_NEWS_PERCENT = 0.3;
+    public const int STRONG_NEWS_EXTRA_DAYS = 7;
+
+    /// <summary>The chance-table key of kinds that can happen in every country.</summary>
+    public const string ALL_COUNTRIES = "all";
+    /// <summary>"all" kinds use this kind's country list, each with the "all" weight times <see cref="ALL_WEIGHT_FACTOR"/>.</summary>
+    public const string EARTHQUAKE = "earthquake";
+    public const float ALL_WEIGHT_FACTOR = 20f;
+
+    public const string TUTORIAL_NEWS = "frost";
+    public const string TUTORIAL_COUNTRY = "china";
+
+    /// <summary>The products whose strength levels stand for a news that moves all its products.</summary>
+    public const string AGRICULTURE_PRODUCT = "wheat";
+    public const string INDUSTRY_PRODUCT = "aluminium";
+
+    private readonly List<NewsData> _news;
+    private readonly OrderedDictionary<string, DefNewsChance> _chances;
+    private readonly OrderedDictionary<string, DefNewsModifier> _modifiers;
+    private readonly string[] _allNews;
+
+    /// <summary>Raised when the list of running news has changed (or should be shown again).</summary>
     public event Action? ChangeNewsEvent;
 
     public NewsManager(List<NewsData> newsDatas, Balance balance)
     {
-        _allNews = newsDatas;
-        _balance = balance;
+        _news = newsDatas;
+        // A hand-edited or damaged save can hold null entries; they would stop every day turn.
+        _news.RemoveAll(n => n is null);
+        _chances = balance.GetDefChances();
+        _modifiers = balance.GetDefModifiers();
+        _allNews = _modifiers.Keys.ToArray();
     }
 
-    public List<NewsData> GetAll() => _allNews;
+    /// <summary>The running news, by reference, oldest first.</summary>
+    public List<NewsData> GetAll() => _news;
 
-    /// <summary>Ages the running news (day turn). Minimal: nothing ages yet.</summary>
-    public void MakeOldNewsTurn() { }
-
-    /// <summary>Creates the day's news and raises <see cref="ChangeNewsEvent"/>. Minimal: creates none.</summary>
-    public void AddNewNews() => RaiseChangeNewsEvent();
+    /// <summary>The news kinds in the order they are tried each day.</summary>
+    public IReadOnlyList<string> GetAllNewsKeys() => _allNews;
 
     public void RaiseChangeNewsEvent() => ChangeNewsEvent?.Invoke();
 
-    /// <summary>The news pressure of a country on a product, weighted by its share. Minimal: 0.</summary>
-    public float GetDeltaForce(string countryKey, string productKey) => 0f;
+    // ---- Generation ----
+
+    /// <summary>Ages the running news by one day and removes the ones that have expired.</summary>
+    public void MakeOldNewsTurn()
+    {
+        for (var i = _news.Count - 1; i >= 0; i--)
+            if (_news[i].MakeTurn()) _news.RemoveAt(i);
+    }
+
+    /// <summary>Tries every kind of news once and appends what the dice allow; then raises <see cref="ChangeNewsEvent"/>.</summary>
+    public void AddNewNews()
+    {
+        foreach (var newsKey in _allNews)
+        {
+            var news = TryCreateNews(newsKey);
+            if (news is null) continue;
+
+            news.SetStrength(GetRandomNewsStrength());
+            int maxDuration = GetMaxNewsDuration();
+            int period = Rand.Range(MIN_NEWS_PERIOD, maxDuration);
+            if ((double)StrengthToPercent(GetNewsMaxStrength(news)) > STRONG_NEWS_PERCENT)
+                period += STRONG_NEWS_EXTRA_DAYS;
+            news.SetPeriod(Math.Min(period, maxDuration));
+            _news.Add(news);
+        }
+        RaiseChangeNewsEvent();
+    }
+
+    /// <summary>The product draw and the country dice of one kind: a news with its countries, or null.</summary>
+    private NewsData? TryCreateNews(string newsKey)
+    {
+        bool one = IsOneProductNews(newsKey);
+        string? product;
+        if (one) product = _modifiers[newsKey].products.GetAt(0).Key;
+        else product = Rand.Range(0, 100) <= 49 ? GetRandomProduct(newsKey) : null;
+
+        var candidates = GetCandidateCountries(newsKey);
+        if (candidates is null) return null;
+
+        var controller = product is null ? null : Logic.instance.productsManager.GetProductController(product);
+        NewsData? news = null;
+        foreach (var country in candidates)
+        {
+            if (controller is not null && !controller.IsProducedByCountry(country)) continue;
+            if (!IsPossibleCountryHasNews(country, newsKey)) continue;
+            news ??= new NewsData(newsKey, product, 0, 0);
+            news.AddCountry(country);
+            if (one || news.GetCountries().Count == 2) break;
+        }
+        return news;
+    }
+
+    /// <summary>
+    /// The countries a kind is tried in, in table order: the "earthquake" countries for an "all"
+    /// kind, otherwise its own. Null (nothing to try) when the kind or the list is missing.
+    /// </summary>
+    private IEnumerable<string>? GetCandidateCountries(string newsKey)
+    {
+        if (!_chances.TryGetValue(newsKey, out var chance)) return null;
+        if (!chance.country.ContainsKey(ALL_COUNTRIES)) return chance.country.Keys;
+        return _chances.TryGetValue(EARTHQUAKE, out var master) ? master.country.Keys : null;
+    }
+
+    /// <summary>The tutorial's scripted news: a frost in China on every product the frost moves, for a week.</summary>
+    public void AddTutorialNews()
+    {
+        var news = new NewsData(TUTORIAL_NEWS, null, MIN_NEWS_PERIOD, GetRandomNewsStrength());
+        news.AddCountry(TUTORIAL_COUNTRY);
+        _news.Add(news);
+        RaiseChangeNewsEvent();
+    }
+
+    /// <summary>Dismisses a news: it counts as expired and leaves the list.</summary>
+    public void RemoveNews(NewsData newsData)
+    {
+        newsData.SetExired();
+        _news.Remove(newsData);
+        RaiseChangeNewsEvent();
+    }
+
+    /// <summary>
+    /// The neighbour of <paramref name="current"/> in the list, wrapping round at both ends
+    /// (a news not in the list counts as standing before the first). Null when no news runs.
+    /// </summary>
+    public NewsData? GetNextNews(NewsData current, bool toRight)
+    {
+        if (_news.Count == 0) return null;
+        int i = _news.IndexOf(current);
+        if (toRight)
+        {
+            i++;
+            if (i >= _news.Count) i = 0;
+        }
+        else
+        {
+            i--;
+            if (i < 0) i = _news.Count - 1;
+        }
+        return _news[i];
+    }
+
+    /// <summary>True when the kind moves exactly one product.</summary>
+    public bool IsOneProductNews(string newsKey) =>
+        _modifiers.TryGetValue(newsKey, out var modifier) && modifier.products.Count == 1;
+
+    /// <summary>One product of the kind's modifier table, chosen uniformly; null when it lists none.</summary>
+    public string? GetRandomProduct(string newsKey)
+    {
+        if (!_modifiers.TryGetValue(newsKey, out var modifier) || modifier.products.Count == 0) return null;
+        return modifier.products.GetAt(Rand.Range(0, modifier.products.Count)).Key;
+    }
+
+    /// <summary>One throw of the dice: does a news of this kind happen in the country today?</summary>
+    public bool IsPossibleCountryHasNews(string countryKey, string newsKey)
+    {
+        var table = _chances[newsKey].country;
+        float weight = table.TryGetValue(ALL_COUNTRIES, out var all)
+            ? all * ALL_WEIGHT_FACTOR
+            : table.GetValueOrDefault(countryKey);
+        float range = (Logic.instance.stocksManager.GetCurrentDefStock().accessOrder / 10f + 1f) * 130f
+            * (1f - Logic.instance.evolutionManager.GetValue(EvoType.NEWS_AMOUNT_PLUS));
+        return Rand.Range(0f, range) < weight;
+    }
+
+    /// <summary>
+    /// A new news's strength: a base factor in [0.4, 1] times a level from 1 to 16 (5 the most
+    /// likely), scaled by the current exchange and the strength upgrades.
+    /// </summary>
+    public float GetRandomNewsStrength()
+    {
+        float factor = Rand.Range(1f - STRENGTH_DELTA, STRENGTH_DELTA + 1f) - 0.3f;
+        int r = Rand.Range(1, STRENGTH_CHANCE_SUM);
+        int level = 1;
+        int sum = 0;
+        for (var i = 1; i < STRENGTH_CHANCE.Length; i++)
+        {
+            sum += STRENGTH_CHANCE[i];
+            if (r < sum)
+            {
+                level = i;
+                break;
+            }
+        }
+
+        var logic = Logic.instance;
+        float bonus = 1f + logic.evolutionManager.GetValue(EvoType.NEWS_STRENGTH_PLUS)
+            + logic.missionsManager.GetInsideValue(EvoType.NEWS_STRENGTH_PLUS);
+        return factor * level * logic.stocksManager.GetCurrentDefStock().strengthMultiplyer * bonus;
+    }
+
+    /// <summary>The longest duration of a news: 28 days, shortened by the duration upgrade.</summary>
+    public int GetMaxNewsDuration()
+    {
+        float value = MAX_NEWS_PERIOD * 1.15f * (Logic.instance.evolutionManager.GetValue(EvoType.NEWS_DURATION_MINUS) + 1f);
+        return (int)value;
+    }
+
+    /// <summary>The kind's effect factor on a product (percent / 100, sign = direction); 0 when it does not list it.</summary>
+    public float GetModifier(string newsKey, string? productKey)
+    {
+        if (productKey is null || !_modifiers.TryGetValue(newsKey, out var modifier)) return 0f;
+        return modifier.products.TryGetValue(productKey, out var percent) ? percent / 100f : 0f;
+    }
+
+    /// <summary>The news's strength on one product, regardless of direction.</summary>
+    public float GetNewsStrengthLevel(NewsData newsData, string productKey) =>
+        newsData.GetConstantStrength() * MathF.Abs(GetModifier(newsData.GetKey(), productKey));
+
+    /// <summary>The news's strength on its product, or for an all-products news the larger of its wheat and aluminium levels.</summary>
+    public float GetNewsMaxStrength(NewsData newsData)
+    {
+        if (!newsData.ForAllProducts()) return GetNewsStrengthLevel(newsData, newsData.GetProductKey());
+        return MathF.Max(GetNewsStrengthLevel(newsData, AGRICULTURE_PRODUCT), GetNewsStrengthLevel(newsData, INDUSTRY_PRODUCT));
+    }
+
+    /// <summary>A strength mapped into [0, 1) for display and for the strong-news test.</summary>
+    public float StrengthToPercent(float value) => MathF.Atan(MathF.Pow(value, 0.7f)) * 0.63661975f;
+
+    // ---- Pressure on prices ----
+
+    /// <summary>True when at least one of the news's countries produces the product.</summary>
+    public bool IsNewsAffectGoods(NewsData news, string productKey) =>
+        IsNewsAffectGoods(news, Logic.instance.productsManager.GetProductController(productKey));
+
+    private static bool IsNewsAffectGoods(NewsData news, ProductController controller)
+    {
+        foreach (var country in news.GetCountries())
+            if (controller.IsProducedByCountry(country)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The pressure of the running news on a product in a country. A news reaches "other countries"
+    /// when none of its countries produces the product. A boost in the country strengthens each
+    /// news that reaches it in the news's own direction.
+    /// </summary>
+    public float GetTotalNewsStrength(string countryKey, string productKey)
+    {
+        bool otherCountries = countryKey == ProductController.OTHER_COUNTRIES;
+        var controller = otherCountries ? Logic.instance.productsManager.GetProductController(productKey) : null;
+        float boost = Logic.instance.boostsManager.GetCountryBoost(countryKey, productKey);
+        float sum = 0f;
+        foreach (var news in _news)
+        {
+            // This runs for every product and producing country each day: the cheap tests first.
+            var newsProduct = news.productKey;
+            if (!string.IsNullOrEmpty(newsProduct) && newsProduct != productKey) continue;
+            bool reachesCountry = news.countries.Contains(countryKey)
+                || (controller is not null && !IsNewsAffectGoods(news, controller));
+            if (!reachesCountry) continue;
+
+            float s = news.GetSmoothNewsStrength();
+            float m = GetModifier(news.GetKey(), productKey);
+            float sign = m >= 0 ? 1f : -1f;
+            sum += s * (m + boost / 10f * sign);
+        }
+        return sum;
+    }
+
+    /// <summary>The country's term of a product's daily news factor: its pressure times its production share.</summary>
+    public float GetDeltaForce(string countryKey, string productKey) =>
+        GetTotalNewsStrength(countryKey, productKey)
+        * Logic.instance.productsManager.GetProductController(productKey).GetCountryForce(countryKey);
+
+    /// <summary>The country's term as the price change in percent that it alone would cause.</summary>
+    public float GetDeltaForceVisualPercent(string countryKey, string productKey) => DeltaToPercent(GetDeltaForce(countryKey, productKey));
+
+    /// <summary>A news factor as a price change in percent: a rise multiplies by 1 + f, a fall divides by 1 + |f|.</summary>
+    public static float DeltaToPercent(float f) => f < 0 ? 100f / (1f - f) - 100f : f * 100f;
+
+    /// <summary>
+    /// The modifier that gives a news's direction: its product's, or for an all-products news the
+    /// largest rise of its kind, or without a rise its largest fall.
+    /// </summary>
+    public float GetNewsMaxStrengthModifier(string newsKey, string? productKey)
+    {
+        if (!string.IsNullOrEmpty(productKey)) return GetModifier(newsKey, productKey);
+        float a = 0f, b = 0f;
+        if (_modifiers.TryGetValue(newsKey, out var modifier))
+            foreach (var percent in modifier.products.Values)
+            {
+                float m = percent / 100f;
+                a = MathF.Max(a, m);
+                b = MathF.Min(b, m);
+            }
+        return a != 0f ? a : b;
+    }
+
+    /// <summary>The direction of a news's current movement (only the sign matters): growing or fading, up or down.</summary>
+    public float GetNewsRaise(NewsData newsData) =>
+        newsData.GetRaise() * GetNewsMaxStrengthModifier(newsData.GetKey(), newsData.GetProductKey());
 }
