@@ -58,7 +58,7 @@ internal static class DesktopHost
         using (log)
         using (var signals = new QuitSignals())
         {
-            Log.Info($"Vestra {VersionText()} starting; data directory {dataDir}.");
+            Log.Info($"Vestra {VersionText()} starting ({FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start); data directory {dataDir}.");
             try
             {
                 return RunWindow(options, services, createApp, signals);
@@ -80,6 +80,7 @@ internal static class DesktopHost
     {
         var stats = new FrameStats();
         using var window = GameWindow.Open(options.Window, AssetPaths.NextToExecutable());
+        Log.Info($"Window ready {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
         var app = createApp(services);
         var loop = new FrameLoop(window, app, new RaylibInput(), stats, () => signals.Requested)
         {

@@ -89,7 +89,12 @@ internal sealed class FrameLoop
             _window.EndFrame();
             _lastDraw = frameStart;
             DrawnFrames++;
-            if (DrawnFrames == 1) _stats.FirstFramePresented();
+            if (DrawnFrames == 1)
+            {
+                _stats.FirstFramePresented();
+                Log.Info($"First frame on screen {_stats.StartupTime?.TotalMilliseconds:F0} ms after process start " +
+                         $"({_window.Fonts.LoadedCount} font atlases built in {_window.Fonts.BuildTime.TotalMilliseconds:F0} ms).");
+            }
             _stats.AddFrame((_clock.Elapsed - frameStart).TotalMilliseconds);
         }
         else

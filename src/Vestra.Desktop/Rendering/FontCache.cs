@@ -8,20 +8,32 @@ namespace Vestra.Desktop.Rendering;
 /// Font atlases by weight and pixel size. Text is drawn at the pixel size it appears on screen,
 /// so each size gets its own atlas (loaded on first use, kept until the window closes); sizes are
 /// grouped in buckets so a smoothly scaling window does not load a new atlas every frame.
+/// Each atlas holds <see cref="GlyphSet"/>: every character comes from the first font file of the
+/// weight that has it (Noto Sans, then DejaVu Sans for the symbols Noto Sans lacks).
 /// </summary>
-internal sealed class FontCache : IDisposable
+internal sealed unsafe class FontCache : IDisposable
 {
     /// <summary>Above this, text is drawn from the largest atlas, scaled up (rare: titles).</summary>
     public const int MaxAtlasPixels = 160;
     public const int MinAtlasPixels = 6;
+    private const int GlyphPadding = 4;
+
+    private static readonly Dictionary<FontWeight, string[]> Files = new()
+    {
+        [FontWeight.Regular] = new[] { "NotoSans-Regular.ttf", "DejaVuSans.ttf" },
+        [FontWeight.Bold] = new[] { "NotoSans-Bold.ttf", "DejaVuSans-Bold.ttf" },
+    };
 
     private readonly Dictionary<(FontWeight, int), Font> _fonts = new();
-    private readonly Dictionary<FontWeight, byte[]> _files = new();
+    private readonly Dictionary<FontWeight, List<(byte[] Data, int[] Codepoints)>> _sources = new();
     private readonly string _fontDirectory;
 
     public FontCache(string fontDirectory) => _fontDirectory = fontDirectory;
 
     public int LoadedCount => _fonts.Count;
+
+    /// <summary>Time spent building atlases so far (start-up diagnostics).</summary>
+    public TimeSpan BuildTime { get; private set; }
 
     /// <summary>The atlas size that serves text of <paramref name="pixelSize"/> pixels.</summary>
     public static int Bucket(float pixelSize)
@@ -37,12 +49,9 @@ internal sealed class FontCache : IDisposable
     {
         var bucket = Bucket(pixelSize);
         if (_fonts.TryGetValue((weight, bucket), out var font)) return font;
-
-        var data = File(weight);
-        var codepoints = GlyphSet.Codepoints;
-        font = data.Length == 0
-            ? Raylib.GetFontDefault()
-            : Raylib.LoadFontFromMemory(".ttf", data, bucket, codepoints, codepoints.Length);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        font = Build(Sources(weight), bucket);
+        BuildTime += sw.Elapsed;
         if (font.Texture.Id == 0)
         {
             Log.Error($"Font atlas {weight} {bucket}px could not be built; using raylib's default font.");
@@ -56,21 +65,93 @@ internal sealed class FontCache : IDisposable
         return font;
     }
 
-    private byte[] File(FontWeight weight)
+    /// <summary>The font files of a weight, each with the characters of the glyph set it is the first to cover.</summary>
+    private List<(byte[] Data, int[] Codepoints)> Sources(FontWeight weight)
     {
-        if (_files.TryGetValue(weight, out var data)) return data;
-        var path = Path.Combine(_fontDirectory, weight == FontWeight.Bold ? "NotoSans-Bold.ttf" : "NotoSans-Regular.ttf");
-        try
+        if (_sources.TryGetValue(weight, out var sources)) return sources;
+        sources = new List<(byte[], int[])>();
+        var remaining = new List<int>(GlyphSet.Codepoints);
+        foreach (var file in Files[weight])
         {
-            data = System.IO.File.ReadAllBytes(path);
+            var path = Path.Combine(_fontDirectory, file);
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Font {path} cannot be read ({e.Message}).");
+                continue;
+            }
+            var covered = TrueTypeCoverage.Read(data);
+            var mine = remaining.Where(covered.Contains).ToArray();
+            if (mine.Length == 0) continue;
+            remaining.RemoveAll(covered.Contains);
+            sources.Add((data, mine));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (remaining.Count > 0)
+            Log.Warning($"No font has {remaining.Count} characters of the glyph set ({string.Join(" ", remaining.Take(12).Select(c => $"U+{c:X4}"))}).");
+        _sources[weight] = sources;
+        return sources;
+    }
+
+    private static Font Build(List<(byte[] Data, int[] Codepoints)> sources, int size)
+    {
+        // Rasterizing a few hundred glyphs is the slow part of a new size; it is pure CPU work
+        // (stb_truetype inside raylib, no GL), so chunks of the glyph set are rasterized in parallel.
+        var chunks = new List<(byte[] Data, int[] Codepoints)>();
+        var parts = Math.Clamp(Environment.ProcessorCount, 1, 8);
+        foreach (var (data, codepoints) in sources)
         {
-            Log.Error($"Font {path} cannot be read ({e.Message}); text falls back to raylib's default font.");
-            data = Array.Empty<byte>();
+            var per = Math.Max(32, (codepoints.Length + parts - 1) / parts);
+            for (var at = 0; at < codepoints.Length; at += per)
+                chunks.Add((data, codepoints[at..Math.Min(codepoints.Length, at + per)]));
         }
-        _files[weight] = data;
-        return data;
+        var results = new nint[chunks.Count];
+        Parallel.For(0, chunks.Count, i =>
+        {
+            var (data, codepoints) = chunks[i];
+            fixed (byte* d = data)
+            fixed (int* cps = codepoints)
+                results[i] = (nint)Raylib.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
+        });
+
+        var total = chunks.Sum(c => c.Codepoints.Length);
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(Math.Max(1, total) * sizeof(GlyphInfo)));
+        var count = 0;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var part = (GlyphInfo*)results[i];
+            if (part == null) continue;
+            for (var g = 0; g < chunks[i].Codepoints.Length; g++) glyphs[count++] = part[g];
+            Raylib.MemFree(part);
+        }
+        if (count == 0)
+        {
+            Raylib.MemFree(glyphs);
+            return default;
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, size, GlyphPadding, 0);
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = atlas.Width > 0 ? Raylib.LoadTextureFromImage(atlas) : default,
+        };
+        Raylib.UnloadImage(atlas);
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFontData(glyphs, count);
+            if (recs != null) Raylib.MemFree(recs);
+            return default;
+        }
+        return font;
     }
 
     public void Dispose()
