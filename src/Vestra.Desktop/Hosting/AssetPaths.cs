@@ -1,10 +1,9 @@
 namespace Vestra.Desktop.Hosting;
 
-/// <summary>The asset folders copied next to the executable at build time.</summary>
-internal sealed record AssetPaths(string Root)
+/// <summary>The asset folders; at run time they are copied next to the executable at build time.</summary>
+internal sealed record AssetPaths(string Fonts, string Sprites)
 {
-    public string Fonts => Path.Combine(Root, "fonts");
-    public string Sprites => Path.Combine(Root, "sprites");
+    public static AssetPaths Under(string root) => new(Path.Combine(root, "fonts"), Path.Combine(root, "sprites"));
 
-    public static AssetPaths NextToExecutable() => new(Path.Combine(AppContext.BaseDirectory, "assets"));
+    public static AssetPaths NextToExecutable() => Under(Path.Combine(AppContext.BaseDirectory, "assets"));
 }
