@@ -132,3 +132,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "No display: DISPLAY is unset and Xvfb is not installed (set CI=1 to make this a failure).";
     }
 }
+
+/// <summary>The theory form of <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!DisplayProbe.CanHaveDisplay && !DisplayProbe.InCi)
+            Skip = "No display: DISPLAY is unset and Xvfb is not installed (set CI=1 to make this a failure).";
+    }
+}

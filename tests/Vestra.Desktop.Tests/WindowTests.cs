@@ -101,6 +101,29 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         Assert.Contains("First frame on screen", File.ReadAllText(Path.Combine(data, "vestra.log")), StringComparison.Ordinal);
     }
 
+    [WindowTheory]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(2, "SIGINT")]
+    public void A_quit_signal_saves_and_closes_cleanly(int signal, string name)
+    {
+        _display.RequireDisplay();
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        var log = Path.Combine(data, "vestra.log");
+        using var p = Process.Start(ProgramStart("--data-dir", data))!;
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!p.HasExited && DateTime.UtcNow < deadline && !(File.Exists(log) && ReadShared(log).Contains("First frame on screen", StringComparison.Ordinal)))
+            Thread.Sleep(50);
+        if (p.HasExited) Assert.Fail("the program ended before it was signalled: " + p.StandardError.ReadToEnd());
+
+        Assert.Equal(0, kill(p.Id, signal));
+        Assert.True(p.WaitForExit(20_000), "the program did not quit after the signal");
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains($"Signal {name} received", ReadShared(log), StringComparison.Ordinal);
+        using var prefs = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "preferences.json")));
+        Assert.Equal(1, prefs.RootElement.GetProperty("ints").GetProperty("demo_runs").GetInt32());
+    }
+
     [Theory]
     [InlineData(2, "vestra: unknown option '--turbo' (try --help)", "--turbo")]
     [InlineData(2, "vestra: option --frames needs a value", "--frames")]
@@ -135,14 +158,28 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         if (error != null) throw new InvalidOperationException("The window thread failed: " + error.Message, error);
     }
 
-    private static (int Code, string Stdout, string Stderr) RunProgram(params string[] args)
+    private static ProcessStartInfo ProgramStart(params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Vestra.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
+        return info;
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int kill(int pid, int signal);
+
+    private static (int Code, string Stdout, string Stderr) RunProgram(params string[] args)
+    {
+        using var p = Process.Start(ProgramStart(args))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(60_000))
