@@ -10,7 +10,7 @@ namespace Vestra.Desktop;
 /// three alphabets, a filled price chart and a menu bar whose tabs react to clicks. It exercises
 /// every renderer feature the real screens use, so screenshots and the window tests mean something.
 /// </summary>
-internal sealed class DemoApplication : IUiApplication
+internal sealed class DemoApplication : IUiApplication, IFontSizeHints
 {
     public const float Width = 1080f;
     public const float Height = 1920f;
@@ -60,6 +60,12 @@ internal sealed class DemoApplication : IUiApplication
     public bool Quit { get; private set; }
 
     public bool IsAnimating => _pulse > 0;
+
+    public IEnumerable<(float DesignSize, FontWeight Weight)> FontSizes { get; } = new (float, FontWeight)[]
+    {
+        (64, FontWeight.Bold), (54, FontWeight.Bold), (46, FontWeight.Bold), (30, FontWeight.Bold),
+        (40, FontWeight.Regular), (36, FontWeight.Regular), (34, FontWeight.Regular), (32, FontWeight.Regular), (30, FontWeight.Regular),
+    };
 
     private static Rect ChartRect => new(40, 1050, 1000, 600);
 

@@ -79,9 +79,11 @@ internal static class DesktopHost
     private static int RunWindow(HostOptions options, DesktopServices services, Func<DesktopServices, IUiApplication> createApp, QuitSignals signals)
     {
         var stats = new FrameStats();
-        using var window = GameWindow.Open(options.Window, AssetPaths.NextToExecutable());
-        Log.Info($"Window ready {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
+        // The app is built before the window opens (it may not draw until Start), so the fonts it
+        // names can be prepared while the window and its GL context come up.
         var app = createApp(services);
+        using var window = GameWindow.Open(options.Window, AssetPaths.NextToExecutable(), (app as IFontSizeHints)?.FontSizes);
+        Log.Info($"Window ready {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
         var loop = new FrameLoop(window, app, new RaylibInput(), stats, () => signals.Requested)
         {
             DrawEveryFrame = options.Frames != null,

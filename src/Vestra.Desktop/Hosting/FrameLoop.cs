@@ -15,7 +15,7 @@ internal sealed class FrameLoop
 {
     public const float MaxDeltaSeconds = 0.1f;
     public const int PausedFps = 10;
-    public static readonly TimeSpan IdleRedraw = TimeSpan.FromSeconds(0.5);
+    public static readonly TimeSpan IdleRedraw = TimeSpan.FromSeconds(1);
 
     private readonly GameWindow _window;
     private readonly IUiApplication _app;
@@ -86,6 +86,7 @@ internal sealed class FrameLoop
             _window.BeginFrame();
             _app.Draw(_window.Renderer);
             if (capture) LastCapture = GameWindow.CapturePng();
+            var built = _clock.Elapsed;
             _window.EndFrame();
             _lastDraw = frameStart;
             DrawnFrames++;
@@ -95,7 +96,7 @@ internal sealed class FrameLoop
                 Log.Info($"First frame on screen {_stats.StartupTime?.TotalMilliseconds:F0} ms after process start " +
                          $"({_window.Fonts.LoadedCount} font atlases built in {_window.Fonts.BuildTime.TotalMilliseconds:F0} ms).");
             }
-            _stats.AddFrame((_clock.Elapsed - frameStart).TotalMilliseconds);
+            _stats.AddFrame((built - frameStart).TotalMilliseconds, (_clock.Elapsed - frameStart).TotalMilliseconds);
         }
         else
         {

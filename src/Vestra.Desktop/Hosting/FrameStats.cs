@@ -8,6 +8,7 @@ namespace Vestra.Desktop.Hosting;
 internal sealed class FrameStats
 {
     private readonly List<double> _workMs = new(4096);
+    private readonly List<double> _buildMs = new(4096);
     private TimeSpan _cpuAtFirstFrame;
 
     /// <summary>From process start to the first frame on screen.</summary>
@@ -28,8 +29,15 @@ internal sealed class FrameStats
         _cpuAtFirstFrame = p.TotalProcessorTime;
     }
 
-    /// <summary>Main-thread time of one drawn frame: input, update, draw and buffer swap.</summary>
-    public void AddFrame(double workMs) => _workMs.Add(workMs);
+    /// <summary>
+    /// One drawn frame: <paramref name="buildMs"/> is the game's own work (input, update, the draw
+    /// calls), <paramref name="workMs"/> adds the GL flush and buffer swap (the driver's share).
+    /// </summary>
+    public void AddFrame(double buildMs, double workMs)
+    {
+        _buildMs.Add(buildMs);
+        _workMs.Add(workMs);
+    }
 
     public static double Percentile(IReadOnlyList<double> sorted, double p)
     {
@@ -46,7 +54,10 @@ internal sealed class FrameStats
         var sb = new StringBuilder();
         sb.Append(inv, $"startup: {StartupTime?.TotalMilliseconds ?? 0:F0} ms from process start to the first frame\n");
         var sorted = _workMs.Order().ToList();
-        sb.Append(inv, $"frames: {sorted.Count} drawn; frame work ms p50 {Percentile(sorted, 50):F2}  p90 {Percentile(sorted, 90):F2}  p99 {Percentile(sorted, 99):F2}  max {(sorted.Count > 0 ? sorted[^1] : 0):F2}\n");
+        var build = _buildMs.Order().ToList();
+        sb.Append(inv, $"frames: {sorted.Count} drawn\n");
+        sb.Append(inv, $"frame build ms (input, update, draw calls): p50 {Percentile(build, 50):F2}  p90 {Percentile(build, 90):F2}  p99 {Percentile(build, 99):F2}  max {(build.Count > 0 ? build[^1] : 0):F2}\n");
+        sb.Append(inv, $"frame total ms (plus GL flush and swap):   p50 {Percentile(sorted, 50):F2}  p90 {Percentile(sorted, 90):F2}  p99 {Percentile(sorted, 99):F2}  max {(sorted.Count > 0 ? sorted[^1] : 0):F2}\n");
         if (sorted.Count > 1)
         {
             using var p = Process.GetCurrentProcess();

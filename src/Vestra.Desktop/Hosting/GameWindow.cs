@@ -46,22 +46,33 @@ internal sealed class GameWindow : IWindowState, IDisposable
     public bool IsFullscreen => _windowedBeforeFullscreen != null;
 
     /// <summary>Opens the window. With no size given, the default is scaled by the monitor's DPI scale and kept on the monitor.</summary>
-    public static GameWindow Open((int Width, int Height)? size, AssetPaths assets)
+    /// <param name="textSizes">Text sizes (design units) to prepare fonts for while the window opens.</param>
+    public static GameWindow Open((int Width, int Height)? size, AssetPaths assets, IEnumerable<(float DesignSize, UI.Toolkit.Rendering.FontWeight Weight)>? textSizes = null)
     {
         RaylibLog.Install();
+        var (w, h) = size ?? (Hosting.HostOptions.DefaultWindowWidth, Hosting.HostOptions.DefaultWindowHeight);
+        var fonts = new FontCache(assets.Fonts);
+        if (textSizes != null)
+        {
+            var scale = CanvasLayout.Fit(w, h).Scale;
+            fonts.Prewarm(textSizes.Select(t => (t.Weight, t.DesignSize * scale)));
+        }
+
         // No HIGHDPI flag: the canvas is scaled to the window's pixels by the host itself. No VSYNC: the host paces frames.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        var (w, h) = size ?? (Hosting.HostOptions.DefaultWindowWidth, Hosting.HostOptions.DefaultWindowHeight);
         Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady())
+        {
+            fonts.Dispose();
             throw new WindowException("cannot open the game window (is there a display? DISPLAY=" +
                                       (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
+        }
         // Esc belongs to the popups, not to raylib's "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (size == null) FitDefaultSizeToScreen(w, h);
 
-        var window = new GameWindow(new FontCache(assets.Fonts), new SpriteCache(assets.Sprites)) { _open = true };
+        var window = new GameWindow(fonts, new SpriteCache(assets.Sprites)) { _open = true };
         Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}.");
         return window;
     }

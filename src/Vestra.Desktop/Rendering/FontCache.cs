@@ -25,6 +25,7 @@ internal sealed unsafe class FontCache : IDisposable
     };
 
     private readonly Dictionary<(FontWeight, int), Font> _fonts = new();
+    private readonly Dictionary<(FontWeight, int), Task<Prepared?>> _pending = new();
     private readonly Dictionary<FontWeight, List<(byte[] Data, int[] Codepoints)>> _sources = new();
     private readonly string _fontDirectory;
 
@@ -50,7 +51,8 @@ internal sealed unsafe class FontCache : IDisposable
         var bucket = Bucket(pixelSize);
         if (_fonts.TryGetValue((weight, bucket), out var font)) return font;
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        font = Build(Sources(weight), bucket);
+        var prepared = _pending.Remove((weight, bucket), out var task) ? task.Result : Prepare(Sources(weight), bucket);
+        font = Upload(prepared);
         BuildTime += sw.Elapsed;
         if (font.Texture.Id == 0)
         {
@@ -65,8 +67,27 @@ internal sealed unsafe class FontCache : IDisposable
         return font;
     }
 
+    /// <summary>
+    /// Starts rasterizing the atlases for these sizes on worker threads (it needs no GL, so it can
+    /// run while the window opens); <see cref="Get"/> then only uploads the finished atlas.
+    /// </summary>
+    public void Prewarm(IEnumerable<(FontWeight Weight, float PixelSize)> sizes)
+    {
+        foreach (var (weight, pixelSize) in sizes)
+        {
+            var key = (weight, Bucket(pixelSize));
+            if (_fonts.ContainsKey(key) || _pending.ContainsKey(key)) continue;
+            _pending[key] = Task.Run(() => Prepare(Sources(weight), key.Item2));
+        }
+    }
+
     /// <summary>The font files of a weight, each with the characters of the glyph set it is the first to cover.</summary>
     private List<(byte[] Data, int[] Codepoints)> Sources(FontWeight weight)
+    {
+        lock (_sources) return SourcesLocked(weight);
+    }
+
+    private List<(byte[] Data, int[] Codepoints)> SourcesLocked(FontWeight weight)
     {
         if (_sources.TryGetValue(weight, out var sources)) return sources;
         sources = new List<(byte[], int[])>();
@@ -96,7 +117,10 @@ internal sealed unsafe class FontCache : IDisposable
         return sources;
     }
 
-    private static Font Build(List<(byte[] Data, int[] Codepoints)> sources, int size)
+    /// <summary>A rasterized atlas waiting for its upload to the GPU (native memory owned by raylib's allocator).</summary>
+    private sealed record Prepared(nint Glyphs, nint Recs, Image Atlas, int Count, int Size);
+
+    private static Prepared? Prepare(List<(byte[] Data, int[] Codepoints)> sources, int size)
     {
         // Rasterizing a few hundred glyphs is the slow part of a new size; it is pure CPU work
         // (stb_truetype inside raylib, no GL), so chunks of the glyph set are rasterized in parallel.
@@ -130,32 +154,48 @@ internal sealed unsafe class FontCache : IDisposable
         if (count == 0)
         {
             Raylib.MemFree(glyphs);
-            return default;
+            return null;
         }
 
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, size, GlyphPadding, 0);
+        return new Prepared((nint)glyphs, (nint)recs, atlas, count, size);
+    }
+
+    /// <summary>Uploads a prepared atlas; on the window's thread.</summary>
+    private static Font Upload(Prepared? prepared)
+    {
+        if (prepared == null) return default;
         var font = new Font
         {
-            BaseSize = size,
-            GlyphCount = count,
+            BaseSize = prepared.Size,
+            GlyphCount = prepared.Count,
             GlyphPadding = GlyphPadding,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = atlas.Width > 0 ? Raylib.LoadTextureFromImage(atlas) : default,
+            Glyphs = (GlyphInfo*)prepared.Glyphs,
+            Recs = (Rectangle*)prepared.Recs,
+            Texture = prepared.Atlas.Width > 0 ? Raylib.LoadTextureFromImage(prepared.Atlas) : default,
         };
-        Raylib.UnloadImage(atlas);
+        Raylib.UnloadImage(prepared.Atlas);
         if (font.Texture.Id == 0)
         {
-            Raylib.UnloadFontData(glyphs, count);
-            if (recs != null) Raylib.MemFree(recs);
+            Release(prepared with { Atlas = default });
             return default;
         }
         return font;
     }
 
+    private static void Release(Prepared prepared)
+    {
+        Raylib.UnloadFontData((GlyphInfo*)prepared.Glyphs, prepared.Count);
+        if (prepared.Recs != 0) Raylib.MemFree((void*)prepared.Recs);
+        if (prepared.Atlas.Width > 0) Raylib.UnloadImage(prepared.Atlas);
+    }
+
     public void Dispose()
     {
+        foreach (var task in _pending.Values)
+            if (task.Result is { } unused) Release(unused);
+        _pending.Clear();
         var defaultId = Raylib.GetFontDefault().Texture.Id;
         foreach (var font in _fonts.Values)
             if (font.Texture.Id != defaultId) Raylib.UnloadFont(font);
