@@ -53,6 +53,22 @@ public class RenderingMathTests
     }
 
     [Theory]
+    [InlineData(200, 46, 23)]   // a pill: the arcs meet with no straight side between them
+    [InlineData(46, 46, 23)]    // a circle made as a rounded square
+    [InlineData(200, 46, 8)]
+    public void The_edge_fringe_never_reaches_further_than_a_pixel_out(float w, float h, float r)
+    {
+        var t = new Tessellator();
+        var outline = new List<Vector2>(t.RoundedRectOutline(100, 100, w, h, r, 1f));
+        t.FillConvex(outline, new Vector4(255, 255, 255, 255));
+        Assert.All(t.Triangles, v =>
+        {
+            Assert.InRange(v.Position.X, 100 - 1.01f, 100 + w + 1.01f);
+            Assert.InRange(v.Position.Y, 100 - 1.01f, 100 + h + 1.01f);
+        });
+    }
+
+    [Theory]
     [InlineData(1f, 6)]
     [InlineData(17.4f, 17)]
     [InlineData(48f, 48)]

@@ -76,9 +76,9 @@ internal sealed class Tessellator
     /// <summary>Fills a convex polygon given in window pixels, with an anti-aliased edge.</summary>
     public void FillConvex(List<Vector2> points, Vector4 color)
     {
+        ComputeNormals(points);
         var n = points.Count;
         if (n < 3) return;
-        ComputeNormals(points);
         var (r, g, b, a) = Bytes(color);
         var half = FringePixels / 2f;
 
@@ -105,9 +105,9 @@ internal sealed class Tessellator
     /// <summary>Strokes a closed convex outline (window pixels) with a line of <paramref name="thickness"/> pixels centred on it.</summary>
     public void StrokeClosed(List<Vector2> points, float thickness, Vector4 color)
     {
+        ComputeNormals(points);
         var n = points.Count;
         if (n < 2) return;
-        ComputeNormals(points);
         var (r, g, b, a) = Bytes(color);
         // A line thinner than a pixel is drawn one pixel wide and fainter.
         if (thickness < FringePixels)
@@ -156,8 +156,18 @@ internal sealed class Tessellator
 
     public void Clear() => Triangles.Clear();
 
+    /// <summary>Drops points that repeat their predecessor (where arcs meet a zero-length side), which would spoil the normals.</summary>
+    private static void RemoveRepeats(List<Vector2> p)
+    {
+        const float epsilon = 1e-3f;
+        for (var i = p.Count - 1; i >= 1; i--)
+            if (Vector2.DistanceSquared(p[i], p[i - 1]) < epsilon * epsilon) p.RemoveAt(i);
+        if (p.Count > 1 && Vector2.DistanceSquared(p[^1], p[0]) < epsilon * epsilon) p.RemoveAt(p.Count - 1);
+    }
+
     private void ComputeNormals(List<Vector2> p)
     {
+        RemoveRepeats(p);
         _normals.Clear();
         var n = p.Count;
         // Orientation decides which side is "outside".
@@ -174,6 +184,11 @@ internal sealed class Tessellator
             var next = p[(i + 1) % n];
             var e0 = EdgeNormal(prev, p[i], sign);
             var e1 = EdgeNormal(p[i], next, sign);
+            if (e0 == Vector2.Zero || e1 == Vector2.Zero)
+            {
+                _normals.Add(e0 == Vector2.Zero ? e1 : e0);
+                continue;
+            }
             var m = e0 + e1;
             var len = m.Length();
             if (len < 1e-4f)
