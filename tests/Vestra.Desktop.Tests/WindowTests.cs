@@ -43,6 +43,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         Raylib.UnloadImage(image);
 
         byte[]? before = null, after = null;
+        (int, int) fullscreen = default, restored = default, monitor = default;
         var app = new DemoApplication();
         OnWindowThread(() =>
         {
@@ -58,6 +59,16 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             for (var i = 0; i < 20; i++) loop.Step();
             loop.Step(capture: true);
             after = loop.LastCapture;
+
+            // F11: borderless fullscreen on the monitor, then back to the window's own size.
+            var f11 = new InputSnapshot { KeysPressed = new[] { UiKey.F11 } };
+            input.Frames.Enqueue(f11);
+            for (var i = 0; i < 5; i++) loop.Step();
+            fullscreen = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            input.Frames.Enqueue(f11);
+            for (var i = 0; i < 5; i++) loop.Step();
+            restored = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            monitor = (Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
             loop.Lifecycle.Quit();
         });
 
@@ -65,6 +76,8 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         Assert.Equal(1, app.ClickCount);
         Assert.Equal(2, app.SelectedTab);
         Assert.True(app.Quit);
+        Assert.Equal(monitor, fullscreen);
+        Assert.Equal((540, 960), restored);
 
         var (w, h, colours, a) = Decode(before!);
         Assert.Equal((540, 960), (w, h));
