@@ -82,7 +82,7 @@ internal static class DesktopHost
         // The app is built before the window opens (it may not draw until Start), so the fonts it
         // names can be prepared while the window and its GL context come up.
         var app = createApp(services);
-        using var window = GameWindow.Open(options.Window, AssetPaths.NextToExecutable(), (app as IFontSizeHints)?.FontSizes);
+        using var window = GameWindow.Open(options.Window, AssetPaths.NextToExecutable(), (app as IFontSizeHints)?.FontSizes, app.GetType());
         Log.Info($"Window ready {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
         var loop = new FrameLoop(window, app, new RaylibInput(), stats, () => signals.Requested)
         {

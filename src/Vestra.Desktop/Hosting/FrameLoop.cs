@@ -94,7 +94,8 @@ internal sealed class FrameLoop
             {
                 _stats.FirstFramePresented();
                 Log.Info($"First frame on screen {_stats.StartupTime?.TotalMilliseconds:F0} ms after process start " +
-                         $"({_window.Fonts.LoadedCount} font atlases built in {_window.Fonts.BuildTime.TotalMilliseconds:F0} ms).");
+                         $"(the frame: {(built - frameStart).TotalMilliseconds:F0} ms to build, {(_clock.Elapsed - built).TotalMilliseconds:F0} ms to present; " +
+                         $"{_window.Fonts.LoadedCount} font atlases, {_window.Fonts.BuildTime.TotalMilliseconds:F0} ms of it for them).");
             }
             _stats.AddFrame((built - frameStart).TotalMilliseconds, (_clock.Elapsed - frameStart).TotalMilliseconds);
         }

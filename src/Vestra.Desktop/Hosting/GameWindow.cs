@@ -47,8 +47,9 @@ internal sealed class GameWindow : IWindowState, IDisposable
 
     /// <summary>Opens the window. With no size given, the default is scaled by the monitor's DPI scale and kept on the monitor.</summary>
     /// <param name="textSizes">Text sizes (design units) to prepare fonts for while the window opens.</param>
-    public static GameWindow Open((int Width, int Height)? size, AssetPaths assets, IEnumerable<(float DesignSize, UI.Toolkit.Rendering.FontWeight Weight)>? textSizes = null)
+    public static GameWindow Open((int Width, int Height)? size, AssetPaths assets, IEnumerable<(float DesignSize, UI.Toolkit.Rendering.FontWeight Weight)>? textSizes = null, params Type[] warmTypes)
     {
+        JitWarmup.Start([typeof(RaylibRenderer), typeof(Tessellator), typeof(FontCache), typeof(SpriteCache), typeof(FrameLoop), typeof(RaylibInput), .. warmTypes]);
         RaylibLog.Install();
         var (w, h) = size ?? (Hosting.HostOptions.DefaultWindowWidth, Hosting.HostOptions.DefaultWindowHeight);
         var fonts = new FontCache(assets.Fonts);
