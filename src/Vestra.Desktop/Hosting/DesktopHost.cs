@@ -41,13 +41,10 @@ internal static class DesktopHost
 
         var dataDir = DataDirectory.Resolve(options.DataDir);
         FileLogSink log;
-        DesktopServices services;
         try
         {
             Directory.CreateDirectory(dataDir);
             log = new FileLogSink(dataDir, stderr: Console.Error);
-            Log.Sink = log;
-            services = DesktopServices.Create(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -55,13 +52,19 @@ internal static class DesktopHost
             return ExitFailure;
         }
 
+        Log.Sink = log;
         using (log)
         using (var signals = new QuitSignals())
         {
-            Log.Info($"Vestra {VersionText()} starting ({FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start); data directory {dataDir}.");
             try
             {
-                return RunWindow(options, services, createApp, signals);
+                return RunWindow(options, dataDir, createApp, signals);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"vestra: cannot use the data directory {dataDir}: {e.Message}");
+                Log.Error($"Cannot use the data directory {dataDir}: {e.Message}");
+                return ExitFailure;
             }
             catch (WindowException e)
             {
@@ -76,13 +79,22 @@ internal static class DesktopHost
         }
     }
 
-    private static int RunWindow(HostOptions options, DesktopServices services, Func<DesktopServices, IUiApplication> createApp, QuitSignals signals)
+    private static int RunWindow(HostOptions options, string dataDir, Func<DesktopServices, IUiApplication> createApp, QuitSignals signals)
     {
         var stats = new FrameStats();
-        // The app is built before the window opens (it may not draw until Start), so the fonts it
-        // names can be prepared while the window and its GL context come up.
-        var app = createApp(services);
-        using var window = GameWindow.Open(options.Window, AssetPaths.NextToExecutable(), (app as IFontSizeHints)?.FontSizes, app.GetType());
+        DesktopServices? services = null;
+        IUiApplication? app = null;
+        // Opening the window is most of start-up; meanwhile a worker reads the preferences, builds
+        // the app (which may not draw before Start) and prepares the fonts the app names.
+        using var window = GameWindow.Open(options.Window, AssetPaths.NextToExecutable(), (fonts, scale) =>
+        {
+            Log.Info($"Vestra {VersionText()} starting ({FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start); data directory {dataDir}.");
+            services = DesktopServices.Create(dataDir);
+            app = createApp(services);
+            if (app is IFontSizeHints hints) fonts.Prewarm(hints.FontSizes.Select(t => (t.Weight, t.DesignSize * scale)));
+            JitWarmup.Start(app.GetType());
+        });
+        if (services == null || app == null) throw new InvalidOperationException("the app was not created");
         Log.Info($"Window ready {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
         var loop = new FrameLoop(window, app, new RaylibInput(), stats, () => signals.Requested)
         {

@@ -45,26 +45,35 @@ internal sealed class GameWindow : IWindowState, IDisposable
     public bool Resized => Raylib.IsWindowResized();
     public bool IsFullscreen => _windowedBeforeFullscreen != null;
 
-    /// <summary>Opens the window. With no size given, the default is scaled by the monitor's DPI scale and kept on the monitor.</summary>
-    /// <param name="textSizes">Text sizes (design units) to prepare fonts for while the window opens.</param>
-    public static GameWindow Open((int Width, int Height)? size, AssetPaths assets, IEnumerable<(float DesignSize, UI.Toolkit.Rendering.FontWeight Weight)>? textSizes = null, params Type[] warmTypes)
+    /// <summary>
+    /// Opens the window. With no size given, the default is scaled by the monitor's DPI scale and
+    /// kept on the monitor. <paramref name="whileOpening"/> runs on a worker thread while raylib
+    /// brings up the window and its GL context (most of start-up); it gets the font cache and the
+    /// expected canvas scale so it can prepare fonts, and must not call raylib's window or GL
+    /// functions. Its exception, if any, is rethrown here after the window is closed again.
+    /// </summary>
+    public static GameWindow Open((int Width, int Height)? size, AssetPaths assets, Action<FontCache, float>? whileOpening = null)
     {
-        JitWarmup.Start([typeof(RaylibRenderer), typeof(Tessellator), typeof(FontCache), typeof(SpriteCache), typeof(FrameLoop), typeof(RaylibInput), .. warmTypes]);
+        JitWarmup.Start(typeof(RaylibRenderer), typeof(Tessellator), typeof(FontCache), typeof(SpriteCache), typeof(FrameLoop), typeof(RaylibInput));
         RaylibLog.Install();
         var (w, h) = size ?? (Hosting.HostOptions.DefaultWindowWidth, Hosting.HostOptions.DefaultWindowHeight);
         var fonts = new FontCache(assets.Fonts);
-        if (textSizes != null)
-        {
-            var scale = CanvasLayout.Fit(w, h).Scale;
-            fonts.Prewarm(textSizes.Select(t => (t.Weight, t.DesignSize * scale)));
-        }
+        var scale = CanvasLayout.Fit(w, h).Scale;
+        var side = whileOpening == null ? Task.CompletedTask : Task.Run(() => whileOpening(fonts, scale));
 
         // No HIGHDPI flag: the canvas is scaled to the window's pixels by the host itself. No VSYNC: the host paces frames.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady())
         {
-            fonts.Dispose();
+            try
+            {
+                side.Wait();
+            }
+            catch (AggregateException)
+            {
+                // The missing window is the error to report.
+            }
             throw new WindowException("cannot open the game window (is there a display? DISPLAY=" +
                                       (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
         }
@@ -74,6 +83,15 @@ internal sealed class GameWindow : IWindowState, IDisposable
         if (size == null) FitDefaultSizeToScreen(w, h);
 
         var window = new GameWindow(fonts, new SpriteCache(assets.Sprites)) { _open = true };
+        try
+        {
+            side.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
         Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}.");
         return window;
     }
