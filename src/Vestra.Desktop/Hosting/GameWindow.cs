@@ -55,6 +55,7 @@ internal sealed class GameWindow : IWindowState, IDisposable
     public static GameWindow Open((int Width, int Height)? size, AssetPaths assets, Action<FontCache, float>? whileOpening = null)
     {
         JitWarmup.Start(typeof(RaylibRenderer), typeof(Tessellator), typeof(FontCache), typeof(SpriteCache), typeof(FrameLoop), typeof(RaylibInput));
+        JitWarmup.Start(typeof(Raylib), typeof(Rlgl));
         RaylibLog.Install();
         var (w, h) = size ?? (Hosting.HostOptions.DefaultWindowWidth, Hosting.HostOptions.DefaultWindowHeight);
         var fonts = new FontCache(assets.Fonts);
