@@ -9,6 +9,9 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
     /// <summary>True when the preferences file was unreadable and a fresh one was started; the UI tells the player.</summary>
     public bool PreferencesWereReset => Preferences.RecoveredFromUnreadableFile;
 
+    /// <summary>A link opener limited to the app's fixed addresses (its settings).</summary>
+    public static ILinkOpener Links(IEnumerable<string> allowedAddresses) => new LinkOpener(allowedAddresses);
+
     public static DesktopServices Create(string dataDir)
     {
         var prefs = FilePreferences.Open(dataDir);

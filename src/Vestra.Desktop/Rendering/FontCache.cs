@@ -24,7 +24,13 @@ internal sealed unsafe class FontCache : IDisposable
         [FontWeight.Bold] = new[] { "NotoSans-Bold.ttf", "DejaVuSans-Bold.ttf" },
     };
 
+    /// <summary>Atlases beyond this many are unloaded when they have not been used for <see cref="EvictAfterFrames"/> frames.</summary>
+    public const int KeptAtlases = 24;
+    public const int EvictAfterFrames = 300;
+
     private readonly Dictionary<(FontWeight, int), Font> _fonts = new();
+    private readonly Dictionary<(FontWeight, int), long> _lastUsed = new();
+    private long _frame;
     private readonly Dictionary<(FontWeight, int), Task<Prepared?>> _pending = new();
     private readonly Dictionary<FontWeight, List<(byte[] Data, int[] Codepoints)>> _sources = new();
     private readonly string _fontDirectory;
@@ -49,9 +55,19 @@ internal sealed unsafe class FontCache : IDisposable
     public Font Get(FontWeight weight, float pixelSize)
     {
         var bucket = Bucket(pixelSize);
+        _lastUsed[(weight, bucket)] = _frame;
         if (_fonts.TryGetValue((weight, bucket), out var font)) return font;
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        var prepared = _pending.Remove((weight, bucket), out var task) ? task.Result : Prepare(Sources(weight), bucket);
+        Prepared? prepared;
+        try
+        {
+            prepared = _pending.Remove((weight, bucket), out var task) ? task.Result : Prepare(Sources(weight), bucket);
+        }
+        catch (AggregateException e)
+        {
+            Log.Error($"Preparing font atlas {weight} {bucket}px failed: {e.InnerException?.Message}");
+            prepared = null;
+        }
         font = Upload(prepared);
         BuildTime += sw.Elapsed;
         if (font.Texture.Id == 0)
@@ -65,6 +81,25 @@ internal sealed unsafe class FontCache : IDisposable
         }
         _fonts[(weight, bucket)] = font;
         return font;
+    }
+
+    /// <summary>
+    /// Called before a frame draws anything (no batched draw refers to an atlas then): unloads
+    /// atlases that have not been used for a while once there are many, so resizing the window
+    /// through many sizes does not keep every size in memory.
+    /// </summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_fonts.Count <= KeptAtlases || _frame % 60 != 0) return;
+        var defaultId = Raylib.GetFontDefault().Texture.Id;
+        foreach (var key in _fonts.Keys.Where(k => _frame - _lastUsed.GetValueOrDefault(k) > EvictAfterFrames).ToList())
+        {
+            var font = _fonts[key];
+            if (font.Texture.Id != defaultId) Raylib.UnloadFont(font);
+            _fonts.Remove(key);
+            _lastUsed.Remove(key);
+        }
     }
 
     /// <summary>

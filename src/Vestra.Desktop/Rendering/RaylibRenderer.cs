@@ -45,6 +45,7 @@ internal sealed class RaylibRenderer : IRenderer
         }
         _transforms.Clear();
         _clips.Clear();
+        _fonts.BeginFrame();
         // Tessellated shapes mix windings; a 2D canvas has no back faces to cull.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
