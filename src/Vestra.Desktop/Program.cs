@@ -1,3 +1,6 @@
-// The desktop host is being built; until then this entry point only says so.
-Console.WriteLine("Vestra desktop host: not built yet. Try: dotnet run --project tools/Vestra.Sim -- new-game");
-return 0;
+using Vestra.Desktop;
+using Vestra.Desktop.Hosting;
+
+// The desktop entry point: everything else lives in Hosting/ (window, frame loop, services)
+// and Rendering/ (raylib renderer, fonts, sprites). The app to run is chosen here.
+return DesktopHost.Run(args, services => new DemoApplication(services));

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using Vestra.Game.Platform;
+using Vestra.UI.Hosting;
+using Vestra.UI.Toolkit.Rendering;
+
+namespace Vestra.Desktop.Hosting;
+
+/// <summary>
+/// The frame loop: input → update → draw, paced at <see cref="FPSTarget.target"/> frames per
+/// second with vsync off. A frame in which nothing moved and no input arrived is not drawn
+/// (an idle redraw keeps the window fresh), a minimized window draws nothing, and a paused app
+/// runs at a low rate. The delta handed to the app is clamped, so a stall does not jump animations.
+/// </summary>
+internal sealed class FrameLoop
+{
+    public const float MaxDeltaSeconds = 0.1f;
+    public const int PausedFps = 10;
+    public static readonly TimeSpan IdleRedraw = TimeSpan.FromSeconds(1);
+
+    private readonly GameWindow _window;
+    private readonly IUiApplication _app;
+    private readonly IInputSource _input;
+    private readonly FrameStats _stats;
+    private readonly Func<bool> _quitRequested;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private TimeSpan _lastFrame;
+    private TimeSpan _lastDraw = TimeSpan.MinValue;
+    private TimeSpan _nextDeadline;
+    private InputSnapshot _lastInput = InputSnapshot.None;
+    private bool _started;
+    private bool _wasAnimating;
+
+    public FrameLoop(GameWindow window, IUiApplication app, IInputSource input, FrameStats stats, Func<bool>? quitRequested = null)
+    {
+        _window = window;
+        _app = app;
+        _input = input;
+        _stats = stats;
+        _quitRequested = quitRequested ?? (() => false);
+        Lifecycle = new AppLifecycle(app);
+    }
+
+    public AppLifecycle Lifecycle { get; }
+
+    /// <summary>Draw every frame (scripted runs with --frames, tests); otherwise idle frames are skipped.</summary>
+    public bool DrawEveryFrame { get; init; }
+
+    public int FrameCount { get; private set; }
+    public int DrawnFrames { get; private set; }
+
+    /// <summary>PNG of the frame drawn by the last <see cref="Step"/> that was asked to capture.</summary>
+    public byte[]? LastCapture { get; private set; }
+
+    /// <summary>True when the window was closed or a quit signal arrived.</summary>
+    public bool QuitRequested => _window.CloseRequested || _quitRequested();
+
+    /// <summary>Runs one frame. <paramref name="capture"/> forces a draw and keeps its PNG in <see cref="LastCapture"/>.</summary>
+    public void Step(bool capture = false)
+    {
+        var frameStart = _clock.Elapsed;
+        var dt = (float)Math.Clamp((frameStart - _lastFrame).TotalSeconds, 0, MaxDeltaSeconds);
+        _lastFrame = frameStart;
+        if (!_started)
+        {
+            _started = true;
+            dt = 0;
+            _app.Start();
+        }
+
+        var layout = _window.Layout;
+        var input = _input.Read(layout);
+        if (input.KeysPressed.Contains(UiKey.F11)) _window.ToggleFullscreen();
+        Lifecycle.Observe(_window);
+
+        _app.Update(input, dt);
+
+        var animating = _app.IsAnimating;
+        var minimized = _window.IsMinimized;
+        var draw = capture || (!minimized && (DrawEveryFrame || DrawnFrames == 0 || animating || _wasAnimating
+                                              || HasActivity(input) || _window.Resized || frameStart - _lastDraw >= IdleRedraw));
+        _wasAnimating = animating;
+        _lastInput = input;
+
+        if (draw)
+        {
+            _window.BeginFrame();
+            _app.Draw(_window.Renderer);
+            if (capture) LastCapture = GameWindow.CapturePng();
+            var built = _clock.Elapsed;
+            _window.EndFrame();
+            _lastDraw = frameStart;
+            DrawnFrames++;
+            if (DrawnFrames == 1)
+            {
+                _stats.FirstFramePresented();
+                Log.Info($"First frame on screen {_stats.StartupTime?.TotalMilliseconds:F0} ms after process start " +
+                         $"(the frame: {(built - frameStart).TotalMilliseconds:F0} ms to build, {(_clock.Elapsed - built).TotalMilliseconds:F0} ms to present; " +
+                         $"{_window.Fonts.LoadedCount} font atlases, {_window.Fonts.BuildTime.TotalMilliseconds:F0} ms of it for them).");
+            }
+            _stats.AddFrame((built - frameStart).TotalMilliseconds, (_clock.Elapsed - frameStart).TotalMilliseconds);
+        }
+        else
+        {
+            GameWindow.PollEvents();
+        }
+        FrameCount++;
+        Pace();
+    }
+
+    private bool HasActivity(InputSnapshot input) =>
+        input.PointerDown || input.PointerPressed || input.PointerReleased || input.Wheel != 0 || input.KeysPressed.Count > 0
+        || input.Pointer != _lastInput.Pointer || _lastInput.PointerDown;
+
+    private void Pace()
+    {
+        var fps = Lifecycle.Paused ? Math.Min(PausedFps, FPSTarget.target) : FPSTarget.target;
+        var period = TimeSpan.FromSeconds(1.0 / fps);
+        var now = _clock.Elapsed;
+        _nextDeadline += period;
+        // Far behind (a stall, a debugger): start counting afresh instead of racing to catch up.
+        if (_nextDeadline < now - period) _nextDeadline = now;
+        var wait = _nextDeadline - now;
+        if (wait > TimeSpan.FromMilliseconds(1)) Thread.Sleep(wait);
+    }
+}

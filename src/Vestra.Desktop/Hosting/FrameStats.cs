@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Vestra.Desktop.Hosting;
+
+/// <summary>Start-up time and per-frame work times, printed with <c>--stats</c>.</summary>
+internal sealed class FrameStats
+{
+    private readonly List<double> _workMs = new(4096);
+    private readonly List<double> _buildMs = new(4096);
+    private TimeSpan _cpuAtFirstFrame;
+
+    /// <summary>From process start to the first frame on screen.</summary>
+    public TimeSpan? StartupTime { get; private set; }
+
+    public int Frames => _workMs.Count;
+
+    public static TimeSpan SinceProcessStart()
+    {
+        using var p = Process.GetCurrentProcess();
+        return DateTime.Now - p.StartTime;
+    }
+
+    public void FirstFramePresented()
+    {
+        StartupTime ??= SinceProcessStart();
+        using var p = Process.GetCurrentProcess();
+        _cpuAtFirstFrame = p.TotalProcessorTime;
+    }
+
+    /// <summary>
+    /// One drawn frame: <paramref name="buildMs"/> is the game's own work (input, update, the draw
+    /// calls), <paramref name="workMs"/> adds the GL flush and buffer swap (the driver's share).
+    /// </summary>
+    public void AddFrame(double buildMs, double workMs)
+    {
+        _buildMs.Add(buildMs);
+        _workMs.Add(workMs);
+    }
+
+    public static double Percentile(IReadOnlyList<double> sorted, double p)
+    {
+        if (sorted.Count == 0) return 0;
+        var rank = p / 100.0 * (sorted.Count - 1);
+        var lo = (int)Math.Floor(rank);
+        var hi = Math.Min(sorted.Count - 1, lo + 1);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (rank - lo);
+    }
+
+    public string Report()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.Append(inv, $"startup: {StartupTime?.TotalMilliseconds ?? 0:F0} ms from process start to the first frame\n");
+        var sorted = _workMs.Order().ToList();
+        var build = _buildMs.Order().ToList();
+        sb.Append(inv, $"frames: {sorted.Count} drawn\n");
+        sb.Append(inv, $"frame build ms (input, update, draw calls): p50 {Percentile(build, 50):F2}  p90 {Percentile(build, 90):F2}  p99 {Percentile(build, 99):F2}  max {(build.Count > 0 ? build[^1] : 0):F2}\n");
+        sb.Append(inv, $"frame total ms (plus GL flush and swap):   p50 {Percentile(sorted, 50):F2}  p90 {Percentile(sorted, 90):F2}  p99 {Percentile(sorted, 99):F2}  max {(sorted.Count > 0 ? sorted[^1] : 0):F2}\n");
+        if (sorted.Count > 1)
+        {
+            using var p = Process.GetCurrentProcess();
+            var cpu = (p.TotalProcessorTime - _cpuAtFirstFrame).TotalMilliseconds / (sorted.Count - 1);
+            sb.Append(inv, $"cpu: {cpu:F2} ms per frame after the first (all threads of the process, the GL driver's included)\n");
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Raylib_cs;
+using Vestra.Desktop.Rendering;
+using Vestra.Game.Platform;
+using RlColor = Raylib_cs.Color;
+
+namespace Vestra.Desktop.Hosting;
+
+/// <summary>Thrown when no window can be opened (no display, no OpenGL).</summary>
+internal sealed class WindowException(string message) : Exception(message);
+
+/// <summary>
+/// The one raylib window: opening and closing it, the frame's begin and end, fullscreen, and
+/// capturing a frame. Everything here runs on the thread that opened the window (its GL context
+/// belongs to that thread).
+/// </summary>
+internal sealed class GameWindow : IWindowState, IDisposable
+{
+    public const string Title = "Vestra";
+    private const int MinWidth = 180;
+    private const int MinHeight = 320;
+
+    /// <summary>The colour of the bars around the canvas.</summary>
+    private static readonly RlColor BarColor = new(8, 10, 14, 255);
+
+    private (int W, int H, Vector2 Position)? _windowedBeforeFullscreen;
+    private bool _open;
+
+    private GameWindow(FontCache fonts, SpriteCache sprites)
+    {
+        Fonts = fonts;
+        Sprites = sprites;
+        Renderer = new RaylibRenderer(fonts, sprites);
+    }
+
+    public RaylibRenderer Renderer { get; }
+    public FontCache Fonts { get; }
+    public SpriteCache Sprites { get; }
+
+    public CanvasLayout Layout => CanvasLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public bool IsFocused => Raylib.IsWindowFocused();
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool Resized => Raylib.IsWindowResized();
+    public bool IsFullscreen => _windowedBeforeFullscreen != null;
+
+    /// <summary>
+    /// Opens the window. With no size given, the default is scaled by the monitor's DPI scale and
+    /// kept on the monitor. <paramref name="whileOpening"/> runs on a worker thread while raylib
+    /// brings up the window and its GL context (most of start-up); it gets the font cache and the
+    /// expected canvas scale so it can prepare fonts, and must not call raylib's window or GL
+    /// functions. Its exception, if any, is rethrown here after the window is closed again.
+    /// </summary>
+    public static GameWindow Open((int Width, int Height)? size, AssetPaths assets, Action<FontCache, float>? whileOpening = null)
+    {
+        JitWarmup.Start(typeof(RaylibRenderer), typeof(Tessellator), typeof(FontCache), typeof(SpriteCache), typeof(FrameLoop), typeof(RaylibInput));
+        JitWarmup.Start(typeof(Raylib), typeof(Rlgl));
+        RaylibLog.Install();
+        var (w, h) = size ?? (Hosting.HostOptions.DefaultWindowWidth, Hosting.HostOptions.DefaultWindowHeight);
+        var fonts = new FontCache(assets.Fonts);
+        var scale = CanvasLayout.Fit(w, h).Scale;
+        var side = whileOpening == null ? Task.CompletedTask : Task.Run(() => whileOpening(fonts, scale));
+
+        // No HIGHDPI flag: the canvas is scaled to the window's pixels by the host itself. No VSYNC: the host paces frames.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(w, h, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            try
+            {
+                side.Wait();
+            }
+            catch (AggregateException)
+            {
+                // The missing window is the error to report.
+            }
+            throw new WindowException("cannot open the game window (is there a display? DISPLAY=" +
+                                      (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
+        }
+        // Esc belongs to the popups, not to raylib's "close the window".
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (size == null) FitDefaultSizeToScreen(w, h);
+
+        var window = new GameWindow(fonts, new SpriteCache(assets.Sprites)) { _open = true };
+        try
+        {
+            side.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+        Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}.");
+        return window;
+    }
+
+    private static void FitDefaultSizeToScreen(int w, int h)
+    {
+        var dpi = Raylib.GetWindowScaleDPI().X;
+        if (!float.IsFinite(dpi) || dpi < 1f) dpi = 1f;
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var scale = dpi;
+        if (monitorHeight > 0) scale = MathF.Min(scale, monitorHeight * 0.9f / h);
+        if (MathF.Abs(scale - 1f) < 0.05f) return;
+        Raylib.SetWindowSize(Math.Max(MinWidth, (int)(w * scale)), Math.Max(MinHeight, (int)(h * scale)));
+    }
+
+    public void BeginFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColor);
+        Renderer.BeginFrame(Layout);
+    }
+
+    /// <summary>Swaps buffers and polls the window's events.</summary>
+    public void EndFrame()
+    {
+        Renderer.EndFrame();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Reads window events without drawing (a frame that had nothing to show).</summary>
+    public static void PollEvents() => Raylib.PollInputEvents();
+
+    /// <summary>The frame drawn so far as PNG bytes; call after drawing and before <see cref="EndFrame"/>.</summary>
+    public static unsafe byte[] CapturePng()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var size = 0;
+            var fileType = ".png"u8;
+            byte* data;
+            fixed (byte* type = fileType)
+                data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data == null || size <= 0) throw new IOException("the frame could not be encoded as PNG");
+            var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
+            return bytes;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>F11: borderless fullscreen on the current monitor, and back to the window's previous size and place.</summary>
+    public void ToggleFullscreen()
+    {
+        if (_windowedBeforeFullscreen is { } before)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Raylib.SetWindowSize(before.W, before.H);
+            Raylib.SetWindowPosition((int)before.Position.X, (int)before.Position.Y);
+            _windowedBeforeFullscreen = null;
+        }
+        else
+        {
+            _windowedBeforeFullscreen = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowPosition());
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Sprites.Dispose();
+        Fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,132 @@
+using System.Globalization;
+
+namespace Vestra.Desktop.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record HostOptions
+{
+    public const int DefaultWindowWidth = 540;
+    public const int DefaultWindowHeight = 960;
+
+    public string? DataDir { get; init; }
+
+    /// <summary>Initial window size in pixels; null means the default scaled by the monitor's DPI.</summary>
+    public (int Width, int Height)? Window { get; init; }
+
+    /// <summary>Quit cleanly after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG of the last frame, written before quitting.</summary>
+    public string? Screenshot { get; init; }
+
+    public bool Stats { get; init; }
+    public bool Help { get; init; }
+    public bool Version { get; init; }
+
+    public const string Usage = """
+        Usage: Vestra [options]
+
+          --data-dir DIR     where preferences and the log live
+                             (default: $XDG_DATA_HOME/vestra, else ~/.local/share/vestra)
+          --window WxH       initial window size in pixels (default 540x960)
+          --frames N         quit cleanly after N frames (every frame is drawn)
+          --screenshot FILE  write a PNG of the last frame before quitting
+          --stats            print start-up time and frame-time percentiles at exit
+          --help             show this text
+          --version          show the version
+        """;
+}
+
+/// <summary>Thrown for a command line that cannot be understood; the message is one line for the player.</summary>
+internal sealed class OptionsException(string message) : Exception(message);
+
+internal static class HostOptionsParser
+{
+    private const int MinWindowSide = 100;
+    private const int MaxWindowSide = 16384;
+
+    /// <summary>Parses the arguments; both "--opt value" and "--opt=value" are accepted.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+
+            string Value()
+            {
+                if (inlineValue != null) return inlineValue;
+                if (i + 1 >= args.Count) throw new OptionsException($"option {name} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inlineValue != null) throw new OptionsException($"option {name} takes no value");
+            }
+
+            switch (name)
+            {
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) throw new OptionsException("option --data-dir needs a directory");
+                    options = options with { DataDir = dir };
+                    break;
+                case "--window":
+                    options = options with { Window = ParseSize(Value()) };
+                    break;
+                case "--frames":
+                    var frames = Value();
+                    if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        throw new OptionsException($"option --frames needs a positive whole number, not '{frames}'");
+                    options = options with { Frames = n };
+                    break;
+                case "--screenshot":
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file)) throw new OptionsException("option --screenshot needs a file name");
+                    options = options with { Screenshot = file };
+                    break;
+                case "--stats":
+                    NoValue();
+                    options = options with { Stats = true };
+                    break;
+                case "--help":
+                case "-h":
+                    NoValue();
+                    options = options with { Help = true };
+                    break;
+                case "--version":
+                    NoValue();
+                    options = options with { Version = true };
+                    break;
+                default:
+                    throw new OptionsException(name.StartsWith('-')
+                        ? $"unknown option '{name}' (try --help)"
+                        : $"unexpected argument '{name}' (try --help)");
+            }
+        }
+        return options;
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+        {
+            if (w < MinWindowSide || h < MinWindowSide || w > MaxWindowSide || h > MaxWindowSide)
+                throw new OptionsException($"option --window: each side must be between {MinWindowSide} and {MaxWindowSide} pixels, not '{text}'");
+            return (w, h);
+        }
+        throw new OptionsException($"option --window needs a size like 540x960, not '{text}'");
+    }
+}

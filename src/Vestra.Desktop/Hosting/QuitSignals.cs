@@ -1,0 +1,46 @@
+using System.Runtime.InteropServices;
+using Vestra.Game.Platform;
+
+namespace Vestra.Desktop.Hosting;
+
+/// <summary>
+/// Ctrl+C (SIGINT), SIGTERM and SIGHUP ask the frame loop to quit at the end of the current frame,
+/// so the app saves and the window closes cleanly instead of the process dying mid-frame.
+/// </summary>
+internal sealed class QuitSignals : IDisposable
+{
+    private readonly List<PosixSignalRegistration> _registrations = new();
+    private volatile int _signal;
+
+    public QuitSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // SIGHUP has no meaning on some systems.
+            }
+        }
+    }
+
+    public bool Requested => _signal != 0;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // A second signal while quitting takes the default action (the process ends at once).
+        if (_signal != 0) return;
+        context.Cancel = true;
+        _signal = (int)context.Signal;
+        Log.Info($"Signal {context.Signal} received: quitting.");
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations) r.Dispose();
+        _registrations.Clear();
+    }
+}

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using Vestra.Game.Platform;
+
+namespace Vestra.Desktop.Services;
+
+/// <summary>
+/// Opens outside links (the store's rating page, the game's channel, the icon credits) in the
+/// system's browser. Only the fixed addresses the app was configured with are opened, and the
+/// address goes to the system handler as a single argument, never through a shell, so no text
+/// from elsewhere can open anything else or run a command.
+/// </summary>
+internal sealed class LinkOpener : ILinkOpener
+{
+    private readonly HashSet<string> _allowed;
+    private readonly Action<string, string> _launch;
+
+    /// <param name="allowedAddresses">The app's link settings; each must be an absolute http or https address.</param>
+    /// <param name="launch">Starts a program with one argument; tests replace it.</param>
+    public LinkOpener(IEnumerable<string> allowedAddresses, Action<string, string>? launch = null)
+    {
+        _allowed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var address in allowedAddresses)
+        {
+            if (!IsWebAddress(address)) throw new ArgumentException($"Not an http(s) address: '{address}'", nameof(allowedAddresses));
+            _allowed.Add(address);
+        }
+        _launch = launch ?? Launch;
+    }
+
+    /// <summary>Opens <paramref name="address"/> when it is one of the configured links; false (and a warning) otherwise or when no handler starts.</summary>
+    public bool Open(string address)
+    {
+        if (!_allowed.Contains(address))
+        {
+            Log.Warning($"Refused to open '{address}': not one of the app's links.");
+            return false;
+        }
+        try
+        {
+            _launch(Handler(), address);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Warning($"Could not open {address}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static bool IsWebAddress(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+
+    private static string Handler() =>
+        OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    private static void Launch(string program, string argument)
+    {
+        var info = new ProcessStartInfo(program) { UseShellExecute = false };
+        info.ArgumentList.Add(argument);
+        using var process = Process.Start(info);
+    }
+}

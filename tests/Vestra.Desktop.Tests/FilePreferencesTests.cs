@@ -1,0 +1,109 @@
+using Vestra.Desktop.Services;
+
+namespace Vestra.Desktop.Tests;
+
+public class FilePreferencesTests
+{
+    private static readonly DateTime Moment = new(2026, 3, 4, 5, 6, 7);
+
+    [Fact]
+    public void Values_survive_a_save_and_a_fresh_start()
+    {
+        using var dir = new TempDir();
+        var bigState = "{\"money\":" + new string('9', 200_000) + "}";
+        var prefs = FilePreferences.Open(dir.Path);
+        prefs.SetInt("rate", -7);
+        prefs.SetFloat("bestEfficiency", 0.1f);
+        prefs.SetFloat("nan", float.NaN);
+        prefs.SetFloat("inf", float.NegativeInfinity);
+        prefs.SetString("data_v2", bigState);
+        prefs.SetString("name", "Пшеница \"trigo\" ñ €\n\u0001");
+        prefs.SetString("gone", "x");
+        prefs.DeleteKey("gone");
+        prefs.Save();
+
+        var again = FilePreferences.Open(dir.Path);
+        Assert.False(again.RecoveredFromUnreadableFile);
+        Assert.Equal(-7, again.GetInt("rate"));
+        Assert.Equal(0.1f, again.GetFloat("bestEfficiency"));
+        Assert.True(float.IsNaN(again.GetFloat("nan")));
+        Assert.Equal(float.NegativeInfinity, again.GetFloat("inf"));
+        Assert.Equal(bigState, again.GetString("data_v2"));
+        Assert.Equal("Пшеница \"trigo\" ñ €\n\u0001", again.GetString("name"));
+        Assert.False(again.HasKey("gone"));
+        // A key holds one kind of value; reading it as another gives the default.
+        Assert.Equal(5, again.GetInt("name", 5));
+        Assert.Equal("d", again.GetString("rate", "d"));
+        Assert.Single(Directory.GetFiles(dir.Path));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"version\":1,\"ints\":{\"a\":1}")]
+    [InlineData("not json at all")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"version\":99,\"ints\":{}}")]
+    [InlineData("{\"version\":1,\"ints\":{\"a\":1.5}}")]
+    [InlineData("{\"version\":1,\"strings\":{\"a\":3}}")]
+    [InlineData("{\"version\":1,\"floats\":[]}")]
+    public void An_unreadable_file_is_kept_aside_and_a_fresh_start_follows(string content)
+    {
+        using var dir = new TempDir();
+        var path = dir.File(FilePreferences.FileName);
+        File.WriteAllText(path, content);
+
+        var prefs = FilePreferences.Open(dir.Path, () => Moment);
+
+        Assert.True(prefs.RecoveredFromUnreadableFile);
+        Assert.Equal(path + ".unreadable-20260304-050607", prefs.UnreadableFileMovedTo);
+        Assert.Equal(content, File.ReadAllText(prefs.UnreadableFileMovedTo!));
+        Assert.False(File.Exists(path));
+        Assert.False(prefs.HasKey("a"));
+
+        prefs.SetInt("a", 2);
+        prefs.Save();
+        var again = FilePreferences.Open(dir.Path, () => Moment);
+        Assert.False(again.RecoveredFromUnreadableFile);
+        Assert.Equal(2, again.GetInt("a"));
+    }
+
+    [Fact]
+    public void A_second_unreadable_file_in_the_same_second_does_not_overwrite_the_first()
+    {
+        using var dir = new TempDir();
+        var path = dir.File(FilePreferences.FileName);
+        File.WriteAllText(path, "broken one");
+        var first = FilePreferences.Open(dir.Path, () => Moment).UnreadableFileMovedTo!;
+        File.WriteAllText(path, "broken two");
+        var second = FilePreferences.Open(dir.Path, () => Moment).UnreadableFileMovedTo!;
+
+        Assert.NotEqual(first, second);
+        Assert.Equal("broken one", File.ReadAllText(first));
+        Assert.Equal("broken two", File.ReadAllText(second));
+    }
+
+    [Fact]
+    public void A_failed_save_throws_a_clear_error_and_leaves_the_old_file_and_the_values_intact()
+    {
+        using var dir = new TempDir();
+        var prefs = FilePreferences.Open(dir.Path);
+        prefs.SetString("data_v2", "old");
+        prefs.Save();
+        var before = File.ReadAllBytes(prefs.FilePath);
+
+        // A directory where the temporary file should go makes the write fail, even for root.
+        Directory.CreateDirectory(prefs.FilePath + ".tmp");
+        prefs.SetString("data_v2", "new");
+        var e = Assert.Throws<IOException>(prefs.Save);
+
+        Assert.Contains("Could not save the preferences", e.Message, StringComparison.Ordinal);
+        Assert.Contains(prefs.FilePath, e.Message, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(prefs.FilePath));
+        Assert.Equal("new", prefs.GetString("data_v2"));
+
+        // Once the obstacle is gone the next save succeeds.
+        Directory.Delete(prefs.FilePath + ".tmp");
+        prefs.Save();
+        Assert.Equal("new", FilePreferences.Open(dir.Path).GetString("data_v2"));
+    }
+}

@@ -1,7 +1,0 @@
-namespace Vestra.Desktop.Tests;
-
-public class ProjectSmokeTests
-{
-    [Fact]
-    public void Assembly_loads() => Assert.NotNull(typeof(ProjectSmokeTests).Assembly);
-}
