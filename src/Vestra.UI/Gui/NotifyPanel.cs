@@ -93,7 +93,7 @@ public class NotifyPanel : VerticalLayout
         });
         _currencyGroup.Height = IconSize + 8f;
 
-        _moneyGroup = _currencyGroup.Add(Group("Money"));
+        _moneyGroup = _currencyGroup.Add(Group("Money", spacing: 2f));
         _moneyPlusSign = _moneyGroup.Add(new FitLabel("+", "MoneyPlusSign") { FontSize = theme.FontTitle, Weight = FontWeight.Bold });
         _moneyValue = _moneyGroup.Add(new FitLabel("", "MoneyValue") { FontSize = theme.FontTitle, Weight = FontWeight.Bold });
 
@@ -129,7 +129,7 @@ public class NotifyPanel : VerticalLayout
     /// <summary>The experience lines, top to bottom.</summary>
     public IReadOnlyList<NotifyExpGroup> ExpLines => Children.OfType<NotifyExpGroup>().ToList();
 
-    /// <summary>The money text as shown, or null while hidden.</summary>
+    /// <summary>The money amount text (see <see cref="MoneyShown"/> for whether it is on screen).</summary>
     public Label MoneyText => _moneyValue;
 
     public Label MoneySign => _moneyPlusSign;
@@ -283,10 +283,10 @@ public class NotifyPanel : VerticalLayout
         Color = _theme.TextPrimary,
     };
 
-    private static HorizontalLayout Group(string name) => new(name)
+    private static HorizontalLayout Group(string name, float spacing = 12f) => new(name)
     {
         FitWidth = true,
-        Spacing = 12f,
+        Spacing = spacing,
         ControlChildHeight = true,
     };
 
@@ -343,14 +343,15 @@ public class NotifyPanel : VerticalLayout
 /// <summary>One experience line of the notify panel: the reason on the left, the amount on the right.</summary>
 public class NotifyExpGroup : Node
 {
-    private const float Height_ = 56f;
+    private const float LineHeight = 56f;
+    private const float Gap = 28f;
 
     private readonly Label _label;
     private readonly Label _value;
 
     public NotifyExpGroup(Theme theme) : base("NotifyExpGroup")
     {
-        Height = Height_;
+        Height = LineHeight;
         _value = Add(new Label("", "Value")
         {
             Align = TextAlign.Right,
@@ -361,11 +362,20 @@ public class NotifyExpGroup : Node
         _value.Stretch();
         _label = Add(new Label("", "Label")
         {
-            FontSize = theme.FontBody * 0.9f,
+            FontSize = theme.FontSmall * 1.05f,
             Color = theme.TextSecondary,
             Truncate = true,
         });
-        _label.Stretch(0, 0, 230, 0);
+        _label.Stretch();
+    }
+
+    /// <summary>The reason takes the width the amount leaves free.</summary>
+    protected internal override void PerformLayout(Vector2 size)
+    {
+        if (Root is null) return;
+        var valueWidth = Root.Measurer.MeasureText(_value.Text, _value.FontSize ?? Theme.FontBody, _value.Weight).X;
+        var right = valueWidth + Gap;
+        if (_label.OffsetMax.X != -right) _label.Stretch(0, 0, right, 0);
     }
 
     /// <summary>The reason of the award.</summary>
@@ -378,5 +388,6 @@ public class NotifyExpGroup : Node
     {
         _label.Text = label;
         _value.Text = value;
+        InvalidateLayout();
     }
 }
