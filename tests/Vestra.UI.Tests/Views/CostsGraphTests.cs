@@ -265,6 +265,19 @@ public class CostsGraphTests
     }
 
     [Fact]
+    public void Period_buttons_follow_the_language()
+    {
+        var localization = new Vestra.Game.Localization.LocalizationService(new MemoryPreferences(), "ru");
+        var g = new CostsGraph(T, localization);
+        g.ShowPeriodSwitch(new[] { 1, 15, 100 });
+        string[] Texts() => g.Find("Periods")!.Children.Select(b => ((Button)b).Text).ToArray();
+
+        Assert.Equal(new[] { "1 день", "15 дней", "100 дней" }, Texts());
+        localization.SetLanguage("en");
+        Assert.Equal(new[] { "1 day", "15 days", "100 days" }, Texts());
+    }
+
+    [Fact]
     public void Inputs_that_no_real_series_holds_draw_safely()
     {
         var g = Graph();

@@ -190,6 +190,21 @@ public class NotifyPanelTests
     }
 
     [Fact]
+    public void Every_text_the_panel_and_graph_use_exists_in_every_language()
+    {
+        var service = new LocalizationService(new MemoryPreferences(), "en");
+        var keys = Enum.GetValues<EXP>().Where(k => k is not (EXP.every_day or EXP.empty or EXP.dailyReward))
+            .Select(k => NotifyPanel.ExpKeyPrefix + k)
+            .Append(NotifyPanel.ExpValueKey)
+            .Append(Vestra.UI.Widgets.CostsGraph.PeriodLabelKey);
+        foreach (var language in new[] { "en", "ru", "es" })
+        {
+            var table = service.GetTable(language)!;
+            Assert.All(keys, key => Assert.True(table.Contains(key), $"{language} lacks {key}"));
+        }
+    }
+
+    [Fact]
     public void Keyed_messages_are_translated()
     {
         var s = new Scene();
