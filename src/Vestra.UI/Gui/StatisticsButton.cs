@@ -31,9 +31,9 @@ public class StatisticsButton : Node
         var cash = _button.Add(new Image("ui/cash", "MoneyIcon") { PreserveAspect = true });
         cash.Place(Anchor.CenterLeft, new Vector2(60, 60), new Vector2(12, 0));
         _money = _button.Add(new TextMoney("", "Money") { FontSize = 46, Weight = FontWeight.Bold });
-        _money.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(86, 0), new Vector2(380, 0));
+        _money.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(86, 0), new Vector2(330, 0));
         _payPerDay = _button.Add(new Label("", "PayPerDay") { FontSize = 30, Color = Theme.Default.DownColor });
-        _payPerDay.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(390, 0), new Vector2(560, 0));
+        _payPerDay.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(336, 4), new Vector2(520, 0));
 
         var ingotIcon = _button.Add(new Image("ui/ingot", "IngotIcon") { PreserveAspect = true });
         ingotIcon.Place(Anchor.CenterRight, new Vector2(52, 52), new Vector2(-140, 0));

@@ -32,16 +32,16 @@ public class TurnButton : Node
     public TurnButton() : base("Turn")
     {
         _button = Add(new Button(null, ButtonStyle.Primary, "TurnButton") { CornerRadius = 44 });
-        _button.Stretch(14, 6, 14, 22);
+        _button.Stretch(14, 2, 14, 16);
         _button.Clicked += ButtonClick;
 
         _icon = _button.Add(new Image("ui/turn", "Icon") { PreserveAspect = true });
-        _icon.Place(Anchor.TopCenter, new Vector2(76, 76), new Vector2(0, 18));
+        _icon.Place(Anchor.TopCenter, new Vector2(68, 68), new Vector2(0, 16));
 
         _caption = _button.Add(new Label("", "Caption") { Align = TextAlign.Center, FontSize = 26, Truncate = true });
-        _caption.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(6, -88), new Vector2(-6, -58));
+        _caption.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(6, -96), new Vector2(-6, -66));
         _daysCounter = _button.Add(new Label("", "DaysCounter") { Align = TextAlign.Center, FontSize = 44, Weight = FontWeight.Bold });
-        _daysCounter.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(6, -62), new Vector2(-6, -8));
+        _daysCounter.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(6, -70), new Vector2(-6, -14));
         UpdateLabels();
     }
 

@@ -24,7 +24,7 @@ public sealed class TestScene
     public HeadlessHost Host { get; }
     public GUIManager Gui => Scene.Gui;
 
-    /// <summary>Writes the last frame as SVG (with sprites as file links) when VESTRA_SNAPSHOT_DIR is set, for looking at it.</summary>
+    /// <summary>Writes the last frame as SVG (with the sprites embedded) when VESTRA_SNAPSHOT_DIR is set, for looking at it.</summary>
     public void Snapshot(string name)
     {
         var dir = Environment.GetEnvironmentVariable("VESTRA_SNAPSHOT_DIR");
@@ -51,7 +51,7 @@ public sealed class TestScene
                 var file = Path.Combine(sprites, c.Sprite + ".png");
                 var op = (c.Color.A / 255f).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
                 sb.Append(System.Globalization.CultureInfo.InvariantCulture,
-                    $"<image href=\"file://{System.Security.SecurityElement.Escape(file)}\" x=\"{b.X}\" y=\"{b.Y}\" width=\"{b.Width}\" height=\"{b.Height}\" opacity=\"{op}\" preserveAspectRatio=\"xMidYMid meet\"/>");
+                    $"<image href=\"data:image/png;base64,{(File.Exists(file) ? Convert.ToBase64String(File.ReadAllBytes(file)) : "")}\" x=\"{b.X}\" y=\"{b.Y}\" width=\"{b.Width}\" height=\"{b.Height}\" opacity=\"{op}\" preserveAspectRatio=\"xMidYMid meet\"/>");
                 pos = end;
             }
             sb.Append(svg, pos, svg.Length - pos);
