@@ -34,6 +34,8 @@ public sealed class GameScene : IUiApplication
         Localization = localization ?? new LocalizationService(services.Preferences);
         LocalizationManager.instance = Localization;
         SpriteHolder.instance = sprites ?? SpriteHolder.instance ?? SpriteHolder.FromFolder(SpriteHolder.FindSpritesFolder());
+        // One scene is live at a time: a new one replaces the previous one whole.
+        instance?.Unload();
         instance = this;
         Build();
     }
@@ -123,11 +125,17 @@ public sealed class GameScene : IUiApplication
     private void RebuildNow()
     {
         _rebuildRequested = false;
+        Unload();
+        Generation++;
+        Build();
+    }
+
+    /// <summary>Tears the scene down: animations stopped, every view destroyed (releasing its subscriptions).</summary>
+    public void Unload()
+    {
         Logic.TurnEvent -= SaveAfterTurn;
         Tweens.KillAll();
         Root.Canvas.DestroyChildren();
-        Generation++;
-        Build();
     }
 
     private void SaveAfterTurn() => Logic.SaveGame();
