@@ -30,7 +30,7 @@ public class NotifyPanel : Node
     }
 
     /// <summary>Texts of the cards on screen, oldest first.</summary>
-    public IEnumerable<string> Messages => _list.Children.OfType<Panel>().Select(p => p.Find<Label>("Text")?.Text ?? "");
+    public IEnumerable<string> Messages => _list.Children.Select(p => p.Find<Label>("Text")?.Text ?? "");
 
     public NotifyPanel AddMessage(string message) => Post(message, null);
 
@@ -48,14 +48,14 @@ public class NotifyPanel : Node
     {
         var theme = Root?.Theme ?? Theme.Default;
         while (_list.Children.Count >= MaxCards) _list.Children[0].Destroy();
-        var card = _list.Add(new Panel(PanelStyle.Raised, "Message") { CornerRadius = 32, BorderColor = theme.Border, BlocksRaycasts = false });
-        card.Height = 104;
-        var label = card.Add(new Label(text, "Text")
+        var card = _list.Add(new VerticalLayout("Message") { FitHeight = true, Padding = new Insets(32, 24, 32, 24) });
+        var back = card.Add(new Panel(PanelStyle.Raised, "Back") { CornerRadius = 32, BorderColor = theme.Border, BlocksRaycasts = false, IgnoreLayout = true });
+        back.Stretch();
+        card.Add(new Label(text, "Text")
         {
-            Align = TextAlign.Center, FontSize = 38, Weight = FontWeight.Bold, Truncate = true,
+            Align = TextAlign.Center, FontSize = 38, Weight = FontWeight.Bold, Wrap = true, FitHeight = true,
             Color = rise is null ? theme.TextPrimary : rise.Value ? theme.UpColor : theme.DownColor,
         });
-        label.Stretch(28, 0, 28, 0);
         card.Alpha = 0f;
         card.Scale = new Vector2(0.9f);
         card.FadeTo(1f, 0.2f);
