@@ -24,7 +24,7 @@ public class MenuButtonsGroup : Panel
     public readonly ToggleMenuButton _missions;
     public readonly ToggleMenuButton _evolution;
 
-    private ILocalization? _localization;
+    private IDisposable? _language;
 
     public MenuButtonsGroup() : base(PanelStyle.Panel, "MenuBar")
     {
@@ -58,8 +58,8 @@ public class MenuButtonsGroup : Panel
     {
         _turnButton.Initialize();
         _statisticsButton.Initialize();
-        _localization = LocalizationManager.instance;
-        if (_localization is not null) _localization.LanguageChanged += UpdateLabels;
+        _language?.Dispose();
+        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
     }
 
     public void UpdateLabels()
@@ -70,7 +70,7 @@ public class MenuButtonsGroup : Panel
 
     protected override void OnDestroyed()
     {
-        if (_localization is not null && LocalizationManager.instance is not null) _localization.LanguageChanged -= UpdateLabels;
+        _language?.Dispose();
         base.OnDestroyed();
     }
 }

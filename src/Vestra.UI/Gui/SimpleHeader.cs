@@ -38,6 +38,15 @@ public class SimpleHeader : Panel
         if (!infoButton.Visible) _nextActionRight = 28f;
         LayoutTitle();
         UpdateLabels();
+        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+    }
+
+    private readonly IDisposable _language;
+
+    protected override void OnDestroyed()
+    {
+        _language.Dispose();
+        base.OnDestroyed();
     }
 
     public Label Title => _title;

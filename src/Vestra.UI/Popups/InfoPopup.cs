@@ -15,7 +15,7 @@ public class InfoPopup : PopupController
     private readonly ScrollView _scroll;
     private string[] _infos = Array.Empty<string>();
 
-    public InfoPopup() : base("InfoPopup", new System.Numerics.Vector2(960, 1240))
+    public InfoPopup() : base("InfoPopup", new System.Numerics.Vector2(960, 1000))
     {
         _scroll = Content.Add(new ScrollView(name: "Paragraphs"));
         _scroll.Stretch();

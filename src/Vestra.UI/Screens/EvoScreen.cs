@@ -20,7 +20,19 @@ public class EvoScreen : ScreenController
 
     public SimpleHeader Header { get; }
 
-    public override void Initialize() => UpdateLabels();
+    private IDisposable? _language;
+
+    public override void Initialize()
+    {
+        UpdateLabels();
+        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+    }
+
+    protected override void OnDestroyed()
+    {
+        _language?.Dispose();
+        base.OnDestroyed();
+    }
 
     public void UpdateLabels() => _note.Text = LocalizationManager.Translate("popupComingSoon");
 }

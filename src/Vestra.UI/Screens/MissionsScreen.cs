@@ -19,7 +19,19 @@ public class MissionsScreen : ScreenController
 
     public SimpleHeader Header { get; }
 
-    public override void Initialize() => UpdateLabels();
+    private IDisposable? _language;
+
+    public override void Initialize()
+    {
+        UpdateLabels();
+        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+    }
+
+    protected override void OnDestroyed()
+    {
+        _language?.Dispose();
+        base.OnDestroyed();
+    }
 
     public void UpdateLabels() => _note.Text = LocalizationManager.Translate("popupComingSoon");
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Market;
@@ -23,6 +22,7 @@ public class ProductScreen : ScreenController
     private readonly List<Row> _rows = new();
     private readonly List<(Label Label, string StockKey)> _stockLabels = new();
     private Logic? _logic;
+    private IDisposable? _language;
 
     public ProductScreen() : base("ProductScreen")
     {
@@ -66,6 +66,7 @@ public class ProductScreen : ScreenController
         }
         _logic.ChangeProductEvent += UpdatePrices;
         UpdateLabels();
+        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
     }
 
     /// <summary>Prices and changes of every row, from the products' last costs.</summary>
@@ -79,13 +80,14 @@ public class ProductScreen : ScreenController
 
     public void UpdateLabels()
     {
-        foreach (var (label, key) in _stockLabels) label.Text = CultureInfo.InvariantCulture.TextInfo.ToTitleCase(key).ToUpperInvariant();
+        foreach (var (label, key) in _stockLabels) label.Text = key.ToUpperInvariant();
         foreach (var row in _rows) row.UpdateLabels();
     }
 
     protected override void OnDestroyed()
     {
         if (_logic is not null) _logic.ChangeProductEvent -= UpdatePrices;
+        _language?.Dispose();
         base.OnDestroyed();
     }
 

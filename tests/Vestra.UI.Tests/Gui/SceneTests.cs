@@ -70,6 +70,7 @@ public sealed class SceneTests : IDisposable
         Assert.True(t.Scene.Logic.loadFailed);
         Assert.Contains(t.Localization.Translate("loadFailedMessage"), t.Gui.notifyPanel.Messages);
         t.Host.Step(0.3f);
+        t.Snapshot("load_failed");
         var label = t.Gui.notifyPanel.Find<Label>("Text")!;
         Assert.Equal(t.Localization.Translate("loadFailedMessage"), string.Join(" ", label.Lines));
         Assert.True(label.Lines.Count > 1, "the long message wraps instead of being cut");
@@ -84,9 +85,14 @@ public sealed class SceneTests : IDisposable
         t.Host.Step(0.5f);
         t.Localization.SetLanguage("ru");
         t.Host.Step(0f);
-        Assert.True(t.Host.HasText("Рынок"));
-        Assert.True(t.Host.HasText("Пшеница"));
+        Assert.Equal("Рынок", t.Gui.productScreen.Header.Title.Text);
+        Assert.Equal(new[] { "Рынок", "Новости", "Задания", "Развитие" }, t.Gui.MenuButtons!.Tabs.Select(tab => tab.Find<Label>("Caption")!.Text));
+        Assert.Equal("Пшеница", t.Gui.productScreen.Find<Label>("Product_wheat/Name")!.Text);
+        Assert.Equal("День", t.Gui.MenuButtons._turnButton.Find<Label>("Caption")!.Text);
         Assert.Equal("Пшеница", t.Gui.productPopup.Title.Text);
+        t.Gui.productPopup.Close();
+        t.Host.Step(0.3f);
+        t.Snapshot("russian");
     }
 
     /// <summary>Records the keys the GUI asks for, to check that every language has them.</summary>

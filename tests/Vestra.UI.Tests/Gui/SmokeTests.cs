@@ -22,6 +22,7 @@ public sealed class SmokeTests
         foreach (var (tab, screen) in new[] { ("NewsTab", (Node)t.Gui.newsScreen), ("MissionsTab", t.Gui.missionsScreen), ("EvolutionTab", t.Gui.evoScreen), ("ProductsTab", t.Gui.productScreen) })
         {
             host.Click(tab + "/Button");
+            t.Snapshot(tab);
             Assert.True(screen.Visible, tab);
             Assert.Single(new Node[] { t.Gui.productScreen, t.Gui.newsScreen, t.Gui.missionsScreen, t.Gui.evoScreen }, s => s.Visible);
         }
