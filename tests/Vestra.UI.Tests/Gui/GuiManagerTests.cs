@@ -150,3 +150,46 @@ public sealed class GuiManagerTests
         Assert.True(t.Host.HasText("News"));
     }
 }
+
+[Collection(GuiCollection.Name)]
+public sealed class TurnButtonTests
+{
+    [Fact]
+    public void Money_exactly_covering_the_day_allows_the_turn_and_less_opens_the_money_blocker()
+    {
+        var t = new TestScene();
+        var wallet = Logic.instance.walletManager;
+        var turn = t.Gui.MenuButtons!._turnButton;
+
+        wallet.AddMoney(wallet.GetPayPerTurn() - wallet.GetAvailableMoney(), false);
+        Assert.False(turn._moneyBlocker);
+        Assert.Equal(turn._normalColor, turn.GetButton().Color);
+
+        wallet.AddMoney(-0.01, false);
+        Assert.True(turn._moneyBlocker);
+        Assert.Equal(turn._blockedColor, turn.GetButton().Color);
+        var day = Logic.instance.GetDay();
+        t.Host.Click("TurnButton");
+        t.Host.Step(1.2f);
+        Assert.Equal(day, Logic.instance.GetDay());
+        Assert.IsType<MoneyBlockerPopup>(t.Gui.TopmostPopup);
+        Assert.Contains(t.Localization.Translate("noMoneyForTurn"), t.Gui.notifyPanel.Messages);
+    }
+
+    [Fact]
+    public void A_mission_blocker_wins_over_the_money_blocker_and_F12_shows_the_debug_button()
+    {
+        var t = new TestScene();
+        var turn = t.Gui.MenuButtons!._turnButton;
+        turn.MissionsBlockerEvent(false);
+        turn._moneyBlocker = true;
+        turn.ButtonClick();
+        Assert.Equal(new[] { t.Localization.Translate("hasMissionToClose") }, t.Gui.notifyPanel.Messages);
+        Assert.Null(t.Gui.TopmostPopup);
+
+        Assert.False(t.Gui._debugButton.Visible);
+        t.Host.Key(Vestra.UI.Toolkit.Rendering.UiKey.F12);
+        Assert.True(t.Gui._debugButton.Visible);
+        Assert.Contains(((RecordingAnalyticsClient)t.Services.Analytics).Events, e => e.Key == "Debug");
+    }
+}
