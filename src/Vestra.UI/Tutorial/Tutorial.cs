@@ -16,4 +16,10 @@ public class Tutorial
     public virtual bool InProgress() => false;
 
     public virtual void Initialize() { }
+
+    /// <summary>Forgets the stored tutorial step (a game reset).</summary>
+    public virtual void Reset() => Vestra.Game.Platform.GameServices.Current.Preferences.DeleteKey(StepKey);
+
+    /// <summary>Preference key of the stored step.</summary>
+    public const string StepKey = "tutorial_step";
 }

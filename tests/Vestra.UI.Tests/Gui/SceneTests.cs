@@ -152,3 +152,32 @@ public sealed class SceneTests : IDisposable
         Assert.Empty(LocalizationLint.TableProblems(service));
     }
 }
+
+[Collection(GuiCollection.Name)]
+public sealed class ResetTests
+{
+    [Fact]
+    public void The_reset_popup_starts_a_new_game_in_a_rebuilt_scene_and_counts_the_resets()
+    {
+        var t = new TestScene();
+        Logic.instance.MakeTurn();
+        Logic.instance.MakeTurn();
+        t.Services.Preferences.SetInt("tutorial_step", 5);
+        var oldGui = t.Gui;
+
+        t.Gui.ShowResetGame();
+        t.Host.Step(0.5f);
+        t.Snapshot("reset");
+        t.Host.Click("ResetGamePopup/Window/Content/Reset");
+        t.Host.Step(0f);
+
+        Assert.True(oldGui.IsDestroyed);
+        Assert.Equal(0, Logic.instance.GetDay());
+        Assert.False(t.Services.Preferences.HasKey("tutorial_step"));
+        Assert.Equal(0, t.Services.Preferences.GetInt("RestartGame", -1));
+        var analytics = (RecordingAnalyticsClient)t.Services.Analytics;
+        Assert.Contains(analytics.Events, e => e.Key == "RestartGame" && (string)e.Properties!["count"] == "0");
+        Assert.Null(t.Gui.TopmostPopup);
+        Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
+    }
+}
