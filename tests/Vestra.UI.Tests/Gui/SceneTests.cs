@@ -181,3 +181,27 @@ public sealed class ResetTests
         Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
     }
 }
+
+[Collection(GuiCollection.Name)]
+public sealed class SettingsTests
+{
+    [Fact]
+    public void Choosing_a_language_in_the_settings_switches_the_game_reports_it_and_closes()
+    {
+        var t = new TestScene();
+        t.Host.Click("ProductScreen/Header/Settings");
+        t.Host.Step(0.5f);
+        var settings = Assert.IsType<Vestra.UI.Popups.SettingsPopup>(t.Gui.TopmostPopup);
+        Assert.Equal("English", settings.languageButton.CaptionText);
+        Assert.False(settings._rateGameButton.Visible);
+        t.Snapshot("settings");
+
+        t.Host.Click("SettingsPopup/Window/Content/Language");
+        t.Host.Click("Option" + t.Localization.AvailableLanguages.ToList().IndexOf("ru"));
+        Assert.Equal("ru", t.Localization.CurrentLanguage);
+        Assert.Equal("Рынок", t.Gui.productScreen.Header.Title.Text);
+        Assert.Contains(((RecordingAnalyticsClient)t.Services.Analytics).Events, e => e.Key == "MyLocale" && (string)e.Properties!["locale"] == "ru");
+        t.Host.Step(0.3f);
+        Assert.True(settings.IsDestroyed);
+    }
+}
