@@ -1,6 +1,4 @@
 using System.Numerics;
-using Vestra.Game.Core;
-using Vestra.Game.Platform;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Widgets;

@@ -60,7 +60,8 @@ public class NotifyPanel : Node
         card.Scale = new Vector2(0.9f);
         card.FadeTo(1f, 0.2f);
         card.ScaleTo(1f, 0.25f, Ease.OutBack);
-        NodeTweens.Engine.DelayedCall(ShowSeconds, () =>
+        // Longer messages stay longer, so that they can be read.
+        NodeTweens.Engine.DelayedCall(MathF.Max(ShowSeconds, text.Length * 0.06f), () =>
         {
             if (card.IsDestroyed) return;
             card.FadeTo(0f, 0.35f).AddOnComplete(() => card.Destroy());
