@@ -26,7 +26,6 @@ public class TurnButton : Node
 
     public bool _missionBLocker;
     public bool _moneyBlocker;
-    private bool _spinning;
     private Logic? _logic;
 
     public TurnButton() : base("Turn")
@@ -93,11 +92,10 @@ public class TurnButton : Node
             gui?.ShowMoneyBlockerPopup();
             return;
         }
-        if (Logic.instance.isMakingTurn || _spinning) return;
-        _spinning = true;
+        if (Logic.instance.isMakingTurn) return;
+        // Every press is one day: a second press during the spin makes the next day when its own spin ends.
         _icon.RotateBy(-360f, SpinSeconds, Ease.InOutExpo).AddOnComplete(() =>
         {
-            _spinning = false;
             _icon.Rotation = 0f;
             if (!IsDestroyed) Logic.instance.MakeTurn();
         });

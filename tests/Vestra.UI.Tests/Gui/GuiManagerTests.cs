@@ -177,6 +177,21 @@ public sealed class TurnButtonTests
     }
 
     [Fact]
+    public void Each_press_makes_one_day_when_its_spin_ends()
+    {
+        var t = new TestScene();
+        var day = Logic.instance.GetDay();
+        t.Host.Click("TurnButton");
+        t.Host.Step(0.5f);
+        t.Host.Click("TurnButton");
+        t.Host.Step(0.5f);
+        Assert.Equal(day + 1, Logic.instance.GetDay());
+        t.Host.Step(0.5f);
+        Assert.Equal(day + 2, Logic.instance.GetDay());
+        Assert.Equal(0f, t.Gui.MenuButtons!._turnButton._icon.Rotation);
+    }
+
+    [Fact]
     public void A_mission_blocker_wins_over_the_money_blocker_and_F12_shows_the_debug_button()
     {
         var t = new TestScene();
