@@ -1,4 +1,5 @@
 using Vestra.Game.Core;
+using Vestra.UI.Gui;
 using Vestra.UI.Popups;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Rendering;
@@ -52,5 +53,62 @@ public sealed class SmokeTests
         host.Key(UiKey.Escape);
         host.Step(0.3f);
         Assert.True(info.IsDestroyed);
+    }
+}
+
+[Collection(GuiCollection.Name)]
+public sealed class LayoutTests
+{
+    /// <summary>
+    /// No text of the screens, the menu bar and the popups is cut short, in any language. The recording
+    /// renderer measures wider than the real font, so what fits here fits on screen.
+    /// </summary>
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ru")]
+    [InlineData("es")]
+    public void No_text_is_cut_on_the_screens_and_popups(string language)
+    {
+        var t = new TestScene();
+        t.Localization.SetLanguage(language);
+        var gui = t.Gui;
+        var cut = new List<string>();
+        void Check(string where)
+        {
+            t.Host.Step(0.6f);
+            foreach (var label in Visible(t.Scene.Root.RootNode).OfType<Vestra.UI.Toolkit.Widgets.Label>())
+            {
+                var shown = string.Join(" ", label.LayoutText(t.Host.Renderer));
+                if (label.Text.Length > 0 && shown != label.Text.Replace("\n", " "))
+                    cut.Add($"{where}: {label.Path} \"{label.Text}\" shows \"{shown}\"");
+            }
+        }
+        foreach (var screen in new ScreenController[] { gui.productScreen, gui.newsScreen, gui.missionsScreen, gui.evoScreen })
+        {
+            gui.ShowScreen(screen);
+            Check(screen.Name);
+        }
+        foreach (var show in new Action[]
+        {
+            gui.ShowStatistics, gui.ShowSettingsPopup, gui.ShowResetGame, gui.ShowTradeUpgradePopup, gui.ShowEvoListPopup,
+            () => gui.ShowProductPopup("orange juice"), () => gui.ShowCountryPopup("saudi arabia"),
+            () => gui.ShowInfoPopup(gui.productScreen.Header.infoTags),
+        })
+        {
+            show();
+            var popup = gui.TopmostPopup!;
+            Check(popup.Name);
+            popup.Close();
+            t.Host.Step(0.3f);
+        }
+        Assert.True(cut.Count == 0, string.Join("\n", cut));
+    }
+
+    private static IEnumerable<Node> Visible(Node node)
+    {
+        if (!node.Visible) yield break;
+        yield return node;
+        foreach (var child in node.Children)
+            foreach (var n in Visible(child)) yield return n;
     }
 }
