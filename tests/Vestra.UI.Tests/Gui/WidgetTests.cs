@@ -148,3 +148,24 @@ public sealed class WidgetTests
         Assert.Equal(0, scroll.ScrollY);
     }
 }
+
+public sealed class DisableableButtonTests
+{
+    [Fact]
+    public void MyUtilits_DisableButton_disables_a_toolkit_button_for_real_seconds_and_skips_a_destroyed_one()
+    {
+        var root = new UiRoot();
+        var button = root.Canvas.Add(new Button("Go"));
+        MyUtilits.DisableButton(button.AsDisableable(), 2f);
+        Assert.False(button.Interactable);
+        root.Update(InputSnapshot.None, 1.9f);
+        Assert.False(button.Interactable);
+        root.Update(InputSnapshot.None, 0.1f);
+        Assert.True(button.Interactable);
+
+        MyUtilits.DisableButton(button.AsDisableable(), 2f);
+        button.Destroy();
+        root.Update(InputSnapshot.None, 3f);
+        Assert.False(button.Interactable);
+    }
+}
