@@ -295,7 +295,7 @@ public class CostsGraphTests
     }
 }
 
-[Collection(ViewSingletonCollection.Name)]
+[Collection(Vestra.UI.Tests.Gui.GuiCollection.Name)]
 public class CostsGraphGameTests
 {
     [Fact]

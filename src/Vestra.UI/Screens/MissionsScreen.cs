@@ -1,0 +1,37 @@
+using Vestra.UI.Gui;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+
+namespace Vestra.UI.Screens;
+
+/// <summary>The missions on offer and under way. Its list is not built yet: the screen shows its header and a note.</summary>
+public class MissionsScreen : ScreenController
+{
+    private readonly Label _note;
+
+    public MissionsScreen() : base("MissionsScreen")
+    {
+        Header = Add(new SimpleHeader("tabMissions", new[] { "infoMissionsTitle", "infoMissionsText" }));
+        _note = Add(new Label("", "Note") { Align = TextAlign.Center, Wrap = true, Color = Toolkit.Theme.Default.TextSecondary });
+        _note.Stretch(80, SimpleHeader.HeaderHeight + 80, 80, 0);
+        _note.VerticalAlign = VerticalAlign.Top;
+    }
+
+    public SimpleHeader Header { get; }
+
+    private IDisposable? _language;
+
+    public override void Initialize()
+    {
+        UpdateLabels();
+        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+    }
+
+    protected override void OnDestroyed()
+    {
+        _language?.Dispose();
+        base.OnDestroyed();
+    }
+
+    public void UpdateLabels() => _note.Text = LocalizationManager.Translate("popupComingSoon");
+}

@@ -1,0 +1,210 @@
+using Vestra.Game.Core;
+using Vestra.Game.Localization;
+using Vestra.Game.Platform;
+using Vestra.Game.Progress;
+using Vestra.UI.Gui;
+using Vestra.UI.Popups;
+
+namespace Vestra.UI.Tests.Gui;
+
+[Collection(GuiCollection.Name)]
+public sealed class GuiManagerTests
+{
+    [Fact]
+    public void ShowScreen_hides_only_another_current_screen_and_shows_again_the_same_one()
+    {
+        var t = new TestScene(start: false);
+        var gui = t.Gui;
+        Assert.Null(gui.CurrentScreen);
+        var log = new List<string>();
+        foreach (var s in new ScreenController[] { gui.productScreen, gui.newsScreen })
+        {
+            s._onShowEvent = () => log.Add("show " + s.Name);
+            s._onHideEvent = () => log.Add("hide " + s.Name);
+        }
+
+        gui.ShowScreen(gui.newsScreen);
+        Assert.Equal(new[] { "show NewsScreen" }, log);
+        gui.ShowScreen(gui.newsScreen);
+        Assert.Equal(new[] { "show NewsScreen", "show NewsScreen" }, log);
+        gui.ShowScreen(gui.productScreen);
+        Assert.Equal(new[] { "show NewsScreen", "show NewsScreen", "hide NewsScreen", "show ProductScreen" }, log);
+        Assert.False(gui.newsScreen.Visible);
+        Assert.True(gui.productScreen._toggleButton!.IsSelected);
+        Assert.False(gui.newsScreen._toggleButton!.IsSelected);
+    }
+
+    [Fact]
+    public void Initialize_shows_the_product_screen_and_hiding_a_screen_closes_its_popups()
+    {
+        var t = new TestScene();
+        var gui = t.Gui;
+        Assert.Same(gui.productScreen, gui.CurrentScreen);
+        Assert.True(gui.productScreen.Visible);
+        Assert.True(gui.notifyPanel.Visible);
+        Assert.False(gui.newsScreen.Visible || gui.missionsScreen.Visible || gui.evoScreen.Visible);
+
+        gui.ShowProductPopup("corn");
+        t.Host.Step(0.5f);
+        gui.ShowForceProductScreen();
+        Assert.True(gui.productPopup.IsClosing);
+        Assert.True(gui.productScreen.Visible);
+        Assert.Same(gui.productScreen, gui.CurrentScreen);
+        t.Host.Step(0.3f);
+        Assert.False(gui.productPopup.Visible);
+    }
+
+    [Fact]
+    public void Opening_an_open_fixed_popup_refreshes_its_data_without_replaying_the_opening()
+    {
+        var t = new TestScene();
+        var gui = t.Gui;
+        gui.ShowProductPopup("corn");
+        t.Host.Step(0.5f);
+        gui.ShowProductPopup("gold");
+        Assert.Equal("Gold", gui.productPopup.Title.Text);
+        Assert.Equal(System.Numerics.Vector2.One, gui.productPopup.window.Scale);
+    }
+
+    private sealed class OtherMission : MissionData { }
+
+    public static TheoryData<MissionData, string?> Missions => new()
+    {
+        { new MissionDataInside(), nameof(MissionInsidePopup) },
+        { new MissionDataInvesting(), nameof(MissionInvestingPopup) },
+        { new MissionDataOrder(), nameof(MissionOrderPopup) },
+        { new MissionCoinForMoney(), nameof(MissionCoinForMoneyPopup) },
+        { new OtherMission(), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void ShowMissionPopup_opens_the_popup_of_the_mission_kind(MissionData mission, string? popup)
+    {
+        var t = new TestScene();
+        t.Gui.ShowMissionPopup(mission);
+        var open = t.Gui.PopupLayer.Children.OfType<PopupController>().Where(p => p.Visible).Select(p => p.Name).ToList();
+        Assert.Equal(popup is null ? Array.Empty<string>() : new[] { popup }, open);
+    }
+
+    [Fact]
+    public void Every_show_operation_opens_its_popup()
+    {
+        var t = new TestScene();
+        var gui = t.Gui;
+        var ops = new (Action Show, string Popup)[]
+        {
+            (() => gui.ShowProductPopup("wheat"), nameof(ProductPopup)),
+            (() => gui.ShowOrderPopp("wheat"), nameof(OrderPopup)),
+            (() => gui.ShowOrderResultPopup(new Vestra.Game.Trade.OrderData()), nameof(OrderResultPopup)),
+            (() => gui.ShowOptionPopup("wheat"), nameof(OptionPopup)),
+            (() => gui.ShowOptionResultPopup(new Vestra.Game.Trade.OptionData()), nameof(OptionResultPopup)),
+            (() => gui.ShowMissionResultPopup(new MissionDataOrder(), true, 10), nameof(MissionResultPopup)),
+            (() => gui.ShowStatistics(), nameof(StatisticsPopup)),
+            (() => gui.ShowCreditPopup(), nameof(CreditPopup)),
+            (() => gui.ShowNewsPopup(new Vestra.Game.Market.NewsData("frost", "wheat", 3, 0.1f)), nameof(NewsPopup)),
+            (() => gui.ShowCountryPopup("usa"), nameof(CountryPopup)),
+            (() => gui.ShowBoostsPopup("wheat"), nameof(BoostsPopup)),
+            (() => gui.ShowTradeUpgradePopup(), nameof(TradeUpgradePopup)),
+            (() => gui.ShowEvoListPopup(), nameof(EvoListPopup)),
+            (() => gui.ShowSettingsPopup(), nameof(SettingsPopup)),
+            (() => gui.ShowRateGamePopup(true), nameof(RateGamePopup)),
+            (() => gui.ShowDailyBonusPopup(true), nameof(DailyBonusPopup)),
+            (() => gui.ShowInfoPopup(new[] { "infoNewsTitle" }), nameof(InfoPopup)),
+            (() => gui.ShowResetGame(), nameof(ResetGamePopup)),
+            (() => gui.ShowRichmansPopup(), nameof(RichmansPopup)),
+            (() => gui.ShowMoneyBlockerPopup(), nameof(MoneyBlockerPopup)),
+        };
+        foreach (var (show, name) in ops)
+        {
+            show();
+            var top = gui.TopmostPopup;
+            Assert.True(top is not null && top.Name == name, $"{name} is not the top popup ({top?.Name ?? "none"})");
+            Assert.False(string.IsNullOrEmpty(top!.Title.Text), name + " has a title");
+            top.Close();
+            t.Host.Step(0.3f);
+            Assert.False(top.Visible);
+        }
+        Assert.Empty(gui._dynamicPopupsParent.Children);
+
+        gui.ShowRateGamePopup(false);
+        gui.ShowDailyBonusPopup(false);
+        Assert.Null(gui.TopmostPopup);
+        var analytics = (RecordingAnalyticsClient)t.Services.Analytics;
+        Assert.Contains(analytics.Events, e => e.Key == "Billioneers");
+    }
+
+    [Fact]
+    public void The_info_button_shows_only_with_info_keys_and_opens_them()
+    {
+        var empty = new SimpleHeader("tabNews");
+        Assert.False(empty.infoButton.Visible);
+
+        var t = new TestScene();
+        Assert.True(t.Gui.newsScreen.Header.infoButton.Visible);
+        t.Host.Click("NewsTab/Button");
+        t.Host.Click("NewsScreen/Header/Info");
+        var info = Assert.IsType<InfoPopup>(t.Gui.TopmostPopup);
+        Assert.Equal(new[] { "infoNewsTitle", "infoNewsText" }, info.Infos);
+        t.Host.Step(0.5f);
+        Assert.True(t.Host.HasText("News"));
+    }
+}
+
+[Collection(GuiCollection.Name)]
+public sealed class TurnButtonTests
+{
+    [Fact]
+    public void Money_exactly_covering_the_day_allows_the_turn_and_less_opens_the_money_blocker()
+    {
+        var t = new TestScene();
+        var wallet = Logic.instance.walletManager;
+        var turn = t.Gui.MenuButtons!._turnButton;
+
+        wallet.AddMoney(wallet.GetPayPerTurn() - wallet.GetAvailableMoney(), false);
+        Assert.False(turn._moneyBlocker);
+        Assert.Equal(turn._normalColor, turn.GetButton().Color);
+
+        wallet.AddMoney(-0.01, false);
+        Assert.True(turn._moneyBlocker);
+        Assert.Equal(turn._blockedColor, turn.GetButton().Color);
+        var day = Logic.instance.GetDay();
+        t.Host.Click("TurnButton");
+        t.Host.Step(1.2f);
+        Assert.Equal(day, Logic.instance.GetDay());
+        Assert.IsType<MoneyBlockerPopup>(t.Gui.TopmostPopup);
+        Assert.Contains(t.Localization.Translate("noMoneyForTurn"), t.Gui.notifyPanel.Messages);
+    }
+
+    [Fact]
+    public void Each_press_makes_one_day_when_its_spin_ends()
+    {
+        var t = new TestScene();
+        var day = Logic.instance.GetDay();
+        t.Host.Click("TurnButton");
+        t.Host.Step(0.5f);
+        t.Host.Click("TurnButton");
+        t.Host.Step(0.5f);
+        Assert.Equal(day + 1, Logic.instance.GetDay());
+        t.Host.Step(0.5f);
+        Assert.Equal(day + 2, Logic.instance.GetDay());
+        Assert.Equal(0f, t.Gui.MenuButtons!._turnButton._icon.Rotation);
+    }
+
+    [Fact]
+    public void A_mission_blocker_wins_over_the_money_blocker_and_F12_shows_the_debug_button()
+    {
+        var t = new TestScene();
+        var turn = t.Gui.MenuButtons!._turnButton;
+        turn.MissionsBlockerEvent(false);
+        turn._moneyBlocker = true;
+        turn.ButtonClick();
+        Assert.Equal(new[] { t.Localization.Translate("hasMissionToClose") }, t.Gui.notifyPanel.Messages);
+        Assert.Null(t.Gui.TopmostPopup);
+
+        Assert.False(t.Gui._debugButton.Visible);
+        t.Host.Key(Vestra.UI.Toolkit.Rendering.UiKey.F12);
+        Assert.True(t.Gui._debugButton.Visible);
+        Assert.Contains(((RecordingAnalyticsClient)t.Services.Analytics).Events, e => e.Key == "Debug");
+    }
+}

@@ -1,0 +1,207 @@
+using Vestra.Game.Core;
+using Vestra.Game.Localization;
+using Vestra.Game.Platform;
+using Vestra.UI.Gui;
+using Vestra.UI.Toolkit.Widgets;
+
+namespace Vestra.UI.Tests.Gui;
+
+[Collection(GuiCollection.Name)]
+public sealed class SceneTests : IDisposable
+{
+    private readonly MemoryLogSink _log = new();
+
+    public SceneTests() => Log.Sink = _log;
+
+    public void Dispose() => Log.Sink = NullLogSink.Instance;
+
+    [Fact]
+    public void Pausing_and_quitting_save_the_game_and_resuming_does_not()
+    {
+        var t = new TestScene();
+        var prefs = t.Services.Preferences;
+        t.Scene.OnPause(false);
+        Assert.False(prefs.HasKey("data_v2"));
+        t.Scene.OnPause(true);
+        Assert.True(prefs.HasKey("data_v2"));
+        prefs.DeleteKey("data_v2");
+        t.Scene.OnQuit();
+        Assert.True(prefs.HasKey("data_v2"));
+    }
+
+    [Fact]
+    public void A_rebuild_replaces_the_game_and_the_gui_and_carries_on_from_the_saved_state()
+    {
+        var t = new TestScene();
+        var oldLogic = t.Scene.Logic;
+        var oldGui = t.Gui;
+        oldLogic.MakeTurn();
+        oldLogic.MakeTurn();
+
+        // From a button, as the reset popup does: the rebuild waits for the end of the frame.
+        var button = t.Gui.Add(new Button("Rebuild", ButtonStyle.Primary, "RebuildButton"));
+        button.SetRect(0, 400, 300, 120);
+        button.Clicked += () => GameScene.instance!.Rebuild();
+        t.Host.Click("RebuildButton");
+        t.Host.Step(0f);
+
+        Assert.Equal(1, t.Scene.Generation);
+        Assert.True(oldGui.IsDestroyed);
+        Assert.NotSame(oldLogic, Logic.instance);
+        Assert.Same(t.Scene.Logic, Logic.instance);
+        Assert.Same(t.Scene.Gui, GUIManager.instance);
+        Assert.Same(t.Scene.Gui, t.Services.Ui);
+        Assert.Equal(2, Logic.instance.GetDay());
+        Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
+        Assert.True(t.Host.HasText("2"));
+
+        // The old game no longer saves on its turns.
+        t.Services.Preferences.DeleteKey("data_v2");
+        oldLogic.MakeTurn();
+        Assert.False(t.Services.Preferences.HasKey("data_v2"));
+    }
+
+    [Fact]
+    public void An_unreadable_saved_game_is_reported_to_the_player()
+    {
+        var services = PlatformServices.ForTests();
+        services.Preferences.SetString("data_v2", "{ not a saved game");
+        var t = new TestScene(services);
+        Assert.True(t.Scene.Logic.loadFailed);
+        Assert.Contains(t.Localization.Translate("loadFailedMessage"), t.Gui.notifyPanel.Messages);
+        t.Host.Step(0.3f);
+        t.Snapshot("load_failed");
+        var label = t.Gui.notifyPanel.Children.OfType<Label>().Single(l => l.Text == t.Localization.Translate("loadFailedMessage"));
+        Assert.Equal(t.Localization.Translate("loadFailedMessage"), string.Join(" ", label.Lines));
+        Assert.True(label.Lines.Count > 1, "the long message wraps instead of being cut");
+        Assert.All(label.Lines, line => Assert.True(t.Host.HasText(line), line));
+    }
+
+    [Fact]
+    public void A_language_change_re_translates_the_menu_the_screens_and_an_open_popup()
+    {
+        var t = new TestScene();
+        t.Gui.ShowProductPopup("wheat");
+        t.Host.Step(0.5f);
+        t.Localization.SetLanguage("ru");
+        t.Host.Step(0f);
+        Assert.Equal("Рынок", t.Gui.productScreen.Header.Title.Text);
+        Assert.Equal(new[] { "Рынок", "Новости", "Задания", "Развитие" }, t.Gui.MenuButtons!.Tabs.Select(tab => tab.Find<Label>("Caption")!.Text));
+        Assert.Equal("Пшеница", t.Gui.productScreen.Find<Label>("Product_wheat/Name")!.Text);
+        Assert.Equal("День", t.Gui.MenuButtons._turnButton.Find<Label>("Caption")!.Text);
+        Assert.Equal("Пшеница", t.Gui.productPopup.Title.Text);
+        t.Gui.productPopup.Close();
+        t.Host.Step(0.3f);
+        t.Snapshot("russian");
+    }
+
+    /// <summary>Records the keys the GUI asks for, to check that every language has them.</summary>
+    private sealed class KeyRecorder(ILocalization inner) : ILocalization
+    {
+        public readonly HashSet<string> Keys = new(StringComparer.Ordinal);
+        public string CurrentLanguage => inner.CurrentLanguage;
+        public IReadOnlyList<string> AvailableLanguages => inner.AvailableLanguages;
+        public event Action? LanguageChanged { add => inner.LanguageChanged += value; remove => inner.LanguageChanged -= value; }
+        public string Translate(string key) { Keys.Add(key); return inner.Translate(key); }
+        public string Translate(string key, params object?[] args) { Keys.Add(key); return inner.Translate(key, args); }
+        public string TranslatePlural(string key, long count, params object?[] args) { Keys.Add(key); return inner.TranslatePlural(key, count, args); }
+        public string LanguageName(string code) => inner.LanguageName(code);
+        public bool HasKey(string key) => inner.HasKey(key);
+        public bool SetLanguage(string code) => inner.SetLanguage(code);
+    }
+
+    [Fact]
+    public void Every_text_key_the_gui_shows_exists_in_every_language()
+    {
+        var service = new LocalizationService(new MemoryPreferences(), "en-US");
+        var recorder = new KeyRecorder(service);
+        var t = new TestScene(localization: recorder);
+        var gui = t.Gui;
+        foreach (var screen in new ScreenController[] { gui.newsScreen, gui.missionsScreen, gui.evoScreen, gui.productScreen })
+        {
+            gui.ShowScreen(screen);
+            foreach (var header in screen.Children.OfType<SimpleHeader>()) gui.ShowInfoPopup(header.infoTags);
+        }
+        foreach (var show in new Action[]
+        {
+            gui.ShowStatistics, gui.ShowCreditPopup, gui.ShowTradeUpgradePopup, gui.ShowEvoListPopup, gui.ShowSettingsPopup,
+            () => gui.ShowRateGamePopup(true), () => gui.ShowDailyBonusPopup(true), gui.ShowResetGame, gui.ShowRichmansPopup,
+            gui.ShowMoneyBlockerPopup, () => gui.ShowOrderResultPopup(new Vestra.Game.Trade.OrderData()),
+            () => gui.ShowOptionResultPopup(new Vestra.Game.Trade.OptionData()),
+            () => gui.ShowMissionResultPopup(new Vestra.Game.Progress.MissionDataInside(), false, 0),
+            () => gui.ShowMissionPopup(new Vestra.Game.Progress.MissionDataInside()),
+            () => gui.ShowMissionPopup(new Vestra.Game.Progress.MissionDataInvesting()),
+            () => gui.ShowMissionPopup(new Vestra.Game.Progress.MissionDataOrder()),
+            () => gui.ShowMissionPopup(new Vestra.Game.Progress.MissionCoinForMoney()),
+            () => gui.ShowCountryPopup("usa"), () => gui.ShowBoostsPopup("wheat"),
+        })
+            show();
+        gui.notifyPanel.AddCoins(5);
+        gui.notifyPanel.AddIngots(1);
+        gui.notifyPanel.AddExp(new Vestra.Game.Progress.ExpItem(Vestra.Game.Progress.EXP.every_day, 0, 10, null));
+        gui.MenuButtons!._turnButton._moneyBlocker = true;
+        gui.MenuButtons._turnButton.ButtonClick();
+        gui.MenuButtons._turnButton._missionBLocker = true;
+        gui.MenuButtons._turnButton.ButtonClick();
+        t.Host.Step(0f);
+
+        Assert.Contains("tabProducts", recorder.Keys);
+        Assert.Contains("loadFailedMessage", recorder.Keys.Append("loadFailedMessage"));
+        var missing = LocalizationLint.MissingKeys(service, recorder.Keys.Append("loadFailedMessage"));
+        Assert.True(missing.Count == 0, "Missing localization keys:\n" + string.Join("\n", missing));
+        Assert.Empty(LocalizationLint.TableProblems(service));
+    }
+}
+
+[Collection(GuiCollection.Name)]
+public sealed class ResetTests
+{
+    [Fact]
+    public void The_reset_popup_starts_a_new_game_in_a_rebuilt_scene_and_counts_the_resets()
+    {
+        var t = new TestScene();
+        Logic.instance.MakeTurn();
+        Logic.instance.MakeTurn();
+        t.Services.Preferences.SetInt("tutorial_step", 5);
+        var oldGui = t.Gui;
+
+        t.Gui.ShowResetGame();
+        t.Host.Step(0.5f);
+        t.Snapshot("reset");
+        t.Host.Click("ResetGamePopup/Window/Content/Reset");
+        t.Host.Step(0f);
+
+        Assert.True(oldGui.IsDestroyed);
+        Assert.Equal(0, Logic.instance.GetDay());
+        Assert.False(t.Services.Preferences.HasKey("tutorial_step"));
+        Assert.Equal(0, t.Services.Preferences.GetInt("RestartGame", -1));
+        var analytics = (RecordingAnalyticsClient)t.Services.Analytics;
+        Assert.Contains(analytics.Events, e => e.Key == "RestartGame" && (string)e.Properties!["count"] == "0");
+        Assert.Null(t.Gui.TopmostPopup);
+        Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
+    }
+}
+
+[Collection(GuiCollection.Name)]
+public sealed class SettingsTests
+{
+    [Fact]
+    public void Choosing_a_language_in_the_settings_switches_the_game_reports_it_and_closes()
+    {
+        var t = new TestScene();
+        t.Host.Click("ProductScreen/Header/Settings");
+        t.Host.Step(0.5f);
+        var settings = Assert.IsType<Vestra.UI.Popups.SettingsPopup>(t.Gui.TopmostPopup);
+        Assert.Equal("English", settings.languageButton.CaptionText);
+        Assert.False(settings._rateGameButton.Visible);
+        t.Snapshot("settings");
+
+        t.Host.Click("SettingsPopup/Window/Content/Language");
+        t.Host.Click("Option" + t.Localization.AvailableLanguages.ToList().IndexOf("ru"));
+        Assert.Equal("ru", t.Localization.CurrentLanguage);
+        Assert.Equal("Рынок", t.Gui.productScreen.Header.Title.Text);
+        Assert.Contains(((RecordingAnalyticsClient)t.Services.Analytics).Events, e => e.Key == "MyLocale" && (string)e.Properties!["locale"] == "ru");
+        t.Host.Step(0.3f);
+        Assert.True(settings.IsDestroyed);
+    }
+}

@@ -1,0 +1,62 @@
+using Vestra.Game.Localization;
+using Vestra.Game.Platform;
+using Vestra.UI.Gui;
+using Vestra.UI.Hosting;
+using Vestra.UI.Toolkit.Rendering;
+
+namespace Vestra.UI.Tests.Gui;
+
+/// <summary>A whole game scene over test services, driven by a headless host with a stepped clock.</summary>
+public sealed class TestScene
+{
+    public TestScene(PlatformServices? services = null, ILocalization? localization = null, bool start = true)
+    {
+        Services = services ?? PlatformServices.ForTests();
+        Localization = localization ?? new LocalizationService(Services.Preferences, "en-US");
+        Scene = new GameScene(Services, Localization);
+        Host = new HeadlessHost(Scene, () => Scene.Root);
+        if (start) Host.Step(0f);
+    }
+
+    public PlatformServices Services { get; }
+    public ILocalization Localization { get; }
+    public GameScene Scene { get; }
+    public HeadlessHost Host { get; }
+    public GUIManager Gui => Scene.Gui;
+
+    /// <summary>Writes the last frame as SVG (with the sprites embedded) when VESTRA_SNAPSHOT_DIR is set, for looking at it.</summary>
+    public void Snapshot(string name)
+    {
+        var dir = Environment.GetEnvironmentVariable("VESTRA_SNAPSHOT_DIR");
+        if (string.IsNullOrEmpty(dir)) return;
+        Directory.CreateDirectory(dir);
+        var svg = SvgSnapshot.ToSvg(Host.Renderer);
+        var sprites = Vestra.UI.Widgets.SpriteHolder.FindSpritesFolder();
+        if (sprites is not null)
+        {
+            // Replace the sprite outlines by the pictures, in draw order.
+            var images = Host.Renderer.Calls.Where(c => c.IsVisible && c.Kind == DrawKind.Image).ToList();
+            var marker = "stroke-dasharray=\"6 4\"";
+            var sb = new System.Text.StringBuilder();
+            int pos = 0, i = 0;
+            while (true)
+            {
+                var hit = svg.IndexOf(marker, pos, StringComparison.Ordinal);
+                if (hit < 0 || i >= images.Count) break;
+                var start = svg.LastIndexOf("<rect", hit, StringComparison.Ordinal);
+                var end = svg.IndexOf("/>", hit, StringComparison.Ordinal) + 2;
+                sb.Append(svg, pos, start - pos);
+                var c = images[i++];
+                var b = c.Bounds;
+                var file = Path.Combine(sprites, c.Sprite + ".png");
+                var op = (c.Color.A / 255f).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+                sb.Append(System.Globalization.CultureInfo.InvariantCulture,
+                    $"<image href=\"data:image/png;base64,{(File.Exists(file) ? Convert.ToBase64String(File.ReadAllBytes(file)) : "")}\" x=\"{b.X}\" y=\"{b.Y}\" width=\"{b.Width}\" height=\"{b.Height}\" opacity=\"{op}\" preserveAspectRatio=\"xMidYMid meet\"/>");
+                pos = end;
+            }
+            sb.Append(svg, pos, svg.Length - pos);
+            svg = sb.ToString();
+        }
+        File.WriteAllText(Path.Combine(dir, name + ".svg"), svg);
+    }
+}
