@@ -54,7 +54,7 @@ public sealed class Logic
     public static Logic Create(PlatformServices services)
     {
         GameServices.Current = services;
-        AnalyticsManager.instance = new AnalyticsManager(services.Analytics);
+        AnalyticsManager.Create(services);
         return new Logic(services);
     }
 

@@ -18,6 +18,9 @@ public sealed class PlatformServices
 
     public INotificationService Notifications { get; init; } = new RecordingNotificationService();
 
+    /// <summary>Advert identifiers, the analytics switch and keys (the desktop reads them from a settings file).</summary>
+    public ServiceSettings ServiceSettings { get; init; } = new();
+
     /// <summary>In-memory preferences, a seeded random source, a fixed clock and recording fakes.</summary>
     public static PlatformServices ForTests(int seed = 1, DateTime? now = null) => new()
     {
