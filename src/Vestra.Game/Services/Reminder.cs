@@ -20,11 +20,11 @@ public static class Reminder
 
     public static void RegisterNotificationChannel() => GameServices.Current.Notifications.RegisterChannel(Channel);
 
-    /// <summary>The next 19:00:00 local time: today's when it is still ahead, else tomorrow's.</summary>
+    /// <summary>The next 19:00:00 local time: today's unless that moment has passed, else tomorrow's.</summary>
     public static DateTime NextFireTime(DateTime now)
     {
         var today = now.Date.AddHours(FIRE_HOUR);
-        return today > now ? today : today.AddDays(1);
+        return today >= now ? today : today.AddDays(1);
     }
 
     /// <summary>
