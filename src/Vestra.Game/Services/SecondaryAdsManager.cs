@@ -32,8 +32,9 @@ public sealed class SecondaryAdsManager : ISecondaryInitializationListener
     {
         if (_service is null) return;
         adGameId = adGameIdAndroid;
-        _service.Initialize(adGameId, testMode, this);
+        // Set before initialising: a service that completes at once loads this placement right away.
         secondaryRewarded.adPlacementId = secondaryRewarded.adUnitIdAndroid;
+        _service.Initialize(adGameId, testMode, this);
     }
 
     public bool ShowRewardedAd(string tag, Action? callback) => secondaryRewarded.ShowRewardedAd(tag, callback);

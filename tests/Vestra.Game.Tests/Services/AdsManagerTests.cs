@@ -219,4 +219,21 @@ public sealed class AdsManagerTests : IDisposable
         Assert.Same(first, AdsManager.Create(new AdsSettings(), new ScriptedPrimaryAdService(), _secondary));
         Assert.Same(first, AdsManager.instance);
     }
+
+    [Fact]
+    public void A_secondary_service_that_starts_at_once_loads_the_configured_placement()
+    {
+        var service = new InstantSecondary();
+        AdsManager.Release();
+        AdsManager.Create(new AdsSettings(), _primary, service).Start();
+        Assert.Equal([Placement], service.Loads);
+    }
+
+    private sealed class InstantSecondary : ISecondaryAdService
+    {
+        public List<string> Loads { get; } = new();
+        public void Initialize(string gameId, bool testMode, ISecondaryInitializationListener listener) => listener.OnInitializationComplete();
+        public void Load(string placementId, ISecondaryLoadListener listener) => Loads.Add(placementId);
+        public void Show(string placementId, ISecondaryShowListener listener) { }
+    }
 }
