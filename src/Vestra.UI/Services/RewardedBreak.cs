@@ -191,6 +191,7 @@ public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
         private readonly Label _note;
         private readonly Panel _progress;
         private readonly Button _button;
+        private readonly Label? _badgeText;
         private IDisposable? _keys;
         private float _elapsed;
         private bool _earned;
@@ -219,8 +220,8 @@ public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
             {
                 var badge = card.Add(new Panel(PanelStyle.Middle, "RewardedBreakTestBadge") { CornerRadius = 24 });
                 badge.Place(Anchor.TopCenter, new Vector2(360, 60), new Vector2(0, 160));
-                var badgeText = badge.Add(new Label(owner.Text("adBreakTestMode")) { Align = TextAlign.Center, Weight = FontWeight.Bold, FontSize = 32 });
-                badgeText.Stretch();
+                _badgeText = badge.Add(new Label(owner.Text("adBreakTestMode")) { Align = TextAlign.Center, Weight = FontWeight.Bold, FontSize = 32 });
+                _badgeText.Stretch();
             }
 
             var screen = card.Add(new Panel(PanelStyle.Accent, "RewardedBreakScreen") { CornerRadius = 32 });
@@ -245,6 +246,8 @@ public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
 
         protected override void OnAttached()
         {
+            // Dark text on the bright badge, in the root's theme.
+            if (_badgeText is not null) _badgeText.Color = Root!.Theme.Background;
             _keys ??= Root!.AddKeyHandler(key =>
             {
                 if (key.Key == UiKey.Escape) Finish();

@@ -151,4 +151,17 @@ public sealed class RewardedBreakTests : IDisposable
         ad.Show();
         Assert.Equal(["another advert is showing"], failures);
     }
+
+    [Fact]
+    public void A_secondary_without_a_game_id_never_becomes_ready()
+    {
+        var settings = new AdsSettings { fillRate = 1f, loadDelaySeconds = 0f, onlySecondary = true, secondaryGameIdAndroid = "" };
+        var adBreak = new RewardedBreak(_root, settings, new SeededRandom(1));
+        AdsManager.Release();
+        _ads = AdsManager.Create(settings, adBreak, adBreak);
+        _ads.Start();
+        Run(1f);
+        Request();
+        Assert.Equal(["AddLocalizedMessage videoNotReady"], Ui.Calls);
+    }
 }
