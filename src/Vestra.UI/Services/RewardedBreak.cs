@@ -194,6 +194,7 @@ public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
         private readonly Label? _badgeText;
         private IDisposable? _keys;
         private float _elapsed;
+        private int _shownSeconds = -1;
         private bool _earned;
         private bool _closed;
 
@@ -276,8 +277,13 @@ public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
 
         private void ShowRemaining()
         {
-            var left = (int)MathF.Ceiling(MathF.Max(0f, _seconds - _elapsed) - 1e-4f);
-            _countdown.Text = _owner.Text("adBreakCountdown", Math.Max(1, left));
+            var left = Math.Max(1, (int)MathF.Ceiling(MathF.Max(0f, _seconds - _elapsed) - 1e-4f));
+            // The text changes once a second; no new string on the frames between.
+            if (left != _shownSeconds)
+            {
+                _shownSeconds = left;
+                _countdown.Text = _owner.Text("adBreakCountdown", left);
+            }
             _progress.FillAmount = _seconds <= 0 ? 1f : Math.Clamp(_elapsed / _seconds, 0f, 1f);
         }
 
