@@ -55,7 +55,7 @@ public sealed class Logic
     {
         GameServices.Current = services;
         LegacySave.Loader.Preferences = services.LegacyPreferences;
-        AnalyticsManager.instance = new AnalyticsManager(services.Analytics);
+        AnalyticsManager.Create(services);
         return new Logic(services);
     }
 

@@ -1,15 +1,35 @@
 namespace Vestra.Game.Platform;
 
-/// <summary>Local notifications: channels, scheduled repeating notifications, cancelling.</summary>
+/// <summary>A notification channel: identifier, name, importance (0 to 5; 3 is the default) and description.</summary>
+public sealed record NotificationChannel(string Id, string Name, int Importance, string Description);
+
+/// <summary>A local notification: what it says, its icons, when it first fires and how often it repeats.</summary>
+public sealed record LocalNotification(
+    string Title,
+    string Text,
+    string SmallIcon,
+    string LargeIcon,
+    DateTime FireTime,
+    TimeSpan? RepeatInterval,
+    bool AutoCancel);
+
+/// <summary>
+/// Local notifications: channels, scheduled (repeating) notifications, cancelling. Where the
+/// platform has none, an implementation does nothing and hands out identifiers all the same.
+/// </summary>
 public interface INotificationService
 {
-    void RegisterChannel(string id, string name, string description);
+    /// <summary>Registers a channel; registering the same channel again is harmless.</summary>
+    void RegisterChannel(NotificationChannel channel);
 
-    /// <summary>Schedules a notification; returns its identifier.</summary>
-    int Schedule(string channelId, string title, string text, DateTime fireTime, TimeSpan? repeatInterval);
+    /// <summary>Schedules a notification on a channel; returns its identifier.</summary>
+    int SendNotification(LocalNotification notification, string channelId);
 
-    void Cancel(int id);
-    void RemoveDelivered();
+    /// <summary>Cancels a scheduled notification; an unknown identifier is ignored.</summary>
+    void CancelNotification(int id);
+
+    /// <summary>Removes a delivered notification from the tray; it stays scheduled.</summary>
+    void CancelDisplayedNotification(int id);
 }
 
 /// <summary>Records the calls; identifiers count up from 1. For tests and hosts without notifications.</summary>
@@ -19,14 +39,24 @@ public sealed class RecordingNotificationService : INotificationService
 
     public List<string> Calls { get; } = new();
 
-    public void RegisterChannel(string id, string name, string description) => Calls.Add($"RegisterChannel {id}");
+    /// <summary>The notifications scheduled and not cancelled, by identifier.</summary>
+    public Dictionary<int, LocalNotification> Scheduled { get; } = new();
 
-    public int Schedule(string channelId, string title, string text, DateTime fireTime, TimeSpan? repeatInterval)
+    public void RegisterChannel(NotificationChannel channel) => Calls.Add($"RegisterChannel {channel.Id}");
+
+    public int SendNotification(LocalNotification notification, string channelId)
     {
-        Calls.Add(FormattableString.Invariant($"Schedule {channelId} {title} {fireTime:O}"));
-        return _nextId++;
+        var id = _nextId++;
+        Calls.Add(FormattableString.Invariant($"Send {id} {channelId} {notification.FireTime:yyyy-MM-dd HH:mm:ss} {notification.Title}"));
+        Scheduled[id] = notification;
+        return id;
     }
 
-    public void Cancel(int id) => Calls.Add($"Cancel {id}");
-    public void RemoveDelivered() => Calls.Add("RemoveDelivered");
+    public void CancelNotification(int id)
+    {
+        Calls.Add($"Cancel {id}");
+        Scheduled.Remove(id);
+    }
+
+    public void CancelDisplayedNotification(int id) => Calls.Add($"CancelDisplayed {id}");
 }

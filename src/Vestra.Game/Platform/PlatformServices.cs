@@ -21,6 +21,9 @@ public sealed class PlatformServices
     /// <summary>Where the previous version's preferences files are read from (its saved game is converted on the first start).</summary>
     public ILegacyPreferencesStore LegacyPreferences { get; init; } = NoLegacyPreferences.Instance;
 
+    /// <summary>Advert identifiers, the analytics switch and keys (the desktop reads them from a settings file).</summary>
+    public ServiceSettings ServiceSettings { get; init; } = new();
+
     /// <summary>In-memory preferences, a seeded random source, a fixed clock and recording fakes.</summary>
     public static PlatformServices ForTests(int seed = 1, DateTime? now = null, ILegacyPreferencesStore? legacyPreferences = null) => new()
     {

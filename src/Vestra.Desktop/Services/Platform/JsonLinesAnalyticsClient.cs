@@ -1,0 +1,147 @@
+using System.Globalization;
+using System.Text.Json;
+using Vestra.Game.Platform;
+
+namespace Vestra.Desktop.Services.Platform;
+
+/// <summary>
+/// The desktop analytics client: every event and user property becomes one JSON line in
+/// <c>&lt;data dir&gt;/analytics/analytics.jsonl</c>. Nothing goes over the network. The file is
+/// rotated at a size limit (<c>analytics.1.jsonl</c> is the newest old file) and only a few old
+/// files are kept. The API key is never written: any text that contains it is redacted.
+/// A file that cannot be written drops the line with one warning (warnings are not sent back to analytics).
+/// </summary>
+public sealed class JsonLinesAnalyticsClient : IAnalyticsClient
+{
+    public const string FolderName = "analytics";
+    public const string FileName = "analytics.jsonl";
+    private const string Redacted = "[redacted]";
+
+    private readonly object _lock = new();
+    private readonly string _folder;
+    private readonly long _maxBytes;
+    private readonly int _maxFiles;
+    private readonly Func<DateTimeOffset> _now;
+    private string _endpoint = "";
+    private string _secret = "";
+    private bool _warned;
+
+    /// <param name="dataDir">The game's data directory.</param>
+    /// <param name="maxBytes">Size at which the file is rotated.</param>
+    /// <param name="maxFiles">How many rotated files are kept besides the current one.</param>
+    /// <param name="now">The clock for the time stamps; the system clock when null.</param>
+    public JsonLinesAnalyticsClient(string dataDir, long maxBytes = 512 * 1024, int maxFiles = 3, Func<DateTimeOffset>? now = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataDir);
+        _folder = Path.Combine(dataDir, FolderName);
+        _maxBytes = Math.Max(1024, maxBytes);
+        _maxFiles = Math.Max(1, maxFiles);
+        _now = now ?? (() => DateTimeOffset.Now);
+    }
+
+    /// <summary>The file lines are appended to.</summary>
+    public string FilePath => Path.Combine(_folder, FileName);
+
+    public string RotatedPath(int n) => Path.Combine(_folder, $"analytics.{n.ToString(CultureInfo.InvariantCulture)}.jsonl");
+
+    public void LogEvent(string key, OrderedDictionary<string, object>? properties) => Append(w =>
+    {
+        w.WriteString("type", "event");
+        w.WriteString("name", Scrub(key));
+        if (properties is not null) WriteMap(w, "properties", properties);
+    });
+
+    public void SetUserProperties(OrderedDictionary<string, object> values) => Append(w =>
+    {
+        w.WriteString("type", "user_properties");
+        WriteMap(w, "properties", values);
+    });
+
+    public void SetOnceUserProperty(string key, long value) => Append(w =>
+    {
+        w.WriteString("type", "user_property_once");
+        w.WriteString("name", Scrub(key));
+        w.WriteNumber("value", value);
+    });
+
+    public void SetServerUrl(string endpoint) => _endpoint = endpoint ?? "";
+
+    public void Init(string apiKey)
+    {
+        lock (_lock) _secret = apiKey ?? "";
+        Append(w =>
+        {
+            w.WriteString("type", "init");
+            w.WriteString("endpoint", Scrub(_endpoint));
+            w.WriteBoolean("apiKeySet", _secret.Length > 0);
+        });
+    }
+
+    private void WriteMap(Utf8JsonWriter w, string name, OrderedDictionary<string, object> map)
+    {
+        w.WriteStartObject(name);
+        foreach (var (key, value) in map)
+        {
+            var k = Scrub(key);
+            switch (value)
+            {
+                case bool b: w.WriteBoolean(k, b); break;
+                case int i: w.WriteNumber(k, i); break;
+                case long l: w.WriteNumber(k, l); break;
+                case float f when float.IsFinite(f): w.WriteNumber(k, f); break;
+                case double d when double.IsFinite(d): w.WriteNumber(k, d); break;
+                case decimal m: w.WriteNumber(k, m); break;
+                case null: w.WriteNull(k); break;
+                default: w.WriteString(k, Scrub(Convert.ToString(value, CultureInfo.InvariantCulture) ?? "")); break;
+            }
+        }
+        w.WriteEndObject();
+    }
+
+    private string Scrub(string text) =>
+        _secret.Length > 0 && text.Contains(_secret, StringComparison.Ordinal) ? text.Replace(_secret, Redacted, StringComparison.Ordinal) : text;
+
+    private void Append(Action<Utf8JsonWriter> body)
+    {
+        lock (_lock)
+        {
+            byte[] line;
+            using (var buffer = new MemoryStream())
+            {
+                using (var w = new Utf8JsonWriter(buffer))
+                {
+                    w.WriteStartObject();
+                    w.WriteString("time", _now().ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", CultureInfo.InvariantCulture));
+                    body(w);
+                    w.WriteEndObject();
+                }
+                buffer.WriteByte((byte)'\n');
+                line = buffer.ToArray();
+            }
+
+            try
+            {
+                Directory.CreateDirectory(_folder);
+                var current = new FileInfo(FilePath);
+                if (current.Exists && current.Length > 0 && current.Length + line.Length > _maxBytes) Rotate();
+                using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+                stream.Write(line);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (_warned) return;
+                _warned = true;
+                Log.Warning("Analytics: events cannot be written to " + FilePath + " (" + e.Message + "); they are dropped.");
+            }
+        }
+    }
+
+    private void Rotate()
+    {
+        var oldest = RotatedPath(_maxFiles);
+        if (File.Exists(oldest)) File.Delete(oldest);
+        for (var n = _maxFiles - 1; n >= 1; n--)
+            if (File.Exists(RotatedPath(n))) File.Move(RotatedPath(n), RotatedPath(n + 1));
+        File.Move(FilePath, RotatedPath(1));
+    }
+}

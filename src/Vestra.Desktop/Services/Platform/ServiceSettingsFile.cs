@@ -1,0 +1,40 @@
+using Vestra.Game.Platform;
+using Vestra.Game.Services;
+
+namespace Vestra.Desktop.Services.Platform;
+
+/// <summary>
+/// Reads the platform services' settings from <c>&lt;data dir&gt;/services.json</c> (advert
+/// identifiers and the advert break, the analytics switch and keys). A missing file gives the
+/// defaults; a broken one is logged and gives the defaults. The analytics API key may instead come
+/// from the environment variable <see cref="ApiKeyVariable"/>, which wins over the file.
+/// </summary>
+public static class ServiceSettingsFile
+{
+    public const string FileName = "services.json";
+    public const string ApiKeyVariable = "VESTRA_ANALYTICS_API_KEY";
+
+    public static ServiceSettings Load(string dataDir, Func<string, string?>? getEnv = null)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        var settings = new ServiceSettings();
+        try
+        {
+            if (File.Exists(path)) settings = ServiceSettings.Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The service settings in {path} cannot be used ({e.Message}); the defaults apply.");
+        }
+
+        var key = (getEnv ?? Environment.GetEnvironmentVariable)(ApiKeyVariable);
+        if (!string.IsNullOrWhiteSpace(key)) settings.analytics.apiKey = key.Trim();
+        return settings;
+    }
+
+    /// <summary>The analytics client the settings ask for: the event file, or nothing when analytics is off.</summary>
+    public static IAnalyticsClient CreateAnalyticsClient(string dataDir, AnalyticsSettings settings) =>
+        settings.enabled
+            ? new JsonLinesAnalyticsClient(dataDir, settings.maxFileKilobytes * 1024L, settings.maxFiles)
+            : new NullAnalyticsClient();
+}

@@ -1,0 +1,95 @@
+namespace Vestra.Game.Services;
+
+/// <summary>
+/// One placement of the primary advert service. Its advert is created and loaded after the
+/// service starts and again each time it is closed; a failed load is not retried, so requests
+/// for this tag then go to the secondary service.
+/// </summary>
+public sealed class RewardedPlacement
+{
+    public const string DEFAULT_TAG = "rewardedad";
+
+    public string tag = DEFAULT_TAG;
+    public string adUnitIdAndroid = "";
+    public string adUnitIdIOS = "";
+
+    /// <summary>The identifier in use.</summary>
+    public string adUnitId = "";
+
+    public IPrimaryRewardedAd? rewardedAd;
+
+    /// <summary>The reward action of the last show request.</summary>
+    public Action? rewardCallBack;
+
+    private IPrimaryAdService? _service;
+    private MainThreadQueue? _mainThread;
+
+    public RewardedPlacement() { }
+
+    public RewardedPlacement(PlacementSettings settings)
+    {
+        tag = settings.tag;
+        adUnitIdAndroid = settings.adUnitIdAndroid;
+        adUnitIdIOS = settings.adUnitIdIOS;
+    }
+
+    internal void Bind(IPrimaryAdService service, MainThreadQueue mainThread)
+    {
+        _service = service;
+        _mainThread = mainThread;
+    }
+
+    public void CreateAndLoadRewardedAd()
+    {
+        if (_service is null || _mainThread is null) return;
+        adUnitId = adUnitIdAndroid;
+        Unsubscribe(rewardedAd);
+        rewardedAd = _service.CreateRewardedAd(adUnitId);
+        rewardedAd.FailedToLoad += OnFailedToLoad;
+        rewardedAd.Opening += OnOpening;
+        rewardedAd.FailedToShow += OnFailedToShow;
+        rewardedAd.UserEarnedReward += OnUserEarnedReward;
+        rewardedAd.Closed += OnClosed;
+        rewardedAd.Load();
+    }
+
+    /// <summary>Shows the loaded advert; false when there is none. The reward action is kept either way.</summary>
+    public bool ShowAd(Action? callback)
+    {
+        rewardCallBack = callback;
+        if (rewardedAd is null || !rewardedAd.IsLoaded()) return false;
+        SendStatus("start");
+        rewardedAd.Show();
+        return true;
+    }
+
+    private void Unsubscribe(IPrimaryRewardedAd? ad)
+    {
+        if (ad is null) return;
+        ad.FailedToLoad -= OnFailedToLoad;
+        ad.Opening -= OnOpening;
+        ad.FailedToShow -= OnFailedToShow;
+        ad.UserEarnedReward -= OnUserEarnedReward;
+        ad.Closed -= OnClosed;
+    }
+
+    // The service may report from its own threads: every handler first moves to the main thread.
+    private void OnFailedToLoad(string reason) => _mainThread!.Enqueue(() => Log.Info(adUnitId + " Rewarded load failed."));
+    private void OnOpening() => _mainThread!.Enqueue(() => Log.Info("Rewarded opened."));
+    private void OnFailedToShow(string reason) => _mainThread!.Enqueue(() => Log.Info("Rewarded failed to show."));
+
+    private void OnUserEarnedReward() => _mainThread!.Enqueue(() =>
+    {
+        Log.Info("User get reward.");
+        rewardCallBack?.Invoke();
+        SendStatus("finished");
+    });
+
+    private void OnClosed() => _mainThread!.Enqueue(() =>
+    {
+        Log.Info("Rewarded closed. Try to reload.");
+        CreateAndLoadRewardedAd();
+    });
+
+    private void SendStatus(string status) => AdsManager.SendAdEvents(tag, status);
+}

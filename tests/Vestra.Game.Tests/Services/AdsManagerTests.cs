@@ -1,0 +1,239 @@
+using Vestra.Game.Platform;
+using Vestra.Game.Services;
+
+namespace Vestra.Game.Tests.Services;
+
+[Collection(GameCollection.Name)]
+public sealed class AdsManagerTests : IDisposable
+{
+    private const string Tag = "REWARD_BONUS";
+    private const string Placement = "Rewarded_Android";
+
+    private readonly TestGame _game = new();
+    private readonly ScriptedPrimaryAdService _primary = new();
+    private readonly ScriptedSecondaryAdService _secondary = new();
+    private AdsManager _ads = null!;
+    private int _rewards;
+
+    public void Dispose() => AdsManager.Release();
+
+    /// <summary>Starts both services; the primary advert of <see cref="Tag"/> and the secondary one load as asked.</summary>
+    private void Start(bool primaryLoaded, bool secondaryReady, bool onlySecondary = false)
+    {
+        AdsManager.Release();
+        _ads = AdsManager.Create(new AdsSettings { onlySecondary = onlySecondary }, _primary, _secondary);
+        _ads.Start();
+        _primary.CompleteInitialization();
+        _ads.Update();
+        _secondary.CompleteInitialization();
+        if (primaryLoaded) PrimaryAd.FinishLoad();
+        if (secondaryReady) _secondary.FinishLoad(Placement);
+        _game.Analytics.Events.Clear();
+    }
+
+    private ScriptedRewardedAd PrimaryAd => _primary.Latest("desktop/" + Tag)!;
+
+    private void Request(string tag = Tag) => _ads.ShowRewardedAd(tag, () => _rewards++);
+
+    private IEnumerable<string> AdEvents =>
+        _game.Analytics.Events.Select(e => e.Key + " " + e.Properties!["status"]);
+
+    [Fact]
+    public void Start_up_registers_test_devices_then_loads_every_placement_on_the_main_thread()
+    {
+        AdsManager.Release();
+        _ads = AdsManager.Create(new AdsSettings { testDeviceIds = ["0123456789abcdef0123456789abcdef"] }, _primary, _secondary);
+        _ads.Start();
+        Assert.Equal(["SetTestDeviceIds 0123456789abcdef0123456789abcdef", "SetAppPauseDuringFullScreenAds True", "Initialize"], _primary.Calls);
+        Assert.Equal(["Initialize 5000001 True"], _secondary.Calls);
+
+        _primary.CompleteInitialization();
+        Assert.Empty(_primary.Ads); // not before the next frame
+        _ads.Update();
+        Assert.Equal(AdsSettings.GameTags.Select(t => "desktop/" + t), _primary.Ads.Select(a => a.AdUnitId));
+        Assert.All(_primary.Ads, a => Assert.Equal(1, a.LoadRequests));
+
+        _secondary.CompleteInitialization();
+        Assert.Equal("Load " + Placement, _secondary.Calls[^1]);
+    }
+
+    [Fact]
+    public void Both_ready_shows_the_primary_and_rewards_on_the_main_thread_when_earned()
+    {
+        Start(primaryLoaded: true, secondaryReady: true);
+        Request();
+        Assert.Equal(1, PrimaryAd.Shows);
+        Assert.DoesNotContain(_secondary.Calls, c => c.StartsWith("Show", StringComparison.Ordinal));
+        Assert.Equal(["ads_REWARD_BONUS start", "ads_total start"], AdEvents);
+
+        PrimaryAd.EarnReward();
+        Assert.Equal(0, _rewards);
+        _ads.Update();
+        Assert.Equal(1, _rewards);
+        Assert.Equal(["ads_REWARD_BONUS start", "ads_total start", "ads_REWARD_BONUS finished", "ads_total finished"], AdEvents);
+        Assert.Empty(_game.Ui.Calls);
+    }
+
+    [Fact]
+    public void Closing_a_primary_advert_loads_a_new_one_for_the_same_placement()
+    {
+        Start(primaryLoaded: true, secondaryReady: false);
+        var first = PrimaryAd;
+        Request();
+        first.Close();
+        _ads.Update();
+        Assert.NotSame(first, PrimaryAd);
+        Assert.Equal(1, PrimaryAd.LoadRequests);
+        Assert.Equal(0, _rewards);
+
+        first.EarnReward(); // a replaced advert is no longer listened to
+        _ads.Update();
+        Assert.Equal(0, _rewards);
+    }
+
+    [Theory]
+    [InlineData(ShowCompletionState.COMPLETED, 1)]
+    [InlineData(ShowCompletionState.SKIPPED, 0)]
+    [InlineData(ShowCompletionState.UNKNOWN, 0)]
+    public void Without_a_primary_advert_the_secondary_shows_and_reloads_however_it_ends(ShowCompletionState end, int rewards)
+    {
+        Start(primaryLoaded: false, secondaryReady: true);
+        Request();
+        Assert.Equal("Show " + Placement, _secondary.Calls[^1]);
+        Assert.Equal(Tag, _ads.secondaryAdsManager.secondaryRewarded.tag);
+
+        _secondary.CompleteShow("other placement", ShowCompletionState.COMPLETED);
+        Assert.Equal(0, _rewards);
+
+        _secondary.CompleteShow(Placement, end);
+        Assert.Equal(rewards, _rewards);
+        Assert.Equal("Load " + Placement, _secondary.Calls[^1]);
+        var expected = new List<string> { "ads_REWARD_BONUS start", "ads_total start" };
+        if (rewards > 0) expected.AddRange(["ads_REWARD_BONUS finished", "ads_total finished"]);
+        Assert.Equal(expected, AdEvents);
+    }
+
+    [Fact]
+    public void Neither_ready_says_video_not_ready_and_nothing_else()
+    {
+        Start(primaryLoaded: false, secondaryReady: false);
+        Request();
+        Assert.Equal(["AddLocalizedMessage videoNotReady"], _game.Ui.Calls);
+        Assert.Empty(_game.Analytics.Events);
+        Assert.Equal(0, PrimaryAd.Shows);
+    }
+
+    [Fact]
+    public void A_failed_primary_load_is_not_retried_and_requests_fall_through()
+    {
+        Start(primaryLoaded: false, secondaryReady: true);
+        PrimaryAd.FailLoad();
+        _ads.Update();
+        Assert.Equal(1, PrimaryAd.LoadRequests);
+        Request();
+        Assert.Equal("Show " + Placement, _secondary.Calls[^1]);
+    }
+
+    [Theory]
+    [InlineData(true, "Show " + Placement)]
+    [InlineData(false, "AddLocalizedMessage videoNotReady")]
+    public void Only_secondary_never_asks_the_primary_even_when_loaded(bool secondaryReady, string outcome)
+    {
+        Start(primaryLoaded: true, secondaryReady: secondaryReady, onlySecondary: true);
+        Request();
+        Assert.Equal(0, PrimaryAd.Shows);
+        Assert.Contains(outcome, _secondary.Calls.Concat(_game.Ui.Calls));
+    }
+
+    [Fact]
+    public void An_error_report_unreadies_the_secondary_advert()
+    {
+        Start(primaryLoaded: false, secondaryReady: true);
+        _secondary.ReportError();
+        Request();
+        Assert.Equal(["AddLocalizedMessage videoNotReady"], _game.Ui.Calls);
+    }
+
+    [Fact]
+    public void A_tag_without_a_placement_is_dropped_silently()
+    {
+        Start(primaryLoaded: true, secondaryReady: true);
+        Request("NO_SUCH_TAG");
+        Assert.Empty(_game.Ui.Calls);
+        Assert.Empty(_game.Analytics.Events);
+        Assert.Equal(0, PrimaryAd.Shows);
+    }
+
+    [Fact]
+    public void The_last_placement_with_the_tag_serves_it()
+    {
+        var settings = new AdsSettings
+        {
+            placements =
+            [
+                new PlacementSettings { tag = Tag, adUnitIdAndroid = "first" },
+                new PlacementSettings { tag = Tag, adUnitIdAndroid = "second" },
+            ],
+        };
+        AdsManager.Release();
+        _ads = AdsManager.Create(settings, _primary, _secondary);
+        _ads.Start();
+        _primary.CompleteInitialization();
+        _ads.Update();
+        _primary.Latest("first")!.FinishLoad();
+        _primary.Latest("second")!.FinishLoad();
+        Request();
+        Assert.Equal(0, _primary.Latest("first")!.Shows);
+        Assert.Equal(1, _primary.Latest("second")!.Shows);
+    }
+
+    [Fact]
+    public void A_failing_reward_action_is_logged_and_later_actions_still_run()
+    {
+        var queue = new MainThreadQueue();
+        var ran = new List<int>();
+        var sink = new MemoryLogSink();
+        var before = Log.Sink;
+        Log.Sink = sink;
+        try
+        {
+            queue.Enqueue(() => throw new InvalidOperationException("broken reward"));
+            queue.Enqueue(() => { ran.Add(1); queue.Enqueue(() => ran.Add(2)); });
+            queue.Drain();
+            Assert.Equal([1], ran);
+            queue.Drain();
+            Assert.Equal([1, 2], ran);
+            Assert.Contains(sink.Lines, l => l.Level == LogLevel.Exception && l.Message.Contains("broken reward", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.Sink = before;
+        }
+    }
+
+    [Fact]
+    public void A_second_manager_is_not_made_while_one_lives()
+    {
+        AdsManager.Release();
+        var first = AdsManager.Create(new AdsSettings(), _primary, _secondary);
+        Assert.Same(first, AdsManager.Create(new AdsSettings(), new ScriptedPrimaryAdService(), _secondary));
+        Assert.Same(first, AdsManager.instance);
+    }
+
+    [Fact]
+    public void A_secondary_service_that_starts_at_once_loads_the_configured_placement()
+    {
+        var service = new InstantSecondary();
+        AdsManager.Release();
+        AdsManager.Create(new AdsSettings(), _primary, service).Start();
+        Assert.Equal([Placement], service.Loads);
+    }
+
+    private sealed class InstantSecondary : ISecondaryAdService
+    {
+        public List<string> Loads { get; } = new();
+        public void Initialize(string gameId, bool testMode, ISecondaryInitializationListener listener) => listener.OnInitializationComplete();
+        public void Load(string placementId, ISecondaryLoadListener listener) => Loads.Add(placementId);
+        public void Show(string placementId, ISecondaryShowListener listener) { }
+    }
+}

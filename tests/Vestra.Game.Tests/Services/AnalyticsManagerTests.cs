@@ -1,0 +1,155 @@
+using Vestra.Game.Core;
+using Vestra.Game.Platform;
+using Vestra.Game.Services;
+
+namespace Vestra.Game.Tests.Services;
+
+[Collection(GameCollection.Name)]
+public sealed class AnalyticsManagerTests : IDisposable
+{
+    private readonly ILogSink _sinkBefore = Log.Sink;
+
+    public void Dispose()
+    {
+        AnalyticsManager.instance?.Dispose();
+        Log.Sink = _sinkBefore;
+    }
+
+    [Theory]
+    [InlineData(2027, 1, 31, 31, 4, 1)]
+    [InlineData(2028, 12, 31, 366, 52, 12)]
+    [InlineData(2026, 1, 1, 1, 0, 1)]
+    public void First_start_reports_the_launch_after_the_session_with_cohort_properties(int y, int m, int d, int day, int week, int month)
+    {
+        var game = new TestGame(1, s => ((ManualClock)s.Clock).Now = new DateTime(y, m, d, 9, 30, 0));
+        AnalyticsManager.instance.Start();
+
+        Assert.Equal(["Session start", "Launch first time"], game.Analytics.EventKeys);
+        Assert.Equal([("cohort_day", (long)day), ("cohort_week", (long)week), ("cohort_month", (long)month)], game.Analytics.SetOnceProperties);
+        Assert.Equal(1, game.Prefs.GetInt(AnalyticsManager.FIRST_START_KEY));
+        Assert.Equal(1, game.Prefs.SaveCount);
+    }
+
+    [Fact]
+    public void Later_starts_only_report_the_session_and_a_reset_keeps_the_manager()
+    {
+        var game = new TestGame(1, s => s.Preferences.SetInt(AnalyticsManager.FIRST_START_KEY, 1));
+        var manager = AnalyticsManager.instance;
+        manager.Start();
+        Logic.Create(game.Services).Start(); // a reset rebuilds the game over the same services
+        Assert.Same(manager, AnalyticsManager.instance);
+        AnalyticsManager.instance.Start();
+
+        Assert.Equal(["Session start"], game.Analytics.EventKeys);
+        Assert.Empty(game.Analytics.SetOnceProperties);
+    }
+
+    [Fact]
+    public void The_client_is_configured_before_the_first_event_and_never_sees_the_key_in_events()
+    {
+        var game = new TestGame(1, s => { });
+        var settings = new AnalyticsSettings { endpoint = "https://analytics.example/v1", apiKey = "0123456789abcdef0123456789abcdef" };
+        var manager = new AnalyticsManager(game.Analytics, game.Services, settings);
+        manager.Start();
+        manager.Dispose();
+        Assert.Equal(["SetServerUrl https://analytics.example/v1", "SetLogging True", "TrackSessionEvents True", "UseAdvertisingIdForDeviceId", "Init with key"],
+            game.Analytics.Configuration);
+        Assert.DoesNotContain(game.Analytics.Events.SelectMany(e => (IEnumerable<object>?)e.Properties?.Values ?? []), v => v.ToString()!.Contains(settings.apiKey, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(LogLevel.Info, null)]
+    [InlineData(LogLevel.Warning, null)]
+    [InlineData(LogLevel.Error, "Error")]
+    [InlineData(LogLevel.Exception, "Exception")]
+    public void Only_errors_and_exceptions_of_the_log_are_sent(LogLevel level, string? property)
+    {
+        var game = new TestGame();
+        AnalyticsManager.instance.Start();
+        game.Analytics.Events.Clear();
+
+        Log.Write(level, "something happened");
+
+        if (property is null)
+        {
+            Assert.Empty(game.Analytics.Events);
+            return;
+        }
+        var (key, props) = Assert.Single(game.Analytics.Events);
+        Assert.Equal("Error", key);
+        Assert.Equal([property, "StackTrace:"], props!.Keys);
+        Assert.Equal("something happened", props[property]);
+    }
+
+    [Fact]
+    public void An_exception_sends_its_message_and_its_stack_trace_apart()
+    {
+        var game = new TestGame();
+        AnalyticsManager.instance.Start();
+        game.Analytics.Events.Clear();
+        try
+        {
+            throw new InvalidOperationException("bad state");
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Exception(e);
+        }
+        var props = Assert.Single(game.Analytics.Events).Properties!;
+        Assert.Equal("System.InvalidOperationException: bad state", props["Exception"]);
+        Assert.StartsWith("   at ", (string)props["StackTrace:"], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_client_that_logs_errors_while_sending_does_not_loop()
+    {
+        var client = new ErrorLoggingClient();
+        var game = new TestGame(1, _ => { });
+        var manager = new AnalyticsManager(client, game.Services, null);
+        manager.Start();
+        Log.Error("first");
+        manager.Dispose();
+        Assert.Equal(["Session start", "Launch first time", "Error"], client.Keys);
+    }
+
+    private sealed class ErrorLoggingClient : IAnalyticsClient
+    {
+        public List<string> Keys { get; } = new();
+
+        public void LogEvent(string key, OrderedDictionary<string, object>? properties)
+        {
+            Keys.Add(key);
+            if (key == "Error") Log.Error("could not send");
+        }
+
+        public void SetUserProperties(OrderedDictionary<string, object> values) { }
+    }
+
+    [Fact]
+    public void Background_and_return_send_hide_twice_and_quitting_ends_the_session()
+    {
+        var game = new TestGame();
+        var manager = AnalyticsManager.instance;
+        manager.OnApplicationPause(true);
+        manager.OnApplicationPause(true); // no change, no event
+        manager.OnApplicationPause(false);
+        manager.OnApplicationQuit();
+        Assert.Equal(["Hide", "Hide", "Session end"], game.Analytics.EventKeys);
+    }
+
+    [Fact]
+    public void Switched_off_nothing_is_sent_at_all()
+    {
+        var game = new TestGame(1, _ => { });
+        var manager = new AnalyticsManager(game.Analytics, game.Services, new AnalyticsSettings { enabled = false });
+        manager.Start();
+        manager.LogEvent("Day100");
+        manager.SetUserProperty("TurnNumber", 3);
+        Log.Error("broken");
+        manager.OnApplicationPause(true);
+        Assert.Empty(game.Analytics.Events);
+        Assert.Empty(game.Analytics.UserProperties);
+        Assert.Empty(game.Analytics.Configuration);
+        Assert.False(game.Prefs.HasKey(AnalyticsManager.FIRST_START_KEY));
+    }
+}

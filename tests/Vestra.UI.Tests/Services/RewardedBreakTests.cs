@@ -1,0 +1,167 @@
+using Vestra.Game.Platform;
+using Vestra.Game.Services;
+using Vestra.UI.Hosting;
+using Vestra.UI.Services;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+
+namespace Vestra.UI.Tests.Services;
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ServiceSingletons
+{
+    public const string Name = "Service singletons";
+}
+
+/// <summary>The desktop advert break under the real advert manager, driven frame by frame.</summary>
+[Collection(ServiceSingletons.Name)]
+public sealed class RewardedBreakTests : IDisposable
+{
+    private const string Tag = "REWARD_BONUS";
+
+    private readonly PlatformServices _services = PlatformServices.ForTests();
+    private readonly UiRoot _root = new();
+    private readonly HeadlessHost _host;
+    private AdsManager _ads = null!;
+    private int _rewards;
+
+    public RewardedBreakTests()
+    {
+        _host = new HeadlessHost(_root);
+        GameServices.Current = _services;
+        AnalyticsManager.instance = new AnalyticsManager(_services.Analytics);
+    }
+
+    public void Dispose() => AdsManager.Release();
+
+    private RecordingAnalyticsClient Analytics => (RecordingAnalyticsClient)_services.Analytics;
+    private RecordingGameUi Ui => (RecordingGameUi)_services.Ui;
+
+    private void Start(float fillRate = 1f, bool onlySecondary = false)
+    {
+        var settings = new AdsSettings { fillRate = fillRate, loadDelaySeconds = 1f, breakSeconds = 5f, onlySecondary = onlySecondary };
+        var adBreak = new RewardedBreak(_root, settings, new SeededRandom(3));
+        AdsManager.Release();
+        _ads = AdsManager.Create(settings, adBreak, adBreak);
+        _ads.Start();
+        Run(1.5f);
+    }
+
+    /// <summary>What the game scene does each frame: the UI, then the advert manager's main-thread work.</summary>
+    private void Run(float seconds)
+    {
+        for (var t = 0f; t < seconds - 1e-4f; t += _host.FrameSeconds)
+        {
+            _host.Step(_host.FrameSeconds);
+            _ads.Update();
+        }
+    }
+
+    private void Request() => _ads.ShowRewardedAd(Tag, () => _rewards++);
+
+    private bool CardShown => _root.Find(RewardedBreak.CardName) is { IsVisibleInHierarchy: true };
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Watching_to_the_end_pays_once_and_the_next_advert_loads(bool onlySecondary)
+    {
+        Start(onlySecondary: onlySecondary);
+        Request();
+        _host.Step(_host.FrameSeconds);
+        Assert.True(CardShown);
+        Assert.True(_host.HasText("Reward in 5 s"));
+        Assert.True(_host.HasText("Skip"));
+
+        Run(2f);
+        Assert.True(_host.HasText("Reward in 3 s"));
+        Assert.Equal(0, _rewards);
+
+        Run(3.1f);
+        Assert.True(_host.HasText("Reward earned!"));
+        _host.Click(RewardedBreak.ButtonName);
+        Run(0.1f);
+        Assert.False(CardShown);
+        Assert.Equal(1, _rewards);
+        Assert.Contains(("ads_total", "finished"), Analytics.Events.Select(e => (e.Key, (string)e.Properties!["status"])));
+
+        Run(1.2f); // the next advert has loaded
+        Request();
+        _host.Step(_host.FrameSeconds);
+        Assert.True(CardShown);
+    }
+
+    [Fact]
+    public void Skipping_earns_nothing_and_escape_skips_too()
+    {
+        Start();
+        Request();
+        Run(2f);
+        _host.Click(RewardedBreak.ButtonName);
+        Run(0.1f);
+        Assert.False(CardShown);
+
+        Run(1.2f); // primary reloaded after the close
+        Request();
+        Run(1f);
+        Assert.True(CardShown);
+        _host.Key(UiKey.Escape);
+        Run(6f);
+        Assert.False(CardShown);
+        Assert.Equal(0, _rewards);
+        Assert.DoesNotContain(Analytics.Events, e => (string)e.Properties!["status"] == "finished");
+    }
+
+    [Fact]
+    public void The_card_covers_the_screen_and_takes_every_click()
+    {
+        var under = _root.Canvas.Add(new Button("Under", ButtonStyle.Primary, "Under"));
+        under.Stretch();
+        var clicks = 0;
+        under.Clicked += () => clicks++;
+        Start();
+        Request();
+        _host.Step(_host.FrameSeconds);
+        Assert.Throws<InvalidOperationException>(() => _host.Click("Under"));
+        _host.ClickAt(new System.Numerics.Vector2(20, 20));
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void Without_fill_the_player_is_told_the_video_is_not_ready()
+    {
+        Start(fillRate: 0f);
+        Request();
+        Assert.Equal(["AddLocalizedMessage videoNotReady"], Ui.Calls);
+        Assert.False(CardShown);
+    }
+
+    [Fact]
+    public void A_second_show_while_the_card_is_up_is_refused()
+    {
+        Start();
+        var adBreak = new RewardedBreak(_root, new AdsSettings { fillRate = 1f, loadDelaySeconds = 0f }, new SeededRandom(1));
+        var ad = adBreak.CreateRewardedAd("x");
+        var failures = new List<string>();
+        ad.FailedToShow += failures.Add;
+        ad.Load();
+        _host.Step(_host.FrameSeconds);
+        Request();
+        ad.Show();
+        Assert.Equal(["another advert is showing"], failures);
+    }
+
+    [Fact]
+    public void A_secondary_without_a_game_id_never_becomes_ready()
+    {
+        var settings = new AdsSettings { fillRate = 1f, loadDelaySeconds = 0f, onlySecondary = true, secondaryGameIdAndroid = "" };
+        var adBreak = new RewardedBreak(_root, settings, new SeededRandom(1));
+        AdsManager.Release();
+        _ads = AdsManager.Create(settings, adBreak, adBreak);
+        _ads.Start();
+        Run(1f);
+        Request();
+        Assert.Equal(["AddLocalizedMessage videoNotReady"], Ui.Calls);
+    }
+}
