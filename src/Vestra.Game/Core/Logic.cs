@@ -135,6 +135,8 @@ public sealed class Logic
             unreadableSaveKey = UNREADABLE_SAVE_KEY + "_" + n.ToString(CultureInfo.InvariantCulture);
         Prefs.SetString(unreadableSaveKey, text);
         loadFailed = true;
+        // The reason may quote a key of any length from the text; the log line stays readable.
+        if (problem.Length > 300) problem = problem[..300] + "…";
         Log.Error($"The saved game could not be read ({problem}); a new game was started and the saved text is kept under \"{unreadableSaveKey}\".");
         return null;
     }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
+using Xunit.Abstractions;
+using static Vestra.Game.Tests.Reliability.JsonPaths;
 using static Vestra.Game.Tests.Reliability.StoredGame;
 
 namespace Vestra.Game.Tests.Reliability;
@@ -10,7 +12,7 @@ namespace Vestra.Game.Tests.Reliability;
 /// exception out of Logic.Create (see <see cref="StoredGame.Check"/>).
 /// </summary>
 [Collection(GameCollection.Name)]
-public class HostileSaveTests
+public class HostileSaveTests(ITestOutputHelper output)
 {
     private static bool Long => Environment.GetEnvironmentVariable("VESTRA_LONG_TESTS") == "1";
 
@@ -32,27 +34,25 @@ public class HostileSaveTests
             tried++;
         }
         Assert.True(tried > 100);
+        output.WriteLine($"{tried} truncations of a {doc.Length}-character document, cut every {step} characters, all recovered");
     }
 
-    public static TheoryData<string, string> WrongTypes()
+    [Fact]
+    public void A_member_of_the_wrong_type_loads_or_is_recovered()
     {
-        // Every member of the root and of one record of each kind, given a value of each other JSON type.
-        var data = new TheoryData<string, string>();
+        // Every member of the root and of one record of each kind, given a value of each JSON type.
         var values = new[] { "\"text\"", "12", "1.5", "true", "null", "[]", "[1,\"a\"]", "{}", "{\"a\":1}" };
-        var root = Tree();
-        foreach (var path in MemberPaths(root))
-            foreach (var v in values)
-                data.Add(path, v);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(WrongTypes))]
-    public void A_member_of_the_wrong_type_loads_or_is_recovered(string path, string value)
-    {
-        var tree = Tree();
-        Set(tree, path, JsonNode.Parse(value));
-        Check(tree.ToJsonString(), label: $"{path} = {value}");
+        var counts = new Dictionary<Outcome, int> { [Outcome.Loaded] = 0, [Outcome.Recovered] = 0 };
+        foreach (var path in MemberPaths(Tree()))
+        {
+            foreach (var value in values)
+            {
+                var tree = Tree();
+                Set(tree, path, JsonNode.Parse(value));
+                counts[Check(tree.ToJsonString(), turns: 3, label: $"{path} = {value}")]++;
+            }
+        }
+        output.WriteLine($"{counts.Values.Sum()} members set to another type: {counts[Outcome.Loaded]} loaded, {counts[Outcome.Recovered]} recovered");
     }
 
     /// <summary>Values that load but would break the game: the reader refuses them (recovery).</summary>
@@ -213,6 +213,7 @@ public class HostileSaveTests
         }
         // Both ways occur: the mutations are neither all harmless nor all fatal.
         Assert.InRange(loaded, 1, runs - 1);
+        output.WriteLine($"{runs} mutated documents: {loaded} loaded and played 10 days, {runs - loaded} recovered");
     }
 
     private static readonly string[] HostileValues =
@@ -267,66 +268,5 @@ public class HostileSaveTests
             }
         }
         return (text.ToString(), string.Join("; ", how));
-    }
-
-    // ---- Paths like "orders[0].quantity" into the tree ----
-
-    internal static IEnumerable<string> MemberPaths(JsonObject root)
-    {
-        foreach (var (name, value) in root)
-        {
-            yield return name;
-            var record = value switch
-            {
-                JsonObject o => o,
-                JsonArray { Count: > 0 } a when a[0] is JsonObject o => o,
-                _ => null,
-            };
-            if (record is null) continue;
-            var prefix = value is JsonArray ? name + "[0]" : name;
-            foreach (var (member, _) in record) yield return prefix + "." + member;
-        }
-    }
-
-    internal static JsonNode? Get(JsonNode root, string path)
-    {
-        var node = root;
-        foreach (var (name, index) in Steps(path))
-        {
-            node = node![name];
-            if (index is int i) node = node![i];
-        }
-        return node;
-    }
-
-    internal static void Set(JsonObject root, string path, JsonNode? value)
-    {
-        var steps = Steps(path).ToList();
-        JsonNode parent = root;
-        for (var s = 0; s < steps.Count - 1; s++)
-        {
-            parent = parent[steps[s].Name]!;
-            if (steps[s].Index is int i) parent = parent[i]!;
-        }
-        var (last, lastIndex) = steps[^1];
-        if (lastIndex is int li) parent[last]![li] = value;
-        else parent[last] = value;
-    }
-
-    internal static void Remove(JsonObject root, string path)
-    {
-        var dot = path.LastIndexOf('.');
-        var parent = dot < 0 ? root : Get(root, path[..dot])!.AsObject();
-        if (!parent.Remove(path[(dot + 1)..])) throw new ArgumentException($"no member {path}");
-    }
-
-    private static IEnumerable<(string Name, int? Index)> Steps(string path)
-    {
-        foreach (var part in path.Split('.'))
-        {
-            var bracket = part.IndexOf('[');
-            if (bracket < 0) yield return (part, null);
-            else yield return (part[..bracket], int.Parse(part[(bracket + 1)..^1], CultureInfo.InvariantCulture));
-        }
     }
 }

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Vestra.Game.Core;
-using static Vestra.Game.Tests.Reliability.HostileSaveTests;
+using static Vestra.Game.Tests.Reliability.JsonPaths;
 using static Vestra.Game.Tests.Reliability.StoredGame;
 
 namespace Vestra.Game.Tests.Reliability;

@@ -82,6 +82,9 @@ public static class StoredGame
     public static Outcome Check(string stored, int turns = 10, string? label = null)
     {
         TestGame game;
+        var log = new MemoryLogSink();
+        var previousSink = Log.Sink;
+        Log.Sink = log;
         try
         {
             game = new TestGame(seed: 9, prepare: s => s.Preferences.SetString("data_v2", stored));
@@ -90,6 +93,10 @@ public static class StoredGame
         {
             throw Fail(stored, label, "Logic.Create threw", e);
         }
+        finally
+        {
+            Log.Sink = previousSink;
+        }
 
         var logic = game.Logic;
         if (logic.loadFailed)
@@ -97,6 +104,9 @@ public static class StoredGame
             if (logic.unreadableSaveKey != Logic.UNREADABLE_SAVE_KEY || game.Prefs.GetString(Logic.UNREADABLE_SAVE_KEY) != stored)
                 throw Fail(stored, label, "the unreadable text was not kept under " + Logic.UNREADABLE_SAVE_KEY, null);
             if (logic.GetDay() != 0) throw Fail(stored, label, "recovery did not start a new game", null);
+            var errors = log.Lines.Where(l => l.Level == LogLevel.Error).ToList();
+            if (errors.Count != 1 || !errors[0].Message.Contains(Logic.UNREADABLE_SAVE_KEY, StringComparison.Ordinal) || errors[0].Message.Length > 600)
+                throw Fail(stored, label, $"recovery should log one short error line naming the kept key, logged: {string.Join(" | ", errors.Select(e => e.Message))}", null);
             Play(game, Math.Min(turns, 1), stored, label);
             return Outcome.Recovered;
         }
