@@ -165,6 +165,7 @@ public class HostileSaveTests(ITestOutputHelper output)
     [InlineData("news", 20_000, Outcome.Loaded)]
     [InlineData("orders", 5_000, Outcome.Loaded)]
     [InlineData("boosts", 50_000, Outcome.Loaded)]
+    [InlineData("missionsInside", 20_000, Outcome.Loaded)]
     [InlineData("someFutureList", 500_000, Outcome.Loaded)]
     public void Huge_arrays_load_and_play(string path, int count, Outcome expected)
     {
