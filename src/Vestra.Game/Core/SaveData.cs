@@ -178,9 +178,9 @@ public sealed class SaveData
     /// Why this state cannot be played with <paramref name="balance"/>, or "" when it can. A
     /// state this game wrote always passes; what fails here would crash a manager or turn money
     /// and prices into NaN or infinity (which cannot even be written back): keys the balance does
-    /// not know, a product missing or listed twice, a price history shorter than two days,
-    /// prices that are not positive, a trend outside −1 to 1, non-finite numbers, negative quantities and news without a
-    /// duration.
+    /// not know, a product missing or listed twice, a price history shorter than two days, prices
+    /// that are not positive, a trend outside −1 to 1, non-finite numbers, quantities that are not
+    /// positive, news without a duration, enumeration values outside their members.
     /// </summary>
     public string FindProblem(Balance balance)
     {

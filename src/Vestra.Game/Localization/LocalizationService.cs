@@ -206,7 +206,10 @@ public sealed class LocalizationService : ILocalization
         // Escaped braces are literal text, not placeholders.
         foreach (Match match in PlaceholderWidths.Matches(text.Replace("{{", "", StringComparison.Ordinal).Replace("}}", "", StringComparison.Ordinal)))
             foreach (Capture width in match.Groups["width"].Captures)
-                if (width.Length > 3 && width.Value.TrimStart('0').Length > 3) return true;
+            {
+                var digits = width.Value.TrimStart('0');
+                if (digits.Length > 9 || (digits.Length > 0 && int.Parse(digits, CultureInfo.InvariantCulture) > MaxPlaceholderWidth)) return true;
+            }
         return false;
     }
 
