@@ -16,7 +16,11 @@ public static class StoredGame
 {
     private static readonly Lazy<string> _document = new(Build);
 
-    /// <summary>The document of a game played 130 days, with positions, news and missions set up in the state.</summary>
+    /// <summary>
+    /// The document of a game played 130 days, with positions, news and missions set up in the
+    /// state: a player order and a mission order, an option, two news, a started and a waiting
+    /// mission of the kinds that can be started, upgrades, a boost and credit.
+    /// </summary>
     public static string Document => _document.Value;
 
     private static string Build()
@@ -45,6 +49,9 @@ public static class StoredGame
         missions.AddMissionInside();
         missions.StartMission(logic.data.missionsInside[^1]);
         missions.AddMissionInvesting();
+        missions.StartMission(logic.data.missionsInvesting[^1]);
+        missions.AddMissionOrder();
+        missions.StartMission(logic.data.missionsOrder[^1]);
         missions.AddMissionOrder();
         missions.AddMissionCoinsForMoney();
         logic.evolutionManager.Add(EvoType.EXP_PLUS);
@@ -57,6 +64,8 @@ public static class StoredGame
         var text = game.Prefs.GetString("data_v2");
 
         // The fixture must hold what the hostile cases edit.
+        if (!logic.data.orders.Exists(o => o.missionOrder) || !logic.data.missionsInvesting.Exists(m => m.state == MissionState.STARTED))
+            throw new InvalidOperationException("The fixture document has no mission order or no started investing mission.");
         var root = JsonNode.Parse(text)!;
         foreach (var list in new[] { "news", "orders", "options", "evolutions", "missionsInvesting", "missionsInside", "missionsOrder", "missionsCoinForMoney", "boosts" })
             if (root[list]!.AsArray().Count == 0) throw new InvalidOperationException($"The fixture document has no {list}.");
