@@ -137,8 +137,8 @@ public sealed class Logic
 
     /// <summary>
     /// Parses the stored document. A text that is not a state this balance can run (not JSON,
-    /// no products, unknown product or exchange keys) is kept under another key, logged and
-    /// flagged; the caller then starts a new game.
+    /// or a state <see cref="SaveData.FindProblem"/> refuses) is kept under another key, logged
+    /// and flagged; the caller then starts a new game.
     /// </summary>
     private SaveData? ReadStoredState(string text)
     {
@@ -146,7 +146,7 @@ public sealed class Logic
         try
         {
             var state = SaveData.FromJson(text);
-            problem = Validate(state);
+            problem = state.FindProblem(balance);
             if (problem.Length == 0) return state;
         }
         catch (JsonException e)
@@ -159,18 +159,10 @@ public sealed class Logic
             unreadableSaveKey = UNREADABLE_SAVE_KEY + "_" + n.ToString(CultureInfo.InvariantCulture);
         Prefs.SetString(unreadableSaveKey, text);
         loadFailed = true;
+        // The reason may quote a key of any length from the text; the log line stays readable.
+        if (problem.Length > 300) problem = problem[..300] + "…";
         Log.Error($"The saved game could not be read ({problem}); a new game was started and the saved text is kept under \"{unreadableSaveKey}\".");
         return null;
-    }
-
-    private string Validate(SaveData state)
-    {
-        if (state.products.Count == 0) return "it holds no products";
-        foreach (var p in state.products)
-            if (!balance.GetDefProducts().ContainsKey(p.key)) return $"unknown product \"{p.key}\"";
-            else if (p.costs.Count < 2) return $"product \"{p.key}\" has no price history";
-        if (!balance.GetDefStocks().ContainsKey(state.currentStock)) return $"unknown exchange \"{state.currentStock}\"";
-        return "";
     }
 
     /// <summary>First frame: reschedules the reminder and pushes the state to the UI.</summary>

@@ -109,7 +109,10 @@ public sealed partial class SaveData
         return data;
     }
 
-    /// <summary>Members written as null read like missing ones: empty lists, empty text, zero records.</summary>
+    /// <summary>
+    /// Members written as null read like missing ones: empty lists, empty text, zero records.
+    /// A null element of a list reads as no element.
+    /// </summary>
     private void FillAbsent()
     {
         products ??= new();
@@ -125,6 +128,15 @@ public sealed partial class SaveData
         wallet ??= new();
         boosts ??= new();
         products.RemoveAll(p => p is null);
+        news.RemoveAll(n => n is null);
+        orders.RemoveAll(o => o is null);
+        options.RemoveAll(o => o is null);
+        evolutions.RemoveAll(e => e is null);
+        missionsInvesting.RemoveAll(m => m is null);
+        missionsInside.RemoveAll(m => m is null);
+        missionsOrder.RemoveAll(m => m is null);
+        missionsCoinForMoney.RemoveAll(m => m is null);
+        boosts.RemoveAll(b => b is null);
         foreach (var p in products)
         {
             p.key ??= "";
@@ -132,13 +144,108 @@ public sealed partial class SaveData
         }
         foreach (var n in news)
         {
-            if (n is null) continue;
             n.newsKey ??= "";
             n.productKey ??= "";
             n.countries ??= new();
+            n.countries.RemoveAll(c => c is null);
+        }
+        foreach (var o in orders) o.productKey ??= "";
+        foreach (var o in options) o.productKey ??= "";
+        foreach (var m in missionsOrder) m.productKey ??= "";
+        foreach (var b in boosts)
+        {
+            b.countryKey ??= "";
+            b.productKey ??= "";
         }
         if (statistics is not null) statistics.funds ??= new();
     }
+
+    /// <summary>
+    /// Largest magnitude of a stored sum of money. The 0.5 % daily income compounds, so a rich
+    /// player's cash grows without bound, but reaching this takes hundreds of thousands of
+    /// days; a sum beyond it would overflow to infinity within a few turns.
+    /// </summary>
+    public const double MAX_STORED_MONEY = 1e300;
+
+    /// <summary>Largest stored unit price; real prices stay within a few times the base price.</summary>
+    public const float MAX_STORED_PRICE = 1e12f;
+
+    /// <summary>
+    /// Why this state cannot be played with <paramref name="balance"/>, or "" when it can. A
+    /// state this game wrote always passes; what fails here would crash a manager or turn money
+    /// and prices into NaN or infinity (which cannot even be written back): keys the balance does
+    /// not know, a product missing or listed twice, a price history shorter than two days, prices
+    /// that are not positive, a trend outside −1 to 1, non-finite numbers, quantities that are not
+    /// positive, news without a duration, enumeration values outside their members.
+    /// </summary>
+    public string FindProblem(Balance balance)
+    {
+        var defProducts = balance.GetDefProducts();
+        if (products.Count == 0) return "it holds no products";
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in products)
+        {
+            if (!defProducts.ContainsKey(p.key)) return $"unknown product \"{p.key}\"";
+            if (!seen.Add(p.key)) return $"product \"{p.key}\" is listed twice";
+            if (p.costs.Count < 2) return $"product \"{p.key}\" has no price history";
+            if (!IsPrice(p.baseCost) || !IsPrice(p.trendCost) || !p.costs.TrueForAll(IsPrice))
+                return $"product \"{p.key}\" has a price that is not a positive number";
+            if (!(Math.Abs(p.trend) <= 1f)) return $"product \"{p.key}\" has a trend outside -1 to 1";
+        }
+        foreach (var key in defProducts.Keys)
+            if (!seen.Contains(key)) return $"product \"{key}\" is missing";
+        if (!balance.GetDefStocks().ContainsKey(currentStock)) return $"unknown exchange \"{currentStock}\"";
+
+        if (!IsMoney(wallet.money) || !IsMoney(wallet.credit)) return "the wallet holds a sum that is not a number";
+        if (maxOrderSize < 0 || maxOrdersNum < 0) return "the trading limits are negative";
+        if (statistics is not null && (!IsMoney(statistics.totalRollMoney) || !statistics.funds.TrueForAll(IsMoney)))
+            return "the statistics hold a sum that is not a number";
+
+        var modifiers = balance.GetDefModifiers();
+        foreach (var n in news)
+        {
+            if (!modifiers.ContainsKey(n.newsKey)) return $"unknown news \"{n.newsKey}\"";
+            if (n.productKey.Length > 0 && !defProducts.ContainsKey(n.productKey)) return $"news \"{n.newsKey}\" names the unknown product \"{n.productKey}\"";
+            if (n.period <= 0) return $"news \"{n.newsKey}\" has no duration";
+            if (!float.IsFinite(n.strength) || !float.IsFinite(n.randomShift)) return $"news \"{n.newsKey}\" has a strength that is not a number";
+        }
+        foreach (var o in orders)
+        {
+            if (!defProducts.ContainsKey(o.productKey)) return $"an order names the unknown product \"{o.productKey}\"";
+            if (o.quantity <= 0) return $"the order for \"{o.productKey}\" has no quantity";
+            if (!IsPrice(o.openCost) || !IsPrice(o.currentCost) || !IsMoney(o.previousProfit)
+                || !float.IsFinite(o.openCommissionPercent) || !float.IsFinite(o.dayComissionPercent))
+                return $"the order for \"{o.productKey}\" holds a value that is not a number";
+        }
+        foreach (var o in options)
+        {
+            if (!defProducts.ContainsKey(o.productKey)) return $"an option names the unknown product \"{o.productKey}\"";
+            if (!IsPrice(o.openCost) || !IsPrice(o.closeCost)) return $"the option for \"{o.productKey}\" has a price that is not a positive number";
+        }
+        foreach (var e in evolutions)
+            if (!Enum.IsDefined(e.type) || e.value < 0) return $"an upgrade record is not valid ({(int)e.type}, {e.value})";
+
+        IEnumerable<MissionData> missions = [.. missionsInvesting, .. missionsInside, .. missionsOrder, .. missionsCoinForMoney];
+        foreach (var m in missions)
+            if (!Enum.IsDefined(m.state)) return $"a mission has the unknown state {(int)m.state}";
+        foreach (var m in missionsInvesting)
+            if (!(m.investing > 0) || !IsMoney(m.investing) || !IsMoney(m.moneyBefore) || !IsMoney(m.moneyAfter))
+                return "an investing mission holds a sum that is not valid";
+        foreach (var m in missionsInside)
+            if (!Enum.IsDefined(m.type)) return $"an inside-information mission has the unknown kind {(int)m.type}";
+        foreach (var m in missionsOrder)
+        {
+            if (!defProducts.ContainsKey(m.productKey)) return $"an order mission names the unknown product \"{m.productKey}\"";
+            if (m.productQuantity <= 0 || !IsPrice(m.productOpenCost)) return $"the order mission for \"{m.productKey}\" is not valid";
+        }
+        foreach (var m in missionsCoinForMoney)
+            if (!Enum.IsDefined(m.rewardType) || !IsMoney(m.cost) || m.rewardAmount < 0) return "a coins-for-money offer is not valid";
+        return "";
+    }
+
+    private static bool IsPrice(float value) => value > 0 && value <= MAX_STORED_PRICE;
+
+    private static bool IsMoney(double value) => Math.Abs(value) <= MAX_STORED_MONEY;
 }
 
 /// <summary>An absent statistics record is written as a record of zero values.</summary>

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Vestra.Game.Platform;
 
 namespace Vestra.Game.Localization;
@@ -43,7 +44,7 @@ public sealed class LocalizationService : ILocalization
             }
             catch (Exception ex) when (ex is FormatException or IOException)
             {
-                Log.Error($"Localization table '{code}' is broken and will not be used: {ex.Message}");
+                Log.Error($"Localization table '{code}' is broken and will not be used: {Shorten(ex.Message)}");
             }
         }
         _tables.TryGetValue(FallbackLanguage, out _fallback);
@@ -174,20 +175,46 @@ public sealed class LocalizationService : ILocalization
         return (dash < 0 ? cultureName : cultureName[..dash]).ToLowerInvariant();
     }
 
+    /// <summary>
+    /// Widest alignment and longest precision a placeholder may ask for: "{0,5}" and "{0:F2}" are
+    /// fine, "{0:D999999999}" would build a string of a billion digits.
+    /// </summary>
+    public const int MaxPlaceholderWidth = 999;
+
+    private static readonly Regex PlaceholderWidths = new(@"\{\s*\d+\s*(?:,\s*-?\s*(?<width>\d+)\s*)?(?::\s*[A-Za-z](?<width>\d+)\s*)?\}",
+        RegexOptions.CultureInvariant | RegexOptions.ExplicitCapture, TimeSpan.FromSeconds(1));
+
     private string Format(string key, string text, object?[] args)
     {
         if (args is not { Length: > 0 }) return text;
         try
         {
+            if (HasHugeWidth(text)) throw new FormatException("a placeholder asks for a huge width or precision");
             return string.Format(CultureInfo.InvariantCulture, text, args);
         }
-        catch (FormatException)
+        catch (Exception e) when (e is FormatException or RegexMatchTimeoutException)
         {
             if (_warned.Add(CurrentLanguage + "\u0001format\u0001" + key))
-                Log.Warning($"Localization: the text of \"{key}\" in '{CurrentLanguage}' has bad placeholders: \"{text}\"");
+                Log.Warning($"Localization: the text of \"{key}\" in '{CurrentLanguage}' has bad placeholders: \"{Shorten(text)}\"");
             return text;
         }
     }
+
+    private static bool HasHugeWidth(string text)
+    {
+        if (text.IndexOf('{') < 0) return false;
+        // Escaped braces are literal text, not placeholders.
+        foreach (Match match in PlaceholderWidths.Matches(text.Replace("{{", "", StringComparison.Ordinal).Replace("}}", "", StringComparison.Ordinal)))
+            foreach (Capture width in match.Groups["width"].Captures)
+            {
+                var digits = width.Value.TrimStart('0');
+                if (digits.Length > 9 || (digits.Length > 0 && int.Parse(digits, CultureInfo.InvariantCulture) > MaxPlaceholderWidth)) return true;
+            }
+        return false;
+    }
+
+    /// <summary>A text for a log line: at most 200 characters.</summary>
+    private static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "…";
 
     private void WarnMissing(string key, bool inFallback)
     {

@@ -73,15 +73,23 @@ public sealed class LocalizationTable
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the table must be a JSON object");
             var entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
-            foreach (var member in doc.RootElement.EnumerateObject())
+            try
             {
-                if (entries.ContainsKey(member.Name)) throw new FormatException($"the key \"{member.Name}\" appears twice");
-                entries[member.Name] = member.Value.ValueKind switch
+                foreach (var member in doc.RootElement.EnumerateObject())
                 {
-                    JsonValueKind.String => new Entry(member.Value.GetString()!, null),
-                    JsonValueKind.Object => new Entry(null, ParseForms(member.Name, member.Value)),
-                    _ => throw new FormatException($"the value of \"{member.Name}\" must be a text or an object of plural forms"),
-                };
+                    if (entries.ContainsKey(member.Name)) throw new FormatException($"the key \"{member.Name}\" appears twice");
+                    entries[member.Name] = member.Value.ValueKind switch
+                    {
+                        JsonValueKind.String => new Entry(member.Value.GetString()!, null),
+                        JsonValueKind.Object => new Entry(null, ParseForms(member.Name, member.Value)),
+                        _ => throw new FormatException($"the value of \"{member.Name}\" must be a text or an object of plural forms"),
+                    };
+                }
+            }
+            catch (InvalidOperationException ex)
+            {
+                // A key or text with a lone UTF-16 surrogate ("\ud800") parses as JSON but is no text.
+                throw new FormatException($"a key or text is not valid Unicode: {ex.Message}", ex);
             }
             return new LocalizationTable(language, entries);
         }

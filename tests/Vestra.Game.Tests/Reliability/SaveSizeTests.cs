@@ -1,0 +1,69 @@
+using System.Globalization;
+using Vestra.Game.Core;
+using Vestra.Game.Market;
+using Vestra.Game.Trade;
+using Xunit.Abstractions;
+
+namespace Vestra.Game.Tests.Reliability;
+
+/// <summary>A long game keeps its save document bounded: the histories are capped, expired offers leave.</summary>
+[Collection(GameCollection.Name)]
+public class SaveSizeTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void The_document_stays_bounded_over_a_long_game()
+    {
+        var days = Environment.GetEnvironmentVariable("VESTRA_LONG_TESTS") == "1" ? 50_000 : 5_000;
+        var game = new TestGame(seed: 21);
+        var logic = game.Logic;
+        var sizes = new SortedDictionary<int, int> { [0] = logic.data.ToJson().Length };
+        var largestAfterWarmUp = 0;
+        var trades = 0;
+
+        for (var day = 1; day <= days; day++)
+        {
+            TradeWheat(logic, ref trades);
+            logic.MakeTurn();
+            Assert.Null(StoredGame.FindNonFinite(logic));
+            if (day % 100 == 0)
+            {
+                var size = logic.data.ToJson().Length;
+                if (day is 100 or 200 or 1000 or 2000 or 5000 or 10_000 or 50_000) sizes[day] = size;
+                if (day > 200) largestAfterWarmUp = Math.Max(largestAfterWarmUp, size);
+            }
+        }
+
+        Assert.All(logic.data.products, p => Assert.Equal(ProductData.MAX_SAVED_COSTS, p.costs.Count));
+        Assert.Equal(StatisticsData.MAX_FUNDS, logic.GetStat().funds.Count);
+        Assert.True(trades > 100);
+        // Past the warm-up only the digits of the numbers and the running offers change the size.
+        Assert.InRange(largestAfterWarmUp, sizes[200] * 0.8, sizes[200] * 1.25);
+
+        logic.SaveGame();
+        var stored = game.Prefs.GetString("data_v2");
+        Assert.Equal("", SaveData.FromJson(stored).FindProblem(logic.GetBalance()));
+        output.WriteLine($"{days} days, {trades} wheat orders; document size by day: "
+            + string.Join(", ", sizes.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Key}: {s.Value}")))
+            + $"; largest after day 200: {largestAfterWarmUp}; final money {logic.walletManager.GetMoney():E3}");
+    }
+
+    /// <summary>Holds one wheat order at a time: opens it when there is money, closes it after five days.</summary>
+    private static void TradeWheat(Logic logic, ref int trades)
+    {
+        var trade = logic.tradeManager;
+        var open = trade.GetOrder("wheat");
+        if (open is not null)
+        {
+            if (open.turn >= 5) trade.CloseOrder(open);
+            return;
+        }
+        var quantity = Math.Min(trade.GetOrderMaxSize("wheat"), 5);
+        if (quantity <= 0) return;
+        var price = logic.productsManager.GetProductController("wheat").GetLastCost();
+        var order = new OrderData(logic.GetDay() % 2 == 0, false, "wheat", quantity, price,
+            trade.GetOpenComissionPercent("wheat"), trade.GetDayComissionPercent("wheat"));
+        order.Start();
+        trade.AddOrder(order);
+        trades++;
+    }
+}
