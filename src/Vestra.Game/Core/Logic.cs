@@ -129,7 +129,7 @@ public sealed class Logic
             return false;
         }
 
-        var problem = Validate(data);
+        var problem = data.FindProblem(balance);
         if (problem.Length == 0) return true;
         Log.Error($"The previous version's saved game converts to a state the game cannot run ({problem}); a new game was started.");
         return false;

@@ -187,10 +187,7 @@ public sealed partial class SaveData
         {
             if (!defProducts.ContainsKey(p.key)) return $"unknown product \"{p.key}\"";
             if (!seen.Add(p.key)) return $"product \"{p.key}\" is listed twice";
-            if (p.costs.Count < 2) return $"product \"{p.key}\" has no price history";
-            if (!IsPrice(p.baseCost) || !IsPrice(p.trendCost) || !p.costs.TrueForAll(IsPrice))
-                return $"product \"{p.key}\" has a price that is not a positive number";
-            if (!(Math.Abs(p.trend) <= 1f)) return $"product \"{p.key}\" has a trend outside -1 to 1";
+            if (ProductProblem(p) is { } problem) return problem;
         }
         foreach (var key in defProducts.Keys)
             if (!seen.Contains(key)) return $"product \"{key}\" is missing";
@@ -201,46 +198,76 @@ public sealed partial class SaveData
         if (statistics is not null && (!IsMoney(statistics.totalRollMoney) || !statistics.funds.TrueForAll(IsMoney)))
             return "the statistics hold a sum that is not a number";
 
-        var modifiers = balance.GetDefModifiers();
         foreach (var n in news)
-        {
-            if (!modifiers.ContainsKey(n.newsKey)) return $"unknown news \"{n.newsKey}\"";
-            if (n.productKey.Length > 0 && !defProducts.ContainsKey(n.productKey)) return $"news \"{n.newsKey}\" names the unknown product \"{n.productKey}\"";
-            if (n.period <= 0) return $"news \"{n.newsKey}\" has no duration";
-            if (!float.IsFinite(n.strength) || !float.IsFinite(n.randomShift)) return $"news \"{n.newsKey}\" has a strength that is not a number";
-        }
+            if (NewsProblem(n, balance) is { } problem) return problem;
         foreach (var o in orders)
-        {
-            if (!defProducts.ContainsKey(o.productKey)) return $"an order names the unknown product \"{o.productKey}\"";
-            if (o.quantity <= 0) return $"the order for \"{o.productKey}\" has no quantity";
-            if (!IsPrice(o.openCost) || !IsPrice(o.currentCost) || !IsMoney(o.previousProfit)
-                || !float.IsFinite(o.openCommissionPercent) || !float.IsFinite(o.dayComissionPercent))
-                return $"the order for \"{o.productKey}\" holds a value that is not a number";
-        }
+            if (OrderProblem(o, balance) is { } problem) return problem;
         foreach (var o in options)
-        {
-            if (!defProducts.ContainsKey(o.productKey)) return $"an option names the unknown product \"{o.productKey}\"";
-            if (!IsPrice(o.openCost) || !IsPrice(o.closeCost)) return $"the option for \"{o.productKey}\" has a price that is not a positive number";
-        }
+            if (OptionProblem(o, balance) is { } problem) return problem;
         foreach (var e in evolutions)
             if (!Enum.IsDefined(e.type) || e.value < 0) return $"an upgrade record is not valid ({(int)e.type}, {e.value})";
 
         IEnumerable<MissionData> missions = [.. missionsInvesting, .. missionsInside, .. missionsOrder, .. missionsCoinForMoney];
         foreach (var m in missions)
-            if (!Enum.IsDefined(m.state)) return $"a mission has the unknown state {(int)m.state}";
-        foreach (var m in missionsInvesting)
-            if (!(m.investing > 0) || !IsMoney(m.investing) || !IsMoney(m.moneyBefore) || !IsMoney(m.moneyAfter))
-                return "an investing mission holds a sum that is not valid";
-        foreach (var m in missionsInside)
-            if (!Enum.IsDefined(m.type)) return $"an inside-information mission has the unknown kind {(int)m.type}";
-        foreach (var m in missionsOrder)
-        {
-            if (!defProducts.ContainsKey(m.productKey)) return $"an order mission names the unknown product \"{m.productKey}\"";
-            if (m.productQuantity <= 0 || !IsPrice(m.productOpenCost)) return $"the order mission for \"{m.productKey}\" is not valid";
-        }
-        foreach (var m in missionsCoinForMoney)
-            if (!Enum.IsDefined(m.rewardType) || !IsMoney(m.cost) || m.rewardAmount < 0) return "a coins-for-money offer is not valid";
+            if (MissionProblem(m, balance) is { } problem) return problem;
         return "";
+    }
+
+    // Record-level checks, shared by reading a stored state and by the legacy conversion (which
+    // leaves out the records that fail them). Each returns the reason, or null for a sound record.
+
+    internal static string? ProductProblem(ProductData p)
+    {
+        if (p.costs.Count < 2) return $"product \"{p.key}\" has no price history";
+        if (!IsPrice(p.baseCost) || !IsPrice(p.trendCost) || !p.costs.TrueForAll(IsPrice))
+            return $"product \"{p.key}\" has a price that is not a positive number";
+        if (!(Math.Abs(p.trend) <= 1f)) return $"product \"{p.key}\" has a trend outside -1 to 1";
+        return null;
+    }
+
+    internal static string? NewsProblem(NewsData n, Balance balance)
+    {
+        if (!balance.GetDefModifiers().ContainsKey(n.newsKey)) return $"unknown news \"{n.newsKey}\"";
+        if (n.productKey.Length > 0 && !balance.GetDefProducts().ContainsKey(n.productKey)) return $"news \"{n.newsKey}\" names the unknown product \"{n.productKey}\"";
+        if (n.period <= 0) return $"news \"{n.newsKey}\" has no duration";
+        if (!float.IsFinite(n.strength) || !float.IsFinite(n.randomShift)) return $"news \"{n.newsKey}\" has a strength that is not a number";
+        return null;
+    }
+
+    internal static string? OrderProblem(OrderData o, Balance balance)
+    {
+        if (!balance.GetDefProducts().ContainsKey(o.productKey)) return $"an order names the unknown product \"{o.productKey}\"";
+        if (o.quantity <= 0) return $"the order for \"{o.productKey}\" has no quantity";
+        if (!IsPrice(o.openCost) || !IsPrice(o.currentCost) || !IsMoney(o.previousProfit)
+            || !float.IsFinite(o.openCommissionPercent) || !float.IsFinite(o.dayComissionPercent))
+            return $"the order for \"{o.productKey}\" holds a value that is not a number";
+        return null;
+    }
+
+    internal static string? OptionProblem(OptionData o, Balance balance)
+    {
+        if (!balance.GetDefProducts().ContainsKey(o.productKey)) return $"an option names the unknown product \"{o.productKey}\"";
+        if (!IsPrice(o.openCost) || !IsPrice(o.closeCost)) return $"the option for \"{o.productKey}\" has a price that is not a positive number";
+        return null;
+    }
+
+    internal static string? MissionProblem(MissionData m, Balance balance)
+    {
+        if (!Enum.IsDefined(m.state)) return $"a mission has the unknown state {(int)m.state}";
+        switch (m)
+        {
+            case MissionDataInvesting i when !(i.investing > 0) || !IsMoney(i.investing) || !IsMoney(i.moneyBefore) || !IsMoney(i.moneyAfter):
+                return "an investing mission holds a sum that is not valid";
+            case MissionDataInside i when !Enum.IsDefined(i.type):
+                return $"an inside-information mission has the unknown kind {(int)i.type}";
+            case MissionDataOrder o when !balance.GetDefProducts().ContainsKey(o.productKey):
+                return $"an order mission names the unknown product \"{o.productKey}\"";
+            case MissionDataOrder o when o.productQuantity <= 0 || !IsPrice(o.productOpenCost):
+                return $"the order mission for \"{o.productKey}\" is not valid";
+            case MissionCoinForMoney c when !Enum.IsDefined(c.rewardType) || !IsMoney(c.cost) || c.rewardAmount < 0:
+                return "a coins-for-money offer is not valid";
+        }
+        return null;
     }
 
     private static bool IsPrice(float value) => value > 0 && value <= MAX_STORED_PRICE;

@@ -257,9 +257,22 @@ public sealed class LegacyConversionTests : IDisposable
     [InlineData(5, "0", "10")]
     [InlineData(0, "0", "0")]
     [InlineData(5, "0", "0")]
+    public void An_order_without_quantity_or_price_is_left_out_and_its_opening_value_refunded(int quantity, string openCost, string commission)
+    {
+        var (logic, services) = Start(LegacyFile(SmallSave("orders:[" + Order(quantity, openCost, commission) + "]")));
+
+        Assert.Empty(logic.data.orders);
+        Assert.Equal(900 + quantity * double.Parse(openCost, CultureInfo.InvariantCulture), logic.data.wallet.money);
+        Assert.Equal(1, OldUserEvents(services)); // the rest of the game is converted
+
+        logic.OnApplicationQuit();
+        Assert.False(Logic.Create(services).loadFailed);
+    }
+
+    [Theory]
     [InlineData(5, "1e-45", "10")] // a share too large for single precision
     [InlineData(5, "2", "1e39")] // a commission too large for single precision
-    public void An_order_without_an_opening_value_gets_no_commission_shares(int quantity, string openCost, string commission)
+    public void An_order_with_shares_too_large_for_single_precision_gets_none(int quantity, string openCost, string commission)
     {
         var (logic, services) = Start(LegacyFile(SmallSave("orders:[" + Order(quantity, openCost, commission) + "]")));
 
@@ -278,9 +291,9 @@ public sealed class LegacyConversionTests : IDisposable
     [InlineData("products:{wheat:{costs:[5,5],trendCost:1.5e12,baseCost:5}}", "trend price of \"wheat\" 1500000000000 is too large")]
     [InlineData("products:{wheat:{costs:[5,5],baseCost:5,trend:1.5}}", "trend of \"wheat\" 1.5 is outside -1 to 1")]
     [InlineData("products:{wheat:{costs:[5,5],baseCost:-1e300}}", "base price of \"wheat\" -1E+300 is too large")]
-    [InlineData("products:{wheat:{costs:[5,5],baseCost:5}},orders:[{productKey:corn,quantity:1,productOpenCost:1e300}]", "opening price of the \"corn\" order")]
-    [InlineData("products:{wheat:{costs:[5,5],baseCost:5}},orders:[{productKey:corn,isOption:true,productOpenCost:1e300}]", "opening price of the \"corn\" option")]
-    [InlineData("products:{wheat:{costs:[5,5],baseCost:5}},missions:[{class:" + MissionOrder.ClassName + ",productKey:corn,productOpenCost:1e300}]", "\"corn\" order mission")]
+    [InlineData("products:{wheat:{costs:[5,5],trendCost:5,baseCost:5}},orders:[{productKey:corn,quantity:1,productOpenCost:1e300}]", "opening price of the \"corn\" order")]
+    [InlineData("products:{wheat:{costs:[5,5],trendCost:5,baseCost:5}},orders:[{productKey:corn,isOption:true,productOpenCost:1e300}]", "opening price of the \"corn\" option")]
+    [InlineData("products:{wheat:{costs:[5,5],trendCost:5,baseCost:5}},missions:[{class:" + MissionOrder.ClassName + ",productKey:corn,productOpenCost:1e300}]", "\"corn\" order mission")]
     public void A_value_too_large_for_the_game_starts_a_new_game_and_leaves_everything_else_alone(string body, string expected)
     {
         var legacy = LegacyFile("{day:40,currentStock:chicago," + body + "}").Set(Loader.PreferencesFileName, "maxProfit", "500");
@@ -318,7 +331,9 @@ public sealed class LegacyConversionTests : IDisposable
         // A one-price history cannot be priced, and an exchange that is gone cannot be traded on.
         Assert.Equal(ProductData.MAX_SAVED_COSTS, data.products.Single(p => p.key == "soybeans").costs.Count);
         Assert.Equal(logic.GetBalance().GetFirstStock(), data.currentStock);
-        Assert.Equal(2, _log.Lines.Count(l => l.Level == LogLevel.Warning));
+        // The third warning: the order mission has no opening price and is left out.
+        Assert.Equal(3, _log.Lines.Count(l => l.Level == LogLevel.Warning));
+        Assert.Empty(data.missionsOrder);
 
         Assert.Equal(new[] { ("corn", true), ("wheat", false) }, data.orders.Select(o => (o.productKey, o.missionOrder)));
         Assert.Equal((0.025f, 0.0025f), (data.orders[0].openCommissionPercent, data.orders[0].dayComissionPercent));

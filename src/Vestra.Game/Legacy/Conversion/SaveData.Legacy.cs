@@ -102,47 +102,56 @@ public sealed partial class SaveData
             foreach (var boost in product.boosts ?? [])
                 boosts.Add(new BoostProductionData(productKey, boost));
 
-        DropRecordsOfUnknownProducts(balance);
+        DropUnplayableRecords(balance);
     }
 
     /// <summary>
-    /// Positions, news and order missions on a product this game does not trade (and news of a kind
-    /// it does not know) cannot be priced
-    /// and would stop the day turn. They are left out with a warning; an order's opening value
-    /// (quantity × open price) goes back to the cash so that no money is lost with it.
+    /// Records this game cannot run on (a position or news on a product it does not trade, a news
+    /// kind it does not know, an order without quantity or price, a mission with an unknown kind or
+    /// no sum) would make the converted state unreadable on the next start, losing the whole game.
+    /// Each such record is left out with a warning instead; an order's opening value
+    /// (quantity × open price, when that is a sum at all) goes back to the cash so no money is lost.
     /// </summary>
-    private void DropRecordsOfUnknownProducts(Balance balance)
+    private void DropUnplayableRecords(Balance balance)
     {
-        bool Unknown(string? key) => !balance.GetDefProducts().ContainsKey(key ?? "");
-
-        foreach (var order in orders.Where(o => Unknown(o.productKey)).ToList())
+        foreach (var order in orders.ToList())
         {
+            if (OrderProblem(order, balance) is not { } problem) continue;
             var refund = (double)order.openCost * order.quantity;
-            if (!double.IsFinite(refund) || refund < 0) refund = 0;
+            if (!double.IsFinite(refund) || refund < 0 || refund > MAX_STORED_MONEY) refund = 0;
             wallet.AddMoney(refund);
             orders.Remove(order);
-            Log.Warning($"A legacy order on the unknown product \"{order.productKey}\" was closed at its opening value ({refund.ToString(CultureInfo.InvariantCulture)}).");
+            Log.Warning($"A legacy order was left out ({problem}); its opening value {refund.ToString(CultureInfo.InvariantCulture)} went back to the cash.");
         }
-        var droppedOptions = options.RemoveAll(o => Unknown(o.productKey));
-        // A news with an empty product key moves every product of its kind; only named unknown ones go.
-        var droppedNews = news.RemoveAll(n =>
-            !balance.GetDefModifiers().ContainsKey(n.newsKey ?? "") || (!string.IsNullOrEmpty(n.productKey) && Unknown(n.productKey)));
-        var droppedMissions = missionsOrder.RemoveAll(m => Unknown(m.productKey));
-        if (droppedOptions + droppedNews + droppedMissions > 0)
-            Log.Warning($"Legacy records on unknown products were left out: {droppedOptions} option(s), {droppedNews} news, {droppedMissions} order mission(s).");
+        var dropped = options.RemoveAll(o => OptionProblem(o, balance) is not null)
+            + news.RemoveAll(n => NewsProblem(n, balance) is not null)
+            + missionsInvesting.RemoveAll(m => MissionProblem(m, balance) is not null)
+            + missionsInside.RemoveAll(m => MissionProblem(m, balance) is not null)
+            + missionsOrder.RemoveAll(m => MissionProblem(m, balance) is not null)
+            + missionsCoinForMoney.RemoveAll(m => MissionProblem(m, balance) is not null);
+        if (dropped > 0) Log.Warning($"{dropped} legacy option, news or mission record(s) this game cannot run on were left out.");
     }
 
     /// <summary>
     /// The legacy product under <paramref name="productKey"/>, or a new game's product when the
-    /// save has none. A legacy history of fewer than two prices cannot show a day's change, and a
-    /// stored state with one is refused when it is read back, so such a product starts fresh too.
+    /// save has none. A legacy history of fewer than two prices cannot show a day's change, and
+    /// prices that are not positive cannot be traded; a stored state with either is refused when it
+    /// is read back, so such a product starts fresh too.
     /// </summary>
     private static ProductData ConvertProduct(string productKey, OrderedDictionary<string, Product>? oldProducts, Balance balance)
     {
         if (oldProducts is not null && oldProducts.TryGetValue(productKey, out var old))
         {
-            if (old.costs is { Count: >= 2 }) return new ProductData(productKey, old);
-            Log.Warning($"The legacy product \"{productKey}\" has no price history to go on; it starts afresh.");
+            if (old.costs is { Count: >= 2 })
+            {
+                var converted = new ProductData(productKey, old);
+                // A save that lacks the base or trend price still has its history to go on.
+                if (!(converted.baseCost > 0)) converted.baseCost = balance.GetDefProduct(productKey).baseCost;
+                if (!(converted.trendCost > 0) && converted.costs[^1] > 0) converted.trendCost = converted.costs[^1];
+                if (ProductProblem(converted) is not { } problem) return converted;
+                Log.Warning($"The legacy product \"{productKey}\" cannot be priced ({problem}); it starts afresh.");
+            }
+            else Log.Warning($"The legacy product \"{productKey}\" has no price history to go on; it starts afresh.");
         }
         return new ProductData(productKey, balance.GetDefProduct(productKey).baseCost);
     }
