@@ -14,65 +14,68 @@ namespace Vestra.Sim;
 public sealed class PlayerOperations
 {
     // TradeManager: orders, options, capacity.
-    public readonly Action<OrderData>? AddOrder;
-    public readonly Action<OrderData>? CloseOrder;
-    public readonly Action<OptionData>? AddOption;
-    public readonly Func<string, float>? GetOpenComissionPercent;
-    public readonly Func<string, float>? GetDayComissionPercent;
+    public Action<OrderData>? AddOrder { get; init; }
+    public Action<OrderData>? CloseOrder { get; init; }
+    public Action<OptionData>? AddOption { get; init; }
+    public Func<string, float>? GetOpenComissionPercent { get; init; }
+    public Func<string, float>? GetDayComissionPercent { get; init; }
     /// <summary>The largest quantity of a product the player can order now.</summary>
-    public readonly Func<string, int>? GetOrderMaxSizeForProduct;
-    public readonly Func<OrderData, double>? GetOrderProfit;
-    public readonly Func<double>? GetOrderSizeUpgradeCost;
-    public readonly Action? IncreaseOrderMaxSize;
-    public readonly Func<double>? GetOrdersNumUpgradeCost;
-    public readonly Action? IncreaseOrdersNum;
+    public Func<string, int>? GetOrderMaxSizeForProduct { get; init; }
+    public Func<double>? GetOrderSizeUpgradeCost { get; init; }
+    public Action? IncreaseOrderMaxSize { get; init; }
+    public Func<double>? GetOrdersNumUpgradeCost { get; init; }
+    public Action? IncreaseOrdersNum { get; init; }
 
     // MissionsManager.
-    public readonly Action<MissionData>? StartMission;
-    public readonly Action<MissionData>? CloseMission;
-    public readonly Func<MissionData?>? GetFirstBlockedMission;
-    public readonly Func<bool>? HasInvesting;
+    public Action<MissionData>? StartMission { get; init; }
+    public Action<MissionData>? CloseMission { get; init; }
+    public Func<MissionData?>? GetFirstBlockedMission { get; init; }
+    public Func<bool>? HasInvesting { get; init; }
 
     // EvolutionManager.
-    public readonly Action<EvoType>? Upgrade;
-    public readonly Func<int>? GetPlayerLevel;
+    public Action<EvoType>? Upgrade { get; init; }
+    public Func<int>? GetPlayerLevel { get; init; }
 
     /// <summary>"Manager.Operation" of every operation the model does not offer.</summary>
-    public IReadOnlyList<string> Missing => _missing;
+    public IReadOnlyList<string> Missing { get; init; } = [];
 
-    private readonly List<string> _missing = new();
-
-    public PlayerOperations(Logic logic)
+    /// <summary>The operations of <paramref name="logic"/>'s managers, as far as they exist.</summary>
+    public static PlayerOperations Bind(Logic logic)
     {
+        var missing = new List<string>();
         var trade = logic.tradeManager;
-        AddOrder = Bind<Action<OrderData>>(trade, "AddOrder");
-        CloseOrder = Bind<Action<OrderData>>(trade, "CloseOrder");
-        AddOption = Bind<Action<OptionData>>(trade, "AddOption");
-        GetOpenComissionPercent = Bind<Func<string, float>>(trade, "GetOpenComissionPercent");
-        GetDayComissionPercent = Bind<Func<string, float>>(trade, "GetDayComissionPercent");
-        GetOrderMaxSizeForProduct = Bind<Func<string, int>>(trade, "GetOrderMaxSize");
-        GetOrderProfit = Bind<Func<OrderData, double>>(trade, "GetOrderProfit");
-        GetOrderSizeUpgradeCost = Bind<Func<double>>(trade, "GetOrderSizeUpgradeCost");
-        IncreaseOrderMaxSize = Bind<Action>(trade, "IncreaseOrderMaxSize");
-        GetOrdersNumUpgradeCost = Bind<Func<double>>(trade, "GetOrdersNumUpgradeCost");
-        IncreaseOrdersNum = Bind<Action>(trade, "IncreaseOrdersNum");
-
         var missions = logic.missionsManager;
-        StartMission = Bind<Action<MissionData>>(missions, "StartMission");
-        CloseMission = Bind<Action<MissionData>>(missions, "CloseMission");
-        GetFirstBlockedMission = Bind<Func<MissionData?>>(missions, "GetFirstBlockedMission");
-        HasInvesting = Bind<Func<bool>>(missions, "HasInvesting");
-
         var evolution = logic.evolutionManager;
-        Upgrade = Bind<Action<EvoType>>(evolution, "Upgrade");
-        GetPlayerLevel = Bind<Func<int>>(evolution, "GetPlayerLevel");
+        return new PlayerOperations
+        {
+            AddOrder = Find<Action<OrderData>>(trade, "AddOrder", missing),
+            CloseOrder = Find<Action<OrderData>>(trade, "CloseOrder", missing),
+            AddOption = Find<Action<OptionData>>(trade, "AddOption", missing),
+            GetOpenComissionPercent = Find<Func<string, float>>(trade, "GetOpenComissionPercent", missing),
+            GetDayComissionPercent = Find<Func<string, float>>(trade, "GetDayComissionPercent", missing),
+            GetOrderMaxSizeForProduct = Find<Func<string, int>>(trade, "GetOrderMaxSize", missing),
+            GetOrderSizeUpgradeCost = Find<Func<double>>(trade, "GetOrderSizeUpgradeCost", missing),
+            IncreaseOrderMaxSize = Find<Action>(trade, "IncreaseOrderMaxSize", missing),
+            GetOrdersNumUpgradeCost = Find<Func<double>>(trade, "GetOrdersNumUpgradeCost", missing),
+            IncreaseOrdersNum = Find<Action>(trade, "IncreaseOrdersNum", missing),
+
+            StartMission = Find<Action<MissionData>>(missions, "StartMission", missing),
+            CloseMission = Find<Action<MissionData>>(missions, "CloseMission", missing),
+            GetFirstBlockedMission = Find<Func<MissionData?>>(missions, "GetFirstBlockedMission", missing),
+            HasInvesting = Find<Func<bool>>(missions, "HasInvesting", missing),
+
+            Upgrade = Find<Action<EvoType>>(evolution, "Upgrade", missing),
+            GetPlayerLevel = Find<Func<int>>(evolution, "GetPlayerLevel", missing),
+            Missing = missing,
+        };
     }
 
     /// <summary>
     /// A delegate to the public instance method <paramref name="name"/> of <paramref name="target"/>
-    /// whose parameters are exactly those of <typeparamref name="T"/> and whose result fits it.
+    /// whose parameters are exactly those of <typeparamref name="T"/> and whose result fits it; null
+    /// (and the name added to <paramref name="missing"/>) when there is none.
     /// </summary>
-    private T? Bind<T>(object target, string name) where T : Delegate
+    private static T? Find<T>(object target, string name, List<string> missing) where T : Delegate
     {
         var invoke = typeof(T).GetMethod("Invoke")!;
         var parameters = Array.ConvertAll(invoke.GetParameters(), p => p.ParameterType);
@@ -80,7 +83,7 @@ public sealed class PlayerOperations
         if (method is not null && invoke.ReturnType.IsAssignableFrom(method.ReturnType)
             && Delegate.CreateDelegate(typeof(T), target, method, throwOnBindFailure: false) is T bound)
             return bound;
-        _missing.Add(target.GetType().Name + "." + name);
+        missing.Add(target.GetType().Name + "." + name);
         return null;
     }
 }

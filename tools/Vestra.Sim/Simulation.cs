@@ -21,12 +21,17 @@ public sealed class Simulation
     private readonly float[] _min;
     private readonly float[] _max;
 
-    private Logic Logic => _game.Logic;
+    /// <summary>The simulated game.</summary>
+    public Logic Logic => _game.Logic;
 
-    public Simulation(int seed, bool withTrader)
+    /// <param name="operations">
+    /// The player operations the trader calls; by default the managers' own
+    /// (<see cref="PlayerOperations.Bind"/>).
+    /// </param>
+    public Simulation(int seed, bool withTrader, Func<Logic, PlayerOperations>? operations = null)
     {
         _game = SimGame.Create(seed);
-        _operations = new PlayerOperations(_game.Logic);
+        _operations = operations?.Invoke(_game.Logic) ?? PlayerOperations.Bind(_game.Logic);
         _trader = withTrader ? new SimpleTrader(_game.Logic, _operations) : null;
         _report = new SimulationReport { seed = seed, trader = withTrader ? "simple" : "none" };
 
