@@ -30,7 +30,8 @@ public sealed class PlayerOperations
     public Action<MissionData>? StartMission { get; init; }
     public Action<MissionData>? CloseMission { get; init; }
     public Func<MissionData?>? GetFirstBlockedMission { get; init; }
-    public Func<bool>? HasInvesting { get; init; }
+    /// <summary>MissionDataInvesting.RecalculateData: measures the capital, as the mission's popup does when shown.</summary>
+    public Action<MissionDataInvesting>? RecalculateData { get; init; }
 
     // EvolutionManager.
     public Action<EvoType>? Upgrade { get; init; }
@@ -62,7 +63,7 @@ public sealed class PlayerOperations
             StartMission = Find<Action<MissionData>>(missions, "StartMission", missing),
             CloseMission = Find<Action<MissionData>>(missions, "CloseMission", missing),
             GetFirstBlockedMission = Find<Func<MissionData?>>(missions, "GetFirstBlockedMission", missing),
-            HasInvesting = Find<Func<bool>>(missions, "HasInvesting", missing),
+            RecalculateData = FindOpen<Action<MissionDataInvesting>>("RecalculateData", missing),
 
             Upgrade = Find<Action<EvoType>>(evolution, "Upgrade", missing),
             GetPlayerLevel = Find<Func<int>>(evolution, "GetPlayerLevel", missing),
@@ -84,6 +85,22 @@ public sealed class PlayerOperations
             && Delegate.CreateDelegate(typeof(T), target, method, throwOnBindFailure: false) is T bound)
             return bound;
         missing.Add(target.GetType().Name + "." + name);
+        return null;
+    }
+
+    /// <summary>
+    /// A delegate to a parameterless public instance method of the record type that is the
+    /// delegate's one parameter (called on the record passed in); null when there is none.
+    /// </summary>
+    private static T? FindOpen<T>(string name, List<string> missing) where T : Delegate
+    {
+        var invoke = typeof(T).GetMethod("Invoke")!;
+        var recordType = invoke.GetParameters()[0].ParameterType;
+        var method = recordType.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        if (method is not null && invoke.ReturnType.IsAssignableFrom(method.ReturnType)
+            && Delegate.CreateDelegate(typeof(T), null, method, throwOnBindFailure: false) is T bound)
+            return bound;
+        missing.Add(recordType.Name + "." + name);
         return null;
     }
 }

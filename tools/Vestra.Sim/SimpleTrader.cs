@@ -74,7 +74,9 @@ public sealed class SimpleTrader
         {
             var mission = _ops.GetFirstBlockedMission?.Invoke() ?? FindBlockedMission();
             if (mission is null) return;
+            if (mission is MissionDataInvesting investing) _ops.RecalculateData?.Invoke(investing);
             _ops.CloseMission(mission);
+            if (IsListed(mission)) return; // the manager kept it: nothing more a player can do
         }
     }
 
@@ -103,19 +105,33 @@ public sealed class SimpleTrader
             if (order is not null && _ops.CloseOrder is not null)
             {
                 _ops.CloseOrder(order);
+                if (Trade.GetOrders().Contains(order)) return;
                 continue;
             }
             var mission = FirstStartedOrderMission();
             if (mission is not null && _ops.CloseMission is not null)
             {
                 _ops.CloseMission(mission);
+                if (IsListed(mission)) return;
                 continue;
             }
             return;
         }
     }
 
-    private bool CanChangeCredit() => !(_ops.HasInvesting?.Invoke() ?? false);
+    /// <summary>The credit popup allows no change while an investing mission runs.</summary>
+    private bool CanChangeCredit() => !HasStartedInvesting();
+
+    private bool HasStartedInvesting() => Data.missionsInvesting.Exists(m => m.state == MissionState.STARTED);
+
+    private bool IsListed(MissionData mission) => mission switch
+    {
+        MissionDataInvesting m => Data.missionsInvesting.Contains(m),
+        MissionDataInside m => Data.missionsInside.Contains(m),
+        MissionDataOrder m => Data.missionsOrder.Contains(m),
+        MissionCoinForMoney m => Data.missionsCoinForMoney.Contains(m),
+        _ => false,
+    };
 
     private OrderData? LargestPlayerOrder()
     {
@@ -145,6 +161,7 @@ public sealed class SimpleTrader
                 var gain = PriceGainShare(order.raise, order.openCost, order.currentCost);
                 if (gain >= TAKE_PROFIT || gain <= STOP_LOSS || order.turn >= MAX_HOLD_DAYS)
                     _ops.CloseOrder(order);
+                i = Math.Min(i, orders.Count);
             }
         }
 
@@ -160,6 +177,7 @@ public sealed class SimpleTrader
                 // The middle grade of an order mission is a 5 % move the right way.
                 if (PriceGainShare(order.raise, order.openCost, order.currentCost) >= 0.05)
                     _ops.CloseMission(mission);
+                i = Math.Min(i, missions.Count);
             }
         }
     }
@@ -185,10 +203,14 @@ public sealed class SimpleTrader
     {
         if (_ops.StartMission is null) return;
 
+        // The investing popup measures the capital when shown and after the start.
         foreach (var mission in Data.missionsInvesting.ToArray())
-            if (mission.state == MissionState.WAIT && mission.turn <= mission.period
-                && !(_ops.HasInvesting?.Invoke() ?? false))
-                _ops.StartMission(mission);
+        {
+            if (mission.state != MissionState.WAIT || mission.turn > mission.period || HasStartedInvesting()) continue;
+            _ops.RecalculateData?.Invoke(mission);
+            _ops.StartMission(mission);
+            _ops.RecalculateData?.Invoke(mission);
+        }
 
         foreach (var mission in Data.missionsOrder.ToArray())
         {
@@ -263,7 +285,7 @@ public sealed class SimpleTrader
             dayComissionPercent = _ops.GetDayComissionPercent(productKey),
         };
         _ops.AddOrder(order);
-        return true;
+        return Trade.GetOrders().Contains(order);
     }
 
     private bool PlaceOption(string productKey, bool raise)
@@ -271,7 +293,7 @@ public sealed class SimpleTrader
         if (_ops.AddOption is null) return false;
         var price = CurrentPrice(productKey);
         if (Spendable() < price) return false;
-        _ops.AddOption(new OptionData
+        var option = new OptionData
         {
             raise = raise,
             productKey = productKey,
@@ -279,8 +301,9 @@ public sealed class SimpleTrader
             closeCost = price,
             period = 5,
             turn = 0,
-        });
-        return true;
+        };
+        _ops.AddOption(option);
+        return Trade.GetOptions().Contains(option);
     }
 
     /// <summary>The product without a position whose price moved most, relative to its price, lately.</summary>
