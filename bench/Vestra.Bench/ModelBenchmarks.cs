@@ -10,7 +10,7 @@ namespace Vestra.Bench;
 /// runs <see cref="TURNS"/> turns, so the game measured stays around day 500 to 1500 however long
 /// the benchmark runs (money compounds day after day, and an endless game is not mid-play).
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 [InvocationCount(TURNS)]
 public class DayTurnBenchmark
 {
@@ -47,7 +47,7 @@ public class DayTurnBenchmark
 }
 
 /// <summary>Building a game and the save document.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class GameBenchmarks
 {
     private Logic _midGame = null!;

@@ -121,13 +121,17 @@ public sealed class SimulationReport
         else w.WriteNull(name);
     }
 
+    /// <summary>Cents up to a trillion; beyond that (cash compounds by the daily income) in scientific notation.</summary>
+    private static string Money(double value) =>
+        value.ToString(Math.Abs(value) < 1e12 ? "0.00" : "0.000e+0", CultureInfo.InvariantCulture);
+
     public string ToText()
     {
         var c = CultureInfo.InvariantCulture;
         var s = new StringBuilder();
         s.AppendLine(c, $"{days} days (seed {seed}, trader {trader}) in {elapsedMs:0.0} ms: {TurnsPerSecond:0} turns/s");
         s.AppendLine(c, $"news: {newsCreated} created ({NewsPerDay:0.00} a day), at most {maxRunningNews} running");
-        s.AppendLine(c, $"wallet: own funds {ownFunds:0.00}, cash {money:0.00}, credit {credit:0.00}, {coins} coins, {ingots} ingots");
+        s.AppendLine(c, $"wallet: own funds {Money(ownFunds)}, cash {Money(money)}, credit {Money(credit)}, {coins} coins, {ingots} ingots");
         s.AppendLine(c, $"progress: level {level} ({exp} exp), {upgradesBought} upgrades, order size {orderSize}, {slots} slots");
         s.AppendLine(c, $"missions created: {missionsInvesting} investing, {missionsInside} inside, {missionsOrder} order, {missionsCoinsForMoney} coins for money; {missionsStarted} started");
         s.AppendLine(c, $"trading: {ordersOpened} orders opened, {ordersClosed} closed, {openOrders} open; {optionsPlaced} options placed, {openOptions} open");
