@@ -76,7 +76,7 @@ public sealed class PlayerOperations
     /// whose parameters are exactly those of <typeparamref name="T"/> and whose result fits it; null
     /// (and the name added to <paramref name="missing"/>) when there is none.
     /// </summary>
-    private static T? Find<T>(object target, string name, List<string> missing) where T : Delegate
+    internal static T? Find<T>(object target, string name, List<string> missing) where T : Delegate
     {
         var invoke = typeof(T).GetMethod("Invoke")!;
         var parameters = Array.ConvertAll(invoke.GetParameters(), p => p.ParameterType);

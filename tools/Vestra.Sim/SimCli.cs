@@ -61,6 +61,12 @@ public static class SimCli
             stderr.WriteLine("error: " + OneLine(e.Message));
             return ExitError;
         }
+        catch (Exception e)
+        {
+            // A fault of the game or of this tool: still one line, with what it was.
+            stderr.WriteLine($"error: {e.GetType().Name}: {OneLine(e.Message)}");
+            return ExitError;
+        }
     }
 
     private static int Help(TextWriter stdout)
