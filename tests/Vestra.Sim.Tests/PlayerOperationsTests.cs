@@ -12,6 +12,7 @@ public sealed class PlayerOperationsTests
         public int GetOrderMaxSize(string productKey) => productKey.Length;
         public float GetOrderSizeUpgradeCost() => 1f;
         public void AddOrder(string productKey) => Calls++;
+        public bool Upgrade(int kind) => ++Calls > 0;
     }
 
     [Fact]
@@ -23,6 +24,7 @@ public sealed class PlayerOperationsTests
         var maxSize = PlayerOperations.Find<Func<string, int>>(desk, "GetOrderMaxSize", missing);
         var upgradeCost = PlayerOperations.Find<Func<double>>(desk, "GetOrderSizeUpgradeCost", missing);
         var addOrder = PlayerOperations.Find<Action<string>>(desk, "AddOrder", missing);
+        var upgrade = PlayerOperations.Find<Action<int>>(desk, "Upgrade", missing);
         var absent = PlayerOperations.Find<Action>(desk, "IncreaseOrdersNum", missing);
 
         Assert.NotNull(maxSize);
@@ -30,7 +32,9 @@ public sealed class PlayerOperationsTests
         Assert.Null(upgradeCost);          // a float is not the double asked for
         Assert.NotNull(addOrder);
         addOrder("corn");
-        Assert.Equal(1, desk.Calls);
+        Assert.NotNull(upgrade);              // an action may call a method that also returns a result
+        upgrade(3);
+        Assert.Equal(2, desk.Calls);
         Assert.Null(absent);
         Assert.Equal(["Desk.GetOrderSizeUpgradeCost", "Desk.IncreaseOrdersNum"], missing);
     }

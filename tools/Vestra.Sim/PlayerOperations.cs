@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Vestra.Sim;
@@ -29,6 +30,10 @@ public sealed class PlayerOperations
     // MissionsManager.
     public Action<MissionData>? StartMission { get; init; }
     public Action<MissionData>? CloseMission { get; init; }
+    /// <summary>Why a waiting mission cannot be accepted now (the popup's message key), or null.</summary>
+    public Func<MissionData, string?>? GetStartRefusal { get; init; }
+    /// <summary>One completed advert of an inside-information mission: the reward is paid and the mission starts.</summary>
+    public Action<MissionDataInside>? OnInsideAdvertWatched { get; init; }
     public Func<MissionData?>? GetFirstBlockedMission { get; init; }
     /// <summary>MissionDataInvesting.RecalculateData: measures the capital, as the mission's popup does when shown.</summary>
     public Action<MissionDataInvesting>? RecalculateData { get; init; }
@@ -62,6 +67,8 @@ public sealed class PlayerOperations
 
             StartMission = Find<Action<MissionData>>(missions, "StartMission", missing),
             CloseMission = Find<Action<MissionData>>(missions, "CloseMission", missing),
+            GetStartRefusal = Find<Func<MissionData, string?>>(missions, "GetStartRefusal", missing),
+            OnInsideAdvertWatched = Find<Action<MissionDataInside>>(missions, "OnInsideAdvertWatched", missing),
             GetFirstBlockedMission = Find<Func<MissionData?>>(missions, "GetFirstBlockedMission", missing),
             RecalculateData = FindOpen<Action<MissionDataInvesting>>("RecalculateData", missing),
 
@@ -84,8 +91,18 @@ public sealed class PlayerOperations
         if (method is not null && invoke.ReturnType.IsAssignableFrom(method.ReturnType)
             && Delegate.CreateDelegate(typeof(T), target, method, throwOnBindFailure: false) is T bound)
             return bound;
+        if (method is not null && invoke.ReturnType == typeof(void))
+            return IgnoringResult<T>(target, method);
         missing.Add(target.GetType().Name + "." + name);
         return null;
+    }
+
+    /// <summary>An action that calls a method which also returns something (Upgrade tells whether it bought).</summary>
+    private static T IgnoringResult<T>(object target, MethodInfo method) where T : Delegate
+    {
+        var arguments = Array.ConvertAll(method.GetParameters(), p => Expression.Parameter(p.ParameterType, p.Name));
+        var call = Expression.Call(Expression.Constant(target), method, arguments);
+        return Expression.Lambda<T>(call, arguments).Compile();
     }
 
     /// <summary>

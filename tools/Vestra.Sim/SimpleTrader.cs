@@ -217,7 +217,7 @@ public sealed class SimpleTrader
             if (mission.state != MissionState.WAIT || mission.turn > mission.period) continue;
             if (!IsProductFree(mission.productKey) || FreeSlots() <= 0) continue;
             var price = CurrentPrice(mission.productKey);
-            if (Spendable() < (double)price * mission.productQuantity) continue;
+            if (Spendable() < (double)price * mission.productQuantity || IsRefused(mission)) continue;
             mission.raise = Momentum(mission.productKey) >= 0;
             _ops.StartMission(mission);
         }
@@ -226,6 +226,11 @@ public sealed class SimpleTrader
         foreach (var mission in Data.missionsInside.ToArray())
         {
             if (mission.state != MissionState.WAIT || mission.turn > mission.period) continue;
+            if (_ops.OnInsideAdvertWatched is not null)
+            {
+                _ops.OnInsideAdvertWatched(mission);
+                continue;
+            }
             mission.adsWatched++;
             Wallet.AddMoney(InsideAdvertReward(Data.day), true);
             _ops.StartMission(mission);
@@ -235,11 +240,14 @@ public sealed class SimpleTrader
         foreach (var offer in Data.missionsCoinForMoney.ToArray())
         {
             if (offer.state != MissionState.WAIT || offer.turn > offer.period) continue;
-            if (Spendable() < offer.cost) continue;
+            if (Spendable() < offer.cost || IsRefused(offer)) continue;
             _ops.StartMission(offer);
             _ops.CloseMission(offer);
         }
     }
+
+    /// <summary>The mission popup's own check, where the model offers one.</summary>
+    private bool IsRefused(MissionData mission) => _ops.GetStartRefusal?.Invoke(mission) is not null;
 
     private static double InsideAdvertReward(int day) => day < 1000 ? 250 : day < 2000 ? 500 : 1000;
 
