@@ -159,22 +159,39 @@ public sealed class Simulation
     }
 }
 
-/// <summary>Counts the records of a list that were not in it at the previous count (by identity).</summary>
+/// <summary>
+/// Counts the records of a list that were not in it at the previous count (by identity). The lists
+/// hold a few dozen records, so a scan of the previous ones is cheaper than hashing (an object's
+/// identity hash is slow to take the first time) and allocates nothing once the buffer has grown.
+/// </summary>
 internal sealed class NewRecords<T> where T : class
 {
-    private HashSet<T> _seen = new(ReferenceEqualityComparer.Instance);
-    private HashSet<T> _next = new(ReferenceEqualityComparer.Instance);
+    private T[] _seen = [];
+    private int _seenCount;
 
     public int Count(List<T> list)
     {
         var added = 0;
-        _next.Clear();
+        var from = 0;
         foreach (var item in list)
         {
-            if (!_seen.Contains(item)) added++;
-            _next.Add(item);
+            // The lists keep their order, so the next known record is usually the one after the last.
+            var at = IndexOf(item, from);
+            if (at < 0) at = IndexOf(item, 0);
+            if (at < 0) added++;
+            else from = at + 1;
         }
-        (_seen, _next) = (_next, _seen);
+        if (_seen.Length < list.Count) _seen = new T[Math.Max(list.Count, 2 * _seen.Length)];
+        list.CopyTo(_seen);
+        Array.Clear(_seen, list.Count, _seenCount > list.Count ? _seenCount - list.Count : 0);
+        _seenCount = list.Count;
         return added;
+    }
+
+    private int IndexOf(T item, int from)
+    {
+        for (var i = from; i < _seenCount; i++)
+            if (ReferenceEquals(_seen[i], item)) return i;
+        return -1;
     }
 }
