@@ -1,2 +1,3 @@
-Console.WriteLine("Vestra simulator: not built yet.");
-return 0;
+using Vestra.Sim;
+
+return SimCli.Run(args, Console.Out, Console.Error, Console.In);

@@ -242,7 +242,8 @@ public sealed class Logic
         TurnEvent?.Invoke();
         ui.ShowRateGamePopup(false);
 
-        analytics.SetUserProperties(new OrderedDictionary<string, object>
+        // Sized for its eight members up front: growing it would allocate the map three times a turn.
+        analytics.SetUserProperties(new OrderedDictionary<string, object>(8)
         {
             { "MoneyCurrent", walletManager.GetOwnFundsForGraph().ToString("0.00", CultureInfo.CurrentCulture) },
             { "IngotsCurrent", walletManager.GetIngots() },

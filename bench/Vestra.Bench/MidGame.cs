@@ -1,0 +1,96 @@
+using Vestra.Game.Core;
+using Vestra.Game.Market;
+using Vestra.Game.Progress;
+using Vestra.Game.Trade;
+using Vestra.Sim;
+
+namespace Vestra.Bench;
+
+/// <summary>
+/// A game in mid-play: 500 days played by the simple trader, topped up (where the trader left
+/// fewer) to <see cref="RUNNING_NEWS"/> running news, <see cref="OPEN_ORDERS"/> open orders, one
+/// option and one waiting mission of each kind.
+/// </summary>
+public static class MidGame
+{
+    public const int DAYS = 500;
+    public const int RUNNING_NEWS = 30;
+    public const int OPEN_ORDERS = 3;
+
+    public static Simulation Build(int seed = 1)
+    {
+        var simulation = new Simulation(seed, withTrader: true);
+        simulation.RunDays(DAYS);
+        var random = new Random(seed);
+        AddNews(simulation.Logic, random);
+        AddPositions(simulation.Logic.data);
+        AddMissions(simulation.Logic, random);
+        return simulation;
+    }
+
+    private static void AddPositions(SaveData data)
+    {
+        var free = data.products
+            .Where(p => !data.orders.Exists(o => o.productKey == p.key) && !data.options.Exists(o => o.productKey == p.key))
+            .ToList();
+        var next = 0;
+        for (var i = data.orders.Count; i < OPEN_ORDERS && next < free.Count; i++, next++)
+        {
+            var price = free[next].GetLastCost();
+            data.orders.Add(new OrderData
+            {
+                raise = i % 2 == 0, productKey = free[next].key, quantity = 10, turn = 3,
+                openCost = price, currentCost = price, openCommissionPercent = 0.01f, dayComissionPercent = 0.001f,
+            });
+        }
+        if (data.options.Count == 0 && next < free.Count)
+        {
+            var price = free[next].GetLastCost();
+            data.options.Add(new OptionData { raise = true, productKey = free[next].key, openCost = price, closeCost = price, period = 5, turn = 1 });
+        }
+        data.maxOrdersNum = Math.Max(data.maxOrdersNum, data.orders.Count + data.options.Count);
+    }
+
+    private static void AddMissions(Logic logic, Random random)
+    {
+        var data = logic.data;
+        if (data.missionsInside.Count == 0)
+            data.missionsInside.Add(new MissionDataInside { period = 40, turn = 2, type = EvoType.EXP_PLUS, value = 50 });
+        if (data.missionsInvesting.Count == 0)
+            data.missionsInvesting.Add(new MissionDataInvesting { period = 50, turn = 2, investing = 5000 });
+        if (data.missionsOrder.Count == 0)
+        {
+            var product = data.products[random.Next(data.products.Count)];
+            data.missionsOrder.Add(new MissionDataOrder
+            {
+                period = 30, turn = 2, productKey = product.key, productQuantity = 20, productOpenCost = product.GetLastCost(),
+            });
+        }
+        if (data.missionsCoinForMoney.Count == 0)
+            data.missionsCoinForMoney.Add(new MissionCoinForMoney { period = 40, turn = 2, rewardType = MissionCoinForMoneyType.Ingots, rewardAmount = 15, cost = 300 });
+    }
+
+    /// <summary>News records of the balance's kinds, as the news manager would have made them.</summary>
+    private static void AddNews(Logic logic, Random random)
+    {
+        var balance = logic.GetBalance();
+        var kinds = balance.GetDefChances();
+        var news = logic.data.news;
+        var running = news.Count(n => !n.IsExpired());
+        for (var i = running; i < RUNNING_NEWS; i++)
+        {
+            var (key, chance) = kinds.GetAt(random.Next(kinds.Count));
+            var modifiers = balance.GetDefModifiers().GetValueOrDefault(key)?.products;
+            var productKey = modifiers is { Count: > 0 } && random.Next(2) == 0
+                ? modifiers.GetAt(random.Next(modifiers.Count)).Key
+                : null;
+            var item = new NewsData(key, productKey, period: random.Next(10, 41), strength: 0.1f + 0.4f * random.NextSingle())
+            {
+                turn = random.Next(0, 10),
+            };
+            for (var c = random.Next(1, 4); c > 0; c--)
+                item.AddCountry(chance.country.GetAt(random.Next(chance.country.Count)).Key);
+            news.Add(item);
+        }
+    }
+}

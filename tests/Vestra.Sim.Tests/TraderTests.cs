@@ -1,0 +1,107 @@
+using Vestra.Game.Core;
+using Vestra.Game.Trade;
+
+namespace Vestra.Sim.Tests;
+
+/// <summary>
+/// The trader's own rules, run over a small stand-in trading desk that books what opening and closing
+/// cost (commission 1 % at opening, 0.1 % a day) so that the rules are checked whatever the model's
+/// trade manager does yet.
+/// </summary>
+[Collection(SimCollection.Name)]
+public sealed class TraderTests
+{
+    private sealed class Desk
+    {
+        public int Opened, Closed, Options, MaxPositions;
+        private Logic _logic = null!;
+
+        public PlayerOperations Operations(Logic logic)
+        {
+            _logic = logic;
+            return new PlayerOperations
+            {
+                AddOrder = order =>
+                {
+                    logic.data.orders.Add(order);
+                    logic.walletManager.AddMoney(-(order.GetOrderOpenCost() * (1 + order.openCommissionPercent)), false);
+                    Opened++;
+                    Track();
+                },
+                CloseOrder = order =>
+                {
+                    Assert.True(logic.data.orders.Remove(order));
+                    logic.walletManager.AddMoney(order.GetOrderCloseCost(), false);
+                    Closed++;
+                },
+                AddOption = option =>
+                {
+                    logic.data.options.Add(option);
+                    Options++;
+                    Track();
+                },
+                GetOpenComissionPercent = _ => 0.01f,
+                GetDayComissionPercent = _ => 0.001f,
+            };
+        }
+
+        private void Track()
+        {
+            var positions = _logic.data.orders.Count + _logic.data.options.Count;
+            MaxPositions = Math.Max(MaxPositions, positions);
+            Assert.True(positions <= _logic.data.maxOrdersNum, "more positions than slots");
+            Assert.True(_logic.walletManager.GetAvailableMoney() >= 0, "spent money it did not have");
+        }
+
+        /// <summary>The day turn's half of the desk: positions follow the price, options expire.</summary>
+        public void Settle()
+        {
+            foreach (var order in _logic.data.orders)
+            {
+                order.turn++;
+                order.currentCost = _logic.productsManager.GetProductController(order.productKey).GetLastCost();
+            }
+            _logic.data.options.RemoveAll(o => ++o.turn >= o.period);
+        }
+    }
+
+    [Fact]
+    public void OpensWithinItsSlotsAndMoneyAndClosesHeldPositions()
+    {
+        var desk = new Desk();
+        var simulation = new Simulation(seed: 9, withTrader: true, desk.Operations);
+        simulation.Logic.data.maxOrdersNum = 3;
+
+        for (var day = 0; day < 200; day++)
+        {
+            simulation.RunDays(1);
+            desk.Settle();
+        }
+
+        Assert.Equal(3, desk.MaxPositions);
+        Assert.True(desk.Opened > 10, $"opened {desk.Opened}");
+        Assert.True(desk.Closed >= desk.Opened - 3, $"opened {desk.Opened}, closed {desk.Closed}");
+        Assert.True(desk.Options > 0);
+        Assert.All(simulation.Logic.data.orders, o => Assert.True(o.turn <= SimpleTrader.MAX_HOLD_DAYS));
+        Assert.Equal(0, simulation.Report().forcedTurns);
+    }
+
+    [Fact]
+    public void PaysForABlockedDayByClosingItsLargestPositionWhenNoCreditIsLeft()
+    {
+        var desk = new Desk();
+        var simulation = new Simulation(seed: 9, withTrader: true, desk.Operations);
+        var logic = simulation.Logic;
+        simulation.RunDays(1);
+        Assert.Single(logic.data.orders);
+        var wallet = logic.walletManager;
+        wallet.AddCredit(wallet.GetMaxCredit());
+        wallet.AddMoney(-wallet.GetAvailableMoney() + 1, false);
+
+        simulation.RunDays(1);
+
+        Assert.Equal(1, simulation.Report().blockedTurns);
+        Assert.Equal(0, simulation.Report().forcedTurns);
+        Assert.Equal(1, desk.Closed);
+    }
+}

@@ -1,0 +1,5 @@
+global using Vestra.Game.Core;
+global using Vestra.Game.Market;
+global using Vestra.Game.Platform;
+global using Vestra.Game.Progress;
+global using Vestra.Game.Trade;

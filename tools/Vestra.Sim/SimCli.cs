@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace Vestra.Sim;
+
+/// <summary>
+/// The command line of the simulator. Every command writes its result to <c>stdout</c> and its
+/// one-line error to <c>stderr</c>, and returns the process exit code, so tests run it in-process.
+/// </summary>
+public static class SimCli
+{
+    /// <summary>Success.</summary>
+    public const int ExitOk = 0;
+    /// <summary>A usage error, a missing file or an operation the game does not offer.</summary>
+    public const int ExitError = 1;
+    /// <summary>The input (legacy text or preferences file) is malformed.</summary>
+    public const int ExitMalformedInput = 2;
+
+    public const string Usage =
+        """
+        usage: Vestra.Sim <command> [options]
+
+        commands:
+          new-game                         print the save document of a new game
+          simulate --days N [--seed S] [--trader none|simple] [--json]
+                                           run N day turns of a new game and print a summary
+          patch-json                       read a relaxed legacy text from stdin, print strict JSON
+          convert-legacy --prefs FILE [--dump]
+                                           convert the "GameData" of an Android preferences file
+                                           (--dump: print the legacy tree instead)
+        """;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, TextReader stdin)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        try
+        {
+            if (args.Length == 0) throw new UsageException("no command given (try \"help\")");
+            var options = new CommandOptions(args.AsSpan(1).ToArray());
+            return args[0] switch
+            {
+                "new-game" => NewGame(options, stdout),
+                "simulate" => Simulate(options, stdout),
+                "patch-json" => LegacyCommands.PatchJson(options, stdout, stderr, stdin),
+                "convert-legacy" => LegacyCommands.ConvertLegacy(options, stdout, stderr),
+                "help" or "--help" or "-h" => Help(stdout),
+                _ => throw new UsageException($"unknown command \"{args[0]}\" (try \"help\")"),
+            };
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine("error: " + e.Message);
+            return ExitError;
+        }
+        catch (SimulationException e)
+        {
+            stderr.WriteLine("error: " + OneLine(e.Message));
+            return ExitError;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine("error: " + OneLine(e.Message));
+            return ExitError;
+        }
+        catch (Exception e)
+        {
+            // A fault of the game or of this tool: still one line, with what it was.
+            stderr.WriteLine($"error: {e.GetType().Name}: {OneLine(e.Message)}");
+            return ExitError;
+        }
+    }
+
+    private static int Help(TextWriter stdout)
+    {
+        stdout.WriteLine(Usage);
+        return ExitOk;
+    }
+
+    private static int NewGame(CommandOptions options, TextWriter stdout)
+    {
+        options.EnsureAllUsed();
+        var game = SimGame.Create(seed: 1);
+        stdout.WriteLine(game.Logic.data.ToJson());
+        return ExitOk;
+    }
+
+    private static int Simulate(CommandOptions options, TextWriter stdout)
+    {
+        var days = options.GetInt("--days") ?? throw new UsageException("simulate needs --days N");
+        if (days < 0) throw new UsageException("--days must not be negative");
+        var seed = options.GetInt("--seed") ?? 1;
+        var trader = options.GetString("--trader") ?? "none";
+        if (trader is not ("none" or "simple"))
+            throw new UsageException($"unknown trader \"{trader}\" (none or simple)");
+        var json = options.GetFlag("--json");
+        options.EnsureAllUsed();
+
+        var report = Simulation.Run(days, seed, trader == "simple");
+        stdout.WriteLine(json ? report.ToJson() : report.ToText());
+        return ExitOk;
+    }
+
+    internal static string OneLine(string message) =>
+        message.ReplaceLineEndings(" ").Trim();
+
+    internal static string Invariant(double value) => value.ToString("R", CultureInfo.InvariantCulture);
+}
+
+/// <summary>A command line the user got wrong: reported as one line with exit code 1.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>The game failed while the simulator drove it: reported as one line with the day.</summary>
+public sealed class SimulationException(string message, Exception inner) : Exception(message, inner);

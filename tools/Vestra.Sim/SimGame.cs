@@ -1,0 +1,37 @@
+namespace Vestra.Sim;
+
+/// <summary>
+/// A game over file-free services: in-memory preferences, a seeded random source, a fixed clock,
+/// no user interface and no analytics. Started the way the desktop host starts one (the model is
+/// built, then its first frame runs).
+/// </summary>
+public sealed class SimGame
+{
+    /// <summary>The clock's time; the model reads it only for the daily bonus and reminders.</summary>
+    public static readonly DateTime StartTime = new(2026, 1, 15, 12, 0, 0);
+
+    public PlatformServices Services { get; }
+    public Logic Logic { get; }
+
+    private SimGame(PlatformServices services, Logic logic)
+    {
+        Services = services;
+        Logic = logic;
+    }
+
+    public static SimGame Create(int seed, IPreferences? preferences = null)
+    {
+        var services = new PlatformServices
+        {
+            Preferences = preferences ?? new MemoryPreferences(),
+            Random = new SeededRandom(seed),
+            Clock = new ManualClock(StartTime),
+            Ui = new NullGameUi(),
+            Analytics = new NullAnalyticsClient(),
+            Notifications = new RecordingNotificationService(),
+        };
+        var logic = Logic.Create(services);
+        logic.Start();
+        return new SimGame(services, logic);
+    }
+}

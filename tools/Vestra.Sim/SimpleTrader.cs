@@ -1,0 +1,407 @@
+namespace Vestra.Sim;
+
+/// <summary>
+/// A small rule-based player. Before each day turn it closes positions that reached their target or
+/// their stop, accepts missions it can carry, opens orders and options on the products that moved
+/// most, buys capacity and upgrades, and finally clears whatever would keep the turn button blocked,
+/// as a player would: closing the mission that waits to be closed, taking credit or closing positions
+/// to pay the day's costs.
+/// <para>
+/// Like the popups, it checks money, slots and coins before every call, so the managers are never
+/// asked for something a player could not do. It draws no random numbers: a run depends on the seed
+/// of the game alone.
+/// </para>
+/// </summary>
+public sealed class SimpleTrader
+{
+    /// <summary>A position is closed when its price gain reaches this share of its value...</summary>
+    public const double TAKE_PROFIT = 0.04;
+    /// <summary>...or its price loss reaches this share...</summary>
+    public const double STOP_LOSS = -0.04;
+    /// <summary>...or it has been held this many days.</summary>
+    public const int MAX_HOLD_DAYS = 15;
+    /// <summary>Days of costs kept in hand when spending.</summary>
+    public const int CUSHION_DAYS = 20;
+    public const double CREDIT_STEP = 1000;
+    /// <summary>Every this many positions opened, one is an option instead of an order.</summary>
+    public const int OPTION_EVERY = 3;
+    /// <summary>Days over which a product's move is measured.</summary>
+    public const int MOMENTUM_DAYS = 3;
+
+    private readonly Logic _logic;
+    private readonly PlayerOperations _ops;
+    private int _positionsOpened;
+
+    public SimpleTrader(Logic logic, PlayerOperations operations)
+    {
+        _logic = logic;
+        _ops = operations;
+    }
+
+    private WalletManager Wallet => _logic.walletManager;
+    private TradeManager Trade => _logic.tradeManager;
+    private SaveData Data => _logic.data;
+
+    /// <summary>The player's own choices of the day, before the turn button is pressed.</summary>
+    public void MakeChoices()
+    {
+        ClosePositions();
+        AcceptMissions();
+        OpenPositions();
+        BuyCapacity();
+        BuyUpgrades();
+        RepayCredit();
+    }
+
+    /// <summary>Whether the turn button would refuse the turn now.</summary>
+    public static bool IsTurnBlocked(Logic logic) =>
+        !logic.missionsManager.CanMakeTurn()
+        || logic.walletManager.GetAvailableMoney() < logic.walletManager.GetPayPerTurn();
+
+    /// <summary>Does what the blocked turn button asks of the player. False when the turn stays blocked.</summary>
+    public bool ResolveBlock()
+    {
+        CloseBlockingMissions();
+        PayForTheDay();
+        return !IsTurnBlocked(_logic);
+    }
+
+    private void CloseBlockingMissions()
+    {
+        if (_ops.CloseMission is null) return;
+        var guard = 0;
+        while (!_logic.missionsManager.CanMakeTurn() && guard++ < 32)
+        {
+            var mission = _ops.GetFirstBlockedMission?.Invoke() ?? FindBlockedMission();
+            if (mission is null) return;
+            if (mission is MissionDataInvesting investing) _ops.RecalculateData?.Invoke(investing);
+            _ops.CloseMission(mission);
+            if (IsListed(mission)) return; // the manager kept it: nothing more a player can do
+        }
+    }
+
+    /// <summary>An accepted order or investing mission on or past its last day.</summary>
+    private MissionData? FindBlockedMission()
+    {
+        foreach (var m in Data.missionsInvesting)
+            if (m.state != MissionState.WAIT && m.turn >= m.period) return m;
+        foreach (var m in Data.missionsOrder)
+            if (m.state != MissionState.WAIT && m.turn >= m.period) return m;
+        return null;
+    }
+
+    /// <summary>Credit first (it costs nothing), then positions, largest first, until the day is paid.</summary>
+    private void PayForTheDay()
+    {
+        var guard = 0;
+        while (Wallet.GetAvailableMoney() < Wallet.GetPayPerTurn() && guard++ < 1000)
+        {
+            if (CanChangeCredit() && Wallet.GetMaxCredit() >= Wallet.GetCredit() + CREDIT_STEP)
+            {
+                Wallet.AddCredit(CREDIT_STEP);
+                continue;
+            }
+            var order = LargestPlayerOrder();
+            if (order is not null && _ops.CloseOrder is not null)
+            {
+                _ops.CloseOrder(order);
+                if (Trade.GetOrders().Contains(order)) return;
+                continue;
+            }
+            var mission = FirstStartedOrderMission();
+            if (mission is not null && _ops.CloseMission is not null)
+            {
+                _ops.CloseMission(mission);
+                if (IsListed(mission)) return;
+                continue;
+            }
+            return;
+        }
+    }
+
+    /// <summary>The credit popup allows no change while an investing mission runs.</summary>
+    private bool CanChangeCredit() => !HasStartedInvesting();
+
+    private bool HasStartedInvesting() => Data.missionsInvesting.Exists(m => m.state == MissionState.STARTED);
+
+    private bool IsListed(MissionData mission) => mission switch
+    {
+        MissionDataInvesting m => Data.missionsInvesting.Contains(m),
+        MissionDataInside m => Data.missionsInside.Contains(m),
+        MissionDataOrder m => Data.missionsOrder.Contains(m),
+        MissionCoinForMoney m => Data.missionsCoinForMoney.Contains(m),
+        _ => false,
+    };
+
+    private OrderData? LargestPlayerOrder()
+    {
+        OrderData? best = null;
+        foreach (var order in Trade.GetOrders())
+            if (!order.missionOrder && (best is null || order.GetOrderOpenCost() > best.GetOrderOpenCost()))
+                best = order;
+        return best;
+    }
+
+    private MissionDataOrder? FirstStartedOrderMission()
+    {
+        foreach (var m in Data.missionsOrder)
+            if (m.state == MissionState.STARTED) return m;
+        return null;
+    }
+
+    private void ClosePositions()
+    {
+        if (_ops.CloseOrder is not null)
+        {
+            var orders = Trade.GetOrders();
+            for (var i = orders.Count - 1; i >= 0; i--)
+            {
+                var order = orders[i];
+                if (order.missionOrder || order.turn < 1) continue;
+                var gain = PriceGainShare(order.raise, order.openCost, order.currentCost);
+                if (gain >= TAKE_PROFIT || gain <= STOP_LOSS || order.turn >= MAX_HOLD_DAYS)
+                    _ops.CloseOrder(order);
+                i = Math.Min(i, orders.Count);
+            }
+        }
+
+        if (_ops.CloseMission is not null)
+        {
+            var missions = Data.missionsOrder;
+            for (var i = missions.Count - 1; i >= 0; i--)
+            {
+                var mission = missions[i];
+                if (mission.state != MissionState.STARTED) continue;
+                var order = Trade.GetOrder(mission.productKey);
+                if (order is null || !order.missionOrder) continue;
+                // The middle grade of an order mission is a 5 % move the right way.
+                if (PriceGainShare(order.raise, order.openCost, order.currentCost) >= 0.05)
+                    _ops.CloseMission(mission);
+                i = Math.Min(i, missions.Count);
+            }
+        }
+    }
+
+    /// <summary>The price move in the position's favour, as a share of the opening price.</summary>
+    private static double PriceGainShare(bool raise, float openCost, float currentCost)
+    {
+        if (openCost <= 0) return 0;
+        double move = (double)currentCost - openCost;
+        return (raise ? move : -move) / openCost;
+    }
+
+    private double Cushion() => CUSHION_DAYS * Math.Max(Wallet.GetPayPerTurn(), 1.0);
+
+    private double Spendable() => Wallet.GetAvailableMoney() - Cushion();
+
+    private int FreeSlots() => Trade.GetOrdersMaxNum() - Trade.GetOrders().Count - Trade.GetOptions().Count;
+
+    private bool IsProductFree(string productKey) =>
+        Trade.GetOrder(productKey) is null && Trade.GetOption(productKey) is null;
+
+    private void AcceptMissions()
+    {
+        if (_ops.StartMission is null) return;
+
+        // The investing popup measures the capital when shown and after the start.
+        foreach (var mission in Data.missionsInvesting.ToArray())
+        {
+            if (mission.state != MissionState.WAIT || mission.turn > mission.period || HasStartedInvesting()) continue;
+            _ops.RecalculateData?.Invoke(mission);
+            _ops.StartMission(mission);
+            _ops.RecalculateData?.Invoke(mission);
+        }
+
+        foreach (var mission in Data.missionsOrder.ToArray())
+        {
+            if (mission.state != MissionState.WAIT || mission.turn > mission.period) continue;
+            if (!IsProductFree(mission.productKey) || FreeSlots() <= 0) continue;
+            var price = CurrentPrice(mission.productKey);
+            if (Spendable() < (double)price * mission.productQuantity || IsRefused(mission)) continue;
+            mission.raise = Momentum(mission.productKey) >= 0;
+            _ops.StartMission(mission);
+        }
+
+        // Inside information starts with a rewarded advert, which also pays cash.
+        foreach (var mission in Data.missionsInside.ToArray())
+        {
+            if (mission.state != MissionState.WAIT || mission.turn > mission.period) continue;
+            if (_ops.OnInsideAdvertWatched is not null)
+            {
+                _ops.OnInsideAdvertWatched(mission);
+                continue;
+            }
+            mission.adsWatched++;
+            Wallet.AddMoney(InsideAdvertReward(Data.day), true);
+            _ops.StartMission(mission);
+        }
+
+        if (_ops.CloseMission is null) return;
+        foreach (var offer in Data.missionsCoinForMoney.ToArray())
+        {
+            if (offer.state != MissionState.WAIT || offer.turn > offer.period) continue;
+            if (Spendable() < offer.cost || IsRefused(offer)) continue;
+            _ops.StartMission(offer);
+            _ops.CloseMission(offer);
+        }
+    }
+
+    /// <summary>The mission popup's own check, where the model offers one.</summary>
+    private bool IsRefused(MissionData mission) => _ops.GetStartRefusal?.Invoke(mission) is not null;
+
+    private static double InsideAdvertReward(int day) => day < 1000 ? 250 : day < 2000 ? 500 : 1000;
+
+    private void OpenPositions()
+    {
+        var guard = 0;
+        while (FreeSlots() > 0 && guard++ < 8)
+        {
+            var productKey = MostMovedFreeProduct();
+            if (productKey is null) return;
+            var raise = Momentum(productKey) >= 0;
+            var placed = _positionsOpened % OPTION_EVERY == OPTION_EVERY - 1
+                ? PlaceOption(productKey, raise) || OpenOrder(productKey, raise)
+                : OpenOrder(productKey, raise) || PlaceOption(productKey, raise);
+            if (!placed) return;
+            _positionsOpened++;
+        }
+    }
+
+    private bool OpenOrder(string productKey, bool raise)
+    {
+        if (_ops.AddOrder is null || _ops.GetOpenComissionPercent is null || _ops.GetDayComissionPercent is null)
+            return false;
+        var price = CurrentPrice(productKey);
+        var openShare = _ops.GetOpenComissionPercent(productKey);
+        var unitCost = (double)price * (1 + openShare);
+        if (unitCost <= 0) return false;
+        var affordable = Math.Floor(Spendable() / unitCost);
+        var limit = _ops.GetOrderMaxSizeForProduct?.Invoke(productKey) ?? Trade.GetOrderMaxSize();
+        var quantity = (int)Math.Min(Math.Min(affordable, limit), Trade.GetOrderMaxSize());
+        if (quantity < 1) return false;
+        var order = new OrderData
+        {
+            raise = raise,
+            missionOrder = false,
+            productKey = productKey,
+            quantity = quantity,
+            turn = 0,
+            openCost = price,
+            currentCost = price,
+            previousProfit = 0,
+            openCommissionPercent = openShare,
+            dayComissionPercent = _ops.GetDayComissionPercent(productKey),
+        };
+        _ops.AddOrder(order);
+        return Trade.GetOrders().Contains(order);
+    }
+
+    private bool PlaceOption(string productKey, bool raise)
+    {
+        if (_ops.AddOption is null) return false;
+        var price = CurrentPrice(productKey);
+        if (Spendable() < price) return false;
+        var option = new OptionData
+        {
+            raise = raise,
+            productKey = productKey,
+            openCost = price,
+            closeCost = price,
+            period = 5,
+            turn = 0,
+        };
+        _ops.AddOption(option);
+        return Trade.GetOptions().Contains(option);
+    }
+
+    /// <summary>The product without a position whose price moved most, relative to its price, lately.</summary>
+    private string? MostMovedFreeProduct()
+    {
+        string? best = null;
+        var bestMove = 0.0;
+        foreach (var product in Data.products)
+        {
+            if (!IsProductFree(product.key)) continue;
+            var move = Math.Abs(Momentum(product.key));
+            if (best is null || move > bestMove)
+            {
+                best = product.key;
+                bestMove = move;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The relative price change over the last few days; positive when rising.</summary>
+    private double Momentum(string productKey)
+    {
+        var costs = _logic.productsManager.GetProductController(productKey).GetCosts();
+        if (costs.Count < 2) return 0;
+        var back = costs[Math.Max(0, costs.Count - 1 - MOMENTUM_DAYS)];
+        return back <= 0 ? 0 : ((double)costs[^1] - back) / back;
+    }
+
+    private float CurrentPrice(string productKey) =>
+        _logic.productsManager.GetProductController(productKey).GetLastCost();
+
+    /// <summary>Order size and slots, when they cost a small part of the cash.</summary>
+    private void BuyCapacity()
+    {
+        if (_ops.GetOrdersNumUpgradeCost is not null && _ops.IncreaseOrdersNum is not null)
+        {
+            var cost = _ops.GetOrdersNumUpgradeCost();
+            if (cost > 0 && cost <= 0.25 * (Wallet.GetMoney() - Cushion())) _ops.IncreaseOrdersNum();
+        }
+        if (_ops.GetOrderSizeUpgradeCost is not null && _ops.IncreaseOrderMaxSize is not null)
+        {
+            var guard = 0;
+            while (guard++ < 10)
+            {
+                var cost = _ops.GetOrderSizeUpgradeCost();
+                if (cost <= 0 || cost > 0.1 * (Wallet.GetMoney() - Cushion())) break;
+                _ops.IncreaseOrderMaxSize();
+            }
+        }
+    }
+
+    /// <summary>Upgrades that help a trader, the cheapest level first, while the coins last.</summary>
+    private static readonly EvoType[] UPGRADES =
+    {
+        EvoType.ORDER_PROFIT_SUCCESS_PLUS, EvoType.ORDER_PROFIT_FAIL_MINUS, EvoType.ORDER_OPEN_COMMISSION_MINUS,
+        EvoType.ORDER_PER_DAY_COMMISSION_MINUS, EvoType.STOCK_PAY_PER_DAY_MINUS, EvoType.EXP_PLUS,
+        EvoType.ORDER_SIZE_COST_MINUS, EvoType.ORDER_NUMBER_COST_MINUS, EvoType.NEWS_STRENGTH_PLUS,
+        EvoType.NEWS_AMOUNT_PLUS, EvoType.MISSION_BONUS_PLUS, EvoType.CREDIT_MAX_PLUS,
+        EvoType.MISSION_INVESTING_DURATION_PLUS, EvoType.NEWS_DURATION_MINUS,
+    };
+
+    private void BuyUpgrades()
+    {
+        if (_ops.Upgrade is null) return;
+        var evolution = _logic.evolutionManager;
+        var guard = 0;
+        while (guard++ < 100)
+        {
+            EvoType? cheapest = null;
+            foreach (var type in UPGRADES)
+            {
+                var level = evolution.GetLevel(type);
+                if (level < 5 && (cheapest is null || level < evolution.GetLevel(cheapest.Value))) cheapest = type;
+            }
+            if (cheapest is null) return;
+            var before = evolution.GetLevel(cheapest.Value);
+            if (Wallet.GetCoins() < before + 1) return;
+            _ops.Upgrade(cheapest.Value);
+            if (evolution.GetLevel(cheapest.Value) == before) return; // the manager refused: try again tomorrow
+        }
+    }
+
+    /// <summary>Pays credit back when the cash is comfortably above it (as the credit popup allows).</summary>
+    private void RepayCredit()
+    {
+        var guard = 0;
+        while (Wallet.GetCredit() >= CREDIT_STEP && CanChangeCredit()
+               && Wallet.GetMoney() - CREDIT_STEP >= 4 * Cushion()
+               && Wallet.GetAvailableMoney() >= CREDIT_STEP && guard++ < 1000)
+            Wallet.AddCredit(-CREDIT_STEP);
+    }
+}
