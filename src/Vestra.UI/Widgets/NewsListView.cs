@@ -18,7 +18,7 @@ namespace Vestra.UI.Widgets;
 /// </summary>
 public class NewsListView : Node
 {
-    public const float ItemHeight = 188f;
+    public const float ItemHeight = 216f;
     public const float AppearSeconds = 0.5f;
     /// <summary>Titles longer than this are cut and end in "...".</summary>
     public const int MaxTitleLength = 25;
@@ -60,27 +60,27 @@ public class NewsListView : Node
         _icon.Stretch(14, 14, 14, 14);
 
         _description = _button.Add(new Label("", "Description") { FontSize = 42, Weight = FontWeight.Bold, Truncate = true });
-        _description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(188, 26), new Vector2(-124, 84));
+        _description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(188, 18), new Vector2(-124, 78));
 
         _countriesParent = _button.Add(new HorizontalLayout("Countries") { Spacing = 22, ControlChildHeight = true, CrossAlignment = LayoutAlign.Center });
-        _countriesParent.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(188, -78), new Vector2(-300, -30));
+        _countriesParent.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(188, -134), new Vector2(-30, -86));
 
         _directionBack = _button.Add(new Panel(PanelStyle.Raised, "DirectionBack") { CornerRadius = 999, BlocksRaycasts = false });
         _directionBack.Place(Anchor.TopRight, new Vector2(76, 76), new Vector2(-28, 22));
         _directionImage = _directionBack.Add(new Image(_upSprite, "Direction") { PreserveAspect = true });
         _directionImage.Stretch(16, 16, 16, 16);
 
-        // Bottom right: days run (clock), expected duration (calendar).
-        var stats = _button.Add(new HorizontalLayout("Stats") { Spacing = 8, ControlChildHeight = true, CrossAlignment = LayoutAlign.Center, Alignment = LayoutAlign.End });
-        stats.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-300, -78), new Vector2(-30, -30));
+        // Bottom line: days run (clock), expected duration (calendar).
+        var stats = _button.Add(new HorizontalLayout("Stats") { Spacing = 10, ControlChildHeight = true, CrossAlignment = LayoutAlign.Center });
+        stats.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(188, -74), new Vector2(-30, -24));
         var clock = stats.Add(new Image("ui/clock", "TurnIcon") { PreserveAspect = true, Tint = Theme.Default.TextSecondary });
         clock.Width = 34;
         _turn = stats.Add(new Label("", "Turn") { FontSize = 32, Color = Theme.Default.TextSecondary, Align = TextAlign.Left });
-        _turn.Width = 62;
+        _turn.Width = 80;
         var calendar = stats.Add(new Image("ui/calendar", "PeriodIcon") { PreserveAspect = true, Tint = Theme.Default.TextSecondary });
         calendar.Width = 34;
         _period = stats.Add(new Label("", "Period") { FontSize = 32, Color = Theme.Default.TextSecondary, Align = TextAlign.Left });
-        _period.Width = 104;
+        _period.Width = 140;
 
         _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
     }
@@ -155,7 +155,7 @@ public class NewsListView : Node
         _description.Text = CutTitle(LocalizationManager.Translate(_data.GetKey()));
         _countriesParent.DestroyChildren();
         var countries = _data.GetCountries();
-        var width = countries.Count > 1 ? 250f : 420f;
+        var width = countries.Count > 1 ? 390f : 600f;
         foreach (var country in countries)
         {
             var entry = _countriesParent.Add(CreateCountryFlag(country));
