@@ -46,7 +46,7 @@ public class NewsPopup : PopupController
     /// <summary>The product the first bar opens; null while it shows a sector.</summary>
     private string? _bar1Product;
 
-    public NewsPopup() : base("NewsPopup", new Vector2(960, 1320))
+    public NewsPopup() : base("NewsPopup", new Vector2(960, 1180))
     {
         _description = Title;
 

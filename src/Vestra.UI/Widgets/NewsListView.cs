@@ -143,7 +143,9 @@ public class NewsListView : Node
         _directionImage.Sprite = rising ? _upSprite : _downSprite;
         var gui = GUIManager.instance;
         var theme = Root?.Theme ?? Theme.Default;
-        _directionImage.Tint = rising ? gui?._upColor ?? theme.UpColor : gui?._downColor ?? theme.DownColor;
+        var directionColor = rising ? gui?._upColor ?? theme.UpColor : gui?._downColor ?? theme.DownColor;
+        _directionImage.Tint = directionColor;
+        _directionBack.Color = directionColor.WithAlpha(0.18f);
         _description.Color = StrengthColor(news.StrengthToPercent(news.GetNewsMaxStrength(_data)));
         UpdateLabels();
     }
