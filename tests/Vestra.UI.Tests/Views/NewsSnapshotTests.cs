@@ -1,5 +1,6 @@
 using Vestra.Game.Market;
 using Vestra.UI.Tests.Gui;
+using Vestra.UI.Widgets;
 
 namespace Vestra.UI.Tests.Views;
 
@@ -15,6 +16,7 @@ public sealed class NewsSnapshotTests
     [InlineData("ru")]
     public void News_and_boosts_views_after_real_turns(string language)
     {
+        SpriteHolder.instance = SpriteHolder.FromFolder(SpriteHolder.FindSpritesFolder());
         var t = new TestScene();
         t.Localization.SetLanguage(language);
         var logic = t.Scene.Logic;

@@ -16,10 +16,13 @@ namespace Vestra.UI.Tests.Views;
 [Collection(GuiCollection.Name)]
 public sealed class NewsViewsTests : IDisposable
 {
-    private readonly TestScene _t = new();
+    private readonly TestScene _t;
 
     public NewsViewsTests()
     {
+        // The game's own atlas: other tests may leave a smaller one registered.
+        SpriteHolder.instance = SpriteHolder.FromFolder(SpriteHolder.FindSpritesFolder());
+        _t = new TestScene();
         News.GetAll().Clear();
         News.RaiseChangeNewsEvent();
         _t.Gui.ShowScreen(Screen);
