@@ -53,11 +53,11 @@ public class OptionPopup : PopupController
 
         // The open option's direction on the left, the days left on the right.
         _directionRow = _body.Add(new Node("Direction") { BlocksRaycasts = false });
-        _directionRow.Height = 72;
+        _directionRow.Height = 76;
         var badge = _directionRow.Add(TradePopupParts.DirectionBadge("OptionType", out _optionTypeImage, out _optionTypeLabel, 40));
-        badge.SetAnchors(Vector2.Zero, new Vector2(0.55f, 1), Vector2.Zero, Vector2.Zero);
+        badge.PlaceAt(Anchor.CenterLeft, 72);
         _daysLeftLabel = _directionRow.Add(new Label("", "DaysLeft") { FontSize = 34, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = theme.MiddleColor, Truncate = true });
-        _daysLeftLabel.SetAnchors(new Vector2(0.45f, 0), Vector2.One, Vector2.Zero, Vector2.Zero);
+        _daysLeftLabel.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(320, 0), Vector2.Zero);
 
         _graph = _body.Add(new CostsGraph(theme, LocalizationManager.instance, "Graph"));
         _graph.Height = 400;

@@ -52,14 +52,11 @@ public class OptionResultPopup : PopupController
         _body.StretchHorizontally(0, 0);
 
         var header = _body.Add(new Node("Header") { BlocksRaycasts = false });
-        header.Height = 72;
+        header.Height = 76;
         _productName = header.Add(new Label("", "ProductName") { FontSize = 42, Weight = FontWeight.Bold, Truncate = true });
-        _productName.SetAnchors(Vector2.Zero, new Vector2(0.6f, 1), Vector2.Zero, Vector2.Zero);
+        _productName.SetAnchors(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-310, 0));
         var badge = header.Add(TradePopupParts.DirectionBadge("OptionType", out _optionTypeImage, out _optionTypeLabel, 38));
-        badge.SetAnchors(new Vector2(0.6f, 0), Vector2.One, Vector2.Zero, Vector2.Zero);
-        _optionTypeLabel.Align = TextAlign.Right;
-        _optionTypeImage.Place(Anchor.CenterRight, new Vector2(46, 46), new Vector2(0, 0));
-        _optionTypeLabel.Stretch(0, 0, 58, 0);
+        badge.PlaceAt(new Vector2(1, 0.5f), 72);
 
         _graph = _body.Add(new CostsGraph(theme, LocalizationManager.instance, "Graph"));
         _graph.Height = 360;

@@ -25,6 +25,8 @@ public class OrderPopup : PopupController
     private const float GraphHeight = 400f;
     private const float StepperHeight = 104f;
     private const float Spacing = 24f;
+    /// <summary>Room kept on the header's right for the direction badge.</summary>
+    private const float BadgeWidth = 280f;
 
     private string? _productKey;
     private OrderData? orderData;
@@ -44,7 +46,7 @@ public class OrderPopup : PopupController
     private readonly ValueRow _quantityRow;
     private readonly Label _quantityLabel, _quantityValue;
     private readonly StepperSlider _quantitySlider;
-    private readonly Node _orderTypeBadge;
+    private readonly DirectionBadge _orderTypeBadge;
     private readonly Label _orderType;
     private readonly Image _orderTypeImage;
     private readonly Image _missionInsideImage;
@@ -70,16 +72,15 @@ public class OrderPopup : PopupController
         _productIcon = iconBack.Add(new Image(null, "ProductIcon") { PreserveAspect = true });
         _productIcon.Stretch(14, 14, 14, 14);
         _productCost = header.Add(new TextMoney("", "ProductCost") { FontSize = 60, Weight = FontWeight.Bold, Truncate = true });
-        _productCost.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.62f), new Vector2(148, 4), new Vector2(-300, 0));
+        _productCost.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.62f), new Vector2(148, 4), new Vector2(-BadgeWidth - 100, 0));
         _diffPercent = header.Add(new Label("", "DiffPercent") { FontSize = 34, Weight = FontWeight.Bold });
-        _diffPercent.SetAnchors(new Vector2(0, 0.62f), new Vector2(1, 1), new Vector2(148, -4), new Vector2(-300, -6));
+        _diffPercent.SetAnchors(new Vector2(0, 0.62f), new Vector2(1, 1), new Vector2(148, -4), new Vector2(-BadgeWidth - 100, -6));
 
         _orderTypeBadge = header.Add(TradePopupParts.DirectionBadge("OrderType", out _orderTypeImage, out _orderType, 40));
-        _orderTypeBadge.Place(new Vector2(1, 0.5f), new Vector2(210, 64), new Vector2(0, 0));
-        _orderType.Align = TextAlign.Right;
-        _orderTypeImage.Place(Anchor.CenterLeft, new Vector2(48, 48), new Vector2(6, 0));
+        _orderTypeBadge.PlaceAt(new Vector2(1, 0.5f), 76);
+        // Inside information that changes this order's result: a small mark on the icon's corner.
         _missionInsideImage = header.Add(new Image(TradePopupParts.MissionInsideSprite, "MissionInside") { PreserveAspect = true, Visible = false });
-        _missionInsideImage.Place(new Vector2(1, 0.5f), new Vector2(64, 64), new Vector2(-222, 0));
+        _missionInsideImage.Place(Anchor.TopLeft, new Vector2(52, 52), new Vector2(84, -4));
 
         _graph = _body.Add(new CostsGraph(theme, LocalizationManager.instance, "Graph"));
         _graph.Height = GraphHeight;

@@ -57,11 +57,11 @@ public class OrderResultPopup : PopupController
         _productIcon = iconBack.Add(new Image(null, "ProductIcon") { PreserveAspect = true });
         _productIcon.Stretch(12, 12, 12, 12);
         _productName = header.Add(new Label("", "ProductName") { FontSize = 44, Weight = FontWeight.Bold, Truncate = true });
-        _productName.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.55f), new Vector2(136, 6), new Vector2(-90, 0));
+        _productName.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.55f), new Vector2(136, 6), new Vector2(0, 0));
         var badge = header.Add(TradePopupParts.DirectionBadge("OrderType", out _orderTypeImage, out _orderType, 34));
-        badge.SetAnchors(new Vector2(0, 0.55f), new Vector2(1, 1), new Vector2(136, 0), new Vector2(-90, -8));
+        badge.PlaceAt(new Vector2(0, 1), 52, new Vector2(124, -2));
         _missionInsideImage = header.Add(new Image(TradePopupParts.MissionInsideSprite, "MissionInside") { PreserveAspect = true, Visible = false });
-        _missionInsideImage.Place(new Vector2(1, 0.5f), new Vector2(72, 72));
+        _missionInsideImage.Place(Anchor.TopLeft, new Vector2(48, 48), new Vector2(74, -4));
 
         _card = _body.Add(TradePopupParts.Card("Figures"));
         _profitRow = _card.Add(new ValueRow("Profit", new TextMoney("", "Value") { FontSize = 48 }, height: 96));

@@ -58,24 +58,26 @@ internal static class TradePopupParts
         return button;
     }
 
-    /// <summary>A direction badge: the buy or sell arrow and a bold word, both in one colour.</summary>
-    public static Node DirectionBadge(string name, out Image image, out Label label, float fontSize = 36)
+    /// <summary>A direction badge: a pill in a faint wash of the direction's colour with the arrow sprite and a bold word.</summary>
+    public static DirectionBadge DirectionBadge(string name, out Image image, out Label label, float fontSize = 36)
     {
-        var badge = new Node(name) { BlocksRaycasts = false };
-        image = badge.Add(new Image(BuySprite, "Image") { PreserveAspect = true });
-        image.Place(Anchor.CenterLeft, new Vector2(fontSize * 1.2f, fontSize * 1.2f));
-        label = badge.Add(new Label("", "Label") { FontSize = fontSize, Weight = FontWeight.Bold, Truncate = true });
-        label.Stretch(fontSize * 1.2f + 12, 0, 0, 0);
+        var badge = new DirectionBadge(name, fontSize);
+        image = badge.Image;
+        label = badge.Label;
         return badge;
     }
 
-    /// <summary>Paints a direction badge: up colour and the up sprite for a rise, down colour and the down sprite otherwise.</summary>
+    /// <summary>
+    /// Paints a direction badge (or a bare image and label): up colour and the up sprite for a rise, down colour
+    /// and the down sprite otherwise.
+    /// </summary>
     public static void PaintDirection(Image image, Label label, bool rise, string upSprite = BuySprite, string downSprite = SellSprite)
     {
         var color = rise ? Up : Down;
         image.Sprite = rise ? upSprite : downSprite;
         image.Tint = color;
         label.Color = color;
+        if (image.Parent is Panel badge && badge == label.Parent) badge.Color = color.WithAlpha(0.16f);
     }
 
     /// <summary>Title band above a popup's content and the margin under it (see <see cref="PopupController"/>).</summary>
@@ -110,7 +112,7 @@ internal static class TradePopupParts
 /// <summary>One line of a card: a caption on the left and a value on the right, with a thin divider below.</summary>
 internal sealed class ValueRow : Node
 {
-    public const float ValueWidth = 330f;
+    public const float ValueWidth = 260f;
 
     public ValueRow(string name, Label? value = null, bool divider = true, float height = TradePopupParts.RowHeight) : base(name)
     {
@@ -145,4 +147,56 @@ internal sealed class ValueRow : Node
 
     public Label Caption { get; }
     public Label Value { get; }
+}
+
+/// <summary>
+/// A pill with an arrow and a word (buy, sell, higher, lower) that keeps itself as wide as its word, at the
+/// point it was placed with <see cref="PlaceAt"/>.
+/// </summary>
+internal sealed class DirectionBadge : Panel
+{
+    private readonly float _inset, _side;
+    private Vector2 _anchor, _offset;
+    private float _height;
+    private string? _measured;
+
+    public DirectionBadge(string name, float fontSize) : base(PanelStyle.Transparent, name)
+    {
+        CornerRadius = 999;
+        BlocksRaycasts = false;
+        _inset = fontSize * 0.55f;
+        _side = fontSize * 1.1f;
+        _height = fontSize * 1.9f;
+        Image = Add(new Image(TradePopupParts.BuySprite, "Image") { PreserveAspect = true });
+        Image.Place(Anchor.CenterLeft, new Vector2(_side, _side), new Vector2(_inset, 0));
+        Label = Add(new Label("", "Label") { FontSize = fontSize, Weight = FontWeight.Bold });
+        Label.Stretch(_inset + _side + 10, 0, _inset, 0);
+    }
+
+    public Image Image { get; }
+    public Label Label { get; }
+
+    /// <summary>Places the badge with its <paramref name="anchor"/> point on the parent's (see <see cref="Node.Place"/>).</summary>
+    public DirectionBadge PlaceAt(Vector2 anchor, float height, Vector2 offset = default)
+    {
+        _anchor = anchor;
+        _offset = offset;
+        _height = height;
+        _measured = null;
+        Fit();
+        return this;
+    }
+
+    protected override void OnUpdate(float deltaSeconds)
+    {
+        if (!ReferenceEquals(_measured, Label.Text)) Fit();
+    }
+
+    private void Fit()
+    {
+        _measured = Label.Text;
+        var size = Label.FontSize ?? 36;
+        var text = Root?.TextMeasurer?.MeasureText(_measured, size, FontWeight.Bold).X ?? _measured.Length * size * 0.6f;
+        Place(_anchor, new Vector2(MathF.Ceiling(text) + 2 * _inset + _side + 14, _height), _offset);
+    }
 }

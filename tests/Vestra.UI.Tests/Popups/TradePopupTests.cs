@@ -78,7 +78,6 @@ public sealed class TradePopupTests : IDisposable
         Assert.True(max > 0);
         Assert.Equal(max.ToString(System.Globalization.CultureInfo.InvariantCulture), Quantity);
         Assert.Equal("Day fees (1 d × 0.1%)", Text(OrderBody + "Figures/DayFee/Label"));
-        _t.Snapshot("order-popup-prepare");
 
         var moneyBefore = Game.walletManager.GetMoney();
         _t.Host.Click(OrderBody + "OpenButtons/Buy");
@@ -103,7 +102,6 @@ public sealed class TradePopupTests : IDisposable
         Assert.Equal(MyUtilits.FormatMoney(order.GetOrderCloseCost()), Text(OrderBody + "Figures/PriceClose/Value"));
         Assert.Equal(MyUtilits.FormatMoney(-order.GetTotalDayPays()), Text(OrderBody + "Figures/DayFee/Value"));
         Assert.Equal("Day fees (3 d × 0.1%)", Text(OrderBody + "Figures/DayFee/Label"));
-        _t.Snapshot("order-popup-open");
 
         var profit = Trade.GetOrderProfit(order);
         _t.Host.Click(OrderBody + "CloseOrder");
@@ -128,7 +126,6 @@ public sealed class TradePopupTests : IDisposable
         Assert.Equal(money + profit * total, Game.walletManager.GetMoney(), 6);
         Assert.Equal(MyUtilits.ToBigPercentString(total * 100f), Text("OrderResultPopup/Window/Content/Body/Figures/Bonus/Value"));
         Assert.Equal(MyUtilits.FormatMoney(profit * (1 + total)), Text("OrderResultPopup/Window/Content/Body/Figures/Result/Value"));
-        _t.Snapshot("order-result");
     }
 
     [Fact]
@@ -256,7 +253,6 @@ public sealed class TradePopupTests : IDisposable
             Assert.Equal($"Days left: {5 - day}", OptionPopup.DaysLeftLabel.Text);
         }
         _t.Host.Step(0.6f);
-        _t.Snapshot("option-popup");
         Assert.True(OptionPopup.IsOpen);
         Game.MakeTurn();
         Assert.Null(Trade.GetOption("wheat"));
@@ -287,7 +283,6 @@ public sealed class TradePopupTests : IDisposable
         Assert.Equal("-100%", Text("OptionResultPopup/Window/Content/Body/Figures/Bonus/Value"));
         Assert.Equal(_t.Localization.Translate("penalty"), Text("OptionResultPopup/Window/Content/Body/Figures/Bonus/Label"));
         Assert.Equal(money + WheatPrice, Game.walletManager.GetMoney(), 4);
-        _t.Snapshot("option-result");
 
         popup.Close();
         _t.Host.Step(0.4f);
@@ -321,5 +316,55 @@ public sealed class TradePopupTests : IDisposable
         _ads.Update();
         Assert.Equal(money, Game.walletManager.GetMoney());
         Assert.Same(popups[0], Gui.TopmostPopup);
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ru")]
+    [InlineData("es")]
+    public void Every_popup_shows_its_texts_uncut_in_every_language(string language)
+    {
+        _t.Localization.SetLanguage(language);
+        Open(() => Gui.ShowOrderPopp("wheat"));
+        Shot(OrderPopup, "order-popup-prepare-" + language);
+        _t.Host.Click(OrderBody + "OpenButtons/Sell");
+        for (int day = 0; day < 12; day++) Game.MakeTurn();
+        _t.Host.Step(0.6f);
+        Shot(OrderPopup, "order-popup-open-" + language);
+        _t.Host.Click(OrderBody + "CloseOrder");
+        _t.Host.Step(0.6f);
+        WatchAd(OrderResultAds, OrderResultPopup.FirstAdTag);
+        Shot(Gui.orderResultPopup, "order-result-" + language);
+        Gui.orderResultPopup.Close();
+
+        Open(() => Gui.ShowOptionPopup("corn"));
+        Shot(OptionPopup, "option-popup-prepare-" + language);
+        _t.Host.Click(OptionBody + "ChoiseButtons/More");
+        Game.MakeTurn();
+        Game.MakeTurn();
+        _t.Host.Step(0.6f);
+        Shot(OptionPopup, "option-popup-" + language);
+        for (int day = 0; day < 3; day++) Game.MakeTurn();
+        _t.Host.Step(0.6f);
+        var result = Assert.Single(Gui._dynamicPopupsParent.Children.OfType<OptionResultPopup>());
+        WatchAd("OptionResultPopup/Window/Content/Body/AdsButton", OptionResultPopup.FirstAdTag);
+        Shot(result, "option-result-" + language);
+    }
+
+    /// <summary>Fails on any visible text of the popup that is cut short, then writes the frame for looking at it.</summary>
+    private void Shot(PopupController popup, string name)
+    {
+        _t.Host.Step(0.6f);
+        Assert.True(popup.IsOpen, name);
+        var cut = new List<string>();
+        void Visit(Vestra.UI.Toolkit.Node node)
+        {
+            if (!node.Visible) return;
+            if (node is Label { Text.Length: > 0 } label && label.DisplayedText != label.Text) cut.Add($"{label.Path}: \"{label.Text}\" shown as \"{label.DisplayedText}\"");
+            foreach (var child in node.Children) Visit(child);
+        }
+        Visit(popup.window);
+        Assert.True(cut.Count == 0, string.Join("\n", cut));
+        _t.Snapshot(name);
     }
 }
