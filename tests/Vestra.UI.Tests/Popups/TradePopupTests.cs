@@ -25,8 +25,11 @@ public sealed class TradePopupTests : IDisposable
     private readonly AdsManager _ads;
     private readonly TestScene _t;
 
+    private readonly MemoryLogSink _log = new();
+
     public TradePopupTests()
     {
+        Log.Sink = _log;
         _t = new TestScene(localization: new LocalizationService(new MemoryPreferences(), "en-US"));
         AdsManager.Release();
         _ads = AdsManager.Create(new AdsSettings(), _primary, _secondary);
@@ -36,7 +39,11 @@ public sealed class TradePopupTests : IDisposable
         foreach (var ad in _primary.Ads) ad.FinishLoad();
     }
 
-    public void Dispose() => AdsManager.Release();
+    public void Dispose()
+    {
+        AdsManager.Release();
+        Log.Sink = NullLogSink.Instance;
+    }
 
     private GUIManager Gui => _t.Gui;
     private Logic Game => _t.Scene.Logic;
@@ -349,6 +356,9 @@ public sealed class TradePopupTests : IDisposable
         var result = Assert.Single(Gui._dynamicPopupsParent.Children.OfType<OptionResultPopup>());
         WatchAd("OptionResultPopup/Window/Content/Body/AdsButton", OptionResultPopup.FirstAdTag);
         Shot(result, "option-result-" + language);
+
+        // Every text came from this language's table: no missing keys, no broken placeholders.
+        Assert.DoesNotContain(_log.Lines, l => l.Message.StartsWith("Localization:", StringComparison.Ordinal));
     }
 
     /// <summary>Fails on any visible text of the popup that is cut short, then writes the frame for looking at it.</summary>
