@@ -198,6 +198,24 @@ public sealed class TradePopupTests : IDisposable
     }
 
     [Fact]
+    public void The_inside_information_mark_shows_when_a_running_mission_changes_this_result()
+    {
+        Game.data.missionsInside.Add(new MissionDataInside(10, EvoType.ORDER_PROFIT_SUCCESS_PLUS, 20) { state = MissionState.STARTED });
+        Open(() => Gui.ShowOrderPopp("wheat"));
+        _t.Host.Click(OrderBody + "OpenButtons/Buy");
+        var order = Trade.GetOrder("wheat")!;
+        var mark = _t.Host.Require(OrderBody + "Header/MissionInside");
+
+        order.currentCost = order.openCost * 2;
+        OrderPopup.UpdateData();
+        Assert.True(mark.Visible);
+        Assert.Equal(MyUtilits.FormatMoney(Trade.GetOrderProfit(order)), Text(OrderBody + "Figures/Profit/Value"));
+        order.currentCost = order.openCost / 2;
+        OrderPopup.UpdateData();
+        Assert.False(mark.Visible);
+    }
+
+    [Fact]
     public void A_hidden_order_popup_no_longer_follows_the_model()
     {
         Open(() => Gui.ShowOrderPopp("wheat"));
