@@ -1,22 +1,168 @@
-using Vestra.Game.Market;
-using Vestra.Game.Progress;
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.Game.Services;
 using Vestra.Game.Trade;
 using Vestra.UI.Gui;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Layout;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Widgets;
 
 namespace Vestra.UI.Popups;
 
-/// <summary>The result of a settled option (a new copy each time).</summary>
-public class OptionResultPopup : PlaceholderPopup
+/// <summary>
+/// The outcome of a settled option (a new copy for each option, destroyed when hidden): its direction, the
+/// bet window, the result with its sign, and up to two rewarded adverts, each adding half of a gain (or
+/// giving back half of a lost stake).
+/// </summary>
+public class OptionResultPopup : PopupController
 {
-    public OptionResultPopup() : base("OptionResultPopup") { }
+    public const string FirstAdTag = "REWARD_OPTION_1";
+    public const string SecondAdTag = "REWARD_OPTION_2";
+    public const int MaxAds = 2;
 
-    public OptionData? optionData;
+    private const float WindowWidth = 960f;
+    private const float Spacing = 24f;
 
-    public void SetData(OptionData optionData)
+    private OptionData? _optionData;
+    private int adsWatched;
+
+    private readonly VerticalLayout _body;
+    private readonly Label _headerLabel;
+    private readonly Label _productName;
+    private readonly Label _optionTypeLabel;
+    private readonly Image _optionTypeImage;
+    private readonly CostsGraph _graph;
+    private readonly VerticalLayout _card;
+    private readonly ValueRow _profitRow, _bonusRow, _resultRow;
+    private readonly Label _profitLabel;
+    private readonly TextMoney _profitValue;
+    private readonly Label _bonusLabel, _bonusValue, _resultLabel;
+    private readonly TextMoney _resultValue;
+    private readonly Button _adsButton;
+    private readonly Label _adsButtonLabel;
+
+    public OptionResultPopup() : base("OptionResultPopup", new Vector2(WindowWidth, 1200))
     {
-        this.optionData = optionData;
-        UpdateLabels();
+        var theme = Theme.Default;
+        _headerLabel = Title;
+
+        _body = Content.Add(new VerticalLayout("Body") { Spacing = Spacing, FitHeight = true });
+        _body.StretchHorizontally(0, 0);
+
+        var header = _body.Add(new Node("Header") { BlocksRaycasts = false });
+        header.Height = 76;
+        _productName = header.Add(new Label("", "ProductName") { FontSize = 42, Weight = FontWeight.Bold, Truncate = true });
+        _productName.SetAnchors(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-310, 0));
+        var badge = header.Add(TradePopupParts.DirectionBadge("OptionType", out _optionTypeImage, out _optionTypeLabel, 38));
+        badge.PlaceAt(new Vector2(1, 0.5f), 72);
+
+        _graph = _body.Add(new CostsGraph(theme, LocalizationManager.instance, "Graph"));
+        _graph.Height = 360;
+
+        _card = _body.Add(TradePopupParts.Card("Figures"));
+        _profitRow = _card.Add(new ValueRow("Profit", new TextMoney("", "Value") { FontSize = 48 }, height: 96));
+        _profitLabel = _profitRow.Caption;
+        _profitValue = (TextMoney)_profitRow.Value;
+        _bonusRow = _card.Add(new ValueRow("Bonus"));
+        _bonusLabel = _bonusRow.Caption;
+        _bonusValue = _bonusRow.Value;
+        _resultRow = _card.Add(new ValueRow("Result", new TextMoney("", "Value") { FontSize = 48 }, height: 96));
+        _resultLabel = _resultRow.Caption;
+        _resultLabel.Color = theme.TextPrimary;
+        _resultLabel.Weight = FontWeight.Bold;
+        _resultValue = (TextMoney)_resultRow.Value;
+
+        _adsButton = _body.Add(TradePopupParts.AdsButton(out _adsButtonLabel));
+        _adsButton.Clicked += AdsClick;
     }
 
-    protected override string? TitleText() => LocalizationManager.Translate("optionResultTitle");
+    /// <summary>The settled option shown.</summary>
+    public OptionData? OptionData => _optionData;
+
+    /// <summary>Adverts watched for this result, 0 to 2.</summary>
+    public int AdsWatched => adsWatched;
+
+    public Button AdsButton => _adsButton;
+
+    /// <summary>Shows <paramref name="optionData"/>, a settled option, with no advert watched yet.</summary>
+    public OptionResultPopup SetData(OptionData optionData)
+    {
+        _optionData = optionData ?? throw new ArgumentNullException(nameof(optionData));
+        adsWatched = 0;
+        TradePopupParts.PaintDirection(_optionTypeImage, _optionTypeLabel, optionData.raise);
+        _graph.SetGraphType(GraphType.Option);
+        _graph.SetNumCosts(OptionPopup.GraphDays);
+        _graph.SetColorDirection(optionData.raise ? GraphColorDirection.Normal : GraphColorDirection.Inverted);
+        _graph.SetDataOption(TradePopupParts.Costs(optionData.productKey), optionData.turn);
+        UpdateLabels();
+        return this;
+    }
+
+    /// <summary>Result, bonus and advert texts for the adverts watched so far.</summary>
+    public void UpdateData()
+    {
+        if (_optionData is null) return;
+        var trade = Logic.instance.tradeManager;
+        float result = trade.GetOptionProfit(_optionData);
+        var current = trade.GetOptionAdsBonusAddition(_optionData, adsWatched);
+        var next = trade.GetOptionAdsBonusAddition(_optionData, adsWatched + 1);
+        bool gain = result >= 0;
+
+        _profitValue.UpdateMoney(MyUtilits.FormatMoney(result, true));
+        _profitValue.Color = gain ? TradePopupParts.Up : TradePopupParts.Down;
+        _adsButton.Visible = adsWatched < MaxAds;
+        _adsButtonLabel.Text = LocalizationManager.Translate(gain ? "orderClosePlusBonus" : "orderCloseMinusLoss",
+            Math.Abs(next * 100f).ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
+
+        bool bonusShown = adsWatched > 0;
+        _bonusRow.Visible = bonusShown;
+        _resultRow.Visible = bonusShown;
+        if (bonusShown)
+        {
+            var color = gain ? TradePopupParts.Up : TradePopupParts.Down;
+            _bonusLabel.Text = LocalizationManager.Translate(gain ? "bonus" : "penalty");
+            _bonusLabel.Color = color;
+            _bonusValue.Text = MyUtilits.ToBigPercentString(current * 100f);
+            _bonusValue.Color = color;
+            var total = (double)result * (1 + current);
+            _resultValue.UpdateMoney(MyUtilits.FormatMoney(total, true));
+            _resultValue.Color = total > 0 ? TradePopupParts.Up : total < 0 ? TradePopupParts.Down : Theme.Default.TextPrimary;
+        }
+        ValueRow.UpdateDividers(_card);
+        TradePopupParts.FitWindow(window, _body, WindowWidth);
+    }
+
+    /// <summary>
+    /// Asks for a rewarded advert ("REWARD_OPTION_1" first, then "REWARD_OPTION_2"); the reward pays the
+    /// next bonus step. The button ignores taps for 2 s.
+    /// </summary>
+    public void AdsClick()
+    {
+        if (_optionData is null || adsWatched >= MaxAds) return;
+        MyUtilits.DisableButton(_adsButton.AsDisableable(), 2f);
+        var option = _optionData;
+        AdsManager.instance?.ShowRewardedAd(adsWatched == 0 ? FirstAdTag : SecondAdTag, () => OnAdWatched(option));
+    }
+
+    private void OnAdWatched(OptionData option)
+    {
+        // A reward that arrives after the popup was destroyed is dropped.
+        if (IsDestroyed || !ReferenceEquals(option, _optionData) || adsWatched >= MaxAds) return;
+        adsWatched++;
+        Logic.instance.tradeManager.AddOptionBonusMoney(option, adsWatched);
+        UpdateData();
+    }
+
+    public override void UpdateLabels()
+    {
+        _headerLabel.Text = LocalizationManager.Translate("optionResultTitle");
+        _profitLabel.Text = LocalizationManager.Translate("optionResult");
+        _resultLabel.Text = LocalizationManager.Translate("orderResultTotal");
+        if (_optionData is null) return;
+        _productName.Text = string.IsNullOrEmpty(_optionData.productKey) ? "" : LocalizationManager.Translate(_optionData.productKey);
+        _optionTypeLabel.Text = LocalizationManager.Translate(_optionData.raise ? "optionMore" : "optionLess");
+        UpdateData();
+    }
 }

@@ -1,22 +1,176 @@
-using Vestra.Game.Market;
+using System.Numerics;
+using Vestra.Game.Core;
 using Vestra.Game.Progress;
+using Vestra.Game.Services;
 using Vestra.Game.Trade;
 using Vestra.UI.Gui;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Layout;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Widgets;
 
 namespace Vestra.UI.Popups;
 
-/// <summary>The result of a closed order.</summary>
-public class OrderResultPopup : PlaceholderPopup
+/// <summary>
+/// The outcome of a closed order: its direction and profit, and up to two rewarded adverts, each adding a
+/// quarter of a gain (or cutting a quarter of a loss). After the first advert it shows the bonus and the
+/// profit including it.
+/// </summary>
+public class OrderResultPopup : PopupController
 {
-    public OrderResultPopup() : base("OrderResultPopup") { }
+    public const string FirstAdTag = "REWARD_ORDER_CLOSE_1";
+    public const string SecondAdTag = "REWARD_ORDER_CLOSE_2";
+    public const int MaxAds = 2;
 
-    public OrderData? orderData;
+    private const float WindowWidth = 960f;
+    private const float Spacing = 28f;
 
-    public void SetData(OrderData orderData)
+    private OrderData? _orderData;
+    private int adsWatched;
+
+    private readonly VerticalLayout _body;
+    private readonly Image _productIcon;
+    private readonly Label _productName;
+    private readonly Label _orderType;
+    private readonly Image _orderTypeImage;
+    private readonly Image _missionInsideImage;
+    private readonly VerticalLayout _card;
+    private readonly ValueRow _profitRow, _bonusRow, _resultRow;
+    private readonly Label _profitLabel;
+    private readonly TextMoney _profitValue;
+    private readonly Label _bonusLabel, _bonusValue, _resultLabel;
+    private readonly TextMoney _resultValue;
+    private readonly Button _adsButton;
+    private readonly Label _adsButtonLabel;
+
+    public OrderResultPopup() : base("OrderResultPopup", new Vector2(WindowWidth, 800))
     {
-        this.orderData = orderData;
-        UpdateLabels();
+        var theme = Theme.Default;
+        _body = Content.Add(new VerticalLayout("Body") { Spacing = Spacing, FitHeight = true });
+        _body.StretchHorizontally(0, 0);
+
+        var header = _body.Add(new Node("Header") { BlocksRaycasts = false });
+        header.Height = 112;
+        var iconBack = header.Add(new Panel(PanelStyle.Raised, "IconBack") { CornerRadius = 28, BlocksRaycasts = false });
+        iconBack.Place(Anchor.CenterLeft, new Vector2(104, 104));
+        _productIcon = iconBack.Add(new Image(null, "ProductIcon") { PreserveAspect = true });
+        _productIcon.Stretch(12, 12, 12, 12);
+        _productName = header.Add(new Label("", "ProductName") { FontSize = 44, Weight = FontWeight.Bold, Truncate = true });
+        _productName.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.55f), new Vector2(136, 6), new Vector2(0, 0));
+        var badge = header.Add(TradePopupParts.DirectionBadge("OrderType", out _orderTypeImage, out _orderType, 34));
+        badge.PlaceAt(new Vector2(0, 1), 52, new Vector2(124, -2));
+        _missionInsideImage = header.Add(new Image(TradePopupParts.MissionInsideSprite, "MissionInside") { PreserveAspect = true, Visible = false });
+        _missionInsideImage.Place(Anchor.TopLeft, new Vector2(48, 48), new Vector2(74, -4));
+
+        _card = _body.Add(TradePopupParts.Card("Figures"));
+        _profitRow = _card.Add(new ValueRow("Profit", new TextMoney("", "Value") { FontSize = 48 }, height: 96));
+        _profitLabel = _profitRow.Caption;
+        _profitValue = (TextMoney)_profitRow.Value;
+        _bonusRow = _card.Add(new ValueRow("Bonus"));
+        _bonusLabel = _bonusRow.Caption;
+        _bonusValue = _bonusRow.Value;
+        _resultRow = _card.Add(new ValueRow("Result", new TextMoney("", "Value") { FontSize = 48 }, height: 96));
+        _resultLabel = _resultRow.Caption;
+        _resultLabel.Color = theme.TextPrimary;
+        _resultLabel.Weight = FontWeight.Bold;
+        _resultValue = (TextMoney)_resultRow.Value;
+
+        _adsButton = _body.Add(TradePopupParts.AdsButton(out _adsButtonLabel));
+        _adsButton.Clicked += AdsClick;
     }
 
-    protected override string? TitleText() => LocalizationManager.Translate("orderResultTitle");
+    /// <summary>The closed order shown.</summary>
+    public OrderData? OrderData => _orderData;
+
+    /// <summary>Adverts watched for this result, 0 to 2.</summary>
+    public int AdsWatched => adsWatched;
+
+    public Button AdsButton => _adsButton;
+
+    /// <summary>Shows <paramref name="orderData"/>, a closed order, with no advert watched yet.</summary>
+    public OrderResultPopup SetData(OrderData orderData)
+    {
+        _orderData = orderData ?? throw new ArgumentNullException(nameof(orderData));
+        adsWatched = 0;
+        _productIcon.Sprite = SpriteHolder.instance?.GetSprite(orderData.productKey);
+        TradePopupParts.PaintDirection(_orderTypeImage, _orderType, orderData.raise);
+        // A new result starts from its own figures, not from a roll towards the previous order's.
+        _profitValue.Text = "";
+        _resultValue.Text = "";
+        // The labels end with UpdateData, so the figures fill in the current language.
+        UpdateLabels();
+        return this;
+    }
+
+    /// <summary>Profit, bonus and advert texts for the adverts watched so far.</summary>
+    public void UpdateData()
+    {
+        if (_orderData is null) return;
+        var trade = Logic.instance.tradeManager;
+        var profit = trade.GetOrderProfit(_orderData);
+        var current = trade.GetOrderAdsBonusAddition(_orderData, adsWatched);
+        var next = trade.GetOrderAdsBonusAddition(_orderData, adsWatched + 1);
+        bool gain = profit >= 0;
+
+        _profitValue.UpdateMoney(MyUtilits.FormatMoney(profit));
+        _profitValue.Color = gain ? TradePopupParts.Up : TradePopupParts.Down;
+        _adsButton.Visible = adsWatched < MaxAds;
+        var missions = Logic.instance.missionsManager;
+        _missionInsideImage.Visible = (gain && missions.HasInsideMission(EvoType.ORDER_PROFIT_SUCCESS_PLUS))
+            || (!gain && missions.HasInsideMission(EvoType.ORDER_PROFIT_FAIL_MINUS));
+        _adsButtonLabel.Text = LocalizationManager.Translate(gain ? "orderClosePlusBonus" : "orderCloseMinusLoss",
+            Math.Abs(next * 100f).ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
+
+        bool bonusShown = adsWatched > 0;
+        _bonusRow.Visible = bonusShown;
+        _resultRow.Visible = bonusShown;
+        if (bonusShown)
+        {
+            var color = gain ? TradePopupParts.Up : TradePopupParts.Down;
+            _bonusLabel.Text = LocalizationManager.Translate(gain ? "bonus" : "penalty");
+            _bonusLabel.Color = color;
+            _bonusValue.Text = MyUtilits.ToBigPercentString(current * 100f);
+            _bonusValue.Color = color;
+            var result = profit * (1 + current);
+            _resultValue.UpdateMoney(MyUtilits.FormatMoney(result));
+            _resultValue.Color = result >= 0 ? TradePopupParts.Up : TradePopupParts.Down;
+        }
+        ValueRow.UpdateDividers(_card);
+        FitWindow();
+    }
+
+    /// <summary>
+    /// Asks for a rewarded advert ("REWARD_ORDER_CLOSE_1" first, then "REWARD_ORDER_CLOSE_2"); the reward
+    /// pays the next bonus step. The button ignores taps for 2 s.
+    /// </summary>
+    public void AdsClick()
+    {
+        if (_orderData is null || adsWatched >= MaxAds) return;
+        MyUtilits.DisableButton(_adsButton.AsDisableable(), 2f);
+        var order = _orderData;
+        AdsManager.instance?.ShowRewardedAd(adsWatched == 0 ? FirstAdTag : SecondAdTag, () => OnAdWatched(order));
+    }
+
+    private void OnAdWatched(OrderData order)
+    {
+        // A late reward is dropped when the popup is gone or shows another order by now.
+        if (IsDestroyed || !ReferenceEquals(order, _orderData) || adsWatched >= MaxAds) return;
+        adsWatched++;
+        Logic.instance.tradeManager.AddOrderBonusMoney(order, adsWatched);
+        UpdateData();
+    }
+
+    public override void UpdateLabels()
+    {
+        Title.Text = LocalizationManager.Translate("orderResultTitle");
+        _profitLabel.Text = LocalizationManager.Translate("orderProfit");
+        _resultLabel.Text = LocalizationManager.Translate("orderResultTotal");
+        if (_orderData is null) return;
+        _productName.Text = string.IsNullOrEmpty(_orderData.productKey) ? "" : LocalizationManager.Translate(_orderData.productKey);
+        _orderType.Text = LocalizationManager.Translate(_orderData.raise ? "orderBuy" : "orderSell");
+        UpdateData();
+    }
+
+    private void FitWindow() => TradePopupParts.FitWindow(window, _body, WindowWidth);
 }
