@@ -66,13 +66,16 @@ public class ProductPopup : PopupController
         iconBack.SetRect(48, 32, 100, 100);
         _productImage = iconBack.Add(new Image(null, "Icon") { PreserveAspect = true });
         _productImage.Stretch(12, 12, 12, 12);
-        Title.StretchHorizontally(28, 110, 172, 32 + 96 + 3 * 16 + 2 * 96);
+        // Close (96) at 32 from the right edge, then the two arrows (84 each) with 12 between them.
+        const float arrow = 84f, gap = 12f, afterClose = 32 + 96 + 20;
+        Title.FontSize = 46;
+        Title.StretchHorizontally(28, 110, 172, afterClose + 2 * arrow + gap + 20);
 
-        _nextProductButton = window.Add(new Button(null, ButtonStyle.Secondary, "Next") { Icon = LineIcon.ChevronRight, IconScale = 0.34f, CornerRadius = 40 });
-        _nextProductButton.Place(Anchor.TopRight, new Vector2(96, 96), new Vector2(-(32 + 96 + 28), 34));
+        _nextProductButton = window.Add(new Button(null, ButtonStyle.Secondary, "Next") { Icon = LineIcon.ChevronRight, IconScale = 0.34f, CornerRadius = 36 });
+        _nextProductButton.Place(Anchor.TopRight, new Vector2(arrow, arrow), new Vector2(-afterClose, 40));
         _nextProductButton.Clicked += () => SwitchProduct(true);
-        _previousProductButton = window.Add(new Button(null, ButtonStyle.Secondary, "Previous") { Icon = LineIcon.ChevronLeft, IconScale = 0.34f, CornerRadius = 40 });
-        _previousProductButton.Place(Anchor.TopRight, new Vector2(96, 96), new Vector2(-(32 + 2 * 96 + 28 + 16), 34));
+        _previousProductButton = window.Add(new Button(null, ButtonStyle.Secondary, "Previous") { Icon = LineIcon.ChevronLeft, IconScale = 0.34f, CornerRadius = 36 });
+        _previousProductButton.Place(Anchor.TopRight, new Vector2(arrow, arrow), new Vector2(-(afterClose + arrow + gap), 40));
         _previousProductButton.Clicked += () => SwitchProduct(false);
 
         // Price and change.

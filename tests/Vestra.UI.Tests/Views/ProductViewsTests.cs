@@ -17,6 +17,9 @@ public sealed class ProductViewsTests
 {
     private static TradeManager Trade => Logic.instance.tradeManager;
 
+    // Other tests may leave a small atlas behind; these views draw the game's own sprites.
+    public ProductViewsTests() => SpriteHolder.instance = SpriteHolder.FromFolder(SpriteHolder.FindSpritesFolder());
+
     /// <summary>Opens an order on a product through the trade manager, as the order popup does.</summary>
     private static OrderData OpenOrder(string productKey, int quantity = 1, bool raise = true)
     {
@@ -71,6 +74,8 @@ public sealed class ProductViewsTests
         Assert.Equal("wheat", t.Gui.productPopup.ProductKey);
         Assert.Equal("Wheat", t.Gui.productPopup._productName.Text);
         Assert.Equal("Production / News effect", t.Gui.productPopup._productionHeader.Text);
+        Assert.Equal("products/wheat", t.Gui.productPopup._productImage.Sprite);
+        Assert.Equal("products/wheat", t.Gui.productScreen.GetProductListView("wheat")!._icon.Sprite);
         t.Snapshot("product-popup");
     }
 
