@@ -55,6 +55,8 @@ public class ProductPopup : PopupController
     private readonly Label _boostsLabel;
 
     private Logic? _subscribedLogic;
+    private IDisposable? _arrowKeys;
+    private const int ArrowKeysPriority = 10;
 
     public ProductPopup() : base("ProductPopup", new Vector2(WindowWidth, WindowHeight))
     {
@@ -247,9 +249,25 @@ public class ProductPopup : PopupController
         ReleaseProductEvent();
         _subscribedLogic = Logic.instance;
         _subscribedLogic.ChangeProductEvent += UpdateData;
+        _arrowKeys?.Dispose();
+        _arrowKeys = Root?.AddKeyHandler(OnKey, ArrowKeysPriority);
     }
 
-    protected override void OnHide() => ReleaseProductEvent();
+    protected override void OnHide()
+    {
+        ReleaseProductEvent();
+        _arrowKeys?.Dispose();
+        _arrowKeys = null;
+    }
+
+    /// <summary>Left and right step to the neighbours while this popup is the topmost one.</summary>
+    private bool OnKey(KeyEvent key)
+    {
+        if (key.Key is not (UiKey.Left or UiKey.Right) || GUIManager.instance?.TopmostPopup != this) return false;
+        var arrow = key.Key == UiKey.Right ? _nextProductButton : _previousProductButton;
+        if (arrow.Visible) arrow.PerformClick();
+        return true;
+    }
 
     private void ReleaseProductEvent()
     {
@@ -261,6 +279,8 @@ public class ProductPopup : PopupController
     protected override void OnDestroyed()
     {
         ReleaseProductEvent();
+        _arrowKeys?.Dispose();
+        _arrowKeys = null;
         base.OnDestroyed();
     }
 }

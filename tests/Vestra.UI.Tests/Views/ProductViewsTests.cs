@@ -251,6 +251,14 @@ public sealed class ProductViewsTests
 
         t.Host.Click("ProductPopup/Window/Previous");
         Assert.Equal(ordered[^2], popup.ProductKey);
+
+        // The arrow keys do the same while the popup is on top; at an end they do nothing.
+        t.Host.Key(Vestra.UI.Toolkit.Rendering.UiKey.Right);
+        Assert.Equal(ordered[^1], popup.ProductKey);
+        t.Host.Key(Vestra.UI.Toolkit.Rendering.UiKey.Right);
+        Assert.Equal(ordered[^1], popup.ProductKey);
+        t.Host.Key(Vestra.UI.Toolkit.Rendering.UiKey.Left);
+        Assert.Equal(ordered[^2], popup.ProductKey);
     }
 
     [Fact]
