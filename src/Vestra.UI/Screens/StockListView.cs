@@ -9,7 +9,7 @@ namespace Vestra.UI.Screens;
 
 /// <summary>
 /// One exchange on the market screen: its name over a card of four product rows, filled in the order of
-/// the exchange's product list (an exchange with more products shows its first four).
+/// the exchange's product list (an exchange with more products shows its first four; rows without a product are hidden).
 /// </summary>
 public class StockListView : VerticalLayout
 {
@@ -46,7 +46,12 @@ public class StockListView : VerticalLayout
         Name = "Stock_" + stockKey;
         _defStock = Logic.instance.stocksManager.GetDefStock(stockKey);
         var products = _defStock.products;
-        for (int i = 0; i < products.Count && i < productListViews.Count; i++) productListViews[i].SetData(products[i]);
+        for (int i = 0; i < productListViews.Count; i++)
+        {
+            // An exchange with fewer products than rows shows no empty rows.
+            productListViews[i].Visible = i < products.Count;
+            if (i < products.Count) productListViews[i].SetData(products[i]);
+        }
         UpdateLabels();
         _language?.Dispose();
         _language = LocalizationManager.OnLanguageChanged(UpdateLabels);

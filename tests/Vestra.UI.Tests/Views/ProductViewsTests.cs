@@ -385,6 +385,15 @@ public sealed class ProductViewsTests
         Assert.Equal(t.Localization.Translate("wheat"), t.Gui.productScreen.GetProductListView("wheat")!._name.Text);
         Assert.Equal(t.Localization.Translate("india"), t.Gui.countryPopup._countryName.Text);
         Assert.Equal("Nueva York", t.Gui.countryPopup.stocks["new york"]._stockName.Text);
+
+        t.Gui.countryPopup.Close();
+        t.Host.Step(0.4f);
+        OpenOrder("palm oil");
+        t.Gui.ShowProductPopup("palm oil");
+        t.Host.Step(0.6f);
+        Assert.Equal("Mi orden", t.Gui.productPopup._orderButton.Text);
+        Assert.Equal("Producción / Efecto de noticias", t.Gui.productPopup._productionHeader.Text);
+        t.Snapshot("product-popup-es");
     }
 
     [Fact]
@@ -401,6 +410,19 @@ public sealed class ProductViewsTests
         t.Host.Drag("ProductList", new System.Numerics.Vector2(0, -400));
         t.Host.Step(1f);
         Assert.True(list.ScrollY > wheeled);
+    }
+
+    [Fact]
+    public void A_saved_position_shows_on_its_row_from_the_first_frame()
+    {
+        var first = new TestScene();
+        OpenOrder("gold");
+        first.Scene.OnPause(true);
+        var t = new TestScene(first.Services);
+        var row = t.Gui.productScreen.GetProductListView("gold")!;
+        Assert.True(row._orderButtonBlock.Visible);
+        Assert.Equal(MyUtilits.FormatMoney(Trade.GetOrderProfit(Trade.GetOrder("gold")!)), row._orderProfit.Text);
+        Assert.False(t.Gui.productScreen.GetProductListView("silver")!._orderButtonBlock.Visible);
     }
 
     [Fact]
