@@ -1,0 +1,446 @@
+using Vestra.Game.Core;
+using Vestra.Game.Localization;
+using Vestra.Game.Platform;
+using Vestra.Game.Trade;
+using Vestra.UI.Gui;
+using Vestra.UI.Popups;
+using Vestra.UI.Screens;
+using Vestra.UI.Tests.Gui;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Widgets;
+
+namespace Vestra.UI.Tests.Views;
+
+/// <summary>The market screen, the product popup and the country popup over a whole headless game.</summary>
+[Collection(GuiCollection.Name)]
+public sealed class ProductViewsTests
+{
+    private static TradeManager Trade => Logic.instance.tradeManager;
+
+    // Other tests may leave a small atlas behind; these views draw the game's own sprites.
+    public ProductViewsTests() => SpriteHolder.instance = SpriteHolder.FromFolder(SpriteHolder.FindSpritesFolder());
+
+    /// <summary>Opens an order on a product through the trade manager, as the order popup does.</summary>
+    private static OrderData OpenOrder(string productKey, int quantity = 1, bool raise = true)
+    {
+        var cost = Logic.instance.productsManager.GetProductController(productKey).GetLastCost();
+        var order = new OrderData(raise, false, productKey, quantity, cost, Trade.GetOpenComissionPercent(productKey), Trade.GetDayComissionPercent(productKey));
+        Trade.AddOrder(order);
+        return order;
+    }
+
+    private static OptionData OpenOption(string productKey, bool raise = true)
+    {
+        var cost = Logic.instance.productsManager.GetProductController(productKey).GetLastCost();
+        var option = new OptionData(productKey, cost, OptionData.DEFAULT_PERIOD);
+        option.SetRaise(raise);
+        Trade.AddOption(option);
+        return option;
+    }
+
+    private static void Turns(TestScene t, int days)
+    {
+        for (int i = 0; i < days; i++) Logic.instance.MakeTurn();
+        t.Host.Step(0.6f);
+    }
+
+    [Fact]
+    public void The_market_lists_every_exchange_in_table_order_with_its_four_products()
+    {
+        var t = new TestScene();
+        var screen = t.Gui.productScreen;
+        var balance = Logic.instance.GetBalance();
+        Assert.Equal(balance.GetDefStocks().Keys, screen.Stocks.Keys);
+        var blocks = screen.List.Content.Children.OfType<StockListView>().ToList();
+        Assert.Equal(balance.GetDefStocks().Keys, blocks.Select(b => b.StockKey));
+        foreach (var block in blocks)
+        {
+            Assert.Equal(balance.GetDefStocks()[block.StockKey].products.Take(4), block.productListViews.Select(r => r.GetProduckKey()));
+            Assert.Equal(t.Localization.Translate(block.StockKey), block._stockName.Text);
+        }
+        Assert.Equal("wheat", screen.GetProductListView("wheat")!.GetProduckKey());
+        Assert.Null(screen.GetProductListView("bananas"));
+        t.Host.Step(0.6f);
+        t.Snapshot("product-screen");
+    }
+
+    [Fact]
+    public void Tapping_the_wheat_row_opens_the_product_popup_on_wheat()
+    {
+        var t = new TestScene();
+        t.Host.Click("Product_wheat");
+        t.Host.Step(0.5f);
+        Assert.True(t.Gui.productPopup.IsOpen);
+        Assert.Equal("wheat", t.Gui.productPopup.ProductKey);
+        Assert.Equal("Wheat", t.Gui.productPopup._productName.Text);
+        Assert.Equal("Production / News effect", t.Gui.productPopup._productionHeader.Text);
+        Assert.Equal("products/wheat", t.Gui.productPopup._productImage.Sprite);
+        Assert.Equal("products/wheat", t.Gui.productScreen.GetProductListView("wheat")!._icon.Sprite);
+        t.Snapshot("product-popup");
+    }
+
+    [Fact]
+    public void A_row_follows_prices_and_the_running_profit_of_its_positions_across_day_turns()
+    {
+        var t = new TestScene();
+        var row = t.Gui.productScreen.GetProductListView("wheat")!;
+        var product = Logic.instance.productsManager.GetProductController("wheat");
+        Assert.False(row._orderButtonBlock.Visible);
+        Assert.False(row._optionButtonBlock.Visible);
+        var rowHeight = row.Height;
+
+        var order = OpenOrder("wheat", 5);
+        var option = OpenOption("wheat", raise: false);
+        Assert.True(row._orderButtonBlock.Visible);
+        Assert.True(row._optionButtonBlock.Visible);
+        Assert.True(row.Height > rowHeight, "the row makes room for its positions");
+
+        for (int day = 0; day < 3; day++)
+        {
+            Turns(t, 1);
+            Assert.Equal(MyUtilits.FormatMoney(product.GetLastCost()), row._cost.Text);
+            Assert.Equal(MyUtilits.FormatMoney(product.GetDiffCost()), row._deltaCost.Text);
+            Assert.Equal(MyUtilits.ToPercentString(product.GetDiffPercent() * 100f), row._deltaPercent.Text);
+            var costs = product.GetCosts();
+            Assert.Equal(costs.TakeLast(5), row._chart.DataSets[0].Entries.Select(e => e.Y));
+            Assert.Equal(product.GetDiffCost() > 0 ? t.Gui._upColor : t.Gui._downColor, row._cost.Color);
+            Assert.Equal(t.Gui._middleColor, row._name.Color);
+
+            if (Trade.HasOption(option))
+            {
+                var optionProfit = Trade.GetOptionProfit(option);
+                Assert.Equal(MyUtilits.FormatMoney(optionProfit), row._optionProfit.Text);
+                Assert.Equal(optionProfit < 0 ? t.Gui._downColor : t.Gui._upColor, row._optionProfit.Color);
+            }
+            var profit = Trade.GetOrderProfit(order);
+            Assert.Equal(MyUtilits.FormatMoney(profit), row._orderProfit.Text);
+            Assert.Equal(profit < 0 ? t.Gui._downColor : t.Gui._upColor, row._orderProfit.Color);
+        }
+        t.Snapshot("product-screen-positions");
+
+        // Both open: the position opens the order; with the order closed it opens the option.
+        row.ShowOrderClick();
+        Assert.Same(Trade.GetOrder("wheat"), order);
+        Trade.CloseOrder(order);
+        Assert.False(row._orderButtonBlock.Visible);
+        Assert.Null(row.OrderData);
+        Assert.True(row._optionButtonBlock.Visible);
+        Trade.CloseOption(option);
+        Assert.False(row._optionButtonBlock.Visible);
+        Assert.Equal(rowHeight, row.Height);
+    }
+
+    [Fact]
+    public void An_unchanged_price_paints_the_row_in_the_fall_colour_with_a_zero_percent_change()
+    {
+        var t = new TestScene();
+        var product = Logic.instance.productsManager.GetProductController("corn");
+        var costs = product.GetCosts();
+        costs.Add(costs[^1]);
+        Logic.instance.productsManager.GetProductController("corn");
+        var row = t.Gui.productScreen.GetProductListView("corn")!;
+        row.UpdateData();
+        t.Host.Step(0.6f);
+        Assert.Equal("0%", row._deltaPercent.Text);
+        Assert.Equal(t.Gui._downColor, row._cost.Color);
+        Assert.Equal(t.Gui._downColor, row._chart.DataSets[0].LineColor);
+    }
+
+    [Theory]
+    [InlineData(new float[] { 10f, 10f, 10f, 10f, 10f }, 9.99f, 10.01f)]
+    [InlineData(new float[] { 8f, 9f, 12f, 11f, 10f }, 7.992f, 12.012f)]
+    [InlineData(new float[] { 1f, 2f, 3f, 4f, 5f, 6f, 7f }, 2.997f, 7.007f)]
+    public void The_row_chart_runs_from_the_lowest_of_the_last_five_prices_less_a_tenth_of_a_percent_to_the_highest_plus_one(float[] prices, float min, float max)
+    {
+        var t = new TestScene();
+        var costs = Logic.instance.productsManager.GetProductController("soybeans").GetCosts();
+        costs.Clear();
+        costs.AddRange(prices);
+        var row = t.Gui.productScreen.GetProductListView("soybeans")!;
+        row.UpdateData();
+        Assert.Equal(min, row._chart.YMin!.Value, 4);
+        Assert.Equal(max, row._chart.YMax!.Value, 4);
+        Assert.Equal(prices.TakeLast(5), row._chart.DataSets[0].Entries.Select(e => e.Y));
+        Assert.Equal(new float[] { 0, 1, 2, 3, 4 }, row._chart.DataSets[0].Entries.Select(e => e.X));
+    }
+
+    [Fact]
+    public void The_market_tab_carries_the_trade_alert_mark_after_trades_and_turns()
+    {
+        var t = new TestScene();
+        var tab = t.Gui.productScreen._toggleButton!;
+        Assert.Equal(AlertMarkState.None, tab.AlertState);
+        Assert.False(tab._alertMark.Visible);
+
+        var order = OpenOrder("wheat", 5);
+        for (int i = 0; i < 4 && Trade.GetAlertMarkState() == AlertMarkState.None; i++) Turns(t, 1);
+        Assert.Equal(Trade.GetAlertMarkState(), tab.AlertState);
+        Assert.NotEqual(AlertMarkState.None, tab.AlertState);
+        Assert.True(tab._alertMark.Visible);
+        Assert.Equal(tab.MarkColor(tab.AlertState), tab._alertMark.Color);
+
+        Trade.CloseOrder(order);
+        Assert.Equal(AlertMarkState.None, tab.AlertState);
+        Assert.False(tab._alertMark.Visible);
+    }
+
+    public enum TradeCase { Free, OpenOrder, OpenOption, LimitReached, OrderAtLimit }
+
+    [Theory]
+    [InlineData(TradeCase.Free, true, true, false)]
+    [InlineData(TradeCase.OpenOrder, true, false, false)]
+    [InlineData(TradeCase.OpenOption, false, true, false)]
+    [InlineData(TradeCase.LimitReached, false, false, true)]
+    [InlineData(TradeCase.OrderAtLimit, true, false, false)]
+    public void The_product_popup_offers_the_trades_the_position_and_the_slots_allow(TradeCase setup, bool order, bool option, bool warning)
+    {
+        var t = new TestScene();
+        var data = Logic.instance.data;
+        switch (setup)
+        {
+            case TradeCase.OpenOrder: OpenOrder("wheat"); break;
+            case TradeCase.OpenOption: OpenOption("wheat"); break;
+            case TradeCase.LimitReached:
+                data.maxOrdersNum = 2;
+                OpenOrder("corn");
+                OpenOption("gold");
+                break;
+            case TradeCase.OrderAtLimit:
+                data.maxOrdersNum = 1;
+                OpenOrder("wheat");
+                break;
+        }
+        t.Gui.ShowProductPopup("wheat");
+        t.Host.Step(0.5f);
+        var popup = t.Gui.productPopup;
+        Assert.Equal(order, popup._orderButton.Visible);
+        Assert.Equal(option, popup._optionButton.Visible);
+        Assert.Equal(warning, popup._ordersLimitWarning.Visible);
+        Assert.True(popup._boostsButton.Visible);
+        if (warning) Assert.True(t.Host.HasText(popup._ordersLimitWarning.Lines[0]));
+        if (setup == TradeCase.OpenOrder) Assert.Equal("My order", popup._orderButton.Text);
+        if (setup == TradeCase.Free) Assert.True(t.Host.HasText("Trade") && t.Host.HasText("Option"));
+        if (setup == TradeCase.LimitReached) t.Snapshot("product-popup-limit");
+    }
+
+    [Fact]
+    public void The_arrows_step_through_the_products_in_display_order_and_stop_at_both_ends()
+    {
+        var t = new TestScene();
+        var products = Logic.instance.productsManager;
+        var ordered = products.orderedKeys;
+        var popup = t.Gui.productPopup;
+
+        t.Gui.ShowProductPopup(ordered[0]);
+        t.Host.Step(0.5f);
+        Assert.False(popup._previousProductButton.Visible);
+        Assert.True(popup._nextProductButton.Visible);
+        Assert.Null(popup.PreviousProductKey);
+
+        var seen = new List<string> { popup.ProductKey! };
+        while (popup._nextProductButton.Visible)
+        {
+            t.Host.Click("ProductPopup/Window/Next");
+            seen.Add(popup.ProductKey!);
+            Assert.True(popup.IsOpen, "the popup stays open while stepping");
+        }
+        Assert.Equal(ordered, seen);
+        Assert.Equal(t.Localization.Translate(ordered[^1]), popup._productName.Text);
+        Assert.Null(popup.NextProductKey);
+        Assert.True(popup._previousProductButton.Visible);
+
+        t.Host.Click("ProductPopup/Window/Previous");
+        Assert.Equal(ordered[^2], popup.ProductKey);
+
+        // The arrow keys do the same while the popup is on top; at an end they do nothing.
+        t.Host.Key(Vestra.UI.Toolkit.Rendering.UiKey.Right);
+        Assert.Equal(ordered[^1], popup.ProductKey);
+        t.Host.Key(Vestra.UI.Toolkit.Rendering.UiKey.Right);
+        Assert.Equal(ordered[^1], popup.ProductKey);
+        t.Host.Key(Vestra.UI.Toolkit.Rendering.UiKey.Left);
+        Assert.Equal(ordered[^2], popup.ProductKey);
+    }
+
+    [Fact]
+    public void The_product_popup_shows_a_bar_per_producing_country_and_follows_prices_while_open()
+    {
+        var t = new TestScene();
+        var popup = t.Gui.productPopup;
+        var gold = Logic.instance.productsManager.GetProductController("gold");
+        t.Gui.ShowProductPopup("wheat");
+        t.Host.Step(0.5f);
+        t.Gui.ShowProductPopup("gold");
+        var countries = gold.GetProduction().Keys.ToList();
+        var shown = popup.productionBarViews.Where(b => b.Visible).ToList();
+        Assert.Equal(countries, shown.Select(b => b.CountryKey));
+        Assert.All(popup.productionBarViews.Skip(countries.Count), b => Assert.False(b.Visible));
+        var other = shown.Single(b => b.CountryKey == "other countries");
+        Assert.Equal(ProductionBarView.OtherCountriesFlag, other._countryFlag.Sprite);
+        Assert.Equal(SpriteHolder.instance!.GetCountrySprite(countries[0]), shown[0]._countryFlag.Sprite);
+        Assert.All(shown, b => Assert.Equal(Math.Max(gold.GetCountryForce(b.CountryKey), 0.02f), b._fill.FillAmount));
+
+        Turns(t, 1);
+        Assert.Equal(MyUtilits.FormatMoney(gold.GetLastCost()), popup._productCost.Text);
+        Assert.Equal(MyUtilits.FormatMoney(gold.GetDiffCost(), true), popup._productDiffCost.Text);
+        Assert.Equal(gold.GetCosts().Count >= 35 ? 35 : gold.GetCosts().Count, popup._graph.Chart.DataSets[0].Count);
+
+        // Closed, it no longer listens to prices.
+        popup.Close();
+        t.Host.Step(0.4f);
+        var shownCost = popup._productCost.Text;
+        Turns(t, 3);
+        Assert.Equal(shownCost, popup._productCost.Text);
+    }
+
+    [Fact]
+    public void A_production_bar_shows_the_news_effect_in_the_marking_colours_and_follows_boosts()
+    {
+        var t = new TestScene();
+        t.Gui.ShowProductPopup("wheat");
+        t.Host.Step(0.5f);
+        var bar = t.Gui.productPopup.productionBarViews[0];
+        var news = Logic.instance.newsManager;
+        float v = news.GetDeltaForceVisualPercent(bar.CountryKey, "wheat");
+        Assert.Equal(MyUtilits.ToPercentString(v), bar._impactPercent.Text);
+        Assert.Equal(MarkColors.BySign(v), bar._impactPercent.Color);
+
+        var before = bar._bonusFill.FillAmount;
+        Logic.instance.boostsManager.AddBoost(bar.CountryKey, "wheat", 5);
+        Assert.True(bar._bonusFill.FillAmount > before, "a bought boost lengthens the boost bar");
+    }
+
+    [Fact]
+    public void The_country_popup_shows_shares_by_exchange_and_marks_those_above_five_percent()
+    {
+        var t = new TestScene();
+        var popup = t.Gui.countryPopup;
+        var products = Logic.instance.productsManager;
+        t.Gui.ShowCountryPopup("china");
+        t.Host.Step(0.6f);
+        Assert.Equal("China", popup._countryName.Text);
+        Assert.Equal(Logic.instance.GetBalance().GetDefStocks().Keys, popup.stocks.Keys);
+        int marked = 0, plain = 0;
+        foreach (var view in popup.stocks.Values)
+        {
+            Assert.Equal(Logic.instance.stocksManager.GetDefStock(view.StockKey).products, view.values.Keys);
+            foreach (var (productKey, text) in view.values)
+            {
+                float share = products.GetProductController(productKey).GetCountryForce("china") * 100f;
+                Assert.Equal(share.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + "%", text.Text);
+                Assert.Equal(share > 5 ? t.Gui._downColor : t.Gui._normalColor, text.Color);
+                if (share > 5) marked++; else plain++;
+            }
+        }
+        Assert.True(marked > 0 && plain > 0, "china has shares on both sides of 5 %");
+        t.Snapshot("country-popup");
+
+        // A second country reuses the blocks and rolls every cell in again.
+        var cells = popup.stocks["chicago"].values["wheat"];
+        t.Gui.ShowCountryPopup("usa");
+        Assert.Same(cells, popup.stocks["chicago"].values["wheat"]);
+        Assert.All(popup.stocks.Values.SelectMany(v => v.values.Values), c => Assert.True(c.IsRolling));
+    }
+
+    [Theory]
+    [InlineData(5.4f, true)]
+    [InlineData(5f, false)]
+    [InlineData(5.01f, true)]
+    [InlineData(0f, false)]
+    public void A_share_is_marked_only_above_five_percent(float share, bool marked)
+    {
+        var t = new TestScene();
+        Assert.Equal(marked ? t.Gui._downColor : t.Gui._normalColor, CountryPopup.ShareColor(share));
+    }
+
+    [Fact]
+    public void Russian_texts_fit_the_market_and_the_popups()
+    {
+        var services = PlatformServices.ForTests();
+        var t = new TestScene(services, new LocalizationService(services.Preferences, "ru-RU"));
+        OpenOrder("wheat", 3);
+        OpenOption("corn");
+        Turns(t, 2);
+        Assert.Equal("Чикаго", t.Gui.productScreen.Stocks["chicago"]._stockName.Text);
+        Assert.Equal("Пшеница", t.Gui.productScreen.GetProductListView("wheat")!._name.Text);
+        t.Snapshot("product-screen-ru");
+        t.Gui.ShowProductPopup("orange juice");
+        t.Host.Step(0.6f);
+        Assert.Equal("Производство / Влияние новостей", t.Gui.productPopup._productionHeader.Text);
+        t.Snapshot("product-popup-ru");
+        t.Gui.productPopup.Close();
+        t.Host.Step(0.4f);
+        t.Gui.ShowCountryPopup("saudi arabia");
+        t.Host.Step(0.6f);
+        t.Snapshot("country-popup-ru");
+    }
+
+    [Fact]
+    public void A_language_change_retranslates_exchange_and_product_names()
+    {
+        var t = new TestScene();
+        t.Gui.ShowCountryPopup("india");
+        t.Host.Step(0.6f);
+        t.Localization.SetLanguage("es");
+        Assert.Equal("Nueva York", t.Gui.productScreen.Stocks["new york"]._stockName.Text);
+        Assert.Equal(t.Localization.Translate("wheat"), t.Gui.productScreen.GetProductListView("wheat")!._name.Text);
+        Assert.Equal(t.Localization.Translate("india"), t.Gui.countryPopup._countryName.Text);
+        Assert.Equal("Nueva York", t.Gui.countryPopup.stocks["new york"]._stockName.Text);
+
+        t.Gui.countryPopup.Close();
+        t.Host.Step(0.4f);
+        OpenOrder("palm oil");
+        t.Gui.ShowProductPopup("palm oil");
+        t.Host.Step(0.6f);
+        Assert.Equal("Mi orden", t.Gui.productPopup._orderButton.Text);
+        Assert.Equal("Producción / Efecto de noticias", t.Gui.productPopup._productionHeader.Text);
+        t.Snapshot("product-popup-es");
+    }
+
+    [Fact]
+    public void The_market_list_scrolls_with_the_wheel_and_by_dragging()
+    {
+        var t = new TestScene();
+        var list = t.Gui.productScreen.List;
+        t.Host.Step(0.1f);
+        Assert.True(list.MaxScroll > 0);
+        t.Host.Wheel("ProductList", -2);
+        t.Host.Step(0.5f);
+        var wheeled = list.ScrollY;
+        Assert.True(wheeled > 0);
+        t.Host.Drag("ProductList", new System.Numerics.Vector2(0, -400));
+        t.Host.Step(1f);
+        Assert.True(list.ScrollY > wheeled);
+    }
+
+    [Fact]
+    public void A_saved_position_shows_on_its_row_from_the_first_frame()
+    {
+        var first = new TestScene();
+        OpenOrder("gold");
+        first.Scene.OnPause(true);
+        var t = new TestScene(first.Services);
+        var row = t.Gui.productScreen.GetProductListView("gold")!;
+        Assert.True(row._orderButtonBlock.Visible);
+        Assert.Equal(MyUtilits.FormatMoney(Trade.GetOrderProfit(Trade.GetOrder("gold")!)), row._orderProfit.Text);
+        Assert.False(t.Gui.productScreen.GetProductListView("silver")!._orderButtonBlock.Visible);
+    }
+
+    [Fact]
+    public void Destroyed_views_let_go_of_the_model()
+    {
+        var t = new TestScene();
+        var logic = Logic.instance;
+        var row = t.Gui.productScreen.GetProductListView("wheat")!;
+        t.Gui.ShowProductPopup("wheat");
+        t.Host.Step(0.5f);
+        var bar = t.Gui.productPopup.productionBarViews[0];
+        t.Scene.Unload();
+        Assert.True(row.IsDestroyed && bar.IsDestroyed);
+        var cost = row._cost.Text;
+        logic.MakeTurn();
+        OpenOrder("wheat");
+        logic.boostsManager.AddBoost(bar.CountryKey, "wheat", 5);
+        Assert.Equal(cost, row._cost.Text);
+        Assert.False(row._orderButtonBlock.Visible);
+    }
+}
