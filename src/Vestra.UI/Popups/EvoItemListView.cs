@@ -66,11 +66,9 @@ public class EvoItemListView : Panel
         }
 
         _valueCaption = Add(new Label("", "ValueCaption") { FontSize = 24, Color = Theme.Default.TextMuted, Align = TextAlign.Center, Truncate = true });
-        _valueCaption.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-RightColumn - 8, 16), new Vector2(-140, 46));
+        _valueCaption.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-RightColumn - 8, 16), new Vector2(-116, 46));
         _value = Add(new Label("", "Value") { FontSize = 36, Weight = FontWeight.Bold, Align = TextAlign.Center, Truncate = true });
-        _value.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-RightColumn - 8, 44), new Vector2(-140, 92));
-        var arrow = Add(new Image("ui/arrow_right", "Arrow") { PreserveAspect = true, Tint = Theme.Default.TextMuted });
-        arrow.Place(Anchor.TopRight, new Vector2(26, 26), new Vector2(-112, 56));
+        _value.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-RightColumn - 8, 44), new Vector2(-116, 92));
         _nextCaption = Add(new Label("", "NextCaption") { FontSize = 24, Color = Theme.Default.TextMuted, Align = TextAlign.Center, Truncate = true });
         _nextCaption.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-108, 16), new Vector2(-4, 46));
         _nextValue = Add(new Label("", "NextValue") { FontSize = 36, Weight = FontWeight.Bold, Align = TextAlign.Center, Color = Theme.Default.UpColor, Truncate = true });

@@ -20,8 +20,8 @@ public class EvoImage : Panel
     public const float SlotHeight = 176f;
     private const float SlotGap = 16f;
     private const float GroupGap = 48f;
-    private const float CaptionHeight = 40f;
-    private const float ShelfGap = 26f;
+    private const float CaptionHeight = 48f;
+    private const float ShelfGap = 44f;
     private const float HeaderHeight = 76f;
 
     /// <summary>The shelves, top to bottom: groups of kinds with their caption keys.</summary>
