@@ -10,8 +10,10 @@ namespace Vestra.UI.Widgets;
 /// <summary>One picture of an upgrade kind: the kind and the level (1 to 5) it is drawn at.</summary>
 public readonly record struct EvoPicture(EvoType Type, int Level)
 {
-    /// <summary>The kind's icon, "evo/&lt;member name&gt;".</summary>
-    public string Sprite => "evo/" + Type;
+    private static readonly string[] Sprites = Enum.GetValues<EvoType>().Select(t => "evo/" + t).ToArray();
+
+    /// <summary>The kind's icon, "evo/&lt;member name&gt;" (names made once, so drawing allocates nothing).</summary>
+    public string Sprite => (int)Type >= 0 && (int)Type < Sprites.Length ? Sprites[(int)Type] : "evo/" + Type;
 }
 
 /// <summary>
