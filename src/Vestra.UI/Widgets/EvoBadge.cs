@@ -172,8 +172,8 @@ public class EvoBadge : Node
         var skew = Matrix3x2.CreateTranslation(-c) * new Matrix3x2(1f, 0f, -0.45f, 1f, 0f, 0f) * Matrix3x2.CreateTranslation(c);
         renderer.PushClip(plate.Inset(radius * 0.3f));
         renderer.PushTransform(skew);
-        renderer.FillRect(new Rect(x, plate.Y - plate.Height * 0.1f, band, plate.Height * 1.2f), new Color(255, 255, 255, 40).WithAlpha(alpha));
-        renderer.FillRect(new Rect(x + band * 0.35f, plate.Y - plate.Height * 0.1f, band * 0.3f, plate.Height * 1.2f), new Color(255, 255, 255, 60).WithAlpha(alpha));
+        renderer.FillRect(new Rect(x, plate.Y - plate.Height * 0.1f, band, plate.Height * 1.2f), new Color(255, 255, 255, 52).WithAlpha(alpha));
+        renderer.FillRect(new Rect(x + band * 0.35f, plate.Y - plate.Height * 0.1f, band * 0.3f, plate.Height * 1.2f), new Color(255, 255, 255, 84).WithAlpha(alpha));
         renderer.PopTransform();
         renderer.PopClip();
     }
