@@ -171,6 +171,9 @@ public class GUIManager : Node, IGameUi
         productScreen.Show();
     }
 
+    /// <summary>The app went to the background or came back: animations that only invite input rest meanwhile.</summary>
+    public void OnApplicationPause(bool paused) => menuButtons?._turnButton.OnApplicationPause(paused);
+
     public void ShowDebugButton()
     {
         _debugButton.Visible = true;
@@ -295,6 +298,13 @@ public class GUIManager : Node, IGameUi
     {
         evoListPopup.SetData();
         evoListPopup.Show();
+    }
+
+    /// <summary>Opens the upgrade list scrolled to one kind's row (a tap on the evolution screen's picture).</summary>
+    public void ShowEvoListPopup(EvoType evoType)
+    {
+        ShowEvoListPopup();
+        evoListPopup.ScrollTo(evoType);
     }
 
     public void ShowSettingsPopup()

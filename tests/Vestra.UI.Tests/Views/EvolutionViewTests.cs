@@ -1,0 +1,188 @@
+using Vestra.Game.Core;
+using Vestra.Game.Platform;
+using Vestra.Game.Progress;
+using Vestra.UI.Gui;
+using Vestra.UI.Popups;
+using Vestra.UI.Tests.Gui;
+
+namespace Vestra.UI.Tests.Views;
+
+[Collection(GuiCollection.Name)]
+public sealed class EvolutionViewTests
+{
+    private static TestScene OpenEvolutionTab()
+    {
+        var t = new TestScene();
+        t.Host.Click("EvolutionTab/Button");
+        return t;
+    }
+
+    private static EvoItemListView OpenRow(TestScene t, EvoType type)
+    {
+        t.Gui.ShowEvoListPopup();
+        t.Host.Step(0.6f);
+        return t.Gui.evoListPopup._items.Single(r => r._evoType == type);
+    }
+
+    private static void SetLevel(EvoType type, int level)
+    {
+        for (int i = Logic.instance.evolutionManager.GetLevel(type); i < level; i++) Logic.instance.evolutionManager.Add(type);
+    }
+
+    [Fact]
+    public void A_new_game_shows_level_1_an_empty_bar_0_of_500_and_an_empty_wall()
+    {
+        var t = OpenEvolutionTab();
+        var screen = t.Gui.evoScreen;
+        Assert.Equal("Level 1", screen._levelText.Text);
+        Assert.Equal(0f, screen._expFill.FillAmount);
+        Assert.Equal("0/500", screen._expText.Text);
+        Assert.Equal(17, screen._evoImage.list.Count);
+        Assert.Equal(Enum.GetValues<EvoType>().OrderBy(e => e), screen._evoImage._items.Keys.OrderBy(e => e));
+        Assert.All(screen._evoImage.list, item => Assert.Null(item.VisibleImage));
+        Assert.True(t.Host.HasText("0 of 85 levels"));
+        t.Host.Step(1f);
+        t.Snapshot("evo-screen-new");
+    }
+
+    [Fact]
+    public void The_level_card_follows_day_turns_the_screen_showing_and_the_language()
+    {
+        var t = OpenEvolutionTab();
+        var screen = t.Gui.evoScreen;
+        Logic.instance.evolutionManager.AddExp(EXP.dailyReward, "600");
+        Assert.Equal("0/500", screen._expText.Text);
+
+        Logic.instance.MakeTurn();
+        Assert.Equal("Level 2", screen._levelText.Text);
+        Assert.Equal("601/1020", screen._expText.Text);
+        Assert.Equal(101f / 520f, screen._expFill.FillAmount, 5);
+
+        Logic.instance.evolutionManager.AddExp(EXP.dailyReward, "10");
+        t.Host.Click("ProductsTab/Button");
+        t.Host.Click("EvolutionTab/Button");
+        Assert.Equal("611/1020", screen._expText.Text);
+
+        t.Localization.SetLanguage("ru");
+        Assert.Equal("Уровень 2", screen._levelText.Text);
+    }
+
+    [Fact]
+    public void The_list_has_17_rows_in_EvoType_order_and_a_level_0_row_offers_one_step_for_1_coin()
+    {
+        var t = OpenEvolutionTab();
+        var row = OpenRow(t, EvoType.ORDER_PROFIT_SUCCESS_PLUS);
+        var popup = t.Gui.evoListPopup;
+        Assert.Equal(Enum.GetValues<EvoType>(), popup._items.Select(r => r._evoType));
+
+        Assert.Equal("Sharp exits", row._title.Text);
+        Assert.Equal(t.Localization.Translate("ORDER_PROFIT_SUCCESS_PLUS_D"), row._description.Text);
+        Assert.Equal("0%", row._value.Text);
+        Assert.Equal("+5%", row._nextValue.Text);
+        Assert.Equal("Level 0", row._level.Text);
+        Assert.Equal(0f, row._levelFill.FillAmount);
+        Assert.Equal("1", row._upgradeCostLabel.Text);
+        Assert.True(row._upgradeButton.Visible && row._upgradeButton.IsEnabled);
+        Assert.Equal(1, row._image.Picture.Level);
+        Assert.Null(t.Gui.evoScreen._evoImage._items[EvoType.ORDER_PROFIT_SUCCESS_PLUS].VisibleImage);
+    }
+
+    [Fact]
+    public void Buying_EXP_PLUS_from_2_to_3_costs_3_coins_closes_the_list_and_shines_the_third_picture()
+    {
+        var t = OpenEvolutionTab();
+        SetLevel(EvoType.EXP_PLUS, 2);
+        Logic.instance.walletManager.AddCoins(5);
+        t.Gui.evoScreen._evoImage.Initialize();
+        var row = OpenRow(t, EvoType.EXP_PLUS);
+        Assert.Equal("+20%", row._value.Text);
+        Assert.Equal("3", row._upgradeCostLabel.Text);
+
+        t.Gui.evoListPopup.ScrollTo(EvoType.EXP_PLUS);
+        t.Host.Step(0.1f);
+        t.Host.Click("EvoRow_EXP_PLUS/Buy");
+        Assert.Equal(3, Logic.instance.evolutionManager.GetLevel(EvoType.EXP_PLUS));
+        Assert.Equal(2, Logic.instance.walletManager.GetCoins());
+        var evo = ((RecordingAnalyticsClient)t.Services.Analytics).Events.Single(e => e.Key == "MyEvo").Properties!;
+        Assert.Equal(new object[] { "EXP_PLUS", "3" }, evo.Values);
+        Assert.Equal(new[] { "item", "level" }, evo.Keys);
+
+        t.Host.Step(0.4f);
+        Assert.False(t.Gui.evoListPopup.Visible);
+        var item = t.Gui.evoScreen._evoImage._items[EvoType.EXP_PLUS];
+        Assert.Same(item.images[2], item.VisibleImage);
+        Assert.False(item.images[1].Visible);
+        Assert.True(item.images[2].Shiny!.IsPlaying);
+        t.Host.Step(0.8f);
+        Assert.InRange(item.images[2].Shiny!.Progress, 0.01f, 0.99f);
+
+        row = OpenRow(t, EvoType.EXP_PLUS);
+        Assert.Equal("+30%", row._value.Text);
+        Assert.Equal("+40%", row._nextValue.Text);
+        Assert.Equal("Level 3", row._level.Text);
+        Assert.Equal(3, row._image.Picture.Level);
+    }
+
+    [Fact]
+    public void A_level_5_row_shows_MAX_and_no_buy_button()
+    {
+        var t = OpenEvolutionTab();
+        SetLevel(EvoType.ORDER_PROFIT_FAIL_MINUS, 5);
+        var row = OpenRow(t, EvoType.ORDER_PROFIT_FAIL_MINUS);
+        Assert.Equal("-75%", row._value.Text);
+        Assert.Equal("MAX", row._nextValue.Text);
+        Assert.Equal(1f, row._levelFill.FillAmount);
+        Assert.False(row._upgradeButton.Visible);
+    }
+
+    [Fact]
+    public void With_2_coins_a_level_2_kind_is_refused_with_notEnoughCoins_and_the_list_stays_open()
+    {
+        var t = OpenEvolutionTab();
+        SetLevel(EvoType.NEWS_STRENGTH_PLUS, 2);
+        Logic.instance.walletManager.AddCoins(2 - (int)Logic.instance.walletManager.GetCoins());
+        var row = OpenRow(t, EvoType.NEWS_STRENGTH_PLUS);
+
+        t.Gui.evoListPopup.BuyClick(row, EvoType.NEWS_STRENGTH_PLUS);
+        Assert.Equal(2, Logic.instance.evolutionManager.GetLevel(EvoType.NEWS_STRENGTH_PLUS));
+        Assert.Equal(2, Logic.instance.walletManager.GetCoins());
+        Assert.Contains("Not enough coins", t.Gui.notifyPanel.Messages);
+        Assert.False(row._upgradeButton.IsEnabled);
+        t.Host.Step(0.5f);
+        Assert.True(t.Gui.evoListPopup.IsOpen);
+        Assert.DoesNotContain(((RecordingAnalyticsClient)t.Services.Analytics).Events, e => e.Key == "MyEvo");
+
+        t.Gui.ShowEvoListPopup();
+        Assert.True(row._upgradeButton.IsEnabled);
+    }
+
+    [Fact]
+    public void Tapping_a_plaque_opens_the_list_at_its_row_and_the_wall_counts_the_levels()
+    {
+        var t = OpenEvolutionTab();
+        var levels = new (EvoType Type, int Level)[]
+        {
+            (EvoType.ORDER_PROFIT_SUCCESS_PLUS, 5), (EvoType.ORDER_OPEN_COMMISSION_MINUS, 4), (EvoType.ORDER_PER_DAY_COMMISSION_MINUS, 2),
+            (EvoType.NEWS_STRENGTH_PLUS, 3), (EvoType.NEWS_AMOUNT_PLUS, 1), (EvoType.MISSION_BONUS_PLUS, 2),
+            (EvoType.CREDIT_MAX_PLUS, 1), (EvoType.EXP_PLUS, 3), (EvoType.STOCK_PAY_PER_DAY_MINUS, 2),
+        };
+        foreach (var (type, level) in levels) SetLevel(type, level);
+        t.Gui.evoScreen._evoImage.Initialize();
+        Logic.instance.evolutionManager.AddExp(EXP.dailyReward, "1400");
+        Logic.instance.MakeTurn();
+        t.Host.Step(6f);
+        Assert.True(t.Host.HasText("23 of 85 levels"));
+        foreach (var (type, level) in levels)
+            Assert.Same(t.Gui.evoScreen._evoImage._items[type].images[level - 1], t.Gui.evoScreen._evoImage._items[type].VisibleImage);
+        t.Snapshot("evo-screen-upgraded");
+
+        t.Host.Click("Evo_MISSION_BONUS_PLUS/Tap");
+        t.Host.Step(0.6f);
+        Assert.IsType<EvoListPopup>(t.Gui.TopmostPopup);
+        Assert.Contains("Trusted partner", t.Host.TextsIn("EvoList"));
+
+        t.Gui.evoListPopup._scroll.ScrollToTop();
+        t.Host.Step(0.5f);
+        t.Snapshot("evo-list");
+    }
+}
