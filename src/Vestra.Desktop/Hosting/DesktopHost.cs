@@ -91,7 +91,11 @@ internal static class DesktopHost
             Log.Info($"Vestra {VersionText()} starting ({FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start); data directory {dataDir}.");
             services = DesktopServices.Create(dataDir);
             app = createApp(services);
-            if (app is IFontSizeHints hints) fonts.Prewarm(hints.FontSizes.Select(t => (t.Weight, t.DesignSize * scale)));
+            if (app is IFontSizeHints hints)
+            {
+                if (hints.Codepoints is { } codepoints) fonts.AddCodepoints(codepoints);
+                fonts.Prewarm(hints.FontSizes.Select(t => (t.Weight, t.DesignSize * scale)));
+            }
             JitWarmup.Start(app.GetType());
         });
         if (services == null || app == null) throw new InvalidOperationException("the app was not created");
@@ -120,6 +124,7 @@ internal static class DesktopHost
             exit = ExitFailure;
         }
         loop.Lifecycle.Quit();
+        services.Dispose();
 
         if (options.Screenshot != null && loop.LastCapture != null && !WriteScreenshot(options.Screenshot, loop.LastCapture))
             exit = ExitFailure;
