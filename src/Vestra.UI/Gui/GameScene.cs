@@ -25,7 +25,7 @@ namespace Vestra.UI.Gui;
 /// is told to the player once and tried again at the next of these. A reset rebuilds everything
 /// (<see cref="Rebuild"/>); the localization service, the theme and the sprite atlas outlive it.
 /// </summary>
-public sealed class GameScene : IUiApplication, IFontSizeHints
+public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
 {
     /// <summary>The advert manager the last scene made (a rebuilt scene binds a new one to its new root).</summary>
     private static AdsManager? s_sceneAds;
@@ -85,6 +85,23 @@ public sealed class GameScene : IUiApplication, IFontSizeHints
     public IEnumerable<(float DesignSize, FontWeight Weight)> FontSizes =>
         new[] { _theme.FontSmall, _theme.FontBody, _theme.FontTitle, _theme.FontHuge }
             .SelectMany(size => new[] { (size, FontWeight.Regular), (size, FontWeight.Bold) });
+
+    /// <summary>The sprites the product screen, the status bar and the menu bar draw: the UI icons and the products.</summary>
+    public IEnumerable<string> FirstFrameSprites
+    {
+        get
+        {
+            var folder = SpriteHolder.FindSpritesFolder();
+            if (folder is null) yield break;
+            foreach (var sub in new[] { "ui", "products" })
+            {
+                var dir = Path.Combine(folder, sub);
+                if (!Directory.Exists(dir)) continue;
+                foreach (var file in Directory.EnumerateFiles(dir, "*.png"))
+                    yield return sub + "/" + Path.GetFileNameWithoutExtension(file);
+            }
+        }
+    }
 
     /// <summary>Every character the texts of all languages can show.</summary>
     public IReadOnlyCollection<int>? Codepoints => (Localization as LocalizationService)?.UsedCodepoints().ToArray();
