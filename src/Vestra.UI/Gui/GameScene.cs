@@ -81,10 +81,18 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
     /// <summary>The desktop stand-in for the advert services, on this scene's root.</summary>
     public RewardedBreak AdBreak { get; private set; } = null!;
 
-    /// <summary>The text sizes the theme uses, in both weights, so a host can prepare them early.</summary>
+    /// <summary>
+    /// The text sizes of the first screen (product rows, header, status bar, menu bar) and of the theme,
+    /// so a host can prepare those fonts while the window opens.
+    /// </summary>
     public IEnumerable<(float DesignSize, FontWeight Weight)> FontSizes =>
-        new[] { _theme.FontSmall, _theme.FontBody, _theme.FontTitle, _theme.FontHuge }
-            .SelectMany(size => new[] { (size, FontWeight.Regular), (size, FontWeight.Bold) });
+        FirstScreenFontSizes.Concat(new[] { _theme.FontSmall, _theme.FontBody, _theme.FontTitle }.Select(size => (size, FontWeight.Regular))).Distinct();
+
+    private static readonly (float, FontWeight)[] FirstScreenFontSizes =
+    {
+        (60, FontWeight.Bold), (46, FontWeight.Bold), (44, FontWeight.Bold), (42, FontWeight.Bold), (36, FontWeight.Bold),
+        (32, FontWeight.Bold), (30, FontWeight.Regular), (28, FontWeight.Regular), (26, FontWeight.Regular),
+    };
 
     /// <summary>The sprites the product screen, the status bar and the menu bar draw: the UI icons and the products.</summary>
     public IEnumerable<string> FirstFrameSprites
