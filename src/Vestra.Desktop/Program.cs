@@ -1,6 +1,10 @@
-using Vestra.Desktop;
 using Vestra.Desktop.Hosting;
+using Vestra.UI.Gui;
 
 // The desktop entry point: everything else lives in Hosting/ (window, frame loop, services)
-// and Rendering/ (raylib renderer, fonts, sprites). The app to run is chosen here.
-return DesktopHost.Run(args, services => new DemoApplication(services));
+// and Rendering/ (raylib renderer, fonts, sprites). The scene is built on a worker thread while
+// the window opens, so building it must not touch raylib.
+return DesktopHost.Run(args, services => new GameScene(services.Platform)
+{
+    PreferencesWereReset = services.PreferencesWereReset,
+});

@@ -4,6 +4,11 @@ using System.Text.Json;
 using Raylib_cs;
 using Vestra.Desktop.Hosting;
 using Vestra.Desktop.Rendering;
+using Vestra.Game.Services;
+using Vestra.UI.Gui;
+using Vestra.UI.Hosting;
+using Vestra.UI.Services;
+using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Rendering;
 
 namespace Vestra.Desktop.Tests;
@@ -12,7 +17,6 @@ namespace Vestra.Desktop.Tests;
 [Collection(ProcessWideCollection.Name)]
 public sealed class WindowTests : IClassFixture<DisplayFixture>
 {
-    private static readonly Raylib_cs.Color SpriteColor = new(255, 0, 255, 255);
     private readonly DisplayFixture _display;
 
     public WindowTests(DisplayFixture display) => _display = display;
@@ -32,65 +36,129 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
     }
 
     [WindowFact]
-    public void The_demo_opens_draws_reacts_to_a_click_and_quits()
+    public void The_game_opens_on_the_product_screen_follows_clicks_and_shows_an_advert_break()
     {
         _display.RequireDisplay();
         using var dir = new TempDir();
-        var sprites = Path.Combine(dir.Path, "sprites");
-        Directory.CreateDirectory(Path.Combine(sprites, "ui"));
-        var image = Raylib.GenImageColor(32, 32, SpriteColor);
-        Assert.True(Raylib.ExportImage(image, Path.Combine(sprites, "ui", "coin.png")));
-        Raylib.UnloadImage(image);
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        // Adverts always fill at once and the break is short, so the test does not wait on chance.
+        File.WriteAllText(Path.Combine(data, "services.json"), """{ "ads": { "fillRate": 1, "loadDelaySeconds": 0, "breakSeconds": 1 } }""");
 
-        byte[]? before = null, after = null;
+        var shots = new Dictionary<string, byte[]>();
+        var rects = new Dictionary<string, Rect>();
         (int, int) fullscreen = default, restored = default, monitor = default;
-        var app = new DemoApplication();
+        int day = -1, rewards = 0;
+        string? screenAfterTab = null, openPopup = null;
         OnWindowThread(() =>
         {
-            var assets = AssetPaths.NextToExecutable() with { Sprites = sprites };
-            using var window = GameWindow.Open((540, 960), assets);
+            using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
+            using var services = DesktopServices.Create(data);
+            var scene = new GameScene(services.Platform);
             var input = new ScriptedInput();
-            var loop = new FrameLoop(window, app, input, new FrameStats()) { DrawEveryFrame = true };
-            for (var i = 0; i < 5; i++) loop.Step();
-            loop.Step(capture: true);
-            before = loop.LastCapture;
+            var loop = new FrameLoop(window, scene, input, new FrameStats()) { DrawEveryFrame = true };
+            void Frames(int n, string? shot = null)
+            {
+                for (var i = 0; i < n; i++) loop.Step();
+                if (shot == null) return;
+                loop.Step(capture: true);
+                shots[shot] = loop.LastCapture!;
+            }
+            void Click(Node node)
+            {
+                input.Click(node.WorldRect.Center);
+                Frames(2);
+            }
 
-            input.Click(DemoApplication.TabRect(2).Center);
-            for (var i = 0; i < 20; i++) loop.Step();
-            loop.Step(capture: true);
-            after = loop.LastCapture;
+            Frames(5, "products");
+            rects["turn"] = scene.Root.Find("TurnButton")!.WorldRect;
+            rects["menu"] = scene.Root.Find("MenuBar")!.WorldRect;
+
+            var row = Descendants(scene.Root.RootNode).First(n => n.Name.StartsWith("Product_", StringComparison.Ordinal) && n.Visible);
+            Click(row);
+            Frames(20, "popup");
+            openPopup = scene.Gui.productPopup.IsOpen ? "product" : null;
+            input.Frames.Enqueue(new InputSnapshot { KeysPressed = new[] { UiKey.Escape } });
+            Frames(20);
+
+            Click(scene.Root.Find("NewsTab")!);
+            Frames(10, "news");
+            screenAfterTab = scene.Gui.CurrentScreen?.Name;
+            Click(scene.Root.Find("ProductsTab")!);
+            Click(scene.Root.Find("TurnButton")!);
+            Frames((int)(TurnButton.SpinSeconds * FPSTarget.target) + 10, "day1");
+            day = scene.Logic.GetDay();
+
+            // An advert requested the way the game does it: the break covers the window, counts down, pays.
+            AdsManager.instance!.ShowRewardedAd("REWARD_BONUS", () => rewards++);
+            Frames(3, "break");
+            var button = scene.Root.Find(RewardedBreak.ButtonName)!;
+            rects["breakButton"] = button.WorldRect;
+            Frames(40);
+            Click(button);
+            Frames(3);
 
             // F11: borderless fullscreen on the monitor, then back to the window's own size.
             var f11 = new InputSnapshot { KeysPressed = new[] { UiKey.F11 } };
             input.Frames.Enqueue(f11);
-            for (var i = 0; i < 5; i++) loop.Step();
+            Frames(5);
             fullscreen = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Frames.Enqueue(f11);
-            for (var i = 0; i < 5; i++) loop.Step();
+            Frames(5);
             restored = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             monitor = (Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
             loop.Lifecycle.Quit();
+            scene.Unload();
         });
 
-        Assert.True(app.Started);
-        Assert.Equal(1, app.ClickCount);
-        Assert.Equal(2, app.SelectedTab);
-        Assert.True(app.Quit);
+        var keep = Environment.GetEnvironmentVariable("VESTRA_SNAPSHOT_DIR");
+        foreach (var (name, png) in shots)
+        {
+            if (!string.IsNullOrEmpty(keep)) File.WriteAllBytes(Path.Combine(Directory.CreateDirectory(keep).FullName, $"window-{name}.png"), png);
+            var (w, h, colours, _) = Decode(png);
+            Assert.Equal((540, 960), (w, h));
+            Assert.True(colours >= 64, $"the {name} screenshot looks blank: {colours} distinct colours");
+        }
+        Assert.Equal("product", openPopup);
+        Assert.Equal("NewsScreen", screenAfterTab);
+        Assert.True(day == 1, $"day {day} after one press of the turn button");
+        Assert.Equal(1, rewards);
         Assert.Equal(monitor, fullscreen);
         Assert.Equal((540, 960), restored);
 
-        var (w, h, colours, a) = Decode(before!);
-        Assert.Equal((540, 960), (w, h));
-        Assert.True(colours >= 16, $"the first frame looks blank: {colours} distinct colours");
-        // The sprite made above sits in the status bar's coin (design 60..140, 54..134 → pixels 30..70, 27..67).
-        Assert.Equal(SpriteColor, a(50, 47));
-        // The selected tab's highlight moved from the first tab to the third.
-        var firstTab = DemoApplication.TabRect(0).Center / 2 - new Vector2(0, 11);
-        var thirdTab = DemoApplication.TabRect(2).Center / 2 - new Vector2(0, 11);
-        var (_, _, coloursAfter, b) = Decode(after!);
-        Assert.True(coloursAfter >= 16);
-        Assert.Equal(a((int)thirdTab.X, (int)thirdTab.Y), b((int)firstTab.X, (int)firstTab.Y));
-        Assert.NotEqual(a((int)firstTab.X, (int)firstTab.Y), b((int)firstTab.X, (int)firstTab.Y));
+        var (_, _, _, products) = Decode(shots["products"]);
+        var (_, _, _, breakShot) = Decode(shots["break"]);
+        // The menu bar is drawn at the bottom: its turn button stands out from the bar around it.
+        var turn = rects["turn"].Center / 2;
+        var beside = new Vector2(rects["menu"].X + 4, rects["menu"].Center.Y) / 2;
+        Assert.NotEqual(products((int)turn.X, (int)turn.Y), products((int)beside.X, (int)beside.Y));
+        // The advert break's card covers the product screen, its button included.
+        var b = rects["breakButton"].Center / 2;
+        Assert.NotEqual(products((int)b.X, (int)b.Y), breakShot((int)b.X, (int)b.Y));
+        Assert.True(Changed(shots["products"], shots["break"]) > 0.5, "the advert break does not cover the window");
+        Assert.True(Changed(shots["products"], shots["day1"]) > 0, "the day turn changed nothing on screen");
+        Assert.True(File.Exists(Path.Combine(data, "preferences.json")), "the game was not saved");
+    }
+
+    private static IEnumerable<Node> Descendants(Node node)
+    {
+        foreach (var child in node.Children)
+        {
+            yield return child;
+            foreach (var d in Descendants(child)) yield return d;
+        }
+    }
+
+    /// <summary>The share of pixels that differ between two screenshots of the same size.</summary>
+    private static double Changed(byte[] a, byte[] b)
+    {
+        var (w, h, _, pa) = Decode(a);
+        var (_, _, _, pb) = Decode(b);
+        var changed = 0;
+        for (var y = 0; y < h; y += 2)
+            for (var x = 0; x < w; x += 2)
+                if (!pa(x, y).Equals(pb(x, y))) changed++;
+        return changed / (double)((w + 1) / 2 * ((h + 1) / 2));
     }
 
     [WindowFact]
@@ -100,17 +168,21 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         using var dir = new TempDir();
         var shot = dir.File("shots/shot.png");
         var data = dir.File("data");
-        var (code, stdout, stderr) = RunProgram("--frames", "30", "--screenshot", shot, "--data-dir", data, "--stats", "--window", "360x640");
+        var (code, stdout, stderr) = RunProgram("--frames", "120", "--screenshot", shot, "--data-dir", data, "--stats", "--window", "360x640");
 
         Assert.True(code == 0, $"exit code {code}; stderr: {stderr}");
         Assert.Contains("startup:", stdout, StringComparison.Ordinal);
-        Assert.Contains("frames: 30 drawn", stdout, StringComparison.Ordinal);
+        Assert.Contains("frames: 120 drawn", stdout, StringComparison.Ordinal);
         var (w, h, colours, _) = Decode(File.ReadAllBytes(shot));
         Assert.Equal((360, 640), (w, h));
-        Assert.True(colours >= 16, $"the screenshot looks blank: {colours} distinct colours");
+        Assert.True(colours >= 64, $"the screenshot looks blank: {colours} distinct colours");
 
-        using var prefs = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "preferences.json")));
-        Assert.Equal(1, prefs.RootElement.GetProperty("ints").GetProperty("demo_runs").GetInt32());
+        // Quitting saved the game; analytics wrote the session to its local file; the reminder is scheduled.
+        Assert.True(SavedGame(data), "no saved game in the preferences");
+        var events = File.ReadAllText(Path.Combine(data, "analytics", "analytics.jsonl"));
+        Assert.Contains("Session start", events, StringComparison.Ordinal);
+        Assert.Contains("Session end", events, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(data, "notifications.json")), "the reminder was not scheduled");
         Assert.Contains("First frame on screen", File.ReadAllText(Path.Combine(data, "vestra.log")), StringComparison.Ordinal);
     }
 
@@ -133,8 +205,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         Assert.True(p.WaitForExit(20_000), "the program did not quit after the signal");
         Assert.Equal(0, p.ExitCode);
         Assert.Contains($"Signal {name} received", ReadShared(log), StringComparison.Ordinal);
-        using var prefs = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "preferences.json")));
-        Assert.Equal(1, prefs.RootElement.GetProperty("ints").GetProperty("demo_runs").GetInt32());
+        Assert.True(SavedGame(data), "the game was not saved on the way out");
     }
 
     [Theory]
@@ -149,6 +220,12 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         Assert.Equal(expectedError, stderr.Trim());
         if (args[0] == "--help") Assert.Contains("--screenshot FILE", stdout, StringComparison.Ordinal);
         if (args[0] == "--version") Assert.StartsWith("Vestra 0.", stdout, StringComparison.Ordinal);
+    }
+
+    private static bool SavedGame(string dataDir)
+    {
+        using var prefs = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dataDir, "preferences.json")));
+        return prefs.RootElement.GetProperty("strings").TryGetProperty("data_v2", out var save) && save.GetString()!.Length > 100;
     }
 
     /// <summary>raylib's GL context belongs to the thread that made it: each window test runs on a thread of its own.</summary>

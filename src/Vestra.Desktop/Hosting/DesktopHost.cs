@@ -86,12 +86,18 @@ internal static class DesktopHost
         IUiApplication? app = null;
         // Opening the window is most of start-up; meanwhile a worker reads the preferences, builds
         // the app (which may not draw before Start) and prepares the fonts the app names.
-        using var window = GameWindow.Open(options.Window, AssetPaths.NextToExecutable(), (fonts, scale) =>
+        using var window = GameWindow.Open(options.Window, AssetPaths.NextToExecutable(), (fonts, sprites, scale) =>
         {
             Log.Info($"Vestra {VersionText()} starting ({FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start); data directory {dataDir}.");
             services = DesktopServices.Create(dataDir);
             app = createApp(services);
-            if (app is IFontSizeHints hints) fonts.Prewarm(hints.FontSizes.Select(t => (t.Weight, t.DesignSize * scale)));
+            Log.Info($"App built {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
+            if (app is IFontSizeHints hints)
+            {
+                if (hints.Codepoints is { } codepoints) fonts.AddCodepoints(codepoints);
+                fonts.Prewarm(hints.FontSizes.Select(t => (t.Weight, t.DesignSize * scale)));
+            }
+            if (app is ISpriteHints spriteHints) sprites.Prewarm(spriteHints.FirstFrameSprites);
             JitWarmup.Start(app.GetType());
         });
         if (services == null || app == null) throw new InvalidOperationException("the app was not created");
@@ -120,6 +126,7 @@ internal static class DesktopHost
             exit = ExitFailure;
         }
         loop.Lifecycle.Quit();
+        services.Dispose();
 
         if (options.Screenshot != null && loop.LastCapture != null && !WriteScreenshot(options.Screenshot, loop.LastCapture))
             exit = ExitFailure;

@@ -1,25 +1,58 @@
 using Vestra.Desktop.Services;
+using Vestra.Desktop.Services.Platform;
+using Vestra.Game.Legacy;
 using Vestra.Game.Platform;
+using Vestra.Game.Services;
 
 namespace Vestra.Desktop.Hosting;
 
-/// <summary>The file-backed services the desktop hands to the app it runs.</summary>
-internal sealed record DesktopServices(string DataDir, FilePreferences Preferences, PlatformServices Platform)
+/// <summary>
+/// The file-backed services the desktop hands to the app it runs, all kept in the data directory:
+/// the preferences, the service settings ("services.json"), the analytics event file, the reminder
+/// schedule, the previous version's preferences folder ("legacy") and the link opener for the
+/// addresses of the settings.
+/// </summary>
+internal sealed record DesktopServices(string DataDir, FilePreferences Preferences, PlatformServices Platform) : IDisposable
 {
+    /// <summary>Where the previous version's preferences files are looked for.</summary>
+    public const string LegacyFolderName = "legacy";
+
     /// <summary>True when the preferences file was unreadable and a fresh one was started; the UI tells the player.</summary>
     public bool PreferencesWereReset => Preferences.RecoveredFromUnreadableFile;
 
-    /// <summary>A link opener limited to the app's fixed addresses (its settings).</summary>
-    public static ILinkOpener Links(IEnumerable<string> allowedAddresses) => new LinkOpener(allowedAddresses);
+    /// <summary>A link opener limited to the app's fixed addresses; an address that is not http(s) is left out with a warning.</summary>
+    public static ILinkOpener Links(IEnumerable<string> allowedAddresses)
+    {
+        var valid = new List<string>();
+        foreach (var address in allowedAddresses)
+        {
+            if (LinkOpener.IsWebAddress(address)) valid.Add(address);
+            else Log.Warning($"The link setting '{address}' is not an http(s) address; it will not be opened.");
+        }
+        return new LinkOpener(valid);
+    }
 
     public static DesktopServices Create(string dataDir)
     {
         var prefs = FilePreferences.Open(dataDir);
+        var settings = ServiceSettingsFile.Load(dataDir);
         return new DesktopServices(dataDir, prefs, new PlatformServices
         {
             Preferences = prefs,
             Random = new SeededRandom(Random.Shared.Next()),
             Clock = new SystemClock(),
+            Analytics = ServiceSettingsFile.CreateAnalyticsClient(dataDir, settings.analytics),
+            Notifications = new DesktopNotificationService(dataDir),
+            LegacyPreferences = new LegacyPreferencesFolder(Path.Combine(dataDir, LegacyFolderName)),
+            ServiceSettings = settings,
+            Links = Links(settings.links.All()),
         });
+    }
+
+    /// <summary>Stops the reminder timer and closes the analytics file (after the app has quit).</summary>
+    public void Dispose()
+    {
+        (Platform.Notifications as IDisposable)?.Dispose();
+        (Platform.Analytics as IDisposable)?.Dispose();
     }
 }

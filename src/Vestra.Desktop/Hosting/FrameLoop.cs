@@ -60,11 +60,13 @@ internal sealed class FrameLoop
         var frameStart = _clock.Elapsed;
         var dt = (float)Math.Clamp((frameStart - _lastFrame).TotalSeconds, 0, MaxDeltaSeconds);
         _lastFrame = frameStart;
+        var startMs = 0.0;
         if (!_started)
         {
             _started = true;
             dt = 0;
             _app.Start();
+            startMs = (_clock.Elapsed - frameStart).TotalMilliseconds;
         }
 
         var layout = _window.Layout;
@@ -72,7 +74,9 @@ internal sealed class FrameLoop
         if (input.KeysPressed.Contains(UiKey.F11)) _window.ToggleFullscreen();
         Lifecycle.Observe(_window);
 
+        var updateStart = _clock.Elapsed;
         _app.Update(input, dt);
+        var updateMs = (_clock.Elapsed - updateStart).TotalMilliseconds;
 
         var animating = _app.IsAnimating;
         var minimized = _window.IsMinimized;
@@ -94,9 +98,12 @@ internal sealed class FrameLoop
             {
                 _stats.FirstFramePresented();
                 Log.Info($"First frame on screen {_stats.StartupTime?.TotalMilliseconds:F0} ms after process start " +
-                         $"(the frame: {(built - frameStart).TotalMilliseconds:F0} ms to build, {(_clock.Elapsed - built).TotalMilliseconds:F0} ms to present; " +
+                         $"(the frame: {(built - frameStart).TotalMilliseconds:F0} ms to build — {startMs:F0} ms to start the app, {updateMs:F0} ms to update it —, " +
+                         $"{(_clock.Elapsed - built).TotalMilliseconds:F0} ms to present; {_window.Sprites.LoadedCount} sprites in {_window.Sprites.LoadTime.TotalMilliseconds:F0} ms, " +
                          $"{_window.Fonts.LoadedCount} font atlases, {_window.Fonts.BuildTime.TotalMilliseconds:F0} ms of it for them).");
             }
+            // What the first frames did not ask for is not worth keeping decoded.
+            if (DrawnFrames == 30) _window.Sprites.DropPrewarmed();
             _stats.AddFrame((built - frameStart).TotalMilliseconds, (_clock.Elapsed - frameStart).TotalMilliseconds);
         }
         else

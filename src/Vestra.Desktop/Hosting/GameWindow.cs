@@ -49,18 +49,19 @@ internal sealed class GameWindow : IWindowState, IDisposable
     /// Opens the window. With no size given, the default is scaled by the monitor's DPI scale and
     /// kept on the monitor. <paramref name="whileOpening"/> runs on a worker thread while raylib
     /// brings up the window and its GL context (most of start-up); it gets the font cache and the
-    /// expected canvas scale so it can prepare fonts, and must not call raylib's window or GL
-    /// functions. Its exception, if any, is rethrown here after the window is closed again.
+    /// sprite cache and the expected canvas scale so it can prepare fonts and sprites, and must not
+    /// call raylib's window or GL functions. Its exception, if any, is rethrown here after the window is closed again.
     /// </summary>
-    public static GameWindow Open((int Width, int Height)? size, AssetPaths assets, Action<FontCache, float>? whileOpening = null)
+    public static GameWindow Open((int Width, int Height)? size, AssetPaths assets, Action<FontCache, SpriteCache, float>? whileOpening = null)
     {
         JitWarmup.Start(typeof(RaylibRenderer), typeof(Tessellator), typeof(FontCache), typeof(SpriteCache), typeof(FrameLoop), typeof(RaylibInput));
         JitWarmup.Start(typeof(Raylib), typeof(Rlgl));
         RaylibLog.Install();
         var (w, h) = size ?? (Hosting.HostOptions.DefaultWindowWidth, Hosting.HostOptions.DefaultWindowHeight);
         var fonts = new FontCache(assets.Fonts);
+        var sprites = new SpriteCache(assets.Sprites);
         var scale = CanvasLayout.Fit(w, h).Scale;
-        var side = whileOpening == null ? Task.CompletedTask : Task.Run(() => whileOpening(fonts, scale));
+        var side = whileOpening == null ? Task.CompletedTask : Task.Run(() => whileOpening(fonts, sprites, scale));
 
         // No HIGHDPI flag: the canvas is scaled to the window's pixels by the host itself. No VSYNC: the host paces frames.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -83,7 +84,7 @@ internal sealed class GameWindow : IWindowState, IDisposable
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (size == null) FitDefaultSizeToScreen(w, h);
 
-        var window = new GameWindow(fonts, new SpriteCache(assets.Sprites)) { _open = true };
+        var window = new GameWindow(fonts, sprites) { _open = true };
         try
         {
             side.GetAwaiter().GetResult();

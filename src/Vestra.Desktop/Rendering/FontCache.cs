@@ -8,7 +8,7 @@ namespace Vestra.Desktop.Rendering;
 /// Font atlases by weight and pixel size. Text is drawn at the pixel size it appears on screen,
 /// so each size gets its own atlas (loaded on first use, kept until the window closes); sizes are
 /// grouped in buckets so a smoothly scaling window does not load a new atlas every frame.
-/// Each atlas holds <see cref="GlyphSet"/>: every character comes from the first font file of the
+/// Each atlas holds <see cref="GlyphSet"/> and the characters the app adds (<see cref="AddCodepoints"/>): every character comes from the first font file of the
 /// weight that has it (Noto Sans, then DejaVu Sans for the symbols Noto Sans lacks).
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
@@ -34,6 +34,7 @@ internal sealed unsafe class FontCache : IDisposable
     private readonly Dictionary<(FontWeight, int), Task<Prepared?>> _pending = new();
     private readonly Dictionary<FontWeight, List<(byte[] Data, int[] Codepoints)>> _sources = new();
     private readonly string _fontDirectory;
+    private int[] _codepoints = GlyphSet.Codepoints;
 
     public FontCache(string fontDirectory) => _fontDirectory = fontDirectory;
 
@@ -103,6 +104,23 @@ internal sealed unsafe class FontCache : IDisposable
     }
 
     /// <summary>
+    /// Adds characters the app's texts use (every language's letters) to every atlas built from now on.
+    /// Call before the first atlas is prepared; characters no font has are logged and left out.
+    /// </summary>
+    public void AddCodepoints(IEnumerable<int> codepoints)
+    {
+        lock (_sources)
+        {
+            var set = new SortedSet<int>(_codepoints);
+            foreach (var c in codepoints)
+                if (c >= 0x20 && c <= 0x10FFFF && !(c >= 0x7F && c < 0xA0)) set.Add(c);
+            if (set.Count == _codepoints.Length) return;
+            _codepoints = set.ToArray();
+            _sources.Clear();
+        }
+    }
+
+    /// <summary>
     /// Starts rasterizing the atlases for these sizes on worker threads (it needs no GL, so it can
     /// run while the window opens); <see cref="Get"/> then only uploads the finished atlas.
     /// </summary>
@@ -126,7 +144,7 @@ internal sealed unsafe class FontCache : IDisposable
     {
         if (_sources.TryGetValue(weight, out var sources)) return sources;
         sources = new List<(byte[], int[])>();
-        var remaining = new List<int>(GlyphSet.Codepoints);
+        var remaining = new List<int>(_codepoints);
         foreach (var file in Files[weight])
         {
             var path = Path.Combine(_fontDirectory, file);

@@ -47,7 +47,7 @@ internal sealed class LinkOpener : ILinkOpener
         }
     }
 
-    private static bool IsWebAddress(string address) =>
+    public static bool IsWebAddress(string address) =>
         Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
 
     private static string Handler() =>

@@ -257,17 +257,20 @@ public sealed class Logic
     }
 
     /// <summary>Writes the state under "data_v2"; a state without products is never written.</summary>
-    public void SaveGame()
+    /// <summary>Writes the state to the preferences; false (and the error logged) when they could not be saved.</summary>
+    public bool SaveGame()
     {
-        if (data.products.Count == 0) return;
+        if (data.products.Count == 0) return true;
         Prefs.SetString(saveKey, data.ToJson());
         try
         {
             Prefs.Save();
+            return true;
         }
         catch (IOException e)
         {
             Log.Exception(e);
+            return false;
         }
     }
 

@@ -21,6 +21,9 @@ public sealed class PlatformServices
     /// <summary>Where the previous version's preferences files are read from (its saved game is converted on the first start).</summary>
     public ILegacyPreferencesStore LegacyPreferences { get; init; } = NoLegacyPreferences.Instance;
 
+    /// <summary>Opens the app's outside links (<see cref="Services.LinkSettings"/>) in the system's browser.</summary>
+    public ILinkOpener Links { get; init; } = NoLinkOpener.Instance;
+
     /// <summary>Advert identifiers, the analytics switch and keys (the desktop reads them from a settings file).</summary>
     public ServiceSettings ServiceSettings { get; init; } = new();
 

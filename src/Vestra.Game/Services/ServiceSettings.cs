@@ -5,13 +5,14 @@ namespace Vestra.Game.Services;
 
 /// <summary>
 /// The settings of the platform services: advert identifiers and the desktop advert break, the
-/// analytics switch and keys. The desktop reads them from <c>services.json</c> in the data
+/// analytics switch and keys, the outside links. The desktop reads them from <c>services.json</c> in the data
 /// directory; every member is optional and falls back to the defaults here.
 /// </summary>
 public sealed class ServiceSettings
 {
     public AdsSettings ads = new();
     public AnalyticsSettings analytics = new();
+    public LinkSettings links = new();
 
     /// <summary>Reads a settings document; throws <see cref="FormatException"/> naming the problem.</summary>
     public static ServiceSettings Parse(string json)
@@ -28,8 +29,10 @@ public sealed class ServiceSettings
         settings ??= new ServiceSettings();
         settings.ads ??= new AdsSettings();
         settings.analytics ??= new AnalyticsSettings();
+        settings.links ??= new LinkSettings();
         settings.ads.Normalize();
         settings.analytics.Normalize();
+        settings.links.Normalize();
         return settings;
     }
 }
@@ -121,6 +124,30 @@ public sealed class AnalyticsSettings
         apiKey ??= "";
         maxFileKilobytes = Math.Clamp(maxFileKilobytes, 16, 64 * 1024);
         maxFiles = Math.Clamp(maxFiles, 1, 20);
+    }
+}
+
+/// <summary>
+/// The outside addresses the game opens (rating pages, the game's channel, the icon credits). Only
+/// these can be opened: the link opener is built from <see cref="All"/>.
+/// </summary>
+public sealed class LinkSettings
+{
+    public string googleStoreRateLink = "https://play.google.com/store/apps/details?id=com.vestra.trading";
+    public string iosStoreRateLink = "https://apps.apple.com/app/vestra-trading/id0000000000";
+    public string telegramChannel = "https://t.me/vestra_trading";
+    public string iconCredits = "https://www.flaticon.com";
+
+    /// <summary>Every configured address that is not empty.</summary>
+    public IEnumerable<string> All() =>
+        new[] { googleStoreRateLink, iosStoreRateLink, telegramChannel, iconCredits }.Where(a => a.Length > 0);
+
+    internal void Normalize()
+    {
+        googleStoreRateLink = googleStoreRateLink?.Trim() ?? "";
+        iosStoreRateLink = iosStoreRateLink?.Trim() ?? "";
+        telegramChannel = telegramChannel?.Trim() ?? "";
+        iconCredits = iconCredits?.Trim() ?? "";
     }
 }
 

@@ -1,7 +1,10 @@
 using Vestra.Game.Core;
 using Vestra.Game.Localization;
 using Vestra.Game.Platform;
+using Vestra.Game.Services;
+using Notifications;
 using Vestra.UI.Hosting;
+using Vestra.UI.Services;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
@@ -14,18 +17,26 @@ namespace Vestra.UI.Gui;
 /// The game scene: one object that builds a whole game and its interface and runs them for a host.
 ///
 /// Building, in order: the analytics manager and the game controller (<see cref="Logic.Create"/>, which
-/// restores or starts the game), the GUI manager (set as the model's UI), the tutorial. The first frame
-/// (<see cref="Start"/>) runs the controller's first-frame steps; every frame steps the UI, then the
-/// tweens. The game is saved when the app is paused or quits and after every day turn. A reset rebuilds
-/// everything (<see cref="Rebuild"/>); the localization service, the theme and the sprite atlas outlive it.
+/// restores or starts the game), the GUI manager (set as the model's UI), the tutorial, the advert break
+/// (both advert services, drawn on this scene's root) with the advert manager over it, and the reminder
+/// manager. The first frame (<see cref="Start"/>) starts analytics, adverts, the controller and the
+/// reminder, in that order; every frame steps the UI, the tweens, then the advert manager's main-thread
+/// queue. The game is saved when the app is paused or quits and after every day turn; a save that fails
+/// is told to the player once and tried again at the next of these. A reset rebuilds everything
+/// (<see cref="Rebuild"/>); the localization service, the theme and the sprite atlas outlive it.
 /// </summary>
-public sealed class GameScene : IUiApplication
+public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
 {
+    /// <summary>The advert manager the last scene made (a rebuilt scene binds a new one to its new root).</summary>
+    private static AdsManager? s_sceneAds;
+
     private readonly PlatformServices _services;
     private readonly Theme _theme;
     private bool _started;
     private bool _updating;
     private bool _rebuildRequested;
+    private bool _loadProblemTold;
+    private bool _saveFailureTold;
 
     public GameScene(PlatformServices services, ILocalization? localization = null, Theme? theme = null, SpriteHolder? sprites = null)
     {
@@ -61,6 +72,48 @@ public sealed class GameScene : IUiApplication
 
     public bool IsAnimating => Tweens.IsAnimating || Root.IsAnimating;
 
+    /// <summary>
+    /// Set by a host whose preferences file was unreadable and moved aside: the stored game is gone, and
+    /// the first frame tells the player that a new game started (as for a stored game that cannot be read).
+    /// </summary>
+    public bool PreferencesWereReset { get; init; }
+
+    /// <summary>The desktop stand-in for the advert services, on this scene's root.</summary>
+    public RewardedBreak AdBreak { get; private set; } = null!;
+
+    /// <summary>
+    /// The text sizes of the first screen (product rows, header, status bar, menu bar) and of the theme,
+    /// so a host can prepare those fonts while the window opens.
+    /// </summary>
+    public IEnumerable<(float DesignSize, FontWeight Weight)> FontSizes =>
+        FirstScreenFontSizes.Concat(new[] { _theme.FontSmall, _theme.FontBody, _theme.FontTitle }.Select(size => (size, FontWeight.Regular))).Distinct();
+
+    private static readonly (float, FontWeight)[] FirstScreenFontSizes =
+    {
+        (60, FontWeight.Bold), (46, FontWeight.Bold), (44, FontWeight.Bold), (42, FontWeight.Bold), (36, FontWeight.Bold),
+        (32, FontWeight.Bold), (30, FontWeight.Regular), (28, FontWeight.Regular), (26, FontWeight.Regular),
+    };
+
+    /// <summary>The sprites the product screen, the status bar and the menu bar draw: the UI icons and the products.</summary>
+    public IEnumerable<string> FirstFrameSprites
+    {
+        get
+        {
+            var folder = SpriteHolder.FindSpritesFolder();
+            if (folder is null) yield break;
+            foreach (var sub in new[] { "ui", "products" })
+            {
+                var dir = Path.Combine(folder, sub);
+                if (!Directory.Exists(dir)) continue;
+                foreach (var file in Directory.EnumerateFiles(dir, "*.png"))
+                    yield return sub + "/" + Path.GetFileNameWithoutExtension(file);
+            }
+        }
+    }
+
+    /// <summary>Every character the texts of all languages can show.</summary>
+    public IReadOnlyCollection<int>? Codepoints => (Localization as LocalizationService)?.UsedCodepoints().ToArray();
+
     private void Build()
     {
         Tweens = new TweenEngine();
@@ -72,17 +125,36 @@ public sealed class GameScene : IUiApplication
         _services.Ui = Gui;
         Tutorial = new Tutorial();
 
+        // The advert break draws on this root, so a rebuilt scene replaces the manager the previous one
+        // made; a manager set up by someone else (a test's scripted services) is kept.
+        AdBreak = new RewardedBreak(Root, _services.ServiceSettings.ads, new SeededRandom(Environment.TickCount), Localization);
+        if (s_sceneAds is not null && ReferenceEquals(AdsManager.instance, s_sceneAds)) AdsManager.Release();
+        var madeHere = AdsManager.instance is null;
+        var ads = AdsManager.Create(_services.ServiceSettings.ads, AdBreak, AdBreak);
+        s_sceneAds = madeHere ? ads : null;
+        NotificationsManager.Create(Localization);
+
         Logic.TurnEvent += SaveAfterTurn;
         _started = false;
     }
 
-    /// <summary>The first frame: the controller's first-frame steps, then a word to the player if the stored game was unreadable.</summary>
+    /// <summary>
+    /// The first frame: analytics, adverts, the controller's first-frame steps and the reminder, then a
+    /// word to the player if the stored game (or the whole preferences file) could not be read.
+    /// </summary>
     public void Start()
     {
         if (_started) return;
         _started = true;
+        AnalyticsManager.instance.Start();
+        AdsManager.instance?.Start();
         Logic.Start();
-        if (Logic.loadFailed) Gui.notifyPanel.AddMessage(LocalizationManager.Translate("loadFailedMessage"));
+        NotificationsManager.instance?.Start();
+        if ((Logic.loadFailed || PreferencesWereReset) && !_loadProblemTold)
+        {
+            _loadProblemTold = true;
+            Gui.notifyPanel.AddMessage(LocalizationManager.Translate("loadFailedMessage"));
+        }
     }
 
     public void Update(InputSnapshot input, float deltaSeconds)
@@ -94,6 +166,7 @@ public sealed class GameScene : IUiApplication
         {
             Root.Update(input, deltaSeconds);
             Tweens.Update(deltaSeconds);
+            AdsManager.instance?.Update();
         }
         finally
         {
@@ -104,9 +177,17 @@ public sealed class GameScene : IUiApplication
 
     public void Draw(IRenderer renderer) => Root.Draw(renderer);
 
-    public void OnPause(bool paused) => Logic.OnApplicationPause(paused);
+    public void OnPause(bool paused)
+    {
+        AnalyticsManager.instance.OnApplicationPause(paused);
+        if (paused) Save();
+    }
 
-    public void OnQuit() => Logic.OnApplicationQuit();
+    public void OnQuit()
+    {
+        AnalyticsManager.instance.OnApplicationQuit();
+        Save();
+    }
 
     /// <summary>
     /// Throws the whole scene away and builds it again over the stored state (after a reset). Called during
@@ -138,5 +219,21 @@ public sealed class GameScene : IUiApplication
         Root.Canvas.DestroyChildren();
     }
 
-    private void SaveAfterTurn() => Logic.SaveGame();
+    private void SaveAfterTurn() => Save();
+
+    /// <summary>
+    /// Saves the game. The first failure is told to the player (the game keeps running and the next
+    /// pause, quit or day turn tries again); after a save that works, a later failure is told again.
+    /// </summary>
+    private void Save()
+    {
+        if (Logic.SaveGame())
+        {
+            _saveFailureTold = false;
+            return;
+        }
+        if (_saveFailureTold) return;
+        _saveFailureTold = true;
+        Gui.notifyPanel.AddMessage(LocalizationManager.Translate("saveFailedMessage"));
+    }
 }
