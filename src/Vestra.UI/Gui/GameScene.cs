@@ -180,6 +180,7 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
     public void OnPause(bool paused)
     {
         AnalyticsManager.instance.OnApplicationPause(paused);
+        Gui.OnApplicationPause(paused);
         if (paused) Save();
     }
 
