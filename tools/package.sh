@@ -23,6 +23,11 @@ for tool in dotnet tar gzip zip; do
   command -v "$tool" >/dev/null || die "'$tool' is missing (see the header of this script)"
 done
 
+if [ "${1:-}" = --help ] || [ "${1:-}" = -h ]; then
+  sed -n '2,/^set -euo/p' "$0" | sed '$d' | sed 's/^# \{0,1\}//'
+  exit 0
+fi
+
 targets=("$@")
 [ ${#targets[@]} -gt 0 ] || targets=(linux-x64 win-x64 osx-arm64)
 for rid in "${targets[@]}"; do
