@@ -34,7 +34,10 @@ fi
 # inside the quotes, " ` $ \ take a backslash; then every backslash is doubled as in any value;
 # a literal % is written %%. A path with a line break or other control character cannot be
 # written at all.
-if printf '%s' "$here" | LC_ALL=C grep -q '[[:cntrl:]]'; then
+nl='
+'
+case $here in *"$nl"*) bad=yes ;; *) bad=$(printf '%s' "$here" | LC_ALL=C grep -q '[[:cntrl:]]' && echo yes || echo no) ;; esac
+if [ "$bad" = yes ]; then
   echo "install-desktop-entry.sh: the folder's path holds a control character; move the folder and run this again" >&2
   exit 1
 fi
