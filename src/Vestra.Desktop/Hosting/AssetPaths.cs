@@ -3,7 +3,11 @@ namespace Vestra.Desktop.Hosting;
 /// <summary>The asset folders; at run time they are copied next to the executable at build time.</summary>
 internal sealed record AssetPaths(string Fonts, string Sprites)
 {
-    public static AssetPaths Under(string root) => new(Path.Combine(root, "fonts"), Path.Combine(root, "sprites"));
+    /// <summary>The window icon's sizes (<see cref="WindowIcon"/>); null sets no icon.</summary>
+    public string? Icons { get; init; }
+
+    public static AssetPaths Under(string root) =>
+        new(Path.Combine(root, "fonts"), Path.Combine(root, "sprites")) { Icons = Path.Combine(root, "icons") };
 
     public static AssetPaths NextToExecutable() => Under(Path.Combine(AppContext.BaseDirectory, "assets"));
 }

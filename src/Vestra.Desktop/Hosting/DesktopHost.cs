@@ -1,5 +1,5 @@
-using System.Reflection;
 using Vestra.Desktop.Services;
+using Vestra.Game.Core;
 using Vestra.Game.Platform;
 using Vestra.UI.Hosting;
 
@@ -35,7 +35,7 @@ internal static class DesktopHost
         }
         if (options.Version)
         {
-            Console.WriteLine($"Vestra {VersionText()}");
+            Console.WriteLine($"Vestra {AppVersion.Text}");
             return ExitOk;
         }
 
@@ -88,7 +88,7 @@ internal static class DesktopHost
         // the app (which may not draw before Start) and prepares the fonts the app names.
         using var window = GameWindow.Open(options.Window, AssetPaths.NextToExecutable(), (fonts, sprites, scale) =>
         {
-            Log.Info($"Vestra {VersionText()} starting ({FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start); data directory {dataDir}.");
+            Log.Info($"Vestra {AppVersion.Text} starting ({FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start); data directory {dataDir}.");
             services = DesktopServices.Create(dataDir);
             app = createApp(services);
             Log.Info($"App built {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
@@ -149,11 +149,5 @@ internal static class DesktopHost
             Console.Error.WriteLine($"vestra: cannot write the screenshot {path}: {e.Message}");
             return false;
         }
-    }
-
-    private static string VersionText()
-    {
-        var info = typeof(DesktopHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        return info?.Split('+')[0] ?? typeof(DesktopHost).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
     }
 }

@@ -82,6 +82,7 @@ internal sealed class GameWindow : IWindowState, IDisposable
         // Esc belongs to the popups, not to raylib's "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (assets.Icons != null) WindowIcon.Apply(assets.Icons);
         if (size == null) FitDefaultSizeToScreen(w, h);
 
         var window = new GameWindow(fonts, sprites) { _open = true };

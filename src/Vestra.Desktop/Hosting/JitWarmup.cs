@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -9,9 +10,18 @@ namespace Vestra.Desktop.Hosting;
 /// </summary>
 internal static class JitWarmup
 {
+    private const string WarmupOnly = "Only methods that survive trimming can be called, and only those need compiling.";
     private const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    public static Task Start(params Type[] types) => Task.Run(() =>
+    /// <summary>Starts the warm-up; a native (ahead-of-time) build has no JIT and does nothing.</summary>
+    public static Task Start(params Type[] types) =>
+        RuntimeFeature.IsDynamicCodeCompiled ? Task.Run(() => Prepare(types)) : Task.CompletedTask;
+
+    // Best effort: in a trimmed build a method the trimmer removed is never called, so there is
+    // nothing to compile for it.
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = WarmupOnly)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = WarmupOnly)]
+    private static void Prepare(Type[] types)
     {
         foreach (var type in types)
         {
@@ -28,5 +38,5 @@ internal static class JitWarmup
                 }
             }
         }
-    });
+    }
 }
