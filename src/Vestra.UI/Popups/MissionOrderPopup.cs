@@ -111,7 +111,8 @@ public class MissionOrderPopup : PopupController
         this.mission = mission;
         var logic = Logic.instance;
         _order = FindMissionOrder(mission);
-        productController = logic.productsManager.GetProductController(mission.GetProductKey());
+        // A mission of a product the balance no longer has shows its terms without prices or chart.
+        productController = logic.productsManager.GetProductControllers().FirstOrDefault(p => p.GetKey() == mission.GetProductKey());
         UpdateData();
     }
 
