@@ -31,7 +31,7 @@ public class MissionCoinForMoneyPopup : PopupController
 
     private readonly Label _lead;
 
-    public MissionCoinForMoneyPopup() : base("MissionCoinForMoneyPopup", new Vector2(960, 1120))
+    public MissionCoinForMoneyPopup() : base("MissionCoinForMoneyPopup", new Vector2(960, 1040))
     {
         MissionPopupParts.AddPictureTile(Content, MissionPopupParts.CoinForMoneySprite, 140, Vector2.Zero);
         _lead = Content.Add(new Label("", "Lead") { FontSize = 34, Wrap = true, Truncate = true, Color = Theme.Default.TextSecondary });

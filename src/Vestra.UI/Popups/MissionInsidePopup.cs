@@ -34,7 +34,7 @@ public class MissionInsidePopup : PopupController
     private readonly Label _bonusBig;
     private MissionsManager? _subscribed;
 
-    public MissionInsidePopup() : base("MissionInsidePopup", new Vector2(960, 1240))
+    public MissionInsidePopup() : base("MissionInsidePopup", new Vector2(960, 1080))
     {
         MissionPopupParts.AddPictureTile(Content, MissionPopupParts.InsideSprite, 200, Vector2.Zero);
         _bonusBig = Content.Add(new Label("", "BonusBig") { FontSize = 84, Weight = FontWeight.Bold, Color = MissionPopupParts.UpColor, Truncate = true });

@@ -38,10 +38,10 @@ public class MissionInvestingPopup : PopupController
     private readonly Label _lead;
     private Logic? _subscribed;
 
-    public MissionInvestingPopup() : base("MissionInvestingPopup", new Vector2(960, 1420))
+    public MissionInvestingPopup() : base("MissionInvestingPopup", new Vector2(960, 1300))
     {
         MissionPopupParts.AddPictureTile(Content, MissionPopupParts.InvestingSprite, 160, Vector2.Zero);
-        _lead = Content.Add(new Label("", "Lead") { FontSize = 34, Wrap = true, Truncate = true, Color = Theme.Default.TextSecondary });
+        _lead = Content.Add(new Label("", "Lead") { FontSize = 30, Wrap = true, Truncate = true, Color = Theme.Default.TextSecondary });
         _lead.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(192, 0), new Vector2(0, 160));
 
         var rows = MissionPopupParts.AddRows(Content, 184);
@@ -83,6 +83,9 @@ public class MissionInvestingPopup : PopupController
         _profit.SetShown(accepted);
         _startMissionButton.Visible = !accepted;
         _stopMissionButton.Visible = accepted && mission.IsLastDay();
+        // Without an action under it the grades button takes the bottom place.
+        var below = _startMissionButton.Visible || _stopMissionButton.Visible ? 152f : 0f;
+        _bonusInfoButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -below - 104), new Vector2(0, -below));
     }
 
     public override void UpdateLabels()

@@ -63,9 +63,9 @@ public class MissionOrderPopup : PopupController
         missionIcon.Place(Anchor.TopRight, new Vector2(112, 112), Vector2.Zero);
 
         _graph = Content.Add(new CostsGraph(Theme.Default, LocalizationManager.instance, "Graph"));
-        _graph.StretchHorizontally(136, 320);
+        _graph.StretchHorizontally(136, 400);
 
-        var rows = MissionPopupParts.AddRows(Content, 476);
+        var rows = MissionPopupParts.AddRows(Content, 556);
         _orderType = rows.Add(new MissionInfoRow("missionOrderDirection", "OrderType"));
         _amount = rows.Add(new MissionInfoRow("missionQuantity", "Amount"));
         _priceAtStartValue = rows.Add(new MissionInfoRow("missionPriceAtStart", "PriceAtStartValue"));
@@ -75,7 +75,7 @@ public class MissionOrderPopup : PopupController
         _profit = rows.Add(new MissionInfoRow("missionProfit", "Profit"));
 
         _warning = MissionPopupParts.AddNote(Content, "Warning", Theme.Default.MiddleColor);
-        _warning.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -260), new Vector2(0, -140));
+        _warning.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -380), new Vector2(0, -264));
 
         _bonusInfoButton = MissionPopupParts.AddBottomButton(Content, "BonusInfoButton", ButtonStyle.Secondary, 152, 104);
         _bonusInfoButton.Clicked += ShowBonusFineInfoClick;

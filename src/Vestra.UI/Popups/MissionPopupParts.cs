@@ -124,8 +124,8 @@ public sealed class BonusGradesPanel : Panel
     public BonusGradesPanel(int columns) : base(PanelStyle.Popup, "BonusFineInfo")
     {
         CornerRadius = 0;
-        IsModal = false;
-        Stretch();
+        // A little wider than the content, so that nothing under it shows at the edges.
+        Stretch(-28, -8, -28, 0);
         Heading = Add(new Label("", "Heading") { FontSize = 40, Weight = FontWeight.Bold, Align = TextAlign.Center, Truncate = true });
         Heading.StretchHorizontally(0, 70);
         var width = 1f / columns;
