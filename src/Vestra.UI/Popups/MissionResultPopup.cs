@@ -81,7 +81,7 @@ public class MissionResultPopup : PopupController
         if (mission is null) return;
         _header.Text = LocalizationManager.Translate(mission is MissionDataInvesting ? "investing" : "missionOrder");
         var color = success ? MissionPopupParts.UpColor : MissionPopupParts.DownColor;
-        _missionText.Text = LocalizationManager.Translate(success ? "bonus" : "penalty").ToUpper(System.Globalization.CultureInfo.CurrentCulture);
+        _missionText.Text = LocalizationManager.Translate(success ? "bonus" : "penalty").ToUpperInvariant();
         _missionText.Color = color;
         _missionIcon.Sprite = success ? _success : _fail;
         UpdateData();
