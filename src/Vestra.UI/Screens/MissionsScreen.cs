@@ -77,6 +77,9 @@ public class MissionsScreen : ScreenController
         UpdateLabels();
         _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
         UpdateList();
+        // A restored game shows its mark from the start: a mission waiting to be closed blocks the very turn
+        // that would otherwise set it.
+        _toggleButton?.SetState(_missions.GetAlertMarkState());
     }
 
     /// <summary>A row for a new mission (or a saved one announced at start).</summary>

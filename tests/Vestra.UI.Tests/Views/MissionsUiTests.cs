@@ -175,6 +175,24 @@ public sealed class MissionsScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_restored_game_lists_its_missions_in_their_groups_and_shows_the_mark_at_once()
+    {
+        Assert.True(_s.Missions.AddMissionInvesting());
+        var investing = _s.Newest(_s.Missions.GetInvestingMissions());
+        _s.Missions.StartMission(investing);
+        investing.turn = investing.period;
+        _s.Missions.AddMissionInside();
+        _s.Logic.SaveGame();
+
+        var restored = new TestScene(_s.Scene.Services, _s.Scene.Localization);
+        var screen = restored.Gui.missionsScreen;
+        Assert.IsType<MissionDataInvesting>(Assert.Single(screen._startedParent.Children.OfType<MissionListView>()).Mission);
+        Assert.IsType<MissionDataInside>(Assert.Single(screen._waitedParent.Children.OfType<MissionListView>()).Mission);
+        Assert.Equal(AlertMarkState.Red, screen._toggleButton!.AlertState);
+        Assert.True(restored.Gui.MenuButtons!._turnButton._missionBLocker);
+    }
+
+    [Fact]
     public void Order_and_investing_rows_name_their_sums_and_follow_the_language()
     {
         _s.Missions.AddMissionOrder();
