@@ -1,0 +1,518 @@
+using Vestra.Game.Core;
+using Vestra.Game.Platform;
+using Vestra.Game.Progress;
+using Vestra.Game.Services;
+using Vestra.Game.Trade;
+using Vestra.UI.Gui;
+using Vestra.UI.Popups;
+using Vestra.UI.Screens;
+using Vestra.UI.Tests.Gui;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Widgets;
+
+namespace Vestra.UI.Tests.Views;
+
+/// <summary>
+/// A game scene with the missions screen shown and an advert desk that either lets every advert be
+/// watched to the end or skips it. Offers are made with the missions manager's creation operations.
+/// </summary>
+public sealed class MissionsStage : IDisposable
+{
+    public MissionsStage()
+    {
+        AdsManager.Release();
+        var services = PlatformServices.ForTests();
+        Scene = new TestScene(services, new Vestra.Game.Localization.LocalizationService(services.Preferences, "en-US", new SharedTradingTexts()));
+        // The scene binds its own advert break; these tests watch adverts on their desk instead.
+        AdsManager.Release();
+        var settings = new AdsSettings
+        {
+            placements = AdsSettings.GameTags.Select(tag => new PlacementSettings { tag = tag, adUnitIdAndroid = tag }).ToList(),
+        };
+        Ads = AdsManager.Create(settings, Desk, new NoSecondaryAdService());
+        Ads.Start();
+        Ads.Update();
+        Gui.ShowScreen(Gui.missionsScreen);
+        Scene.Host.Step(0f);
+    }
+
+    public TestScene Scene { get; }
+    public GUIManager Gui => Scene.Gui;
+    public AdDesk Desk { get; } = new();
+    public AdsManager Ads { get; }
+    public Logic Logic => Logic.instance;
+    public MissionsManager Missions => Logic.missionsManager;
+    public WalletManager Wallet => Logic.walletManager;
+    public MissionsScreen Screen => Gui.missionsScreen;
+
+    /// <summary>Taps a node at its centre, as a player would (fails when it is hidden or covered).</summary>
+    public void Tap(Node node)
+    {
+        Scene.Host.Step(0f);
+        Assert.True(node.IsVisibleInHierarchy, node.Name + " is not shown");
+        Scene.Host.ClickAt(node.WorldRect.Center);
+        Ads.Update();
+        Scene.Host.Step(0f);
+    }
+
+    /// <summary>Lets opening and closing animations finish (and button pauses run out).</summary>
+    public void Settle() => Scene.Host.Step(2.1f);
+
+    /// <summary>Closes the per-use popups the day turns brought up (the daily bonus of day 25).</summary>
+    public void CloseOtherPopups()
+    {
+        foreach (var popup in Gui._dynamicPopupsParent.Children.OfType<PopupController>().ToList())
+            if (popup.IsOpen) popup.Close();
+        Settle();
+    }
+
+    public void Turns(int count)
+    {
+        for (int i = 0; i < count; i++) Logic.MakeTurn();
+        Scene.Host.Step(0f);
+    }
+
+    public void SetPrice(string productKey, float price) =>
+        Logic.data.products.Single(p => p.key == productKey).costs[^1] = price;
+
+    public T Newest<T>(IReadOnlyList<T> list) => list[^1];
+
+    public IEnumerable<MissionResultPopup> ResultPopups =>
+        Gui._dynamicPopupsParent.Children.OfType<MissionResultPopup>().Where(p => !p.IsDestroyed);
+
+    public void Dispose()
+    {
+        AdsManager.Release();
+        LocalizationManager.Release();
+    }
+}
+
+/// <summary>The primary advert service of the tests: always loaded; <see cref="Watch"/> decides whether an advert pays.</summary>
+public sealed class AdDesk : IPrimaryAdService
+{
+    public List<string> Shown { get; } = new();
+    public bool Watch { get; set; } = true;
+
+    public void SetTestDeviceIds(IReadOnlyList<string> deviceIds) { }
+    public void SetAppPauseDuringFullScreenAds(bool pause) { }
+    public void Initialize(Action onComplete) => onComplete();
+    public IPrimaryRewardedAd CreateRewardedAd(string adUnitId) => new Ad(this, adUnitId);
+
+    private sealed class Ad(AdDesk desk, string id) : IPrimaryRewardedAd
+    {
+        public event Action? Loaded;
+        public event Action<string>? FailedToLoad { add { } remove { } }
+        public event Action? Opening { add { } remove { } }
+        public event Action<string>? FailedToShow { add { } remove { } }
+        public event Action? UserEarnedReward;
+        public event Action? Closed;
+
+        public void Load() => Loaded?.Invoke();
+        public bool IsLoaded() => true;
+
+        public void Show()
+        {
+            desk.Shown.Add(id);
+            if (desk.Watch) UserEarnedReward?.Invoke();
+            Closed?.Invoke();
+        }
+    }
+}
+
+[Collection(GuiCollection.Name)]
+public sealed class MissionsScreenTests : IDisposable
+{
+    private readonly MissionsStage _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    [Fact]
+    public void Rows_follow_the_missions_from_offer_to_acceptance_to_removal()
+    {
+        var screen = _s.Screen;
+        Assert.True(screen._noStartedMissionsNotify.Visible);
+        Assert.True(screen._noWaitedMissionsNotify.Visible);
+
+        _s.Missions.AddMissionInside();
+        var inside = _s.Newest(_s.Missions.GetInsideMissions());
+        _s.Turns(2);
+        _s.Missions.AddMissionCoinsForMoney();
+        var coins = _s.Newest(_s.Missions.GetCoinForMoneyMissions());
+
+        // The newest mission (turn 0) comes first in its group; days are "turn/period".
+        var rows = screen._waitedParent.Children.OfType<MissionListView>().ToList();
+        Assert.Equal(new MissionData[] { coins, inside }, rows.Select(r => r.Mission));
+        Assert.Equal("2/" + inside.period, rows[1]._duration.Text);
+        Assert.Equal("Inside information", rows[1]._name.Text);
+        Assert.True(screen._noStartedMissionsNotify.Visible);
+        Assert.False(screen._noWaitedMissionsNotify.Visible);
+
+        _s.Missions.StartMission(inside);
+        Assert.Same(inside, Assert.Single(screen._startedParent.Children.OfType<MissionListView>()).Mission);
+        Assert.False(screen._noStartedMissionsNotify.Visible);
+
+        _s.Missions.CloseMission(inside);
+        Assert.Empty(screen._startedParent.Children);
+        Assert.True(screen._noStartedMissionsNotify.Visible);
+        Assert.Equal(new MissionData[] { coins }, screen._views.Select(v => v.Mission));
+
+        // A second removal finds nothing and changes nothing.
+        screen.RemoveListView(inside);
+        Assert.Single(screen._views);
+    }
+
+    [Fact]
+    public void The_tab_mark_changes_only_on_a_day_turn()
+    {
+        var tab = _s.Screen._toggleButton!;
+        _s.Missions.AddMissionInside();
+        Assert.Equal(AlertMarkState.None, tab.AlertState);
+        _s.Logic.data.missionsInside[^1].turn = -1; // ages to 0 on the turn: "appeared today"
+        _s.Turns(1);
+        Assert.Equal(AlertMarkState.Green, tab.AlertState);
+        _s.Missions.CloseMission(_s.Missions.GetInsideMissions()[0]);
+        Assert.Equal(AlertMarkState.Green, tab.AlertState);
+        _s.Turns(1);
+        Assert.Equal(AlertMarkState.None, tab.AlertState);
+    }
+
+    [Fact]
+    public void A_restored_game_lists_its_missions_in_their_groups_and_shows_the_mark_at_once()
+    {
+        Assert.True(_s.Missions.AddMissionInvesting());
+        var investing = _s.Newest(_s.Missions.GetInvestingMissions());
+        _s.Missions.StartMission(investing);
+        investing.turn = investing.period;
+        _s.Missions.AddMissionInside();
+        _s.Logic.SaveGame();
+
+        var restored = new TestScene(_s.Scene.Services, _s.Scene.Localization);
+        var screen = restored.Gui.missionsScreen;
+        Assert.IsType<MissionDataInvesting>(Assert.Single(screen._startedParent.Children.OfType<MissionListView>()).Mission);
+        Assert.IsType<MissionDataInside>(Assert.Single(screen._waitedParent.Children.OfType<MissionListView>()).Mission);
+        Assert.Equal(AlertMarkState.Red, screen._toggleButton!.AlertState);
+        Assert.True(restored.Gui.MenuButtons!._turnButton._missionBLocker);
+    }
+
+    [Fact]
+    public void Order_and_investing_rows_name_their_sums_and_follow_the_language()
+    {
+        _s.Missions.AddMissionOrder();
+        var order = _s.Newest(_s.Missions.GetOrderMissions());
+        Assert.True(_s.Missions.AddMissionInvesting());
+        var investing = _s.Newest(_s.Missions.GetInvestingMissions());
+        var names = () => _s.Screen._views.ToDictionary(v => v.Mission!, v => v._name.Text);
+
+        Assert.Equal("Order: " + _s.Scene.Localization.Translate(order.productKey) + " ("
+                     + MyUtilits.FormatMoney((double)order.productOpenCost * order.productQuantity, false) + ")", names()[order]);
+        Assert.Equal("Investor: " + MyUtilits.FormatMoney(investing.investing), names()[investing]);
+
+        _s.Scene.Localization.SetLanguage("ru");
+        Assert.StartsWith("Заказ: ", names()[order]);
+        Assert.StartsWith("Инвестор: ", names()[investing]);
+    }
+
+    [Fact]
+    public void Tapping_a_row_opens_the_mission_popup()
+    {
+        _s.Missions.AddMissionCoinsForMoney();
+        _s.Tap(_s.Screen._views[0]);
+        Assert.Same(_s.Gui.missionCoinForMoneyPopup, _s.Gui.TopmostPopup);
+        Assert.Same(_s.Newest(_s.Missions.GetCoinForMoneyMissions()), _s.Gui.missionCoinForMoneyPopup.mission);
+    }
+}
+
+[Collection(GuiCollection.Name)]
+public sealed class MissionPopupsTests : IDisposable
+{
+    private readonly MissionsStage _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    [Fact]
+    public void Inside_information_first_advert_starts_and_pays_the_second_doubles_and_the_button_goes()
+    {
+        _s.Missions.AddMissionInside();
+        var mission = _s.Newest(_s.Missions.GetInsideMissions());
+        var popup = _s.Gui.missionInsidePopup;
+        _s.Tap(_s.Screen._views[0]);
+        _s.Settle();
+        Assert.Equal(MyUtilits.ToBigPercentString(3 * mission.value), popup._value.Value.TargetText);
+        Assert.Equal("$250", popup._rewardValue.Value.TargetText);
+        Assert.True(popup._internetHint.Visible);
+        Assert.False(popup._doublePeriodHint.Visible);
+
+        // A skipped advert changes nothing.
+        _s.Desk.Watch = false;
+        var money = _s.Wallet.GetMoney();
+        _s.Tap(popup._adsButton);
+        Assert.Equal(MissionState.WAIT, mission.state);
+        Assert.Equal(money, _s.Wallet.GetMoney());
+        _s.Settle();
+
+        _s.Desk.Watch = true;
+        _s.Tap(popup._adsButton);
+        Assert.Equal(MissionState.STARTED, mission.state);
+        Assert.Equal(money + 250, _s.Wallet.GetMoney());
+        Assert.EndsWith(" X2", popup._adsButtonLabel.Text);
+        Assert.Single(_s.Screen._startedParent.Children);
+
+        var period = mission.period;
+        _s.Settle();
+        _s.Tap(popup._adsButton);
+        Assert.Equal(new[] { "REWARD_MISSION_INSIDE_1", "REWARD_MISSION_INSIDE_1", "REWARD_MISSION_INSIDE_2" }, _s.Desk.Shown);
+        Assert.Equal(2 * period, mission.period);
+        Assert.Equal(money + 500, _s.Wallet.GetMoney());
+        Assert.Equal(MyUtilits.ToBigPercentString(6 * mission.value), popup._value.Value.TargetText);
+        Assert.False(popup._adsButton.Visible);
+        Assert.False(popup._internetHint.Visible);
+        Assert.True(popup._doublePeriodHint.Visible);
+
+        // The mission ends with its period: the popup closes itself.
+        mission.turn = mission.period;
+        _s.Turns(1);
+        Assert.True(popup.IsClosing);
+    }
+
+    [Fact]
+    public void Investing_from_offer_through_the_turn_block_to_its_result()
+    {
+        Assert.True(_s.Missions.AddMissionInvesting());
+        var mission = _s.Newest(_s.Missions.GetInvestingMissions());
+        var popup = _s.Gui.missionInvestingPopup;
+        _s.Tap(_s.Screen._views[0]);
+        _s.Settle();
+        Assert.True(popup._startMissionButton.Visible);
+        Assert.False(popup._stopMissionButton.Visible);
+        Assert.False(popup._result.Visible || popup._fundsAtStart.Visible || popup._profit.Visible);
+
+        var before = _s.Wallet.GetAvailableMoney();
+        _s.Tap(popup._startMissionButton);
+        Assert.Equal(MissionState.STARTED, mission.state);
+        Assert.Equal(before + mission.investing, _s.Wallet.GetAvailableMoney());
+        Assert.True(popup._result.Visible && popup._fundsAtStart.Visible && popup._profit.Visible);
+        Assert.False(popup._startMissionButton.Visible);
+        Assert.False(popup._stopMissionButton.Visible);
+
+        // Up to the day before the last one the stop button stays hidden; the day turn refreshes the popup.
+        _s.Turns(mission.period - 1);
+        Assert.Equal("1", popup._daysValue.Value.TargetText);
+        Assert.False(popup._stopMissionButton.Visible);
+        _s.Turns(1);
+        Assert.True(popup._stopMissionButton.Visible);
+
+        // The blocked turn button refuses the day and names this mission as the one to finish.
+        popup.Close();
+        _s.CloseOtherPopups();
+        var day = _s.Logic.GetDay();
+        _s.Scene.Host.Click("TurnButton");
+        Assert.Contains(_s.Scene.Localization.Translate("hasMissionToClose"), _s.Gui.notifyPanel.Messages);
+        _s.Settle();
+        Assert.Equal(day, _s.Logic.GetDay());
+        Assert.Same(mission, _s.Missions.GetFirstBlockedMission());
+        if (_s.Gui.TopmostPopup is null) _s.Gui.ShowMissionPopup(mission); // the turn button's own lead to it
+        _s.Settle();
+        Assert.Same(popup, _s.Gui.TopmostPopup);
+
+        // Capital grew by 12 %: HIGH, the investor takes its share, the result popup shows the bonus.
+        mission.moneyBefore = 40000;
+        _s.Wallet.AddMoney(46000 - _s.Wallet.GetFundsForInvestingMission(), false);
+        popup.UpdateData();
+        var bonus = _s.Missions.GetMissionInvestingResult(mission);
+        Assert.Equal(MyUtilits.FormatMoney(bonus), popup._result.Value.TargetText);
+        _s.Tap(popup._stopMissionButton);
+        Assert.Empty(_s.Missions.GetInvestingMissions());
+        Assert.True(popup.IsClosing);
+        var result = Assert.Single(_s.ResultPopups);
+        Assert.True(result.success);
+        Assert.Equal(bonus, result.missionResultValue);
+        Assert.Equal("Investor", result._header.Text);
+        Assert.False(_s.Gui.MenuButtons!._turnButton._missionBLocker);
+        _s.CloseOtherPopups();
+        _s.Scene.Host.Click("TurnButton");
+        _s.Settle();
+        Assert.Equal(day + 1, _s.Logic.GetDay());
+    }
+
+    public static TheoryData<string, string> Refusals => new()
+    {
+        { "option", "orderSameProductRestriction" },
+        { "slots", "reachedOrdersLimit" },
+        { "money", "notEnoughtMoney" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void Order_offer_that_cannot_be_accepted_shows_why_and_no_buy_or_sell(string cause, string key)
+    {
+        _s.Missions.AddMissionOrder();
+        var mission = _s.Newest(_s.Missions.GetOrderMissions());
+        var trade = _s.Logic.tradeManager;
+        switch (cause)
+        {
+            case "option":
+                trade.AddOption(new OptionData(mission.productKey, _s.Logic.productsManager.GetProductController(mission.productKey).GetLastCost(), 5));
+                break;
+            case "slots":
+                _s.Logic.data.maxOrdersNum = 0;
+                break;
+            default:
+                _s.Wallet.AddMoney(-_s.Wallet.GetAvailableMoney(), false);
+                break;
+        }
+        var popup = _s.Gui.missionOrderPopup;
+        _s.Gui.ShowMissionPopup(mission);
+        _s.Settle();
+        Assert.True(popup._warning.Visible);
+        Assert.Equal(_s.Scene.Localization.Translate(key), popup._warning.Text);
+        Assert.False(popup._buyButton.Visible || popup._sellButton.Visible || popup._closeButton.Visible);
+        Assert.Equal(MissionState.WAIT, mission.state);
+    }
+
+    [Fact]
+    public void Order_buy_opens_the_mission_order_and_closing_it_shows_the_result()
+    {
+        _s.Missions.AddMissionOrder();
+        var mission = _s.Newest(_s.Missions.GetOrderMissions());
+        mission.productOpenCost = 100;
+        mission.productQuantity = 10;
+        _s.SetPrice(mission.productKey, 100);
+        _s.Wallet.AddMoney(5000, false);
+        var popup = _s.Gui.missionOrderPopup;
+        _s.Tap(_s.Screen._views[0]);
+        _s.Settle();
+        Assert.False(popup._warning.Visible);
+        Assert.True(popup._amount.Visible);
+        Assert.False(popup._orderType.Visible || popup._profit.Visible || popup._closeButton.Visible);
+
+        _s.Tap(popup._bonusInfoButton);
+        Assert.True(popup._bonusFineInfo.Visible);
+        Assert.Contains("$110", popup._BbonusLabelCase_1.Text);
+        Assert.Contains("$105", popup._BbonusLabelCase_2.Text);
+        Assert.Contains("$110", popup._BbonusLabelCase_2.Text);
+        Assert.Contains("$102", popup._BbonusLabelCase_3.Text);
+        Assert.Contains("$90", popup._SbonusLabelCase_1.Text);
+        Assert.Contains("$98", popup._SfineLabel.Text);
+        _s.Tap(popup._backToInfoButton);
+        Assert.False(popup._bonusFineInfo.Visible);
+
+        var money = _s.Wallet.GetMoney();
+        _s.Tap(popup._buyButton);
+        var order = _s.Logic.tradeManager.GetOrder(mission.productKey);
+        Assert.NotNull(order);
+        Assert.True(order!.IsMission() && order.IsRaise());
+        Assert.Same(order, popup._order);
+        Assert.Equal(money - 1000, _s.Wallet.GetMoney(), 6);
+        Assert.True(popup._orderType.Visible && popup._profit.Visible && popup._closeButton.Visible);
+        Assert.False(popup._buyButton.Visible || popup._amount.Visible);
+        Assert.Equal("Buy", popup._orderType.Value.TargetText);
+
+        // At 110 the order is HIGH; closing pays the order's gain and the bonus.
+        order.currentCost = 110;
+        popup.UpdateData();
+        Assert.Equal(MyUtilits.FormatMoney(order.GetProfit()), popup._profit.Value.TargetText);
+        _s.Settle();
+        _s.Tap(popup._closeButton);
+        Assert.Empty(_s.Missions.GetOrderMissions());
+        Assert.Null(_s.Logic.tradeManager.GetOrder(mission.productKey));
+        Assert.True(popup.IsClosing);
+        var result = Assert.Single(_s.ResultPopups);
+        Assert.True(result.success);
+        Assert.Equal("Client order", result._header.Text);
+        Assert.Empty(_s.Screen._views);
+    }
+
+    [Fact]
+    public void Order_sell_on_a_product_that_got_a_position_meanwhile_says_has_order()
+    {
+        _s.Missions.AddMissionOrder();
+        var mission = _s.Newest(_s.Missions.GetOrderMissions());
+        _s.Wallet.AddMoney(1_000_000, false);
+        _s.Gui.ShowMissionPopup(mission);
+        _s.Settle();
+        var popup = _s.Gui.missionOrderPopup;
+        _s.Logic.tradeManager.AddOption(new OptionData(mission.productKey, 1, 5));
+        _s.Tap(popup._sellButton);
+        Assert.Contains("has order", _s.Gui.notifyPanel.Messages);
+        Assert.Equal(MissionState.WAIT, mission.state);
+        Assert.False(mission.raise);
+    }
+
+    [Fact]
+    public void Coins_for_money_checks_the_price_then_buys_and_closes()
+    {
+        _s.Missions.AddMissionCoinsForMoney();
+        var offer = _s.Newest(_s.Missions.GetCoinForMoneyMissions());
+        var popup = _s.Gui.missionCoinForMoneyPopup;
+        _s.Wallet.AddMoney(offer.cost - 0.01 - _s.Wallet.GetAvailableMoney(), false);
+        _s.Tap(_s.Screen._views[0]);
+        _s.Settle();
+        Assert.Equal(MyUtilits.FormatMoney(offer.cost), popup._money.Value.TargetText);
+        Assert.Equal(offer.rewardType == MissionCoinForMoneyType.Ingots ? popup._ingots : popup._coins, popup._rewardImage.Sprite);
+
+        _s.Tap(popup._startMissionButton);
+        Assert.Contains(_s.Scene.Localization.Translate("notEnoughtMoney"), _s.Gui.notifyPanel.Messages);
+        Assert.Single(_s.Missions.GetCoinForMoneyMissions());
+
+        _s.Wallet.AddMoney(0.01, false);
+        var coins = _s.Logic.data.wallet.coins;
+        var ingots = _s.Logic.data.wallet.ingots;
+        _s.Tap(popup._startMissionButton);
+        Assert.Empty(_s.Missions.GetCoinForMoneyMissions());
+        Assert.Equal(0, _s.Wallet.GetMoney(), 6);
+        Assert.Equal(offer.rewardType == MissionCoinForMoneyType.Coins ? coins + 1 : coins, _s.Logic.data.wallet.coins);
+        Assert.Equal(offer.rewardType == MissionCoinForMoneyType.Ingots ? ingots + offer.rewardAmount : ingots, _s.Logic.data.wallet.ingots);
+        Assert.True(popup.IsClosing);
+    }
+
+    [Fact]
+    public void Result_of_a_success_of_1000_pays_1000_then_2000_and_2000_with_two_adverts()
+    {
+        var mission = new MissionDataOrder(20, "wheat", 1, 1);
+        _s.Gui.ShowMissionResultPopup(mission, true, 1000);
+        var popup = Assert.Single(_s.ResultPopups);
+        _s.Settle();
+        Assert.Equal("BONUS", popup._missionText.Text);
+        Assert.Equal(_s.Gui._upColor, popup._missionText.Color);
+        Assert.Equal("$1000", popup._profitValue.TargetText);
+        Assert.Contains("200", popup._adsButtonLabel.Text);
+        Assert.False(popup._bonus.Visible || popup._result.Visible);
+
+        var money = _s.Wallet.GetMoney();
+        _s.Tap(popup._adsButton);
+        Assert.Equal(money + 2000, _s.Wallet.GetMoney());
+        Assert.Equal("+200%", popup._bonus.Value.TargetText);
+        Assert.Equal("$3000", popup._result.Value.TargetText);
+        Assert.Contains("400", popup._adsButtonLabel.Text);
+
+        _s.Settle();
+        _s.Tap(popup._adsButton);
+        Assert.Equal(money + 4000, _s.Wallet.GetMoney());
+        Assert.Equal("+400%", popup._bonus.Value.TargetText);
+        Assert.Equal("$5000", popup._result.Value.TargetText);
+        Assert.False(popup._adsButton.Visible);
+        Assert.Equal(new[] { "REWARD_MISSION_ORDER_INVEST_1", "REWARD_MISSION_ORDER_INVEST_2" }, _s.Desk.Shown);
+    }
+
+    [Fact]
+    public void A_failed_result_shows_the_penalty_in_the_down_colour_and_adverts_add_nothing()
+    {
+        _s.Gui.ShowMissionResultPopup(new MissionDataInvesting(40, 1000), false, 0);
+        var popup = Assert.Single(_s.ResultPopups);
+        _s.Settle();
+        Assert.Equal(_s.Scene.Localization.Translate("penalty").ToUpperInvariant(), popup._missionText.Text);
+        Assert.Equal(_s.Gui._downColor, popup._missionText.Color);
+        Assert.Equal("$0", popup._profitValue.TargetText);
+        Assert.Contains("50", popup._adsButtonLabel.Text);
+
+        var money = _s.Wallet.GetMoney();
+        _s.Tap(popup._adsButton);
+        Assert.Equal(money, _s.Wallet.GetMoney());
+        Assert.Equal("$0", popup._result.Value.TargetText);
+
+        // Closing forfeits the rest; a late reward finds the popup gone.
+        popup.Close();
+        _s.Settle();
+        Assert.True(popup.IsDestroyed);
+    }
+}
