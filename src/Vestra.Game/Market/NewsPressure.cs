@@ -185,7 +185,7 @@ internal sealed class NewsPressure
 
         float factor = 0f;
         for (var p = 0; p < countries.Length; p++)
-            factor += sums[p] * controller.GetCountryForce(countries[p]);
+            factor += sums[p] * controller.GetCountryForceAt(p, countries[p]);
         return factor;
     }
 }

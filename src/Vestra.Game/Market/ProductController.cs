@@ -40,6 +40,18 @@ public sealed class ProductController
         return force;
     }
 
+    /// <summary>
+    /// <see cref="GetCountryForce"/> of the country at a position of the production table, read by
+    /// position: <see cref="forces"/> holds the production countries in table order.
+    /// </summary>
+    internal float GetCountryForceAt(int position, string countryKey)
+    {
+        if (position >= forces.Count) return GetCountryForce(countryKey);
+        var (key, force) = forces.GetAt(position);
+        if (key != countryKey) return GetCountryForce(countryKey);
+        return countryKey == OTHER_COUNTRIES ? force / OTHER_COUNTRIES_COUNT : force;
+    }
+
     /// <summary>Today's price: the trend price pushed by the news in the producing countries.</summary>
     public float GetCurrentProductCost() => ApplyNewsFactor(Logic.instance.newsManager.GetNewsFactor(this));
 
