@@ -89,12 +89,14 @@ public sealed class NewsManager
     /// <summary>Tries every kind of news once and appends what the dice allow; then raises <see cref="ChangeNewsEvent"/>.</summary>
     public void AddNewNews()
     {
-        // The exchange and the upgrades cannot change while the news are made: the dice's range
-        // is the same for every throw of the call (taken at the first throw).
+        // The exchange, the upgrades and the random source cannot change while the news are made:
+        // the dice's range is the same for every throw of the call (taken at the first throw), and
+        // the few hundred throws go to the source directly (the same draws as Rand's).
         float range = float.NaN;
+        var random = GameServices.Current.Random;
         for (var k = 0; k < _allNews.Length; k++)
         {
-            var news = TryCreateNews(k, ref range);
+            var news = TryCreateNews(k, random, ref range);
             if (news is null) continue;
 
             news.SetStrength(GetRandomNewsStrength());
@@ -136,7 +138,7 @@ public sealed class NewsManager
     }
 
     /// <summary>The product draw and the country dice of one kind: a news with its countries, or null.</summary>
-    private NewsData? TryCreateNews(int kind, ref float range)
+    private NewsData? TryCreateNews(int kind, IRandomSource random, ref float range)
     {
         var newsKey = _allNews[kind];
         bool one = IsOneProductNews(newsKey);
@@ -161,7 +163,7 @@ public sealed class NewsManager
         {
             if (producers is not null && !producers.IsProducedByCountry(dice.countryIds[i])) continue;
             if (float.IsNaN(range)) range = GetDiceRange();
-            if (!(Rand.Range(0f, range) < dice.weights[i])) continue;
+            if (!(random.Range(0f, range) < dice.weights[i])) continue;
             news ??= new NewsData(newsKey, product, 0, 0);
             news.AddCountry(countries[i]);
             if (one || news.GetCountries().Count == 2) break;
