@@ -49,6 +49,9 @@ public sealed class NewsManager
     private readonly OrderedDictionary<string, DefNewsChance> _chances;
     private readonly OrderedDictionary<string, DefNewsModifier> _modifiers;
     private readonly string[] _allNews;
+    private readonly NewsPressure _pressure;
+    /// <summary>Per kind (in <see cref="_allNews"/> order): the countries it is tried in and their weights.</summary>
+    private readonly KindDice?[] _dice;
 
     /// <summary>Raised when the list of running news has changed (or should be shown again).</summary>
     public event Action? ChangeNewsEvent;
@@ -61,6 +64,9 @@ public sealed class NewsManager
         _chances = balance.GetDefChances();
         _modifiers = balance.GetDefModifiers();
         _allNews = _modifiers.Keys.ToArray();
+        _pressure = new NewsPressure(balance, _allNews);
+        _dice = new KindDice?[_allNews.Length];
+        for (var k = 0; k < _allNews.Length; k++) _dice[k] = BuildDice(_allNews[k]);
     }
 
     /// <summary>The running news, by reference, oldest first.</summary>
@@ -83,9 +89,14 @@ public sealed class NewsManager
     /// <summary>Tries every kind of news once and appends what the dice allow; then raises <see cref="ChangeNewsEvent"/>.</summary>
     public void AddNewNews()
     {
-        foreach (var newsKey in _allNews)
+        // The exchange, the upgrades and the random source cannot change while the news are made:
+        // the dice's range is the same for every throw of the call (taken at the first throw), and
+        // the few hundred throws go to the source directly (the same draws as Rand's).
+        float range = float.NaN;
+        var random = GameServices.Current.Random;
+        for (var k = 0; k < _allNews.Length; k++)
         {
-            var news = TryCreateNews(newsKey);
+            var news = TryCreateNews(k, random, ref range);
             if (news is null) continue;
 
             news.SetStrength(GetRandomNewsStrength());
@@ -99,39 +110,65 @@ public sealed class NewsManager
         RaiseChangeNewsEvent();
     }
 
-    /// <summary>The product draw and the country dice of one kind: a news with its countries, or null.</summary>
-    private NewsData? TryCreateNews(string newsKey)
+    /// <summary>The countries a kind is tried in, their numbers in the price lookups, and the weight of each.</summary>
+    private sealed record KindDice(string[] countries, int[] countryIds, float[] weights);
+
+    /// <summary>
+    /// The countries a kind is tried in, in table order: the "earthquake" countries for an "all"
+    /// kind, otherwise its own; null (nothing to try) when the kind or the list is missing. The
+    /// weights are those of <see cref="IsPossibleCountryHasNews"/>.
+    /// </summary>
+    private KindDice? BuildDice(string newsKey)
     {
+        if (!_chances.TryGetValue(newsKey, out var chance)) return null;
+        var table = chance.country;
+        string[] countries;
+        if (!table.ContainsKey(ALL_COUNTRIES)) countries = table.Keys.ToArray();
+        else if (_chances.TryGetValue(EARTHQUAKE, out var master)) countries = master.country.Keys.ToArray();
+        else return null;
+
+        var ids = new int[countries.Length];
+        var weights = new float[countries.Length];
+        for (var i = 0; i < countries.Length; i++)
+        {
+            ids[i] = _pressure.GetCountryId(countries[i]);
+            weights[i] = GetCountryWeight(table, countries[i]);
+        }
+        return new KindDice(countries, ids, weights);
+    }
+
+    /// <summary>The product draw and the country dice of one kind: a news with its countries, or null.</summary>
+    private NewsData? TryCreateNews(int kind, IRandomSource random, ref float range)
+    {
+        var newsKey = _allNews[kind];
         bool one = IsOneProductNews(newsKey);
         string? product;
         if (one) product = _modifiers[newsKey].products.GetAt(0).Key;
         else product = Rand.Range(0, 100) <= 49 ? GetRandomProduct(newsKey) : null;
 
-        var candidates = GetCandidateCountries(newsKey);
-        if (candidates is null) return null;
+        var dice = _dice[kind];
+        if (dice is null) return null;
 
-        var controller = product is null ? null : Logic.instance.productsManager.GetProductController(product);
-        NewsData? news = null;
-        foreach (var country in candidates)
+        NewsPressure.ProductTable? producers = null;
+        if (product is not null)
         {
-            if (controller is not null && !controller.IsProducedByCountry(country)) continue;
-            if (!IsPossibleCountryHasNews(country, newsKey)) continue;
+            producers = _pressure.GetProduct(product);
+            // A product the balance does not hold fails here as it would when looked up.
+            if (producers is null) Logic.instance.productsManager.GetProductController(product);
+        }
+
+        NewsData? news = null;
+        var countries = dice.countries;
+        for (var i = 0; i < countries.Length; i++)
+        {
+            if (producers is not null && !producers.IsProducedByCountry(dice.countryIds[i])) continue;
+            if (float.IsNaN(range)) range = GetDiceRange();
+            if (!(random.Range(0f, range) < dice.weights[i])) continue;
             news ??= new NewsData(newsKey, product, 0, 0);
-            news.AddCountry(country);
+            news.AddCountry(countries[i]);
             if (one || news.GetCountries().Count == 2) break;
         }
         return news;
-    }
-
-    /// <summary>
-    /// The countries a kind is tried in, in table order: the "earthquake" countries for an "all"
-    /// kind, otherwise its own. Null (nothing to try) when the kind or the list is missing.
-    /// </summary>
-    private IEnumerable<string>? GetCandidateCountries(string newsKey)
-    {
-        if (!_chances.TryGetValue(newsKey, out var chance)) return null;
-        if (!chance.country.ContainsKey(ALL_COUNTRIES)) return chance.country.Keys;
-        return _chances.TryGetValue(EARTHQUAKE, out var master) ? master.country.Keys : null;
     }
 
     /// <summary>The tutorial's scripted news: a frost in China on every product the frost moves, for a week.</summary>
@@ -184,16 +221,17 @@ public sealed class NewsManager
     }
 
     /// <summary>One throw of the dice: does a news of this kind happen in the country today?</summary>
-    public bool IsPossibleCountryHasNews(string countryKey, string newsKey)
-    {
-        var table = _chances[newsKey].country;
-        float weight = table.TryGetValue(ALL_COUNTRIES, out var all)
-            ? all * ALL_WEIGHT_FACTOR
-            : table.GetValueOrDefault(countryKey);
-        float range = (Logic.instance.stocksManager.GetCurrentDefStock().accessOrder / 10f + 1f) * 130f
-            * (1f - Logic.instance.evolutionManager.GetValue(EvoType.NEWS_AMOUNT_PLUS));
-        return Rand.Range(0f, range) < weight;
-    }
+    public bool IsPossibleCountryHasNews(string countryKey, string newsKey) =>
+        Rand.Range(0f, GetDiceRange()) < GetCountryWeight(_chances[newsKey].country, countryKey);
+
+    /// <summary>A country's weight in a kind's chance table: the "all" weight times 20 when the table has one.</summary>
+    private static float GetCountryWeight(OrderedDictionary<string, float> table, string countryKey) =>
+        table.TryGetValue(ALL_COUNTRIES, out var all) ? all * ALL_WEIGHT_FACTOR : table.GetValueOrDefault(countryKey);
+
+    /// <summary>The range the dice are thrown in: wider on later exchanges, narrower with the news-amount upgrade.</summary>
+    private static float GetDiceRange() =>
+        (Logic.instance.stocksManager.GetCurrentDefStock().accessOrder / 10f + 1f) * 130f
+        * (1f - Logic.instance.evolutionManager.GetValue(EvoType.NEWS_AMOUNT_PLUS));
 
     /// <summary>
     /// A new news's strength: a base factor in [0.4, 1] times a level from 1 to 16 (5 the most
@@ -288,6 +326,32 @@ public sealed class NewsManager
             sum += s * (m + boost / 10f * sign);
         }
         return sum;
+    }
+
+    /// <summary>
+    /// A product's news factor of the day: <see cref="GetDeltaForce"/> summed over its production
+    /// table, in table order, computed in one walk over the running news.
+    /// </summary>
+    public float GetNewsFactor(ProductController controller)
+    {
+        _pressure.Take(_news);
+        return GetTakenNewsFactor(controller);
+    }
+
+    /// <summary>Reads the running news for a series of <see cref="GetTakenNewsFactor"/> calls (the day's price step).</summary>
+    internal void TakeNewsForPrices() => _pressure.Take(_news);
+
+    /// <summary>A product's news factor from the news read by the last <see cref="TakeNewsForPrices"/>.</summary>
+    internal float GetTakenNewsFactor(ProductController controller)
+    {
+        var table = _pressure.GetProduct(controller.GetKey());
+        if (table is null)
+        {
+            float s = 0;
+            foreach (var country in controller.GetProduction().Keys) s += GetDeltaForce(country, controller.GetKey());
+            return s;
+        }
+        return _pressure.GetNewsFactor(table, controller, Logic.instance.boostsManager);
     }
 
     /// <summary>The country's term of a product's daily news factor: its pressure times its production share.</summary>

@@ -40,21 +40,34 @@ public sealed class ProductController
         return force;
     }
 
+    /// <summary>
+    /// <see cref="GetCountryForce"/> of the country at a position of the production table, read by
+    /// position: <see cref="forces"/> holds the production countries in table order.
+    /// </summary>
+    internal float GetCountryForceAt(int position, string countryKey)
+    {
+        if (position >= forces.Count) return GetCountryForce(countryKey);
+        var (key, force) = forces.GetAt(position);
+        if (key != countryKey) return GetCountryForce(countryKey);
+        return countryKey == OTHER_COUNTRIES ? force / OTHER_COUNTRIES_COUNT : force;
+    }
+
     /// <summary>Today's price: the trend price pushed by the news in the producing countries.</summary>
-    public float GetCurrentProductCost()
+    public float GetCurrentProductCost() => ApplyNewsFactor(Logic.instance.newsManager.GetNewsFactor(this));
+
+    /// <summary>The trend price pushed by a news factor: multiplied by 1 + s for a rise, divided by 1 + |s| for a fall.</summary>
+    private float ApplyNewsFactor(float s)
     {
         float t = _data.trendCost;
-        float s = 0;
-        var news = Logic.instance.newsManager;
-        foreach (var country in _defProduct.production.Keys)
-            s += news.GetDeltaForce(country, _data.key);
         return s >= 0 ? t * (1f + s) : t / (1f + MathF.Abs(s));
     }
 
-    public void MakeTurn()
+    public void MakeTurn() => MakeTurnWithNewsFactor(Logic.instance.newsManager.GetNewsFactor(this));
+
+    /// <summary>The day's price step with the news factor already computed (<see cref="ProductsManager.MakeTurn"/>).</summary>
+    internal void MakeTurnWithNewsFactor(float newsFactor)
     {
-        float price = GetCurrentProductCost();
-        _data.AddCost(price);
+        _data.AddCost(ApplyNewsFactor(newsFactor));
         _data.TrendUpdate();
     }
 

@@ -17,9 +17,15 @@ public sealed class ProductsManager
         }
     }
 
+    /// <summary>
+    /// The day's price step of every product. The running news are read once for all products:
+    /// nothing a product's step changes (its price and trend) is read by another's news factor.
+    /// </summary>
     public void MakeTurn()
     {
-        foreach (var controller in _products.Values) controller.MakeTurn();
+        var news = Logic.instance.newsManager;
+        news.TakeNewsForPrices();
+        foreach (var controller in _products.Values) controller.MakeTurnWithNewsFactor(news.GetTakenNewsFactor(controller));
     }
 
     public ProductController GetProductController(string key) => _products[key];

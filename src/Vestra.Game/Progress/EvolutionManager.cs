@@ -154,25 +154,32 @@ public sealed partial class EvolutionManager
     public long GetExpByLevel(int level)
     {
         if (level <= 0) return 0;
-        lock (ExpByLevelLock)
+        lock (ExpByLevelLock) return ExpByLevelLocked(level);
+    }
+
+    /// <summary><see cref="GetExpByLevel"/> of a level from 1 up, growing the table as needed; the caller holds the lock.</summary>
+    private static long ExpByLevelLocked(int level)
+    {
+        while (ExpByLevel.Count <= level)
         {
-            while (ExpByLevel.Count <= level)
-            {
-                var next = ExpByLevel.Count;
-                float step = 500f * (float)Math.Pow(1.04f, next - 1);
-                float sum = (float)ExpByLevel[next - 1] + step;
-                ExpByLevel.Add((long)sum);
-            }
-            return ExpByLevel[level];
+            var next = ExpByLevel.Count;
+            float step = 500f * (float)Math.Pow(1.04f, next - 1);
+            float sum = (float)ExpByLevel[next - 1] + step;
+            ExpByLevel.Add((long)sum);
         }
+        return ExpByLevel[level];
     }
 
     /// <summary>The level for a total experience: the first level that ends above it (a new player is level 1).</summary>
     public int GetLevelByExp(long value)
     {
         var level = 1;
-        // The curve saturates at long.MaxValue far beyond any reachable total; stop there.
-        while (GetExpByLevel(level) <= value && GetExpByLevel(level) != long.MaxValue) level++;
+        // One lock for the whole walk: every turn asks for the level twice.
+        lock (ExpByLevelLock)
+        {
+            // The curve saturates at long.MaxValue far beyond any reachable total; stop there.
+            for (var exp = ExpByLevelLocked(level); exp <= value && exp != long.MaxValue; exp = ExpByLevelLocked(level)) level++;
+        }
         return level;
     }
 
