@@ -35,7 +35,7 @@ public class CreditPopup : PopupController
     private readonly Label _takeHeader;
     private Logic? _logic;
 
-    public CreditPopup() : base("CreditPopup", new Vector2(960, 1260))
+    public CreditPopup() : base("CreditPopup", new Vector2(960, 1220))
     {
         var card = Content.Add(StatisticsPopup.Card("Values"));
         card.StretchHorizontally(0, 4 * 80 + 16);
@@ -44,7 +44,6 @@ public class CreditPopup : PopupController
         _comissionValue = AddRow(card, 2, "Commission", "creditCommission");
         _availableFinds = AddRow(card, 3, "Available", "creditAvailable");
         _creditValue.Color = Theme.Default.MiddleColor;
-        _comissionValue.Color = Theme.Default.DownColor;
 
         // How much of the limit is taken.
         var track = Content.Add(new Panel(PanelStyle.Transparent, "Usage") { CornerRadius = 9, Color = Theme.Default.Track, BlocksRaycasts = false });
@@ -100,6 +99,7 @@ public class CreditPopup : PopupController
         _creditMaxValue.UpdateMoney(MyUtilits.FormatMoney(maximum));
         _comissionValue.UpdateMoney(MyUtilits.FormatMoney(-wallet.GetCreditDayCommission()));
         _availableFinds.UpdateMoney(MyUtilits.FormatMoney(available));
+        StatisticsPopup.SetPayColor(_comissionValue, wallet.GetCreditDayCommission());
         _usageFill.FillAmount = maximum > 0 ? (float)(credit / maximum) : 0f;
 
         bool blocked = logic.missionsManager.HasInvesting();

@@ -22,7 +22,7 @@ public class StatisticsPopup : PopupController
 {
     public const int GRAPH_DAYS = 90;
     private const float RowHeight = 68f;
-    private const float StatRowHeight = 80f;
+    private const float StatRowHeight = 88f;
 
     private readonly Label _header;
     public readonly CostsGraph _graph;
@@ -98,7 +98,6 @@ public class StatisticsPopup : PopupController
         _ordersPay = AddRow(costs, 1, RowHeight, "OrdersPay", "finOrdersPay");
         _stockPay = AddRow(costs, 2, RowHeight, "StockPay", "finStockPay");
         _creditPay = AddRow(costs, 3, RowHeight, "CreditPay", "finCreditPay");
-        foreach (var pay in new[] { _totalPay, _ordersPay, _stockPay, _creditPay }) pay.Color = Theme.Default.DownColor;
 
         // Four actions in two rows at the bottom of the main page.
         _creditButton = AddAction(_info, "Credit", "ui/credit", 0, 0, ShowCreditCLick);
@@ -121,9 +120,9 @@ public class StatisticsPopup : PopupController
         _turnoverProducts = AddRow(trading, 5, StatRowHeight, "TurnoverProducts", "statTurnoverProducts");
 
         _bestHeader = _statInfo.Add(SectionHeader("BestHeader"));
-        _bestHeader.StretchHorizontally(600, 44);
+        _bestHeader.StretchHorizontally(628, 44);
         var best = _statInfo.Add(Card("Best"));
-        best.StretchHorizontally(652, 4 * StatRowHeight + 16);
+        best.StretchHorizontally(680, 4 * StatRowHeight + 16);
         _bestSuccess = AddRow(best, 0, StatRowHeight, "BestSuccess", "statBestSuccess");
         _bestEfficiency = AddRow(best, 1, StatRowHeight, "BestEfficiency", "statBestEfficiency");
         _bestProfit = AddRow(best, 2, StatRowHeight, "BestProfit", "statBestProfit");
@@ -131,7 +130,7 @@ public class StatisticsPopup : PopupController
         foreach (var b in new[] { _bestSuccess, _bestEfficiency, _bestProfit, _bestEarned }) b.Color = Theme.Default.MiddleColor;
 
         // The back button lives outside both pages, under the statistics page.
-        _backButton = Content.Add(new Button("", ButtonStyle.Secondary, "Back") { CornerRadius = 30, Visible = false, Icon = LineIcon.ChevronLeft });
+        _backButton = Content.Add(new Button("", ButtonStyle.Secondary, "Back") { CornerRadius = 30, Visible = false });
         _backButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -112), Vector2.Zero);
         _backButton.Clicked += BackToMainClick;
     }
@@ -164,7 +163,14 @@ public class StatisticsPopup : PopupController
         _ordersPay.UpdateMoney(MyUtilits.FormatMoney(-logic.tradeManager.GetTotalOrdersPayPerTurn()));
         _stockPay.UpdateMoney(MyUtilits.FormatMoney(-(double)logic.stocksManager.GetPayPerTurn()));
         _creditPay.UpdateMoney(MyUtilits.FormatMoney(-wallet.GetCreditDayCommission()));
+        SetPayColor(_totalPay, wallet.GetPayPerTurn());
+        SetPayColor(_ordersPay, logic.tradeManager.GetTotalOrdersPayPerTurn());
+        SetPayColor(_stockPay, logic.stocksManager.GetPayPerTurn());
+        SetPayColor(_creditPay, wallet.GetCreditDayCommission());
     }
+
+    /// <summary>A cost is red while it costs something; a cost of nothing stays neutral.</summary>
+    internal static void SetPayColor(Label value, double pay) => value.Color = pay > 0 ? Theme.Default.DownColor : Theme.Default.TextPrimary;
 
     /// <summary>Hides the statistics page and shows the main page.</summary>
     public void BackToMainClick()

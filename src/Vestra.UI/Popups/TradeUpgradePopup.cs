@@ -28,7 +28,7 @@ public class TradeUpgradePopup : PopupController
     private readonly (Label Title, Label Text) _sizeTexts;
     private readonly (Label Title, Label Text) _numTexts;
 
-    public TradeUpgradePopup() : base("TradeUpgradePopup", new Vector2(960, 1120))
+    public TradeUpgradePopup() : base("TradeUpgradePopup", new Vector2(960, 1150))
     {
         var available = Content.Add(StatisticsPopup.Card("AvailableRow"));
         available.StretchHorizontally(0, 96);
