@@ -11,7 +11,7 @@ using Vestra.UI.Widgets;
 namespace Vestra.UI.Tests.Views;
 
 /// <summary>
-/// The finance popups after real day turns, in English and Russian, with every text inside its box.
+/// The finance popups after real day turns, in English, Russian and Spanish, with every text inside its box.
 /// With VESTRA_SNAPSHOT_DIR set the frames are written as SVG pictures to look at.
 /// </summary>
 [Collection(GuiCollection.Name)]
@@ -20,6 +20,7 @@ public sealed class FinanceSnapshotTests
     [Theory]
     [InlineData("en")]
     [InlineData("ru")]
+    [InlineData("es")]
     public void Finance_popups_after_real_turns(string language)
     {
         SpriteHolder.instance = SpriteHolder.FromFolder(SpriteHolder.FindSpritesFolder());
@@ -67,6 +68,15 @@ public sealed class FinanceSnapshotTests
         t.Host.Step(1.2f);
         AssertTextsFit(t, "RichmansPopup");
         Snapshot(t, $"richmans-popup-{language}");
+
+        // Every line of the list, not only the ones in view, fits its box.
+        var scroll = t.Gui._dynamicPopupsParent.Children.OfType<RichmansPopup>().Single().scrollRect;
+        for (float y = 0; y <= scroll.MaxScroll + scroll.ViewportHeight; y += scroll.ViewportHeight / 2)
+        {
+            scroll.ScrollY = y;
+            t.Host.Step(0.05f);
+            AssertTextsFit(t, "RichmansPopup");
+        }
     }
 
     /// <summary>
