@@ -20,7 +20,7 @@ namespace Vestra.UI.Popups;
 public class SettingsPopup : PopupController
 {
     private const float RowHeight = 120f;
-    private const float ControlWidth = 400f;
+    private const float ControlWidth = 320f;
 
     public readonly ScrollView scrollRect;
     public readonly VerticalLayout contentPanel;
