@@ -24,14 +24,17 @@ public class DebugMenu : Node
     public readonly Label _inputFIeld;
     private readonly ScrollView _inputScroll;
 
+    private const float ButtonsHeight = 624f;
+    private const float OldSaveHeight = 420f;
+
     public DebugMenu() : base("DebugMenu")
     {
         Stretch();
         BlocksRaycasts = false;
         _debugMenu = Add(new Panel(PanelStyle.Raised, "Panel") { CornerRadius = 28, Visible = false });
-        _debugMenu.Place(Anchor.TopLeft, new Vector2(720, 1120), new Vector2(24, 260));
+        _debugMenu.Place(Anchor.TopLeft, new Vector2(720, ButtonsHeight), new Vector2(24, 260));
         var grid = _debugMenu.Add(new GridLayout("Buttons") { Spacing = 16, Padding = Insets.All(20) });
-        grid.StretchHorizontally(0, 760);
+        grid.StretchHorizontally(0, ButtonsHeight);
         grid.CellSize = new Vector2(330, 100);
         grid.RowSpacing = 16;
         grid.Columns = 2;
@@ -47,7 +50,7 @@ public class DebugMenu : Node
         AddButton(grid, "DailyBonus", "Daily bonus", ShowDailyBonus);
 
         _inputScroll = _debugMenu.Add(new ScrollView(name: "OldSaveText") { Visible = false });
-        _inputScroll.Stretch(20, 780, 20, 20);
+        _inputScroll.Stretch(20, ButtonsHeight, 20, 20);
         _inputFIeld = _inputScroll.Content.Add(new Label("", "Text") { Wrap = true, FitHeight = true, FontSize = 26, Color = Theme.Default.TextSecondary });
     }
 
@@ -77,6 +80,7 @@ public class DebugMenu : Node
 
     public void GetOldSaveString()
     {
+        if (!_inputScroll.Visible) _debugMenu.Size = new Vector2(_debugMenu.Size.X, ButtonsHeight + OldSaveHeight);
         _inputScroll.Visible = true;
         _inputFIeld.Text = Loader.GetSavedString("GameData") ?? "";
     }

@@ -46,23 +46,23 @@ public class DailyBonusPopup : PopupController
     private bool _opened;
     private bool _collected;
 
-    public DailyBonusPopup() : base("DailyBonusPopup", new Vector2(960, 1080))
+    public DailyBonusPopup() : base("DailyBonusPopup", new Vector2(960, 1200))
     {
         var theme = Theme.Default;
         _hint = Content.Add(new Label("", "Hint") { Wrap = true, Align = TextAlign.Center, FontSize = 38, Color = theme.TextSecondary });
-        _hint.StretchHorizontally(0, 110);
+        _hint.StretchHorizontally(0, 90);
 
         _stage = Content.Add(new Node("Cases") { BlocksRaycasts = false });
-        _stage.StretchHorizontally(130, 420);
+        _stage.StretchHorizontally(100, 380);
         case_1 = AddCase(1, -CaseSpacing);
         case_2 = AddCase(2, 0);
         case_3 = AddCase(3, CaseSpacing);
 
         caseOpened = _stage.Add(new Image(CaseOpenedSprite, "CaseOpened") { PreserveAspect = true, BlocksRaycasts = false, Alpha = 0f, Visible = false });
-        caseOpened.Place(Anchor.Center, new Vector2(CaseSize * 1.5f));
+        caseOpened.Place(Anchor.Center, new Vector2(CaseSize * 1.45f));
 
         rewardGO = Content.Add(new Panel(PanelStyle.Raised, "Reward") { CornerRadius = 36, BlocksRaycasts = false, Scale = Vector2.Zero });
-        rewardGO.Place(Anchor.TopCenter, new Vector2(560, 150), new Vector2(0, 570));
+        rewardGO.Place(Anchor.TopCenter, new Vector2(560, 140), new Vector2(0, 500));
         rewardImage = rewardGO.Add(new Image(null, "Picture") { PreserveAspect = true, BlocksRaycasts = false });
         rewardImage.Place(Anchor.CenterLeft, new Vector2(104, 104), new Vector2(32, 0));
         rewardValueText = rewardGO.Add(new Label("", "Value") { FontSize = 56, Weight = FontWeight.Bold, Truncate = true, Color = theme.UpColor });
@@ -189,7 +189,13 @@ public class DailyBonusPopup : PopupController
         seq.Insert(shakeAt, engine.Shake(() => caseOpened.Scale, v => caseOpened.Scale = v, Vector2.One, 1f, 10, 90f, fadeOut: true).SetTarget(caseOpened));
         float rewardAt = caseNumber == 2 ? 1.5f : 2.5f;
         var rewardEnd = rewardGO.Position;
-        seq.InsertCallback(rewardAt, () => rewardGO.Position = caseOpened.Position + _stage.Position + (caseOpened.Size - rewardGO.Size) / 2);
+        seq.InsertCallback(rewardAt, () =>
+        {
+            // The display starts on the opened case and flies down to its place while it grows.
+            var from = caseOpened.WorldRect;
+            var to = rewardGO.WorldRect;
+            rewardGO.Position = rewardEnd + new Vector2(from.X + from.Width / 2 - (to.X + to.Width / 2), from.Y + from.Height / 2 - (to.Y + to.Height / 2));
+        });
         seq.Insert(rewardAt, rewardGO.ScaleTo(1f, 1f, Ease.OutSine));
         seq.Insert(rewardAt, rewardGO.MoveTo(rewardEnd, 0.5f, Ease.OutSine));
         _openAnim = seq;

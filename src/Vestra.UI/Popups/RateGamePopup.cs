@@ -25,7 +25,7 @@ public class RateGamePopup : PopupController
     private readonly Button[] _stars = new Button[5];
     private readonly Button _later;
 
-    public RateGamePopup() : base("RateGamePopup", new Vector2(960, 640))
+    public RateGamePopup() : base("RateGamePopup", new Vector2(960, 780))
     {
         _text = Content.Add(new Label("", "Text") { Wrap = true, Align = TextAlign.Center, FontSize = 38, Color = Theme.Default.TextSecondary });
         _text.StretchHorizontally(0, 150);

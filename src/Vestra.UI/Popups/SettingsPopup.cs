@@ -19,7 +19,7 @@ namespace Vestra.UI.Popups;
 /// </summary>
 public class SettingsPopup : PopupController
 {
-    private const float RowHeight = 120f;
+    private const float RowHeight = 116f;
     private const float ControlWidth = 320f;
 
     public readonly ScrollView scrollRect;
@@ -54,6 +54,11 @@ public class SettingsPopup : PopupController
         languageButton.Height = theme.ButtonHeight;
         languageButton.SelectionChanged += _ => ChangeLocale();
 
+        _aboutHeader = Section("AboutHeader");
+        _rateGameButton = AddButton("Rate", ButtonStyle.Secondary, RateGameClick);
+        _resetButton = AddButton("Reset", ButtonStyle.Secondary, ResetGameClick);
+        _resetButton.TextColor = theme.DownColor;
+
         _displayHeader = Section("DisplayHeader");
         _windowSize = Row("WindowSize", new Dropdown(name: "Value"));
         _fullscreen = Row("Fullscreen", new Toggle(name: "Value"));
@@ -66,12 +71,8 @@ public class SettingsPopup : PopupController
         _frameRate.SelectionChanged += i => HostSettings.Current.FrameRate = HostSettings.Current.FrameRates[i];
         _reduceMotion.ValueChanged += on => HostSettings.Current.ReduceMotion = on;
 
-        _aboutHeader = Section("AboutHeader");
-        _rateGameButton = AddButton("Rate", ButtonStyle.Secondary, RateGameClick);
         _telegram = AddButton("Telegram", ButtonStyle.Secondary, TelegramClick);
         _flaticon = AddButton("Flaticon", ButtonStyle.Ghost, FlaticonCLick);
-        _resetButton = AddButton("Reset", ButtonStyle.Secondary, ResetGameClick);
-        _resetButton.TextColor = theme.DownColor;
         _version = contentPanel.Add(new Label("", "Version") { Align = TextAlign.Center, FontSize = 30, Color = theme.TextDisabled });
         _version.Height = 70;
     }
@@ -91,7 +92,9 @@ public class SettingsPopup : PopupController
         caption.Stretch(0, 0, ControlWidth + 24, 0);
         _captions[name] = caption;
         row.Add(control);
-        control.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-ControlWidth, -Theme.Default.ButtonHeight / 2), new Vector2(0, Theme.Default.ButtonHeight / 2));
+        // A switch is a small pill at the right end; a drop-down takes the full control width.
+        var size = control is Toggle ? new Vector2(150, 76) : new Vector2(ControlWidth, Theme.Default.ButtonHeight);
+        control.Place(Anchor.CenterRight, size);
         return control;
     }
 

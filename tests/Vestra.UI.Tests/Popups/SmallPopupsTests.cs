@@ -473,3 +473,61 @@ internal sealed class RecordingLinkOpener : ILinkOpener
         return true;
     }
 }
+
+/// <summary>Frames of the small popups for looking at them (written only when VESTRA_SNAPSHOT_DIR is set).</summary>
+[Collection(GuiCollection.Name)]
+public sealed class SmallPopupsSnapshots : IDisposable
+{
+    public void Dispose()
+    {
+        AdsManager.Release();
+        HostSettings.Links = AppLinks.Default;
+    }
+
+    [Fact]
+    public void Daily_bonus_settings_and_money_blocker_frames()
+    {
+        var random = new ScriptedRandom(new SeededRandom(5));
+        var services = PlatformServices.ForTests();
+        var t = new TestScene(new PlatformServices { Preferences = services.Preferences, Random = random, Clock = services.Clock }, new LocalizationService(new MemoryPreferences(), "en-US"));
+        HostSettings.Links = AppLinks.Default with { Opener = new RecordingLinkOpener() };
+        random.Ints.Enqueue(0);
+        random.Ints.Enqueue(3);
+        t.Gui.ShowDailyBonusPopup(true);
+        t.Host.Step(1f);
+        t.Snapshot("daily-bonus-closed");
+        var bonus = t.Gui.PopupLayer.Find("DynamicPopups")!.Children.OfType<DailyBonusPopup>().Single();
+        bonus.CaseClick(3);
+        t.Host.Step(4f);
+        Assert.True(bonus.getButton.Visible);
+        t.Snapshot("daily-bonus-opened");
+        bonus.Close();
+        t.Host.Step(1f);
+
+        t.Scene.Logic.data.day = 320;
+        t.Gui.ShowSettingsPopup();
+        t.Host.Step(1f);
+        t.Snapshot("settings");
+        t.Gui.TopmostPopup!.Close();
+        t.Host.Step(1f);
+
+        t.Gui.ShowMoneyBlockerPopup();
+        t.Host.Step(1f);
+        t.Snapshot("money-blocker");
+        t.Gui.TopmostPopup!.Close();
+        t.Host.Step(1f);
+        t.Gui.ShowRateGamePopup(true);
+        t.Host.Step(1f);
+        t.Snapshot("rate-game");
+        t.Gui.TopmostPopup!.Close();
+        t.Host.Step(1f);
+        t.Gui.ShowInfoPopup(t.Gui.productScreen.Header.infoTags);
+        t.Host.Step(1f);
+        t.Snapshot("info");
+        t.Gui.TopmostPopup!.Close();
+        t.Host.Step(1f);
+        t.Host.Key(UiKey.F12, ctrl: true, shift: true);
+        t.Host.Step(0.2f);
+        t.Snapshot("debug-menu");
+    }
+}
