@@ -36,14 +36,14 @@ public sealed class SmallPopupsTests : IDisposable
     public SmallPopupsTests()
     {
         HostSettings.Links = AppLinks.Default with { Opener = _links };
-        HostSettings.Current = new PreferencesHostSettings(new MemoryPreferences());
+        HostSettings.UseGamePreferences();
     }
 
     public void Dispose()
     {
         AdsManager.Release();
         HostSettings.Links = AppLinks.Default;
-        HostSettings.Current = new PreferencesHostSettings(new MemoryPreferences());
+        HostSettings.UseGamePreferences();
         FPSTarget.target = FPSTarget.DEFAULT_TARGET;
     }
 
@@ -294,11 +294,10 @@ public sealed class SmallPopupsTests : IDisposable
     [Fact]
     public void Display_choices_apply_at_once_persist_and_come_back_in_a_new_popup()
     {
-        var prefs = new MemoryPreferences();
-        HostSettings.Current = new PreferencesHostSettings(prefs);
+        Open();
+        var prefs = _prefs;   // without a host of its own, the choices live in the game's preferences
         var changed = new List<string>();
         HostSettings.Current.Changed += changed.Add;
-        Open();
         var popup = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
         popup._frameRate.SelectedIndex = 1;
         popup._fullscreen.IsOn = true;
