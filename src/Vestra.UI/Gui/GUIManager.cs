@@ -62,6 +62,9 @@ public class GUIManager : Node, IGameUi
     private IDisposable? _escapeHandler;
     private bool _initialized;
 
+    /// <summary>The developers' panel behind the debug button.</summary>
+    public readonly DebugMenu debugMenu;
+
     public GUIManager() : base("GUIManager")
     {
         if (instance is null || instance.IsDestroyed) instance = this;
@@ -85,6 +88,8 @@ public class GUIManager : Node, IGameUi
 
         _debugButton = safeArea.Add(new Button("Debug", ButtonStyle.Secondary, "DebugButton") { Visible = false });
         _debugButton.Place(Anchor.TopLeft, new Vector2(200, 80), new Vector2(24, 160));
+        debugMenu = safeArea.Add(new DebugMenu());
+        _debugButton.Clicked += debugMenu.DebugButtonClick;
 
         _popups = safeArea.Add(new PopupContainer("Popups"));
         productPopup = _popups.Add(new ProductPopup());
@@ -390,6 +395,13 @@ public class GUIManager : Node, IGameUi
         if (key.Key == UiKey.Escape && TopmostPopup is { } popup)
         {
             popup.Close();
+            return true;
+        }
+        // F12 reveals the debug button; Ctrl+Shift+F12 also opens or closes its panel.
+        if (key.Key == UiKey.F12 && key.Ctrl && key.Shift)
+        {
+            if (!_debugButton.Visible) ShowDebugButton();
+            debugMenu.DebugButtonClick();
             return true;
         }
         if (key.Key == UiKey.F12 && !_debugButton.Visible)

@@ -196,7 +196,7 @@ public sealed class SettingsTests
         Assert.False(settings._rateGameButton.Visible);
         t.Snapshot("settings");
 
-        t.Host.Click("SettingsPopup/Window/Content/Language");
+        t.Host.Click("SettingsPopup/Window/Content/Scroll/Content/Language");
         t.Host.Click("Option" + t.Localization.AvailableLanguages.ToList().IndexOf("ru"));
         Assert.Equal("ru", t.Localization.CurrentLanguage);
         Assert.Equal("Рынок", t.Gui.productScreen.Header.Title.Text);

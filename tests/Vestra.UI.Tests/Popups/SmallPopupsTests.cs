@@ -1,0 +1,532 @@
+using Vestra.Game.Core;
+using Vestra.Game.Localization;
+using Vestra.Game.Platform;
+using Vestra.Game.Progress;
+using Vestra.Game.Services;
+using Vestra.UI.Gui;
+using Vestra.UI.Hosting;
+using Vestra.UI.Popups;
+using Vestra.UI.Tests.Gui;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Tutorials;
+
+namespace Vestra.UI.Tests.Popups;
+
+/// <summary>
+/// The daily bonus, settings, rating, reset, info and money-blocker popups and the debug menu, over a
+/// whole headless game with a stepped clock, a scripted random source and scripted advert services.
+/// </summary>
+[Collection(GuiCollection.Name)]
+public sealed class SmallPopupsTests : IDisposable
+{
+    private static readonly DateTime Start = new(2026, 1, 15, 12, 0, 0);
+
+    private readonly ScriptedPrimaryAdService _primary = new();
+    private readonly ScriptedSecondaryAdService _secondary = new();
+    private readonly ScriptedRandom _random = new(new SeededRandom(3));
+    private readonly ManualClock _clock = new(Start);
+    private readonly RecordingAnalyticsClient _analytics = new();
+    private readonly RecordingLinkOpener _links = new();
+    private readonly MemoryPreferences _prefs = new();
+    private readonly RecordingNotificationService _notifications = new();
+    private TestScene _t = null!;
+
+    public SmallPopupsTests()
+    {
+        HostSettings.Links = AppLinks.Default with { Opener = _links };
+        HostSettings.UseGamePreferences();
+    }
+
+    public void Dispose()
+    {
+        AdsManager.Release();
+        HostSettings.Links = AppLinks.Default;
+        HostSettings.UseGamePreferences();
+        FPSTarget.target = FPSTarget.DEFAULT_TARGET;
+    }
+
+    private PlatformServices NewServices() => new()
+    {
+        Preferences = _prefs,
+        Random = _random,
+        Clock = _clock,
+        Analytics = _analytics,
+        Notifications = _notifications,
+    };
+
+    /// <summary>A game scene over the shared preferences and clock, started unless told; adverts ready.</summary>
+    private TestScene Open(bool start = true, Tutorial? tutorial = null)
+    {
+        _t = new TestScene(NewServices(), new LocalizationService(new MemoryPreferences(), "en-US"), start: false);
+        if (tutorial is not null) Tutorial.instance = tutorial;
+        AdsManager.Release();
+        var ads = AdsManager.Create(new AdsSettings(), _primary, _secondary);
+        ads.Start();
+        _primary.CompleteInitialization();
+        ads.Update();
+        foreach (var ad in _primary.Ads) ad.FinishLoad();
+        if (start) _t.Host.Step(0f);
+        return _t;
+    }
+
+    private Logic Game => _t.Scene.Logic;
+    private GUIManager Gui => _t.Gui;
+
+    private T? Popup<T>() where T : PopupController =>
+        Gui.PopupLayer.Find("DynamicPopups")!.Children.OfType<T>().LastOrDefault(p => !p.IsDestroyed);
+
+    private T Shown<T>(Action show) where T : PopupController
+    {
+        show();
+        _t.Host.Step(PopupController.OpenSeconds + 0.1f);
+        var popup = Popup<T>();
+        Assert.NotNull(popup);
+        Assert.True(popup!.IsOpen);
+        return popup;
+    }
+
+    private List<(string Key, string? Value)> EventsNamed(string key) =>
+        _analytics.Events.Where(e => e.Key == key)
+            .Select(e => (e.Key, e.Properties is { Count: > 0 } p ? p.Values.First()?.ToString() : null)).ToList();
+
+    private void WatchAd(string tag)
+    {
+        var ad = _primary.Latest("desktop/" + tag)!;
+        ad.EarnReward();
+        ad.Close();
+        AdsManager.instance!.Update();
+    }
+
+    // ---- daily bonus: when it is due ------------------------------------------------------------
+
+    [Fact]
+    public void First_start_stores_the_moment_and_shows_no_bonus_until_more_than_two_hours_later()
+    {
+        Open();
+        Assert.Null(Popup<DailyBonusPopup>());
+        Assert.Equal(DailyBonus.Encode(Start).ToString(System.Globalization.CultureInfo.InvariantCulture), _prefs.GetString(DailyBonus.PREFS_KEY));
+
+        _clock.Now = Start.AddHours(2);
+        Assert.False(DailyBonusPopup.IsReadyToShow());
+        _clock.Now = Start.AddHours(2).AddTicks(1);
+        Assert.True(DailyBonusPopup.IsReadyToShow());
+
+        // A start after the wait shows it, and the showing restarts the wait.
+        Open();
+        Assert.NotNull(Popup<DailyBonusPopup>());
+        Assert.False(DailyBonusPopup.IsReadyToShow());
+    }
+
+    private sealed class RunningTutorial : Tutorial
+    {
+        public override bool InProgress() => true;
+    }
+
+    [Fact]
+    public void During_the_tutorial_no_bonus_at_start_up_nor_on_day_25()
+    {
+        _prefs.SetString(DailyBonus.PREFS_KEY, DailyBonus.Encode(Start).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _clock.Now = Start.AddDays(1);
+        Open(tutorial: new RunningTutorial());
+        Assert.Null(Popup<DailyBonusPopup>());
+        Game.data.day = 24;
+        Game.MakeTurn();
+        Assert.Equal(25, Game.GetDay());
+        Assert.Null(Popup<DailyBonusPopup>());
+    }
+
+    [Fact]
+    public void Day_25_forces_the_bonus_minutes_after_the_last_one_and_restarts_the_wait()
+    {
+        Open();
+        Gui.debugMenu.ShowDailyBonus();
+        var first = Popup<DailyBonusPopup>()!;
+        first.Close();
+        _t.Host.Step(1f);
+        _clock.Now = Start.AddMinutes(5);
+        Game.data.day = 24;
+        Game.MakeTurn();
+        Assert.NotNull(Popup<DailyBonusPopup>());
+        Assert.Equal(DailyBonus.Encode(_clock.Now).ToString(System.Globalization.CultureInfo.InvariantCulture), _prefs.GetString(DailyBonus.PREFS_KEY));
+    }
+
+    // ---- daily bonus: cases, advert, collecting -------------------------------------------------
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Any_case_opens_the_reward_drawn_at_opening_then_the_buttons_appear(int caseNumber)
+    {
+        Open();
+        _random.Ints.Enqueue(3);   // ingots
+        _random.Ints.Enqueue(7);   // seven of them
+        var popup = Shown<DailyBonusPopup>(() => Gui.ShowDailyBonusPopup(true));
+        Assert.Equal(1, popup.rewardType);
+        Assert.Equal(7f, popup.rewardValue);
+        Assert.False(popup.adsBonusButton.Visible);
+        Assert.False(popup.getButton.Visible);
+        Assert.Equal("Get X2", popup.bonusButtonLabel.Text);
+
+        _t.Host.Click($"DailyBonusPopup/Window/Content/Cases/Case{caseNumber}");
+        Assert.True(popup.Opened);
+        _t.Host.Step(DailyBonusPopup.ButtonsDelay - 0.2f);
+        Assert.False(popup.getButton.Visible);
+        _t.Host.Step(0.4f);
+        Assert.True(popup.adsBonusButton.Visible);
+        Assert.True(popup.getButton.Visible);
+        _t.Host.Step(1f);
+        Assert.Equal(1f, popup.caseOpened.Alpha, 3);
+        Assert.Equal(1f, popup.rewardGO.Scale.X, 2);
+        Assert.Equal("7", popup.rewardValueText.Text);
+        Assert.Equal(7f, popup.rewardValue);
+    }
+
+    [Fact]
+    public void The_advert_doubles_7_ingots_to_14_and_collecting_books_and_reports_them()
+    {
+        Open();
+        _random.Ints.Enqueue(4);
+        _random.Ints.Enqueue(7);
+        var popup = Shown<DailyBonusPopup>(() => Gui.ShowDailyBonusPopup(true));
+        popup.CaseClick(2);
+        _t.Host.Step(DailyBonusPopup.ButtonsDelay + 0.1f);
+        var ingots = Game.walletManager.GetIngots();
+
+        _t.Host.Click("DailyBonusPopup/Window/Content/AdsButton");
+        WatchAd(DailyBonusPopup.AdTag);
+        _t.Host.Step(0.1f);
+        Assert.False(popup.adsBonusButton.Visible);
+        Assert.Equal("7 X2", popup.rewardValueText.Text);
+        Assert.Equal(14f, popup.rewardValue);
+
+        _t.Host.Click("DailyBonusPopup/Window/Content/GetButton");
+        Assert.Equal(ingots + 14, Game.walletManager.GetIngots());
+        Assert.Equal(new[] { ("DailyBonus", (string?)"14") }, EventsNamed("DailyBonus"));
+        Assert.Equal(new[] { "ingots" }, _analytics.Events.Single(e => e.Key == "DailyBonus").Properties!.Keys);
+        _t.Host.Step(1f);
+        Assert.True(popup.IsDestroyed);
+    }
+
+    [Fact]
+    public void Closing_without_collecting_pays_nothing_and_a_late_advert_reward_is_dropped()
+    {
+        Open();
+        _random.Ints.Enqueue(9);   // one coin
+        var popup = Shown<DailyBonusPopup>(() => Gui.ShowDailyBonusPopup(true));
+        popup.CaseClick(1);
+        _t.Host.Step(DailyBonusPopup.ButtonsDelay + 0.1f);
+        var coins = Game.walletManager.GetCoins();
+        popup.AdsClick();
+        popup.Close();
+        _t.Host.Step(1f);
+        WatchAd(DailyBonusPopup.AdTag);
+        Assert.Equal(coins, Game.walletManager.GetCoins());
+        Assert.Empty(EventsNamed("DailyBonus"));
+    }
+
+    // ---- settings and rating --------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(300, null, false)]
+    [InlineData(301, 150, true)]
+    [InlineData(301, 100000, false)]
+    public void The_settings_offer_the_rating_after_day_300_until_stars_were_given(int day, int? rate, bool shown)
+    {
+        if (rate is { } r) _prefs.SetInt(RateGamePopup.RateKey, r);
+        Open();
+        Game.data.day = day;
+        var popup = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
+        Assert.Equal(shown, popup._rateGameButton.Visible);
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, true)]
+    public void Stars_end_the_requests_and_only_4_or_5_open_the_store_page(int stars, bool opensStore)
+    {
+        _prefs.SetInt(RateGamePopup.RateKey, 5);
+        Open();
+        var popup = Shown<RateGamePopup>(() => Gui.ShowRateGamePopup(true));
+        _t.Host.Click($"RateGamePopup/Window/Content/Stars/Star{stars}");
+        Assert.Equal(RateGamePopup.Rated, _prefs.GetInt(RateGamePopup.RateKey));
+        Assert.False(RateGamePopup.ShowSettingsButton());
+        Assert.Equal(opensStore ? new[] { AppLinks.Default.GoogleStoreRateLink } : Array.Empty<string>(), _links.Opened);
+        Assert.Equal(new[] { ("Rate", (string?)stars.ToString()) }, EventsNamed("Rate"));
+        _t.Host.Step(1f);
+        Assert.True(popup.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_rating_countdown_asks_on_the_202nd_turn_then_every_fourth_and_later_lets_1001_pass()
+    {
+        Open();
+        var asked = Enumerable.Range(1, 210).Where(_ => RateGamePopup.ReadyToShow()).ToList();
+        Assert.Equal(new[] { 202, 206, 210 }, asked);
+
+        var popup = Shown<RateGamePopup>(() => Gui.ShowRateGamePopup(true));
+        _t.Host.Click("RateGamePopup/Window/Content/Later");
+        Assert.Equal(RateGamePopup.Later, _prefs.GetInt(RateGamePopup.RateKey));
+        // 1001 turns pass without a request; the one after asks.
+        Assert.Equal(1002, Enumerable.Range(1, 1100).First(_ => RateGamePopup.ReadyToShow()));
+        Assert.True(RateGamePopup.ShowSettingsButton());
+        _t.Host.Step(1f);
+        Assert.True(popup.IsDestroyed);
+    }
+
+    [Fact]
+    public void Choosing_a_language_reports_it_switches_and_closes_but_the_first_selection_does_not()
+    {
+        Open();
+        var popup = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
+        Assert.Empty(EventsNamed("MyLocale"));
+        var l10n = LocalizationManager.instance!;
+        var target = l10n.AvailableLanguages.First(c => c != l10n.CurrentLanguage);
+        popup.languageButton.SelectedIndex = l10n.AvailableLanguages.ToList().IndexOf(target);
+        Assert.Equal(target, l10n.CurrentLanguage);
+        Assert.Equal(new[] { ("MyLocale", (string?)target) }, EventsNamed("MyLocale"));
+        Assert.True(popup.IsClosing || !popup.IsOpen);
+    }
+
+    [Fact]
+    public void Display_choices_apply_at_once_persist_and_come_back_in_a_new_popup()
+    {
+        Open();
+        var prefs = _prefs;   // without a host of its own, the choices live in the game's preferences
+        var changed = new List<string>();
+        HostSettings.Current.Changed += changed.Add;
+        var popup = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
+        popup._frameRate.SelectedIndex = 1;
+        popup._fullscreen.IsOn = true;
+        popup._reduceMotion.IsOn = true;
+        popup._windowSize.SelectedIndex = 2;
+        popup._uiScale.SelectedIndex = 3;
+        Assert.Equal(60, FPSTarget.target);
+        Assert.Equal(new[] { "FrameRate", "Fullscreen", "ReduceMotion", "WindowSizeIndex", "UiScale" }, changed);
+
+        var reread = new PreferencesHostSettings(prefs);
+        Assert.Equal((60, true, true, 2, 1.3f), (reread.FrameRate, reread.Fullscreen, reread.ReduceMotion, reread.WindowSizeIndex, reread.UiScale));
+        popup.Close();
+        _t.Host.Step(1f);
+        var again = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
+        Assert.Equal(1, again._frameRate.SelectedIndex);
+        Assert.True(again._fullscreen.IsOn);
+    }
+
+    [Fact]
+    public void The_links_open_only_the_fixed_addresses()
+    {
+        Open();
+        var popup = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
+        popup.TelegramClick();
+        popup.FlaticonCLick();
+        Assert.Equal(new[] { AppLinks.Default.TelegramUrl, AppLinks.Default.FlaticonUrl }, _links.Opened);
+    }
+
+    // ---- reset --------------------------------------------------------------------------------
+
+    [Fact]
+    public void Each_reset_is_counted_from_0_and_starts_a_fresh_game_on_a_rebuilt_scene()
+    {
+        Open();
+        _prefs.SetString(Tutorial.StepKey, "5");
+        for (int expected = 0; expected < 2; expected++)
+        {
+            Game.data.day = 40;
+            Game.walletManager.AddCoins(30);
+            var scene = _t.Scene;
+            var generation = scene.Generation;
+            Shown<SettingsPopup>(Gui.ShowSettingsPopup).ResetGameClick();
+            _t.Host.Step(1f);
+            _t.Host.Click("ResetGamePopup/Window/Content/Reset");
+            _t.Host.Step(0.1f);
+            Assert.Equal(expected, _prefs.GetInt(ResetGamePopup.RestartGameKey));
+            Assert.Equal(0, Game.GetDay());
+            Assert.True(scene.Generation > generation);
+            Assert.Null(Popup<SettingsPopup>());
+            Assert.False(_prefs.HasKey(Tutorial.StepKey));
+        }
+        Assert.Equal(new[] { ("RestartGame", (string?)"0"), ("RestartGame", "1") }, EventsNamed("RestartGame"));
+    }
+
+    // ---- info -----------------------------------------------------------------------------------
+
+    [Fact]
+    public void Info_shows_the_first_key_as_header_and_each_further_key_followed_by_an_empty_line()
+    {
+        Open();
+        var popup = Shown<InfoPopup>(() => Gui.ShowInfoPopup(new[] { "infoNewsTitle", "infoNewsText", "infoMissionsText" }));
+        Assert.Equal("News", popup._header.Text);
+        var l = LocalizationManager.instance!;
+        Assert.Equal(l.Translate("infoNewsText") + "\n\n" + l.Translate("infoMissionsText") + "\n\n", popup._description.Text);
+        Assert.Equal("", InfoPopup.BuildDescription(new[] { "infoNewsTitle" }));
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("ru-RU")]
+    [InlineData("es-ES")]
+    public void Every_screen_help_and_popup_text_is_translated(string language)
+    {
+        Open();
+        LocalizationManager.instance!.SetLanguage(language);
+        var keys = new[]
+        {
+            "infoProductsTitle", "infoProductsText", "infoNewsTitle", "infoNewsText", "infoMissionsTitle", "infoMissionsText",
+            "infoEvolutionTitle", "infoEvolutionText", "dailyBonusHint", "dailyBonusCollect", "rateGameText", "rateGameLater",
+            "moneyBlockerText", "moneyBlockerButton", "settingsDisplay", "settingsWindowSize", "settingsFullscreen",
+            "settingsUiScale", "settingsFrameRate", "settingsReduceMotion", "settingsTelegram", "settingsFlaticon", "settingsVersion",
+        };
+        Assert.All(keys, k => Assert.NotEqual(k, LocalizationManager.Translate(k)));
+    }
+
+    // ---- money blocker --------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(50, 200, 1000)]
+    [InlineData(300, -500, 3500)]
+    [InlineData(200, 0, 2000)]
+    public void The_money_blocker_offers_ten_days_of_costs_at_least_1000_plus_the_debt(double pay, double available, double offer) =>
+        Assert.Equal(offer, MoneyBlockerPopup.ComputeOffer(pay, available));
+
+    [Fact]
+    public void The_money_blocker_closes_at_once_and_the_advert_pays_the_offer_afterwards()
+    {
+        Open();
+        var popup = Shown<MoneyBlockerPopup>(Gui.ShowMoneyBlockerPopup);
+        var offer = MoneyBlockerPopup.ComputeOffer(Game.walletManager.GetPayPerTurn(), Game.walletManager.GetAvailableMoney());
+        Assert.Equal(offer, popup.bonusMoney);
+        Assert.Equal(MyUtilits.FormatMoney(offer), ((Vestra.UI.Widgets.TextMoney)popup.bonusMoneyText).TargetText);
+        var money = Game.walletManager.GetAvailableMoney();
+        _t.Host.Click("MoneyBlockerPopup/Window/Content/AdsButton");
+        _t.Host.Step(1f);
+        Assert.True(popup.IsDestroyed);
+        WatchAd(MoneyBlockerPopup.AdTag);
+        Assert.Equal(money + offer, Game.walletManager.GetAvailableMoney());
+    }
+
+    // ---- debug menu -----------------------------------------------------------------------------
+
+    [Fact]
+    public void F12_reveals_the_debug_button_which_toggles_the_panel()
+    {
+        Open();
+        Assert.False(Gui._debugButton.Visible);
+        _t.Host.Key(UiKey.F12);
+        Assert.True(Gui._debugButton.Visible);
+        Assert.Single(EventsNamed("Debug"));
+        _t.Host.Step(0.1f);
+        _t.Host.Click("DebugButton");
+        Assert.True(Gui.debugMenu.IsOpen);
+        _t.Host.Click("DebugButton");
+        Assert.False(Gui.debugMenu.IsOpen);
+        _t.Host.Key(UiKey.F12, ctrl: true, shift: true);
+        Assert.True(Gui.debugMenu.IsOpen);
+    }
+
+    [Fact]
+    public void Debug_operations_add_missions_and_wallet_values_and_show_the_old_save()
+    {
+        Open();
+        var menu = Gui.debugMenu;
+        var w = Game.walletManager;
+        var (money, ingots, coins) = (w.GetAvailableMoney(), w.GetIngots(), w.GetCoins());
+        menu.AddMoney10k();
+        menu.AddIngots200();
+        menu.AddCoins50();
+        Assert.Equal((money + 10000, ingots + 200, coins + 50), (w.GetAvailableMoney(), w.GetIngots(), w.GetCoins()));
+
+        var added = 0;
+        Game.missionsManager.AddMissionEvent += _ => added++;
+        menu.MissionInside();
+        menu.MissionInvesting();
+        menu.MissionOrder();
+        menu.MissionCoinsForMoney();
+        Assert.True(added >= 3, $"{added} missions were announced");
+
+        menu.GetOldSaveString();
+        Assert.True(menu._inputFIeld.Parent!.Parent!.Visible);
+        Assert.Equal("", menu._inputFIeld.Text);
+
+        _notifications.Scheduled.Clear();
+        menu.ScheduleReminderNotification();
+        Assert.Contains(_notifications.Scheduled.Values, n => n.Title == DebugMenu.ReminderTitle);
+        _clock.Now = Start.AddMinutes(1);
+        menu.ShowDailyBonus();
+        Assert.NotNull(Popup<DailyBonusPopup>());
+        Assert.Equal(DailyBonus.Encode(_clock.Now).ToString(System.Globalization.CultureInfo.InvariantCulture), _prefs.GetString(DailyBonus.PREFS_KEY));
+    }
+}
+
+/// <summary>Records the addresses asked for instead of opening them.</summary>
+internal sealed class RecordingLinkOpener : ILinkOpener
+{
+    public List<string> Opened { get; } = new();
+
+    public bool Open(string address)
+    {
+        Opened.Add(address);
+        return true;
+    }
+}
+
+/// <summary>Frames of the small popups for looking at them (written only when VESTRA_SNAPSHOT_DIR is set).</summary>
+[Collection(GuiCollection.Name)]
+public sealed class SmallPopupsSnapshots : IDisposable
+{
+    public void Dispose()
+    {
+        AdsManager.Release();
+        HostSettings.Links = AppLinks.Default;
+    }
+
+    [Fact]
+    public void Daily_bonus_settings_and_money_blocker_frames()
+    {
+        var random = new ScriptedRandom(new SeededRandom(5));
+        var services = PlatformServices.ForTests();
+        var t = new TestScene(new PlatformServices { Preferences = services.Preferences, Random = random, Clock = services.Clock }, new LocalizationService(new MemoryPreferences(), "en-US"));
+        HostSettings.Links = AppLinks.Default with { Opener = new RecordingLinkOpener() };
+        random.Ints.Enqueue(0);
+        random.Ints.Enqueue(3);
+        t.Gui.ShowDailyBonusPopup(true);
+        t.Host.Step(1f);
+        t.Snapshot("daily-bonus-closed");
+        var bonus = t.Gui.PopupLayer.Find("DynamicPopups")!.Children.OfType<DailyBonusPopup>().Single();
+        bonus.CaseClick(3);
+        t.Host.Step(4f);
+        Assert.True(bonus.getButton.Visible);
+        t.Snapshot("daily-bonus-opened");
+        bonus.Close();
+        t.Host.Step(1f);
+
+        t.Scene.Logic.data.day = 320;
+        t.Gui.ShowSettingsPopup();
+        t.Host.Step(1f);
+        t.Snapshot("settings");
+        t.Gui.TopmostPopup!.Close();
+        t.Host.Step(1f);
+
+        t.Gui.ShowMoneyBlockerPopup();
+        t.Host.Step(1f);
+        t.Snapshot("money-blocker");
+        t.Gui.TopmostPopup!.Close();
+        t.Host.Step(1f);
+        t.Gui.ShowRateGamePopup(true);
+        t.Host.Step(1f);
+        t.Snapshot("rate-game");
+        t.Gui.TopmostPopup!.Close();
+        t.Host.Step(1f);
+        t.Gui.ShowInfoPopup(t.Gui.productScreen.Header.infoTags);
+        t.Host.Step(1f);
+        t.Snapshot("info");
+        t.Gui.TopmostPopup!.Close();
+        t.Host.Step(1f);
+        t.Host.Key(UiKey.F12, ctrl: true, shift: true);
+        t.Host.Step(0.2f);
+        t.Snapshot("debug-menu");
+    }
+}
