@@ -44,6 +44,7 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
         _theme = theme ?? Theme.Default;
         Localization = localization ?? new LocalizationService(services.Preferences);
         LocalizationManager.instance = Localization;
+        HostSettings.Links = AppLinks.FromSettings(services.ServiceSettings.links, services.Links);
         SpriteHolder.instance = sprites ?? SpriteHolder.instance ?? SpriteHolder.FromFolder(SpriteHolder.FindSpritesFolder());
         // One scene is live at a time: a new one replaces the previous one whole.
         instance?.Unload();

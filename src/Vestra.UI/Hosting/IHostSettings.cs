@@ -1,5 +1,7 @@
 using System.Globalization;
+using Vestra.Game.Core;
 using Vestra.Game.Platform;
+using Vestra.Game.Services;
 
 namespace Vestra.UI.Hosting;
 
@@ -38,13 +40,17 @@ public interface IHostSettings
 /// </summary>
 public sealed record AppLinks(string TelegramUrl, string FlaticonUrl, string GoogleStoreRateLink, string IosStoreRateLink)
 {
-    public static readonly AppLinks Default = new(
-        "https://t.me/vestra_game",
-        "https://www.flaticon.com/",
-        "https://play.google.com/store/apps/details?id=com.vestra.game",
-        "https://apps.apple.com/app/id0000000000");
+    /// <summary>The addresses of the default service settings, with no opener.</summary>
+    public static readonly AppLinks Default = FromSettings(new LinkSettings(), null);
 
     public ILinkOpener? Opener { get; init; }
+
+    /// <summary>The app's configured addresses (<c>services.json</c>) and the host's opener; a host that opens nothing gives null.</summary>
+    public static AppLinks FromSettings(LinkSettings links, ILinkOpener? opener) =>
+        new(links.telegramChannel, links.iconCredits, links.googleStoreRateLink, links.iosStoreRateLink)
+        {
+            Opener = opener is null or NoLinkOpener ? null : opener,
+        };
 }
 
 /// <summary>Where the views find the host's settings and links; the desktop host replaces both at start-up.</summary>
@@ -73,7 +79,7 @@ public static class HostSettings
     public static void UseGamePreferences() => _current = null;
     public static AppLinks Links { get; set; } = AppLinks.Default;
     /// <summary>The app's version for the settings popup; null leaves the line empty.</summary>
-    public static string? Version { get; set; } = typeof(HostSettings).Assembly.GetName().Version?.ToString(3);
+    public static string? Version { get; set; } = AppVersion.Text;
 }
 
 /// <summary>

@@ -54,6 +54,7 @@ public sealed class SmallPopupsTests : IDisposable
         Clock = _clock,
         Analytics = _analytics,
         Notifications = _notifications,
+        Links = _links, // the scene hands the configured addresses and this opener to the views
     };
 
     /// <summary>A game scene over the shared preferences and clock, started unless told; adverts ready.</summary>
