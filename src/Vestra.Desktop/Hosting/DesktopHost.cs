@@ -102,9 +102,11 @@ internal static class DesktopHost
         });
         if (services == null || app == null) throw new InvalidOperationException("the app was not created");
         Log.Info($"Window ready {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
+        using var display = DesktopHostSettings.ForPreferences(services.Preferences, window, sizeFromCommandLine: options.Window != null);
         var loop = new FrameLoop(window, app, new RaylibInput(), stats, () => signals.Requested)
         {
             DrawEveryFrame = options.Frames != null,
+            Display = display,
         };
 
         var exit = ExitOk;

@@ -45,6 +45,9 @@ internal sealed class FrameLoop
     /// <summary>Draw every frame (scripted runs with --frames, tests); otherwise idle frames are skipped.</summary>
     public bool DrawEveryFrame { get; init; }
 
+    /// <summary>The display settings the loop applies between frames; F11 goes through them. Null: F11 only toggles the window.</summary>
+    public DesktopHostSettings? Display { get; init; }
+
     public int FrameCount { get; private set; }
     public int DrawnFrames { get; private set; }
 
@@ -71,12 +74,17 @@ internal sealed class FrameLoop
 
         var layout = _window.Layout;
         var input = _input.Read(layout);
-        if (input.KeysPressed.Contains(UiKey.F11)) _window.ToggleFullscreen();
+        if (input.KeysPressed.Contains(UiKey.F11))
+        {
+            if (Display != null) Display.ToggleFullscreen();
+            else _window.ToggleFullscreen();
+        }
         Lifecycle.Observe(_window);
 
         var updateStart = _clock.Elapsed;
         _app.Update(input, dt);
         var updateMs = (_clock.Elapsed - updateStart).TotalMilliseconds;
+        Display?.ApplyPending();
 
         var animating = _app.IsAnimating;
         var minimized = _window.IsMinimized;

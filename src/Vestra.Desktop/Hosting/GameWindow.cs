@@ -14,7 +14,7 @@ internal sealed class WindowException(string message) : Exception(message);
 /// capturing a frame. Everything here runs on the thread that opened the window (its GL context
 /// belongs to that thread).
 /// </summary>
-internal sealed class GameWindow : IWindowState, IDisposable
+internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
 {
     public const string Title = "Vestra";
     private const int MinWidth = 180;
@@ -37,7 +37,19 @@ internal sealed class GameWindow : IWindowState, IDisposable
     public FontCache Fonts { get; }
     public SpriteCache Sprites { get; }
 
-    public CanvasLayout Layout => CanvasLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    public CanvasLayout Layout => CanvasLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), IsFullscreen ? FullscreenCanvasZoom : 1f);
+
+    /// <inheritdoc />
+    public float FullscreenCanvasZoom { get; set; } = 1f;
+
+    public (int Width, int Height) MonitorSize
+    {
+        get
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            return (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
+    }
 
     public bool IsFocused => Raylib.IsWindowFocused();
     public bool IsMinimized => Raylib.IsWindowMinimized();
@@ -166,6 +178,43 @@ internal sealed class GameWindow : IWindowState, IDisposable
             _windowedBeforeFullscreen = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowPosition());
             Raylib.ToggleBorderlessWindowed();
         }
+    }
+
+    /// <summary>
+    /// Sets the windowed size, keeping the window's centre where it was but the window on its
+    /// monitor; in fullscreen the size is kept for when fullscreen is left.
+    /// </summary>
+    public void ResizeWindowed(int width, int height)
+    {
+        width = Math.Max(MinWidth, width);
+        height = Math.Max(MinHeight, height);
+        if (_windowedBeforeFullscreen is { } before)
+        {
+            var centre = before.Position + new Vector2(before.W, before.H) / 2f;
+            _windowedBeforeFullscreen = (width, height, OnMonitor(centre, width, height));
+            return;
+        }
+        var oldCentre = Raylib.GetWindowPosition() + new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) / 2f;
+        Raylib.SetWindowSize(width, height);
+        var place = OnMonitor(oldCentre, width, height);
+        Raylib.SetWindowPosition((int)place.X, (int)place.Y);
+    }
+
+    /// <summary>The top-left corner for a window of this size centred at <paramref name="centre"/>, moved onto the current monitor.</summary>
+    private static Vector2 OnMonitor(Vector2 centre, int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var x = centre.X - width / 2f;
+        var y = centre.Y - height / 2f;
+        if (mw > 0 && mh > 0)
+        {
+            x = Math.Clamp(x, origin.X, Math.Max(origin.X, origin.X + mw - width));
+            // Leave room for the title bar at the top.
+            y = Math.Clamp(y, origin.Y + Math.Min(32, Math.Max(0, mh - height)), Math.Max(origin.Y, origin.Y + mh - height));
+        }
+        return new Vector2(MathF.Round(x), MathF.Round(y));
     }
 
     public void Dispose()

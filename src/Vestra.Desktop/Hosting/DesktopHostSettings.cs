@@ -1,0 +1,172 @@
+using Vestra.Game.Platform;
+using Vestra.UI.Hosting;
+
+namespace Vestra.Desktop.Hosting;
+
+/// <summary>What the display settings need of the window (the real one or a test's fake).</summary>
+internal interface IDisplayWindow
+{
+    bool IsFullscreen { get; }
+    /// <summary>Borderless fullscreen on the current monitor and back (the F11 toggle).</summary>
+    void ToggleFullscreen();
+    /// <summary>The current monitor in pixels; (0, 0) when it is not known.</summary>
+    (int Width, int Height) MonitorSize { get; }
+    /// <summary>
+    /// Sets the window's own (windowed) size. In fullscreen the size is remembered and taken when
+    /// fullscreen is left.
+    /// </summary>
+    void ResizeWindowed(int width, int height);
+    /// <summary>Shrinks the canvas inside a fullscreen window, in (0, 1].</summary>
+    float FullscreenCanvasZoom { get; set; }
+}
+
+/// <summary>
+/// Applies the display settings of the settings popup to the window, on the window thread.
+/// <para>
+/// The UI scale is how large the game is drawn. In a window it scales the window itself: the
+/// window becomes the size preset times the UI scale (kept on the monitor, aspect kept) and the
+/// canvas fills it, so 130 % is a larger window with a larger game and 85 % a smaller one. In
+/// fullscreen the window cannot grow, so a UI scale below 100 % shrinks the canvas inside the
+/// screen (more bar around it) and one above 100 % keeps the canvas at the screen's full height:
+/// the canvas is never larger than the window and never cut off.
+/// </para>
+/// <para>
+/// The settings' <see cref="IHostSettings.Changed"/> event only marks what changed; the frame
+/// loop calls <see cref="ApplyPending"/> once a frame, so the window is changed between frames
+/// whichever thread set the value. F11 goes through <see cref="ToggleFullscreen"/>, which also
+/// stores the new state in the settings.
+/// </para>
+/// </summary>
+internal sealed class DesktopHostSettings : IDisposable
+{
+    /// <summary>How much of the monitor a window may take (room for panels and the title bar).</summary>
+    public const float MonitorWidthShare = 0.95f;
+    public const float MonitorHeightShare = 0.9f;
+    public const int MinWidth = 180;
+    public const int MinHeight = 320;
+
+    private readonly IHostSettings _settings;
+    private readonly IDisplayWindow _window;
+    private volatile bool _sizePending;
+    private volatile bool _fullscreenPending;
+    private volatile bool _zoomPending;
+
+    public DesktopHostSettings(IHostSettings settings, IDisplayWindow window)
+    {
+        _settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        _window = window ?? throw new ArgumentNullException(nameof(window));
+        _settings.Changed += OnChanged;
+    }
+
+    public IHostSettings Settings => _settings;
+
+    /// <summary>The preference keys whose presence means the player chose a window size.</summary>
+    private static readonly string[] SizeKeys = { "host.windowSize", "host.uiScale" };
+
+    /// <summary>
+    /// The desktop's settings, kept in the app's preferences and made <see cref="HostSettings.Current"/>,
+    /// with the stored values applied to the window. A window size given on the command line wins
+    /// over the stored size and fullscreen state for this run.
+    /// </summary>
+    public static DesktopHostSettings ForPreferences(IPreferences preferences, IDisplayWindow window, bool sizeFromCommandLine)
+    {
+        var settings = new PreferencesHostSettings(preferences);
+        HostSettings.Current = settings;
+        var host = new DesktopHostSettings(settings, window);
+        if (sizeFromCommandLine) host.ApplyAtStart(restoreSize: false, restoreFullscreen: false);
+        else host.ApplyAtStart(restoreSize: SizeKeys.Any(preferences.HasKey), restoreFullscreen: true);
+        return host;
+    }
+
+    /// <summary>
+    /// Start-up: the stored UI scale, and the stored window size and fullscreen state unless they
+    /// are already decided (a size given on the command line; a size never chosen by the player,
+    /// when the window keeps the size fitted to the monitor).
+    /// </summary>
+    public void ApplyAtStart(bool restoreSize, bool restoreFullscreen)
+    {
+        _sizePending = restoreSize;
+        _fullscreenPending = restoreFullscreen;
+        _zoomPending = true;
+        ApplyPending();
+    }
+
+    /// <summary>Applies what changed since the last call; runs on the window thread.</summary>
+    public void ApplyPending()
+    {
+        if (_sizePending)
+        {
+            _sizePending = false;
+            var (w, h) = WindowSizeFor(Preset(), _settings.UiScale, _window.MonitorSize);
+            _window.ResizeWindowed(w, h);
+            Log.Info($"Window size set to {w}x{h}.");
+        }
+        if (_fullscreenPending)
+        {
+            _fullscreenPending = false;
+            if (_settings.Fullscreen != _window.IsFullscreen) _window.ToggleFullscreen();
+        }
+        if (_zoomPending)
+        {
+            _zoomPending = false;
+            _window.FullscreenCanvasZoom = FullscreenZoom(_settings.UiScale);
+        }
+    }
+
+    /// <summary>F11: toggles fullscreen and keeps the setting (and so the popup's switch) in step.</summary>
+    public void ToggleFullscreen()
+    {
+        _window.ToggleFullscreen();
+        if (_settings.Fullscreen != _window.IsFullscreen) _settings.Fullscreen = _window.IsFullscreen;
+        // The event just marked the state the window already has.
+        _fullscreenPending = false;
+    }
+
+    /// <summary>The windowed size for a preset at a UI scale, shrunk (aspect kept) to fit the monitor when it is known.</summary>
+    public static (int Width, int Height) WindowSizeFor(WindowSizePreset preset, float uiScale, (int Width, int Height) monitor)
+    {
+        var scale = float.IsFinite(uiScale) && uiScale > 0 ? uiScale : 1f;
+        var w = preset.Width * scale;
+        var h = preset.Height * scale;
+        if (monitor.Width > 0 && monitor.Height > 0)
+        {
+            var fit = MathF.Min(1f, MathF.Min(monitor.Width * MonitorWidthShare / w, monitor.Height * MonitorHeightShare / h));
+            w *= fit;
+            h *= fit;
+        }
+        return (Math.Max(MinWidth, (int)MathF.Round(w)), Math.Max(MinHeight, (int)MathF.Round(h)));
+    }
+
+    /// <summary>The canvas zoom in fullscreen: the UI scale, never above 1.</summary>
+    public static float FullscreenZoom(float uiScale) => float.IsFinite(uiScale) && uiScale > 0 ? MathF.Min(1f, uiScale) : 1f;
+
+    private WindowSizePreset Preset()
+    {
+        var sizes = _settings.WindowSizes;
+        return sizes[Math.Clamp(_settings.WindowSizeIndex, 0, sizes.Count - 1)];
+    }
+
+    private void OnChanged(string name)
+    {
+        switch (name)
+        {
+            case nameof(IHostSettings.WindowSizeIndex):
+                _sizePending = true;
+                break;
+            case nameof(IHostSettings.UiScale):
+                _sizePending = true;
+                _zoomPending = true;
+                break;
+            case nameof(IHostSettings.Fullscreen):
+                _fullscreenPending = true;
+                break;
+        }
+    }
+
+    /// <summary>Stops listening; the views go back to the game's preferences when these settings were theirs.</summary>
+    public void Dispose()
+    {
+        _settings.Changed -= OnChanged;
+        if (ReferenceEquals(HostSettings.Current, _settings)) HostSettings.UseGamePreferences();
+    }
+}
