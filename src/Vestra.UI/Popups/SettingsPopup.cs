@@ -132,6 +132,32 @@ public class SettingsPopup : PopupController
         UpdateLabels();
     }
 
+    private IHostSettings? _watched;
+
+    /// <summary>While open, the switch follows a fullscreen change made elsewhere (F11).</summary>
+    protected override void OnShow()
+    {
+        _watched = HostSettings.Current;
+        _watched.Changed += OnHostSettingChanged;
+    }
+
+    protected override void OnHide()
+    {
+        if (_watched is not null) _watched.Changed -= OnHostSettingChanged;
+        _watched = null;
+    }
+
+    protected override void OnDestroyed()
+    {
+        OnHide();
+        base.OnDestroyed();
+    }
+
+    private void OnHostSettingChanged(string name)
+    {
+        if (name == nameof(IHostSettings.Fullscreen) && _watched is not null) _fullscreen.SetIsOnWithoutNotify(_watched.Fullscreen);
+    }
+
     private static int IndexOf(IReadOnlyList<float> values, float value)
     {
         for (int i = 0; i < values.Count; i++)

@@ -318,6 +318,22 @@ public sealed class SmallPopupsTests : IDisposable
     }
 
     [Fact]
+    public void The_fullscreen_switch_follows_a_change_made_outside_the_open_popup()
+    {
+        Open();
+        var popup = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
+        Assert.False(popup._fullscreen.IsOn);
+        HostSettings.Current.Fullscreen = true;   // what F11 does on the desktop
+        Assert.True(popup._fullscreen.IsOn);
+        HostSettings.Current.Fullscreen = false;
+        Assert.False(popup._fullscreen.IsOn);
+        popup.Close();
+        _t.Host.Step(1f);
+        HostSettings.Current.Fullscreen = true;   // a closed popup no longer listens
+        Assert.False(popup._fullscreen.IsOn);
+    }
+
+    [Fact]
     public void The_links_open_only_the_fixed_addresses()
     {
         Open();
