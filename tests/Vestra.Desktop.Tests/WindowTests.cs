@@ -7,6 +7,7 @@ using Vestra.Desktop.Rendering;
 using Vestra.Game.Services;
 using Vestra.UI.Gui;
 using Vestra.UI.Hosting;
+using Vestra.UI.Popups;
 using Vestra.UI.Services;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Rendering;
@@ -159,6 +160,59 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             for (var x = 0; x < w; x += 2)
                 if (!pa(x, y).Equals(pb(x, y))) changed++;
         return changed / (double)((w + 1) / 2 * ((h + 1) / 2));
+    }
+
+    [WindowFact]
+    public void Choosing_a_window_size_in_the_settings_popup_resizes_the_window_and_F11_updates_the_switch()
+    {
+        _display.RequireDisplay();
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        (int, int) small = default, fullscreen = default, monitor = default, restored = default;
+        bool switchInFullscreen = false, switchAfterF11 = true;
+        int storedSize = -1;
+        OnWindowThread(() =>
+        {
+            using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
+            using var services = DesktopServices.Create(data);
+            var scene = new GameScene(services.Platform);
+            using var display = DesktopHostSettings.ForPreferences(services.Preferences, window, sizeFromCommandLine: true);
+            var input = new ScriptedInput();
+            var loop = new FrameLoop(window, scene, input, new FrameStats()) { DrawEveryFrame = true, Display = display };
+            void Frames(int n)
+            {
+                for (var i = 0; i < n; i++) loop.Step();
+            }
+
+            Frames(5);
+            scene.Gui.ShowSettingsPopup();
+            Frames(20);
+            var popup = Descendants(scene.Root.RootNode).OfType<SettingsPopup>().Single();
+            popup._windowSize.SelectedIndex = 0;
+            Frames(5);
+            small = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            popup._fullscreen.IsOn = true;
+            Frames(5);
+            fullscreen = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            monitor = (Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
+            switchInFullscreen = popup._fullscreen.IsOn;
+
+            input.Frames.Enqueue(new InputSnapshot { KeysPressed = new[] { UiKey.F11 } });
+            Frames(5);
+            restored = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            switchAfterF11 = popup._fullscreen.IsOn;
+            storedSize = services.Preferences.GetInt("host.windowSize", -1);
+            loop.Lifecycle.Quit();
+            scene.Unload();
+        });
+
+        Assert.Equal((405, 720), small);
+        Assert.Equal(monitor, fullscreen);
+        Assert.True(switchInFullscreen);
+        Assert.False(switchAfterF11);
+        Assert.Equal((405, 720), restored);
+        Assert.Equal(0, storedSize);
     }
 
     [WindowFact]
