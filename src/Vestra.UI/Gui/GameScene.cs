@@ -70,7 +70,7 @@ public sealed class GameScene : IUiApplication
         Logic = Logic.Create(_services);
         Gui = Root.Canvas.Add(new GUIManager());
         _services.Ui = Gui;
-        Tutorial = new Tutorial();
+        Tutorial = Root.Canvas.Add(new Tutorial());
 
         Logic.TurnEvent += SaveAfterTurn;
         _started = false;
