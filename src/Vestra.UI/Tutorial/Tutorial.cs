@@ -39,9 +39,9 @@ public class Tutorial : Node
     public const float TypingSeconds = 1.6f;
     public const float ButtonGrowSeconds = 1f;
     public const float ShinePause = 2f;
-    public const float PanelHeight = 500f;
+    public const float PanelHeight = 520f;
     public const float PanelMargin = 24f;
-    public const float MentorSize = 230f;
+    public const float MentorSize = 200f;
     public const string WheatKey = "wheat";
 
     /// <summary>The one live tutorial.</summary>
@@ -107,7 +107,7 @@ public class Tutorial : Node
         _mentor = mentorBack.Add(new Image("tutorial/mentor", "Mentor") { PreserveAspect = true });
         _mentor.Stretch(18, 18, 18, 18);
 
-        _panelBottomDescription = _panelBottom.Add(new Label("", "Description") { FontSize = 36, Wrap = true, VerticalAlign = VerticalAlign.Top });
+        _panelBottomDescription = _panelBottom.Add(new Label("", "Description") { FontSize = 34, Wrap = true, VerticalAlign = VerticalAlign.Top });
         _panelBottomDescription.Stretch(MentorSize + 64, 40, 40, 150);
 
         _tutorialButton = _panelBottom.Add(new Button("", ButtonStyle.Primary, "OkButton") { CornerRadius = 32 });

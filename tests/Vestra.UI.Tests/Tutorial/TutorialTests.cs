@@ -166,6 +166,7 @@ public sealed class TutorialTests
         var t = NewTutorialGame();
         PlayUntil(t, 14);
         t.Host.Step(PanelSeconds);
+        t.Snapshot("tutorial-order");
         // Escape would close the order popup the step stands on.
         t.Host.Key(UiKey.Escape);
         Assert.True(t.Gui.orderPopup.IsOpen);
@@ -289,5 +290,34 @@ public sealed class TutorialTests
         NewTutorialGame(services);
         Assert.Equal(expected, Script.step);
         Assert.Equal(expected < TutorialScript.StepsCount, Script.InProgress());
+    }
+}
+
+[Collection(GuiCollection.Name)]
+public sealed class TutorialTextTests
+{
+    public static TheoryData<string> Languages => new() { "en", "ru", "es" };
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_panel_text_fits_its_panel_uncut(string language)
+    {
+        var services = PlatformServices.ForTests();
+        var t = new TestScene(services, new Vestra.Game.Localization.LocalizationService(services.Preferences, language), tutorial: true);
+        var script = TutorialScript.instance!;
+        foreach (var key in new[] { "tutorial1", "tutorial3", "tutorial4", "tutorial5", "tutorial6", "tutorial20", "tutorial21", "tutorial22", "tutorial23" })
+        {
+            var text = t.Localization.Translate(key);
+            Assert.NotEqual(key, text);
+            script.ShowBottomPanel(1f, text, t.Localization.Translate("ok"), null);
+            t.Host.Step(3.5f);
+            var box = script._panelBottomDescription.WorldRect;
+            var lines = t.Host.Renderer.Calls.Where(c => c.IsVisible && c.Kind == Vestra.UI.Toolkit.Rendering.DrawKind.Text
+                && c.FontSize == script._panelBottomDescription.FontSize && c.Bounds.X >= box.X && c.Bounds.Y >= box.Y && c.Bounds.Bottom <= box.Bottom + 0.01f);
+            var drawn = string.Join(" ", lines.Select(c => c.Text));
+            Assert.Equal(text, drawn);
+        }
+        var service = (Vestra.Game.Localization.LocalizationService)t.Localization;
+        Assert.Empty(Vestra.Game.Localization.LocalizationLint.MissingKeys(service, new[] { "ok", "tutorial1", "tutorial3", "tutorial4", "tutorial5", "tutorial6", "tutorial20", "tutorial21", "tutorial22", "tutorial23" }));
     }
 }
