@@ -43,6 +43,8 @@ public class Tutorial : Node
     public const float PanelMargin = 24f;
     public const float MentorSize = 200f;
     public const string WheatKey = "wheat";
+    /// <summary>Above the popups' keys (Escape, the product popup's arrows), below an advert's break.</summary>
+    public const int KeyPriority = 100;
 
     /// <summary>The one live tutorial.</summary>
     public static Tutorial? instance { get; private set; }
@@ -78,7 +80,7 @@ public class Tutorial : Node
     private Tween? _mentorSway;
     private float _mentorYaw;
     private ILocalization? _localization;
-    private IDisposable? _escapeHandler;
+    private IDisposable? _keyHandler;
     private bool _initialized;
 
     public Tutorial() : base("Tutorial")
@@ -407,8 +409,11 @@ public class Tutorial : Node
         _localization = null;
     }
 
-    /// <summary>Escape would close the popup a step stands on: it is held back while the tutorial runs.</summary>
-    private bool OnKey(KeyEvent key) => key.Key == UiKey.Escape && _initialized && InProgress();
+    /// <summary>
+    /// Keys are held back while the tutorial runs: Escape would close the popup a step stands on, the arrow
+    /// keys would switch the product popup to another product. (F11 is the window's own and never gets here.)
+    /// </summary>
+    private bool OnKey(KeyEvent key) => _initialized && InProgress();
 
     protected override void OnAttached()
     {
@@ -417,8 +422,8 @@ public class Tutorial : Node
             Destroy();
             return;
         }
-        _escapeHandler?.Dispose();
-        _escapeHandler = Root?.AddKeyHandler(OnKey, priority: 100);
+        _keyHandler?.Dispose();
+        _keyHandler = Root?.AddKeyHandler(OnKey, KeyPriority);
     }
 
     protected override void OnDestroyed()
@@ -428,8 +433,8 @@ public class Tutorial : Node
         delayRunning?.Cancel();
         delayRunning = null;
         _typing?.Kill();
-        _escapeHandler?.Dispose();
-        _escapeHandler = null;
+        _keyHandler?.Dispose();
+        _keyHandler = null;
         if (instance == this) instance = null;
         base.OnDestroyed();
     }

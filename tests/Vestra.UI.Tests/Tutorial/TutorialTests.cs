@@ -164,10 +164,17 @@ public sealed class TutorialTests
     public void Quitting_at_step_14_and_restarting_reopens_the_wheat_order_with_tutorial3()
     {
         var t = NewTutorialGame();
+        PlayUntil(t, 9);
+        t.Host.Step(PanelSeconds);
+        // The product popup's arrow keys and Escape would leave the popup the step stands on.
+        t.Host.Key(UiKey.Right);
+        t.Host.Key(UiKey.Escape);
+        Assert.True(t.Gui.productPopup.IsOpen);
+        Assert.Equal("wheat", t.Gui.productPopup.ProductKey);
+
         PlayUntil(t, 14);
         t.Host.Step(PanelSeconds);
         t.Snapshot("tutorial-order");
-        // Escape would close the order popup the step stands on.
         t.Host.Key(UiKey.Escape);
         Assert.True(t.Gui.orderPopup.IsOpen);
         t.Scene.OnQuit();
