@@ -277,6 +277,20 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void While_the_tutorial_runs_day_turns_bring_no_news_no_day_25_bonus_and_no_Day100()
+    {
+        var t = NewTutorialGame();
+        var analytics = (RecordingAnalyticsClient)t.Services.Analytics;
+        for (var i = 0; i < 100; i++) Logic.instance.MakeTurn();
+        t.Host.Step(1f);
+        Assert.Equal(100, Logic.instance.GetDay());
+        Assert.True(Script.InProgress());
+        Assert.Empty(Logic.instance.newsManager.GetAll());
+        Assert.DoesNotContain(t.Gui._dynamicPopupsParent.Children, c => c is DailyBonusPopup);
+        Assert.DoesNotContain(analytics.Events, e => e.Key == "Day100");
+    }
+
+    [Fact]
     public void A_second_tutorial_leaves_the_live_one_in_charge()
     {
         var t = NewTutorialGame();
