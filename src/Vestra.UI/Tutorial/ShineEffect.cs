@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vestra.UI.Gui;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Rendering;

@@ -5,7 +5,6 @@ using Vestra.Game.Platform;
 using Vestra.Game.Services;
 using Vestra.UI.Gui;
 using Vestra.UI.Toolkit;
-using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit.Widgets;
 
