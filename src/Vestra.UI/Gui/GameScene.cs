@@ -124,7 +124,7 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
         Logic = Logic.Create(_services);
         Gui = Root.Canvas.Add(new GUIManager());
         _services.Ui = Gui;
-        Tutorial = new Tutorial();
+        Tutorial = Root.Canvas.Add(new Tutorial());
 
         // The advert break draws on this root, so a rebuilt scene replaces the manager the previous one
         // made; a manager set up by someone else (a test's scripted services) is kept.

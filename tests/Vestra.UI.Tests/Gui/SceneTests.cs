@@ -173,7 +173,9 @@ public sealed class ResetTests
 
         Assert.True(oldGui.IsDestroyed);
         Assert.Equal(0, Logic.instance.GetDay());
-        Assert.False(t.Services.Preferences.HasKey("tutorial_step"));
+        // The stored step was deleted, so the new game starts the tutorial again from its first step.
+        Assert.Equal(0, t.Services.Preferences.GetInt("tutorial_step", -1));
+        Assert.True(Vestra.UI.Tutorials.Tutorial.instance!.InProgress());
         Assert.Equal(0, t.Services.Preferences.GetInt("RestartGame", -1));
         var analytics = (RecordingAnalyticsClient)t.Services.Analytics;
         Assert.Contains(analytics.Events, e => e.Key == "RestartGame" && (string)e.Properties!["count"] == "0");

@@ -6,12 +6,18 @@ using Vestra.UI.Toolkit.Rendering;
 
 namespace Vestra.UI.Tests.Gui;
 
-/// <summary>A whole game scene over test services, driven by a headless host with a stepped clock.</summary>
+/// <summary>
+/// A whole game scene over test services, driven by a headless host with a stepped clock. The tutorial is
+/// marked finished unless <c>tutorial</c> is true or the services already hold a tutorial step, so that
+/// tests of other views can click freely in a new game.
+/// </summary>
 public sealed class TestScene
 {
-    public TestScene(PlatformServices? services = null, ILocalization? localization = null, bool start = true)
+    public TestScene(PlatformServices? services = null, ILocalization? localization = null, bool start = true, bool tutorial = false)
     {
         Services = services ?? PlatformServices.ForTests();
+        if (!tutorial && !Services.Preferences.HasKey(Vestra.UI.Tutorials.Tutorial.StepKey))
+            Services.Preferences.SetInt(Vestra.UI.Tutorials.Tutorial.StepKey, Vestra.UI.Tutorials.Tutorial.FinishedStep);
         Localization = localization ?? new LocalizationService(Services.Preferences, "en-US");
         Scene = new GameScene(Services, Localization);
         Host = new HeadlessHost(Scene, () => Scene.Root);

@@ -58,10 +58,9 @@ public sealed class SmallPopupsTests : IDisposable
     };
 
     /// <summary>A game scene over the shared preferences and clock, started unless told; adverts ready.</summary>
-    private TestScene Open(bool start = true, Tutorial? tutorial = null)
+    private TestScene Open(bool start = true, bool tutorial = false)
     {
-        _t = new TestScene(NewServices(), new LocalizationService(new MemoryPreferences(), "en-US"), start: false);
-        if (tutorial is not null) Tutorial.instance = tutorial;
+        _t = new TestScene(NewServices(), new LocalizationService(new MemoryPreferences(), "en-US"), start: false, tutorial: tutorial);
         AdsManager.Release();
         var ads = AdsManager.Create(new AdsSettings(), _primary, _secondary);
         ads.Start();
@@ -120,17 +119,12 @@ public sealed class SmallPopupsTests : IDisposable
         Assert.False(DailyBonusPopup.IsReadyToShow());
     }
 
-    private sealed class RunningTutorial : Tutorial
-    {
-        public override bool InProgress() => true;
-    }
-
     [Fact]
     public void During_the_tutorial_no_bonus_at_start_up_nor_on_day_25()
     {
         _prefs.SetString(DailyBonus.PREFS_KEY, DailyBonus.Encode(Start).ToString(System.Globalization.CultureInfo.InvariantCulture));
         _clock.Now = Start.AddDays(1);
-        Open(tutorial: new RunningTutorial());
+        Open(tutorial: true); // a new game runs the tutorial from its first step
         Assert.Null(Popup<DailyBonusPopup>());
         Game.data.day = 24;
         Game.MakeTurn();
@@ -349,7 +343,7 @@ public sealed class SmallPopupsTests : IDisposable
     public void Each_reset_is_counted_from_0_and_starts_a_fresh_game_on_a_rebuilt_scene()
     {
         Open();
-        _prefs.SetString(Tutorial.StepKey, "5");
+        _prefs.SetInt(Tutorial.StepKey, 5);
         for (int expected = 0; expected < 2; expected++)
         {
             Game.data.day = 40;
@@ -364,7 +358,12 @@ public sealed class SmallPopupsTests : IDisposable
             Assert.Equal(0, Game.GetDay());
             Assert.True(scene.Generation > generation);
             Assert.Null(Popup<SettingsPopup>());
-            Assert.False(_prefs.HasKey(Tutorial.StepKey));
+            // The reset deletes the stored step; the fresh game's tutorial then starts again at step 0.
+            Assert.Equal(0, _prefs.GetInt(Tutorial.StepKey, -1));
+            // Leave the fresh game's tutorial so that the next round reaches the settings again.
+            _prefs.SetInt(Tutorial.StepKey, Tutorial.FinishedStep);
+            _t.Scene.Rebuild();
+            _t.Host.Step(0.1f);
         }
         Assert.Equal(new[] { ("RestartGame", (string?)"0"), ("RestartGame", "1") }, EventsNamed("RestartGame"));
     }

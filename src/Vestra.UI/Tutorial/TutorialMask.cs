@@ -1,0 +1,282 @@
+using System.Numerics;
+using Vestra.UI.Gui;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Tweens;
+using Vestra.UI.Toolkit.Widgets;
+
+namespace Vestra.UI.Tutorials;
+
+/// <summary>One corner of the mask's mesh: a position in the mask's centred frame, its colour and texture coordinate.</summary>
+public readonly record struct MaskVertex(Vector2 Position, Color Color, Vector2 Uv);
+
+/// <summary>
+/// The full-screen overlay of the tutorial: it darkens everything except a rectangular hole over the
+/// control the player should press, and a bouncing arrow points at the hole. Clicks inside the hole reach
+/// the control; clicks anywhere else are swallowed.
+///
+/// The overlay draws its own mesh, a frame of four bands around the hole, in its centred frame (origin at
+/// the middle of the overlay, y down as everywhere in the toolkit): 8 vertices, outer corner and hole
+/// corner in turn, and two triangles per band. The mesh is rebuilt only when a hole corner moved by at
+/// least 0.00001 units (<see cref="RefreshView"/>), which runs every frame while the overlay is open, so a
+/// control that moves (an opening popup, a scrolled list) stays uncovered.
+///
+/// <see cref="_target"/> is the hole marker: a child rectangle laid over the highlighted control's world
+/// rectangle each frame. When the control is gone or hidden the marker is hidden too, the hole collapses
+/// to the point (0, 0) and the overlay covers the whole screen.
+/// </summary>
+public class TutorialMask : Node
+{
+    /// <summary>Corners closer than this (squared distance) to the drawn ones do not rebuild the mesh.</summary>
+    public const float MoveThresholdSquared = 1e-10f;
+    public const float ArrowSize = 120f;
+    public const float ArrowGap = 24f;
+    public const float ArrowTravel = 100f;
+
+    /// <summary>The band triangles, two per band: below the hole, right of it, above it, left of it (vertex indices).</summary>
+    public static ReadOnlySpan<int> Triangles => [0, 1, 2, 2, 3, 0, 3, 2, 4, 4, 5, 3, 6, 7, 5, 5, 4, 6, 7, 6, 1, 1, 0, 7];
+
+    /// <summary>The last initialised mask.</summary>
+    public static TutorialMask? Self { get; private set; }
+
+    /// <summary>The hole marker, moved and sized onto the highlighted control.</summary>
+    public readonly Node _target;
+
+    /// <summary>The arrow that points at the hole (a child of the marker, above it).</summary>
+    public readonly Image _arrowPointer;
+
+    /// <summary>The hole's corners in the overlay's centred frame, as last drawn.</summary>
+    public Vector2 _targetMin, _targetMax;
+
+    /// <summary>The arrow's endless up-and-down loop, built once by <see cref="Init"/> and restarted by every <see cref="Play(Node, bool)"/>.</summary>
+    public Sequence? arrowAnim;
+
+    private readonly MaskVertex[] _vertices = new MaskVertex[8];
+    private Node? _control;
+    private bool _meshDirty = true;
+    private Vector2 _meshSize;
+    private Color _meshColor;
+    private bool _probing;
+
+    public TutorialMask() : base("TutorialMask")
+    {
+        Stretch();
+        Visible = false;
+        BlocksRaycasts = true;
+
+        _target = Add(new Node("Target"));
+        _target.Visible = false;
+        _arrowPointer = _target.Add(new Image("ui/arrow_down", "Arrow") { PreserveAspect = true, Tint = Theme.Default.MiddleColor });
+        _arrowPointer.Place(Anchor.TopCenter, new Vector2(ArrowSize, ArrowSize), new Vector2(0, -ArrowSize - ArrowGap));
+    }
+
+    /// <summary>The overlay's colour; null takes the theme's screen dim.</summary>
+    public Color? OverlayColor { get; set; }
+
+    /// <summary>The mesh as last built (8 vertices in the order the triangles refer to).</summary>
+    public IReadOnlyList<MaskVertex> Vertices => _vertices;
+
+    /// <summary>How many times the mesh was built: once per change of the hole, the size or the colour.</summary>
+    public int MeshBuildCount { get; private set; }
+
+    /// <summary>The control the hole sits on while open, or null.</summary>
+    public Node? Control => _control;
+
+    /// <summary>True while the overlay is shown.</summary>
+    public bool IsOpen => Visible;
+
+    /// <summary>The hole in canvas coordinates (empty while the marker is hidden).</summary>
+    public Rect HoleRect => _target.Visible ? _target.WorldRect : default;
+
+    /// <summary>Makes this mask <see cref="Self"/>, closes it and builds the arrow animation (paused).</summary>
+    public void Init()
+    {
+        Self = this;
+        if (arrowAnim is null || !arrowAnim.IsActive)
+        {
+            var engine = NodeTweens.Engine;
+            var up = engine.By(() => _arrowPointer.Position.Y, y => _arrowPointer.Position = new Vector2(_arrowPointer.Position.X, y), -ArrowTravel, 1f)
+                .SetEase(Ease.OutSine);
+            var down = engine.By(() => _arrowPointer.Position.Y, y => _arrowPointer.Position = new Vector2(_arrowPointer.Position.X, y), ArrowTravel, 0.3f)
+                .SetEase(Ease.InSine);
+            arrowAnim = engine.Sequence().Append(up).Append(down).SetLoops(-1).SetAutoKill(false).SetTarget(_arrowPointer);
+            arrowAnim.Pause();
+        }
+        Close();
+    }
+
+    /// <summary>Shows the overlay with its hole over <paramref name="target"/>, swallowing clicks outside the hole.</summary>
+    public void Play(Node target) => Play(target, true);
+
+    /// <summary>
+    /// Shows the overlay with its hole over <paramref name="target"/>. With <paramref name="blockInput"/> the
+    /// overlay swallows clicks outside the hole; without it every click passes.
+    /// </summary>
+    public void Play(Node target, bool blockInput)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        Visible = true;
+        BlocksRaycasts = blockInput;
+        _control = target;
+        PlaceTarget();
+        Root?.EnsureLayout();
+        RefreshView();
+        arrowAnim?.Restart();
+    }
+
+    /// <summary>Hides the overlay and pauses the arrow.</summary>
+    public void Close()
+    {
+        Visible = false;
+        _control = null;
+        arrowAnim?.Pause();
+    }
+
+    /// <summary>
+    /// Lays the marker over the control, recomputes the hole from it and asks for a new mesh when a corner
+    /// moved. Runs every frame while open (after the other nodes' updates, and again before drawing, so the
+    /// hole matches what the tweens of the frame did).
+    /// </summary>
+    public void RefreshView()
+    {
+        PlaceTarget();
+        Vector2 min = Vector2.Zero, max = Vector2.Zero;
+        if (_target.Visible)
+        {
+            var world = _target.WorldRect;
+            var half = LocalRect.Size / 2f;
+            var a = WorldToLocal(world.Position) - half;
+            var b = WorldToLocal(new Vector2(world.Right, world.Bottom)) - half;
+            min = Vector2.Min(a, b);
+            max = Vector2.Max(a, b);
+        }
+        if (Vector2.DistanceSquared(min, _targetMin) < MoveThresholdSquared && Vector2.DistanceSquared(max, _targetMax) < MoveThresholdSquared) return;
+        _targetMin = min;
+        _targetMax = max;
+        _meshDirty = true;
+    }
+
+    /// <summary>Puts the marker on the control's world rectangle; hides it when the control is gone or hidden.</summary>
+    private void PlaceTarget()
+    {
+        if (_control is null) return;
+        if (_control.IsDestroyed || !_control.IsVisibleInHierarchy)
+        {
+            _target.Visible = false;
+            return;
+        }
+        var world = _control.WorldRect;
+        var topLeft = WorldToLocal(world.Position);
+        var bottomRight = WorldToLocal(new Vector2(world.Right, world.Bottom));
+        _target.SetRect(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
+        _target.Visible = true;
+    }
+
+    protected override void OnUpdate(float deltaSeconds)
+    {
+        RefreshView();
+        if (arrowAnim is { IsPlaying: true }) Root?.RequestAnimationFrame();
+    }
+
+    // ---- mesh -----------------------------------------------------------------------------
+
+    /// <summary>Regenerates the eight vertices for an overlay of <paramref name="size"/> around the stored hole.</summary>
+    private void BuildMesh(Vector2 size, Color color)
+    {
+        var w2 = size.X / 2f;
+        var h2 = size.Y / 2f;
+        var (x0, y0) = (_targetMin.X, _targetMin.Y);
+        var (x1, y1) = (_targetMax.X, _targetMax.Y);
+        _vertices[0] = new MaskVertex(new Vector2(-w2, -h2), color, Vector2.Zero);
+        _vertices[1] = new MaskVertex(new Vector2(x0, y0), color, Vector2.Zero);
+        _vertices[2] = new MaskVertex(new Vector2(x1, y0), color, Vector2.Zero);
+        _vertices[3] = new MaskVertex(new Vector2(w2, -h2), color, Vector2.Zero);
+        _vertices[4] = new MaskVertex(new Vector2(x1, y1), color, Vector2.Zero);
+        _vertices[5] = new MaskVertex(new Vector2(w2, h2), color, Vector2.Zero);
+        _vertices[6] = new MaskVertex(new Vector2(x0, y1), color, Vector2.Zero);
+        _vertices[7] = new MaskVertex(new Vector2(-w2, h2), color, Vector2.Zero);
+        _meshSize = size;
+        _meshColor = color;
+        _meshDirty = false;
+        MeshBuildCount++;
+    }
+
+    protected override void OnDraw(IRenderer renderer, in DrawContext ctx)
+    {
+        RefreshView();
+        var color = OverlayColor ?? ctx.Theme.ScreenDim;
+        if (_meshDirty || _meshSize != ctx.Rect.Size || _meshColor != color) BuildMesh(ctx.Rect.Size, color);
+        var fill = ctx.Fade(_meshColor);
+        if (fill.A == 0) return;
+
+        // Each band is a trapezoid from the outer edge to the hole's edge (its two triangles). The renderer
+        // fills areas down to a horizontal line, so the bands along the top and bottom edges use that edge,
+        // and the side bands the hole's middle line, which lies between their slanted sides.
+        var o = ctx.Rect.Center;
+        var yMid = o.Y + (_targetMin.Y + _targetMax.Y) / 2f;
+        Span<Vector2> band = stackalloc Vector2[4];
+        Band(renderer, band, o, 0, 1, 2, 3, o.Y + _vertices[0].Position.Y, fill);
+        Band(renderer, band, o, 2, 3, 5, 4, yMid, fill);
+        Band(renderer, band, o, 7, 6, 4, 5, o.Y + _vertices[7].Position.Y, fill);
+        Band(renderer, band, o, 0, 1, 6, 7, yMid, fill);
+    }
+
+    private void Band(IRenderer renderer, Span<Vector2> points, Vector2 origin, int a, int b, int c, int d, float baseline, Color color)
+    {
+        points[0] = origin + _vertices[a].Position;
+        points[1] = origin + _vertices[b].Position;
+        points[2] = origin + _vertices[c].Position;
+        points[3] = origin + _vertices[d].Position;
+        renderer.FillArea(points, baseline, color);
+    }
+
+    // ---- input ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// A point hits the overlay exactly when it lies outside the hole. Inside the hole the point goes on to
+    /// the control; only where something else covers the control there (a popup's dim over the menu bar)
+    /// does the overlay take the press itself and hand the click to the control.
+    /// </summary>
+    protected override bool HitSelf(Vector2 localPoint, Vector2 size)
+    {
+        if (_probing) return false;
+        if (!_target.Visible) return true;
+        var canvasPoint = LocalToWorld(localPoint);
+        if (!_target.WorldRect.Contains(canvasPoint)) return true;
+        return !IsControlUnder(canvasPoint);
+    }
+
+    /// <summary>Whether the pointer at <paramref name="canvasPoint"/> would reach the control if the overlay were not there.</summary>
+    private bool IsControlUnder(Vector2 canvasPoint)
+    {
+        if (_control is null || Root is null) return false;
+        _probing = true;
+        try
+        {
+            var under = Root.HitTest(canvasPoint);
+            return under is not null && under.IsSelfOrDescendantOf(_control);
+        }
+        finally
+        {
+            _probing = false;
+        }
+    }
+
+    protected internal override bool HandlesPointer => true;
+
+    protected internal override void OnClick(PointerEvent e)
+    {
+        if (_control is not Button button || !_target.Visible) return;
+        var hole = _target.WorldRect;
+        if (hole.Contains(e.Position) && hole.Contains(e.PressPosition)) button.PerformClick();
+    }
+
+    protected override void OnDestroyed()
+    {
+        arrowAnim?.Kill();
+        arrowAnim = null;
+        _control = null;
+        if (Self == this) Self = null;
+        base.OnDestroyed();
+    }
+}

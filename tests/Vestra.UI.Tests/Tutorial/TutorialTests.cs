@@ -1,0 +1,344 @@
+using Vestra.Game.Core;
+using Vestra.Game.Platform;
+using Vestra.UI.Popups;
+using Vestra.UI.Tests.Gui;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using TutorialScript = Vestra.UI.Tutorials.Tutorial;
+
+namespace Vestra.UI.Tests.Tutorials;
+
+[Collection(GuiCollection.Name)]
+public sealed class TutorialTests
+{
+    /// <summary>Long enough for a panel to grow in, type its text and bounce its button in.</summary>
+    private const float PanelSeconds = 3.5f;
+    /// <summary>Longer than the longest delay of a button step.</summary>
+    private const float ButtonSeconds = 1.1f;
+
+    private static readonly int[] PanelSteps = { 0, 3, 5, 9, 12, 14, 16, 18, 20 };
+    private static readonly string[] PanelKeys = { "tutorial1", "tutorial20", "tutorial21", "tutorial22", "tutorial23", "tutorial3", "tutorial4", "tutorial5", "tutorial6" };
+
+    private static TutorialScript Script => TutorialScript.instance!;
+
+    private static TestScene NewTutorialGame(PlatformServices? services = null, Vestra.Game.Platform.ILocalization? localization = null)
+        => new(services, localization, tutorial: true);
+
+    /// <summary>The control each button step must highlight.</summary>
+    private static Node ExpectedControl(TestScene t, int step)
+    {
+        var gui = t.Gui;
+        var menu = gui.MenuButtons!;
+        return step switch
+        {
+            1 or 13 or 15 or 17 or 19 => menu._turnButton.GetButton(),
+            2 => menu._news.GetButton(),
+            4 => gui.newsScreen.GetFirst()!.GetButton(),
+            6 => gui.newsPopup.CloseButton,
+            7 => menu._products.GetButton(),
+            8 => gui.productScreen.GetProductListView("wheat")!._mainButton,
+            10 => gui.productPopup._orderButton,
+            11 => gui.orderPopup.BuyButton,
+            21 => gui.orderPopup.CloseOrderButton,
+            _ => throw new ArgumentOutOfRangeException(nameof(step), step, "not a button step"),
+        };
+    }
+
+    /// <summary>Plays the current step the way a player does: "ok" on a panel, the highlighted control on a button step.</summary>
+    private static void PlayStep(TestScene t)
+    {
+        var step = Script.step;
+        if (Array.IndexOf(PanelSteps, step) >= 0)
+        {
+            t.Host.Step(PanelSeconds);
+            Assert.True(Script.PanelVisible, $"step {step} shows its panel");
+            Assert.Equal(t.Localization.Translate(PanelKeys[Array.IndexOf(PanelSteps, step)]), Script.PanelText);
+            Assert.False(Script._mask.IsOpen);
+            t.Host.Click("PanelBottom/OkButton");
+        }
+        else
+        {
+            t.Host.Step(ButtonSeconds);
+            Assert.True(Script._mask.IsOpen, $"step {step} highlights a control");
+            Assert.Same(ExpectedControl(t, step), Script._mask.Control);
+            Assert.False(Script._screenBlocker.Visible);
+            t.Host.ClickAt(Script._mask.HoleRect.Center);
+        }
+        Assert.Equal(step + 1 == 22 ? TutorialScript.FinishedStep : step + 1, Script.step);
+    }
+
+    private static void PlayUntil(TestScene t, int step)
+    {
+        while (Script.step < step) PlayStep(t);
+    }
+
+    [Fact]
+    public void The_whole_tutorial_plays_by_pressing_only_the_highlighted_controls()
+    {
+        var t = NewTutorialGame();
+        var analytics = (RecordingAnalyticsClient)t.Services.Analytics;
+        Assert.Equal(0, Script.step);
+        Assert.True(Script.InProgress());
+        Assert.Equal(0, t.Services.Preferences.GetInt(TutorialScript.StepKey, -1));
+
+        PlayUntil(t, 3);
+        Assert.Equal(1, Logic.instance.GetDay());
+        Assert.Single(Logic.instance.newsManager.GetAll());
+        Assert.Same(t.Gui.newsScreen, t.Gui.CurrentScreen);
+
+        PlayUntil(t, 12);
+        var order = Logic.instance.tradeManager.GetOrder("wheat");
+        Assert.NotNull(order);
+        Assert.True(t.Gui.orderPopup.IsOpen);
+        Assert.False(t.Gui.productPopup.IsOpen);
+
+        while (Script.InProgress())
+        {
+            var step = Script.step;
+            PlayStep(t);
+            if (step < 21) Assert.Equal(step, t.Services.Preferences.GetInt(TutorialScript.StepKey, -1) - 1);
+        }
+        t.Host.Step(1f);
+
+        // Five day turns (steps 1, 13, 15, 17, 19), none of which created news; the order was closed at the end.
+        Assert.Equal(5, Logic.instance.GetDay());
+        Assert.Single(Logic.instance.newsManager.GetAll());
+        Assert.Null(Logic.instance.tradeManager.GetOrder("wheat"));
+        Assert.True(t.Gui.orderResultPopup.IsOpen);
+        Assert.Equal(TutorialScript.FinishedStep, t.Services.Preferences.GetInt(TutorialScript.StepKey, -1));
+        Assert.Single(analytics.Events, e => e.Key == "TutorialComplete");
+        Assert.False(Script._mask.IsOpen);
+        Assert.False(Script.PanelVisible);
+        Assert.False(Script._screenBlocker.Visible);
+
+        // The game is the player's now: the next day brings news again.
+        t.Host.Click("OrderResultPopup/Window/Close");
+        t.Host.Step(0.5f);
+        for (var i = 0; i < 5; i++) Logic.instance.MakeTurn();
+        Assert.True(Logic.instance.newsManager.GetAll().Count > 1);
+    }
+
+    [Fact]
+    public void A_new_game_starts_at_step_0_and_the_panel_blocks_everything_but_its_button()
+    {
+        var t = NewTutorialGame();
+        t.Host.Step(PanelSeconds);
+        t.Snapshot("tutorial-panel");
+        Assert.Equal(0, Script.step);
+        Assert.Equal(t.Localization.Translate("tutorial1"), Script.PanelText);
+        Assert.Equal(t.Localization.Translate("ok"), Script._tutorialButtonText.Text);
+        Assert.True(Script._screenBlocker.Visible);
+
+        t.Host.ClickAt(t.Gui.MenuButtons!._turnButton.GetButton().WorldRect.Center);
+        t.Host.ClickAt(t.Gui.MenuButtons._news.GetButton().WorldRect.Center);
+        t.Host.Step(ButtonSeconds);
+        Assert.Equal(0, Logic.instance.GetDay());
+        Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
+        Assert.Equal(0, Script.step);
+        // The daily bonus is not offered while the tutorial runs.
+        Assert.Null(t.Gui.TopmostPopup);
+    }
+
+    [Fact]
+    public void A_saved_game_past_day_0_never_shows_the_tutorial()
+    {
+        var first = new TestScene();
+        for (var i = 0; i < 5; i++) Logic.instance.MakeTurn();
+        Logic.instance.SaveGame();
+        first.Services.Preferences.DeleteKey(TutorialScript.StepKey);
+
+        var t = NewTutorialGame(first.Services, first.Localization);
+        t.Host.Step(PanelSeconds);
+        Assert.Equal(5, Logic.instance.GetDay());
+        Assert.False(Script.InProgress());
+        Assert.Equal(TutorialScript.FinishedStep, t.Services.Preferences.GetInt(TutorialScript.StepKey, -1));
+        Assert.False(Script.PanelVisible);
+        Assert.False(Script._mask.IsOpen);
+        t.Host.Click("TurnButton");
+        t.Host.Step(1.1f);
+        Assert.Equal(6, Logic.instance.GetDay());
+    }
+
+    [Fact]
+    public void Quitting_at_step_14_and_restarting_reopens_the_wheat_order_with_tutorial3()
+    {
+        var t = NewTutorialGame();
+        PlayUntil(t, 9);
+        t.Host.Step(PanelSeconds);
+        // The product popup's arrow keys and Escape would leave the popup the step stands on.
+        t.Host.Key(UiKey.Right);
+        t.Host.Key(UiKey.Escape);
+        Assert.True(t.Gui.productPopup.IsOpen);
+        Assert.Equal("wheat", t.Gui.productPopup.ProductKey);
+
+        PlayUntil(t, 14);
+        t.Host.Step(PanelSeconds);
+        t.Snapshot("tutorial-order");
+        t.Host.Key(UiKey.Escape);
+        Assert.True(t.Gui.orderPopup.IsOpen);
+        t.Scene.OnQuit();
+
+        var again = NewTutorialGame(t.Services, t.Localization);
+        again.Host.Step(PanelSeconds);
+        Assert.Equal(14, Script.step);
+        Assert.True(again.Gui.orderPopup.IsOpen);
+        Assert.Equal("wheat", again.Gui.orderPopup.ProductKey);
+        Assert.NotNull(Logic.instance.tradeManager.GetOrder("wheat"));
+        Assert.Equal(again.Localization.Translate("tutorial3"), Script.PanelText);
+
+        PlayUntil(again, 21);
+        again.Scene.OnQuit();
+        var last = NewTutorialGame(again.Services, again.Localization);
+        PlayStep(last);
+        Assert.False(Script.InProgress());
+    }
+
+    [Fact]
+    public void Clicks_outside_the_hole_do_nothing_and_the_highlighted_turn_button_makes_a_day()
+    {
+        var t = NewTutorialGame();
+        PlayUntil(t, 1);
+        t.Host.Step(ButtonSeconds);
+        t.Snapshot("tutorial-button");
+        var menu = t.Gui.MenuButtons!;
+
+        t.Host.ClickAt(menu._news.GetButton().WorldRect.Center);
+        t.Host.ClickAt(t.Gui.productScreen.GetProductListView("wheat")!._mainButton.WorldRect.Center);
+        t.Host.ClickAt(menu._statisticsButton.WorldRect.Center);
+        t.Host.Step(1f);
+        Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
+        Assert.Null(t.Gui.TopmostPopup);
+        Assert.Equal(1, Script.step);
+        Assert.Equal(0, Logic.instance.GetDay());
+
+        t.Host.Click("TurnButton");
+        Assert.Equal(2, Script.step);
+        Assert.False(Script._mask.IsOpen);
+        t.Host.Step(1.1f);
+        Assert.Equal(1, Logic.instance.GetDay());
+        Assert.Empty(Logic.instance.newsManager.GetAll());
+    }
+
+    [Fact]
+    public void The_news_tab_in_step_2_adds_the_tutorial_news_even_when_news_exist()
+    {
+        var t = NewTutorialGame();
+        PlayUntil(t, 2);
+        var news = Logic.instance.newsManager.GetAll();
+        Logic.instance.newsManager.AddTutorialNews();
+        Logic.instance.newsManager.AddTutorialNews();
+        Assert.Equal(2, news.Count);
+
+        PlayStep(t);
+        Assert.Equal(3, news.Count);
+        Assert.Equal("frost", news[^1].GetKey());
+        Assert.Equal(new[] { "china" }, news[^1].GetCountries());
+        // Step 3 finds news and adds none.
+        t.Host.Step(PanelSeconds);
+        Assert.Equal(3, news.Count);
+    }
+
+    [Fact]
+    public void A_language_change_shows_the_step_again_in_the_new_language()
+    {
+        var t = NewTutorialGame();
+        t.Host.Step(PanelSeconds);
+        t.Localization.SetLanguage("ru");
+        t.Host.Step(PanelSeconds);
+        Assert.Equal(t.Localization.Translate("tutorial1"), Script.PanelText);
+        Assert.Equal("ОК", Script._tutorialButtonText.Text);
+
+        t.Host.Click("PanelBottom/OkButton");
+        t.Host.Step(ButtonSeconds);
+        var highlighted = Script._mask.Control;
+        t.Localization.SetLanguage("es");
+        Assert.True(Script._screenBlocker.Visible);
+        t.Host.Step(ButtonSeconds);
+        Assert.False(Script._screenBlocker.Visible);
+        Assert.Same(highlighted, Script._mask.Control);
+        Assert.Single(((Button)highlighted!).Children, c => c is Vestra.UI.Tutorials.ShineEffect);
+        Assert.Equal(1, Script.step);
+    }
+
+    [Fact]
+    public void Reset_then_a_new_game_starts_the_tutorial_again()
+    {
+        var t = NewTutorialGame();
+        PlayUntil(t, 5);
+        Script.Reset();
+        Logic.instance.ResetGame();
+
+        var again = NewTutorialGame(t.Services, t.Localization);
+        again.Host.Step(PanelSeconds);
+        Assert.Equal(0, Logic.instance.GetDay());
+        Assert.Equal(0, Script.step);
+        Assert.Equal(again.Localization.Translate("tutorial1"), Script.PanelText);
+    }
+
+    [Fact]
+    public void While_the_tutorial_runs_day_turns_bring_no_news_no_day_25_bonus_and_no_Day100()
+    {
+        var t = NewTutorialGame();
+        var analytics = (RecordingAnalyticsClient)t.Services.Analytics;
+        for (var i = 0; i < 100; i++) Logic.instance.MakeTurn();
+        t.Host.Step(1f);
+        Assert.Equal(100, Logic.instance.GetDay());
+        Assert.True(Script.InProgress());
+        Assert.Empty(Logic.instance.newsManager.GetAll());
+        Assert.DoesNotContain(t.Gui._dynamicPopupsParent.Children, c => c is DailyBonusPopup);
+        Assert.DoesNotContain(analytics.Events, e => e.Key == "Day100");
+    }
+
+    [Fact]
+    public void A_second_tutorial_leaves_the_live_one_in_charge()
+    {
+        var t = NewTutorialGame();
+        var live = Script;
+        var copy = t.Scene.Root.Canvas.Add(new TutorialScript());
+        Assert.True(copy.IsDestroyed);
+        Assert.Same(live, TutorialScript.instance);
+    }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(7, 7)]
+    [InlineData(500, 500)]
+    public void A_stored_step_is_taken_as_it_is_except_a_negative_one(int stored, int expected)
+    {
+        var services = PlatformServices.ForTests();
+        services.Preferences.SetInt(TutorialScript.StepKey, stored);
+        NewTutorialGame(services);
+        Assert.Equal(expected, Script.step);
+        Assert.Equal(expected < TutorialScript.StepsCount, Script.InProgress());
+    }
+}
+
+[Collection(GuiCollection.Name)]
+public sealed class TutorialTextTests
+{
+    public static TheoryData<string> Languages => new() { "en", "ru", "es" };
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_panel_text_fits_its_panel_uncut(string language)
+    {
+        var services = PlatformServices.ForTests();
+        var t = new TestScene(services, new Vestra.Game.Localization.LocalizationService(services.Preferences, language), tutorial: true);
+        var script = TutorialScript.instance!;
+        foreach (var key in new[] { "tutorial1", "tutorial3", "tutorial4", "tutorial5", "tutorial6", "tutorial20", "tutorial21", "tutorial22", "tutorial23" })
+        {
+            var text = t.Localization.Translate(key);
+            Assert.NotEqual(key, text);
+            script.ShowBottomPanel(1f, text, t.Localization.Translate("ok"), null);
+            t.Host.Step(3.5f);
+            var box = script._panelBottomDescription.WorldRect;
+            var lines = t.Host.Renderer.Calls.Where(c => c.IsVisible && c.Kind == Vestra.UI.Toolkit.Rendering.DrawKind.Text
+                && c.FontSize == script._panelBottomDescription.FontSize && c.Bounds.X >= box.X && c.Bounds.Y >= box.Y && c.Bounds.Bottom <= box.Bottom + 0.01f);
+            var drawn = string.Join(" ", lines.Select(c => c.Text));
+            Assert.Equal(text, drawn);
+        }
+        var service = (Vestra.Game.Localization.LocalizationService)t.Localization;
+        Assert.Empty(Vestra.Game.Localization.LocalizationLint.MissingKeys(service, new[] { "ok", "tutorial1", "tutorial3", "tutorial4", "tutorial5", "tutorial6", "tutorial20", "tutorial21", "tutorial22", "tutorial23" }));
+    }
+}
