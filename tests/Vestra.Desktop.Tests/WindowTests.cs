@@ -55,6 +55,8 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         {
             using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
             using var services = DesktopServices.Create(data);
+            // This run is about the market and the menu; the tutorial has its own window test.
+            services.Preferences.SetInt(Vestra.UI.Tutorials.Tutorial.StepKey, Vestra.UI.Tutorials.Tutorial.FinishedStep);
             var scene = new GameScene(services.Platform);
             var input = new ScriptedInput();
             var loop = new FrameLoop(window, scene, input, new FrameStats()) { DrawEveryFrame = true };
