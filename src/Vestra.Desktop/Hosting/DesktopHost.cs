@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 using Vestra.Desktop.Services;
 using Vestra.Game.Platform;
 using Vestra.UI.Hosting;
@@ -84,8 +85,12 @@ internal static class DesktopHost
         var stats = new FrameStats();
         DesktopServices? services = null;
         IUiApplication? app = null;
+        Exception? startError = null;
+        var started = false;
         // Opening the window is most of start-up; meanwhile a worker reads the preferences, builds
-        // the app (which may not draw before Start) and prepares the fonts the app names.
+        // the app, starts preparing the fonts and sprites the app names and runs the app's first-frame
+        // start (its model and views, which draw nothing and measure text without raylib before the
+        // first draw). The first frame then only updates and draws.
         using var window = GameWindow.Open(options.Window, AssetPaths.NextToExecutable(), (fonts, sprites, scale) =>
         {
             Log.Info($"Vestra {VersionText()} starting ({FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start); data directory {dataDir}.");
@@ -99,17 +104,30 @@ internal static class DesktopHost
             }
             if (app is ISpriteHints spriteHints) sprites.Prewarm(spriteHints.FirstFrameSprites);
             JitWarmup.Start(app.GetType());
+            try
+            {
+                app.Start();
+            }
+            catch (Exception e)
+            {
+                // Reported by the frame loop, as a failure of the first frame would be.
+                startError = e;
+            }
+            started = true;
+            Log.Info($"App started {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
         });
         if (services == null || app == null) throw new InvalidOperationException("the app was not created");
         Log.Info($"Window ready {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
         var loop = new FrameLoop(window, app, new RaylibInput(), stats, () => signals.Requested)
         {
             DrawEveryFrame = options.Frames != null,
+            AppStarted = started,
         };
 
         var exit = ExitOk;
         try
         {
+            if (startError != null) ExceptionDispatchInfo.Throw(startError);
             while (!loop.QuitRequested && (options.Frames is not { } n || loop.FrameCount < n))
             {
                 var last = options.Frames is { } total && loop.FrameCount == total - 1;

@@ -45,6 +45,9 @@ internal sealed class FrameLoop
     /// <summary>Draw every frame (scripted runs with --frames, tests); otherwise idle frames are skipped.</summary>
     public bool DrawEveryFrame { get; init; }
 
+    /// <summary>The host already ran the app's <see cref="IUiApplication.Start"/> (while the window opened); the first frame does not.</summary>
+    public bool AppStarted { get; init; }
+
     public int FrameCount { get; private set; }
     public int DrawnFrames { get; private set; }
 
@@ -65,7 +68,7 @@ internal sealed class FrameLoop
         {
             _started = true;
             dt = 0;
-            _app.Start();
+            if (!AppStarted) _app.Start();
             startMs = (_clock.Elapsed - frameStart).TotalMilliseconds;
         }
 
