@@ -97,12 +97,18 @@ internal static class DesktopHost
             services = DesktopServices.Create(dataDir);
             app = createApp(services);
             Log.Info($"App built {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
-            if (app is IFontSizeHints hints)
+            // Gathering the text's characters and the sprite names only reads the app's tables and
+            // folders, so it runs beside the app's start instead of before it.
+            var built = app;
+            var prepare = Task.Run(() =>
             {
-                if (hints.Codepoints is { } codepoints) fonts.AddCodepoints(codepoints);
-                fonts.Prewarm(hints.FontSizes.Select(t => (t.Weight, t.DesignSize * scale)));
-            }
-            if (app is ISpriteHints spriteHints) sprites.Prewarm(spriteHints.FirstFrameSprites);
+                if (built is IFontSizeHints hints)
+                {
+                    if (hints.Codepoints is { } codepoints) fonts.AddCodepoints(codepoints);
+                    fonts.Prewarm(hints.FontSizes.Select(t => (t.Weight, t.DesignSize * scale)));
+                }
+                if (built is ISpriteHints spriteHints) sprites.Prewarm(spriteHints.FirstFrameSprites);
+            });
             JitWarmup.Start(app.GetType());
             try
             {
@@ -114,6 +120,7 @@ internal static class DesktopHost
                 startError = e;
             }
             started = true;
+            prepare.GetAwaiter().GetResult();
             Log.Info($"App started {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
         });
         if (services == null || app == null) throw new InvalidOperationException("the app was not created");

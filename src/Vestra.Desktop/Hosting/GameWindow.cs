@@ -54,14 +54,18 @@ internal sealed class GameWindow : IWindowState, IDisposable
     /// </summary>
     public static GameWindow Open((int Width, int Height)? size, AssetPaths assets, Action<FontCache, SpriteCache, float>? whileOpening = null)
     {
-        JitWarmup.Start(typeof(RaylibRenderer), typeof(Tessellator), typeof(FontCache), typeof(SpriteCache), typeof(FrameLoop), typeof(RaylibInput));
-        JitWarmup.Start(typeof(Raylib), typeof(Rlgl));
         RaylibLog.Install();
         var (w, h) = size ?? (Hosting.HostOptions.DefaultWindowWidth, Hosting.HostOptions.DefaultWindowHeight);
         var fonts = new FontCache(assets.Fonts);
         var sprites = new SpriteCache(assets.Sprites);
         var scale = CanvasLayout.Fit(w, h).Scale;
-        var side = whileOpening == null ? Task.CompletedTask : Task.Run(() => whileOpening(fonts, sprites, scale));
+        // The worker is the longer of the two: it gets a thread of its own at once, before the
+        // thread pool fills with the warm-up work.
+        var side = whileOpening == null
+            ? Task.CompletedTask
+            : Task.Factory.StartNew(() => whileOpening(fonts, sprites, scale), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        JitWarmup.Start(typeof(RaylibRenderer), typeof(Tessellator), typeof(FontCache), typeof(SpriteCache), typeof(FrameLoop), typeof(RaylibInput));
+        JitWarmup.Start(typeof(Raylib), typeof(Rlgl));
 
         // No HIGHDPI flag: the canvas is scaled to the window's pixels by the host itself. No VSYNC: the host paces frames.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
