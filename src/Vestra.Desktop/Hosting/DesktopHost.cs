@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.ExceptionServices;
+using Vestra.Desktop.Rendering;
 using Vestra.Desktop.Services;
 using Vestra.Game.Platform;
 using Vestra.UI.Hosting;
@@ -17,7 +18,12 @@ internal static class DesktopHost
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
-    public static int Run(string[] args, Func<DesktopServices, IUiApplication> createApp)
+    /// <param name="createApp">Builds the app over the services (on a worker thread: it must not call raylib).</param>
+    /// <param name="fontHints">
+    /// The fonts the app's first frame draws, known from the services alone, so their atlases are
+    /// rasterized while the app is built; without it the app's own <see cref="IFontSizeHints"/> is asked once it is built.
+    /// </param>
+    public static int Run(string[] args, Func<DesktopServices, IUiApplication> createApp, Func<DesktopServices, IFontSizeHints>? fontHints = null)
     {
         HostOptions options;
         try
@@ -59,7 +65,7 @@ internal static class DesktopHost
         {
             try
             {
-                return RunWindow(options, dataDir, createApp, signals);
+                return RunWindow(options, dataDir, createApp, fontHints, signals);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -80,7 +86,7 @@ internal static class DesktopHost
         }
     }
 
-    private static int RunWindow(HostOptions options, string dataDir, Func<DesktopServices, IUiApplication> createApp, QuitSignals signals)
+    private static int RunWindow(HostOptions options, string dataDir, Func<DesktopServices, IUiApplication> createApp, Func<DesktopServices, IFontSizeHints>? fontHints, QuitSignals signals)
     {
         var stats = new FrameStats();
         DesktopServices? services = null;
@@ -95,18 +101,16 @@ internal static class DesktopHost
         {
             Log.Info($"Vestra {VersionText()} starting ({FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start); data directory {dataDir}.");
             services = DesktopServices.Create(dataDir);
+            // Gathering the texts' characters and the sprite names only reads tables and folders, so
+            // it runs beside the app's build and start instead of before them.
+            var early = fontHints?.Invoke(services);
+            var prepareFonts = early == null ? Task.CompletedTask : Task.Run(() => PrewarmFonts(fonts, early, scale));
             app = createApp(services);
             Log.Info($"App built {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
-            // Gathering the text's characters and the sprite names only reads the app's tables and
-            // folders, so it runs beside the app's start instead of before it.
             var built = app;
             var prepare = Task.Run(() =>
             {
-                if (built is IFontSizeHints hints)
-                {
-                    if (hints.Codepoints is { } codepoints) fonts.AddCodepoints(codepoints);
-                    fonts.Prewarm(hints.FontSizes.Select(t => (t.Weight, t.DesignSize * scale)));
-                }
+                if (early == null && built is IFontSizeHints hints) PrewarmFonts(fonts, hints, scale);
                 if (built is ISpriteHints spriteHints) sprites.Prewarm(spriteHints.FirstFrameSprites);
             });
             JitWarmup.Start(app.GetType());
@@ -120,6 +124,7 @@ internal static class DesktopHost
                 startError = e;
             }
             started = true;
+            prepareFonts.GetAwaiter().GetResult();
             prepare.GetAwaiter().GetResult();
             Log.Info($"App started {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
         });
@@ -157,6 +162,12 @@ internal static class DesktopHost
             exit = ExitFailure;
         if (options.Stats) Console.Write(stats.Report());
         return exit;
+    }
+
+    private static void PrewarmFonts(FontCache fonts, IFontSizeHints hints, float scale)
+    {
+        if (hints.Codepoints is { } codepoints) fonts.AddCodepoints(codepoints);
+        fonts.Prewarm(hints.FontSizes.Select(t => (t.Weight, t.DesignSize * scale)));
     }
 
     private static bool WriteScreenshot(string path, byte[] png)

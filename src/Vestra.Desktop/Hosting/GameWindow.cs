@@ -91,6 +91,14 @@ internal sealed class GameWindow : IWindowState, IDisposable
         var window = new GameWindow(fonts, sprites) { _open = true };
         try
         {
+            // The window is often open before the worker is done: meanwhile the font atlases it has
+            // prepared are uploaded here instead of in the first frame. (Sprites wait for the frame
+            // that draws them: more are decoded ahead than the first frame shows.)
+            while (!side.IsCompleted)
+            {
+                fonts.UploadReady();
+                ((IAsyncResult)side).AsyncWaitHandle.WaitOne(1);
+            }
             side.GetAwaiter().GetResult();
         }
         catch
