@@ -94,8 +94,11 @@ internal sealed class GameWindow : IWindowState, IDisposable
             // The window is often open before the worker is done: meanwhile the font atlases it has
             // prepared are uploaded here instead of in the first frame. (Sprites wait for the frame
             // that draws them: more are decoded ahead than the first frame shows.)
+            var warmed = false;
             while (!side.IsCompleted)
             {
+                if (!warmed) WarmUpDrawing();
+                warmed = true;
                 fonts.UploadReady();
                 ((IAsyncResult)side).AsyncWaitHandle.WaitOne(1);
             }
@@ -108,6 +111,24 @@ internal sealed class GameWindow : IWindowState, IDisposable
         }
         Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}.");
         return window;
+    }
+
+    /// <summary>
+    /// Draws a few shapes and letters off screen and waits for them: a software GL compiles its
+    /// pipeline on the first draws, which the first frame would otherwise wait for.
+    /// </summary>
+    private static void WarmUpDrawing()
+    {
+        var target = Raylib.LoadRenderTexture(64, 64);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(RlColor.Blank);
+        Raylib.DrawTriangle(new Vector2(0, 0), new Vector2(0, 32), new Vector2(32, 0), RlColor.White);
+        var font = Raylib.GetFontDefault();
+        Raylib.DrawTextEx(font, "Ag", Vector2.Zero, font.BaseSize, 0, RlColor.White);
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(target);
     }
 
     private static void FitDefaultSizeToScreen(int w, int h)
