@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Vestra.Desktop.Rendering;
 using Vestra.Desktop.Services;
+using Vestra.Game.Core;
 using Vestra.Game.Platform;
 using Vestra.UI.Hosting;
 
@@ -100,6 +101,9 @@ internal static class DesktopHost
         using var window = GameWindow.Open(options.Window, AssetPaths.NextToExecutable(), (fonts, sprites, scale) =>
         {
             Log.Info($"Vestra {VersionText()} starting ({FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start); data directory {dataDir}.");
+            // The balance is read when the app is built; reading it once beside the services makes
+            // that first use of the JSON serializer a warm one (the copy read here is thrown away).
+            JitWarmup.Run(static () => _ = new Balance());
             services = DesktopServices.Create(dataDir);
             // Gathering the texts' characters and the sprite names only reads tables and folders, so
             // it runs beside the app's build and start instead of before them.

@@ -11,6 +11,22 @@ internal static class JitWarmup
 {
     private const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
+    /// <summary>
+    /// Runs work whose result is thrown away on a worker thread, so the runtime's first use of the
+    /// code it goes through (type loading, JIT) is paid there; any failure is the real call's to report.
+    /// </summary>
+    public static Task Run(Action work) => Task.Run(() =>
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception)
+        {
+            // The real call reports it.
+        }
+    });
+
     public static Task Start(params Type[] types) => Task.Run(() =>
     {
         foreach (var type in types)
