@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+using Vestra.Desktop.Rendering;
 using Vestra.Desktop.Services;
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
@@ -16,7 +19,12 @@ internal static class DesktopHost
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
-    public static int Run(string[] args, Func<DesktopServices, IUiApplication> createApp)
+    /// <param name="createApp">Builds the app over the services (on a worker thread: it must not call raylib).</param>
+    /// <param name="fontHints">
+    /// The fonts the app's first frame draws, known from the services alone, so their atlases are
+    /// rasterized while the app is built; without it the app's own <see cref="IFontSizeHints"/> is asked once it is built.
+    /// </param>
+    public static int Run(string[] args, Func<DesktopServices, IUiApplication> createApp, Func<DesktopServices, IFontSizeHints>? fontHints = null)
     {
         HostOptions options;
         try
@@ -58,7 +66,7 @@ internal static class DesktopHost
         {
             try
             {
-                return RunWindow(options, dataDir, createApp, signals);
+                return RunWindow(options, dataDir, createApp, fontHints, signals);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -79,26 +87,50 @@ internal static class DesktopHost
         }
     }
 
-    private static int RunWindow(HostOptions options, string dataDir, Func<DesktopServices, IUiApplication> createApp, QuitSignals signals)
+    private static int RunWindow(HostOptions options, string dataDir, Func<DesktopServices, IUiApplication> createApp, Func<DesktopServices, IFontSizeHints>? fontHints, QuitSignals signals)
     {
         var stats = new FrameStats();
         DesktopServices? services = null;
         IUiApplication? app = null;
+        Exception? startError = null;
+        var started = false;
         // Opening the window is most of start-up; meanwhile a worker reads the preferences, builds
-        // the app (which may not draw before Start) and prepares the fonts the app names.
+        // the app, starts preparing the fonts and sprites the app names and runs the app's first-frame
+        // start (its model and views, which draw nothing and measure text without raylib before the
+        // first draw). The first frame then only updates and draws.
         using var window = GameWindow.Open(options.Window, AssetPaths.NextToExecutable(), (fonts, sprites, scale) =>
         {
             Log.Info($"Vestra {AppVersion.Text} starting ({FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start); data directory {dataDir}.");
+            // The balance is read when the app is built; reading it once beside the services makes
+            // that first use of the JSON serializer a warm one (the copy read here is thrown away).
+            JitWarmup.Run(static () => _ = new Balance());
             services = DesktopServices.Create(dataDir);
+            // Gathering the texts' characters and the sprite names only reads tables and folders, so
+            // it runs beside the app's build and start instead of before them.
+            var early = fontHints?.Invoke(services);
+            var prepareFonts = early == null ? Task.CompletedTask : Task.Run(() => PrewarmFonts(fonts, early, scale));
             app = createApp(services);
             Log.Info($"App built {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
-            if (app is IFontSizeHints hints)
+            var built = app;
+            var prepare = Task.Run(() =>
             {
-                if (hints.Codepoints is { } codepoints) fonts.AddCodepoints(codepoints);
-                fonts.Prewarm(hints.FontSizes.Select(t => (t.Weight, t.DesignSize * scale)));
-            }
-            if (app is ISpriteHints spriteHints) sprites.Prewarm(spriteHints.FirstFrameSprites);
+                if (early == null && built is IFontSizeHints hints) PrewarmFonts(fonts, hints, scale);
+                if (built is ISpriteHints spriteHints) sprites.Prewarm(spriteHints.FirstFrameSprites);
+            });
             JitWarmup.Start(app.GetType());
+            try
+            {
+                app.Start();
+            }
+            catch (Exception e)
+            {
+                // Reported by the frame loop, as a failure of the first frame would be.
+                startError = e;
+            }
+            started = true;
+            prepareFonts.GetAwaiter().GetResult();
+            prepare.GetAwaiter().GetResult();
+            Log.Info($"App started {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
         });
         if (services == null || app == null) throw new InvalidOperationException("the app was not created");
         Log.Info($"Window ready {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
@@ -107,11 +139,13 @@ internal static class DesktopHost
         {
             DrawEveryFrame = options.Frames != null,
             Display = display,
+            AppStarted = started,
         };
 
         var exit = ExitOk;
         try
         {
+            if (startError != null) ExceptionDispatchInfo.Throw(startError);
             while (!loop.QuitRequested && (options.Frames is not { } n || loop.FrameCount < n))
             {
                 var last = options.Frames is { } total && loop.FrameCount == total - 1;
@@ -134,6 +168,12 @@ internal static class DesktopHost
             exit = ExitFailure;
         if (options.Stats) Console.Write(stats.Report());
         return exit;
+    }
+
+    private static void PrewarmFonts(FontCache fonts, IFontSizeHints hints, float scale)
+    {
+        if (hints.Codepoints is { } codepoints) fonts.AddCodepoints(codepoints);
+        fonts.Prewarm(hints.FontSizes.Select(t => (t.Weight, t.DesignSize * scale)));
     }
 
     private static bool WriteScreenshot(string path, byte[] png)

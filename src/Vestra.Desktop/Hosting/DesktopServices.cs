@@ -1,6 +1,7 @@
 using Vestra.Desktop.Services;
 using Vestra.Desktop.Services.Platform;
 using Vestra.Game.Legacy;
+using Vestra.Game.Localization;
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
 
@@ -19,6 +20,9 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
 
     /// <summary>True when the preferences file was unreadable and a fresh one was started; the UI tells the player.</summary>
     public bool PreferencesWereReset => Preferences.RecoveredFromUnreadableFile;
+
+    /// <summary>The localization service over the preferences' choice of language (it outlives a reset of the game).</summary>
+    public required LocalizationService Localization { get; init; }
 
     /// <summary>A link opener limited to the app's fixed addresses; an address that is not http(s) is left out with a warning.</summary>
     public static ILinkOpener Links(IEnumerable<string> allowedAddresses)
@@ -46,7 +50,10 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
             LegacyPreferences = new LegacyPreferencesFolder(Path.Combine(dataDir, LegacyFolderName)),
             ServiceSettings = settings,
             Links = Links(settings.links.All()),
-        });
+        })
+        {
+            Localization = new LocalizationService(prefs),
+        };
     }
 
     /// <summary>Stops the reminder timer and closes the analytics file (after the app has quit).</summary>

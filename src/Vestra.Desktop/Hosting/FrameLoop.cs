@@ -48,6 +48,9 @@ internal sealed class FrameLoop
     /// <summary>The display settings the loop applies between frames; F11 goes through them. Null: F11 only toggles the window.</summary>
     public DesktopHostSettings? Display { get; init; }
 
+    /// <summary>The host already ran the app's <see cref="IUiApplication.Start"/> (while the window opened); the first frame does not.</summary>
+    public bool AppStarted { get; init; }
+
     public int FrameCount { get; private set; }
     public int DrawnFrames { get; private set; }
 
@@ -68,7 +71,7 @@ internal sealed class FrameLoop
         {
             _started = true;
             dt = 0;
-            _app.Start();
+            if (!AppStarted) _app.Start();
             startMs = (_clock.Elapsed - frameStart).TotalMilliseconds;
         }
 

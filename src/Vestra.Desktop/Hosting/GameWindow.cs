@@ -66,14 +66,18 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
     /// </summary>
     public static GameWindow Open((int Width, int Height)? size, AssetPaths assets, Action<FontCache, SpriteCache, float>? whileOpening = null)
     {
-        JitWarmup.Start(typeof(RaylibRenderer), typeof(Tessellator), typeof(FontCache), typeof(SpriteCache), typeof(FrameLoop), typeof(RaylibInput));
-        JitWarmup.Start(typeof(Raylib), typeof(Rlgl));
         RaylibLog.Install();
         var (w, h) = size ?? (Hosting.HostOptions.DefaultWindowWidth, Hosting.HostOptions.DefaultWindowHeight);
         var fonts = new FontCache(assets.Fonts);
         var sprites = new SpriteCache(assets.Sprites);
         var scale = CanvasLayout.Fit(w, h).Scale;
-        var side = whileOpening == null ? Task.CompletedTask : Task.Run(() => whileOpening(fonts, sprites, scale));
+        // The worker is the longer of the two: it gets a thread of its own at once, before the
+        // thread pool fills with the warm-up work.
+        var side = whileOpening == null
+            ? Task.CompletedTask
+            : Task.Factory.StartNew(() => whileOpening(fonts, sprites, scale), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        JitWarmup.Start(typeof(RaylibRenderer), typeof(Tessellator), typeof(FontCache), typeof(SpriteCache), typeof(FrameLoop), typeof(RaylibInput));
+        JitWarmup.Start(typeof(Raylib), typeof(Rlgl));
 
         // No HIGHDPI flag: the canvas is scaled to the window's pixels by the host itself. No VSYNC: the host paces frames.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -100,6 +104,17 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         var window = new GameWindow(fonts, sprites) { _open = true };
         try
         {
+            // The window is often open before the worker is done: meanwhile the font atlases it has
+            // prepared are uploaded here instead of in the first frame. (Sprites wait for the frame
+            // that draws them: more are decoded ahead than the first frame shows.)
+            var warmed = false;
+            while (!side.IsCompleted)
+            {
+                if (!warmed) WarmUpDrawing();
+                warmed = true;
+                fonts.UploadReady();
+                ((IAsyncResult)side).AsyncWaitHandle.WaitOne(1);
+            }
             side.GetAwaiter().GetResult();
         }
         catch
@@ -109,6 +124,24 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         }
         Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}.");
         return window;
+    }
+
+    /// <summary>
+    /// Draws a few shapes and letters off screen and waits for them: a software GL compiles its
+    /// pipeline on the first draws, which the first frame would otherwise wait for.
+    /// </summary>
+    private static void WarmUpDrawing()
+    {
+        var target = Raylib.LoadRenderTexture(64, 64);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(RlColor.Blank);
+        Raylib.DrawTriangle(new Vector2(0, 0), new Vector2(0, 32), new Vector2(32, 0), RlColor.White);
+        var font = Raylib.GetFontDefault();
+        Raylib.DrawTextEx(font, "Ag", Vector2.Zero, font.BaseSize, 0, RlColor.White);
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(target);
     }
 
     private static void FitDefaultSizeToScreen(int w, int h)

@@ -13,6 +13,22 @@ internal static class JitWarmup
     private const string WarmupOnly = "Only methods that survive trimming can be called, and only those need compiling.";
     private const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
+    /// <summary>
+    /// Runs work whose result is thrown away on a worker thread, so the runtime's first use of the
+    /// code it goes through (type loading, JIT) is paid there; any failure is the real call's to report.
+    /// </summary>
+    public static Task Run(Action work) => Task.Run(() =>
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception)
+        {
+            // The real call reports it.
+        }
+    });
+
     /// <summary>Starts the warm-up; a native (ahead-of-time) build has no JIT and does nothing.</summary>
     public static Task Start(params Type[] types) =>
         RuntimeFeature.IsDynamicCodeCompiled ? Task.Run(() => Prepare(types)) : Task.CompletedTask;

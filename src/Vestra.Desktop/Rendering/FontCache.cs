@@ -62,7 +62,9 @@ internal sealed unsafe class FontCache : IDisposable
         Prepared? prepared;
         try
         {
-            prepared = _pending.Remove((weight, bucket), out var task) ? task.Result : Prepare(Sources(weight), bucket);
+            Task<Prepared?>? task;
+            lock (_pending) _pending.Remove((weight, bucket), out task);
+            prepared = task != null ? task.Result : Prepare(Sources(weight), bucket);
         }
         catch (AggregateException e)
         {
@@ -129,9 +131,23 @@ internal sealed unsafe class FontCache : IDisposable
         foreach (var (weight, pixelSize) in sizes)
         {
             var key = (weight, Bucket(pixelSize));
-            if (_fonts.ContainsKey(key) || _pending.ContainsKey(key)) continue;
-            _pending[key] = Task.Run(() => Prepare(Sources(weight), key.Item2));
+            lock (_pending)
+            {
+                if (_fonts.ContainsKey(key) || _pending.ContainsKey(key)) continue;
+                _pending[key] = Task.Run(() => Prepare(Sources(weight), key.Item2));
+            }
         }
+    }
+
+    /// <summary>
+    /// Uploads the prewarmed atlases that are already rasterized (on the window thread, which may do
+    /// it while it waits for the app before the first frame; that frame then finds them loaded).
+    /// </summary>
+    public void UploadReady()
+    {
+        List<(FontWeight Weight, int Bucket)> ready;
+        lock (_pending) ready = _pending.Where(p => p.Value.IsCompleted).Select(p => p.Key).ToList();
+        foreach (var (weight, bucket) in ready) Get(weight, bucket);
     }
 
     /// <summary>The font files of a weight, each with the characters of the glyph set it is the first to cover.</summary>
@@ -246,9 +262,14 @@ internal sealed unsafe class FontCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var task in _pending.Values)
+        List<Task<Prepared?>> left;
+        lock (_pending)
+        {
+            left = _pending.Values.ToList();
+            _pending.Clear();
+        }
+        foreach (var task in left)
             if (task.Result is { } unused) Release(unused);
-        _pending.Clear();
         var defaultId = Raylib.GetFontDefault().Texture.Id;
         foreach (var font in _fonts.Values)
             if (font.Texture.Id != defaultId) Raylib.UnloadFont(font);

@@ -1,6 +1,8 @@
+using System.Buffers;
 using System.Reflection;
+using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Vestra.Game.Localization;
 
@@ -51,28 +53,39 @@ public sealed class EmbeddedLocalizationTables : ILocalizationTableSource
         if (!_resourceNames.TryGetValue(language, out var names)) throw new FileNotFoundException($"No localization table for '{language}'.");
         if (names.Count == 1) return ReadResource(names[0]);
 
-        var merged = new JsonObject();
-        foreach (var name in names)
+        // Merged with the reader the table itself is parsed with (a JSON DOM of its own would cost the
+        // start-up of a second JSON machinery for text that is parsed once more right after).
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
-            JsonObject part;
-            try
+            writer.WriteStartObject();
+            foreach (var name in names)
             {
-                part = JsonNode.Parse(ReadResource(name)) as JsonObject
-                    ?? throw new FormatException($"'{name}' is not a JSON object.");
+                JsonDocument part;
+                try
+                {
+                    part = JsonDocument.Parse(ReadResource(name));
+                }
+                catch (JsonException ex)
+                {
+                    throw new FormatException($"'{name}': {ex.Message}", ex);
+                }
+                using (part)
+                {
+                    if (part.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException($"'{name}' is not a JSON object.");
+                    var inThisPart = new HashSet<string>(StringComparer.Ordinal);
+                    foreach (var member in part.RootElement.EnumerateObject())
+                    {
+                        if (!inThisPart.Add(member.Name)) throw new FormatException($"'{name}': the key \"{member.Name}\" appears twice.");
+                        if (!keys.Add(member.Name)) throw new FormatException($"Key '{member.Name}' stands in two tables of '{language}' ({name}).");
+                        member.WriteTo(writer);
+                    }
+                }
             }
-            catch (JsonException ex)
-            {
-                throw new FormatException($"'{name}': {ex.Message}", ex);
-            }
-            foreach (var key in part.Select(p => p.Key).ToList())
-            {
-                if (merged.ContainsKey(key)) throw new FormatException($"Key '{key}' stands in two tables of '{language}' ({name}).");
-                var value = part[key];
-                part.Remove(key);
-                merged[key] = value;
-            }
+            writer.WriteEndObject();
         }
-        return merged.ToJsonString();
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     private string ReadResource(string name)

@@ -86,13 +86,30 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
     /// The text sizes of the first screen (product rows, header, status bar, menu bar) and of the theme,
     /// so a host can prepare those fonts while the window opens.
     /// </summary>
-    public IEnumerable<(float DesignSize, FontWeight Weight)> FontSizes =>
-        FirstScreenFontSizes.Concat(new[] { _theme.FontSmall, _theme.FontBody, _theme.FontTitle }.Select(size => (size, FontWeight.Regular))).Distinct();
+    public IEnumerable<(float DesignSize, FontWeight Weight)> FontSizes => FontHints(Localization, _theme).FontSizes;
+
+    /// <summary>Every character the texts of all languages can show.</summary>
+    public IReadOnlyCollection<int>? Codepoints => FontHints(Localization, _theme).Codepoints;
+
+    /// <summary>
+    /// The fonts a scene over this localization and theme draws first (see <see cref="FontSizes"/> and
+    /// <see cref="Codepoints"/>), known before the scene is built: a host can start on them sooner.
+    /// </summary>
+    public static IFontSizeHints FontHints(ILocalization localization, Theme? theme = null) => new FirstFonts(localization, theme ?? Theme.Default);
+
+    private sealed class FirstFonts(ILocalization localization, Theme theme) : IFontSizeHints
+    {
+        public IEnumerable<(float DesignSize, FontWeight Weight)> FontSizes =>
+            FirstScreenFontSizes.Concat(new[] { theme.FontSmall, theme.FontBody, theme.FontTitle }.Select(size => (size, FontWeight.Regular))).Distinct();
+
+        public IReadOnlyCollection<int>? Codepoints => (localization as LocalizationService)?.UsedCodepoints().ToArray();
+    }
 
     private static readonly (float, FontWeight)[] FirstScreenFontSizes =
     {
-        (60, FontWeight.Bold), (46, FontWeight.Bold), (44, FontWeight.Bold), (42, FontWeight.Bold), (36, FontWeight.Bold),
-        (32, FontWeight.Bold), (30, FontWeight.Regular), (28, FontWeight.Regular), (26, FontWeight.Regular),
+        (60, FontWeight.Bold), (46, FontWeight.Bold), (44, FontWeight.Bold), (42, FontWeight.Bold), (40, FontWeight.Bold),
+        (36, FontWeight.Bold), (32, FontWeight.Bold), (28, FontWeight.Bold), (30, FontWeight.Regular), (28, FontWeight.Regular),
+        (26, FontWeight.Regular),
     };
 
     /// <summary>The sprites the product screen, the status bar and the menu bar draw: the UI icons and the products.</summary>
@@ -111,9 +128,6 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
             }
         }
     }
-
-    /// <summary>Every character the texts of all languages can show.</summary>
-    public IReadOnlyCollection<int>? Codepoints => (Localization as LocalizationService)?.UsedCodepoints().ToArray();
 
     private void Build()
     {
