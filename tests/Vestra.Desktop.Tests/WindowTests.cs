@@ -143,6 +143,150 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         Assert.True(File.Exists(Path.Combine(data, "preferences.json")), "the game was not saved");
     }
 
+    [WindowFact]
+    public void A_fresh_game_plays_the_first_tutorial_steps_through_the_panel_and_the_mask_hole()
+    {
+        _display.RequireDisplay();
+        using var dir = new TempDir();
+        var data = dir.File("data");
+
+        var shots = new Dictionary<string, byte[]>();
+        var log = new List<string>();
+        int? storedAtStart = 0;
+        int stepAtStart = -1, stepAfterOk = -1, stepAfterMissedPanel = -1, stepAfterMissedHole = -1, stepAfterTurn = -1;
+        int dayAfterMisses = -1, stepAfterMissedNewsHole = -1, stepAfterNews = -1, storedAtEnd = -1, newsCount = -1;
+        bool panelShown = false, panelOnNews = false;
+        string? screenAfterMisses = null, screenAfterNews = null, panelText = null, expectedText = null, popupAfterMisses = null;
+        Rect panelRect = default, holeRect = default, wheatRect = default;
+        OnWindowThread(() =>
+        {
+            using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
+            using var services = DesktopServices.Create(data);
+            storedAtStart = services.Preferences.HasKey(Vestra.UI.Tutorials.Tutorial.StepKey) ? services.Preferences.GetInt(Vestra.UI.Tutorials.Tutorial.StepKey, -1) : null;
+            var scene = new GameScene(services.Platform);
+            var input = new ScriptedInput();
+            var loop = new FrameLoop(window, scene, input, new FrameStats()) { DrawEveryFrame = true };
+            void Frames(int n)
+            {
+                for (var i = 0; i < n; i++) loop.Step();
+            }
+            // Waits (a bounded number of frames) until the tutorial stands where a player could act.
+            void Until(string what, Func<bool> ready)
+            {
+                for (var i = 0; i < 20 * FPSTarget.target && !ready(); i++) loop.Step();
+                if (!ready()) log.Add("never ready: " + what);
+            }
+            void Shot(string name)
+            {
+                loop.Step(capture: true);
+                shots[name] = loop.LastCapture!;
+            }
+            void ClickAt(Vector2 at)
+            {
+                input.Click(at);
+                Frames(2);
+            }
+            // The first frame builds the interface and starts the tutorial.
+            Frames(1);
+            var tutorial = scene.Tutorial;
+            var menu = scene.Gui.MenuButtons!;
+            var ok = tutorial._tutorialButton;
+            bool PanelReady() => tutorial.PanelVisible && ok.IsVisibleInHierarchy && ok.Scale == Vector2.One
+                                 && !Vestra.UI.Gui.NodeTweens.Engine.IsTweening(ok) && !Vestra.UI.Gui.NodeTweens.Engine.IsTweening(tutorial._panelBottom);
+            bool Highlighted(Node control) => tutorial._mask.IsOpen && tutorial._mask.Control == control && tutorial._mask.HoleRect.Width > 0;
+
+            // Step 0: the mentor's panel, typed in full, its "ok" bounced in; the rest of the screen is blocked.
+            stepAtStart = tutorial.step;
+            Until("the first panel", () => PanelReady() && tutorial.PanelText == LocalizationManager.Translate("tutorial1"));
+            Shot("tutorial-panel");
+            panelShown = scene.Root.Find("PanelBottom")!.IsVisibleInHierarchy;
+            panelRect = scene.Root.Find("PanelBottom")!.WorldRect;
+            panelText = tutorial.PanelText;
+            expectedText = LocalizationManager.Translate("tutorial1");
+            ClickAt(menu._turnButton.GetButton().WorldRect.Center);
+            stepAfterMissedPanel = tutorial.step;
+            ClickAt(ok.WorldRect.Center);
+            stepAfterOk = tutorial.step;
+
+            // Step 1: the turn button through the hole; a press anywhere else does nothing.
+            var turn = menu._turnButton.GetButton();
+            Until("the turn button highlighted", () => Highlighted(turn));
+            Shot("tutorial-button");
+            holeRect = tutorial._mask.HoleRect;
+            wheatRect = scene.Gui.productScreen.GetProductListView("wheat")!._mainButton.WorldRect;
+            ClickAt(menu._news.GetButton().WorldRect.Center);
+            ClickAt(wheatRect.Center);
+            Frames(10);
+            stepAfterMissedHole = tutorial.step;
+            dayAfterMisses = scene.Logic.GetDay();
+            screenAfterMisses = scene.Gui.CurrentScreen?.Name;
+            popupAfterMisses = scene.Gui.TopmostPopup?.Name;
+            ClickAt(tutorial._mask.HoleRect.Center);
+            stepAfterTurn = tutorial.step;
+
+            // Step 2: the news tab through the hole (the turn button beside it is now outside).
+            var news = menu._news.GetButton();
+            Until("the news tab highlighted", () => Highlighted(news));
+            ClickAt(turn.WorldRect.Center);
+            stepAfterMissedNewsHole = tutorial.step;
+            ClickAt(tutorial._mask.HoleRect.Center);
+            stepAfterNews = tutorial.step;
+
+            // Step 3: the next panel over the news screen, with the tutorial's news in the list.
+            Until("the news panel", () => tutorial.PanelVisible && tutorial._panelBottom.Scale == Vector2.One);
+            Shot("tutorial-news");
+            panelOnNews = tutorial.PanelVisible && !tutorial._mask.IsOpen;
+            screenAfterNews = scene.Gui.CurrentScreen?.Name;
+            newsCount = scene.Logic.newsManager.GetAll().Count;
+            storedAtEnd = services.Preferences.GetInt(Vestra.UI.Tutorials.Tutorial.StepKey, -1);
+            loop.Lifecycle.Quit();
+            scene.Unload();
+        });
+
+        Assert.Empty(log);
+        var keep = Environment.GetEnvironmentVariable("VESTRA_SNAPSHOT_DIR");
+        foreach (var (name, png) in shots)
+        {
+            if (!string.IsNullOrEmpty(keep)) File.WriteAllBytes(Path.Combine(Directory.CreateDirectory(keep).FullName, $"window-{name}.png"), png);
+            var (w, h, colours, _) = Decode(png);
+            Assert.Equal((540, 960), (w, h));
+            Assert.True(colours >= 64, $"the {name} screenshot looks blank: {colours} distinct colours");
+        }
+        Assert.Null(storedAtStart);
+        Assert.Equal(0, stepAtStart);
+        Assert.True(panelShown, "the tutorial's panel is not shown at step 0");
+        Assert.Equal(expectedText, panelText);
+        Assert.Equal(0, stepAfterMissedPanel);
+        Assert.Equal(1, stepAfterOk);
+
+        Assert.Equal(1, stepAfterMissedHole);
+        Assert.Equal(0, dayAfterMisses);
+        Assert.Equal("ProductScreen", screenAfterMisses);
+        Assert.Null(popupAfterMisses);
+        Assert.Equal(2, stepAfterTurn);
+        Assert.Equal(2, stepAfterMissedNewsHole);
+        Assert.Equal(3, stepAfterNews);
+
+        Assert.True(panelOnNews, "step 3 does not show its panel");
+        Assert.Equal("NewsScreen", screenAfterNews);
+        Assert.Equal(1, newsCount);
+        Assert.Equal(3, storedAtEnd);
+
+        // Drawn, not only laid out: the panel covers the product rows it lies over; the mask darkens the
+        // screen but not the hole, so the bar just inside the hole is brighter than the bar just outside it.
+        var (_, _, _, panel) = Decode(shots["tutorial-panel"]);
+        var (_, _, _, button) = Decode(shots["tutorial-button"]);
+        var inPanel = new Vector2(panelRect.X + 8, panelRect.Y + panelRect.Height / 2) / 2;
+        Assert.NotEqual(panel((int)inPanel.X, (int)inPanel.Y), button((int)inPanel.X, (int)inPanel.Y));
+        var wheat = new Vector2(wheatRect.X + 8, wheatRect.Center.Y) / 2;
+        Assert.True(Luma(button((int)wheat.X, (int)wheat.Y)) < Luma(panel((int)wheat.X, (int)wheat.Y)), "the mask does not darken the screen");
+        var inside = new Vector2(holeRect.X + 3, holeRect.Y + 3) / 2;
+        var outside = new Vector2(holeRect.X - 6, holeRect.Y + 3) / 2;
+        Assert.True(Luma(button((int)inside.X, (int)inside.Y)) > Luma(button((int)outside.X, (int)outside.Y)), "the mask darkens its hole too");
+    }
+
+    private static int Luma(Raylib_cs.Color c) => 299 * c.R + 587 * c.G + 114 * c.B;
+
     private static IEnumerable<Node> Descendants(Node node)
     {
         foreach (var child in node.Children)
