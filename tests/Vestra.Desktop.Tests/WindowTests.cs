@@ -4,6 +4,7 @@ using System.Text.Json;
 using Raylib_cs;
 using Vestra.Desktop.Hosting;
 using Vestra.Desktop.Rendering;
+using Vestra.Game.Core;
 using Vestra.Game.Services;
 using Vestra.UI.Gui;
 using Vestra.UI.Hosting;
@@ -141,6 +142,165 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         Assert.True(Changed(shots["products"], shots["break"]) > 0.5, "the advert break does not cover the window");
         Assert.True(Changed(shots["products"], shots["day1"]) > 0, "the day turn changed nothing on screen");
         Assert.True(File.Exists(Path.Combine(data, "preferences.json")), "the game was not saved");
+    }
+
+    [WindowFact]
+    public void The_core_loop_buys_wheat_turns_days_closes_the_order_and_takes_two_adverts_through_clicks()
+    {
+        _display.RequireDisplay();
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        // Adverts fill at once and the break lasts a second: the two adverts are real breaks, watched to their reward.
+        File.WriteAllText(Path.Combine(data, "services.json"), """{ "ads": { "fillRate": 1, "loadDelaySeconds": 0, "breakSeconds": 1 } }""");
+
+        var log = new List<string>();
+        var seen = new Dictionary<string, (string Shown, string Model)>();
+        byte[]? resultShot = null, beforeShot = null;
+        string? productInPopup = null;
+        int max = -1, quantity = -1, ordersAfterClose = -1, day = -1, adsWatched = -1;
+        bool pillShown = false, productPopupClosedByBuy = false, adsButtonAfter = true;
+        double moneyAfterClose = 0, moneyAtEnd = 0, expectedAtEnd = 0, moneyBeforeClose = 0, expectedAfterClose = 0;
+        OnWindowThread(() =>
+        {
+            using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
+            using var services = DesktopServices.Create(data);
+            services.Preferences.SetInt(Vestra.UI.Tutorials.Tutorial.StepKey, Vestra.UI.Tutorials.Tutorial.FinishedStep);
+            var scene = new GameScene(services.Platform);
+            var input = new ScriptedInput();
+            var loop = new FrameLoop(window, scene, input, new FrameStats()) { DrawEveryFrame = true };
+            void Frames(int n)
+            {
+                for (var i = 0; i < n; i++) loop.Step();
+            }
+            // Waits, a bounded number of frames, until the window stands where a player could go on.
+            bool Until(string what, Func<bool> ready)
+            {
+                for (var i = 0; i < 5 * FPSTarget.target && !ready(); i++) loop.Step();
+                if (ready()) return true;
+                log.Add($"never: {what} (topmost popup {scene.Gui.TopmostPopup?.Name ?? "none"})");
+                return false;
+            }
+            void Click(Node node)
+            {
+                input.Click(node.WorldRect.Center);
+                Frames(2);
+            }
+            bool Settled(PopupController popup) => popup.IsOpen && !popup.IsOpening && !Vestra.UI.Gui.NodeTweens.Engine.IsTweening(popup.window);
+
+            // The loop; a step that never comes ends it early, and the window is let go of either way.
+            void Play()
+            {
+                Frames(5);
+                var gui = scene.Gui;
+                var game = scene.Logic;
+                var trade = game.tradeManager;
+                var wallet = game.walletManager;
+                var row = gui.productScreen.GetProductListView("wheat")!;
+                var status = gui.MenuButtons!._statisticsButton;
+                var turn = gui.MenuButtons._turnButton;
+
+                // The wheat row opens its product popup; its order button opens the order popup at the maximum.
+                Click(row._mainButton);
+                if (!Until("the product popup", () => Settled(gui.productPopup))) return;
+                productInPopup = gui.productPopup.ProductKey;
+                Click(gui.productPopup._orderButton);
+                if (!Until("the order popup", () => Settled(gui.orderPopup))) return;
+                max = trade.GetOrderMaxSize("wheat");
+                Click(gui.orderPopup.BuyButton);
+                var order = trade.GetOrder("wheat");
+                if (order is null)
+                {
+                    log.Add("Buy opened no order");
+                    return;
+                }
+                quantity = order.quantity;
+                Until("the open-order mode", () => gui.orderPopup.CloseOrderButton.IsVisibleInHierarchy && !gui.productPopup.Visible);
+                productPopupClosedByBuy = !gui.productPopup.Visible;
+                Click(gui.orderPopup.CloseButton);
+                Until("no popup over the products", () => gui.TopmostPopup is null && !gui.orderPopup.Visible);
+                loop.Step(capture: true);
+                beforeShot = loop.LastCapture;
+
+                // Three days through the turn button, each spin to its end.
+                for (var d = 1; d <= 3; d++)
+                {
+                    var target = game.GetDay() + 1;
+                    Click(turn.GetButton());
+                    if (!Until($"day {target}", () => game.GetDay() == target && !turn.IsSpinning && gui.TopmostPopup is null)) return;
+                }
+                Until("the status bar's roll", () => !status._money.IsRolling);
+                day = game.GetDay();
+                pillShown = row._orderButtonBlock.IsVisibleInHierarchy;
+                seen["pill"] = (row._orderProfit.Text, MyUtilits.FormatMoney(trade.GetOrderProfit(order)));
+                seen["money"] = (status._money.Text, MyUtilits.FormatMoney(wallet.GetAvailableMoney()));
+                seen["day costs"] = (status._payPerDay.Text, MyUtilits.FormatMoney(-wallet.GetPayPerTurn()));
+                seen["day"] = (turn._daysCounter.Text, day.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+                // The pill opens the order again; closing it pays out and shows the result.
+                Click(row._orderButtonBlock);
+                if (!Until("the open order", () => Settled(gui.orderPopup) && gui.orderPopup.CloseOrderButton.IsVisibleInHierarchy)) return;
+                var profit = trade.GetOrderProfit(order);
+                var x = order.GetOrderOpenCost();
+                moneyBeforeClose = wallet.GetMoney();
+                expectedAfterClose = moneyBeforeClose + profit + x + x * order.openCommissionPercent + x * order.dayComissionPercent * order.turn;
+                Click(gui.orderPopup.CloseOrderButton);
+                ordersAfterClose = trade.GetOrder("wheat") is null ? 0 : 1;
+                var result = gui.orderResultPopup;
+                if (!Until("the result popup", () => Settled(result) && !gui.orderPopup.Visible)) return;
+                Frames((int)(Vestra.UI.Widgets.TextMoney.TweenSeconds * FPSTarget.target) + 5);
+                loop.Step(capture: true);
+                resultShot = loop.LastCapture;
+                moneyAfterClose = wallet.GetMoney();
+
+                // Two adverts: the button, the break's second, its close button.
+                for (var ad = 1; ad <= 2; ad++)
+                {
+                    if (!Until($"advert button {ad}", () => result.AdsButton.IsEnabled && result.AdsButton.IsVisibleInHierarchy)) return;
+                    Click(result.AdsButton);
+                    if (!Until($"the break {ad}", () => scene.Root.Find(RewardedBreak.ButtonName) is not null)) return;
+                    var wanted = ad;
+                    if (!Until($"the reward {ad}", () => result.AdsWatched == wanted)) return;
+                    Click(scene.Root.Find(RewardedBreak.ButtonName)!);
+                    Until($"the break {ad} gone", () => scene.Root.Find(RewardedBreak.ButtonName) is null);
+                }
+                adsWatched = result.AdsWatched;
+                adsButtonAfter = result.AdsButton.Visible;
+                moneyAtEnd = wallet.GetMoney();
+                expectedAtEnd = moneyAfterClose + profit * trade.GetOrderAdsBonusAddition(order, 2);
+            }
+
+            try
+            {
+                Play();
+            }
+            finally
+            {
+                loop.Lifecycle.Quit();
+                scene.Unload();
+            }
+        });
+
+        Assert.Empty(log);
+        Assert.Equal("wheat", productInPopup);
+        Assert.True(max > 0, $"the maximum for wheat is {max}");
+        Assert.Equal(max, quantity);
+        Assert.True(productPopupClosedByBuy, "the product popup stayed open after the purchase");
+        Assert.Equal(3, day);
+        Assert.True(pillShown, "the wheat row shows no order pill");
+        foreach (var (what, (shown, model)) in seen) Assert.True(shown == model, $"{what}: shown {shown}, the model says {model}");
+        Assert.Equal(0, ordersAfterClose);
+        Assert.Equal(expectedAfterClose, moneyAfterClose, 6);
+        Assert.Equal(2, adsWatched);
+        Assert.False(adsButtonAfter, "the advert button is still offered after two adverts");
+        Assert.Equal(expectedAtEnd, moneyAtEnd, 6);
+
+        var keep = Environment.GetEnvironmentVariable("VESTRA_SNAPSHOT_DIR");
+        if (!string.IsNullOrEmpty(keep)) File.WriteAllBytes(Path.Combine(Directory.CreateDirectory(keep).FullName, "window-order-result.png"), resultShot!);
+        var (w, h, colours, _) = Decode(resultShot!);
+        Assert.Equal((540, 960), (w, h));
+        Assert.True(colours >= 64, $"the result popup's screenshot looks blank: {colours} distinct colours");
+        Assert.True(Changed(beforeShot!, resultShot!) > 0.2, "the result popup does not show over the product screen");
     }
 
     [WindowFact]
