@@ -58,6 +58,7 @@ internal static class DesktopHost
         {
             try
             {
+                if (options.SaveLoop is { } turns) return SaveLoop.Run(dataDir, turns, Console.Out);
                 return RunWindow(options, dataDir, createApp, signals);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
