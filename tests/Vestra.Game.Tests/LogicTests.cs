@@ -231,4 +231,28 @@ public class LongRunTests
         Assert.Equal(150, game.Analytics.UserProperties.Count);
         Assert.Equal(150, game.Analytics.UserProperties[^1]["TurnNumber"]);
     }
+
+    [Fact]
+    public void A_state_holding_a_value_that_is_not_a_number_is_not_saved_and_the_stored_game_stays()
+    {
+        var sink = new MemoryLogSink();
+        Log.Sink = sink;
+        try
+        {
+            var game = new TestGame();
+            var logic = game.Logic;
+            logic.MakeTurn();
+            Assert.True(logic.SaveGame());
+            var stored = game.Prefs.GetString("data_v2");
+
+            logic.data.wallet.money = double.NaN;
+            Assert.False(logic.SaveGame());
+            Assert.Equal(stored, game.Prefs.GetString("data_v2"));
+            Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("not a number", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.Sink = NullLogSink.Instance;
+        }
+    }
 }

@@ -66,6 +66,7 @@ internal static class DesktopHost
         {
             try
             {
+                if (options.SaveLoop is { } turns) return SaveLoop.Run(dataDir, turns, Console.Out);
                 return RunWindow(options, dataDir, createApp, fontHints, signals);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

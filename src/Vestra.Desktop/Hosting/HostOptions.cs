@@ -20,6 +20,12 @@ internal sealed record HostOptions
     public string? Screenshot { get; init; }
 
     public bool Stats { get; init; }
+
+    /// <summary>
+    /// Hidden test switch "--save-loop N": no window; play and save N day turns through the file-backed
+    /// preferences, printing "saved DAY" after each save (see <see cref="SaveLoop"/>). Not in the usage text.
+    /// </summary>
+    public int? SaveLoop { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
 
@@ -42,6 +48,7 @@ internal sealed class OptionsException(string message) : Exception(message);
 
 internal static class HostOptionsParser
 {
+    public const string SaveLoopSwitch = "--save-loop";
     private const int MinWindowSide = 100;
     private const int MaxWindowSide = 16384;
 
@@ -93,6 +100,12 @@ internal static class HostOptionsParser
                     var file = Value();
                     if (string.IsNullOrWhiteSpace(file)) throw new OptionsException("option --screenshot needs a file name");
                     options = options with { Screenshot = file };
+                    break;
+                case SaveLoopSwitch:
+                    var turns = Value();
+                    if (!int.TryParse(turns, NumberStyles.None, CultureInfo.InvariantCulture, out var t) || t < 1)
+                        throw new OptionsException($"option {SaveLoopSwitch} needs a positive whole number, not '{turns}'");
+                    options = options with { SaveLoop = t };
                     break;
                 case "--stats":
                     NoValue();

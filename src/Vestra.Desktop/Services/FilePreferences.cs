@@ -103,7 +103,8 @@ internal sealed class FilePreferences : IPreferences
             Parse(File.ReadAllBytes(FilePath));
             return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        // InvalidOperationException: text the reader cannot turn into a string (invalid UTF-8, a lone surrogate).
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
         {
             _values.Clear();
             RecoveredFromUnreadableFile = true;
@@ -138,7 +139,8 @@ internal sealed class FilePreferences : IPreferences
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the document is not a JSON object");
-        if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var v) || v != FormatVersion)
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
+            || !version.TryGetInt32(out var v) || v != FormatVersion)
             throw new FormatException("unknown format version");
 
         foreach (var (key, value) in Section(root, "ints"))

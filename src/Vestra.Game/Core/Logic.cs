@@ -261,7 +261,19 @@ public sealed class Logic
     public bool SaveGame()
     {
         if (data.products.Count == 0) return true;
-        Prefs.SetString(saveKey, data.ToJson());
+        string text;
+        try
+        {
+            text = data.ToJson();
+        }
+        catch (ArgumentException e)
+        {
+            // The JSON writer refuses NaN and infinity. The stored game stays as it was rather
+            // than being replaced by a state that could not be read back.
+            Log.Error($"The game could not be saved: it holds a value that is not a number ({e.Message}).");
+            return false;
+        }
+        Prefs.SetString(saveKey, text);
         try
         {
             Prefs.Save();

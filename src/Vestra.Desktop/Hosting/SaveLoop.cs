@@ -1,0 +1,38 @@
+using System.Globalization;
+using Vestra.Game.Core;
+
+namespace Vestra.Desktop.Hosting;
+
+/// <summary>
+/// The hidden "--save-loop N" switch, for the kill-during-save test: no window, the game over the
+/// desktop's own services (the preferences file in the data directory), N day turns each followed by a
+/// save, and after every save that returned one line "saved DAY" on stdout. It also stores the day under
+/// <see cref="DayKey"/>, so a reader can tell the document and the small values were written together.
+/// The first line, "ready DAY", comes once the stored game has been read.
+/// </summary>
+internal static class SaveLoop
+{
+    public const string DayKey = "saveLoopDay";
+
+    public static int Run(string dataDir, int turns, TextWriter stdout)
+    {
+        using var services = DesktopServices.Create(dataDir);
+        var logic = Logic.Create(services.Platform);
+        logic.Start();
+        stdout.WriteLine("ready " + logic.GetDay().ToString(CultureInfo.InvariantCulture));
+        stdout.Flush();
+        for (var i = 0; i < turns; i++)
+        {
+            logic.MakeTurn();
+            services.Preferences.SetInt(DayKey, logic.GetDay());
+            if (!logic.SaveGame())
+            {
+                stdout.WriteLine("failed " + logic.GetDay().ToString(CultureInfo.InvariantCulture));
+                return DesktopHost.ExitFailure;
+            }
+            stdout.WriteLine("saved " + logic.GetDay().ToString(CultureInfo.InvariantCulture));
+            stdout.Flush();
+        }
+        return DesktopHost.ExitOk;
+    }
+}
