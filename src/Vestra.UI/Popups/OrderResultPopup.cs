@@ -35,18 +35,12 @@ public class OrderResultPopup : PopupController
     private readonly Label _orderType;
     private readonly Image _orderTypeImage;
     private readonly Image _missionInsideImage;
-    private readonly VerticalLayout _card;
-    private readonly ValueRow _profitRow, _bonusRow, _resultRow;
-    private readonly Label _profitLabel;
-    private readonly TextMoney _profitValue;
-    private readonly Label _bonusLabel, _bonusValue, _resultLabel;
-    private readonly TextMoney _resultValue;
+    private readonly ResultFigures _figures;
     private readonly Button _adsButton;
     private readonly Label _adsButtonLabel;
 
     public OrderResultPopup() : base("OrderResultPopup", new Vector2(WindowWidth, 800))
     {
-        var theme = Theme.Default;
         _body = Content.Add(new VerticalLayout("Body") { Spacing = Spacing, FitHeight = true });
         _body.StretchHorizontally(0, 0);
 
@@ -63,18 +57,7 @@ public class OrderResultPopup : PopupController
         _missionInsideImage = header.Add(new Image(TradePopupParts.MissionInsideSprite, "MissionInside") { PreserveAspect = true, Visible = false });
         _missionInsideImage.Place(Anchor.TopLeft, new Vector2(48, 48), new Vector2(74, -4));
 
-        _card = _body.Add(TradePopupParts.Card("Figures"));
-        _profitRow = _card.Add(new ValueRow("Profit", new TextMoney("", "Value") { FontSize = 48 }, height: 96));
-        _profitLabel = _profitRow.Caption;
-        _profitValue = (TextMoney)_profitRow.Value;
-        _bonusRow = _card.Add(new ValueRow("Bonus"));
-        _bonusLabel = _bonusRow.Caption;
-        _bonusValue = _bonusRow.Value;
-        _resultRow = _card.Add(new ValueRow("Result", new TextMoney("", "Value") { FontSize = 48 }, height: 96));
-        _resultLabel = _resultRow.Caption;
-        _resultLabel.Color = theme.TextPrimary;
-        _resultLabel.Weight = FontWeight.Bold;
-        _resultValue = (TextMoney)_resultRow.Value;
+        _figures = new ResultFigures(_body);
 
         _adsButton = _body.Add(TradePopupParts.AdsButton(out _adsButtonLabel));
         _adsButton.Clicked += AdsClick;
@@ -96,8 +79,8 @@ public class OrderResultPopup : PopupController
         _productIcon.Sprite = SpriteHolder.instance?.GetSprite(orderData.productKey);
         TradePopupParts.PaintDirection(_orderTypeImage, _orderType, orderData.raise);
         // A new result starts from its own figures, not from a roll towards the previous order's.
-        _profitValue.Text = "";
-        _resultValue.Text = "";
+        _figures.ProfitValue.Text = "";
+        _figures.ResultValue.Text = "";
         // The labels end with UpdateData, so the figures fill in the current language.
         UpdateLabels();
         return this;
@@ -113,30 +96,17 @@ public class OrderResultPopup : PopupController
         var next = trade.GetOrderAdsBonusAddition(_orderData, adsWatched + 1);
         bool gain = profit >= 0;
 
-        _profitValue.UpdateMoney(MyUtilits.FormatMoney(profit));
-        _profitValue.Color = gain ? TradePopupParts.Up : TradePopupParts.Down;
-        _adsButton.Visible = adsWatched < MaxAds;
+        _figures.ShowProfit(MyUtilits.FormatMoney(profit), gain);
         var missions = Logic.instance.missionsManager;
         _missionInsideImage.Visible = (gain && missions.HasInsideMission(EvoType.ORDER_PROFIT_SUCCESS_PLUS))
             || (!gain && missions.HasInsideMission(EvoType.ORDER_PROFIT_FAIL_MINUS));
-        _adsButtonLabel.Text = LocalizationManager.Translate(gain ? "orderClosePlusBonus" : "orderCloseMinusLoss",
-            Math.Abs(next * 100f).ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
-
-        bool bonusShown = adsWatched > 0;
-        _bonusRow.Visible = bonusShown;
-        _resultRow.Visible = bonusShown;
-        if (bonusShown)
+        ResultFigures.ShowAdsButton(_adsButton, _adsButtonLabel, adsWatched < MaxAds, gain, next);
+        if (_figures.ShowBonus(adsWatched, gain, current))
         {
-            var color = gain ? TradePopupParts.Up : TradePopupParts.Down;
-            _bonusLabel.Text = LocalizationManager.Translate(gain ? "bonus" : "penalty");
-            _bonusLabel.Color = color;
-            _bonusValue.Text = MyUtilits.ToBigPercentString(current * 100f);
-            _bonusValue.Color = color;
             var result = profit * (1 + current);
-            _resultValue.UpdateMoney(MyUtilits.FormatMoney(result));
-            _resultValue.Color = result >= 0 ? TradePopupParts.Up : TradePopupParts.Down;
+            _figures.ShowResult(MyUtilits.FormatMoney(result), result >= 0 ? TradePopupParts.Up : TradePopupParts.Down);
         }
-        ValueRow.UpdateDividers(_card);
+        _figures.UpdateDividers();
         FitWindow();
     }
 
@@ -164,8 +134,8 @@ public class OrderResultPopup : PopupController
     public override void UpdateLabels()
     {
         Title.Text = LocalizationManager.Translate("orderResultTitle");
-        _profitLabel.Text = LocalizationManager.Translate("orderProfit");
-        _resultLabel.Text = LocalizationManager.Translate("orderResultTotal");
+        _figures.ProfitLabel.Text = LocalizationManager.Translate("orderProfit");
+        _figures.ResultLabel.Text = LocalizationManager.Translate("orderResultTotal");
         if (_orderData is null) return;
         _productName.Text = string.IsNullOrEmpty(_orderData.productKey) ? "" : LocalizationManager.Translate(_orderData.productKey);
         _orderType.Text = LocalizationManager.Translate(_orderData.raise ? "orderBuy" : "orderSell");

@@ -200,3 +200,79 @@ internal sealed class DirectionBadge : Panel
         Place(_anchor, new Vector2(MathF.Ceiling(text) + 2 * _inset + _side + 14, _height), _offset);
     }
 }
+
+/// <summary>
+/// The figures card of a trade's result: the profit, and once an advert was watched the bonus (or the loss
+/// cut) and the profit including it.
+/// </summary>
+internal sealed class ResultFigures
+{
+    public ResultFigures(VerticalLayout body)
+    {
+        Card = body.Add(TradePopupParts.Card("Figures"));
+        ProfitRow = Card.Add(new ValueRow("Profit", new TextMoney("", "Value") { FontSize = 48 }, height: 96));
+        ProfitValue = (TextMoney)ProfitRow.Value;
+        BonusRow = Card.Add(new ValueRow("Bonus"));
+        ResultRow = Card.Add(new ValueRow("Result", new TextMoney("", "Value") { FontSize = 48 }, height: 96));
+        ResultRow.Caption.Color = Theme.Default.TextPrimary;
+        ResultRow.Caption.Weight = FontWeight.Bold;
+        ResultValue = (TextMoney)ResultRow.Value;
+    }
+
+    public VerticalLayout Card { get; }
+    public ValueRow ProfitRow { get; }
+    public ValueRow BonusRow { get; }
+    public ValueRow ResultRow { get; }
+    public Label ProfitLabel => ProfitRow.Caption;
+    public TextMoney ProfitValue { get; }
+    public Label ResultLabel => ResultRow.Caption;
+    public TextMoney ResultValue { get; }
+
+    /// <summary>The profit in the gain's or the loss's colour.</summary>
+    public void ShowProfit(string money, bool gain)
+    {
+        ProfitValue.UpdateMoney(money);
+        ProfitValue.Color = gain ? TradePopupParts.Up : TradePopupParts.Down;
+    }
+
+    /// <summary>
+    /// Shows the bonus and result rows once an advert was watched, the bonus share in the gain's or the
+    /// loss's colour; true when they are shown (the caller then fills in the result).
+    /// </summary>
+    public bool ShowBonus(int adsWatched, bool gain, float bonus)
+    {
+        bool shown = adsWatched > 0;
+        BonusRow.Visible = shown;
+        ResultRow.Visible = shown;
+        if (shown)
+        {
+            var color = gain ? TradePopupParts.Up : TradePopupParts.Down;
+            BonusRow.Caption.Text = LocalizationManager.Translate(gain ? "bonus" : "penalty");
+            BonusRow.Caption.Color = color;
+            BonusRow.Value.Text = MyUtilits.ToBigPercentString(bonus * 100f);
+            BonusRow.Value.Color = color;
+        }
+        return shown;
+    }
+
+    /// <summary>The profit including the bonus.</summary>
+    public void ShowResult(string money, Color color)
+    {
+        ResultValue.UpdateMoney(money);
+        ResultValue.Color = color;
+    }
+
+    /// <summary>Draws the dividers under the rows shown but the last.</summary>
+    public void UpdateDividers() => ValueRow.UpdateDividers(Card);
+
+    /// <summary>
+    /// The advert button of a result: shown while adverts are left, its text the next step's bonus (or loss
+    /// cut) in whole percent.
+    /// </summary>
+    public static void ShowAdsButton(Button button, Label label, bool adsLeft, bool gain, float next)
+    {
+        button.Visible = adsLeft;
+        label.Text = LocalizationManager.Translate(gain ? "orderClosePlusBonus" : "orderCloseMinusLoss",
+            Math.Abs(next * 100f).ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
