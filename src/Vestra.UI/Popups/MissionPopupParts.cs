@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vestra.Game.Core;
 using Vestra.Game.Progress;
 using Vestra.UI.Gui;
 using Vestra.UI.Toolkit;
@@ -162,5 +163,49 @@ public sealed class BonusGradesPanel : Panel
         var label = card.Add(new Label("", name) { FontSize = 32, Wrap = true, Truncate = true });
         label.Stretch(40, 10, 18, 10);
         return label;
+    }
+}
+
+/// <summary>
+/// The game events a mission popup follows while it is shown: each day turn refreshes it, and the removal
+/// of its mission closes it.
+/// </summary>
+internal sealed class MissionPopupEvents
+{
+    private readonly PopupController _popup;
+    private readonly Func<MissionData?> _mission;
+    private readonly Action _onTurn;
+    private Logic? _subscribed;
+
+    /// <param name="popup">The popup closed when its mission is removed.</param>
+    /// <param name="mission">The popup's mission at the moment one is removed.</param>
+    /// <param name="onTurn">The refresh on each day turn.</param>
+    public MissionPopupEvents(PopupController popup, Func<MissionData?> mission, Action onTurn)
+    {
+        _popup = popup;
+        _mission = mission;
+        _onTurn = onTurn;
+    }
+
+    /// <summary>Starts following the current game (when the popup is shown).</summary>
+    public void Subscribe()
+    {
+        _subscribed = Logic.instance;
+        _subscribed.missionsManager.RemoveMissionEvent += OnMissionRemoved;
+        _subscribed.TurnEvent += _onTurn;
+    }
+
+    /// <summary>Stops following the game (when the popup is hidden or destroyed); safe to repeat.</summary>
+    public void Release()
+    {
+        if (_subscribed is null) return;
+        _subscribed.missionsManager.RemoveMissionEvent -= OnMissionRemoved;
+        _subscribed.TurnEvent -= _onTurn;
+        _subscribed = null;
+    }
+
+    private void OnMissionRemoved(MissionData removed)
+    {
+        if (removed == _mission()) _popup.Close();
     }
 }
