@@ -20,13 +20,13 @@ public class OptionResultPopup : PopupController
 {
     public const string FirstAdTag = "REWARD_OPTION_1";
     public const string SecondAdTag = "REWARD_OPTION_2";
-    public const int MaxAds = 2;
+    public const int MaxAds = ResultAdverts<OptionData>.MaxAds;
 
     private const float WindowWidth = 960f;
     private const float Spacing = 24f;
 
     private OptionData? _optionData;
-    private int adsWatched;
+    private readonly ResultAdverts<OptionData> _ads;
 
     private readonly VerticalLayout _body;
     private readonly Label _headerLabel;
@@ -60,13 +60,15 @@ public class OptionResultPopup : PopupController
 
         _adsButton = _body.Add(TradePopupParts.AdsButton(out _adsButtonLabel));
         _adsButton.Clicked += AdsClick;
+        _ads = new ResultAdverts<OptionData>(this, _adsButton, FirstAdTag, SecondAdTag, () => _optionData,
+            (traded, watched) => Logic.instance.tradeManager.AddOptionBonusMoney(traded, watched), UpdateData);
     }
 
     /// <summary>The settled option shown.</summary>
     public OptionData? OptionData => _optionData;
 
     /// <summary>Adverts watched for this result, 0 to 2.</summary>
-    public int AdsWatched => adsWatched;
+    public int AdsWatched => _ads.Watched;
 
     public Button AdsButton => _adsButton;
 
@@ -74,7 +76,7 @@ public class OptionResultPopup : PopupController
     public OptionResultPopup SetData(OptionData optionData)
     {
         _optionData = optionData ?? throw new ArgumentNullException(nameof(optionData));
-        adsWatched = 0;
+        _ads.Reset();
         TradePopupParts.PaintDirection(_optionTypeImage, _optionTypeLabel, optionData.raise);
         _graph.SetGraphType(GraphType.Option);
         _graph.SetNumCosts(OptionPopup.GraphDays);
@@ -90,13 +92,13 @@ public class OptionResultPopup : PopupController
         if (_optionData is null) return;
         var trade = Logic.instance.tradeManager;
         float result = trade.GetOptionProfit(_optionData);
-        var current = trade.GetOptionAdsBonusAddition(_optionData, adsWatched);
-        var next = trade.GetOptionAdsBonusAddition(_optionData, adsWatched + 1);
+        var current = trade.GetOptionAdsBonusAddition(_optionData, _ads.Watched);
+        var next = trade.GetOptionAdsBonusAddition(_optionData, _ads.Watched + 1);
         bool gain = result >= 0;
 
         _figures.ShowProfit(MyUtilits.FormatMoney(result, true), gain);
-        ResultFigures.ShowAdsButton(_adsButton, _adsButtonLabel, adsWatched < MaxAds, gain, next);
-        if (_figures.ShowBonus(adsWatched, gain, current))
+        ResultFigures.ShowAdsButton(_adsButton, _adsButtonLabel, _ads.Watched < MaxAds, gain, next);
+        if (_figures.ShowBonus(_ads.Watched, gain, current))
         {
             var total = (double)result * (1 + current);
             _figures.ShowResult(MyUtilits.FormatMoney(total, true),
@@ -110,22 +112,7 @@ public class OptionResultPopup : PopupController
     /// Asks for a rewarded advert ("REWARD_OPTION_1" first, then "REWARD_OPTION_2"); the reward pays the
     /// next bonus step. The button ignores taps for 2 s.
     /// </summary>
-    public void AdsClick()
-    {
-        if (_optionData is null || adsWatched >= MaxAds) return;
-        MyUtilits.DisableButton(_adsButton.AsDisableable(), 2f);
-        var option = _optionData;
-        AdsManager.instance?.ShowRewardedAd(adsWatched == 0 ? FirstAdTag : SecondAdTag, () => OnAdWatched(option));
-    }
-
-    private void OnAdWatched(OptionData option)
-    {
-        // A reward that arrives after the popup was destroyed is dropped.
-        if (IsDestroyed || !ReferenceEquals(option, _optionData) || adsWatched >= MaxAds) return;
-        adsWatched++;
-        Logic.instance.tradeManager.AddOptionBonusMoney(option, adsWatched);
-        UpdateData();
-    }
+    public void AdsClick() => _ads.Click();
 
     public override void UpdateLabels()
     {

@@ -21,13 +21,13 @@ public class OrderResultPopup : PopupController
 {
     public const string FirstAdTag = "REWARD_ORDER_CLOSE_1";
     public const string SecondAdTag = "REWARD_ORDER_CLOSE_2";
-    public const int MaxAds = 2;
+    public const int MaxAds = ResultAdverts<OrderData>.MaxAds;
 
     private const float WindowWidth = 960f;
     private const float Spacing = 28f;
 
     private OrderData? _orderData;
-    private int adsWatched;
+    private readonly ResultAdverts<OrderData> _ads;
 
     private readonly VerticalLayout _body;
     private readonly Image _productIcon;
@@ -61,13 +61,15 @@ public class OrderResultPopup : PopupController
 
         _adsButton = _body.Add(TradePopupParts.AdsButton(out _adsButtonLabel));
         _adsButton.Clicked += AdsClick;
+        _ads = new ResultAdverts<OrderData>(this, _adsButton, FirstAdTag, SecondAdTag, () => _orderData,
+            (traded, watched) => Logic.instance.tradeManager.AddOrderBonusMoney(traded, watched), UpdateData);
     }
 
     /// <summary>The closed order shown.</summary>
     public OrderData? OrderData => _orderData;
 
     /// <summary>Adverts watched for this result, 0 to 2.</summary>
-    public int AdsWatched => adsWatched;
+    public int AdsWatched => _ads.Watched;
 
     public Button AdsButton => _adsButton;
 
@@ -75,7 +77,7 @@ public class OrderResultPopup : PopupController
     public OrderResultPopup SetData(OrderData orderData)
     {
         _orderData = orderData ?? throw new ArgumentNullException(nameof(orderData));
-        adsWatched = 0;
+        _ads.Reset();
         _productIcon.Sprite = SpriteHolder.instance?.GetSprite(orderData.productKey);
         TradePopupParts.PaintDirection(_orderTypeImage, _orderType, orderData.raise);
         // A new result starts from its own figures, not from a roll towards the previous order's.
@@ -92,16 +94,16 @@ public class OrderResultPopup : PopupController
         if (_orderData is null) return;
         var trade = Logic.instance.tradeManager;
         var profit = trade.GetOrderProfit(_orderData);
-        var current = trade.GetOrderAdsBonusAddition(_orderData, adsWatched);
-        var next = trade.GetOrderAdsBonusAddition(_orderData, adsWatched + 1);
+        var current = trade.GetOrderAdsBonusAddition(_orderData, _ads.Watched);
+        var next = trade.GetOrderAdsBonusAddition(_orderData, _ads.Watched + 1);
         bool gain = profit >= 0;
 
         _figures.ShowProfit(MyUtilits.FormatMoney(profit), gain);
         var missions = Logic.instance.missionsManager;
         _missionInsideImage.Visible = (gain && missions.HasInsideMission(EvoType.ORDER_PROFIT_SUCCESS_PLUS))
             || (!gain && missions.HasInsideMission(EvoType.ORDER_PROFIT_FAIL_MINUS));
-        ResultFigures.ShowAdsButton(_adsButton, _adsButtonLabel, adsWatched < MaxAds, gain, next);
-        if (_figures.ShowBonus(adsWatched, gain, current))
+        ResultFigures.ShowAdsButton(_adsButton, _adsButtonLabel, _ads.Watched < MaxAds, gain, next);
+        if (_figures.ShowBonus(_ads.Watched, gain, current))
         {
             var result = profit * (1 + current);
             _figures.ShowResult(MyUtilits.FormatMoney(result), result >= 0 ? TradePopupParts.Up : TradePopupParts.Down);
@@ -114,22 +116,7 @@ public class OrderResultPopup : PopupController
     /// Asks for a rewarded advert ("REWARD_ORDER_CLOSE_1" first, then "REWARD_ORDER_CLOSE_2"); the reward
     /// pays the next bonus step. The button ignores taps for 2 s.
     /// </summary>
-    public void AdsClick()
-    {
-        if (_orderData is null || adsWatched >= MaxAds) return;
-        MyUtilits.DisableButton(_adsButton.AsDisableable(), 2f);
-        var order = _orderData;
-        AdsManager.instance?.ShowRewardedAd(adsWatched == 0 ? FirstAdTag : SecondAdTag, () => OnAdWatched(order));
-    }
-
-    private void OnAdWatched(OrderData order)
-    {
-        // A late reward is dropped when the popup is gone or shows another order by now.
-        if (IsDestroyed || !ReferenceEquals(order, _orderData) || adsWatched >= MaxAds) return;
-        adsWatched++;
-        Logic.instance.tradeManager.AddOrderBonusMoney(order, adsWatched);
-        UpdateData();
-    }
+    public void AdsClick() => _ads.Click();
 
     public override void UpdateLabels()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Market;
+using Vestra.Game.Services;
 using Vestra.UI.Gui;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Layout;
@@ -274,5 +275,59 @@ internal sealed class ResultFigures
         button.Visible = adsLeft;
         label.Text = LocalizationManager.Translate(gain ? "orderClosePlusBonus" : "orderCloseMinusLoss",
             Math.Abs(next * 100f).ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>
+/// The rewarded adverts of a trade's result: up to <see cref="MaxAds"/>, the first asked for under one tag and
+/// the second under another; each watched advert pays the next bonus step and refreshes the popup. A reward
+/// that arrives after the popup was destroyed, or once it shows another trade, is dropped.
+/// </summary>
+internal sealed class ResultAdverts<T> where T : class
+{
+    public const int MaxAds = 2;
+
+    private readonly PopupController _popup;
+    private readonly Button _button;
+    private readonly string _firstTag, _secondTag;
+    private readonly Func<T?> _shown;
+    private readonly Action<T, int> _pay;
+    private readonly Action _refresh;
+
+    /// <param name="shown">The trade the popup shows now.</param>
+    /// <param name="pay">Pays the bonus step for the given number of adverts watched.</param>
+    /// <param name="refresh">Refreshes the popup after a reward.</param>
+    public ResultAdverts(PopupController popup, Button button, string firstTag, string secondTag,
+        Func<T?> shown, Action<T, int> pay, Action refresh)
+    {
+        _popup = popup;
+        _button = button;
+        _firstTag = firstTag;
+        _secondTag = secondTag;
+        _shown = shown;
+        _pay = pay;
+        _refresh = refresh;
+    }
+
+    /// <summary>Adverts watched for the trade shown, 0 to <see cref="MaxAds"/>.</summary>
+    public int Watched { get; private set; }
+
+    /// <summary>A new trade shown: no advert watched yet.</summary>
+    public void Reset() => Watched = 0;
+
+    /// <summary>Asks for the next rewarded advert; the button ignores taps for 2 s.</summary>
+    public void Click()
+    {
+        if (_shown() is not { } trade || Watched >= MaxAds) return;
+        MyUtilits.DisableButton(_button.AsDisableable(), 2f);
+        AdsManager.instance?.ShowRewardedAd(Watched == 0 ? _firstTag : _secondTag, () => OnWatched(trade));
+    }
+
+    private void OnWatched(T trade)
+    {
+        if (_popup.IsDestroyed || !ReferenceEquals(trade, _shown()) || Watched >= MaxAds) return;
+        Watched++;
+        _pay(trade, Watched);
+        _refresh();
     }
 }
