@@ -131,8 +131,7 @@ public class MissionInvestingPopup : PopupController
     public void ShowBonusFineInfoClick()
     {
         FillBonusGrades();
-        _bonusFineInfo.Visible = true;
-        _backToInfoButton.Visible = true;
+        _bonusFineInfo.Open();
     }
 
     public void BackToInfoClick() => _bonusFineInfo.Visible = false;

@@ -216,8 +216,7 @@ public class MissionOrderPopup : PopupController
     public void ShowBonusFineInfoClick()
     {
         UpdateBonusFineTable();
-        _bonusFineInfo.Visible = true;
-        _backToInfoButton.Visible = true;
+        _bonusFineInfo.Open();
     }
 
     public void BackToInfoClick() => _bonusFineInfo.Visible = false;

@@ -145,6 +145,13 @@ public sealed class BonusGradesPanel : Panel
 
     public Button BackButton { get; }
 
+    /// <summary>Shows the grades over the mission's terms, with the button back to them.</summary>
+    public void Open()
+    {
+        Visible = true;
+        BackButton.Visible = true;
+    }
+
     /// <summary>Adds a column heading to a column.</summary>
     public Label AddColumnHeading(int column, Color color)
     {
