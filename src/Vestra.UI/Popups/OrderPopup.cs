@@ -53,11 +53,11 @@ public class OrderPopup : PopupController
     private readonly HorizontalLayout _openButtons;
     private readonly Button _buyButton, _sellButton, _closeButton;
 
-    private Logic? _subscribedLogic;
-    private WalletManager? _subscribedWallet;
+    private readonly TradePopupListener _listener;
 
     public OrderPopup() : base("OrderPopup", new Vector2(WindowWidth, 1400))
     {
+        _listener = new TradePopupListener(UpdateData, SetData);
         var theme = Theme.Default;
         _productName = Title;
 
@@ -194,7 +194,7 @@ public class OrderPopup : PopupController
             var profit = trade.GetOrderProfit(orderData);
             _profitValue.UpdateMoney(MyUtilits.FormatMoney(profit));
             _profitValue.Color = profit >= 0 ? TradePopupParts.Up : TradePopupParts.Down;
-            _missionInsideImage.Visible = HasInsideMissionFor(profit);
+            _missionInsideImage.Visible = TradePopupParts.HasInsideMissionFor(profit);
             TradePopupParts.PaintDirection(_orderTypeImage, _orderType, orderData.raise);
         }
 
@@ -312,32 +312,9 @@ public class OrderPopup : PopupController
         SetData(_productKey);
     }
 
-    private static bool HasInsideMissionFor(double profit)
-    {
-        var missions = Logic.instance.missionsManager;
-        return (profit >= 0 && missions.HasInsideMission(EvoType.ORDER_PROFIT_SUCCESS_PLUS))
-            || (profit < 0 && missions.HasInsideMission(EvoType.ORDER_PROFIT_FAIL_MINUS));
-    }
-
     private void FitWindow() => TradePopupParts.FitWindow(window, _body, WindowWidth);
 
+    private void ListenToModel() => _listener.Listen();
 
-    private void ListenToModel()
-    {
-        var logic = Logic.instance;
-        if (_subscribedLogic == logic) return;
-        StopListening();
-        _subscribedLogic = logic;
-        _subscribedWallet = logic.walletManager;
-        logic.ChangeProductEvent += UpdateData;
-        _subscribedWallet.ChangeAvailableMoneyEvent += SetData;
-    }
-
-    private void StopListening()
-    {
-        if (_subscribedLogic is not null) _subscribedLogic.ChangeProductEvent -= UpdateData;
-        if (_subscribedWallet is not null) _subscribedWallet.ChangeAvailableMoneyEvent -= SetData;
-        _subscribedLogic = null;
-        _subscribedWallet = null;
-    }
+    private void StopListening() => _listener.Stop();
 }

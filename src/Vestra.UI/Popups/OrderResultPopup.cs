@@ -99,9 +99,7 @@ public class OrderResultPopup : PopupController
         bool gain = profit >= 0;
 
         _figures.ShowProfit(MyUtilits.FormatMoney(profit), gain);
-        var missions = Logic.instance.missionsManager;
-        _missionInsideImage.Visible = (gain && missions.HasInsideMission(EvoType.ORDER_PROFIT_SUCCESS_PLUS))
-            || (!gain && missions.HasInsideMission(EvoType.ORDER_PROFIT_FAIL_MINUS));
+        _missionInsideImage.Visible = TradePopupParts.HasInsideMissionFor(profit);
         ResultFigures.ShowAdsButton(_adsButton, _adsButtonLabel, _ads.Watched < MaxAds, gain, next);
         if (_figures.ShowBonus(_ads.Watched, gain, current))
         {

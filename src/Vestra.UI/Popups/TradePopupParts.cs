@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Market;
+using Vestra.Game.Progress;
 using Vestra.Game.Services;
+using Vestra.Game.Trade;
 using Vestra.UI.Gui;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Layout;
@@ -103,6 +105,14 @@ internal static class TradePopupParts
             shown++;
         }
         return h + stack.Spacing * Math.Max(0, shown - 1);
+    }
+
+    /// <summary>Whether an inside mission changes the result of an order with this profit (a gain's or a loss's).</summary>
+    public static bool HasInsideMissionFor(double profit)
+    {
+        var missions = Logic.instance.missionsManager;
+        return (profit >= 0 && missions.HasInsideMission(EvoType.ORDER_PROFIT_SUCCESS_PLUS))
+            || (profit < 0 && missions.HasInsideMission(EvoType.ORDER_PROFIT_FAIL_MINUS));
     }
 
     /// <summary>Formats a share (0.01 = 1 %) as a percentage with the given pattern.</summary>
@@ -329,5 +339,45 @@ internal sealed class ResultAdverts<T> where T : class
         Watched++;
         _pay(trade, Watched);
         _refresh();
+    }
+}
+
+/// <summary>
+/// The game events a trade popup follows while it is shown: the price changes of the current game, and
+/// optionally its available money.
+/// </summary>
+internal sealed class TradePopupListener
+{
+    private readonly Action _onProductChange;
+    private readonly Action? _onMoneyChange;
+    private Logic? _logic;
+    private WalletManager? _wallet;
+
+    public TradePopupListener(Action onProductChange, Action? onMoneyChange = null)
+    {
+        _onProductChange = onProductChange;
+        _onMoneyChange = onMoneyChange;
+    }
+
+    /// <summary>Follows the current game; nothing changes while it already does.</summary>
+    public void Listen()
+    {
+        var logic = Logic.instance;
+        if (_logic == logic) return;
+        Stop();
+        _logic = logic;
+        logic.ChangeProductEvent += _onProductChange;
+        if (_onMoneyChange is null) return;
+        _wallet = logic.walletManager;
+        _wallet.ChangeAvailableMoneyEvent += _onMoneyChange;
+    }
+
+    /// <summary>Stops following the game; safe to repeat.</summary>
+    public void Stop()
+    {
+        if (_logic is not null) _logic.ChangeProductEvent -= _onProductChange;
+        if (_wallet is not null) _wallet.ChangeAvailableMoneyEvent -= _onMoneyChange;
+        _logic = null;
+        _wallet = null;
     }
 }
