@@ -54,10 +54,7 @@ public class MissionOrderPopup : PopupController
     public MissionOrderPopup() : base("MissionOrderPopup", new Vector2(960, 1640))
     {
         _events = new MissionPopupEvents(this, () => mission, UpdateData);
-        var iconBack = Content.Add(new Panel(PanelStyle.Raised, "ProductIconBack") { CornerRadius = 30, BlocksRaycasts = false });
-        iconBack.Place(Anchor.TopLeft, new Vector2(112, 112), Vector2.Zero);
-        _productIcon = iconBack.Add(new Image(null, "ProductIcon") { PreserveAspect = true });
-        _productIcon.Stretch(14, 14, 14, 14);
+        _productIcon = TradePopupParts.AddProductIcon(Content, "ProductIconBack", Anchor.TopLeft, 112, 30, 14);
         _productValue = Content.Add(new Label("", "ProductValue") { FontSize = 50, Weight = FontWeight.Bold, Truncate = true });
         _productValue.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(140, 0), new Vector2(-130, 112));
         var missionIcon = Content.Add(new Image(MissionPopupParts.OrderSprite, "MissionIcon") { PreserveAspect = true });

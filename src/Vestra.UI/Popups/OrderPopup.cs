@@ -67,10 +67,7 @@ public class OrderPopup : PopupController
         // Header: icon, price and the day's change; the open order's direction on the right.
         var header = _body.Add(new Node("Header") { BlocksRaycasts = false });
         header.Height = HeaderHeight;
-        var iconBack = header.Add(new Panel(PanelStyle.Raised, "IconBack") { CornerRadius = 30, BlocksRaycasts = false });
-        iconBack.Place(Anchor.CenterLeft, new Vector2(116, 116));
-        _productIcon = iconBack.Add(new Image(null, "ProductIcon") { PreserveAspect = true });
-        _productIcon.Stretch(14, 14, 14, 14);
+        _productIcon = TradePopupParts.AddProductIcon(header, "IconBack", Anchor.CenterLeft, 116, 30, 14);
         _productCost = header.Add(new TextMoney("", "ProductCost") { FontSize = 60, Weight = FontWeight.Bold, Truncate = true });
         _productCost.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.62f), new Vector2(148, 4), new Vector2(-BadgeWidth - 100, 0));
         _diffPercent = header.Add(new Label("", "DiffPercent") { FontSize = 34, Weight = FontWeight.Bold });

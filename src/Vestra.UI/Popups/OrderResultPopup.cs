@@ -46,10 +46,7 @@ public class OrderResultPopup : PopupController
 
         var header = _body.Add(new Node("Header") { BlocksRaycasts = false });
         header.Height = 112;
-        var iconBack = header.Add(new Panel(PanelStyle.Raised, "IconBack") { CornerRadius = 28, BlocksRaycasts = false });
-        iconBack.Place(Anchor.CenterLeft, new Vector2(104, 104));
-        _productIcon = iconBack.Add(new Image(null, "ProductIcon") { PreserveAspect = true });
-        _productIcon.Stretch(12, 12, 12, 12);
+        _productIcon = TradePopupParts.AddProductIcon(header, "IconBack", Anchor.CenterLeft, 104, 28, 12);
         _productName = header.Add(new Label("", "ProductName") { FontSize = 44, Weight = FontWeight.Bold, Truncate = true });
         _productName.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.55f), new Vector2(136, 6), new Vector2(0, 0));
         var badge = header.Add(TradePopupParts.DirectionBadge("OrderType", out _orderTypeImage, out _orderType, 34));

@@ -39,6 +39,19 @@ internal static class TradePopupParts
     /// <summary>The product's price history, or an empty list for an unknown product.</summary>
     public static List<float> Costs(string? productKey) => FindProduct(productKey)?.GetCosts() ?? new List<float>();
 
+    /// <summary>
+    /// Adds a product's icon on a raised square tile named <paramref name="backName"/>, placed with its
+    /// <paramref name="anchor"/> point on <paramref name="parent"/>'s; the icon keeps <paramref name="inset"/> from the tile's edges.
+    /// </summary>
+    public static Image AddProductIcon(Node parent, string backName, Vector2 anchor, float size, float cornerRadius, float inset)
+    {
+        var back = parent.Add(new Panel(PanelStyle.Raised, backName) { CornerRadius = cornerRadius, BlocksRaycasts = false });
+        back.Place(anchor, new Vector2(size, size));
+        var icon = back.Add(new Image(null, "ProductIcon") { PreserveAspect = true });
+        icon.Stretch(inset, inset, inset, inset);
+        return icon;
+    }
+
     /// <summary>A card (a vertical stack of rows on the panel surface) whose height follows its visible rows.</summary>
     public static VerticalLayout Card(string name)
     {
