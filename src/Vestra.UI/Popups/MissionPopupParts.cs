@@ -86,6 +86,17 @@ public static class MissionPopupParts
         return rows;
     }
 
+    /// <summary>The bottom advert button: the advert sprite on the left of its text.</summary>
+    public static Button AddAdsButton(Node parent, out Label label)
+    {
+        var button = AddBottomButton(parent, "AdsButton", ButtonStyle.Primary);
+        var adIcon = button.Add(new Image("ui/ad", "AdIcon") { PreserveAspect = true, BlocksRaycasts = false });
+        adIcon.Place(Anchor.CenterLeft, new Vector2(64, 64), new Vector2(36, 0));
+        label = button.Label!;
+        label.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(110, 0), new Vector2(-40, 0));
+        return button;
+    }
+
     /// <summary>A full-width action button at the bottom of the content, <paramref name="fromBottom"/> above its edge.</summary>
     public static Button AddBottomButton(Node parent, string name, ButtonStyle style, float fromBottom = 0, float height = 128)
     {
