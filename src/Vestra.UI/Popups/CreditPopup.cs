@@ -172,21 +172,6 @@ public class CreditPopup : PopupController
     private static string StepText(double value) =>
         (value > 0 ? "+$" : "-$") + (Math.Abs(value) / 1000).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "K";
 
-    private TextMoney AddRow(Node card, int index, string name, string captionKey)
-    {
-        const float height = 80f;
-        var row = card.Add(new Node(name));
-        row.StretchHorizontally(8 + index * height, height, 28, 28);
-        if (index > 0)
-        {
-            var divider = row.Add(new Panel(PanelStyle.Transparent, "Divider") { Color = Theme.Default.Divider, CornerRadius = 0, BlocksRaycasts = false });
-            divider.StretchHorizontally(0, 2);
-        }
-        var caption = row.Add(new Label("", "Caption") { FontSize = 34, Color = Theme.Default.TextSecondary, Truncate = true });
-        caption.Stretch(0, 0, 300, 0);
-        _captions.Add((caption, captionKey));
-        var value = row.Add(new TextMoney("", "Value") { FontSize = 40, Weight = FontWeight.Bold, Align = TextAlign.Right, Truncate = true });
-        value.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-290, 0), Vector2.Zero);
-        return value;
-    }
+    private TextMoney AddRow(Node card, int index, string name, string captionKey) =>
+        StatisticsPopup.CardRow(card, index, 80f, name, captionKey, _captions, valueFontSize: 40);
 }

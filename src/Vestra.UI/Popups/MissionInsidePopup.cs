@@ -52,12 +52,8 @@ public class MissionInsidePopup : PopupController
         _internetHint = MissionPopupParts.AddNote(Content, "InternetHint");
         _internetHint.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -250), new Vector2(0, -150));
 
-        _adsButton = MissionPopupParts.AddBottomButton(Content, "AdsButton", ButtonStyle.Primary);
+        _adsButton = MissionPopupParts.AddAdsButton(Content, out _adsButtonLabel);
         _adsButton.Clicked += AdsClick;
-        var adIcon = _adsButton.Add(new Image("ui/ad", "AdIcon") { PreserveAspect = true, BlocksRaycasts = false });
-        adIcon.Place(Anchor.CenterLeft, new Vector2(64, 64), new Vector2(36, 0));
-        _adsButtonLabel = _adsButton.Label!;
-        _adsButtonLabel.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(110, 0), new Vector2(-40, 0));
     }
 
     /// <summary>Fills the texts and shows the advert button and its hints by the adverts already watched.</summary>

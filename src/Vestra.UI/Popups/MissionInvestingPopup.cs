@@ -36,10 +36,11 @@ public class MissionInvestingPopup : PopupController
     public MissionDataInvesting? mission;
 
     private readonly Label _lead;
-    private Logic? _subscribed;
+    private readonly MissionPopupEvents _events;
 
     public MissionInvestingPopup() : base("MissionInvestingPopup", new Vector2(960, 1300))
     {
+        _events = new MissionPopupEvents(this, () => mission, UpdateData);
         MissionPopupParts.AddPictureTile(Content, MissionPopupParts.InvestingSprite, 160, Vector2.Zero);
         _lead = Content.Add(new Label("", "Lead") { FontSize = 30, Wrap = true, Truncate = true, Color = Theme.Default.TextSecondary });
         _lead.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(192, 0), new Vector2(0, 160));
@@ -130,8 +131,7 @@ public class MissionInvestingPopup : PopupController
     public void ShowBonusFineInfoClick()
     {
         FillBonusGrades();
-        _bonusFineInfo.Visible = true;
-        _backToInfoButton.Visible = true;
+        _bonusFineInfo.Open();
     }
 
     public void BackToInfoClick() => _bonusFineInfo.Visible = false;
@@ -144,31 +144,13 @@ public class MissionInvestingPopup : PopupController
         _fineLabel.Text = LocalizationManager.Translate("missionIncestionPercentForProfitOrLowerOrReject", -5, 2);
     }
 
-    protected override void OnShow()
-    {
-        _subscribed = Logic.instance;
-        _subscribed.missionsManager.RemoveMissionEvent += OnMissionRemoved;
-        _subscribed.TurnEvent += UpdateData;
-    }
+    protected override void OnShow() => _events.Subscribe();
 
-    protected override void OnHide() => Release();
+    protected override void OnHide() => _events.Release();
 
     protected override void OnDestroyed()
     {
-        Release();
+        _events.Release();
         base.OnDestroyed();
-    }
-
-    private void Release()
-    {
-        if (_subscribed is null) return;
-        _subscribed.missionsManager.RemoveMissionEvent -= OnMissionRemoved;
-        _subscribed.TurnEvent -= UpdateData;
-        _subscribed = null;
-    }
-
-    private void OnMissionRemoved(MissionData removed)
-    {
-        if (removed == mission) Close();
     }
 }

@@ -49,14 +49,12 @@ public class MissionOrderPopup : PopupController
     private readonly Image _productIcon;
     private readonly Label _buyHeading;
     private readonly Label _sellHeading;
-    private Logic? _subscribed;
+    private readonly MissionPopupEvents _events;
 
     public MissionOrderPopup() : base("MissionOrderPopup", new Vector2(960, 1640))
     {
-        var iconBack = Content.Add(new Panel(PanelStyle.Raised, "ProductIconBack") { CornerRadius = 30, BlocksRaycasts = false });
-        iconBack.Place(Anchor.TopLeft, new Vector2(112, 112), Vector2.Zero);
-        _productIcon = iconBack.Add(new Image(null, "ProductIcon") { PreserveAspect = true });
-        _productIcon.Stretch(14, 14, 14, 14);
+        _events = new MissionPopupEvents(this, () => mission, UpdateData);
+        _productIcon = TradePopupParts.AddProductIcon(Content, "ProductIconBack", Anchor.TopLeft, 112, 30, 14);
         _productValue = Content.Add(new Label("", "ProductValue") { FontSize = 50, Weight = FontWeight.Bold, Truncate = true });
         _productValue.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(140, 0), new Vector2(-130, 112));
         var missionIcon = Content.Add(new Image(MissionPopupParts.OrderSprite, "MissionIcon") { PreserveAspect = true });
@@ -215,8 +213,7 @@ public class MissionOrderPopup : PopupController
     public void ShowBonusFineInfoClick()
     {
         UpdateBonusFineTable();
-        _bonusFineInfo.Visible = true;
-        _backToInfoButton.Visible = true;
+        _bonusFineInfo.Open();
     }
 
     public void BackToInfoClick() => _bonusFineInfo.Visible = false;
@@ -250,31 +247,13 @@ public class MissionOrderPopup : PopupController
         return order is not null && order.IsMission() && order.GetOpenCost() == mission.GetProductOpenCost() ? order : null;
     }
 
-    protected override void OnShow()
-    {
-        _subscribed = Logic.instance;
-        _subscribed.missionsManager.RemoveMissionEvent += OnMissionRemoved;
-        _subscribed.TurnEvent += UpdateData;
-    }
+    protected override void OnShow() => _events.Subscribe();
 
-    protected override void OnHide() => Release();
+    protected override void OnHide() => _events.Release();
 
     protected override void OnDestroyed()
     {
-        Release();
+        _events.Release();
         base.OnDestroyed();
-    }
-
-    private void Release()
-    {
-        if (_subscribed is null) return;
-        _subscribed.missionsManager.RemoveMissionEvent -= OnMissionRemoved;
-        _subscribed.TurnEvent -= UpdateData;
-        _subscribed = null;
-    }
-
-    private void OnMissionRemoved(MissionData removed)
-    {
-        if (removed == mission) Close();
     }
 }

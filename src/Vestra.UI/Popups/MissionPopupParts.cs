@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vestra.Game.Core;
 using Vestra.Game.Progress;
 using Vestra.UI.Gui;
 using Vestra.UI.Toolkit;
@@ -85,6 +86,17 @@ public static class MissionPopupParts
         return rows;
     }
 
+    /// <summary>The bottom advert button: the advert sprite on the left of its text.</summary>
+    public static Button AddAdsButton(Node parent, out Label label)
+    {
+        var button = AddBottomButton(parent, "AdsButton", ButtonStyle.Primary);
+        var adIcon = button.Add(new Image("ui/ad", "AdIcon") { PreserveAspect = true, BlocksRaycasts = false });
+        adIcon.Place(Anchor.CenterLeft, new Vector2(64, 64), new Vector2(36, 0));
+        label = button.Label!;
+        label.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(110, 0), new Vector2(-40, 0));
+        return button;
+    }
+
     /// <summary>A full-width action button at the bottom of the content, <paramref name="fromBottom"/> above its edge.</summary>
     public static Button AddBottomButton(Node parent, string name, ButtonStyle style, float fromBottom = 0, float height = 128)
     {
@@ -144,6 +156,13 @@ public sealed class BonusGradesPanel : Panel
 
     public Button BackButton { get; }
 
+    /// <summary>Shows the grades over the mission's terms, with the button back to them.</summary>
+    public void Open()
+    {
+        Visible = true;
+        BackButton.Visible = true;
+    }
+
     /// <summary>Adds a column heading to a column.</summary>
     public Label AddColumnHeading(int column, Color color)
     {
@@ -162,5 +181,49 @@ public sealed class BonusGradesPanel : Panel
         var label = card.Add(new Label("", name) { FontSize = 32, Wrap = true, Truncate = true });
         label.Stretch(40, 10, 18, 10);
         return label;
+    }
+}
+
+/// <summary>
+/// The game events a mission popup follows while it is shown: each day turn refreshes it, and the removal
+/// of its mission closes it.
+/// </summary>
+internal sealed class MissionPopupEvents
+{
+    private readonly PopupController _popup;
+    private readonly Func<MissionData?> _mission;
+    private readonly Action _onTurn;
+    private Logic? _subscribed;
+
+    /// <param name="popup">The popup closed when its mission is removed.</param>
+    /// <param name="mission">The popup's mission at the moment one is removed.</param>
+    /// <param name="onTurn">The refresh on each day turn.</param>
+    public MissionPopupEvents(PopupController popup, Func<MissionData?> mission, Action onTurn)
+    {
+        _popup = popup;
+        _mission = mission;
+        _onTurn = onTurn;
+    }
+
+    /// <summary>Starts following the current game (when the popup is shown).</summary>
+    public void Subscribe()
+    {
+        _subscribed = Logic.instance;
+        _subscribed.missionsManager.RemoveMissionEvent += OnMissionRemoved;
+        _subscribed.TurnEvent += _onTurn;
+    }
+
+    /// <summary>Stops following the game (when the popup is hidden or destroyed); safe to repeat.</summary>
+    public void Release()
+    {
+        if (_subscribed is null) return;
+        _subscribed.missionsManager.RemoveMissionEvent -= OnMissionRemoved;
+        _subscribed.TurnEvent -= _onTurn;
+        _subscribed = null;
+    }
+
+    private void OnMissionRemoved(MissionData removed)
+    {
+        if (removed == _mission()) _popup.Close();
     }
 }

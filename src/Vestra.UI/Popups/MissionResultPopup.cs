@@ -56,12 +56,8 @@ public class MissionResultPopup : PopupController
         _bonus = rows.Add(new MissionInfoRow("bonus", "Bonus"));
         _result = rows.Add(new MissionInfoRow("missionResultTotal", "Result"));
 
-        _adsButton = MissionPopupParts.AddBottomButton(Content, "AdsButton", ButtonStyle.Primary);
+        _adsButton = MissionPopupParts.AddAdsButton(Content, out _adsButtonLabel);
         _adsButton.Clicked += AdsClick;
-        var adIcon = _adsButton.Add(new Image("ui/ad", "AdIcon") { PreserveAspect = true, BlocksRaycasts = false });
-        adIcon.Place(Anchor.CenterLeft, new Vector2(64, 64), new Vector2(36, 0));
-        _adsButtonLabel = _adsButton.Label!;
-        _adsButtonLabel.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(110, 0), new Vector2(-40, 0));
     }
 
     public void SetData(MissionData mission, bool success, double missionResultValue)

@@ -41,10 +41,11 @@ public class OptionPopup : PopupController
     private readonly Button _moreButton, _lessButton;
     private readonly Label _choiseHint;
 
-    private Logic? _subscribedLogic;
+    private readonly TradePopupListener _listener;
 
     public OptionPopup() : base("OptionPopup", new Vector2(WindowWidth, 1300))
     {
+        _listener = new TradePopupListener(UpdateData);
         var theme = Theme.Default;
         _headerTitle = Title;
 
@@ -208,18 +209,7 @@ public class OptionPopup : PopupController
         return button;
     }
 
-    private void ListenToModel()
-    {
-        var logic = Logic.instance;
-        if (_subscribedLogic == logic) return;
-        StopListening();
-        _subscribedLogic = logic;
-        logic.ChangeProductEvent += UpdateData;
-    }
+    private void ListenToModel() => _listener.Listen();
 
-    private void StopListening()
-    {
-        if (_subscribedLogic is not null) _subscribedLogic.ChangeProductEvent -= UpdateData;
-        _subscribedLogic = null;
-    }
+    private void StopListening() => _listener.Stop();
 }

@@ -20,13 +20,13 @@ public class OptionResultPopup : PopupController
 {
     public const string FirstAdTag = "REWARD_OPTION_1";
     public const string SecondAdTag = "REWARD_OPTION_2";
-    public const int MaxAds = 2;
+    public const int MaxAds = ResultAdverts<OptionData>.MaxAds;
 
     private const float WindowWidth = 960f;
     private const float Spacing = 24f;
 
     private OptionData? _optionData;
-    private int adsWatched;
+    private readonly ResultAdverts<OptionData> _ads;
 
     private readonly VerticalLayout _body;
     private readonly Label _headerLabel;
@@ -34,12 +34,7 @@ public class OptionResultPopup : PopupController
     private readonly Label _optionTypeLabel;
     private readonly Image _optionTypeImage;
     private readonly CostsGraph _graph;
-    private readonly VerticalLayout _card;
-    private readonly ValueRow _profitRow, _bonusRow, _resultRow;
-    private readonly Label _profitLabel;
-    private readonly TextMoney _profitValue;
-    private readonly Label _bonusLabel, _bonusValue, _resultLabel;
-    private readonly TextMoney _resultValue;
+    private readonly ResultFigures _figures;
     private readonly Button _adsButton;
     private readonly Label _adsButtonLabel;
 
@@ -61,28 +56,19 @@ public class OptionResultPopup : PopupController
         _graph = _body.Add(new CostsGraph(theme, LocalizationManager.instance, "Graph"));
         _graph.Height = 360;
 
-        _card = _body.Add(TradePopupParts.Card("Figures"));
-        _profitRow = _card.Add(new ValueRow("Profit", new TextMoney("", "Value") { FontSize = 48 }, height: 96));
-        _profitLabel = _profitRow.Caption;
-        _profitValue = (TextMoney)_profitRow.Value;
-        _bonusRow = _card.Add(new ValueRow("Bonus"));
-        _bonusLabel = _bonusRow.Caption;
-        _bonusValue = _bonusRow.Value;
-        _resultRow = _card.Add(new ValueRow("Result", new TextMoney("", "Value") { FontSize = 48 }, height: 96));
-        _resultLabel = _resultRow.Caption;
-        _resultLabel.Color = theme.TextPrimary;
-        _resultLabel.Weight = FontWeight.Bold;
-        _resultValue = (TextMoney)_resultRow.Value;
+        _figures = new ResultFigures(_body);
 
         _adsButton = _body.Add(TradePopupParts.AdsButton(out _adsButtonLabel));
         _adsButton.Clicked += AdsClick;
+        _ads = new ResultAdverts<OptionData>(this, _adsButton, FirstAdTag, SecondAdTag, () => _optionData,
+            (traded, watched) => Logic.instance.tradeManager.AddOptionBonusMoney(traded, watched), UpdateData);
     }
 
     /// <summary>The settled option shown.</summary>
     public OptionData? OptionData => _optionData;
 
     /// <summary>Adverts watched for this result, 0 to 2.</summary>
-    public int AdsWatched => adsWatched;
+    public int AdsWatched => _ads.Watched;
 
     public Button AdsButton => _adsButton;
 
@@ -90,7 +76,7 @@ public class OptionResultPopup : PopupController
     public OptionResultPopup SetData(OptionData optionData)
     {
         _optionData = optionData ?? throw new ArgumentNullException(nameof(optionData));
-        adsWatched = 0;
+        _ads.Reset();
         TradePopupParts.PaintDirection(_optionTypeImage, _optionTypeLabel, optionData.raise);
         _graph.SetGraphType(GraphType.Option);
         _graph.SetNumCosts(OptionPopup.GraphDays);
@@ -106,31 +92,19 @@ public class OptionResultPopup : PopupController
         if (_optionData is null) return;
         var trade = Logic.instance.tradeManager;
         float result = trade.GetOptionProfit(_optionData);
-        var current = trade.GetOptionAdsBonusAddition(_optionData, adsWatched);
-        var next = trade.GetOptionAdsBonusAddition(_optionData, adsWatched + 1);
+        var current = trade.GetOptionAdsBonusAddition(_optionData, _ads.Watched);
+        var next = trade.GetOptionAdsBonusAddition(_optionData, _ads.Watched + 1);
         bool gain = result >= 0;
 
-        _profitValue.UpdateMoney(MyUtilits.FormatMoney(result, true));
-        _profitValue.Color = gain ? TradePopupParts.Up : TradePopupParts.Down;
-        _adsButton.Visible = adsWatched < MaxAds;
-        _adsButtonLabel.Text = LocalizationManager.Translate(gain ? "orderClosePlusBonus" : "orderCloseMinusLoss",
-            Math.Abs(next * 100f).ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
-
-        bool bonusShown = adsWatched > 0;
-        _bonusRow.Visible = bonusShown;
-        _resultRow.Visible = bonusShown;
-        if (bonusShown)
+        _figures.ShowProfit(MyUtilits.FormatMoney(result, true), gain);
+        ResultFigures.ShowAdsButton(_adsButton, _adsButtonLabel, _ads.Watched < MaxAds, gain, next);
+        if (_figures.ShowBonus(_ads.Watched, gain, current))
         {
-            var color = gain ? TradePopupParts.Up : TradePopupParts.Down;
-            _bonusLabel.Text = LocalizationManager.Translate(gain ? "bonus" : "penalty");
-            _bonusLabel.Color = color;
-            _bonusValue.Text = MyUtilits.ToBigPercentString(current * 100f);
-            _bonusValue.Color = color;
             var total = (double)result * (1 + current);
-            _resultValue.UpdateMoney(MyUtilits.FormatMoney(total, true));
-            _resultValue.Color = total > 0 ? TradePopupParts.Up : total < 0 ? TradePopupParts.Down : Theme.Default.TextPrimary;
+            _figures.ShowResult(MyUtilits.FormatMoney(total, true),
+                total > 0 ? TradePopupParts.Up : total < 0 ? TradePopupParts.Down : Theme.Default.TextPrimary);
         }
-        ValueRow.UpdateDividers(_card);
+        _figures.UpdateDividers();
         TradePopupParts.FitWindow(window, _body, WindowWidth);
     }
 
@@ -138,28 +112,13 @@ public class OptionResultPopup : PopupController
     /// Asks for a rewarded advert ("REWARD_OPTION_1" first, then "REWARD_OPTION_2"); the reward pays the
     /// next bonus step. The button ignores taps for 2 s.
     /// </summary>
-    public void AdsClick()
-    {
-        if (_optionData is null || adsWatched >= MaxAds) return;
-        MyUtilits.DisableButton(_adsButton.AsDisableable(), 2f);
-        var option = _optionData;
-        AdsManager.instance?.ShowRewardedAd(adsWatched == 0 ? FirstAdTag : SecondAdTag, () => OnAdWatched(option));
-    }
-
-    private void OnAdWatched(OptionData option)
-    {
-        // A reward that arrives after the popup was destroyed is dropped.
-        if (IsDestroyed || !ReferenceEquals(option, _optionData) || adsWatched >= MaxAds) return;
-        adsWatched++;
-        Logic.instance.tradeManager.AddOptionBonusMoney(option, adsWatched);
-        UpdateData();
-    }
+    public void AdsClick() => _ads.Click();
 
     public override void UpdateLabels()
     {
         _headerLabel.Text = LocalizationManager.Translate("optionResultTitle");
-        _profitLabel.Text = LocalizationManager.Translate("optionResult");
-        _resultLabel.Text = LocalizationManager.Translate("orderResultTotal");
+        _figures.ProfitLabel.Text = LocalizationManager.Translate("optionResult");
+        _figures.ResultLabel.Text = LocalizationManager.Translate("orderResultTotal");
         if (_optionData is null) return;
         _productName.Text = string.IsNullOrEmpty(_optionData.productKey) ? "" : LocalizationManager.Translate(_optionData.productKey);
         _optionTypeLabel.Text = LocalizationManager.Translate(_optionData.raise ? "optionMore" : "optionLess");

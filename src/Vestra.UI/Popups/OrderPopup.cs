@@ -53,11 +53,11 @@ public class OrderPopup : PopupController
     private readonly HorizontalLayout _openButtons;
     private readonly Button _buyButton, _sellButton, _closeButton;
 
-    private Logic? _subscribedLogic;
-    private WalletManager? _subscribedWallet;
+    private readonly TradePopupListener _listener;
 
     public OrderPopup() : base("OrderPopup", new Vector2(WindowWidth, 1400))
     {
+        _listener = new TradePopupListener(UpdateData, SetData);
         var theme = Theme.Default;
         _productName = Title;
 
@@ -67,10 +67,7 @@ public class OrderPopup : PopupController
         // Header: icon, price and the day's change; the open order's direction on the right.
         var header = _body.Add(new Node("Header") { BlocksRaycasts = false });
         header.Height = HeaderHeight;
-        var iconBack = header.Add(new Panel(PanelStyle.Raised, "IconBack") { CornerRadius = 30, BlocksRaycasts = false });
-        iconBack.Place(Anchor.CenterLeft, new Vector2(116, 116));
-        _productIcon = iconBack.Add(new Image(null, "ProductIcon") { PreserveAspect = true });
-        _productIcon.Stretch(14, 14, 14, 14);
+        _productIcon = TradePopupParts.AddProductIcon(header, "IconBack", Anchor.CenterLeft, 116, 30, 14);
         _productCost = header.Add(new TextMoney("", "ProductCost") { FontSize = 60, Weight = FontWeight.Bold, Truncate = true });
         _productCost.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.62f), new Vector2(148, 4), new Vector2(-BadgeWidth - 100, 0));
         _diffPercent = header.Add(new Label("", "DiffPercent") { FontSize = 34, Weight = FontWeight.Bold });
@@ -194,7 +191,7 @@ public class OrderPopup : PopupController
             var profit = trade.GetOrderProfit(orderData);
             _profitValue.UpdateMoney(MyUtilits.FormatMoney(profit));
             _profitValue.Color = profit >= 0 ? TradePopupParts.Up : TradePopupParts.Down;
-            _missionInsideImage.Visible = HasInsideMissionFor(profit);
+            _missionInsideImage.Visible = TradePopupParts.HasInsideMissionFor(profit);
             TradePopupParts.PaintDirection(_orderTypeImage, _orderType, orderData.raise);
         }
 
@@ -312,32 +309,9 @@ public class OrderPopup : PopupController
         SetData(_productKey);
     }
 
-    private static bool HasInsideMissionFor(double profit)
-    {
-        var missions = Logic.instance.missionsManager;
-        return (profit >= 0 && missions.HasInsideMission(EvoType.ORDER_PROFIT_SUCCESS_PLUS))
-            || (profit < 0 && missions.HasInsideMission(EvoType.ORDER_PROFIT_FAIL_MINUS));
-    }
-
     private void FitWindow() => TradePopupParts.FitWindow(window, _body, WindowWidth);
 
+    private void ListenToModel() => _listener.Listen();
 
-    private void ListenToModel()
-    {
-        var logic = Logic.instance;
-        if (_subscribedLogic == logic) return;
-        StopListening();
-        _subscribedLogic = logic;
-        _subscribedWallet = logic.walletManager;
-        logic.ChangeProductEvent += UpdateData;
-        _subscribedWallet.ChangeAvailableMoneyEvent += SetData;
-    }
-
-    private void StopListening()
-    {
-        if (_subscribedLogic is not null) _subscribedLogic.ChangeProductEvent -= UpdateData;
-        if (_subscribedWallet is not null) _subscribedWallet.ChangeAvailableMoneyEvent -= SetData;
-        _subscribedLogic = null;
-        _subscribedWallet = null;
-    }
+    private void StopListening() => _listener.Stop();
 }

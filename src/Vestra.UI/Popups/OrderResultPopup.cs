@@ -21,13 +21,13 @@ public class OrderResultPopup : PopupController
 {
     public const string FirstAdTag = "REWARD_ORDER_CLOSE_1";
     public const string SecondAdTag = "REWARD_ORDER_CLOSE_2";
-    public const int MaxAds = 2;
+    public const int MaxAds = ResultAdverts<OrderData>.MaxAds;
 
     private const float WindowWidth = 960f;
     private const float Spacing = 28f;
 
     private OrderData? _orderData;
-    private int adsWatched;
+    private readonly ResultAdverts<OrderData> _ads;
 
     private readonly VerticalLayout _body;
     private readonly Image _productIcon;
@@ -35,27 +35,18 @@ public class OrderResultPopup : PopupController
     private readonly Label _orderType;
     private readonly Image _orderTypeImage;
     private readonly Image _missionInsideImage;
-    private readonly VerticalLayout _card;
-    private readonly ValueRow _profitRow, _bonusRow, _resultRow;
-    private readonly Label _profitLabel;
-    private readonly TextMoney _profitValue;
-    private readonly Label _bonusLabel, _bonusValue, _resultLabel;
-    private readonly TextMoney _resultValue;
+    private readonly ResultFigures _figures;
     private readonly Button _adsButton;
     private readonly Label _adsButtonLabel;
 
     public OrderResultPopup() : base("OrderResultPopup", new Vector2(WindowWidth, 800))
     {
-        var theme = Theme.Default;
         _body = Content.Add(new VerticalLayout("Body") { Spacing = Spacing, FitHeight = true });
         _body.StretchHorizontally(0, 0);
 
         var header = _body.Add(new Node("Header") { BlocksRaycasts = false });
         header.Height = 112;
-        var iconBack = header.Add(new Panel(PanelStyle.Raised, "IconBack") { CornerRadius = 28, BlocksRaycasts = false });
-        iconBack.Place(Anchor.CenterLeft, new Vector2(104, 104));
-        _productIcon = iconBack.Add(new Image(null, "ProductIcon") { PreserveAspect = true });
-        _productIcon.Stretch(12, 12, 12, 12);
+        _productIcon = TradePopupParts.AddProductIcon(header, "IconBack", Anchor.CenterLeft, 104, 28, 12);
         _productName = header.Add(new Label("", "ProductName") { FontSize = 44, Weight = FontWeight.Bold, Truncate = true });
         _productName.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.55f), new Vector2(136, 6), new Vector2(0, 0));
         var badge = header.Add(TradePopupParts.DirectionBadge("OrderType", out _orderTypeImage, out _orderType, 34));
@@ -63,28 +54,19 @@ public class OrderResultPopup : PopupController
         _missionInsideImage = header.Add(new Image(TradePopupParts.MissionInsideSprite, "MissionInside") { PreserveAspect = true, Visible = false });
         _missionInsideImage.Place(Anchor.TopLeft, new Vector2(48, 48), new Vector2(74, -4));
 
-        _card = _body.Add(TradePopupParts.Card("Figures"));
-        _profitRow = _card.Add(new ValueRow("Profit", new TextMoney("", "Value") { FontSize = 48 }, height: 96));
-        _profitLabel = _profitRow.Caption;
-        _profitValue = (TextMoney)_profitRow.Value;
-        _bonusRow = _card.Add(new ValueRow("Bonus"));
-        _bonusLabel = _bonusRow.Caption;
-        _bonusValue = _bonusRow.Value;
-        _resultRow = _card.Add(new ValueRow("Result", new TextMoney("", "Value") { FontSize = 48 }, height: 96));
-        _resultLabel = _resultRow.Caption;
-        _resultLabel.Color = theme.TextPrimary;
-        _resultLabel.Weight = FontWeight.Bold;
-        _resultValue = (TextMoney)_resultRow.Value;
+        _figures = new ResultFigures(_body);
 
         _adsButton = _body.Add(TradePopupParts.AdsButton(out _adsButtonLabel));
         _adsButton.Clicked += AdsClick;
+        _ads = new ResultAdverts<OrderData>(this, _adsButton, FirstAdTag, SecondAdTag, () => _orderData,
+            (traded, watched) => Logic.instance.tradeManager.AddOrderBonusMoney(traded, watched), UpdateData);
     }
 
     /// <summary>The closed order shown.</summary>
     public OrderData? OrderData => _orderData;
 
     /// <summary>Adverts watched for this result, 0 to 2.</summary>
-    public int AdsWatched => adsWatched;
+    public int AdsWatched => _ads.Watched;
 
     public Button AdsButton => _adsButton;
 
@@ -92,12 +74,12 @@ public class OrderResultPopup : PopupController
     public OrderResultPopup SetData(OrderData orderData)
     {
         _orderData = orderData ?? throw new ArgumentNullException(nameof(orderData));
-        adsWatched = 0;
+        _ads.Reset();
         _productIcon.Sprite = SpriteHolder.instance?.GetSprite(orderData.productKey);
         TradePopupParts.PaintDirection(_orderTypeImage, _orderType, orderData.raise);
         // A new result starts from its own figures, not from a roll towards the previous order's.
-        _profitValue.Text = "";
-        _resultValue.Text = "";
+        _figures.ProfitValue.Text = "";
+        _figures.ResultValue.Text = "";
         // The labels end with UpdateData, so the figures fill in the current language.
         UpdateLabels();
         return this;
@@ -109,34 +91,19 @@ public class OrderResultPopup : PopupController
         if (_orderData is null) return;
         var trade = Logic.instance.tradeManager;
         var profit = trade.GetOrderProfit(_orderData);
-        var current = trade.GetOrderAdsBonusAddition(_orderData, adsWatched);
-        var next = trade.GetOrderAdsBonusAddition(_orderData, adsWatched + 1);
+        var current = trade.GetOrderAdsBonusAddition(_orderData, _ads.Watched);
+        var next = trade.GetOrderAdsBonusAddition(_orderData, _ads.Watched + 1);
         bool gain = profit >= 0;
 
-        _profitValue.UpdateMoney(MyUtilits.FormatMoney(profit));
-        _profitValue.Color = gain ? TradePopupParts.Up : TradePopupParts.Down;
-        _adsButton.Visible = adsWatched < MaxAds;
-        var missions = Logic.instance.missionsManager;
-        _missionInsideImage.Visible = (gain && missions.HasInsideMission(EvoType.ORDER_PROFIT_SUCCESS_PLUS))
-            || (!gain && missions.HasInsideMission(EvoType.ORDER_PROFIT_FAIL_MINUS));
-        _adsButtonLabel.Text = LocalizationManager.Translate(gain ? "orderClosePlusBonus" : "orderCloseMinusLoss",
-            Math.Abs(next * 100f).ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
-
-        bool bonusShown = adsWatched > 0;
-        _bonusRow.Visible = bonusShown;
-        _resultRow.Visible = bonusShown;
-        if (bonusShown)
+        _figures.ShowProfit(MyUtilits.FormatMoney(profit), gain);
+        _missionInsideImage.Visible = TradePopupParts.HasInsideMissionFor(profit);
+        ResultFigures.ShowAdsButton(_adsButton, _adsButtonLabel, _ads.Watched < MaxAds, gain, next);
+        if (_figures.ShowBonus(_ads.Watched, gain, current))
         {
-            var color = gain ? TradePopupParts.Up : TradePopupParts.Down;
-            _bonusLabel.Text = LocalizationManager.Translate(gain ? "bonus" : "penalty");
-            _bonusLabel.Color = color;
-            _bonusValue.Text = MyUtilits.ToBigPercentString(current * 100f);
-            _bonusValue.Color = color;
             var result = profit * (1 + current);
-            _resultValue.UpdateMoney(MyUtilits.FormatMoney(result));
-            _resultValue.Color = result >= 0 ? TradePopupParts.Up : TradePopupParts.Down;
+            _figures.ShowResult(MyUtilits.FormatMoney(result), result >= 0 ? TradePopupParts.Up : TradePopupParts.Down);
         }
-        ValueRow.UpdateDividers(_card);
+        _figures.UpdateDividers();
         FitWindow();
     }
 
@@ -144,28 +111,13 @@ public class OrderResultPopup : PopupController
     /// Asks for a rewarded advert ("REWARD_ORDER_CLOSE_1" first, then "REWARD_ORDER_CLOSE_2"); the reward
     /// pays the next bonus step. The button ignores taps for 2 s.
     /// </summary>
-    public void AdsClick()
-    {
-        if (_orderData is null || adsWatched >= MaxAds) return;
-        MyUtilits.DisableButton(_adsButton.AsDisableable(), 2f);
-        var order = _orderData;
-        AdsManager.instance?.ShowRewardedAd(adsWatched == 0 ? FirstAdTag : SecondAdTag, () => OnAdWatched(order));
-    }
-
-    private void OnAdWatched(OrderData order)
-    {
-        // A late reward is dropped when the popup is gone or shows another order by now.
-        if (IsDestroyed || !ReferenceEquals(order, _orderData) || adsWatched >= MaxAds) return;
-        adsWatched++;
-        Logic.instance.tradeManager.AddOrderBonusMoney(order, adsWatched);
-        UpdateData();
-    }
+    public void AdsClick() => _ads.Click();
 
     public override void UpdateLabels()
     {
         Title.Text = LocalizationManager.Translate("orderResultTitle");
-        _profitLabel.Text = LocalizationManager.Translate("orderProfit");
-        _resultLabel.Text = LocalizationManager.Translate("orderResultTotal");
+        _figures.ProfitLabel.Text = LocalizationManager.Translate("orderProfit");
+        _figures.ResultLabel.Text = LocalizationManager.Translate("orderResultTotal");
         if (_orderData is null) return;
         _productName.Text = string.IsNullOrEmpty(_orderData.productKey) ? "" : LocalizationManager.Translate(_orderData.productKey);
         _orderType.Text = LocalizationManager.Translate(_orderData.raise ? "orderBuy" : "orderSell");

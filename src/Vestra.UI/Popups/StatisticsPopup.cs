@@ -256,7 +256,15 @@ public class StatisticsPopup : PopupController
 
     // ---- building -------------------------------------------------------------------------
 
-    private TextMoney AddRow(Node card, int index, float height, string name, string captionKey)
+    private TextMoney AddRow(Node card, int index, float height, string name, string captionKey) =>
+        CardRow(card, index, height, name, captionKey, _captions);
+
+    /// <summary>
+    /// Adds row <paramref name="index"/> of a card: a caption (its key kept in <paramref name="captions"/> for
+    /// translation) and a money value on the right, with a divider above every row but the first.
+    /// </summary>
+    internal static TextMoney CardRow(Node card, int index, float height, string name, string captionKey,
+        List<(Label Label, string Key)> captions, float valueFontSize = 38)
     {
         var row = card.Add(new Node(name));
         row.StretchHorizontally(8 + index * height, height, 28, 28);
@@ -267,8 +275,8 @@ public class StatisticsPopup : PopupController
         }
         var caption = row.Add(new Label("", "Caption") { FontSize = 34, Color = Theme.Default.TextSecondary, Truncate = true });
         caption.Stretch(0, 0, 300, 0);
-        _captions.Add((caption, captionKey));
-        var value = row.Add(new TextMoney("", "Value") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Right, Truncate = true });
+        captions.Add((caption, captionKey));
+        var value = row.Add(new TextMoney("", "Value") { FontSize = valueFontSize, Weight = FontWeight.Bold, Align = TextAlign.Right, Truncate = true });
         value.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-290, 0), Vector2.Zero);
         return value;
     }

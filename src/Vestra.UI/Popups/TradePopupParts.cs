@@ -1,6 +1,9 @@
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Market;
+using Vestra.Game.Progress;
+using Vestra.Game.Services;
+using Vestra.Game.Trade;
 using Vestra.UI.Gui;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Layout;
@@ -35,6 +38,19 @@ internal static class TradePopupParts
 
     /// <summary>The product's price history, or an empty list for an unknown product.</summary>
     public static List<float> Costs(string? productKey) => FindProduct(productKey)?.GetCosts() ?? new List<float>();
+
+    /// <summary>
+    /// Adds a product's icon on a raised square tile named <paramref name="backName"/>, placed with its
+    /// <paramref name="anchor"/> point on <paramref name="parent"/>'s; the icon keeps <paramref name="inset"/> from the tile's edges.
+    /// </summary>
+    public static Image AddProductIcon(Node parent, string backName, Vector2 anchor, float size, float cornerRadius, float inset)
+    {
+        var back = parent.Add(new Panel(PanelStyle.Raised, backName) { CornerRadius = cornerRadius, BlocksRaycasts = false });
+        back.Place(anchor, new Vector2(size, size));
+        var icon = back.Add(new Image(null, "ProductIcon") { PreserveAspect = true });
+        icon.Stretch(inset, inset, inset, inset);
+        return icon;
+    }
 
     /// <summary>A card (a vertical stack of rows on the panel surface) whose height follows its visible rows.</summary>
     public static VerticalLayout Card(string name)
@@ -102,6 +118,14 @@ internal static class TradePopupParts
             shown++;
         }
         return h + stack.Spacing * Math.Max(0, shown - 1);
+    }
+
+    /// <summary>Whether an inside mission changes the result of an order with this profit (a gain's or a loss's).</summary>
+    public static bool HasInsideMissionFor(double profit)
+    {
+        var missions = Logic.instance.missionsManager;
+        return (profit >= 0 && missions.HasInsideMission(EvoType.ORDER_PROFIT_SUCCESS_PLUS))
+            || (profit < 0 && missions.HasInsideMission(EvoType.ORDER_PROFIT_FAIL_MINUS));
     }
 
     /// <summary>Formats a share (0.01 = 1 %) as a percentage with the given pattern.</summary>
@@ -198,5 +222,175 @@ internal sealed class DirectionBadge : Panel
         var size = Label.FontSize ?? 36;
         var text = Root?.TextMeasurer?.MeasureText(_measured, size, FontWeight.Bold).X ?? _measured.Length * size * 0.6f;
         Place(_anchor, new Vector2(MathF.Ceiling(text) + 2 * _inset + _side + 14, _height), _offset);
+    }
+}
+
+/// <summary>
+/// The figures card of a trade's result: the profit, and once an advert was watched the bonus (or the loss
+/// cut) and the profit including it.
+/// </summary>
+internal sealed class ResultFigures
+{
+    public ResultFigures(VerticalLayout body)
+    {
+        Card = body.Add(TradePopupParts.Card("Figures"));
+        ProfitRow = Card.Add(new ValueRow("Profit", new TextMoney("", "Value") { FontSize = 48 }, height: 96));
+        ProfitValue = (TextMoney)ProfitRow.Value;
+        BonusRow = Card.Add(new ValueRow("Bonus"));
+        ResultRow = Card.Add(new ValueRow("Result", new TextMoney("", "Value") { FontSize = 48 }, height: 96));
+        ResultRow.Caption.Color = Theme.Default.TextPrimary;
+        ResultRow.Caption.Weight = FontWeight.Bold;
+        ResultValue = (TextMoney)ResultRow.Value;
+    }
+
+    public VerticalLayout Card { get; }
+    public ValueRow ProfitRow { get; }
+    public ValueRow BonusRow { get; }
+    public ValueRow ResultRow { get; }
+    public Label ProfitLabel => ProfitRow.Caption;
+    public TextMoney ProfitValue { get; }
+    public Label ResultLabel => ResultRow.Caption;
+    public TextMoney ResultValue { get; }
+
+    /// <summary>The profit in the gain's or the loss's colour.</summary>
+    public void ShowProfit(string money, bool gain)
+    {
+        ProfitValue.UpdateMoney(money);
+        ProfitValue.Color = gain ? TradePopupParts.Up : TradePopupParts.Down;
+    }
+
+    /// <summary>
+    /// Shows the bonus and result rows once an advert was watched, the bonus share in the gain's or the
+    /// loss's colour; true when they are shown (the caller then fills in the result).
+    /// </summary>
+    public bool ShowBonus(int adsWatched, bool gain, float bonus)
+    {
+        bool shown = adsWatched > 0;
+        BonusRow.Visible = shown;
+        ResultRow.Visible = shown;
+        if (shown)
+        {
+            var color = gain ? TradePopupParts.Up : TradePopupParts.Down;
+            BonusRow.Caption.Text = LocalizationManager.Translate(gain ? "bonus" : "penalty");
+            BonusRow.Caption.Color = color;
+            BonusRow.Value.Text = MyUtilits.ToBigPercentString(bonus * 100f);
+            BonusRow.Value.Color = color;
+        }
+        return shown;
+    }
+
+    /// <summary>The profit including the bonus.</summary>
+    public void ShowResult(string money, Color color)
+    {
+        ResultValue.UpdateMoney(money);
+        ResultValue.Color = color;
+    }
+
+    /// <summary>Draws the dividers under the rows shown but the last.</summary>
+    public void UpdateDividers() => ValueRow.UpdateDividers(Card);
+
+    /// <summary>
+    /// The advert button of a result: shown while adverts are left, its text the next step's bonus (or loss
+    /// cut) in whole percent.
+    /// </summary>
+    public static void ShowAdsButton(Button button, Label label, bool adsLeft, bool gain, float next)
+    {
+        button.Visible = adsLeft;
+        label.Text = LocalizationManager.Translate(gain ? "orderClosePlusBonus" : "orderCloseMinusLoss",
+            Math.Abs(next * 100f).ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>
+/// The rewarded adverts of a trade's result: up to <see cref="MaxAds"/>, the first asked for under one tag and
+/// the second under another; each watched advert pays the next bonus step and refreshes the popup. A reward
+/// that arrives after the popup was destroyed, or once it shows another trade, is dropped.
+/// </summary>
+internal sealed class ResultAdverts<T> where T : class
+{
+    public const int MaxAds = 2;
+
+    private readonly PopupController _popup;
+    private readonly Button _button;
+    private readonly string _firstTag, _secondTag;
+    private readonly Func<T?> _shown;
+    private readonly Action<T, int> _pay;
+    private readonly Action _refresh;
+
+    /// <param name="shown">The trade the popup shows now.</param>
+    /// <param name="pay">Pays the bonus step for the given number of adverts watched.</param>
+    /// <param name="refresh">Refreshes the popup after a reward.</param>
+    public ResultAdverts(PopupController popup, Button button, string firstTag, string secondTag,
+        Func<T?> shown, Action<T, int> pay, Action refresh)
+    {
+        _popup = popup;
+        _button = button;
+        _firstTag = firstTag;
+        _secondTag = secondTag;
+        _shown = shown;
+        _pay = pay;
+        _refresh = refresh;
+    }
+
+    /// <summary>Adverts watched for the trade shown, 0 to <see cref="MaxAds"/>.</summary>
+    public int Watched { get; private set; }
+
+    /// <summary>A new trade shown: no advert watched yet.</summary>
+    public void Reset() => Watched = 0;
+
+    /// <summary>Asks for the next rewarded advert; the button ignores taps for 2 s.</summary>
+    public void Click()
+    {
+        if (_shown() is not { } trade || Watched >= MaxAds) return;
+        MyUtilits.DisableButton(_button.AsDisableable(), 2f);
+        AdsManager.instance?.ShowRewardedAd(Watched == 0 ? _firstTag : _secondTag, () => OnWatched(trade));
+    }
+
+    private void OnWatched(T trade)
+    {
+        if (_popup.IsDestroyed || !ReferenceEquals(trade, _shown()) || Watched >= MaxAds) return;
+        Watched++;
+        _pay(trade, Watched);
+        _refresh();
+    }
+}
+
+/// <summary>
+/// The game events a trade popup follows while it is shown: the price changes of the current game, and
+/// optionally its available money.
+/// </summary>
+internal sealed class TradePopupListener
+{
+    private readonly Action _onProductChange;
+    private readonly Action? _onMoneyChange;
+    private Logic? _logic;
+    private WalletManager? _wallet;
+
+    public TradePopupListener(Action onProductChange, Action? onMoneyChange = null)
+    {
+        _onProductChange = onProductChange;
+        _onMoneyChange = onMoneyChange;
+    }
+
+    /// <summary>Follows the current game; nothing changes while it already does.</summary>
+    public void Listen()
+    {
+        var logic = Logic.instance;
+        if (_logic == logic) return;
+        Stop();
+        _logic = logic;
+        logic.ChangeProductEvent += _onProductChange;
+        if (_onMoneyChange is null) return;
+        _wallet = logic.walletManager;
+        _wallet.ChangeAvailableMoneyEvent += _onMoneyChange;
+    }
+
+    /// <summary>Stops following the game; safe to repeat.</summary>
+    public void Stop()
+    {
+        if (_logic is not null) _logic.ChangeProductEvent -= _onProductChange;
+        if (_wallet is not null) _wallet.ChangeAvailableMoneyEvent -= _onMoneyChange;
+        _logic = null;
+        _wallet = null;
     }
 }
