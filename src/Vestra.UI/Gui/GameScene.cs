@@ -23,7 +23,7 @@ namespace Vestra.UI.Gui;
 /// reminder, in that order; every frame steps the UI, the tweens, then the advert manager's main-thread
 /// queue. The game is saved when the app is paused or quits and after every day turn; a save that fails
 /// is told to the player once and tried again at the next of these. A reset rebuilds everything
-/// (<see cref="Rebuild"/>); the localization service, the theme and the sprite atlas outlive it.
+/// (<see cref="Rebuild"/>); the localization service and the sprite atlas outlive it.
 /// </summary>
 public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
 {
@@ -31,17 +31,15 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
     private static AdsManager? s_sceneAds;
 
     private readonly PlatformServices _services;
-    private readonly Theme _theme;
     private bool _started;
     private bool _updating;
     private bool _rebuildRequested;
     private bool _loadProblemTold;
     private bool _saveFailureTold;
 
-    public GameScene(PlatformServices services, ILocalization? localization = null, Theme? theme = null, SpriteHolder? sprites = null)
+    public GameScene(PlatformServices services, ILocalization? localization = null, SpriteHolder? sprites = null)
     {
         _services = services ?? throw new ArgumentNullException(nameof(services));
-        _theme = theme ?? Theme.Default;
         Localization = localization ?? new LocalizationService(services.Preferences);
         LocalizationManager.instance = Localization;
         HostSettings.Links = AppLinks.FromSettings(services.ServiceSettings.links, services.Links);
@@ -86,16 +84,16 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
     /// The text sizes of the first screen (product rows, header, status bar, menu bar) and of the theme,
     /// so a host can prepare those fonts while the window opens.
     /// </summary>
-    public IEnumerable<(float DesignSize, FontWeight Weight)> FontSizes => FontHints(Localization, _theme).FontSizes;
+    public IEnumerable<(float DesignSize, FontWeight Weight)> FontSizes => FontHints(Localization).FontSizes;
 
     /// <summary>Every character the texts of all languages can show.</summary>
-    public IReadOnlyCollection<int>? Codepoints => FontHints(Localization, _theme).Codepoints;
+    public IReadOnlyCollection<int>? Codepoints => FontHints(Localization).Codepoints;
 
     /// <summary>
     /// The fonts a scene over this localization and theme draws first (see <see cref="FontSizes"/> and
     /// <see cref="Codepoints"/>), known before the scene is built: a host can start on them sooner.
     /// </summary>
-    public static IFontSizeHints FontHints(ILocalization localization, Theme? theme = null) => new FirstFonts(localization, theme ?? Theme.Default);
+    public static IFontSizeHints FontHints(ILocalization localization) => new FirstFonts(localization, Theme.Default);
 
     private sealed class FirstFonts(ILocalization localization, Theme theme) : IFontSizeHints
     {
@@ -133,7 +131,7 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
     {
         Tweens = new TweenEngine();
         NodeTweens.Engine = Tweens;
-        Root = new UiRoot(_theme);
+        Root = new UiRoot(Theme.Default); // the game has one theme; the views read it too
 
         Logic = Logic.Create(_services);
         Gui = Root.Canvas.Add(new GUIManager());

@@ -22,7 +22,7 @@ public sealed class MissionsStage : IDisposable
     {
         AdsManager.Release();
         var services = PlatformServices.ForTests();
-        Scene = new TestScene(services, new Vestra.Game.Localization.LocalizationService(services.Preferences, "en-US", new SharedTradingTexts()));
+        Scene = new TestScene(services, new Vestra.Game.Localization.LocalizationService(services.Preferences, "en-US"));
         // The scene binds its own advert break; these tests watch adverts on their desk instead.
         AdsManager.Release();
         var settings = new AdsSettings
@@ -301,7 +301,7 @@ public sealed class MissionPopupsTests : IDisposable
         _s.Turns(1);
         Assert.True(popup._stopMissionButton.Visible);
 
-        // The blocked turn button refuses the day and names this mission as the one to finish.
+        // The blocked turn button refuses the day and leads to this mission's popup.
         popup.Close();
         _s.CloseOtherPopups();
         var day = _s.Logic.GetDay();
@@ -310,8 +310,6 @@ public sealed class MissionPopupsTests : IDisposable
         _s.Settle();
         Assert.Equal(day, _s.Logic.GetDay());
         Assert.Same(mission, _s.Missions.GetFirstBlockedMission());
-        if (_s.Gui.TopmostPopup is null) _s.Gui.ShowMissionPopup(mission); // the turn button's own lead to it
-        _s.Settle();
         Assert.Same(popup, _s.Gui.TopmostPopup);
 
         // Capital grew by 12 %: HIGH, the investor takes its share, the result popup shows the bonus.
