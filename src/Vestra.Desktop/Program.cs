@@ -1,5 +1,5 @@
 using Vestra.Desktop.Hosting;
-using Vestra.UI.Gui;
+using Vestra.UI.Shell;
 
 // The desktop entry point: everything else lives in Hosting/ (window, frame loop, services)
 // and Rendering/ (raylib renderer, fonts, sprites). The scene is built on a worker thread while

@@ -2,7 +2,7 @@ using Vestra.Desktop.Hosting;
 using Vestra.Desktop.Services.Platform;
 using Vestra.Game.Legacy;
 using Vestra.Game.Platform;
-using Vestra.UI.Gui;
+using Vestra.UI.Shell;
 
 namespace Vestra.Desktop.Tests;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using Vestra.Desktop.Hosting;
 using Vestra.Desktop.Rendering;
 using Vestra.Game.Platform;
-using Vestra.UI.Hosting;
+using Vestra.UI.Settings;
+using Vestra.UI.Toolkit.Hosting;
 
 namespace Vestra.Desktop.Tests;
 

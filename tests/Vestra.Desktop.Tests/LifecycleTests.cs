@@ -1,5 +1,5 @@
 using Vestra.Desktop.Hosting;
-using Vestra.UI.Hosting;
+using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 
 namespace Vestra.Desktop.Tests;

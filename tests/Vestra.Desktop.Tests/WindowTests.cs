@@ -6,12 +6,14 @@ using Vestra.Desktop.Hosting;
 using Vestra.Desktop.Rendering;
 using Vestra.Game.Core;
 using Vestra.Game.Services;
-using Vestra.UI.Gui;
-using Vestra.UI.Hosting;
-using Vestra.UI.Popups;
-using Vestra.UI.Services;
-using Vestra.UI.Toolkit;
+using Vestra.UI.Market;
+using Vestra.UI.News;
+using Vestra.UI.Settings;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Tutorials;
 
 namespace Vestra.Desktop.Tests;
 
@@ -186,7 +188,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
                 input.Click(node.WorldRect.Center);
                 Frames(2);
             }
-            bool Settled(PopupController popup) => popup.IsOpen && !popup.IsOpening && !Vestra.UI.Gui.NodeTweens.Engine.IsTweening(popup.window);
+            bool Settled(PopupController popup) => popup.IsOpen && !popup.IsOpening && !Vestra.UI.Shell.NodeTweens.Engine.IsTweening(popup.window);
 
             // The loop; a step that never comes ends it early, and the window is let go of either way.
             void Play()
@@ -248,7 +250,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
                 ordersAfterClose = trade.GetOrder("wheat") is null ? 0 : 1;
                 var result = gui.orderResultPopup;
                 if (!Until("the result popup", () => Settled(result) && !gui.orderPopup.Visible)) return;
-                Frames((int)(Vestra.UI.Widgets.TextMoney.TweenSeconds * FPSTarget.target) + 5);
+                Frames((int)(Vestra.UI.Shell.TextMoney.TweenSeconds * FPSTarget.target) + 5);
                 loop.Step(capture: true);
                 resultShot = loop.LastCapture;
                 moneyAfterClose = wallet.GetMoney();
@@ -352,7 +354,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             var menu = scene.Gui.MenuButtons!;
             var ok = tutorial._tutorialButton;
             bool PanelReady() => tutorial.PanelVisible && ok.IsVisibleInHierarchy && ok.Scale == Vector2.One
-                                 && !Vestra.UI.Gui.NodeTweens.Engine.IsTweening(ok) && !Vestra.UI.Gui.NodeTweens.Engine.IsTweening(tutorial._panelBottom);
+                                 && !Vestra.UI.Shell.NodeTweens.Engine.IsTweening(ok) && !Vestra.UI.Shell.NodeTweens.Engine.IsTweening(tutorial._panelBottom);
             bool Highlighted(Node control) => tutorial._mask.IsOpen && tutorial._mask.Control == control && tutorial._mask.HoleRect.Width > 0;
 
             // Step 0: the mentor's panel, typed in full, its "ok" bounced in; the rest of the screen is blocked.

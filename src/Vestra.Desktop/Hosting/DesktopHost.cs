@@ -4,7 +4,7 @@ using Vestra.Desktop.Rendering;
 using Vestra.Desktop.Services;
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
-using Vestra.UI.Hosting;
+using Vestra.UI.Toolkit.Hosting;
 
 namespace Vestra.Desktop.Hosting;
 

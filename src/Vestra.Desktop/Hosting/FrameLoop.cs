@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Vestra.Game.Platform;
-using Vestra.UI.Hosting;
+using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 
 namespace Vestra.Desktop.Hosting;

@@ -1,5 +1,5 @@
 using Vestra.Game.Platform;
-using Vestra.UI.Hosting;
+using Vestra.UI.Toolkit.Hosting;
 
 namespace Vestra.Desktop.Hosting;
 

@@ -1,7 +1,7 @@
-using Vestra.UI.Gui;
-using Vestra.UI.Toolkit;
+using Vestra.UI.Shell;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
+using Vestra.UI.Toolkit;
 
 namespace Vestra.UI.Tutorials;
 

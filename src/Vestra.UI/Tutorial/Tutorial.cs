@@ -3,10 +3,12 @@ using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
-using Vestra.UI.Gui;
-using Vestra.UI.Toolkit;
+using Vestra.UI.News;
+using Vestra.UI.Shell;
 using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Trading;
 
 namespace Vestra.UI.Tutorials;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Vestra.UI.Gui;
-using Vestra.UI.Toolkit;
+using Vestra.UI.Shell;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
 
 namespace Vestra.UI.Tutorials;
 

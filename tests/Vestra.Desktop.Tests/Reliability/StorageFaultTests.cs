@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Vestra.Desktop.Hosting;
 using Vestra.Desktop.Services;
 using Vestra.Game.Core;
-using Vestra.UI.Gui;
+using Vestra.UI.Shell;
 
 namespace Vestra.Desktop.Tests.Reliability;
 

@@ -2,8 +2,14 @@ using Vestra.Game.Core;
 using Vestra.Game.Localization;
 using Vestra.Game.Platform;
 using Vestra.Game.Progress;
-using Vestra.UI.Gui;
-using Vestra.UI.Popups;
+using Vestra.UI.Finance;
+using Vestra.UI.Market;
+using Vestra.UI.Missions;
+using Vestra.UI.News;
+using Vestra.UI.Settings;
+using Vestra.UI.Shell;
+using Vestra.UI.Trading;
+using Vestra.UI.Upgrades;
 
 namespace Vestra.UI.Tests.Gui;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Vestra.Game.Localization;
 using Vestra.Game.Platform;
-using Vestra.UI.Gui;
-using Vestra.UI.Toolkit;
+using Vestra.UI.Shell;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
+using Vestra.UI.Toolkit;
 
 namespace Vestra.UI.Tests.Gui;
 
@@ -179,7 +179,7 @@ public sealed class PopupTests : IDisposable
         gui.ShowInfoPopup(new[] { "infoProductsTitle", "infoProductsText" });
         Step(0.5f);
         var info = gui.TopmostPopup;
-        Assert.IsType<Vestra.UI.Popups.InfoPopup>(info);
+        Assert.IsType<Vestra.UI.Shell.InfoPopup>(info);
 
         Assert.True(_root.DispatchKey(new KeyEvent(UiKey.Escape, false, false, false)));
         Assert.True(info!.IsClosing);
@@ -206,7 +206,7 @@ public sealed class PopupTests : IDisposable
         var gui = _root.Canvas.Add(new GUIManager());
         gui.ShowInfoPopup(new[] { "infoNewsTitle" });
         gui.ShowInfoPopup(new[] { "infoNewsTitle" });
-        var copies = gui._dynamicPopupsParent.Children.OfType<Vestra.UI.Popups.InfoPopup>().ToList();
+        var copies = gui._dynamicPopupsParent.Children.OfType<Vestra.UI.Shell.InfoPopup>().ToList();
         Assert.Equal(2, copies.Count);
         Assert.Equal("News", copies[0].Title.Text);
         copies[0].Close();

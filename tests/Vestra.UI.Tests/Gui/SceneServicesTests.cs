@@ -2,8 +2,8 @@ using Notifications;
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
-using Vestra.UI.Gui;
-using Vestra.UI.Services;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Hosting;
 
 namespace Vestra.UI.Tests.Gui;
 
@@ -135,7 +135,7 @@ public sealed class SceneServicesTests : IDisposable
         {
             PreferencesWereReset = true,
         };
-        var host = new Vestra.UI.Hosting.HeadlessHost(scene, () => scene.Root);
+        var host = new Vestra.UI.Toolkit.Hosting.HeadlessHost(scene, () => scene.Root);
         host.Step(0f);
         var message = scene.Localization.Translate("loadFailedMessage");
         Assert.Equal(1, scene.Gui.notifyPanel.Messages.Count(m => m == message));

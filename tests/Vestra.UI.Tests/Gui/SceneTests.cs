@@ -1,8 +1,11 @@
 using Vestra.Game.Core;
 using Vestra.Game.Localization;
 using Vestra.Game.Platform;
-using Vestra.UI.Gui;
+using Vestra.UI.Market;
+using Vestra.UI.Settings;
+using Vestra.UI.Shell;
 using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Tutorials;
 
 namespace Vestra.UI.Tests.Gui;
 
@@ -193,7 +196,7 @@ public sealed class SettingsTests
         var t = new TestScene();
         t.Host.Click("ProductScreen/Header/Settings");
         t.Host.Step(0.5f);
-        var settings = Assert.IsType<Vestra.UI.Popups.SettingsPopup>(t.Gui.TopmostPopup);
+        var settings = Assert.IsType<Vestra.UI.Settings.SettingsPopup>(t.Gui.TopmostPopup);
         Assert.Equal("English", settings.languageButton.CaptionText);
         Assert.False(settings._rateGameButton.Visible);
         t.Snapshot("settings");

@@ -1,8 +1,8 @@
 using Vestra.Game.Core;
-using Vestra.UI.Gui;
-using Vestra.UI.Popups;
-using Vestra.UI.Toolkit;
+using Vestra.UI.Market;
+using Vestra.UI.Shell;
 using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit;
 
 namespace Vestra.UI.Tests.Gui;
 

@@ -1,8 +1,9 @@
 using Vestra.Game.Localization;
 using Vestra.Game.Platform;
-using Vestra.UI.Gui;
-using Vestra.UI.Hosting;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Tutorials;
 
 namespace Vestra.UI.Tests.Gui;
 
@@ -37,7 +38,7 @@ public sealed class TestScene
         if (string.IsNullOrEmpty(dir)) return;
         Directory.CreateDirectory(dir);
         var svg = SvgSnapshot.ToSvg(Host.Renderer);
-        var sprites = Vestra.UI.Widgets.SpriteHolder.FindSpritesFolder();
+        var sprites = Vestra.UI.Shell.SpriteHolder.FindSpritesFolder();
         if (sprites is not null)
         {
             // Replace the sprite outlines by the pictures, in draw order.

@@ -1,11 +1,10 @@
 using Vestra.Game.Core;
 using Vestra.Game.Trade;
-using Vestra.UI.Gui;
-using Vestra.UI.Toolkit;
+using Vestra.UI.Shell;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit.Widgets;
-using Vestra.UI.Widgets;
+using Vestra.UI.Toolkit;
 
 namespace Vestra.UI.Tests.Gui;
 

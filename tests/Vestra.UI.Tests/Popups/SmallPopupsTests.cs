@@ -3,13 +3,14 @@ using Vestra.Game.Localization;
 using Vestra.Game.Platform;
 using Vestra.Game.Progress;
 using Vestra.Game.Services;
-using Vestra.UI.Gui;
-using Vestra.UI.Hosting;
-using Vestra.UI.Popups;
+using Vestra.UI.Finance;
+using Vestra.UI.Settings;
+using Vestra.UI.Shell;
 using Vestra.UI.Tests.Gui;
-using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
 using Vestra.UI.Tutorials;
 
 namespace Vestra.UI.Tests.Popups;
@@ -415,7 +416,7 @@ public sealed class SmallPopupsTests : IDisposable
         var popup = Shown<MoneyBlockerPopup>(Gui.ShowMoneyBlockerPopup);
         var offer = MoneyBlockerPopup.ComputeOffer(Game.walletManager.GetPayPerTurn(), Game.walletManager.GetAvailableMoney());
         Assert.Equal(offer, popup.bonusMoney);
-        Assert.Equal(MyUtilits.FormatMoney(offer), ((Vestra.UI.Widgets.TextMoney)popup.bonusMoneyText).TargetText);
+        Assert.Equal(MyUtilits.FormatMoney(offer), ((Vestra.UI.Shell.TextMoney)popup.bonusMoneyText).TargetText);
         var money = Game.walletManager.GetAvailableMoney();
         _t.Host.Click("MoneyBlockerPopup/Window/Content/AdsButton");
         _t.Host.Step(1f);

@@ -4,11 +4,10 @@ using Vestra.Game.Platform;
 using Vestra.Game.Progress;
 using Vestra.Game.Services;
 using Vestra.Game.Trade;
-using Vestra.UI.Gui;
-using Vestra.UI.Popups;
+using Vestra.UI.Shell;
 using Vestra.UI.Tests.Gui;
 using Vestra.UI.Toolkit.Widgets;
-using Vestra.UI.Widgets;
+using Vestra.UI.Trading;
 
 namespace Vestra.UI.Tests.Popups;
 

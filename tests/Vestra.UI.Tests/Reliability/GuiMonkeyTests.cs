@@ -3,13 +3,13 @@ using System.Text;
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
-using Vestra.UI.Gui;
-using Vestra.UI.Hosting;
+using Vestra.UI.Shell;
 using Vestra.UI.Tests.Gui;
 using Vestra.UI.Tests.Views;
-using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
 
 namespace Vestra.UI.Tests.Reliability;
 

@@ -1,10 +1,10 @@
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
-using Vestra.UI.Hosting;
-using Vestra.UI.Services;
-using Vestra.UI.Toolkit;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
 
 namespace Vestra.UI.Tests.Services;
 

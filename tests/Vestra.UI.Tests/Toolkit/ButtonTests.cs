@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vestra.UI.Hosting;
-using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
 
 namespace Vestra.UI.Tests.Toolkit;
 

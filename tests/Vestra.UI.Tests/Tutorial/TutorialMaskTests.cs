@@ -1,11 +1,11 @@
 using System.Numerics;
-using Vestra.UI.Gui;
-using Vestra.UI.Hosting;
+using Vestra.UI.Shell;
 using Vestra.UI.Tests.Gui;
-using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
 using Vestra.UI.Tutorials;
 
 namespace Vestra.UI.Tests.Tutorials;

@@ -1,10 +1,13 @@
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
-using Vestra.UI.Popups;
+using Vestra.UI.Finance;
+using Vestra.UI.Shell;
 using Vestra.UI.Tests.Gui;
-using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Trading;
+using Vestra.UI.Tutorials;
 using TutorialScript = Vestra.UI.Tutorials.Tutorial;
 
 namespace Vestra.UI.Tests.Tutorials;

@@ -1,9 +1,9 @@
 using Vestra.Game.Market;
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
-using Vestra.UI.Popups;
+using Vestra.UI.Market;
+using Vestra.UI.Shell;
 using Vestra.UI.Tests.Gui;
-using Vestra.UI.Widgets;
 
 namespace Vestra.UI.Tests.Views;
 

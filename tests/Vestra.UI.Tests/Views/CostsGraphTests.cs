@@ -1,11 +1,11 @@
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
-using Vestra.UI.Hosting;
-using Vestra.UI.Toolkit;
+using Vestra.UI.Market;
+using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
-using Vestra.UI.Widgets;
+using Vestra.UI.Toolkit;
 
 namespace Vestra.UI.Tests.Views;
 

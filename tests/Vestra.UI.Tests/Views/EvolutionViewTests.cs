@@ -1,9 +1,8 @@
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
 using Vestra.Game.Progress;
-using Vestra.UI.Gui;
-using Vestra.UI.Popups;
 using Vestra.UI.Tests.Gui;
+using Vestra.UI.Upgrades;
 
 namespace Vestra.UI.Tests.Views;
 

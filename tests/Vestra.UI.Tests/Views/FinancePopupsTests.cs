@@ -2,10 +2,11 @@ using Vestra.Game.Core;
 using Vestra.Game.Platform;
 using Vestra.Game.Progress;
 using Vestra.Game.Trade;
-using Vestra.UI.Popups;
+using Vestra.UI.Finance;
+using Vestra.UI.Shell;
 using Vestra.UI.Tests.Gui;
 using Vestra.UI.Toolkit.Widgets;
-using Vestra.UI.Widgets;
+using Vestra.UI.Trading;
 
 namespace Vestra.UI.Tests.Views;
 

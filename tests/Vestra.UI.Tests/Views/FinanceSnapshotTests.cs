@@ -1,12 +1,13 @@
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
+using System.Text;
 using Vestra.Game.Core;
 using Vestra.Game.Trade;
-using Vestra.UI.Popups;
+using Vestra.UI.Finance;
+using Vestra.UI.Shell;
 using Vestra.UI.Tests.Gui;
 using Vestra.UI.Toolkit.Rendering;
-using Vestra.UI.Widgets;
+using Vestra.UI.Trading;
 
 namespace Vestra.UI.Tests.Views;
 

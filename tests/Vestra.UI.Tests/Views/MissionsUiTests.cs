@@ -3,12 +3,11 @@ using Vestra.Game.Platform;
 using Vestra.Game.Progress;
 using Vestra.Game.Services;
 using Vestra.Game.Trade;
-using Vestra.UI.Gui;
-using Vestra.UI.Popups;
-using Vestra.UI.Screens;
+using Vestra.UI.Missions;
+using Vestra.UI.Shell;
 using Vestra.UI.Tests.Gui;
-using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
 
 namespace Vestra.UI.Tests.Views;
 

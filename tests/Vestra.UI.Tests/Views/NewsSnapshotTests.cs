@@ -1,6 +1,6 @@
 using Vestra.Game.Market;
+using Vestra.UI.Shell;
 using Vestra.UI.Tests.Gui;
-using Vestra.UI.Widgets;
 
 namespace Vestra.UI.Tests.Views;
 

@@ -4,11 +4,9 @@ using Vestra.Game.Market;
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
 using Vestra.Game.Trade;
-using Vestra.UI.Gui;
-using Vestra.UI.Popups;
-using Vestra.UI.Screens;
+using Vestra.UI.News;
+using Vestra.UI.Shell;
 using Vestra.UI.Tests.Gui;
-using Vestra.UI.Widgets;
 
 namespace Vestra.UI.Tests.Views;
 

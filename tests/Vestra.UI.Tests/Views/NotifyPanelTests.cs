@@ -2,11 +2,12 @@ using System.Numerics;
 using Vestra.Game.Localization;
 using Vestra.Game.Platform;
 using Vestra.Game.Progress;
-using Vestra.UI.Gui;
-using Vestra.UI.Hosting;
-using Vestra.UI.Toolkit;
+using Vestra.UI.Market;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
+using Vestra.UI.Toolkit;
 
 namespace Vestra.UI.Tests.Views;
 
@@ -196,7 +197,7 @@ public class NotifyPanelTests
         var keys = Enum.GetValues<EXP>().Where(k => k is not (EXP.every_day or EXP.empty or EXP.dailyReward))
             .Select(k => NotifyPanel.ExpKeyPrefix + k)
             .Append(NotifyPanel.ExpValueKey)
-            .Append(Vestra.UI.Widgets.CostsGraph.PeriodLabelKey);
+            .Append(Vestra.UI.Market.CostsGraph.PeriodLabelKey);
         foreach (var language in new[] { "en", "ru", "es" })
         {
             var table = service.GetTable(language)!;

@@ -2,12 +2,10 @@ using Vestra.Game.Core;
 using Vestra.Game.Localization;
 using Vestra.Game.Platform;
 using Vestra.Game.Trade;
-using Vestra.UI.Gui;
-using Vestra.UI.Popups;
-using Vestra.UI.Screens;
+using Vestra.UI.Market;
+using Vestra.UI.Shell;
 using Vestra.UI.Tests.Gui;
 using Vestra.UI.Toolkit.Widgets;
-using Vestra.UI.Widgets;
 
 namespace Vestra.UI.Tests.Views;
 

@@ -1,7 +1,8 @@
 using Vestra.Game.Core;
 using Vestra.Game.Progress;
-using Vestra.UI.Gui;
-using Vestra.UI.Popups;
+using Vestra.UI.Finance;
+using Vestra.UI.Missions;
+using Vestra.UI.Shell;
 using Vestra.UI.Tests.Gui;
 using Vestra.UI.Toolkit.Rendering;
 

@@ -1,0 +1,28 @@
+using Vestra.UI.Toolkit.Rendering;
+
+namespace Vestra.UI.Toolkit.Hosting;
+
+/// <summary>
+/// What a host runs every frame. The desktop host drives it from the raylib loop; the headless
+/// test host drives it from a test with a stepped clock.
+/// </summary>
+public interface IUiApplication
+{
+    /// <summary>Called once before the first <see cref="Update"/> (the first frame).</summary>
+    void Start();
+
+    /// <summary>Advances input, tweens, timers and delayed calls by <paramref name="deltaSeconds"/> (already clamped by the host).</summary>
+    void Update(InputSnapshot input, float deltaSeconds);
+
+    /// <summary>Draws the whole canvas (design units, 1080 × 1920).</summary>
+    void Draw(IRenderer renderer);
+
+    /// <summary>True while something moves (a tween, a timer); an idle host may lower its frame rate when false.</summary>
+    bool IsAnimating { get; }
+
+    /// <summary>The app lost (true) or regained (false) the foreground: minimized or unfocused.</summary>
+    void OnPause(bool paused);
+
+    /// <summary>The app is about to quit (window closed, SIGTERM, Ctrl+C).</summary>
+    void OnQuit();
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.Game.Services;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Trading;
+
+namespace Vestra.UI.Finance;
+
+/// <summary>
+/// Shown when the money does not cover the next day (a new copy each time): offers money for a
+/// rewarded advert ("MONEY_BLOCKER_BONUS"), ten days of costs but at least 1000, plus any debt.
+/// </summary>
+public class MoneyBlockerPopup : PopupController
+{
+    public const string AdTag = "MONEY_BLOCKER_BONUS";
+    public const double MinimumOffer = 1000;
+
+    private readonly Label _text;
+    private readonly Image _picture;
+    public readonly Label bonusMoneyText;
+    public readonly Button _adsButton;
+    private readonly Label _adsLabel;
+    public double bonusMoney;
+
+    public MoneyBlockerPopup() : base("MoneyBlockerPopup", new Vector2(960, 780))
+    {
+        var theme = Theme.Default;
+        _text = Content.Add(new Label("", "Text") { Wrap = true, Align = TextAlign.Center, FontSize = 38, Color = theme.TextSecondary });
+        _text.StretchHorizontally(0, 160);
+        var card = Content.Add(new Panel(PanelStyle.Raised, "Offer") { CornerRadius = 36, BlocksRaycasts = false });
+        card.Place(Anchor.TopCenter, new Vector2(640, 170), new Vector2(0, 190));
+        _picture = card.Add(new Image("ui/cash", "Picture") { PreserveAspect = true, BlocksRaycasts = false });
+        _picture.Place(Anchor.CenterLeft, new Vector2(110, 110), new Vector2(36, 0));
+        bonusMoneyText = card.Add(new TextMoney("", "Value") { FontSize = 60, Weight = FontWeight.Bold, Color = theme.UpColor, Truncate = true });
+        bonusMoneyText.Stretch(170, 0, 24, 0);
+        _adsButton = Content.Add(TradePopupParts.AdsButton(out _adsLabel));
+        _adsButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -theme.ButtonHeight), Vector2.Zero);
+        _adsButton.Clicked += AdsClick;
+    }
+
+    /// <summary>The offer for the given costs of a day and money available.</summary>
+    public static double ComputeOffer(double payPerTurn, double available)
+    {
+        var baseAmount = Math.Max(10 * payPerTurn, MinimumOffer);
+        return available < 0 ? baseAmount - available : baseAmount;
+    }
+
+    public void SetData()
+    {
+        var wallet = Logic.instance.walletManager;
+        bonusMoney = ComputeOffer(wallet.GetPayPerTurn(), wallet.GetAvailableMoney());
+        UpdateLabels();
+    }
+
+    /// <summary>Asks for the advert and closes at once; the reward pays the offer even though the popup is gone.</summary>
+    public void AdsClick()
+    {
+        var offer = bonusMoney;
+        AdsManager.instance?.ShowRewardedAd(AdTag, () => Logic.instance.walletManager.AddMoney(offer, true));
+        Close();
+    }
+
+    public override void UpdateLabels()
+    {
+        Title.Text = LocalizationManager.Translate("moneyBlockerTitle");
+        _text.Text = LocalizationManager.Translate("moneyBlockerText");
+        _adsLabel.Text = LocalizationManager.Translate("moneyBlockerButton");
+        bonusMoneyText.Text = MyUtilits.FormatMoney(bonusMoney);
+    }
+}

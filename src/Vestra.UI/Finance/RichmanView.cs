@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Finance;
+
+/// <summary>One person of the rich-people leaderboard.</summary>
+public sealed class Richman
+{
+    /// <summary>The display name.</summary>
+    public string name;
+    /// <summary>The avatar's sprite name under "avatars/" ("boy", "girl3"); empty for none.</summary>
+    public string avatar;
+    /// <summary>A country key of the game; empty for none.</summary>
+    public string countryKey;
+    /// <summary>Localization key of the company, title or profession; empty for none.</summary>
+    public string description;
+    /// <summary>The fortune in dollars.</summary>
+    public double capital;
+
+    /// <param name="capital">The fortune as text, in dollars ("219000000000").</param>
+    /// <exception cref="FormatException">The capital is not a number.</exception>
+    public Richman(string name, string avatar, string countryKey, string description, string capital)
+    {
+        this.name = name;
+        this.avatar = avatar;
+        this.countryKey = countryKey;
+        this.description = description;
+        if (!double.TryParse(capital, NumberStyles.Float, CultureInfo.InvariantCulture, out this.capital) || !double.IsFinite(this.capital))
+            throw new FormatException($"The capital of {name} is not a number: \"{capital}\".");
+    }
+}
+
+/// <summary>
+/// A line of the leaderboard: rank, avatar with the country's flag, name, description and capital. The
+/// player's own line (<see cref="SetYouData"/>) uses the layout's texts and is highlighted.
+/// </summary>
+public class RichmanView : Node
+{
+    public const float LineHeight = 148f;
+
+    private readonly Panel _card;
+    public readonly Label _count;
+    public readonly Image _icon;
+    public readonly Image _countryFlag;
+    public readonly Label _title;
+    public readonly Label _description;
+    public readonly Label _capital;
+    private readonly IDisposable _language;
+    private Richman? _richman;
+    private bool _isYou;
+
+    public RichmanView(string? name = null) : base(name ?? "Richman")
+    {
+        Height = LineHeight;
+        _card = Add(new Panel(PanelStyle.Raised, "Card") { CornerRadius = 30, BlocksRaycasts = false });
+        _card.Stretch(0, 6, 0, 6);
+
+        _count = Add(new Label("", "Count") { FontSize = 34, Weight = FontWeight.Bold, Align = TextAlign.Center, Color = Theme.Default.TextSecondary });
+        _count.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(8, 0), new Vector2(96, 0));
+
+        var avatarBack = Add(new Panel(PanelStyle.Transparent, "AvatarBack") { CornerRadius = 999, Color = Theme.Default.ButtonSecondary, BlocksRaycasts = false });
+        avatarBack.Place(Anchor.CenterLeft, new Vector2(104, 104), new Vector2(100, 0));
+        _icon = avatarBack.Add(new Image(null, "Icon") { PreserveAspect = true });
+        _icon.Stretch(14, 14, 14, 14);
+        _countryFlag = Add(new Image(null, "Flag") { PreserveAspect = true });
+        _countryFlag.Place(Anchor.CenterLeft, new Vector2(48, 36), new Vector2(166, 36));
+
+        _title = Add(new Label("", "Title") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
+        _title.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(232, 22), new Vector2(-200, 76));
+        _description = Add(new Label("", "Description") { FontSize = 28, Color = Theme.Default.TextSecondary, Truncate = true });
+        _description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(232, 78), new Vector2(-28, 122));
+        _capital = Add(new Label("", "Capital") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.UpColor });
+        _capital.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-196, 22), new Vector2(-28, 76));
+
+        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+    }
+
+    public Richman? Data => _richman;
+
+    /// <summary>True for the player's own line.</summary>
+    public bool IsYou => _isYou;
+
+    /// <summary>The rank shown, counted from 1.</summary>
+    public int Rank { get; private set; }
+
+    /// <summary>Shows a person of the table.</summary>
+    public void SetData(Richman richman)
+    {
+        _richman = richman ?? throw new ArgumentNullException(nameof(richman));
+        _isYou = false;
+        _title.Text = richman.name;
+        _capital.Text = MyUtilits.FormatMoney(richman.capital);
+        _icon.Sprite = string.IsNullOrEmpty(richman.avatar) ? null : SpriteHolder.instance?.GetSprite("avatars/" + richman.avatar) ?? "avatars/" + richman.avatar;
+        _countryFlag.Sprite = SpriteHolder.instance?.GetCountrySprite(richman.countryKey);
+        UpdateLabels();
+    }
+
+    /// <summary>Makes this the player's line: named "YOU", no country, no description, no avatar, capital 0.</summary>
+    public void SetYouData()
+    {
+        _richman = new Richman("YOU", "", "", "", "0");
+        _isYou = true;
+        _card.Color = Theme.Default.Accent.WithAlpha(0.22f);
+        _card.BorderColor = Theme.Default.Accent;
+        _card.BorderThickness = 3f;
+        _icon.Sprite = SpriteHolder.instance?.GetSprite("app/icon") ?? "app/icon";
+        _countryFlag.Sprite = null;
+        _count.Color = Theme.Default.TextPrimary;
+        UpdateCapital(0);
+        UpdateLabels();
+    }
+
+    public void SetCount(int count)
+    {
+        Rank = count;
+        _count.Text = count.ToString(CultureInfo.InvariantCulture);
+        if (!_isYou) _count.Color = count <= 3 ? Theme.Default.MiddleColor : Theme.Default.TextSecondary;
+    }
+
+    /// <summary>Sets the capital and its text.</summary>
+    public void UpdateCapital(double value)
+    {
+        if (_richman is null) return;
+        _richman.capital = value;
+        _capital.Text = MyUtilits.FormatMoney(value);
+        _capital.Color = value < 0 ? Theme.Default.DownColor : Theme.Default.UpColor;
+    }
+
+    public double GetCapital() => _richman?.capital ?? 0;
+
+    public void UpdateLabels()
+    {
+        if (_richman is null) return;
+        if (_isYou)
+        {
+            _title.Text = LocalizationManager.Translate("richmansYou");
+            _description.Text = LocalizationManager.Translate("richmansYouDescription");
+        }
+        else
+        {
+            _description.Text = string.IsNullOrEmpty(_richman.description) ? "" : LocalizationManager.Translate(_richman.description);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        _language.Dispose();
+        base.OnDestroyed();
+    }
+}

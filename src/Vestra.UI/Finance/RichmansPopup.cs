@@ -1,0 +1,99 @@
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Layout;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Finance;
+
+/// <summary>
+/// The rich-people leaderboard: the people of <see cref="RichmanTable"/> and the player's own line
+/// ("YOU", by own funds) ranked by capital, largest first, the list scrolled to the player's line.
+/// A new copy is made for every opening; it destroys itself when closed.
+/// </summary>
+public class RichmansPopup : PopupController
+{
+    /// <summary>Delay before the list scrolls to the player's line, in seconds.</summary>
+    public const float SnapDelay = 0.1f;
+
+    public IReadOnlyList<Richman> richmans = Array.Empty<Richman>();
+    /// <summary>Every line, the player's included, in rank order once shown.</summary>
+    public readonly List<RichmanView> _richmanViews = new();
+    /// <summary>The scrolled content that holds the lines.</summary>
+    public readonly VerticalLayout _listParent;
+    public readonly ScrollView scrollRect;
+    /// <summary>The player's line.</summary>
+    public readonly RichmanView _youRichman;
+    /// <summary>True until the list has been built.</summary>
+    public bool init = true;
+
+    private readonly Label _hint;
+
+    public RichmansPopup() : base("RichmansPopup", new Vector2(960, 1720))
+    {
+        _hint = Content.Add(new Label("", "Hint") { FontSize = 30, Color = Theme.Default.TextSecondary, Wrap = true, Truncate = true, VerticalAlign = VerticalAlign.Top });
+        _hint.StretchHorizontally(0, 84);
+        _listParent = new VerticalLayout("List") { FitHeight = true, ControlChildWidth = true, Spacing = 0 };
+        scrollRect = Content.Add(new ScrollView(_listParent, "Scroll"));
+        scrollRect.Stretch(0, 100, 0, 0);
+        _youRichman = new RichmanView("You");
+    }
+
+    /// <summary>The player's rank after the last <see cref="SetDataAndShow"/>.</summary>
+    public int YouRank => _youRichman.Rank;
+
+    /// <summary>Builds the list on first use, places the player by own funds and shows the popup.</summary>
+    public void SetDataAndShow()
+    {
+        if (init) InitList();
+        if (Logic.instance is not null) _youRichman.UpdateCapital(Logic.instance.walletManager.GetOwnFundsForGraph());
+
+        // A stable sort: among equal capitals the table's order stands and the player comes last.
+        var sorted = _richmanViews.OrderByDescending(v => v.GetCapital()).ToList();
+        _richmanViews.Clear();
+        _richmanViews.AddRange(sorted);
+        for (int i = 0; i < _richmanViews.Count; i++)
+        {
+            _richmanViews[i].SetSiblingIndex(i);
+            _richmanViews[i].SetCount(i + 1);
+        }
+
+        Show();
+        if (Root is { } root) root.Timers.After(SnapDelay, SnapTo);
+        else SnapTo();
+    }
+
+    /// <summary>Scrolls the list so that the player's line stands at the top of the view (as far as the list allows).</summary>
+    public void SnapTo()
+    {
+        if (IsDestroyed || _youRichman.Parent is null) return;
+        Root?.EnsureLayout();
+        float viewport = scrollRect.ViewportHeight;
+        if (viewport <= 0) return;
+        scrollRect.ScrollTo(_youRichman, _youRichman.LocalRect.Height / 2f / viewport);
+    }
+
+    /// <summary>Builds the lines (once per popup): the table in order, then the player's line.</summary>
+    private void InitList()
+    {
+        richmans = RichmanTable.Create();
+        foreach (var richman in richmans)
+        {
+            var view = _listParent.Add(new RichmanView());
+            view.SetData(richman);
+            _richmanViews.Add(view);
+        }
+        _listParent.Add(_youRichman);
+        _youRichman.SetYouData();
+        _richmanViews.Add(_youRichman);
+        init = false;
+    }
+
+    public override void UpdateLabels()
+    {
+        Title.Text = LocalizationManager.Translate("richmansTitle");
+        _hint.Text = LocalizationManager.Translate("richmansHint");
+    }
+}

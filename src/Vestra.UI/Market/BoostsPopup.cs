@@ -1,0 +1,341 @@
+using System.Globalization;
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.Game.Market;
+using Vestra.Game.Trade;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Layout;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Market;
+
+/// <summary>
+/// Production boosts for one product: its first five producing countries, each with its share of the
+/// production as a bar, the boost bought there and a button that buys one more for 5, 4, 3, 2 or 1 ingots;
+/// the running boosts of the product with their days left; and a button that grants 10 ingots after a
+/// rewarded advert.
+/// </summary>
+public class BoostsPopup : PopupController
+{
+    public const int ROWS = 5;
+    public const int MAX_LISTED_BOOSTS = 16;
+
+    private readonly Image _icon;
+    private readonly Label _productName;
+    private readonly TextMoney _totalIngots;
+    private readonly Label _hint;
+    private readonly Label _producersHeader;
+    private readonly Label _runningHeader;
+    private readonly Label _noBoosts;
+    /// <summary>Container of the running-boost list.</summary>
+    public readonly GridLayout _boostsParent;
+    private readonly ScrollView _boostsScroll;
+    /// <summary>The country rows, five.</summary>
+    public readonly CountryBoostView[] countries = new CountryBoostView[ROWS];
+    public readonly AddIngostAdsButton adsIngotsButton;
+
+    private string? _productKey;
+    private WalletManager? _wallet;
+
+    public BoostsPopup() : base("BoostsPopup", new Vector2(960, 1660))
+    {
+        var top = Content.Add(new Node("Top"));
+        top.StretchHorizontally(0, 120);
+        var iconBack = top.Add(new Panel(PanelStyle.Raised, "IconBack") { CornerRadius = 30, BlocksRaycasts = false });
+        iconBack.Place(Anchor.CenterLeft, new Vector2(116, 116), Vector2.Zero);
+        _icon = iconBack.Add(new Image(null, "Icon") { PreserveAspect = true });
+        _icon.Stretch(14, 14, 14, 14);
+        _productName = top.Add(new Label("", "ProductName") { FontSize = 48, Weight = FontWeight.Bold, Truncate = true });
+        _productName.Stretch(144, 0, 260, 0);
+        var ingots = top.Add(new Panel(PanelStyle.Raised, "Ingots") { CornerRadius = 999, BlocksRaycasts = false });
+        ingots.Place(Anchor.CenterRight, new Vector2(236, 88), Vector2.Zero);
+        var ingotIcon = ingots.Add(new Image("ui/ingot", "IngotIcon") { PreserveAspect = true });
+        ingotIcon.Place(Anchor.CenterLeft, new Vector2(56, 56), new Vector2(20, 0));
+        _totalIngots = ingots.Add(new TextMoney("", "TotalIngots") { FontSize = 40, Weight = FontWeight.Bold, Align = TextAlign.Right });
+        _totalIngots.Stretch(84, 0, 28, 0);
+
+        _hint = Content.Add(new Label("", "Hint") { FontSize = 30, Color = Theme.Default.TextSecondary, Wrap = true, Truncate = true, VerticalAlign = VerticalAlign.Top });
+        _hint.StretchHorizontally(140, 84);
+
+        _producersHeader = Content.Add(SectionHeader("ProducersHeader"));
+        _producersHeader.StretchHorizontally(238, 50);
+        for (int i = 0; i < ROWS; i++)
+        {
+            var row = Content.Add(new CountryBoostView("Country" + i));
+            row.StretchHorizontally(300 + i * 148, 134);
+            row.callback += UpdateBoostsList;
+            countries[i] = row;
+        }
+
+        _runningHeader = Content.Add(SectionHeader("RunningHeader"));
+        _runningHeader.StretchHorizontally(1048, 50);
+        _boostsParent = new GridLayout("Boosts") { CellSize = new Vector2(414, 68), Spacing = 20, RowSpacing = 12, Columns = 2, FitHeight = true };
+        _boostsScroll = Content.Add(new ScrollView(_boostsParent, "BoostsList"));
+        _boostsScroll.StretchHorizontally(1108, 148);
+        _noBoosts = Content.Add(new Label("", "NoBoosts") { FontSize = 30, Color = Theme.Default.TextMuted, Align = TextAlign.Center, Wrap = true, Truncate = true });
+        _noBoosts.StretchHorizontally(1108, 148);
+
+        adsIngotsButton = Content.Add(new AddIngostAdsButton("AdsIngots"));
+        adsIngotsButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -120), Vector2.Zero);
+    }
+
+    public string? ProductKey => _productKey;
+
+    public string TotalIngotsText => _totalIngots.TargetText;
+
+    /// <summary>The running-boost items now listed.</summary>
+    public IEnumerable<BoostItemView> Items => _boostsParent.Children.OfType<BoostItemView>();
+
+    public void SetData(string productKey)
+    {
+        ArgumentNullException.ThrowIfNull(productKey);
+        _productKey = productKey;
+        _icon.Sprite = SpriteHolder.instance?.GetSprite(productKey);
+        var production = Logic.instance.GetBalance().GetProduction(productKey);
+        int filled = 0;
+        foreach (var countryKey in production.Keys)
+        {
+            if (filled >= ROWS) break;
+            countries[filled].Visible = true;
+            countries[filled].SetData(countryKey, productKey, ROWS - filled);
+            filled++;
+        }
+        // A product with fewer producers leaves the remaining rows hidden.
+        for (int i = filled; i < ROWS; i++) countries[i].Visible = false;
+        _totalIngots.Text = MyUtilits.FormatLongInt(Logic.instance.walletManager.GetIngots());
+        UpdateLabels();
+        UpdateBoostsList();
+    }
+
+    /// <summary>Rebuilds the list of the product's running boosts (at most <see cref="MAX_LISTED_BOOSTS"/>).</summary>
+    public void UpdateBoostsList()
+    {
+        _boostsParent.DestroyChildren();
+        if (_productKey is null) return;
+        foreach (var boost in Logic.instance.boostsManager.GetBoosts())
+        {
+            if (_boostsParent.Children.Count >= MAX_LISTED_BOOSTS) break;
+            if (boost.GetProductKey() != _productKey) continue;
+            _boostsParent.Add(new BoostItemView()).SetData(boost);
+        }
+        _noBoosts.Visible = _boostsParent.Children.Count == 0;
+        _boostsScroll.ScrollToTop();
+    }
+
+    public override void UpdateLabels()
+    {
+        Title.Text = LocalizationManager.Translate("boostsTitle");
+        _hint.Text = LocalizationManager.Translate("boostsHint");
+        _producersHeader.Text = LocalizationManager.Translate("boostsProducers").ToUpperInvariant();
+        _runningHeader.Text = LocalizationManager.Translate("boostsRunning").ToUpperInvariant();
+        _noBoosts.Text = LocalizationManager.Translate("boostsNone");
+        if (_productKey is not null) _productName.Text = LocalizationManager.Translate(_productKey);
+    }
+
+    public void UpdateIngots(int value) => _totalIngots.UpdateMoney(MyUtilits.FormatLongInt(value));
+
+    /// <summary>The advert button: 10 ingots after a rewarded advert.</summary>
+    public void AdsClick() => adsIngotsButton.AddIngotsClick();
+
+    protected override void OnShow()
+    {
+        if (_wallet is not null) return;
+        _wallet = Logic.instance.walletManager;
+        _wallet.ChangeIngotsEvent += UpdateIngots;
+    }
+
+    protected override void OnHide() => ReleaseWallet();
+
+    protected override void OnDestroyed()
+    {
+        ReleaseWallet();
+        foreach (var row in countries) row.callback -= UpdateBoostsList;
+        base.OnDestroyed();
+    }
+
+    private void ReleaseWallet()
+    {
+        if (_wallet is null) return;
+        _wallet.ChangeIngotsEvent -= UpdateIngots;
+        _wallet = null;
+    }
+
+    private static Label SectionHeader(string name) =>
+        new("", name) { FontSize = 30, Weight = FontWeight.Bold, Color = Theme.Default.TextSecondary, Truncate = true, VerticalAlign = VerticalAlign.Bottom };
+}
+
+/// <summary>
+/// A country row of the boosts popup: flag, name, the country's share of the product (with the boosted
+/// share behind it), the running boost in percent and the button that buys one more boost.
+/// </summary>
+public class CountryBoostView : Node
+{
+    public const float MIN_FILL = 0.02f;
+
+    private readonly Image _flag;
+    private readonly Label _countryName;
+    private readonly Label _boostPercent;
+    private readonly Label _boostButtonLabel;
+    public readonly Button _boostButton;
+    /// <summary>The share of production.</summary>
+    public readonly Panel _fill;
+    /// <summary>The share with the boost, drawn behind <see cref="_fill"/>.</summary>
+    public readonly Panel _boostFill;
+
+    private string? _countryKey;
+    private string? _productKey;
+    private int _boostCost;
+    private float _baseCountryForce;
+    private BoostsManager? _boosts;
+    private readonly IDisposable _language;
+
+    /// <summary>Raised after a boost is bought.</summary>
+    public event Action? callback;
+
+    public CountryBoostView(string name) : base(name)
+    {
+        var card = Add(new Panel(PanelStyle.Raised, "Card") { CornerRadius = 30 });
+        card.Stretch();
+        _flag = Add(new Image(null, "Flag") { PreserveAspect = true });
+        _flag.Place(Anchor.CenterLeft, new Vector2(80, 60), new Vector2(24, 0));
+        _countryName = Add(new Label("", "CountryName") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
+        _countryName.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(128, 14), new Vector2(-360, 70));
+        _boostPercent = Add(new Label("", "BoostPercent") { FontSize = 34, Weight = FontWeight.Bold, Align = TextAlign.Right });
+        _boostPercent.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-354, 14), new Vector2(-236, 70));
+
+        var track = Add(new Panel(PanelStyle.Transparent, "Track") { CornerRadius = 9, Color = Theme.Default.Track, BlocksRaycasts = false });
+        track.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(128, -48), new Vector2(-236, -30));
+        _boostFill = track.Add(new Panel(PanelStyle.Up, "BoostFill") { CornerRadius = 9, FillAmount = 0f, BlocksRaycasts = false });
+        _boostFill.Stretch();
+        _fill = track.Add(new Panel(PanelStyle.Accent, "Fill") { CornerRadius = 9, FillAmount = 0f, BlocksRaycasts = false });
+        _fill.Stretch();
+
+        _boostButton = Add(new Button(null, ButtonStyle.Up, "Buy") { CornerRadius = 26 });
+        _boostButton.Place(Anchor.CenterRight, new Vector2(192, 96), new Vector2(-20, 0));
+        _boostButton.Clicked += BuyBoostClick;
+        var plus = _boostButton.Add(new Image("ui/boost", "BoostIcon") { PreserveAspect = true, Tint = Theme.Default.TextOnAccent });
+        plus.Place(Anchor.CenterLeft, new Vector2(40, 40), new Vector2(18, 0));
+        _boostButtonLabel = _boostButton.Add(new Label("", "Price") { FontSize = 40, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.TextOnAccent });
+        _boostButtonLabel.Stretch(60, 0, 78, 0);
+        var ingot = _boostButton.Add(new Image("ui/ingot", "Ingot") { PreserveAspect = true });
+        ingot.Place(Anchor.CenterRight, new Vector2(50, 50), new Vector2(-18, 0));
+
+        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+    }
+
+    public string? CountryKey => _countryKey;
+    public int BoostCost => _boostCost;
+    public string CountryNameText => _countryName.Text;
+    public string BoostPercentText => _boostPercent.Text;
+    public string PriceText => _boostButtonLabel.Text;
+
+    public void SetData(string countryKey, string productKey, int boostCost)
+    {
+        if (_boosts is null)
+        {
+            _boosts = Logic.instance.boostsManager;
+            _boosts.UpdateBoostEvent += UpdateBoostEvent;
+        }
+        _flag.Sprite = SpriteHolder.instance?.GetCountrySprite(countryKey) ?? SpriteHolder.instance?.GetSprite("flags/" + countryKey);
+        _countryKey = countryKey;
+        _productKey = productKey;
+        _boostCost = boostCost;
+        _boostButtonLabel.Text = boostCost.ToString(CultureInfo.InvariantCulture);
+        _baseCountryForce = Logic.instance.productsManager.GetProductController(productKey).GetCountryForce(countryKey);
+        UpdateLabels();
+    }
+
+    public void UpdateLabels()
+    {
+        if (_countryKey is null || _productKey is null) return;
+        var boosts = Logic.instance.boostsManager;
+        _countryName.Text = LocalizationManager.Translate(_countryKey);
+        var boost = boosts.GetCountryBoost(_countryKey, _productKey);
+        _boostPercent.Text = MyUtilits.ToBigPercentString(boost * 100);
+        var gui = GUIManager.instance;
+        var theme = Root?.Theme ?? Theme.Default;
+        _boostPercent.Color = boost > 0 ? gui?._upColor ?? theme.UpColor : theme.TextMuted;
+        _fill.FillAmount = MathF.Max(_baseCountryForce, MIN_FILL);
+        _boostFill.FillAmount = boosts.GetBarBoostPercent(boost, _baseCountryForce);
+    }
+
+    public void UpdateBoostEvent(string countryKey, string productKey)
+    {
+        if (IsVisibleInHierarchy && countryKey == _countryKey && productKey == _productKey) UpdateLabels();
+    }
+
+    public void BuyBoostClick()
+    {
+        if (_countryKey is null || _productKey is null) return;
+        var logic = Logic.instance;
+        if (logic.walletManager.GetIngots() < _boostCost)
+        {
+            GUIManager.instance?.AddMessage(LocalizationManager.Translate("noIngots"));
+            return;
+        }
+        logic.walletManager.AddIngots(-_boostCost);
+        logic.boostsManager.AddBoost(_countryKey, _productKey, _boostCost);
+        UpdateLabels();
+        callback?.Invoke();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_boosts is not null) _boosts.UpdateBoostEvent -= UpdateBoostEvent;
+        _boosts = null;
+        _language.Dispose();
+        base.OnDestroyed();
+    }
+}
+
+/// <summary>A running boost: the country's flag and name and the days it has left.</summary>
+public class BoostItemView : Node
+{
+    private readonly Image _flag;
+    private readonly Label _country;
+    private readonly Label _daysLeft;
+    private readonly IDisposable _language;
+    private BoostProductionData? _boost;
+
+    public BoostItemView() : base("BoostItem")
+    {
+        var card = Add(new Panel(PanelStyle.Raised, "Card") { CornerRadius = 20, BlocksRaycasts = false });
+        card.Stretch();
+        _flag = Add(new Image(null, "Flag") { PreserveAspect = true });
+        _flag.Place(Anchor.CenterLeft, new Vector2(56, 42), new Vector2(16, 0));
+        _country = Add(new Label("", "Country") { FontSize = 30, Truncate = true });
+        _country.Stretch(84, 0, 120, 0);
+        var clock = Add(new Image("ui/clock", "Clock") { PreserveAspect = true, Tint = Theme.Default.TextSecondary });
+        clock.Place(Anchor.CenterRight, new Vector2(32, 32), new Vector2(-76, 0));
+        _daysLeft = Add(new Label("", "DaysLeft") { FontSize = 30, Weight = FontWeight.Bold, Align = TextAlign.Right });
+        _daysLeft.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-70, 0), new Vector2(-16, 0));
+        _language = LocalizationManager.OnLanguageChanged(SetLabels);
+        SetLabels();
+    }
+
+    public BoostProductionData? Boost => _boost;
+    public string CountryText => _country.Text;
+    public string DaysLeftText => _daysLeft.Text;
+
+    public void SetData(BoostProductionData boost)
+    {
+        _boost = boost ?? throw new ArgumentNullException(nameof(boost));
+        _flag.Sprite = SpriteHolder.instance?.GetCountrySprite(boost.GetCountryKey()) ?? SpriteHolder.instance?.GetSprite("flags/" + boost.GetCountryKey());
+        SetLabels();
+    }
+
+    public void SetLabels()
+    {
+        if (_boost is null) return;
+        _country.Text = LocalizationManager.Translate(_boost.GetCountryKey());
+        _daysLeft.Text = (_boost.period - _boost.turn).ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnDestroyed()
+    {
+        _language.Dispose();
+        base.OnDestroyed();
+    }
+}

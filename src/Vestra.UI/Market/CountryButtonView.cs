@@ -1,0 +1,44 @@
+using System.Numerics;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Market;
+
+/// <summary>
+/// A country as a tappable chip: flag and name. Its user wires <see cref="_button"/> (the news popup
+/// opens the country popup with it).
+/// </summary>
+public class CountryButtonView : Node
+{
+    public readonly Button _button;
+    public readonly Image _flag;
+    public readonly Label _countryName;
+    private string _countryKey = "";
+
+    public CountryButtonView(string? name = null) : base(name ?? "CountryButton")
+    {
+        Size = new Vector2(300, 88);
+        _button = Add(new Button(null, ButtonStyle.Secondary, "Button") { CornerRadius = 26 });
+        _button.Stretch();
+        var flagBack = _button.Add(new Panel(PanelStyle.Transparent, "FlagBack") { BlocksRaycasts = false });
+        flagBack.Place(Anchor.CenterLeft, new Vector2(64, 44), new Vector2(18, 0));
+        _flag = flagBack.Add(new Image(null, "Flag") { PreserveAspect = true });
+        _flag.Stretch();
+        _countryName = _button.Add(new Label("", "Name") { FontSize = 32, Weight = FontWeight.Bold, Truncate = true });
+        _countryName.Stretch(96, 0, 18, 0);
+    }
+
+    public string CountryKey => _countryKey;
+
+    public void SetData(string countryKey)
+    {
+        ArgumentNullException.ThrowIfNull(countryKey);
+        _countryKey = countryKey;
+        _flag.Sprite = SpriteHolder.instance?.GetCountrySprite(countryKey);
+        UpdateLabels();
+    }
+
+    public void UpdateLabels() => _countryName.Text = _countryKey.Length == 0 ? "" : LocalizationManager.Translate(_countryKey);
+}

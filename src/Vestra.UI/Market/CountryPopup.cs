@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Layout;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Market;
+
+/// <summary>
+/// A country's weight on the market: for every exchange (in the exchange table's order) and every product
+/// traded there, the country's share of the product's world production. Shares above 5 % stand out in
+/// the fall colour. The blocks are built on the first country shown and reused for every later one.
+/// </summary>
+public class CountryPopup : PopupController
+{
+    /// <summary>Shares above this many percent are marked.</summary>
+    public const float MarkedSharePercent = 5f;
+
+    private bool inited;
+    private readonly ScrollView _scroll;
+    /// <summary>The container of the stock blocks.</summary>
+    public readonly Node stocksParent;
+    private string? _countryKey;
+    public readonly Image _flag;
+    public readonly Label _countryName;
+    /// <summary>Stock key → its block.</summary>
+    public readonly Dictionary<string, CountryStockView> stocks = new();
+
+    public CountryPopup() : base("CountryPopup", new Vector2(960, 1600))
+    {
+        _countryName = Title;
+        var flagBack = window.Add(new Panel(PanelStyle.Raised, "FlagBack") { CornerRadius = 14, BlocksRaycasts = false });
+        flagBack.SetRect(48, 44, 112, 76);
+        _flag = flagBack.Add(new Image(null, "Flag") { PreserveAspect = true });
+        _flag.Stretch(3, 3, 3, 3);
+        Title.StretchHorizontally(28, 110, 184, 150);
+
+        _scroll = Content.Add(new ScrollView(name: "Stocks"));
+        _scroll.Stretch();
+        stocksParent = _scroll.Content;
+        if (stocksParent is VerticalLayout list)
+        {
+            list.Spacing = 24;
+            list.Padding = new Insets(0, 0, 0, 12);
+        }
+    }
+
+    public string? CountryKey => _countryKey;
+
+    /// <summary>Builds the stock blocks once, in the exchange table's order (and the opening animation).</summary>
+    public new void Init()
+    {
+        base.Init();
+        if (inited) return;
+        foreach (var stockKey in Logic.instance.GetBalance().GetDefStocks().Keys)
+        {
+            var view = stocksParent.Add(new CountryStockView());
+            view.SetData(stockKey);
+            stocks[stockKey] = view;
+        }
+        inited = true;
+    }
+
+    public void SetData(string countryKey)
+    {
+        ArgumentNullException.ThrowIfNull(countryKey);
+        Init();
+        _countryKey = countryKey;
+        _flag.Sprite = SpriteHolder.instance?.GetCountrySprite(countryKey);
+        var products = Logic.instance.productsManager;
+        foreach (var view in stocks.Values)
+        {
+            foreach (var (productKey, text) in view.values)
+            {
+                float share = products.GetProductController(productKey).GetCountryForce(countryKey) * 100f;
+                // Re-animate every cell, even when the share did not change from the last country.
+                text.Text = "";
+                text.UpdateMoney(ShareText(share));
+                text.Color = ShareColor(share);
+            }
+            view.Visible = true;
+        }
+        _scroll.ScrollToTop();
+        UpdateLabels();
+    }
+
+    /// <summary>A share in percent as a whole number ("F0") followed by "%".</summary>
+    public static string ShareText(float sharePercent) => sharePercent.ToString("F0", CultureInfo.InvariantCulture) + "%";
+
+    /// <summary>The fall colour above 5 %, else the normal colour.</summary>
+    public static Color ShareColor(float sharePercent) => sharePercent > MarkedSharePercent ? MarkColors.Down : MarkColors.Normal;
+
+    public override void UpdateLabels()
+    {
+        if (_countryKey is not null) _countryName.Text = LocalizationManager.Translate(_countryKey);
+        foreach (var view in stocks.Values) view.UpdateLabels();
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Layout;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Market;
+
+/// <summary>
+/// One exchange inside the country popup: its name over a cell per product (picture, name and the
+/// country's share of the product's production, filled in by <see cref="CountryPopup"/>).
+/// </summary>
+public class CountryStockView : VerticalLayout
+{
+    public const int Columns = 4;
+    public static readonly Vector2 CellSize = new(200, 212);
+
+    private string _stockKey = "";
+    public readonly Label _stockName;
+    public readonly GridLayout gridParent;
+    /// <summary>Product key → the share text of its cell.</summary>
+    public Dictionary<string, TextMoney> values = new();
+    private readonly List<(Label Name, string ProductKey)> _productNames = new();
+
+    public CountryStockView() : base("CountryStock")
+    {
+        FitHeight = true;
+        Spacing = 4;
+        _stockName = Add(new Label("", "StockName") { FontSize = 32, Weight = FontWeight.Bold, Color = Theme.Default.TextSecondary, Truncate = true });
+        _stockName.Height = 60;
+        gridParent = Add(new GridLayout("Grid") { Columns = Columns, CellSize = CellSize, Spacing = 16, RowSpacing = 16, FitHeight = true });
+    }
+
+    public string StockKey => _stockKey;
+
+    public void SetData(string stockKey)
+    {
+        ArgumentNullException.ThrowIfNull(stockKey);
+        _stockKey = stockKey;
+        Name = "CountryStock_" + stockKey;
+        values = new Dictionary<string, TextMoney>();
+        _productNames.Clear();
+        gridParent.DestroyChildren();
+        foreach (var productKey in Logic.instance.stocksManager.GetDefStock(stockKey).products)
+        {
+            var cell = gridParent.Add(new Panel(PanelStyle.Raised, "Cell_" + productKey) { CornerRadius = 28, BlocksRaycasts = false });
+            var image = cell.Add(new Image(SpriteHolder.instance?.GetSprite(productKey), "Icon") { PreserveAspect = true });
+            image.Place(Anchor.TopCenter, new Vector2(76, 76), new Vector2(0, 14));
+            var name = cell.Add(new Label("", "Name") { FontSize = 24, Align = TextAlign.Center, Color = Theme.Default.TextSecondary, Wrap = true, LineSpacing = 0.9f });
+            name.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(6, 94), new Vector2(-6, 152));
+            _productNames.Add((name, productKey));
+            var share = cell.Add(new TextMoney("", "Share") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Center });
+            share.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(8, 152), new Vector2(-8, 202));
+            values[productKey] = share;
+        }
+        UpdateLabels();
+    }
+
+    /// <summary>The exchange's and the products' names.</summary>
+    public void UpdateLabels()
+    {
+        _stockName.Text = _stockKey.Length == 0 ? "" : LocalizationManager.Translate(_stockKey);
+        foreach (var (label, key) in _productNames) label.Text = LocalizationManager.Translate(key);
+    }
+}

@@ -1,0 +1,264 @@
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.Game.Market;
+using Vestra.Game.Trade;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Layout;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Market;
+
+/// <summary>
+/// One product row of the market: icon, name, price, the day's change in money and percent, a chart of
+/// the last five prices and, while the player holds a position in the product, a strip with the running
+/// profit of the open order and option. Tapping the row opens the product popup; tapping a position opens
+/// the order popup (or the option popup when only an option is open).
+///
+/// The row follows the model by itself once <see cref="SetData"/> ran: prices on every product change,
+/// positions on the trade events, names on a language change. It lets go of all of them when destroyed.
+/// </summary>
+public class ProductListView : Node
+{
+    /// <summary>Height of a row without a position strip.</summary>
+    public const float RowHeight = 168f;
+    /// <summary>Extra height while the position strip shows.</summary>
+    public const float PositionsHeight = 64f;
+
+    private const float NameLeft = 156f;
+    private const float PriceWidth = 236f;
+    private const float ChartWidth = 196f;
+    private const float SideMargin = 28f;
+
+    /// <summary>Number of prices in the row's chart.</summary>
+    private readonly int costsCount = 5;
+
+    public readonly Button _mainButton;
+    public readonly Image _icon;
+    public readonly Label _name;
+    public readonly TextMoney _cost;
+    public readonly TextMoney _deltaCost;
+    public readonly TextMoney _deltaPercent;
+    public readonly LineChart _chart;
+    private readonly ChartDataSet _chartCosts;
+    private readonly HorizontalLayout _positions;
+    public readonly Button _orderButtonBlock;
+    public readonly Button _optionButtonBlock;
+    public readonly Label _orderProfit;
+    public readonly Label _optionProfit;
+    private readonly Label _orderCaption;
+    private readonly Label _optionCaption;
+    private readonly Panel _divider;
+
+    private string _productKey = "";
+    private ProductController? productController;
+    private OrderData? orderData;
+    private OptionData? optionData;
+
+    private Logic? _logic;
+    private IDisposable? _language;
+
+    public ProductListView(bool divider = true) : base("ProductRow")
+    {
+        Height = RowHeight;
+        _mainButton = Add(new Button(null, ButtonStyle.Ghost, "Product") { CornerRadius = 32 });
+        _mainButton.Stretch();
+        _mainButton.Clicked += ButtonClick;
+
+        var iconBack = _mainButton.Add(new Panel(PanelStyle.Raised, "IconBack") { CornerRadius = 30, BlocksRaycasts = false });
+        iconBack.SetRect(SideMargin, (RowHeight - 108) / 2, 108, 108);
+        _icon = iconBack.Add(new Image(null, "Icon") { PreserveAspect = true });
+        _icon.Stretch(14, 14, 14, 14);
+
+        _name = _mainButton.Add(new Label("", "Name") { FontSize = 40, Weight = FontWeight.Bold, Truncate = true, VerticalAlign = VerticalAlign.Bottom });
+        _name.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(NameLeft, 30), new Vector2(-(SideMargin + PriceWidth + ChartWidth + 36), 84));
+
+        _deltaCost = _mainButton.Add(new TextMoney("", "DeltaCost") { FontSize = 30, VerticalAlign = VerticalAlign.Top });
+        _deltaCost.SetRect(NameLeft, 94, 150, 44);
+        _deltaPercent = _mainButton.Add(new TextMoney("", "DeltaPercent") { FontSize = 30, VerticalAlign = VerticalAlign.Top });
+        _deltaPercent.SetRect(NameLeft + 156, 94, 150, 44);
+
+        _chart = _mainButton.Add(new LineChart("Chart") { Padding = new Insets(6, 8, 6, 8), LineThickness = 4f, FillAlpha = 0.2f, BlocksRaycasts = false });
+        _chart.Place(Anchor.TopRight, new Vector2(ChartWidth, 104), new Vector2(-(SideMargin + PriceWidth + 20), (RowHeight - 104) / 2));
+        _chartCosts = _chart.AddDataSet(Theme.Default.UpColor, Theme.Default.UpColor);
+        for (int i = 0; i < costsCount; i++) _chartCosts.Add(i, 0);
+        _chart.XMin = 0;
+        _chart.XMax = costsCount - 1;
+
+        _cost = _mainButton.Add(new TextMoney("", "Cost") { FontSize = 46, Weight = FontWeight.Bold, Align = TextAlign.Right });
+        _cost.Place(Anchor.TopRight, new Vector2(PriceWidth, 72), new Vector2(-SideMargin, (RowHeight - 72) / 2));
+
+        _positions = _mainButton.Add(new HorizontalLayout("Positions") { Spacing = 14, ControlChildHeight = true });
+        _positions.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(NameLeft, RowHeight - 6), new Vector2(-SideMargin, RowHeight - 6 + 52));
+        _positions.Visible = false;
+        (_orderButtonBlock, _orderCaption, _orderProfit) = AddPositionBlock("OrderBlock");
+        (_optionButtonBlock, _optionCaption, _optionProfit) = AddPositionBlock("OptionBlock");
+
+        _divider = _mainButton.Add(new Panel(PanelStyle.Transparent, "Divider") { Color = Theme.Default.Divider, CornerRadius = 0, BlocksRaycasts = false });
+        _divider.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(NameLeft, -2), new Vector2(-SideMargin, 0));
+        _divider.Visible = divider;
+    }
+
+    /// <summary>A pill of the position strip: a caption and the running profit; tapping it opens the position.</summary>
+    private (Button Block, Label Caption, Label Profit) AddPositionBlock(string name)
+    {
+        var block = _positions.Add(new Button(null, ButtonStyle.Secondary, name) { CornerRadius = 26 });
+        block.Width = 280;
+        block.Visible = false;
+        block.Clicked += ShowOrderClick;
+        var caption = block.Add(new Label("", "Caption") { FontSize = 26, Color = Theme.Default.TextSecondary });
+        caption.Stretch(22, 0, 22, 0);
+        var profit = block.Add(new Label("", "Profit") { FontSize = 30, Weight = FontWeight.Bold, Align = TextAlign.Right });
+        profit.Stretch(22, 0, 22, 0);
+        return (block, caption, profit);
+    }
+
+    /// <summary>The product shown (also <see cref="GetProduckKey"/>).</summary>
+    public string ProductKey => _productKey;
+
+    public OrderData? OrderData => orderData;
+
+    public OptionData? OptionData => optionData;
+
+    /// <summary>Binds the row to a product for its whole life and subscribes it to the model.</summary>
+    public void SetData(string productKey)
+    {
+        ArgumentNullException.ThrowIfNull(productKey);
+        Unsubscribe();
+        _productKey = productKey;
+        Name = "Row_" + productKey;
+        _mainButton.Name = "Product_" + productKey;
+        _logic = Logic.instance;
+        productController = _logic.productsManager.GetProductController(productKey);
+        UpdateData();
+        UpdateLabels();
+        _icon.Sprite = SpriteHolder.instance?.GetSprite(productKey);
+        _logic.tradeManager.OrderChangedEvent += UpdateOrderButton;
+        _logic.tradeManager.OptionChangedEvent += UpdateOptionButton;
+        _logic.ChangeProductEvent += UpdateData;
+        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+    }
+
+    public void UpdateLabels()
+    {
+        _name.Text = _productKey.Length == 0 ? "" : LocalizationManager.Translate(_productKey);
+        _orderCaption.Text = LocalizationManager.Translate("productRowOrder");
+        _optionCaption.Text = LocalizationManager.Translate("productRowOption");
+    }
+
+    /// <summary>Price texts, chart and colours from the product's prices; then the running profits.</summary>
+    public void UpdateData()
+    {
+        if (productController is null) return;
+        var product = productController;
+        _cost.UpdateMoney(MyUtilits.FormatMoney(product.GetLastCost()));
+        _deltaCost.UpdateMoney(MyUtilits.FormatMoney(product.GetDiffCost()));
+        _deltaPercent.UpdateMoney(MyUtilits.ToPercentString(product.GetDiffPercent() * 100f));
+
+        UpdateChart(product.GetCosts());
+
+        var mark = product.GetDiffCost() > 0 ? MarkColors.Up : MarkColors.Down;
+        _chartCosts.LineColor = mark;
+        _chartCosts.FillColor = mark;
+        _cost.Color = mark;
+        var middle = MarkColors.Middle;
+        _name.Color = middle;
+        _deltaCost.Color = middle;
+        _deltaPercent.Color = middle;
+        _icon.Tint = Color.White;
+        _chart.Redraw();
+
+        UpdateOrderData();
+        UpdateOptionData();
+    }
+
+    /// <summary>The last five prices, oldest first, on an axis from the lowest × 0.999 to the highest × 1.001.</summary>
+    private void UpdateChart(List<float> costs)
+    {
+        int n = costs.Count;
+        if (n == 0) return;
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < costsCount; i++)
+        {
+            // A history shorter than the chart repeats its oldest price on the left.
+            float v = costs[Math.Max(0, n - costsCount + i)];
+            _chartCosts.SetEntry(i, i, v);
+            low = MathF.Min(low, v);
+            high = MathF.Max(high, v);
+        }
+        _chart.SetYRange(low * 0.999f, high * 1.001f);
+    }
+
+    public void UpdateOrderButton(string orderProductKey, bool orderAdded)
+    {
+        if (orderProductKey != _productKey || _logic is null) return;
+        _orderButtonBlock.Visible = orderAdded;
+        orderData = orderAdded ? _logic.tradeManager.GetOrder(_productKey) : null;
+        if (orderAdded) UpdateOrderData();
+        UpdatePositionsStrip();
+    }
+
+    public void UpdateOptionButton(string orderProductKey, bool optionAddad)
+    {
+        if (orderProductKey != _productKey || _logic is null) return;
+        _optionButtonBlock.Visible = optionAddad;
+        optionData = optionAddad ? _logic.tradeManager.GetOption(_productKey) : null;
+        if (optionAddad) UpdateOptionData();
+        UpdatePositionsStrip();
+    }
+
+    public void UpdateOrderData()
+    {
+        if (orderData is null || _logic is null) return;
+        var profit = _logic.tradeManager.GetOrderProfit(orderData);
+        _orderProfit.Text = MyUtilits.FormatMoney(profit);
+        _orderProfit.Color = profit < 0 ? MarkColors.Down : MarkColors.Up;
+    }
+
+    public void UpdateOptionData()
+    {
+        if (optionData is null || _logic is null) return;
+        var profit = _logic.tradeManager.GetOptionProfit(optionData);
+        _optionProfit.Text = MyUtilits.FormatMoney(profit);
+        _optionProfit.Color = profit < 0 ? MarkColors.Down : MarkColors.Up;
+    }
+
+    /// <summary>The row grows by the strip while a position block shows.</summary>
+    private void UpdatePositionsStrip()
+    {
+        bool any = _orderButtonBlock.Visible || _optionButtonBlock.Visible;
+        _positions.Visible = any;
+        Height = any ? RowHeight + PositionsHeight : RowHeight;
+    }
+
+    public void ButtonClick() => GUIManager.instance?.ShowProductPopup(_productKey);
+
+    /// <summary>Opens the open order, else the open option; nothing without a position.</summary>
+    public void ShowOrderClick()
+    {
+        if (orderData is not null) GUIManager.instance?.ShowOrderPopp(_productKey);
+        else if (optionData is not null) GUIManager.instance?.ShowOptionPopup(_productKey);
+    }
+
+    public string GetProduckKey() => _productKey;
+
+    private void Unsubscribe()
+    {
+        if (_logic is not null)
+        {
+            _logic.tradeManager.OrderChangedEvent -= UpdateOrderButton;
+            _logic.tradeManager.OptionChangedEvent -= UpdateOptionButton;
+            _logic.ChangeProductEvent -= UpdateData;
+            _logic = null;
+        }
+        _language?.Dispose();
+        _language = null;
+    }
+
+    protected override void OnDestroyed()
+    {
+        Unsubscribe();
+        base.OnDestroyed();
+    }
+}

@@ -1,0 +1,285 @@
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.Game.Market;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Layout;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Market;
+
+/// <summary>
+/// The detail page of one product: name and icon with arrows to the neighbouring products (in display
+/// order), price and change, the price chart with its period switch, a production bar per producing
+/// country, and the ways to trade: a new order or option (or the open one), production boosts, or a
+/// warning when every trading slot is taken.
+///
+/// While open it follows every price change; the trading buttons are set when a product is shown
+/// (<see cref="SetData"/>, <see cref="SwitchProduct"/>).
+/// </summary>
+public class ProductPopup : PopupController
+{
+    public const float WindowWidth = 1000f;
+    public const float WindowHeight = 1640f;
+
+    private const float PriceRowHeight = 140f;
+    private const float GraphHeight = 500f;
+    private const float HeaderHeight = 60f;
+    private const float ButtonsHeight = 124f;
+
+    private string? _productKey;
+    private ProductController? product;
+
+    public readonly Label _productName;
+    public readonly Label _productCost;
+    public readonly Label _productDiffCost;
+    private readonly Label _productDiffPercent;
+    public readonly Image _productImage;
+    private readonly Label _stockName;
+    public readonly CostsGraph _graph;
+    public readonly List<ProductionBarView> productionBarViews = new();
+    public readonly Label _productionHeader;
+    private readonly ScrollView _production;
+
+    private string? _nextProductKey;
+    private string? _previousProductKey;
+    public readonly Button _nextProductButton;
+    public readonly Button _previousProductButton;
+
+    public readonly Button _orderButton;
+    public readonly Button _optionButton;
+    public readonly Button _boostsButton;
+    public readonly Label _ordersLimitWarning;
+    private readonly Label _boostsLabel;
+
+    private Logic? _subscribedLogic;
+    private IDisposable? _arrowKeys;
+    private const int ArrowKeysPriority = 10;
+
+    public ProductPopup() : base("ProductPopup", new Vector2(WindowWidth, WindowHeight))
+    {
+        var theme = Theme.Default;
+        _productName = Title;
+
+        // Header: icon, name, then the arrows beside the close button.
+        var iconBack = window.Add(new Panel(PanelStyle.Raised, "IconBack") { CornerRadius = 26, BlocksRaycasts = false });
+        iconBack.SetRect(48, 32, 100, 100);
+        _productImage = iconBack.Add(new Image(null, "Icon") { PreserveAspect = true });
+        _productImage.Stretch(12, 12, 12, 12);
+        // Close (96) at 32 from the right edge, then the two arrows (84 each) with 12 between them.
+        const float arrow = 84f, gap = 12f, afterClose = 32 + 96 + 20;
+        Title.FontSize = 46;
+        Title.StretchHorizontally(28, 110, 172, afterClose + 2 * arrow + gap + 20);
+
+        _nextProductButton = window.Add(new Button(null, ButtonStyle.Secondary, "Next") { Icon = LineIcon.ChevronRight, IconScale = 0.34f, CornerRadius = 36 });
+        _nextProductButton.Place(Anchor.TopRight, new Vector2(arrow, arrow), new Vector2(-afterClose, 40));
+        _nextProductButton.Clicked += () => SwitchProduct(true);
+        _previousProductButton = window.Add(new Button(null, ButtonStyle.Secondary, "Previous") { Icon = LineIcon.ChevronLeft, IconScale = 0.34f, CornerRadius = 36 });
+        _previousProductButton.Place(Anchor.TopRight, new Vector2(arrow, arrow), new Vector2(-(afterClose + arrow + gap), 40));
+        _previousProductButton.Clicked += () => SwitchProduct(false);
+
+        // Price and change.
+        _productCost = Content.Add(new Label("", "Cost") { FontSize = 84, Weight = FontWeight.Bold });
+        _productCost.SetAnchors(new Vector2(0, 0), new Vector2(0.6f, 0), new Vector2(0, -4), new Vector2(0, 92));
+        _productDiffCost = Content.Add(new Label("", "DiffCost") { FontSize = 38, Weight = FontWeight.Bold });
+        _productDiffCost.SetRect(0, 94, 300, PriceRowHeight - 94);
+        _productDiffPercent = Content.Add(new Label("", "DiffPercent") { FontSize = 38, Weight = FontWeight.Bold });
+        _productDiffPercent.SetRect(300, 94, 300, PriceRowHeight - 94);
+        _stockName = Content.Add(new Label("", "StockName") { FontSize = 32, Align = TextAlign.Right, Color = theme.TextSecondary, Truncate = true });
+        _stockName.SetAnchors(new Vector2(0.6f, 0), new Vector2(1, 0), new Vector2(0, 20), new Vector2(0, 80));
+
+        // The chart.
+        _graph = Content.Add(new CostsGraph(theme, LocalizationManager.instance, "Graph"));
+        _graph.StretchHorizontally(PriceRowHeight + 20, GraphHeight);
+        _graph.ShowPeriodSwitch();
+
+        // Production.
+        float top = PriceRowHeight + 20 + GraphHeight + 28;
+        _productionHeader = Content.Add(new Label("", "ProductionHeader") { FontSize = 32, Weight = FontWeight.Bold, Color = theme.TextSecondary, Truncate = true });
+        _productionHeader.StretchHorizontally(top, HeaderHeight);
+        _production = Content.Add(new ScrollView(name: "Production"));
+        _production.Stretch(0, top + HeaderHeight, 0, ButtonsHeight + 24);
+        if (_production.Content is VerticalLayout bars) bars.Spacing = 2;
+
+        // Trading.
+        var buttons = Content.Add(new Node("Buttons"));
+        buttons.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -ButtonsHeight), Vector2.Zero);
+        var trade = buttons.Add(new HorizontalLayout("Trade") { Spacing = 20, ControlChildWidth = true });
+        trade.Stretch(0, 0, 300, 0);
+        _orderButton = trade.Add(new Button("", ButtonStyle.Up, "Order") { CornerRadius = 30 });
+        _orderButton.Clicked += NewOrderClick;
+        _optionButton = trade.Add(new Button("", ButtonStyle.Primary, "Option") { CornerRadius = 30 });
+        _optionButton.Clicked += OptionClick;
+        _ordersLimitWarning = trade.Add(new Label("", "OrdersLimitWarning") { FontSize = 30, Wrap = true, Truncate = true, Color = MarkColors.Middle, Align = TextAlign.Center });
+        _ordersLimitWarning.Visible = false;
+        foreach (var b in new[] { _orderButton, _optionButton }) b.Label!.FontSize = 40;
+
+        _boostsButton = buttons.Add(new Button(null, ButtonStyle.Secondary, "Boosts") { CornerRadius = 30 });
+        _boostsButton.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-280, 0), Vector2.Zero);
+        _boostsButton.Clicked += ShowBoostsClick;
+        _boostsButton.Add(new Image("ui/boost", "Icon") { PreserveAspect = true }).Place(Anchor.CenterLeft, new Vector2(60, 60), new Vector2(26, 0));
+        _boostsLabel = _boostsButton.Add(new Label("", "Label") { FontSize = 34, Weight = FontWeight.Bold, Truncate = true });
+        _boostsLabel.Stretch(100, 0, 20, 0);
+    }
+
+    /// <summary>The product shown, or null before the first <see cref="SetData"/>.</summary>
+    public string? ProductKey => _productKey;
+
+    /// <summary>The neighbour the right arrow shows, or null.</summary>
+    public string? NextProductKey => _nextProductKey;
+
+    /// <summary>The neighbour the left arrow shows, or null.</summary>
+    public string? PreviousProductKey => _previousProductKey;
+
+    /// <summary>Shows <paramref name="productKey"/>; the popup may already be open (the arrows).</summary>
+    public ProductPopup SetData(string productKey)
+    {
+        ArgumentNullException.ThrowIfNull(productKey);
+        var logic = Logic.instance;
+        _productKey = productKey;
+        product = logic.productsManager.GetProductController(productKey);
+        _productImage.Sprite = SpriteHolder.instance?.GetSprite(productKey);
+
+        _nextProductKey = GetNextProductKey(true);
+        _previousProductKey = GetNextProductKey(false);
+        _nextProductButton.Visible = _nextProductKey is not null;
+        _previousProductButton.Visible = _previousProductKey is not null;
+
+        UpdateLabels();
+        UpdateData();
+        _production.ScrollToTop();
+
+        var trade = logic.tradeManager;
+        bool hasOrder = trade.GetOrder(productKey) is not null;
+        bool hasOption = !hasOrder && trade.GetOption(productKey) is not null;
+        bool limit = !hasOrder && !hasOption && trade.IsOrdersLimitReached();
+        _orderButton.Visible = hasOrder || (!hasOption && !limit);
+        _optionButton.Visible = hasOption || (!hasOrder && !limit);
+        _ordersLimitWarning.Visible = limit;
+        UpdateButtonTexts();
+        return this;
+    }
+
+    /// <summary>Price texts, production bars and chart.</summary>
+    public void UpdateData()
+    {
+        if (product is null || _productKey is null) return;
+        _productCost.Text = MyUtilits.FormatMoney(product.GetLastCost());
+        double diff = product.GetDiffCost();
+        _productDiffCost.Text = MyUtilits.FormatMoney(diff, true);
+        _productDiffCost.Color = diff < 0 ? MarkColors.Down : MarkColors.Up;
+        _productDiffPercent.Text = MyUtilits.ToPercentString(product.GetDiffPercent() * 100f);
+        _productDiffPercent.Color = _productDiffCost.Color;
+        // The percentage follows the money change after a gap, whatever its width.
+        float moneyWidth = Root is { } root ? root.Measurer.MeasureText(_productDiffCost.Text, 38, FontWeight.Bold).X : 150f;
+        _productDiffPercent.Position = new Vector2(moneyWidth + 28, _productDiffPercent.Position.Y);
+
+        int i = 0;
+        foreach (var countryKey in product.GetProduction().Keys)
+        {
+            if (i == productionBarViews.Count) productionBarViews.Add(_production.Content.Add(new ProductionBarView("ProductionBar" + i)));
+            var bar = productionBarViews[i++];
+            bar.Visible = true;
+            bar.SetData(_productKey, countryKey);
+        }
+        // Bars beyond this product's table keep nothing of an earlier product: they are hidden.
+        for (; i < productionBarViews.Count; i++) productionBarViews[i].Visible = false;
+
+        _graph.SetGraphType(GraphType.Generic);
+        _graph.SetColorDirection(GraphColorDirection.Normal);
+        _graph.SetData(product.GetCosts());
+    }
+
+    public override void UpdateLabels()
+    {
+        _productionHeader.Text = LocalizationManager.Translate("production") + " / " + LocalizationManager.Translate("effect");
+        _boostsLabel.Text = LocalizationManager.Translate("productBoosts");
+        _ordersLimitWarning.Text = LocalizationManager.Translate("productOrdersLimitWarning");
+        if (_productKey is null || product is null) return;
+        _productName.Text = LocalizationManager.Translate(_productKey);
+        var stockKey = product.GetStockKey();
+        _stockName.Text = stockKey is null ? "" : LocalizationManager.Translate(stockKey);
+        UpdateButtonTexts();
+    }
+
+    /// <summary>"Order"/"Option" for a new position, "My order"/"My option" for the open one.</summary>
+    private void UpdateButtonTexts()
+    {
+        if (_productKey is null) return;
+        var trade = Logic.instance.tradeManager;
+        _orderButton.Text = LocalizationManager.Translate(trade.GetOrder(_productKey) is null ? "productNewOrder" : "productOpenOrder");
+        _optionButton.Text = LocalizationManager.Translate(trade.GetOption(_productKey) is null ? "productNewOption" : "productOpenOption");
+    }
+
+    /// <summary>The product before or after this one in display order, or null at either end.</summary>
+    public string? GetNextProductKey(bool toIncrease)
+    {
+        if (product is null) return null;
+        int index = product.GetOrderedIndex() + (toIncrease ? 1 : -1);
+        var key = Logic.instance.productsManager.GetProductByIndex(index);
+        return string.IsNullOrEmpty(key) ? null : key;
+    }
+
+    /// <summary>Shows the next (true) or previous product; the popup stays open.</summary>
+    public void SwitchProduct(bool toIncrease)
+    {
+        var key = toIncrease ? _nextProductKey : _previousProductKey;
+        if (key is not null) SetData(key);
+    }
+
+    public void NewOrderClick()
+    {
+        if (_productKey is not null) GUIManager.instance?.ShowOrderPopp(_productKey);
+    }
+
+    public void OptionClick()
+    {
+        if (_productKey is not null) GUIManager.instance?.ShowOptionPopup(_productKey);
+    }
+
+    public void ShowBoostsClick()
+    {
+        if (_productKey is not null) GUIManager.instance?.ShowBoostsPopup(_productKey);
+    }
+
+    protected override void OnShow()
+    {
+        ReleaseProductEvent();
+        _subscribedLogic = Logic.instance;
+        _subscribedLogic.ChangeProductEvent += UpdateData;
+        _arrowKeys?.Dispose();
+        _arrowKeys = Root?.AddKeyHandler(OnKey, ArrowKeysPriority);
+    }
+
+    protected override void OnHide()
+    {
+        ReleaseProductEvent();
+        _arrowKeys?.Dispose();
+        _arrowKeys = null;
+    }
+
+    /// <summary>Left and right step to the neighbours while this popup is the topmost one.</summary>
+    private bool OnKey(KeyEvent key)
+    {
+        if (key.Key is not (UiKey.Left or UiKey.Right) || GUIManager.instance?.TopmostPopup != this) return false;
+        var arrow = key.Key == UiKey.Right ? _nextProductButton : _previousProductButton;
+        if (arrow.Visible) arrow.PerformClick();
+        return true;
+    }
+
+    private void ReleaseProductEvent()
+    {
+        if (_subscribedLogic is null) return;
+        _subscribedLogic.ChangeProductEvent -= UpdateData;
+        _subscribedLogic = null;
+    }
+
+    protected override void OnDestroyed()
+    {
+        ReleaseProductEvent();
+        _arrowKeys?.Dispose();
+        _arrowKeys = null;
+        base.OnDestroyed();
+    }
+}

@@ -1,0 +1,100 @@
+using Vestra.Game.Core;
+using Vestra.Game.Trade;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Layout;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Market;
+
+/// <summary>
+/// The market: one block per exchange in the exchange table's order, each with its product rows
+/// (<see cref="StockListView"/>, <see cref="ProductListView"/>), in a list that scrolls with the wheel and
+/// by dragging. The screen's tab carries the trading alert mark, refreshed after every opened or closed
+/// position and after every day turn.
+/// </summary>
+public class ProductScreen : ScreenController
+{
+    private readonly ScrollView _list;
+    /// <summary>The container of the stock blocks, in creation order.</summary>
+    private readonly Node _parent;
+    private Dictionary<string, StockListView> stocks = new();
+    private Logic? _logic;
+
+    public ProductScreen() : base("ProductScreen")
+    {
+        Header = Add(new SimpleHeader("tabProducts", new[] { "infoProductsTitle", "infoProductsText" }));
+        Header.AddAction("ui/settings", "Settings", () => GUIManager.instance?.ShowSettingsPopup());
+        Header.AddAction("ui/upgrade", "TradeUpgrade", () => GUIManager.instance?.ShowTradeUpgradePopup());
+        _list = Add(new ScrollView(name: "ProductList"));
+        _list.Stretch(0, SimpleHeader.HeaderHeight, 0, 0);
+        _parent = _list.Content;
+        if (_parent is VerticalLayout content)
+        {
+            content.Spacing = 12;
+            content.Padding = new Insets(24, 0, 24, 48);
+        }
+        _list.Add(new ScrollAutoScroller());
+    }
+
+    public SimpleHeader Header { get; }
+
+    public ScrollView List => _list;
+
+    /// <summary>The stock blocks by stock key.</summary>
+    public IReadOnlyDictionary<string, StockListView> Stocks => stocks;
+
+    /// <summary>Builds the blocks (once per game) and subscribes the alert mark to the trade and turn events.</summary>
+    public override void Initialize()
+    {
+        Unsubscribe();
+        _parent.DestroyChildren();
+        stocks = new Dictionary<string, StockListView>();
+        _logic = Logic.instance;
+        foreach (var key in _logic.GetBalance().GetDefStocks().Keys) AddStock(key);
+        _logic.tradeManager.OptionChangedEvent += TradeChangedEvent;
+        _logic.tradeManager.OrderChangedEvent += TradeChangedEvent;
+        _logic.TurnEvent += UpdateAlertState;
+        UpdateAlertState();
+    }
+
+    public void AddStock(string key)
+    {
+        var block = _parent.Add(new StockListView());
+        block.SetData(key);
+        stocks[key] = block;
+    }
+
+    public void TradeChangedEvent(string productKey, bool added) => UpdateAlertState();
+
+    public void UpdateAlertState()
+    {
+        if (_logic is null) return;
+        _toggleButton?.SetState(_logic.tradeManager.GetAlertMarkState());
+    }
+
+    /// <summary>The row that shows <paramref name="productKey"/>, or null.</summary>
+    public ProductListView? GetProductListView(string productKey)
+    {
+        var stockKey = Logic.instance.stocksManager.GetStockKeyByProductKey(productKey);
+        if (stockKey is null || !stocks.TryGetValue(stockKey, out var block)) return null;
+        foreach (var row in block.productListViews)
+            if (row.GetProduckKey() == productKey) return row;
+        return null;
+    }
+
+    private void Unsubscribe()
+    {
+        if (_logic is null) return;
+        _logic.tradeManager.OptionChangedEvent -= TradeChangedEvent;
+        _logic.tradeManager.OrderChangedEvent -= TradeChangedEvent;
+        _logic.TurnEvent -= UpdateAlertState;
+        _logic = null;
+    }
+
+    protected override void OnDestroyed()
+    {
+        Unsubscribe();
+        base.OnDestroyed();
+    }
+}

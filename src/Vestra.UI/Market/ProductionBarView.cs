@@ -1,0 +1,133 @@
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.Game.Market;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Market;
+
+/// <summary>
+/// A country's production bar for one product: flag, name, the share of the world's production as a bar
+/// (at least 2 % long), the share with the country's production boosts as a second bar behind it, and
+/// today's news effect on the price in percent (rise, fall or none in the marking colours).
+///
+/// The bar follows boosts bought for its own country and product while it is visible, and the language.
+/// </summary>
+public class ProductionBarView : Node
+{
+    public const float BarHeight = 88f;
+    /// <summary>The flag of "other countries", which the flag table lacks.</summary>
+    public const string OtherCountriesFlag = "flags/other countries";
+    /// <summary>The shortest bar drawn, as a share of the track.</summary>
+    public const float MinFill = 0.02f;
+
+    private string _productKey = "";
+    private string _countryKey = "";
+    private ProductController? _product;
+
+    public readonly Label _country;
+    public readonly Image _countryFlag;
+    public readonly Panel _fill;
+    public readonly Panel _bonusFill;
+    public readonly Label _impactPercent;
+    private readonly Label _share;
+    private readonly string? _defaultFlag;
+
+    private bool _subscribed;
+    private BoostsManager? _boosts;
+    private IDisposable? _language;
+
+    public ProductionBarView(string? name = null) : base(name ?? "ProductionBar")
+    {
+        Height = BarHeight;
+        _defaultFlag = SpriteHolder.instance?.GetSprite(OtherCountriesFlag) ?? OtherCountriesFlag;
+        var flagBack = Add(new Panel(PanelStyle.Raised, "FlagBack") { CornerRadius = 10, BlocksRaycasts = false });
+        flagBack.Place(Anchor.CenterLeft, new Vector2(72, 52), Vector2.Zero);
+        _countryFlag = flagBack.Add(new Image(_defaultFlag, "Flag") { PreserveAspect = true });
+        _countryFlag.Stretch(2, 2, 2, 2);
+
+        _country = Add(new Label("", "Country") { FontSize = 32, Truncate = true });
+        _country.SetAnchors(new Vector2(0, 0), new Vector2(0.42f, 1), new Vector2(92, 0), new Vector2(-8, 0));
+
+        var track = Add(new Panel(PanelStyle.Transparent, "Track") { Color = Theme.Default.Track, CornerRadius = 12, BlocksRaycasts = false });
+        track.SetAnchors(new Vector2(0.42f, 0.5f), new Vector2(1, 0.5f), new Vector2(8, -13), new Vector2(-150, 13));
+        _bonusFill = track.Add(new Panel(PanelStyle.Up, "BonusFill") { CornerRadius = 12, FillAmount = 0, BlocksRaycasts = false });
+        _bonusFill.Stretch();
+        _fill = track.Add(new Panel(PanelStyle.Normal, "Fill") { CornerRadius = 12, FillAmount = 0, BlocksRaycasts = false });
+        _fill.Stretch();
+        _share = track.Add(new Label("", "Share") { FontSize = 22, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.TextPrimary });
+        _share.Stretch(0, -8, 10, -8);
+
+        _impactPercent = Add(new Label("", "Impact") { FontSize = 32, Weight = FontWeight.Bold, Align = TextAlign.Right });
+        _impactPercent.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-140, 0), new Vector2(-10, 0));
+    }
+
+    public string ProductKey => _productKey;
+
+    public string CountryKey => _countryKey;
+
+    /// <summary>Share, boost and news effect of <paramref name="countryKey"/> on <paramref name="productKey"/>.</summary>
+    public void SetData(string productKey, string countryKey)
+    {
+        ArgumentNullException.ThrowIfNull(productKey);
+        ArgumentNullException.ThrowIfNull(countryKey);
+        Subscribe();
+        var logic = Logic.instance;
+        _productKey = productKey;
+        _countryKey = countryKey;
+        _product = logic.productsManager.GetProductController(productKey);
+
+        // The flag table has no "other countries": that bar shows its own picture, whatever the bar showed before.
+        _countryFlag.Sprite = countryKey == ProductController.OTHER_COUNTRIES ? _defaultFlag : SpriteHolder.instance?.GetCountrySprite(countryKey);
+
+        float baseForce = _product.GetCountryForce(countryKey);
+        float boost = logic.boostsManager.GetCountryBoost(countryKey, productKey);
+        _fill.FillAmount = MathF.Max(baseForce, MinFill);
+        _bonusFill.FillAmount = logic.boostsManager.GetBarBoostPercent(boost, baseForce);
+        _share.Text = ShareText(baseForce);
+
+        float v = logic.newsManager.GetDeltaForceVisualPercent(countryKey, productKey);
+        _impactPercent.Text = MyUtilits.ToPercentString(v);
+        _impactPercent.Color = MarkColors.BySign(v);
+        UpdateLabels();
+    }
+
+    /// <summary>The production share as a whole percent ("&lt;1%" for a trace).</summary>
+    private static string ShareText(float share)
+    {
+        float p = share * 100f;
+        return p > 0 && p < 1 ? "<1%" : p.ToString("F0", MyUtilits.culture) + "%";
+    }
+
+    /// <summary>The share label as drawn (for tests).</summary>
+    public string ShareLabel => _share.Text;
+
+    public void UpdateLabels() => _country.Text = _countryKey.Length == 0 ? "" : LocalizationManager.Translate(_countryKey);
+
+    /// <summary>A boost bought for this bar's country and product redraws it, while it is visible.</summary>
+    public void UpdateBoostEvent(string countryKey, string productKey)
+    {
+        if (!IsVisibleInHierarchy || countryKey != _countryKey || productKey != _productKey) return;
+        SetData(_productKey, _countryKey);
+    }
+
+    private void Subscribe()
+    {
+        if (_subscribed) return;
+        _subscribed = true;
+        _boosts = Logic.instance.boostsManager;
+        _boosts.UpdateBoostEvent += UpdateBoostEvent;
+        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_boosts is not null) _boosts.UpdateBoostEvent -= UpdateBoostEvent;
+        _boosts = null;
+        _language?.Dispose();
+        _language = null;
+        base.OnDestroyed();
+    }
+}

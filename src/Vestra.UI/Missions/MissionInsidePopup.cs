@@ -1,0 +1,134 @@
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.Game.Progress;
+using Vestra.Game.Services;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Missions;
+
+/// <summary>
+/// An inside-information mission: the rule it improves, by how much, the cash an advert pays and the days
+/// left. The first advert starts the mission and pays the reward; a second pays it again and doubles the
+/// mission's value and period. Closes itself when its mission is removed.
+/// </summary>
+public class MissionInsidePopup : PopupController
+{
+    public const string FirstAdTag = "REWARD_MISSION_INSIDE_1";
+    public const string NextAdTag = "REWARD_MISSION_INSIDE_2";
+
+    public readonly Label _description;
+    public readonly MissionInfoRow _value;
+    public readonly MissionInfoRow _rewardValue;
+    public readonly MissionInfoRow _daysValue;
+    public readonly Label _internetHint;
+    public readonly Button _adsButton;
+    public readonly Label _adsButtonLabel;
+    public readonly Label _doublePeriodHint;
+
+    public MissionDataInside? mission;
+
+    private readonly Label _bonusBig;
+    private MissionsManager? _subscribed;
+
+    public MissionInsidePopup() : base("MissionInsidePopup", new Vector2(960, 1080))
+    {
+        MissionPopupParts.AddPictureTile(Content, MissionPopupParts.InsideSprite, 200, Vector2.Zero);
+        _bonusBig = Content.Add(new Label("", "BonusBig") { FontSize = 84, Weight = FontWeight.Bold, Color = MissionPopupParts.UpColor, Truncate = true });
+        _bonusBig.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(232, 0), new Vector2(0, 100));
+        _description = Content.Add(new Label("", "Description") { FontSize = 34, Wrap = true, Truncate = true, Color = Theme.Default.TextSecondary, VerticalAlign = VerticalAlign.Top });
+        _description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(232, 104), new Vector2(0, 230));
+
+        var rows = MissionPopupParts.AddRows(Content, 262);
+        _value = rows.Add(new MissionInfoRow("missionInsideBonus", "Value"));
+        _rewardValue = rows.Add(new MissionInfoRow("missionInsideReward", "RewardValue"));
+        _daysValue = rows.Add(new MissionInfoRow("missionDaysLeft", "DaysValue"));
+
+        _doublePeriodHint = MissionPopupParts.AddNote(Content, "DoublePeriodHint", MissionPopupParts.UpColor);
+        _doublePeriodHint.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 520), new Vector2(0, 640));
+        _internetHint = MissionPopupParts.AddNote(Content, "InternetHint");
+        _internetHint.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -250), new Vector2(0, -150));
+
+        _adsButton = MissionPopupParts.AddAdsButton(Content, out _adsButtonLabel);
+        _adsButton.Clicked += AdsClick;
+    }
+
+    /// <summary>Fills the texts and shows the advert button and its hints by the adverts already watched.</summary>
+    public void UpdateData()
+    {
+        UpdateLabels();
+        var watched = mission?.GetAdsWatched() ?? 0;
+        _internetHint.Visible = watched < 2;
+        _adsButton.Visible = watched < 2;
+        _doublePeriodHint.Visible = watched >= 2;
+    }
+
+    public override void UpdateLabels()
+    {
+        Title.Text = LocalizationManager.Translate("missionInsideTitle");
+        _internetHint.Text = LocalizationManager.Translate("missionInternetHint");
+        _doublePeriodHint.Text = LocalizationManager.Translate("missionDoublePeriodHint");
+        _value.UpdateLabels();
+        _rewardValue.UpdateLabels();
+        _daysValue.UpdateLabels();
+        if (mission is null) return;
+        var bonus = MyUtilits.ToBigPercentString(3 * mission.GetValue());
+        _description.Text = LocalizationManager.Translate(mission.type + "_D");
+        _bonusBig.Text = bonus;
+        _value.SetValue(bonus, MissionPopupParts.UpColor);
+        _rewardValue.SetValue(MyUtilits.FormatMoney(GetRewardValue()));
+        _daysValue.SetValue(MissionPopupParts.DaysLeftText(mission));
+        _adsButtonLabel.Text = mission.GetAdsWatched() == 0
+            ? LocalizationManager.Translate("insideInfo")
+            : LocalizationManager.Translate("bonus") + " X2";
+    }
+
+    /// <summary>The cash one advert pays: 250, 500 from day 1000, 1000 from day 2000.</summary>
+    public double GetRewardValue() => Logic.instance.missionsManager.GetInsideRewardValue();
+
+    /// <summary>Shows the first or the next advert; its reward books the advert and refreshes the popup.</summary>
+    public void AdsClick()
+    {
+        var shown = mission;
+        if (shown is null) return;
+        MyUtilits.DisableButton(_adsButton.AsDisableable(), 2f);
+        var tag = shown.GetAdsWatched() == 0 ? FirstAdTag : NextAdTag;
+        AdsManager.instance?.ShowRewardedAd(tag, () => OnAdWatched(shown));
+    }
+
+    private void OnAdWatched(MissionDataInside watched)
+    {
+        // The mission may have ended while the advert played; an ended mission earns nothing more.
+        var manager = Logic.instance.missionsManager;
+        if (!manager.GetInsideMissions().Contains(watched)) return;
+        manager.OnInsideAdvertWatched(watched);
+        if (mission == watched && !IsDestroyed) UpdateData();
+    }
+
+    protected override void OnShow()
+    {
+        _subscribed = Logic.instance.missionsManager;
+        _subscribed.RemoveMissionEvent += OnMissionRemoved;
+    }
+
+    protected override void OnHide() => Release();
+
+    protected override void OnDestroyed()
+    {
+        Release();
+        base.OnDestroyed();
+    }
+
+    private void Release()
+    {
+        if (_subscribed is not null) _subscribed.RemoveMissionEvent -= OnMissionRemoved;
+        _subscribed = null;
+    }
+
+    private void OnMissionRemoved(MissionData removed)
+    {
+        if (removed == mission) Close();
+    }
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.Game.Progress;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Missions;
+
+/// <summary>
+/// One row of the missions screen: the kind's picture, the mission's name and the days passed out of its
+/// length. Tapping it opens the mission's popup. The row refills its name when the language changes.
+/// </summary>
+public class MissionListView : Button
+{
+    public const float RowHeight = 150f;
+
+    public readonly Image _icon;
+    public readonly Label _name;
+    public readonly Label _duration;
+    public string _orderSprite = MissionPopupParts.OrderSprite;
+    public string _investingSprite = MissionPopupParts.InvestingSprite;
+    public string _insideSprite = MissionPopupParts.InsideSprite;
+    public string _coinForMoneySprite = MissionPopupParts.CoinForMoneySprite;
+
+    private MissionData? _mission;
+    private readonly IDisposable _language;
+
+    public MissionListView() : base(null, ButtonStyle.Ghost, "MissionListView")
+    {
+        CornerRadius = 32;
+        Height = RowHeight;
+        Clicked += SelectClick;
+
+        var card = Add(new Panel(PanelStyle.Panel, "Card") { CornerRadius = 32, BlocksRaycasts = false });
+        card.Stretch(0, 0, 0, 0);
+        var iconBack = Add(new Panel(PanelStyle.Raised, "IconBack") { CornerRadius = 28, BlocksRaycasts = false });
+        iconBack.Place(Anchor.CenterLeft, new Vector2(104, 104), new Vector2(24, 0));
+        _icon = iconBack.Add(new Image(null, "Icon") { PreserveAspect = true });
+        _icon.Stretch(14, 14, 14, 14);
+
+        _name = Add(new Label("", "Name") { FontSize = 38, Weight = FontWeight.Bold, Truncate = true });
+        _name.SetAnchors(new Vector2(0, 0), new Vector2(1, 1), new Vector2(156, 0), new Vector2(-230, 0));
+
+        var clock = Add(new Image("ui/calendar", "DaysIcon") { PreserveAspect = true, Tint = Theme.Default.TextSecondary });
+        clock.Place(Anchor.CenterRight, new Vector2(40, 40), new Vector2(-176, 0));
+        _duration = Add(new Label("", "Duration") { FontSize = 36, Align = TextAlign.Right, Color = Theme.Default.TextSecondary });
+        _duration.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-168, 0), new Vector2(-32, 0));
+
+        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+    }
+
+    /// <summary>The shown mission.</summary>
+    public MissionData? Mission => _mission;
+
+    public void SetData(MissionData mission)
+    {
+        _mission = mission;
+        Name = "Mission_" + mission.GetType().Name;
+        UpdateLabels();
+        UpdateData();
+    }
+
+    /// <summary>Refreshes the days passed: the mission's turn of its period.</summary>
+    public void UpdateData()
+    {
+        if (_mission is null) return;
+        _duration.Text = _mission.GetTurn().ToString(CultureInfo.InvariantCulture) + "/" + _mission.GetPeriod().ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The icon and the name of the mission's kind in the current language.</summary>
+    public void UpdateLabels()
+    {
+        switch (_mission)
+        {
+            case MissionDataOrder order:
+                _icon.Sprite = _orderSprite;
+                _name.Text = LocalizationManager.Translate("order") + ": " + LocalizationManager.Translate(order.GetProductKey())
+                             + " (" + MyUtilits.FormatMoney((double)order.GetProductOpenCost() * order.GetAmount(), false) + ")";
+                break;
+            case MissionDataInvesting investing:
+                _icon.Sprite = _investingSprite;
+                _name.Text = LocalizationManager.Translate("investing") + ": " + MyUtilits.FormatMoney(investing.GetInvesting());
+                break;
+            case MissionDataInside:
+                _icon.Sprite = _insideSprite;
+                _name.Text = LocalizationManager.Translate("inside");
+                break;
+            case MissionCoinForMoney:
+                _icon.Sprite = _coinForMoneySprite;
+                _name.Text = LocalizationManager.Translate("coinsForMoney");
+                break;
+        }
+    }
+
+    public void SelectClick()
+    {
+        if (_mission is not null) GUIManager.instance?.ShowMissionPopup(_mission);
+    }
+
+    protected override void OnDestroyed()
+    {
+        _language.Dispose();
+        base.OnDestroyed();
+    }
+}

@@ -1,0 +1,260 @@
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.Game.Market;
+using Vestra.Game.Progress;
+using Vestra.Game.Trade;
+using Vestra.UI.Market;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Trading;
+
+namespace Vestra.UI.Missions;
+
+/// <summary>
+/// A client's order to hold: the product, the quantity, the client's price, the price now and the chart.
+/// A waiting offer is accepted by buying or selling (refused while the product has a position, no slot is
+/// free or the money does not cover it); an accepted one shows its order's direction and profit and can
+/// be closed at any time. Refreshes on each day turn and closes itself when its mission is removed.
+/// </summary>
+public class MissionOrderPopup : PopupController
+{
+    /// <summary>The notice when the product already has a position (plain text, not a key).</summary>
+    public const string HasOrderMessage = "has order";
+
+    public readonly Label _productValue;
+    public readonly MissionInfoRow _orderType;
+    public readonly MissionInfoRow _amount;
+    public readonly MissionInfoRow _daysValue;
+    public readonly MissionInfoRow _priceAtStartValue;
+    public readonly MissionInfoRow _orderPriceValue;
+    public readonly MissionInfoRow _priceCurrentValue;
+    public readonly MissionInfoRow _profit;
+    public readonly CostsGraph _graph;
+    public readonly Label _warning;
+    public readonly Button _buyButton;
+    public readonly Button _sellButton;
+    public readonly Button _closeButton;
+    public readonly Button _bonusInfoButton;
+    public readonly BonusGradesPanel _bonusFineInfo;
+    public readonly Label _BbonusLabelCase_1, _BbonusLabelCase_2, _BbonusLabelCase_3, _BfineLabel;
+    public readonly Label _SbonusLabelCase_1, _SbonusLabelCase_2, _SbonusLabelCase_3, _SfineLabel;
+    public readonly Button _backToInfoButton;
+
+    public MissionDataOrder? mission;
+    /// <summary>The mission's open order, or null before it is accepted.</summary>
+    public OrderData? _order;
+    public ProductController? productController;
+
+    private readonly Image _productIcon;
+    private readonly Label _buyHeading;
+    private readonly Label _sellHeading;
+    private readonly MissionPopupEvents _events;
+
+    public MissionOrderPopup() : base("MissionOrderPopup", new Vector2(960, 1640))
+    {
+        _events = new MissionPopupEvents(this, () => mission, UpdateData);
+        _productIcon = TradePopupParts.AddProductIcon(Content, "ProductIconBack", Anchor.TopLeft, 112, 30, 14);
+        _productValue = Content.Add(new Label("", "ProductValue") { FontSize = 50, Weight = FontWeight.Bold, Truncate = true });
+        _productValue.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(140, 0), new Vector2(-130, 112));
+        var missionIcon = Content.Add(new Image(MissionPopupParts.OrderSprite, "MissionIcon") { PreserveAspect = true });
+        missionIcon.Place(Anchor.TopRight, new Vector2(112, 112), Vector2.Zero);
+
+        _graph = Content.Add(new CostsGraph(Theme.Default, LocalizationManager.instance, "Graph"));
+        _graph.StretchHorizontally(136, 400);
+
+        var rows = MissionPopupParts.AddRows(Content, 556);
+        _orderType = rows.Add(new MissionInfoRow("missionOrderDirection", "OrderType"));
+        _amount = rows.Add(new MissionInfoRow("missionQuantity", "Amount"));
+        _priceAtStartValue = rows.Add(new MissionInfoRow("missionPriceAtStart", "PriceAtStartValue"));
+        _priceCurrentValue = rows.Add(new MissionInfoRow("missionPriceNow", "PriceCurrentValue"));
+        _orderPriceValue = rows.Add(new MissionInfoRow("missionOrderValue", "OrderPriceValue"));
+        _daysValue = rows.Add(new MissionInfoRow("missionDaysLeft", "DaysValue"));
+        _profit = rows.Add(new MissionInfoRow("missionProfit", "Profit"));
+
+        _warning = MissionPopupParts.AddNote(Content, "Warning", Theme.Default.MiddleColor);
+        _warning.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -380), new Vector2(0, -264));
+
+        _bonusInfoButton = MissionPopupParts.AddBottomButton(Content, "BonusInfoButton", ButtonStyle.Secondary, 152, 104);
+        _bonusInfoButton.Clicked += ShowBonusFineInfoClick;
+
+        _buyButton = MissionPopupParts.AddBottomButton(Content, "BuyButton", ButtonStyle.Up);
+        _buyButton.SetAnchors(new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(-12, 0));
+        _buyButton.Clicked += BuyClick;
+        _sellButton = MissionPopupParts.AddBottomButton(Content, "SellButton", ButtonStyle.Down);
+        _sellButton.SetAnchors(new Vector2(0.5f, 1), new Vector2(1, 1), new Vector2(12, -128), new Vector2(0, 0));
+        _sellButton.Clicked += SellClick;
+        _closeButton = MissionPopupParts.AddBottomButton(Content, "CloseButton", ButtonStyle.Primary);
+        _closeButton.Clicked += CloseMissionClick;
+
+        _bonusFineInfo = Content.Add(new BonusGradesPanel(2));
+        _buyHeading = _bonusFineInfo.AddColumnHeading(0, MissionPopupParts.UpColor);
+        _BbonusLabelCase_1 = _bonusFineInfo.AddGrade(0, "BBonusLabelCase1", MissionPopupParts.UpColor);
+        _BbonusLabelCase_2 = _bonusFineInfo.AddGrade(0, "BBonusLabelCase2", MissionPopupParts.UpColor);
+        _BbonusLabelCase_3 = _bonusFineInfo.AddGrade(0, "BBonusLabelCase3", MissionPopupParts.UpColor);
+        _BfineLabel = _bonusFineInfo.AddGrade(0, "BFineLabel", MissionPopupParts.DownColor);
+        _sellHeading = _bonusFineInfo.AddColumnHeading(1, MissionPopupParts.DownColor);
+        _SbonusLabelCase_1 = _bonusFineInfo.AddGrade(1, "SBonusLabelCase1", MissionPopupParts.UpColor);
+        _SbonusLabelCase_2 = _bonusFineInfo.AddGrade(1, "SBonusLabelCase2", MissionPopupParts.UpColor);
+        _SbonusLabelCase_3 = _bonusFineInfo.AddGrade(1, "SBonusLabelCase3", MissionPopupParts.UpColor);
+        _SfineLabel = _bonusFineInfo.AddGrade(1, "SFineLabel", MissionPopupParts.DownColor);
+        _backToInfoButton = _bonusFineInfo.BackButton;
+        _backToInfoButton.Clicked += BackToInfoClick;
+        _bonusFineInfo.Visible = false;
+    }
+
+    /// <summary>Takes the mission, finds its order and the product's controller, then refreshes.</summary>
+    public void SetData(MissionDataOrder mission)
+    {
+        this.mission = mission;
+        var logic = Logic.instance;
+        _order = FindMissionOrder(mission);
+        // A mission of a product the balance no longer has shows its terms without prices or chart.
+        productController = logic.productsManager.GetProductControllers().FirstOrDefault(p => p.GetKey() == mission.GetProductKey());
+        UpdateData();
+    }
+
+    /// <summary>Fills the texts, the chart, and the lines and buttons of the mission's state.</summary>
+    public void UpdateData()
+    {
+        UpdateLabels();
+        _bonusFineInfo.Visible = false;
+        if (mission is null || productController is null) return;
+        var accepted = mission.GetState() != MissionState.WAIT;
+        _orderType.SetShown(accepted);
+        _profit.SetShown(accepted);
+        _amount.SetShown(!accepted);
+        _closeButton.Visible = accepted;
+        if (accepted)
+        {
+            _warning.Visible = false;
+            _buyButton.Visible = false;
+            _sellButton.Visible = false;
+            _graph.SetColorDirection(_order is null || _order.IsRaise() ? GraphColorDirection.Normal : GraphColorDirection.Inverted);
+        }
+        else
+        {
+            _graph.SetColorDirection(GraphColorDirection.Neutral);
+            var refusal = Logic.instance.missionsManager.GetStartRefusal(mission);
+            _warning.Visible = refusal is not null;
+            if (refusal is not null) _warning.Text = LocalizationManager.Translate(refusal);
+            _buyButton.Visible = refusal is null;
+            _sellButton.Visible = refusal is null;
+        }
+        _graph.SetGraphType(GraphType.Order);
+        _graph.SetDataOrder(productController.GetCosts(), _order?.GetOpenCost() ?? 0, _order?.GetTurn() ?? 0);
+    }
+
+    public override void UpdateLabels()
+    {
+        Title.Text = LocalizationManager.Translate("missionOrderTitle");
+        foreach (var row in new[] { _orderType, _amount, _daysValue, _priceAtStartValue, _orderPriceValue, _priceCurrentValue, _profit }) row.UpdateLabels();
+        _buyButton.Text = LocalizationManager.Translate("missionBuy");
+        _sellButton.Text = LocalizationManager.Translate("missionSell");
+        _closeButton.Text = LocalizationManager.Translate("missionCloseOrder");
+        _bonusInfoButton.Text = LocalizationManager.Translate("missionBonusGrades");
+        _backToInfoButton.Text = LocalizationManager.Translate("missionBack");
+        _bonusFineInfo.Heading.Text = LocalizationManager.Translate("missionBonusGrades");
+        _buyHeading.Text = LocalizationManager.Translate("missionBuy");
+        _sellHeading.Text = LocalizationManager.Translate("missionSell");
+        if (mission is null || productController is null) return;
+        UpdateBonusFineTable();
+        var price = productController.GetLastCost();
+        _productIcon.Sprite = SpriteHolder.instance?.GetSprite(mission.GetProductKey()) ?? "products/" + mission.GetProductKey();
+        _productValue.Text = LocalizationManager.Translate(mission.GetProductKey());
+        _orderPriceValue.SetValue(MyUtilits.FormatMoney(_order?.GetOrderOpenCost() ?? (double)price * mission.GetAmount()));
+        _daysValue.SetValue(MissionPopupParts.DaysLeftText(mission));
+        _amount.SetValue(mission.GetAmount().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _priceAtStartValue.SetValue(MyUtilits.FormatMoney(mission.GetProductOpenCost()));
+        _priceCurrentValue.SetValue(MyUtilits.FormatMoney(price));
+        if (_order is not null)
+        {
+            _orderType.SetValue(LocalizationManager.Translate(_order.IsRaise() ? "orderBuy" : "orderSell"),
+                _order.IsRaise() ? MissionPopupParts.UpColor : MissionPopupParts.DownColor);
+            var profit = _order.GetProfit();
+            _profit.SetValue(MyUtilits.FormatMoney(profit), profit >= 0 ? MissionPopupParts.UpColor : MissionPopupParts.DownColor);
+        }
+    }
+
+    public void BuyClick() => Accept(true);
+
+    public void SellClick() => Accept(false);
+
+    private void Accept(bool raise)
+    {
+        if (mission is null || mission.GetState() != MissionState.WAIT) return;
+        var logic = Logic.instance;
+        var trade = logic.tradeManager;
+        if (trade.GetOrder(mission.GetProductKey()) is not null || trade.GetOption(mission.GetProductKey()) is not null)
+        {
+            GUIManager.instance?.notifyPanel.AddMessage(HasOrderMessage);
+            return;
+        }
+        // The slot and money checks the warning shows: a press that slips past them changes nothing.
+        var refusal = logic.missionsManager.GetStartRefusal(mission);
+        if (refusal is not null)
+        {
+            GUIManager.instance?.notifyPanel.AddMessage(LocalizationManager.Translate(refusal));
+            UpdateData();
+            return;
+        }
+        mission.SetRaise(raise);
+        logic.missionsManager.StartMission(mission);
+        _order = FindMissionOrder(mission);
+        UpdateData();
+    }
+
+    public void CloseMissionClick()
+    {
+        if (mission is null || mission.GetState() == MissionState.WAIT) return;
+        Logic.instance.missionsManager.CloseMission(mission);
+    }
+
+    public void ShowBonusFineInfoClick()
+    {
+        UpdateBonusFineTable();
+        _bonusFineInfo.Open();
+    }
+
+    public void BackToInfoClick() => _bonusFineInfo.Visible = false;
+
+    /// <summary>The grade limits around the client's price, for a buy order and a sell order.</summary>
+    public void UpdateBonusFineTable()
+    {
+        if (mission is null) return;
+        float o = mission.GetProductOpenCost();
+        string M(float factor) => MyUtilits.FormatMoney(o * factor);
+        _BbonusLabelCase_1.Text = LocalizationManager.Translate("missionOrderPercentForCostAndHigher", "50", M(1.1f));
+        _BbonusLabelCase_2.Text = LocalizationManager.Translate("missionOrderPercentForCostToCost", "35", M(1.05f), M(1.1f));
+        _BbonusLabelCase_3.Text = LocalizationManager.Translate("missionOrderPercentForCostToCost", "25", M(1.02f), M(1.05f));
+        _BfineLabel.Text = LocalizationManager.Translate("missionOrderPercentForCostAndLower", NoBonusShare, M(1.02f));
+        _SbonusLabelCase_1.Text = LocalizationManager.Translate("missionOrderPercentForCostAndLower", "50", M(0.9f));
+        _SbonusLabelCase_2.Text = LocalizationManager.Translate("missionOrderPercentForCostToCost", "35", M(0.95f), M(0.9f));
+        _SbonusLabelCase_3.Text = LocalizationManager.Translate("missionOrderPercentForCostToCost", "25", M(0.98f), M(0.95f));
+        _SfineLabel.Text = LocalizationManager.Translate("missionOrderPercentForCostAndHigher", NoBonusShare, M(0.98f));
+    }
+
+    /// <summary>
+    /// The share shown on the fail lines. A failed mission pays nothing and costs nothing, so the line says
+    /// 0 % rather than a fine the game never charges.
+    /// </summary>
+    public const string NoBonusShare = "0";
+
+    /// <summary>The product's open order when it is this mission's order (a mission order at the mission's price).</summary>
+    private static OrderData? FindMissionOrder(MissionDataOrder mission)
+    {
+        var order = Logic.instance.tradeManager.GetOrder(mission.GetProductKey());
+        return order is not null && order.IsMission() && order.GetOpenCost() == mission.GetProductOpenCost() ? order : null;
+    }
+
+    protected override void OnShow() => _events.Subscribe();
+
+    protected override void OnHide() => _events.Release();
+
+    protected override void OnDestroyed()
+    {
+        _events.Release();
+        base.OnDestroyed();
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.Game.Progress;
+using Vestra.Game.Services;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Missions;
+
+/// <summary>
+/// The result of a closed order or investing mission (a new copy each time): bonus or penalty, the sum, and
+/// up to two rewarded adverts that add to a successful result (+200 %, then +400 % in all). The advert
+/// count lives only while the popup is open.
+/// </summary>
+public class MissionResultPopup : PopupController
+{
+    public const string FirstAdTag = "REWARD_MISSION_ORDER_INVEST_1";
+    public const string NextAdTag = "REWARD_MISSION_ORDER_INVEST_2";
+    public const string SuccessSprite = "ui/trophy";
+    public const string FailSprite = "ui/alert";
+
+    public readonly Label _header;
+    public readonly Label _missionText;
+    public readonly Image _missionIcon;
+    public readonly string _success = SuccessSprite;
+    public readonly string _fail = FailSprite;
+    public readonly TextMoney _profitValue;
+    public readonly MissionInfoRow _bonus;
+    public readonly MissionInfoRow _result;
+    public readonly Button _adsButton;
+    public readonly Label _adsButtonLabel;
+
+    public MissionData? mission;
+    public bool success;
+    /// <summary>The result R the popup was opened with.</summary>
+    public double missionResultValue;
+    public int adsWatched;
+
+    public MissionResultPopup() : base("MissionResultPopup", new Vector2(960, 1160))
+    {
+        var glow = Content.Add(new Panel(PanelStyle.Panel, "IconBack") { CornerRadius = 90, BlocksRaycasts = false });
+        glow.Place(Anchor.TopCenter, new Vector2(180, 180), Vector2.Zero);
+        _missionIcon = glow.Add(new Image(SuccessSprite, "MissionIcon") { PreserveAspect = true });
+        _missionIcon.Stretch(30, 30, 30, 30);
+        _header = Content.Add(new Label("", "Header") { FontSize = 36, Align = TextAlign.Center, Color = Theme.Default.TextSecondary, Truncate = true });
+        _header.StretchHorizontally(196, 56);
+        _missionText = Content.Add(new Label("", "MissionText") { FontSize = 56, Weight = FontWeight.Bold, Align = TextAlign.Center, Truncate = true });
+        _missionText.StretchHorizontally(254, 72);
+        _profitValue = Content.Add(new TextMoney("", "ProfitValue") { FontSize = 96, Weight = FontWeight.Bold, Align = TextAlign.Center, Truncate = true });
+        _profitValue.StretchHorizontally(334, 120);
+
+        var rows = MissionPopupParts.AddRows(Content, 480);
+        _bonus = rows.Add(new MissionInfoRow("bonus", "Bonus"));
+        _result = rows.Add(new MissionInfoRow("missionResultTotal", "Result"));
+
+        _adsButton = MissionPopupParts.AddAdsButton(Content, out _adsButtonLabel);
+        _adsButton.Clicked += AdsClick;
+    }
+
+    public void SetData(MissionData mission, bool success, double missionResultValue)
+    {
+        this.mission = mission;
+        this.success = success;
+        this.missionResultValue = missionResultValue;
+        adsWatched = 0;
+        UpdateLabels();
+    }
+
+    public override void UpdateLabels()
+    {
+        Title.Text = LocalizationManager.Translate("missionResultTitle");
+        _bonus.UpdateLabels();
+        _result.UpdateLabels();
+        if (mission is null) return;
+        _header.Text = LocalizationManager.Translate(mission is MissionDataInvesting ? "investing" : "missionOrder");
+        var color = success ? MissionPopupParts.UpColor : MissionPopupParts.DownColor;
+        _missionText.Text = LocalizationManager.Translate(success ? "bonus" : "penalty").ToUpperInvariant();
+        _missionText.Color = color;
+        _missionIcon.Sprite = success ? _success : _fail;
+        UpdateData();
+    }
+
+    /// <summary>The sum, the advert button's offer and, after an advert, the bonus share and the total.</summary>
+    public void UpdateData()
+    {
+        var missions = Logic.instance.missionsManager;
+        var a = missions.GetMissionAdsBonusAddition(success, adsWatched);
+        var next = missions.GetMissionAdsBonusAddition(success, adsWatched + 1);
+        _profitValue.Color = success ? MissionPopupParts.UpColor : null;
+        _profitValue.UpdateMoney(MyUtilits.FormatMoney(missionResultValue));
+        _adsButton.Visible = adsWatched < 2;
+        var percent = (int)MathF.Abs(next * 100f);
+        _adsButtonLabel.Text = LocalizationManager.Translate(success ? "orderClosePlusBonus" : "orderCloseMinusLoss", percent);
+        var shown = adsWatched > 0;
+        _bonus.SetShown(shown);
+        _result.SetShown(shown);
+        if (!shown) return;
+        var color = success ? MissionPopupParts.UpColor : MissionPopupParts.DownColor;
+        _bonus.Caption.Text = LocalizationManager.Translate(success ? "bonus" : "penalty");
+        _bonus.Caption.Color = color;
+        _bonus.SetValue(MyUtilits.ToBigPercentString(a * 100f), color);
+        _result.SetValue(MyUtilits.FormatMoney(missionResultValue * (a + 1)));
+    }
+
+    /// <summary>Shows the first or the next advert; its reward pays the next share of the result.</summary>
+    public void AdsClick()
+    {
+        if (adsWatched >= 2) return;
+        MyUtilits.DisableButton(_adsButton.AsDisableable(), 2f);
+        AdsManager.instance?.ShowRewardedAd(adsWatched == 0 ? FirstAdTag : NextAdTag, OnAdWatched);
+    }
+
+    private void OnAdWatched()
+    {
+        // Closing the popup forfeits the remaining adverts, and one advert pays one share only.
+        if (IsDestroyed || adsWatched >= 2) return;
+        adsWatched++;
+        Logic.instance.missionsManager.AddMissionBonusMoney(success, missionResultValue, adsWatched);
+        UpdateData();
+    }
+}

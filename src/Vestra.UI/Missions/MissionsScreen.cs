@@ -1,0 +1,176 @@
+using Vestra.Game.Core;
+using Vestra.Game.Progress;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Layout;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Missions;
+
+/// <summary>
+/// Every mission of the game in two groups: accepted missions (<see cref="_startedParent"/>) and waiting
+/// offers (<see cref="_waitedParent"/>), one <see cref="MissionListView"/> per mission, newest first. The
+/// rows follow the missions manager's add, update and remove events; each day turn refreshes their days
+/// and the missions mark on the tab.
+/// </summary>
+public class MissionsScreen : ScreenController
+{
+    private readonly ScrollView _list;
+    private readonly Label _startedCaption;
+    private readonly Label _waitedCaption;
+
+    /// <summary>Rows of accepted missions.</summary>
+    public readonly VerticalLayout _startedParent;
+    /// <summary>Rows of waiting offers.</summary>
+    public readonly VerticalLayout _waitedParent;
+    /// <summary>Shown while no mission is accepted.</summary>
+    public readonly Label _noStartedMissionsNotify;
+    /// <summary>Shown while no offer waits.</summary>
+    public readonly Label _noWaitedMissionsNotify;
+    /// <summary>Every row, sorted by the missions' turn (newest first).</summary>
+    public List<MissionListView> _views = new();
+
+    /// <summary>Makes a row; the screen's design sets it.</summary>
+    public Func<MissionListView> rowTemplate = () => new MissionListView();
+
+    private Logic? _logic;
+    private MissionsManager? _missions;
+    private IDisposable? _language;
+
+    public MissionsScreen() : base("MissionsScreen")
+    {
+        Header = Add(new SimpleHeader("tabMissions", new[] { "infoMissionsTitle", "infoMissionsText" }));
+        _list = Add(new ScrollView(name: "MissionList"));
+        _list.Stretch(0, SimpleHeader.HeaderHeight, 0, 0);
+        var content = _list.Content;
+        if (content is VerticalLayout layout)
+        {
+            layout.Spacing = 16;
+            layout.Padding = new Insets(28, 8, 28, 40);
+        }
+        _startedCaption = AddCaption(content, "StartedCaption");
+        _startedParent = content.Add(new VerticalLayout("Started") { FitHeight = true, Spacing = 16 });
+        _noStartedMissionsNotify = AddEmptyNote(content, "NoStartedMissions");
+        _waitedCaption = AddCaption(content, "WaitedCaption");
+        _waitedParent = content.Add(new VerticalLayout("Waited") { FitHeight = true, Spacing = 16 });
+        _noWaitedMissionsNotify = AddEmptyNote(content, "NoWaitedMissions");
+        _list.Add(new ScrollAutoScroller());
+    }
+
+    public SimpleHeader Header { get; }
+
+    public ScrollView List => _list;
+
+    public override void Initialize()
+    {
+        _logic = Logic.instance;
+        _missions = _logic.missionsManager;
+        _views = new List<MissionListView>();
+        _missions.AddMissionEvent += AddListView;
+        _missions.RemoveMissionEvent += RemoveListView;
+        _missions.UpdateMissionEvent += UpdateListView;
+        _logic.TurnEvent += UpdateViewsData;
+        _startedParent.DestroyChildren();
+        _waitedParent.DestroyChildren();
+        UpdateLabels();
+        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+        UpdateList();
+        // A restored game shows its mark from the start: a mission waiting to be closed blocks the very turn
+        // that would otherwise set it.
+        _toggleButton?.SetState(_missions.GetAlertMarkState());
+    }
+
+    /// <summary>A row for a new mission (or a saved one announced at start).</summary>
+    public void AddListView(MissionData mission)
+    {
+        var view = _waitedParent.Add(rowTemplate());
+        view.SetData(mission);
+        _views.Add(view);
+        if (mission.GetState() != MissionState.WAIT) _startedParent.Add(view);
+        UpdateList();
+    }
+
+    /// <summary>Moves an accepted mission's row to the accepted group.</summary>
+    public void UpdateListView(MissionData mission)
+    {
+        var view = _views.Find(v => v.Mission == mission);
+        if (view is null) return;
+        if (mission.GetState() != MissionState.WAIT)
+        {
+            _startedParent.Add(view);
+            view.UpdateData();
+        }
+        UpdateList();
+    }
+
+    /// <summary>Removes a closed mission's row at once.</summary>
+    public void RemoveListView(MissionData mission)
+    {
+        var index = _views.FindLastIndex(v => v.Mission == mission);
+        if (index < 0) return;
+        var view = _views[index];
+        _views.RemoveAt(index);
+        view.Destroy();
+        UpdateList();
+    }
+
+    /// <summary>Sorts the rows by turn (newest first), orders them in their groups, refreshes the empty notes.</summary>
+    public void UpdateList()
+    {
+        // A stable sort, so missions of the same day keep the order they were announced in.
+        var sorted = _views.OrderBy(v => v.Mission?.GetTurn() ?? 0).ToList();
+        _views.Clear();
+        _views.AddRange(sorted);
+        int started = 0, waited = 0;
+        foreach (var view in _views)
+        {
+            // The sorted order, counted within each group.
+            view.SetSiblingIndex(view.Parent == _startedParent ? started++ : waited++);
+        }
+        _noStartedMissionsNotify.Visible = _startedParent.Children.Count == 0;
+        _noWaitedMissionsNotify.Visible = _waitedParent.Children.Count == 0;
+    }
+
+    /// <summary>The day turn: every row's days, then the missions mark on the tab.</summary>
+    public void UpdateViewsData()
+    {
+        foreach (var view in _views) view.UpdateData();
+        if (_missions is not null) _toggleButton?.SetState(_missions.GetAlertMarkState());
+    }
+
+    public void UpdateLabels()
+    {
+        _startedCaption.Text = LocalizationManager.Translate("missionsStarted");
+        _waitedCaption.Text = LocalizationManager.Translate("missionsWaiting");
+        _noStartedMissionsNotify.Text = LocalizationManager.Translate("missionsNoStarted");
+        _noWaitedMissionsNotify.Text = LocalizationManager.Translate("missionsNoWaited");
+    }
+
+    protected override void OnDestroyed()
+    {
+        _language?.Dispose();
+        if (_missions is not null)
+        {
+            _missions.AddMissionEvent -= AddListView;
+            _missions.RemoveMissionEvent -= RemoveListView;
+            _missions.UpdateMissionEvent -= UpdateListView;
+        }
+        if (_logic is not null) _logic.TurnEvent -= UpdateViewsData;
+        base.OnDestroyed();
+    }
+
+    private static Label AddCaption(Node parent, string name)
+    {
+        var caption = parent.Add(new Label("", name) { FontSize = 32, Weight = FontWeight.Bold, Color = Theme.Default.TextSecondary, Truncate = true });
+        caption.Height = 72;
+        return caption;
+    }
+
+    private static Label AddEmptyNote(Node parent, string name)
+    {
+        var note = parent.Add(new Label("", name) { FontSize = 34, Align = TextAlign.Center, Wrap = true, Color = Theme.Default.TextMuted });
+        note.Height = 120;
+        return note;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.Game.Market;
+using Vestra.Game.Trade;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Layout;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.News;
+
+/// <summary>
+/// The running news in two groups: those that appeared in the last day turn ("new") and the older ones.
+/// On every news change the running list is sorted by age (oldest first), new news get a row in the new
+/// group, rows whose news aged move to the top of the older group, and the news tab's alert mark takes
+/// the colour of the strongest new news. Each empty group shows a placeholder.
+/// </summary>
+public class NewsScreen : ScreenController
+{
+    private readonly ScrollView _list;
+    /// <summary>Rows of the news of the last day turn.</summary>
+    public readonly VerticalLayout _newNewsParent;
+    /// <summary>Rows of the older news, the most recently aged on top.</summary>
+    public readonly VerticalLayout _oldNewsParent;
+    public readonly Label _newHeader;
+    public readonly Label _oldHeader;
+    public readonly Node _newNoNews;
+    public readonly Node _oldNoNews;
+    private readonly Label _newNoNewsText;
+    private readonly Label _oldNoNewsText;
+    /// <summary>The news that have a row.</summary>
+    public readonly List<NewsData> _shownNews = new();
+
+    private NewsManager? _newsManager;
+    private IDisposable? _language;
+
+    public NewsScreen() : base("NewsScreen")
+    {
+        Header = Add(new SimpleHeader("tabNews", new[] { "infoNewsTitle", "infoNewsText" }));
+        _list = Add(new ScrollView(name: "NewsList"));
+        _list.Stretch(0, SimpleHeader.HeaderHeight, 0, 0);
+        var content = (VerticalLayout)_list.Content;
+        content.Spacing = 20;
+        content.Padding = new Insets(28, 0, 28, 48);
+
+        _newHeader = content.Add(GroupHeader("NewHeader"));
+        _newNoNews = content.Add(Placeholder("NewNoNews", out _newNoNewsText));
+        _newNewsParent = content.Add(new VerticalLayout("NewNews") { FitHeight = true, Spacing = 20 });
+        _oldHeader = content.Add(GroupHeader("OldHeader"));
+        _oldNoNews = content.Add(Placeholder("OldNoNews", out _oldNoNewsText));
+        _oldNewsParent = content.Add(new VerticalLayout("OldNews") { FitHeight = true, Spacing = 20 });
+        _list.Add(new ScrollAutoScroller());
+        _onShowEvent += AnimateItems;
+    }
+
+    public SimpleHeader Header { get; }
+
+    public ScrollView List => _list;
+
+    /// <summary>The rows of the new group, top first.</summary>
+    public IEnumerable<NewsListView> NewItems => _newNewsParent.Children.OfType<NewsListView>();
+
+    /// <summary>The rows of the older group, top first.</summary>
+    public IEnumerable<NewsListView> OldItems => _oldNewsParent.Children.OfType<NewsListView>();
+
+    public override void Initialize()
+    {
+        _newNewsParent.DestroyChildren();
+        _oldNewsParent.DestroyChildren();
+        _shownNews.Clear();
+        if (_newsManager is null)
+        {
+            _newsManager = Logic.instance.newsManager;
+            _newsManager.ChangeNewsEvent += UpdateData;
+        }
+        UpdateLabels();
+        _language ??= LocalizationManager.OnLanguageChanged(UpdateLabels);
+        UpdatePlaceholders();
+    }
+
+    /// <summary>Sorts the running news by age, adds rows for new ones, moves aged rows to the older group and sets the tab's mark.</summary>
+    public void UpdateData()
+    {
+        var news = Logic.instance.newsManager;
+        var all = news.GetAll();
+        // Highest turn first; List.Sort is unstable, which is fine: equal ages have no defined order.
+        all.Sort((a, b) => b.turn.CompareTo(a.turn));
+
+        var strongest = 0f;
+        foreach (var data in all)
+        {
+            if (!_shownNews.Contains(data))
+            {
+                var item = _newNewsParent.Add(new NewsListView());
+                _shownNews.Add(data);
+                item.SetData(data, RemoveOldNews);
+            }
+            if (data.turn == 0) strongest = MathF.Max(strongest, news.StrengthToPercent(news.GetNewsMaxStrength(data)));
+        }
+
+        var aged = _newNewsParent.Children.OfType<NewsListView>().Where(i => i.GetData() is { turn: not 0 }).ToList();
+        foreach (var item in aged) _oldNewsParent.Insert(0, item);
+
+        _toggleButton?.SetState(strongest > 0.6f ? AlertMarkState.Red
+            : strongest > 0.3f ? AlertMarkState.Yellow
+            : strongest > 0f ? AlertMarkState.Green
+            : AlertMarkState.None);
+        UpdatePlaceholders();
+    }
+
+    /// <summary>A row whose news expired: the news no longer has a row.</summary>
+    public void RemoveOldNews(NewsListView item)
+    {
+        if (item.GetData() is { } data) _shownNews.Remove(data);
+        UpdatePlaceholders(item);
+    }
+
+    /// <summary>The first row of the new group, or null (the tutorial points at it).</summary>
+    public NewsListView? GetFirst() => NewItems.FirstOrDefault();
+
+    public void UpdateLabels()
+    {
+        _newHeader.Text = LocalizationManager.Translate("newsNewHeader").ToUpperInvariant();
+        _oldHeader.Text = LocalizationManager.Translate("newsOldHeader").ToUpperInvariant();
+        _newNoNewsText.Text = LocalizationManager.Translate("newsNoNew");
+        _oldNoNewsText.Text = LocalizationManager.Translate("newsNoOld");
+    }
+
+    /// <summary>Each placeholder is shown exactly when its group holds no row (<paramref name="leaving"/> counts as gone).</summary>
+    private void UpdatePlaceholders(NewsListView? leaving = null)
+    {
+        _newNoNews.Visible = !HasItems(_newNewsParent, leaving);
+        _oldNoNews.Visible = !HasItems(_oldNewsParent, leaving);
+    }
+
+    private static bool HasItems(Node parent, NewsListView? leaving) =>
+        parent.Children.Any(c => c is NewsListView item && item != leaving && !item.IsDestroyed);
+
+    private void AnimateItems()
+    {
+        foreach (var item in NewItems) item.Animate();
+        foreach (var item in OldItems) item.Animate();
+    }
+
+    private static Label GroupHeader(string name)
+    {
+        var label = new Label("", name) { FontSize = 32, Weight = FontWeight.Bold, Color = Theme.Default.TextSecondary, VerticalAlign = VerticalAlign.Bottom };
+        label.Height = 84;
+        return label;
+    }
+
+    private static Node Placeholder(string name, out Label text)
+    {
+        var card = new Panel(PanelStyle.Panel, name) { CornerRadius = 36, BorderColor = Theme.Default.Border };
+        card.Height = 150;
+        var icon = card.Add(new Image("ui/tab_news", "Icon") { PreserveAspect = true, Tint = Theme.Default.TextMuted });
+        icon.Place(Anchor.CenterLeft, new Vector2(72, 72), new Vector2(40, 0));
+        text = card.Add(new Label("", "Text") { FontSize = 34, Color = Theme.Default.TextSecondary, Wrap = true, Truncate = true });
+        text.Stretch(140, 16, 40, 16);
+        return card;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_newsManager is not null) _newsManager.ChangeNewsEvent -= UpdateData;
+        _newsManager = null;
+        _language?.Dispose();
+        base.OnDestroyed();
+    }
+}

@@ -1,0 +1,163 @@
+using System.Globalization;
+using Vestra.Game.Core;
+using Vestra.Game.Platform;
+using Vestra.Game.Services;
+using Vestra.UI.Toolkit.Hosting;
+
+namespace Vestra.UI.Settings;
+
+/// <summary>A window size the settings offer, in pixels.</summary>
+public readonly record struct WindowSizePreset(string Key, int Width, int Height)
+{
+    public override string ToString() => Width.ToString(CultureInfo.InvariantCulture) + " × " + Height.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>
+/// The window and display choices of the desktop app, changed from the settings popup. Every setter
+/// applies the value at once and persists it; <see cref="Changed"/> tells the host to act on it.
+/// </summary>
+public interface IHostSettings
+{
+    IReadOnlyList<WindowSizePreset> WindowSizes { get; }
+    /// <summary>Index into <see cref="WindowSizes"/>.</summary>
+    int WindowSizeIndex { get; set; }
+    bool Fullscreen { get; set; }
+    IReadOnlyList<float> UiScales { get; }
+    /// <summary>Multiplier of the design-unit canvas; one of <see cref="UiScales"/>.</summary>
+    float UiScale { get; set; }
+    IReadOnlyList<int> FrameRates { get; }
+    /// <summary>Frames per second in the foreground; one of <see cref="FrameRates"/>.</summary>
+    int FrameRate { get; set; }
+    /// <summary>Skip decorative animation (idle shakes, flourishes); the essential motion stays.</summary>
+    bool ReduceMotion { get; set; }
+
+    /// <summary>Raised after any value changed, with the name of the property.</summary>
+    event Action<string>? Changed;
+}
+
+/// <summary>
+/// The outside addresses the app may open (fixed at start-up from the app's settings, never from input)
+/// and the opener that launches them. Null opener: links are not available on this host.
+/// </summary>
+public sealed record AppLinks(string TelegramUrl, string FlaticonUrl, string GoogleStoreRateLink, string IosStoreRateLink)
+{
+    /// <summary>The addresses of the default service settings, with no opener.</summary>
+    public static readonly AppLinks Default = FromSettings(new LinkSettings(), null);
+
+    public ILinkOpener? Opener { get; init; }
+
+    /// <summary>The app's configured addresses (<c>services.json</c>) and the host's opener; a host that opens nothing gives null.</summary>
+    public static AppLinks FromSettings(LinkSettings links, ILinkOpener? opener) =>
+        new(links.telegramChannel, links.iconCredits, links.googleStoreRateLink, links.iosStoreRateLink)
+        {
+            Opener = opener is null or NoLinkOpener ? null : opener,
+        };
+}
+
+/// <summary>Where the views find the host's settings and links; the desktop host replaces both at start-up.</summary>
+public static class HostSettings
+{
+    private static IHostSettings? _current;
+    private static PreferencesHostSettings? _fallback;
+
+    /// <summary>
+    /// The host's settings. Until a host sets its own, the values are kept in the running game's
+    /// preferences (<see cref="GameServices.Current"/>), so they persist with the game.
+    /// </summary>
+    public static IHostSettings Current
+    {
+        get
+        {
+            if (_current is not null) return _current;
+            var prefs = GameServices.Current.Preferences;
+            if (_fallback is null || !ReferenceEquals(_fallback.Preferences, prefs)) _fallback = new PreferencesHostSettings(prefs);
+            return _fallback;
+        }
+        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Drops a host's own settings object and goes back to the game's preferences.</summary>
+    public static void UseGamePreferences() => _current = null;
+    public static AppLinks Links { get; set; } = AppLinks.Default;
+    /// <summary>The app's version for the settings popup; null leaves the line empty.</summary>
+    public static string? Version { get; set; } = AppVersion.Text;
+}
+
+/// <summary>
+/// <see cref="IHostSettings"/> kept in the key-value preferences ("host.windowSize", "host.fullscreen",
+/// "host.uiScale", "host.frameRate", "host.reduceMotion"). The frame rate is applied through
+/// <see cref="FPSTarget"/>; the window values wait for the host, which listens to <see cref="Changed"/>.
+/// </summary>
+public sealed class PreferencesHostSettings : IHostSettings
+{
+    private readonly IPreferences _prefs;
+
+    public PreferencesHostSettings(IPreferences preferences)
+    {
+        _prefs = preferences ?? throw new ArgumentNullException(nameof(preferences));
+        FPSTarget.target = FrameRate;
+    }
+
+    public IPreferences Preferences => _prefs;
+
+    public IReadOnlyList<WindowSizePreset> WindowSizes { get; } = new[]
+    {
+        new WindowSizePreset("small", 405, 720),
+        new WindowSizePreset("medium", 540, 960),
+        new WindowSizePreset("large", 720, 1280),
+    };
+    public IReadOnlyList<float> UiScales { get; } = new[] { 0.85f, 1f, 1.15f, 1.3f };
+    public IReadOnlyList<int> FrameRates { get; } = new[] { 30, 60, 120 };
+
+    public event Action<string>? Changed;
+
+    public int WindowSizeIndex
+    {
+        get => Math.Clamp(_prefs.GetInt("host.windowSize", 1), 0, WindowSizes.Count - 1);
+        set => Store(nameof(WindowSizeIndex), () => _prefs.SetInt("host.windowSize", Math.Clamp(value, 0, WindowSizes.Count - 1)));
+    }
+
+    public bool Fullscreen
+    {
+        get => _prefs.GetInt("host.fullscreen", 0) != 0;
+        set => Store(nameof(Fullscreen), () => _prefs.SetInt("host.fullscreen", value ? 1 : 0));
+    }
+
+    public float UiScale
+    {
+        get => Nearest(UiScales, _prefs.GetFloat("host.uiScale", 1f));
+        set => Store(nameof(UiScale), () => _prefs.SetFloat("host.uiScale", Nearest(UiScales, value)));
+    }
+
+    public int FrameRate
+    {
+        get
+        {
+            var stored = _prefs.GetInt("host.frameRate", FPSTarget.DEFAULT_TARGET);
+            return FrameRates.Contains(stored) ? stored : FPSTarget.DEFAULT_TARGET;
+        }
+        set => Store(nameof(FrameRate), () =>
+        {
+            var fps = FrameRates.Contains(value) ? value : FPSTarget.DEFAULT_TARGET;
+            _prefs.SetInt("host.frameRate", fps);
+            FPSTarget.target = fps;
+        });
+    }
+
+    public bool ReduceMotion
+    {
+        get => _prefs.GetInt("host.reduceMotion", 0) != 0;
+        set => Store(nameof(ReduceMotion), () => _prefs.SetInt("host.reduceMotion", value ? 1 : 0));
+    }
+
+    private void Store(string name, Action write)
+    {
+        write();
+        try { _prefs.Save(); }
+        catch (IOException e) { Log.Warning("The display settings could not be written: " + e.Message); }
+        Changed?.Invoke(name);
+    }
+
+    private static float Nearest(IReadOnlyList<float> values, float value) =>
+        float.IsFinite(value) ? values.MinBy(v => Math.Abs(v - value)) : 1f;
+}

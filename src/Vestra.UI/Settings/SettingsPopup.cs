@@ -1,0 +1,210 @@
+using System.Globalization;
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.Game.Platform;
+using Vestra.Game.Services;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Layout;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Settings;
+
+/// <summary>
+/// Settings (a new copy each time, destroyed when closed): the language, the window and display
+/// choices of the host (applied and stored at once), the way to the rating popup (late in the game,
+/// until the player has rated), starting over, and the two outside links.
+/// </summary>
+public class SettingsPopup : PopupController
+{
+    private const float RowHeight = 116f;
+    private const float ControlWidth = 320f;
+
+    public readonly ScrollView scrollRect;
+    public readonly VerticalLayout contentPanel;
+    /// <summary>The languages, by their own names; the options follow the service's language list.</summary>
+    public readonly Dropdown languageButton;
+    public readonly Dropdown _windowSize;
+    public readonly Toggle _fullscreen;
+    public readonly Dropdown _uiScale;
+    public readonly Dropdown _frameRate;
+    public readonly Toggle _reduceMotion;
+    public readonly Button _rateGameButton;
+    public readonly Button _resetButton;
+    public readonly Button _telegram;
+    public readonly Button _flaticon;
+    public readonly Label _version;
+    private readonly Dictionary<string, Label> _captions = new();
+    private readonly Label _languageHeader, _displayHeader, _aboutHeader;
+    private readonly List<string> _codes = new();
+    private bool init = true;
+
+    public SettingsPopup() : base("SettingsPopup", new Vector2(960, 1500))
+    {
+        var theme = Theme.Default;
+        scrollRect = Content.Add(new ScrollView(name: "Scroll"));
+        scrollRect.Stretch();
+        contentPanel = (VerticalLayout)scrollRect.Content;
+        contentPanel.Spacing = theme.Spacing;
+
+        _languageHeader = Section("LanguageHeader");
+        languageButton = contentPanel.Add(new Dropdown(name: "Language"));
+        languageButton.Height = theme.ButtonHeight;
+        languageButton.SelectionChanged += _ => ChangeLocale();
+
+        _aboutHeader = Section("AboutHeader");
+        _rateGameButton = AddButton("Rate", ButtonStyle.Secondary, RateGameClick);
+        _resetButton = AddButton("Reset", ButtonStyle.Secondary, ResetGameClick);
+        _resetButton.TextColor = theme.DownColor;
+
+        _displayHeader = Section("DisplayHeader");
+        _windowSize = Row("WindowSize", new Dropdown(name: "Value"));
+        _fullscreen = Row("Fullscreen", new Toggle(name: "Value"));
+        _uiScale = Row("UiScale", new Dropdown(name: "Value"));
+        _frameRate = Row("FrameRate", new Dropdown(name: "Value"));
+        _reduceMotion = Row("ReduceMotion", new Toggle(name: "Value"));
+        _windowSize.SelectionChanged += i => HostSettings.Current.WindowSizeIndex = i;
+        _fullscreen.ValueChanged += on => HostSettings.Current.Fullscreen = on;
+        _uiScale.SelectionChanged += i => HostSettings.Current.UiScale = HostSettings.Current.UiScales[i];
+        _frameRate.SelectionChanged += i => HostSettings.Current.FrameRate = HostSettings.Current.FrameRates[i];
+        _reduceMotion.ValueChanged += on => HostSettings.Current.ReduceMotion = on;
+
+        _telegram = AddButton("Telegram", ButtonStyle.Secondary, TelegramClick);
+        _flaticon = AddButton("Flaticon", ButtonStyle.Ghost, FlaticonCLick);
+        _version = contentPanel.Add(new Label("", "Version") { Align = TextAlign.Center, FontSize = 30, Color = theme.TextDisabled });
+        _version.Height = 70;
+    }
+
+    private Label Section(string name)
+    {
+        var label = contentPanel.Add(new Label("", name) { FontSize = 32, Weight = FontWeight.Bold, Color = Theme.Default.TextSecondary });
+        label.Height = 64;
+        return label;
+    }
+
+    private T Row<T>(string name, T control) where T : Node
+    {
+        var row = contentPanel.Add(new Node(name) { BlocksRaycasts = false });
+        row.Height = RowHeight;
+        var caption = row.Add(new Label("", "Caption") { FontSize = 38, Truncate = true });
+        caption.Stretch(0, 0, ControlWidth + 24, 0);
+        _captions[name] = caption;
+        row.Add(control);
+        // A switch is a small pill at the right end; a drop-down takes the full control width.
+        var size = control is Toggle ? new Vector2(150, 76) : new Vector2(ControlWidth, Theme.Default.ButtonHeight);
+        control.Place(Anchor.CenterRight, size);
+        return control;
+    }
+
+    private Button AddButton(string name, ButtonStyle style, Action click)
+    {
+        var button = contentPanel.Add(new Button("", style, name));
+        button.Height = Theme.Default.ButtonHeight;
+        button.Clicked += click;
+        return button;
+    }
+
+    /// <summary>The rate button shows only after day 300 and while the player has not rated; the choices show their current values.</summary>
+    public void SetData()
+    {
+        init = true;
+        _rateGameButton.Visible = Logic.instance.GetDay() > 300 && RateGamePopup.ShowSettingsButton();
+        var l10n = LocalizationManager.instance;
+        _codes.Clear();
+        if (l10n is not null) _codes.AddRange(l10n.AvailableLanguages);
+        languageButton.SetOptions(_codes.Select(c => l10n?.LanguageName(c) ?? c));
+        languageButton.SetValueWithoutNotify(Math.Max(0, _codes.IndexOf(l10n?.CurrentLanguage ?? "")));
+
+        var host = HostSettings.Current;
+        _windowSize.SetOptions(host.WindowSizes.Select(s => s.ToString()));
+        _windowSize.SetValueWithoutNotify(host.WindowSizeIndex);
+        _fullscreen.SetIsOnWithoutNotify(host.Fullscreen);
+        _uiScale.SetOptions(host.UiScales.Select(s => (s * 100).ToString("0", CultureInfo.InvariantCulture) + "%"));
+        _uiScale.SetValueWithoutNotify(IndexOf(host.UiScales, host.UiScale));
+        _frameRate.SetOptions(host.FrameRates.Select(f => f.ToString(CultureInfo.InvariantCulture)));
+        _frameRate.SetValueWithoutNotify(Math.Max(0, host.FrameRates.ToList().IndexOf(host.FrameRate)));
+        _reduceMotion.SetIsOnWithoutNotify(host.ReduceMotion);
+        _telegram.Visible = HostSettings.Links.Opener is not null;
+        _flaticon.Visible = HostSettings.Links.Opener is not null;
+        init = false;
+        UpdateLabels();
+    }
+
+    private IHostSettings? _watched;
+
+    /// <summary>While open, the switch follows a fullscreen change made elsewhere (F11).</summary>
+    protected override void OnShow()
+    {
+        _watched = HostSettings.Current;
+        _watched.Changed += OnHostSettingChanged;
+    }
+
+    protected override void OnHide()
+    {
+        if (_watched is not null) _watched.Changed -= OnHostSettingChanged;
+        _watched = null;
+    }
+
+    protected override void OnDestroyed()
+    {
+        OnHide();
+        base.OnDestroyed();
+    }
+
+    private void OnHostSettingChanged(string name)
+    {
+        if (name == nameof(IHostSettings.Fullscreen) && _watched is not null) _fullscreen.SetIsOnWithoutNotify(_watched.Fullscreen);
+    }
+
+    private static int IndexOf(IReadOnlyList<float> values, float value)
+    {
+        for (int i = 0; i < values.Count; i++)
+            if (Math.Abs(values[i] - value) < 0.001f) return i;
+        return 0;
+    }
+
+    /// <summary>Switches to the chosen language (reported as "MyLocale") and closes.</summary>
+    public void ChangeLocale()
+    {
+        if (init || languageButton.SelectedIndex < 0 || languageButton.SelectedIndex >= _codes.Count) return;
+        var code = _codes[languageButton.SelectedIndex];
+        AnalyticsManager.instance.LogEvent("MyLocale", "locale", code);
+        LocalizationManager.instance?.SetLanguage(code);
+        Close();
+    }
+
+    public void ResetGameClick() => GUIManager.instance?.ShowResetGame();
+
+    public void RateGameClick() => GUIManager.instance?.ShowRateGamePopup(true);
+
+    /// <summary>Opens the game's messenger channel (a fixed address of the app's settings).</summary>
+    public void TelegramClick() => OpenLink(HostSettings.Links.TelegramUrl);
+
+    /// <summary>Opens the icon provider's page, the icons' attribution (a fixed address of the app's settings).</summary>
+    public void FlaticonCLick() => OpenLink(HostSettings.Links.FlaticonUrl);
+
+    private static void OpenLink(string address)
+    {
+        var opener = HostSettings.Links.Opener;
+        if (opener is null || !opener.Open(address)) Log.Warning("The link could not be opened: " + address);
+    }
+
+    public override void UpdateLabels()
+    {
+        Title.Text = LocalizationManager.Translate("settingsTitle");
+        _languageHeader.Text = LocalizationManager.Translate("settingsLanguage");
+        _displayHeader.Text = LocalizationManager.Translate("settingsDisplay");
+        _aboutHeader.Text = LocalizationManager.Translate("settingsGame");
+        _captions["WindowSize"].Text = LocalizationManager.Translate("settingsWindowSize");
+        _captions["Fullscreen"].Text = LocalizationManager.Translate("settingsFullscreen");
+        _captions["UiScale"].Text = LocalizationManager.Translate("settingsUiScale");
+        _captions["FrameRate"].Text = LocalizationManager.Translate("settingsFrameRate");
+        _captions["ReduceMotion"].Text = LocalizationManager.Translate("settingsReduceMotion");
+        _rateGameButton.Text = LocalizationManager.Translate("rateGameTitle");
+        _telegram.Text = LocalizationManager.Translate("settingsTelegram");
+        _flaticon.Text = LocalizationManager.Translate("settingsFlaticon");
+        _resetButton.Text = LocalizationManager.Translate("resetGameTitle");
+        _version.Text = HostSettings.Version is { } v ? LocalizationManager.Translate("settingsVersion", v) : "";
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Vestra.Game.Core;
+using LegacySave;
+using Notifications;
+using Vestra.Game.Services;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Layout;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+
+namespace Vestra.UI.Shell;
+
+/// <summary>
+/// Test actions for developers: missions of each kind, money, ingots and coins, the daily bonus, the
+/// reminder, and the previous version's raw save. Hidden until the GUI manager reveals its toggle.
+/// </summary>
+public class DebugMenu : Node
+{
+    public const string ReminderTitle = "A bonus is waiting for you!";
+    public const string ReminderText = "Come in and claim your daily bonus";
+
+    public readonly Panel _debugMenu;
+    /// <summary>The raw old save, shown read-only once asked for.</summary>
+    public readonly Label _inputFIeld;
+    private readonly ScrollView _inputScroll;
+
+    private const float ButtonsHeight = 624f;
+    private const float OldSaveHeight = 420f;
+
+    public DebugMenu() : base("DebugMenu")
+    {
+        Stretch();
+        BlocksRaycasts = false;
+        _debugMenu = Add(new Panel(PanelStyle.Raised, "Panel") { CornerRadius = 28, Visible = false });
+        _debugMenu.Place(Anchor.TopLeft, new Vector2(720, ButtonsHeight), new Vector2(24, 260));
+        var grid = _debugMenu.Add(new GridLayout("Buttons") { Spacing = 16, Padding = Insets.All(20) });
+        grid.StretchHorizontally(0, ButtonsHeight);
+        grid.CellSize = new Vector2(330, 100);
+        grid.RowSpacing = 16;
+        grid.Columns = 2;
+        AddButton(grid, "MissionInside", "Mission: inside", MissionInside);
+        AddButton(grid, "MissionInvesting", "Mission: investing", MissionInvesting);
+        AddButton(grid, "MissionOrder", "Mission: order", MissionOrder);
+        AddButton(grid, "MissionCoinsForMoney", "Mission: coins", MissionCoinsForMoney);
+        AddButton(grid, "AddMoney10k", "+$10,000", AddMoney10k);
+        AddButton(grid, "AddIngots200", "+200 ingots", AddIngots200);
+        AddButton(grid, "AddCoins50", "+50 coins", AddCoins50);
+        AddButton(grid, "Reminder", "Reminder", ScheduleReminderNotification);
+        AddButton(grid, "OldSave", "Old save", GetOldSaveString);
+        AddButton(grid, "DailyBonus", "Daily bonus", ShowDailyBonus);
+
+        _inputScroll = _debugMenu.Add(new ScrollView(name: "OldSaveText") { Visible = false });
+        _inputScroll.Stretch(20, ButtonsHeight, 20, 20);
+        _inputFIeld = _inputScroll.Content.Add(new Label("", "Text") { Wrap = true, FitHeight = true, FontSize = 26, Color = Theme.Default.TextSecondary });
+    }
+
+    private static void AddButton(Node parent, string name, string text, Action action)
+    {
+        var button = parent.Add(new Button(text, ButtonStyle.Secondary, name));
+        if (button.Label is { } label) label.FontSize = 30;
+        button.Clicked += action;
+    }
+
+    public bool IsOpen => _debugMenu.Visible;
+
+    public void DebugButtonClick()
+    {
+        _debugMenu.Visible = !_debugMenu.Visible;
+        if (_debugMenu.Visible) BringToFront();
+    }
+
+    public void MissionInside() => Logic.instance.missionsManager.AddMissionInside();
+    public void MissionInvesting() => Logic.instance.missionsManager.AddMissionInvesting();
+    public void MissionOrder() => Logic.instance.missionsManager.AddMissionOrder();
+    public void MissionCoinsForMoney() => Logic.instance.missionsManager.AddMissionCoinsForMoney();
+    public void AddMoney10k() => Logic.instance.walletManager.AddMoney(10000, true);
+    public void AddIngots200() => Logic.instance.walletManager.AddIngots(200);
+    public void AddCoins50() => Logic.instance.walletManager.AddCoins(50);
+    public void ScheduleReminderNotification() => Reminder.Reschedule(true, ReminderTitle, ReminderText);
+
+    public void GetOldSaveString()
+    {
+        if (!_inputScroll.Visible) _debugMenu.Size = new Vector2(_debugMenu.Size.X, ButtonsHeight + OldSaveHeight);
+        _inputScroll.Visible = true;
+        _inputFIeld.Text = Loader.GetSavedString("GameData") ?? "";
+    }
+
+    public void ShowDailyBonus() => GUIManager.instance?.ShowDailyBonusPopup(true);
+}

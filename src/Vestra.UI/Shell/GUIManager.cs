@@ -1,0 +1,442 @@
+using System.Numerics;
+using Vestra.Game.Market;
+using Vestra.Game.Platform;
+using Vestra.Game.Progress;
+using Vestra.Game.Services;
+using Vestra.Game.Trade;
+using Vestra.UI.Finance;
+using Vestra.UI.Market;
+using Vestra.UI.Missions;
+using Vestra.UI.News;
+using Vestra.UI.Settings;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Trading;
+using Vestra.UI.Tutorials;
+using Vestra.UI.Upgrades;
+
+namespace Vestra.UI.Shell;
+
+/// <summary>
+/// The root of the game's interface: the four main screens, the menu bar, the notify panel and every
+/// popup, and the four shared marking colours. The model reaches it as <see cref="IGameUi"/>; views reach
+/// it as <see cref="instance"/>. It never changes game state itself.
+///
+/// Tree: SafeArea → Background, Screens (the four screens above the menu bar), MenuBar, Popups (the
+/// fixed popups, then DynamicPopups where per-use popups are created), NotifyPanel, DebugButton.
+/// Escape closes the topmost open popup.
+/// </summary>
+public class GUIManager : Node, IGameUi
+{
+    /// <summary>The single GUI manager of the running scene.</summary>
+    public static GUIManager? instance { get; private set; }
+
+    private readonly PopupContainer _popups;
+    /// <summary>Where per-use popups are created.</summary>
+    public readonly PopupContainer _dynamicPopupsParent;
+    private readonly Node _screens;
+
+    public readonly ProductScreen productScreen;
+    public readonly NewsScreen newsScreen;
+    public readonly MissionsScreen missionsScreen;
+    public readonly EvoScreen evoScreen;
+
+    public readonly ProductPopup productPopup;
+    public readonly OrderPopup orderPopup;
+    public readonly OrderResultPopup orderResultPopup;
+    public readonly OptionPopup optionPopup;
+    public readonly MissionInsidePopup missionInsidePopup;
+    public readonly MissionInvestingPopup missionInvestingPopup;
+    public readonly MissionOrderPopup missionOrderPopup;
+    public readonly MissionCoinForMoneyPopup missionCoinForMoneyPopup;
+    public readonly NewsPopup newsPopup;
+    public readonly StatisticsPopup statisticsPopup;
+    public readonly CreditPopup creditPopup;
+    public readonly CountryPopup countryPopup;
+    public readonly BoostsPopup boostsPopup;
+    public readonly EvoListPopup evoListPopup;
+    public readonly TradeUpgradePopup tradeUpgradePopup;
+
+    public readonly NotifyPanel notifyPanel;
+    public readonly Button _debugButton;
+
+    private MenuButtonsGroup? menuButtons;
+    private ScreenController? _currentScreen;
+    private IDisposable? _escapeHandler;
+    private bool _initialized;
+
+    /// <summary>The developers' panel behind the debug button.</summary>
+    public readonly DebugMenu debugMenu;
+
+    public GUIManager() : base("GUIManager")
+    {
+        if (instance is null || instance.IsDestroyed) instance = this;
+        Stretch();
+
+        var safeArea = Add(new SafeArea("SafeArea"));
+        safeArea.Add(new Panel(PanelStyle.Background, "Background") { CornerRadius = 0 }).Stretch();
+
+        _screens = safeArea.Add(new Node("Screens"));
+        _screens.Stretch(0, 0, 0, MenuButtonsGroup.BarHeight);
+        productScreen = _screens.Add(new ProductScreen());
+        newsScreen = _screens.Add(new NewsScreen());
+        missionsScreen = _screens.Add(new MissionsScreen());
+        evoScreen = _screens.Add(new EvoScreen());
+
+        var menu = safeArea.Add(new MenuButtonsGroup());
+        BindTab(menu._products, productScreen);
+        BindTab(menu._news, newsScreen);
+        BindTab(menu._missions, missionsScreen);
+        BindTab(menu._evolution, evoScreen);
+
+        _debugButton = safeArea.Add(new Button("Debug", ButtonStyle.Secondary, "DebugButton") { Visible = false });
+        _debugButton.Place(Anchor.TopLeft, new Vector2(200, 80), new Vector2(24, 160));
+        debugMenu = safeArea.Add(new DebugMenu());
+        _debugButton.Clicked += debugMenu.DebugButtonClick;
+
+        _popups = safeArea.Add(new PopupContainer("Popups"));
+        productPopup = _popups.Add(new ProductPopup());
+        orderPopup = _popups.Add(new OrderPopup());
+        orderResultPopup = _popups.Add(new OrderResultPopup());
+        optionPopup = _popups.Add(new OptionPopup());
+        missionInsidePopup = _popups.Add(new MissionInsidePopup());
+        missionInvestingPopup = _popups.Add(new MissionInvestingPopup());
+        missionOrderPopup = _popups.Add(new MissionOrderPopup());
+        missionCoinForMoneyPopup = _popups.Add(new MissionCoinForMoneyPopup());
+        newsPopup = _popups.Add(new NewsPopup());
+        statisticsPopup = _popups.Add(new StatisticsPopup());
+        creditPopup = _popups.Add(new CreditPopup());
+        countryPopup = _popups.Add(new CountryPopup());
+        boostsPopup = _popups.Add(new BoostsPopup());
+        evoListPopup = _popups.Add(new EvoListPopup());
+        tradeUpgradePopup = _popups.Add(new TradeUpgradePopup());
+        _dynamicPopupsParent = _popups.Add(new PopupContainer("DynamicPopups"));
+
+        productScreen._toCloseOnExit.AddRange(new GUIClosableObject[] { productPopup, orderPopup, optionPopup, countryPopup, boostsPopup });
+        newsScreen._toCloseOnExit.Add(newsPopup);
+        missionsScreen._toCloseOnExit.AddRange(new GUIClosableObject[] { missionInsidePopup, missionInvestingPopup, missionOrderPopup, missionCoinForMoneyPopup });
+        evoScreen._toCloseOnExit.Add(evoListPopup);
+
+        notifyPanel = safeArea.Add(new NotifyPanel(Theme, NodeTweens.Engine, LocalizationManager.instance ?? throw new InvalidOperationException("The localization service is set before the GUI is built.")));
+    }
+
+    // ---- the shared marking colours ----------------------------------------------------------
+
+    /// <summary>Rise, gain, buy.</summary>
+    public Color _upColor => Theme.UpColor;
+    /// <summary>Fall, loss, sell, high level.</summary>
+    public Color _downColor => Theme.DownColor;
+    /// <summary>Middle level; secondary texts of product rows.</summary>
+    public Color _middleColor => Theme.MiddleColor;
+    /// <summary>Neutral graph fill, low level.</summary>
+    public Color _normalColor => Theme.NormalColor;
+
+    /// <summary>The screen now shown; null until the first <see cref="ShowScreen"/>.</summary>
+    public ScreenController? CurrentScreen => _currentScreen;
+
+    public MenuButtonsGroup? MenuButtons => menuButtons;
+
+    /// <summary>The layer that holds every popup.</summary>
+    public PopupContainer PopupLayer => _popups;
+
+    /// <summary>The topmost popup that is open and not closing, or null.</summary>
+    public PopupController? TopmostPopup => _popups.TopmostOpen();
+
+    // ---- start -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// First frame, before any other UI operation: menu bar (turn button, then status bar), the four
+    /// screens, the product screen shown, the notify panel, the daily bonus when due. Runs once.
+    /// </summary>
+    public void Initialize()
+    {
+        if (_initialized) return;
+        _initialized = true;
+        menuButtons = FindFirst<MenuButtonsGroup>(this);
+        menuButtons?.Initialize();
+        productScreen.Initialize();
+        newsScreen.Initialize();
+        missionsScreen.Initialize();
+        evoScreen.Initialize();
+        ShowScreen(productScreen);
+        notifyPanel.Visible = true;
+        ShowDailyBonusPopup(false);
+    }
+
+    /// <summary>Hides the current screen when it is another one, then shows <paramref name="screen"/>.</summary>
+    public void ShowScreen(ScreenController screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        if (_currentScreen is not null && _currentScreen != screen) _currentScreen.Hide();
+        _currentScreen = screen;
+        screen.Show();
+    }
+
+    /// <summary>Hides and shows the product screen again (closing its popups), keeping the current-screen record.</summary>
+    public void ShowForceProductScreen()
+    {
+        productScreen.Hide();
+        productScreen.Show();
+    }
+
+    /// <summary>The app went to the background or came back: animations that only invite input rest meanwhile.</summary>
+    public void OnApplicationPause(bool paused) => menuButtons?._turnButton.OnApplicationPause(paused);
+
+    public void ShowDebugButton()
+    {
+        _debugButton.Visible = true;
+        AnalyticsManager.instance.LogEvent("Debug");
+    }
+
+    // ---- popups ------------------------------------------------------------------------------
+
+    public void ShowProductPopup(string productKey)
+    {
+        productPopup.SetData(productKey);
+        productPopup.Show();
+    }
+
+    public void ShowOrderPopp(string productKey)
+    {
+        orderPopup.SetData(productKey);
+        orderPopup.Show();
+    }
+
+    public void ShowOrderResultPopup(OrderData orderData)
+    {
+        orderResultPopup.SetData(orderData);
+        orderResultPopup.Show();
+    }
+
+    public void ShowOptionPopup(string productKey)
+    {
+        optionPopup.SetData(productKey);
+        optionPopup.Show();
+    }
+
+    public void ShowOptionResultPopup(OptionData optionData)
+    {
+        var popup = CreatePopup(new OptionResultPopup());
+        popup.SetData(optionData);
+        popup.Show();
+    }
+
+    public void ShowMissionInsidePopup(MissionDataInside mission)
+    {
+        missionInsidePopup.mission = mission;
+        missionInsidePopup.UpdateData();
+        missionInsidePopup.Show();
+    }
+
+    public void ShowMissionInvestingPopup(MissionDataInvesting mission)
+    {
+        missionInvestingPopup.mission = mission;
+        missionInvestingPopup.UpdateData();
+        missionInvestingPopup.Show();
+    }
+
+    public void ShowMissionOrderPopup(MissionDataOrder mission)
+    {
+        missionOrderPopup.SetData(mission);
+        missionOrderPopup.Show();
+    }
+
+    public void ShowMissionCoinForMoneyPopup(MissionCoinForMoney mission)
+    {
+        missionCoinForMoneyPopup.SetData(mission);
+        missionCoinForMoneyPopup.Show();
+    }
+
+    /// <summary>Opens the popup of the mission's exact kind; any other kind opens nothing.</summary>
+    public void ShowMissionPopup(MissionData mission)
+    {
+        switch (mission)
+        {
+            case MissionDataInside inside: ShowMissionInsidePopup(inside); break;
+            case MissionDataInvesting investing: ShowMissionInvestingPopup(investing); break;
+            case MissionDataOrder order: ShowMissionOrderPopup(order); break;
+            case MissionCoinForMoney coins: ShowMissionCoinForMoneyPopup(coins); break;
+        }
+    }
+
+    public void ShowMissionResultPopup(MissionData mission, bool success, double missionResultValue)
+    {
+        var popup = CreatePopup(new MissionResultPopup());
+        popup.SetData(mission, success, missionResultValue);
+        popup.Show();
+    }
+
+    public void ShowStatistics()
+    {
+        statisticsPopup.SetData();
+        statisticsPopup.Show();
+    }
+
+    public void ShowCreditPopup()
+    {
+        creditPopup.SetData();
+        creditPopup.Show();
+    }
+
+    public void ShowNewsPopup(NewsData newsData)
+    {
+        newsPopup.SetData(newsData);
+        newsPopup.Show();
+    }
+
+    public void ShowCountryPopup(string countryKey)
+    {
+        countryPopup.SetData(countryKey);
+        countryPopup.Show();
+    }
+
+    public void ShowBoostsPopup(string productKey)
+    {
+        boostsPopup.SetData(productKey);
+        boostsPopup.Show();
+    }
+
+    public void ShowTradeUpgradePopup()
+    {
+        tradeUpgradePopup.SetData();
+        tradeUpgradePopup.Show();
+    }
+
+    public void ShowEvoListPopup()
+    {
+        evoListPopup.SetData();
+        evoListPopup.Show();
+    }
+
+    /// <summary>Opens the upgrade list scrolled to one kind's row (a tap on the evolution screen's picture).</summary>
+    public void ShowEvoListPopup(EvoType evoType)
+    {
+        ShowEvoListPopup();
+        evoListPopup.ScrollTo(evoType);
+    }
+
+    public void ShowSettingsPopup()
+    {
+        var popup = CreatePopup(new SettingsPopup());
+        popup.SetData();
+        popup.Show();
+    }
+
+    /// <summary>Opens the rate popup when forced or when it is due.</summary>
+    public void ShowRateGamePopup(bool force)
+    {
+        if (!force && !RateGamePopup.ReadyToShow()) return;
+        CreatePopup(new RateGamePopup()).Show();
+    }
+
+    /// <summary>Opens the daily bonus when forced or when it is due; the copy shows itself.</summary>
+    public void ShowDailyBonusPopup(bool force)
+    {
+        if (!force && !DailyBonusPopup.IsReadyToShow()) return;
+        CreatePopup(new DailyBonusPopup()).SetDataAndShow();
+    }
+
+    public void ShowInfoPopup(string[] infos)
+    {
+        var popup = CreatePopup(new InfoPopup());
+        popup.SetData(infos);
+        popup.Show();
+    }
+
+    public void ShowResetGame() => CreatePopup(new ResetGamePopup()).Show();
+
+    public void ShowRichmansPopup()
+    {
+        CreatePopup(new RichmansPopup()).SetDataAndShow();
+        AnalyticsManager.instance.LogEvent("Billioneers");
+    }
+
+    public void ShowMoneyBlockerPopup()
+    {
+        var popup = CreatePopup(new MoneyBlockerPopup());
+        popup.SetData();
+        popup.Show();
+    }
+
+    /// <summary>Puts a new per-use popup under <see cref="_dynamicPopupsParent"/>; it destroys itself when closed.</summary>
+    private T CreatePopup<T>(T popup) where T : PopupController
+    {
+        popup.DestroyOnHide = true;
+        _dynamicPopupsParent.Add(popup);
+        popup.Awake();
+        return popup;
+    }
+
+    // ---- the model's calls -------------------------------------------------------------------
+
+    public void AddMessage(string message) => notifyPanel.AddMessage(message);
+
+    public void AddLocalizedMessage(string key, params object?[] args) => notifyPanel.AddLocalizedMessage(key, args);
+
+    public void AddMoney(double value) => notifyPanel.AddMoney(value);
+
+    public void AddCoins(int value) => notifyPanel.AddCoins(value);
+
+    public void AddIngots(int value) => notifyPanel.AddIngots(value);
+
+    public void AddExp(ExpItem item) => notifyPanel.AddExp(item);
+
+    public bool TutorialInProgress() => Tutorial.instance?.InProgress() ?? false;
+
+    public void TutorialInitialize() => Tutorial.instance?.Initialize();
+
+    // ---- keys and lifetime -------------------------------------------------------------------
+
+    private void BindTab(ToggleMenuButton tab, ScreenController screen)
+    {
+        screen._toggleButton = tab;
+        tab.Clicked += () => ShowScreen(screen);
+    }
+
+    private bool OnKey(KeyEvent key)
+    {
+        if (key.Key == UiKey.Escape && TopmostPopup is { } popup)
+        {
+            popup.Close();
+            return true;
+        }
+        // F12 reveals the debug button; Ctrl+Shift+F12 also opens or closes its panel.
+        if (key.Key == UiKey.F12 && key.Ctrl && key.Shift)
+        {
+            if (!_debugButton.Visible) ShowDebugButton();
+            debugMenu.DebugButtonClick();
+            return true;
+        }
+        if (key.Key == UiKey.F12 && !_debugButton.Visible)
+        {
+            ShowDebugButton();
+            return true;
+        }
+        return false;
+    }
+
+    protected override void OnAttached()
+    {
+        _escapeHandler?.Dispose();
+        _escapeHandler = Root?.AddKeyHandler(OnKey);
+    }
+
+    protected override void OnDestroyed()
+    {
+        _escapeHandler?.Dispose();
+        _escapeHandler = null;
+        if (instance == this) instance = null;
+        base.OnDestroyed();
+    }
+
+    private static T? FindFirst<T>(Node node) where T : Node
+    {
+        foreach (var child in node.Children)
+        {
+            if (child is T t) return t;
+            if (FindFirst<T>(child) is { } deep) return deep;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,252 @@
+using Notifications;
+using Vestra.Game.Core;
+using Vestra.Game.Localization;
+using Vestra.Game.Platform;
+using Vestra.Game.Services;
+using Vestra.UI.Settings;
+using Vestra.UI.Toolkit.Hosting;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Tweens;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Tutorials;
+
+namespace Vestra.UI.Shell;
+
+/// <summary>
+/// The game scene: one object that builds a whole game and its interface and runs them for a host.
+///
+/// Building, in order: the analytics manager and the game controller (<see cref="Logic.Create"/>, which
+/// restores or starts the game), the GUI manager (set as the model's UI), the tutorial, the advert break
+/// (both advert services, drawn on this scene's root) with the advert manager over it, and the reminder
+/// manager. The first frame (<see cref="Start"/>) starts analytics, adverts, the controller and the
+/// reminder, in that order; every frame steps the UI, the tweens, then the advert manager's main-thread
+/// queue. The game is saved when the app is paused or quits and after every day turn; a save that fails
+/// is told to the player once and tried again at the next of these. A reset rebuilds everything
+/// (<see cref="Rebuild"/>); the localization service and the sprite atlas outlive it.
+/// </summary>
+public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
+{
+    /// <summary>The advert manager the last scene made (a rebuilt scene binds a new one to its new root).</summary>
+    private static AdsManager? s_sceneAds;
+
+    private readonly PlatformServices _services;
+    private bool _started;
+    private bool _updating;
+    private bool _rebuildRequested;
+    private bool _loadProblemTold;
+    private bool _saveFailureTold;
+
+    public GameScene(PlatformServices services, ILocalization? localization = null, SpriteHolder? sprites = null)
+    {
+        _services = services ?? throw new ArgumentNullException(nameof(services));
+        Localization = localization ?? new LocalizationService(services.Preferences);
+        LocalizationManager.instance = Localization;
+        HostSettings.Links = AppLinks.FromSettings(services.ServiceSettings.links, services.Links);
+        SpriteHolder.instance = sprites ?? SpriteHolder.instance ?? SpriteHolder.FromFolder(SpriteHolder.FindSpritesFolder());
+        // One scene is live at a time: a new one replaces the previous one whole.
+        instance?.Unload();
+        instance = this;
+        Build();
+    }
+
+    /// <summary>The running scene.</summary>
+    public static GameScene? instance { get; private set; }
+
+    public ILocalization Localization { get; }
+
+    public UiRoot Root { get; private set; } = null!;
+
+    public Logic Logic { get; private set; } = null!;
+
+    public GUIManager Gui { get; private set; } = null!;
+
+    public Tutorial Tutorial { get; private set; } = null!;
+
+    /// <summary>The engine the scene's animations run on (replaced by a rebuild).</summary>
+    public TweenEngine Tweens { get; private set; } = null!;
+
+    /// <summary>How many times the scene was rebuilt (0 for the first build).</summary>
+    public int Generation { get; private set; }
+
+    public bool IsAnimating => Tweens.IsAnimating || Root.IsAnimating;
+
+    /// <summary>
+    /// Set by a host whose preferences file was unreadable and moved aside: the stored game is gone, and
+    /// the first frame tells the player that a new game started (as for a stored game that cannot be read).
+    /// </summary>
+    public bool PreferencesWereReset { get; init; }
+
+    /// <summary>The desktop stand-in for the advert services, on this scene's root.</summary>
+    public RewardedBreak AdBreak { get; private set; } = null!;
+
+    /// <summary>
+    /// The text sizes of the first screen (product rows, header, status bar, menu bar) and of the theme,
+    /// so a host can prepare those fonts while the window opens.
+    /// </summary>
+    public IEnumerable<(float DesignSize, FontWeight Weight)> FontSizes => FontHints(Localization).FontSizes;
+
+    /// <summary>Every character the texts of all languages can show.</summary>
+    public IReadOnlyCollection<int>? Codepoints => FontHints(Localization).Codepoints;
+
+    /// <summary>
+    /// The fonts a scene over this localization and theme draws first (see <see cref="FontSizes"/> and
+    /// <see cref="Codepoints"/>), known before the scene is built: a host can start on them sooner.
+    /// </summary>
+    public static IFontSizeHints FontHints(ILocalization localization) => new FirstFonts(localization, Theme.Default);
+
+    private sealed class FirstFonts(ILocalization localization, Theme theme) : IFontSizeHints
+    {
+        public IEnumerable<(float DesignSize, FontWeight Weight)> FontSizes =>
+            FirstScreenFontSizes.Concat(new[] { theme.FontSmall, theme.FontBody, theme.FontTitle }.Select(size => (size, FontWeight.Regular))).Distinct();
+
+        public IReadOnlyCollection<int>? Codepoints => (localization as LocalizationService)?.UsedCodepoints().ToArray();
+    }
+
+    private static readonly (float, FontWeight)[] FirstScreenFontSizes =
+    {
+        (60, FontWeight.Bold), (46, FontWeight.Bold), (44, FontWeight.Bold), (42, FontWeight.Bold), (40, FontWeight.Bold),
+        (36, FontWeight.Bold), (32, FontWeight.Bold), (28, FontWeight.Bold), (30, FontWeight.Regular), (28, FontWeight.Regular),
+        (26, FontWeight.Regular),
+    };
+
+    /// <summary>The sprites the product screen, the status bar and the menu bar draw: the UI icons and the products.</summary>
+    public IEnumerable<string> FirstFrameSprites
+    {
+        get
+        {
+            var folder = SpriteHolder.FindSpritesFolder();
+            if (folder is null) yield break;
+            foreach (var sub in new[] { "ui", "products" })
+            {
+                var dir = Path.Combine(folder, sub);
+                if (!Directory.Exists(dir)) continue;
+                foreach (var file in Directory.EnumerateFiles(dir, "*.png"))
+                    yield return sub + "/" + Path.GetFileNameWithoutExtension(file);
+            }
+        }
+    }
+
+    private void Build()
+    {
+        Tweens = new TweenEngine();
+        NodeTweens.Engine = Tweens;
+        Root = new UiRoot(Theme.Default); // the game has one theme; the views read it too
+
+        Logic = Logic.Create(_services);
+        Gui = Root.Canvas.Add(new GUIManager());
+        _services.Ui = Gui;
+        Tutorial = Root.Canvas.Add(new Tutorial());
+
+        // The advert break draws on this root, so a rebuilt scene replaces the manager the previous one
+        // made; a manager set up by someone else (a test's scripted services) is kept.
+        AdBreak = new RewardedBreak(Root, _services.ServiceSettings.ads, new SeededRandom(Environment.TickCount), Localization);
+        if (s_sceneAds is not null && ReferenceEquals(AdsManager.instance, s_sceneAds)) AdsManager.Release();
+        var madeHere = AdsManager.instance is null;
+        var ads = AdsManager.Create(_services.ServiceSettings.ads, AdBreak, AdBreak);
+        s_sceneAds = madeHere ? ads : null;
+        NotificationsManager.Create(Localization);
+
+        Logic.TurnEvent += SaveAfterTurn;
+        _started = false;
+    }
+
+    /// <summary>
+    /// The first frame: analytics, adverts, the controller's first-frame steps and the reminder, then a
+    /// word to the player if the stored game (or the whole preferences file) could not be read.
+    /// </summary>
+    public void Start()
+    {
+        if (_started) return;
+        _started = true;
+        AnalyticsManager.instance.Start();
+        AdsManager.instance?.Start();
+        Logic.Start();
+        NotificationsManager.instance?.Start();
+        if ((Logic.loadFailed || PreferencesWereReset) && !_loadProblemTold)
+        {
+            _loadProblemTold = true;
+            Gui.notifyPanel.AddMessage(LocalizationManager.Translate("loadFailedMessage"));
+        }
+    }
+
+    public void Update(InputSnapshot input, float deltaSeconds)
+    {
+        if (_rebuildRequested) RebuildNow();
+        if (!_started) Start();
+        _updating = true;
+        try
+        {
+            Root.Update(input, deltaSeconds);
+            Tweens.Update(deltaSeconds);
+            AdsManager.instance?.Update();
+        }
+        finally
+        {
+            _updating = false;
+        }
+        if (_rebuildRequested) RebuildNow();
+    }
+
+    public void Draw(IRenderer renderer) => Root.Draw(renderer);
+
+    public void OnPause(bool paused)
+    {
+        AnalyticsManager.instance.OnApplicationPause(paused);
+        Gui.OnApplicationPause(paused);
+        if (paused) Save();
+    }
+
+    public void OnQuit()
+    {
+        AnalyticsManager.instance.OnApplicationQuit();
+        Save();
+    }
+
+    /// <summary>
+    /// Throws the whole scene away and builds it again over the stored state (after a reset). Called during
+    /// a frame (from a button), it happens at the end of that frame; the new scene starts on the next one.
+    /// </summary>
+    public void Rebuild()
+    {
+        if (_updating)
+        {
+            _rebuildRequested = true;
+            return;
+        }
+        RebuildNow();
+    }
+
+    private void RebuildNow()
+    {
+        _rebuildRequested = false;
+        Unload();
+        Generation++;
+        Build();
+    }
+
+    /// <summary>Tears the scene down: animations stopped, every view destroyed (releasing its subscriptions).</summary>
+    public void Unload()
+    {
+        Logic.TurnEvent -= SaveAfterTurn;
+        Tweens.KillAll();
+        Root.Canvas.DestroyChildren();
+    }
+
+    private void SaveAfterTurn() => Save();
+
+    /// <summary>
+    /// Saves the game. The first failure is told to the player (the game keeps running and the next
+    /// pause, quit or day turn tries again); after a save that works, a later failure is told again.
+    /// </summary>
+    private void Save()
+    {
+        if (Logic.SaveGame())
+        {
+            _saveFailureTold = false;
+            return;
+        }
+        if (_saveFailureTold) return;
+        _saveFailureTold = true;
+        Gui.notifyPanel.AddMessage(LocalizationManager.Translate("saveFailedMessage"));
+    }
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Vestra.Game.Platform;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Tweens;
+using Vestra.UI.Toolkit.Widgets;
+
+namespace Vestra.UI.Shell;
+
+/// <summary>
+/// The base of every popup: a full-screen dimmed <see cref="background"/> and a <see cref="window"/>
+/// panel with a title and a close button, over which subclasses build their content
+/// (<see cref="Content"/>).
+///
+/// Opening: the window scales in from 0 in 0.5 s (out-expo) while the background fades in over the first
+/// 0.3 s; <see cref="fullVisible"/> turns true when that fade ends. A second <see cref="Show"/> while the
+/// popup is open or opening only stops stray tweens. <see cref="Close"/> first completes an opening, then
+/// scales the window out in 0.1 s (in-quad) and fades the background out in 0.3 s, and hides the popup
+/// when the fade ends.
+///
+/// Hooks: <see cref="OnShow"/> runs when <see cref="Show"/> makes the popup visible (after the caller's
+/// SetData), <see cref="OnHide"/> when the closing fade ends. <see cref="UpdateLabels"/> fills translated
+/// texts; it runs once when the popup is created (per-use popups: when the GUI manager makes them; popups
+/// kept in the scene: when first shown) and again on every language change, until the popup is destroyed.
+/// It must cope with a popup that holds no data yet.
+/// </summary>
+public class PopupController : GUIClosableObject
+{
+    public const float OpenSeconds = 0.5f;
+    public const float FadeSeconds = 0.3f;
+    public const float CloseScaleSeconds = 0.1f;
+
+    /// <summary>The panel that scales in and out.</summary>
+    public readonly Panel window;
+
+    /// <summary>The full-screen dim behind the panel; it fades in and out and swallows input under the popup.</summary>
+    public readonly Panel background;
+
+    /// <summary>True from the end of the opening fade until the end of the closing fade.</summary>
+    public bool fullVisible;
+
+    private Sequence? anim;
+    private bool _created;
+    private bool _closing;
+    private ILocalization? _localization;
+
+    /// <param name="name">Node name (tests and Esc handling find popups by it).</param>
+    /// <param name="windowSize">Size of the panel in design units; it sits centred on the canvas.</param>
+    public PopupController(string? name = null, Vector2? windowSize = null) : base(name)
+    {
+        Stretch();
+        Visible = false;
+
+        background = Add(new Panel(PanelStyle.Dim, "Background") { CornerRadius = 0, IsModal = true });
+        background.Stretch();
+
+        var size = windowSize ?? new Vector2(960, 1180);
+        window = Add(new Panel(PanelStyle.Popup, "Window") { CornerRadius = 48 });
+        window.Place(Anchor.Center, size, new Vector2(0, -40));
+        window.BorderColor = Theme.Default.Border;
+
+        Title = window.Add(new Label("", "Title") { FontSize = 52, Weight = FontWeight.Bold, Truncate = true });
+        Title.StretchHorizontally(28, 110, 56, 150);
+
+        CloseButton = window.Add(new Button(null, ButtonStyle.Secondary, "Close") { Icon = LineIcon.Close, IconScale = 0.34f, CornerRadius = 40 });
+        CloseButton.Place(Anchor.TopRight, new Vector2(96, 96), new Vector2(-32, 34));
+        CloseButton.Clicked += CloseClick;
+
+        var divider = window.Add(new Panel(PanelStyle.Transparent, "Divider") { Color = Theme.Default.Divider, CornerRadius = 0 });
+        divider.StretchHorizontally(154, 2, 0, 0);
+
+        Content = window.Add(new Node("Content"));
+        Content.Stretch(56, 184, 56, 56);
+    }
+
+    /// <summary>The title at the top of the window.</summary>
+    public Label Title { get; }
+
+    /// <summary>The round close button at the window's top-right corner (named "Close").</summary>
+    public Button CloseButton { get; }
+
+    /// <summary>The area under the title where subclasses put their content.</summary>
+    public Node Content { get; }
+
+    /// <summary>Per-use popups destroy themselves when the closing fade ends.</summary>
+    public bool DestroyOnHide { get; set; }
+
+    /// <summary>True while the opening animation plays.</summary>
+    public bool IsOpening => anim is { IsPlaying: true, IsComplete: false };
+
+    /// <summary>True while the closing tweens run.</summary>
+    public bool IsClosing => _closing;
+
+    /// <summary>Visible and not on its way out: what Esc closes.</summary>
+    public bool IsOpen => Visible && !_closing && !IsDestroyed;
+
+    /// <summary>Builds the opening animation (once; it is replayed for every opening).</summary>
+    public void Init()
+    {
+        if (anim is not null) return;
+        var engine = NodeTweens.Engine;
+        var scaleIn = engine.To(() => window.Scale, v => window.Scale = v, Vector2.One, OpenSeconds).From(Vector2.Zero).SetEase(Ease.OutExpo);
+        var fadeIn = engine.To(() => background.Alpha, v => background.Alpha = v, 1f, FadeSeconds).From(0f).SetEase(Ease.OutQuad)
+            .AddOnComplete(() => fullVisible = true);
+        anim = engine.Sequence().SetAutoKill(false);
+        anim.Append(scaleIn);
+        anim.Insert(0f, fadeIn);
+        anim.Pause();
+    }
+
+    /// <summary>Opens the popup (see the class summary); ignored while it is open or opening.</summary>
+    public void Show()
+    {
+        Init();
+        window.KillTweens();
+        background.KillTweens();
+        if (_closing)
+        {
+            // Stopped half-way out (window already gone): play the opening again rather than stay a dim, empty layer.
+            _closing = false;
+            fullVisible = false;
+        }
+        else if (fullVisible || IsOpening)
+        {
+            return;
+        }
+        SetActive(true);
+        anim!.Restart();
+    }
+
+    /// <summary>Closes the popup (see the class summary).</summary>
+    public void Close()
+    {
+        Init();
+        if (_closing) return;
+        if (IsOpening) anim!.Complete();
+        _closing = true;
+        window.ScaleTo(0f, CloseScaleSeconds, Ease.InQuad);
+        background.FadeTo(0f, FadeSeconds).AddOnComplete(() =>
+        {
+            _closing = false;
+            SetActive(false);
+            fullVisible = false;
+            if (DestroyOnHide) Destroy();
+        });
+    }
+
+    /// <summary>Bound to the close button; subclasses call it when their job is done.</summary>
+    public void CloseClick() => Close();
+
+    public override void BaseClose() => Close();
+
+    /// <summary>Fills translated texts; does nothing in the base.</summary>
+    public virtual void UpdateLabels() { }
+
+    /// <summary>Runs when <see cref="Show"/> makes the popup visible: subscribe to the events that refresh it.</summary>
+    protected virtual void OnShow() { }
+
+    /// <summary>Runs when the closing fade ends: unsubscribe here.</summary>
+    protected virtual void OnHide() { }
+
+    /// <summary>
+    /// The popup comes to life: subscribes <see cref="UpdateLabels"/> to language changes and runs it once.
+    /// Runs once; the GUI manager calls it for per-use popups, <see cref="Show"/> for the others.
+    /// </summary>
+    public void Awake()
+    {
+        if (_created || IsDestroyed) return;
+        _created = true;
+        _localization = LocalizationManager.instance;
+        if (_localization is not null) _localization.LanguageChanged += UpdateLabels;
+        UpdateLabels();
+    }
+
+    /// <summary>Removes the language subscription, if the localization service still exists.</summary>
+    public void Unsubscribe()
+    {
+        if (_localization is null) return;
+        if (LocalizationManager.instance is not null) _localization.LanguageChanged -= UpdateLabels;
+        _localization = null;
+    }
+
+    protected override void OnDestroyed()
+    {
+        Unsubscribe();
+        anim?.Kill();
+        window.KillTweens();
+        background.KillTweens();
+        base.OnDestroyed();
+    }
+
+    private void SetActive(bool active)
+    {
+        if (active)
+        {
+            Awake();
+            BringToFrontOfLayer();
+        }
+        if (Visible == active) return;
+        Visible = active;
+        if (active) OnShow();
+        else OnHide();
+    }
+
+    /// <summary>An opening popup goes on top of the other popups (and its container on top of theirs).</summary>
+    private void BringToFrontOfLayer()
+    {
+        for (Node n = this; n.Parent is PopupContainer; n = n.Parent)
+        {
+            n.BringToFront();
+        }
+    }
+}
+
+/// <summary>A node that holds popups; popups opened inside it come to its front.</summary>
+public sealed class PopupContainer : Node
+{
+    public PopupContainer(string? name = null) : base(name)
+    {
+        Stretch();
+    }
+
+    /// <summary>The topmost popup that is open and not closing, searching nested containers, or null.</summary>
+    public PopupController? TopmostOpen()
+    {
+        var children = Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            switch (children[i])
+            {
+                case PopupController p when p.IsOpen:
+                    return p;
+                case PopupContainer c when c.Visible:
+                    var inner = c.TopmostOpen();
+                    if (inner is not null) return inner;
+                    break;
+            }
+        }
+        return null;
+    }
+}

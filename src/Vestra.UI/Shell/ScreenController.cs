@@ -1,0 +1,48 @@
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Shell;
+
+/// <summary>
+/// The base of the four main screens. Showing a screen marks its tab and runs <see cref="_onShowEvent"/>;
+/// hiding runs <see cref="_onHideEvent"/>, unmarks the tab and closes the popups of
+/// <see cref="_toCloseOnExit"/> in order. Subclasses build their view in the constructor and subscribe
+/// to the model in <see cref="Initialize"/>.
+/// </summary>
+public class ScreenController : Node
+{
+    /// <summary>The screen's tab in the menu bar.</summary>
+    public ToggleMenuButton? _toggleButton;
+
+    /// <summary>Runs each time the screen is shown; may be empty.</summary>
+    public Action? _onShowEvent;
+
+    /// <summary>Runs each time the screen is hidden; may be empty.</summary>
+    public Action? _onHideEvent;
+
+    /// <summary>Popups closed when the screen is hidden.</summary>
+    public readonly List<GUIClosableObject> _toCloseOnExit = new();
+
+    public ScreenController(string? name = null) : base(name)
+    {
+        Stretch();
+        Visible = false;
+    }
+
+    /// <summary>Called once by <see cref="GUIManager.Initialize"/>: subscribe to the model here.</summary>
+    public virtual void Initialize() { }
+
+    public virtual void Show()
+    {
+        Visible = true;
+        _toggleButton?.SetSelected(true);
+        _onShowEvent?.Invoke();
+    }
+
+    public virtual void Hide()
+    {
+        _onHideEvent?.Invoke();
+        Visible = false;
+        _toggleButton?.SetSelected(false);
+        foreach (var popup in _toCloseOnExit) popup.BaseClose();
+    }
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Shell;
+
+/// <summary>
+/// The status bar over the tabs: available money (rolling), the day's costs, the level with its progress,
+/// coins and ingots. Its texts come only from the model's events, which the game raises right after the
+/// GUI is initialised; the level text also follows language changes. Tapping it opens the statistics popup.
+/// </summary>
+public class StatisticsButton : Node
+{
+    private readonly Button _button;
+    public readonly TextMoney _money;
+    public readonly Label _payPerDay;
+    public readonly Label _coins;
+    public readonly Label _ingots;
+    /// <summary>"Level N".</summary>
+    public readonly Label _level;
+    /// <summary>Progress through the current level (its fill amount).</summary>
+    public readonly Panel _levelFill;
+    private Logic? _logic;
+    private IDisposable? _language;
+
+    public StatisticsButton() : base("Status")
+    {
+        _button = Add(new Button(null, ButtonStyle.Ghost, "StatisticsButton") { CornerRadius = 24 });
+        _button.Stretch();
+        _button.Clicked += () => GUIManager.instance?.ShowStatistics();
+
+        var cash = _button.Add(new Image("ui/cash", "MoneyIcon") { PreserveAspect = true });
+        cash.Place(Anchor.CenterLeft, new Vector2(60, 60), new Vector2(12, 0));
+        _money = _button.Add(new TextMoney("", "Money") { FontSize = 44, Weight = FontWeight.Bold, Truncate = true });
+        _money.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(84, 0), new Vector2(326, 0));
+        _payPerDay = _button.Add(new Label("", "PayPerDay") { FontSize = 30, Color = Theme.Default.DownColor, Truncate = true });
+        _payPerDay.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(330, 4), new Vector2(444, 0));
+
+        var levelIcon = _button.Add(new Image("ui/level", "LevelIcon") { PreserveAspect = true, Tint = Theme.Default.MiddleColor });
+        levelIcon.Place(Anchor.CenterLeft, new Vector2(44, 44), new Vector2(452, 0));
+        _level = _button.Add(new Label("", "Level") { FontSize = 28, Weight = FontWeight.Bold, Truncate = true });
+        _level.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(504, 14), new Vector2(664, -38));
+        var track = _button.Add(new Panel(PanelStyle.Transparent, "LevelTrack") { Color = Theme.Default.Track, CornerRadius = 5, BlocksRaycasts = false });
+        track.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(504, -30), new Vector2(664, -20));
+        _levelFill = track.Add(new Panel(PanelStyle.Middle, "LevelFill") { CornerRadius = 5, FillAmount = 0f, BlocksRaycasts = false });
+        _levelFill.Stretch();
+
+        var coinIcon = _button.Add(new Image("ui/coin", "CoinIcon") { PreserveAspect = true });
+        coinIcon.Place(Anchor.CenterRight, new Vector2(52, 52), new Vector2(-300, 0));
+        _coins = _button.Add(new Label("", "Coins") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
+        _coins.Place(Anchor.CenterRight, new Vector2(100, 60), new Vector2(-192, 0));
+
+        var ingotIcon = _button.Add(new Image("ui/ingot", "IngotIcon") { PreserveAspect = true });
+        ingotIcon.Place(Anchor.CenterRight, new Vector2(52, 52), new Vector2(-140, 0));
+        _ingots = _button.Add(new Label("", "Ingots") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
+        _ingots.Place(Anchor.CenterRight, new Vector2(124, 60), new Vector2(-12, 0));
+    }
+
+    public void Initialize()
+    {
+        _logic = Logic.instance;
+        _logic.walletManager.ChangeAvailableMoneyEvent += ChangeMoney;
+        _logic.walletManager.ChangeCoinsEvent += ChangeCoins;
+        _logic.walletManager.ChangeIngotsEvent += ChangeIngots;
+        _logic.evolutionManager.ChangeExpEvent += ChangeExp;
+        _language?.Dispose();
+        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+    }
+
+    public void ChangeMoney()
+    {
+        var wallet = Logic.instance.walletManager;
+        _money.UpdateMoney(MyUtilits.FormatMoney(wallet.GetAvailableMoney()));
+        var pay = wallet.GetPayPerTurn();
+        _payPerDay.Text = MyUtilits.FormatMoney(-pay);
+        _payPerDay.Color = pay > 0 ? Theme.DownColor : Theme.TextSecondary;
+    }
+
+    public void ChangeCoins(int coins) => _coins.Text = coins.ToString(CultureInfo.InvariantCulture);
+
+    public void ChangeIngots(int ingots) => _ingots.Text = ingots.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The total is not used: the level text and fill are read from the manager.</summary>
+    public void ChangeExp(long exp)
+    {
+        UpdateLabels();
+        _levelFill.FillAmount = (_logic ?? Logic.instance).evolutionManager.GetExpPercent();
+    }
+
+    public void UpdateLabels()
+    {
+        if (_logic is null) return;
+        _level.Text = LocalizationManager.Translate("evoLevel", _logic.evolutionManager.GetPlayerLevel());
+    }
+
+    public Button GetButton() => _button;
+
+    protected override void OnDestroyed()
+    {
+        if (_logic is not null)
+        {
+            _logic.walletManager.ChangeAvailableMoneyEvent -= ChangeMoney;
+            _logic.walletManager.ChangeCoinsEvent -= ChangeCoins;
+            _logic.walletManager.ChangeIngotsEvent -= ChangeIngots;
+            _logic.evolutionManager.ChangeExpEvent -= ChangeExp;
+        }
+        _language?.Dispose();
+        base.OnDestroyed();
+    }
+}

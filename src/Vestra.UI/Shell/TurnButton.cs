@@ -1,0 +1,218 @@
+using System.Globalization;
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Tweens;
+using Vestra.UI.Toolkit.Widgets;
+
+namespace Vestra.UI.Shell;
+
+/// <summary>
+/// The button that makes a day. It refuses while a mission waits to be closed (and opens that mission)
+/// or while the available money does not cover the day's costs (and opens the money-blocker popup);
+/// otherwise its icon makes a full turn in 1 s and the day runs. Space or Enter press it while no popup
+/// is open.
+///
+/// Idle nudge: while the button waits for the player, its icon wiggles (a 20° rotation punch of 0.3 s,
+/// repeated). The wiggle starts only after the button has waited <see cref="NudgeDelaySeconds"/>, stops
+/// during a spin, behind an open popup and while the app is paused, and rests after
+/// <see cref="NudgeQuietSeconds"/> without any input, so an idle window animates nothing and the host
+/// can sleep. The next input brings it back.
+/// </summary>
+public class TurnButton : Node
+{
+    public const float SpinSeconds = 1f;
+    public const float PunchDegrees = 20f;
+    public const float PunchSeconds = 0.3f;
+    public const int PunchVibrato = 10;
+    public const float PunchElasticity = 1f;
+    /// <summary>How long the button waits (no spin, no popup) before the nudge starts.</summary>
+    public const float NudgeDelaySeconds = 3f;
+    /// <summary>How long without any input before the nudge rests.</summary>
+    public const float NudgeQuietSeconds = 20f;
+
+    private readonly Button _button;
+    /// <summary>The icon that turns when a day is made.</summary>
+    public readonly Image _icon;
+    private readonly Label _caption;
+    /// <summary>The current game day.</summary>
+    public readonly Label _daysCounter;
+
+    public bool _missionBLocker;
+    public bool _moneyBlocker;
+    private Logic? _logic;
+    private IDisposable? _keyHandler;
+
+    private PunchTween? _punch;
+    private int _spins;
+    private bool _paused;
+    private float _waitingSeconds;
+    private float _quietSeconds;
+    private Node? _lastHovered;
+    private bool _inputSeen;
+
+    public TurnButton() : base("Turn")
+    {
+        _button = Add(new Button(null, ButtonStyle.Primary, "TurnButton") { CornerRadius = 44 });
+        _button.Stretch(14, 2, 14, 16);
+        _button.Clicked += ButtonClick;
+
+        _icon = _button.Add(new Image("ui/turn", "Icon") { PreserveAspect = true });
+        _icon.Place(Anchor.TopCenter, new Vector2(68, 68), new Vector2(0, 16));
+
+        _caption = _button.Add(new Label("", "Caption") { Align = TextAlign.Center, FontSize = 26, Truncate = true });
+        _caption.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(6, -96), new Vector2(-6, -66));
+        _daysCounter = _button.Add(new Label("", "DaysCounter") { Align = TextAlign.Center, FontSize = 44, Weight = FontWeight.Bold });
+        _daysCounter.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(6, -70), new Vector2(-6, -14));
+        UpdateLabels();
+    }
+
+    /// <summary>The colour of the button while a blocker is set.</summary>
+    public Color _blockedColor => (Root?.Theme ?? Theme.Default).ButtonDisabled;
+
+    /// <summary>The colour of the button while a turn can be made.</summary>
+    public Color _normalColor => (Root?.Theme ?? Theme.Default).Accent;
+
+    public Button GetButton() => _button;
+
+    /// <summary>True while the idle wiggle plays.</summary>
+    public bool IsNudging => _punch is { IsActive: true };
+
+    /// <summary>True while at least one spin (and its day) is on its way.</summary>
+    public bool IsSpinning => _spins > 0;
+
+    public void Initialize()
+    {
+        _logic = Logic.instance;
+        _logic.missionsManager.BlockerEvent += MissionsBlockerEvent;
+        _logic.walletManager.ChangeAvailableMoneyEvent += UpdateMoneyBlocker;
+        _logic.TurnEvent += UpdateDaysCounter;
+        UpdateDaysCounter();
+    }
+
+    public void UpdateDaysCounter() => _daysCounter.Text = Logic.instance.GetDay().ToString(CultureInfo.InvariantCulture);
+
+    public void MissionsBlockerEvent(bool unBlocked)
+    {
+        _missionBLocker = !unBlocked;
+        Switch();
+    }
+
+    public void UpdateMoneyBlocker()
+    {
+        var wallet = Logic.instance.walletManager;
+        _moneyBlocker = wallet.GetAvailableMoney() < wallet.GetPayPerTurn();
+        Switch();
+    }
+
+    public void Switch() => _button.Color = _missionBLocker || _moneyBlocker ? _blockedColor : _normalColor;
+
+    /// <summary>
+    /// A press: a waiting mission first (message and its popup), then missing money (message and the
+    /// money-blocker popup), then a running day turn (nothing); otherwise the spin, and the day when it ends.
+    /// </summary>
+    public void ButtonClick()
+    {
+        var gui = GUIManager.instance;
+        if (_missionBLocker)
+        {
+            gui?.notifyPanel.AddMessage(LocalizationManager.Translate("hasMissionToClose"));
+            if (Logic.instance.missionsManager.GetFirstBlockedMission() is { } mission) gui?.ShowMissionPopup(mission);
+            return;
+        }
+        if (_moneyBlocker)
+        {
+            gui?.notifyPanel.AddMessage(LocalizationManager.Translate("noMoneyForTurn"));
+            gui?.ShowMoneyBlockerPopup();
+            return;
+        }
+        if (Logic.instance.isMakingTurn) return;
+
+        StopNudge();
+        _spins++;
+        // Every press is one day: a second press during the spin makes the next day when its own spin ends.
+        _icon.RotateBy(-360f, SpinSeconds, Ease.InOutExpo).AddOnComplete(() =>
+        {
+            _spins--;
+            if (_spins == 0) _icon.Rotation = 0f;
+            if (!IsDestroyed) Logic.instance.MakeTurn();
+        });
+    }
+
+    public void UpdateLabels() => _caption.Text = LocalizationManager.Translate("menuDay");
+
+    /// <summary>The app went to the background (true) or came back (false): the nudge rests meanwhile.</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        _paused = paused;
+        if (paused) StopNudge();
+        else _quietSeconds = 0f;
+    }
+
+    // ---- the idle nudge --------------------------------------------------------------------
+
+    protected override void OnUpdate(float deltaSeconds)
+    {
+        var root = Root;
+        if (root is null) return;
+        var hovered = root.HoveredNode;
+        if (_inputSeen || root.PressedNode is not null || root.IsDragging || !ReferenceEquals(hovered, _lastHovered)) _quietSeconds = 0f;
+        else _quietSeconds += deltaSeconds;
+        _lastHovered = hovered;
+        _inputSeen = false;
+
+        bool waiting = !_paused && !IsSpinning && _button.IsEnabled && GUIManager.instance?.TopmostPopup is null;
+        _waitingSeconds = waiting ? _waitingSeconds + deltaSeconds : 0f;
+        bool nudge = waiting && _waitingSeconds >= NudgeDelaySeconds && _quietSeconds < NudgeQuietSeconds;
+        if (nudge && !IsNudging) StartNudge();
+        else if (!nudge && IsNudging) StopNudge();
+    }
+
+    private void StartNudge()
+    {
+        _icon.Rotation = 0f;
+        _punch = _icon.PunchRotation(PunchDegrees, PunchSeconds, PunchVibrato, PunchElasticity).SetLoops(-1);
+    }
+
+    private void StopNudge()
+    {
+        if (_punch is null) return;
+        _punch.Kill();
+        _punch = null;
+        if (!IsSpinning) _icon.Rotation = 0f;
+    }
+
+    // ---- keys and lifetime ------------------------------------------------------------------
+
+    private bool OnKey(KeyEvent key)
+    {
+        _inputSeen = true;
+        if (key.Key is not (UiKey.Space or UiKey.Enter)) return false;
+        if (GUIManager.instance?.TopmostPopup is not null || !IsVisibleInHierarchy) return false;
+        _button.PerformClick();
+        return true;
+    }
+
+    protected override void OnAttached()
+    {
+        _keyHandler?.Dispose();
+        // Below the popups' and lists' handlers: an open drop-down or advert break keeps its keys.
+        _keyHandler = Root?.AddKeyHandler(OnKey, -10);
+    }
+
+    protected override void OnDestroyed()
+    {
+        _keyHandler?.Dispose();
+        _keyHandler = null;
+        _icon.KillTweens();
+        _punch = null;
+        if (_logic is not null)
+        {
+            _logic.missionsManager.BlockerEvent -= MissionsBlockerEvent;
+            _logic.walletManager.ChangeAvailableMoneyEvent -= UpdateMoneyBlocker;
+            _logic.TurnEvent -= UpdateDaysCounter;
+        }
+        base.OnDestroyed();
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.Game.Trade;
+using Vestra.UI.Market;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Layout;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Trading;
+
+/// <summary>
+/// One product's option: a bet that the price is higher (or lower) after five days. Without an open option
+/// it offers the two bet buttons; with one it shows the bet, the prices, the possible gain and fine, the days
+/// left and the bet window. It closes itself at the first refresh after its option has expired.
+/// </summary>
+public class OptionPopup : PopupController
+{
+    /// <summary>Days of price history the bet window chart shows.</summary>
+    public const int GraphDays = 15;
+
+    private const float WindowWidth = 960f;
+    private const float Spacing = 24f;
+
+    private string? _productKey;
+    private OptionData? optionData;
+
+    private readonly VerticalLayout _body;
+    private readonly Label _headerTitle;
+    private readonly Node _directionRow;
+    private readonly Label _optionTypeLabel;
+    private readonly Image _optionTypeImage;
+    private readonly Label _daysLeftLabel;
+    private readonly CostsGraph _graph;
+    private readonly VerticalLayout _card;
+    private readonly ValueRow _betRow, _priceRow, _profitRow, _fineRow;
+    private readonly Label _betLabel, _betValue, _priceLabel, _priceValue;
+    private readonly Label _profitLabel, _profitValue, _fineLabel, _fineValue;
+    private readonly HorizontalLayout _choiseButtons;
+    private readonly Button _moreButton, _lessButton;
+    private readonly Label _choiseHint;
+
+    private readonly TradePopupListener _listener;
+
+    public OptionPopup() : base("OptionPopup", new Vector2(WindowWidth, 1300))
+    {
+        _listener = new TradePopupListener(UpdateData);
+        var theme = Theme.Default;
+        _headerTitle = Title;
+
+        _body = Content.Add(new VerticalLayout("Body") { Spacing = Spacing, FitHeight = true });
+        _body.StretchHorizontally(0, 0);
+
+        // The open option's direction on the left, the days left on the right.
+        _directionRow = _body.Add(new Node("Direction") { BlocksRaycasts = false });
+        _directionRow.Height = 76;
+        var badge = _directionRow.Add(TradePopupParts.DirectionBadge("OptionType", out _optionTypeImage, out _optionTypeLabel, 40));
+        badge.PlaceAt(Anchor.CenterLeft, 72);
+        _daysLeftLabel = _directionRow.Add(new Label("", "DaysLeft") { FontSize = 34, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = theme.MiddleColor, Truncate = true });
+        _daysLeftLabel.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(320, 0), Vector2.Zero);
+
+        _graph = _body.Add(new CostsGraph(theme, LocalizationManager.instance, "Graph"));
+        _graph.Height = 400;
+
+        _card = _body.Add(TradePopupParts.Card("Figures"));
+        _betRow = _card.Add(new ValueRow("Bet"));
+        _betLabel = _betRow.Caption;
+        _betValue = _betRow.Value;
+        _priceRow = _card.Add(new ValueRow("Price"));
+        _priceLabel = _priceRow.Caption;
+        _priceValue = _priceRow.Value;
+        _profitRow = _card.Add(new ValueRow("Profit"));
+        _profitLabel = _profitRow.Caption;
+        _profitValue = _profitRow.Value;
+        _profitValue.Color = theme.UpColor;
+        _fineRow = _card.Add(new ValueRow("Fine"));
+        _fineLabel = _fineRow.Caption;
+        _fineValue = _fineRow.Value;
+        _fineValue.Color = theme.DownColor;
+
+        _choiseHint = _body.Add(new Label("", "ChoiseHint") { FontSize = 32, Color = theme.TextSecondary, Align = TextAlign.Center, Truncate = true });
+        _choiseHint.Height = 48;
+        _choiseButtons = _body.Add(new HorizontalLayout("ChoiseButtons") { Spacing = Spacing, ControlChildWidth = true });
+        _choiseButtons.Height = theme.ButtonHeight;
+        _moreButton = _choiseButtons.Add(BetButton("More", ButtonStyle.Up, TradePopupParts.BuySprite));
+        _moreButton.Clicked += MoreClick;
+        _lessButton = _choiseButtons.Add(BetButton("Less", ButtonStyle.Down, TradePopupParts.SellSprite));
+        _lessButton.Clicked += LessClick;
+    }
+
+    /// <summary>The product shown, or null before the first <see cref="SetData"/>.</summary>
+    public string? ProductKey => _productKey;
+
+    /// <summary>The open option shown, or the option being prepared.</summary>
+    public OptionData? OptionData => optionData;
+
+    public Label DaysLeftLabel => _daysLeftLabel;
+
+    /// <summary>Fills the popup for <paramref name="productKey"/>: its open option, or a newly prepared one.</summary>
+    public OptionPopup SetData(string productKey)
+    {
+        ArgumentNullException.ThrowIfNull(productKey);
+        _productKey = productKey;
+        var logic = Logic.instance;
+        var open = logic.tradeManager.GetOption(productKey);
+        optionData = open;
+        bool isOpen = open is not null;
+        _betRow.Visible = isOpen;
+        _directionRow.Visible = isOpen;
+        _choiseButtons.Visible = !isOpen;
+        _choiseHint.Visible = !isOpen;
+        if (optionData is null)
+        {
+            var cost = logic.productsManager.GetProductController(productKey).GetLastCost();
+            optionData = new OptionData(productKey, cost, OptionData.DEFAULT_PERIOD);
+        }
+        _daysLeftLabel.Visible = isOpen;
+        ValueRow.UpdateDividers(_card);
+        _graph.SetGraphType(GraphType.Option);
+        _graph.SetNumCosts(GraphDays);
+        TradePopupParts.FitWindow(window, _body, WindowWidth);
+        UpdateData();
+        // Shown again half-way through its closing fade, the popup never hid: keep it subscribed.
+        if (Visible) ListenToModel();
+        return this;
+    }
+
+    /// <summary>Texts and chart for the option; closes the popup once the option has expired.</summary>
+    public void UpdateData()
+    {
+        if (_productKey is null || optionData is null) return;
+        if (optionData.IsExpired()) CloseClick();
+
+        var logic = Logic.instance;
+        var trade = logic.tradeManager;
+        var product = logic.productsManager.GetProductController(_productKey);
+        var open = optionData.openCost;
+
+        _headerTitle.Text = LocalizationManager.Translate("orderOption") + ": " + LocalizationManager.Translate(_productKey);
+        _betValue.Text = MyUtilits.FormatMoney(open);
+        _priceValue.Text = MyUtilits.FormatMoney(product.GetLastCost());
+        _profitValue.Text = MyUtilits.FormatMoney((double)open * trade.GetOptionProfitPercent());
+        _profitLabel.Text = trade.HasOption(optionData)
+            ? LocalizationManager.Translate(optionData.raise ? "optionRaiseBetProfit" : "optionFallBetProfit",
+                MyUtilits.ToBigPercentString(trade.GetOptionProfitPercent() * 100f), MyUtilits.FormatMoney(open, false))
+            : LocalizationManager.Translate("bonus");
+        _fineValue.Text = MyUtilits.FormatMoney((double)open * trade.GetOptionPenaltyPercent());
+
+        bool rise = optionData.raise;
+        _optionTypeLabel.Text = LocalizationManager.Translate(rise ? "optionMore" : "optionLess");
+        TradePopupParts.PaintDirection(_optionTypeImage, _optionTypeLabel, rise);
+        _graph.SetColorDirection(rise ? GraphColorDirection.Normal : GraphColorDirection.Inverted);
+        _daysLeftLabel.Text = LocalizationManager.Translate("optionDays", optionData.GetDaysLeft());
+        _graph.SetDataOption(product.GetCosts(), optionData.turn);
+    }
+
+    /// <summary>Bets on a rise.</summary>
+    public void MoreClick() => PlaceBet(true);
+
+    /// <summary>Bets on a fall.</summary>
+    public void LessClick() => PlaceBet(false);
+
+    public override void UpdateLabels()
+    {
+        _betLabel.Text = LocalizationManager.Translate("optionStake");
+        _priceLabel.Text = LocalizationManager.Translate("optionPrice");
+        _fineLabel.Text = LocalizationManager.Translate("optionFine");
+        _choiseHint.Text = LocalizationManager.Translate("optionChoose");
+        _moreButton.Text = LocalizationManager.Translate("optionMore");
+        _lessButton.Text = LocalizationManager.Translate("optionLess");
+        UpdateData();
+    }
+
+    protected override void OnShow() => ListenToModel();
+
+    protected override void OnHide() => StopListening();
+
+    protected override void OnDestroyed()
+    {
+        StopListening();
+        base.OnDestroyed();
+    }
+
+    /// <summary>The stake is the unit price; without that much available money the bet is refused with "notEnoughtMoney".</summary>
+    private void PlaceBet(bool rise)
+    {
+        if (_productKey is null || optionData is null) return;
+        var logic = Logic.instance;
+        if (logic.tradeManager.HasOption(optionData)) return;
+        if (logic.walletManager.GetAvailableMoney() < optionData.openCost)
+        {
+            GUIManager.instance?.AddMessage(LocalizationManager.Translate("notEnoughtMoney"));
+            return;
+        }
+        optionData.SetRaise(rise);
+        logic.tradeManager.AddOption(optionData);
+        GUIManager.instance?.productPopup.CloseClick();
+        SetData(_productKey);
+    }
+
+    private static Button BetButton(string name, ButtonStyle style, string sprite)
+    {
+        var button = new Button("", style, name) { CornerRadius = 32 };
+        var icon = button.Add(new Image(sprite, "Icon") { PreserveAspect = true, BlocksRaycasts = false, Tint = Theme.Default.TextOnAccent });
+        icon.Place(Anchor.CenterLeft, new Vector2(52, 52), new Vector2(36, 0));
+        button.Label!.Stretch(96, 0, 36, 0);
+        button.Label.FontSize = 42;
+        return button;
+    }
+
+    private void ListenToModel() => _listener.Listen();
+
+    private void StopListening() => _listener.Stop();
+}

@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.UI.Finance;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Trading;
+
+/// <summary>
+/// Buys a larger order size (the most units one order may hold) or one more trading slot (orders and
+/// options open at the same time), showing both values and the price of their next step. Without enough
+/// available money a purchase is refused with "notEnoughtMoney".
+/// </summary>
+public class TradeUpgradePopup : PopupController
+{
+    public readonly TextMoney _orderSize;
+    public readonly TextMoney _orderSizePrice;
+    public readonly TextMoney _ordersNum;
+    public readonly TextMoney _ordersNumPrice;
+    public readonly TextMoney _available;
+    public readonly Button _upgradeSizeButton;
+    public readonly Button _upgradeNumButton;
+
+    private readonly Label _availableCaption;
+    private readonly (Label Title, Label Text) _sizeTexts;
+    private readonly (Label Title, Label Text) _numTexts;
+
+    public TradeUpgradePopup() : base("TradeUpgradePopup", new Vector2(960, 1150))
+    {
+        var available = Content.Add(StatisticsPopup.Card("AvailableRow"));
+        available.StretchHorizontally(0, 96);
+        var cash = available.Add(new Image("ui/cash", "Icon") { PreserveAspect = true });
+        cash.Place(Anchor.CenterLeft, new Vector2(52, 52), new Vector2(28, 0));
+        _availableCaption = available.Add(new Label("", "Caption") { FontSize = 34, Color = Theme.Default.TextSecondary, Truncate = true });
+        _availableCaption.Stretch(100, 0, 300, 0);
+        _available = available.Add(new TextMoney("", "Available") { FontSize = 40, Weight = FontWeight.Bold, Align = TextAlign.Right });
+        _available.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-290, 0), new Vector2(-28, 0));
+
+        (_orderSize, _orderSizePrice, _upgradeSizeButton, _sizeTexts) = AddUpgrade("OrderSize", "ui/boost", 124, UpgradeSizeClick);
+        (_ordersNum, _ordersNumPrice, _upgradeNumButton, _numTexts) = AddUpgrade("OrdersNum", "ui/upgrade", 520, UpgradeNumClick);
+    }
+
+    /// <summary>Shows both limits and the prices of their next steps.</summary>
+    public void SetData()
+    {
+        if (Logic.instance is null) return;
+        var logic = Logic.instance;
+        var trade = logic.tradeManager;
+        double available = logic.walletManager.GetAvailableMoney();
+        double sizeCost = trade.GetOrderSizeUpgradeCost();
+        double numCost = trade.GetOrdersNumUpgradeCost();
+        _orderSize.UpdateMoney(trade.GetOrderMaxSize().ToString(CultureInfo.InvariantCulture));
+        _orderSizePrice.UpdateMoney(MyUtilits.FormatMoney(sizeCost));
+        _ordersNum.UpdateMoney(trade.GetOrdersMaxNum().ToString(CultureInfo.InvariantCulture));
+        _ordersNumPrice.UpdateMoney(MyUtilits.FormatMoney(numCost));
+        _available.UpdateMoney(MyUtilits.FormatMoney(available));
+        // A purchase the money does not cover stays pressable (it says why), but looks it.
+        _upgradeSizeButton.Style = available >= sizeCost ? ButtonStyle.Up : ButtonStyle.Secondary;
+        _upgradeNumButton.Style = available >= numCost ? ButtonStyle.Up : ButtonStyle.Secondary;
+    }
+
+    /// <summary>Buys one order-size step when the available money covers its price.</summary>
+    public void UpgradeSizeClick()
+    {
+        if (Logic.instance is null) return;
+        var logic = Logic.instance;
+        if (logic.walletManager.GetAvailableMoney() < logic.tradeManager.GetOrderSizeUpgradeCost())
+        {
+            GUIManager.instance?.AddMessage(LocalizationManager.Translate("notEnoughtMoney"));
+            return;
+        }
+        logic.tradeManager.IncreaseOrderMaxSize();
+        SetData();
+    }
+
+    /// <summary>Buys one trading slot when the available money covers its price.</summary>
+    public void UpgradeNumClick()
+    {
+        if (Logic.instance is null) return;
+        var logic = Logic.instance;
+        if (logic.walletManager.GetAvailableMoney() < logic.tradeManager.GetOrdersNumUpgradeCost())
+        {
+            GUIManager.instance?.AddMessage(LocalizationManager.Translate("notEnoughtMoney"));
+            return;
+        }
+        logic.tradeManager.IncreaseOrdersNum();
+        SetData();
+    }
+
+    public override void UpdateLabels()
+    {
+        Title.Text = LocalizationManager.Translate("tradeUpgradeTitle");
+        _availableCaption.Text = LocalizationManager.Translate("tuAvailable");
+        _sizeTexts.Title.Text = LocalizationManager.Translate("tuOrderSize");
+        _sizeTexts.Text.Text = LocalizationManager.Translate("tuOrderSizeText");
+        _numTexts.Title.Text = LocalizationManager.Translate("tuOrdersNum");
+        _numTexts.Text.Text = LocalizationManager.Translate("tuOrdersNumText");
+        _upgradeSizeButton.Find<Label>("Caption")!.Text = LocalizationManager.Translate("tuUpgrade");
+        _upgradeNumButton.Find<Label>("Caption")!.Text = LocalizationManager.Translate("tuUpgrade");
+    }
+
+    /// <summary>A card: icon, title, explanation, the current value, and the buy button with the price.</summary>
+    private (TextMoney Value, TextMoney Price, Button Buy, (Label, Label) Texts) AddUpgrade(string name, string sprite, float top, Action onClick)
+    {
+        var card = Content.Add(new Panel(PanelStyle.Raised, name) { CornerRadius = 34 });
+        card.StretchHorizontally(top, 372);
+
+        var iconBack = card.Add(new Panel(PanelStyle.Transparent, "IconBack") { CornerRadius = 28, Color = Theme.Default.Accent.WithAlpha(0.18f), BlocksRaycasts = false });
+        iconBack.Place(Anchor.TopLeft, new Vector2(104, 104), new Vector2(28, 28));
+        var icon = iconBack.Add(new Image(sprite, "Icon") { PreserveAspect = true, Tint = Theme.Default.Accent });
+        icon.Stretch(24, 24, 24, 24);
+
+        var title = card.Add(new Label("", "Title") { FontSize = 40, Weight = FontWeight.Bold, Truncate = true });
+        title.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(156, 30), new Vector2(-200, 84));
+        var text = card.Add(new Label("", "Text") { FontSize = 30, Color = Theme.Default.TextSecondary, Wrap = true, Truncate = true, VerticalAlign = VerticalAlign.Top });
+        text.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(156, 88), new Vector2(-200, 200));
+        var value = card.Add(new TextMoney("", "Value") { FontSize = 72, Weight = FontWeight.Bold, Align = TextAlign.Right });
+        value.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-200, 26), new Vector2(-28, 120));
+
+        var buy = card.Add(new Button(null, ButtonStyle.Up, "Buy") { CornerRadius = 30 });
+        buy.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(28, -140), new Vector2(-28, -28));
+        buy.Clicked += onClick;
+        var plus = buy.Add(new Image("ui/plus", "PlusIcon") { PreserveAspect = true, Tint = Theme.Default.TextOnAccent });
+        plus.Place(Anchor.CenterLeft, new Vector2(44, 44), new Vector2(32, 0));
+        var caption = buy.Add(new Label("", "Caption") { FontSize = 38, Weight = FontWeight.Bold, Truncate = true, Color = Theme.Default.TextOnAccent });
+        caption.Stretch(96, 0, 320, 0);
+        var price = buy.Add(new TextMoney("", "Price") { FontSize = 42, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.TextOnAccent });
+        price.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-300, 0), new Vector2(-32, 0));
+        return (value, price, buy, (title, text));
+    }
+}

@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.Game.Progress;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Upgrades;
+
+/// <summary>
+/// One row of the upgrade list: the kind's picture, title and description, the value now and at the next
+/// level ("MAX" at the top level), the level with a five-step bar, and the buy button: a coin and the price
+/// in coins (hidden at the top level). The row refreshes itself when built and on a language change.
+/// </summary>
+public class EvoItemListView : Panel
+{
+    public const float RowHeight = 244f;
+    private const float RightColumn = 220f;
+    private const float TextLeft = 172f;
+
+    public EvoType _evoType;
+    public EvoImage? _evoImage;
+    public readonly EvoBadge _image;
+    public readonly Label _title;
+    public readonly Label _description;
+    public readonly Label _value;
+    public readonly Label _nextValue;
+    public readonly Label _level;
+    public readonly Button _upgradeButton;
+    public readonly Label _upgradeCostLabel;
+    /// <summary>The level bar (its fill amount is level / 5).</summary>
+    public readonly Panel _levelFill;
+    private readonly Label _valueCaption;
+    private readonly Label _nextCaption;
+    private readonly IDisposable _language;
+    private bool _bound;
+
+    public EvoItemListView() : base(PanelStyle.Raised, "EvoRow")
+    {
+        CornerRadius = 32;
+        Height = RowHeight;
+
+        _image = Add(new EvoBadge(EvoType.ORDER_PROFIT_SUCCESS_PLUS, 1, "Picture"));
+        _image.Place(Anchor.CenterLeft, new Vector2(132, 132), new Vector2(22, 0));
+
+        _title = Add(new Label("", "Title") { FontSize = 34, Weight = FontWeight.Bold, Truncate = true });
+        _title.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(TextLeft, 18), new Vector2(-RightColumn - 16, 66));
+        _description = Add(new Label("", "Description") { FontSize = 27, Wrap = true, Truncate = true, Color = Theme.Default.TextSecondary, VerticalAlign = VerticalAlign.Top });
+        _description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(TextLeft, 70), new Vector2(-RightColumn - 16, 172));
+
+        _level = Add(new Label("", "Level") { FontSize = 26, Weight = FontWeight.Bold, Truncate = true });
+        _level.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(TextLeft, -62), new Vector2(TextLeft + 160, -22));
+        var track = Add(new Panel(PanelStyle.Transparent, "LevelTrack") { Color = Theme.Default.Track, CornerRadius = 7, BlocksRaycasts = false });
+        track.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(TextLeft + 168, -50), new Vector2(-RightColumn - 16, -36));
+        _levelFill = track.Add(new Panel(PanelStyle.Middle, "LevelFill") { CornerRadius = 7, FillAmount = 0f, BlocksRaycasts = false });
+        _levelFill.Stretch();
+        // Four notches split the bar into the five levels.
+        for (int i = 1; i < EvoTiers.MaxLevel; i++)
+        {
+            var notch = track.Add(new Panel(PanelStyle.Raised, "Notch") { CornerRadius = 0, BlocksRaycasts = false });
+            notch.SetAnchors(new Vector2(i / (float)EvoTiers.MaxLevel, 0), new Vector2(i / (float)EvoTiers.MaxLevel, 1), new Vector2(-3, 0), new Vector2(3, 0));
+        }
+
+        _valueCaption = Add(new Label("", "ValueCaption") { FontSize = 24, Color = Theme.Default.TextMuted, Align = TextAlign.Center, Truncate = true });
+        _valueCaption.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-RightColumn - 8, 16), new Vector2(-116, 46));
+        _value = Add(new Label("", "Value") { FontSize = 36, Weight = FontWeight.Bold, Align = TextAlign.Center, Truncate = true });
+        _value.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-RightColumn - 8, 44), new Vector2(-116, 92));
+        _nextCaption = Add(new Label("", "NextCaption") { FontSize = 24, Color = Theme.Default.TextMuted, Align = TextAlign.Center, Truncate = true });
+        _nextCaption.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-108, 16), new Vector2(-4, 46));
+        _nextValue = Add(new Label("", "NextValue") { FontSize = 36, Weight = FontWeight.Bold, Align = TextAlign.Center, Color = Theme.Default.UpColor, Truncate = true });
+        _nextValue.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-108, 44), new Vector2(-4, 92));
+
+        _upgradeButton = Add(new Button(null, ButtonStyle.Primary, "Buy") { CornerRadius = 28 });
+        _upgradeButton.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-RightColumn, -106), new Vector2(-18, -22));
+        var coin = _upgradeButton.Add(new Image("ui/coin", "Coin") { PreserveAspect = true });
+        coin.Place(Anchor.Center, new Vector2(46, 46), new Vector2(-26, 0));
+        _upgradeCostLabel = _upgradeButton.Add(new Label("", "Cost") { FontSize = 40, Weight = FontWeight.Bold, Truncate = true });
+        _upgradeCostLabel.SetAnchors(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(6, 0), new Vector2(-6, 0));
+
+        _language = LocalizationManager.OnLanguageChanged(UpdateData);
+    }
+
+    /// <summary>Binds the row to a kind and to the picture its image comes from, and fills it.</summary>
+    public void SetData(EvoType evoType, EvoImage? evoImage)
+    {
+        _evoType = evoType;
+        _evoImage = evoImage;
+        Name = "EvoRow_" + evoType;
+        _bound = true;
+        UpdateData();
+    }
+
+    /// <summary>Refreshes every text, the bar and the button from the kind's level.</summary>
+    public void UpdateData()
+    {
+        if (!_bound) return;
+        var evolution = Logic.instance.evolutionManager;
+        var level = evolution.GetLevel(_evoType);
+        var name = _evoType.ToString();
+
+        _upgradeButton.Interactable = true;
+        _image.Picture = _evoImage?.GetImage(_evoType, level) ?? new EvoPicture(_evoType, Math.Clamp(level, 1, EvoTiers.MaxLevel));
+        _image.Dimmed = level < 1;
+        _title.Text = LocalizationManager.Translate(name);
+        _description.Text = LocalizationManager.Translate(name + "_D");
+        _valueCaption.Text = LocalizationManager.Translate("evoNow");
+        _nextCaption.Text = LocalizationManager.Translate("evoNext");
+        _value.Text = MyUtilits.ToBigPercentString(100f * evolution.GetValue(_evoType));
+        _nextValue.Text = level >= EvoTiers.MaxLevel ? "MAX" : MyUtilits.ToBigPercentString(100f * evolution.GetValue(_evoType, level + 1));
+        _nextValue.Color = level >= EvoTiers.MaxLevel ? Theme.MiddleColor : Theme.UpColor;
+        _level.Text = LocalizationManager.Translate("evoLevel", level);
+        _levelFill.FillAmount = level / (float)EvoTiers.MaxLevel;
+        _upgradeCostLabel.Text = evolution.GetUpgradeCost(_evoType).ToString(CultureInfo.InvariantCulture);
+        _upgradeButton.Visible = level < EvoTiers.MaxLevel;
+    }
+
+    protected override void OnDestroyed()
+    {
+        _language.Dispose();
+        base.OnDestroyed();
+    }
+}

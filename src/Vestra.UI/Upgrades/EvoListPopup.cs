@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.Game.Progress;
+using Vestra.Game.Services;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Layout;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Upgrades;
+
+/// <summary>
+/// The upgrade list: one row per upgrade kind in the order of <see cref="EvoType"/>, each with its values,
+/// level and price, and a buy button. The rows are built on the first <see cref="SetData"/> and refreshed
+/// on every one after. A purchase closes the popup; without the coins it says "notEnoughCoins" and stays.
+/// </summary>
+public class EvoListPopup : PopupController
+{
+    /// <summary>The scrolled row container.</summary>
+    public readonly ScrollView _scroll;
+    public readonly Node _listParent;
+    /// <summary>The picture whose level pictures the rows show (the evolution screen's).</summary>
+    public EvoImage? _evoImage;
+    public readonly List<EvoItemListView> _items = new();
+    /// <summary>True until the rows have been built.</summary>
+    public bool init = true;
+    private readonly Label _coinsLabel;
+
+    public EvoListPopup() : base("EvoListPopup", new Vector2(960, 1640))
+    {
+        var coinsBar = Content.Add(new Panel(PanelStyle.Transparent, "CoinsBar") { BlocksRaycasts = false });
+        coinsBar.StretchHorizontally(0, 60);
+        var coin = coinsBar.Add(new Image("ui/coin", "Coin") { PreserveAspect = true });
+        coin.Place(Anchor.CenterLeft, new Vector2(44, 44), new Vector2(4, 0));
+        _coinsLabel = coinsBar.Add(new Label("", "Coins") { FontSize = 32, Color = Theme.Default.TextSecondary, Truncate = true });
+        _coinsLabel.Stretch(60, 0, 0, 0);
+
+        _scroll = Content.Add(new ScrollView(name: "EvoList"));
+        _scroll.Stretch(0, 76, 0, 0);
+        _listParent = _scroll.Content;
+        if (_listParent is VerticalLayout layout) layout.Spacing = 16f;
+    }
+
+    /// <summary>Builds the rows on first use, then refreshes every row.</summary>
+    public void SetData()
+    {
+        if (init) BuildRows();
+        foreach (var row in _items) row.UpdateData();
+        UpdateCoins();
+    }
+
+    /// <summary>Scrolls so that the row of <paramref name="evoType"/> is in view.</summary>
+    public void ScrollTo(EvoType evoType)
+    {
+        var row = _items.FirstOrDefault(r => r._evoType == evoType);
+        if (row is null) return;
+        Root?.EnsureLayout();
+        _scroll.ScrollTo(row, 0.3f);
+    }
+
+    private void BuildRows()
+    {
+        init = false;
+        _evoImage ??= GUIManager.instance?.evoScreen._evoImage;
+        foreach (var evoType in Enum.GetValues<EvoType>())
+        {
+            var row = _listParent.Add(new EvoItemListView());
+            row.SetData(evoType, _evoImage);
+            var kind = evoType;
+            row._upgradeButton.Clicked += () => BuyClick(row, kind);
+            _items.Add(row);
+        }
+    }
+
+    /// <summary>
+    /// The buy action: the button goes unpressable; without the price in coins the notify panel says
+    /// "notEnoughCoins" (the button comes back at the next refresh); otherwise the level is bought,
+    /// reported as "MyEvo" and the popup closes.
+    /// </summary>
+    public void BuyClick(EvoItemListView row, EvoType evoType)
+    {
+        row._upgradeButton.Interactable = false;
+        var evolution = Logic.instance.evolutionManager;
+        if (Logic.instance.walletManager.GetCoins() < evolution.GetUpgradeCost(evoType))
+        {
+            GUIManager.instance?.notifyPanel.AddMessage(LocalizationManager.Translate("notEnoughCoins"));
+            return;
+        }
+        if (!evolution.Upgrade(evoType)) return;
+        AnalyticsManager.instance.LogEvent("MyEvo", new OrderedDictionary<string, object>
+        {
+            ["item"] = evoType.ToString(),
+            ["level"] = evolution.GetLevel(evoType).ToString(CultureInfo.InvariantCulture),
+        });
+        Close();
+    }
+
+    public override void UpdateLabels()
+    {
+        Title.Text = LocalizationManager.Translate("evoListTitle");
+        UpdateCoins();
+    }
+
+    private void UpdateCoins()
+    {
+        var coins = Logic.instance?.walletManager.GetCoins() ?? 0;
+        _coinsLabel.Text = LocalizationManager.Translate("evoCoins", coins);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.Game.Progress;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+
+namespace Vestra.UI.Upgrades;
+
+/// <summary>
+/// The player's level and upgrades: a level card (level, progress bar, "experience / level end"), the trophy
+/// wall of every upgrade kind at its level (<see cref="EvoImage"/>) and the button that opens the upgrade
+/// list. The level card is refreshed when the screen is built and shown, after every day turn and on a
+/// language change.
+/// </summary>
+public class EvoScreen : ScreenController
+{
+    private const float Margin = 24f;
+    private const float CardTop = SimpleHeader.HeaderHeight + 8f;
+    private const float CardHeight = 196f;
+
+    public readonly EvoImage _evoImage;
+    public readonly Label _levelText;
+    public readonly Label _expText;
+    /// <summary>The progress bar through the current level (its fill amount).</summary>
+    public readonly Panel _expFill;
+    private readonly Label _expCaption;
+    private readonly Label _hint;
+    private readonly Button _listButton;
+    private IDisposable? _language;
+    private Logic? _logic;
+
+    public EvoScreen() : base("EvoScreen")
+    {
+        Header = Add(new SimpleHeader("tabEvolution", new[] { "infoEvolutionTitle", "infoEvolutionText" }));
+        Header.AddAction("ui/trophy", "Richmans", () => GUIManager.instance?.ShowRichmansPopup());
+
+        var card = Add(new Panel(PanelStyle.Panel, "LevelCard") { CornerRadius = 36, BorderColor = Theme.Default.Border });
+        card.StretchHorizontally(CardTop, CardHeight, Margin, Margin);
+        var levelIcon = card.Add(new Image("ui/level", "LevelIcon") { PreserveAspect = true, Tint = Theme.Default.MiddleColor });
+        levelIcon.Place(Anchor.TopLeft, new Vector2(64, 64), new Vector2(32, 26));
+        _levelText = card.Add(new Label("", "LevelText") { FontSize = 52, Weight = FontWeight.Bold, Truncate = true });
+        _levelText.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(110, 20), new Vector2(-320, 96));
+        _expCaption = card.Add(new Label("", "ExpCaption") { FontSize = 26, Align = TextAlign.Right, Color = Theme.Default.TextMuted, Truncate = true });
+        _expCaption.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-320, 18), new Vector2(-32, 52));
+        _expText = card.Add(new Label("", "ExpText") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Right, Truncate = true });
+        _expText.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-320, 50), new Vector2(-32, 98));
+
+        var track = card.Add(new Panel(PanelStyle.Transparent, "ExpTrack") { Color = Theme.Default.Track, CornerRadius = 14, BlocksRaycasts = false });
+        track.StretchHorizontally(112, 28, 32, 32);
+        _expFill = track.Add(new Panel(PanelStyle.Middle, "ExpFill") { CornerRadius = 14, FillAmount = 0f, BlocksRaycasts = false });
+        _expFill.Stretch();
+
+        _hint = card.Add(new Label("", "Hint") { FontSize = 28, Color = Theme.Default.TextSecondary, Truncate = true });
+        _hint.StretchHorizontally(148, 36, 32, 32);
+
+        _evoImage = Add(new EvoImage());
+        _evoImage.StretchHorizontally(CardTop + CardHeight + 20f, EvoImage.PreferredHeight, Margin, Margin);
+        _evoImage.ItemClicked += type => GUIManager.instance?.ShowEvoListPopup(type);
+
+        _listButton = Add(new Button("", ButtonStyle.Primary, "EvoListButton") { CornerRadius = 36 });
+        _listButton.StretchHorizontally(CardTop + CardHeight + 20f + EvoImage.PreferredHeight + 24f, Theme.Default.ButtonHeight, Margin, Margin);
+        _listButton.Clicked += ListClick;
+        var upgradeIcon = _listButton.Add(new Image("ui/upgrade", "Icon") { PreserveAspect = true });
+        upgradeIcon.Place(Anchor.CenterLeft, new Vector2(56, 56), new Vector2(40, 0));
+    }
+
+    public SimpleHeader Header { get; }
+
+    /// <summary>Builds the picture, follows the day turn and the language, and refreshes when shown.</summary>
+    public override void Initialize()
+    {
+        _logic = Logic.instance;
+        _evoImage.Initialize();
+        _logic.TurnEvent -= UpdateValues;
+        _logic.TurnEvent += UpdateValues;
+        _onShowEvent = UpdateValues;
+        _language?.Dispose();
+        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+        UpdateLabels();
+    }
+
+    /// <summary>Level text, progress bar and "experience/level end" from the experience manager.</summary>
+    public void UpdateValues()
+    {
+        var evolution = (_logic ?? Logic.instance).evolutionManager;
+        var level = evolution.GetPlayerLevel();
+        _levelText.Text = LocalizationManager.Translate("evoLevel", level);
+        _expFill.FillAmount = evolution.GetExpPercent();
+        _expText.Text = evolution.GetExp().ToString(CultureInfo.InvariantCulture) + "/" + evolution.GetExpByLevel(level).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Opens the upgrade list.</summary>
+    public void ListClick() => GUIManager.instance?.ShowEvoListPopup();
+
+    public void UpdateLabels()
+    {
+        _expCaption.Text = LocalizationManager.Translate("evoExpCaption");
+        _hint.Text = LocalizationManager.Translate("evoHint");
+        _listButton.Text = LocalizationManager.Translate("evoListButton");
+        if (_logic is not null) UpdateValues();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_logic is not null) _logic.TurnEvent -= UpdateValues;
+        _language?.Dispose();
+        base.OnDestroyed();
+    }
+}
