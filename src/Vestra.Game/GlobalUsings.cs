@@ -4,4 +4,3 @@ global using Vestra.Game.Platform;
 global using Vestra.Game.Progress;
 global using Vestra.Game.Services;
 global using Vestra.Game.Trade;
-global using Notifications;

@@ -1,4 +1,3 @@
-using LegacySave;
 using Vestra.Game.Legacy;
 
 namespace Vestra.Sim;

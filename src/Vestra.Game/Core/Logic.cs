@@ -54,7 +54,7 @@ public sealed class Logic
     public static Logic Create(PlatformServices services)
     {
         GameServices.Current = services;
-        LegacySave.Loader.Preferences = services.LegacyPreferences;
+        Vestra.Game.Legacy.Loader.Preferences = services.LegacyPreferences;
         AnalyticsManager.Create(services);
         return new Logic(services);
     }
@@ -111,19 +111,19 @@ public sealed class Logic
     }
 
     /// <summary>The previous version's save, or null when there is none or it cannot be read (logged).</summary>
-    private static LegacySave.Save? GetLegacySave() => LegacySave.Loader.GetSavedGame();
+    private static Vestra.Game.Legacy.Save? GetLegacySave() => Vestra.Game.Legacy.Loader.GetSavedGame();
 
     /// <summary>
     /// Fills <see cref="data"/> from the previous version's save. A save holding values the game
     /// cannot run on is logged and left where it is; the caller then starts a new game.
     /// </summary>
-    private bool ConvertLegacySave(LegacySave.Save oldSave)
+    private bool ConvertLegacySave(Vestra.Game.Legacy.Save oldSave)
     {
         try
         {
             data.CopyOldSaveValues(oldSave, balance);
         }
-        catch (LegacySave.LegacyConversionException e)
+        catch (Vestra.Game.Legacy.LegacyConversionException e)
         {
             Log.Error($"The previous version's saved game could not be converted ({e.Message}); a new game was started.");
             return false;

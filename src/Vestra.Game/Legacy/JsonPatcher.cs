@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace LegacySave;
+namespace Vestra.Game.Legacy;
 
 /// <summary>A relaxed text that <see cref="JsonPatcher"/> cannot turn into strict JSON.</summary>
 public sealed class JsonPatchException : FormatException

@@ -5,7 +5,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace LegacySave;
+namespace Vestra.Game.Legacy;
 
 // Readers for the shapes the patched legacy text comes in. The patcher quotes every number with a
 // sign or an exponent, so numeric fields read strings too; string fields read bare numbers.

@@ -1,4 +1,4 @@
-namespace LegacySave;
+namespace Vestra.Game.Legacy;
 
 // The previous version's saved game, as plain records. Each field is read from the JSON member
 // of the same name, letter for letter. A member that is absent or null leaves the field at its

@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
-namespace LegacySave;
+namespace Vestra.Game.Legacy;
 
 /// <summary>Turns the previous version's relaxed "GameData" text into a <see cref="Save"/> tree.</summary>
 public static class LegacySaveReader

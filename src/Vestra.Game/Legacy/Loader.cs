@@ -1,6 +1,6 @@
 using Vestra.Game.Platform;
 
-namespace LegacySave;
+namespace Vestra.Game.Legacy;
 
 /// <summary>
 /// Access to the previous version's preferences file "Pelvora_v2": its saved game under "GameData"

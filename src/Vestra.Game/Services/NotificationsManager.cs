@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Notifications;
+namespace Vestra.Game.Services;
 
 /// <summary>
 /// Replaces the reminder on the first frame with one of the localized texts (a random pair of

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Notifications;
+namespace Vestra.Game.Services;
 
 /// <summary>
 /// The daily reminder: one repeating local notification at 19:00 inviting the player back for the

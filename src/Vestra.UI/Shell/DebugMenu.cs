@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vestra.Game.Core;
-using LegacySave;
-using Notifications;
+using Vestra.Game.Legacy;
 using Vestra.Game.Services;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Layout;

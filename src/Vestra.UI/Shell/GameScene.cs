@@ -1,4 +1,3 @@
-using Notifications;
 using Vestra.Game.Core;
 using Vestra.Game.Localization;
 using Vestra.Game.Platform;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
-using LegacySave;
+using Vestra.Game.Legacy;
 using Vestra.Game.Core;
 using Vestra.Game.Market;
 using Vestra.Game.Platform;

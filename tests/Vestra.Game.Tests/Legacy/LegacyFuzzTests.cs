@@ -1,5 +1,4 @@
 using System.Text;
-using LegacySave;
 using Vestra.Game.Legacy;
 using Vestra.Game.Platform;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using LegacySave;
+using Vestra.Game.Legacy;
 
 namespace Vestra.Game.Tests.Legacy;
 

@@ -1,4 +1,3 @@
-using Notifications;
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
 using Vestra.Game.Services;

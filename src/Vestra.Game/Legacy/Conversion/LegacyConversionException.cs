@@ -1,4 +1,4 @@
-namespace LegacySave;
+namespace Vestra.Game.Legacy;
 
 /// <summary>
 /// A previous version's save holds a value the current game cannot run on (a price of more than

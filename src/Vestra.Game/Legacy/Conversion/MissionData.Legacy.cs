@@ -1,4 +1,4 @@
-using LegacySave;
+using Vestra.Game.Legacy;
 
 namespace Vestra.Game.Progress;
 

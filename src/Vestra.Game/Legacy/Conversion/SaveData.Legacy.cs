@@ -1,5 +1,5 @@
 using System.Globalization;
-using LegacySave;
+using Vestra.Game.Legacy;
 
 namespace Vestra.Game.Core;
 
