@@ -1,15 +1,11 @@
-using System.Linq.Expressions;
-using System.Reflection;
-
 namespace Vestra.Sim;
 
 /// <summary>
 /// The manager operations a player's choices call (the ones the popups call): opening and closing
 /// orders, placing options, buying capacity and upgrades, accepting and closing missions.
 /// <para>
-/// They are bound by name and signature when a game starts, so that the simulator builds and runs
-/// against a model in which some of them are not there yet; an operation that is missing is null
-/// here and listed in <see cref="Missing"/>, and the trader simply does not use it.
+/// <see cref="Bind"/> gives every operation of a game; a test's stand-in desk may set only some of
+/// them, and the trader does not use an operation that is null.
 /// </para>
 /// </summary>
 public sealed class PlayerOperations
@@ -42,82 +38,63 @@ public sealed class PlayerOperations
     public Action<EvoType>? Upgrade { get; init; }
     public Func<int>? GetPlayerLevel { get; init; }
 
-    /// <summary>"Manager.Operation" of every operation the model does not offer.</summary>
-    public IReadOnlyList<string> Missing { get; init; } = [];
+    /// <summary>The operations left out of this set (a stand-in desk may offer only some); the trader skips them.</summary>
+    public IReadOnlyList<string> Missing
+    {
+        get
+        {
+            var missing = new List<string>();
+            void Check(Delegate? operation, string name) { if (operation is null) missing.Add(name); }
+            Check(AddOrder, "TradeManager.AddOrder");
+            Check(CloseOrder, "TradeManager.CloseOrder");
+            Check(AddOption, "TradeManager.AddOption");
+            Check(GetOpenComissionPercent, "TradeManager.GetOpenComissionPercent");
+            Check(GetDayComissionPercent, "TradeManager.GetDayComissionPercent");
+            Check(GetOrderMaxSizeForProduct, "TradeManager.GetOrderMaxSize");
+            Check(GetOrderSizeUpgradeCost, "TradeManager.GetOrderSizeUpgradeCost");
+            Check(IncreaseOrderMaxSize, "TradeManager.IncreaseOrderMaxSize");
+            Check(GetOrdersNumUpgradeCost, "TradeManager.GetOrdersNumUpgradeCost");
+            Check(IncreaseOrdersNum, "TradeManager.IncreaseOrdersNum");
+            Check(StartMission, "MissionsManager.StartMission");
+            Check(CloseMission, "MissionsManager.CloseMission");
+            Check(GetStartRefusal, "MissionsManager.GetStartRefusal");
+            Check(OnInsideAdvertWatched, "MissionsManager.OnInsideAdvertWatched");
+            Check(GetFirstBlockedMission, "MissionsManager.GetFirstBlockedMission");
+            Check(RecalculateData, "MissionDataInvesting.RecalculateData");
+            Check(Upgrade, "EvolutionManager.Upgrade");
+            Check(GetPlayerLevel, "EvolutionManager.GetPlayerLevel");
+            return missing;
+        }
+    }
 
-    /// <summary>The operations of <paramref name="logic"/>'s managers, as far as they exist.</summary>
+    /// <summary>Every operation of <paramref name="logic"/>'s managers.</summary>
     public static PlayerOperations Bind(Logic logic)
     {
-        var missing = new List<string>();
         var trade = logic.tradeManager;
         var missions = logic.missionsManager;
         var evolution = logic.evolutionManager;
         return new PlayerOperations
         {
-            AddOrder = Find<Action<OrderData>>(trade, "AddOrder", missing),
-            CloseOrder = Find<Action<OrderData>>(trade, "CloseOrder", missing),
-            AddOption = Find<Action<OptionData>>(trade, "AddOption", missing),
-            GetOpenComissionPercent = Find<Func<string, float>>(trade, "GetOpenComissionPercent", missing),
-            GetDayComissionPercent = Find<Func<string, float>>(trade, "GetDayComissionPercent", missing),
-            GetOrderMaxSizeForProduct = Find<Func<string, int>>(trade, "GetOrderMaxSize", missing),
-            GetOrderSizeUpgradeCost = Find<Func<double>>(trade, "GetOrderSizeUpgradeCost", missing),
-            IncreaseOrderMaxSize = Find<Action>(trade, "IncreaseOrderMaxSize", missing),
-            GetOrdersNumUpgradeCost = Find<Func<double>>(trade, "GetOrdersNumUpgradeCost", missing),
-            IncreaseOrdersNum = Find<Action>(trade, "IncreaseOrdersNum", missing),
+            AddOrder = trade.AddOrder,
+            CloseOrder = trade.CloseOrder,
+            AddOption = trade.AddOption,
+            GetOpenComissionPercent = trade.GetOpenComissionPercent,
+            GetDayComissionPercent = trade.GetDayComissionPercent,
+            GetOrderMaxSizeForProduct = trade.GetOrderMaxSize,
+            GetOrderSizeUpgradeCost = trade.GetOrderSizeUpgradeCost,
+            IncreaseOrderMaxSize = trade.IncreaseOrderMaxSize,
+            GetOrdersNumUpgradeCost = trade.GetOrdersNumUpgradeCost,
+            IncreaseOrdersNum = trade.IncreaseOrdersNum,
 
-            StartMission = Find<Action<MissionData>>(missions, "StartMission", missing),
-            CloseMission = Find<Action<MissionData>>(missions, "CloseMission", missing),
-            GetStartRefusal = Find<Func<MissionData, string?>>(missions, "GetStartRefusal", missing),
-            OnInsideAdvertWatched = Find<Action<MissionDataInside>>(missions, "OnInsideAdvertWatched", missing),
-            GetFirstBlockedMission = Find<Func<MissionData?>>(missions, "GetFirstBlockedMission", missing),
-            RecalculateData = FindOpen<Action<MissionDataInvesting>>("RecalculateData", missing),
+            StartMission = missions.StartMission,
+            CloseMission = missions.CloseMission,
+            GetStartRefusal = missions.GetStartRefusal,
+            OnInsideAdvertWatched = missions.OnInsideAdvertWatched,
+            GetFirstBlockedMission = missions.GetFirstBlockedMission,
+            RecalculateData = mission => mission.RecalculateData(),
 
-            Upgrade = Find<Action<EvoType>>(evolution, "Upgrade", missing),
-            GetPlayerLevel = Find<Func<int>>(evolution, "GetPlayerLevel", missing),
-            Missing = missing,
+            Upgrade = type => evolution.Upgrade(type),
+            GetPlayerLevel = evolution.GetPlayerLevel,
         };
-    }
-
-    /// <summary>
-    /// A delegate to the public instance method <paramref name="name"/> of <paramref name="target"/>
-    /// whose parameters are exactly those of <typeparamref name="T"/> and whose result fits it; null
-    /// (and the name added to <paramref name="missing"/>) when there is none.
-    /// </summary>
-    internal static T? Find<T>(object target, string name, List<string> missing) where T : Delegate
-    {
-        var invoke = typeof(T).GetMethod("Invoke")!;
-        var parameters = Array.ConvertAll(invoke.GetParameters(), p => p.ParameterType);
-        var method = target.GetType().GetMethod(name, BindingFlags.Public | BindingFlags.Instance, parameters);
-        if (method is not null && invoke.ReturnType.IsAssignableFrom(method.ReturnType)
-            && Delegate.CreateDelegate(typeof(T), target, method, throwOnBindFailure: false) is T bound)
-            return bound;
-        if (method is not null && invoke.ReturnType == typeof(void))
-            return IgnoringResult<T>(target, method);
-        missing.Add(target.GetType().Name + "." + name);
-        return null;
-    }
-
-    /// <summary>An action that calls a method which also returns something (Upgrade tells whether it bought).</summary>
-    private static T IgnoringResult<T>(object target, MethodInfo method) where T : Delegate
-    {
-        var arguments = Array.ConvertAll(method.GetParameters(), p => Expression.Parameter(p.ParameterType, p.Name));
-        var call = Expression.Call(Expression.Constant(target), method, arguments);
-        return Expression.Lambda<T>(call, arguments).Compile();
-    }
-
-    /// <summary>
-    /// A delegate to a parameterless public instance method of the record type that is the
-    /// delegate's one parameter (called on the record passed in); null when there is none.
-    /// </summary>
-    private static T? FindOpen<T>(string name, List<string> missing) where T : Delegate
-    {
-        var invoke = typeof(T).GetMethod("Invoke")!;
-        var recordType = invoke.GetParameters()[0].ParameterType;
-        var method = recordType.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-        if (method is not null && invoke.ReturnType.IsAssignableFrom(method.ReturnType)
-            && Delegate.CreateDelegate(typeof(T), null, method, throwOnBindFailure: false) is T bound)
-            return bound;
-        missing.Add(recordType.Name + "." + name);
-        return null;
     }
 }

@@ -10,10 +10,6 @@ public sealed class RewardedPlacement
     public const string DEFAULT_TAG = "rewardedad";
 
     public string tag = DEFAULT_TAG;
-    public string adUnitIdAndroid = "";
-    public string adUnitIdIOS = "";
-
-    /// <summary>The identifier in use.</summary>
     public string adUnitId = "";
 
     public IPrimaryRewardedAd? rewardedAd;
@@ -29,8 +25,7 @@ public sealed class RewardedPlacement
     public RewardedPlacement(PlacementSettings settings)
     {
         tag = settings.tag;
-        adUnitIdAndroid = settings.adUnitIdAndroid;
-        adUnitIdIOS = settings.adUnitIdIOS;
+        adUnitId = settings.adUnitId;
     }
 
     internal void Bind(IPrimaryAdService service, MainThreadQueue mainThread)
@@ -42,7 +37,6 @@ public sealed class RewardedPlacement
     public void CreateAndLoadRewardedAd()
     {
         if (_service is null || _mainThread is null) return;
-        adUnitId = adUnitIdAndroid;
         Unsubscribe(rewardedAd);
         rewardedAd = _service.CreateRewardedAd(adUnitId);
         rewardedAd.FailedToLoad += OnFailedToLoad;

@@ -4,8 +4,6 @@ namespace Vestra.Game.Services;
 public sealed class SecondaryAdsManager : ISecondaryInitializationListener
 {
     public string adGameId = "";
-    public string adGameIdAndroid = "";
-    public string adGameIdIOS = "";
     public bool testMode = true;
     public SecondaryRewardedAds secondaryRewarded = new();
 
@@ -15,11 +13,9 @@ public sealed class SecondaryAdsManager : ISecondaryInitializationListener
 
     public SecondaryAdsManager(AdsSettings settings)
     {
-        adGameIdAndroid = settings.secondaryGameIdAndroid;
-        adGameIdIOS = settings.secondaryGameIdIOS;
+        adGameId = settings.secondaryGameId;
         testMode = settings.testMode;
-        secondaryRewarded.adUnitIdAndroid = settings.secondaryPlacementIdAndroid;
-        secondaryRewarded.adUnitIdIOS = settings.secondaryPlacementIdIOS;
+        secondaryRewarded.adPlacementId = settings.secondaryPlacementId;
     }
 
     internal void Bind(ISecondaryAdService service)
@@ -31,9 +27,6 @@ public sealed class SecondaryAdsManager : ISecondaryInitializationListener
     public void Initialize()
     {
         if (_service is null) return;
-        adGameId = adGameIdAndroid;
-        // Set before initialising: a service that completes at once loads this placement right away.
-        secondaryRewarded.adPlacementId = secondaryRewarded.adUnitIdAndroid;
         _service.Initialize(adGameId, testMode, this);
     }
 
@@ -50,10 +43,6 @@ public sealed class SecondaryAdsManager : ISecondaryInitializationListener
 /// <summary>The secondary service's rewarded placement: loaded after start-up and after every show.</summary>
 public sealed class SecondaryRewardedAds : ISecondaryLoadListener, ISecondaryShowListener
 {
-    public string adUnitIdAndroid = "";
-    public string adUnitIdIOS = "";
-
-    /// <summary>The placement identifier in use.</summary>
     public string adPlacementId = "";
 
     /// <summary>The tag of the last show request.</summary>

@@ -41,8 +41,10 @@ public sealed class ServiceSettings
 public sealed class PlacementSettings
 {
     public string tag = RewardedPlacement.DEFAULT_TAG;
-    public string adUnitIdAndroid = "";
-    public string adUnitIdIOS = "";
+
+    /// <summary>The advert unit; the file keeps the member name of the first version's settings.</summary>
+    [JsonPropertyName("adUnitIdAndroid")]
+    public string adUnitId = "";
 }
 
 public sealed class AdsSettings
@@ -63,13 +65,16 @@ public sealed class AdsSettings
 
     /// <summary>The primary placements; by default one per game tag with the desktop layer's identifiers.</summary>
     public List<PlacementSettings> placements = GameTags
-        .Select(t => new PlacementSettings { tag = t, adUnitIdAndroid = "desktop/" + t, adUnitIdIOS = "desktop/" + t })
+        .Select(t => new PlacementSettings { tag = t, adUnitId = "desktop/" + t })
         .ToList();
 
-    public string secondaryGameIdAndroid = "5000001";
-    public string secondaryGameIdIOS = "5000002";
-    public string secondaryPlacementIdAndroid = "Rewarded_Android";
-    public string secondaryPlacementIdIOS = "Rewarded_iOS";
+    /// <summary>The secondary service's game and placement (the file keeps the first version's member names).</summary>
+    [JsonPropertyName("secondaryGameIdAndroid")]
+    public string secondaryGameId = "5000001";
+
+    [JsonPropertyName("secondaryPlacementIdAndroid")]
+    public string secondaryPlacementId = "Rewarded_Android";
+
     public bool testMode = true;
 
     /// <summary>Desktop advert break: how long the card stays before the reward is earned.</summary>
@@ -89,13 +94,10 @@ public sealed class AdsSettings
         foreach (var p in placements)
         {
             p.tag ??= RewardedPlacement.DEFAULT_TAG;
-            p.adUnitIdAndroid ??= "";
-            p.adUnitIdIOS ??= "";
+            p.adUnitId ??= "";
         }
-        secondaryGameIdAndroid ??= "";
-        secondaryGameIdIOS ??= "";
-        secondaryPlacementIdAndroid ??= "";
-        secondaryPlacementIdIOS ??= "";
+        secondaryGameId ??= "";
+        secondaryPlacementId ??= "";
         breakSeconds = float.IsFinite(breakSeconds) ? Math.Clamp(breakSeconds, 1f, 120f) : 5f;
         fillRate = float.IsFinite(fillRate) ? Math.Clamp(fillRate, 0f, 1f) : 0.8f;
         loadDelaySeconds = float.IsFinite(loadDelaySeconds) ? Math.Clamp(loadDelaySeconds, 0f, 60f) : 1.5f;
@@ -128,24 +130,24 @@ public sealed class AnalyticsSettings
 }
 
 /// <summary>
-/// The outside addresses the game opens (rating pages, the game's channel, the icon credits). Only
+/// The outside addresses the game opens (the rating page, the game's channel, the icon credits). Only
 /// these can be opened: the link opener is built from <see cref="All"/>.
 /// </summary>
 public sealed class LinkSettings
 {
-    public string googleStoreRateLink = "https://play.google.com/store/apps/details?id=com.vestra.trading";
-    public string iosStoreRateLink = "https://apps.apple.com/app/vestra-trading/id0000000000";
+    /// <summary>Where the player rates the game (the file keeps the first version's member name).</summary>
+    [JsonPropertyName("googleStoreRateLink")]
+    public string rateLink = "https://play.google.com/store/apps/details?id=com.vestra.trading";
     public string telegramChannel = "https://t.me/vestra_trading";
     public string iconCredits = "https://www.flaticon.com";
 
     /// <summary>Every configured address that is not empty.</summary>
     public IEnumerable<string> All() =>
-        new[] { googleStoreRateLink, iosStoreRateLink, telegramChannel, iconCredits }.Where(a => a.Length > 0);
+        new[] { rateLink, telegramChannel, iconCredits }.Where(a => a.Length > 0);
 
     internal void Normalize()
     {
-        googleStoreRateLink = googleStoreRateLink?.Trim() ?? "";
-        iosStoreRateLink = iosStoreRateLink?.Trim() ?? "";
+        rateLink = rateLink?.Trim() ?? "";
         telegramChannel = telegramChannel?.Trim() ?? "";
         iconCredits = iconCredits?.Trim() ?? "";
     }

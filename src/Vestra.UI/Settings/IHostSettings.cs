@@ -39,7 +39,7 @@ public interface IHostSettings
 /// The outside addresses the app may open (fixed at start-up from the app's settings, never from input)
 /// and the opener that launches them. Null opener: links are not available on this host.
 /// </summary>
-public sealed record AppLinks(string TelegramUrl, string FlaticonUrl, string GoogleStoreRateLink, string IosStoreRateLink)
+public sealed record AppLinks(string TelegramUrl, string FlaticonUrl, string RateLink)
 {
     /// <summary>The addresses of the default service settings, with no opener.</summary>
     public static readonly AppLinks Default = FromSettings(new LinkSettings(), null);
@@ -48,7 +48,7 @@ public sealed record AppLinks(string TelegramUrl, string FlaticonUrl, string Goo
 
     /// <summary>The app's configured addresses (<c>services.json</c>) and the host's opener; a host that opens nothing gives null.</summary>
     public static AppLinks FromSettings(LinkSettings links, ILinkOpener? opener) =>
-        new(links.telegramChannel, links.iconCredits, links.googleStoreRateLink, links.iosStoreRateLink)
+        new(links.telegramChannel, links.iconCredits, links.rateLink)
         {
             Opener = opener is null or NoLinkOpener ? null : opener,
         };

@@ -6,20 +6,6 @@ using Vestra.UI.Toolkit.Widgets;
 namespace Vestra.UI.Shell;
 
 /// <summary>
-/// The area of the screen that no notch or rounded corner covers. On the desktop that is the whole
-/// canvas; a host that knows a smaller safe area passes it in canvas fractions.
-/// </summary>
-public class SafeArea : Node
-{
-    public SafeArea(string? name = null, Rect? safeAreaFraction = null) : base(name)
-    {
-        BlocksRaycasts = false;
-        var f = safeAreaFraction ?? new Rect(0, 0, 1, 1);
-        SetAnchors(new System.Numerics.Vector2(f.X, f.Y), new System.Numerics.Vector2(f.Right, f.Bottom), default, default);
-    }
-}
-
-/// <summary>
 /// Puts the scroll view it sits in back at its top two frames after it is shown again (or on
 /// <see cref="ScrollToTop"/>), once the list has been laid out. Add it as a child of the scroll view.
 /// </summary>

@@ -23,7 +23,7 @@ namespace Vestra.UI.Shell;
 /// popup, and the four shared marking colours. The model reaches it as <see cref="IGameUi"/>; views reach
 /// it as <see cref="instance"/>. It never changes game state itself.
 ///
-/// Tree: SafeArea → Background, Screens (the four screens above the menu bar), MenuBar, Popups (the
+/// Tree: Background, Screens (the four screens above the menu bar), MenuBar, Popups (the
 /// fixed popups, then DynamicPopups where per-use popups are created), NotifyPanel, DebugButton.
 /// Escape closes the topmost open popup.
 /// </summary>
@@ -74,28 +74,27 @@ public class GUIManager : Node, IGameUi
         if (instance is null || instance.IsDestroyed) instance = this;
         Stretch();
 
-        var safeArea = Add(new SafeArea("SafeArea"));
-        safeArea.Add(new Panel(PanelStyle.Background, "Background") { CornerRadius = 0 }).Stretch();
+        Add(new Panel(PanelStyle.Background, "Background") { CornerRadius = 0 }).Stretch();
 
-        _screens = safeArea.Add(new Node("Screens"));
+        _screens = Add(new Node("Screens"));
         _screens.Stretch(0, 0, 0, MenuButtonsGroup.BarHeight);
         productScreen = _screens.Add(new ProductScreen());
         newsScreen = _screens.Add(new NewsScreen());
         missionsScreen = _screens.Add(new MissionsScreen());
         evoScreen = _screens.Add(new EvoScreen());
 
-        var menu = safeArea.Add(new MenuButtonsGroup());
+        var menu = Add(new MenuButtonsGroup());
         BindTab(menu._products, productScreen);
         BindTab(menu._news, newsScreen);
         BindTab(menu._missions, missionsScreen);
         BindTab(menu._evolution, evoScreen);
 
-        _debugButton = safeArea.Add(new Button("Debug", ButtonStyle.Secondary, "DebugButton") { Visible = false });
+        _debugButton = Add(new Button("Debug", ButtonStyle.Secondary, "DebugButton") { Visible = false });
         _debugButton.Place(Anchor.TopLeft, new Vector2(200, 80), new Vector2(24, 160));
-        debugMenu = safeArea.Add(new DebugMenu());
+        debugMenu = Add(new DebugMenu());
         _debugButton.Clicked += debugMenu.DebugButtonClick;
 
-        _popups = safeArea.Add(new PopupContainer("Popups"));
+        _popups = Add(new PopupContainer("Popups"));
         productPopup = _popups.Add(new ProductPopup());
         orderPopup = _popups.Add(new OrderPopup());
         orderResultPopup = _popups.Add(new OrderResultPopup());
@@ -118,7 +117,7 @@ public class GUIManager : Node, IGameUi
         missionsScreen._toCloseOnExit.AddRange(new GUIClosableObject[] { missionInsidePopup, missionInvestingPopup, missionOrderPopup, missionCoinForMoneyPopup });
         evoScreen._toCloseOnExit.Add(evoListPopup);
 
-        notifyPanel = safeArea.Add(new NotifyPanel(Theme, NodeTweens.Engine, LocalizationManager.instance ?? throw new InvalidOperationException("The localization service is set before the GUI is built.")));
+        notifyPanel = Add(new NotifyPanel(Theme, NodeTweens.Engine, LocalizationManager.instance ?? throw new InvalidOperationException("The localization service is set before the GUI is built.")));
     }
 
     // ---- the shared marking colours ----------------------------------------------------------

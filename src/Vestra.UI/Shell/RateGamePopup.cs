@@ -72,7 +72,7 @@ public class RateGamePopup : PopupController
         if (starNumber >= 4)
         {
             var links = HostSettings.Links;
-            if (links.Opener is null || !links.Opener.Open(links.GoogleStoreRateLink))
+            if (links.Opener is null || !links.Opener.Open(links.RateLink))
                 Log.Warning("The store's rating page could not be opened.");
         }
         AnalyticsManager.instance.LogEvent("Rate", "stars", starNumber.ToString(CultureInfo.InvariantCulture));

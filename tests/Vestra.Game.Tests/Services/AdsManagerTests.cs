@@ -171,8 +171,8 @@ public sealed class AdsManagerTests : IDisposable
         {
             placements =
             [
-                new PlacementSettings { tag = Tag, adUnitIdAndroid = "first" },
-                new PlacementSettings { tag = Tag, adUnitIdAndroid = "second" },
+                new PlacementSettings { tag = Tag, adUnitId = "first" },
+                new PlacementSettings { tag = Tag, adUnitId = "second" },
             ],
         };
         AdsManager.Release();

@@ -12,7 +12,7 @@ public sealed class ServiceSettingsTests
         Assert.Equal(12, AdsSettings.GameTags.Distinct().Count());
         Assert.Equal(5f, settings.ads.breakSeconds);
         Assert.True(settings.ads.testMode);
-        Assert.Matches("^[0-9]{7}$", settings.ads.secondaryGameIdAndroid);
+        Assert.Matches("^[0-9]{7}$", settings.ads.secondaryGameId);
         Assert.True(settings.analytics.enabled);
     }
 
@@ -29,7 +29,7 @@ public sealed class ServiceSettingsTests
         Assert.True(settings.ads.onlySecondary);
         Assert.Equal(1f, settings.ads.fillRate);
         Assert.Equal(1f, settings.ads.breakSeconds);
-        Assert.Equal("7654321", settings.ads.secondaryGameIdAndroid);
+        Assert.Equal("7654321", settings.ads.secondaryGameId);
         Assert.Equal(12, settings.ads.placements.Count);
         Assert.False(settings.analytics.enabled);
         Assert.Equal(1, settings.analytics.maxFiles);

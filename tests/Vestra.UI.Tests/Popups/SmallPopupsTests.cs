@@ -250,7 +250,7 @@ public sealed class SmallPopupsTests : IDisposable
         _t.Host.Click($"RateGamePopup/Window/Content/Stars/Star{stars}");
         Assert.Equal(RateGamePopup.Rated, _prefs.GetInt(RateGamePopup.RateKey));
         Assert.False(RateGamePopup.ShowSettingsButton());
-        Assert.Equal(opensStore ? new[] { AppLinks.Default.GoogleStoreRateLink } : Array.Empty<string>(), _links.Opened);
+        Assert.Equal(opensStore ? new[] { AppLinks.Default.RateLink } : Array.Empty<string>(), _links.Opened);
         Assert.Equal(new[] { ("Rate", (string?)stars.ToString()) }, EventsNamed("Rate"));
         _t.Host.Step(1f);
         Assert.True(popup.IsDestroyed);

@@ -84,7 +84,7 @@ public sealed class GuiMonkeyTests : IDisposable
             AdsManager.Release();
             var settings = new AdsSettings
             {
-                placements = AdsSettings.GameTags.Select(tag => new PlacementSettings { tag = tag, adUnitIdAndroid = tag }).ToList(),
+                placements = AdsSettings.GameTags.Select(tag => new PlacementSettings { tag = tag, adUnitId = tag }).ToList(),
             };
             var ads = AdsManager.Create(settings, _desk, new NoSecondaryAdService());
             ads.Start();

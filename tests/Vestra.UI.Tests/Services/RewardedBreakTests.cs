@@ -155,7 +155,7 @@ public sealed class RewardedBreakTests : IDisposable
     [Fact]
     public void A_secondary_without_a_game_id_never_becomes_ready()
     {
-        var settings = new AdsSettings { fillRate = 1f, loadDelaySeconds = 0f, onlySecondary = true, secondaryGameIdAndroid = "" };
+        var settings = new AdsSettings { fillRate = 1f, loadDelaySeconds = 0f, onlySecondary = true, secondaryGameId = "" };
         var adBreak = new RewardedBreak(_root, settings, new SeededRandom(1));
         AdsManager.Release();
         _ads = AdsManager.Create(settings, adBreak, adBreak);

@@ -26,7 +26,7 @@ public sealed class MissionsStage : IDisposable
         AdsManager.Release();
         var settings = new AdsSettings
         {
-            placements = AdsSettings.GameTags.Select(tag => new PlacementSettings { tag = tag, adUnitIdAndroid = tag }).ToList(),
+            placements = AdsSettings.GameTags.Select(tag => new PlacementSettings { tag = tag, adUnitId = tag }).ToList(),
         };
         Ads = AdsManager.Create(settings, Desk, new NoSecondaryAdService());
         Ads.Start();
