@@ -38,11 +38,7 @@ public sealed class DisplaySettingsTests : IDisposable
     private readonly MemoryPreferences _prefs = new();
     private readonly FakeWindow _window = new();
 
-    public void Dispose()
-    {
-        HostSettings.UseGamePreferences();
-        FPSTarget.target = FPSTarget.DEFAULT_TARGET;
-    }
+    public void Dispose() => FPSTarget.target = FPSTarget.DEFAULT_TARGET;
 
     [Fact]
     public void A_chosen_preset_resizes_the_window_times_the_ui_scale_and_stays_on_the_monitor()
@@ -50,22 +46,24 @@ public sealed class DisplaySettingsTests : IDisposable
         using var host = DesktopHostSettings.ForPreferences(_prefs, _window, sizeFromCommandLine: false);
         // Nothing stored yet: the window keeps the size it opened with.
         Assert.Empty(_window.Calls);
-        Assert.Same(host.Settings, HostSettings.Current);
+        var shared = new PreferencesHostSettings(_prefs);
+        using (var given = DesktopHostSettings.ForPreferences(_prefs, new FakeWindow(), sizeFromCommandLine: false, shared))
+            Assert.Same(shared, given.Settings); // the game scene's own settings are the ones the host applies
 
-        HostSettings.Current.WindowSizeIndex = 0;
+        host.Settings.WindowSizeIndex = 0;
         Assert.Empty(_window.Calls); // applied between frames, not inside the popup's event
         host.ApplyPending();
         Assert.Equal((405, 720), _window.Windowed);
 
-        HostSettings.Current.UiScale = 0.85f;
+        host.Settings.UiScale = 0.85f;
         host.ApplyPending();
         Assert.Equal((344, 612), _window.Windowed);
         // In fullscreen a scale below 100 % shrinks the canvas inside the screen.
         Assert.Equal(0.85f, _window.FullscreenCanvasZoom);
 
         // The large preset at 130 % is taller than a 1080-pixel monitor: shrunk to 90 % of its height, aspect kept.
-        HostSettings.Current.WindowSizeIndex = 2;
-        HostSettings.Current.UiScale = 1.3f;
+        host.Settings.WindowSizeIndex = 2;
+        host.Settings.UiScale = 1.3f;
         host.ApplyPending();
         Assert.Equal((547, 972), _window.Windowed);
         // ... and in fullscreen the canvas cannot grow past the screen.
@@ -79,26 +77,26 @@ public sealed class DisplaySettingsTests : IDisposable
     {
         using var host = DesktopHostSettings.ForPreferences(_prefs, _window, sizeFromCommandLine: false);
 
-        HostSettings.Current.Fullscreen = true;
+        host.Settings.Fullscreen = true;
         host.ApplyPending();
         Assert.True(_window.IsFullscreen);
         Assert.Equal((1920, 1080), _window.Screen);
 
         // A preset chosen in fullscreen is the size the window takes when fullscreen is left.
-        HostSettings.Current.WindowSizeIndex = 0;
+        host.Settings.WindowSizeIndex = 0;
         host.ApplyPending();
         Assert.True(_window.IsFullscreen);
 
         host.ToggleFullscreen(); // F11
         host.ApplyPending();
         Assert.False(_window.IsFullscreen);
-        Assert.False(HostSettings.Current.Fullscreen);
+        Assert.False(host.Settings.Fullscreen);
         Assert.Equal(0, _prefs.GetInt("host.fullscreen", -1));
         Assert.Equal((405, 720), _window.Screen);
 
         host.ToggleFullscreen();
         host.ApplyPending();
-        Assert.True(HostSettings.Current.Fullscreen);
+        Assert.True(host.Settings.Fullscreen);
         Assert.Equal(new[] { "fullscreen", "405x720", "windowed", "fullscreen" }, _window.Calls);
     }
 

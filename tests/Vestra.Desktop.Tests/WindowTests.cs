@@ -96,7 +96,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             day = scene.Logic.GetDay();
 
             // An advert requested the way the game does it: the break covers the window, counts down, pays.
-            AdsManager.instance!.ShowRewardedAd("REWARD_BONUS", () => rewards++);
+            scene.Ads.ShowRewardedAd("REWARD_BONUS", () => rewards++);
             Frames(3, "break");
             var button = scene.Root.Find(RewardedBreak.ButtonName)!;
             rects["breakButton"] = button.WorldRect;
@@ -188,7 +188,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
                 input.Click(node.WorldRect.Center);
                 Frames(2);
             }
-            bool Settled(PopupController popup) => popup.IsOpen && !popup.IsOpening && !Vestra.UI.Shell.NodeTweens.Engine.IsTweening(popup.window);
+            bool Settled(PopupController popup) => popup.IsOpen && !popup.IsOpening && !scene.Tweens.IsTweening(popup.window);
 
             // The loop; a step that never comes ends it early, and the window is let go of either way.
             void Play()
@@ -354,17 +354,17 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             var menu = scene.Gui.MenuButtons!;
             var ok = tutorial._tutorialButton;
             bool PanelReady() => tutorial.PanelVisible && ok.IsVisibleInHierarchy && ok.Scale == Vector2.One
-                                 && !Vestra.UI.Shell.NodeTweens.Engine.IsTweening(ok) && !Vestra.UI.Shell.NodeTweens.Engine.IsTweening(tutorial._panelBottom);
+                                 && !scene.Tweens.IsTweening(ok) && !scene.Tweens.IsTweening(tutorial._panelBottom);
             bool Highlighted(Node control) => tutorial._mask.IsOpen && tutorial._mask.Control == control && tutorial._mask.HoleRect.Width > 0;
 
             // Step 0: the mentor's panel, typed in full, its "ok" bounced in; the rest of the screen is blocked.
             stepAtStart = tutorial.step;
-            Until("the first panel", () => PanelReady() && tutorial.PanelText == LocalizationManager.Translate("tutorial1"));
+            Until("the first panel", () => PanelReady() && tutorial.PanelText == scene.Localization.Translate("tutorial1"));
             Shot("tutorial-panel");
             panelShown = scene.Root.Find("PanelBottom")!.IsVisibleInHierarchy;
             panelRect = scene.Root.Find("PanelBottom")!.WorldRect;
             panelText = tutorial.PanelText;
-            expectedText = LocalizationManager.Translate("tutorial1");
+            expectedText = scene.Localization.Translate("tutorial1");
             ClickAt(menu._turnButton.GetButton().WorldRect.Center);
             stepAfterMissedPanel = tutorial.step;
             ClickAt(ok.WorldRect.Center);
@@ -484,7 +484,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
             using var services = DesktopServices.Create(data);
             var scene = new GameScene(services.Platform);
-            using var display = DesktopHostSettings.ForPreferences(services.Preferences, window, sizeFromCommandLine: true);
+            using var display = DesktopHostSettings.ForPreferences(services.Preferences, window, sizeFromCommandLine: true, scene.HostSettings);
             var input = new ScriptedInput();
             var loop = new FrameLoop(window, scene, input, new FrameStats()) { DrawEveryFrame = true, Display = display };
             void Frames(int n)

@@ -15,7 +15,7 @@ public class DailyBonusTests
         public readonly ScriptedRandom Random = new();
         public readonly ManualClock Clock = new(Start);
         public readonly MemoryPreferences Prefs = new();
-        public readonly RecordingGameUi Ui = new();
+        public readonly GameEventLog Ui;
         public readonly RecordingAnalyticsClient Analytics = new();
         public readonly Logic Logic;
 
@@ -23,8 +23,9 @@ public class DailyBonusTests
         {
             Logic = Logic.Create(new PlatformServices
             {
-                Preferences = Prefs, Random = Random, Clock = Clock, Ui = Ui, Analytics = Analytics,
+                Preferences = Prefs, Random = Random, Clock = Clock, Analytics = Analytics,
             });
+            Ui = new GameEventLog(Logic);
             Random.Ints.Clear();
         }
 
@@ -36,7 +37,7 @@ public class DailyBonusTests
         {
             Random.Ints.Enqueue(r);
             Random.Ints.Enqueue(amount);
-            var bonus = new DailyBonus();
+            var bonus = new DailyBonus(Logic);
             bonus.SetBonus();
             Random.Ints.Clear(); // a coin draws no amount
             return bonus;
@@ -48,12 +49,12 @@ public class DailyBonusTests
     {
         var game = new Game();
         Assert.False(game.Prefs.HasKey(DailyBonus.PREFS_KEY));
-        Assert.False(DailyBonus.IsReadyToShow());
+        Assert.False(DailyBonus.IsReadyToShow(game.Logic));
         var stored = game.Prefs.GetString(DailyBonus.PREFS_KEY);
         Assert.Equal(DailyBonus.Encode(Start).ToString(CultureInfo.InvariantCulture), stored);
 
         game.Clock.Advance(TimeSpan.FromHours(3));
-        Assert.True(DailyBonus.IsReadyToShow());
+        Assert.True(DailyBonus.IsReadyToShow(game.Logic));
         Assert.Equal(stored, game.Prefs.GetString(DailyBonus.PREFS_KEY)); // looking does not restart the wait
     }
 
@@ -67,46 +68,46 @@ public class DailyBonusTests
     public void Offered_only_when_strictly_more_than_two_hours_passed(long ticksLater, bool ready)
     {
         var game = new Game();
-        DailyBonus.SaveCurrentDate(DailyBonus.PREFS_KEY);
+        DailyBonus.SaveCurrentDate(game.Logic.services, DailyBonus.PREFS_KEY);
         game.Clock.Advance(TimeSpan.FromTicks(ticksLater));
-        Assert.Equal(ready, DailyBonus.IsReadyToShow());
+        Assert.Equal(ready, DailyBonus.IsReadyToShow(game.Logic));
     }
 
     [Fact]
     public void Every_showing_restarts_the_wait()
     {
         var game = new Game();
-        DailyBonus.SaveCurrentDate(DailyBonus.PREFS_KEY);
+        DailyBonus.SaveCurrentDate(game.Logic.services, DailyBonus.PREFS_KEY);
         game.Clock.Advance(TimeSpan.FromMinutes(5));
-        var bonus = DailyBonus.Open(); // a forced showing, minutes after the last one
+        var bonus = DailyBonus.Open(game.Logic); // a forced showing, minutes after the last one
         Assert.NotEqual(0f, bonus.rewardValue);
         game.Clock.Advance(TimeSpan.FromHours(2));
-        Assert.False(DailyBonus.IsReadyToShow());
+        Assert.False(DailyBonus.IsReadyToShow(game.Logic));
         game.Clock.Advance(TimeSpan.FromMinutes(1));
-        Assert.True(DailyBonus.IsReadyToShow());
+        Assert.True(DailyBonus.IsReadyToShow(game.Logic));
     }
 
     [Fact]
     public void Never_offered_during_the_tutorial()
     {
         var game = new Game();
-        DailyBonus.SaveCurrentDate(DailyBonus.PREFS_KEY);
+        DailyBonus.SaveCurrentDate(game.Logic.services, DailyBonus.PREFS_KEY);
         game.Clock.Advance(TimeSpan.FromDays(1));
-        game.Ui.TutorialRunning = true;
-        Assert.False(DailyBonus.IsReadyToShow());
+        game.Logic.tutorialRunning = true;
+        Assert.False(DailyBonus.IsReadyToShow(game.Logic));
     }
 
     [Fact]
     public void Stored_moment_is_utc_ticks_with_the_local_bit()
     {
         var game = new Game();
-        var now = DailyBonus.SaveCurrentDate(DailyBonus.PREFS_KEY);
+        var now = DailyBonus.SaveCurrentDate(game.Logic.services, DailyBonus.PREFS_KEY);
         var stored = long.Parse(game.Prefs.GetString(DailyBonus.PREFS_KEY), CultureInfo.InvariantCulture);
 
         Assert.True(stored < 0);
         Assert.Equal(Start.ToUniversalTime().Ticks, stored & long.MaxValue);
-        Assert.Equal(now, DailyBonus.LoadDate(DailyBonus.PREFS_KEY));
-        Assert.Equal(DateTimeKind.Local, DailyBonus.LoadDate(DailyBonus.PREFS_KEY).Kind);
+        Assert.Equal(now, DailyBonus.LoadDate(game.Logic.services, DailyBonus.PREFS_KEY));
+        Assert.Equal(DateTimeKind.Local, DailyBonus.LoadDate(game.Logic.services, DailyBonus.PREFS_KEY).Kind);
     }
 
     [Theory]
@@ -118,8 +119,8 @@ public class DailyBonusTests
         var game = new Game();
         game.Prefs.SetString(DailyBonus.PREFS_KEY, text);
         game.Clock.Advance(TimeSpan.FromDays(3));
-        Assert.Equal(game.Clock.Now, DailyBonus.LoadDate(DailyBonus.PREFS_KEY));
-        Assert.False(DailyBonus.IsReadyToShow());
+        Assert.Equal(game.Clock.Now, DailyBonus.LoadDate(game.Logic.services, DailyBonus.PREFS_KEY));
+        Assert.False(DailyBonus.IsReadyToShow(game.Logic));
         Assert.Equal(DailyBonus.Encode(game.Clock.Now).ToString(CultureInfo.InvariantCulture),
             game.Prefs.GetString(DailyBonus.PREFS_KEY));
     }
@@ -176,7 +177,7 @@ public class DailyBonusTests
         var game = new Game();
         game.Random.Ints.Enqueue(99); // clamps to 9: a coin, no amount draw
         game.Random.Ints.Enqueue(7);
-        var bonus = new DailyBonus();
+        var bonus = new DailyBonus(game.Logic);
         bonus.SetBonus();
         Assert.Equal((DailyBonusRewardType.Coins, 1f), (bonus.rewardType, bonus.rewardValue));
         Assert.Equal(new[] { 7 }, game.Random.Ints);

@@ -269,7 +269,7 @@ public class EvolutionTests
     {
         var game = new TestGame();
         game.Logic.data.evolutions.Add(new EvolutionData(7, EvoType.CREDIT_MAX_PLUS));
-        var evo = new EvolutionManager(game.Logic.data);
+        var evo = new EvolutionManager(game.Logic, game.Logic.data);
         Assert.Equal(5, evo.GetLevel(EvoType.CREDIT_MAX_PLUS));
         Assert.Equal(0.75f, evo.GetValue(EvoType.CREDIT_MAX_PLUS));
         Assert.Equal(6, evo.GetUpgradeCost(EvoType.CREDIT_MAX_PLUS));

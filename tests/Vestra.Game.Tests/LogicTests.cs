@@ -7,24 +7,25 @@ namespace Vestra.Game.Tests;
 [Collection(GameCollection.Name)]
 public class LogicTests
 {
-    /// <summary>Writes UI calls, analytics and model events into one ordered list.</summary>
-    private sealed class Probe : IGameUi, IAnalyticsClient
+    /// <summary>Writes what the game tells the player ("ui."), analytics and model events into one ordered list.</summary>
+    private sealed class Probe : IAnalyticsClient
     {
         public readonly List<string> Log = new();
-        public bool Tutorial;
-        public void Initialize() => Log.Add("ui.Initialize");
-        public void ShowDailyBonusPopup(bool force) => Log.Add($"ui.DailyBonus {force}");
-        public void ShowRateGamePopup(bool force) => Log.Add($"ui.RateGame {force}");
-        public void ShowMissionResultPopup(MissionData mission, bool success, double value) => Log.Add("ui.MissionResult");
-        public void AddMessage(string message) => Log.Add("ui.Message");
-        public void AddLocalizedMessage(string key, params object?[] args) => Log.Add("ui.Message " + key);
-        public void AddMoney(double value) => Log.Add("ui.Money");
-        public void AddCoins(int value) => Log.Add($"ui.Coins {value}");
-        public void AddIngots(int value) => Log.Add($"ui.Ingots {value}");
-        public void AddExp(ExpItem item) => Log.Add("ui.Exp");
-        public void ShowOptionResultPopup(Vestra.Game.Trade.OptionData option) => Log.Add("ui.OptionResult");
-        public bool TutorialInProgress() => Tutorial;
-        public void TutorialInitialize() => Log.Add("ui.Tutorial");
+
+        private void Told(GameEvent e) => Log.Add(e switch
+        {
+            DailyBonusDue n => $"ui.DailyBonus {n.Force}",
+            RateGameDue n => $"ui.RateGame {n.Force}",
+            MissionGraded => "ui.MissionResult",
+            MessageNotice n => "ui.Message " + n.Key,
+            LevelReached => "ui.Message " + EvolutionManager.NEW_LEVEL_MESSAGE,
+            MoneyNotice => "ui.Money",
+            CoinsNotice n => $"ui.Coins {n.Value}",
+            IngotsNotice n => $"ui.Ingots {n.Value}",
+            ExpNotice => "ui.Exp",
+            OptionSettled => "ui.OptionResult",
+            _ => "ui." + e,
+        });
         public void LogEvent(string key, OrderedDictionary<string, object>? properties) =>
             Log.Add("event " + key + (properties is null ? "" : " " + string.Join(",", properties.Select(p => $"{p.Key}={p.Value}"))));
         public void SetUserProperties(OrderedDictionary<string, object> values) =>
@@ -38,10 +39,10 @@ public class LogicTests
                 Preferences = new MemoryPreferences(),
                 Random = new SeededRandom(5),
                 Clock = new ManualClock(new DateTime(2026, 1, 1)),
-                Ui = probe,
                 Analytics = probe,
             };
             var logic = Logic.Create(services);
+            logic.Happened += probe.Told;
             logic.walletManager.ChangeAvailableMoneyEvent += () => probe.Log.Add("money");
             logic.walletManager.ChangeCoinsEvent += v => probe.Log.Add($"coins {v}");
             logic.walletManager.ChangeIngotsEvent += v => probe.Log.Add($"ingots {v}");
@@ -76,14 +77,14 @@ public class LogicTests
         Assert.Equal(yesterdayTrend, logic.data.products.Select(p => p.GetLastCost()));
         var fee = logic.stocksManager.GetCurrentDefStock().payPerDay;
         Assert.Equal(2000 + (10 + 2000 * (double)0.005f) - fee, logic.walletManager.GetMoney());
-        Assert.Equal(0, PrefsManager.GetDoubleValue(PrefsManager.bestEfficiencyKey));
+        Assert.Equal(0, logic.bestRecords.Get(BestRecords.bestEfficiencyKey));
     }
 
     [Fact]
     public void A_turn_started_inside_a_turn_is_ignored()
     {
         var (logic, _) = Probe.Game();
-        logic.ChangeProductEvent += logic.MakeTurn;
+        logic.ChangeProductEvent += () => logic.MakeTurn();
         logic.MakeTurn();
         Assert.Equal(1, logic.GetDay());
     }
@@ -96,7 +97,7 @@ public class LogicTests
     public void Day_25_and_day_100_unless_the_tutorial_runs(int dayBefore, bool tutorial, string? expected)
     {
         var (logic, probe) = Probe.Game();
-        probe.Tutorial = tutorial;
+        logic.tutorialRunning = tutorial;
         logic.data.day = dayBefore;
         logic.MakeTurn();
         if (expected is null)
@@ -124,13 +125,13 @@ public class LogicTests
         logic.data.orders.Add(new Trade.OrderData { productKey = "corn" });
         logic.Start();
         var keys = logic.GetBalance().GetDefProducts().Keys.ToList();
-        var expected = new List<string> { "ui.Initialize", "money", "ui.Coins 0", "coins 0", "ui.Ingots 0", "ingots 0", "money", "product", "news" };
+        var expected = new List<string> { "money", "ui.Coins 0", "coins 0", "ui.Ingots 0", "ingots 0", "money", "product", "news" };
         foreach (var k in keys)
         {
             expected.Add($"order {k} {k == "corn"}");
             expected.Add($"option {k} False");
         }
-        expected.AddRange(new[] { "blocker True", "exp 0", "ui.Exp", "ui.Tutorial" });
+        expected.AddRange(new[] { "blocker True", "exp 0", "ui.Exp" });
         Assert.Equal(expected, probe.Log);
     }
 
@@ -147,7 +148,7 @@ public class LogicTests
         Assert.Equal(1, game.Prefs.SaveCount);
 
         var again = Logic.Create(game.Services);
-        Assert.Same(again, Logic.instance);
+        Assert.NotSame(game.Logic, again);
         Assert.Equal(2, again.GetDay());
         Assert.Equal(saved, again.data.ToJson());
         Assert.False(again.loadFailed);
@@ -166,13 +167,13 @@ public class LogicTests
     public void Reset_writes_a_new_game_and_keeps_the_best_values()
     {
         var game = new TestGame();
-        game.Prefs.SetString(PrefsManager.bestProfitKey, "12");
+        game.Prefs.SetString(BestRecords.bestProfitKey, "12");
         game.Logic.data.day = 40;
         game.Logic.ResetGame();
         var fresh = SaveData.FromJson(game.Prefs.GetString("data_v2"));
         Assert.Equal(0, fresh.day);
         Assert.Equal(2000, fresh.wallet.money);
-        Assert.Equal("12", game.Prefs.GetString(PrefsManager.bestProfitKey));
+        Assert.Equal("12", game.Prefs.GetString(BestRecords.bestProfitKey));
     }
 
     [Theory]

@@ -20,9 +20,8 @@ public class ProductTests
     {
         var random = new ScriptedRandom();
         random.Floats.Enqueue(0.3f);
-        GameServices.Current = new PlatformServices { Preferences = new MemoryPreferences(), Random = random, Clock = new ManualClock(default) };
         var p = Product(100, trendCost, trend: 0.5f);
-        p.TrendUpdate();
+        p.TrendUpdate(random);
         float expectedTrend = (expectedTarget + 0.5f * 9) / 10;
         Assert.Equal(expectedTrend, p.trend);
         Assert.Equal(MyUtilits.FloatTruncate(trendCost * (expectedTrend / 100 + 1)), p.trendCost);
@@ -33,9 +32,8 @@ public class ProductTests
     {
         var random = new ScriptedRandom();
         random.Floats.Enqueue(1f);
-        GameServices.Current = new PlatformServices { Preferences = new MemoryPreferences(), Random = random, Clock = new ManualClock(default) };
         var p = Product(100, 100, trend: 0.5f);
-        p.TrendUpdate();
+        p.TrendUpdate(random);
         Assert.Equal(0.55f, p.trend);
         Assert.Equal(100.55f, p.trendCost);
     }
@@ -43,8 +41,7 @@ public class ProductTests
     [Fact]
     public void New_product_has_100_rounded_days_starting_at_the_base_price()
     {
-        GameServices.Current = PlatformServices.ForTests(3);
-        var p = new ProductData("gold", 1999.99949f);
+        var p = new ProductData("gold", 1999.99949f, new SeededRandom(3));
         Assert.Equal(100, p.costs.Count);
         Assert.Equal(MyUtilits.FloatTruncate(1999.99949f), p.costs[0]);
         Assert.Equal(1999.99949f, p.baseCost);
@@ -59,7 +56,7 @@ public class ProductTests
     {
         var p = new ProductData { key = "wheat", baseCost = 10, trendCost = 10 };
         for (var i = 0; i < length; i++) p.costs.Add(1);
-        p.MakeTurn(12.34567f);
+        p.MakeTurn(12.34567f, new SeededRandom(1));
         Assert.Equal(length, p.costs.Count);
         Assert.Equal(12.346f, p.GetLastCost());
     }
@@ -85,9 +82,9 @@ public class ProductTests
     [Fact]
     public void Production_shares_and_country_force()
     {
-        _ = new TestGame();
+        var game = new TestGame();
         var def = new DefProduct { production = new() { { "brazil", 3f }, { "other countries", 1f } } };
-        var controller = new ProductController(new ProductData { key = "coffee" }, def);
+        var controller = new ProductController(game.Logic, new ProductData { key = "coffee" }, def);
         Assert.Equal(0.75f, controller.forces["brazil"]);
         Assert.Equal(0.25f, controller.forces["other countries"]);
         Assert.Equal(0.75f, controller.GetCountryForce("brazil"));
@@ -129,7 +126,7 @@ public class StocksTests
         var game = new TestGame();
         var balance = TestGame.MakeBalance(Products, Stocks);
         Assert.Equal("s0", balance.GetFirstStock());
-        var stocks = new StocksManager(balance, new SaveData { currentStock = "s1" });
+        var stocks = new StocksManager(game.Logic, balance, new SaveData { currentStock = "s1" });
         Assert.Equal("s1", stocks.GetStockKeyByProductKey("a"));
         Assert.Equal("s0", stocks.GetStockKeyByProductKey("b"));
         Assert.Null(stocks.GetStockKeyByProductKey("zzz"));

@@ -108,13 +108,13 @@ public class MissionResultsTests
         var g = new MissionGame();
         var mission = new MissionDataInvesting(50, 10_000);
         g.Logic.data.missionsInvesting.Add(mission);
-        mission.RecalculateData();
+        mission.RecalculateData(g.Wallet);
         Assert.Equal((2000.0, 2000.0), (mission.moneyBefore, mission.moneyAfter));
 
         g.Missions.StartMission(mission);
         g.Wallet.AddMoney(500, false);
         g.Wallet.AddCredit(1000);
-        mission.RecalculateData();
+        mission.RecalculateData(g.Wallet);
         Assert.Equal((2000.0, 3500.0), (mission.moneyBefore, mission.moneyAfter));
         Assert.Equal(10_000f / 12_000f, mission.GetInvestingPart());
         Assert.Equal(1500 * (double)(10_000f / 12_000f), mission.GetInvestingProfit(), 1e-9);
@@ -158,7 +158,7 @@ public class MissionResultsTests
     {
         var g = new MissionGame();
         g.Logic.data.wallet.money = cash;
-        Assert.Equal(cost, MissionCoinForMoneyGenerator.calculateCost(amount, price, percentage), 1e-9);
+        Assert.Equal(cost, MissionCoinForMoneyGenerator.calculateCost(g.Wallet.GetMoney(), amount, price, percentage), 1e-9);
     }
 
     [Theory]
@@ -170,7 +170,7 @@ public class MissionResultsTests
         var random = new ScriptedRandom();
         var g = new MissionGame(random);
         foreach (var d in draws) random.Ints.Enqueue(d);
-        var offer = MissionCoinForMoneyGenerator.Generate();
+        var offer = MissionCoinForMoneyGenerator.Generate(g.Logic);
         Assert.Empty(random.Ints);
         Assert.Equal((MissionState.WAIT, 0, type, amount, period, cost),
             (offer.state, offer.turn, offer.rewardType, offer.rewardAmount, offer.period, offer.cost));

@@ -10,7 +10,7 @@ public sealed class MissionGame
 {
     public PlatformServices Services { get; }
     public Logic Logic { get; private set; }
-    public RecordingGameUi Ui => (RecordingGameUi)Services.Ui;
+    public GameEventLog Ui { get; private set; }
     public RecordingAnalyticsClient Analytics => (RecordingAnalyticsClient)Services.Analytics;
     public MissionsManager Missions => Logic.missionsManager;
     public WalletManager Wallet => Logic.walletManager;
@@ -22,16 +22,17 @@ public sealed class MissionGame
             Preferences = new MemoryPreferences(),
             Random = random ?? new SeededRandom(3),
             Clock = new ManualClock(new DateTime(2026, 1, 15, 12, 0, 0)),
-            Ui = new RecordingGameUi(),
             Analytics = new RecordingAnalyticsClient(),
         };
         Logic = Logic.Create(Services);
+        Ui = new GameEventLog(Logic);
         if (upgrades.Length > 0)
         {
             // Upgrade levels are read when the game is built: store them and build the game again.
             foreach (var (type, level) in upgrades) Logic.data.evolutions.Add(new EvolutionData(level, type));
             Logic.SaveGame();
             Logic = Logic.Create(Services);
+            Ui = new GameEventLog(Logic);
         }
         Ui.Calls.Clear();
         Analytics.Events.Clear();

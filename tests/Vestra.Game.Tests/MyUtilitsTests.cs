@@ -93,32 +93,34 @@ public class MyUtilitsTests
 }
 
 [Collection(GameCollection.Name)]
-public class PrefsManagerTests
+public class BestRecordsTests
 {
     [Fact]
     public void Best_values_round_trip_and_only_rise()
     {
         var game = new TestGame();
-        var key = PrefsManager.bestProfitKey;
-        Assert.Equal(0, PrefsManager.GetDoubleValue(key));
-        PrefsManager.SaveMaxDoubleValue(key, 0.1 + 0.2);
-        Assert.Equal(0.1 + 0.2, PrefsManager.GetDoubleValue(key));
-        PrefsManager.SaveMaxDoubleValue(key, 0.3);
-        Assert.Equal(0.1 + 0.2, PrefsManager.GetDoubleValue(key));
+        var records = game.Logic.bestRecords;
+        var key = BestRecords.bestProfitKey;
+        Assert.Equal(0, records.Get(key));
+        records.SaveMax(key, 0.1 + 0.2);
+        Assert.Equal(0.1 + 0.2, records.Get(key));
+        records.SaveMax(key, 0.3);
+        Assert.Equal(0.1 + 0.2, records.Get(key));
 
         game.Prefs.SetString(key, "sentinel");
-        PrefsManager.SaveMaxDoubleValue(key, -1);
+        records.SaveMax(key, -1);
         Assert.Equal("sentinel", game.Prefs.GetString(key)); // unreadable counts as 0: -1 is not higher
-        PrefsManager.SaveMaxDoubleValue(key, 5);
-        Assert.Equal(5, PrefsManager.GetDoubleValue(key));
+        records.SaveMax(key, 5);
+        Assert.Equal(5, records.Get(key));
     }
 
     [Fact]
     public void An_equal_value_writes_nothing()
     {
         var game = new TestGame();
-        game.Prefs.SetString(PrefsManager.bestEarnedKey, "4.0");
-        PrefsManager.SaveMaxDoubleValue(PrefsManager.bestEarnedKey, 4);
-        Assert.Equal("4.0", game.Prefs.GetString(PrefsManager.bestEarnedKey));
+        var records = game.Logic.bestRecords;
+        game.Prefs.SetString(BestRecords.bestEarnedKey, "4.0");
+        records.SaveMax(BestRecords.bestEarnedKey, 4);
+        Assert.Equal("4.0", game.Prefs.GetString(BestRecords.bestEarnedKey));
     }
 }

@@ -15,7 +15,8 @@ public sealed class TestGame
     public PlatformServices Services { get; }
     public Logic Logic { get; }
     public MemoryPreferences Prefs => (MemoryPreferences)Services.Preferences;
-    public RecordingGameUi Ui => (RecordingGameUi)Services.Ui;
+    /// <summary>What the game told the player.</summary>
+    public GameEventLog Ui { get; }
     public RecordingAnalyticsClient Analytics => (RecordingAnalyticsClient)Services.Analytics;
 
     public TestGame(int seed = 1, Action<PlatformServices>? prepare = null)
@@ -23,6 +24,7 @@ public sealed class TestGame
         Services = PlatformServices.ForTests(seed);
         prepare?.Invoke(Services);
         Logic = Logic.Create(Services);
+        Ui = new GameEventLog(Logic);
     }
 
     /// <summary>A balance made of the given texts; the news tables are empty unless given.</summary>

@@ -97,7 +97,7 @@ public class WalletTests
         var balance = TestGame.MakeBalance(
             """{"a":{"production":{"other countries":1},"baseCost":1,"orderNumber":0}}""",
             """{"s0":{"products":["a"],"accessOrder":0},"s5":{"products":[],"accessCost":101000,"accessOrder":5}}""");
-        game.Logic.stocksManager = new StocksManager(balance, new SaveData { currentStock = "s0" });
+        game.Logic.stocksManager = new StocksManager(game.Logic, balance, new SaveData { currentStock = "s0" });
         Assert.Equal(100000, game.Logic.walletManager.GetMaxCredit());
     }
 }
@@ -115,7 +115,7 @@ public class UpgradeValueTests
     private static void Add(TestGame game, EvoType type, int level)
     {
         game.Logic.data.evolutions.Add(new EvolutionData(level, type));
-        game.Logic.evolutionManager = new EvolutionManager(game.Logic.data);
+        game.Logic.evolutionManager = new EvolutionManager(game.Logic, game.Logic.data);
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public class UpgradeValueTests
             """{"s0":{"products":["a"],"payPerDay":100,"accessOrder":0},"s5":{"products":[],"accessCost":101000,"accessOrder":5}}""");
         var game = WithLevel(EvoType.STOCK_PAY_PER_DAY_MINUS, 1);
         Add(game, EvoType.CREDIT_MAX_PLUS, 2);
-        game.Logic.stocksManager = new StocksManager(balance, new SaveData { currentStock = "s0" });
+        game.Logic.stocksManager = new StocksManager(game.Logic, balance, new SaveData { currentStock = "s0" });
         Assert.Equal(85f, game.Logic.stocksManager.GetPayPerTurn());
         Assert.Equal(129999.9921875, game.Logic.walletManager.GetMaxCredit());
         Assert.Equal(0.15000000596046448, (double)game.Logic.evolutionManager.GetValue(EvoType.ORDER_PROFIT_SUCCESS_PLUS, 3));

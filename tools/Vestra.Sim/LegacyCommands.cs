@@ -89,7 +89,7 @@ public static class LegacyCommands
         var data = new SaveData();
         try
         {
-            data.CopyOldSaveValues(save, game.Logic.GetBalance());
+            data.CopyOldSaveValues(save, game.Logic);
         }
         catch (NotSupportedException)
         {

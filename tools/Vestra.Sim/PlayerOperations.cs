@@ -91,7 +91,7 @@ public sealed class PlayerOperations
             GetStartRefusal = missions.GetStartRefusal,
             OnInsideAdvertWatched = missions.OnInsideAdvertWatched,
             GetFirstBlockedMission = missions.GetFirstBlockedMission,
-            RecalculateData = mission => mission.RecalculateData(),
+            RecalculateData = mission => mission.RecalculateData(logic.walletManager),
 
             Upgrade = type => evolution.Upgrade(type),
             GetPlayerLevel = evolution.GetPlayerLevel,

@@ -2,7 +2,7 @@ namespace Vestra.Sim;
 
 /// <summary>
 /// A game over file-free services: in-memory preferences, a seeded random source, a fixed clock,
-/// no user interface and no analytics. Started the way the desktop host starts one (the model is
+/// no user interface (nobody listens to what the game tells) and no analytics. Started the way the desktop host starts one (the model is
 /// built, then its first frame runs).
 /// </summary>
 public sealed class SimGame
@@ -26,7 +26,6 @@ public sealed class SimGame
             Preferences = preferences ?? new MemoryPreferences(),
             Random = new SeededRandom(seed),
             Clock = new ManualClock(StartTime),
-            Ui = new NullGameUi(),
             Analytics = new NullAnalyticsClient(),
             Notifications = new RecordingNotificationService(),
         };

@@ -4,6 +4,7 @@ using Vestra.Desktop.Rendering;
 using Vestra.Desktop.Services;
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
+using Vestra.UI.Shell;
 using Vestra.UI.Toolkit.Hosting;
 
 namespace Vestra.Desktop.Hosting;
@@ -135,7 +136,8 @@ internal static class DesktopHost
         });
         if (services == null || app == null) throw new InvalidOperationException("the app was not created");
         Log.Info($"Window ready {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
-        using var display = DesktopHostSettings.ForPreferences(services.Preferences, window, sizeFromCommandLine: options.Window != null);
+        using var display = DesktopHostSettings.ForPreferences(services.Preferences, window, sizeFromCommandLine: options.Window != null,
+            (app as GameScene)?.HostSettings);
         var loop = new FrameLoop(window, app, new RaylibInput(), stats, () => signals.Requested)
         {
             DrawEveryFrame = options.Frames != null,

@@ -64,14 +64,14 @@ internal sealed class DesktopHostSettings : IDisposable
     private static readonly string[] SizeKeys = { "host.windowSize", "host.uiScale" };
 
     /// <summary>
-    /// The desktop's settings, kept in the app's preferences and made <see cref="HostSettings.Current"/>,
-    /// with the stored values applied to the window. A window size given on the command line wins
-    /// over the stored size and fullscreen state for this run.
+    /// The desktop's settings (the game scene's own when given, else new ones over the app's
+    /// preferences), with the stored values applied to the window. A window size given on the command
+    /// line wins over the stored size and fullscreen state for this run.
     /// </summary>
-    public static DesktopHostSettings ForPreferences(IPreferences preferences, IDisplayWindow window, bool sizeFromCommandLine)
+    public static DesktopHostSettings ForPreferences(IPreferences preferences, IDisplayWindow window, bool sizeFromCommandLine,
+        IHostSettings? settings = null)
     {
-        var settings = new PreferencesHostSettings(preferences);
-        HostSettings.Current = settings;
+        settings ??= new PreferencesHostSettings(preferences);
         var host = new DesktopHostSettings(settings, window);
         if (sizeFromCommandLine) host.ApplyAtStart(restoreSize: false, restoreFullscreen: false);
         else host.ApplyAtStart(restoreSize: SizeKeys.Any(preferences.HasKey), restoreFullscreen: true);
@@ -163,10 +163,6 @@ internal sealed class DesktopHostSettings : IDisposable
         }
     }
 
-    /// <summary>Stops listening; the views go back to the game's preferences when these settings were theirs.</summary>
-    public void Dispose()
-    {
-        _settings.Changed -= OnChanged;
-        if (ReferenceEquals(HostSettings.Current, _settings)) HostSettings.UseGamePreferences();
-    }
+    /// <summary>Stops listening to the settings.</summary>
+    public void Dispose() => _settings.Changed -= OnChanged;
 }

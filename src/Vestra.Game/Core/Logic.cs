@@ -7,6 +7,9 @@ namespace Vestra.Game.Core;
 /// The root of the game model: owns the balance, the state and one manager per concern, and runs
 /// the day turn. Build a game with <see cref="Create"/>; the host calls <see cref="Start"/> on the
 /// first frame and <see cref="OnApplicationPause"/> / <see cref="OnApplicationQuit"/> to save.
+/// Every manager is given this game; none reaches another through a static. The game never calls the
+/// interface: what the player is told is raised as <see cref="Happened"/>, and a day turn returns its
+/// <see cref="TurnReport"/>.
 /// </summary>
 public sealed class Logic
 {
@@ -15,8 +18,6 @@ public sealed class Logic
     public const string REMINDER_TEXT = "Come in and claim your daily bonus";
     /// <summary>Where an unreadable state document is kept (a number is added when taken).</summary>
     public const string UNREADABLE_SAVE_KEY = "data_v2_unreadable";
-
-    public static Logic instance = null!;
 
     private readonly Balance balance;
     public bool isMakingTurn;
@@ -43,30 +44,60 @@ public sealed class Logic
     public bool loadFailed;
     public string? unreadableSaveKey;
 
-    /// <summary>The user interface the model calls; set by whoever builds the scene.</summary>
-    public IGameUi ui
+    /// <summary>The analytics of this game (it may outlive the game: a reset builds a new game over the same one).</summary>
+    public readonly AnalyticsManager analytics;
+
+    /// <summary>The best-ever results kept beside the state.</summary>
+    public readonly BestRecords bestRecords;
+
+    /// <summary>The daily reminder notification.</summary>
+    public readonly Reminder reminder;
+
+    /// <summary>When the player is asked to rate the game.</summary>
+    public readonly RatingCountdown ratingCountdown;
+
+    /// <summary>The uniform random source every rule of the game draws from.</summary>
+    public IRandomSource Random => services.Random;
+
+    /// <summary>
+    /// Set while the tutorial runs: the day turn then publishes no news and offers no daily bonus, and
+    /// the daily bonus is never due.
+    /// </summary>
+    public bool tutorialRunning;
+
+    /// <summary>Raised for everything the player is told about, as it happens (also during a day turn).</summary>
+    public event Action<GameEvent>? Happened;
+
+    private TurnReport? _turnReport;
+
+    /// <summary>
+    /// Builds a whole fresh game over the services. <paramref name="analytics"/> is the process's
+    /// analytics manager, kept across resets; a new one over the services' client when null.
+    /// </summary>
+    public static Logic Create(PlatformServices services, AnalyticsManager? analytics = null)
     {
-        get => services.Ui;
-        set => services.Ui = value;
+        ArgumentNullException.ThrowIfNull(services);
+        return new Logic(services, analytics ?? AnalyticsManager.For(services));
     }
 
-    /// <summary>Builds a whole fresh game over the services (analytics first, then the controller).</summary>
-    public static Logic Create(PlatformServices services)
-    {
-        GameServices.Current = services;
-        Vestra.Game.Legacy.Loader.Preferences = services.LegacyPreferences;
-        AnalyticsManager.Create(services);
-        return new Logic(services);
-    }
-
-    private Logic(PlatformServices services)
+    private Logic(PlatformServices services, AnalyticsManager analytics)
     {
         this.services = services;
+        this.analytics = analytics;
+        bestRecords = new BestRecords(services.Preferences);
+        reminder = new Reminder(services);
+        ratingCountdown = new RatingCountdown(services.Preferences);
         saveKey = "data_v" + SAVE_VERSION.ToString(CultureInfo.InvariantCulture);
-        instance = this;
-        Reminder.RegisterNotificationChannel();
+        reminder.RegisterNotificationChannel();
         balance = new Balance();
         LoadOrNewGame();
+    }
+
+    /// <summary>Tells whoever listens (the interface) that <paramref name="e"/> happened; a running turn also reports it.</summary>
+    public void Raise(GameEvent e)
+    {
+        _turnReport?.Add(e);
+        Happened?.Invoke(e);
     }
 
     public Balance GetBalance() => balance;
@@ -78,40 +109,45 @@ public sealed class Logic
     {
         if (Prefs.HasKey(saveKey))
         {
-            data = ReadStoredState(Prefs.GetString(saveKey)) ?? new SaveData().InitializeNewData(balance);
+            data = ReadStoredState(Prefs.GetString(saveKey)) ?? new SaveData().InitializeNewData(balance, Random);
         }
         else
         {
             var oldSave = GetLegacySave();
             if (oldSave is null)
             {
-                data = new SaveData().InitializeNewData(balance);
+                data = new SaveData().InitializeNewData(balance, Random);
             }
             else
             {
                 data = new SaveData();
                 if (oldSave.products is null || oldSave.products.Count == 0)
-                    data.InitializeNewData(balance);
+                    data.InitializeNewData(balance, Random);
                 else if (ConvertLegacySave(oldSave))
-                    AnalyticsManager.instance.LogEvent("OldUser");
+                    analytics.LogEvent("OldUser");
                 else
-                    data = new SaveData().InitializeNewData(balance);
+                    data = new SaveData().InitializeNewData(balance, Random);
             }
         }
 
-        walletManager = new WalletManager(data.wallet);
-        tradeManager = new TradeManager(data);
-        stocksManager = new StocksManager(balance, data);
-        productsManager = new ProductsManager(data.products, balance);
-        newsManager = new NewsManager(data.news, balance);
-        evolutionManager = new EvolutionManager(data);
-        missionsManager = new MissionsManager(data.missionsInvesting, data.missionsInside, data.missionsOrder,
+        walletManager = new WalletManager(this, data.wallet);
+        tradeManager = new TradeManager(this, data);
+        stocksManager = new StocksManager(this, balance, data);
+        productsManager = new ProductsManager(this, data.products, balance);
+        newsManager = new NewsManager(this, data.news, balance);
+        evolutionManager = new EvolutionManager(this, data);
+        missionsManager = new MissionsManager(this, data.missionsInvesting, data.missionsInside, data.missionsOrder,
             data.missionsCoinForMoney);
         boostsManager = new BoostsManager(data.boosts);
     }
 
     /// <summary>The previous version's save, or null when there is none or it cannot be read (logged).</summary>
-    private static Vestra.Game.Legacy.Save? GetLegacySave() => Vestra.Game.Legacy.Loader.GetSavedGame();
+    private Vestra.Game.Legacy.Save? GetLegacySave() => Legacy.GetSavedGame();
+
+    /// <summary>The previous version's preferences (its saved game is converted on the first start).</summary>
+    public Vestra.Game.Legacy.Loader Legacy => _legacy ??= new Vestra.Game.Legacy.Loader(services.LegacyPreferences);
+
+    private Vestra.Game.Legacy.Loader? _legacy;
 
     /// <summary>
     /// Fills <see cref="data"/> from the previous version's save. A save holding values the game
@@ -121,7 +157,7 @@ public sealed class Logic
     {
         try
         {
-            data.CopyOldSaveValues(oldSave, balance);
+            data.CopyOldSaveValues(oldSave, this);
         }
         catch (Vestra.Game.Legacy.LegacyConversionException e)
         {
@@ -165,16 +201,16 @@ public sealed class Logic
         return null;
     }
 
-    /// <summary>First frame: reschedules the reminder and pushes the state to the UI.</summary>
+    /// <summary>First frame: reschedules the reminder and raises every state event once, so views built before fill themselves.</summary>
     public void Start()
     {
-        Reminder.Reschedule(false, REMINDER_TITLE, REMINDER_TEXT);
-        ForceUpdateGUI();
+        reminder.Reschedule(false, REMINDER_TITLE, REMINDER_TEXT);
+        RaiseStateEvents();
     }
 
-    public void ForceUpdateGUI()
+    /// <summary>Raises every state event once (money, products, news, orders, options, missions, experience).</summary>
+    public void RaiseStateEvents()
     {
-        ui.Initialize();
         walletManager.AddMoney(0, false);
         walletManager.AddCoins(0);
         walletManager.AddIngots(0);
@@ -188,28 +224,38 @@ public sealed class Logic
         }
         missionsManager.ForceUpdate();
         evolutionManager.AddExp(EXP.empty, null);
-        ui.TutorialInitialize();
     }
 
-    /// <summary>Runs one day turn, unless one is already running.</summary>
-    public void MakeTurn()
+    /// <summary>
+    /// Runs one day turn, unless one is already running (then the report is empty). The report lists
+    /// what the turn did: options settled, missions graded, levels reached, news added, whether the
+    /// daily bonus is due, and every notify line, in order.
+    /// </summary>
+    public TurnReport MakeTurn()
     {
-        if (isMakingTurn) return;
+        var report = new TurnReport { Day = data.day };
+        if (isMakingTurn) return report;
         isMakingTurn = true;
+        _turnReport = report;
         try
         {
+            var newsBefore = new HashSet<NewsData>(data.news, ReferenceEqualityComparer.Instance);
             RunTurn();
+            report.AddNews(data.news.Where(n => !newsBefore.Contains(n)));
+            report.Day = data.day;
         }
         finally
         {
+            _turnReport = null;
             isMakingTurn = false;
         }
+        return report;
     }
 
     private void RunTurn()
     {
-        PrefsManager.SaveMaxDoubleValue(PrefsManager.bestEfficiencyKey, walletManager.GetEfficiency());
-        PrefsManager.SaveMaxDoubleValue(PrefsManager.bestEarnedKey, walletManager.GetOwnFundsForGraph() - Wallet.STARTUP_MONEY);
+        bestRecords.SaveMax(BestRecords.bestEfficiencyKey, walletManager.GetEfficiency());
+        bestRecords.SaveMax(BestRecords.bestEarnedKey, walletManager.GetOwnFundsForGraph() - Wallet.STARTUP_MONEY);
         GetStat().AddFunds(walletManager.GetOwnFundsForGraph());
         data.AddDay();
         newsManager.MakeOldNewsTurn();
@@ -220,15 +266,14 @@ public sealed class Logic
         missionsManager.MakeTurn(data.day > 100);
         boostsManager.MakeTurn();
 
-        var analytics = AnalyticsManager.instance;
-        if (ui.TutorialInProgress())
+        if (tutorialRunning)
         {
             newsManager.RaiseChangeNewsEvent();
         }
         else
         {
             newsManager.AddNewNews();
-            if (data.day == 25) ui.ShowDailyBonusPopup(true);
+            if (data.day == 25) Raise(new DailyBonusDue(true));
             if (data.day == 100) analytics.LogEvent("Day100");
         }
 
@@ -240,7 +285,7 @@ public sealed class Logic
         evolutionManager.AddExp(EXP.every_day, null);
         ChangeProductEvent?.Invoke();
         TurnEvent?.Invoke();
-        ui.ShowRateGamePopup(false);
+        Raise(new RateGameDue(false));
 
         // Sized for its eight members up front: growing it would allocate the map three times a turn.
         analytics.SetUserProperties(new OrderedDictionary<string, object>(8)
@@ -289,7 +334,7 @@ public sealed class Logic
     /// <summary>Replaces the state by a new game's and writes it; the caller reloads the scene.</summary>
     public void ResetGame()
     {
-        data = new SaveData().InitializeNewData(balance);
+        data = new SaveData().InitializeNewData(balance, Random);
         SaveGame();
     }
 

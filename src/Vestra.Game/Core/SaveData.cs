@@ -32,7 +32,7 @@ public sealed partial class SaveData
     public const int NEW_GAME_ORDERS_NUM = 1;
 
     /// <summary>Fills this record as a new game and returns it.</summary>
-    public SaveData InitializeNewData(Balance balance)
+    public SaveData InitializeNewData(Balance balance, IRandomSource random)
     {
         wallet = new Wallet(Wallet.STARTUP_MONEY, 0, 0);
         products = new List<ProductData>();
@@ -40,7 +40,7 @@ public sealed partial class SaveData
         {
             foreach (var productKey in stock.products)
             {
-                var product = new ProductData(productKey, balance.GetDefProduct(productKey).baseCost);
+                var product = new ProductData(productKey, balance.GetDefProduct(productKey).baseCost, random);
                 if (productKey == "wheat") product.unlocked = true;
                 products.Add(product);
             }

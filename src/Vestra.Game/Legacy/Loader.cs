@@ -7,16 +7,16 @@ namespace Vestra.Game.Legacy;
 /// and a few loose values. The file is only ever read. Every failure to read it is logged and
 /// reported as "nothing stored", so start-up goes on as if there were no previous version.
 /// </summary>
-public static class Loader
+public sealed class Loader(ILegacyPreferencesStore preferences)
 {
     public const string PreferencesFileName = "Pelvora_v2";
     public const string GameDataKey = "GameData";
 
-    /// <summary>Where the previous version's preferences are read from; the host sets it at start-up.</summary>
-    public static ILegacyPreferencesStore Preferences { get; set; } = NoLegacyPreferences.Instance;
+    /// <summary>Where the previous version's preferences are read from.</summary>
+    public ILegacyPreferencesStore Preferences { get; } = preferences ?? throw new ArgumentNullException(nameof(preferences));
 
     /// <summary>The previous version's saved game; null when none is stored or it cannot be read (logged).</summary>
-    public static Save? GetSavedGame()
+    public Save? GetSavedGame()
     {
         var text = GetSavedString(GameDataKey);
         if (text is null) return null;
@@ -26,13 +26,13 @@ public static class Loader
     }
 
     /// <summary>The string under <paramref name="key"/> in "Pelvora_v2", or null.</summary>
-    public static string? GetSavedString(string key) => getStringPref(PreferencesFileName, key);
+    public string? GetSavedString(string key) => getStringPref(PreferencesFileName, key);
 
     /// <summary>
     /// The string under <paramref name="key"/> in the preferences file <paramref name="fileName"/>, or
     /// null when the file, the key or a string under it is missing, or the file cannot be read (logged).
     /// </summary>
-    public static string? getStringPref(string fileName, string key)
+    public string? getStringPref(string fileName, string key)
     {
         try
         {

@@ -50,11 +50,11 @@ public sealed partial class NewsData
     public bool IsLastNews() => turn == 0;
 
     /// <summary>One day of aging. True when the news has just expired; otherwise today's damping is drawn.</summary>
-    public bool MakeTurn()
+    public bool MakeTurn(IRandomSource random)
     {
         turn++;
         if (period < turn) return true;
-        randomShift = Rand.Range(1f - NEWS_STRENGTH_RANDOMSHIFT, 1f);
+        randomShift = random.Range(1f - NEWS_STRENGTH_RANDOMSHIFT, 1f);
         return false;
     }
 
@@ -74,12 +74,15 @@ public sealed partial class NewsData
         return randomShift * strength * bump;
     }
 
-    /// <summary>A duration range for display, such as "12-18", spread by the strength around the period.</summary>
-    public string GetNewsDurationShortString()
+    /// <summary>
+    /// A duration range for display, such as "12-18", spread by the strength around the period and
+    /// capped at <paramref name="maxDuration"/> (<see cref="NewsManager.GetMaxNewsDuration"/>).
+    /// </summary>
+    public string GetNewsDurationShortString(int maxDuration)
     {
         int d = (int)strength % 10;
         int lo = Math.Max(period - d, NewsManager.MIN_NEWS_PERIOD);
-        int hi = Math.Min(period + d, Logic.instance.newsManager.GetMaxNewsDuration());
+        int hi = Math.Min(period + d, maxDuration);
         if (lo == hi) hi = lo + 1;
         return lo.ToString(CultureInfo.InvariantCulture) + "-" + hi.ToString(CultureInfo.InvariantCulture);
     }

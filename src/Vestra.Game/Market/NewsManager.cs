@@ -56,8 +56,11 @@ public sealed class NewsManager
     /// <summary>Raised when the list of running news has changed (or should be shown again).</summary>
     public event Action? ChangeNewsEvent;
 
-    public NewsManager(List<NewsData> newsDatas, Balance balance)
+    private readonly Logic _game;
+
+    public NewsManager(Logic game, List<NewsData> newsDatas, Balance balance)
     {
+        _game = game;
         _news = newsDatas;
         // A hand-edited or damaged save can hold null entries; they would stop every day turn.
         _news.RemoveAll(n => n is null);
@@ -83,7 +86,7 @@ public sealed class NewsManager
     public void MakeOldNewsTurn()
     {
         for (var i = _news.Count - 1; i >= 0; i--)
-            if (_news[i].MakeTurn()) _news.RemoveAt(i);
+            if (_news[i].MakeTurn(_game.Random)) _news.RemoveAt(i);
     }
 
     /// <summary>Tries every kind of news once and appends what the dice allow; then raises <see cref="ChangeNewsEvent"/>.</summary>
@@ -91,9 +94,9 @@ public sealed class NewsManager
     {
         // The exchange, the upgrades and the random source cannot change while the news are made:
         // the dice's range is the same for every throw of the call (taken at the first throw), and
-        // the few hundred throws go to the source directly (the same draws as Rand's).
+        // the few hundred throws go to the source directly.
         float range = float.NaN;
-        var random = GameServices.Current.Random;
+        var random = _game.Random;
         for (var k = 0; k < _allNews.Length; k++)
         {
             var news = TryCreateNews(k, random, ref range);
@@ -101,7 +104,7 @@ public sealed class NewsManager
 
             news.SetStrength(GetRandomNewsStrength());
             int maxDuration = GetMaxNewsDuration();
-            int period = Rand.Range(MIN_NEWS_PERIOD, maxDuration);
+            int period = _game.Random.Range(MIN_NEWS_PERIOD, maxDuration);
             if ((double)StrengthToPercent(GetNewsMaxStrength(news)) > STRONG_NEWS_PERCENT)
                 period += STRONG_NEWS_EXTRA_DAYS;
             news.SetPeriod(Math.Min(period, maxDuration));
@@ -144,7 +147,7 @@ public sealed class NewsManager
         bool one = IsOneProductNews(newsKey);
         string? product;
         if (one) product = _modifiers[newsKey].products.GetAt(0).Key;
-        else product = Rand.Range(0, 100) <= 49 ? GetRandomProduct(newsKey) : null;
+        else product = _game.Random.Range(0, 100) <= 49 ? GetRandomProduct(newsKey) : null;
 
         var dice = _dice[kind];
         if (dice is null) return null;
@@ -154,7 +157,7 @@ public sealed class NewsManager
         {
             producers = _pressure.GetProduct(product);
             // A product the balance does not hold fails here as it would when looked up.
-            if (producers is null) Logic.instance.productsManager.GetProductController(product);
+            if (producers is null) _game.productsManager.GetProductController(product);
         }
 
         NewsData? news = null;
@@ -217,21 +220,21 @@ public sealed class NewsManager
     public string? GetRandomProduct(string newsKey)
     {
         if (!_modifiers.TryGetValue(newsKey, out var modifier) || modifier.products.Count == 0) return null;
-        return modifier.products.GetAt(Rand.Range(0, modifier.products.Count)).Key;
+        return modifier.products.GetAt(_game.Random.Range(0, modifier.products.Count)).Key;
     }
 
     /// <summary>One throw of the dice: does a news of this kind happen in the country today?</summary>
     public bool IsPossibleCountryHasNews(string countryKey, string newsKey) =>
-        Rand.Range(0f, GetDiceRange()) < GetCountryWeight(_chances[newsKey].country, countryKey);
+        _game.Random.Range(0f, GetDiceRange()) < GetCountryWeight(_chances[newsKey].country, countryKey);
 
     /// <summary>A country's weight in a kind's chance table: the "all" weight times 20 when the table has one.</summary>
-    private static float GetCountryWeight(OrderedDictionary<string, float> table, string countryKey) =>
+    private float GetCountryWeight(OrderedDictionary<string, float> table, string countryKey) =>
         table.TryGetValue(ALL_COUNTRIES, out var all) ? all * ALL_WEIGHT_FACTOR : table.GetValueOrDefault(countryKey);
 
     /// <summary>The range the dice are thrown in: wider on later exchanges, narrower with the news-amount upgrade.</summary>
-    private static float GetDiceRange() =>
-        (Logic.instance.stocksManager.GetCurrentDefStock().accessOrder / 10f + 1f) * 130f
-        * (1f - Logic.instance.evolutionManager.GetValue(EvoType.NEWS_AMOUNT_PLUS));
+    private float GetDiceRange() =>
+        (_game.stocksManager.GetCurrentDefStock().accessOrder / 10f + 1f) * 130f
+        * (1f - _game.evolutionManager.GetValue(EvoType.NEWS_AMOUNT_PLUS));
 
     /// <summary>
     /// A new news's strength: a base factor in [0.4, 1] times a level from 1 to 16 (5 the most
@@ -239,8 +242,8 @@ public sealed class NewsManager
     /// </summary>
     public float GetRandomNewsStrength()
     {
-        float factor = Rand.Range(1f - STRENGTH_DELTA, STRENGTH_DELTA + 1f) - 0.3f;
-        int r = Rand.Range(1, STRENGTH_CHANCE_SUM);
+        float factor = _game.Random.Range(1f - STRENGTH_DELTA, STRENGTH_DELTA + 1f) - 0.3f;
+        int r = _game.Random.Range(1, STRENGTH_CHANCE_SUM);
         int level = 1;
         int sum = 0;
         for (var i = 1; i < STRENGTH_CHANCE.Length; i++)
@@ -253,7 +256,7 @@ public sealed class NewsManager
             }
         }
 
-        var logic = Logic.instance;
+        var logic = _game;
         float bonus = 1f + logic.evolutionManager.GetValue(EvoType.NEWS_STRENGTH_PLUS)
             + logic.missionsManager.GetInsideValue(EvoType.NEWS_STRENGTH_PLUS);
         return factor * level * logic.stocksManager.GetCurrentDefStock().strengthMultiplyer * bonus;
@@ -262,7 +265,7 @@ public sealed class NewsManager
     /// <summary>The longest duration of a news: 28 days, shortened by the duration upgrade.</summary>
     public int GetMaxNewsDuration()
     {
-        float value = MAX_NEWS_PERIOD * 1.15f * (Logic.instance.evolutionManager.GetValue(EvoType.NEWS_DURATION_MINUS) + 1f);
+        float value = MAX_NEWS_PERIOD * 1.15f * (_game.evolutionManager.GetValue(EvoType.NEWS_DURATION_MINUS) + 1f);
         return (int)value;
     }
 
@@ -291,7 +294,7 @@ public sealed class NewsManager
 
     /// <summary>True when at least one of the news's countries produces the product.</summary>
     public bool IsNewsAffectGoods(NewsData news, string productKey) =>
-        IsNewsAffectGoods(news, Logic.instance.productsManager.GetProductController(productKey));
+        IsNewsAffectGoods(news, _game.productsManager.GetProductController(productKey));
 
     private static bool IsNewsAffectGoods(NewsData news, ProductController controller)
     {
@@ -308,8 +311,8 @@ public sealed class NewsManager
     public float GetTotalNewsStrength(string countryKey, string productKey)
     {
         bool otherCountries = countryKey == ProductController.OTHER_COUNTRIES;
-        var controller = otherCountries ? Logic.instance.productsManager.GetProductController(productKey) : null;
-        float boost = Logic.instance.boostsManager.GetCountryBoost(countryKey, productKey);
+        var controller = otherCountries ? _game.productsManager.GetProductController(productKey) : null;
+        float boost = _game.boostsManager.GetCountryBoost(countryKey, productKey);
         float sum = 0f;
         foreach (var news in _news)
         {
@@ -351,13 +354,13 @@ public sealed class NewsManager
             foreach (var country in controller.GetProduction().Keys) s += GetDeltaForce(country, controller.GetKey());
             return s;
         }
-        return _pressure.GetNewsFactor(table, controller, Logic.instance.boostsManager);
+        return _pressure.GetNewsFactor(table, controller, _game.boostsManager);
     }
 
     /// <summary>The country's term of a product's daily news factor: its pressure times its production share.</summary>
     public float GetDeltaForce(string countryKey, string productKey) =>
         GetTotalNewsStrength(countryKey, productKey)
-        * Logic.instance.productsManager.GetProductController(productKey).GetCountryForce(countryKey);
+        * _game.productsManager.GetProductController(productKey).GetCountryForce(countryKey);
 
     /// <summary>The country's term as the price change in percent that it alone would cause.</summary>
     public float GetDeltaForceVisualPercent(string countryKey, string productKey) => DeltaToPercent(GetDeltaForce(countryKey, productKey));

@@ -12,11 +12,14 @@ public sealed class ProductController
     private readonly string? _stockKey;
     public readonly OrderedDictionary<string, float> forces = new();
 
-    public ProductController(ProductData data, DefProduct defProduct)
+    private readonly Logic _game;
+
+    public ProductController(Logic game, ProductData data, DefProduct defProduct)
     {
+        _game = game;
         _data = data;
         _defProduct = defProduct;
-        _stockKey = Logic.instance.stocksManager.GetStockKeyByProductKey(data.key);
+        _stockKey = _game.stocksManager.GetStockKeyByProductKey(data.key);
         SetupForces();
     }
 
@@ -53,7 +56,7 @@ public sealed class ProductController
     }
 
     /// <summary>Today's price: the trend price pushed by the news in the producing countries.</summary>
-    public float GetCurrentProductCost() => ApplyNewsFactor(Logic.instance.newsManager.GetNewsFactor(this));
+    public float GetCurrentProductCost() => ApplyNewsFactor(_game.newsManager.GetNewsFactor(this));
 
     /// <summary>The trend price pushed by a news factor: multiplied by 1 + s for a rise, divided by 1 + |s| for a fall.</summary>
     private float ApplyNewsFactor(float s)
@@ -62,13 +65,13 @@ public sealed class ProductController
         return s >= 0 ? t * (1f + s) : t / (1f + MathF.Abs(s));
     }
 
-    public void MakeTurn() => MakeTurnWithNewsFactor(Logic.instance.newsManager.GetNewsFactor(this));
+    public void MakeTurn() => MakeTurnWithNewsFactor(_game.newsManager.GetNewsFactor(this));
 
     /// <summary>The day's price step with the news factor already computed (<see cref="ProductsManager.MakeTurn"/>).</summary>
     internal void MakeTurnWithNewsFactor(float newsFactor)
     {
         _data.AddCost(ApplyNewsFactor(newsFactor));
-        _data.TrendUpdate();
+        _data.TrendUpdate(_game.Random);
     }
 
     public string GetKey() => _data.key;

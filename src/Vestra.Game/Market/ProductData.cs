@@ -22,7 +22,7 @@ public sealed partial class ProductData
     public ProductData() { }
 
     /// <summary>A new product with a full random history of trend prices, starting at the base price.</summary>
-    public ProductData(string key, float baseCost)
+    public ProductData(string key, float baseCost, IRandomSource random)
     {
         this.key = key;
         this.baseCost = baseCost;
@@ -31,7 +31,7 @@ public sealed partial class ProductData
         for (var i = 0; i < MAX_SAVED_COSTS; i++)
         {
             AddCost(trendCost);
-            TrendUpdate();
+            TrendUpdate(random);
         }
     }
 
@@ -48,22 +48,22 @@ public sealed partial class ProductData
     public void SetTrendCost(float value) => trendCost = MyUtilits.FloatTruncate(value);
 
     /// <summary>One step of the smoothed random trend, pulled back into the band around the base price.</summary>
-    public void TrendUpdate()
+    public void TrendUpdate(IRandomSource random)
     {
         float target;
         if (trendCost < baseCost * BOTTOM_TREND_COST_PERCENT) target = 1f;
         else if (trendCost > baseCost * TOP_TREND_COST_PERCENT) target = -1f;
-        else target = Rand.Range(-1f, 1f);
+        else target = random.Range(-1f, 1f);
 
         trend = (target + trend * (EXPONENTIAL_MEDIUM_TURNS - 1)) / EXPONENTIAL_MEDIUM_TURNS;
         float factor = trend / TREND_DIVISOR + 1f;
         trendCost = MyUtilits.FloatTruncate(trendCost * factor);
     }
 
-    public void MakeTurn(float currentCost)
+    public void MakeTurn(float currentCost, IRandomSource random)
     {
         AddCost(currentCost);
-        TrendUpdate();
+        TrendUpdate(random);
     }
 
     public float GetLastCost() => costs[^1];

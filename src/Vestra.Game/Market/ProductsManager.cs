@@ -6,13 +6,16 @@ public sealed class ProductsManager
     private readonly OrderedDictionary<string, ProductController> _products = new();
     public readonly List<string> orderedKeys;
 
-    public ProductsManager(List<ProductData> productDatas, Balance balance)
+    private readonly Logic _game;
+
+    public ProductsManager(Logic game, List<ProductData> productDatas, Balance balance)
     {
+        _game = game;
         orderedKeys = Enumerable.Repeat("", balance.GetDefProducts().Count).ToList();
         foreach (var data in productDatas)
         {
             var def = balance.GetDefProduct(data.key);
-            _products[data.key] = new ProductController(data, def);
+            _products[data.key] = new ProductController(game, data, def);
             orderedKeys[def.orderNumber] = data.key;
         }
     }
@@ -23,7 +26,7 @@ public sealed class ProductsManager
     /// </summary>
     public void MakeTurn()
     {
-        var news = Logic.instance.newsManager;
+        var news = _game.newsManager;
         news.TakeNewsForPrices();
         foreach (var controller in _products.Values) controller.MakeTurnWithNewsFactor(news.GetTakenNewsFactor(controller));
     }
@@ -35,7 +38,7 @@ public sealed class ProductsManager
     public string? GetProductByIndex(int index) =>
         index < 0 || index >= orderedKeys.Count ? null : orderedKeys[index];
 
-    public string GetRandomProduct() => _products.GetAt(Rand.Range(0, _products.Count)).Key;
+    public string GetRandomProduct() => _products.GetAt(_game.Random.Range(0, _products.Count)).Key;
 
     public float GetMaxAvailableGoodsCost()
     {

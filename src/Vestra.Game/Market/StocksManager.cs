@@ -8,8 +8,11 @@ public sealed class StocksManager
     private readonly OrderedDictionary<string, DefStock> defStocks;
     private readonly SaveData data;
 
-    public StocksManager(Balance balance, SaveData data)
+    private readonly Logic _game;
+
+    public StocksManager(Logic game, Balance balance, SaveData data)
     {
+        _game = game;
         defStocks = balance.GetDefStocks();
         this.data = data;
     }
@@ -38,7 +41,7 @@ public sealed class StocksManager
     /// <summary>The current exchange's daily fee, scaled by the fee upgrade.</summary>
     public float GetPayPerTurn()
     {
-        float value = Logic.instance.evolutionManager.GetValue(EvoType.STOCK_PAY_PER_DAY_MINUS);
+        float value = _game.evolutionManager.GetValue(EvoType.STOCK_PAY_PER_DAY_MINUS);
         return (value + 1f) * GetCurrentDefStock().payPerDay;
     }
 }

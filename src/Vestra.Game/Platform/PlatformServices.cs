@@ -11,9 +11,6 @@ public sealed class PlatformServices
     public required IRandomSource Random { get; init; }
     public required IClock Clock { get; init; }
 
-    /// <summary>The user interface the model calls (GUI manager, notify panel, tutorial).</summary>
-    public IGameUi Ui { get; set; } = new NullGameUi();
-
     public IAnalyticsClient Analytics { get; init; } = new NullAnalyticsClient();
 
     public INotificationService Notifications { get; init; } = new RecordingNotificationService();
@@ -27,13 +24,12 @@ public sealed class PlatformServices
     /// <summary>Advert identifiers, the analytics switch and keys (the desktop reads them from a settings file).</summary>
     public ServiceSettings ServiceSettings { get; init; } = new();
 
-    /// <summary>In-memory preferences, a seeded random source, a fixed clock and recording fakes.</summary>
+    /// <summary>In-memory preferences, a seeded random source, a fixed clock and recording fakes: for tests and tools only.</summary>
     public static PlatformServices ForTests(int seed = 1, DateTime? now = null, ILegacyPreferencesStore? legacyPreferences = null) => new()
     {
         Preferences = new MemoryPreferences(),
         Random = new SeededRandom(seed),
         Clock = new ManualClock(now ?? new DateTime(2026, 1, 15, 12, 0, 0)),
-        Ui = new RecordingGameUi(),
         Analytics = new RecordingAnalyticsClient(),
         Notifications = new RecordingNotificationService(),
         LegacyPreferences = legacyPreferences ?? NoLegacyPreferences.Instance,

@@ -30,25 +30,27 @@ public sealed class DailyBonus
     /// <summary>Whether the advert doubled the reward.</summary>
     public bool doubled;
 
-    private static PlatformServices Services => GameServices.Current;
+    private readonly Logic _game;
+
+    public DailyBonus(Logic game) => _game = game ?? throw new ArgumentNullException(nameof(game));
 
     /// <summary>
     /// True when no tutorial runs and more than two hours lie between now and the stored moment.
     /// On the very first look-up the moment is stored, so the popup waits two hours from then.
     /// </summary>
-    public static bool IsReadyToShow()
+    public static bool IsReadyToShow(Logic game)
     {
-        if (Services.Ui.TutorialInProgress()) return false;
-        return (Services.Clock.Now - LoadDate(PREFS_KEY)).TotalHours > HOURS_BETWEEN;
+        if (game.tutorialRunning) return false;
+        return (game.services.Clock.Now - LoadDate(game.services, PREFS_KEY)).TotalHours > HOURS_BETWEEN;
     }
 
     /// <summary>
     /// The local moment stored under <paramref name="key"/>. Without one (absent or "0") the current
     /// moment is stored and returned; an unreadable value is logged and treated the same way.
     /// </summary>
-    public static DateTime LoadDate(string key)
+    public static DateTime LoadDate(PlatformServices services, string key)
     {
-        var text = Services.Preferences.GetString(key, "0");
+        var text = services.Preferences.GetString(key, "0");
         if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var binary))
         {
             if (text.Length > 0)
@@ -59,14 +61,14 @@ public sealed class DailyBonus
             if (TryDecode(binary, out var moment)) return moment;
             Log.Warning($"The stored moment \"{key}\" = {text} is not a valid date; it is replaced by the current moment.");
         }
-        return SaveCurrentDate(key);
+        return SaveCurrentDate(services, key);
     }
 
     /// <summary>Stores the current local moment under <paramref name="key"/> and returns it.</summary>
-    public static DateTime SaveCurrentDate(string key)
+    public static DateTime SaveCurrentDate(PlatformServices services, string key)
     {
-        var now = Services.Clock.Now;
-        Services.Preferences.SetString(key, Encode(now).ToString(CultureInfo.InvariantCulture));
+        var now = services.Clock.Now;
+        services.Preferences.SetString(key, Encode(now).ToString(CultureInfo.InvariantCulture));
         return now;
     }
 
@@ -95,11 +97,11 @@ public sealed class DailyBonus
     /// One showing of the popup: the reward is drawn, then the showing moment is stored, so the
     /// two-hour wait restarts with every showing, forced ones included.
     /// </summary>
-    public static DailyBonus Open()
+    public static DailyBonus Open(Logic game)
     {
-        var bonus = new DailyBonus();
+        var bonus = new DailyBonus(game);
         bonus.SetBonus();
-        SaveCurrentDate(PREFS_KEY);
+        SaveCurrentDate(game.services, PREFS_KEY);
         return bonus;
     }
 
@@ -109,8 +111,8 @@ public sealed class DailyBonus
     /// </summary>
     public void SetBonus()
     {
-        var r = Rand.Range(0, 10);
-        var accessOrder = Logic.instance.stocksManager.GetCurrentDefStock().accessOrder;
+        var r = _game.Random.Range(0, 10);
+        var accessOrder = _game.stocksManager.GetCurrentDefStock().accessOrder;
         doubled = false;
         if (r <= 2)
         {
@@ -153,7 +155,7 @@ public sealed class DailyBonus
     }
 
     /// <summary>A uniform whole number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
-    private static int Between(int min, int max) => Rand.Range(min, max + 1);
+    private int Between(int min, int max) => _game.Random.Range(min, max + 1);
 
     /// <summary>The advert's reward: the amount doubles (once).</summary>
     public void Double()
@@ -190,7 +192,7 @@ public sealed class DailyBonus
     /// <summary>Books the reward and sends "DailyBonus" with the amount paid.</summary>
     public void Collect()
     {
-        var logic = Logic.instance;
+        var logic = _game;
         var amount = (int)rewardValue;
         switch (rewardType)
         {
@@ -202,12 +204,12 @@ public sealed class DailyBonus
                 break;
             case DailyBonusRewardType.Exp:
                 logic.evolutionManager.AddExp(EXP.dailyReward, amount.ToString(CultureInfo.InvariantCulture));
-                logic.ui.AddLocalizedMessage(EXP_VALUE_KEY, amount);
+                logic.Raise(new MessageNotice(EXP_VALUE_KEY, amount));
                 break;
             default:
                 logic.walletManager.AddCoins(amount);
                 break;
         }
-        AnalyticsManager.instance.LogEvent("DailyBonus", GetAnalyticsName(), GetValueText());
+        logic.analytics.LogEvent("DailyBonus", GetAnalyticsName(), GetValueText());
     }
 }

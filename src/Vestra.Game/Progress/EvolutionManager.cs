@@ -34,13 +34,14 @@ public sealed partial class EvolutionManager
     /// <summary>Raised with the upgraded kind.</summary>
     public event Action<EvoType>? UpgradeEvent;
 
-    public EvolutionManager(SaveData data)
+    private readonly Logic L;
+
+    public EvolutionManager(Logic game, SaveData data)
     {
+        L = game;
         _data = data;
         foreach (var item in data.evolutions) _items[item.type] = item;
     }
-
-    private static Logic L => Logic.instance;
 
     // ---------------------------------------------------------------- experience
 
@@ -62,11 +63,11 @@ public sealed partial class EvolutionManager
         if (levels > 0)
         {
             L.walletManager.AddCoins(levels);
-            L.ui.AddLocalizedMessage(NEW_LEVEL_MESSAGE, GetLevelByExp(after));
+            L.Raise(new LevelReached(GetLevelByExp(after)));
             NewLevelEvent?.Invoke();
         }
 
-        L.ui.AddExp(item);
+        L.Raise(new ExpNotice(item));
     }
 
     /// <summary>The award for a kind and its detail text, experience scaled by the experience bonuses.</summary>

@@ -20,34 +20,33 @@ public static class MissionCoinForMoneyGenerator
     public const int MAX_PERIOD = 25;
 
     /// <summary>A new waiting offer (draws: the kind, the number of ingots, the period).</summary>
-    public static MissionCoinForMoney Generate()
+    public static MissionCoinForMoney Generate(Logic game)
     {
         MissionCoinForMoneyType rewardType;
         int amount;
         double cost;
-        if (Rand.Range(0, 5) == 0)
+        if (game.Random.Range(0, 5) == 0)
         {
             rewardType = MissionCoinForMoneyType.Coins;
             amount = 1;
-            cost = calculateCost(amount, COIN_PRICE, COIN_PERCENTAGE);
+            cost = calculateCost(game.walletManager.GetMoney(), amount, COIN_PRICE, COIN_PERCENTAGE);
         }
         else
         {
             rewardType = MissionCoinForMoneyType.Ingots;
-            amount = Rand.Range(15, 21);
-            cost = calculateCost(amount, BAR_PRICE, BAR_PERCENTAGE);
+            amount = game.Random.Range(15, 21);
+            cost = calculateCost(game.walletManager.GetMoney(), amount, BAR_PRICE, BAR_PERCENTAGE);
         }
-        var period = 2 * Rand.Range(MIN_PERIOD, MAX_PERIOD + 1);
+        var period = 2 * game.Random.Range(MIN_PERIOD, MAX_PERIOD + 1);
         return new MissionCoinForMoney(period, rewardType, amount, cost);
     }
 
     /// <summary>
-    /// The base price amount × pricePerUnit while the cash is below base × 100 / percentage,
-    /// otherwise percentage × amount percent of the cash.
+    /// The base price amount × pricePerUnit while the cash <paramref name="money"/> is below
+    /// base × 100 / percentage, otherwise percentage × amount percent of the cash.
     /// </summary>
-    public static double calculateCost(int amount, float pricePerUnit, float percentage)
+    public static double calculateCost(double money, int amount, float pricePerUnit, float percentage)
     {
-        var money = Logic.instance.walletManager.GetMoney();
         float basePrice = amount * pricePerUnit;
         if (money < (double)basePrice * 100 / percentage) return basePrice;
         return money * percentage * amount / 100;

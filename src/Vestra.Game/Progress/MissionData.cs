@@ -123,9 +123,9 @@ public sealed partial class MissionDataInvesting : MissionData
     /// Measures the capital: the latest measurement always, the starting one while the offer
     /// waits or when an accepted mission was never measured.
     /// </summary>
-    public void RecalculateData()
+    public void RecalculateData(WalletManager wallet)
     {
-        var funds = Logic.instance.walletManager.GetFundsForInvestingMission();
+        var funds = wallet.GetFundsForInvestingMission();
         moneyAfter = funds;
         if (state == MissionState.WAIT || (state == MissionState.STARTED && moneyBefore == 0))
             moneyBefore = funds;

@@ -30,16 +30,17 @@ public sealed partial class MissionsManager
     /// <summary>Raised with whether the day turn may be made.</summary>
     public event Action<bool>? BlockerEvent;
 
-    public MissionsManager(List<MissionDataInvesting> invests, List<MissionDataInside> insides,
+    private readonly Logic L;
+
+    public MissionsManager(Logic game, List<MissionDataInvesting> invests, List<MissionDataInside> insides,
         List<MissionDataOrder> orders, List<MissionCoinForMoney> coins)
     {
+        L = game;
         _invests = invests;
         _insides = insides;
         _orders = orders;
         _coins = coins;
     }
-
-    private static Logic L => Logic.instance;
 
     public IReadOnlyList<MissionDataInvesting> GetInvestingMissions() => _invests;
     public IReadOnlyList<MissionDataInside> GetInsideMissions() => _insides;
@@ -93,19 +94,19 @@ public sealed partial class MissionsManager
     private void SpawnNewMissions()
     {
         var secondChance = true;
-        if (L.GetDay() >= 301 && Rand.Range(0, 300) <= 2)
+        if (L.GetDay() >= 301 && L.Random.Range(0, 300) <= 2)
         {
             secondChance = false;
             var created = false;
-            if (Rand.Range(0, 2) == 0 && !HasInvesting()) created = AddMissionInvesting();
+            if (L.Random.Range(0, 2) == 0 && !HasInvesting()) created = AddMissionInvesting();
             if (!created) AddMissionOrder();
         }
-        if (secondChance && Rand.Range(0, 300) <= 2)
+        if (secondChance && L.Random.Range(0, 300) <= 2)
         {
-            if (Rand.Range(0, 2) == 0 && !HasInvesting()) AddMissionInvesting();
+            if (L.Random.Range(0, 2) == 0 && !HasInvesting()) AddMissionInvesting();
         }
-        if (Rand.Range(0, 300) <= 7) AddMissionInside();
-        if (Rand.Range(0, 600) == 0) AddMissionCoinsForMoney();
+        if (L.Random.Range(0, 300) <= 7) AddMissionInside();
+        if (L.Random.Range(0, 600) == 0) AddMissionCoinsForMoney();
     }
 
     // ---- Creating missions (also the debug menu's operations) ------------------------------
@@ -113,14 +114,14 @@ public sealed partial class MissionsManager
     /// <summary>A new inside-information offer: kind, value 30 to 70, period 30 to 50.</summary>
     public void AddMissionInside()
     {
-        var type = Rand.Range(0, 3) switch
+        var type = L.Random.Range(0, 3) switch
         {
             0 => EvoType.NEWS_STRENGTH_PLUS,
             1 => EvoType.EXP_PLUS,
             _ => EvoType.ORDER_PROFIT_SUCCESS_PLUS,
         };
-        var value = Rand.Range(30, 71);
-        var period = Rand.Range(30, 51);
+        var value = L.Random.Range(30, 71);
+        var period = L.Random.Range(30, 51);
         Announce(_insides, new MissionDataInside(period, type, value));
     }
 
@@ -133,7 +134,7 @@ public sealed partial class MissionsManager
         if (_invests.Count > 0) return false;
         var money = GetMissionInvestingRandomMoney();
         if (money <= 0) return false;
-        var period = Rand.Range(40, GetMaxInvestingPeriodExclusive());
+        var period = L.Random.Range(40, GetMaxInvestingPeriodExclusive());
         Announce(_invests, new MissionDataInvesting(period, money));
         return true;
     }
@@ -158,14 +159,14 @@ public sealed partial class MissionsManager
         double capacity = (double)L.productsManager.GetMaxAvailableGoodsCost()
                           * L.tradeManager.GetOrderMaxSize() * L.tradeManager.GetOrdersMaxNum();
         if (L.walletManager.GetOwnFundsForGraph() < 1.25 * capacity)
-            return capacity * Rand.Range(0.2f, 0.75f);
+            return capacity * L.Random.Range(0.2f, 0.75f);
         return -1;
     }
 
     /// <summary>A new order offer: period 20 to 50, a random product at today's price, a random quantity.</summary>
     public void AddMissionOrder()
     {
-        var period = Rand.Range(20, 51);
+        var period = L.Random.Range(20, 51);
         var productKey = L.productsManager.GetRandomProduct();
         var price = L.productsManager.GetProductController(productKey).GetLastCost();
         var quantity = GetRandomOrderSize(productKey);
@@ -184,17 +185,17 @@ public sealed partial class MissionsManager
         if (top < 2) top = 1;
         var cap = 4 * L.tradeManager.GetOrderMaxSize();
         if (top > cap) top = cap;
-        return Rand.Range(1, top + 1);
+        return L.Random.Range(1, top + 1);
     }
 
     /// <summary>A new coins-for-money offer.</summary>
-    public void AddMissionCoinsForMoney() => Announce(_coins, MissionCoinForMoneyGenerator.Generate());
+    public void AddMissionCoinsForMoney() => Announce(_coins, MissionCoinForMoneyGenerator.Generate(L));
 
     private void Announce<T>(List<T> list, T mission) where T : MissionData
     {
         list.Add(mission);
         AddMissionEvent?.Invoke(mission);
-        L.ui.AddLocalizedMessage(NEW_MISSION_MESSAGE);
+        L.Raise(new MessageNotice(NEW_MISSION_MESSAGE));
     }
 
     // ---- Accepting -------------------------------------------------------------------------
@@ -384,10 +385,10 @@ public sealed partial class MissionsManager
         var profit = mission.GetInvestingProfit();
         var investorTake = profit >= 0 ? -profit : 0;
         var bonus = GetMissionInvestingResult(mission);
-        L.ui.ShowMissionResultPopup(mission, bonus > 0, bonus);
+        L.Raise(new MissionGraded(mission, bonus > 0, bonus));
         AwardResultExp(GetMissionInvestingResultType(mission));
-        L.ui.AddMoney(bonus);
-        AnalyticsManager.instance.LogEvent("Investment", new OrderedDictionary<string, object>
+        L.Raise(new MoneyNotice(bonus));
+        L.analytics.LogEvent("Investment", new OrderedDictionary<string, object>
         {
             { "status", "finished" },
             { "investments", mission.investing },
@@ -402,13 +403,13 @@ public sealed partial class MissionsManager
         if (order is null || !order.missionOrder) return 0;
         L.tradeManager.CloseOrder(order);
         var bonus = GetMissionOrderResult(order, mission);
-        L.ui.ShowMissionResultPopup(mission, bonus > 0, bonus);
+        L.Raise(new MissionGraded(mission, bonus > 0, bonus));
         AwardResultExp(GetMissionOrderResultType(order));
-        L.ui.AddMoney(bonus);
+        L.Raise(new MoneyNotice(bonus));
         return bonus;
     }
 
-    private static void CloseCoinForMoney(MissionCoinForMoney offer)
+    private void CloseCoinForMoney(MissionCoinForMoney offer)
     {
         if (offer.state == MissionState.STARTED)
         {
@@ -416,14 +417,14 @@ public sealed partial class MissionsManager
             else L.walletManager.AddCoins(offer.rewardAmount);
             L.walletManager.AddMoney(-offer.cost, true);
         }
-        AnalyticsManager.instance.LogEvent("CoinsForMoney", new OrderedDictionary<string, object>
+        L.analytics.LogEvent("CoinsForMoney", new OrderedDictionary<string, object>
         {
             { "status", "finished" },
             { "cost", offer.cost },
         });
     }
 
-    private static void AwardResultExp(MissionResultType grade)
+    private void AwardResultExp(MissionResultType grade)
     {
         var evolution = L.evolutionManager;
         switch (grade)
@@ -495,7 +496,7 @@ public sealed partial class MissionsManager
     };
 
     /// <summary>10 times the gain, raised by the mission bonus upgrade (10, 11.5, 13 … for levels 0 to 5).</summary>
-    private static float GetBonusFactor()
+    private float GetBonusFactor()
     {
         float plus = L.evolutionManager.GetValue(EvoType.MISSION_BONUS_PLUS);
         return (1f + plus) * 10f;

@@ -5,13 +5,14 @@ namespace Vestra.Game.Services;
 /// reward. The primary service has one placement per tag; the secondary service's single
 /// placement is the fallback; when neither has an advert the notify panel says "videoNotReady".
 ///
-/// Lives for the whole process (<see cref="Create"/> keeps the first one). The host calls
-/// <see cref="Start"/> on the first frame and <see cref="Update"/> every frame: that is where the
-/// primary service's reports, reward actions included, run on the main thread.
+/// Lives for the whole process: the composition root makes one and keeps it across resets. The
+/// host calls <see cref="Start"/> on the first frame and <see cref="Update"/> every frame: that is
+/// where the primary service's reports, reward actions included, run on the main thread.
 /// </summary>
 public sealed class AdsManager
 {
-    public static AdsManager? instance;
+    /// <summary>The message key told when no service has an advert to show.</summary>
+    public const string NOT_READY_MESSAGE = "videoNotReady";
 
     /// <summary>When set, the primary service is never asked to show.</summary>
     public bool onlySecondary;
@@ -24,26 +25,25 @@ public sealed class AdsManager
 
     private readonly IPrimaryAdService _primary;
     private readonly MainThreadQueue _mainThread = new();
+    private readonly AnalyticsManager? _analytics;
     private bool _started;
 
-    public AdsManager(AdsSettings settings, IPrimaryAdService primary, ISecondaryAdService secondary)
+    /// <summary>Raised when an advert was asked for and no service had one (the notify panel says <see cref="NOT_READY_MESSAGE"/>).</summary>
+    public event Action? NotReady;
+
+    /// <param name="analytics">Where the "ads_" events go; none are sent when null.</param>
+    public AdsManager(AdsSettings settings, IPrimaryAdService primary, ISecondaryAdService secondary, AnalyticsManager? analytics = null)
     {
+        _analytics = analytics;
         ArgumentNullException.ThrowIfNull(settings);
         _primary = primary ?? throw new ArgumentNullException(nameof(primary));
         onlySecondary = settings.onlySecondary;
         testDeviceIds = settings.testDeviceIds.ToList();
         primaryRewardedPlacements = settings.placements.Select(p => new RewardedPlacement(p)).ToList();
-        foreach (var placement in primaryRewardedPlacements) placement.Bind(primary, _mainThread);
+        foreach (var placement in primaryRewardedPlacements) placement.Bind(primary, _mainThread, this);
         secondaryAdsManager = new SecondaryAdsManager(settings);
-        secondaryAdsManager.Bind(secondary ?? throw new ArgumentNullException(nameof(secondary)));
+        secondaryAdsManager.Bind(secondary ?? throw new ArgumentNullException(nameof(secondary)), this);
     }
-
-    /// <summary>Makes the process-wide manager unless one is live already, which is returned instead.</summary>
-    public static AdsManager Create(AdsSettings settings, IPrimaryAdService primary, ISecondaryAdService secondary) =>
-        instance ??= new AdsManager(settings, primary, secondary);
-
-    /// <summary>Forgets the live manager (the end of the process, or a test).</summary>
-    public static void Release() => instance = null;
 
     /// <summary>The queue whose actions <see cref="Update"/> runs on the main thread.</summary>
     public MainThreadQueue MainThread => _mainThread;
@@ -85,13 +85,13 @@ public sealed class AdsManager
 
         if (!onlySecondary && placement.ShowAd(rewardCalback)) return;
         if (secondaryAdsManager.ShowRewardedAd(tag, rewardCalback)) return;
-        GameServices.Current.Ui.AddLocalizedMessage("videoNotReady");
+        NotReady?.Invoke();
     }
 
     /// <summary>"ads_" + tag and "ads_total", each with "status".</summary>
-    internal static void SendAdEvents(string tag, string status)
+    internal void SendAdEvents(string tag, string status)
     {
-        var analytics = AnalyticsManager.instance;
+        var analytics = _analytics;
         if (analytics is null) return;
         analytics.LogEvent("ads_" + tag, "status", status);
         analytics.LogEvent("ads_total", "status", status);

@@ -2,8 +2,8 @@ namespace Vestra.Game.Services;
 
 /// <summary>
 /// The game's analytics wrapper: every event and user property goes through here. It lives for
-/// the whole process: <see cref="Create"/> keeps the live manager when a game is rebuilt over the
-/// same services. On the first frame <see cref="Start"/> forwards every error and exception of the
+/// the whole process: the composition root makes one and hands it to every game it builds (a reset
+/// builds a new game, not a new manager). On the first frame <see cref="Start"/> forwards every error and exception of the
 /// log as "Error", configures the client and reports "Session start" (and, once ever,
 /// "Launch first time" with the cohort properties).
 /// </summary>
@@ -12,41 +12,26 @@ public sealed class AnalyticsManager : IDisposable
     /// <summary>Preferences key of the first-start marker: absent until the first start was reported, then 1.</summary>
     public const string FIRST_START_KEY = "Vestra_first_start";
 
-    /// <summary>Set by <c>Logic.Create</c> before the controller is built.</summary>
-    public static AnalyticsManager instance = null!;
-
     private readonly IAnalyticsClient _client;
-    private readonly PlatformServices? _services;
+    private readonly PlatformServices _services;
     private readonly AnalyticsSettings _settings;
     private bool _started;
     private bool _subscribed;
     private bool _inLogger;
     private bool? _paused;
 
-    public AnalyticsManager(IAnalyticsClient client) : this(client, null, null) { }
-
-    /// <param name="services">Preferences and clock for the first-start report; the running game's when null.</param>
+    /// <param name="services">Preferences and clock for the first-start report.</param>
     /// <param name="settings">The client's settings; defaults (enabled, no endpoint, no key) when null.</param>
-    public AnalyticsManager(IAnalyticsClient client, PlatformServices? services, AnalyticsSettings? settings)
+    public AnalyticsManager(IAnalyticsClient client, PlatformServices services, AnalyticsSettings? settings = null)
     {
         _client = client ?? throw new ArgumentNullException(nameof(client));
-        _services = services;
+        _services = services ?? throw new ArgumentNullException(nameof(services));
         _settings = settings ?? new AnalyticsSettings();
     }
 
-    /// <summary>
-    /// Makes <see cref="instance"/> for a game built over <paramref name="services"/>: the live
-    /// manager stays when it already sends to the same client (a reset rebuilds the game, not the
-    /// manager); otherwise the old one is released and a new one made.
-    /// </summary>
-    public static AnalyticsManager Create(PlatformServices services)
-    {
-        ArgumentNullException.ThrowIfNull(services);
-        if (instance is { } live && ReferenceEquals(live._client, services.Analytics)) return live;
-        instance?.Dispose();
-        instance = new AnalyticsManager(services.Analytics, services, services.ServiceSettings.analytics);
-        return instance;
-    }
+    /// <summary>A manager over the services' own client and settings.</summary>
+    public static AnalyticsManager For(PlatformServices services) =>
+        new(services.Analytics, services, services.ServiceSettings.analytics);
 
     /// <summary>False when the settings switch analytics off: then nothing is sent.</summary>
     public bool Enabled => _settings.enabled;
@@ -69,7 +54,7 @@ public sealed class AnalyticsManager : IDisposable
 
         LogEvent("Session start");
 
-        var services = _services ?? GameServices.Current;
+        var services = _services;
         var prefs = services.Preferences;
         if (prefs.GetInt(FIRST_START_KEY, -1) < 0)
         {

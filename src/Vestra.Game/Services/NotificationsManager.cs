@@ -4,8 +4,7 @@ namespace Vestra.Game.Services;
 
 /// <summary>
 /// Replaces the reminder on the first frame with one of the localized texts (a random pair of
-/// "notificationTitle_n" and "notificationText_n", n from 1 to 18). Lives for the whole process:
-/// <see cref="Create"/> keeps the first one.
+/// "notificationTitle_n" and "notificationText_n", n from 1 to 18).
 /// </summary>
 public sealed class NotificationsManager
 {
@@ -13,26 +12,21 @@ public sealed class NotificationsManager
     public const string TITLE_KEY = "notificationTitle_";
     public const string TEXT_KEY = "notificationText_";
 
-    public static NotificationsManager? instance;
-
     private readonly ILocalization _localization;
+    private readonly Reminder _reminder;
+    private readonly IRandomSource _random;
     private bool _started;
 
-    private NotificationsManager(ILocalization localization)
-    {
-        _localization = localization;
-        Reminder.RegisterNotificationChannel();
-    }
-
-    /// <summary>Makes the process-wide manager (registering the channel) unless one is live, which is returned instead.</summary>
-    public static NotificationsManager Create(ILocalization localization)
+    /// <summary>A manager over the reminder and random source of the services; registers the channel.</summary>
+    public NotificationsManager(ILocalization localization, PlatformServices services)
     {
         ArgumentNullException.ThrowIfNull(localization);
-        return instance ??= new NotificationsManager(localization);
+        ArgumentNullException.ThrowIfNull(services);
+        _localization = localization;
+        _reminder = new Reminder(services);
+        _random = services.Random;
+        _reminder.RegisterNotificationChannel();
     }
-
-    /// <summary>Forgets the live manager (the end of the process, or a test).</summary>
-    public static void Release() => instance = null;
 
     /// <summary>The first frame: runs <see cref="SetUp"/> once.</summary>
     public void Start()
@@ -44,7 +38,7 @@ public sealed class NotificationsManager
 
     public void SetUp()
     {
-        var n = Rand.Range(1, TEXT_COUNT + 1).ToString(CultureInfo.InvariantCulture);
-        Reminder.Reschedule(true, _localization.Translate(TITLE_KEY + n), _localization.Translate(TEXT_KEY + n));
+        var n = _random.Range(1, TEXT_COUNT + 1).ToString(CultureInfo.InvariantCulture);
+        _reminder.Reschedule(true, _localization.Translate(TITLE_KEY + n), _localization.Translate(TEXT_KEY + n));
     }
 }

@@ -7,7 +7,7 @@ namespace Vestra.Game.Services;
 /// bonus. Its identifier is kept in the preferences under <see cref="PREF_NAME"/>, so at most one
 /// is scheduled across starts.
 /// </summary>
-public static class Reminder
+public sealed class Reminder(PlatformServices services)
 {
     public const string PREF_NAME = "ReminderNotificationID";
     public const string NOTIFICATION_CHANNEL = "default";
@@ -18,7 +18,7 @@ public static class Reminder
     public static readonly NotificationChannel Channel =
         new(NOTIFICATION_CHANNEL, "Default", 3, "The channel for general notifications");
 
-    public static void RegisterNotificationChannel() => GameServices.Current.Notifications.RegisterChannel(Channel);
+    public void RegisterNotificationChannel() => services.Notifications.RegisterChannel(Channel);
 
     /// <summary>The next 19:00:00 local time: today's unless that moment has passed, else tomorrow's.</summary>
     public static DateTime NextFireTime(DateTime now)
@@ -31,9 +31,8 @@ public static class Reminder
     /// Keeps the reminder scheduled. <paramref name="force"/> cancels a stored one first; without it
     /// a stored reminder stays and is only cleared from the tray.
     /// </summary>
-    public static void Reschedule(bool force, string TITLE, string TEXT)
+    public void Reschedule(bool force, string TITLE, string TEXT)
     {
-        var services = GameServices.Current;
         var prefs = services.Preferences;
         var notifications = services.Notifications;
         var fireTime = NextFireTime(services.Clock.Now);

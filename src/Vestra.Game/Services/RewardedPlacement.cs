@@ -19,6 +19,7 @@ public sealed class RewardedPlacement
 
     private IPrimaryAdService? _service;
     private MainThreadQueue? _mainThread;
+    private AdsManager? _owner;
 
     public RewardedPlacement() { }
 
@@ -28,8 +29,9 @@ public sealed class RewardedPlacement
         adUnitId = settings.adUnitId;
     }
 
-    internal void Bind(IPrimaryAdService service, MainThreadQueue mainThread)
+    internal void Bind(IPrimaryAdService service, MainThreadQueue mainThread, AdsManager owner)
     {
+        _owner = owner;
         _service = service;
         _mainThread = mainThread;
     }
@@ -85,5 +87,5 @@ public sealed class RewardedPlacement
         CreateAndLoadRewardedAd();
     });
 
-    private void SendStatus(string status) => AdsManager.SendAdEvents(tag, status);
+    private void SendStatus(string status) => _owner?.SendAdEvents(tag, status);
 }

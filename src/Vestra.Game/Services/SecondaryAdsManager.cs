@@ -18,10 +18,10 @@ public sealed class SecondaryAdsManager : ISecondaryInitializationListener
         secondaryRewarded.adPlacementId = settings.secondaryPlacementId;
     }
 
-    internal void Bind(ISecondaryAdService service)
+    internal void Bind(ISecondaryAdService service, AdsManager owner)
     {
         _service = service;
-        secondaryRewarded.Bind(service);
+        secondaryRewarded.Bind(service, owner);
     }
 
     public void Initialize()
@@ -55,7 +55,13 @@ public sealed class SecondaryRewardedAds : ISecondaryLoadListener, ISecondarySho
 
     private ISecondaryAdService? _service;
 
-    internal void Bind(ISecondaryAdService service) => _service = service;
+    private AdsManager? _owner;
+
+    internal void Bind(ISecondaryAdService service, AdsManager owner)
+    {
+        _service = service;
+        _owner = owner;
+    }
 
     public void LoadAd()
     {
@@ -69,7 +75,7 @@ public sealed class SecondaryRewardedAds : ISecondaryLoadListener, ISecondarySho
         this.tag = tag;
         rewardCallBack = callback;
         if (!isReady || _service is null) return false;
-        AdsManager.SendAdEvents(tag, "start");
+        _owner?.SendAdEvents(tag, "start");
         _service.Show(adPlacementId, this);
         return true;
     }
@@ -93,7 +99,7 @@ public sealed class SecondaryRewardedAds : ISecondaryLoadListener, ISecondarySho
         if (state == ShowCompletionState.COMPLETED)
         {
             rewardCallBack?.Invoke();
-            AdsManager.SendAdEvents(tag, "finished");
+            _owner?.SendAdEvents(tag, "finished");
         }
         LoadAd();
     }

@@ -34,15 +34,16 @@ public sealed class TradeManager
     /// <summary>(product key, <see cref="Added"/> or <see cref="Closed"/>).</summary>
     public event Action<string, bool>? OptionChangedEvent;
 
-    public TradeManager(SaveData data)
+    private readonly Logic L;
+
+    public TradeManager(Logic game, SaveData data)
     {
+        L = game;
         saveData = data;
         _orders = data.orders;
         _options = data.options;
         UpdateAlertState();
     }
-
-    private static Logic L => Logic.instance;
 
     public List<OrderData> GetOrders() => _orders;
     public List<OptionData> GetOptions() => _options;
@@ -95,7 +96,7 @@ public sealed class TradeManager
         _orders.Remove(order);
         var x = order.GetOrderOpenCost();
         L.walletManager.AddMoney(a + x + x * order.openCommissionPercent + x * order.dayComissionPercent * order.turn, false);
-        L.ui.AddMoney(a);
+        L.Raise(new MoneyNotice(a));
 
         var stat = L.GetStat();
         if (a >= 0)
@@ -109,10 +110,10 @@ public sealed class TradeManager
             L.evolutionManager.AddExp(EXP.order_close_fail, null);
         }
 
-        PrefsManager.SaveMaxDoubleValue(PrefsManager.bestProfitKey, a);
+        L.bestRecords.SaveMax(BestRecords.bestProfitKey, a);
         var closed = stat.ordersSuccess + stat.ordersFail;
         float bestSuccess = Math.Min(100, closed) * stat.GetOrdersSuccessPercent() / 100f;
-        PrefsManager.SaveMaxDoubleValue(PrefsManager.bestSuccessKey, bestSuccess);
+        L.bestRecords.SaveMax(BestRecords.bestSuccessKey, bestSuccess);
 
         UpdateAlertState();
         OrderChangedEvent?.Invoke(order.productKey, Closed);
@@ -202,10 +203,10 @@ public sealed class TradeManager
         var r = GetOptionProfit(option);
         _options.Remove(option);
         L.walletManager.AddMoney(r, false);
-        L.ui.AddMoney(r);
+        L.Raise(new MoneyNotice(r));
         UpdateAlertState();
         OptionChangedEvent?.Invoke(option.productKey, Closed);
-        L.ui.ShowOptionResultPopup(option);
+        L.Raise(new OptionSettled(option));
         if (r >= 0) L.evolutionManager.AddExp(EXP.order_close_profit, "0");
         else L.evolutionManager.AddExp(EXP.order_close_fail, null);
     }
@@ -335,7 +336,7 @@ public sealed class TradeManager
         L.walletManager.AddMoney(-GetOrdersNumUpgradeCost(), true);
         saveData.IncreaseOrdersMaxNum(1);
         L.evolutionManager.AddExp(EXP.order_number, null);
-        AnalyticsManager.instance.LogEvent("OrderAmmount", "number",
+        L.analytics.LogEvent("OrderAmmount", "number",
             saveData.maxOrdersNum.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -12,9 +12,13 @@ public sealed class WalletManager
     public event Action<int>? ChangeCoinsEvent;
     public event Action<int>? ChangeIngotsEvent;
 
-    public WalletManager(Wallet wallet) => this.wallet = wallet;
+    private readonly Logic L;
 
-    private static Logic L => Logic.instance;
+    public WalletManager(Logic game, Wallet wallet)
+    {
+        L = game;
+        this.wallet = wallet;
+    }
 
     public double GetMoney() => wallet.money;
     public long GetCoins() => wallet.coins;
@@ -25,20 +29,20 @@ public sealed class WalletManager
     {
         wallet.money += value;
         ChangeAvailableMoneyEvent?.Invoke();
-        if (notify) L.ui.AddMoney(value);
+        if (notify) L.Raise(new MoneyNotice(value));
     }
 
     public void AddCoins(int value)
     {
         wallet.coins += value;
-        L.ui.AddCoins(value);
+        L.Raise(new CoinsNotice(value));
         ChangeCoinsEvent?.Invoke(wallet.coins);
     }
 
     public void AddIngots(int value)
     {
         wallet.ingots += value;
-        L.ui.AddIngots(value);
+        L.Raise(new IngotsNotice(value));
         ChangeIngotsEvent?.Invoke(wallet.ingots);
     }
 

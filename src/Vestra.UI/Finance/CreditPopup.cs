@@ -34,7 +34,7 @@ public class CreditPopup : PopupController
     private readonly Label _takeHeader;
     private Logic? _logic;
 
-    public CreditPopup() : base("CreditPopup", new Vector2(960, 1220))
+    public CreditPopup(UiContext ctx) : base(ctx, "CreditPopup", new Vector2(960, 1220))
     {
         var card = Content.Add(StatisticsPopup.Card("Values"));
         card.StretchHorizontally(0, 4 * 80 + 16);
@@ -87,8 +87,8 @@ public class CreditPopup : PopupController
     /// <summary>Shows the figures and enables the steps the limits allow.</summary>
     public void SetData()
     {
-        if (Logic.instance is null) return;
-        var logic = Logic.instance;
+        if (Ctx.Game is null) return;
+        var logic = Ctx.Game;
         var wallet = logic.walletManager;
         double credit = wallet.GetCredit();
         double maximum = wallet.GetMaxCredit();
@@ -117,18 +117,18 @@ public class CreditPopup : PopupController
 
     public override void UpdateLabels()
     {
-        Title.Text = LocalizationManager.Translate("creditTitle");
-        foreach (var (label, key) in _captions) label.Text = LocalizationManager.Translate(key);
-        _restrictionText.Text = LocalizationManager.Translate("creditRestriction");
-        _hint.Text = LocalizationManager.Translate("creditHint");
-        _repayHeader.Text = LocalizationManager.Translate("creditRepay").ToUpperInvariant();
-        _takeHeader.Text = LocalizationManager.Translate("creditTake").ToUpperInvariant();
+        Title.Text = Ctx.Translate("creditTitle");
+        foreach (var (label, key) in _captions) label.Text = Ctx.Translate(key);
+        _restrictionText.Text = Ctx.Translate("creditRestriction");
+        _hint.Text = Ctx.Translate("creditHint");
+        _repayHeader.Text = Ctx.Translate("creditRepay").ToUpperInvariant();
+        _takeHeader.Text = Ctx.Translate("creditTake").ToUpperInvariant();
     }
 
     protected override void OnShow()
     {
-        if (_logic is not null || Logic.instance is null) return;
-        _logic = Logic.instance;
+        if (_logic is not null || Ctx.Game is null) return;
+        _logic = Ctx.Game;
         _logic.ChangeProductEvent += SetData;
     }
 
@@ -149,8 +149,8 @@ public class CreditPopup : PopupController
 
     private void Step(double value)
     {
-        if (Logic.instance is null) return;
-        Logic.instance.walletManager.AddCredit(value);
+        if (Ctx.Game is null) return;
+        Ctx.Game.walletManager.AddCredit(value);
         SetData();
     }
 
@@ -168,9 +168,9 @@ public class CreditPopup : PopupController
     }
 
     /// <summary>"+$1K", "-$10K", "+$100K".</summary>
-    private static string StepText(double value) =>
+    private string StepText(double value) =>
         (value > 0 ? "+$" : "-$") + (Math.Abs(value) / 1000).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "K";
 
     private TextMoney AddRow(Node card, int index, string name, string captionKey) =>
-        StatisticsPopup.CardRow(card, index, 80f, name, captionKey, _captions, valueFontSize: 40);
+        StatisticsPopup.CardRow(Ctx, card, index, 80f, name, captionKey, _captions, valueFontSize: 40);
 }

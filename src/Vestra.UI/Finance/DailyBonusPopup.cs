@@ -39,15 +39,16 @@ public class DailyBonusPopup : PopupController
     public readonly Button getButton;
     private readonly Node _stage;
 
-    private DailyBonus _bonus = new();
+    private DailyBonus _bonus;
     private Sequence? casesIntroAnim;
     private Sequence? _openAnim;
     private DelayedCall? _buttonsCall;
     private bool _opened;
     private bool _collected;
 
-    public DailyBonusPopup() : base("DailyBonusPopup", new Vector2(960, 1200))
+    public DailyBonusPopup(UiContext ctx) : base(ctx, "DailyBonusPopup", new Vector2(960, 1200))
     {
+        _bonus = new DailyBonus(ctx.Game);
         var theme = Theme.Default;
         _hint = Content.Add(new Label("", "Hint") { Wrap = true, Align = TextAlign.Center, FontSize = 38, Color = theme.TextSecondary });
         _hint.StretchHorizontally(0, 90);
@@ -88,7 +89,7 @@ public class DailyBonusPopup : PopupController
     }
 
     /// <summary>Whether a bonus is due at start-up: no tutorial and more than two hours since the last showing.</summary>
-    public static bool IsReadyToShow() => DailyBonus.IsReadyToShow();
+    public static bool IsReadyToShow(Logic game) => DailyBonus.IsReadyToShow(game);
 
     /// <summary>The reward of this showing: drawn when it opened.</summary>
     public DailyBonus Bonus => _bonus;
@@ -103,7 +104,7 @@ public class DailyBonusPopup : PopupController
     public void SetDataAndShow()
     {
         BuildIntroAnimation();
-        _bonus = DailyBonus.Open();
+        _bonus = DailyBonus.Open(Ctx.Game);
         SetBonus();
         adsBonusButton.Visible = false;
         getButton.Visible = false;
@@ -116,8 +117,8 @@ public class DailyBonusPopup : PopupController
     {
         casesIntroAnim?.Kill();
         casesIntroAnim = null;
-        if (HostSettings.Current.ReduceMotion) return;
-        var engine = NodeTweens.Engine;
+        if (Ctx.HostSettings.ReduceMotion) return;
+        var engine = Ctx.Tweens;
         var seq = engine.Sequence();
         foreach (var c in new[] { case_1, case_2, case_3 })
         {
@@ -131,7 +132,7 @@ public class DailyBonusPopup : PopupController
 
     private void SetBonus()
     {
-        rewardImage.Sprite = SpriteHolder.instance?.GetSprite(PictureSprite(_bonus.rewardType));
+        rewardImage.Sprite = Ctx.Sprites?.GetSprite(PictureSprite(_bonus.rewardType));
         rewardValueText.Text = ValueText();
     }
 
@@ -149,7 +150,7 @@ public class DailyBonusPopup : PopupController
         var text = _bonus.rewardType switch
         {
             DailyBonusRewardType.Money => MyUtilits.FormatMoney(_bonus.doubled ? _bonus.rewardValue / 2 : _bonus.rewardValue),
-            DailyBonusRewardType.Exp => LocalizationManager.Translate(DailyBonus.EXP_VALUE_KEY, (_bonus.doubled ? _bonus.rewardValue / 2 : _bonus.rewardValue).ToString("0", System.Globalization.CultureInfo.InvariantCulture)),
+            DailyBonusRewardType.Exp => Ctx.Translate(DailyBonus.EXP_VALUE_KEY, (_bonus.doubled ? _bonus.rewardValue / 2 : _bonus.rewardValue).ToString("0", System.Globalization.CultureInfo.InvariantCulture)),
             _ => ((long)(_bonus.doubled ? _bonus.rewardValue / 2 : _bonus.rewardValue)).ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
         return _bonus.doubled ? text + " X2" : text;
@@ -163,8 +164,8 @@ public class DailyBonusPopup : PopupController
         casesIntroAnim?.Complete();
         casesIntroAnim?.Kill();
         casesIntroAnim = null;
-        var engine = NodeTweens.Engine;
-        _hint.FadeTo(0f, 1f);
+        var engine = Ctx.Tweens;
+        Ctx.Tweens.FadeTo(_hint, 0f, 1f);
         var cases = new[] { case_1, case_2, case_3 };
         var chosen = cases[caseNumber - 1];
         foreach (var c in cases) { c.Rotation = 0f; c.Interactable = false; }
@@ -175,16 +176,16 @@ public class DailyBonusPopup : PopupController
         var seq = engine.Sequence();
         float t = 0f;
         foreach (var other in cases)
-            if (other != chosen) seq.Insert(0f, other.FadeTo(0f, 1f));
+            if (other != chosen) seq.Insert(0f, Ctx.Tweens.FadeTo(other, 0f, 1f));
         if (caseNumber != 2)
         {
-            seq.Insert(0f, chosen.MoveTo(case_2.Position, 1f));
+            seq.Insert(0f, Ctx.Tweens.MoveTo(chosen, case_2.Position, 1f));
             t = 1f;
         }
-        seq.Insert(t, chosen.ScaleTo(2f, 1f));
-        seq.Insert(t + 1f, chosen.ScaleTo(0f, 0.1f));
+        seq.Insert(t, Ctx.Tweens.ScaleTo(chosen, 2f, 1f));
+        seq.Insert(t + 1f, Ctx.Tweens.ScaleTo(chosen, 0f, 0.1f));
         var fade = caseNumber == 3 ? 0.2f : 1f;
-        seq.Insert(t + 1.1f, caseOpened.FadeTo(1f, fade));
+        seq.Insert(t + 1.1f, Ctx.Tweens.FadeTo(caseOpened, 1f, fade));
         float shakeAt = caseNumber == 2 ? 1f : 2f;
         seq.Insert(shakeAt, engine.Shake(() => caseOpened.Scale, v => caseOpened.Scale = v, Vector2.One, 1f, 10, 90f, fadeOut: true).SetTarget(caseOpened));
         float rewardAt = caseNumber == 2 ? 1.5f : 2.5f;
@@ -196,8 +197,8 @@ public class DailyBonusPopup : PopupController
             var to = rewardGO.WorldRect;
             rewardGO.Position = rewardEnd + new Vector2(from.X + from.Width / 2 - (to.X + to.Width / 2), from.Y + from.Height / 2 - (to.Y + to.Height / 2));
         });
-        seq.Insert(rewardAt, rewardGO.ScaleTo(1f, 1f, Ease.OutSine));
-        seq.Insert(rewardAt, rewardGO.MoveTo(rewardEnd, 0.5f, Ease.OutSine));
+        seq.Insert(rewardAt, Ctx.Tweens.ScaleTo(rewardGO, 1f, 1f, Ease.OutSine));
+        seq.Insert(rewardAt, Ctx.Tweens.MoveTo(rewardGO, rewardEnd, 0.5f, Ease.OutSine));
         _openAnim = seq;
         _buttonsCall = engine.DelayedCall(ButtonsDelay, ShowButtons);
     }
@@ -215,7 +216,7 @@ public class DailyBonusPopup : PopupController
         if (!_opened || _bonus.doubled || _collected) return;
         MyUtilits.DisableButton(adsBonusButton.AsDisableable(), 2f);
         var bonus = _bonus;
-        AdsManager.instance?.ShowRewardedAd(AdTag, () => OnAdWatched(bonus));
+        Ctx.Ads?.ShowRewardedAd(AdTag, () => OnAdWatched(bonus));
     }
 
     private void OnAdWatched(DailyBonus bonus)
@@ -238,10 +239,10 @@ public class DailyBonusPopup : PopupController
 
     public override void UpdateLabels()
     {
-        Title.Text = LocalizationManager.Translate("dailyBonusTitle");
-        _hint.Text = LocalizationManager.Translate("dailyBonusHint");
-        bonusButtonLabel.Text = LocalizationManager.Translate("dailyBonusButton") + " X2";
-        getButton.Text = LocalizationManager.Translate("dailyBonusCollect");
+        Title.Text = Ctx.Translate("dailyBonusTitle");
+        _hint.Text = Ctx.Translate("dailyBonusHint");
+        bonusButtonLabel.Text = Ctx.Translate("dailyBonusButton") + " X2";
+        getButton.Text = Ctx.Translate("dailyBonusCollect");
         rewardValueText.Text = ValueText();
     }
 

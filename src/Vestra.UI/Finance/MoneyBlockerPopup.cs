@@ -25,7 +25,7 @@ public class MoneyBlockerPopup : PopupController
     private readonly Label _adsLabel;
     public double bonusMoney;
 
-    public MoneyBlockerPopup() : base("MoneyBlockerPopup", new Vector2(960, 780))
+    public MoneyBlockerPopup(UiContext ctx) : base(ctx, "MoneyBlockerPopup", new Vector2(960, 780))
     {
         var theme = Theme.Default;
         _text = Content.Add(new Label("", "Text") { Wrap = true, Align = TextAlign.Center, FontSize = 38, Color = theme.TextSecondary });
@@ -34,7 +34,7 @@ public class MoneyBlockerPopup : PopupController
         card.Place(Anchor.TopCenter, new Vector2(640, 170), new Vector2(0, 190));
         _picture = card.Add(new Image("ui/cash", "Picture") { PreserveAspect = true, BlocksRaycasts = false });
         _picture.Place(Anchor.CenterLeft, new Vector2(110, 110), new Vector2(36, 0));
-        bonusMoneyText = card.Add(new TextMoney("", "Value") { FontSize = 60, Weight = FontWeight.Bold, Color = theme.UpColor, Truncate = true });
+        bonusMoneyText = card.Add(new TextMoney(Ctx, "", "Value") { FontSize = 60, Weight = FontWeight.Bold, Color = theme.UpColor, Truncate = true });
         bonusMoneyText.Stretch(170, 0, 24, 0);
         _adsButton = Content.Add(TradePopupParts.AdsButton(out _adsLabel));
         _adsButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -theme.ButtonHeight), Vector2.Zero);
@@ -50,7 +50,7 @@ public class MoneyBlockerPopup : PopupController
 
     public void SetData()
     {
-        var wallet = Logic.instance.walletManager;
+        var wallet = Ctx.Game.walletManager;
         bonusMoney = ComputeOffer(wallet.GetPayPerTurn(), wallet.GetAvailableMoney());
         UpdateLabels();
     }
@@ -59,15 +59,15 @@ public class MoneyBlockerPopup : PopupController
     public void AdsClick()
     {
         var offer = bonusMoney;
-        AdsManager.instance?.ShowRewardedAd(AdTag, () => Logic.instance.walletManager.AddMoney(offer, true));
+        Ctx.Ads?.ShowRewardedAd(AdTag, () => Ctx.Game.walletManager.AddMoney(offer, true));
         Close();
     }
 
     public override void UpdateLabels()
     {
-        Title.Text = LocalizationManager.Translate("moneyBlockerTitle");
-        _text.Text = LocalizationManager.Translate("moneyBlockerText");
-        _adsLabel.Text = LocalizationManager.Translate("moneyBlockerButton");
+        Title.Text = Ctx.Translate("moneyBlockerTitle");
+        _text.Text = Ctx.Translate("moneyBlockerText");
+        _adsLabel.Text = Ctx.Translate("moneyBlockerButton");
         bonusMoneyText.Text = MyUtilits.FormatMoney(bonusMoney);
     }
 }

@@ -41,6 +41,8 @@ public sealed class Richman
 /// </summary>
 public class RichmanView : Node
 {
+    private readonly UiContext Ctx;
+
     public const float LineHeight = 148f;
 
     private readonly Panel _card;
@@ -54,8 +56,10 @@ public class RichmanView : Node
     private Richman? _richman;
     private bool _isYou;
 
-    public RichmanView(string? name = null) : base(name ?? "Richman")
+    public RichmanView(UiContext ctx, string? name = null) : base(name ?? "Richman")
     {
+
+        Ctx = ctx;
         Height = LineHeight;
         _card = Add(new Panel(PanelStyle.Raised, "Card") { CornerRadius = 30, BlocksRaycasts = false });
         _card.Stretch(0, 6, 0, 6);
@@ -77,7 +81,7 @@ public class RichmanView : Node
         _capital = Add(new Label("", "Capital") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.UpColor });
         _capital.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-196, 22), new Vector2(-28, 76));
 
-        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+        _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
 
     public Richman? Data => _richman;
@@ -95,8 +99,8 @@ public class RichmanView : Node
         _isYou = false;
         _title.Text = richman.name;
         _capital.Text = MyUtilits.FormatMoney(richman.capital);
-        _icon.Sprite = string.IsNullOrEmpty(richman.avatar) ? null : SpriteHolder.instance?.GetSprite("avatars/" + richman.avatar) ?? "avatars/" + richman.avatar;
-        _countryFlag.Sprite = SpriteHolder.instance?.GetCountrySprite(richman.countryKey);
+        _icon.Sprite = string.IsNullOrEmpty(richman.avatar) ? null : Ctx.Sprites?.GetSprite("avatars/" + richman.avatar) ?? "avatars/" + richman.avatar;
+        _countryFlag.Sprite = Ctx.Sprites?.GetCountrySprite(richman.countryKey);
         UpdateLabels();
     }
 
@@ -108,7 +112,7 @@ public class RichmanView : Node
         _card.Color = Theme.Default.Accent.WithAlpha(0.22f);
         _card.BorderColor = Theme.Default.Accent;
         _card.BorderThickness = 3f;
-        _icon.Sprite = SpriteHolder.instance?.GetSprite("app/icon") ?? "app/icon";
+        _icon.Sprite = Ctx.Sprites?.GetSprite("app/icon") ?? "app/icon";
         _countryFlag.Sprite = null;
         _count.Color = Theme.Default.TextPrimary;
         UpdateCapital(0);
@@ -138,12 +142,12 @@ public class RichmanView : Node
         if (_richman is null) return;
         if (_isYou)
         {
-            _title.Text = LocalizationManager.Translate("richmansYou");
-            _description.Text = LocalizationManager.Translate("richmansYouDescription");
+            _title.Text = Ctx.Translate("richmansYou");
+            _description.Text = Ctx.Translate("richmansYouDescription");
         }
         else
         {
-            _description.Text = string.IsNullOrEmpty(_richman.description) ? "" : LocalizationManager.Translate(_richman.description);
+            _description.Text = string.IsNullOrEmpty(_richman.description) ? "" : Ctx.Translate(_richman.description);
         }
     }
 

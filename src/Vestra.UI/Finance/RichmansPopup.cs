@@ -31,14 +31,14 @@ public class RichmansPopup : PopupController
 
     private readonly Label _hint;
 
-    public RichmansPopup() : base("RichmansPopup", new Vector2(960, 1720))
+    public RichmansPopup(UiContext ctx) : base(ctx, "RichmansPopup", new Vector2(960, 1720))
     {
         _hint = Content.Add(new Label("", "Hint") { FontSize = 30, Color = Theme.Default.TextSecondary, Wrap = true, Truncate = true, VerticalAlign = VerticalAlign.Top });
         _hint.StretchHorizontally(0, 84);
         _listParent = new VerticalLayout("List") { FitHeight = true, ControlChildWidth = true, Spacing = 0 };
         scrollRect = Content.Add(new ScrollView(_listParent, "Scroll"));
         scrollRect.Stretch(0, 100, 0, 0);
-        _youRichman = new RichmanView("You");
+        _youRichman = new RichmanView(Ctx, "You");
     }
 
     /// <summary>The player's rank after the last <see cref="SetDataAndShow"/>.</summary>
@@ -48,7 +48,7 @@ public class RichmansPopup : PopupController
     public void SetDataAndShow()
     {
         if (init) InitList();
-        if (Logic.instance is not null) _youRichman.UpdateCapital(Logic.instance.walletManager.GetOwnFundsForGraph());
+        if (Ctx.Game is not null) _youRichman.UpdateCapital(Ctx.Game.walletManager.GetOwnFundsForGraph());
 
         // A stable sort: among equal capitals the table's order stands and the player comes last.
         var sorted = _richmanViews.OrderByDescending(v => v.GetCapital()).ToList();
@@ -81,7 +81,7 @@ public class RichmansPopup : PopupController
         richmans = RichmanTable.Create();
         foreach (var richman in richmans)
         {
-            var view = _listParent.Add(new RichmanView());
+            var view = _listParent.Add(new RichmanView(Ctx));
             view.SetData(richman);
             _richmanViews.Add(view);
         }
@@ -93,7 +93,7 @@ public class RichmansPopup : PopupController
 
     public override void UpdateLabels()
     {
-        Title.Text = LocalizationManager.Translate("richmansTitle");
-        _hint.Text = LocalizationManager.Translate("richmansHint");
+        Title.Text = Ctx.Translate("richmansTitle");
+        _hint.Text = Ctx.Translate("richmansHint");
     }
 }

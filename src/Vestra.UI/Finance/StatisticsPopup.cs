@@ -67,7 +67,7 @@ public class StatisticsPopup : PopupController
     private readonly Label _bestHeader;
     private WalletManager? _wallet;
 
-    public StatisticsPopup() : base("StatisticsPopup", new Vector2(960, 1680))
+    public StatisticsPopup(UiContext ctx) : base(ctx, "StatisticsPopup", new Vector2(960, 1680))
     {
         _header = Title;
 
@@ -75,7 +75,7 @@ public class StatisticsPopup : PopupController
         _info = Content.Add(new Node("Info"));
         _info.Stretch();
 
-        _graph = _info.Add(new CostsGraph(Theme.Default, null, "Graph"));
+        _graph = _info.Add(new CostsGraph(Ctx, Theme.Default, null, "Graph"));
         _graph.StretchHorizontally(52, 400);
         _graph.SetGraphType(GraphType.Funds);
         _graphCaption = _info.Add(SectionHeader("GraphCaption"));
@@ -145,10 +145,10 @@ public class StatisticsPopup : PopupController
     public void SetData()
     {
         BackToMainClick();
-        if (Logic.instance is null) return;
-        var logic = Logic.instance;
+        if (Ctx.Game is null) return;
+        var logic = Ctx.Game;
         var wallet = logic.walletManager;
-        _header.Text = LocalizationManager.Translate("finanses");
+        _header.Text = Ctx.Translate("finanses");
 
         _graph.SetGraphType(GraphType.Funds);
         _graph.SetNumCosts(GRAPH_DAYS);
@@ -177,19 +177,19 @@ public class StatisticsPopup : PopupController
     {
         _statInfo.Visible = false;
         _info.Visible = true;
-        _header.Text = LocalizationManager.Translate("finanses");
+        _header.Text = Ctx.Translate("finanses");
         _backButton.Visible = false;
     }
 
     /// <summary>Shows the statistics page with the trading counters and the best results.</summary>
     public void ShowStatInfo()
     {
-        _header.Text = LocalizationManager.Translate("statistics");
+        _header.Text = Ctx.Translate("statistics");
         _statInfo.Visible = true;
         _info.Visible = false;
         _backButton.Visible = true;
-        if (Logic.instance is null) return;
-        var logic = Logic.instance;
+        if (Ctx.Game is null) return;
+        var logic = Ctx.Game;
         var wallet = logic.walletManager;
         var stat = logic.GetStat();
 
@@ -200,42 +200,42 @@ public class StatisticsPopup : PopupController
         _turnoverFund.UpdateMoney(MyUtilits.FormatMoney(stat.GetTotalRollMoney()));
         _turnoverProducts.Text = stat.GetTotalRollQuantity().ToString(CultureInfo.InvariantCulture);
 
-        _bestSuccess.UpdateMoney(MyUtilits.ToPercentNoSignString((float)PrefsManager.GetDoubleValue(PrefsManager.bestSuccessKey)));
-        _bestEfficiency.UpdateMoney(MyUtilits.FormatMoney(PrefsManager.GetDoubleValue(PrefsManager.bestEfficiencyKey)));
-        _bestProfit.UpdateMoney(MyUtilits.FormatMoney(PrefsManager.GetDoubleValue(PrefsManager.bestProfitKey)));
-        _bestEarned.UpdateMoney(MyUtilits.FormatMoney(PrefsManager.GetDoubleValue(PrefsManager.bestEarnedKey)));
+        _bestSuccess.UpdateMoney(MyUtilits.ToPercentNoSignString((float)Ctx.Game.bestRecords.Get(BestRecords.bestSuccessKey)));
+        _bestEfficiency.UpdateMoney(MyUtilits.FormatMoney(Ctx.Game.bestRecords.Get(BestRecords.bestEfficiencyKey)));
+        _bestProfit.UpdateMoney(MyUtilits.FormatMoney(Ctx.Game.bestRecords.Get(BestRecords.bestProfitKey)));
+        _bestEarned.UpdateMoney(MyUtilits.FormatMoney(Ctx.Game.bestRecords.Get(BestRecords.bestEarnedKey)));
 
-        AnalyticsManager.instance?.LogEvent("Statistics");
+        Ctx.Game.analytics?.LogEvent("Statistics");
     }
 
     /// <summary>Opens the credit popup over this one.</summary>
-    public void ShowCreditCLick() => GUIManager.instance?.ShowCreditPopup();
+    public void ShowCreditCLick() => Ctx.Gui?.ShowCreditPopup();
 
     /// <summary>Opens the trade-upgrade popup over this one.</summary>
-    public void ShowTradeUpgradeClick() => GUIManager.instance?.ShowTradeUpgradePopup();
+    public void ShowTradeUpgradeClick() => Ctx.Gui?.ShowTradeUpgradePopup();
 
     /// <summary>Opens the rich-people leaderboard over this one.</summary>
-    public void ShowRichmansClick() => GUIManager.instance?.ShowRichmansPopup();
+    public void ShowRichmansClick() => Ctx.Gui?.ShowRichmansPopup();
 
     public override void UpdateLabels()
     {
-        _header.Text = LocalizationManager.Translate(_statInfo.Visible ? "statistics" : "finanses");
-        foreach (var (label, key) in _captions) label.Text = LocalizationManager.Translate(key);
-        _graphCaption.Text = LocalizationManager.Translate("finFundsChart").ToUpperInvariant();
-        _costsHeader.Text = LocalizationManager.Translate("finDailyCosts").ToUpperInvariant();
-        _tradingHeader.Text = LocalizationManager.Translate("statTrading").ToUpperInvariant();
-        _bestHeader.Text = LocalizationManager.Translate("statBest").ToUpperInvariant();
-        _creditButton.Find<Label>("Caption")!.Text = LocalizationManager.Translate("finCreditButton");
-        _statButton.Find<Label>("Caption")!.Text = LocalizationManager.Translate("finStatisticsButton");
-        _tradeUpgradeButton.Find<Label>("Caption")!.Text = LocalizationManager.Translate("finTradeUpgradeButton");
-        _richmansButton.Find<Label>("Caption")!.Text = LocalizationManager.Translate("finRichmansButton");
-        _backButton.Text = LocalizationManager.Translate("statBack");
+        _header.Text = Ctx.Translate(_statInfo.Visible ? "statistics" : "finanses");
+        foreach (var (label, key) in _captions) label.Text = Ctx.Translate(key);
+        _graphCaption.Text = Ctx.Translate("finFundsChart").ToUpperInvariant();
+        _costsHeader.Text = Ctx.Translate("finDailyCosts").ToUpperInvariant();
+        _tradingHeader.Text = Ctx.Translate("statTrading").ToUpperInvariant();
+        _bestHeader.Text = Ctx.Translate("statBest").ToUpperInvariant();
+        _creditButton.Find<Label>("Caption")!.Text = Ctx.Translate("finCreditButton");
+        _statButton.Find<Label>("Caption")!.Text = Ctx.Translate("finStatisticsButton");
+        _tradeUpgradeButton.Find<Label>("Caption")!.Text = Ctx.Translate("finTradeUpgradeButton");
+        _richmansButton.Find<Label>("Caption")!.Text = Ctx.Translate("finRichmansButton");
+        _backButton.Text = Ctx.Translate("statBack");
     }
 
     protected override void OnShow()
     {
-        if (_wallet is not null || Logic.instance is null) return;
-        _wallet = Logic.instance.walletManager;
+        if (_wallet is not null || Ctx.Game is null) return;
+        _wallet = Ctx.Game.walletManager;
         _wallet.ChangeAvailableMoneyEvent += SetData;
     }
 
@@ -257,13 +257,13 @@ public class StatisticsPopup : PopupController
     // ---- building -------------------------------------------------------------------------
 
     private TextMoney AddRow(Node card, int index, float height, string name, string captionKey) =>
-        CardRow(card, index, height, name, captionKey, _captions);
+        CardRow(Ctx, card, index, height, name, captionKey, _captions);
 
     /// <summary>
     /// Adds row <paramref name="index"/> of a card: a caption (its key kept in <paramref name="captions"/> for
     /// translation) and a money value on the right, with a divider above every row but the first.
     /// </summary>
-    internal static TextMoney CardRow(Node card, int index, float height, string name, string captionKey,
+    internal static TextMoney CardRow(UiContext ctx, Node card, int index, float height, string name, string captionKey,
         List<(Label Label, string Key)> captions, float valueFontSize = 38)
     {
         var row = card.Add(new Node(name));
@@ -276,7 +276,7 @@ public class StatisticsPopup : PopupController
         var caption = row.Add(new Label("", "Caption") { FontSize = 34, Color = Theme.Default.TextSecondary, Truncate = true });
         caption.Stretch(0, 0, 300, 0);
         captions.Add((caption, captionKey));
-        var value = row.Add(new TextMoney("", "Value") { FontSize = valueFontSize, Weight = FontWeight.Bold, Align = TextAlign.Right, Truncate = true });
+        var value = row.Add(new TextMoney(ctx, "", "Value") { FontSize = valueFontSize, Weight = FontWeight.Bold, Align = TextAlign.Right, Truncate = true });
         value.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-290, 0), Vector2.Zero);
         return value;
     }

@@ -39,7 +39,7 @@ public class BoostsPopup : PopupController
     private string? _productKey;
     private WalletManager? _wallet;
 
-    public BoostsPopup() : base("BoostsPopup", new Vector2(960, 1660))
+    public BoostsPopup(UiContext ctx) : base(ctx, "BoostsPopup", new Vector2(960, 1660))
     {
         var top = Content.Add(new Node("Top"));
         top.StretchHorizontally(0, 120);
@@ -53,7 +53,7 @@ public class BoostsPopup : PopupController
         ingots.Place(Anchor.CenterRight, new Vector2(236, 88), Vector2.Zero);
         var ingotIcon = ingots.Add(new Image("ui/ingot", "IngotIcon") { PreserveAspect = true });
         ingotIcon.Place(Anchor.CenterLeft, new Vector2(56, 56), new Vector2(20, 0));
-        _totalIngots = ingots.Add(new TextMoney("", "TotalIngots") { FontSize = 40, Weight = FontWeight.Bold, Align = TextAlign.Right });
+        _totalIngots = ingots.Add(new TextMoney(Ctx, "", "TotalIngots") { FontSize = 40, Weight = FontWeight.Bold, Align = TextAlign.Right });
         _totalIngots.Stretch(84, 0, 28, 0);
 
         _hint = Content.Add(new Label("", "Hint") { FontSize = 30, Color = Theme.Default.TextSecondary, Wrap = true, Truncate = true, VerticalAlign = VerticalAlign.Top });
@@ -63,7 +63,7 @@ public class BoostsPopup : PopupController
         _producersHeader.StretchHorizontally(238, 50);
         for (int i = 0; i < ROWS; i++)
         {
-            var row = Content.Add(new CountryBoostView("Country" + i));
+            var row = Content.Add(new CountryBoostView(Ctx, "Country" + i));
             row.StretchHorizontally(300 + i * 148, 134);
             row.callback += UpdateBoostsList;
             countries[i] = row;
@@ -77,7 +77,7 @@ public class BoostsPopup : PopupController
         _noBoosts = Content.Add(new Label("", "NoBoosts") { FontSize = 30, Color = Theme.Default.TextMuted, Align = TextAlign.Center, Wrap = true, Truncate = true });
         _noBoosts.StretchHorizontally(1108, 148);
 
-        adsIngotsButton = Content.Add(new AddIngostAdsButton("AdsIngots"));
+        adsIngotsButton = Content.Add(new AddIngostAdsButton(Ctx, "AdsIngots"));
         adsIngotsButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -120), Vector2.Zero);
     }
 
@@ -92,8 +92,8 @@ public class BoostsPopup : PopupController
     {
         ArgumentNullException.ThrowIfNull(productKey);
         _productKey = productKey;
-        _icon.Sprite = SpriteHolder.instance?.GetSprite(productKey);
-        var production = Logic.instance.GetBalance().GetProduction(productKey);
+        _icon.Sprite = Ctx.Sprites?.GetSprite(productKey);
+        var production = Ctx.Game.GetBalance().GetProduction(productKey);
         int filled = 0;
         foreach (var countryKey in production.Keys)
         {
@@ -104,7 +104,7 @@ public class BoostsPopup : PopupController
         }
         // A product with fewer producers leaves the remaining rows hidden.
         for (int i = filled; i < ROWS; i++) countries[i].Visible = false;
-        _totalIngots.Text = MyUtilits.FormatLongInt(Logic.instance.walletManager.GetIngots());
+        _totalIngots.Text = MyUtilits.FormatLongInt(Ctx.Game.walletManager.GetIngots());
         UpdateLabels();
         UpdateBoostsList();
     }
@@ -114,11 +114,11 @@ public class BoostsPopup : PopupController
     {
         _boostsParent.DestroyChildren();
         if (_productKey is null) return;
-        foreach (var boost in Logic.instance.boostsManager.GetBoosts())
+        foreach (var boost in Ctx.Game.boostsManager.GetBoosts())
         {
             if (_boostsParent.Children.Count >= MAX_LISTED_BOOSTS) break;
             if (boost.GetProductKey() != _productKey) continue;
-            _boostsParent.Add(new BoostItemView()).SetData(boost);
+            _boostsParent.Add(new BoostItemView(Ctx)).SetData(boost);
         }
         _noBoosts.Visible = _boostsParent.Children.Count == 0;
         _boostsScroll.ScrollToTop();
@@ -126,12 +126,12 @@ public class BoostsPopup : PopupController
 
     public override void UpdateLabels()
     {
-        Title.Text = LocalizationManager.Translate("boostsTitle");
-        _hint.Text = LocalizationManager.Translate("boostsHint");
-        _producersHeader.Text = LocalizationManager.Translate("boostsProducers").ToUpperInvariant();
-        _runningHeader.Text = LocalizationManager.Translate("boostsRunning").ToUpperInvariant();
-        _noBoosts.Text = LocalizationManager.Translate("boostsNone");
-        if (_productKey is not null) _productName.Text = LocalizationManager.Translate(_productKey);
+        Title.Text = Ctx.Translate("boostsTitle");
+        _hint.Text = Ctx.Translate("boostsHint");
+        _producersHeader.Text = Ctx.Translate("boostsProducers").ToUpperInvariant();
+        _runningHeader.Text = Ctx.Translate("boostsRunning").ToUpperInvariant();
+        _noBoosts.Text = Ctx.Translate("boostsNone");
+        if (_productKey is not null) _productName.Text = Ctx.Translate(_productKey);
     }
 
     public void UpdateIngots(int value) => _totalIngots.UpdateMoney(MyUtilits.FormatLongInt(value));
@@ -142,7 +142,7 @@ public class BoostsPopup : PopupController
     protected override void OnShow()
     {
         if (_wallet is not null) return;
-        _wallet = Logic.instance.walletManager;
+        _wallet = Ctx.Game.walletManager;
         _wallet.ChangeIngotsEvent += UpdateIngots;
     }
 
@@ -172,6 +172,8 @@ public class BoostsPopup : PopupController
 /// </summary>
 public class CountryBoostView : Node
 {
+    private readonly UiContext Ctx;
+
     public const float MIN_FILL = 0.02f;
 
     private readonly Image _flag;
@@ -194,8 +196,10 @@ public class CountryBoostView : Node
     /// <summary>Raised after a boost is bought.</summary>
     public event Action? callback;
 
-    public CountryBoostView(string name) : base(name)
+    public CountryBoostView(UiContext ctx, string name) : base(name)
     {
+
+        Ctx = ctx;
         var card = Add(new Panel(PanelStyle.Raised, "Card") { CornerRadius = 30 });
         card.Stretch();
         _flag = Add(new Image(null, "Flag") { PreserveAspect = true });
@@ -222,7 +226,7 @@ public class CountryBoostView : Node
         var ingot = _boostButton.Add(new Image("ui/ingot", "Ingot") { PreserveAspect = true });
         ingot.Place(Anchor.CenterRight, new Vector2(50, 50), new Vector2(-18, 0));
 
-        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+        _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
 
     public string? CountryKey => _countryKey;
@@ -235,26 +239,26 @@ public class CountryBoostView : Node
     {
         if (_boosts is null)
         {
-            _boosts = Logic.instance.boostsManager;
+            _boosts = Ctx.Game.boostsManager;
             _boosts.UpdateBoostEvent += UpdateBoostEvent;
         }
-        _flag.Sprite = SpriteHolder.instance?.GetCountrySprite(countryKey) ?? SpriteHolder.instance?.GetSprite("flags/" + countryKey);
+        _flag.Sprite = Ctx.Sprites?.GetCountrySprite(countryKey) ?? Ctx.Sprites?.GetSprite("flags/" + countryKey);
         _countryKey = countryKey;
         _productKey = productKey;
         _boostCost = boostCost;
         _boostButtonLabel.Text = boostCost.ToString(CultureInfo.InvariantCulture);
-        _baseCountryForce = Logic.instance.productsManager.GetProductController(productKey).GetCountryForce(countryKey);
+        _baseCountryForce = Ctx.Game.productsManager.GetProductController(productKey).GetCountryForce(countryKey);
         UpdateLabels();
     }
 
     public void UpdateLabels()
     {
         if (_countryKey is null || _productKey is null) return;
-        var boosts = Logic.instance.boostsManager;
-        _countryName.Text = LocalizationManager.Translate(_countryKey);
+        var boosts = Ctx.Game.boostsManager;
+        _countryName.Text = Ctx.Translate(_countryKey);
         var boost = boosts.GetCountryBoost(_countryKey, _productKey);
         _boostPercent.Text = MyUtilits.ToBigPercentString(boost * 100);
-        var gui = GUIManager.instance;
+        var gui = Ctx.Gui;
         var theme = Root?.Theme ?? Theme.Default;
         _boostPercent.Color = boost > 0 ? gui?._upColor ?? theme.UpColor : theme.TextMuted;
         _fill.FillAmount = MathF.Max(_baseCountryForce, MIN_FILL);
@@ -269,10 +273,10 @@ public class CountryBoostView : Node
     public void BuyBoostClick()
     {
         if (_countryKey is null || _productKey is null) return;
-        var logic = Logic.instance;
+        var logic = Ctx.Game;
         if (logic.walletManager.GetIngots() < _boostCost)
         {
-            GUIManager.instance?.AddMessage(LocalizationManager.Translate("noIngots"));
+            Ctx.Gui?.AddMessage(Ctx.Translate("noIngots"));
             return;
         }
         logic.walletManager.AddIngots(-_boostCost);
@@ -293,14 +297,18 @@ public class CountryBoostView : Node
 /// <summary>A running boost: the country's flag and name and the days it has left.</summary>
 public class BoostItemView : Node
 {
+    private readonly UiContext Ctx;
+
     private readonly Image _flag;
     private readonly Label _country;
     private readonly Label _daysLeft;
     private readonly IDisposable _language;
     private BoostProductionData? _boost;
 
-    public BoostItemView() : base("BoostItem")
+    public BoostItemView(UiContext ctx) : base("BoostItem")
     {
+
+        Ctx = ctx;
         var card = Add(new Panel(PanelStyle.Raised, "Card") { CornerRadius = 20, BlocksRaycasts = false });
         card.Stretch();
         _flag = Add(new Image(null, "Flag") { PreserveAspect = true });
@@ -311,7 +319,7 @@ public class BoostItemView : Node
         clock.Place(Anchor.CenterRight, new Vector2(32, 32), new Vector2(-76, 0));
         _daysLeft = Add(new Label("", "DaysLeft") { FontSize = 30, Weight = FontWeight.Bold, Align = TextAlign.Right });
         _daysLeft.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-70, 0), new Vector2(-16, 0));
-        _language = LocalizationManager.OnLanguageChanged(SetLabels);
+        _language = Ctx.OnLanguageChanged(SetLabels);
         SetLabels();
     }
 
@@ -322,14 +330,14 @@ public class BoostItemView : Node
     public void SetData(BoostProductionData boost)
     {
         _boost = boost ?? throw new ArgumentNullException(nameof(boost));
-        _flag.Sprite = SpriteHolder.instance?.GetCountrySprite(boost.GetCountryKey()) ?? SpriteHolder.instance?.GetSprite("flags/" + boost.GetCountryKey());
+        _flag.Sprite = Ctx.Sprites?.GetCountrySprite(boost.GetCountryKey()) ?? Ctx.Sprites?.GetSprite("flags/" + boost.GetCountryKey());
         SetLabels();
     }
 
     public void SetLabels()
     {
         if (_boost is null) return;
-        _country.Text = LocalizationManager.Translate(_boost.GetCountryKey());
+        _country.Text = Ctx.Translate(_boost.GetCountryKey());
         _daysLeft.Text = (_boost.period - _boost.turn).ToString(CultureInfo.InvariantCulture);
     }
 

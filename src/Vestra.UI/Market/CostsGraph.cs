@@ -5,6 +5,7 @@ using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Shell;
 
 namespace Vestra.UI.Market;
 
@@ -43,6 +44,8 @@ public enum GraphColorDirection
 /// </summary>
 public class CostsGraph : Node
 {
+    private readonly UiContext Ctx;
+
     /// <summary>Days from a bet window's start point to the day before expiry.</summary>
     public static readonly int optionPeriod = 4;
 
@@ -87,8 +90,10 @@ public class CostsGraph : Node
 
     /// <param name="theme">Gives the marking colours (the GUI manager's up, down, middle and normal colours) and the surfaces.</param>
     /// <param name="localization">Translates the period buttons; without it they show the bare day counts.</param>
-    public CostsGraph(Theme theme, ILocalization? localization = null, string? name = null) : base(name)
+    public CostsGraph(UiContext ctx, Theme theme, ILocalization? localization = null, string? name = null) : base(name)
     {
+        Ctx = ctx;
+        CurrentFunds = () => Ctx.Game.walletManager.GetOwnFundsForGraph();
         _theme = theme ?? throw new ArgumentNullException(nameof(theme));
         _localization = localization;
 
@@ -132,7 +137,7 @@ public class CostsGraph : Node
     /// The player's own funds today, appended to the funds history. Reads the game's wallet unless
     /// replaced (a preview or a test can give a fixed value).
     /// </summary>
-    public Func<double> CurrentFunds { get; set; } = () => Logic.instance.walletManager.GetOwnFundsForGraph();
+    public Func<double> CurrentFunds { get; set; }
 
     /// <summary>Texts of the axis labels; money by default.</summary>
     public Func<float, string> ValueFormat { get; set; } = v => MyUtilits.FormatMoney(v);

@@ -12,13 +12,17 @@ namespace Vestra.UI.Market;
 /// </summary>
 public class CountryButtonView : Node
 {
+    private readonly UiContext Ctx;
+
     public readonly Button _button;
     public readonly Image _flag;
     public readonly Label _countryName;
     private string _countryKey = "";
 
-    public CountryButtonView(string? name = null) : base(name ?? "CountryButton")
+    public CountryButtonView(UiContext ctx, string? name = null) : base(name ?? "CountryButton")
     {
+
+        Ctx = ctx;
         Size = new Vector2(300, 88);
         _button = Add(new Button(null, ButtonStyle.Secondary, "Button") { CornerRadius = 26 });
         _button.Stretch();
@@ -36,9 +40,9 @@ public class CountryButtonView : Node
     {
         ArgumentNullException.ThrowIfNull(countryKey);
         _countryKey = countryKey;
-        _flag.Sprite = SpriteHolder.instance?.GetCountrySprite(countryKey);
+        _flag.Sprite = Ctx.Sprites?.GetCountrySprite(countryKey);
         UpdateLabels();
     }
 
-    public void UpdateLabels() => _countryName.Text = _countryKey.Length == 0 ? "" : LocalizationManager.Translate(_countryKey);
+    public void UpdateLabels() => _countryName.Text = _countryKey.Length == 0 ? "" : Ctx.Translate(_countryKey);
 }

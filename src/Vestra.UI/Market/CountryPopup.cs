@@ -29,7 +29,7 @@ public class CountryPopup : PopupController
     /// <summary>Stock key → its block.</summary>
     public readonly Dictionary<string, CountryStockView> stocks = new();
 
-    public CountryPopup() : base("CountryPopup", new Vector2(960, 1600))
+    public CountryPopup(UiContext ctx) : base(ctx, "CountryPopup", new Vector2(960, 1600))
     {
         _countryName = Title;
         var flagBack = window.Add(new Panel(PanelStyle.Raised, "FlagBack") { CornerRadius = 14, BlocksRaycasts = false });
@@ -55,9 +55,9 @@ public class CountryPopup : PopupController
     {
         base.Init();
         if (inited) return;
-        foreach (var stockKey in Logic.instance.GetBalance().GetDefStocks().Keys)
+        foreach (var stockKey in Ctx.Game.GetBalance().GetDefStocks().Keys)
         {
-            var view = stocksParent.Add(new CountryStockView());
+            var view = stocksParent.Add(new CountryStockView(Ctx));
             view.SetData(stockKey);
             stocks[stockKey] = view;
         }
@@ -69,8 +69,8 @@ public class CountryPopup : PopupController
         ArgumentNullException.ThrowIfNull(countryKey);
         Init();
         _countryKey = countryKey;
-        _flag.Sprite = SpriteHolder.instance?.GetCountrySprite(countryKey);
-        var products = Logic.instance.productsManager;
+        _flag.Sprite = Ctx.Sprites?.GetCountrySprite(countryKey);
+        var products = Ctx.Game.productsManager;
         foreach (var view in stocks.Values)
         {
             foreach (var (productKey, text) in view.values)
@@ -95,7 +95,7 @@ public class CountryPopup : PopupController
 
     public override void UpdateLabels()
     {
-        if (_countryKey is not null) _countryName.Text = LocalizationManager.Translate(_countryKey);
+        if (_countryKey is not null) _countryName.Text = Ctx.Translate(_countryKey);
         foreach (var view in stocks.Values) view.UpdateLabels();
     }
 }

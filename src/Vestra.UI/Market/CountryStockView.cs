@@ -14,6 +14,8 @@ namespace Vestra.UI.Market;
 /// </summary>
 public class CountryStockView : VerticalLayout
 {
+    private readonly UiContext Ctx;
+
     public const int Columns = 4;
     public static readonly Vector2 CellSize = new(200, 212);
 
@@ -24,8 +26,10 @@ public class CountryStockView : VerticalLayout
     public Dictionary<string, TextMoney> values = new();
     private readonly List<(Label Name, string ProductKey)> _productNames = new();
 
-    public CountryStockView() : base("CountryStock")
+    public CountryStockView(UiContext ctx) : base("CountryStock")
     {
+
+        Ctx = ctx;
         FitHeight = true;
         Spacing = 4;
         _stockName = Add(new Label("", "StockName") { FontSize = 32, Weight = FontWeight.Bold, Color = Theme.Default.TextSecondary, Truncate = true });
@@ -43,15 +47,15 @@ public class CountryStockView : VerticalLayout
         values = new Dictionary<string, TextMoney>();
         _productNames.Clear();
         gridParent.DestroyChildren();
-        foreach (var productKey in Logic.instance.stocksManager.GetDefStock(stockKey).products)
+        foreach (var productKey in Ctx.Game.stocksManager.GetDefStock(stockKey).products)
         {
             var cell = gridParent.Add(new Panel(PanelStyle.Raised, "Cell_" + productKey) { CornerRadius = 28, BlocksRaycasts = false });
-            var image = cell.Add(new Image(SpriteHolder.instance?.GetSprite(productKey), "Icon") { PreserveAspect = true });
+            var image = cell.Add(new Image(Ctx.Sprites?.GetSprite(productKey), "Icon") { PreserveAspect = true });
             image.Place(Anchor.TopCenter, new Vector2(76, 76), new Vector2(0, 14));
             var name = cell.Add(new Label("", "Name") { FontSize = 24, Align = TextAlign.Center, Color = Theme.Default.TextSecondary, Wrap = true, LineSpacing = 0.9f });
             name.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(6, 94), new Vector2(-6, 152));
             _productNames.Add((name, productKey));
-            var share = cell.Add(new TextMoney("", "Share") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Center });
+            var share = cell.Add(new TextMoney(Ctx, "", "Share") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Center });
             share.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(8, 152), new Vector2(-8, 202));
             values[productKey] = share;
         }
@@ -61,7 +65,7 @@ public class CountryStockView : VerticalLayout
     /// <summary>The exchange's and the products' names.</summary>
     public void UpdateLabels()
     {
-        _stockName.Text = _stockKey.Length == 0 ? "" : LocalizationManager.Translate(_stockKey);
-        foreach (var (label, key) in _productNames) label.Text = LocalizationManager.Translate(key);
+        _stockName.Text = _stockKey.Length == 0 ? "" : Ctx.Translate(_stockKey);
+        foreach (var (label, key) in _productNames) label.Text = Ctx.Translate(key);
     }
 }

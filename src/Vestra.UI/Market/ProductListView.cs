@@ -21,6 +21,8 @@ namespace Vestra.UI.Market;
 /// </summary>
 public class ProductListView : Node
 {
+    private readonly UiContext Ctx;
+
     /// <summary>Height of a row without a position strip.</summary>
     public const float RowHeight = 168f;
     /// <summary>Extra height while the position strip shows.</summary>
@@ -59,8 +61,10 @@ public class ProductListView : Node
     private Logic? _logic;
     private IDisposable? _language;
 
-    public ProductListView(bool divider = true) : base("ProductRow")
+    public ProductListView(UiContext ctx, bool divider = true) : base("ProductRow")
     {
+
+        Ctx = ctx;
         Height = RowHeight;
         _mainButton = Add(new Button(null, ButtonStyle.Ghost, "Product") { CornerRadius = 32 });
         _mainButton.Stretch();
@@ -74,9 +78,9 @@ public class ProductListView : Node
         _name = _mainButton.Add(new Label("", "Name") { FontSize = 40, Weight = FontWeight.Bold, Truncate = true, VerticalAlign = VerticalAlign.Bottom });
         _name.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(NameLeft, 30), new Vector2(-(SideMargin + PriceWidth + ChartWidth + 36), 84));
 
-        _deltaCost = _mainButton.Add(new TextMoney("", "DeltaCost") { FontSize = 30, VerticalAlign = VerticalAlign.Top });
+        _deltaCost = _mainButton.Add(new TextMoney(Ctx, "", "DeltaCost") { FontSize = 30, VerticalAlign = VerticalAlign.Top });
         _deltaCost.SetRect(NameLeft, 94, 150, 44);
-        _deltaPercent = _mainButton.Add(new TextMoney("", "DeltaPercent") { FontSize = 30, VerticalAlign = VerticalAlign.Top });
+        _deltaPercent = _mainButton.Add(new TextMoney(Ctx, "", "DeltaPercent") { FontSize = 30, VerticalAlign = VerticalAlign.Top });
         _deltaPercent.SetRect(NameLeft + 156, 94, 150, 44);
 
         _chart = _mainButton.Add(new LineChart("Chart") { Padding = new Insets(6, 8, 6, 8), LineThickness = 4f, FillAlpha = 0.2f, BlocksRaycasts = false });
@@ -86,7 +90,7 @@ public class ProductListView : Node
         _chart.XMin = 0;
         _chart.XMax = costsCount - 1;
 
-        _cost = _mainButton.Add(new TextMoney("", "Cost") { FontSize = 46, Weight = FontWeight.Bold, Align = TextAlign.Right });
+        _cost = _mainButton.Add(new TextMoney(Ctx, "", "Cost") { FontSize = 46, Weight = FontWeight.Bold, Align = TextAlign.Right });
         _cost.Place(Anchor.TopRight, new Vector2(PriceWidth, 72), new Vector2(-SideMargin, (RowHeight - 72) / 2));
 
         _positions = _mainButton.Add(new HorizontalLayout("Positions") { Spacing = 14, ControlChildHeight = true });
@@ -129,22 +133,22 @@ public class ProductListView : Node
         _productKey = productKey;
         Name = "Row_" + productKey;
         _mainButton.Name = "Product_" + productKey;
-        _logic = Logic.instance;
+        _logic = Ctx.Game;
         productController = _logic.productsManager.GetProductController(productKey);
         UpdateData();
         UpdateLabels();
-        _icon.Sprite = SpriteHolder.instance?.GetSprite(productKey);
+        _icon.Sprite = Ctx.Sprites?.GetSprite(productKey);
         _logic.tradeManager.OrderChangedEvent += UpdateOrderButton;
         _logic.tradeManager.OptionChangedEvent += UpdateOptionButton;
         _logic.ChangeProductEvent += UpdateData;
-        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+        _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
 
     public void UpdateLabels()
     {
-        _name.Text = _productKey.Length == 0 ? "" : LocalizationManager.Translate(_productKey);
-        _orderCaption.Text = LocalizationManager.Translate("productRowOrder");
-        _optionCaption.Text = LocalizationManager.Translate("productRowOption");
+        _name.Text = _productKey.Length == 0 ? "" : Ctx.Translate(_productKey);
+        _orderCaption.Text = Ctx.Translate("productRowOrder");
+        _optionCaption.Text = Ctx.Translate("productRowOption");
     }
 
     /// <summary>Price texts, chart and colours from the product's prices; then the running profits.</summary>
@@ -232,13 +236,13 @@ public class ProductListView : Node
         Height = any ? RowHeight + PositionsHeight : RowHeight;
     }
 
-    public void ButtonClick() => GUIManager.instance?.ShowProductPopup(_productKey);
+    public void ButtonClick() => Ctx.Gui?.ShowProductPopup(_productKey);
 
     /// <summary>Opens the open order, else the open option; nothing without a position.</summary>
     public void ShowOrderClick()
     {
-        if (orderData is not null) GUIManager.instance?.ShowOrderPopp(_productKey);
-        else if (optionData is not null) GUIManager.instance?.ShowOptionPopup(_productKey);
+        if (orderData is not null) Ctx.Gui?.ShowOrderPopp(_productKey);
+        else if (optionData is not null) Ctx.Gui?.ShowOptionPopup(_productKey);
     }
 
     public string GetProduckKey() => _productKey;

@@ -57,7 +57,7 @@ public class ProductPopup : PopupController
     private IDisposable? _arrowKeys;
     private const int ArrowKeysPriority = 10;
 
-    public ProductPopup() : base("ProductPopup", new Vector2(WindowWidth, WindowHeight))
+    public ProductPopup(UiContext ctx) : base(ctx, "ProductPopup", new Vector2(WindowWidth, WindowHeight))
     {
         var theme = Theme.Default;
         _productName = Title;
@@ -90,7 +90,7 @@ public class ProductPopup : PopupController
         _stockName.SetAnchors(new Vector2(0.6f, 0), new Vector2(1, 0), new Vector2(0, 20), new Vector2(0, 80));
 
         // The chart.
-        _graph = Content.Add(new CostsGraph(theme, LocalizationManager.instance, "Graph"));
+        _graph = Content.Add(new CostsGraph(Ctx, theme, Ctx.Localization, "Graph"));
         _graph.StretchHorizontally(PriceRowHeight + 20, GraphHeight);
         _graph.ShowPeriodSwitch();
 
@@ -136,10 +136,10 @@ public class ProductPopup : PopupController
     public ProductPopup SetData(string productKey)
     {
         ArgumentNullException.ThrowIfNull(productKey);
-        var logic = Logic.instance;
+        var logic = Ctx.Game;
         _productKey = productKey;
         product = logic.productsManager.GetProductController(productKey);
-        _productImage.Sprite = SpriteHolder.instance?.GetSprite(productKey);
+        _productImage.Sprite = Ctx.Sprites?.GetSprite(productKey);
 
         _nextProductKey = GetNextProductKey(true);
         _previousProductKey = GetNextProductKey(false);
@@ -178,7 +178,7 @@ public class ProductPopup : PopupController
         int i = 0;
         foreach (var countryKey in product.GetProduction().Keys)
         {
-            if (i == productionBarViews.Count) productionBarViews.Add(_production.Content.Add(new ProductionBarView("ProductionBar" + i)));
+            if (i == productionBarViews.Count) productionBarViews.Add(_production.Content.Add(new ProductionBarView(Ctx, "ProductionBar" + i)));
             var bar = productionBarViews[i++];
             bar.Visible = true;
             bar.SetData(_productKey, countryKey);
@@ -193,13 +193,13 @@ public class ProductPopup : PopupController
 
     public override void UpdateLabels()
     {
-        _productionHeader.Text = LocalizationManager.Translate("production") + " / " + LocalizationManager.Translate("effect");
-        _boostsLabel.Text = LocalizationManager.Translate("productBoosts");
-        _ordersLimitWarning.Text = LocalizationManager.Translate("productOrdersLimitWarning");
+        _productionHeader.Text = Ctx.Translate("production") + " / " + Ctx.Translate("effect");
+        _boostsLabel.Text = Ctx.Translate("productBoosts");
+        _ordersLimitWarning.Text = Ctx.Translate("productOrdersLimitWarning");
         if (_productKey is null || product is null) return;
-        _productName.Text = LocalizationManager.Translate(_productKey);
+        _productName.Text = Ctx.Translate(_productKey);
         var stockKey = product.GetStockKey();
-        _stockName.Text = stockKey is null ? "" : LocalizationManager.Translate(stockKey);
+        _stockName.Text = stockKey is null ? "" : Ctx.Translate(stockKey);
         UpdateButtonTexts();
     }
 
@@ -207,9 +207,9 @@ public class ProductPopup : PopupController
     private void UpdateButtonTexts()
     {
         if (_productKey is null) return;
-        var trade = Logic.instance.tradeManager;
-        _orderButton.Text = LocalizationManager.Translate(trade.GetOrder(_productKey) is null ? "productNewOrder" : "productOpenOrder");
-        _optionButton.Text = LocalizationManager.Translate(trade.GetOption(_productKey) is null ? "productNewOption" : "productOpenOption");
+        var trade = Ctx.Game.tradeManager;
+        _orderButton.Text = Ctx.Translate(trade.GetOrder(_productKey) is null ? "productNewOrder" : "productOpenOrder");
+        _optionButton.Text = Ctx.Translate(trade.GetOption(_productKey) is null ? "productNewOption" : "productOpenOption");
     }
 
     /// <summary>The product before or after this one in display order, or null at either end.</summary>
@@ -217,7 +217,7 @@ public class ProductPopup : PopupController
     {
         if (product is null) return null;
         int index = product.GetOrderedIndex() + (toIncrease ? 1 : -1);
-        var key = Logic.instance.productsManager.GetProductByIndex(index);
+        var key = Ctx.Game.productsManager.GetProductByIndex(index);
         return string.IsNullOrEmpty(key) ? null : key;
     }
 
@@ -230,23 +230,23 @@ public class ProductPopup : PopupController
 
     public void NewOrderClick()
     {
-        if (_productKey is not null) GUIManager.instance?.ShowOrderPopp(_productKey);
+        if (_productKey is not null) Ctx.Gui?.ShowOrderPopp(_productKey);
     }
 
     public void OptionClick()
     {
-        if (_productKey is not null) GUIManager.instance?.ShowOptionPopup(_productKey);
+        if (_productKey is not null) Ctx.Gui?.ShowOptionPopup(_productKey);
     }
 
     public void ShowBoostsClick()
     {
-        if (_productKey is not null) GUIManager.instance?.ShowBoostsPopup(_productKey);
+        if (_productKey is not null) Ctx.Gui?.ShowBoostsPopup(_productKey);
     }
 
     protected override void OnShow()
     {
         ReleaseProductEvent();
-        _subscribedLogic = Logic.instance;
+        _subscribedLogic = Ctx.Game;
         _subscribedLogic.ChangeProductEvent += UpdateData;
         _arrowKeys?.Dispose();
         _arrowKeys = Root?.AddKeyHandler(OnKey, ArrowKeysPriority);
@@ -262,7 +262,7 @@ public class ProductPopup : PopupController
     /// <summary>Left and right step to the neighbours while this popup is the topmost one.</summary>
     private bool OnKey(KeyEvent key)
     {
-        if (key.Key is not (UiKey.Left or UiKey.Right) || GUIManager.instance?.TopmostPopup != this) return false;
+        if (key.Key is not (UiKey.Left or UiKey.Right) || Ctx.Gui?.TopmostPopup != this) return false;
         var arrow = key.Key == UiKey.Right ? _nextProductButton : _previousProductButton;
         if (arrow.Visible) arrow.PerformClick();
         return true;

@@ -15,17 +15,21 @@ namespace Vestra.UI.Market;
 /// </summary>
 public class ProductScreen : ScreenController
 {
+    private readonly UiContext Ctx;
+
     private readonly ScrollView _list;
     /// <summary>The container of the stock blocks, in creation order.</summary>
     private readonly Node _parent;
     private Dictionary<string, StockListView> stocks = new();
     private Logic? _logic;
 
-    public ProductScreen() : base("ProductScreen")
+    public ProductScreen(UiContext ctx) : base("ProductScreen")
     {
-        Header = Add(new SimpleHeader("tabProducts", new[] { "infoProductsTitle", "infoProductsText" }));
-        Header.AddAction("ui/settings", "Settings", () => GUIManager.instance?.ShowSettingsPopup());
-        Header.AddAction("ui/upgrade", "TradeUpgrade", () => GUIManager.instance?.ShowTradeUpgradePopup());
+
+        Ctx = ctx;
+        Header = Add(new SimpleHeader(Ctx, "tabProducts", new[] { "infoProductsTitle", "infoProductsText" }));
+        Header.AddAction("ui/settings", "Settings", () => Ctx.Gui?.ShowSettingsPopup());
+        Header.AddAction("ui/upgrade", "TradeUpgrade", () => Ctx.Gui?.ShowTradeUpgradePopup());
         _list = Add(new ScrollView(name: "ProductList"));
         _list.Stretch(0, SimpleHeader.HeaderHeight, 0, 0);
         _parent = _list.Content;
@@ -50,7 +54,7 @@ public class ProductScreen : ScreenController
         Unsubscribe();
         _parent.DestroyChildren();
         stocks = new Dictionary<string, StockListView>();
-        _logic = Logic.instance;
+        _logic = Ctx.Game;
         foreach (var key in _logic.GetBalance().GetDefStocks().Keys) AddStock(key);
         _logic.tradeManager.OptionChangedEvent += TradeChangedEvent;
         _logic.tradeManager.OrderChangedEvent += TradeChangedEvent;
@@ -60,7 +64,7 @@ public class ProductScreen : ScreenController
 
     public void AddStock(string key)
     {
-        var block = _parent.Add(new StockListView());
+        var block = _parent.Add(new StockListView(Ctx));
         block.SetData(key);
         stocks[key] = block;
     }
@@ -76,7 +80,7 @@ public class ProductScreen : ScreenController
     /// <summary>The row that shows <paramref name="productKey"/>, or null.</summary>
     public ProductListView? GetProductListView(string productKey)
     {
-        var stockKey = Logic.instance.stocksManager.GetStockKeyByProductKey(productKey);
+        var stockKey = Ctx.Game.stocksManager.GetStockKeyByProductKey(productKey);
         if (stockKey is null || !stocks.TryGetValue(stockKey, out var block)) return null;
         foreach (var row in block.productListViews)
             if (row.GetProduckKey() == productKey) return row;

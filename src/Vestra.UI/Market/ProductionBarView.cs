@@ -17,6 +17,8 @@ namespace Vestra.UI.Market;
 /// </summary>
 public class ProductionBarView : Node
 {
+    private readonly UiContext Ctx;
+
     public const float BarHeight = 88f;
     /// <summary>The flag of "other countries", which the flag table lacks.</summary>
     public const string OtherCountriesFlag = "flags/other countries";
@@ -39,10 +41,12 @@ public class ProductionBarView : Node
     private BoostsManager? _boosts;
     private IDisposable? _language;
 
-    public ProductionBarView(string? name = null) : base(name ?? "ProductionBar")
+    public ProductionBarView(UiContext ctx, string? name = null) : base(name ?? "ProductionBar")
     {
+
+        Ctx = ctx;
         Height = BarHeight;
-        _defaultFlag = SpriteHolder.instance?.GetSprite(OtherCountriesFlag) ?? OtherCountriesFlag;
+        _defaultFlag = Ctx.Sprites?.GetSprite(OtherCountriesFlag) ?? OtherCountriesFlag;
         var flagBack = Add(new Panel(PanelStyle.Raised, "FlagBack") { CornerRadius = 10, BlocksRaycasts = false });
         flagBack.Place(Anchor.CenterLeft, new Vector2(72, 52), Vector2.Zero);
         _countryFlag = flagBack.Add(new Image(_defaultFlag, "Flag") { PreserveAspect = true });
@@ -74,13 +78,13 @@ public class ProductionBarView : Node
         ArgumentNullException.ThrowIfNull(productKey);
         ArgumentNullException.ThrowIfNull(countryKey);
         Subscribe();
-        var logic = Logic.instance;
+        var logic = Ctx.Game;
         _productKey = productKey;
         _countryKey = countryKey;
         _product = logic.productsManager.GetProductController(productKey);
 
         // The flag table has no "other countries": that bar shows its own picture, whatever the bar showed before.
-        _countryFlag.Sprite = countryKey == ProductController.OTHER_COUNTRIES ? _defaultFlag : SpriteHolder.instance?.GetCountrySprite(countryKey);
+        _countryFlag.Sprite = countryKey == ProductController.OTHER_COUNTRIES ? _defaultFlag : Ctx.Sprites?.GetCountrySprite(countryKey);
 
         float baseForce = _product.GetCountryForce(countryKey);
         float boost = logic.boostsManager.GetCountryBoost(countryKey, productKey);
@@ -104,7 +108,7 @@ public class ProductionBarView : Node
     /// <summary>The share label as drawn (for tests).</summary>
     public string ShareLabel => _share.Text;
 
-    public void UpdateLabels() => _country.Text = _countryKey.Length == 0 ? "" : LocalizationManager.Translate(_countryKey);
+    public void UpdateLabels() => _country.Text = _countryKey.Length == 0 ? "" : Ctx.Translate(_countryKey);
 
     /// <summary>A boost bought for this bar's country and product redraws it, while it is visible.</summary>
     public void UpdateBoostEvent(string countryKey, string productKey)
@@ -117,9 +121,9 @@ public class ProductionBarView : Node
     {
         if (_subscribed) return;
         _subscribed = true;
-        _boosts = Logic.instance.boostsManager;
+        _boosts = Ctx.Game.boostsManager;
         _boosts.UpdateBoostEvent += UpdateBoostEvent;
-        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+        _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
 
     protected override void OnDestroyed()

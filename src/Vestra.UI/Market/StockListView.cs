@@ -13,6 +13,8 @@ namespace Vestra.UI.Market;
 /// </summary>
 public class StockListView : VerticalLayout
 {
+    private readonly UiContext Ctx;
+
     public const int RowsPerStock = 4;
 
     public readonly Label _stockName;
@@ -22,8 +24,10 @@ public class StockListView : VerticalLayout
     private DefStock? _defStock;
     private IDisposable? _language;
 
-    public StockListView() : base("Stock")
+    public StockListView(UiContext ctx) : base("Stock")
     {
+
+        Ctx = ctx;
         FitHeight = true;
         Spacing = 0;
         _stockName = Add(new Label("", "StockName") { FontSize = 32, Weight = FontWeight.Bold, Color = Theme.Default.TextSecondary, Truncate = true });
@@ -32,7 +36,7 @@ public class StockListView : VerticalLayout
         var card = Add(new VerticalLayout("Rows") { FitHeight = true, Padding = new Insets(0, 6, 0, 6) });
         var back = card.Add(new Panel(PanelStyle.Panel, "Card") { IgnoreLayout = true, CornerRadius = 34, BlocksRaycasts = false, BorderColor = Theme.Default.Border });
         back.Stretch();
-        for (int i = 0; i < RowsPerStock; i++) productListViews.Add(card.Add(new ProductListView(divider: i < RowsPerStock - 1)));
+        for (int i = 0; i < RowsPerStock; i++) productListViews.Add(card.Add(new ProductListView(Ctx, divider: i < RowsPerStock - 1)));
     }
 
     public string StockKey => _stockKey;
@@ -44,7 +48,7 @@ public class StockListView : VerticalLayout
         ArgumentNullException.ThrowIfNull(stockKey);
         _stockKey = stockKey;
         Name = "Stock_" + stockKey;
-        _defStock = Logic.instance.stocksManager.GetDefStock(stockKey);
+        _defStock = Ctx.Game.stocksManager.GetDefStock(stockKey);
         var products = _defStock.products;
         for (int i = 0; i < productListViews.Count; i++)
         {
@@ -54,10 +58,10 @@ public class StockListView : VerticalLayout
         }
         UpdateLabels();
         _language?.Dispose();
-        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+        _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
 
-    public void UpdateLabels() => _stockName.Text = _stockKey.Length == 0 ? "" : LocalizationManager.Translate(_stockKey);
+    public void UpdateLabels() => _stockName.Text = _stockKey.Length == 0 ? "" : Ctx.Translate(_stockKey);
 
     protected override void OnDestroyed()
     {

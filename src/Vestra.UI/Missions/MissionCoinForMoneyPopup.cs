@@ -31,7 +31,7 @@ public class MissionCoinForMoneyPopup : PopupController
 
     private readonly Label _lead;
 
-    public MissionCoinForMoneyPopup() : base("MissionCoinForMoneyPopup", new Vector2(960, 1040))
+    public MissionCoinForMoneyPopup(UiContext ctx) : base(ctx, "MissionCoinForMoneyPopup", new Vector2(960, 1040))
     {
         MissionPopupParts.AddPictureTile(Content, MissionPopupParts.CoinForMoneySprite, 140, Vector2.Zero);
         _lead = Content.Add(new Label("", "Lead") { FontSize = 34, Wrap = true, Truncate = true, Color = Theme.Default.TextSecondary });
@@ -45,8 +45,8 @@ public class MissionCoinForMoneyPopup : PopupController
         _rewardAmount.SetAnchors(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(-20, 0), new Vector2(-20, 0));
 
         var rows = MissionPopupParts.AddRows(Content, 420);
-        _money = rows.Add(new MissionInfoRow("missionCoinsPrice", "Money"));
-        _days = rows.Add(new MissionInfoRow("missionDaysLeft", "Days"));
+        _money = rows.Add(new MissionInfoRow(Ctx, "missionCoinsPrice", "Money"));
+        _days = rows.Add(new MissionInfoRow(Ctx, "missionDaysLeft", "Days"));
 
         _startMissionButton = MissionPopupParts.AddBottomButton(Content, "StartMissionButton", ButtonStyle.Primary);
         _startMissionButton.Clicked += StartMissionClick;
@@ -60,13 +60,13 @@ public class MissionCoinForMoneyPopup : PopupController
 
     public override void UpdateLabels()
     {
-        Title.Text = LocalizationManager.Translate("missionCoinForMoneyTitle");
+        Title.Text = Ctx.Translate("missionCoinForMoneyTitle");
         _money.UpdateLabels();
         _days.UpdateLabels();
-        _startMissionButton.Text = LocalizationManager.Translate("missionBuyOffer");
+        _startMissionButton.Text = Ctx.Translate("missionBuyOffer");
         if (mission is null) return;
         var ingots = mission.GetRewardType() == MissionCoinForMoneyType.Ingots;
-        _lead.Text = LocalizationManager.Translate(ingots ? "missionIngotsLead" : "missionCoinsLead");
+        _lead.Text = Ctx.Translate(ingots ? "missionIngotsLead" : "missionCoinsLead");
         _days.SetValue(MissionPopupParts.DaysLeftText(mission));
         _money.SetValue(MyUtilits.FormatMoney(mission.GetCost()));
         _rewardAmount.Text = mission.GetRewardAmount().ToString(CultureInfo.InvariantCulture);
@@ -77,10 +77,10 @@ public class MissionCoinForMoneyPopup : PopupController
     public void StartMissionClick()
     {
         if (mission is null || mission.GetState() != MissionState.WAIT) return;
-        var logic = Logic.instance;
+        var logic = Ctx.Game;
         if (logic.walletManager.GetAvailableMoney() < mission.GetCost())
         {
-            GUIManager.instance?.notifyPanel.AddMessage(LocalizationManager.Translate("notEnoughtMoney"));
+            Ctx.Gui?.notifyPanel.AddMessage(Ctx.Translate("notEnoughtMoney"));
             return;
         }
         var offer = mission;

@@ -33,7 +33,7 @@ public class MissionInsidePopup : PopupController
     private readonly Label _bonusBig;
     private MissionsManager? _subscribed;
 
-    public MissionInsidePopup() : base("MissionInsidePopup", new Vector2(960, 1080))
+    public MissionInsidePopup(UiContext ctx) : base(ctx, "MissionInsidePopup", new Vector2(960, 1080))
     {
         MissionPopupParts.AddPictureTile(Content, MissionPopupParts.InsideSprite, 200, Vector2.Zero);
         _bonusBig = Content.Add(new Label("", "BonusBig") { FontSize = 84, Weight = FontWeight.Bold, Color = MissionPopupParts.UpColor, Truncate = true });
@@ -42,9 +42,9 @@ public class MissionInsidePopup : PopupController
         _description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(232, 104), new Vector2(0, 230));
 
         var rows = MissionPopupParts.AddRows(Content, 262);
-        _value = rows.Add(new MissionInfoRow("missionInsideBonus", "Value"));
-        _rewardValue = rows.Add(new MissionInfoRow("missionInsideReward", "RewardValue"));
-        _daysValue = rows.Add(new MissionInfoRow("missionDaysLeft", "DaysValue"));
+        _value = rows.Add(new MissionInfoRow(Ctx, "missionInsideBonus", "Value"));
+        _rewardValue = rows.Add(new MissionInfoRow(Ctx, "missionInsideReward", "RewardValue"));
+        _daysValue = rows.Add(new MissionInfoRow(Ctx, "missionDaysLeft", "DaysValue"));
 
         _doublePeriodHint = MissionPopupParts.AddNote(Content, "DoublePeriodHint", MissionPopupParts.UpColor);
         _doublePeriodHint.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 520), new Vector2(0, 640));
@@ -67,26 +67,26 @@ public class MissionInsidePopup : PopupController
 
     public override void UpdateLabels()
     {
-        Title.Text = LocalizationManager.Translate("missionInsideTitle");
-        _internetHint.Text = LocalizationManager.Translate("missionInternetHint");
-        _doublePeriodHint.Text = LocalizationManager.Translate("missionDoublePeriodHint");
+        Title.Text = Ctx.Translate("missionInsideTitle");
+        _internetHint.Text = Ctx.Translate("missionInternetHint");
+        _doublePeriodHint.Text = Ctx.Translate("missionDoublePeriodHint");
         _value.UpdateLabels();
         _rewardValue.UpdateLabels();
         _daysValue.UpdateLabels();
         if (mission is null) return;
         var bonus = MyUtilits.ToBigPercentString(3 * mission.GetValue());
-        _description.Text = LocalizationManager.Translate(mission.type + "_D");
+        _description.Text = Ctx.Translate(mission.type + "_D");
         _bonusBig.Text = bonus;
         _value.SetValue(bonus, MissionPopupParts.UpColor);
         _rewardValue.SetValue(MyUtilits.FormatMoney(GetRewardValue()));
         _daysValue.SetValue(MissionPopupParts.DaysLeftText(mission));
         _adsButtonLabel.Text = mission.GetAdsWatched() == 0
-            ? LocalizationManager.Translate("insideInfo")
-            : LocalizationManager.Translate("bonus") + " X2";
+            ? Ctx.Translate("insideInfo")
+            : Ctx.Translate("bonus") + " X2";
     }
 
     /// <summary>The cash one advert pays: 250, 500 from day 1000, 1000 from day 2000.</summary>
-    public double GetRewardValue() => Logic.instance.missionsManager.GetInsideRewardValue();
+    public double GetRewardValue() => Ctx.Game.missionsManager.GetInsideRewardValue();
 
     /// <summary>Shows the first or the next advert; its reward books the advert and refreshes the popup.</summary>
     public void AdsClick()
@@ -95,13 +95,13 @@ public class MissionInsidePopup : PopupController
         if (shown is null) return;
         MyUtilits.DisableButton(_adsButton.AsDisableable(), 2f);
         var tag = shown.GetAdsWatched() == 0 ? FirstAdTag : NextAdTag;
-        AdsManager.instance?.ShowRewardedAd(tag, () => OnAdWatched(shown));
+        Ctx.Ads?.ShowRewardedAd(tag, () => OnAdWatched(shown));
     }
 
     private void OnAdWatched(MissionDataInside watched)
     {
         // The mission may have ended while the advert played; an ended mission earns nothing more.
-        var manager = Logic.instance.missionsManager;
+        var manager = Ctx.Game.missionsManager;
         if (!manager.GetInsideMissions().Contains(watched)) return;
         manager.OnInsideAdvertWatched(watched);
         if (mission == watched && !IsDestroyed) UpdateData();
@@ -109,7 +109,7 @@ public class MissionInsidePopup : PopupController
 
     protected override void OnShow()
     {
-        _subscribed = Logic.instance.missionsManager;
+        _subscribed = Ctx.Game.missionsManager;
         _subscribed.RemoveMissionEvent += OnMissionRemoved;
     }
 

@@ -38,21 +38,21 @@ public class MissionInvestingPopup : PopupController
     private readonly Label _lead;
     private readonly MissionPopupEvents _events;
 
-    public MissionInvestingPopup() : base("MissionInvestingPopup", new Vector2(960, 1300))
+    public MissionInvestingPopup(UiContext ctx) : base(ctx, "MissionInvestingPopup", new Vector2(960, 1300))
     {
-        _events = new MissionPopupEvents(this, () => mission, UpdateData);
+        _events = new MissionPopupEvents(Ctx, this, () => mission, UpdateData);
         MissionPopupParts.AddPictureTile(Content, MissionPopupParts.InvestingSprite, 160, Vector2.Zero);
         _lead = Content.Add(new Label("", "Lead") { FontSize = 30, Wrap = true, Truncate = true, Color = Theme.Default.TextSecondary });
         _lead.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(192, 0), new Vector2(0, 160));
 
         var rows = MissionPopupParts.AddRows(Content, 184);
-        _investingValue = rows.Add(new MissionInfoRow("missionInvestingSum", "InvestingValue"));
-        _daysValue = rows.Add(new MissionInfoRow("missionDaysLeft", "DaysValue"));
-        _fundsAtStart = rows.Add(new MissionInfoRow("missionFundsAtStart", "FundsAtStart"));
-        _currentFundsValue = rows.Add(new MissionInfoRow("missionCurrentFunds", "CurrentFundsValue"));
-        _shareValue = rows.Add(new MissionInfoRow("missionInvestorShare", "ShareValue"));
-        _profit = rows.Add(new MissionInfoRow("missionCapitalGrowth", "Profit"));
-        _result = rows.Add(new MissionInfoRow("bonus", "Result"));
+        _investingValue = rows.Add(new MissionInfoRow(Ctx, "missionInvestingSum", "InvestingValue"));
+        _daysValue = rows.Add(new MissionInfoRow(Ctx, "missionDaysLeft", "DaysValue"));
+        _fundsAtStart = rows.Add(new MissionInfoRow(Ctx, "missionFundsAtStart", "FundsAtStart"));
+        _currentFundsValue = rows.Add(new MissionInfoRow(Ctx, "missionCurrentFunds", "CurrentFundsValue"));
+        _shareValue = rows.Add(new MissionInfoRow(Ctx, "missionInvestorShare", "ShareValue"));
+        _profit = rows.Add(new MissionInfoRow(Ctx, "missionCapitalGrowth", "Profit"));
+        _result = rows.Add(new MissionInfoRow(Ctx, "bonus", "Result"));
 
         _bonusInfoButton = MissionPopupParts.AddBottomButton(Content, "BonusInfoButton", ButtonStyle.Secondary, 152, 104);
         _bonusInfoButton.Clicked += ShowBonusFineInfoClick;
@@ -74,7 +74,7 @@ public class MissionInvestingPopup : PopupController
     /// <summary>Measures the capital, fills the texts and shows the lines and buttons of the mission's state.</summary>
     public void UpdateData()
     {
-        mission?.RecalculateData();
+        mission?.RecalculateData(Ctx.Game.walletManager);
         UpdateLabels();
         _bonusFineInfo.Visible = false;
         if (mission is null) return;
@@ -91,33 +91,33 @@ public class MissionInvestingPopup : PopupController
 
     public override void UpdateLabels()
     {
-        Title.Text = LocalizationManager.Translate("missionInvestingTitle");
-        _lead.Text = LocalizationManager.Translate("missionInvestingLead");
+        Title.Text = Ctx.Translate("missionInvestingTitle");
+        _lead.Text = Ctx.Translate("missionInvestingLead");
         foreach (var row in new[] { _investingValue, _daysValue, _fundsAtStart, _currentFundsValue, _shareValue, _profit, _result }) row.UpdateLabels();
-        _startMissionButton.Text = LocalizationManager.Translate("missionAccept");
-        _stopMissionButton.Text = LocalizationManager.Translate("missionFinish");
-        _bonusInfoButton.Text = LocalizationManager.Translate("missionBonusGrades");
-        _backToInfoButton.Text = LocalizationManager.Translate("missionBack");
-        _bonusFineInfo.Heading.Text = LocalizationManager.Translate("missionBonusGrades");
+        _startMissionButton.Text = Ctx.Translate("missionAccept");
+        _stopMissionButton.Text = Ctx.Translate("missionFinish");
+        _bonusInfoButton.Text = Ctx.Translate("missionBonusGrades");
+        _backToInfoButton.Text = Ctx.Translate("missionBack");
+        _bonusFineInfo.Heading.Text = Ctx.Translate("missionBonusGrades");
         FillBonusGrades();
         if (mission is null) return;
-        var missions = Logic.instance.missionsManager;
+        var missions = Ctx.Game.missionsManager;
         var result = missions.GetMissionInvestingResult(mission);
         _daysValue.SetValue(MissionPopupParts.DaysLeftText(mission));
         _investingValue.SetValue(MyUtilits.FormatMoney(mission.GetInvesting()));
         _fundsAtStart.SetValue(MyUtilits.FormatMoney(mission.GetMoneyBefore()));
-        _currentFundsValue.SetValue(MyUtilits.FormatMoney(Logic.instance.walletManager.GetTotalFunds()));
+        _currentFundsValue.SetValue(MyUtilits.FormatMoney(Ctx.Game.walletManager.GetTotalFunds()));
         _shareValue.SetValue(MyUtilits.ToPercentNoSignString(mission.GetInvestingPart() * 100f));
         var growth = mission.GetInvestingPercentDiff();
         _profit.SetValue(MyUtilits.ToPercentString(growth), growth >= 0 ? MissionPopupParts.UpColor : MissionPopupParts.DownColor);
-        _result.Caption.Text = LocalizationManager.Translate(result >= 0 ? "bonus" : "penalty");
+        _result.Caption.Text = Ctx.Translate(result >= 0 ? "bonus" : "penalty");
         _result.SetValue(MyUtilits.FormatMoney(result), result > 0 ? MissionPopupParts.UpColor : null);
     }
 
     public void StartMissionClick()
     {
         if (mission is null || mission.GetState() != MissionState.WAIT) return;
-        Logic.instance.missionsManager.StartMission(mission);
+        Ctx.Game.missionsManager.StartMission(mission);
         UpdateData();
     }
 
@@ -125,7 +125,7 @@ public class MissionInvestingPopup : PopupController
     public void StopMissionClick()
     {
         if (mission is null || mission.GetState() == MissionState.WAIT || !mission.IsLastDay()) return;
-        Logic.instance.missionsManager.CloseMission(mission);
+        Ctx.Game.missionsManager.CloseMission(mission);
     }
 
     public void ShowBonusFineInfoClick()
@@ -138,10 +138,10 @@ public class MissionInvestingPopup : PopupController
 
     private void FillBonusGrades()
     {
-        _bonusLabelCase_1.Text = LocalizationManager.Translate("missionIncestionPercentForProfitOrHigher", 50, 10);
-        _bonusLabelCase_2.Text = LocalizationManager.Translate("missionIncestionPercentForProfitToProfit", 35, 5, 10);
-        _bonusLabelCase_3.Text = LocalizationManager.Translate("missionIncestionPercentForProfitToProfit", 25, 2, 5);
-        _fineLabel.Text = LocalizationManager.Translate("missionIncestionPercentForProfitOrLowerOrReject", -5, 2);
+        _bonusLabelCase_1.Text = Ctx.Translate("missionIncestionPercentForProfitOrHigher", 50, 10);
+        _bonusLabelCase_2.Text = Ctx.Translate("missionIncestionPercentForProfitToProfit", 35, 5, 10);
+        _bonusLabelCase_3.Text = Ctx.Translate("missionIncestionPercentForProfitToProfit", 25, 2, 5);
+        _fineLabel.Text = Ctx.Translate("missionIncestionPercentForProfitOrLowerOrReject", -5, 2);
     }
 
     protected override void OnShow() => _events.Subscribe();

@@ -15,6 +15,8 @@ namespace Vestra.UI.Missions;
 /// </summary>
 public class MissionListView : Button
 {
+    private readonly UiContext Ctx;
+
     public const float RowHeight = 150f;
 
     public readonly Image _icon;
@@ -28,8 +30,10 @@ public class MissionListView : Button
     private MissionData? _mission;
     private readonly IDisposable _language;
 
-    public MissionListView() : base(null, ButtonStyle.Ghost, "MissionListView")
+    public MissionListView(UiContext ctx) : base(null, ButtonStyle.Ghost, "MissionListView")
     {
+
+        Ctx = ctx;
         CornerRadius = 32;
         Height = RowHeight;
         Clicked += SelectClick;
@@ -49,7 +53,7 @@ public class MissionListView : Button
         _duration = Add(new Label("", "Duration") { FontSize = 36, Align = TextAlign.Right, Color = Theme.Default.TextSecondary });
         _duration.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-168, 0), new Vector2(-32, 0));
 
-        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+        _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
 
     /// <summary>The shown mission.</summary>
@@ -77,27 +81,27 @@ public class MissionListView : Button
         {
             case MissionDataOrder order:
                 _icon.Sprite = _orderSprite;
-                _name.Text = LocalizationManager.Translate("order") + ": " + LocalizationManager.Translate(order.GetProductKey())
+                _name.Text = Ctx.Translate("order") + ": " + Ctx.Translate(order.GetProductKey())
                              + " (" + MyUtilits.FormatMoney((double)order.GetProductOpenCost() * order.GetAmount(), false) + ")";
                 break;
             case MissionDataInvesting investing:
                 _icon.Sprite = _investingSprite;
-                _name.Text = LocalizationManager.Translate("investing") + ": " + MyUtilits.FormatMoney(investing.GetInvesting());
+                _name.Text = Ctx.Translate("investing") + ": " + MyUtilits.FormatMoney(investing.GetInvesting());
                 break;
             case MissionDataInside:
                 _icon.Sprite = _insideSprite;
-                _name.Text = LocalizationManager.Translate("inside");
+                _name.Text = Ctx.Translate("inside");
                 break;
             case MissionCoinForMoney:
                 _icon.Sprite = _coinForMoneySprite;
-                _name.Text = LocalizationManager.Translate("coinsForMoney");
+                _name.Text = Ctx.Translate("coinsForMoney");
                 break;
         }
     }
 
     public void SelectClick()
     {
-        if (_mission is not null) GUIManager.instance?.ShowMissionPopup(_mission);
+        if (_mission is not null) Ctx.Gui?.ShowMissionPopup(_mission);
     }
 
     protected override void OnDestroyed()

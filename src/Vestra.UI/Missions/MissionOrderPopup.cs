@@ -52,26 +52,26 @@ public class MissionOrderPopup : PopupController
     private readonly Label _sellHeading;
     private readonly MissionPopupEvents _events;
 
-    public MissionOrderPopup() : base("MissionOrderPopup", new Vector2(960, 1640))
+    public MissionOrderPopup(UiContext ctx) : base(ctx, "MissionOrderPopup", new Vector2(960, 1640))
     {
-        _events = new MissionPopupEvents(this, () => mission, UpdateData);
+        _events = new MissionPopupEvents(Ctx, this, () => mission, UpdateData);
         _productIcon = TradePopupParts.AddProductIcon(Content, "ProductIconBack", Anchor.TopLeft, 112, 30, 14);
         _productValue = Content.Add(new Label("", "ProductValue") { FontSize = 50, Weight = FontWeight.Bold, Truncate = true });
         _productValue.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(140, 0), new Vector2(-130, 112));
         var missionIcon = Content.Add(new Image(MissionPopupParts.OrderSprite, "MissionIcon") { PreserveAspect = true });
         missionIcon.Place(Anchor.TopRight, new Vector2(112, 112), Vector2.Zero);
 
-        _graph = Content.Add(new CostsGraph(Theme.Default, LocalizationManager.instance, "Graph"));
+        _graph = Content.Add(new CostsGraph(Ctx, Theme.Default, Ctx.Localization, "Graph"));
         _graph.StretchHorizontally(136, 400);
 
         var rows = MissionPopupParts.AddRows(Content, 556);
-        _orderType = rows.Add(new MissionInfoRow("missionOrderDirection", "OrderType"));
-        _amount = rows.Add(new MissionInfoRow("missionQuantity", "Amount"));
-        _priceAtStartValue = rows.Add(new MissionInfoRow("missionPriceAtStart", "PriceAtStartValue"));
-        _priceCurrentValue = rows.Add(new MissionInfoRow("missionPriceNow", "PriceCurrentValue"));
-        _orderPriceValue = rows.Add(new MissionInfoRow("missionOrderValue", "OrderPriceValue"));
-        _daysValue = rows.Add(new MissionInfoRow("missionDaysLeft", "DaysValue"));
-        _profit = rows.Add(new MissionInfoRow("missionProfit", "Profit"));
+        _orderType = rows.Add(new MissionInfoRow(Ctx, "missionOrderDirection", "OrderType"));
+        _amount = rows.Add(new MissionInfoRow(Ctx, "missionQuantity", "Amount"));
+        _priceAtStartValue = rows.Add(new MissionInfoRow(Ctx, "missionPriceAtStart", "PriceAtStartValue"));
+        _priceCurrentValue = rows.Add(new MissionInfoRow(Ctx, "missionPriceNow", "PriceCurrentValue"));
+        _orderPriceValue = rows.Add(new MissionInfoRow(Ctx, "missionOrderValue", "OrderPriceValue"));
+        _daysValue = rows.Add(new MissionInfoRow(Ctx, "missionDaysLeft", "DaysValue"));
+        _profit = rows.Add(new MissionInfoRow(Ctx, "missionProfit", "Profit"));
 
         _warning = MissionPopupParts.AddNote(Content, "Warning", Theme.Default.MiddleColor);
         _warning.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -380), new Vector2(0, -264));
@@ -108,7 +108,7 @@ public class MissionOrderPopup : PopupController
     public void SetData(MissionDataOrder mission)
     {
         this.mission = mission;
-        var logic = Logic.instance;
+        var logic = Ctx.Game;
         _order = FindMissionOrder(mission);
         // A mission of a product the balance no longer has shows its terms without prices or chart.
         productController = logic.productsManager.GetProductControllers().FirstOrDefault(p => p.GetKey() == mission.GetProductKey());
@@ -136,9 +136,9 @@ public class MissionOrderPopup : PopupController
         else
         {
             _graph.SetColorDirection(GraphColorDirection.Neutral);
-            var refusal = Logic.instance.missionsManager.GetStartRefusal(mission);
+            var refusal = Ctx.Game.missionsManager.GetStartRefusal(mission);
             _warning.Visible = refusal is not null;
-            if (refusal is not null) _warning.Text = LocalizationManager.Translate(refusal);
+            if (refusal is not null) _warning.Text = Ctx.Translate(refusal);
             _buyButton.Visible = refusal is null;
             _sellButton.Visible = refusal is null;
         }
@@ -148,21 +148,21 @@ public class MissionOrderPopup : PopupController
 
     public override void UpdateLabels()
     {
-        Title.Text = LocalizationManager.Translate("missionOrderTitle");
+        Title.Text = Ctx.Translate("missionOrderTitle");
         foreach (var row in new[] { _orderType, _amount, _daysValue, _priceAtStartValue, _orderPriceValue, _priceCurrentValue, _profit }) row.UpdateLabels();
-        _buyButton.Text = LocalizationManager.Translate("missionBuy");
-        _sellButton.Text = LocalizationManager.Translate("missionSell");
-        _closeButton.Text = LocalizationManager.Translate("missionCloseOrder");
-        _bonusInfoButton.Text = LocalizationManager.Translate("missionBonusGrades");
-        _backToInfoButton.Text = LocalizationManager.Translate("missionBack");
-        _bonusFineInfo.Heading.Text = LocalizationManager.Translate("missionBonusGrades");
-        _buyHeading.Text = LocalizationManager.Translate("missionBuy");
-        _sellHeading.Text = LocalizationManager.Translate("missionSell");
+        _buyButton.Text = Ctx.Translate("missionBuy");
+        _sellButton.Text = Ctx.Translate("missionSell");
+        _closeButton.Text = Ctx.Translate("missionCloseOrder");
+        _bonusInfoButton.Text = Ctx.Translate("missionBonusGrades");
+        _backToInfoButton.Text = Ctx.Translate("missionBack");
+        _bonusFineInfo.Heading.Text = Ctx.Translate("missionBonusGrades");
+        _buyHeading.Text = Ctx.Translate("missionBuy");
+        _sellHeading.Text = Ctx.Translate("missionSell");
         if (mission is null || productController is null) return;
         UpdateBonusFineTable();
         var price = productController.GetLastCost();
-        _productIcon.Sprite = SpriteHolder.instance?.GetSprite(mission.GetProductKey()) ?? "products/" + mission.GetProductKey();
-        _productValue.Text = LocalizationManager.Translate(mission.GetProductKey());
+        _productIcon.Sprite = Ctx.Sprites?.GetSprite(mission.GetProductKey()) ?? "products/" + mission.GetProductKey();
+        _productValue.Text = Ctx.Translate(mission.GetProductKey());
         _orderPriceValue.SetValue(MyUtilits.FormatMoney(_order?.GetOrderOpenCost() ?? (double)price * mission.GetAmount()));
         _daysValue.SetValue(MissionPopupParts.DaysLeftText(mission));
         _amount.SetValue(mission.GetAmount().ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -170,7 +170,7 @@ public class MissionOrderPopup : PopupController
         _priceCurrentValue.SetValue(MyUtilits.FormatMoney(price));
         if (_order is not null)
         {
-            _orderType.SetValue(LocalizationManager.Translate(_order.IsRaise() ? "orderBuy" : "orderSell"),
+            _orderType.SetValue(Ctx.Translate(_order.IsRaise() ? "orderBuy" : "orderSell"),
                 _order.IsRaise() ? MissionPopupParts.UpColor : MissionPopupParts.DownColor);
             var profit = _order.GetProfit();
             _profit.SetValue(MyUtilits.FormatMoney(profit), profit >= 0 ? MissionPopupParts.UpColor : MissionPopupParts.DownColor);
@@ -184,18 +184,18 @@ public class MissionOrderPopup : PopupController
     private void Accept(bool raise)
     {
         if (mission is null || mission.GetState() != MissionState.WAIT) return;
-        var logic = Logic.instance;
+        var logic = Ctx.Game;
         var trade = logic.tradeManager;
         if (trade.GetOrder(mission.GetProductKey()) is not null || trade.GetOption(mission.GetProductKey()) is not null)
         {
-            GUIManager.instance?.notifyPanel.AddMessage(HasOrderMessage);
+            Ctx.Gui?.notifyPanel.AddMessage(HasOrderMessage);
             return;
         }
         // The slot and money checks the warning shows: a press that slips past them changes nothing.
         var refusal = logic.missionsManager.GetStartRefusal(mission);
         if (refusal is not null)
         {
-            GUIManager.instance?.notifyPanel.AddMessage(LocalizationManager.Translate(refusal));
+            Ctx.Gui?.notifyPanel.AddMessage(Ctx.Translate(refusal));
             UpdateData();
             return;
         }
@@ -208,7 +208,7 @@ public class MissionOrderPopup : PopupController
     public void CloseMissionClick()
     {
         if (mission is null || mission.GetState() == MissionState.WAIT) return;
-        Logic.instance.missionsManager.CloseMission(mission);
+        Ctx.Game.missionsManager.CloseMission(mission);
     }
 
     public void ShowBonusFineInfoClick()
@@ -225,14 +225,14 @@ public class MissionOrderPopup : PopupController
         if (mission is null) return;
         float o = mission.GetProductOpenCost();
         string M(float factor) => MyUtilits.FormatMoney(o * factor);
-        _BbonusLabelCase_1.Text = LocalizationManager.Translate("missionOrderPercentForCostAndHigher", "50", M(1.1f));
-        _BbonusLabelCase_2.Text = LocalizationManager.Translate("missionOrderPercentForCostToCost", "35", M(1.05f), M(1.1f));
-        _BbonusLabelCase_3.Text = LocalizationManager.Translate("missionOrderPercentForCostToCost", "25", M(1.02f), M(1.05f));
-        _BfineLabel.Text = LocalizationManager.Translate("missionOrderPercentForCostAndLower", NoBonusShare, M(1.02f));
-        _SbonusLabelCase_1.Text = LocalizationManager.Translate("missionOrderPercentForCostAndLower", "50", M(0.9f));
-        _SbonusLabelCase_2.Text = LocalizationManager.Translate("missionOrderPercentForCostToCost", "35", M(0.95f), M(0.9f));
-        _SbonusLabelCase_3.Text = LocalizationManager.Translate("missionOrderPercentForCostToCost", "25", M(0.98f), M(0.95f));
-        _SfineLabel.Text = LocalizationManager.Translate("missionOrderPercentForCostAndHigher", NoBonusShare, M(0.98f));
+        _BbonusLabelCase_1.Text = Ctx.Translate("missionOrderPercentForCostAndHigher", "50", M(1.1f));
+        _BbonusLabelCase_2.Text = Ctx.Translate("missionOrderPercentForCostToCost", "35", M(1.05f), M(1.1f));
+        _BbonusLabelCase_3.Text = Ctx.Translate("missionOrderPercentForCostToCost", "25", M(1.02f), M(1.05f));
+        _BfineLabel.Text = Ctx.Translate("missionOrderPercentForCostAndLower", NoBonusShare, M(1.02f));
+        _SbonusLabelCase_1.Text = Ctx.Translate("missionOrderPercentForCostAndLower", "50", M(0.9f));
+        _SbonusLabelCase_2.Text = Ctx.Translate("missionOrderPercentForCostToCost", "35", M(0.95f), M(0.9f));
+        _SbonusLabelCase_3.Text = Ctx.Translate("missionOrderPercentForCostToCost", "25", M(0.98f), M(0.95f));
+        _SfineLabel.Text = Ctx.Translate("missionOrderPercentForCostAndHigher", NoBonusShare, M(0.98f));
     }
 
     /// <summary>
@@ -242,9 +242,9 @@ public class MissionOrderPopup : PopupController
     public const string NoBonusShare = "0";
 
     /// <summary>The product's open order when it is this mission's order (a mission order at the mission's price).</summary>
-    private static OrderData? FindMissionOrder(MissionDataOrder mission)
+    private OrderData? FindMissionOrder(MissionDataOrder mission)
     {
-        var order = Logic.instance.tradeManager.GetOrder(mission.GetProductKey());
+        var order = Ctx.Game.tradeManager.GetOrder(mission.GetProductKey());
         return order is not null && order.IsMission() && order.GetOpenCost() == mission.GetProductOpenCost() ? order : null;
     }
 

@@ -15,17 +15,21 @@ namespace Vestra.UI.Missions;
 /// </summary>
 public sealed class MissionInfoRow : Node
 {
+    private readonly UiContext Ctx;
+
     public const float RowHeight = 76f;
 
     private readonly string _captionKey;
 
-    public MissionInfoRow(string captionKey, string name) : base(name)
+    public MissionInfoRow(UiContext ctx, string captionKey, string name) : base(name)
     {
+
+        Ctx = ctx;
         _captionKey = captionKey;
         Height = RowHeight;
         Caption = Add(new Label("", "Caption") { FontSize = 36, Color = Theme.Default.TextSecondary, Truncate = true });
         Caption.SetAnchors(new Vector2(0, 0), new Vector2(0.56f, 1), Vector2.Zero, Vector2.Zero);
-        Value = Add(new TextMoney("", "Value") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Right, Truncate = true });
+        Value = Add(new TextMoney(Ctx, "", "Value") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Right, Truncate = true });
         Value.SetAnchors(new Vector2(0.56f, 0), new Vector2(1, 1), new Vector2(8, 0), Vector2.Zero);
         var line = Add(new Panel(PanelStyle.Transparent, "Divider") { Color = Theme.Default.Divider, CornerRadius = 0, BlocksRaycasts = false });
         line.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -2), Vector2.Zero);
@@ -46,7 +50,7 @@ public sealed class MissionInfoRow : Node
     /// <summary>Shows or hides the whole line (caption and value together).</summary>
     public void SetShown(bool shown) => Visible = shown;
 
-    public void UpdateLabels() => Caption.Text = LocalizationManager.Translate(_captionKey);
+    public void UpdateLabels() => Caption.Text = Ctx.Translate(_captionKey);
 }
 
 /// <summary>Building blocks shared by the mission popups.</summary>
@@ -120,10 +124,10 @@ public static class MissionPopupParts
     public static string DaysLeftText(MissionData mission) => mission.GetDaysLeft().ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The shared gain colour, from the GUI manager when there is one.</summary>
-    public static Color UpColor => GUIManager.instance?._upColor ?? Theme.Default.UpColor;
+    public static Color UpColor => Theme.Default.UpColor;
 
     /// <summary>The shared loss colour, from the GUI manager when there is one.</summary>
-    public static Color DownColor => GUIManager.instance?._downColor ?? Theme.Default.DownColor;
+    public static Color DownColor => Theme.Default.DownColor;
 }
 
 /// <summary>
@@ -189,6 +193,8 @@ public sealed class BonusGradesPanel : Panel
 /// </summary>
 internal sealed class MissionPopupEvents
 {
+    private readonly UiContext Ctx;
+
     private readonly PopupController _popup;
     private readonly Func<MissionData?> _mission;
     private readonly Action _onTurn;
@@ -197,8 +203,9 @@ internal sealed class MissionPopupEvents
     /// <param name="popup">The popup closed when its mission is removed.</param>
     /// <param name="mission">The popup's mission at the moment one is removed.</param>
     /// <param name="onTurn">The refresh on each day turn.</param>
-    public MissionPopupEvents(PopupController popup, Func<MissionData?> mission, Action onTurn)
+    public MissionPopupEvents(UiContext ctx, PopupController popup, Func<MissionData?> mission, Action onTurn)
     {
+        Ctx = ctx;
         _popup = popup;
         _mission = mission;
         _onTurn = onTurn;
@@ -207,7 +214,7 @@ internal sealed class MissionPopupEvents
     /// <summary>Starts following the current game (when the popup is shown).</summary>
     public void Subscribe()
     {
-        _subscribed = Logic.instance;
+        _subscribed = Ctx.Game;
         _subscribed.missionsManager.RemoveMissionEvent += OnMissionRemoved;
         _subscribed.TurnEvent += _onTurn;
     }

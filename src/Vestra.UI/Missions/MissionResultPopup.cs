@@ -38,7 +38,7 @@ public class MissionResultPopup : PopupController
     public double missionResultValue;
     public int adsWatched;
 
-    public MissionResultPopup() : base("MissionResultPopup", new Vector2(960, 1160))
+    public MissionResultPopup(UiContext ctx) : base(ctx, "MissionResultPopup", new Vector2(960, 1160))
     {
         var glow = Content.Add(new Panel(PanelStyle.Panel, "IconBack") { CornerRadius = 90, BlocksRaycasts = false });
         glow.Place(Anchor.TopCenter, new Vector2(180, 180), Vector2.Zero);
@@ -48,12 +48,12 @@ public class MissionResultPopup : PopupController
         _header.StretchHorizontally(196, 56);
         _missionText = Content.Add(new Label("", "MissionText") { FontSize = 56, Weight = FontWeight.Bold, Align = TextAlign.Center, Truncate = true });
         _missionText.StretchHorizontally(254, 72);
-        _profitValue = Content.Add(new TextMoney("", "ProfitValue") { FontSize = 96, Weight = FontWeight.Bold, Align = TextAlign.Center, Truncate = true });
+        _profitValue = Content.Add(new TextMoney(Ctx, "", "ProfitValue") { FontSize = 96, Weight = FontWeight.Bold, Align = TextAlign.Center, Truncate = true });
         _profitValue.StretchHorizontally(334, 120);
 
         var rows = MissionPopupParts.AddRows(Content, 480);
-        _bonus = rows.Add(new MissionInfoRow("bonus", "Bonus"));
-        _result = rows.Add(new MissionInfoRow("missionResultTotal", "Result"));
+        _bonus = rows.Add(new MissionInfoRow(Ctx, "bonus", "Bonus"));
+        _result = rows.Add(new MissionInfoRow(Ctx, "missionResultTotal", "Result"));
 
         _adsButton = MissionPopupParts.AddAdsButton(Content, out _adsButtonLabel);
         _adsButton.Clicked += AdsClick;
@@ -70,13 +70,13 @@ public class MissionResultPopup : PopupController
 
     public override void UpdateLabels()
     {
-        Title.Text = LocalizationManager.Translate("missionResultTitle");
+        Title.Text = Ctx.Translate("missionResultTitle");
         _bonus.UpdateLabels();
         _result.UpdateLabels();
         if (mission is null) return;
-        _header.Text = LocalizationManager.Translate(mission is MissionDataInvesting ? "investing" : "missionOrder");
+        _header.Text = Ctx.Translate(mission is MissionDataInvesting ? "investing" : "missionOrder");
         var color = success ? MissionPopupParts.UpColor : MissionPopupParts.DownColor;
-        _missionText.Text = LocalizationManager.Translate(success ? "bonus" : "penalty").ToUpperInvariant();
+        _missionText.Text = Ctx.Translate(success ? "bonus" : "penalty").ToUpperInvariant();
         _missionText.Color = color;
         _missionIcon.Sprite = success ? _success : _fail;
         UpdateData();
@@ -85,20 +85,20 @@ public class MissionResultPopup : PopupController
     /// <summary>The sum, the advert button's offer and, after an advert, the bonus share and the total.</summary>
     public void UpdateData()
     {
-        var missions = Logic.instance.missionsManager;
+        var missions = Ctx.Game.missionsManager;
         var a = missions.GetMissionAdsBonusAddition(success, adsWatched);
         var next = missions.GetMissionAdsBonusAddition(success, adsWatched + 1);
         _profitValue.Color = success ? MissionPopupParts.UpColor : null;
         _profitValue.UpdateMoney(MyUtilits.FormatMoney(missionResultValue));
         _adsButton.Visible = adsWatched < 2;
         var percent = (int)MathF.Abs(next * 100f);
-        _adsButtonLabel.Text = LocalizationManager.Translate(success ? "orderClosePlusBonus" : "orderCloseMinusLoss", percent);
+        _adsButtonLabel.Text = Ctx.Translate(success ? "orderClosePlusBonus" : "orderCloseMinusLoss", percent);
         var shown = adsWatched > 0;
         _bonus.SetShown(shown);
         _result.SetShown(shown);
         if (!shown) return;
         var color = success ? MissionPopupParts.UpColor : MissionPopupParts.DownColor;
-        _bonus.Caption.Text = LocalizationManager.Translate(success ? "bonus" : "penalty");
+        _bonus.Caption.Text = Ctx.Translate(success ? "bonus" : "penalty");
         _bonus.Caption.Color = color;
         _bonus.SetValue(MyUtilits.ToBigPercentString(a * 100f), color);
         _result.SetValue(MyUtilits.FormatMoney(missionResultValue * (a + 1)));
@@ -109,7 +109,7 @@ public class MissionResultPopup : PopupController
     {
         if (adsWatched >= 2) return;
         MyUtilits.DisableButton(_adsButton.AsDisableable(), 2f);
-        AdsManager.instance?.ShowRewardedAd(adsWatched == 0 ? FirstAdTag : NextAdTag, OnAdWatched);
+        Ctx.Ads?.ShowRewardedAd(adsWatched == 0 ? FirstAdTag : NextAdTag, OnAdWatched);
     }
 
     private void OnAdWatched()
@@ -117,7 +117,7 @@ public class MissionResultPopup : PopupController
         // Closing the popup forfeits the remaining adverts, and one advert pays one share only.
         if (IsDestroyed || adsWatched >= 2) return;
         adsWatched++;
-        Logic.instance.missionsManager.AddMissionBonusMoney(success, missionResultValue, adsWatched);
+        Ctx.Game.missionsManager.AddMissionBonusMoney(success, missionResultValue, adsWatched);
         UpdateData();
     }
 }

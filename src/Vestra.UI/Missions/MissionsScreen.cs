@@ -16,6 +16,8 @@ namespace Vestra.UI.Missions;
 /// </summary>
 public class MissionsScreen : ScreenController
 {
+    private readonly UiContext Ctx;
+
     private readonly ScrollView _list;
     private readonly Label _startedCaption;
     private readonly Label _waitedCaption;
@@ -32,15 +34,18 @@ public class MissionsScreen : ScreenController
     public List<MissionListView> _views = new();
 
     /// <summary>Makes a row; the screen's design sets it.</summary>
-    public Func<MissionListView> rowTemplate = () => new MissionListView();
+    public Func<MissionListView> rowTemplate;
 
     private Logic? _logic;
     private MissionsManager? _missions;
     private IDisposable? _language;
 
-    public MissionsScreen() : base("MissionsScreen")
+    public MissionsScreen(UiContext ctx) : base("MissionsScreen")
     {
-        Header = Add(new SimpleHeader("tabMissions", new[] { "infoMissionsTitle", "infoMissionsText" }));
+
+        Ctx = ctx;
+        rowTemplate = () => new MissionListView(Ctx);
+        Header = Add(new SimpleHeader(Ctx, "tabMissions", new[] { "infoMissionsTitle", "infoMissionsText" }));
         _list = Add(new ScrollView(name: "MissionList"));
         _list.Stretch(0, SimpleHeader.HeaderHeight, 0, 0);
         var content = _list.Content;
@@ -64,7 +69,7 @@ public class MissionsScreen : ScreenController
 
     public override void Initialize()
     {
-        _logic = Logic.instance;
+        _logic = Ctx.Game;
         _missions = _logic.missionsManager;
         _views = new List<MissionListView>();
         _missions.AddMissionEvent += AddListView;
@@ -74,7 +79,7 @@ public class MissionsScreen : ScreenController
         _startedParent.DestroyChildren();
         _waitedParent.DestroyChildren();
         UpdateLabels();
-        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+        _language = Ctx.OnLanguageChanged(UpdateLabels);
         UpdateList();
         // A restored game shows its mark from the start: a mission waiting to be closed blocks the very turn
         // that would otherwise set it.
@@ -141,10 +146,10 @@ public class MissionsScreen : ScreenController
 
     public void UpdateLabels()
     {
-        _startedCaption.Text = LocalizationManager.Translate("missionsStarted");
-        _waitedCaption.Text = LocalizationManager.Translate("missionsWaiting");
-        _noStartedMissionsNotify.Text = LocalizationManager.Translate("missionsNoStarted");
-        _noWaitedMissionsNotify.Text = LocalizationManager.Translate("missionsNoWaited");
+        _startedCaption.Text = Ctx.Translate("missionsStarted");
+        _waitedCaption.Text = Ctx.Translate("missionsWaiting");
+        _noStartedMissionsNotify.Text = Ctx.Translate("missionsNoStarted");
+        _noWaitedMissionsNotify.Text = Ctx.Translate("missionsNoWaited");
     }
 
     protected override void OnDestroyed()

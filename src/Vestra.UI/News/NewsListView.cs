@@ -18,6 +18,8 @@ namespace Vestra.UI.News;
 /// </summary>
 public class NewsListView : Node
 {
+    private readonly UiContext Ctx;
+
     public const float ItemHeight = 216f;
     public const float AppearSeconds = 0.5f;
     /// <summary>Titles longer than this are cut and end in "...".</summary>
@@ -41,8 +43,10 @@ public class NewsListView : Node
     private NewsManager? _newsManager;
     private IDisposable? _language;
 
-    public NewsListView(string? name = null) : base(name ?? "NewsItem")
+    public NewsListView(UiContext ctx, string? name = null) : base(name ?? "NewsItem")
     {
+
+        Ctx = ctx;
         Height = ItemHeight;
         _button = Add(new Button(null, ButtonStyle.Ghost, "Button") { CornerRadius = 36 });
         _button.Stretch();
@@ -82,7 +86,7 @@ public class NewsListView : Node
         _period = stats.Add(new Label("", "Period") { FontSize = 32, Color = Theme.Default.TextSecondary, Align = TextAlign.Left });
         _period.Width = 140;
 
-        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+        _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
 
     /// <summary>The row's button (the tutorial points at it).</summary>
@@ -115,7 +119,7 @@ public class NewsListView : Node
         _expiredAction = expiredAction;
         Subscribe();
 
-        var sprites = SpriteHolder.instance;
+        var sprites = Ctx.Sprites;
         var key = data.ForAllProducts() ? data.GetKey() : data.GetProductKey();
         if (sprites?.HasSprite(key) == true) _icon.Sprite = sprites.GetSprite(key);
         _bg.Visible = !data.ForAllProducts();
@@ -136,12 +140,12 @@ public class NewsListView : Node
             Destroy();
             return;
         }
-        var news = Logic.instance.newsManager;
-        _period.Text = _data.GetNewsDurationShortString();
+        var news = Ctx.Game.newsManager;
+        _period.Text = _data.GetNewsDurationShortString(Ctx.Game.newsManager.GetMaxNewsDuration());
         _turn.Text = _data.GetTurn().ToString(System.Globalization.CultureInfo.InvariantCulture);
         var rising = news.GetNewsRaise(_data) > 0;
         _directionImage.Sprite = rising ? _upSprite : _downSprite;
-        var gui = GUIManager.instance;
+        var gui = Ctx.Gui;
         var theme = Root?.Theme ?? Theme.Default;
         var directionColor = rising ? gui?._upColor ?? theme.UpColor : gui?._downColor ?? theme.DownColor;
         _directionImage.Tint = directionColor;
@@ -154,7 +158,7 @@ public class NewsListView : Node
     public void UpdateLabels()
     {
         if (_data is null || IsDestroyed) return;
-        _description.Text = CutTitle(LocalizationManager.Translate(_data.GetKey()));
+        _description.Text = CutTitle(Ctx.Translate(_data.GetKey()));
         _countriesParent.DestroyChildren();
         var countries = _data.GetCountries();
         var width = countries.Count > 1 ? 390f : 600f;
@@ -173,7 +177,7 @@ public class NewsListView : Node
 
     public void ShowNewsPopup()
     {
-        if (_data is not null) GUIManager.instance?.ShowNewsPopup(_data);
+        if (_data is not null) Ctx.Gui?.ShowNewsPopup(_data);
     }
 
     /// <summary>A title of more than <see cref="MaxTitleLength"/> characters: its first ones and "...".</summary>
@@ -183,26 +187,25 @@ public class NewsListView : Node
     /// <summary>The strength colour of a level in [0, 1): above 0.6 strong, above 0.3 medium, else weak.</summary>
     public static Color StrengthColor(float percent)
     {
-        var gui = GUIManager.instance;
         var theme = Theme.Default;
-        return percent > 0.6f ? gui?._downColor ?? theme.DownColor
-            : percent > 0.3f ? gui?._middleColor ?? theme.MiddleColor
-            : gui?._upColor ?? theme.UpColor;
+        return percent > 0.6f ? theme.DownColor
+            : percent > 0.3f ? theme.MiddleColor
+            : theme.UpColor;
     }
 
     private void PlayAppear()
     {
-        this.KillTweens();
-        this.ScaleTo(Vector2.One, AppearSeconds, Ease.OutBounce).From(Vector2.Zero);
+        Ctx.Tweens.KillTweens(this);
+        Ctx.Tweens.ScaleTo(this, Vector2.One, AppearSeconds, Ease.OutBounce).From(Vector2.Zero);
     }
 
     /// <summary>One entry of the country strip: the flag and the country's name.</summary>
-    private static Node CreateCountryFlag(string countryKey)
+    private Node CreateCountryFlag(string countryKey)
     {
         var entry = new Node("Country_" + countryKey);
-        var flag = entry.Add(new Image(SpriteHolder.instance?.GetCountrySprite(countryKey), "Flag") { PreserveAspect = true });
+        var flag = entry.Add(new Image(Ctx.Sprites?.GetCountrySprite(countryKey), "Flag") { PreserveAspect = true });
         flag.Place(Anchor.CenterLeft, new Vector2(56, 42), Vector2.Zero);
-        var name = entry.Add(new Label(LocalizationManager.Translate(countryKey), "Name") { FontSize = 30, Truncate = true, Color = Theme.Default.TextSecondary });
+        var name = entry.Add(new Label(Ctx.Translate(countryKey), "Name") { FontSize = 30, Truncate = true, Color = Theme.Default.TextSecondary });
         name.Stretch(68, 0, 0, 0);
         return entry;
     }
@@ -210,7 +213,7 @@ public class NewsListView : Node
     private void Subscribe()
     {
         if (_newsManager is not null) return;
-        _newsManager = Logic.instance.newsManager;
+        _newsManager = Ctx.Game.newsManager;
         _newsManager.ChangeNewsEvent += UpdateData;
     }
 
@@ -226,7 +229,7 @@ public class NewsListView : Node
         Unsubscribe();
         _language?.Dispose();
         _language = null;
-        this.KillTweens();
+        Ctx.Tweens.KillTweens(this);
         base.OnDestroyed();
     }
 }

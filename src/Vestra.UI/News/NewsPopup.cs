@@ -45,7 +45,7 @@ public class NewsPopup : PopupController
     /// <summary>The product the first bar opens; null while it shows a sector.</summary>
     private string? _bar1Product;
 
-    public NewsPopup() : base("NewsPopup", new Vector2(960, 1180))
+    public NewsPopup(UiContext ctx) : base(ctx, "NewsPopup", new Vector2(960, 1180))
     {
         _description = Title;
 
@@ -68,18 +68,18 @@ public class NewsPopup : PopupController
         _impactText.Stretch(90, 0, 24, 0);
 
         // Countries.
-        _country1 = Content.Add(new NewsCountryButton("Country1"));
+        _country1 = Content.Add(new NewsCountryButton(Ctx, "Country1"));
         _country1.SetAnchors(new Vector2(0, 0), new Vector2(0.5f, 0), new Vector2(0, 304), new Vector2(-10, 416));
         _country1.Clicked += () => ShowCountry(_country1.CountryKey);
-        _country2 = Content.Add(new NewsCountryButton("Country2"));
+        _country2 = Content.Add(new NewsCountryButton(Ctx, "Country2"));
         _country2.SetAnchors(new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(10, 304), new Vector2(0, 416));
         _country2.Clicked += () => ShowCountry(_country2.CountryKey);
 
         // Strength bars.
-        _bar1 = Content.Add(new BarButton("Bar1"));
+        _bar1 = Content.Add(new BarButton(Ctx, "Bar1"));
         _bar1.StretchHorizontally(446, 132);
         _bar1.Clicked += Bar1Click;
-        _bar2 = Content.Add(new BarButton("Bar2"));
+        _bar2 = Content.Add(new BarButton(Ctx, "Bar2"));
         _bar2.StretchHorizontally(598, 132);
 
         // Arrows and the remove button along the bottom.
@@ -113,8 +113,8 @@ public class NewsPopup : PopupController
     {
         ArgumentNullException.ThrowIfNull(data);
         _data = data;
-        var news = Logic.instance.newsManager;
-        var sprites = SpriteHolder.instance;
+        var news = Ctx.Game.newsManager;
+        var sprites = Ctx.Sprites;
         float fill;
         if (data.ForAllProducts())
         {
@@ -155,12 +155,12 @@ public class NewsPopup : PopupController
     /// <summary>Shows and fills a sector bar from the news's level on <paramref name="product"/>, or hides it at 0; returns the level.</summary>
     private float SetSectorBar(BarButton bar, string product, string nameTag, string sprite)
     {
-        var news = Logic.instance.newsManager;
+        var news = Ctx.Game.newsManager;
         var f = news.StrengthToPercent(news.GetNewsStrengthLevel(_data!, product));
         if (f != 0)
         {
             bar.Visible = true;
-            bar.SetData(nameTag, SpriteHolder.instance?.GetSprite(sprite) ?? sprite, f);
+            bar.SetData(nameTag, Ctx.Sprites?.GetSprite(sprite) ?? sprite, f);
             bar.SetInteractable(false);
             return f;
         }
@@ -170,15 +170,15 @@ public class NewsPopup : PopupController
 
     public override void UpdateLabels()
     {
-        _removeLabel.Text = LocalizationManager.Translate("newsRemove");
+        _removeLabel.Text = Ctx.Translate("newsRemove");
         if (_data is null) return;
-        var news = Logic.instance.newsManager;
-        _day.Text = LocalizationManager.Translate("day") + " " + _data.GetTurn().ToString(CultureInfo.InvariantCulture);
-        _period.Text = LocalizationManager.Translate("duration") + ": " + _data.GetNewsDurationShortString() + " " + LocalizationManager.Translate("days");
-        _description.Text = LocalizationManager.Translate(_data.GetKey());
+        var news = Ctx.Game.newsManager;
+        _day.Text = Ctx.Translate("day") + " " + _data.GetTurn().ToString(CultureInfo.InvariantCulture);
+        _period.Text = Ctx.Translate("duration") + ": " + _data.GetNewsDurationShortString(Ctx.Game.newsManager.GetMaxNewsDuration()) + " " + Ctx.Translate("days");
+        _description.Text = Ctx.Translate(_data.GetKey());
         var rising = news.GetNewsRaise(_data) > 0;
         _impactImage.Sprite = rising ? _upSprite : _downSprite;
-        _impactText.Text = LocalizationManager.Translate(rising ? "increase" : "decrease");
+        _impactText.Text = Ctx.Translate(rising ? "increase" : "decrease");
         _country1.UpdateLabels();
         _country2.UpdateLabels();
         if (_bar1.Visible) _bar1.UpdateLabels();
@@ -189,7 +189,7 @@ public class NewsPopup : PopupController
     public void SwitchClick(bool toRight)
     {
         if (_data is null) return;
-        var next = Logic.instance.newsManager.GetNextNews(_data, toRight);
+        var next = Ctx.Game.newsManager.GetNextNews(_data, toRight);
         if (next is not null) SetData(next);
     }
 
@@ -199,9 +199,9 @@ public class NewsPopup : PopupController
         if (_data is null) return;
         MyUtilits.DisableButton(removeNewsButton.AsDisableable(), RemoveButtonDisableSeconds);
         var data = _data;
-        AdsManager.instance?.ShowRewardedAd(REMOVE_NEWS_TAG, () =>
+        Ctx.Ads?.ShowRewardedAd(REMOVE_NEWS_TAG, () =>
         {
-            Logic.instance.newsManager.RemoveNews(data);
+            Ctx.Game.newsManager.RemoveNews(data);
             if (!IsDestroyed) CloseClick();
         });
     }
@@ -209,24 +209,28 @@ public class NewsPopup : PopupController
     private void Bar1Click()
     {
         if (_bar1Product is not { } product) return;
-        GUIManager.instance?.ShowProductPopup(product);
+        Ctx.Gui?.ShowProductPopup(product);
         CloseClick();
     }
 
-    private static void ShowCountry(string? countryKey)
+    private void ShowCountry(string? countryKey)
     {
-        if (countryKey is not null) GUIManager.instance?.ShowCountryPopup(countryKey);
+        if (countryKey is not null) Ctx.Gui?.ShowCountryPopup(countryKey);
     }
 }
 
 /// <summary>A button with a country's flag and name (the news popup's country buttons).</summary>
 public class NewsCountryButton : Button
 {
+    private readonly UiContext Ctx;
+
     private readonly Image _flag;
     private readonly Label _name;
 
-    public NewsCountryButton(string name) : base(null, ButtonStyle.Secondary, name)
+    public NewsCountryButton(UiContext ctx, string name) : base(null, ButtonStyle.Secondary, name)
     {
+
+        Ctx = ctx;
         CornerRadius = 28;
         _flag = Add(new Image(null, "Flag") { PreserveAspect = true });
         _flag.Place(Anchor.CenterLeft, new Vector2(76, 57), new Vector2(24, 0));
@@ -243,12 +247,12 @@ public class NewsCountryButton : Button
     public void SetData(string countryKey)
     {
         CountryKey = countryKey;
-        _flag.Sprite = SpriteHolder.instance?.GetCountrySprite(countryKey) ?? SpriteHolder.instance?.GetSprite("flags/" + countryKey);
+        _flag.Sprite = Ctx.Sprites?.GetCountrySprite(countryKey) ?? Ctx.Sprites?.GetSprite("flags/" + countryKey);
         UpdateLabels();
     }
 
     public void UpdateLabels()
     {
-        if (CountryKey is not null) _name.Text = LocalizationManager.Translate(CountryKey);
+        if (CountryKey is not null) _name.Text = Ctx.Translate(CountryKey);
     }
 }

@@ -18,6 +18,8 @@ namespace Vestra.UI.News;
 /// </summary>
 public class NewsScreen : ScreenController
 {
+    private readonly UiContext Ctx;
+
     private readonly ScrollView _list;
     /// <summary>Rows of the news of the last day turn.</summary>
     public readonly VerticalLayout _newNewsParent;
@@ -35,9 +37,11 @@ public class NewsScreen : ScreenController
     private NewsManager? _newsManager;
     private IDisposable? _language;
 
-    public NewsScreen() : base("NewsScreen")
+    public NewsScreen(UiContext ctx) : base("NewsScreen")
     {
-        Header = Add(new SimpleHeader("tabNews", new[] { "infoNewsTitle", "infoNewsText" }));
+
+        Ctx = ctx;
+        Header = Add(new SimpleHeader(Ctx, "tabNews", new[] { "infoNewsTitle", "infoNewsText" }));
         _list = Add(new ScrollView(name: "NewsList"));
         _list.Stretch(0, SimpleHeader.HeaderHeight, 0, 0);
         var content = (VerticalLayout)_list.Content;
@@ -71,18 +75,18 @@ public class NewsScreen : ScreenController
         _shownNews.Clear();
         if (_newsManager is null)
         {
-            _newsManager = Logic.instance.newsManager;
+            _newsManager = Ctx.Game.newsManager;
             _newsManager.ChangeNewsEvent += UpdateData;
         }
         UpdateLabels();
-        _language ??= LocalizationManager.OnLanguageChanged(UpdateLabels);
+        _language ??= Ctx.OnLanguageChanged(UpdateLabels);
         UpdatePlaceholders();
     }
 
     /// <summary>Sorts the running news by age, adds rows for new ones, moves aged rows to the older group and sets the tab's mark.</summary>
     public void UpdateData()
     {
-        var news = Logic.instance.newsManager;
+        var news = Ctx.Game.newsManager;
         var all = news.GetAll();
         // Highest turn first; List.Sort is unstable, which is fine: equal ages have no defined order.
         all.Sort((a, b) => b.turn.CompareTo(a.turn));
@@ -92,7 +96,7 @@ public class NewsScreen : ScreenController
         {
             if (!_shownNews.Contains(data))
             {
-                var item = _newNewsParent.Add(new NewsListView());
+                var item = _newNewsParent.Add(new NewsListView(Ctx));
                 _shownNews.Add(data);
                 item.SetData(data, RemoveOldNews);
             }
@@ -121,10 +125,10 @@ public class NewsScreen : ScreenController
 
     public void UpdateLabels()
     {
-        _newHeader.Text = LocalizationManager.Translate("newsNewHeader").ToUpperInvariant();
-        _oldHeader.Text = LocalizationManager.Translate("newsOldHeader").ToUpperInvariant();
-        _newNoNewsText.Text = LocalizationManager.Translate("newsNoNew");
-        _oldNoNewsText.Text = LocalizationManager.Translate("newsNoOld");
+        _newHeader.Text = Ctx.Translate("newsNewHeader").ToUpperInvariant();
+        _oldHeader.Text = Ctx.Translate("newsOldHeader").ToUpperInvariant();
+        _newNoNewsText.Text = Ctx.Translate("newsNoNew");
+        _oldNoNewsText.Text = Ctx.Translate("newsNoOld");
     }
 
     /// <summary>Each placeholder is shown exactly when its group holds no row (<paramref name="leaving"/> counts as gone).</summary>

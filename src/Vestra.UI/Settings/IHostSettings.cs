@@ -54,35 +54,6 @@ public sealed record AppLinks(string TelegramUrl, string FlaticonUrl, string Rat
         };
 }
 
-/// <summary>Where the views find the host's settings and links; the desktop host replaces both at start-up.</summary>
-public static class HostSettings
-{
-    private static IHostSettings? _current;
-    private static PreferencesHostSettings? _fallback;
-
-    /// <summary>
-    /// The host's settings. Until a host sets its own, the values are kept in the running game's
-    /// preferences (<see cref="GameServices.Current"/>), so they persist with the game.
-    /// </summary>
-    public static IHostSettings Current
-    {
-        get
-        {
-            if (_current is not null) return _current;
-            var prefs = GameServices.Current.Preferences;
-            if (_fallback is null || !ReferenceEquals(_fallback.Preferences, prefs)) _fallback = new PreferencesHostSettings(prefs);
-            return _fallback;
-        }
-        set => _current = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    /// <summary>Drops a host's own settings object and goes back to the game's preferences.</summary>
-    public static void UseGamePreferences() => _current = null;
-    public static AppLinks Links { get; set; } = AppLinks.Default;
-    /// <summary>The app's version for the settings popup; null leaves the line empty.</summary>
-    public static string? Version { get; set; } = AppVersion.Text;
-}
-
 /// <summary>
 /// <see cref="IHostSettings"/> kept in the key-value preferences ("host.windowSize", "host.fullscreen",
 /// "host.uiScale", "host.frameRate", "host.reduceMotion"). The frame rate is applied through

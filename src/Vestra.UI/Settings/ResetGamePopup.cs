@@ -17,7 +17,7 @@ public class ResetGamePopup : PopupController
     private readonly Label _text;
     private readonly Button _reset;
 
-    public ResetGamePopup() : base("ResetGamePopup", new System.Numerics.Vector2(960, 700))
+    public ResetGamePopup(UiContext ctx) : base(ctx, "ResetGamePopup", new System.Numerics.Vector2(960, 700))
     {
         _text = Content.Add(new Label("", "Text") { Wrap = true, Truncate = true, Align = TextAlign.Center, Color = Theme.Default.TextSecondary });
         _text.Stretch(0, 20, 0, 150);
@@ -28,20 +28,20 @@ public class ResetGamePopup : PopupController
 
     public override void UpdateLabels()
     {
-        Title.Text = LocalizationManager.Translate("resetGameTitle");
-        _text.Text = LocalizationManager.Translate("resetGameText");
-        _reset.Text = LocalizationManager.Translate("resetGameButton");
+        Title.Text = Ctx.Translate("resetGameTitle");
+        _text.Text = Ctx.Translate("resetGameText");
+        _reset.Text = Ctx.Translate("resetGameButton");
     }
 
     /// <summary>Counts the reset, resets the game and the tutorial, and loads the scene anew.</summary>
     public void ResetGame()
     {
-        var prefs = Logic.instance.services.Preferences;
+        var prefs = Ctx.Game.services.Preferences;
         var count = prefs.GetInt(RestartGameKey, -1) + 1;
         prefs.SetInt(RestartGameKey, count);
-        AnalyticsManager.instance.LogEvent("RestartGame", "count", count.ToString(CultureInfo.InvariantCulture));
-        Logic.instance.ResetGame();
-        Tutorial.instance?.Reset();
-        GameScene.instance?.Rebuild();
+        Ctx.Game.analytics.LogEvent("RestartGame", "count", count.ToString(CultureInfo.InvariantCulture));
+        Ctx.Game.ResetGame();
+        Ctx.Tutorial?.Reset();
+        Ctx.Scene?.Rebuild();
     }
 }

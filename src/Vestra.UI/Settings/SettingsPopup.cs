@@ -40,7 +40,7 @@ public class SettingsPopup : PopupController
     private readonly List<string> _codes = new();
     private bool init = true;
 
-    public SettingsPopup() : base("SettingsPopup", new Vector2(960, 1500))
+    public SettingsPopup(UiContext ctx) : base(ctx, "SettingsPopup", new Vector2(960, 1500))
     {
         var theme = Theme.Default;
         scrollRect = Content.Add(new ScrollView(name: "Scroll"));
@@ -64,11 +64,11 @@ public class SettingsPopup : PopupController
         _uiScale = Row("UiScale", new Dropdown(name: "Value"));
         _frameRate = Row("FrameRate", new Dropdown(name: "Value"));
         _reduceMotion = Row("ReduceMotion", new Toggle(name: "Value"));
-        _windowSize.SelectionChanged += i => HostSettings.Current.WindowSizeIndex = i;
-        _fullscreen.ValueChanged += on => HostSettings.Current.Fullscreen = on;
-        _uiScale.SelectionChanged += i => HostSettings.Current.UiScale = HostSettings.Current.UiScales[i];
-        _frameRate.SelectionChanged += i => HostSettings.Current.FrameRate = HostSettings.Current.FrameRates[i];
-        _reduceMotion.ValueChanged += on => HostSettings.Current.ReduceMotion = on;
+        _windowSize.SelectionChanged += i => Ctx.HostSettings.WindowSizeIndex = i;
+        _fullscreen.ValueChanged += on => Ctx.HostSettings.Fullscreen = on;
+        _uiScale.SelectionChanged += i => Ctx.HostSettings.UiScale = Ctx.HostSettings.UiScales[i];
+        _frameRate.SelectionChanged += i => Ctx.HostSettings.FrameRate = Ctx.HostSettings.FrameRates[i];
+        _reduceMotion.ValueChanged += on => Ctx.HostSettings.ReduceMotion = on;
 
         _telegram = AddButton("Telegram", ButtonStyle.Secondary, TelegramClick);
         _flaticon = AddButton("Flaticon", ButtonStyle.Ghost, FlaticonCLick);
@@ -109,14 +109,14 @@ public class SettingsPopup : PopupController
     public void SetData()
     {
         init = true;
-        _rateGameButton.Visible = Logic.instance.GetDay() > 300 && RateGamePopup.ShowSettingsButton();
-        var l10n = LocalizationManager.instance;
+        _rateGameButton.Visible = Ctx.Game.GetDay() > 300 && Ctx.Game.ratingCountdown.CanStillRate();
+        var l10n = Ctx.Localization;
         _codes.Clear();
         if (l10n is not null) _codes.AddRange(l10n.AvailableLanguages);
         languageButton.SetOptions(_codes.Select(c => l10n?.LanguageName(c) ?? c));
         languageButton.SetValueWithoutNotify(Math.Max(0, _codes.IndexOf(l10n?.CurrentLanguage ?? "")));
 
-        var host = HostSettings.Current;
+        var host = Ctx.HostSettings;
         _windowSize.SetOptions(host.WindowSizes.Select(s => s.ToString()));
         _windowSize.SetValueWithoutNotify(host.WindowSizeIndex);
         _fullscreen.SetIsOnWithoutNotify(host.Fullscreen);
@@ -125,8 +125,8 @@ public class SettingsPopup : PopupController
         _frameRate.SetOptions(host.FrameRates.Select(f => f.ToString(CultureInfo.InvariantCulture)));
         _frameRate.SetValueWithoutNotify(Math.Max(0, host.FrameRates.ToList().IndexOf(host.FrameRate)));
         _reduceMotion.SetIsOnWithoutNotify(host.ReduceMotion);
-        _telegram.Visible = HostSettings.Links.Opener is not null;
-        _flaticon.Visible = HostSettings.Links.Opener is not null;
+        _telegram.Visible = Ctx.Links.Opener is not null;
+        _flaticon.Visible = Ctx.Links.Opener is not null;
         init = false;
         UpdateLabels();
     }
@@ -136,7 +136,7 @@ public class SettingsPopup : PopupController
     /// <summary>While open, the switch follows a fullscreen change made elsewhere (F11).</summary>
     protected override void OnShow()
     {
-        _watched = HostSettings.Current;
+        _watched = Ctx.HostSettings;
         _watched.Changed += OnHostSettingChanged;
     }
 
@@ -169,42 +169,42 @@ public class SettingsPopup : PopupController
     {
         if (init || languageButton.SelectedIndex < 0 || languageButton.SelectedIndex >= _codes.Count) return;
         var code = _codes[languageButton.SelectedIndex];
-        AnalyticsManager.instance.LogEvent("MyLocale", "locale", code);
-        LocalizationManager.instance?.SetLanguage(code);
+        Ctx.Game.analytics.LogEvent("MyLocale", "locale", code);
+        Ctx.Localization?.SetLanguage(code);
         Close();
     }
 
-    public void ResetGameClick() => GUIManager.instance?.ShowResetGame();
+    public void ResetGameClick() => Ctx.Gui?.ShowResetGame();
 
-    public void RateGameClick() => GUIManager.instance?.ShowRateGamePopup(true);
+    public void RateGameClick() => Ctx.Gui?.ShowRateGamePopup(true);
 
     /// <summary>Opens the game's messenger channel (a fixed address of the app's settings).</summary>
-    public void TelegramClick() => OpenLink(HostSettings.Links.TelegramUrl);
+    public void TelegramClick() => OpenLink(Ctx.Links.TelegramUrl);
 
     /// <summary>Opens the icon provider's page, the icons' attribution (a fixed address of the app's settings).</summary>
-    public void FlaticonCLick() => OpenLink(HostSettings.Links.FlaticonUrl);
+    public void FlaticonCLick() => OpenLink(Ctx.Links.FlaticonUrl);
 
-    private static void OpenLink(string address)
+    private void OpenLink(string address)
     {
-        var opener = HostSettings.Links.Opener;
+        var opener = Ctx.Links.Opener;
         if (opener is null || !opener.Open(address)) Log.Warning("The link could not be opened: " + address);
     }
 
     public override void UpdateLabels()
     {
-        Title.Text = LocalizationManager.Translate("settingsTitle");
-        _languageHeader.Text = LocalizationManager.Translate("settingsLanguage");
-        _displayHeader.Text = LocalizationManager.Translate("settingsDisplay");
-        _aboutHeader.Text = LocalizationManager.Translate("settingsGame");
-        _captions["WindowSize"].Text = LocalizationManager.Translate("settingsWindowSize");
-        _captions["Fullscreen"].Text = LocalizationManager.Translate("settingsFullscreen");
-        _captions["UiScale"].Text = LocalizationManager.Translate("settingsUiScale");
-        _captions["FrameRate"].Text = LocalizationManager.Translate("settingsFrameRate");
-        _captions["ReduceMotion"].Text = LocalizationManager.Translate("settingsReduceMotion");
-        _rateGameButton.Text = LocalizationManager.Translate("rateGameTitle");
-        _telegram.Text = LocalizationManager.Translate("settingsTelegram");
-        _flaticon.Text = LocalizationManager.Translate("settingsFlaticon");
-        _resetButton.Text = LocalizationManager.Translate("resetGameTitle");
-        _version.Text = HostSettings.Version is { } v ? LocalizationManager.Translate("settingsVersion", v) : "";
+        Title.Text = Ctx.Translate("settingsTitle");
+        _languageHeader.Text = Ctx.Translate("settingsLanguage");
+        _displayHeader.Text = Ctx.Translate("settingsDisplay");
+        _aboutHeader.Text = Ctx.Translate("settingsGame");
+        _captions["WindowSize"].Text = Ctx.Translate("settingsWindowSize");
+        _captions["Fullscreen"].Text = Ctx.Translate("settingsFullscreen");
+        _captions["UiScale"].Text = Ctx.Translate("settingsUiScale");
+        _captions["FrameRate"].Text = Ctx.Translate("settingsFrameRate");
+        _captions["ReduceMotion"].Text = Ctx.Translate("settingsReduceMotion");
+        _rateGameButton.Text = Ctx.Translate("rateGameTitle");
+        _telegram.Text = Ctx.Translate("settingsTelegram");
+        _flaticon.Text = Ctx.Translate("settingsFlaticon");
+        _resetButton.Text = Ctx.Translate("resetGameTitle");
+        _version.Text = Ctx.Version is { } v ? Ctx.Translate("settingsVersion", v) : "";
     }
 }

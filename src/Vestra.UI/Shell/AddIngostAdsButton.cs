@@ -13,6 +13,8 @@ namespace Vestra.UI.Shell;
 /// </summary>
 public class AddIngostAdsButton : Node
 {
+    private readonly UiContext Ctx;
+
     public const string ADD_INGOT_TAG = "REWARD_ADD_INGOT";
     public const int INGOTS_REWARD = 10;
     public const float DisableSeconds = 2f;
@@ -22,8 +24,10 @@ public class AddIngostAdsButton : Node
     private readonly Label _text;
     private readonly IDisposable _language;
 
-    public AddIngostAdsButton(string? name = null) : base(name ?? "AddIngotsAds")
+    public AddIngostAdsButton(UiContext ctx, string? name = null) : base(name ?? "AddIngotsAds")
     {
+
+        Ctx = ctx;
         button = Add(new Button(null, ButtonStyle.Primary, "Button") { CornerRadius = 32 });
         button.Stretch();
         button.Clicked += AddIngotsClick;
@@ -36,16 +40,16 @@ public class AddIngostAdsButton : Node
         var ingot = button.Add(new Image("ui/ingot", "Ingot") { PreserveAspect = true });
         ingot.Place(Anchor.CenterRight, new Vector2(52, 52), new Vector2(-24, 0));
         UpdateLabels();
-        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+        _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
 
     public void AddIngotsClick()
     {
         MyUtilits.DisableButton(button.AsDisableable(), DisableSeconds);
-        AdsManager.instance?.ShowRewardedAd(ADD_INGOT_TAG, () => Logic.instance.walletManager.AddIngots(INGOTS_REWARD));
+        Ctx.Ads?.ShowRewardedAd(ADD_INGOT_TAG, () => Ctx.Game.walletManager.AddIngots(INGOTS_REWARD));
     }
 
-    public void UpdateLabels() => _text.Text = LocalizationManager.Translate("boostsAdIngots");
+    public void UpdateLabels() => _text.Text = Ctx.Translate("boostsAdIngots");
 
     protected override void OnDestroyed()
     {

@@ -13,6 +13,8 @@ namespace Vestra.UI.Shell;
 /// </summary>
 public class BarButton : Node
 {
+    private readonly UiContext Ctx;
+
     public const float FillSeconds = 1f;
 
     private readonly Image _icon;
@@ -23,8 +25,10 @@ public class BarButton : Node
     /// <summary>The bar; its fill amount runs from 0 to 1.</summary>
     public readonly Panel fill;
 
-    public BarButton(string? name = null) : base(name)
+    public BarButton(UiContext ctx, string? name = null) : base(name)
     {
+
+        Ctx = ctx;
         _button = Add(new Button(null, ButtonStyle.Secondary, "Button") { CornerRadius = 24 });
         _button.Stretch();
         _icon = _button.Add(new Image(null, "Icon") { PreserveAspect = true });
@@ -49,10 +53,10 @@ public class BarButton : Node
     {
         _nameTag = nameTag ?? "";
         _icon.Sprite = iconSprite;
-        fill.KillTweens();
+        Ctx.Tweens.KillTweens(fill);
         fill.FillAmount = 0f;
-        NodeTweens.Engine.To(() => fill.FillAmount, v => fill.FillAmount = v, fillAmount, FillSeconds).SetTarget(fill);
-        var gui = GUIManager.instance;
+        Ctx.Tweens.To(() => fill.FillAmount, v => fill.FillAmount = v, fillAmount, FillSeconds).SetTarget(fill);
+        var gui = Ctx.Gui;
         var theme = Root?.Theme ?? Theme.Default;
         fill.Color = FillColor(fillAmount, gui?._upColor ?? theme.UpColor, gui?._middleColor ?? theme.MiddleColor, gui?._downColor ?? theme.DownColor);
         UpdateLabels();
@@ -64,7 +68,7 @@ public class BarButton : Node
 
     public void SetInteractable(bool interactable) => _button.Interactable = interactable;
 
-    public void UpdateLabels() => _buttonName.Text = LocalizationManager.Translate(_nameTag);
+    public void UpdateLabels() => _buttonName.Text = Ctx.Translate(_nameTag);
 
     public Button GetButton() => _button;
 }

@@ -15,6 +15,8 @@ namespace Vestra.UI.Shell;
 /// </summary>
 public class DebugMenu : Node
 {
+    private readonly UiContext Ctx;
+
     public const string ReminderTitle = "A bonus is waiting for you!";
     public const string ReminderText = "Come in and claim your daily bonus";
 
@@ -26,8 +28,10 @@ public class DebugMenu : Node
     private const float ButtonsHeight = 624f;
     private const float OldSaveHeight = 420f;
 
-    public DebugMenu() : base("DebugMenu")
+    public DebugMenu(UiContext ctx) : base("DebugMenu")
     {
+
+        Ctx = ctx;
         Stretch();
         BlocksRaycasts = false;
         _debugMenu = Add(new Panel(PanelStyle.Raised, "Panel") { CornerRadius = 28, Visible = false });
@@ -53,7 +57,7 @@ public class DebugMenu : Node
         _inputFIeld = _inputScroll.Content.Add(new Label("", "Text") { Wrap = true, FitHeight = true, FontSize = 26, Color = Theme.Default.TextSecondary });
     }
 
-    private static void AddButton(Node parent, string name, string text, Action action)
+    private void AddButton(Node parent, string name, string text, Action action)
     {
         var button = parent.Add(new Button(text, ButtonStyle.Secondary, name));
         if (button.Label is { } label) label.FontSize = 30;
@@ -68,21 +72,21 @@ public class DebugMenu : Node
         if (_debugMenu.Visible) BringToFront();
     }
 
-    public void MissionInside() => Logic.instance.missionsManager.AddMissionInside();
-    public void MissionInvesting() => Logic.instance.missionsManager.AddMissionInvesting();
-    public void MissionOrder() => Logic.instance.missionsManager.AddMissionOrder();
-    public void MissionCoinsForMoney() => Logic.instance.missionsManager.AddMissionCoinsForMoney();
-    public void AddMoney10k() => Logic.instance.walletManager.AddMoney(10000, true);
-    public void AddIngots200() => Logic.instance.walletManager.AddIngots(200);
-    public void AddCoins50() => Logic.instance.walletManager.AddCoins(50);
-    public void ScheduleReminderNotification() => Reminder.Reschedule(true, ReminderTitle, ReminderText);
+    public void MissionInside() => Ctx.Game.missionsManager.AddMissionInside();
+    public void MissionInvesting() => Ctx.Game.missionsManager.AddMissionInvesting();
+    public void MissionOrder() => Ctx.Game.missionsManager.AddMissionOrder();
+    public void MissionCoinsForMoney() => Ctx.Game.missionsManager.AddMissionCoinsForMoney();
+    public void AddMoney10k() => Ctx.Game.walletManager.AddMoney(10000, true);
+    public void AddIngots200() => Ctx.Game.walletManager.AddIngots(200);
+    public void AddCoins50() => Ctx.Game.walletManager.AddCoins(50);
+    public void ScheduleReminderNotification() => Ctx.Game.reminder.Reschedule(true, ReminderTitle, ReminderText);
 
     public void GetOldSaveString()
     {
         if (!_inputScroll.Visible) _debugMenu.Size = new Vector2(_debugMenu.Size.X, ButtonsHeight + OldSaveHeight);
         _inputScroll.Visible = true;
-        _inputFIeld.Text = Loader.GetSavedString("GameData") ?? "";
+        _inputFIeld.Text = Ctx.Game.Legacy.GetSavedString("GameData") ?? "";
     }
 
-    public void ShowDailyBonus() => GUIManager.instance?.ShowDailyBonusPopup(true);
+    public void ShowDailyBonus() => Ctx.Gui?.ShowDailyBonusPopup(true);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vestra.Game.Core;
 using Vestra.Game.Market;
 using Vestra.Game.Platform;
 using Vestra.Game.Progress;
@@ -20,17 +21,17 @@ namespace Vestra.UI.Shell;
 
 /// <summary>
 /// The root of the game's interface: the four main screens, the menu bar, the notify panel and every
-/// popup, and the four shared marking colours. The model reaches it as <see cref="IGameUi"/>; views reach
-/// it as <see cref="instance"/>. It never changes game state itself.
+/// popup, and the four shared marking colours. Views reach it through their <see cref="UiContext"/>. It
+/// listens to what the game tells the player (<see cref="Logic.Happened"/>) and turns each event into
+/// a notify line or a popup. It never changes game state itself.
 ///
 /// Tree: Background, Screens (the four screens above the menu bar), MenuBar, Popups (the
 /// fixed popups, then DynamicPopups where per-use popups are created), NotifyPanel, DebugButton.
 /// Escape closes the topmost open popup.
 /// </summary>
-public class GUIManager : Node, IGameUi
+public class GUIManager : Node
 {
-    /// <summary>The single GUI manager of the running scene.</summary>
-    public static GUIManager? instance { get; private set; }
+    private readonly UiContext Ctx;
 
     private readonly PopupContainer _popups;
     /// <summary>Where per-use popups are created.</summary>
@@ -69,21 +70,22 @@ public class GUIManager : Node, IGameUi
     /// <summary>The developers' panel behind the debug button.</summary>
     public readonly DebugMenu debugMenu;
 
-    public GUIManager() : base("GUIManager")
+    public GUIManager(UiContext ctx) : base("GUIManager")
     {
-        if (instance is null || instance.IsDestroyed) instance = this;
+        Ctx = ctx ?? throw new ArgumentNullException(nameof(ctx));
+        ctx.Gui = this;
         Stretch();
 
         Add(new Panel(PanelStyle.Background, "Background") { CornerRadius = 0 }).Stretch();
 
         _screens = Add(new Node("Screens"));
         _screens.Stretch(0, 0, 0, MenuButtonsGroup.BarHeight);
-        productScreen = _screens.Add(new ProductScreen());
-        newsScreen = _screens.Add(new NewsScreen());
-        missionsScreen = _screens.Add(new MissionsScreen());
-        evoScreen = _screens.Add(new EvoScreen());
+        productScreen = _screens.Add(new ProductScreen(Ctx));
+        newsScreen = _screens.Add(new NewsScreen(Ctx));
+        missionsScreen = _screens.Add(new MissionsScreen(Ctx));
+        evoScreen = _screens.Add(new EvoScreen(Ctx));
 
-        var menu = Add(new MenuButtonsGroup());
+        var menu = Add(new MenuButtonsGroup(Ctx));
         BindTab(menu._products, productScreen);
         BindTab(menu._news, newsScreen);
         BindTab(menu._missions, missionsScreen);
@@ -91,25 +93,25 @@ public class GUIManager : Node, IGameUi
 
         _debugButton = Add(new Button("Debug", ButtonStyle.Secondary, "DebugButton") { Visible = false });
         _debugButton.Place(Anchor.TopLeft, new Vector2(200, 80), new Vector2(24, 160));
-        debugMenu = Add(new DebugMenu());
+        debugMenu = Add(new DebugMenu(Ctx));
         _debugButton.Clicked += debugMenu.DebugButtonClick;
 
         _popups = Add(new PopupContainer("Popups"));
-        productPopup = _popups.Add(new ProductPopup());
-        orderPopup = _popups.Add(new OrderPopup());
-        orderResultPopup = _popups.Add(new OrderResultPopup());
-        optionPopup = _popups.Add(new OptionPopup());
-        missionInsidePopup = _popups.Add(new MissionInsidePopup());
-        missionInvestingPopup = _popups.Add(new MissionInvestingPopup());
-        missionOrderPopup = _popups.Add(new MissionOrderPopup());
-        missionCoinForMoneyPopup = _popups.Add(new MissionCoinForMoneyPopup());
-        newsPopup = _popups.Add(new NewsPopup());
-        statisticsPopup = _popups.Add(new StatisticsPopup());
-        creditPopup = _popups.Add(new CreditPopup());
-        countryPopup = _popups.Add(new CountryPopup());
-        boostsPopup = _popups.Add(new BoostsPopup());
-        evoListPopup = _popups.Add(new EvoListPopup());
-        tradeUpgradePopup = _popups.Add(new TradeUpgradePopup());
+        productPopup = _popups.Add(new ProductPopup(Ctx));
+        orderPopup = _popups.Add(new OrderPopup(Ctx));
+        orderResultPopup = _popups.Add(new OrderResultPopup(Ctx));
+        optionPopup = _popups.Add(new OptionPopup(Ctx));
+        missionInsidePopup = _popups.Add(new MissionInsidePopup(Ctx));
+        missionInvestingPopup = _popups.Add(new MissionInvestingPopup(Ctx));
+        missionOrderPopup = _popups.Add(new MissionOrderPopup(Ctx));
+        missionCoinForMoneyPopup = _popups.Add(new MissionCoinForMoneyPopup(Ctx));
+        newsPopup = _popups.Add(new NewsPopup(Ctx));
+        statisticsPopup = _popups.Add(new StatisticsPopup(Ctx));
+        creditPopup = _popups.Add(new CreditPopup(Ctx));
+        countryPopup = _popups.Add(new CountryPopup(Ctx));
+        boostsPopup = _popups.Add(new BoostsPopup(Ctx));
+        evoListPopup = _popups.Add(new EvoListPopup(Ctx));
+        tradeUpgradePopup = _popups.Add(new TradeUpgradePopup(Ctx));
         _dynamicPopupsParent = _popups.Add(new PopupContainer("DynamicPopups"));
 
         productScreen._toCloseOnExit.AddRange(new GUIClosableObject[] { productPopup, orderPopup, optionPopup, countryPopup, boostsPopup });
@@ -117,7 +119,8 @@ public class GUIManager : Node, IGameUi
         missionsScreen._toCloseOnExit.AddRange(new GUIClosableObject[] { missionInsidePopup, missionInvestingPopup, missionOrderPopup, missionCoinForMoneyPopup });
         evoScreen._toCloseOnExit.Add(evoListPopup);
 
-        notifyPanel = Add(new NotifyPanel(Theme, NodeTweens.Engine, LocalizationManager.instance ?? throw new InvalidOperationException("The localization service is set before the GUI is built.")));
+        notifyPanel = Add(new NotifyPanel(Theme, Ctx.Tweens, Ctx.Localization));
+        Ctx.Game.Happened += Show;
     }
 
     // ---- the shared marking colours ----------------------------------------------------------
@@ -185,7 +188,7 @@ public class GUIManager : Node, IGameUi
     public void ShowDebugButton()
     {
         _debugButton.Visible = true;
-        AnalyticsManager.instance.LogEvent("Debug");
+        Ctx.Game.analytics.LogEvent("Debug");
     }
 
     // ---- popups ------------------------------------------------------------------------------
@@ -216,7 +219,7 @@ public class GUIManager : Node, IGameUi
 
     public void ShowOptionResultPopup(OptionData optionData)
     {
-        var popup = CreatePopup(new OptionResultPopup());
+        var popup = CreatePopup(new OptionResultPopup(Ctx));
         popup.SetData(optionData);
         popup.Show();
     }
@@ -261,7 +264,7 @@ public class GUIManager : Node, IGameUi
 
     public void ShowMissionResultPopup(MissionData mission, bool success, double missionResultValue)
     {
-        var popup = CreatePopup(new MissionResultPopup());
+        var popup = CreatePopup(new MissionResultPopup(Ctx));
         popup.SetData(mission, success, missionResultValue);
         popup.Show();
     }
@@ -317,7 +320,7 @@ public class GUIManager : Node, IGameUi
 
     public void ShowSettingsPopup()
     {
-        var popup = CreatePopup(new SettingsPopup());
+        var popup = CreatePopup(new SettingsPopup(Ctx));
         popup.SetData();
         popup.Show();
     }
@@ -325,35 +328,35 @@ public class GUIManager : Node, IGameUi
     /// <summary>Opens the rate popup when forced or when it is due.</summary>
     public void ShowRateGamePopup(bool force)
     {
-        if (!force && !RateGamePopup.ReadyToShow()) return;
-        CreatePopup(new RateGamePopup()).Show();
+        if (!force && !Ctx.Game.ratingCountdown.ReadyToShow()) return;
+        CreatePopup(new RateGamePopup(Ctx)).Show();
     }
 
     /// <summary>Opens the daily bonus when forced or when it is due; the copy shows itself.</summary>
     public void ShowDailyBonusPopup(bool force)
     {
-        if (!force && !DailyBonusPopup.IsReadyToShow()) return;
-        CreatePopup(new DailyBonusPopup()).SetDataAndShow();
+        if (!force && !DailyBonusPopup.IsReadyToShow(Ctx.Game)) return;
+        CreatePopup(new DailyBonusPopup(Ctx)).SetDataAndShow();
     }
 
     public void ShowInfoPopup(string[] infos)
     {
-        var popup = CreatePopup(new InfoPopup());
+        var popup = CreatePopup(new InfoPopup(Ctx));
         popup.SetData(infos);
         popup.Show();
     }
 
-    public void ShowResetGame() => CreatePopup(new ResetGamePopup()).Show();
+    public void ShowResetGame() => CreatePopup(new ResetGamePopup(Ctx)).Show();
 
     public void ShowRichmansPopup()
     {
-        CreatePopup(new RichmansPopup()).SetDataAndShow();
-        AnalyticsManager.instance.LogEvent("Billioneers");
+        CreatePopup(new RichmansPopup(Ctx)).SetDataAndShow();
+        Ctx.Game.analytics.LogEvent("Billioneers");
     }
 
     public void ShowMoneyBlockerPopup()
     {
-        var popup = CreatePopup(new MoneyBlockerPopup());
+        var popup = CreatePopup(new MoneyBlockerPopup(Ctx));
         popup.SetData();
         popup.Show();
     }
@@ -367,23 +370,29 @@ public class GUIManager : Node, IGameUi
         return popup;
     }
 
-    // ---- the model's calls -------------------------------------------------------------------
+    // ---- what the game tells the player ------------------------------------------------------
 
     public void AddMessage(string message) => notifyPanel.AddMessage(message);
 
     public void AddLocalizedMessage(string key, params object?[] args) => notifyPanel.AddLocalizedMessage(key, args);
 
-    public void AddMoney(double value) => notifyPanel.AddMoney(value);
-
-    public void AddCoins(int value) => notifyPanel.AddCoins(value);
-
-    public void AddIngots(int value) => notifyPanel.AddIngots(value);
-
-    public void AddExp(ExpItem item) => notifyPanel.AddExp(item);
-
-    public bool TutorialInProgress() => Tutorial.instance?.InProgress() ?? false;
-
-    public void TutorialInitialize() => Tutorial.instance?.Initialize();
+    /// <summary>Turns one event of the game into its notify line or popup.</summary>
+    public void Show(GameEvent e)
+    {
+        switch (e)
+        {
+            case MoneyNotice n: notifyPanel.AddMoney(n.Value); break;
+            case CoinsNotice n: notifyPanel.AddCoins(n.Value); break;
+            case IngotsNotice n: notifyPanel.AddIngots(n.Value); break;
+            case ExpNotice n: notifyPanel.AddExp(n.Item); break;
+            case MessageNotice n: notifyPanel.AddLocalizedMessage(n.Key, n.Args); break;
+            case LevelReached n: notifyPanel.AddLocalizedMessage(EvolutionManager.NEW_LEVEL_MESSAGE, n.Level); break;
+            case OptionSettled n: ShowOptionResultPopup(n.Option); break;
+            case MissionGraded n: ShowMissionResultPopup(n.Mission, n.Success, n.Bonus); break;
+            case DailyBonusDue n: ShowDailyBonusPopup(n.Force); break;
+            case RateGameDue n: ShowRateGamePopup(n.Force); break;
+        }
+    }
 
     // ---- keys and lifetime -------------------------------------------------------------------
 
@@ -425,7 +434,7 @@ public class GUIManager : Node, IGameUi
     {
         _escapeHandler?.Dispose();
         _escapeHandler = null;
-        if (instance == this) instance = null;
+        Ctx.Game.Happened -= Show;
         base.OnDestroyed();
     }
 

@@ -12,44 +12,62 @@ using Vestra.UI.Tutorials;
 namespace Vestra.UI.Shell;
 
 /// <summary>
-/// The game scene: one object that builds a whole game and its interface and runs them for a host.
+/// The game scene, the composition root of a game with its interface: it builds the game and every
+/// service around it and hands them to the views through one <see cref="UiContext"/>.
 ///
-/// Building, in order: the analytics manager and the game controller (<see cref="Logic.Create"/>, which
-/// restores or starts the game), the GUI manager (set as the model's UI), the tutorial, the advert break
-/// (both advert services, drawn on this scene's root) with the advert manager over it, and the reminder
-/// manager. The first frame (<see cref="Start"/>) starts analytics, adverts, the controller and the
-/// reminder, in that order; every frame steps the UI, the tweens, then the advert manager's main-thread
-/// queue. The game is saved when the app is paused or quits and after every day turn; a save that fails
-/// is told to the player once and tried again at the next of these. A reset rebuilds everything
-/// (<see cref="Rebuild"/>); the localization service and the sprite atlas outlive it.
+/// Building, in order: the game (<see cref="Logic.Create"/>, which restores or starts it, over the
+/// scene's analytics manager), the advert break (both advert services, drawn on this scene's root)
+/// with the advert manager over it, the context, the GUI manager, the tutorial and the reminder
+/// manager. The first frame (<see cref="Start"/>) starts analytics, adverts, the interface, the game,
+/// the tutorial and the reminder, in that order; every frame steps the UI, the tweens, then the
+/// advert manager's main-thread queue. The game is saved when the app is paused or quits and after
+/// every day turn; a save that fails is told to the player once and tried again at the next of these.
+/// A reset rebuilds everything (<see cref="Rebuild"/>); the analytics manager, the localization
+/// service, the sprite atlas and the host's settings outlive it.
 /// </summary>
 public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
 {
-    /// <summary>The advert manager the last scene made (a rebuilt scene binds a new one to its new root).</summary>
-    private static AdsManager? s_sceneAds;
-
     private readonly PlatformServices _services;
+    private readonly AnalyticsManager _analytics;
+    private readonly SpriteHolder _sprites;
+    private readonly AppLinks _links;
     private bool _started;
     private bool _updating;
     private bool _rebuildRequested;
     private bool _loadProblemTold;
     private bool _saveFailureTold;
 
-    public GameScene(PlatformServices services, ILocalization? localization = null, SpriteHolder? sprites = null)
+    /// <param name="services">The platform services of the host.</param>
+    /// <param name="localization">The texts; a service over the preferences when null.</param>
+    /// <param name="sprites">The sprite atlas; the one under <c>assets/sprites</c> when null.</param>
+    /// <param name="hostSettings">The host's window and display choices; kept in the preferences when null.</param>
+    /// <param name="adServices">The advert services of each build; the scene's own advert break when null.</param>
+    public GameScene(PlatformServices services, ILocalization? localization = null, SpriteHolder? sprites = null,
+        IHostSettings? hostSettings = null, Func<GameScene, (IPrimaryAdService Primary, ISecondaryAdService Secondary)>? adServices = null)
     {
         _services = services ?? throw new ArgumentNullException(nameof(services));
         Localization = localization ?? new LocalizationService(services.Preferences);
-        LocalizationManager.instance = Localization;
-        HostSettings.Links = AppLinks.FromSettings(services.ServiceSettings.links, services.Links);
-        SpriteHolder.instance = sprites ?? SpriteHolder.instance ?? SpriteHolder.FromFolder(SpriteHolder.FindSpritesFolder());
-        // One scene is live at a time: a new one replaces the previous one whole.
-        instance?.Unload();
-        instance = this;
+        _links = AppLinks.FromSettings(services.ServiceSettings.links, services.Links);
+        _sprites = sprites ?? SpriteHolder.FromFolder(SpriteHolder.FindSpritesFolder());
+        HostSettings = hostSettings ?? new PreferencesHostSettings(services.Preferences);
+        _adServices = adServices;
+        _analytics = AnalyticsManager.For(services);
         Build();
     }
 
-    /// <summary>The running scene.</summary>
-    public static GameScene? instance { get; private set; }
+    /// <summary>The host's window and display choices the settings popup changes.</summary>
+    public IHostSettings HostSettings { get; }
+
+    /// <summary>What the views of the current build are given.</summary>
+    public UiContext Context { get; private set; } = null!;
+
+    /// <summary>The rewarded adverts of the current build.</summary>
+    public AdsManager Ads { get; private set; } = null!;
+
+    public AnalyticsManager Analytics => _analytics;
+
+    private readonly Func<GameScene, (IPrimaryAdService Primary, ISecondaryAdService Secondary)>? _adServices;
+    private NotificationsManager? _notifications;
 
     public ILocalization Localization { get; }
 
@@ -128,22 +146,20 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
     private void Build()
     {
         Tweens = new TweenEngine();
-        NodeTweens.Engine = Tweens;
         Root = new UiRoot(Theme.Default); // the game has one theme; the views read it too
 
-        Logic = Logic.Create(_services);
-        Gui = Root.Canvas.Add(new GUIManager());
-        _services.Ui = Gui;
-        Tutorial = Root.Canvas.Add(new Tutorial());
-
-        // The advert break draws on this root, so a rebuilt scene replaces the manager the previous one
-        // made; a manager set up by someone else (a test's scripted services) is kept.
-        AdBreak = new RewardedBreak(Root, _services.ServiceSettings.ads, new SeededRandom(Environment.TickCount), Localization);
-        if (s_sceneAds is not null && ReferenceEquals(AdsManager.instance, s_sceneAds)) AdsManager.Release();
-        var madeHere = AdsManager.instance is null;
-        var ads = AdsManager.Create(_services.ServiceSettings.ads, AdBreak, AdBreak);
-        s_sceneAds = madeHere ? ads : null;
-        NotificationsManager.Create(Localization);
+        Logic = Logic.Create(_services, _analytics);
+        // The advert break draws on this root. Whether a load finds an advert is drawn from a source of its
+        // own (seeded from the clock), so adverts never shift the game's own draws.
+        AdBreak = new RewardedBreak(Root, _services.ServiceSettings.ads, new SeededRandom(unchecked((int)_services.Clock.Now.Ticks)), Localization);
+        var (primary, secondary) = _adServices?.Invoke(this) ?? (AdBreak, AdBreak);
+        Ads = new AdsManager(_services.ServiceSettings.ads, primary, secondary, _analytics);
+        Context = new UiContext(Logic, Localization, _sprites, Tweens, HostSettings, _links, Ads, AppVersion.Text) { Scene = this };
+        Gui = Root.Canvas.Add(new GUIManager(Context));
+        Ads.NotReady += () => Gui.AddLocalizedMessage(AdsManager.NOT_READY_MESSAGE);
+        Tutorial = Root.Canvas.Add(new Tutorial(Context));
+        Context.Tutorial = Tutorial;
+        _notifications ??= new NotificationsManager(Localization, _services);
 
         Logic.TurnEvent += SaveAfterTurn;
         _started = false;
@@ -157,14 +173,16 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
     {
         if (_started) return;
         _started = true;
-        AnalyticsManager.instance.Start();
-        AdsManager.instance?.Start();
+        _analytics.Start();
+        Ads.Start();
+        Gui.Initialize();
         Logic.Start();
-        NotificationsManager.instance?.Start();
+        Tutorial.Initialize();
+        _notifications?.Start();
         if ((Logic.loadFailed || PreferencesWereReset) && !_loadProblemTold)
         {
             _loadProblemTold = true;
-            Gui.notifyPanel.AddMessage(LocalizationManager.Translate("loadFailedMessage"));
+            Gui.notifyPanel.AddMessage(Localization.Translate("loadFailedMessage"));
         }
     }
 
@@ -177,7 +195,7 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
         {
             Root.Update(input, deltaSeconds);
             Tweens.Update(deltaSeconds);
-            AdsManager.instance?.Update();
+            Ads.Update();
         }
         finally
         {
@@ -190,14 +208,14 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
 
     public void OnPause(bool paused)
     {
-        AnalyticsManager.instance.OnApplicationPause(paused);
+        _analytics.OnApplicationPause(paused);
         Gui.OnApplicationPause(paused);
         if (paused) Save();
     }
 
     public void OnQuit()
     {
-        AnalyticsManager.instance.OnApplicationQuit();
+        _analytics.OnApplicationQuit();
         Save();
     }
 
@@ -246,6 +264,6 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
         }
         if (_saveFailureTold) return;
         _saveFailureTold = true;
-        Gui.notifyPanel.AddMessage(LocalizationManager.Translate("saveFailedMessage"));
+        Gui.notifyPanel.AddMessage(Localization.Translate("saveFailedMessage"));
     }
 }

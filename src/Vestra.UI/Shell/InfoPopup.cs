@@ -16,7 +16,7 @@ public class InfoPopup : PopupController
     public readonly Label _description;
     private string[] _infos = Array.Empty<string>();
 
-    public InfoPopup() : base("InfoPopup", new System.Numerics.Vector2(960, 1100))
+    public InfoPopup(UiContext ctx) : base(ctx, "InfoPopup", new System.Numerics.Vector2(960, 1100))
     {
         _scroll = Content.Add(new ScrollView(name: "Paragraphs"));
         _scroll.Stretch();
@@ -33,17 +33,17 @@ public class InfoPopup : PopupController
     }
 
     /// <summary>The translations of every key after the first, each followed by two line breaks.</summary>
-    public static string BuildDescription(IReadOnlyList<string> infos)
+    public string BuildDescription(IReadOnlyList<string> infos)
     {
         var text = new StringBuilder();
         for (int i = 1; i < infos.Count; i++)
-            text.Append(LocalizationManager.Translate(infos[i])).Append("\n\n");
+            text.Append(Ctx.Translate(infos[i])).Append("\n\n");
         return text.ToString();
     }
 
     public override void UpdateLabels()
     {
-        Title.Text = _infos.Length > 0 ? LocalizationManager.Translate(_infos[0]) : "";
+        Title.Text = _infos.Length > 0 ? Ctx.Translate(_infos[0]) : "";
         // The trailing empty line is part of the text; the label shows it as space under the last paragraph.
         _description.Text = BuildDescription(_infos);
     }

@@ -9,10 +9,10 @@ namespace Vestra.UI.Shell;
 /// </summary>
 public static class MarkColors
 {
-    public static Color Up => GUIManager.instance?._upColor ?? Theme.Default.UpColor;
-    public static Color Down => GUIManager.instance?._downColor ?? Theme.Default.DownColor;
-    public static Color Middle => GUIManager.instance?._middleColor ?? Theme.Default.MiddleColor;
-    public static Color Normal => GUIManager.instance?._normalColor ?? Theme.Default.NormalColor;
+    public static Color Up => Theme.Default.UpColor;
+    public static Color Down => Theme.Default.DownColor;
+    public static Color Middle => Theme.Default.MiddleColor;
+    public static Color Normal => Theme.Default.NormalColor;
 
     /// <summary>Up for a value above 0, down below 0, normal for 0.</summary>
     public static Color BySign(float value) => value > 0 ? Up : value < 0 ? Down : Normal;

@@ -11,6 +11,8 @@ namespace Vestra.UI.Shell;
 /// </summary>
 public class MenuButtonsGroup : Panel
 {
+    private readonly UiContext Ctx;
+
     public const float BarHeight = 330f;
     public const float StatusHeight = 104f;
     public const float TurnSlotWidth = 232f;
@@ -24,26 +26,28 @@ public class MenuButtonsGroup : Panel
 
     private IDisposable? _language;
 
-    public MenuButtonsGroup() : base(PanelStyle.Panel, "MenuBar")
+    public MenuButtonsGroup(UiContext ctx) : base(PanelStyle.Panel, "MenuBar")
     {
+
+        Ctx = ctx;
         CornerRadius = 0;
         SetAnchors(Anchor.BottomLeft, Anchor.BottomRight, new Vector2(0, -BarHeight), Vector2.Zero);
 
         var topLine = Add(new Panel(PanelStyle.Transparent, "TopLine") { Color = Theme.Default.Border, CornerRadius = 0 });
         topLine.StretchHorizontally(0, 2);
 
-        _statisticsButton = Add(new StatisticsButton());
+        _statisticsButton = Add(new StatisticsButton(Ctx));
         _statisticsButton.StretchHorizontally(12, StatusHeight - 12, 24, 24);
 
         var tabs = Add(new HorizontalLayout("Tabs") { ControlChildHeight = true, Padding = new Insets(12, 0, 12, 16) });
         tabs.SetAnchors(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, StatusHeight), Vector2.Zero);
         float tabWidth = (UiRoot.DefaultCanvasWidth - 24 - TurnSlotWidth) / 4f;
 
-        _products = tabs.Add(new ToggleMenuButton("ProductsTab", "ui/tab_products", "tabProducts"));
-        _news = tabs.Add(new ToggleMenuButton("NewsTab", "ui/tab_news", "tabNews"));
-        _turnButton = tabs.Add(new TurnButton());
-        _missions = tabs.Add(new ToggleMenuButton("MissionsTab", "ui/tab_missions", "tabMissions"));
-        _evolution = tabs.Add(new ToggleMenuButton("EvolutionTab", "ui/tab_evolution", "tabEvolution"));
+        _products = tabs.Add(new ToggleMenuButton(Ctx, "ProductsTab", "ui/tab_products", "tabProducts"));
+        _news = tabs.Add(new ToggleMenuButton(Ctx, "NewsTab", "ui/tab_news", "tabNews"));
+        _turnButton = tabs.Add(new TurnButton(Ctx));
+        _missions = tabs.Add(new ToggleMenuButton(Ctx, "MissionsTab", "ui/tab_missions", "tabMissions"));
+        _evolution = tabs.Add(new ToggleMenuButton(Ctx, "EvolutionTab", "ui/tab_evolution", "tabEvolution"));
         foreach (var tab in new[] { _products, _news, _missions, _evolution }) tab.Width = tabWidth;
         _turnButton.Width = TurnSlotWidth;
     }
@@ -57,7 +61,7 @@ public class MenuButtonsGroup : Panel
         _turnButton.Initialize();
         _statisticsButton.Initialize();
         _language?.Dispose();
-        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+        _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
 
     public void UpdateLabels()

@@ -26,6 +26,7 @@ namespace Vestra.UI.Shell;
 /// </summary>
 public class PopupController : GUIClosableObject
 {
+
     public const float OpenSeconds = 0.5f;
     public const float FadeSeconds = 0.3f;
     public const float CloseScaleSeconds = 0.1f;
@@ -44,10 +45,15 @@ public class PopupController : GUIClosableObject
     private bool _closing;
     private ILocalization? _localization;
 
+    /// <summary>What the popup and its views need (the game, texts, sprites, tweens, the popup host).</summary>
+    protected readonly UiContext Ctx;
+
+    /// <param name="ctx">The scene's context.</param>
     /// <param name="name">Node name (tests and Esc handling find popups by it).</param>
     /// <param name="windowSize">Size of the panel in design units; it sits centred on the canvas.</param>
-    public PopupController(string? name = null, Vector2? windowSize = null) : base(name)
+    public PopupController(UiContext ctx, string? name = null, Vector2? windowSize = null) : base(name)
     {
+        Ctx = ctx ?? throw new ArgumentNullException(nameof(ctx));
         Stretch();
         Visible = false;
 
@@ -98,7 +104,7 @@ public class PopupController : GUIClosableObject
     public void Init()
     {
         if (anim is not null) return;
-        var engine = NodeTweens.Engine;
+        var engine = Ctx.Tweens;
         var scaleIn = engine.To(() => window.Scale, v => window.Scale = v, Vector2.One, OpenSeconds).From(Vector2.Zero).SetEase(Ease.OutExpo);
         var fadeIn = engine.To(() => background.Alpha, v => background.Alpha = v, 1f, FadeSeconds).From(0f).SetEase(Ease.OutQuad)
             .AddOnComplete(() => fullVisible = true);
@@ -112,8 +118,8 @@ public class PopupController : GUIClosableObject
     public void Show()
     {
         Init();
-        window.KillTweens();
-        background.KillTweens();
+        Ctx.Tweens.KillTweens(window);
+        Ctx.Tweens.KillTweens(background);
         if (_closing)
         {
             // Stopped half-way out (window already gone): play the opening again rather than stay a dim, empty layer.
@@ -135,8 +141,8 @@ public class PopupController : GUIClosableObject
         if (_closing) return;
         if (IsOpening) anim!.Complete();
         _closing = true;
-        window.ScaleTo(0f, CloseScaleSeconds, Ease.InQuad);
-        background.FadeTo(0f, FadeSeconds).AddOnComplete(() =>
+        Ctx.Tweens.ScaleTo(window, 0f, CloseScaleSeconds, Ease.InQuad);
+        Ctx.Tweens.FadeTo(background, 0f, FadeSeconds).AddOnComplete(() =>
         {
             _closing = false;
             SetActive(false);
@@ -167,7 +173,7 @@ public class PopupController : GUIClosableObject
     {
         if (_created || IsDestroyed) return;
         _created = true;
-        _localization = LocalizationManager.instance;
+        _localization = Ctx.Localization;
         if (_localization is not null) _localization.LanguageChanged += UpdateLabels;
         UpdateLabels();
     }
@@ -176,7 +182,7 @@ public class PopupController : GUIClosableObject
     public void Unsubscribe()
     {
         if (_localization is null) return;
-        if (LocalizationManager.instance is not null) _localization.LanguageChanged -= UpdateLabels;
+        if (Ctx.Localization is not null) _localization.LanguageChanged -= UpdateLabels;
         _localization = null;
     }
 
@@ -184,8 +190,8 @@ public class PopupController : GUIClosableObject
     {
         Unsubscribe();
         anim?.Kill();
-        window.KillTweens();
-        background.KillTweens();
+        Ctx.Tweens.KillTweens(window);
+        Ctx.Tweens.KillTweens(background);
         base.OnDestroyed();
     }
 

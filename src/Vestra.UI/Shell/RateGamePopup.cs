@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vestra.Game.Platform;
+using Vestra.Game.Progress;
 using Vestra.Game.Services;
 using Vestra.UI.Settings;
 using Vestra.UI.Toolkit.Rendering;
@@ -10,21 +11,17 @@ using Vestra.UI.Toolkit;
 namespace Vestra.UI.Shell;
 
 /// <summary>
-/// Asks the player to rate the game with one to five stars (a new copy each time). "rate" counts the
-/// day turns down to the next request; stars end the requests, "later" puts the next one far off.
+/// Asks the player to rate the game with one to five stars (a new copy each time); when to ask is the
+/// game's <see cref="RatingCountdown"/>.
 /// </summary>
 public class RateGamePopup : PopupController
 {
-    public const string RateKey = "rate";
-    public const int Rated = 100000;
-    public const int Later = 1000;
-    public const int FirstCountdown = 200;
 
     private readonly Label _text;
     private readonly Button[] _stars = new Button[5];
     private readonly Button _later;
 
-    public RateGamePopup() : base("RateGamePopup", new Vector2(960, 780))
+    public RateGamePopup(UiContext ctx) : base(ctx, "RateGamePopup", new Vector2(960, 780))
     {
         _text = Content.Add(new Label("", "Text") { Wrap = true, Align = TextAlign.Center, FontSize = 38, Color = Theme.Default.TextSecondary });
         _text.StretchHorizontally(0, 150);
@@ -44,52 +41,34 @@ public class RateGamePopup : PopupController
         _later.Clicked += LaterClick;
     }
 
-    private static IPreferences Prefs => GameServices.Current.Preferences;
-
-    /// <summary>Counts one day turn down; true (and the count set to 2) once it has run below 0.</summary>
-    public static bool ReadyToShow()
-    {
-        var rate = Prefs.GetInt(RateKey, FirstCountdown);
-        if (rate >= 0)
-        {
-            Prefs.SetInt(RateKey, rate - 1);
-            return false;
-        }
-        Prefs.SetInt(RateKey, 2);
-        return true;
-    }
-
-    /// <summary>Whether the settings offer the rating: until the player has given stars ("rate" below 100000).</summary>
-    public static bool ShowSettingsButton() => Prefs.GetInt(RateKey, Rated) < Rated;
-
     /// <summary>Ends the requests; 4 or 5 stars open the store's rating page. Sends "Rate".</summary>
     public void StarClick(int starNumber)
     {
         if (starNumber < 1 || starNumber > 5) return;
-        Prefs.SetInt(RateKey, Rated);
+        Ctx.Game.ratingCountdown.MarkRated();
         for (int i = 0; i < 5; i++)
             if (_stars[i].Find("Picture") is Image picture) picture.Sprite = i < starNumber ? "ui/star" : "ui/star_empty";
         if (starNumber >= 4)
         {
-            var links = HostSettings.Links;
+            var links = Ctx.Links;
             if (links.Opener is null || !links.Opener.Open(links.RateLink))
                 Log.Warning("The store's rating page could not be opened.");
         }
-        AnalyticsManager.instance.LogEvent("Rate", "stars", starNumber.ToString(CultureInfo.InvariantCulture));
+        Ctx.Game.analytics.LogEvent("Rate", "stars", starNumber.ToString(CultureInfo.InvariantCulture));
         Close();
     }
 
     /// <summary>Asks again 1001 day turns later.</summary>
     public void LaterClick()
     {
-        Prefs.SetInt(RateKey, Later);
+        Ctx.Game.ratingCountdown.AskLater();
         Close();
     }
 
     public override void UpdateLabels()
     {
-        Title.Text = LocalizationManager.Translate("rateGameTitle");
-        _text.Text = LocalizationManager.Translate("rateGameText");
-        _later.Text = LocalizationManager.Translate("rateGameLater");
+        Title.Text = Ctx.Translate("rateGameTitle");
+        _text.Text = Ctx.Translate("rateGameText");
+        _later.Text = Ctx.Translate("rateGameLater");
     }
 }

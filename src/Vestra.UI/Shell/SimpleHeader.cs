@@ -12,6 +12,8 @@ namespace Vestra.UI.Shell;
 /// </summary>
 public class SimpleHeader : Panel
 {
+    private readonly UiContext Ctx;
+
     public const float HeaderHeight = 150f;
     private const float ActionSize = 96f;
 
@@ -24,8 +26,10 @@ public class SimpleHeader : Panel
 
     public readonly IconButton infoButton;
 
-    public SimpleHeader(string titleKey, string[]? infoTags = null, string? name = null) : base(PanelStyle.Background, name ?? "Header")
+    public SimpleHeader(UiContext ctx, string titleKey, string[]? infoTags = null, string? name = null) : base(PanelStyle.Background, name ?? "Header")
     {
+
+        Ctx = ctx;
         _titleKey = titleKey;
         this.infoTags = infoTags ?? Array.Empty<string>();
         CornerRadius = 0;
@@ -37,7 +41,7 @@ public class SimpleHeader : Panel
         if (!infoButton.Visible) _nextActionRight = 28f;
         LayoutTitle();
         UpdateLabels();
-        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+        _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
 
     private readonly IDisposable _language;
@@ -63,7 +67,7 @@ public class SimpleHeader : Panel
 
     private void LayoutTitle() => _title.SetAnchors(new Vector2(0, 0), new Vector2(1, 1), new Vector2(44, 12), new Vector2(-_nextActionRight - 8, 0));
 
-    public void ShowInfoClick() => GUIManager.instance?.ShowInfoPopup(infoTags);
+    public void ShowInfoClick() => Ctx.Gui?.ShowInfoPopup(infoTags);
 
-    public void UpdateLabels() => _title.Text = LocalizationManager.Translate(_titleKey);
+    public void UpdateLabels() => _title.Text = Ctx.Translate(_titleKey);
 }

@@ -58,9 +58,6 @@ public sealed class SpriteHolder
 
     private readonly Dictionary<string, string> _atlas = new(StringComparer.Ordinal);
 
-    /// <summary>The atlas of the running scene; the first holder made registers itself.</summary>
-    public static SpriteHolder? instance { get; set; }
-
     /// <param name="spriteNames">Renderer names of every sprite there is ("flags/ag", "ui/coin").</param>
     public SpriteHolder(IEnumerable<string> spriteNames)
     {
@@ -70,7 +67,6 @@ public sealed class SpriteHolder
             var slash = full.IndexOf('/');
             if (slash > 0 && Array.IndexOf(ShortNameFolders, full[..slash]) >= 0) _atlas.TryAdd(full[(slash + 1)..], full);
         }
-        instance ??= this;
     }
 
     /// <summary>Every sprite under <paramref name="spritesFolder"/> (PNG files, by path without ".png").</summary>

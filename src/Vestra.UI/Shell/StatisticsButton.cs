@@ -14,6 +14,8 @@ namespace Vestra.UI.Shell;
 /// </summary>
 public class StatisticsButton : Node
 {
+    private readonly UiContext Ctx;
+
     private readonly Button _button;
     public readonly TextMoney _money;
     public readonly Label _payPerDay;
@@ -26,15 +28,17 @@ public class StatisticsButton : Node
     private Logic? _logic;
     private IDisposable? _language;
 
-    public StatisticsButton() : base("Status")
+    public StatisticsButton(UiContext ctx) : base("Status")
     {
+
+        Ctx = ctx;
         _button = Add(new Button(null, ButtonStyle.Ghost, "StatisticsButton") { CornerRadius = 24 });
         _button.Stretch();
-        _button.Clicked += () => GUIManager.instance?.ShowStatistics();
+        _button.Clicked += () => Ctx.Gui?.ShowStatistics();
 
         var cash = _button.Add(new Image("ui/cash", "MoneyIcon") { PreserveAspect = true });
         cash.Place(Anchor.CenterLeft, new Vector2(60, 60), new Vector2(12, 0));
-        _money = _button.Add(new TextMoney("", "Money") { FontSize = 44, Weight = FontWeight.Bold, Truncate = true });
+        _money = _button.Add(new TextMoney(Ctx, "", "Money") { FontSize = 44, Weight = FontWeight.Bold, Truncate = true });
         _money.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(84, 0), new Vector2(326, 0));
         _payPerDay = _button.Add(new Label("", "PayPerDay") { FontSize = 30, Color = Theme.Default.DownColor, Truncate = true });
         _payPerDay.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(330, 4), new Vector2(444, 0));
@@ -61,18 +65,18 @@ public class StatisticsButton : Node
 
     public void Initialize()
     {
-        _logic = Logic.instance;
+        _logic = Ctx.Game;
         _logic.walletManager.ChangeAvailableMoneyEvent += ChangeMoney;
         _logic.walletManager.ChangeCoinsEvent += ChangeCoins;
         _logic.walletManager.ChangeIngotsEvent += ChangeIngots;
         _logic.evolutionManager.ChangeExpEvent += ChangeExp;
         _language?.Dispose();
-        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+        _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
 
     public void ChangeMoney()
     {
-        var wallet = Logic.instance.walletManager;
+        var wallet = Ctx.Game.walletManager;
         _money.UpdateMoney(MyUtilits.FormatMoney(wallet.GetAvailableMoney()));
         var pay = wallet.GetPayPerTurn();
         _payPerDay.Text = MyUtilits.FormatMoney(-pay);
@@ -87,13 +91,13 @@ public class StatisticsButton : Node
     public void ChangeExp(long exp)
     {
         UpdateLabels();
-        _levelFill.FillAmount = (_logic ?? Logic.instance).evolutionManager.GetExpPercent();
+        _levelFill.FillAmount = (_logic ?? Ctx.Game).evolutionManager.GetExpPercent();
     }
 
     public void UpdateLabels()
     {
         if (_logic is null) return;
-        _level.Text = LocalizationManager.Translate("evoLevel", _logic.evolutionManager.GetPlayerLevel());
+        _level.Text = Ctx.Translate("evoLevel", _logic.evolutionManager.GetPlayerLevel());
     }
 
     public Button GetButton() => _button;

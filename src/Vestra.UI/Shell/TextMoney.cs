@@ -6,11 +6,15 @@ namespace Vestra.UI.Shell;
 /// <summary>A label for amounts and counters whose changes roll in: the digits scramble into the new text over 0.5 s.</summary>
 public class TextMoney : Label
 {
+    private readonly UiContext Ctx;
+
     public const float TweenSeconds = 0.5f;
 
     private ScrambleTween? _tween;
 
-    public TextMoney(string text = "", string? name = null) : base(text, name) { }
+    public TextMoney(UiContext ctx, string text = "", string? name = null) : base(text, name) {
+
+        Ctx = ctx; }
 
     /// <summary>The text the label shows or is rolling towards.</summary>
     public string TargetText => _tween is { IsActive: true } t ? t.Text : Text;
@@ -21,7 +25,7 @@ public class TextMoney : Label
         newText ??= "";
         if (string.Equals(newText, TargetText, StringComparison.Ordinal)) return;
         _tween?.Kill();
-        _tween = NodeTweens.Engine.Scramble(s => Text = s, newText, TweenSeconds).SetTarget(this);
+        _tween = Ctx.Tweens.Scramble(s => Text = s, newText, TweenSeconds).SetTarget(this);
     }
 
     /// <summary>True while a roll is under way.</summary>

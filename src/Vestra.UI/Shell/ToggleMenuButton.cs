@@ -12,6 +12,8 @@ namespace Vestra.UI.Shell;
 /// </summary>
 public class ToggleMenuButton : Node
 {
+    private readonly UiContext Ctx;
+
     private readonly Button _button;
     private readonly Image _icon;
     private readonly Label _caption;
@@ -23,8 +25,10 @@ public class ToggleMenuButton : Node
     /// <summary>The marker shown while the tab's screen is shown.</summary>
     public readonly Node _selected;
 
-    public ToggleMenuButton(string name, string iconSprite, string captionKey) : base(name)
+    public ToggleMenuButton(UiContext ctx, string name, string iconSprite, string captionKey) : base(name)
     {
+
+        Ctx = ctx;
         _captionKey = captionKey;
         _button = Add(new Button(null, ButtonStyle.Ghost, "Button") { CornerRadius = 28 });
         _button.Stretch(6, 10, 6, 10);
@@ -77,7 +81,7 @@ public class ToggleMenuButton : Node
     /// <summary>The dot's colour for a state, null for <see cref="AlertMarkState.None"/>.</summary>
     public Color? MarkColor(AlertMarkState state)
     {
-        var gui = GUIManager.instance;
+        var gui = Ctx.Gui;
         var theme = Root?.Theme ?? Theme.Default;
         return state switch
         {
@@ -100,5 +104,5 @@ public class ToggleMenuButton : Node
     /// <summary>The tab's button (the tutorial points at it).</summary>
     public Button GetButton() => _button;
 
-    public void UpdateLabels() => _caption.Text = LocalizationManager.Translate(_captionKey);
+    public void UpdateLabels() => _caption.Text = Ctx.Translate(_captionKey);
 }

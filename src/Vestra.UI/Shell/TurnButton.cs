@@ -22,6 +22,8 @@ namespace Vestra.UI.Shell;
 /// </summary>
 public class TurnButton : Node
 {
+    private readonly UiContext Ctx;
+
     public const float SpinSeconds = 1f;
     public const float PunchDegrees = 20f;
     public const float PunchSeconds = 0.3f;
@@ -52,8 +54,10 @@ public class TurnButton : Node
     private Node? _lastHovered;
     private bool _inputSeen;
 
-    public TurnButton() : base("Turn")
+    public TurnButton(UiContext ctx) : base("Turn")
     {
+
+        Ctx = ctx;
         _button = Add(new Button(null, ButtonStyle.Primary, "TurnButton") { CornerRadius = 44 });
         _button.Stretch(14, 2, 14, 16);
         _button.Clicked += ButtonClick;
@@ -84,14 +88,14 @@ public class TurnButton : Node
 
     public void Initialize()
     {
-        _logic = Logic.instance;
+        _logic = Ctx.Game;
         _logic.missionsManager.BlockerEvent += MissionsBlockerEvent;
         _logic.walletManager.ChangeAvailableMoneyEvent += UpdateMoneyBlocker;
         _logic.TurnEvent += UpdateDaysCounter;
         UpdateDaysCounter();
     }
 
-    public void UpdateDaysCounter() => _daysCounter.Text = Logic.instance.GetDay().ToString(CultureInfo.InvariantCulture);
+    public void UpdateDaysCounter() => _daysCounter.Text = Ctx.Game.GetDay().ToString(CultureInfo.InvariantCulture);
 
     public void MissionsBlockerEvent(bool unBlocked)
     {
@@ -101,7 +105,7 @@ public class TurnButton : Node
 
     public void UpdateMoneyBlocker()
     {
-        var wallet = Logic.instance.walletManager;
+        var wallet = Ctx.Game.walletManager;
         _moneyBlocker = wallet.GetAvailableMoney() < wallet.GetPayPerTurn();
         Switch();
     }
@@ -114,33 +118,33 @@ public class TurnButton : Node
     /// </summary>
     public void ButtonClick()
     {
-        var gui = GUIManager.instance;
+        var gui = Ctx.Gui;
         if (_missionBLocker)
         {
-            gui?.notifyPanel.AddMessage(LocalizationManager.Translate("hasMissionToClose"));
-            if (Logic.instance.missionsManager.GetFirstBlockedMission() is { } mission) gui?.ShowMissionPopup(mission);
+            gui?.notifyPanel.AddMessage(Ctx.Translate("hasMissionToClose"));
+            if (Ctx.Game.missionsManager.GetFirstBlockedMission() is { } mission) gui?.ShowMissionPopup(mission);
             return;
         }
         if (_moneyBlocker)
         {
-            gui?.notifyPanel.AddMessage(LocalizationManager.Translate("noMoneyForTurn"));
+            gui?.notifyPanel.AddMessage(Ctx.Translate("noMoneyForTurn"));
             gui?.ShowMoneyBlockerPopup();
             return;
         }
-        if (Logic.instance.isMakingTurn) return;
+        if (Ctx.Game.isMakingTurn) return;
 
         StopNudge();
         _spins++;
         // Every press is one day: a second press during the spin makes the next day when its own spin ends.
-        _icon.RotateBy(-360f, SpinSeconds, Ease.InOutExpo).AddOnComplete(() =>
+        Ctx.Tweens.RotateBy(_icon, -360f, SpinSeconds, Ease.InOutExpo).AddOnComplete(() =>
         {
             _spins--;
             if (_spins == 0) _icon.Rotation = 0f;
-            if (!IsDestroyed) Logic.instance.MakeTurn();
+            if (!IsDestroyed) Ctx.Game.MakeTurn();
         });
     }
 
-    public void UpdateLabels() => _caption.Text = LocalizationManager.Translate("menuDay");
+    public void UpdateLabels() => _caption.Text = Ctx.Translate("menuDay");
 
     /// <summary>The app went to the background (true) or came back (false): the nudge rests meanwhile.</summary>
     public void OnApplicationPause(bool paused)
@@ -162,7 +166,7 @@ public class TurnButton : Node
         _lastHovered = hovered;
         _inputSeen = false;
 
-        bool waiting = !_paused && !IsSpinning && _button.IsEnabled && GUIManager.instance?.TopmostPopup is null;
+        bool waiting = !_paused && !IsSpinning && _button.IsEnabled && Ctx.Gui?.TopmostPopup is null;
         _waitingSeconds = waiting ? _waitingSeconds + deltaSeconds : 0f;
         bool nudge = waiting && _waitingSeconds >= NudgeDelaySeconds && _quietSeconds < NudgeQuietSeconds;
         if (nudge && !IsNudging) StartNudge();
@@ -172,7 +176,7 @@ public class TurnButton : Node
     private void StartNudge()
     {
         _icon.Rotation = 0f;
-        _punch = _icon.PunchRotation(PunchDegrees, PunchSeconds, PunchVibrato, PunchElasticity).SetLoops(-1);
+        _punch = Ctx.Tweens.PunchRotation(_icon, PunchDegrees, PunchSeconds, PunchVibrato, PunchElasticity).SetLoops(-1);
     }
 
     private void StopNudge()
@@ -189,7 +193,7 @@ public class TurnButton : Node
     {
         _inputSeen = true;
         if (key.Key is not (UiKey.Space or UiKey.Enter)) return false;
-        if (GUIManager.instance?.TopmostPopup is not null || !IsVisibleInHierarchy) return false;
+        if (Ctx.Gui?.TopmostPopup is not null || !IsVisibleInHierarchy) return false;
         _button.PerformClick();
         return true;
     }
@@ -205,7 +209,7 @@ public class TurnButton : Node
     {
         _keyHandler?.Dispose();
         _keyHandler = null;
-        _icon.KillTweens();
+        Ctx.Tweens.KillTweens(_icon);
         _punch = null;
         if (_logic is not null)
         {

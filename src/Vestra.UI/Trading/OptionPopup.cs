@@ -43,9 +43,9 @@ public class OptionPopup : PopupController
 
     private readonly TradePopupListener _listener;
 
-    public OptionPopup() : base("OptionPopup", new Vector2(WindowWidth, 1300))
+    public OptionPopup(UiContext ctx) : base(ctx, "OptionPopup", new Vector2(WindowWidth, 1300))
     {
-        _listener = new TradePopupListener(UpdateData);
+        _listener = new TradePopupListener(Ctx, UpdateData);
         var theme = Theme.Default;
         _headerTitle = Title;
 
@@ -60,7 +60,7 @@ public class OptionPopup : PopupController
         _daysLeftLabel = _directionRow.Add(new Label("", "DaysLeft") { FontSize = 34, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = theme.MiddleColor, Truncate = true });
         _daysLeftLabel.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(320, 0), Vector2.Zero);
 
-        _graph = _body.Add(new CostsGraph(theme, LocalizationManager.instance, "Graph"));
+        _graph = _body.Add(new CostsGraph(Ctx, theme, Ctx.Localization, "Graph"));
         _graph.Height = 400;
 
         _card = _body.Add(TradePopupParts.Card("Figures"));
@@ -102,7 +102,7 @@ public class OptionPopup : PopupController
     {
         ArgumentNullException.ThrowIfNull(productKey);
         _productKey = productKey;
-        var logic = Logic.instance;
+        var logic = Ctx.Game;
         var open = logic.tradeManager.GetOption(productKey);
         optionData = open;
         bool isOpen = open is not null;
@@ -132,26 +132,26 @@ public class OptionPopup : PopupController
         if (_productKey is null || optionData is null) return;
         if (optionData.IsExpired()) CloseClick();
 
-        var logic = Logic.instance;
+        var logic = Ctx.Game;
         var trade = logic.tradeManager;
         var product = logic.productsManager.GetProductController(_productKey);
         var open = optionData.openCost;
 
-        _headerTitle.Text = LocalizationManager.Translate("orderOption") + ": " + LocalizationManager.Translate(_productKey);
+        _headerTitle.Text = Ctx.Translate("orderOption") + ": " + Ctx.Translate(_productKey);
         _betValue.Text = MyUtilits.FormatMoney(open);
         _priceValue.Text = MyUtilits.FormatMoney(product.GetLastCost());
         _profitValue.Text = MyUtilits.FormatMoney((double)open * trade.GetOptionProfitPercent());
         _profitLabel.Text = trade.HasOption(optionData)
-            ? LocalizationManager.Translate(optionData.raise ? "optionRaiseBetProfit" : "optionFallBetProfit",
+            ? Ctx.Translate(optionData.raise ? "optionRaiseBetProfit" : "optionFallBetProfit",
                 MyUtilits.ToBigPercentString(trade.GetOptionProfitPercent() * 100f), MyUtilits.FormatMoney(open, false))
-            : LocalizationManager.Translate("bonus");
+            : Ctx.Translate("bonus");
         _fineValue.Text = MyUtilits.FormatMoney((double)open * trade.GetOptionPenaltyPercent());
 
         bool rise = optionData.raise;
-        _optionTypeLabel.Text = LocalizationManager.Translate(rise ? "optionMore" : "optionLess");
+        _optionTypeLabel.Text = Ctx.Translate(rise ? "optionMore" : "optionLess");
         TradePopupParts.PaintDirection(_optionTypeImage, _optionTypeLabel, rise);
         _graph.SetColorDirection(rise ? GraphColorDirection.Normal : GraphColorDirection.Inverted);
-        _daysLeftLabel.Text = LocalizationManager.Translate("optionDays", optionData.GetDaysLeft());
+        _daysLeftLabel.Text = Ctx.Translate("optionDays", optionData.GetDaysLeft());
         _graph.SetDataOption(product.GetCosts(), optionData.turn);
     }
 
@@ -163,12 +163,12 @@ public class OptionPopup : PopupController
 
     public override void UpdateLabels()
     {
-        _betLabel.Text = LocalizationManager.Translate("optionStake");
-        _priceLabel.Text = LocalizationManager.Translate("optionPrice");
-        _fineLabel.Text = LocalizationManager.Translate("optionFine");
-        _choiseHint.Text = LocalizationManager.Translate("optionChoose");
-        _moreButton.Text = LocalizationManager.Translate("optionMore");
-        _lessButton.Text = LocalizationManager.Translate("optionLess");
+        _betLabel.Text = Ctx.Translate("optionStake");
+        _priceLabel.Text = Ctx.Translate("optionPrice");
+        _fineLabel.Text = Ctx.Translate("optionFine");
+        _choiseHint.Text = Ctx.Translate("optionChoose");
+        _moreButton.Text = Ctx.Translate("optionMore");
+        _lessButton.Text = Ctx.Translate("optionLess");
         UpdateData();
     }
 
@@ -186,16 +186,16 @@ public class OptionPopup : PopupController
     private void PlaceBet(bool rise)
     {
         if (_productKey is null || optionData is null) return;
-        var logic = Logic.instance;
+        var logic = Ctx.Game;
         if (logic.tradeManager.HasOption(optionData)) return;
         if (logic.walletManager.GetAvailableMoney() < optionData.openCost)
         {
-            GUIManager.instance?.AddMessage(LocalizationManager.Translate("notEnoughtMoney"));
+            Ctx.Gui?.AddMessage(Ctx.Translate("notEnoughtMoney"));
             return;
         }
         optionData.SetRaise(rise);
         logic.tradeManager.AddOption(optionData);
-        GUIManager.instance?.productPopup.CloseClick();
+        Ctx.Gui?.productPopup.CloseClick();
         SetData(_productKey);
     }
 

@@ -38,7 +38,7 @@ public class OptionResultPopup : PopupController
     private readonly Button _adsButton;
     private readonly Label _adsButtonLabel;
 
-    public OptionResultPopup() : base("OptionResultPopup", new Vector2(WindowWidth, 1200))
+    public OptionResultPopup(UiContext ctx) : base(ctx, "OptionResultPopup", new Vector2(WindowWidth, 1200))
     {
         var theme = Theme.Default;
         _headerLabel = Title;
@@ -53,15 +53,15 @@ public class OptionResultPopup : PopupController
         var badge = header.Add(TradePopupParts.DirectionBadge("OptionType", out _optionTypeImage, out _optionTypeLabel, 38));
         badge.PlaceAt(new Vector2(1, 0.5f), 72);
 
-        _graph = _body.Add(new CostsGraph(theme, LocalizationManager.instance, "Graph"));
+        _graph = _body.Add(new CostsGraph(Ctx, theme, Ctx.Localization, "Graph"));
         _graph.Height = 360;
 
-        _figures = new ResultFigures(_body);
+        _figures = new ResultFigures(Ctx, _body);
 
         _adsButton = _body.Add(TradePopupParts.AdsButton(out _adsButtonLabel));
         _adsButton.Clicked += AdsClick;
-        _ads = new ResultAdverts<OptionData>(this, _adsButton, FirstAdTag, SecondAdTag, () => _optionData,
-            (traded, watched) => Logic.instance.tradeManager.AddOptionBonusMoney(traded, watched), UpdateData);
+        _ads = new ResultAdverts<OptionData>(Ctx, this, _adsButton, FirstAdTag, SecondAdTag, () => _optionData,
+            (traded, watched) => Ctx.Game.tradeManager.AddOptionBonusMoney(traded, watched), UpdateData);
     }
 
     /// <summary>The settled option shown.</summary>
@@ -81,7 +81,7 @@ public class OptionResultPopup : PopupController
         _graph.SetGraphType(GraphType.Option);
         _graph.SetNumCosts(OptionPopup.GraphDays);
         _graph.SetColorDirection(optionData.raise ? GraphColorDirection.Normal : GraphColorDirection.Inverted);
-        _graph.SetDataOption(TradePopupParts.Costs(optionData.productKey), optionData.turn);
+        _graph.SetDataOption(TradePopupParts.Costs(Ctx.Game, optionData.productKey), optionData.turn);
         UpdateLabels();
         return this;
     }
@@ -90,14 +90,14 @@ public class OptionResultPopup : PopupController
     public void UpdateData()
     {
         if (_optionData is null) return;
-        var trade = Logic.instance.tradeManager;
+        var trade = Ctx.Game.tradeManager;
         float result = trade.GetOptionProfit(_optionData);
         var current = trade.GetOptionAdsBonusAddition(_optionData, _ads.Watched);
         var next = trade.GetOptionAdsBonusAddition(_optionData, _ads.Watched + 1);
         bool gain = result >= 0;
 
         _figures.ShowProfit(MyUtilits.FormatMoney(result, true), gain);
-        ResultFigures.ShowAdsButton(_adsButton, _adsButtonLabel, _ads.Watched < MaxAds, gain, next);
+        ResultFigures.ShowAdsButton(Ctx.Localization, _adsButton, _adsButtonLabel, _ads.Watched < MaxAds, gain, next);
         if (_figures.ShowBonus(_ads.Watched, gain, current))
         {
             var total = (double)result * (1 + current);
@@ -116,12 +116,12 @@ public class OptionResultPopup : PopupController
 
     public override void UpdateLabels()
     {
-        _headerLabel.Text = LocalizationManager.Translate("optionResultTitle");
-        _figures.ProfitLabel.Text = LocalizationManager.Translate("optionResult");
-        _figures.ResultLabel.Text = LocalizationManager.Translate("orderResultTotal");
+        _headerLabel.Text = Ctx.Translate("optionResultTitle");
+        _figures.ProfitLabel.Text = Ctx.Translate("optionResult");
+        _figures.ResultLabel.Text = Ctx.Translate("orderResultTotal");
         if (_optionData is null) return;
-        _productName.Text = string.IsNullOrEmpty(_optionData.productKey) ? "" : LocalizationManager.Translate(_optionData.productKey);
-        _optionTypeLabel.Text = LocalizationManager.Translate(_optionData.raise ? "optionMore" : "optionLess");
+        _productName.Text = string.IsNullOrEmpty(_optionData.productKey) ? "" : Ctx.Translate(_optionData.productKey);
+        _optionTypeLabel.Text = Ctx.Translate(_optionData.raise ? "optionMore" : "optionLess");
         UpdateData();
     }
 }

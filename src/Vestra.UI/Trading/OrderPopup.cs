@@ -55,9 +55,9 @@ public class OrderPopup : PopupController
 
     private readonly TradePopupListener _listener;
 
-    public OrderPopup() : base("OrderPopup", new Vector2(WindowWidth, 1400))
+    public OrderPopup(UiContext ctx) : base(ctx, "OrderPopup", new Vector2(WindowWidth, 1400))
     {
-        _listener = new TradePopupListener(UpdateData, SetData);
+        _listener = new TradePopupListener(Ctx, UpdateData, SetData);
         var theme = Theme.Default;
         _productName = Title;
 
@@ -68,7 +68,7 @@ public class OrderPopup : PopupController
         var header = _body.Add(new Node("Header") { BlocksRaycasts = false });
         header.Height = HeaderHeight;
         _productIcon = TradePopupParts.AddProductIcon(header, "IconBack", Anchor.CenterLeft, 116, 30, 14);
-        _productCost = header.Add(new TextMoney("", "ProductCost") { FontSize = 60, Weight = FontWeight.Bold, Truncate = true });
+        _productCost = header.Add(new TextMoney(Ctx, "", "ProductCost") { FontSize = 60, Weight = FontWeight.Bold, Truncate = true });
         _productCost.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.62f), new Vector2(148, 4), new Vector2(-BadgeWidth - 100, 0));
         _diffPercent = header.Add(new Label("", "DiffPercent") { FontSize = 34, Weight = FontWeight.Bold });
         _diffPercent.SetAnchors(new Vector2(0, 0.62f), new Vector2(1, 1), new Vector2(148, -4), new Vector2(-BadgeWidth - 100, -6));
@@ -79,7 +79,7 @@ public class OrderPopup : PopupController
         _missionInsideImage = header.Add(new Image(TradePopupParts.MissionInsideSprite, "MissionInside") { PreserveAspect = true, Visible = false });
         _missionInsideImage.Place(Anchor.TopLeft, new Vector2(52, 52), new Vector2(84, -4));
 
-        _graph = _body.Add(new CostsGraph(theme, LocalizationManager.instance, "Graph"));
+        _graph = _body.Add(new CostsGraph(Ctx, theme, Ctx.Localization, "Graph"));
         _graph.Height = GraphHeight;
 
         // The order's figures.
@@ -96,7 +96,7 @@ public class OrderPopup : PopupController
         _dayFeeRow = _card.Add(new ValueRow("DayFee"));
         _dayFeeLabel = _dayFeeRow.Caption;
         _dayFeeValue = _dayFeeRow.Value;
-        _profitRow = _card.Add(new ValueRow("Profit", new TextMoney("", "Value") { FontSize = 44 }, height: 88));
+        _profitRow = _card.Add(new ValueRow("Profit", new TextMoney(Ctx, "", "Value") { FontSize = 44 }, height: 88));
         _profitLabel = _profitRow.Caption;
         _profitLabel.Color = theme.TextPrimary;
         _profitLabel.Weight = FontWeight.Bold;
@@ -142,13 +142,13 @@ public class OrderPopup : PopupController
     {
         ArgumentNullException.ThrowIfNull(productKey);
         _productKey = productKey;
-        var logic = Logic.instance;
+        var logic = Ctx.Game;
         var trade = logic.tradeManager;
         var product = logic.productsManager.GetProductController(productKey);
         var open = trade.GetOrder(productKey);
 
         _productCost.UpdateMoney(MyUtilits.FormatMoney(product.GetLastCost()));
-        _productIcon.Sprite = SpriteHolder.instance?.GetSprite(productKey);
+        _productIcon.Sprite = Ctx.Sprites?.GetSprite(productKey);
         var diff = product.GetDiffPercent() * 100f;
         _diffPercent.Text = MyUtilits.ToPercentString(diff);
         _diffPercent.Color = diff < 0 ? TradePopupParts.Down : TradePopupParts.Up;
@@ -191,7 +191,7 @@ public class OrderPopup : PopupController
             var profit = trade.GetOrderProfit(orderData);
             _profitValue.UpdateMoney(MyUtilits.FormatMoney(profit));
             _profitValue.Color = profit >= 0 ? TradePopupParts.Up : TradePopupParts.Down;
-            _missionInsideImage.Visible = TradePopupParts.HasInsideMissionFor(profit);
+            _missionInsideImage.Visible = TradePopupParts.HasInsideMissionFor(Ctx.Game, profit);
             TradePopupParts.PaintDirection(_orderTypeImage, _orderType, orderData.raise);
         }
 
@@ -240,22 +240,22 @@ public class OrderPopup : PopupController
 
     public override void UpdateLabels()
     {
-        _priceOpenLabel.Text = LocalizationManager.Translate("orderOpenValue");
-        _priceCloseLabel.Text = LocalizationManager.Translate("orderCloseValue");
-        _profitLabel.Text = LocalizationManager.Translate("orderProfit");
-        _quantityLabel.Text = LocalizationManager.Translate("orderQuantity");
-        _buyButton.Text = LocalizationManager.Translate("orderBuyButton");
-        _sellButton.Text = LocalizationManager.Translate("orderSellButton");
-        _closeButton.Text = LocalizationManager.Translate("orderCloseButton");
+        _priceOpenLabel.Text = Ctx.Translate("orderOpenValue");
+        _priceCloseLabel.Text = Ctx.Translate("orderCloseValue");
+        _profitLabel.Text = Ctx.Translate("orderProfit");
+        _quantityLabel.Text = Ctx.Translate("orderQuantity");
+        _buyButton.Text = Ctx.Translate("orderBuyButton");
+        _sellButton.Text = Ctx.Translate("orderSellButton");
+        _closeButton.Text = Ctx.Translate("orderCloseButton");
         if (_productKey is null || orderData is null) return;
 
-        var trade = Logic.instance.tradeManager;
-        _productName.Text = LocalizationManager.Translate(_productKey);
+        var trade = Ctx.Game.tradeManager;
+        _productName.Text = Ctx.Translate(_productKey);
         var days = orderData.turn == -1 ? 1 : orderData.turn;
-        _dayFeeLabel.Text = LocalizationManager.Translate("forDays", days,
+        _dayFeeLabel.Text = Ctx.Translate("forDays", days,
             TradePopupParts.Percent(trade.GetDayComissionPercent(_productKey), "0.###"));
-        _orderType.Text = LocalizationManager.Translate(orderData.raise ? "orderBuy" : "orderSell").ToUpperInvariant();
-        _openFeeLabel.Text = LocalizationManager.Translate("forOpen",
+        _orderType.Text = Ctx.Translate(orderData.raise ? "orderBuy" : "orderSell").ToUpperInvariant();
+        _openFeeLabel.Text = Ctx.Translate("forOpen",
             TradePopupParts.Percent(trade.GetOpenComissionPercent(_productKey), "0.##"));
     }
 
@@ -273,17 +273,17 @@ public class OrderPopup : PopupController
     {
         if (orderData is null) return;
         MyUtilits.DisableButton(_closeButton.AsDisableable(), 2f);
-        var gui = GUIManager.instance;
+        var gui = Ctx.Gui;
         if (orderData.missionOrder)
         {
-            if (Logic.instance.missionsManager.GetOrderMission(orderData) is { } mission) gui?.ShowMissionPopup(mission);
+            if (Ctx.Game.missionsManager.GetOrderMission(orderData) is { } mission) gui?.ShowMissionPopup(mission);
         }
         else
         {
             // The close pays out and raises the money and order events: the popup must not refill itself from them.
             StopListening();
             var closed = orderData;
-            Logic.instance.tradeManager.CloseOrder(closed);
+            Ctx.Game.tradeManager.CloseOrder(closed);
             gui?.ShowOrderResultPopup(closed);
         }
         CloseClick();
@@ -304,8 +304,8 @@ public class OrderPopup : PopupController
         if (_productKey is null || orderData is null || orderData.turn != -1 || orderData.quantity <= 0) return;
         orderData.SetRaise(raise);
         orderData.Start();
-        Logic.instance.tradeManager.AddOrder(orderData);
-        GUIManager.instance?.productPopup.CloseClick();
+        Ctx.Game.tradeManager.AddOrder(orderData);
+        Ctx.Gui?.productPopup.CloseClick();
         SetData(_productKey);
     }
 

@@ -38,7 +38,7 @@ public class OrderResultPopup : PopupController
     private readonly Button _adsButton;
     private readonly Label _adsButtonLabel;
 
-    public OrderResultPopup() : base("OrderResultPopup", new Vector2(WindowWidth, 800))
+    public OrderResultPopup(UiContext ctx) : base(ctx, "OrderResultPopup", new Vector2(WindowWidth, 800))
     {
         _body = Content.Add(new VerticalLayout("Body") { Spacing = Spacing, FitHeight = true });
         _body.StretchHorizontally(0, 0);
@@ -53,12 +53,12 @@ public class OrderResultPopup : PopupController
         _missionInsideImage = header.Add(new Image(TradePopupParts.MissionInsideSprite, "MissionInside") { PreserveAspect = true, Visible = false });
         _missionInsideImage.Place(Anchor.TopLeft, new Vector2(48, 48), new Vector2(74, -4));
 
-        _figures = new ResultFigures(_body);
+        _figures = new ResultFigures(Ctx, _body);
 
         _adsButton = _body.Add(TradePopupParts.AdsButton(out _adsButtonLabel));
         _adsButton.Clicked += AdsClick;
-        _ads = new ResultAdverts<OrderData>(this, _adsButton, FirstAdTag, SecondAdTag, () => _orderData,
-            (traded, watched) => Logic.instance.tradeManager.AddOrderBonusMoney(traded, watched), UpdateData);
+        _ads = new ResultAdverts<OrderData>(Ctx, this, _adsButton, FirstAdTag, SecondAdTag, () => _orderData,
+            (traded, watched) => Ctx.Game.tradeManager.AddOrderBonusMoney(traded, watched), UpdateData);
     }
 
     /// <summary>The closed order shown.</summary>
@@ -74,7 +74,7 @@ public class OrderResultPopup : PopupController
     {
         _orderData = orderData ?? throw new ArgumentNullException(nameof(orderData));
         _ads.Reset();
-        _productIcon.Sprite = SpriteHolder.instance?.GetSprite(orderData.productKey);
+        _productIcon.Sprite = Ctx.Sprites?.GetSprite(orderData.productKey);
         TradePopupParts.PaintDirection(_orderTypeImage, _orderType, orderData.raise);
         // A new result starts from its own figures, not from a roll towards the previous order's.
         _figures.ProfitValue.Text = "";
@@ -88,15 +88,15 @@ public class OrderResultPopup : PopupController
     public void UpdateData()
     {
         if (_orderData is null) return;
-        var trade = Logic.instance.tradeManager;
+        var trade = Ctx.Game.tradeManager;
         var profit = trade.GetOrderProfit(_orderData);
         var current = trade.GetOrderAdsBonusAddition(_orderData, _ads.Watched);
         var next = trade.GetOrderAdsBonusAddition(_orderData, _ads.Watched + 1);
         bool gain = profit >= 0;
 
         _figures.ShowProfit(MyUtilits.FormatMoney(profit), gain);
-        _missionInsideImage.Visible = TradePopupParts.HasInsideMissionFor(profit);
-        ResultFigures.ShowAdsButton(_adsButton, _adsButtonLabel, _ads.Watched < MaxAds, gain, next);
+        _missionInsideImage.Visible = TradePopupParts.HasInsideMissionFor(Ctx.Game, profit);
+        ResultFigures.ShowAdsButton(Ctx.Localization, _adsButton, _adsButtonLabel, _ads.Watched < MaxAds, gain, next);
         if (_figures.ShowBonus(_ads.Watched, gain, current))
         {
             var result = profit * (1 + current);
@@ -114,12 +114,12 @@ public class OrderResultPopup : PopupController
 
     public override void UpdateLabels()
     {
-        Title.Text = LocalizationManager.Translate("orderResultTitle");
-        _figures.ProfitLabel.Text = LocalizationManager.Translate("orderProfit");
-        _figures.ResultLabel.Text = LocalizationManager.Translate("orderResultTotal");
+        Title.Text = Ctx.Translate("orderResultTitle");
+        _figures.ProfitLabel.Text = Ctx.Translate("orderProfit");
+        _figures.ResultLabel.Text = Ctx.Translate("orderResultTotal");
         if (_orderData is null) return;
-        _productName.Text = string.IsNullOrEmpty(_orderData.productKey) ? "" : LocalizationManager.Translate(_orderData.productKey);
-        _orderType.Text = LocalizationManager.Translate(_orderData.raise ? "orderBuy" : "orderSell");
+        _productName.Text = string.IsNullOrEmpty(_orderData.productKey) ? "" : Ctx.Translate(_orderData.productKey);
+        _orderType.Text = Ctx.Translate(_orderData.raise ? "orderBuy" : "orderSell");
         UpdateData();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vestra.Game.Core;
+using Vestra.Game.Platform;
 using Vestra.Game.Market;
 using Vestra.Game.Progress;
 using Vestra.Game.Services;
@@ -23,20 +24,20 @@ internal static class TradePopupParts
     public const float RowHeight = 76f;
     public const float CardPadding = 10f;
 
-    public static Color Up => GUIManager.instance?._upColor ?? Theme.Default.UpColor;
-    public static Color Down => GUIManager.instance?._downColor ?? Theme.Default.DownColor;
+    public static Color Up => Theme.Default.UpColor;
+    public static Color Down => Theme.Default.DownColor;
 
     /// <summary>The product's controller, or null for a key the market does not have (an empty record).</summary>
-    public static ProductController? FindProduct(string? productKey)
+    public static ProductController? FindProduct(Logic game, string? productKey)
     {
-        if (string.IsNullOrEmpty(productKey) || Logic.instance?.productsManager is not { } products) return null;
+        if (string.IsNullOrEmpty(productKey) || game.productsManager is not { } products) return null;
         foreach (var p in products.GetProductControllers())
             if (p.GetKey() == productKey) return p;
         return null;
     }
 
     /// <summary>The product's price history, or an empty list for an unknown product.</summary>
-    public static List<float> Costs(string? productKey) => FindProduct(productKey)?.GetCosts() ?? new List<float>();
+    public static List<float> Costs(Logic game, string? productKey) => FindProduct(game, productKey)?.GetCosts() ?? new List<float>();
 
     /// <summary>
     /// Adds a product's icon on a raised square tile named <paramref name="backName"/>, placed with its
@@ -120,9 +121,9 @@ internal static class TradePopupParts
     }
 
     /// <summary>Whether an inside mission changes the result of an order with this profit (a gain's or a loss's).</summary>
-    public static bool HasInsideMissionFor(double profit)
+    public static bool HasInsideMissionFor(Logic game, double profit)
     {
-        var missions = Logic.instance.missionsManager;
+        var missions = game.missionsManager;
         return (profit >= 0 && missions.HasInsideMission(EvoType.ORDER_PROFIT_SUCCESS_PLUS))
             || (profit < 0 && missions.HasInsideMission(EvoType.ORDER_PROFIT_FAIL_MINUS));
     }
@@ -230,13 +231,17 @@ internal sealed class DirectionBadge : Panel
 /// </summary>
 internal sealed class ResultFigures
 {
-    public ResultFigures(VerticalLayout body)
+    private readonly UiContext Ctx;
+
+    public ResultFigures(UiContext ctx, VerticalLayout body)
     {
+
+        Ctx = ctx;
         Card = body.Add(TradePopupParts.Card("Figures"));
-        ProfitRow = Card.Add(new ValueRow("Profit", new TextMoney("", "Value") { FontSize = 48 }, height: 96));
+        ProfitRow = Card.Add(new ValueRow("Profit", new TextMoney(Ctx, "", "Value") { FontSize = 48 }, height: 96));
         ProfitValue = (TextMoney)ProfitRow.Value;
         BonusRow = Card.Add(new ValueRow("Bonus"));
-        ResultRow = Card.Add(new ValueRow("Result", new TextMoney("", "Value") { FontSize = 48 }, height: 96));
+        ResultRow = Card.Add(new ValueRow("Result", new TextMoney(Ctx, "", "Value") { FontSize = 48 }, height: 96));
         ResultRow.Caption.Color = Theme.Default.TextPrimary;
         ResultRow.Caption.Weight = FontWeight.Bold;
         ResultValue = (TextMoney)ResultRow.Value;
@@ -270,7 +275,7 @@ internal sealed class ResultFigures
         if (shown)
         {
             var color = gain ? TradePopupParts.Up : TradePopupParts.Down;
-            BonusRow.Caption.Text = LocalizationManager.Translate(gain ? "bonus" : "penalty");
+            BonusRow.Caption.Text = Ctx.Translate(gain ? "bonus" : "penalty");
             BonusRow.Caption.Color = color;
             BonusRow.Value.Text = MyUtilits.ToBigPercentString(bonus * 100f);
             BonusRow.Value.Color = color;
@@ -292,10 +297,10 @@ internal sealed class ResultFigures
     /// The advert button of a result: shown while adverts are left, its text the next step's bonus (or loss
     /// cut) in whole percent.
     /// </summary>
-    public static void ShowAdsButton(Button button, Label label, bool adsLeft, bool gain, float next)
+    public static void ShowAdsButton(ILocalization localization, Button button, Label label, bool adsLeft, bool gain, float next)
     {
         button.Visible = adsLeft;
-        label.Text = LocalizationManager.Translate(gain ? "orderClosePlusBonus" : "orderCloseMinusLoss",
+        label.Text = localization.Translate(gain ? "orderClosePlusBonus" : "orderCloseMinusLoss",
             Math.Abs(next * 100f).ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
     }
 }
@@ -319,9 +324,12 @@ internal sealed class ResultAdverts<T> where T : class
     /// <param name="shown">The trade the popup shows now.</param>
     /// <param name="pay">Pays the bonus step for the given number of adverts watched.</param>
     /// <param name="refresh">Refreshes the popup after a reward.</param>
-    public ResultAdverts(PopupController popup, Button button, string firstTag, string secondTag,
+    private readonly UiContext Ctx;
+
+    public ResultAdverts(UiContext ctx, PopupController popup, Button button, string firstTag, string secondTag,
         Func<T?> shown, Action<T, int> pay, Action refresh)
     {
+        Ctx = ctx;
         _popup = popup;
         _button = button;
         _firstTag = firstTag;
@@ -342,7 +350,7 @@ internal sealed class ResultAdverts<T> where T : class
     {
         if (_shown() is not { } trade || Watched >= MaxAds) return;
         MyUtilits.DisableButton(_button.AsDisableable(), 2f);
-        AdsManager.instance?.ShowRewardedAd(Watched == 0 ? _firstTag : _secondTag, () => OnWatched(trade));
+        Ctx.Ads?.ShowRewardedAd(Watched == 0 ? _firstTag : _secondTag, () => OnWatched(trade));
     }
 
     private void OnWatched(T trade)
@@ -360,13 +368,17 @@ internal sealed class ResultAdverts<T> where T : class
 /// </summary>
 internal sealed class TradePopupListener
 {
+    private readonly UiContext Ctx;
+
     private readonly Action _onProductChange;
     private readonly Action? _onMoneyChange;
     private Logic? _logic;
     private WalletManager? _wallet;
 
-    public TradePopupListener(Action onProductChange, Action? onMoneyChange = null)
+    public TradePopupListener(UiContext ctx, Action onProductChange, Action? onMoneyChange = null)
     {
+
+        Ctx = ctx;
         _onProductChange = onProductChange;
         _onMoneyChange = onMoneyChange;
     }
@@ -374,7 +386,7 @@ internal sealed class TradePopupListener
     /// <summary>Follows the current game; nothing changes while it already does.</summary>
     public void Listen()
     {
-        var logic = Logic.instance;
+        var logic = Ctx.Game;
         if (_logic == logic) return;
         Stop();
         _logic = logic;

@@ -28,7 +28,7 @@ public class TradeUpgradePopup : PopupController
     private readonly (Label Title, Label Text) _sizeTexts;
     private readonly (Label Title, Label Text) _numTexts;
 
-    public TradeUpgradePopup() : base("TradeUpgradePopup", new Vector2(960, 1150))
+    public TradeUpgradePopup(UiContext ctx) : base(ctx, "TradeUpgradePopup", new Vector2(960, 1150))
     {
         var available = Content.Add(StatisticsPopup.Card("AvailableRow"));
         available.StretchHorizontally(0, 96);
@@ -36,7 +36,7 @@ public class TradeUpgradePopup : PopupController
         cash.Place(Anchor.CenterLeft, new Vector2(52, 52), new Vector2(28, 0));
         _availableCaption = available.Add(new Label("", "Caption") { FontSize = 34, Color = Theme.Default.TextSecondary, Truncate = true });
         _availableCaption.Stretch(100, 0, 300, 0);
-        _available = available.Add(new TextMoney("", "Available") { FontSize = 40, Weight = FontWeight.Bold, Align = TextAlign.Right });
+        _available = available.Add(new TextMoney(Ctx, "", "Available") { FontSize = 40, Weight = FontWeight.Bold, Align = TextAlign.Right });
         _available.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-290, 0), new Vector2(-28, 0));
 
         (_orderSize, _orderSizePrice, _upgradeSizeButton, _sizeTexts) = AddUpgrade("OrderSize", "ui/boost", 124, UpgradeSizeClick);
@@ -46,8 +46,8 @@ public class TradeUpgradePopup : PopupController
     /// <summary>Shows both limits and the prices of their next steps.</summary>
     public void SetData()
     {
-        if (Logic.instance is null) return;
-        var logic = Logic.instance;
+        if (Ctx.Game is null) return;
+        var logic = Ctx.Game;
         var trade = logic.tradeManager;
         double available = logic.walletManager.GetAvailableMoney();
         double sizeCost = trade.GetOrderSizeUpgradeCost();
@@ -65,11 +65,11 @@ public class TradeUpgradePopup : PopupController
     /// <summary>Buys one order-size step when the available money covers its price.</summary>
     public void UpgradeSizeClick()
     {
-        if (Logic.instance is null) return;
-        var logic = Logic.instance;
+        if (Ctx.Game is null) return;
+        var logic = Ctx.Game;
         if (logic.walletManager.GetAvailableMoney() < logic.tradeManager.GetOrderSizeUpgradeCost())
         {
-            GUIManager.instance?.AddMessage(LocalizationManager.Translate("notEnoughtMoney"));
+            Ctx.Gui?.AddMessage(Ctx.Translate("notEnoughtMoney"));
             return;
         }
         logic.tradeManager.IncreaseOrderMaxSize();
@@ -79,11 +79,11 @@ public class TradeUpgradePopup : PopupController
     /// <summary>Buys one trading slot when the available money covers its price.</summary>
     public void UpgradeNumClick()
     {
-        if (Logic.instance is null) return;
-        var logic = Logic.instance;
+        if (Ctx.Game is null) return;
+        var logic = Ctx.Game;
         if (logic.walletManager.GetAvailableMoney() < logic.tradeManager.GetOrdersNumUpgradeCost())
         {
-            GUIManager.instance?.AddMessage(LocalizationManager.Translate("notEnoughtMoney"));
+            Ctx.Gui?.AddMessage(Ctx.Translate("notEnoughtMoney"));
             return;
         }
         logic.tradeManager.IncreaseOrdersNum();
@@ -92,14 +92,14 @@ public class TradeUpgradePopup : PopupController
 
     public override void UpdateLabels()
     {
-        Title.Text = LocalizationManager.Translate("tradeUpgradeTitle");
-        _availableCaption.Text = LocalizationManager.Translate("tuAvailable");
-        _sizeTexts.Title.Text = LocalizationManager.Translate("tuOrderSize");
-        _sizeTexts.Text.Text = LocalizationManager.Translate("tuOrderSizeText");
-        _numTexts.Title.Text = LocalizationManager.Translate("tuOrdersNum");
-        _numTexts.Text.Text = LocalizationManager.Translate("tuOrdersNumText");
-        _upgradeSizeButton.Find<Label>("Caption")!.Text = LocalizationManager.Translate("tuUpgrade");
-        _upgradeNumButton.Find<Label>("Caption")!.Text = LocalizationManager.Translate("tuUpgrade");
+        Title.Text = Ctx.Translate("tradeUpgradeTitle");
+        _availableCaption.Text = Ctx.Translate("tuAvailable");
+        _sizeTexts.Title.Text = Ctx.Translate("tuOrderSize");
+        _sizeTexts.Text.Text = Ctx.Translate("tuOrderSizeText");
+        _numTexts.Title.Text = Ctx.Translate("tuOrdersNum");
+        _numTexts.Text.Text = Ctx.Translate("tuOrdersNumText");
+        _upgradeSizeButton.Find<Label>("Caption")!.Text = Ctx.Translate("tuUpgrade");
+        _upgradeNumButton.Find<Label>("Caption")!.Text = Ctx.Translate("tuUpgrade");
     }
 
     /// <summary>A card: icon, title, explanation, the current value, and the buy button with the price.</summary>
@@ -117,7 +117,7 @@ public class TradeUpgradePopup : PopupController
         title.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(156, 30), new Vector2(-200, 84));
         var text = card.Add(new Label("", "Text") { FontSize = 30, Color = Theme.Default.TextSecondary, Wrap = true, Truncate = true, VerticalAlign = VerticalAlign.Top });
         text.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(156, 88), new Vector2(-200, 200));
-        var value = card.Add(new TextMoney("", "Value") { FontSize = 72, Weight = FontWeight.Bold, Align = TextAlign.Right });
+        var value = card.Add(new TextMoney(Ctx, "", "Value") { FontSize = 72, Weight = FontWeight.Bold, Align = TextAlign.Right });
         value.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-200, 26), new Vector2(-28, 120));
 
         var buy = card.Add(new Button(null, ButtonStyle.Up, "Buy") { CornerRadius = 30 });
@@ -127,7 +127,7 @@ public class TradeUpgradePopup : PopupController
         plus.Place(Anchor.CenterLeft, new Vector2(44, 44), new Vector2(32, 0));
         var caption = buy.Add(new Label("", "Caption") { FontSize = 38, Weight = FontWeight.Bold, Truncate = true, Color = Theme.Default.TextOnAccent });
         caption.Stretch(96, 0, 320, 0);
-        var price = buy.Add(new TextMoney("", "Price") { FontSize = 42, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.TextOnAccent });
+        var price = buy.Add(new TextMoney(Ctx, "", "Price") { FontSize = 42, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.TextOnAccent });
         price.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-300, 0), new Vector2(-32, 0));
         return (value, price, buy, (title, text));
     }

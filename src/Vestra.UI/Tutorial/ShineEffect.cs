@@ -12,13 +12,17 @@ namespace Vestra.UI.Tutorials;
 /// </summary>
 public sealed class ShineEffect : Node
 {
+    private readonly UiContext Ctx;
+
     public const float PassSeconds = 0.8f;
     public const float BandShare = 0.35f;
 
     private Sequence? _loop;
 
-    public ShineEffect() : base("Shine")
+    public ShineEffect(UiContext ctx) : base("Shine")
     {
+
+        Ctx = ctx;
         IgnoreLayout = true;
         Stretch();
     }
@@ -31,7 +35,7 @@ public sealed class ShineEffect : Node
     {
         _loop?.Kill();
         EffectFactor = 0f;
-        var engine = NodeTweens.Engine;
+        var engine = Ctx.Tweens;
         var pass = engine.To(() => EffectFactor, v => EffectFactor = v, 1f, PassSeconds).From(0f).SetEase(Ease.InOutSine);
         _loop = engine.Sequence().Append(pass).AppendInterval(pauseSeconds).SetLoops(-1).SetTarget(this);
         return this;

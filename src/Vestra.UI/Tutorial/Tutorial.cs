@@ -31,6 +31,8 @@ namespace Vestra.UI.Tutorials;
 /// </summary>
 public class Tutorial : Node
 {
+    private readonly UiContext Ctx;
+
     public const string StepKey = "tutorial_step";
     public const int FinishedStep = 1000;
     public const int LastStep = 22;
@@ -47,8 +49,6 @@ public class Tutorial : Node
     /// <summary>Above the popups' keys (Escape, the product popup's arrows), below an advert's break.</summary>
     public const int KeyPriority = 100;
 
-    /// <summary>The one live tutorial.</summary>
-    public static Tutorial? instance { get; private set; }
 
     // Scene parts.
     public readonly TutorialMask _mask;
@@ -60,8 +60,18 @@ public class Tutorial : Node
     public readonly Label _tutorialButtonText;
     public readonly Image _mentor;
 
-    /// <summary>The current step.</summary>
-    public int step;
+    private int _step;
+
+    /// <summary>The current step. The game is told whether the tutorial still runs (a rule of its day turn).</summary>
+    public int step
+    {
+        get => _step;
+        set
+        {
+            _step = value;
+            if (!_duplicate) Ctx.Game.tutorialRunning = InProgress();
+        }
+    }
 
     /// <summary>The 23 step actions, index = step number (built by <see cref="InitSteps"/>).</summary>
     public List<Action> steps = new();
@@ -84,20 +94,22 @@ public class Tutorial : Node
     private IDisposable? _keyHandler;
     private bool _initialized;
 
-    public Tutorial() : base("Tutorial")
+    public Tutorial(UiContext ctx) : base("Tutorial")
     {
+        Ctx = ctx;
         Stretch();
-        if (instance is { IsDestroyed: false })
+        if (ctx.Tutorial is { IsDestroyed: false })
         {
             // A second copy leaves the live one alone and removes itself as soon as it is placed in a scene.
             _duplicate = true;
         }
         else
         {
-            instance = this;
+            ctx.Tutorial = this;
+            ctx.Game.tutorialRunning = InProgress();
         }
 
-        _mask = Add(new TutorialMask());
+        _mask = Add(new TutorialMask(Ctx));
 
         _screenBlocker = Add(new Node("ScreenBlocker") { IsModal = true, Visible = false });
         _screenBlocker.Stretch();
@@ -141,7 +153,7 @@ public class Tutorial : Node
         _mask.Init();
 
         UnsubscribeLanguage();
-        _localization = LocalizationManager.instance;
+        _localization = Ctx.Localization;
         if (_localization is not null) _localization.LanguageChanged += SetStep;
 
         StartMentorAnimation();
@@ -149,7 +161,7 @@ public class Tutorial : Node
     }
 
     /// <summary>Forgets the stored step (a game reset): the next start reads it afresh.</summary>
-    public virtual void Reset() => GameServices.Current.Preferences.DeleteKey(StepKey);
+    public virtual void Reset() => Ctx.Services.Preferences.DeleteKey(StepKey);
 
     /// <summary>Stores the current step and, while it is a step of the script, runs it.</summary>
     public void SetStep()
@@ -164,7 +176,7 @@ public class Tutorial : Node
         SetStep();
     }
 
-    public static void SaveStep(int stepNum) => GameServices.Current.Preferences.SetInt(StepKey, stepNum);
+    public void SaveStep(int stepNum) => Ctx.Services.Preferences.SetInt(StepKey, stepNum);
 
     /// <summary>
     /// Reads the stored step. A game already past day 0 with no step stored skips the tutorial for good
@@ -172,8 +184,8 @@ public class Tutorial : Node
     /// </summary>
     public void LoadStep()
     {
-        step = Math.Max(0, GameServices.Current.Preferences.GetInt(StepKey, 0));
-        if (Logic.instance is { } logic && logic.GetDay() != 0 && step == 0)
+        step = Math.Max(0, Ctx.Services.Preferences.GetInt(StepKey, 0));
+        if (Ctx.Game is { } logic && logic.GetDay() != 0 && step == 0)
         {
             step = FinishedStep;
             SaveStep(FinishedStep);
@@ -185,7 +197,7 @@ public class Tutorial : Node
     /// <summary>Builds the 23 step actions.</summary>
     public void InitSteps()
     {
-        var gui = GUIManager.instance ?? throw new InvalidOperationException("The tutorial starts after the interface was built.");
+        var gui = Ctx.Gui ?? throw new InvalidOperationException("The tutorial starts after the interface was built.");
         var menu = gui.MenuButtons ?? throw new InvalidOperationException("The tutorial needs the menu bar.");
         var turnButton = menu._turnButton.GetButton();
         var newsButton = menu._news.GetButton();
@@ -193,7 +205,7 @@ public class Tutorial : Node
 
         void EnsureNews()
         {
-            var news = Logic.instance.newsManager;
+            var news = Ctx.Game.newsManager;
             if (news.GetAll().Count == 0) news.AddTutorialNews();
         }
         void NewsScreen() => gui.ShowScreen(gui.newsScreen);
@@ -206,7 +218,7 @@ public class Tutorial : Node
             /* 1 */ () => ButtonStep(0.5f, () => turnButton),
             /* 2 */ () =>
             {
-                _endStepActions = () => Logic.instance.newsManager.AddTutorialNews();
+                _endStepActions = () => Ctx.Game.newsManager.AddTutorialNews();
                 ButtonStep(0.5f, () => newsButton);
             },
             /* 3 */ () => { EnsureNews(); NewsScreen(); PanelStep("tutorial20"); },
@@ -238,7 +250,7 @@ public class Tutorial : Node
     private void PanelStep(string key)
     {
         _screenBlocker.Visible = true;
-        ShowBottomPanel(PanelDelay, LocalizationManager.Translate(key), LocalizationManager.Translate("ok"), AdvanceFromPanel);
+        ShowBottomPanel(PanelDelay, Ctx.Translate(key), Ctx.Translate("ok"), AdvanceFromPanel);
     }
 
     private void AdvanceFromPanel()
@@ -255,7 +267,7 @@ public class Tutorial : Node
     {
         step = FinishedStep;
         SetStep();
-        AnalyticsManager.instance.LogEvent("TutorialComplete");
+        Ctx.Game.analytics.LogEvent("TutorialComplete");
         UnsubscribeLanguage();
         _screenBlocker.Visible = false;
         _panelBottom.Visible = false;
@@ -271,11 +283,11 @@ public class Tutorial : Node
     public void ShowBottomPanel(float delay, string message, string? buttonText, Action? buttonAction)
     {
         _panelBottom.Visible = true;
-        _panelBottom.KillTweens();
+        Ctx.Tweens.KillTweens(_panelBottom);
         if (delay > 0f)
         {
             _panelBottom.Scale = Vector2.Zero;
-            _panelBottom.ScaleTo(1f, PanelGrowSeconds, Ease.OutExpo).SetDelay(delay);
+            Ctx.Tweens.ScaleTo(_panelBottom, 1f, PanelGrowSeconds, Ease.OutExpo).SetDelay(delay);
         }
         else
         {
@@ -284,19 +296,19 @@ public class Tutorial : Node
 
         _typing?.Kill();
         _panelBottomDescription.Text = "";
-        _typing = NodeTweens.Engine.Typing(t => _panelBottomDescription.Text = t, message ?? "", TypingSeconds)
+        _typing = Ctx.Tweens.Typing(t => _panelBottomDescription.Text = t, message ?? "", TypingSeconds)
             .SetDelay(Math.Max(0f, delay) + 0.2f).SetTarget(_panelBottomDescription);
 
         if (buttonText is not null)
         {
-            _tutorialButton.KillTweens();
+            Ctx.Tweens.KillTweens(_tutorialButton);
             _tutorialButton.Visible = true;
             _tutorialButtonText.Text = buttonText;
             _tutorialButtonAction = buttonAction;
             if (delay > 0f)
             {
                 _tutorialButton.Scale = Vector2.Zero;
-                _tutorialButton.ScaleTo(1f, ButtonGrowSeconds, Ease.OutBounce).SetDelay(delay + 1.4f);
+                Ctx.Tweens.ScaleTo(_tutorialButton, 1f, ButtonGrowSeconds, Ease.OutBounce).SetDelay(delay + 1.4f);
             }
             else
             {
@@ -324,7 +336,7 @@ public class Tutorial : Node
     {
         if (delayRunning is not null) return;
         _screenBlocker.Visible = true;
-        delayRunning = NodeTweens.Engine.DelayedCall(delay, () =>
+        delayRunning = Ctx.Tweens.DelayedCall(delay, () =>
         {
             if (IsDestroyed) return;
             _screenBlocker.Visible = false;
@@ -353,7 +365,7 @@ public class Tutorial : Node
         _targetButton = button;
         _targetButtonCondition = condition;
         button.Clicked += ButtonClickEvent;
-        _shine = button.Add(new ShineEffect()).Play(ShinePause);
+        _shine = button.Add(new ShineEffect(Ctx)).Play(ShinePause);
         _mask.Play(button, true);
     }
 
@@ -380,7 +392,7 @@ public class Tutorial : Node
     private void StartMentorAnimation()
     {
         StopMentorAnimation();
-        var engine = NodeTweens.Engine;
+        var engine = Ctx.Tweens;
         // A turn about the upright axis shows in the plane as a narrowing of the picture.
         _mentorSway = engine.Shake(() => _mentorYaw, SetMentorYaw, 10f, 15f, vibrato: 2, randomness: 90f, fadeOut: false)
             .SetLoops(-1).SetTarget(_mentor);
@@ -406,7 +418,7 @@ public class Tutorial : Node
     private void UnsubscribeLanguage()
     {
         if (_localization is null) return;
-        if (LocalizationManager.instance is not null) _localization.LanguageChanged -= SetStep;
+        if (Ctx.Localization is not null) _localization.LanguageChanged -= SetStep;
         _localization = null;
     }
 
@@ -436,7 +448,7 @@ public class Tutorial : Node
         _typing?.Kill();
         _keyHandler?.Dispose();
         _keyHandler = null;
-        if (instance == this) instance = null;
+        if (ReferenceEquals(Ctx.Tutorial, this)) Ctx.Tutorial = null;
         base.OnDestroyed();
     }
 }

@@ -27,6 +27,8 @@ public readonly record struct MaskVertex(Vector2 Position, Color Color, Vector2 
 /// </summary>
 public class TutorialMask : Node
 {
+    private readonly UiContext Ctx;
+
     /// <summary>Corners closer than this (squared distance) to the drawn ones do not rebuild the mesh.</summary>
     public const float MoveThresholdSquared = 1e-10f;
     public const float ArrowSize = 120f;
@@ -58,8 +60,10 @@ public class TutorialMask : Node
     private Color _meshColor;
     private bool _probing;
 
-    public TutorialMask() : base("TutorialMask")
+    public TutorialMask(UiContext ctx) : base("TutorialMask")
     {
+
+        Ctx = ctx;
         Stretch();
         Visible = false;
         BlocksRaycasts = true;
@@ -94,7 +98,7 @@ public class TutorialMask : Node
         Self = this;
         if (arrowAnim is null || !arrowAnim.IsActive)
         {
-            var engine = NodeTweens.Engine;
+            var engine = Ctx.Tweens;
             var up = engine.By(() => _arrowPointer.Position.Y, y => _arrowPointer.Position = new Vector2(_arrowPointer.Position.X, y), -ArrowTravel, 1f)
                 .SetEase(Ease.OutSine);
             var down = engine.By(() => _arrowPointer.Position.Y, y => _arrowPointer.Position = new Vector2(_arrowPointer.Position.X, y), ArrowTravel, 0.3f)

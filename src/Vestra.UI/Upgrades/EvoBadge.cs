@@ -43,12 +43,22 @@ public static class EvoTiers
 /// </summary>
 public sealed class ShinyEffect
 {
+    private readonly UiContext Ctx;
+
     public const float SweepSeconds = 0.8f;
 
     private readonly Node _owner;
     private Tween? _tween;
 
-    public ShinyEffect(Node owner) => _owner = owner;
+    public ShinyEffect(UiContext ctx, Node owner)
+
+    {
+
+        Ctx = ctx;
+
+        _owner = owner;
+
+    }
 
     /// <summary>Where the band is: 0 before the left edge, 1 past the right edge; −1 when not playing.</summary>
     public float Progress { get; private set; } = -1f;
@@ -60,7 +70,7 @@ public sealed class ShinyEffect
     {
         Stop();
         Progress = -1f;
-        _tween = NodeTweens.Engine.To(() => Math.Max(Progress, 0f), v => Progress = v, 1f, SweepSeconds)
+        _tween = Ctx.Tweens.To(() => Math.Max(Progress, 0f), v => Progress = v, 1f, SweepSeconds)
             .From(0f).SetEase(Ease.InOutSine).SetDelay(delay).SetTarget(_owner)
             .AddOnComplete(() => Progress = -1f);
     }

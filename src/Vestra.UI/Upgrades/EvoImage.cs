@@ -15,6 +15,8 @@ namespace Vestra.UI.Upgrades;
 /// </summary>
 public class EvoImage : Panel
 {
+    private readonly UiContext Ctx;
+
     public const float SlotWidth = 144f;
     public const float SlotHeight = 176f;
     private const float SlotGap = 16f;
@@ -61,8 +63,10 @@ public class EvoImage : Panel
     private readonly IDisposable _language;
     private EvolutionManager? _manager;
 
-    public EvoImage() : base(PanelStyle.Panel, "EvoImage")
+    public EvoImage(UiContext ctx) : base(PanelStyle.Panel, "EvoImage")
     {
+
+        Ctx = ctx;
         CornerRadius = 36;
         BorderColor = Theme.Default.Border;
 
@@ -89,7 +93,7 @@ public class EvoImage : Panel
 
                 foreach (var kind in kinds)
                 {
-                    var item = Add(new EvoItem(kind));
+                    var item = Add(new EvoItem(Ctx, kind));
                     item.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(x, y + CaptionHeight), new Vector2(x + SlotWidth, y + CaptionHeight + SlotHeight - 12));
                     item.Clicked += k => ItemClicked?.Invoke(k);
                     list.Add(item);
@@ -101,7 +105,7 @@ public class EvoImage : Panel
         }
 
         UpdateLabels();
-        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+        _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
 
     /// <summary>Raised with the kind whose plaque was tapped.</summary>
@@ -113,7 +117,7 @@ public class EvoImage : Panel
         _items.Clear();
         foreach (var item in list) _items[item.evoType] = item;
         if (_manager is not null) _manager.UpgradeEvent -= Upgrade;
-        _manager = Logic.instance.evolutionManager;
+        _manager = Ctx.Game.evolutionManager;
         foreach (var item in list)
         {
             item.Reset();
@@ -138,15 +142,15 @@ public class EvoImage : Panel
 
     public void UpdateLabels()
     {
-        _title.Text = LocalizationManager.Translate("evoWallTitle");
-        foreach (var (label, key) in _captions) label.Text = LocalizationManager.Translate(key);
+        _title.Text = Ctx.Translate("evoWallTitle");
+        foreach (var (label, key) in _captions) label.Text = Ctx.Translate(key);
         UpdateCount();
     }
 
     private void UpdateCount()
     {
         int bought = _manager is null ? 0 : list.Sum(i => _manager.GetLevel(i.evoType));
-        _count.Text = LocalizationManager.Translate("evoWallCount", bought, list.Count * EvoTiers.MaxLevel);
+        _count.Text = Ctx.Translate("evoWallCount", bought, list.Count * EvoTiers.MaxLevel);
     }
 
     protected override void OnDestroyed()

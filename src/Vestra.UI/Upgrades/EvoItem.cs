@@ -1,4 +1,5 @@
 using Vestra.Game.Progress;
+using Vestra.UI.Shell;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
 
@@ -22,8 +23,11 @@ public class EvoItem : Node
     /// <summary>The slot under the pictures, seen while the kind is at level 0.</summary>
     public readonly EvoBadge emptySlot;
 
-    public EvoItem(EvoType evoType) : base("Evo_" + evoType)
+    private readonly UiContext Ctx;
+
+    public EvoItem(UiContext ctx, EvoType evoType) : base("Evo_" + evoType)
     {
+        Ctx = ctx;
         this.evoType = evoType;
         emptySlot = Add(new EvoBadge(evoType, 0, "Empty") { ShowPips = true });
         emptySlot.Stretch();
@@ -50,7 +54,7 @@ public class EvoItem : Node
         foreach (var image in images)
         {
             image.Visible = false;
-            image.Shiny ??= new ShinyEffect(image);
+            image.Shiny ??= new ShinyEffect(Ctx, image);
         }
     }
 
@@ -60,7 +64,7 @@ public class EvoItem : Node
         if (level < 1) return;
         var image = images[Math.Min(level, images.Length) - 1];
         image.Visible = true;
-        image.Shiny ??= new ShinyEffect(image);
+        image.Shiny ??= new ShinyEffect(Ctx, image);
         image.Shiny.Play(ShineDelaySeconds);
         if (level >= 2) images[Math.Min(level, images.Length) - 2].Visible = false;
     }

@@ -16,6 +16,8 @@ namespace Vestra.UI.Upgrades;
 /// </summary>
 public class EvoItemListView : Panel
 {
+    private readonly UiContext Ctx;
+
     public const float RowHeight = 244f;
     private const float RightColumn = 220f;
     private const float TextLeft = 172f;
@@ -37,8 +39,10 @@ public class EvoItemListView : Panel
     private readonly IDisposable _language;
     private bool _bound;
 
-    public EvoItemListView() : base(PanelStyle.Raised, "EvoRow")
+    public EvoItemListView(UiContext ctx) : base(PanelStyle.Raised, "EvoRow")
     {
+
+        Ctx = ctx;
         CornerRadius = 32;
         Height = RowHeight;
 
@@ -79,7 +83,7 @@ public class EvoItemListView : Panel
         _upgradeCostLabel = _upgradeButton.Add(new Label("", "Cost") { FontSize = 40, Weight = FontWeight.Bold, Truncate = true });
         _upgradeCostLabel.SetAnchors(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(6, 0), new Vector2(-6, 0));
 
-        _language = LocalizationManager.OnLanguageChanged(UpdateData);
+        _language = Ctx.OnLanguageChanged(UpdateData);
     }
 
     /// <summary>Binds the row to a kind and to the picture its image comes from, and fills it.</summary>
@@ -96,21 +100,21 @@ public class EvoItemListView : Panel
     public void UpdateData()
     {
         if (!_bound) return;
-        var evolution = Logic.instance.evolutionManager;
+        var evolution = Ctx.Game.evolutionManager;
         var level = evolution.GetLevel(_evoType);
         var name = _evoType.ToString();
 
         _upgradeButton.Interactable = true;
         _image.Picture = _evoImage?.GetImage(_evoType, level) ?? new EvoPicture(_evoType, Math.Clamp(level, 1, EvoTiers.MaxLevel));
         _image.Dimmed = level < 1;
-        _title.Text = LocalizationManager.Translate(name);
-        _description.Text = LocalizationManager.Translate(name + "_D");
-        _valueCaption.Text = LocalizationManager.Translate("evoNow");
-        _nextCaption.Text = LocalizationManager.Translate("evoNext");
+        _title.Text = Ctx.Translate(name);
+        _description.Text = Ctx.Translate(name + "_D");
+        _valueCaption.Text = Ctx.Translate("evoNow");
+        _nextCaption.Text = Ctx.Translate("evoNext");
         _value.Text = MyUtilits.ToBigPercentString(100f * evolution.GetValue(_evoType));
         _nextValue.Text = level >= EvoTiers.MaxLevel ? "MAX" : MyUtilits.ToBigPercentString(100f * evolution.GetValue(_evoType, level + 1));
         _nextValue.Color = level >= EvoTiers.MaxLevel ? Theme.MiddleColor : Theme.UpColor;
-        _level.Text = LocalizationManager.Translate("evoLevel", level);
+        _level.Text = Ctx.Translate("evoLevel", level);
         _levelFill.FillAmount = level / (float)EvoTiers.MaxLevel;
         _upgradeCostLabel.Text = evolution.GetUpgradeCost(_evoType).ToString(CultureInfo.InvariantCulture);
         _upgradeButton.Visible = level < EvoTiers.MaxLevel;

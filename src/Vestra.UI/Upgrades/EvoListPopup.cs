@@ -28,7 +28,7 @@ public class EvoListPopup : PopupController
     public bool init = true;
     private readonly Label _coinsLabel;
 
-    public EvoListPopup() : base("EvoListPopup", new Vector2(960, 1640))
+    public EvoListPopup(UiContext ctx) : base(ctx, "EvoListPopup", new Vector2(960, 1640))
     {
         var coinsBar = Content.Add(new Panel(PanelStyle.Transparent, "CoinsBar") { BlocksRaycasts = false });
         coinsBar.StretchHorizontally(0, 60);
@@ -63,10 +63,10 @@ public class EvoListPopup : PopupController
     private void BuildRows()
     {
         init = false;
-        _evoImage ??= GUIManager.instance?.evoScreen._evoImage;
+        _evoImage ??= Ctx.Gui?.evoScreen._evoImage;
         foreach (var evoType in Enum.GetValues<EvoType>())
         {
-            var row = _listParent.Add(new EvoItemListView());
+            var row = _listParent.Add(new EvoItemListView(Ctx));
             row.SetData(evoType, _evoImage);
             var kind = evoType;
             row._upgradeButton.Clicked += () => BuyClick(row, kind);
@@ -82,14 +82,14 @@ public class EvoListPopup : PopupController
     public void BuyClick(EvoItemListView row, EvoType evoType)
     {
         row._upgradeButton.Interactable = false;
-        var evolution = Logic.instance.evolutionManager;
-        if (Logic.instance.walletManager.GetCoins() < evolution.GetUpgradeCost(evoType))
+        var evolution = Ctx.Game.evolutionManager;
+        if (Ctx.Game.walletManager.GetCoins() < evolution.GetUpgradeCost(evoType))
         {
-            GUIManager.instance?.notifyPanel.AddMessage(LocalizationManager.Translate("notEnoughCoins"));
+            Ctx.Gui?.notifyPanel.AddMessage(Ctx.Translate("notEnoughCoins"));
             return;
         }
         if (!evolution.Upgrade(evoType)) return;
-        AnalyticsManager.instance.LogEvent("MyEvo", new OrderedDictionary<string, object>
+        Ctx.Game.analytics.LogEvent("MyEvo", new OrderedDictionary<string, object>
         {
             ["item"] = evoType.ToString(),
             ["level"] = evolution.GetLevel(evoType).ToString(CultureInfo.InvariantCulture),
@@ -99,13 +99,13 @@ public class EvoListPopup : PopupController
 
     public override void UpdateLabels()
     {
-        Title.Text = LocalizationManager.Translate("evoListTitle");
+        Title.Text = Ctx.Translate("evoListTitle");
         UpdateCoins();
     }
 
     private void UpdateCoins()
     {
-        var coins = Logic.instance?.walletManager.GetCoins() ?? 0;
-        _coinsLabel.Text = LocalizationManager.Translate("evoCoins", coins);
+        var coins = Ctx.Game?.walletManager.GetCoins() ?? 0;
+        _coinsLabel.Text = Ctx.Translate("evoCoins", coins);
     }
 }

@@ -17,6 +17,8 @@ namespace Vestra.UI.Upgrades;
 /// </summary>
 public class EvoScreen : ScreenController
 {
+    private readonly UiContext Ctx;
+
     private const float Margin = 24f;
     private const float CardTop = SimpleHeader.HeaderHeight + 8f;
     private const float CardHeight = 196f;
@@ -32,10 +34,12 @@ public class EvoScreen : ScreenController
     private IDisposable? _language;
     private Logic? _logic;
 
-    public EvoScreen() : base("EvoScreen")
+    public EvoScreen(UiContext ctx) : base("EvoScreen")
     {
-        Header = Add(new SimpleHeader("tabEvolution", new[] { "infoEvolutionTitle", "infoEvolutionText" }));
-        Header.AddAction("ui/trophy", "Richmans", () => GUIManager.instance?.ShowRichmansPopup());
+
+        Ctx = ctx;
+        Header = Add(new SimpleHeader(Ctx, "tabEvolution", new[] { "infoEvolutionTitle", "infoEvolutionText" }));
+        Header.AddAction("ui/trophy", "Richmans", () => Ctx.Gui?.ShowRichmansPopup());
 
         var card = Add(new Panel(PanelStyle.Panel, "LevelCard") { CornerRadius = 36, BorderColor = Theme.Default.Border });
         card.StretchHorizontally(CardTop, CardHeight, Margin, Margin);
@@ -56,9 +60,9 @@ public class EvoScreen : ScreenController
         _hint = card.Add(new Label("", "Hint") { FontSize = 28, Color = Theme.Default.TextSecondary, Truncate = true });
         _hint.StretchHorizontally(148, 36, 32, 32);
 
-        _evoImage = Add(new EvoImage());
+        _evoImage = Add(new EvoImage(Ctx));
         _evoImage.StretchHorizontally(CardTop + CardHeight + 20f, EvoImage.PreferredHeight, Margin, Margin);
-        _evoImage.ItemClicked += type => GUIManager.instance?.ShowEvoListPopup(type);
+        _evoImage.ItemClicked += type => Ctx.Gui?.ShowEvoListPopup(type);
 
         _listButton = Add(new Button("", ButtonStyle.Primary, "EvoListButton") { CornerRadius = 36 });
         _listButton.StretchHorizontally(CardTop + CardHeight + 20f + EvoImage.PreferredHeight + 24f, Theme.Default.ButtonHeight, Margin, Margin);
@@ -72,34 +76,34 @@ public class EvoScreen : ScreenController
     /// <summary>Builds the picture, follows the day turn and the language, and refreshes when shown.</summary>
     public override void Initialize()
     {
-        _logic = Logic.instance;
+        _logic = Ctx.Game;
         _evoImage.Initialize();
         _logic.TurnEvent -= UpdateValues;
         _logic.TurnEvent += UpdateValues;
         _onShowEvent = UpdateValues;
         _language?.Dispose();
-        _language = LocalizationManager.OnLanguageChanged(UpdateLabels);
+        _language = Ctx.OnLanguageChanged(UpdateLabels);
         UpdateLabels();
     }
 
     /// <summary>Level text, progress bar and "experience/level end" from the experience manager.</summary>
     public void UpdateValues()
     {
-        var evolution = (_logic ?? Logic.instance).evolutionManager;
+        var evolution = (_logic ?? Ctx.Game).evolutionManager;
         var level = evolution.GetPlayerLevel();
-        _levelText.Text = LocalizationManager.Translate("evoLevel", level);
+        _levelText.Text = Ctx.Translate("evoLevel", level);
         _expFill.FillAmount = evolution.GetExpPercent();
         _expText.Text = evolution.GetExp().ToString(CultureInfo.InvariantCulture) + "/" + evolution.GetExpByLevel(level).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Opens the upgrade list.</summary>
-    public void ListClick() => GUIManager.instance?.ShowEvoListPopup();
+    public void ListClick() => Ctx.Gui?.ShowEvoListPopup();
 
     public void UpdateLabels()
     {
-        _expCaption.Text = LocalizationManager.Translate("evoExpCaption");
-        _hint.Text = LocalizationManager.Translate("evoHint");
-        _listButton.Text = LocalizationManager.Translate("evoListButton");
+        _expCaption.Text = Ctx.Translate("evoExpCaption");
+        _hint.Text = Ctx.Translate("evoHint");
+        _listButton.Text = Ctx.Translate("evoListButton");
         if (_logic is not null) UpdateValues();
     }
 

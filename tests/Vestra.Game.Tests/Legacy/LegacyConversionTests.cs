@@ -21,7 +21,6 @@ public sealed class LegacyConversionTests : IDisposable
     public void Dispose()
     {
         Log.Sink = NullLogSink.Instance;
-        Loader.Preferences = NoLegacyPreferences.Instance;
     }
 
     /// <summary>A game started over the legacy file; <paramref name="prefs"/> prepares the current preferences first.</summary>
@@ -115,8 +114,8 @@ public sealed class LegacyConversionTests : IDisposable
         var boost = Assert.Single(data.boosts);
         Assert.Equal(("wheat", "usa", 3, 5, 2), (boost.productKey, boost.countryKey, boost.bars, boost.period, boost.turn));
 
-        Assert.Equal(500, PrefsManager.GetDoubleValue(PrefsManager.bestProfitKey));
-        Assert.Equal(13234.75, PrefsManager.GetDoubleValue(PrefsManager.bestEarnedKey));
+        Assert.Equal(500, new BestRecords(services.Preferences).Get(BestRecords.bestProfitKey));
+        Assert.Equal(13234.75, new BestRecords(services.Preferences).Get(BestRecords.bestEarnedKey));
         Assert.Empty(_log.Lines);
 
         // The converted game plays like any other and survives being written and read back.
@@ -138,10 +137,10 @@ public sealed class LegacyConversionTests : IDisposable
     {
         var legacy = new CountingStore(LegacyFile(LegacyFixtures.RelaxedSave));
         var (_, services) = Start(legacy);
-        Logic.Create(services); // a second start before any save converts again
+        var second = Logic.Create(services); // a second start before any save converts again
         Assert.Equal(2, OldUserEvents(services));
 
-        Logic.instance.SaveGame();
+        second.SaveGame();
         var opened = legacy.Opened;
         var again = Logic.Create(services);
 
@@ -233,7 +232,7 @@ public sealed class LegacyConversionTests : IDisposable
         });
 
         Assert.Equal(1, OldUserEvents(services));
-        Assert.Equal(expected, PrefsManager.GetDoubleValue(key));
+        Assert.Equal(expected, new BestRecords(services.Preferences).Get(key));
         if (stored is null && expected == 0) Assert.False(services.Preferences.HasKey(key));
         foreach (var other in new[] { "bestProfit", "bestEarned", "bestEfficiency", "bestSuccess" }.Where(k => k != key))
             Assert.False(services.Preferences.HasKey(other));
@@ -301,11 +300,11 @@ public sealed class LegacyConversionTests : IDisposable
 
         Assert.Equal(0, logic.GetDay());
         Assert.Equal(0, OldUserEvents(services));
-        Assert.False(services.Preferences.HasKey(PrefsManager.bestProfitKey));
+        Assert.False(services.Preferences.HasKey(BestRecords.bestProfitKey));
         var (level, message) = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Error, level);
         Assert.Contains(expected, message);
-        Assert.Equal("500", Loader.GetSavedString("maxProfit"));
+        Assert.Equal("500", logic.Legacy.GetSavedString("maxProfit"));
     }
 
     [Fact]

@@ -9,14 +9,12 @@ namespace Vestra.Game.Tests.Legacy;
 /// an exception or a hang. Seeded and bounded; a failure names the input.
 /// </summary>
 [Collection(SingletonCollection.Name)]
-public sealed class LegacyFuzzTests : IDisposable
+public sealed class LegacyFuzzTests
 {
     private const int Seed = 20261222;
     private const string Alphabet = "{}[],:\"\\ .-+eE0123456789abcnultrsx_\n\t\u00e9\u4e2d";
 
     public LegacyFuzzTests() => Log.Sink = NullLogSink.Instance;
-
-    public void Dispose() => Loader.Preferences = NoLegacyPreferences.Instance;
 
     [Fact]
     public void No_saved_game_text_escapes_the_loader()
@@ -33,8 +31,8 @@ public sealed class LegacyFuzzTests : IDisposable
         {
             try
             {
-                Loader.Preferences = new MemoryLegacyPreferences().Set("Pelvora_v2", "GameData", text);
-                var save = Loader.GetSavedGame();
+                var loader = new Loader(new MemoryLegacyPreferences().Set("Pelvora_v2", "GameData", text));
+                var save = loader.GetSavedGame();
                 if (save is not null) LegacyDump.ToJson(save);
             }
             catch (Exception e)
@@ -65,10 +63,10 @@ public sealed class LegacyFuzzTests : IDisposable
                 AssertOnlyFormatErrors(() => AndroidSharedPrefsReader.Parse(text));
                 AssertOnlyFormatErrors(() => AndroidSharedPrefsReader.Parse(new MemoryStream(Encoding.UTF8.GetBytes(text))));
 
-                Loader.Preferences = new ParsingStore(text);
-                var save = Loader.GetSavedGame();
+                var loader = new Loader(new ParsingStore(text));
+                var save = loader.GetSavedGame();
                 if (save is not null) LegacyDump.ToJson(save);
-                Loader.GetSavedString("maxProfit");
+                loader.GetSavedString("maxProfit");
             }
             catch (Exception e)
             {

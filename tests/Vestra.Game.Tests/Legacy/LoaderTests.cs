@@ -10,23 +10,21 @@ public sealed class LoaderTests : IDisposable
 
     public LoaderTests() => Log.Sink = _log;
 
-    public void Dispose()
-    {
-        Log.Sink = NullLogSink.Instance;
-        Loader.Preferences = NoLegacyPreferences.Instance;
-    }
+    public void Dispose() => Log.Sink = NullLogSink.Instance;
 
-    private static void Store(string gameData) =>
-        Loader.Preferences = new MemoryLegacyPreferences().Set("Pelvora_v2", "GameData", gameData);
+    private Loader _loader = new(NoLegacyPreferences.Instance);
+
+    private void Store(string gameData) =>
+        _loader = new Loader(new MemoryLegacyPreferences().Set("Pelvora_v2", "GameData", gameData));
 
     [Fact]
     public void Without_a_previous_version_nothing_is_stored()
     {
-        Assert.Null(Loader.GetSavedGame());
-        Assert.Null(Loader.GetSavedString("maxProfit"));
+        Assert.Null(_loader.GetSavedGame());
+        Assert.Null(_loader.GetSavedString("maxProfit"));
 
-        Loader.Preferences = new MemoryLegacyPreferences().Set("Other", "GameData", "{day:1}");
-        Assert.Null(Loader.GetSavedGame());
+        _loader = new Loader(new MemoryLegacyPreferences().Set("Other", "GameData", "{day:1}"));
+        Assert.Null(_loader.GetSavedGame());
         Assert.Empty(_log.Lines);
     }
 
@@ -34,13 +32,13 @@ public sealed class LoaderTests : IDisposable
     public void Reads_the_saved_game_and_loose_values_from_the_preferences_file()
     {
         var xml = LegacyFixtures.PreferencesXml(LegacyFixtures.RelaxedSave);
-        Loader.Preferences = new FakeFolder(AndroidSharedPrefsReader.Parse(xml));
+        _loader = new Loader(new FakeFolder(AndroidSharedPrefsReader.Parse(xml)));
 
-        Assert.Equal(215, Loader.GetSavedGame()!.day);
-        Assert.Equal("500.0", Loader.GetSavedString("maxProfit"));
-        Assert.Equal(LegacyFixtures.RelaxedSave, Loader.GetSavedString("GameData"));
-        Assert.Null(Loader.GetSavedString("launches"));
-        Assert.Null(Loader.getStringPref("Elsewhere", "GameData"));
+        Assert.Equal(215, _loader.GetSavedGame()!.day);
+        Assert.Equal("500.0", _loader.GetSavedString("maxProfit"));
+        Assert.Equal(LegacyFixtures.RelaxedSave, _loader.GetSavedString("GameData"));
+        Assert.Null(_loader.GetSavedString("launches"));
+        Assert.Null(_loader.getStringPref("Elsewhere", "GameData"));
         Assert.Empty(_log.Lines);
     }
 
@@ -53,7 +51,7 @@ public sealed class LoaderTests : IDisposable
     {
         Store(gameData);
 
-        Assert.Null(Loader.GetSavedGame());
+        Assert.Null(_loader.GetSavedGame());
 
         var (level, message) = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Error, level);
@@ -69,9 +67,9 @@ public sealed class LoaderTests : IDisposable
             var path = Path.Combine(folder.FullName, "Pelvora_v2.xml");
             const string bad = "<!DOCTYPE map [<!ENTITY e \"x\">]><map><string name=\"GameData\">&e;</string></map>";
             File.WriteAllText(path, bad);
-            Loader.Preferences = new LegacyPreferencesFolder(folder.FullName);
+            _loader = new Loader(new LegacyPreferencesFolder(folder.FullName));
 
-            Assert.Null(Loader.GetSavedGame());
+            Assert.Null(_loader.GetSavedGame());
             Assert.Contains("\"Pelvora_v2\" could not be read", Assert.Single(_log.Lines).Message);
             Assert.Equal(bad, File.ReadAllText(path)); // the legacy file is left as it was
         }

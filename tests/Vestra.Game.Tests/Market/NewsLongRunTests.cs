@@ -74,7 +74,7 @@ public class NewsLongRunTests
                 logic.data.currentStock = "zurich";
                 logic.data.evolutions.Add(new EvolutionData(EvolutionData.MAX_LEVEL, EvoType.NEWS_STRENGTH_PLUS));
                 logic.data.evolutions.Add(new EvolutionData(EvolutionData.MAX_LEVEL, EvoType.NEWS_AMOUNT_PLUS));
-                logic.evolutionManager = new EvolutionManager(logic.data);
+                logic.evolutionManager = new EvolutionManager(logic, logic.data);
             }
             return new MarketRun(logic);
         }

@@ -128,7 +128,7 @@ public class NewsPressureTests
     {
         var game = new TestGame();
         var logic = game.Logic;
-        game.Ui.TutorialRunning = true; // no news of the dice, only ours
+        game.Logic.tutorialRunning = true; // no news of the dice, only ours
         var news = new NewsData("frost", null, 10, 8f);
         news.AddCountry("china");
         logic.newsManager.GetAll().Add(news);

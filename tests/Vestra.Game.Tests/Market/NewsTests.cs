@@ -24,7 +24,6 @@ internal sealed class NewsFixture
             Preferences = new MemoryPreferences(),
             Random = new Recording(this),
             Clock = new ManualClock(new DateTime(2026, 1, 1)),
-            Ui = new RecordingGameUi(),
         };
         Logic = Logic.Create(services);
         var tables = new Balance(name => name switch
@@ -33,7 +32,7 @@ internal sealed class NewsFixture
             Balance.NEWS_MODIFIERS => modifiers,
             _ => Balance.ReadEmbedded(name),
         });
-        News = new NewsManager(new List<NewsData>(), tables);
+        News = new NewsManager(Logic, new List<NewsData>(), tables);
         Logic.newsManager = News;
     }
 
@@ -116,8 +115,8 @@ public class NewsDataTests
     [InlineData(20, 12f, "18-22")]
     public void Duration_text_spreads_the_period_by_the_strength(int period, float strength, string text)
     {
-        _ = new TestGame();
-        Assert.Equal(text, new NewsData("frost", null, period, strength).GetNewsDurationShortString());
+        var game = new TestGame();
+        Assert.Equal(text, new NewsData("frost", null, period, strength).GetNewsDurationShortString(game.Logic.newsManager.GetMaxNewsDuration()));
     }
 }
 
@@ -257,7 +256,7 @@ public class NewsGenerationTests
         var f = new NewsFixture();
         f.Logic.data.currentStock = "zurich";
         f.Logic.data.evolutions.Add(new EvolutionData(2, EvoType.NEWS_STRENGTH_PLUS));
-        f.Logic.evolutionManager = new EvolutionManager(f.Logic.data);
+        f.Logic.evolutionManager = new EvolutionManager(f.Logic, f.Logic.data);
         f.Floats(1.3f).Ints(3550);
         Assert.Equal(1f * 6 * 1.5f * 1.3f, f.News.GetRandomNewsStrength(), 4);
     }
@@ -270,7 +269,7 @@ public class NewsGenerationTests
     {
         var f = new NewsFixture();
         f.Logic.data.evolutions.Add(new EvolutionData(level, EvoType.NEWS_DURATION_MINUS));
-        f.Logic.evolutionManager = new EvolutionManager(f.Logic.data);
+        f.Logic.evolutionManager = new EvolutionManager(f.Logic, f.Logic.data);
         Assert.Equal(days, f.News.GetMaxNewsDuration());
     }
 
@@ -284,7 +283,7 @@ public class NewsGenerationTests
         var f = new NewsFixture("""{"leak":{"country":{"usa":13}}}""", """{"leak":{"products":{"oil":10}}}""");
         f.Logic.data.currentStock = f.Logic.GetBalance().GetDefStocks().First(s => s.Value.accessOrder == accessOrder).Key;
         f.Logic.data.evolutions.Add(new EvolutionData(amountLevel, EvoType.NEWS_AMOUNT_PLUS));
-        f.Logic.evolutionManager = new EvolutionManager(f.Logic.data);
+        f.Logic.evolutionManager = new EvolutionManager(f.Logic, f.Logic.data);
         f.Floats(draw);
         Assert.Equal(hit, f.News.IsPossibleCountryHasNews("usa", "leak"));
         Assert.Equal(0f, f.LastFloatRange.Min);

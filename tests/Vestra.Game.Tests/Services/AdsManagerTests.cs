@@ -4,7 +4,7 @@ using Vestra.Game.Services;
 namespace Vestra.Game.Tests.Services;
 
 [Collection(GameCollection.Name)]
-public sealed class AdsManagerTests : IDisposable
+public sealed class AdsManagerTests
 {
     private const string Tag = "REWARD_BONUS";
     private const string Placement = "Rewarded_Android";
@@ -15,13 +15,20 @@ public sealed class AdsManagerTests : IDisposable
     private AdsManager _ads = null!;
     private int _rewards;
 
-    public void Dispose() => AdsManager.Release();
+    /// <summary>What the manager told the player (its "no advert" line).</summary>
+    private readonly List<string> _told = new();
+
+    private AdsManager Make(AdsSettings settings, ISecondaryAdService? secondary = null)
+    {
+        var ads = new AdsManager(settings, _primary, secondary ?? _secondary, _game.Logic.analytics);
+        ads.NotReady += () => _told.Add("AddLocalizedMessage " + AdsManager.NOT_READY_MESSAGE);
+        return ads;
+    }
 
     /// <summary>Starts both services; the primary advert of <see cref="Tag"/> and the secondary one load as asked.</summary>
     private void Start(bool primaryLoaded, bool secondaryReady, bool onlySecondary = false)
     {
-        AdsManager.Release();
-        _ads = AdsManager.Create(new AdsSettings { onlySecondary = onlySecondary }, _primary, _secondary);
+        _ads = Make(new AdsSettings { onlySecondary = onlySecondary });
         _ads.Start();
         _primary.CompleteInitialization();
         _ads.Update();
@@ -41,8 +48,7 @@ public sealed class AdsManagerTests : IDisposable
     [Fact]
     public void Start_up_registers_test_devices_then_loads_every_placement_on_the_main_thread()
     {
-        AdsManager.Release();
-        _ads = AdsManager.Create(new AdsSettings { testDeviceIds = ["0123456789abcdef0123456789abcdef"] }, _primary, _secondary);
+        _ads = Make(new AdsSettings { testDeviceIds = ["0123456789abcdef0123456789abcdef"] });
         _ads.Start();
         Assert.Equal(["SetTestDeviceIds 0123456789abcdef0123456789abcdef", "SetAppPauseDuringFullScreenAds True", "Initialize"], _primary.Calls);
         Assert.Equal(["Initialize 5000001 True"], _secondary.Calls);
@@ -71,7 +77,7 @@ public sealed class AdsManagerTests : IDisposable
         _ads.Update();
         Assert.Equal(1, _rewards);
         Assert.Equal(["ads_REWARD_BONUS start", "ads_total start", "ads_REWARD_BONUS finished", "ads_total finished"], AdEvents);
-        Assert.Empty(_game.Ui.Calls);
+        Assert.Empty(_told);
     }
 
     [Fact]
@@ -118,7 +124,7 @@ public sealed class AdsManagerTests : IDisposable
     {
         Start(primaryLoaded: false, secondaryReady: false);
         Request();
-        Assert.Equal(["AddLocalizedMessage videoNotReady"], _game.Ui.Calls);
+        Assert.Equal(["AddLocalizedMessage videoNotReady"], _told);
         Assert.Empty(_game.Analytics.Events);
         Assert.Equal(0, PrimaryAd.Shows);
     }
@@ -142,7 +148,7 @@ public sealed class AdsManagerTests : IDisposable
         Start(primaryLoaded: true, secondaryReady: secondaryReady, onlySecondary: true);
         Request();
         Assert.Equal(0, PrimaryAd.Shows);
-        Assert.Contains(outcome, _secondary.Calls.Concat(_game.Ui.Calls));
+        Assert.Contains(outcome, _secondary.Calls.Concat(_told));
     }
 
     [Fact]
@@ -151,7 +157,7 @@ public sealed class AdsManagerTests : IDisposable
         Start(primaryLoaded: false, secondaryReady: true);
         _secondary.ReportError();
         Request();
-        Assert.Equal(["AddLocalizedMessage videoNotReady"], _game.Ui.Calls);
+        Assert.Equal(["AddLocalizedMessage videoNotReady"], _told);
     }
 
     [Fact]
@@ -159,7 +165,7 @@ public sealed class AdsManagerTests : IDisposable
     {
         Start(primaryLoaded: true, secondaryReady: true);
         Request("NO_SUCH_TAG");
-        Assert.Empty(_game.Ui.Calls);
+        Assert.Empty(_told);
         Assert.Empty(_game.Analytics.Events);
         Assert.Equal(0, PrimaryAd.Shows);
     }
@@ -175,8 +181,7 @@ public sealed class AdsManagerTests : IDisposable
                 new PlacementSettings { tag = Tag, adUnitId = "second" },
             ],
         };
-        AdsManager.Release();
-        _ads = AdsManager.Create(settings, _primary, _secondary);
+        _ads = Make(settings);
         _ads.Start();
         _primary.CompleteInitialization();
         _ads.Update();
@@ -212,20 +217,27 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_second_manager_is_not_made_while_one_lives()
+    public void Advert_events_go_to_the_analytics_the_manager_was_given_and_none_without()
     {
-        AdsManager.Release();
-        var first = AdsManager.Create(new AdsSettings(), _primary, _secondary);
-        Assert.Same(first, AdsManager.Create(new AdsSettings(), new ScriptedPrimaryAdService(), _secondary));
-        Assert.Same(first, AdsManager.instance);
+        Start(primaryLoaded: true, secondaryReady: false);
+        Request();
+        Assert.Contains("ads_" + Tag + " start", AdEvents);
+
+        var silent = new AdsManager(new AdsSettings(), _primary, _secondary);
+        silent.Start();
+        _primary.CompleteInitialization();
+        silent.Update();
+        _primary.Latest("desktop/" + Tag)!.FinishLoad();
+        _game.Analytics.Events.Clear();
+        silent.ShowRewardedAd(Tag, () => _rewards++);
+        Assert.Empty(_game.Analytics.Events);
     }
 
     [Fact]
     public void A_secondary_service_that_starts_at_once_loads_the_configured_placement()
     {
         var service = new InstantSecondary();
-        AdsManager.Release();
-        AdsManager.Create(new AdsSettings(), _primary, service).Start();
+        Make(new AdsSettings(), service).Start();
         Assert.Equal([Placement], service.Loads);
     }
 

@@ -8,11 +8,25 @@ namespace Vestra.Game.Tests.Services;
 public sealed class AnalyticsManagerTests : IDisposable
 {
     private readonly ILogSink _sinkBefore = Log.Sink;
+    private readonly List<AnalyticsManager> _managers = new();
 
     public void Dispose()
     {
-        AnalyticsManager.instance?.Dispose();
+        foreach (var manager in _managers) manager.Dispose();
         Log.Sink = _sinkBefore;
+    }
+
+    /// <summary>The game's manager, released when the test ends (it listens to the log once started).</summary>
+    private AnalyticsManager Track(AnalyticsManager manager)
+    {
+        _managers.Add(manager);
+        return manager;
+    }
+
+    private AnalyticsManager Of(TestGame game)
+    {
+        _managers.Add(game.Logic.analytics);
+        return game.Logic.analytics;
     }
 
     [Theory]
@@ -22,7 +36,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     public void First_start_reports_the_launch_after_the_session_with_cohort_properties(int y, int m, int d, int day, int week, int month)
     {
         var game = new TestGame(1, s => ((ManualClock)s.Clock).Now = new DateTime(y, m, d, 9, 30, 0));
-        AnalyticsManager.instance.Start();
+        Of(game).Start();
 
         Assert.Equal(["Session start", "Launch first time"], game.Analytics.EventKeys);
         Assert.Equal([("cohort_day", (long)day), ("cohort_week", (long)week), ("cohort_month", (long)month)], game.Analytics.SetOnceProperties);
@@ -34,11 +48,12 @@ public sealed class AnalyticsManagerTests : IDisposable
     public void Later_starts_only_report_the_session_and_a_reset_keeps_the_manager()
     {
         var game = new TestGame(1, s => s.Preferences.SetInt(AnalyticsManager.FIRST_START_KEY, 1));
-        var manager = AnalyticsManager.instance;
+        var manager = Of(game);
         manager.Start();
-        Logic.Create(game.Services).Start(); // a reset rebuilds the game over the same services
-        Assert.Same(manager, AnalyticsManager.instance);
-        AnalyticsManager.instance.Start();
+        var again = Logic.Create(game.Services, manager); // a reset rebuilds the game over the same services and manager
+        again.Start();
+        Assert.Same(manager, again.analytics);
+        again.analytics.Start();
 
         Assert.Equal(["Session start"], game.Analytics.EventKeys);
         Assert.Empty(game.Analytics.SetOnceProperties);
@@ -49,7 +64,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     {
         var game = new TestGame(1, s => { });
         var settings = new AnalyticsSettings { endpoint = "https://analytics.example/v1", apiKey = "0123456789abcdef0123456789abcdef" };
-        var manager = new AnalyticsManager(game.Analytics, game.Services, settings);
+        var manager = Track(new AnalyticsManager(game.Analytics, game.Services, settings));
         manager.Start();
         manager.Dispose();
         Assert.Equal(["SetServerUrl https://analytics.example/v1", "SetLogging True", "TrackSessionEvents True", "UseAdvertisingIdForDeviceId", "Init with key"],
@@ -65,7 +80,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     public void Only_errors_and_exceptions_of_the_log_are_sent(LogLevel level, string? property)
     {
         var game = new TestGame();
-        AnalyticsManager.instance.Start();
+        Of(game).Start();
         game.Analytics.Events.Clear();
 
         Log.Write(level, "something happened");
@@ -85,7 +100,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     public void An_exception_sends_its_message_and_its_stack_trace_apart()
     {
         var game = new TestGame();
-        AnalyticsManager.instance.Start();
+        Of(game).Start();
         game.Analytics.Events.Clear();
         try
         {
@@ -105,7 +120,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     {
         var client = new ErrorLoggingClient();
         var game = new TestGame(1, _ => { });
-        var manager = new AnalyticsManager(client, game.Services, null);
+        var manager = Track(new AnalyticsManager(client, game.Services, null));
         manager.Start();
         Log.Error("first");
         manager.Dispose();
@@ -129,7 +144,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     public void Background_and_return_send_hide_twice_and_quitting_ends_the_session()
     {
         var game = new TestGame();
-        var manager = AnalyticsManager.instance;
+        var manager = Of(game);
         manager.OnApplicationPause(true);
         manager.OnApplicationPause(true); // no change, no event
         manager.OnApplicationPause(false);
@@ -141,7 +156,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     public void Switched_off_nothing_is_sent_at_all()
     {
         var game = new TestGame(1, _ => { });
-        var manager = new AnalyticsManager(game.Analytics, game.Services, new AnalyticsSettings { enabled = false });
+        var manager = Track(new AnalyticsManager(game.Analytics, game.Services, new AnalyticsSettings { enabled = false }));
         manager.Start();
         manager.LogEvent("Day100");
         manager.SetUserProperty("TurnNumber", 3);

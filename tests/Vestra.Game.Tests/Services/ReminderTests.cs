@@ -6,13 +6,11 @@ using Vestra.Game.Tests.Localization;
 namespace Vestra.Game.Tests.Services;
 
 [Collection(GameCollection.Name)]
-public sealed class ReminderTests : IDisposable
+public sealed class ReminderTests
 {
     private readonly TestGame _game;
 
     public ReminderTests() => _game = new TestGame(1, s => ((ManualClock)s.Clock).Now = new DateTime(2026, 3, 10, 18, 59, 0));
-
-    public void Dispose() => NotificationsManager.Release();
 
     private RecordingNotificationService Notifications => (RecordingNotificationService)_game.Services.Notifications;
     private ManualClock Clock => (ManualClock)_game.Services.Clock;
@@ -25,7 +23,7 @@ public sealed class ReminderTests : IDisposable
     public void The_first_reminder_fires_at_the_next_seven_pm(int hour, int minute, string expected)
     {
         Clock.Now = new DateTime(2026, 3, 10, hour, minute, 0);
-        Reminder.Reschedule(false, "T", "X");
+        _game.Logic.reminder.Reschedule(false, "T", "X");
         var (id, sent) = Assert.Single(Notifications.Scheduled);
         Assert.Equal(expected, sent.FireTime.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(TimeSpan.FromDays(1), sent.RepeatInterval);
@@ -38,7 +36,7 @@ public sealed class ReminderTests : IDisposable
     {
         _game.Prefs.SetInt(Reminder.PREF_NAME, 42);
         Notifications.Calls.Clear();
-        Reminder.Reschedule(false, "T", "X");
+        _game.Logic.reminder.Reschedule(false, "T", "X");
         Assert.Equal(["CancelDisplayed 42"], Notifications.Calls);
         Assert.Equal(42, _game.Prefs.GetInt(Reminder.PREF_NAME));
     }
@@ -50,7 +48,7 @@ public sealed class ReminderTests : IDisposable
     {
         if (stored) _game.Prefs.SetInt(Reminder.PREF_NAME, 42);
         Notifications.Calls.Clear();
-        Reminder.Reschedule(true, "T", "X");
+        _game.Logic.reminder.Reschedule(true, "T", "X");
         Assert.Equal(calls, Notifications.Calls);
         Assert.Equal(1, _game.Prefs.GetInt(Reminder.PREF_NAME));
     }
@@ -60,7 +58,7 @@ public sealed class ReminderTests : IDisposable
     [InlineData(false)]
     public void After_start_up_one_localized_reminder_remains_whichever_caller_runs_first(bool controllerFirst)
     {
-        var manager = NotificationsManager.Create(LocalizationChecks.Shipped());
+        var manager = new NotificationsManager(LocalizationChecks.Shipped(), _game.Services);
         if (controllerFirst) _game.Logic.Start();
         manager.Start();
         if (!controllerFirst) _game.Logic.Start();
@@ -81,9 +79,8 @@ public sealed class ReminderTests : IDisposable
             Preferences = new MemoryPreferences(), Random = random, Clock = new ManualClock(new DateTime(2026, 3, 10, 12, 0, 0)),
             Notifications = new RecordingNotificationService(),
         };
-        GameServices.Current = services;
         var localization = LocalizationChecks.Shipped();
-        NotificationsManager.Create(localization).Start();
+        new NotificationsManager(localization, services).Start();
         var sent = Assert.Single(((RecordingNotificationService)services.Notifications).Scheduled).Value;
         Assert.Equal(localization.Translate("notificationTitle_7"), sent.Title);
         Assert.Equal(localization.Translate("notificationText_7"), sent.Text);

@@ -151,6 +151,6 @@ public class TradeAlertTests
         order.turn = 3;
         order.currentCost = 6.5f;
         f.Logic.data.orders.Add(order);
-        Assert.Equal(AlertMarkState.Red, new TradeManager(f.Logic.data).GetAlertMarkState());
+        Assert.Equal(AlertMarkState.Red, new TradeManager(f.Logic, f.Logic.data).GetAlertMarkState());
     }
 }

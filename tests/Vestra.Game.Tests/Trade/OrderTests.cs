@@ -13,7 +13,7 @@ public class OrderTests
     public void Buy_order_of_ten_at_100_over_two_day_turns()
     {
         var f = new TradeFixture();
-        f.Game.Ui.TutorialRunning = true; // no news: the day's price is the trend price
+        f.Game.Logic.tutorialRunning = true; // no news: the day's price is the trend price
         var events = new List<string>();
         f.Trade.OrderChangedEvent += (key, has) => events.Add($"{key} {has}");
         var cashAtStart = f.Wallet.GetMoney();
@@ -52,8 +52,8 @@ public class OrderTests
         Assert.Equal(88, double.Parse(f.UiCalls.Last(c => c.StartsWith("AddMoney")).Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture), Cent);
         Assert.Equal(new[] { "wheat True", "wheat False" }, events);
         Assert.Equal(1, f.Logic.GetStat().ordersSuccess);
-        Assert.Equal(88, PrefsManager.GetDoubleValue(PrefsManager.bestProfitKey), Cent);
-        Assert.Equal(1, PrefsManager.GetDoubleValue(PrefsManager.bestSuccessKey));
+        Assert.Equal(88, f.Logic.bestRecords.Get(BestRecords.bestProfitKey), Cent);
+        Assert.Equal(1, f.Logic.bestRecords.Get(BestRecords.bestSuccessKey));
     }
 
     [Fact]
@@ -101,9 +101,9 @@ public class OrderTests
         f.Trade.CloseOrder(losing);
         Assert.Equal((1, 1), (f.Logic.GetStat().ordersSuccess, f.Logic.GetStat().ordersFail));
         Assert.Equal(2, f.Awards);
-        Assert.Equal(0, PrefsManager.GetDoubleValue(PrefsManager.bestProfitKey));
+        Assert.Equal(0, f.Logic.bestRecords.Get(BestRecords.bestProfitKey));
         // Two closed, half of them won: min(100, 2) * 50 / 100.
-        Assert.Equal(1, PrefsManager.GetDoubleValue(PrefsManager.bestSuccessKey));
+        Assert.Equal(1, f.Logic.bestRecords.Get(BestRecords.bestSuccessKey));
     }
 
     [Fact]

@@ -19,7 +19,7 @@ internal sealed class TradeFixture
     {
         Game = new TestGame();
         foreach (var (type, level) in levels) Logic.data.evolutions.Add(new EvolutionData(level, type));
-        Logic.evolutionManager = new EvolutionManager(Logic.data);
+        Logic.evolutionManager = new EvolutionManager(Logic, Logic.data);
         Logic.evolutionManager.ChangeExpEvent += _ => Awards++;
     }
 

@@ -143,7 +143,7 @@ public sealed class GuiManagerTests
     [Fact]
     public void The_info_button_shows_only_with_info_keys_and_opens_them()
     {
-        var empty = new SimpleHeader("tabNews");
+        var empty = new SimpleHeader(TestContexts.Create(), "tabNews");
         Assert.False(empty.infoButton.Visible);
 
         var t = new TestScene();
@@ -164,7 +164,7 @@ public sealed class TurnButtonTests
     public void Money_exactly_covering_the_day_allows_the_turn_and_less_opens_the_money_blocker()
     {
         var t = new TestScene();
-        var wallet = Logic.instance.walletManager;
+        var wallet = t.Scene.Logic.walletManager;
         var turn = t.Gui.MenuButtons!._turnButton;
 
         wallet.AddMoney(wallet.GetPayPerTurn() - wallet.GetAvailableMoney(), false);
@@ -174,10 +174,10 @@ public sealed class TurnButtonTests
         wallet.AddMoney(-0.01, false);
         Assert.True(turn._moneyBlocker);
         Assert.Equal(turn._blockedColor, turn.GetButton().Color);
-        var day = Logic.instance.GetDay();
+        var day = t.Scene.Logic.GetDay();
         t.Host.Click("TurnButton");
         t.Host.Step(1.2f);
-        Assert.Equal(day, Logic.instance.GetDay());
+        Assert.Equal(day, t.Scene.Logic.GetDay());
         Assert.IsType<MoneyBlockerPopup>(t.Gui.TopmostPopup);
         Assert.Contains(t.Localization.Translate("noMoneyForTurn"), t.Gui.notifyPanel.Messages);
     }
@@ -186,14 +186,14 @@ public sealed class TurnButtonTests
     public void Each_press_makes_one_day_when_its_spin_ends()
     {
         var t = new TestScene();
-        var day = Logic.instance.GetDay();
+        var day = t.Scene.Logic.GetDay();
         t.Host.Click("TurnButton");
         t.Host.Step(0.5f);
         t.Host.Click("TurnButton");
         t.Host.Step(0.5f);
-        Assert.Equal(day + 1, Logic.instance.GetDay());
+        Assert.Equal(day + 1, t.Scene.Logic.GetDay());
         t.Host.Step(0.5f);
-        Assert.Equal(day + 2, Logic.instance.GetDay());
+        Assert.Equal(day + 2, t.Scene.Logic.GetDay());
         Assert.Equal(0f, t.Gui.MenuButtons!._turnButton._icon.Rotation);
     }
 

@@ -10,7 +10,7 @@ namespace Vestra.UI.Tests.Gui;
 
 /// <summary>The popup state machine on a stepped clock: opening, closing, the guards and the language hook.</summary>
 [Collection(GuiCollection.Name)]
-public sealed class PopupTests : IDisposable
+public sealed class PopupTests
 {
     private const float Frame = 1f / 30f;
     private readonly TweenEngine _engine = new();
@@ -18,30 +18,29 @@ public sealed class PopupTests : IDisposable
     private readonly PopupContainer _layer;
     private readonly LocalizationService _l10n = new(new MemoryPreferences(), "en-US");
 
+    private readonly UiContext _ctx;
+
     public PopupTests()
     {
-        NodeTweens.Engine = _engine;
-        LocalizationManager.instance = _l10n;
+        _ctx = TestContexts.Create(_engine, _l10n);
         _layer = _root.Canvas.Add(new PopupContainer("Popups"));
     }
-
-    public void Dispose() => LocalizationManager.Release();
 
     private sealed class CountingPopup : PopupController
     {
         public int Shows, Hides, Labels;
         public string Language = "";
-        public CountingPopup(string name = "Counting") : base(name) { }
+        public CountingPopup(UiContext ctx, string name = "Counting") : base(ctx, name) { }
         protected override void OnShow() => Shows++;
         protected override void OnHide() => Hides++;
         public override void UpdateLabels()
         {
             Labels++;
-            Language = LocalizationManager.instance?.CurrentLanguage ?? "";
+            Language = Ctx.Localization.CurrentLanguage;
         }
     }
 
-    private CountingPopup Add(string name = "Counting") => _layer.Add(new CountingPopup(name));
+    private CountingPopup Add(string name = "Counting") => _layer.Add(new CountingPopup(_ctx, name));
 
     private void Step(float seconds)
     {
@@ -161,19 +160,21 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
-    public void Destroying_a_popup_after_the_localization_service_is_gone_is_harmless()
+    public void A_destroyed_popup_no_longer_follows_the_language()
     {
         var p = Add();
         p.Show();
-        LocalizationManager.Release();
+        var labels = p.Labels;
         p.Destroy();
         Assert.True(p.IsDestroyed);
+        _l10n.SetLanguage("ru");
+        Assert.Equal(labels, p.Labels);
     }
 
     [Fact]
     public void Escape_closes_the_topmost_open_popup_only()
     {
-        var gui = _root.Canvas.Add(new GUIManager());
+        var gui = _root.Canvas.Add(new GUIManager(_ctx));
         gui.ShowStatistics();
         gui.ShowCreditPopup();
         gui.ShowInfoPopup(new[] { "infoProductsTitle", "infoProductsText" });
@@ -203,7 +204,7 @@ public sealed class PopupTests : IDisposable
     [Fact]
     public void Per_use_popups_are_new_copies_that_destroy_themselves_when_closed()
     {
-        var gui = _root.Canvas.Add(new GUIManager());
+        var gui = _root.Canvas.Add(new GUIManager(_ctx));
         gui.ShowInfoPopup(new[] { "infoNewsTitle" });
         gui.ShowInfoPopup(new[] { "infoNewsTitle" });
         var copies = gui._dynamicPopupsParent.Children.OfType<Vestra.UI.Shell.InfoPopup>().ToList();

@@ -15,16 +15,9 @@ public sealed class SceneServicesTests : IDisposable
     public SceneServicesTests()
     {
         Log.Sink = _log;
-        AdsManager.Release();
-        NotificationsManager.Release();
     }
 
-    public void Dispose()
-    {
-        Log.Sink = NullLogSink.Instance;
-        AdsManager.Release();
-        NotificationsManager.Release();
-    }
+    public void Dispose() => Log.Sink = NullLogSink.Instance;
 
     /// <summary>Preferences whose Save fails like a full disk while <see cref="Failing"/> is set.</summary>
     private sealed class FlakyPreferences : MemoryPreferences
@@ -43,7 +36,6 @@ public sealed class SceneServicesTests : IDisposable
         Preferences = preferences ?? new MemoryPreferences(),
         Random = new SeededRandom(3),
         Clock = new ManualClock(new DateTime(2026, 1, 31, 12, 0, 0)),
-        Ui = new RecordingGameUi(),
         Analytics = new RecordingAnalyticsClient(),
         Notifications = new RecordingNotificationService(),
         ServiceSettings = new ServiceSettings { ads = { fillRate = 1f, loadDelaySeconds = 0f, breakSeconds = 2f } },
@@ -59,7 +51,7 @@ public sealed class SceneServicesTests : IDisposable
 
         Assert.Equal("Session start", analytics.EventKeys.First());
         Assert.Contains("Launch first time", analytics.EventKeys);
-        Assert.NotNull(AdsManager.instance);
+        Assert.NotNull(t.Scene.Ads);
         // The reminder manager replaced the controller's reminder with a localized one.
         var reminder = Assert.Single(notifications.Scheduled.Values);
         var titles = Enumerable.Range(1, NotificationsManager.TEXT_COUNT).Select(n => t.Localization.Translate(NotificationsManager.TITLE_KEY + n));
@@ -82,7 +74,7 @@ public sealed class SceneServicesTests : IDisposable
         {
             t.Host.Step(0.2f); // initialisation and the loads finish on the root's timers
             var rewards = 0;
-            AdsManager.instance!.ShowRewardedAd("REWARD_BONUS", () => rewards++);
+            t.Scene.Ads!.ShowRewardedAd("REWARD_BONUS", () => rewards++);
             t.Host.Step(0.1f);
             Assert.Contains(t.Scene.Root.Overlay.Children, c => c.Name == RewardedBreak.CardName);
             Assert.True(t.Scene.AdBreak.IsShowing);

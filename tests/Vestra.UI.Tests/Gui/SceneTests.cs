@@ -44,17 +44,17 @@ public sealed class SceneTests : IDisposable
         // From a button, as the reset popup does: the rebuild waits for the end of the frame.
         var button = t.Gui.Add(new Button("Rebuild", ButtonStyle.Primary, "RebuildButton"));
         button.SetRect(0, 400, 300, 120);
-        button.Clicked += () => GameScene.instance!.Rebuild();
+        button.Clicked += () => t.Scene!.Rebuild();
         t.Host.Click("RebuildButton");
         t.Host.Step(0f);
 
         Assert.Equal(1, t.Scene.Generation);
         Assert.True(oldGui.IsDestroyed);
-        Assert.NotSame(oldLogic, Logic.instance);
-        Assert.Same(t.Scene.Logic, Logic.instance);
-        Assert.Same(t.Scene.Gui, GUIManager.instance);
-        Assert.Same(t.Scene.Gui, t.Services.Ui);
-        Assert.Equal(2, Logic.instance.GetDay());
+        Assert.NotSame(oldLogic, t.Scene.Logic);
+        Assert.Same(t.Scene.Logic, t.Ctx.Game);
+        Assert.Same(t.Scene.Gui, t.Gui);
+        Assert.Same(t.Scene.Gui, t.Ctx.Gui);
+        Assert.Equal(2, t.Scene.Logic.GetDay());
         Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
         Assert.True(t.Host.HasText("2"));
 
@@ -163,8 +163,8 @@ public sealed class ResetTests
     public void The_reset_popup_starts_a_new_game_in_a_rebuilt_scene_and_counts_the_resets()
     {
         var t = new TestScene();
-        Logic.instance.MakeTurn();
-        Logic.instance.MakeTurn();
+        t.Scene.Logic.MakeTurn();
+        t.Scene.Logic.MakeTurn();
         t.Services.Preferences.SetInt("tutorial_step", 5);
         var oldGui = t.Gui;
 
@@ -175,10 +175,10 @@ public sealed class ResetTests
         t.Host.Step(0f);
 
         Assert.True(oldGui.IsDestroyed);
-        Assert.Equal(0, Logic.instance.GetDay());
+        Assert.Equal(0, t.Scene.Logic.GetDay());
         // The stored step was deleted, so the new game starts the tutorial again from its first step.
         Assert.Equal(0, t.Services.Preferences.GetInt("tutorial_step", -1));
-        Assert.True(Vestra.UI.Tutorials.Tutorial.instance!.InProgress());
+        Assert.True(t.Scene.Tutorial!.InProgress());
         Assert.Equal(0, t.Services.Preferences.GetInt("RestartGame", -1));
         var analytics = (RecordingAnalyticsClient)t.Services.Analytics;
         Assert.Contains(analytics.Events, e => e.Key == "RestartGame" && (string)e.Properties!["count"] == "0");

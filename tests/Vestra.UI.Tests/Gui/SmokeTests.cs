@@ -17,7 +17,7 @@ public sealed class SmokeTests
         host.Step(1f);
         t.Snapshot("products");
         Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
-        Assert.True(host.HasText(MyUtilits.FormatMoney(Logic.instance.walletManager.GetAvailableMoney())));
+        Assert.True(host.HasText(MyUtilits.FormatMoney(t.Scene.Logic.walletManager.GetAvailableMoney())));
         Assert.True(host.HasText("Wheat"));
 
         foreach (var (tab, screen) in new[] { ("NewsTab", (Node)t.Gui.newsScreen), ("MissionsTab", t.Gui.missionsScreen), ("EvolutionTab", t.Gui.evoScreen), ("ProductsTab", t.Gui.productScreen) })
@@ -28,12 +28,12 @@ public sealed class SmokeTests
             Assert.Single(new Node[] { t.Gui.productScreen, t.Gui.newsScreen, t.Gui.missionsScreen, t.Gui.evoScreen }, s => s.Visible);
         }
 
-        var day = Logic.instance.GetDay();
+        var day = t.Scene.Logic.GetDay();
         host.Click("TurnButton");
         host.Step(0.5f);
-        Assert.Equal(day, Logic.instance.GetDay());
+        Assert.Equal(day, t.Scene.Logic.GetDay());
         host.Step(0.6f);
-        Assert.Equal(day + 1, Logic.instance.GetDay());
+        Assert.Equal(day + 1, t.Scene.Logic.GetDay());
         Assert.True(host.HasText((day + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Assert.True(t.Services.Preferences.HasKey("data_v2"), "a completed day turn saves the game");
 

@@ -1,3 +1,4 @@
+using Vestra.Game.Core;
 using Vestra.Game.Localization;
 using Vestra.Game.Platform;
 using Vestra.UI.Shell;
@@ -14,13 +15,16 @@ namespace Vestra.UI.Tests.Gui;
 /// </summary>
 public sealed class TestScene
 {
-    public TestScene(PlatformServices? services = null, ILocalization? localization = null, bool start = true, bool tutorial = false)
+    public TestScene(PlatformServices? services = null, ILocalization? localization = null, bool start = true, bool tutorial = false,
+        IPrimaryAdService? primaryAds = null, ISecondaryAdService? secondaryAds = null)
     {
         Services = services ?? PlatformServices.ForTests();
         if (!tutorial && !Services.Preferences.HasKey(Vestra.UI.Tutorials.Tutorial.StepKey))
             Services.Preferences.SetInt(Vestra.UI.Tutorials.Tutorial.StepKey, Vestra.UI.Tutorials.Tutorial.FinishedStep);
         Localization = localization ?? new LocalizationService(Services.Preferences, "en-US");
-        Scene = new GameScene(Services, Localization);
+        Scene = primaryAds is null
+            ? new GameScene(Services, Localization)
+            : new GameScene(Services, Localization, adServices: _ => (primaryAds, secondaryAds ?? new NoSecondaryAdService()));
         Host = new HeadlessHost(Scene, () => Scene.Root);
         if (start) Host.Step(0f);
     }
@@ -30,6 +34,8 @@ public sealed class TestScene
     public GameScene Scene { get; }
     public HeadlessHost Host { get; }
     public GUIManager Gui => Scene.Gui;
+    public Logic Logic => Scene.Logic;
+    public UiContext Ctx => Scene.Context;
 
     /// <summary>Writes the last frame as SVG (with the sprites embedded) when VESTRA_SNAPSHOT_DIR is set, for looking at it.</summary>
     public void Snapshot(string name)

@@ -12,13 +12,14 @@ namespace Vestra.UI.Tests.Gui;
 public sealed class WidgetTests
 {
     private readonly TweenEngine _engine = new();
+    private readonly UiContext _ctx;
 
-    public WidgetTests() => NodeTweens.Engine = _engine;
+    public WidgetTests() => _ctx = TestContexts.Create(_engine);
 
     [Fact]
     public void TextMoney_rolls_to_a_new_text_in_half_a_second_and_starts_nothing_for_the_same_text()
     {
-        var money = new TextMoney("$100");
+        var money = new TextMoney(_ctx, "$100");
         money.UpdateMoney("$100");
         Assert.False(money.IsRolling);
         Assert.Equal(0, _engine.ActiveCount);
@@ -80,7 +81,7 @@ public sealed class WidgetTests
     public void Bar_colour_thresholds_are_strict(float fill, string expected)
     {
         var theme = Theme.Default;
-        var bar = new BarButton();
+        var bar = new BarButton(_ctx);
         bar.SetData("agriculture", "ui/boost", fill);
         var colour = expected switch { "down" => theme.DownColor, "middle" => theme.MiddleColor, _ => theme.UpColor };
         Assert.Equal(colour, bar.fill.Color);
@@ -98,7 +99,7 @@ public sealed class WidgetTests
     public void Alert_marks_show_in_the_marking_colours_and_None_hides_them(AlertMarkState state, string expected)
     {
         var theme = Theme.Default;
-        var tab = new ToggleMenuButton("Tab", "ui/tab_news", "tabNews");
+        var tab = new ToggleMenuButton(_ctx, "Tab", "ui/tab_news", "tabNews");
         Assert.False(tab._alertMark.Visible);
         tab.SetState(state);
         Assert.True(tab._alertMark.Visible);

@@ -34,19 +34,7 @@ public sealed class SmallPopupsTests : IDisposable
     private readonly RecordingNotificationService _notifications = new();
     private TestScene _t = null!;
 
-    public SmallPopupsTests()
-    {
-        HostSettings.Links = AppLinks.Default with { Opener = _links };
-        HostSettings.UseGamePreferences();
-    }
-
-    public void Dispose()
-    {
-        AdsManager.Release();
-        HostSettings.Links = AppLinks.Default;
-        HostSettings.UseGamePreferences();
-        FPSTarget.target = FPSTarget.DEFAULT_TARGET;
-    }
+    public void Dispose() => FPSTarget.target = FPSTarget.DEFAULT_TARGET;
 
     private PlatformServices NewServices() => new()
     {
@@ -61,9 +49,9 @@ public sealed class SmallPopupsTests : IDisposable
     /// <summary>A game scene over the shared preferences and clock, started unless told; adverts ready.</summary>
     private TestScene Open(bool start = true, bool tutorial = false)
     {
-        _t = new TestScene(NewServices(), new LocalizationService(new MemoryPreferences(), "en-US"), start: false, tutorial: tutorial);
-        AdsManager.Release();
-        var ads = AdsManager.Create(new AdsSettings(), _primary, _secondary);
+        _t = new TestScene(NewServices(), new LocalizationService(new MemoryPreferences(), "en-US"), start: false, tutorial: tutorial,
+            primaryAds: _primary, secondaryAds: _secondary);
+        var ads = _t.Scene.Ads;
         ads.Start();
         _primary.CompleteInitialization();
         ads.Update();
@@ -97,7 +85,7 @@ public sealed class SmallPopupsTests : IDisposable
         var ad = _primary.Latest("desktop/" + tag)!;
         ad.EarnReward();
         ad.Close();
-        AdsManager.instance!.Update();
+        _t.Scene.Ads!.Update();
     }
 
     // ---- daily bonus: when it is due ------------------------------------------------------------
@@ -110,14 +98,14 @@ public sealed class SmallPopupsTests : IDisposable
         Assert.Equal(DailyBonus.Encode(Start).ToString(System.Globalization.CultureInfo.InvariantCulture), _prefs.GetString(DailyBonus.PREFS_KEY));
 
         _clock.Now = Start.AddHours(2);
-        Assert.False(DailyBonusPopup.IsReadyToShow());
+        Assert.False(DailyBonusPopup.IsReadyToShow(Game));
         _clock.Now = Start.AddHours(2).AddTicks(1);
-        Assert.True(DailyBonusPopup.IsReadyToShow());
+        Assert.True(DailyBonusPopup.IsReadyToShow(Game));
 
         // A start after the wait shows it, and the showing restarts the wait.
         Open();
         Assert.NotNull(Popup<DailyBonusPopup>());
-        Assert.False(DailyBonusPopup.IsReadyToShow());
+        Assert.False(DailyBonusPopup.IsReadyToShow(Game));
     }
 
     [Fact]
@@ -231,7 +219,7 @@ public sealed class SmallPopupsTests : IDisposable
     [InlineData(301, 100000, false)]
     public void The_settings_offer_the_rating_after_day_300_until_stars_were_given(int day, int? rate, bool shown)
     {
-        if (rate is { } r) _prefs.SetInt(RateGamePopup.RateKey, r);
+        if (rate is { } r) _prefs.SetInt(RatingCountdown.RateKey, r);
         Open();
         Game.data.day = day;
         var popup = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
@@ -244,12 +232,12 @@ public sealed class SmallPopupsTests : IDisposable
     [InlineData(5, true)]
     public void Stars_end_the_requests_and_only_4_or_5_open_the_store_page(int stars, bool opensStore)
     {
-        _prefs.SetInt(RateGamePopup.RateKey, 5);
+        _prefs.SetInt(RatingCountdown.RateKey, 5);
         Open();
         var popup = Shown<RateGamePopup>(() => Gui.ShowRateGamePopup(true));
         _t.Host.Click($"RateGamePopup/Window/Content/Stars/Star{stars}");
-        Assert.Equal(RateGamePopup.Rated, _prefs.GetInt(RateGamePopup.RateKey));
-        Assert.False(RateGamePopup.ShowSettingsButton());
+        Assert.Equal(RatingCountdown.Rated, _prefs.GetInt(RatingCountdown.RateKey));
+        Assert.False(Game.ratingCountdown.CanStillRate());
         Assert.Equal(opensStore ? new[] { AppLinks.Default.RateLink } : Array.Empty<string>(), _links.Opened);
         Assert.Equal(new[] { ("Rate", (string?)stars.ToString()) }, EventsNamed("Rate"));
         _t.Host.Step(1f);
@@ -260,15 +248,15 @@ public sealed class SmallPopupsTests : IDisposable
     public void The_rating_countdown_asks_on_the_202nd_turn_then_every_fourth_and_later_lets_1001_pass()
     {
         Open();
-        var asked = Enumerable.Range(1, 210).Where(_ => RateGamePopup.ReadyToShow()).ToList();
+        var asked = Enumerable.Range(1, 210).Where(_ => Game.ratingCountdown.ReadyToShow()).ToList();
         Assert.Equal(new[] { 202, 206, 210 }, asked);
 
         var popup = Shown<RateGamePopup>(() => Gui.ShowRateGamePopup(true));
         _t.Host.Click("RateGamePopup/Window/Content/Later");
-        Assert.Equal(RateGamePopup.Later, _prefs.GetInt(RateGamePopup.RateKey));
+        Assert.Equal(RatingCountdown.Later, _prefs.GetInt(RatingCountdown.RateKey));
         // 1001 turns pass without a request; the one after asks.
-        Assert.Equal(1002, Enumerable.Range(1, 1100).First(_ => RateGamePopup.ReadyToShow()));
-        Assert.True(RateGamePopup.ShowSettingsButton());
+        Assert.Equal(1002, Enumerable.Range(1, 1100).First(_ => Game.ratingCountdown.ReadyToShow()));
+        Assert.True(Game.ratingCountdown.CanStillRate());
         _t.Host.Step(1f);
         Assert.True(popup.IsDestroyed);
     }
@@ -279,7 +267,7 @@ public sealed class SmallPopupsTests : IDisposable
         Open();
         var popup = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
         Assert.Empty(EventsNamed("MyLocale"));
-        var l10n = LocalizationManager.instance!;
+        var l10n = _t.Localization!;
         var target = l10n.AvailableLanguages.First(c => c != l10n.CurrentLanguage);
         popup.languageButton.SelectedIndex = l10n.AvailableLanguages.ToList().IndexOf(target);
         Assert.Equal(target, l10n.CurrentLanguage);
@@ -293,7 +281,7 @@ public sealed class SmallPopupsTests : IDisposable
         Open();
         var prefs = _prefs;   // without a host of its own, the choices live in the game's preferences
         var changed = new List<string>();
-        HostSettings.Current.Changed += changed.Add;
+        _t.Scene.HostSettings.Changed += changed.Add;
         var popup = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
         popup._frameRate.SelectedIndex = 1;
         popup._fullscreen.IsOn = true;
@@ -318,13 +306,13 @@ public sealed class SmallPopupsTests : IDisposable
         Open();
         var popup = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
         Assert.False(popup._fullscreen.IsOn);
-        HostSettings.Current.Fullscreen = true;   // what F11 does on the desktop
+        _t.Scene.HostSettings.Fullscreen = true;   // what F11 does on the desktop
         Assert.True(popup._fullscreen.IsOn);
-        HostSettings.Current.Fullscreen = false;
+        _t.Scene.HostSettings.Fullscreen = false;
         Assert.False(popup._fullscreen.IsOn);
         popup.Close();
         _t.Host.Step(1f);
-        HostSettings.Current.Fullscreen = true;   // a closed popup no longer listens
+        _t.Scene.HostSettings.Fullscreen = true;   // a closed popup no longer listens
         Assert.False(popup._fullscreen.IsOn);
     }
 
@@ -377,9 +365,9 @@ public sealed class SmallPopupsTests : IDisposable
         Open();
         var popup = Shown<InfoPopup>(() => Gui.ShowInfoPopup(new[] { "infoNewsTitle", "infoNewsText", "infoMissionsText" }));
         Assert.Equal("News", popup._header.Text);
-        var l = LocalizationManager.instance!;
+        var l = _t.Localization!;
         Assert.Equal(l.Translate("infoNewsText") + "\n\n" + l.Translate("infoMissionsText") + "\n\n", popup._description.Text);
-        Assert.Equal("", InfoPopup.BuildDescription(new[] { "infoNewsTitle" }));
+        Assert.Equal("", popup.BuildDescription(new[] { "infoNewsTitle" }));
     }
 
     [Theory]
@@ -389,7 +377,7 @@ public sealed class SmallPopupsTests : IDisposable
     public void Every_screen_help_and_popup_text_is_translated(string language)
     {
         Open();
-        LocalizationManager.instance!.SetLanguage(language);
+        _t.Localization!.SetLanguage(language);
         var keys = new[]
         {
             "infoProductsTitle", "infoProductsText", "infoNewsTitle", "infoNewsText", "infoMissionsTitle", "infoMissionsText",
@@ -397,7 +385,7 @@ public sealed class SmallPopupsTests : IDisposable
             "moneyBlockerText", "moneyBlockerButton", "settingsDisplay", "settingsWindowSize", "settingsFullscreen",
             "settingsUiScale", "settingsFrameRate", "settingsReduceMotion", "settingsTelegram", "settingsFlaticon", "settingsVersion",
         };
-        Assert.All(keys, k => Assert.NotEqual(k, LocalizationManager.Translate(k)));
+        Assert.All(keys, k => Assert.NotEqual(k, _t.Localization.Translate(k)));
     }
 
     // ---- money blocker --------------------------------------------------------------------------
@@ -492,21 +480,16 @@ internal sealed class RecordingLinkOpener : ILinkOpener
 
 /// <summary>Frames of the small popups for looking at them (written only when VESTRA_SNAPSHOT_DIR is set).</summary>
 [Collection(GuiCollection.Name)]
-public sealed class SmallPopupsSnapshots : IDisposable
+public sealed class SmallPopupsSnapshots
 {
-    public void Dispose()
-    {
-        AdsManager.Release();
-        HostSettings.Links = AppLinks.Default;
-    }
 
     [Fact]
     public void Daily_bonus_settings_and_money_blocker_frames()
     {
         var random = new ScriptedRandom(new SeededRandom(5));
         var services = PlatformServices.ForTests();
-        var t = new TestScene(new PlatformServices { Preferences = services.Preferences, Random = random, Clock = services.Clock }, new LocalizationService(new MemoryPreferences(), "en-US"));
-        HostSettings.Links = AppLinks.Default with { Opener = new RecordingLinkOpener() };
+        var t = new TestScene(new PlatformServices { Preferences = services.Preferences, Random = random, Clock = services.Clock, Links = new RecordingLinkOpener() },
+            new LocalizationService(new MemoryPreferences(), "en-US"));
         random.Ints.Enqueue(0);
         random.Ints.Enqueue(3);
         t.Gui.ShowDailyBonusPopup(true);

@@ -29,20 +29,15 @@ public sealed class TradePopupTests : IDisposable
     public TradePopupTests()
     {
         Log.Sink = _log;
-        _t = new TestScene(localization: new LocalizationService(new MemoryPreferences(), "en-US"));
-        AdsManager.Release();
-        _ads = AdsManager.Create(new AdsSettings(), _primary, _secondary);
+        _t = new TestScene(localization: new LocalizationService(new MemoryPreferences(), "en-US"), primaryAds: _primary, secondaryAds: _secondary);
+        _ads = _t.Scene.Ads;
         _ads.Start();
         _primary.CompleteInitialization();
         _ads.Update();
         foreach (var ad in _primary.Ads) ad.FinishLoad();
     }
 
-    public void Dispose()
-    {
-        AdsManager.Release();
-        Log.Sink = NullLogSink.Instance;
-    }
+    public void Dispose() => Log.Sink = NullLogSink.Instance;
 
     private GUIManager Gui => _t.Gui;
     private Logic Game => _t.Scene.Logic;

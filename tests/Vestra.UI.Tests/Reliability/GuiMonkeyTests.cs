@@ -21,17 +21,11 @@ namespace Vestra.UI.Tests.Reliability;
 /// and the last actions.
 /// </summary>
 [Collection(GuiCollection.Name)]
-public sealed class GuiMonkeyTests : IDisposable
+public sealed class GuiMonkeyTests
 {
     private static bool Long => Environment.GetEnvironmentVariable("VESTRA_LONG_TESTS") == "1";
 
     private static readonly UiKey[] Keys = { UiKey.Escape, UiKey.Space, UiKey.Enter, UiKey.Left, UiKey.Right, UiKey.Up, UiKey.Down };
-
-    public void Dispose()
-    {
-        AdsManager.Release();
-        LocalizationManager.Release();
-    }
 
     [Theory]
     [InlineData(11)]
@@ -55,7 +49,7 @@ public sealed class GuiMonkeyTests : IDisposable
         {
             Log.MessageLogged -= OnLog;
         }
-        Console.WriteLine($"GUI monkey, seed {seed}: {actions} actions ({monkey.Summary}), day {Logic.instance.GetDay()}, {errors.Count} error lines logged; {monkey.PopupsSeen.Count} popups reached ({string.Join(", ", monkey.PopupsSeen)}); up to {monkey.OrdersSeen} positions open.");
+        Console.WriteLine($"GUI monkey, seed {seed}: {actions} actions ({monkey.Summary}), day {monkey.Day}, {errors.Count} error lines logged; {monkey.PopupsSeen.Count} popups reached ({string.Join(", ", monkey.PopupsSeen)}); up to {monkey.OrdersSeen} positions open.");
         Assert.True(errors.Count == 0, $"seed {seed}: error lines logged: {string.Join(" | ", errors.Take(5))}");
     }
 
@@ -74,26 +68,33 @@ public sealed class GuiMonkeyTests : IDisposable
         /// <summary>The most orders and options open at once.</summary>
         public int OrdersSeen { get; private set; }
 
+        /// <summary>The game's day now.</summary>
+        public int Day => _scene.Logic.GetDay();
+
         public Monkey(int seed)
         {
             _seed = seed;
             _random = new Random(seed);
-            AdsManager.Release();
-            _scene = new TestScene(PlatformServices.ForTests(seed));
-            // The scene binds its own advert break; the monkey's adverts come from a scripted desk.
-            AdsManager.Release();
             var settings = new AdsSettings
             {
                 placements = AdsSettings.GameTags.Select(tag => new PlacementSettings { tag = tag, adUnitId = tag }).ToList(),
             };
-            var ads = AdsManager.Create(settings, _desk, new NoSecondaryAdService());
+            var services = PlatformServices.ForTests(seed);
+            services = new PlatformServices
+            {
+                Preferences = services.Preferences, Random = services.Random, Clock = services.Clock, Analytics = services.Analytics,
+                Notifications = services.Notifications, ServiceSettings = new ServiceSettings { ads = settings },
+            };
+            // The monkey's adverts come from a scripted desk instead of the scene's own advert break.
+            _scene = new TestScene(services, primaryAds: _desk);
+            var ads = _scene.Scene.Ads;
             ads.Start();
             ads.Update();
             _scene.Host.Step(0f);
         }
 
         private HeadlessHost Host => _scene.Host;
-        private GUIManager Gui => GameScene.instance!.Gui;
+        private GUIManager Gui => _scene.Scene!.Gui;
 
         public string Summary => string.Join(", ", _counts.OrderByDescending(c => c.Value).Select(c => $"{c.Value} {c.Key}"));
 
@@ -103,11 +104,11 @@ public sealed class GuiMonkeyTests : IDisposable
             try
             {
                 action = Step();
-                AdsManager.instance?.Update();
+                _scene.Scene.Ads?.Update();
                 Record(action);
                 CheckInvariants();
                 if (Gui.TopmostPopup is { } top) PopupsSeen.Add(top.Name);
-                OrdersSeen = Math.Max(OrdersSeen, Logic.instance.data.orders.Count + Logic.instance.data.options.Count);
+                OrdersSeen = Math.Max(OrdersSeen, _scene.Scene.Logic.data.orders.Count + _scene.Scene.Logic.data.options.Count);
                 if (_random.Next(40) == 0)
                 {
                     Record("Esc until no popup is open");
@@ -188,10 +189,10 @@ public sealed class GuiMonkeyTests : IDisposable
                 }
                 case < 97:
                 {
-                    Logic.instance.MakeTurn();
+                    _scene.Scene.Logic.MakeTurn();
                     Host.Step(0f);
                     kind = "day turns";
-                    text = $"day turn to {Logic.instance.GetDay()}";
+                    text = $"day turn to {_scene.Scene.Logic.GetDay()}";
                     break;
                 }
                 default:
@@ -234,7 +235,7 @@ public sealed class GuiMonkeyTests : IDisposable
 
         private void CheckInvariants()
         {
-            var logic = Logic.instance;
+            var logic = _scene.Scene.Logic;
             var data = logic.data;
             var w = data.wallet;
             Check(double.IsFinite(w.money), $"money {w.money}");
@@ -274,7 +275,7 @@ public sealed class GuiMonkeyTests : IDisposable
                 Host.Step(0.6f);
                 if (Gui.TopmostPopup is null && !AnyOpenPopup(Gui.PopupLayer)) return;
                 Host.Key(UiKey.Escape);
-                AdsManager.instance?.Update();
+                _scene.Scene.Ads?.Update();
                 CheckInvariants();
             }
             Host.Step(0.6f);

@@ -16,7 +16,7 @@ public sealed class ServiceSingletons
 
 /// <summary>The desktop advert break under the real advert manager, driven frame by frame.</summary>
 [Collection(ServiceSingletons.Name)]
-public sealed class RewardedBreakTests : IDisposable
+public sealed class RewardedBreakTests
 {
     private const string Tag = "REWARD_BONUS";
 
@@ -29,21 +29,28 @@ public sealed class RewardedBreakTests : IDisposable
     public RewardedBreakTests()
     {
         _host = new HeadlessHost(_root);
-        GameServices.Current = _services;
-        AnalyticsManager.instance = new AnalyticsManager(_services.Analytics);
+        _analytics = new AnalyticsManager(_services.Analytics, _services);
     }
 
-    public void Dispose() => AdsManager.Release();
+    private readonly AnalyticsManager _analytics;
+
+    /// <summary>What the advert manager told the player.</summary>
+    private readonly List<string> _told = new();
+
+    private AdsManager Make(AdsSettings settings, RewardedBreak adBreak)
+    {
+        var ads = new AdsManager(settings, adBreak, adBreak, _analytics);
+        ads.NotReady += () => _told.Add("AddLocalizedMessage " + AdsManager.NOT_READY_MESSAGE);
+        return ads;
+    }
 
     private RecordingAnalyticsClient Analytics => (RecordingAnalyticsClient)_services.Analytics;
-    private RecordingGameUi Ui => (RecordingGameUi)_services.Ui;
 
     private void Start(float fillRate = 1f, bool onlySecondary = false)
     {
         var settings = new AdsSettings { fillRate = fillRate, loadDelaySeconds = 1f, breakSeconds = 5f, onlySecondary = onlySecondary };
         var adBreak = new RewardedBreak(_root, settings, new SeededRandom(3));
-        AdsManager.Release();
-        _ads = AdsManager.Create(settings, adBreak, adBreak);
+        _ads = Make(settings, adBreak);
         _ads.Start();
         Run(1.5f);
     }
@@ -133,7 +140,7 @@ public sealed class RewardedBreakTests : IDisposable
     {
         Start(fillRate: 0f);
         Request();
-        Assert.Equal(["AddLocalizedMessage videoNotReady"], Ui.Calls);
+        Assert.Equal(["AddLocalizedMessage videoNotReady"], _told);
         Assert.False(CardShown);
     }
 
@@ -157,11 +164,10 @@ public sealed class RewardedBreakTests : IDisposable
     {
         var settings = new AdsSettings { fillRate = 1f, loadDelaySeconds = 0f, onlySecondary = true, secondaryGameId = "" };
         var adBreak = new RewardedBreak(_root, settings, new SeededRandom(1));
-        AdsManager.Release();
-        _ads = AdsManager.Create(settings, adBreak, adBreak);
+        _ads = Make(settings, adBreak);
         _ads.Start();
         Run(1f);
         Request();
-        Assert.Equal(["AddLocalizedMessage videoNotReady"], Ui.Calls);
+        Assert.Equal(["AddLocalizedMessage videoNotReady"], _told);
     }
 }

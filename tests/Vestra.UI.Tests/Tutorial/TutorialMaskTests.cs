@@ -18,6 +18,7 @@ public sealed class TutorialMaskTests
         public readonly UiRoot Root = new();
         public readonly HeadlessHost Host;
         public readonly TweenEngine Tweens = new();
+        public readonly UiContext Ctx;
         public readonly Button Target;
         public readonly Button Other;
         public readonly TutorialMask Mask;
@@ -25,14 +26,14 @@ public sealed class TutorialMaskTests
 
         public Fixture()
         {
-            NodeTweens.Engine = Tweens;
+            Ctx = TestContexts.Create(Tweens);
             Target = Root.Canvas.Add(new Button("Target", name: "Target"));
             Target.SetRect(100, 300, 200, 100);
             Target.Clicked += () => TargetClicks++;
             Other = Root.Canvas.Add(new Button("Other", name: "Other"));
             Other.SetRect(600, 300, 200, 100);
             Other.Clicked += () => OtherClicks++;
-            Mask = Root.Canvas.Add(new TutorialMask());
+            Mask = Root.Canvas.Add(new TutorialMask(Ctx));
             Mask.Init();
             Host = new HeadlessHost(Root);
             Host.Step(0f);

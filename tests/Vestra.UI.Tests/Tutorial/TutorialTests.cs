@@ -15,6 +15,9 @@ namespace Vestra.UI.Tests.Tutorials;
 [Collection(GuiCollection.Name)]
 public sealed class TutorialTests
 {
+    /// <summary>The scene of the running test (each test makes its own).</summary>
+    private TestScene _scene = null!;
+
     /// <summary>Long enough for a panel to grow in, type its text and bounce its button in.</summary>
     private const float PanelSeconds = 3.5f;
     /// <summary>Longer than the longest delay of a button step.</summary>
@@ -23,13 +26,13 @@ public sealed class TutorialTests
     private static readonly int[] PanelSteps = { 0, 3, 5, 9, 12, 14, 16, 18, 20 };
     private static readonly string[] PanelKeys = { "tutorial1", "tutorial20", "tutorial21", "tutorial22", "tutorial23", "tutorial3", "tutorial4", "tutorial5", "tutorial6" };
 
-    private static TutorialScript Script => TutorialScript.instance!;
+    private TutorialScript Script => _scene.Scene.Tutorial!;
 
-    private static TestScene NewTutorialGame(PlatformServices? services = null, Vestra.Game.Platform.ILocalization? localization = null)
-        => new(services, localization, tutorial: true);
+    private TestScene NewTutorialGame(PlatformServices? services = null, Vestra.Game.Platform.ILocalization? localization = null)
+        => _scene = new(services, localization, tutorial: true);
 
     /// <summary>The control each button step must highlight.</summary>
-    private static Node ExpectedControl(TestScene t, int step)
+    private Node ExpectedControl(TestScene t, int step)
     {
         var gui = t.Gui;
         var menu = gui.MenuButtons!;
@@ -49,7 +52,7 @@ public sealed class TutorialTests
     }
 
     /// <summary>Plays the current step the way a player does: "ok" on a panel, the highlighted control on a button step.</summary>
-    private static void PlayStep(TestScene t)
+    private void PlayStep(TestScene t)
     {
         var step = Script.step;
         if (Array.IndexOf(PanelSteps, step) >= 0)
@@ -71,7 +74,7 @@ public sealed class TutorialTests
         Assert.Equal(step + 1 == 22 ? TutorialScript.FinishedStep : step + 1, Script.step);
     }
 
-    private static void PlayUntil(TestScene t, int step)
+    private void PlayUntil(TestScene t, int step)
     {
         while (Script.step < step) PlayStep(t);
     }
@@ -86,12 +89,12 @@ public sealed class TutorialTests
         Assert.Equal(0, t.Services.Preferences.GetInt(TutorialScript.StepKey, -1));
 
         PlayUntil(t, 3);
-        Assert.Equal(1, Logic.instance.GetDay());
-        Assert.Single(Logic.instance.newsManager.GetAll());
+        Assert.Equal(1, t.Scene.Logic.GetDay());
+        Assert.Single(t.Scene.Logic.newsManager.GetAll());
         Assert.Same(t.Gui.newsScreen, t.Gui.CurrentScreen);
 
         PlayUntil(t, 12);
-        var order = Logic.instance.tradeManager.GetOrder("wheat");
+        var order = t.Scene.Logic.tradeManager.GetOrder("wheat");
         Assert.NotNull(order);
         Assert.True(t.Gui.orderPopup.IsOpen);
         Assert.False(t.Gui.productPopup.IsOpen);
@@ -105,9 +108,9 @@ public sealed class TutorialTests
         t.Host.Step(1f);
 
         // Five day turns (steps 1, 13, 15, 17, 19), none of which created news; the order was closed at the end.
-        Assert.Equal(5, Logic.instance.GetDay());
-        Assert.Single(Logic.instance.newsManager.GetAll());
-        Assert.Null(Logic.instance.tradeManager.GetOrder("wheat"));
+        Assert.Equal(5, t.Scene.Logic.GetDay());
+        Assert.Single(t.Scene.Logic.newsManager.GetAll());
+        Assert.Null(t.Scene.Logic.tradeManager.GetOrder("wheat"));
         Assert.True(t.Gui.orderResultPopup.IsOpen);
         Assert.Equal(TutorialScript.FinishedStep, t.Services.Preferences.GetInt(TutorialScript.StepKey, -1));
         Assert.Single(analytics.Events, e => e.Key == "TutorialComplete");
@@ -118,8 +121,8 @@ public sealed class TutorialTests
         // The game is the player's now: the next day brings news again.
         t.Host.Click("OrderResultPopup/Window/Close");
         t.Host.Step(0.5f);
-        for (var i = 0; i < 5; i++) Logic.instance.MakeTurn();
-        Assert.True(Logic.instance.newsManager.GetAll().Count > 1);
+        for (var i = 0; i < 5; i++) t.Scene.Logic.MakeTurn();
+        Assert.True(t.Scene.Logic.newsManager.GetAll().Count > 1);
     }
 
     [Fact]
@@ -136,7 +139,7 @@ public sealed class TutorialTests
         t.Host.ClickAt(t.Gui.MenuButtons!._turnButton.GetButton().WorldRect.Center);
         t.Host.ClickAt(t.Gui.MenuButtons._news.GetButton().WorldRect.Center);
         t.Host.Step(ButtonSeconds);
-        Assert.Equal(0, Logic.instance.GetDay());
+        Assert.Equal(0, t.Scene.Logic.GetDay());
         Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
         Assert.Equal(0, Script.step);
         // The daily bonus is not offered while the tutorial runs.
@@ -147,20 +150,20 @@ public sealed class TutorialTests
     public void A_saved_game_past_day_0_never_shows_the_tutorial()
     {
         var first = new TestScene();
-        for (var i = 0; i < 5; i++) Logic.instance.MakeTurn();
-        Logic.instance.SaveGame();
+        for (var i = 0; i < 5; i++) first.Scene.Logic.MakeTurn();
+        first.Scene.Logic.SaveGame();
         first.Services.Preferences.DeleteKey(TutorialScript.StepKey);
 
         var t = NewTutorialGame(first.Services, first.Localization);
         t.Host.Step(PanelSeconds);
-        Assert.Equal(5, Logic.instance.GetDay());
+        Assert.Equal(5, t.Scene.Logic.GetDay());
         Assert.False(Script.InProgress());
         Assert.Equal(TutorialScript.FinishedStep, t.Services.Preferences.GetInt(TutorialScript.StepKey, -1));
         Assert.False(Script.PanelVisible);
         Assert.False(Script._mask.IsOpen);
         t.Host.Click("TurnButton");
         t.Host.Step(1.1f);
-        Assert.Equal(6, Logic.instance.GetDay());
+        Assert.Equal(6, t.Scene.Logic.GetDay());
     }
 
     [Fact]
@@ -187,7 +190,7 @@ public sealed class TutorialTests
         Assert.Equal(14, Script.step);
         Assert.True(again.Gui.orderPopup.IsOpen);
         Assert.Equal("wheat", again.Gui.orderPopup.ProductKey);
-        Assert.NotNull(Logic.instance.tradeManager.GetOrder("wheat"));
+        Assert.NotNull(t.Scene.Logic.tradeManager.GetOrder("wheat"));
         Assert.Equal(again.Localization.Translate("tutorial3"), Script.PanelText);
 
         PlayUntil(again, 21);
@@ -213,14 +216,14 @@ public sealed class TutorialTests
         Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
         Assert.Null(t.Gui.TopmostPopup);
         Assert.Equal(1, Script.step);
-        Assert.Equal(0, Logic.instance.GetDay());
+        Assert.Equal(0, t.Scene.Logic.GetDay());
 
         t.Host.Click("TurnButton");
         Assert.Equal(2, Script.step);
         Assert.False(Script._mask.IsOpen);
         t.Host.Step(1.1f);
-        Assert.Equal(1, Logic.instance.GetDay());
-        Assert.Empty(Logic.instance.newsManager.GetAll());
+        Assert.Equal(1, t.Scene.Logic.GetDay());
+        Assert.Empty(t.Scene.Logic.newsManager.GetAll());
     }
 
     [Fact]
@@ -228,9 +231,9 @@ public sealed class TutorialTests
     {
         var t = NewTutorialGame();
         PlayUntil(t, 2);
-        var news = Logic.instance.newsManager.GetAll();
-        Logic.instance.newsManager.AddTutorialNews();
-        Logic.instance.newsManager.AddTutorialNews();
+        var news = t.Scene.Logic.newsManager.GetAll();
+        t.Scene.Logic.newsManager.AddTutorialNews();
+        t.Scene.Logic.newsManager.AddTutorialNews();
         Assert.Equal(2, news.Count);
 
         PlayStep(t);
@@ -270,11 +273,11 @@ public sealed class TutorialTests
         var t = NewTutorialGame();
         PlayUntil(t, 5);
         Script.Reset();
-        Logic.instance.ResetGame();
+        t.Scene.Logic.ResetGame();
 
         var again = NewTutorialGame(t.Services, t.Localization);
         again.Host.Step(PanelSeconds);
-        Assert.Equal(0, Logic.instance.GetDay());
+        Assert.Equal(0, t.Scene.Logic.GetDay());
         Assert.Equal(0, Script.step);
         Assert.Equal(again.Localization.Translate("tutorial1"), Script.PanelText);
     }
@@ -284,11 +287,11 @@ public sealed class TutorialTests
     {
         var t = NewTutorialGame();
         var analytics = (RecordingAnalyticsClient)t.Services.Analytics;
-        for (var i = 0; i < 100; i++) Logic.instance.MakeTurn();
+        for (var i = 0; i < 100; i++) t.Scene.Logic.MakeTurn();
         t.Host.Step(1f);
-        Assert.Equal(100, Logic.instance.GetDay());
+        Assert.Equal(100, t.Scene.Logic.GetDay());
         Assert.True(Script.InProgress());
-        Assert.Empty(Logic.instance.newsManager.GetAll());
+        Assert.Empty(t.Scene.Logic.newsManager.GetAll());
         Assert.DoesNotContain(t.Gui._dynamicPopupsParent.Children, c => c is DailyBonusPopup);
         Assert.DoesNotContain(analytics.Events, e => e.Key == "Day100");
     }
@@ -298,9 +301,9 @@ public sealed class TutorialTests
     {
         var t = NewTutorialGame();
         var live = Script;
-        var copy = t.Scene.Root.Canvas.Add(new TutorialScript());
+        var copy = t.Scene.Root.Canvas.Add(new TutorialScript(t.Ctx));
         Assert.True(copy.IsDestroyed);
-        Assert.Same(live, TutorialScript.instance);
+        Assert.Same(live, t.Scene.Tutorial);
     }
 
     [Theory]
@@ -328,7 +331,7 @@ public sealed class TutorialTextTests
     {
         var services = PlatformServices.ForTests();
         var t = new TestScene(services, new Vestra.Game.Localization.LocalizationService(services.Preferences, language), tutorial: true);
-        var script = TutorialScript.instance!;
+        var script = t.Scene.Tutorial!;
         foreach (var key in new[] { "tutorial1", "tutorial3", "tutorial4", "tutorial5", "tutorial6", "tutorial20", "tutorial21", "tutorial22", "tutorial23" })
         {
             var text = t.Localization.Translate(key);

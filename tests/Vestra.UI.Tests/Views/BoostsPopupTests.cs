@@ -9,11 +9,9 @@ namespace Vestra.UI.Tests.Views;
 
 /// <summary>Buying production boosts and the ingots advert in the boosts popup.</summary>
 [Collection(GuiCollection.Name)]
-public sealed class BoostsPopupTests : IDisposable
+public sealed class BoostsPopupTests
 {
-    private readonly TestScene _t = new();
-
-    public void Dispose() => AdsManager.Release();
+    private TestScene _t = new();
 
     private BoostsPopup Popup => _t.Gui.boostsPopup;
     private BoostsManager Boosts => _t.Scene.Logic.boostsManager;
@@ -97,8 +95,8 @@ public sealed class BoostsPopupTests : IDisposable
     public void The_advert_button_grants_10_ingots_per_watched_advert_and_waits_2_seconds()
     {
         var primary = new ScriptedPrimaryAdService();
-        AdsManager.Release();
-        var ads = AdsManager.Create(new AdsSettings(), primary, new ScriptedSecondaryAdService());
+        _t = new TestScene(primaryAds: primary, secondaryAds: new ScriptedSecondaryAdService());
+        var ads = _t.Scene.Ads;
         ads.Start();
         primary.CompleteInitialization();
         ads.Update();

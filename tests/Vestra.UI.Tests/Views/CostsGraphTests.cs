@@ -1,3 +1,4 @@
+using Vestra.UI.Shell;
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
@@ -13,12 +14,15 @@ public class CostsGraphTests
 {
     private static readonly Theme T = Theme.Default;
 
+    /// <summary>What the graphs are given (a fresh game they never change).</summary>
+    private static readonly UiContext _ctx = Vestra.UI.Tests.Gui.TestContexts.Create();
+
     /// <summary>100 prices 1, 2, ... 100 (the length of a product's history).</summary>
     private static List<float> Rising(int count = 100) => Enumerable.Range(1, count).Select(i => (float)i).ToList();
 
     private static CostsGraph Graph(int numCosts = CostsGraph.DEFAULT_NUM_COSTS, GraphColorDirection direction = GraphColorDirection.Normal)
     {
-        var graph = new CostsGraph(T);
+        var graph = new CostsGraph(_ctx, T);
         graph.SetNumCosts(numCosts);
         graph.SetColorDirection(direction);
         return graph;
@@ -268,7 +272,7 @@ public class CostsGraphTests
     public void Period_buttons_follow_the_language()
     {
         var localization = new Vestra.Game.Localization.LocalizationService(new MemoryPreferences(), "ru");
-        var g = new CostsGraph(T, localization);
+        var g = new CostsGraph(_ctx, T, localization);
         g.ShowPeriodSwitch(new[] { 1, 15, 100 });
         string[] Texts() => g.Find("Periods")!.Children.Select(b => ((Button)b).Text).ToArray();
 
@@ -301,11 +305,10 @@ public class CostsGraphGameTests
     [Fact]
     public void Funds_graph_ends_with_the_wallets_own_funds_for_the_graph()
     {
-        var services = PlatformServices.ForTests();
-        Logic.Create(services);
-        var wallet = Logic.instance.walletManager;
+        var ctx = Vestra.UI.Tests.Gui.TestContexts.Create();
+        var wallet = ctx.Game.walletManager;
         wallet.AddMoney(321.5, false);
-        var g = new CostsGraph(Theme.Default);
+        var g = new CostsGraph(ctx, Theme.Default);
         g.SetNumCosts(90);
 
         g.SetDataStatFunds(new List<double> { 1000 });

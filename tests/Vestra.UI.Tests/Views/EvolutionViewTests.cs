@@ -9,9 +9,12 @@ namespace Vestra.UI.Tests.Views;
 [Collection(GuiCollection.Name)]
 public sealed class EvolutionViewTests
 {
-    private static TestScene OpenEvolutionTab()
+    /// <summary>The scene of the running test (each test makes its own).</summary>
+    private TestScene _scene = null!;
+
+    private TestScene OpenEvolutionTab()
     {
-        var t = new TestScene();
+        var t = _scene = new TestScene();
         t.Host.Click("EvolutionTab/Button");
         return t;
     }
@@ -23,9 +26,9 @@ public sealed class EvolutionViewTests
         return t.Gui.evoListPopup._items.Single(r => r._evoType == type);
     }
 
-    private static void SetLevel(EvoType type, int level)
+    private void SetLevel(EvoType type, int level)
     {
-        for (int i = Logic.instance.evolutionManager.GetLevel(type); i < level; i++) Logic.instance.evolutionManager.Add(type);
+        for (int i = _scene.Scene.Logic.evolutionManager.GetLevel(type); i < level; i++) _scene.Scene.Logic.evolutionManager.Add(type);
     }
 
     [Fact]
@@ -49,15 +52,15 @@ public sealed class EvolutionViewTests
     {
         var t = OpenEvolutionTab();
         var screen = t.Gui.evoScreen;
-        Logic.instance.evolutionManager.AddExp(EXP.dailyReward, "600");
+        t.Scene.Logic.evolutionManager.AddExp(EXP.dailyReward, "600");
         Assert.Equal("0/500", screen._expText.Text);
 
-        Logic.instance.MakeTurn();
+        t.Scene.Logic.MakeTurn();
         Assert.Equal("Level 2", screen._levelText.Text);
         Assert.Equal("601/1020", screen._expText.Text);
         Assert.Equal(101f / 520f, screen._expFill.FillAmount, 5);
 
-        Logic.instance.evolutionManager.AddExp(EXP.dailyReward, "10");
+        t.Scene.Logic.evolutionManager.AddExp(EXP.dailyReward, "10");
         t.Host.Click("ProductsTab/Button");
         t.Host.Click("EvolutionTab/Button");
         Assert.Equal("611/1020", screen._expText.Text);
@@ -91,7 +94,7 @@ public sealed class EvolutionViewTests
     {
         var t = OpenEvolutionTab();
         SetLevel(EvoType.EXP_PLUS, 2);
-        Logic.instance.walletManager.AddCoins(5);
+        t.Scene.Logic.walletManager.AddCoins(5);
         t.Gui.evoScreen._evoImage.Initialize();
         var row = OpenRow(t, EvoType.EXP_PLUS);
         Assert.Equal("+20%", row._value.Text);
@@ -100,8 +103,8 @@ public sealed class EvolutionViewTests
         t.Gui.evoListPopup.ScrollTo(EvoType.EXP_PLUS);
         t.Host.Step(0.1f);
         t.Host.Click("EvoRow_EXP_PLUS/Buy");
-        Assert.Equal(3, Logic.instance.evolutionManager.GetLevel(EvoType.EXP_PLUS));
-        Assert.Equal(2, Logic.instance.walletManager.GetCoins());
+        Assert.Equal(3, t.Scene.Logic.evolutionManager.GetLevel(EvoType.EXP_PLUS));
+        Assert.Equal(2, t.Scene.Logic.walletManager.GetCoins());
         var evo = ((RecordingAnalyticsClient)t.Services.Analytics).Events.Single(e => e.Key == "MyEvo").Properties!;
         Assert.Equal(new object[] { "EXP_PLUS", "3" }, evo.Values);
         Assert.Equal(new[] { "item", "level" }, evo.Keys);
@@ -139,12 +142,12 @@ public sealed class EvolutionViewTests
     {
         var t = OpenEvolutionTab();
         SetLevel(EvoType.NEWS_STRENGTH_PLUS, 2);
-        Logic.instance.walletManager.AddCoins(2 - (int)Logic.instance.walletManager.GetCoins());
+        t.Scene.Logic.walletManager.AddCoins(2 - (int)t.Scene.Logic.walletManager.GetCoins());
         var row = OpenRow(t, EvoType.NEWS_STRENGTH_PLUS);
 
         t.Gui.evoListPopup.BuyClick(row, EvoType.NEWS_STRENGTH_PLUS);
-        Assert.Equal(2, Logic.instance.evolutionManager.GetLevel(EvoType.NEWS_STRENGTH_PLUS));
-        Assert.Equal(2, Logic.instance.walletManager.GetCoins());
+        Assert.Equal(2, t.Scene.Logic.evolutionManager.GetLevel(EvoType.NEWS_STRENGTH_PLUS));
+        Assert.Equal(2, t.Scene.Logic.walletManager.GetCoins());
         Assert.Contains("Not enough coins", t.Gui.notifyPanel.Messages);
         Assert.False(row._upgradeButton.IsEnabled);
         t.Host.Step(0.5f);
@@ -167,8 +170,8 @@ public sealed class EvolutionViewTests
         };
         foreach (var (type, level) in levels) SetLevel(type, level);
         t.Gui.evoScreen._evoImage.Initialize();
-        Logic.instance.evolutionManager.AddExp(EXP.dailyReward, "1400");
-        Logic.instance.MakeTurn();
+        t.Scene.Logic.evolutionManager.AddExp(EXP.dailyReward, "1400");
+        t.Scene.Logic.MakeTurn();
         t.Host.Step(6f);
         Assert.True(t.Host.HasText("23 of 85 levels"));
         foreach (var (type, level) in levels)

@@ -24,13 +24,12 @@ public sealed class FinanceSnapshotTests
     [InlineData("es")]
     public void Finance_popups_after_real_turns(string language)
     {
-        SpriteHolder.instance = SpriteHolder.FromFolder(SpriteHolder.FindSpritesFolder());
         var t = new TestScene();
         t.Localization.SetLanguage(language);
         var logic = t.Scene.Logic;
         t.Host.Step(8f); // the notify panel's line has gone
-        PrefsManager.SaveMaxDoubleValue(PrefsManager.bestSuccessKey, 62.5);
-        PrefsManager.SaveMaxDoubleValue(PrefsManager.bestProfitKey, 412.37);
+        logic.bestRecords.SaveMax(BestRecords.bestSuccessKey, 62.5);
+        logic.bestRecords.SaveMax(BestRecords.bestProfitKey, 412.37);
         logic.walletManager.AddCredit(4000);
         logic.tradeManager.AddOrder(new OrderData(true, false, "wheat", 10, logic.productsManager.GetProductController("wheat").GetLastCost(), 0.01f, 0.001f));
         for (int day = 0; day < 30; day++)

@@ -19,16 +19,18 @@ public sealed class MissionsStage : IDisposable
 {
     public MissionsStage()
     {
-        AdsManager.Release();
-        var services = PlatformServices.ForTests();
-        Scene = new TestScene(services, new Vestra.Game.Localization.LocalizationService(services.Preferences, "en-US"));
-        // The scene binds its own advert break; these tests watch adverts on their desk instead.
-        AdsManager.Release();
         var settings = new AdsSettings
         {
             placements = AdsSettings.GameTags.Select(tag => new PlacementSettings { tag = tag, adUnitId = tag }).ToList(),
         };
-        Ads = AdsManager.Create(settings, Desk, new NoSecondaryAdService());
+        var services = new PlatformServices
+        {
+            Preferences = new MemoryPreferences(), Random = new SeededRandom(1), Clock = new ManualClock(new DateTime(2026, 1, 15, 12, 0, 0)),
+            Analytics = new RecordingAnalyticsClient(), ServiceSettings = new ServiceSettings { ads = settings },
+        };
+        // These tests watch adverts on their desk instead of the scene's own advert break.
+        Scene = new TestScene(services, new Vestra.Game.Localization.LocalizationService(services.Preferences, "en-US"), primaryAds: Desk);
+        Ads = Scene.Scene.Ads;
         Ads.Start();
         Ads.Update();
         Gui.ShowScreen(Gui.missionsScreen);
@@ -39,7 +41,7 @@ public sealed class MissionsStage : IDisposable
     public GUIManager Gui => Scene.Gui;
     public AdDesk Desk { get; } = new();
     public AdsManager Ads { get; }
-    public Logic Logic => Logic.instance;
+    public Logic Logic => Scene.Scene.Logic;
     public MissionsManager Missions => Logic.missionsManager;
     public WalletManager Wallet => Logic.walletManager;
     public MissionsScreen Screen => Gui.missionsScreen;
@@ -79,11 +81,7 @@ public sealed class MissionsStage : IDisposable
     public IEnumerable<MissionResultPopup> ResultPopups =>
         Gui._dynamicPopupsParent.Children.OfType<MissionResultPopup>().Where(p => !p.IsDestroyed);
 
-    public void Dispose()
-    {
-        AdsManager.Release();
-        LocalizationManager.Release();
-    }
+    public void Dispose() { }
 }
 
 /// <summary>The primary advert service of the tests: always loaded; <see cref="Watch"/> decides whether an advert pays.</summary>

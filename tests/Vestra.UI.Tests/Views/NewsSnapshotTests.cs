@@ -16,7 +16,6 @@ public sealed class NewsSnapshotTests
     [InlineData("ru")]
     public void News_and_boosts_views_after_real_turns(string language)
     {
-        SpriteHolder.instance = SpriteHolder.FromFolder(SpriteHolder.FindSpritesFolder());
         var t = new TestScene();
         t.Localization.SetLanguage(language);
         var logic = t.Scene.Logic;

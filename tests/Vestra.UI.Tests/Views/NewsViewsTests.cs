@@ -1,3 +1,4 @@
+using Vestra.Game.Localization;
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Market;
@@ -12,22 +13,21 @@ namespace Vestra.UI.Tests.Views;
 
 /// <summary>The news screen, its rows and the news popup over a whole headless game.</summary>
 [Collection(GuiCollection.Name)]
-public sealed class NewsViewsTests : IDisposable
+public sealed class NewsViewsTests
 {
-    private readonly TestScene _t;
+    private TestScene _t = null!;
 
-    public NewsViewsTests()
+    public NewsViewsTests() => Build(new TestScene());
+
+    /// <summary>The news screen of <paramref name="scene"/>, shown with no news running.</summary>
+    private void Build(TestScene scene)
     {
-        // The game's own atlas: other tests may leave a smaller one registered.
-        SpriteHolder.instance = SpriteHolder.FromFolder(SpriteHolder.FindSpritesFolder());
-        _t = new TestScene();
+        _t = scene;
         News.GetAll().Clear();
         News.RaiseChangeNewsEvent();
         _t.Gui.ShowScreen(Screen);
         _t.Host.Step(0.1f);
     }
-
-    public void Dispose() => AdsManager.Release();
 
     private NewsManager News => _t.Scene.Logic.newsManager;
     private NewsScreen Screen => _t.Gui.newsScreen;
@@ -161,7 +161,7 @@ public sealed class NewsViewsTests : IDisposable
         Assert.Equal(["China", "Great Britain"], generalRow.CountryNames);
         Assert.Equal(["Peru"], oneRow.CountryNames);
         Assert.Equal("0", generalRow.TurnText);
-        Assert.Equal(general.GetNewsDurationShortString(), generalRow.PeriodText);
+        Assert.Equal(general.GetNewsDurationShortString(News.GetMaxNewsDuration()), generalRow.PeriodText);
         Assert.Equal("ui/arrow_up", generalRow.DirectionSprite);   // frost pushes up in its first half
         Assert.Equal("ui/arrow_down", oneRow.DirectionSprite);     // a new deposit pushes gold down
 
@@ -185,13 +185,14 @@ public sealed class NewsViewsTests : IDisposable
     [Fact]
     public void A_long_translated_title_shows_its_first_25_characters_and_dots()
     {
+        var services = PlatformServices.ForTests();
+        Build(new TestScene(services, new LongTitleLocalization(new LocalizationService(services.Preferences, "en-US"))));
         _t.Localization.SetLanguage("ru");
         AddNews("pipeline leak", "oil"); // "Утечка из трубопровода": 22 characters, shown whole
         AddNews("tech breakthrough", null);
         News.RaiseChangeNewsEvent();
         Assert.Contains("Утечка из трубопровода", Screen.NewItems.Select(i => i.DescriptionText));
-        LocalizationManager.instance = new LongTitleLocalization(_t.Localization);
-        _t.Localization.SetLanguage("en"); // the rows refill their labels through the replaced service
+        _t.Localization.SetLanguage("en"); // the rows refill their labels through the scene's service
         Assert.Contains("A very long headline abou...", Screen.NewItems.Select(i => i.DescriptionText));
     }
 
@@ -228,7 +229,7 @@ public sealed class NewsViewsTests : IDisposable
         Assert.Equal(_t.Gui._middleColor, Popup.ImpactColor);
         _t.Host.Step(1f);
         Assert.Contains("Day 0", _t.Host.TextsIn("NewsPopup"));
-        Assert.Contains("Duration: " + leak.GetNewsDurationShortString() + " days", _t.Host.TextsIn("NewsPopup"));
+        Assert.Contains("Duration: " + leak.GetNewsDurationShortString(News.GetMaxNewsDuration()) + " days", _t.Host.TextsIn("NewsPopup"));
 
         // The product bar opens the product popup and closes the news popup.
         ClickPopup("Bar1");
@@ -280,8 +281,8 @@ public sealed class NewsViewsTests : IDisposable
     public void Removing_a_news_waits_for_the_advert_reward_then_removes_it_and_closes()
     {
         var primary = new ScriptedPrimaryAdService();
-        AdsManager.Release();
-        var ads = AdsManager.Create(new AdsSettings(), primary, new ScriptedSecondaryAdService());
+        Build(new TestScene(primaryAds: primary, secondaryAds: new ScriptedSecondaryAdService()));
+        var ads = _t.Scene.Ads;
         ads.Start();
         primary.CompleteInitialization();
         ads.Update();

@@ -13,23 +13,23 @@ namespace Vestra.UI.Tests.Views;
 [Collection(GuiCollection.Name)]
 public sealed class ProductViewsTests
 {
-    private static TradeManager Trade => Logic.instance.tradeManager;
+    private TradeManager Trade => _scene.Scene.Logic.tradeManager;
 
-    // Other tests may leave a small atlas behind; these views draw the game's own sprites.
-    public ProductViewsTests() => SpriteHolder.instance = SpriteHolder.FromFolder(SpriteHolder.FindSpritesFolder());
+    /// <summary>The scene of the running test (each test makes its own).</summary>
+    private TestScene _scene = null!;
 
     /// <summary>Opens an order on a product through the trade manager, as the order popup does.</summary>
-    private static OrderData OpenOrder(string productKey, int quantity = 1, bool raise = true)
+    private OrderData OpenOrder(string productKey, int quantity = 1, bool raise = true)
     {
-        var cost = Logic.instance.productsManager.GetProductController(productKey).GetLastCost();
+        var cost = _scene.Scene.Logic.productsManager.GetProductController(productKey).GetLastCost();
         var order = new OrderData(raise, false, productKey, quantity, cost, Trade.GetOpenComissionPercent(productKey), Trade.GetDayComissionPercent(productKey));
         Trade.AddOrder(order);
         return order;
     }
 
-    private static OptionData OpenOption(string productKey, bool raise = true)
+    private OptionData OpenOption(string productKey, bool raise = true)
     {
-        var cost = Logic.instance.productsManager.GetProductController(productKey).GetLastCost();
+        var cost = _scene.Scene.Logic.productsManager.GetProductController(productKey).GetLastCost();
         var option = new OptionData(productKey, cost, OptionData.DEFAULT_PERIOD);
         option.SetRaise(raise);
         Trade.AddOption(option);
@@ -38,16 +38,16 @@ public sealed class ProductViewsTests
 
     private static void Turns(TestScene t, int days)
     {
-        for (int i = 0; i < days; i++) Logic.instance.MakeTurn();
+        for (int i = 0; i < days; i++) t.Scene.Logic.MakeTurn();
         t.Host.Step(0.6f);
     }
 
     [Fact]
     public void The_market_lists_every_exchange_in_table_order_with_its_four_products()
     {
-        var t = new TestScene();
+        var t = _scene = new TestScene();
         var screen = t.Gui.productScreen;
-        var balance = Logic.instance.GetBalance();
+        var balance = t.Scene.Logic.GetBalance();
         Assert.Equal(balance.GetDefStocks().Keys, screen.Stocks.Keys);
         var blocks = screen.List.Content.Children.OfType<StockListView>().ToList();
         Assert.Equal(balance.GetDefStocks().Keys, blocks.Select(b => b.StockKey));
@@ -65,7 +65,7 @@ public sealed class ProductViewsTests
     [Fact]
     public void Tapping_the_wheat_row_opens_the_product_popup_on_wheat()
     {
-        var t = new TestScene();
+        var t = _scene = new TestScene();
         t.Host.Click("Product_wheat");
         t.Host.Step(0.5f);
         Assert.True(t.Gui.productPopup.IsOpen);
@@ -80,9 +80,9 @@ public sealed class ProductViewsTests
     [Fact]
     public void A_row_follows_prices_and_the_running_profit_of_its_positions_across_day_turns()
     {
-        var t = new TestScene();
+        var t = _scene = new TestScene();
         var row = t.Gui.productScreen.GetProductListView("wheat")!;
-        var product = Logic.instance.productsManager.GetProductController("wheat");
+        var product = t.Scene.Logic.productsManager.GetProductController("wheat");
         Assert.False(row._orderButtonBlock.Visible);
         Assert.False(row._optionButtonBlock.Visible);
         var rowHeight = row.Height;
@@ -131,11 +131,11 @@ public sealed class ProductViewsTests
     [Fact]
     public void An_unchanged_price_paints_the_row_in_the_fall_colour_with_a_zero_percent_change()
     {
-        var t = new TestScene();
-        var product = Logic.instance.productsManager.GetProductController("corn");
+        var t = _scene = new TestScene();
+        var product = t.Scene.Logic.productsManager.GetProductController("corn");
         var costs = product.GetCosts();
         costs.Add(costs[^1]);
-        Logic.instance.productsManager.GetProductController("corn");
+        t.Scene.Logic.productsManager.GetProductController("corn");
         var row = t.Gui.productScreen.GetProductListView("corn")!;
         row.UpdateData();
         t.Host.Step(0.6f);
@@ -150,8 +150,8 @@ public sealed class ProductViewsTests
     [InlineData(new float[] { 1f, 2f, 3f, 4f, 5f, 6f, 7f }, 2.997f, 7.007f)]
     public void The_row_chart_runs_from_the_lowest_of_the_last_five_prices_less_a_tenth_of_a_percent_to_the_highest_plus_one(float[] prices, float min, float max)
     {
-        var t = new TestScene();
-        var costs = Logic.instance.productsManager.GetProductController("soybeans").GetCosts();
+        var t = _scene = new TestScene();
+        var costs = t.Scene.Logic.productsManager.GetProductController("soybeans").GetCosts();
         costs.Clear();
         costs.AddRange(prices);
         var row = t.Gui.productScreen.GetProductListView("soybeans")!;
@@ -165,7 +165,7 @@ public sealed class ProductViewsTests
     [Fact]
     public void The_market_tab_carries_the_trade_alert_mark_after_trades_and_turns()
     {
-        var t = new TestScene();
+        var t = _scene = new TestScene();
         var tab = t.Gui.productScreen._toggleButton!;
         Assert.Equal(AlertMarkState.None, tab.AlertState);
         Assert.False(tab._alertMark.Visible);
@@ -192,8 +192,8 @@ public sealed class ProductViewsTests
     [InlineData(TradeCase.OrderAtLimit, true, false, false)]
     public void The_product_popup_offers_the_trades_the_position_and_the_slots_allow(TradeCase setup, bool order, bool option, bool warning)
     {
-        var t = new TestScene();
-        var data = Logic.instance.data;
+        var t = _scene = new TestScene();
+        var data = t.Scene.Logic.data;
         switch (setup)
         {
             case TradeCase.OpenOrder: OpenOrder("wheat"); break;
@@ -224,8 +224,8 @@ public sealed class ProductViewsTests
     [Fact]
     public void The_arrows_step_through_the_products_in_display_order_and_stop_at_both_ends()
     {
-        var t = new TestScene();
-        var products = Logic.instance.productsManager;
+        var t = _scene = new TestScene();
+        var products = t.Scene.Logic.productsManager;
         var ordered = products.orderedKeys;
         var popup = t.Gui.productPopup;
 
@@ -262,9 +262,9 @@ public sealed class ProductViewsTests
     [Fact]
     public void The_product_popup_shows_a_bar_per_producing_country_and_follows_prices_while_open()
     {
-        var t = new TestScene();
+        var t = _scene = new TestScene();
         var popup = t.Gui.productPopup;
-        var gold = Logic.instance.productsManager.GetProductController("gold");
+        var gold = t.Scene.Logic.productsManager.GetProductController("gold");
         t.Gui.ShowProductPopup("wheat");
         t.Host.Step(0.5f);
         t.Gui.ShowProductPopup("gold");
@@ -274,7 +274,7 @@ public sealed class ProductViewsTests
         Assert.All(popup.productionBarViews.Skip(countries.Count), b => Assert.False(b.Visible));
         var other = shown.Single(b => b.CountryKey == "other countries");
         Assert.Equal(ProductionBarView.OtherCountriesFlag, other._countryFlag.Sprite);
-        Assert.Equal(SpriteHolder.instance!.GetCountrySprite(countries[0]), shown[0]._countryFlag.Sprite);
+        Assert.Equal(t.Scene.Context.Sprites!.GetCountrySprite(countries[0]), shown[0]._countryFlag.Sprite);
         Assert.All(shown, b => Assert.Equal(Math.Max(gold.GetCountryForce(b.CountryKey), 0.02f), b._fill.FillAmount));
 
         Turns(t, 1);
@@ -293,34 +293,34 @@ public sealed class ProductViewsTests
     [Fact]
     public void A_production_bar_shows_the_news_effect_in_the_marking_colours_and_follows_boosts()
     {
-        var t = new TestScene();
+        var t = _scene = new TestScene();
         t.Gui.ShowProductPopup("wheat");
         t.Host.Step(0.5f);
         var bar = t.Gui.productPopup.productionBarViews[0];
-        var news = Logic.instance.newsManager;
+        var news = t.Scene.Logic.newsManager;
         float v = news.GetDeltaForceVisualPercent(bar.CountryKey, "wheat");
         Assert.Equal(MyUtilits.ToPercentString(v), bar._impactPercent.Text);
         Assert.Equal(MarkColors.BySign(v), bar._impactPercent.Color);
 
         var before = bar._bonusFill.FillAmount;
-        Logic.instance.boostsManager.AddBoost(bar.CountryKey, "wheat", 5);
+        t.Scene.Logic.boostsManager.AddBoost(bar.CountryKey, "wheat", 5);
         Assert.True(bar._bonusFill.FillAmount > before, "a bought boost lengthens the boost bar");
     }
 
     [Fact]
     public void The_country_popup_shows_shares_by_exchange_and_marks_those_above_five_percent()
     {
-        var t = new TestScene();
+        var t = _scene = new TestScene();
         var popup = t.Gui.countryPopup;
-        var products = Logic.instance.productsManager;
+        var products = t.Scene.Logic.productsManager;
         t.Gui.ShowCountryPopup("china");
         t.Host.Step(0.6f);
         Assert.Equal("China", popup._countryName.Text);
-        Assert.Equal(Logic.instance.GetBalance().GetDefStocks().Keys, popup.stocks.Keys);
+        Assert.Equal(t.Scene.Logic.GetBalance().GetDefStocks().Keys, popup.stocks.Keys);
         int marked = 0, plain = 0;
         foreach (var view in popup.stocks.Values)
         {
-            Assert.Equal(Logic.instance.stocksManager.GetDefStock(view.StockKey).products, view.values.Keys);
+            Assert.Equal(t.Scene.Logic.stocksManager.GetDefStock(view.StockKey).products, view.values.Keys);
             foreach (var (productKey, text) in view.values)
             {
                 float share = products.GetProductController(productKey).GetCountryForce("china") * 100f;
@@ -346,7 +346,7 @@ public sealed class ProductViewsTests
     [InlineData(0f, false)]
     public void A_share_is_marked_only_above_five_percent(float share, bool marked)
     {
-        var t = new TestScene();
+        var t = _scene = new TestScene();
         Assert.Equal(marked ? t.Gui._downColor : t.Gui._normalColor, CountryPopup.ShareColor(share));
     }
 
@@ -354,7 +354,7 @@ public sealed class ProductViewsTests
     public void Russian_texts_fit_the_market_and_the_popups()
     {
         var services = PlatformServices.ForTests();
-        var t = new TestScene(services, new LocalizationService(services.Preferences, "ru-RU"));
+        var t = _scene = new TestScene(services, new LocalizationService(services.Preferences, "ru-RU"));
         OpenOrder("wheat", 3);
         OpenOption("corn");
         Turns(t, 2);
@@ -375,7 +375,7 @@ public sealed class ProductViewsTests
     [Fact]
     public void A_language_change_retranslates_exchange_and_product_names()
     {
-        var t = new TestScene();
+        var t = _scene = new TestScene();
         t.Gui.ShowCountryPopup("india");
         t.Host.Step(0.6f);
         t.Localization.SetLanguage("es");
@@ -397,7 +397,7 @@ public sealed class ProductViewsTests
     [Fact]
     public void The_market_list_scrolls_with_the_wheel_and_by_dragging()
     {
-        var t = new TestScene();
+        var t = _scene = new TestScene();
         var list = t.Gui.productScreen.List;
         t.Host.Step(0.1f);
         Assert.True(list.MaxScroll > 0);
@@ -413,10 +413,10 @@ public sealed class ProductViewsTests
     [Fact]
     public void A_saved_position_shows_on_its_row_from_the_first_frame()
     {
-        var first = new TestScene();
+        var first = _scene = new TestScene();
         OpenOrder("gold");
         first.Scene.OnPause(true);
-        var t = new TestScene(first.Services);
+        var t = _scene = new TestScene(first.Services);
         var row = t.Gui.productScreen.GetProductListView("gold")!;
         Assert.True(row._orderButtonBlock.Visible);
         Assert.Equal(MyUtilits.FormatMoney(Trade.GetOrderProfit(Trade.GetOrder("gold")!)), row._orderProfit.Text);
@@ -426,8 +426,8 @@ public sealed class ProductViewsTests
     [Fact]
     public void Destroyed_views_let_go_of_the_model()
     {
-        var t = new TestScene();
-        var logic = Logic.instance;
+        var t = _scene = new TestScene();
+        var logic = t.Scene.Logic;
         var row = t.Gui.productScreen.GetProductListView("wheat")!;
         t.Gui.ShowProductPopup("wheat");
         t.Host.Step(0.5f);

@@ -11,18 +11,21 @@ namespace Vestra.UI.Tests.Views;
 [Collection(GuiCollection.Name)]
 public sealed class TurnAndStatusBarTests
 {
+    /// <summary>The scene of the running test (each test makes its own).</summary>
+    private TestScene _scene = null!;
+
     private static TurnButton Turn(TestScene t) => t.Gui.MenuButtons!._turnButton;
 
     private static void BlockWithInvestingMission(TestScene t)
     {
         var mission = new MissionDataInvesting(5, 1000) { state = MissionState.STARTED, turn = 5 };
-        Logic.instance.data.missionsInvesting.Add(mission);
-        Turn(t).MissionsBlockerEvent(Logic.instance.missionsManager.CanMakeTurn());
+        t.Scene.Logic.data.missionsInvesting.Add(mission);
+        Turn(t).MissionsBlockerEvent(t.Scene.Logic.missionsManager.CanMakeTurn());
     }
 
-    private static void SetMoneyAgainstDayCosts(double difference)
+    private void SetMoneyAgainstDayCosts(double difference)
     {
-        var wallet = Logic.instance.walletManager;
+        var wallet = _scene.Scene.Logic.walletManager;
         wallet.AddMoney(wallet.GetPayPerTurn() + difference - wallet.GetAvailableMoney(), false);
     }
 
@@ -32,19 +35,19 @@ public sealed class TurnAndStatusBarTests
     [InlineData(false, 0.0, null, null)]
     public void The_mission_blocker_comes_first_then_the_money_blocker_and_equal_money_turns(bool mission, double money, string? popup, string? message)
     {
-        var t = new TestScene();
+        var t = _scene = new TestScene();
         if (mission) BlockWithInvestingMission(t);
         SetMoneyAgainstDayCosts(money);
-        var day = Logic.instance.GetDay();
+        var day = t.Scene.Logic.GetDay();
 
         t.Host.Click("TurnButton");
         t.Host.Step(TurnButton.SpinSeconds + 0.1f);
 
-        Assert.Equal(popup is null ? day + 1 : day, Logic.instance.GetDay());
+        Assert.Equal(popup is null ? day + 1 : day, t.Scene.Logic.GetDay());
         Assert.Equal(popup, t.Gui.TopmostPopup?.Name);
         Assert.Equal(message is null ? Array.Empty<string>() : new[] { t.Localization.Translate(message) }, t.Gui.notifyPanel.Messages);
         Assert.Equal(popup is null ? Turn(t)._normalColor : Turn(t)._blockedColor, Turn(t).GetButton().Color);
-        if (mission) Assert.Same(Logic.instance.data.missionsInvesting[0], t.Gui.missionInvestingPopup.mission);
+        if (mission) Assert.Same(t.Scene.Logic.data.missionsInvesting[0], t.Gui.missionInvestingPopup.mission);
     }
 
     [Theory]
@@ -52,28 +55,28 @@ public sealed class TurnAndStatusBarTests
     [InlineData(UiKey.Enter)]
     public void Space_and_Enter_press_the_turn_button_only_while_no_popup_is_open(UiKey key)
     {
-        var t = new TestScene();
-        var day = Logic.instance.GetDay();
+        var t = _scene = new TestScene();
+        var day = t.Scene.Logic.GetDay();
 
         t.Gui.ShowStatistics();
         t.Host.Key(key);
         t.Host.Step(TurnButton.SpinSeconds + 0.1f);
-        Assert.Equal(day, Logic.instance.GetDay());
+        Assert.Equal(day, t.Scene.Logic.GetDay());
 
         t.Gui.statisticsPopup.Close();
         t.Host.Step(0.4f);
         t.Host.Key(key);
         t.Host.Step(TurnButton.SpinSeconds + 0.1f);
-        Assert.Equal(day + 1, Logic.instance.GetDay());
+        Assert.Equal(day + 1, t.Scene.Logic.GetDay());
         Assert.Equal((day + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Turn(t)._daysCounter.Text);
     }
 
     [Fact]
     public void The_status_bar_follows_money_coins_ingots_and_experience_and_the_language()
     {
-        var t = new TestScene();
+        var t = _scene = new TestScene();
         var bar = t.Gui.MenuButtons!._statisticsButton;
-        var wallet = Logic.instance.walletManager;
+        var wallet = t.Scene.Logic.walletManager;
         t.Host.Step(0.6f);
         Assert.Equal(MyUtilits.FormatMoney(wallet.GetAvailableMoney()), bar._money.Text);
         Assert.Equal(MyUtilits.FormatMoney(-wallet.GetPayPerTurn()), bar._payPerDay.Text);
@@ -84,8 +87,8 @@ public sealed class TurnAndStatusBarTests
         t.Host.Step(0.6f);
         Assert.Equal(MyUtilits.FormatMoney(wallet.GetAvailableMoney()), bar._money.Text);
 
-        Logic.instance.evolutionManager.AddExp(EXP.dailyReward, "760");
-        Logic.instance.walletManager.AddIngots(4);
+        t.Scene.Logic.evolutionManager.AddExp(EXP.dailyReward, "760");
+        t.Scene.Logic.walletManager.AddIngots(4);
         Assert.Equal(("1", "4", "Level 2"), (bar._coins.Text, bar._ingots.Text, bar._level.Text));
         Assert.Equal(0.5f, bar._levelFill.FillAmount, 5);
         t.Host.Step(6f);
@@ -101,7 +104,7 @@ public sealed class TurnAndStatusBarTests
     [Fact]
     public void The_idle_nudge_waits_rests_when_nobody_is_there_and_stops_for_spins_popups_and_pauses()
     {
-        var t = new TestScene();
+        var t = _scene = new TestScene();
         var turn = Turn(t);
         t.Host.Step(TurnButton.NudgeDelaySeconds - 0.5f);
         Assert.False(turn.IsNudging);
@@ -131,11 +134,11 @@ public sealed class TurnAndStatusBarTests
         t.Gui.statisticsPopup.Close();
         t.Host.Step(0.4f);
 
-        var day = Logic.instance.GetDay();
+        var day = t.Scene.Logic.GetDay();
         t.Host.Click("TurnButton");
         Assert.False(turn.IsNudging);
         t.Host.Step(TurnButton.SpinSeconds + 0.05f);
-        Assert.Equal(day + 1, Logic.instance.GetDay());
+        Assert.Equal(day + 1, t.Scene.Logic.GetDay());
         Assert.Equal(0f, turn._icon.Rotation);
         Assert.False(turn.IsNudging);
         t.Host.Step(TurnButton.NudgeDelaySeconds);

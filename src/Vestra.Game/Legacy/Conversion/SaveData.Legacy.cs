@@ -8,10 +8,10 @@ public sealed partial class SaveData
     /// <summary>The previous version's best results and the best-value keys they move to, in order.</summary>
     private static readonly (string OldKey, string NewKey)[] LegacyBestValues =
     {
-        ("maxEarned", PrefsManager.bestEarnedKey),
-        ("maxEfficiency", PrefsManager.bestEfficiencyKey),
-        ("maxProfit", PrefsManager.bestProfitKey),
-        ("maxSuccess", PrefsManager.bestSuccessKey),
+        ("maxEarned", BestRecords.bestEarnedKey),
+        ("maxEfficiency", BestRecords.bestEfficiencyKey),
+        ("maxProfit", BestRecords.bestProfitKey),
+        ("maxSuccess", BestRecords.bestSuccessKey),
     };
 
     /// <summary>
@@ -21,13 +21,15 @@ public sealed partial class SaveData
     /// left out (its boosts are kept), a balance product the save lacks starts fresh, and "wheat"
     /// is unlocked. Throws <see cref="LegacyConversionException"/>, before any best value has moved,
     /// when the save holds a value the current game cannot hold.
-    /// Needs the game's services (<see cref="GameServices.Current"/>: preferences, random source for
-    /// fresh products) and <see cref="Loader.Preferences"/>; <see cref="Logic.Create"/> sets both.
+    /// The game gives the balance, the random source for fresh products, the best records and the
+    /// previous version's preferences.
     /// </summary>
-    public void CopyOldSaveValues(Save oldSave, Balance balance)
+    public void CopyOldSaveValues(Save oldSave, Logic game)
     {
         ArgumentNullException.ThrowIfNull(oldSave);
-        ArgumentNullException.ThrowIfNull(balance);
+        ArgumentNullException.ThrowIfNull(game);
+        var balance = game.GetBalance();
+        var random = game.Random;
 
         day = oldSave.day;
 
@@ -36,7 +38,7 @@ public sealed partial class SaveData
         {
             foreach (var productKey in stock.products)
             {
-                var product = ConvertProduct(productKey, oldSave.products, balance);
+                var product = ConvertProduct(productKey, oldSave.products, balance, random);
                 if (productKey == "wheat") product.unlocked = true;
                 products.Add(product);
             }
@@ -90,7 +92,7 @@ public sealed partial class SaveData
 
         statistics = new StatisticsData();
         foreach (var (oldKey, newKey) in LegacyBestValues)
-            PrefsManager.SaveMaxDoubleValue(newKey, ParseBestValue(Loader.GetSavedString(oldKey)));
+            game.bestRecords.SaveMax(newKey, ParseBestValue(game.Legacy.GetSavedString(oldKey)));
         statistics.SetOrdersFail(oldSave.ordersFail);
         statistics.SetOrdersSuccess(oldSave.ordersSuccess);
         foreach (var funds in oldSave.lastMoney ?? []) statistics.AddFunds(funds);
@@ -138,7 +140,7 @@ public sealed partial class SaveData
     /// prices that are not positive cannot be traded; a stored state with either is refused when it
     /// is read back, so such a product starts fresh too.
     /// </summary>
-    private static ProductData ConvertProduct(string productKey, OrderedDictionary<string, Product>? oldProducts, Balance balance)
+    private static ProductData ConvertProduct(string productKey, OrderedDictionary<string, Product>? oldProducts, Balance balance, IRandomSource random)
     {
         if (oldProducts is not null && oldProducts.TryGetValue(productKey, out var old))
         {
@@ -153,7 +155,7 @@ public sealed partial class SaveData
             }
             else Log.Warning($"The legacy product \"{productKey}\" has no price history to go on; it starts afresh.");
         }
-        return new ProductData(productKey, balance.GetDefProduct(productKey).baseCost);
+        return new ProductData(productKey, balance.GetDefProduct(productKey).baseCost, random);
     }
 
     /// <summary>An order counts as a mission's when any legacy order mission, in any state, trades its product.</summary>

@@ -1,0 +1,69 @@
+namespace Vestra.Game.Core;
+
+/// <summary>
+/// Something that happened in the game that the player is told about: a line for the notify panel, or a
+/// result that gets its own popup. The game raises each one as it happens (<see cref="Logic.Happened"/>)
+/// and a day turn also returns the ones it raised (<see cref="TurnReport"/>); the interface decides how
+/// to show them.
+/// </summary>
+public abstract record GameEvent;
+
+/// <summary>Money came in or went out (the notify panel's money line); zero and rounding are the panel's business.</summary>
+public sealed record MoneyNotice(double Value) : GameEvent;
+
+public sealed record CoinsNotice(int Value) : GameEvent;
+
+public sealed record IngotsNotice(int Value) : GameEvent;
+
+/// <summary>An experience award was booked.</summary>
+public sealed record ExpNotice(ExpItem Item) : GameEvent;
+
+/// <summary>A notify-panel line: the translation of <paramref name="Key"/>, its placeholders filled from <paramref name="Args"/>.</summary>
+public sealed record MessageNotice(string Key, params object?[] Args) : GameEvent;
+
+/// <summary>The player reached a new level (told with the "newLevelMessage" line).</summary>
+public sealed record LevelReached(int Level) : GameEvent;
+
+/// <summary>An option reached its end and was settled (its outcome is in the option).</summary>
+public sealed record OptionSettled(OptionData Option) : GameEvent;
+
+/// <summary>An order or investing mission was closed and graded; <paramref name="Bonus"/> is what it paid.</summary>
+public sealed record MissionGraded(MissionData Mission, bool Success, double Bonus) : GameEvent;
+
+/// <summary>The daily bonus is to be offered; <paramref name="Force"/> offers it whatever its timer says.</summary>
+public sealed record DailyBonusDue(bool Force) : GameEvent;
+
+/// <summary>The player may be asked to rate the game; <paramref name="Force"/> asks whatever the countdown says.</summary>
+public sealed record RateGameDue(bool Force) : GameEvent;
+
+/// <summary>What one day turn did, in the order it happened.</summary>
+public sealed class TurnReport
+{
+    private readonly List<GameEvent> _events = new();
+    private readonly List<NewsData> _newsAdded = new();
+
+    /// <summary>The day the turn led to.</summary>
+    public int Day { get; internal set; }
+
+    /// <summary>Every event of the turn, in order.</summary>
+    public IReadOnlyList<GameEvent> Events => _events;
+
+    /// <summary>The news the turn published.</summary>
+    public IReadOnlyList<NewsData> NewsAdded => _newsAdded;
+
+    public IEnumerable<OptionSettled> OptionsSettled => _events.OfType<OptionSettled>();
+
+    public IEnumerable<MissionGraded> MissionsGraded => _events.OfType<MissionGraded>();
+
+    public IEnumerable<LevelReached> LevelsReached => _events.OfType<LevelReached>();
+
+    /// <summary>Whether the turn made the daily bonus due.</summary>
+    public bool DailyBonusDue => _events.OfType<DailyBonusDue>().Any();
+
+    /// <summary>The events that become notify-panel lines.</summary>
+    public IEnumerable<GameEvent> Notices => _events.Where(e => e is MoneyNotice or CoinsNotice or IngotsNotice or ExpNotice or MessageNotice or LevelReached);
+
+    internal void Add(GameEvent e) => _events.Add(e);
+
+    internal void AddNews(IEnumerable<NewsData> news) => _newsAdded.AddRange(news);
+}
