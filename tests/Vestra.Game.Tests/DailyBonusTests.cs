@@ -5,7 +5,6 @@ using Vestra.Game.Progress;
 
 namespace Vestra.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class DailyBonusTests
 {
     private static readonly DateTime Start = new(2026, 3, 10, 9, 30, 0, DateTimeKind.Local);

@@ -4,7 +4,7 @@ using Vestra.Game.Progress;
 
 namespace Vestra.Game.Tests;
 
-[Collection(GameCollection.Name)]
+[Collection(ProcessLogCollection.Name)]
 public class EvolutionTests
 {
     private static void SetLevel(TestGame game, EvoType type, int level)

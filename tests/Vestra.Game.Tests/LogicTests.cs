@@ -4,7 +4,7 @@ using Vestra.Game.Progress;
 
 namespace Vestra.Game.Tests;
 
-[Collection(GameCollection.Name)]
+[Collection(ProcessLogCollection.Name)]
 public class LogicTests
 {
     /// <summary>Writes what the game tells the player ("ui."), analytics and model events into one ordered list.</summary>
@@ -214,7 +214,7 @@ public class LogicTests
     }
 }
 
-[Collection(GameCollection.Name)]
+[Collection(ProcessLogCollection.Name)]
 public class LongRunTests
 {
     [Fact]

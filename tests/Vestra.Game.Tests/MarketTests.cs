@@ -4,7 +4,6 @@ using Vestra.Game.Platform;
 
 namespace Vestra.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class ProductTests
 {
     private static ProductData Product(float baseCost, float trendCost, float trend = 0) =>
@@ -109,7 +108,6 @@ public class ProductTests
     }
 }
 
-[Collection(GameCollection.Name)]
 public class StocksTests
 {
     private const string Products = """{"a":{"production":{"other countries":1},"baseCost":1,"orderNumber":0},"b":{"production":{"other countries":1},"baseCost":1,"orderNumber":1}}""";

@@ -5,7 +5,6 @@ using Vestra.Game.Trade;
 
 namespace Vestra.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class MissionResultsTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Vestra.Game.Trade;
 
 namespace Vestra.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class MissionsLifecycleTests
 {
     private static int MissionCount(MissionGame g) =>

@@ -92,7 +92,6 @@ public class MyUtilitsTests
     }
 }
 
-[Collection(GameCollection.Name)]
 public class BestRecordsTests
 {
     [Fact]

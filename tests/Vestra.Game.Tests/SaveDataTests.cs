@@ -6,7 +6,6 @@ using Vestra.Game.Trade;
 
 namespace Vestra.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class SaveDataTests
 {
     private static List<string> MemberNames(JsonElement obj) => obj.EnumerateObject().Select(p => p.Name).ToList();

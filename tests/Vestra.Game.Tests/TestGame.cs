@@ -3,12 +3,6 @@ using Vestra.Game.Platform;
 
 namespace Vestra.Game.Tests;
 
-/// <summary>Tests that build a game touch the process-wide singletons: they share the one non-parallel collection.</summary>
-public static class GameCollection
-{
-    public const string Name = SingletonCollection.Name;
-}
-
 /// <summary>A fresh game over in-memory services.</summary>
 public sealed class TestGame
 {

@@ -5,7 +5,6 @@ using Vestra.Game.Progress;
 
 namespace Vestra.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class WalletTests
 {
     [Fact]
@@ -102,7 +101,6 @@ public class WalletTests
     }
 }
 
-[Collection(GameCollection.Name)]
 public class UpgradeValueTests
 {
     private static TestGame WithLevel(EvoType type, int level)

@@ -3,7 +3,6 @@ using Vestra.Game.Core;
 
 namespace Vestra.Sim.Tests;
 
-[Collection(SimCollection.Name)]
 public sealed class CommandLineTests
 {
     [Fact]

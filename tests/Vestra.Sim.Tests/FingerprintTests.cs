@@ -10,7 +10,6 @@ namespace Vestra.Sim.Tests;
 /// must leave these hashes as they are; a change of behaviour changes them on purpose, and the new
 /// hashes are then written here with the reason in the commit.
 /// </summary>
-[Collection(SimCollection.Name)]
 public sealed class FingerprintTests
 {
     private const int DAYS = 3000;

@@ -4,7 +4,6 @@ using Vestra.Game.Core;
 
 namespace Vestra.Sim.Tests;
 
-[Collection(SimCollection.Name)]
 public sealed class LegacyCommandTests : IDisposable
 {
     private const string RelaxedSave =

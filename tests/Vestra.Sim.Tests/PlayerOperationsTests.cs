@@ -1,6 +1,5 @@
 namespace Vestra.Sim.Tests;
 
-[Collection(SimCollection.Name)]
 public sealed class PlayerOperationsTests
 {
     [Fact]

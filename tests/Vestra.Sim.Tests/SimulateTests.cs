@@ -4,7 +4,6 @@ using Vestra.Game.Trade;
 
 namespace Vestra.Sim.Tests;
 
-[Collection(SimCollection.Name)]
 public sealed class SimulateTests
 {
     private static readonly string[] RequiredKeys =

@@ -8,7 +8,6 @@ namespace Vestra.Sim.Tests;
 /// cost (commission 1 % at opening, 0.1 % a day) so that the rules are checked whatever the model's
 /// trade manager does yet.
 /// </summary>
-[Collection(SimCollection.Name)]
 public sealed class TraderTests
 {
     private sealed class Desk

@@ -67,10 +67,12 @@ public sealed class Simulation
 
     public void RunDays(int days)
     {
+        // The run is one thread: what other threads of the process log (another run, a test) is not its error.
         var errors = 0;
+        var thread = Environment.CurrentManagedThreadId;
         void CountError(LogLevel level, string _)
         {
-            if (level >= LogLevel.Error) errors++;
+            if (level >= LogLevel.Error && Environment.CurrentManagedThreadId == thread) Interlocked.Increment(ref errors);
         }
 
         Log.MessageLogged += CountError;

@@ -1,5 +1,6 @@
 using Vestra.Game.Platform;
 using Vestra.UI.Settings;
+using Vestra.UI.Toolkit.Hosting;
 
 namespace Vestra.Desktop.Hosting;
 
@@ -72,6 +73,7 @@ internal sealed class DesktopHostSettings : IDisposable
         IHostSettings? settings = null)
     {
         settings ??= new PreferencesHostSettings(preferences);
+        FPSTarget.target = settings.FrameRate;
         var host = new DesktopHostSettings(settings, window);
         if (sizeFromCommandLine) host.ApplyAtStart(restoreSize: false, restoreFullscreen: false);
         else host.ApplyAtStart(restoreSize: SizeKeys.Any(preferences.HasKey), restoreFullscreen: true);

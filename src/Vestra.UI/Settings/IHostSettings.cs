@@ -56,8 +56,9 @@ public sealed record AppLinks(string TelegramUrl, string FlaticonUrl, string Rat
 
 /// <summary>
 /// <see cref="IHostSettings"/> kept in the key-value preferences ("host.windowSize", "host.fullscreen",
-/// "host.uiScale", "host.frameRate", "host.reduceMotion"). The frame rate is applied through
-/// <see cref="FPSTarget"/>; the window values wait for the host, which listens to <see cref="Changed"/>.
+/// "host.uiScale", "host.frameRate", "host.reduceMotion"). A changed frame rate is applied through
+/// <see cref="FPSTarget"/> (the host applies the stored one at start-up); the window values wait for the
+/// host, which listens to <see cref="Changed"/>.
 /// </summary>
 public sealed class PreferencesHostSettings : IHostSettings
 {
@@ -66,7 +67,6 @@ public sealed class PreferencesHostSettings : IHostSettings
     public PreferencesHostSettings(IPreferences preferences)
     {
         _prefs = preferences ?? throw new ArgumentNullException(nameof(preferences));
-        FPSTarget.target = FrameRate;
     }
 
     public IPreferences Preferences => _prefs;

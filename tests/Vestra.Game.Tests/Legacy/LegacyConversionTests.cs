@@ -11,7 +11,7 @@ using Vestra.Game.Trade;
 namespace Vestra.Game.Tests.Legacy;
 
 /// <summary>Starting a game over a previous version's preferences file: the conversion of its saved game.</summary>
-[Collection(GameCollection.Name)]
+[Collection(ProcessLogCollection.Name)]
 public sealed class LegacyConversionTests : IDisposable
 {
     private readonly MemoryLogSink _log = new();

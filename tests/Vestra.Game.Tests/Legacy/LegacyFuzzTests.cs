@@ -8,7 +8,7 @@ namespace Vestra.Game.Tests.Legacy;
 /// Outside text of every shape must come out of the legacy loader as a save or as nothing, never as
 /// an exception or a hang. Seeded and bounded; a failure names the input.
 /// </summary>
-[Collection(SingletonCollection.Name)]
+[Collection(ProcessLogCollection.Name)]
 public sealed class LegacyFuzzTests
 {
     private const int Seed = 20261222;

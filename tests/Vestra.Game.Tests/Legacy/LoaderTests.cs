@@ -3,7 +3,7 @@ using Vestra.Game.Platform;
 
 namespace Vestra.Game.Tests.Legacy;
 
-[Collection(SingletonCollection.Name)]
+[Collection(ProcessLogCollection.Name)]
 public sealed class LoaderTests : IDisposable
 {
     private readonly MemoryLogSink _log = new();

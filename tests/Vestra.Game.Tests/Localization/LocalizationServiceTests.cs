@@ -3,7 +3,7 @@ using Vestra.Game.Platform;
 
 namespace Vestra.Game.Tests.Localization;
 
-[Collection(SingletonCollection.Name)]
+[Collection(ProcessLogCollection.Name)]
 public sealed class LocalizationServiceTests : IDisposable
 {
     private readonly MemoryLogSink _log = new();

@@ -7,7 +7,6 @@ namespace Vestra.Game.Tests.Market;
 /// to the last bit, the country-by-country sum of <see cref="NewsManager.GetDeltaForce"/> over the
 /// production table, whatever the news look like.
 /// </summary>
-[Collection(GameCollection.Name)]
 public class NewsFactorTests
 {
     private const string Chances = """{"cold":{"country":{"china":1}},"glut":{"country":{"china":1}},"quake":{"country":{"all":1}}}""";

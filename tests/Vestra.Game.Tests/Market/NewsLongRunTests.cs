@@ -12,7 +12,6 @@ namespace Vestra.Game.Tests.Market;
 /// They check that prices stay finite and near their base price, and print the figures the
 /// news tables are tuned by (news per day, durations, price moves at the peak of a news).
 /// </summary>
-[Collection(GameCollection.Name)]
 public class NewsLongRunTests
 {
     private readonly ITestOutputHelper _output;

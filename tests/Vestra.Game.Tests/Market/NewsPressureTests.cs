@@ -4,7 +4,6 @@ using Vestra.Game.Platform;
 
 namespace Vestra.Game.Tests.Market;
 
-[Collection(GameCollection.Name)]
 public class NewsPressureTests
 {
     // Wheat is made in china (17 %) and other countries (27 %), not in japan; corn is not listed by "cold".
@@ -145,7 +144,6 @@ public class NewsPressureTests
     }
 }
 
-[Collection(GameCollection.Name)]
 public class BoostsTests
 {
     [Fact]
@@ -192,7 +190,6 @@ public class BoostsTests
         Assert.Equal(length, new BoostsManager(new List<BoostProductionData>()).GetBarBoostPercent(boost, baseForce), 5);
 }
 
-[Collection(GameCollection.Name)]
 public class NewsSaveTests
 {
     [Fact]

@@ -72,7 +72,6 @@ internal sealed class NewsFixture
     }
 }
 
-[Collection(GameCollection.Name)]
 public class NewsDataTests
 {
     [Theory]
@@ -120,7 +119,6 @@ public class NewsDataTests
     }
 }
 
-[Collection(GameCollection.Name)]
 public class NewsGenerationTests
 {
     [Fact]

@@ -8,7 +8,7 @@ namespace Vestra.Game.Tests.Reliability;
 /// Broken language tables through the localization service: never an exception, English texts
 /// in place of a broken table, one clear log line per broken table.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(ProcessLogCollection.Name)]
 public sealed class HostileLocalizationTests : IDisposable
 {
     private readonly MemoryLogSink _log = new();

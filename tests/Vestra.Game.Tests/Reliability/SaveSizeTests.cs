@@ -7,7 +7,6 @@ using Xunit.Abstractions;
 namespace Vestra.Game.Tests.Reliability;
 
 /// <summary>A long game keeps its save document bounded: the histories are capped, expired offers leave.</summary>
-[Collection(GameCollection.Name)]
 public class SaveSizeTests(ITestOutputHelper output)
 {
     [Fact]

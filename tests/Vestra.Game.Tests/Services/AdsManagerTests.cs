@@ -3,7 +3,7 @@ using Vestra.Game.Services;
 
 namespace Vestra.Game.Tests.Services;
 
-[Collection(GameCollection.Name)]
+[Collection(ProcessLogCollection.Name)]
 public sealed class AdsManagerTests
 {
     private const string Tag = "REWARD_BONUS";

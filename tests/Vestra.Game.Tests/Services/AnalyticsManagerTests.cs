@@ -4,7 +4,7 @@ using Vestra.Game.Services;
 
 namespace Vestra.Game.Tests.Services;
 
-[Collection(GameCollection.Name)]
+[Collection(ProcessLogCollection.Name)]
 public sealed class AnalyticsManagerTests : IDisposable
 {
     private readonly ILogSink _sinkBefore = Log.Sink;

@@ -5,7 +5,6 @@ using Vestra.Game.Tests.Localization;
 
 namespace Vestra.Game.Tests.Services;
 
-[Collection(GameCollection.Name)]
 public sealed class ReminderTests
 {
     private readonly TestGame _game;

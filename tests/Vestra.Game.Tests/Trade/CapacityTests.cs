@@ -3,7 +3,6 @@ using Vestra.Game.Trade;
 
 namespace Vestra.Game.Tests.Trading;
 
-[Collection(GameCollection.Name)]
 public class CapacityTests
 {
     [Theory]
@@ -99,7 +98,6 @@ public class CapacityTests
     }
 }
 
-[Collection(GameCollection.Name)]
 public class TradeAlertTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Vestra.Game.Trade;
 
 namespace Vestra.Game.Tests.Trading;
 
-[Collection(GameCollection.Name)]
 public class OptionTests
 {
     private static OptionData Bet(string productKey, bool raise, float price)

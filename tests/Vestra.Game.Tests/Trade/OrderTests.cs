@@ -4,7 +4,6 @@ using Vestra.Game.Trade;
 
 namespace Vestra.Game.Tests.Trading;
 
-[Collection(GameCollection.Name)]
 public class OrderTests
 {
     private const double Cent = 1e-6;

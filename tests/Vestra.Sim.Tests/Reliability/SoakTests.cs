@@ -11,7 +11,6 @@ namespace Vestra.Sim.Tests.Reliability;
 /// price pushed by the running news, which have no upper bound, so prices are only checked finite and
 /// positive, and their range reported), and managed memory after a full collection stays flat once warmed up.
 /// </summary>
-[Collection(SimCollection.Name)]
 public sealed class SoakTests
 {
     private static bool Long => Environment.GetEnvironmentVariable("VESTRA_LONG_TESTS") == "1";

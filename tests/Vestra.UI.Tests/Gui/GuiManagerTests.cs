@@ -13,7 +13,6 @@ using Vestra.UI.Upgrades;
 
 namespace Vestra.UI.Tests.Gui;
 
-[Collection(GuiCollection.Name)]
 public sealed class GuiManagerTests
 {
     [Fact]
@@ -157,7 +156,6 @@ public sealed class GuiManagerTests
     }
 }
 
-[Collection(GuiCollection.Name)]
 public sealed class TurnButtonTests
 {
     [Fact]

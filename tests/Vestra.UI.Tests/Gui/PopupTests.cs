@@ -9,7 +9,6 @@ using Vestra.UI.Toolkit;
 namespace Vestra.UI.Tests.Gui;
 
 /// <summary>The popup state machine on a stepped clock: opening, closing, the guards and the language hook.</summary>
-[Collection(GuiCollection.Name)]
 public sealed class PopupTests
 {
     private const float Frame = 1f / 30f;

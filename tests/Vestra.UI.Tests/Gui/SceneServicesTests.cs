@@ -7,7 +7,7 @@ using Vestra.UI.Toolkit.Hosting;
 namespace Vestra.UI.Tests.Gui;
 
 /// <summary>The scene's wiring of the platform services: start order, adverts on its root, pause and quit, saves that fail.</summary>
-[Collection(GuiCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class SceneServicesTests : IDisposable
 {
     private readonly MemoryLogSink _log = new();

@@ -9,7 +9,7 @@ using Vestra.UI.Tutorials;
 
 namespace Vestra.UI.Tests.Gui;
 
-[Collection(GuiCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class SceneTests : IDisposable
 {
     private readonly MemoryLogSink _log = new();
@@ -156,7 +156,7 @@ public sealed class SceneTests : IDisposable
     }
 }
 
-[Collection(GuiCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class ResetTests
 {
     [Fact]
@@ -187,7 +187,7 @@ public sealed class ResetTests
     }
 }
 
-[Collection(GuiCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class SettingsTests
 {
     [Fact]

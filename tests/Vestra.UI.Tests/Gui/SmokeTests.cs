@@ -6,7 +6,6 @@ using Vestra.UI.Toolkit;
 
 namespace Vestra.UI.Tests.Gui;
 
-[Collection(GuiCollection.Name)]
 public sealed class SmokeTests
 {
     [Fact]
@@ -56,7 +55,6 @@ public sealed class SmokeTests
     }
 }
 
-[Collection(GuiCollection.Name)]
 public sealed class LayoutTests
 {
     /// <summary>

@@ -8,7 +8,6 @@ using Vestra.UI.Toolkit;
 
 namespace Vestra.UI.Tests.Gui;
 
-[Collection(GuiCollection.Name)]
 public sealed class WidgetTests
 {
     private readonly TweenEngine _engine = new();

@@ -19,7 +19,7 @@ namespace Vestra.UI.Tests.Popups;
 /// The daily bonus, settings, rating, reset, info and money-blocker popups and the debug menu, over a
 /// whole headless game with a stepped clock, a scripted random source and scripted advert services.
 /// </summary>
-[Collection(GuiCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class SmallPopupsTests : IDisposable
 {
     private static readonly DateTime Start = new(2026, 1, 15, 12, 0, 0);
@@ -479,7 +479,7 @@ internal sealed class RecordingLinkOpener : ILinkOpener
 }
 
 /// <summary>Frames of the small popups for looking at them (written only when VESTRA_SNAPSHOT_DIR is set).</summary>
-[Collection(GuiCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class SmallPopupsSnapshots
 {
 

@@ -12,7 +12,7 @@ using Vestra.UI.Trading;
 namespace Vestra.UI.Tests.Popups;
 
 /// <summary>The order and option popups over a whole headless game, with scripted advert services.</summary>
-[Collection(GuiCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class TradePopupTests : IDisposable
 {
     private const string OrderBody = "OrderPopup/Window/Content/Body/";

@@ -20,7 +20,7 @@ namespace Vestra.UI.Tests.Reliability;
 /// and now and then every open popup must close with Esc. A failure names the seed, the action number
 /// and the last actions.
 /// </summary>
-[Collection(GuiCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class GuiMonkeyTests
 {
     private static bool Long => Environment.GetEnvironmentVariable("VESTRA_LONG_TESTS") == "1";

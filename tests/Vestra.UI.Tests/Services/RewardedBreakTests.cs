@@ -8,14 +8,7 @@ using Vestra.UI.Toolkit;
 
 namespace Vestra.UI.Tests.Services;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ServiceSingletons
-{
-    public const string Name = "Service singletons";
-}
-
 /// <summary>The desktop advert break under the real advert manager, driven frame by frame.</summary>
-[Collection(ServiceSingletons.Name)]
 public sealed class RewardedBreakTests
 {
     private const string Tag = "REWARD_BONUS";

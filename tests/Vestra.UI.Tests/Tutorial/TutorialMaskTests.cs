@@ -10,7 +10,6 @@ using Vestra.UI.Tutorials;
 
 namespace Vestra.UI.Tests.Tutorials;
 
-[Collection(GuiCollection.Name)]
 public sealed class TutorialMaskTests
 {
     private sealed class Fixture

@@ -12,7 +12,6 @@ using TutorialScript = Vestra.UI.Tutorials.Tutorial;
 
 namespace Vestra.UI.Tests.Tutorials;
 
-[Collection(GuiCollection.Name)]
 public sealed class TutorialTests
 {
     /// <summary>The scene of the running test (each test makes its own).</summary>
@@ -320,7 +319,6 @@ public sealed class TutorialTests
     }
 }
 
-[Collection(GuiCollection.Name)]
 public sealed class TutorialTextTests
 {
     public static TheoryData<string> Languages => new() { "en", "ru", "es" };

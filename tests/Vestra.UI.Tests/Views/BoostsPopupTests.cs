@@ -8,7 +8,6 @@ using Vestra.UI.Tests.Gui;
 namespace Vestra.UI.Tests.Views;
 
 /// <summary>Buying production boosts and the ingots advert in the boosts popup.</summary>
-[Collection(GuiCollection.Name)]
 public sealed class BoostsPopupTests
 {
     private TestScene _t = new();

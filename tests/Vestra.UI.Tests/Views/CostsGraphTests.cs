@@ -299,7 +299,6 @@ public class CostsGraphTests
     }
 }
 
-[Collection(Vestra.UI.Tests.Gui.GuiCollection.Name)]
 public class CostsGraphGameTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Vestra.UI.Upgrades;
 
 namespace Vestra.UI.Tests.Views;
 
-[Collection(GuiCollection.Name)]
 public sealed class EvolutionViewTests
 {
     /// <summary>The scene of the running test (each test makes its own).</summary>

@@ -11,7 +11,6 @@ using Vestra.UI.Trading;
 namespace Vestra.UI.Tests.Views;
 
 /// <summary>The statistics popup, the credit and trade-upgrade popups and the rich-people leaderboard over a real game.</summary>
-[Collection(GuiCollection.Name)]
 public sealed class FinancePopupsTests
 {
     private readonly TestScene _t = new();

@@ -15,7 +15,6 @@ namespace Vestra.UI.Tests.Views;
 /// The finance popups after real day turns, in English, Russian and Spanish, with every text inside its box.
 /// With VESTRA_SNAPSHOT_DIR set the frames are written as SVG pictures to look at.
 /// </summary>
-[Collection(GuiCollection.Name)]
 public sealed class FinanceSnapshotTests
 {
     [Theory]

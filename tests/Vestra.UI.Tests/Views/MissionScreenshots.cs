@@ -8,7 +8,6 @@ namespace Vestra.UI.Tests.Views;
 /// Frames of the missions screen and its popups, written as SVG when VESTRA_SNAPSHOT_DIR is set (see
 /// <see cref="TestScene.Snapshot"/>); without it the frames are only built and drawn.
 /// </summary>
-[Collection(GuiCollection.Name)]
 public sealed class MissionScreenshots
 {
     [Theory]

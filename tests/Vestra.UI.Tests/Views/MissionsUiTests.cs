@@ -116,7 +116,6 @@ public sealed class AdDesk : IPrimaryAdService
     }
 }
 
-[Collection(GuiCollection.Name)]
 public sealed class MissionsScreenTests : IDisposable
 {
     private readonly MissionsStage _s = new();
@@ -219,7 +218,6 @@ public sealed class MissionsScreenTests : IDisposable
     }
 }
 
-[Collection(GuiCollection.Name)]
 public sealed class MissionPopupsTests : IDisposable
 {
     private readonly MissionsStage _s = new();

@@ -8,7 +8,6 @@ namespace Vestra.UI.Tests.Views;
 /// The news screen, the news popup and the boosts popup after real day turns, in English and Russian.
 /// With VESTRA_SNAPSHOT_DIR set the frames are written as SVG pictures to look at.
 /// </summary>
-[Collection(GuiCollection.Name)]
 public sealed class NewsSnapshotTests
 {
     [Theory]

@@ -12,7 +12,6 @@ using Vestra.UI.Tests.Gui;
 namespace Vestra.UI.Tests.Views;
 
 /// <summary>The news screen, its rows and the news popup over a whole headless game.</summary>
-[Collection(GuiCollection.Name)]
 public sealed class NewsViewsTests
 {
     private TestScene _t = null!;

@@ -10,7 +10,6 @@ using Vestra.UI.Toolkit.Widgets;
 namespace Vestra.UI.Tests.Views;
 
 /// <summary>The market screen, the product popup and the country popup over a whole headless game.</summary>
-[Collection(GuiCollection.Name)]
 public sealed class ProductViewsTests
 {
     private TradeManager Trade => _scene.Scene.Logic.tradeManager;

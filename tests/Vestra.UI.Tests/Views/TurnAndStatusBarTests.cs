@@ -8,7 +8,6 @@ using Vestra.UI.Toolkit.Rendering;
 
 namespace Vestra.UI.Tests.Views;
 
-[Collection(GuiCollection.Name)]
 public sealed class TurnAndStatusBarTests
 {
     /// <summary>The scene of the running test (each test makes its own).</summary>

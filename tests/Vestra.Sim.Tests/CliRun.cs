@@ -1,12 +1,5 @@
 namespace Vestra.Sim.Tests;
 
-/// <summary>Every simulator run builds a game and so sets the game's process-wide singletons: one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SimCollection
-{
-    public const string Name = "Simulator";
-}
-
 /// <summary>One in-process run of the command line.</summary>
 public sealed record CliRun(int ExitCode, string Stdout, string Stderr)
 {
