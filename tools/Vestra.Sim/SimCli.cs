@@ -21,7 +21,7 @@ public static class SimCli
 
         commands:
           new-game                         print the save document of a new game
-          simulate --days N [--seed S] [--trader none|simple] [--json]
+          simulate --days N [--seed S] [--trader none|simple|news|news-flat|credit] [--json]
                                            run N day turns of a new game and print a summary
           patch-json                       read a relaxed legacy text from stdin, print strict JSON
           convert-legacy --prefs FILE [--dump]
@@ -88,13 +88,12 @@ public static class SimCli
         var days = options.GetInt("--days") ?? throw new UsageException("simulate needs --days N");
         if (days < 0) throw new UsageException("--days must not be negative");
         var seed = options.GetInt("--seed") ?? 1;
-        var trader = options.GetString("--trader") ?? "none";
-        if (trader is not ("none" or "simple"))
-            throw new UsageException($"unknown trader \"{trader}\" (none or simple)");
+        var trader = options.GetString("--trader") ?? TraderStyles.NONE;
+        TraderStyles.EnsureKnown(trader);
         var json = options.GetFlag("--json");
         options.EnsureAllUsed();
 
-        var report = Simulation.Run(days, seed, trader == "simple");
+        var report = Simulation.Run(days, seed, trader);
         stdout.WriteLine(json ? report.ToJson() : report.ToText());
         return ExitOk;
     }

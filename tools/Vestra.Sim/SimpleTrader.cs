@@ -12,7 +12,7 @@ namespace Vestra.Sim;
 /// of the game alone.
 /// </para>
 /// </summary>
-public sealed class SimpleTrader
+public sealed class SimpleTrader : ITrader
 {
     /// <summary>A position is closed when its price gain reaches this share of its value...</summary>
     public const double TAKE_PROFIT = 0.04;
