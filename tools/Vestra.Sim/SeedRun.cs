@@ -11,7 +11,7 @@ public sealed class SeedRun
     public required int Seed { get; init; }
     /// <summary>Own funds at the start (index 0) and after each day turn.</summary>
     public required double[] OwnFunds { get; init; }
-    /// <summary>Turns the turn button would have refused before the player acted.</summary>
+    /// <summary>Turns refused for want of money for the day, or left blocked (<see cref="Simulation.LastTurnBlocked"/>).</summary>
     public required int DaysBlocked { get; init; }
     /// <summary>Days on which own funds, cash or credit were not a finite number.</summary>
     public required int NonFiniteDays { get; init; }

@@ -23,7 +23,7 @@ public static class SimCli
           new-game                         print the save document of a new game
           simulate --days N [--seed S] [--trader none|simple|news|news-flat|credit] [--json]
                                            run N day turns of a new game and print a summary
-          sweep [--seeds N] [--days D] [--workers W] [--json] [--report DIR]
+          sweep [--seeds N] [--days D] [--styles A,B] [--workers W] [--json] [--report DIR]
                                            every player style over seeds 1 to N (default 20 x 1000 days):
                                            own funds (median, p10, p90), days blocked, the balance targets;
                                            --report writes SVG charts of funds and price bands to DIR
@@ -110,12 +110,16 @@ public static class SimCli
         var workers = options.GetInt("--workers") ?? Environment.ProcessorCount;
         var json = options.GetFlag("--json");
         var report = options.GetString("--report");
+        var styles = options.GetString("--styles")?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            ?? TraderStyles.All.ToArray();
         options.EnsureAllUsed();
+        foreach (var style in styles) TraderStyles.EnsureKnown(style);
+        if (styles.Distinct().Count() != styles.Length) throw new UsageException("--styles names a style twice");
         if (seeds < 1) throw new UsageException("--seeds must be 1 or more");
         if (days < 1) throw new UsageException("--days must be 1 or more");
         if (workers < 1) throw new UsageException("--workers must be 1 or more");
 
-        var sweep = Sweep.Run(seeds, days, workers);
+        var sweep = Sweep.Run(seeds, days, workers, styles);
         if (report is not null)
             foreach (var file in BalanceCharts.Write(sweep, report)) Console.Error.WriteLine("wrote " + file);
         stdout.WriteLine(json ? sweep.ToJson() : sweep.ToText());

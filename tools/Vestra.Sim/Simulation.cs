@@ -101,7 +101,10 @@ public sealed class Simulation
         _report.errorsLogged += errors;
     }
 
-    /// <summary>Whether the last day turn was blocked before the player acted on it.</summary>
+    /// <summary>
+    /// Whether the turn button refused the last day turn for want of money for the day, or for any
+    /// reason the player could not clear; a mission the player closed at once does not count.
+    /// </summary>
     public bool LastTurnBlocked { get; private set; }
 
     private void RunDay()
@@ -111,9 +114,14 @@ public sealed class Simulation
         if (SimpleTrader.IsTurnBlocked(Logic))
         {
             _report.blockedTurns++;
-            LastTurnBlocked = true;
+            var wallet = Logic.walletManager;
+            LastTurnBlocked = wallet.GetAvailableMoney() < wallet.GetPayPerTurn();
             // Without a trader nobody clears the block; the turn is made anyway and counted.
-            if (_trader is null || !_trader.ResolveBlock()) _report.forcedTurns++;
+            if (_trader is null || !_trader.ResolveBlock())
+            {
+                _report.forcedTurns++;
+                LastTurnBlocked = true;
+            }
         }
 
         Logic.MakeTurn();
