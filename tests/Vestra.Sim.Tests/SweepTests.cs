@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Xml.Linq;
 
 namespace Vestra.Sim.Tests;
 
@@ -62,6 +63,36 @@ public sealed class SweepTests
         Assert.Equal(report.blockedTurns, run.DaysBlocked);
     }
 
+    [Fact]
+    public void ReportWritesAFundsChartAndOnePriceChartPerExchangeBesideTheJson()
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "vestra-sweep-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var run = CliRun.Of("sweep", "--seeds", "2", "--days", "40", "--report", Path.Combine(directory, "charts"), "--json");
+
+            Assert.True(run.ExitCode == 0, run.Stderr);
+            using var json = JsonDocument.Parse(run.Stdout); // the chart files are reported on stderr only
+            var files = Directory.GetFiles(Path.Combine(directory, "charts")).Select(Path.GetFileName).Order().ToList();
+            Assert.Equal(["own-funds.svg", "prices-chicago.svg", "prices-dubai.svg", "prices-kuala-lumpur.svg",
+                "prices-london.svg", "prices-new-york.svg", "prices-zurich.svg"], files);
+            XNamespace svg = "http://www.w3.org/2000/svg";
+            var funds = XDocument.Load(Path.Combine(directory, "charts", "own-funds.svg"));
+            Assert.Equal(svg + "svg", funds.Root!.Name);
+            // A median line and a percentile band per style, each with a point per day.
+            Assert.Equal(TraderStyles.All.Count, funds.Descendants(svg + "polyline").Count());
+            Assert.Equal(TraderStyles.All.Count, funds.Descendants(svg + "polygon").Count());
+            Assert.All(funds.Descendants(svg + "polyline"), l => Assert.Equal(41, l.Attribute("points")!.Value.Split(' ').Length));
+            var chicago = XDocument.Load(Path.Combine(directory, "charts", "prices-chicago.svg"));
+            foreach (var product in new[] { "wheat", "corn", "soybeans", "rapeseed" })
+                Assert.Contains(chicago.Descendants(svg + "text"), t => t.Value == product);
+        }
+        finally
+        {
+            if (Directory.Exists(directory)) Directory.Delete(directory, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(new double[] { 5 }, 0.5, 5)]
     [InlineData(new double[] { 1, 2, 3, 4 }, 0.5, 2.5)]
@@ -79,6 +110,8 @@ public sealed class SweepTests
     [InlineData("--workers must be 1 or more", new[] { "sweep", "--workers", "-2" })]
     [InlineData("--report needs a value", new[] { "sweep", "--report" })]
     [InlineData("unexpected argument \"--trader\"", new[] { "sweep", "--trader", "news" })]
+    [InlineData("unknown trader \"smart\"", new[] { "sweep", "--styles", "none,smart" })]
+    [InlineData("--styles names a style twice", new[] { "sweep", "--styles", "news,news" })]
     public void BadSweepOptionsFailWithOneLine(string message, string[] args)
     {
         CliRun.Of(args).AssertFailed(1, message);

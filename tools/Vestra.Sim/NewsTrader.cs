@@ -24,9 +24,6 @@ public sealed class NewsTrader : ITrader
     public const float UNMEASURED_STRENGTH = 3.5f;
     /// <summary>The expected gain, as a share of the position, below which no order is opened.</summary>
     public const double MIN_EDGE = 0.01;
-    /// <summary>Days of costs kept in hand when spending.</summary>
-    public const int CUSHION_DAYS = 20;
-    public const double CREDIT_STEP = 1000;
     /// <summary>A capacity step is bought when the gain it would have brought lately repays it within this many days.</summary>
     public const int PAYBACK_DAYS = 100;
     /// <summary>Days over which the gains of a capacity step are measured.</summary>
@@ -78,12 +75,12 @@ public sealed class NewsTrader : ITrader
         var guard = 0;
         while (Wallet.GetAvailableMoney() < Wallet.GetPayPerTurn() && guard++ < 1000)
         {
-            if (Wallet.GetMaxCredit() >= Wallet.GetCredit() + CREDIT_STEP)
+            if (Wallet.GetMaxCredit() >= Wallet.GetCredit() + SimpleTrader.CREDIT_STEP)
             {
-                Wallet.AddCredit(CREDIT_STEP);
+                Wallet.AddCredit(SimpleTrader.CREDIT_STEP);
                 continue;
             }
-            var order = LargestOwnOrder();
+            var order = TraderMoves.LargestPlayerOrder(Trade);
             if (order is null || _ops.CloseOrder is null) break;
             Close(order);
             if (Trade.GetOrders().Contains(order)) break;
@@ -100,7 +97,7 @@ public sealed class NewsTrader : ITrader
         {
             if (news.IsExpired()) continue;
             var strength = ShownStrength(news);
-            _news.Add(new NewsView(news, strength, InferPeriod(news, strength)));
+            _news.Add(new NewsView(news, strength, InferPeriod(news.GetNewsDurationShortString(), strength)));
         }
     }
 
@@ -125,15 +122,14 @@ public sealed class NewsTrader : ITrader
     }
 
     /// <summary>
-    /// The duration behind the displayed range "lo-hi": the range is the duration widened by the
-    /// strength's last digit on each side and cut to the shortest and longest durations, so the
-    /// end that was not cut gives the duration back.
+    /// The duration behind a displayed range "lo-hi" (<see cref="NewsData.GetNewsDurationShortString"/>):
+    /// the range is the duration widened by the strength's last digit on each side and cut to the
+    /// shortest and longest durations, so the end that was not cut gives the duration back.
     /// </summary>
-    private int InferPeriod(NewsData news, float strength)
+    internal static int InferPeriod(string range, float strength)
     {
-        var text = news.GetNewsDurationShortString();
-        var dash = text.IndexOf('-', 1);
-        if (dash < 0 || !int.TryParse(text.AsSpan(0, dash), out var low) || !int.TryParse(text.AsSpan(dash + 1), out var high))
+        var dash = range.IndexOf('-', 1);
+        if (dash < 0 || !int.TryParse(range.AsSpan(0, dash), out var low) || !int.TryParse(range.AsSpan(dash + 1), out var high))
             return NewsManager.MIN_NEWS_PERIOD;
         var spread = (int)strength % 10;
         if (spread == 0) return low;
@@ -203,10 +199,10 @@ public sealed class NewsTrader : ITrader
     // ---- trading ----
 
     /// <summary>The share of the daily income a position of <paramref name="value"/> takes from the cash it is paid from.</summary>
-    private double CapitalRate(double value)
+    private static double CapitalRate(double value, double cash)
     {
         if (value <= 0) return 0;
-        var fromCash = Math.Clamp(Wallet.GetMoney(), 0, value);
+        var fromCash = Math.Clamp(cash, 0, value);
         return fromCash / value * WalletManager.DAILY_PERCENT;
     }
 
@@ -238,23 +234,14 @@ public sealed class NewsTrader : ITrader
         }
     }
 
-    private OrderData? LargestOwnOrder()
-    {
-        OrderData? best = null;
-        foreach (var order in Trade.GetOrders())
-            if (!order.missionOrder && (best is null || order.GetOrderOpenCost() > best.GetOrderOpenCost()))
-                best = order;
-        return best;
-    }
-
-    private double Cushion() => CUSHION_DAYS * Math.Max(Wallet.GetPayPerTurn(), 1.0);
+    private double Cushion() => SimpleTrader.CUSHION_DAYS * Math.Max(Wallet.GetPayPerTurn(), 1.0);
 
     /// <summary>The credit line costs nothing: the player draws it whole, as the credit popup allows.</summary>
     private void TakeCredit()
     {
         var guard = 0;
-        while (Wallet.GetMaxCredit() >= Wallet.GetCredit() + CREDIT_STEP && guard++ < 10_000)
-            Wallet.AddCredit(CREDIT_STEP);
+        while (Wallet.GetMaxCredit() >= Wallet.GetCredit() + SimpleTrader.CREDIT_STEP && guard++ < 10_000)
+            Wallet.AddCredit(SimpleTrader.CREDIT_STEP);
     }
 
     private int FreeSlots() => Trade.GetOrdersMaxNum() - Trade.GetOrders().Count - Trade.GetOptions().Count;
@@ -292,7 +279,7 @@ public sealed class NewsTrader : ITrader
             var quantity = Math.Min(Math.Floor(spendable / (price * (1 + open))), Trade.GetOrderMaxSize());
             if (quantity < 1) continue;
             var value = quantity * price;
-            var dayCost = _ops.GetDayComissionPercent(key) + CapitalRate(value);
+            var dayCost = _ops.GetDayComissionPercent(key) + CapitalRate(value, Wallet.GetMoney());
             foreach (var raise in new[] { true, false })
             {
                 var (gain, days) = BestHold(key, raise, dayCost);
@@ -305,33 +292,16 @@ public sealed class NewsTrader : ITrader
 
     private bool Open(Candidate candidate)
     {
-        if (_ops.AddOrder is null) return false;
         var key = candidate.ProductKey;
-        if (Trade.GetOrder(key) is not null) return false;
-        var price = _logic.productsManager.GetProductController(key).GetLastCost();
-        var openShare = _ops.GetOpenComissionPercent!(key);
+        if (_ops.GetOpenComissionPercent is null || Trade.GetOrder(key) is not null) return false;
+        var price = (double)_logic.productsManager.GetProductController(key).GetLastCost();
         var spendable = Wallet.GetAvailableMoney() - Cushion();
-        var affordable = Math.Floor(spendable / ((double)price * (1 + openShare)));
-        var limit = _ops.GetOrderMaxSizeForProduct?.Invoke(key) ?? Trade.GetOrderMaxSize();
-        var quantity = (int)Math.Min(Math.Min(affordable, limit), Trade.GetOrderMaxSize());
-        if (quantity < 1) return false;
-        var rate = CapitalRate((double)price * quantity);
-        var order = new OrderData
-        {
-            raise = candidate.Raise,
-            missionOrder = false,
-            productKey = key,
-            quantity = quantity,
-            turn = 0,
-            openCost = price,
-            currentCost = price,
-            previousProfit = 0,
-            openCommissionPercent = openShare,
-            dayComissionPercent = _ops.GetDayComissionPercent!(key),
-        };
-        _ops.AddOrder(order);
-        if (!Trade.GetOrders().Contains(order)) return false;
-        _openings[order] = new Opening(affordable > Trade.GetOrderMaxSize(), rate);
+        var sizeBound = Math.Floor(spendable / (price * (1 + _ops.GetOpenComissionPercent(key)))) > Trade.GetOrderMaxSize();
+        var cashBefore = Wallet.GetMoney();
+        var order = TraderMoves.OpenLargestOrder(_logic, _ops, key, candidate.Raise, spendable);
+        if (order is null) return false;
+        var value = (double)order.openCost * order.quantity;
+        _openings[order] = new Opening(sizeBound, CapitalRate(value, cashBefore));
         return true;
     }
 

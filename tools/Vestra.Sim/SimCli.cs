@@ -44,7 +44,7 @@ public static class SimCli
             {
                 "new-game" => NewGame(options, stdout),
                 "simulate" => Simulate(options, stdout),
-                "sweep" => SweepCommand(options, stdout),
+                "sweep" => SweepCommand(options, stdout, stderr),
                 "patch-json" => LegacyCommands.PatchJson(options, stdout, stderr, stdin),
                 "convert-legacy" => LegacyCommands.ConvertLegacy(options, stdout, stderr),
                 "help" or "--help" or "-h" => Help(stdout),
@@ -103,7 +103,7 @@ public static class SimCli
         return ExitOk;
     }
 
-    private static int SweepCommand(CommandOptions options, TextWriter stdout)
+    private static int SweepCommand(CommandOptions options, TextWriter stdout, TextWriter stderr)
     {
         var seeds = options.GetInt("--seeds") ?? 20;
         var days = options.GetInt("--days") ?? 1000;
@@ -121,7 +121,7 @@ public static class SimCli
 
         var sweep = Sweep.Run(seeds, days, workers, styles);
         if (report is not null)
-            foreach (var file in BalanceCharts.Write(sweep, report)) Console.Error.WriteLine("wrote " + file);
+            foreach (var file in BalanceCharts.Write(sweep, report)) stderr.WriteLine("wrote " + file);
         stdout.WriteLine(json ? sweep.ToJson() : sweep.ToText());
         return ExitOk;
     }

@@ -143,9 +143,11 @@ public sealed class Sweep
         {
             var low = markets.MinBy(m => m.MinRatio);
             var high = markets.MaxBy(m => m.MaxRatio);
+            var seedsWithin = Runs[TraderStyles.NONE].Count(r => r.PriceRatios.All(v => v >= MIN_PRICE_RATIO && v <= MAX_PRICE_RATIO));
             list.Add(new Target($"prices within {MIN_PRICE_RATIO} to {MAX_PRICE_RATIO} x base",
                 low.MinRatio >= MIN_PRICE_RATIO && high.MaxRatio <= MAX_PRICE_RATIO,
-                string.Format(c, "lowest {0} {1:0.000}, highest {2} {3:0.000}", low.Product, low.MinRatio, high.Product, high.MaxRatio)));
+                string.Format(c, "lowest {0} {1:0.000}, highest {2} {3:0.000}; {4} of {5} seeds within",
+                    low.Product, low.MinRatio, high.Product, high.MaxRatio, seedsWithin, Seeds)));
             var worst = markets.MinBy(m => DownShare(m));
             list.Add(new Target("news push every price down on >= 1/3 of their up days", DownShare(worst) >= DOWN_OVER_UP,
                 string.Format(c, "lowest {0}: {1} down / {2} up = {3:0.00}", worst.Product, worst.DownDays, worst.UpDays, DownShare(worst))));
@@ -226,6 +228,10 @@ public sealed class Sweep
         else w.WriteNull(name);
     }
 
+    /// <summary>Whole dollars up to a trillion, beyond that (cash compounds by the daily income) in scientific notation.</summary>
+    private static string Money(double value) =>
+        value.ToString(Math.Abs(value) < 1e12 ? "0" : "0.00e+0", CultureInfo.InvariantCulture);
+
     public string ToText()
     {
         var c = CultureInfo.InvariantCulture;
@@ -239,7 +245,7 @@ public sealed class Sweep
         {
             s.Append(c, $"{style,-10}");
             foreach (var day in days)
-                s.Append(c, $"{Funds(style, day, 0.5),14:0} [{Funds(style, day, 0.1),10:0}, {Funds(style, day, 0.9),10:0}]");
+                s.Append(c, $"{Money(Funds(style, day, 0.5)),14} [{Money(Funds(style, day, 0.1)),10}, {Money(Funds(style, day, 0.9)),10}]");
             s.AppendLine(c, $"  {Runs[style].Max(r => r.DaysBlocked)}");
         }
         s.AppendLine("targets:");
