@@ -2,12 +2,12 @@ namespace Vestra.Sim;
 
 /// <summary>
 /// A player who trades on the running news. It reads only what the screens show: each news's kind
-/// (and so the products it moves and which way), its product, countries and days run, the duration
-/// range and the strength bars of the news popup, the production shares of the country popups, the
-/// price history, the wallet and the credit popup. From these it forecasts each product's news
-/// pressure over the coming days, opens the buy or sell order with the best expected gain after
-/// commissions and the daily income the money would have earned, and closes a position once holding
-/// it no longer promises a gain.
+/// (and so the products it moves, which way and how hard, as the country popups show), its
+/// product, countries and days run, the duration range and the strength bars of the news popup,
+/// the production shares of the country popups, the prices, the wallet and the credit
+/// popup. From these it forecasts each product's news pressure over the coming days, opens the buy
+/// or sell order with the best expected gain after commissions and the daily income the money
+/// would have earned, and closes a position once holding it no longer promises a gain.
 /// <para>
 /// With <c>buysCapacity</c> it buys an order-size step or a slot when the gain such a step would
 /// have brought over the last days pays back its price within <see cref="PAYBACK_DAYS"/>. It draws
@@ -51,7 +51,10 @@ public sealed class NewsTrader : ITrader
     private TradeManager Trade => _logic.tradeManager;
     private NewsManager News => _logic.newsManager;
 
-    /// <summary>What the player noted when opening an order: whether the order size held it back.</summary>
+    /// <summary>
+    /// What the player noted when opening an order: whether the order size held it back, and the
+    /// share of the daily income its money no longer earns.
+    /// </summary>
     private readonly record struct Opening(bool SizeBound, double CapitalRate);
 
     /// <summary>A running news as the screens show it: the strength and duration the player infers from them.</summary>
@@ -102,20 +105,22 @@ public sealed class NewsTrader : ITrader
     }
 
     /// <summary>
-    /// The news's strength as its popup's bar gives it: the bar shows the strength level on the
-    /// product (or on wheat and aluminium for a general news), which is the strength times the
-    /// kind's modifier of that product.
+    /// The news's strength as its popup's bars give it: a bar shows the strength level on the
+    /// product (for a general news on wheat, else on aluminium), which is the strength times the
+    /// kind's modifier of that product; a general news without either bar gets a typical strength.
     /// </summary>
     private float ShownStrength(NewsData news)
     {
-        if (!news.ForAllProducts()) return Level(news, news.productKey);
-        var agriculture = Level(news, NewsManager.AGRICULTURE_PRODUCT);
-        return agriculture > 0 ? agriculture : Level(news, NewsManager.INDUSTRY_PRODUCT) is var industry and > 0
-            ? industry
-            : UNMEASURED_STRENGTH;
+        if (!news.ForAllProducts()) return StrengthFromBar(news, news.productKey);
+        foreach (var measured in new[] { NewsManager.AGRICULTURE_PRODUCT, NewsManager.INDUSTRY_PRODUCT })
+        {
+            var strength = StrengthFromBar(news, measured);
+            if (strength > 0) return strength;
+        }
+        return UNMEASURED_STRENGTH;
     }
 
-    private float Level(NewsData news, string productKey)
+    private float StrengthFromBar(NewsData news, string productKey)
     {
         var modifier = MathF.Abs(News.GetModifier(news.newsKey, productKey));
         return modifier > 0 ? News.GetNewsStrengthLevel(news, productKey) / modifier : 0;
