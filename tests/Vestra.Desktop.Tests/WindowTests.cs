@@ -44,8 +44,8 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         using var dir = new TempDir();
         var data = dir.File("data");
         Directory.CreateDirectory(data);
-        // Adverts always fill at once and the break is short, so the test does not wait on chance.
-        File.WriteAllText(Path.Combine(data, "services.json"), """{ "ads": { "fillRate": 1, "loadDelaySeconds": 0, "breakSeconds": 1 } }""");
+        // The break is short, so the test does not wait long.
+        File.WriteAllText(Path.Combine(data, "services.json"), """{ "ads": { "breakSeconds": 1 } }""");
 
         var shots = new Dictionary<string, byte[]>();
         var rects = new Dictionary<string, Rect>();
@@ -151,8 +151,8 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         using var dir = new TempDir();
         var data = dir.File("data");
         Directory.CreateDirectory(data);
-        // Adverts fill at once and the break lasts a second: the two adverts are real breaks, watched to their reward.
-        File.WriteAllText(Path.Combine(data, "services.json"), """{ "ads": { "fillRate": 1, "loadDelaySeconds": 0, "breakSeconds": 1 } }""");
+        // The break lasts a second: the two adverts are real breaks, watched to their reward.
+        File.WriteAllText(Path.Combine(data, "services.json"), """{ "ads": { "breakSeconds": 1 } }""");
 
         var log = new List<string>();
         var seen = new Dictionary<string, (string Shown, string Model)>();

@@ -75,12 +75,6 @@ public sealed class AdsSettings
     /// <summary>Desktop advert break: how long the card stays before the reward is earned.</summary>
     public float breakSeconds = 5f;
 
-    /// <summary>Desktop advert break: the share of loads that find an advert (0 to 1).</summary>
-    public float fillRate = 0.8f;
-
-    /// <summary>Desktop advert break: how long a load takes.</summary>
-    public float loadDelaySeconds = 1.5f;
-
     internal void Normalize()
     {
         testDeviceIds ??= new List<string>();
@@ -97,8 +91,6 @@ public sealed class AdsSettings
         secondaryPlacementIdAndroid ??= "";
         secondaryPlacementIdIOS ??= "";
         breakSeconds = float.IsFinite(breakSeconds) ? Math.Clamp(breakSeconds, 1f, 120f) : 5f;
-        fillRate = float.IsFinite(fillRate) ? Math.Clamp(fillRate, 0f, 1f) : 0.8f;
-        loadDelaySeconds = float.IsFinite(loadDelaySeconds) ? Math.Clamp(loadDelaySeconds, 0f, 60f) : 1.5f;
     }
 }
 

@@ -140,7 +140,7 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
 
         // The advert break draws on this root, so a rebuilt scene replaces the manager the previous one
         // made; a manager set up by someone else (a test's scripted services) is kept.
-        AdBreak = new RewardedBreak(Root, _services.ServiceSettings.ads, new SeededRandom(Environment.TickCount), Localization);
+        AdBreak = new RewardedBreak(Root, _services.ServiceSettings.ads, Localization);
         if (s_sceneAds is not null && ReferenceEquals(AdsManager.instance, s_sceneAds)) AdsManager.Release();
         var madeHere = AdsManager.instance is null;
         var ads = AdsManager.Create(_services.ServiceSettings.ads, AdBreak, AdBreak);
