@@ -47,8 +47,7 @@ internal sealed class LinkOpener : ILinkOpener
         }
     }
 
-    public static bool IsWebAddress(string address) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+    public static bool IsWebAddress(string address) => Vestra.Game.Services.LinkSettings.IsWebAddress(address);
 
     private static string Handler() =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";

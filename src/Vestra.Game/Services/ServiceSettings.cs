@@ -121,18 +121,23 @@ public sealed class AnalyticsSettings
 
 /// <summary>
 /// The outside addresses the game opens (rating pages, the game's channel, the icon credits). Only
-/// these can be opened: the link opener is built from <see cref="All"/>.
+/// these can be opened: the link opener is built from <see cref="All"/>. None is set by default: a
+/// link whose address is not set (or is not an http(s) address) has no button.
 /// </summary>
 public sealed class LinkSettings
 {
-    public string googleStoreRateLink = "https://play.google.com/store/apps/details?id=com.vestra.trading";
-    public string iosStoreRateLink = "https://apps.apple.com/app/vestra-trading/id0000000000";
-    public string telegramChannel = "https://t.me/vestra_trading";
-    public string iconCredits = "https://www.flaticon.com";
+    public string googleStoreRateLink = "";
+    public string iosStoreRateLink = "";
+    public string telegramChannel = "";
+    public string iconCredits = "";
 
     /// <summary>Every configured address that is not empty.</summary>
     public IEnumerable<string> All() =>
         new[] { googleStoreRateLink, iosStoreRateLink, telegramChannel, iconCredits }.Where(a => a.Length > 0);
+
+    /// <summary>An absolute http or https address: the only kind the game hands to the system's browser.</summary>
+    public static bool IsWebAddress(string? address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
 
     internal void Normalize()
     {
