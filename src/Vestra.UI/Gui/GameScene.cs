@@ -35,6 +35,7 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
     private bool _updating;
     private bool _rebuildRequested;
     private bool _loadProblemTold;
+    private bool _crashTold;
     private bool _saveFailureTold;
 
     public GameScene(PlatformServices services, ILocalization? localization = null, SpriteHolder? sprites = null)
@@ -76,6 +77,12 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
     /// the first frame tells the player that a new game started (as for a stored game that cannot be read).
     /// </summary>
     public bool PreferencesWereReset { get; init; }
+
+    /// <summary>
+    /// Set by a host whose last run ended on an unexpected error: where that run's crash report is.
+    /// The first frame tells the player that the game closed unexpectedly and where the report is.
+    /// </summary>
+    public string? CrashReport { get; init; }
 
     /// <summary>The desktop stand-in for the advert services, on this scene's root.</summary>
     public RewardedBreak AdBreak { get; private set; } = null!;
@@ -167,6 +174,11 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
         {
             _loadProblemTold = true;
             Gui.notifyPanel.AddMessage(LocalizationManager.Translate("loadFailedMessage"));
+        }
+        if (CrashReport is not null && !_crashTold)
+        {
+            _crashTold = true;
+            Gui.notifyPanel.AddMessage(LocalizationManager.Translate("crashReportMessage", CrashReport));
         }
     }
 
