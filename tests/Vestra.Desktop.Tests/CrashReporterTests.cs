@@ -7,8 +7,12 @@ namespace Vestra.Desktop.Tests;
 
 /// <summary>An unexpected error anywhere: a crash report instead of a trace, the save left alone, the player told next time.</summary>
 [Collection(ProcessWideCollection.Name)]
-public sealed class CrashReporterTests
+public sealed class CrashReporterTests : IClassFixture<DisplayFixture>
 {
+    private readonly DisplayFixture _display;
+
+    public CrashReporterTests(DisplayFixture display) => _display = display;
+
     [Theory]
     [InlineData("main")]
     [InlineData("thread")]
@@ -55,6 +59,25 @@ public sealed class CrashReporterTests
         }
         using var later = DesktopServices.Create(data);
         Assert.Null(later.LastCrashReport);
+    }
+
+    [WindowFact]
+    public void A_failing_frame_is_a_crash_too_and_the_game_is_not_saved_on_the_way_out()
+    {
+        _display.RequireDisplay();
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        Assert.Equal(0, ProgramProcess.Run(ProgramProcess.NoDisplay, "--data-dir", data, "--save-loop", "2").Code);
+        var save = File.ReadAllBytes(Path.Combine(data, "preferences.json"));
+
+        var (code, _, stderr) = ProgramProcess.Run(null, "--data-dir", data, "--crash-test", "frame", "--frames", "5");
+
+        Assert.Equal(DesktopHost.ExitCrash, code);
+        var report = Assert.Single(Directory.GetFiles(data, CrashReporter.ReportPrefix + "*" + CrashReporter.ReportExtension));
+        Assert.EndsWith($"the crash report is {report}", stderr.Trim(), StringComparison.Ordinal);
+        Assert.Contains("crash test (frame)", File.ReadAllText(report), StringComparison.Ordinal);
+        // Quitting after a failure would save the half-changed game over the good one.
+        Assert.Equal(save, File.ReadAllBytes(Path.Combine(data, "preferences.json")));
     }
 
     [Fact]

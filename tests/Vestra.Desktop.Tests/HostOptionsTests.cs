@@ -60,7 +60,7 @@ public class HostOptionsTests
     [InlineData("option --screenshot needs a value", "--screenshot")]
     [InlineData("option --data-dir needs a directory", "--data-dir", " ")]
     [InlineData("option --stats takes no value", "--stats=yes")]
-    [InlineData("option --crash-test needs main, thread or pool, not 'everything'", "--crash-test", "everything")]
+    [InlineData("option --crash-test needs main, thread, pool or frame, not 'everything'", "--crash-test", "everything")]
     [InlineData("option --probe-display takes no value", "--probe-display=1")]
     public void Bad_command_lines_are_refused_with_one_line(string expected, params string[] args)
     {

@@ -4,6 +4,7 @@ using System.Text;
 using Vestra.Desktop.Services;
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
+using Vestra.UI.Hosting;
 
 namespace Vestra.Desktop.Hosting;
 
@@ -192,9 +193,13 @@ internal sealed class CrashReporter : IDisposable
         }
     }
 
-    /// <summary>The "--crash-test" switch: an exception nothing catches, on the named thread.</summary>
+    /// <summary>
+    /// The "--crash-test" switch: an exception nothing catches, on the named thread; for "frame",
+    /// nothing here: the app fails in its first frame (<see cref="FailingFirstFrame"/>).
+    /// </summary>
     public static void FailForTest(string where)
     {
+        if (where == "frame") return;
         var failure = new InvalidOperationException($"crash test ({where})");
         switch (where)
         {
@@ -211,6 +216,20 @@ internal sealed class CrashReporter : IDisposable
         }
         // The handler ends the process from the failing thread; this one waits for it.
         Thread.Sleep(Timeout.Infinite);
+    }
+
+    /// <summary>"--crash-test frame": the app whose start (its first frame) fails, before the game does anything.</summary>
+    public static Func<DesktopServices, IUiApplication> FailingFirstFrame(Func<DesktopServices, IUiApplication> createApp) =>
+        services => new FailingApp(createApp(services));
+
+    private sealed class FailingApp(IUiApplication app) : IUiApplication
+    {
+        public bool IsAnimating => app.IsAnimating;
+        public void Start() => throw new InvalidOperationException("crash test (frame)");
+        public void Update(Vestra.UI.Toolkit.Rendering.InputSnapshot input, float deltaSeconds) => app.Update(input, deltaSeconds);
+        public void Draw(Vestra.UI.Toolkit.Rendering.IRenderer renderer) => app.Draw(renderer);
+        public void OnPause(bool paused) => app.OnPause(paused);
+        public void OnQuit() => app.OnQuit();
     }
 
     private static string FirstLine(string text)

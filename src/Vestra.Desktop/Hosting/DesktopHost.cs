@@ -101,6 +101,7 @@ internal static class DesktopHost
             {
                 if (moveNote != null) Log.Info(moveNote);
                 if (options.CrashTest is { } where) CrashReporter.FailForTest(where);
+                if (options.CrashTest == "frame") createApp = CrashReporter.FailingFirstFrame(createApp);
                 if (options.SaveLoop is { } turns) return SaveLoop.Run(dataDir, turns, Console.Out);
                 return RunWindow(options, dataDir, createApp, fontHints, signals, display, crash);
             }

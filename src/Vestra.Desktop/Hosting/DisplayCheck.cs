@@ -42,9 +42,23 @@ internal static unsafe class DisplayCheck
     public static Task<string?> Start()
     {
         if (OperatingSystem.IsMacOS()) return Task.FromResult<string?>(null);
-        if (OperatingSystem.IsWindows()) return Task.Run(ProbeInChild);
+        if (OperatingSystem.IsWindows()) return Task.Run(() => Guarded(ProbeInChild));
         var x = X11Problem(Environment.GetEnvironmentVariable, TryXOpenDisplay);
-        return x != null ? Task.FromResult<string?>(x) : Task.Run(() => GlxProblem(Environment.GetEnvironmentVariable("DISPLAY")!));
+        return x != null ? Task.FromResult<string?>(x) : Task.Run(() => Guarded(() => GlxProblem(Environment.GetEnvironmentVariable("DISPLAY")!)));
+    }
+
+    /// <summary>A check that fails in itself says nothing about the display: the window is tried.</summary>
+    private static string? Guarded(Func<string?> check)
+    {
+        try
+        {
+            return check();
+        }
+        catch (Exception e)
+        {
+            Vestra.Game.Platform.Log.Warning($"The display check could not run ({e.GetType().Name}: {e.Message}); opening the window without it.");
+            return null;
+        }
     }
 
     /// <summary>
@@ -73,31 +87,16 @@ internal static unsafe class DisplayCheck
     /// <summary>The child's answer: null when it reported the window open, else the problem.</summary>
     public static string? ProbeInChild()
     {
-        try
+        using var child = Process.Start(ChildStart()) ?? throw new InvalidOperationException("no process");
+        var output = child.StandardOutput.ReadToEndAsync();
+        _ = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(ProbeTimeout))
         {
-            using var child = Process.Start(ChildStart()) ?? throw new InvalidOperationException("no process");
-            var output = child.StandardOutput.ReadToEndAsync();
-            _ = child.StandardError.ReadToEndAsync();
-            if (!child.WaitForExit(ProbeTimeout))
-            {
-                try
-                {
-                    child.Kill();
-                }
-                catch (InvalidOperationException)
-                {
-                }
-                return $"no display: opening a window did not finish within {ProbeTimeout.TotalSeconds:0} s; check the display and the graphics driver";
-            }
-            child.WaitForExit();
-            return ChildAnswer(child.ExitCode, output.Result);
+            child.Kill();
+            return $"no display: opening a window did not finish within {ProbeTimeout.TotalSeconds:0} s; check the display and the graphics driver";
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            // The check itself could not run (no way to start a child here): let the window try.
-            Vestra.Game.Platform.Log.Warning($"The display check could not run ({e.Message}); opening the window without it.");
-            return null;
-        }
+        child.WaitForExit();
+        return ChildAnswer(child.ExitCode, output.Result);
     }
 
     /// <summary>What the child's exit code and output mean: null for a window that opened, else the problem.</summary>

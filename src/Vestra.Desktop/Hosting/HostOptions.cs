@@ -33,7 +33,8 @@ internal sealed record HostOptions
     /// <summary>
     /// Hidden test switch "--crash-test WHERE": fail on purpose once the data folder, the log and the
     /// crash handler are set up, on the main thread ("main"), a thread of its own ("thread") or the
-    /// thread pool ("pool"), so the crash report can be tested. Not in the usage text.
+    /// thread pool ("pool"), or in the app's first frame ("frame"), so the crash report can be
+    /// tested. Not in the usage text.
     /// </summary>
     public string? CrashTest { get; init; }
 
@@ -134,8 +135,8 @@ internal static class HostOptionsParser
                     break;
                 case CrashTestSwitch:
                     var where = Value();
-                    if (where is not ("main" or "thread" or "pool"))
-                        throw new OptionsException($"option {CrashTestSwitch} needs main, thread or pool, not '{where}'");
+                    if (where is not ("main" or "thread" or "pool" or "frame"))
+                        throw new OptionsException($"option {CrashTestSwitch} needs main, thread, pool or frame, not '{where}'");
                     options = options with { CrashTest = where };
                     break;
                 case "--stats":
