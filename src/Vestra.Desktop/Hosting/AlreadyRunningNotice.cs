@@ -16,7 +16,7 @@ internal static class AlreadyRunningNotice
     public const float ShowSeconds = 20f;
     private const int Width = 640;
     private const int Height = 260;
-    private const int FontSize = 20;
+    private const int FontSize = 22;
     private const int Margin = 24;
 
     public static string Message(string dataDir) =>
@@ -38,11 +38,15 @@ internal static class AlreadyRunningNotice
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(Width, Height, GameWindow.Title);
         if (!Raylib.IsWindowReady()) return;
+        // The game's own font (its first 95 characters: a path with others shows boxes there); raylib's if it is missing.
+        var fontFile = Path.Combine(AssetPaths.NextToExecutable().Fonts, "NotoSans-Regular.ttf");
+        var ownFont = File.Exists(fontFile);
+        var font = ownFont ? Raylib.LoadFontEx(fontFile, FontSize * 2, null, 0) : Raylib.GetFontDefault();
         try
         {
             Raylib.SetTargetFPS(30);
-            var font = Raylib.GetFontDefault();
-            var lines = Wrap(message, text => Raylib.MeasureTextEx(font, text, FontSize, 2).X, Width - 2 * Margin);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            var lines = Wrap(message, text => Raylib.MeasureTextEx(font, text, FontSize, 0).X, Width - 2 * Margin);
             var shown = 0;
             var started = Raylib.GetTime();
             while (!Raylib.WindowShouldClose() && Raylib.GetTime() - started < ShowSeconds && (frames is not { } n || shown < n))
@@ -50,15 +54,17 @@ internal static class AlreadyRunningNotice
                 if (shown > 0 && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left))) break;
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new RlColor(20, 24, 32, 255));
-                Raylib.DrawTextEx(font, "Vestra is already running", new Vector2(Margin, Margin), FontSize + 6, 2, new RlColor(240, 200, 80, 255));
+                Raylib.DrawTextEx(font, "Vestra is already running", new Vector2(Margin, Margin), FontSize + 6, 0, new RlColor(240, 200, 80, 255));
                 for (var i = 0; i < lines.Count; i++)
-                    Raylib.DrawTextEx(font, lines[i], new Vector2(Margin, Margin + 44 + i * (FontSize + 6)), FontSize, 2, RlColor.RayWhite);
+                    Raylib.DrawTextEx(font, lines[i], new Vector2(Margin, Margin + 44 + i * (FontSize + 6)), FontSize, 0, RlColor.RayWhite);
+                Raylib.DrawTextEx(font, "Any key or click closes this note.", new Vector2(Margin, Height - Margin - FontSize), FontSize - 4, 0, new RlColor(150, 156, 170, 255));
                 Raylib.EndDrawing();
                 shown++;
             }
         }
         finally
         {
+            if (ownFont) Raylib.UnloadFont(font);
             Raylib.CloseWindow();
         }
     }
