@@ -56,8 +56,8 @@ internal static class DesktopHost
             return ExitOk;
         }
 
-        // The X11 part of the display check answers at once; the OpenGL part runs in a child from
-        // here on, beside the start-up, and is waited for just before the window opens.
+        // The display check's first part (is there an X display at all?) answers at once; the OpenGL
+        // part runs beside the start-up and is waited for just before the window opens.
         var display = options.SaveLoop == null ? DisplayCheck.Start() : null;
 
         var (dataDir, moveNote) = options.DataDir != null
@@ -74,6 +74,12 @@ internal static class DesktopHost
                 AlreadyRunningNotice.Tell(dataDir, Console.Error, display ?? Task.FromResult<string?>("no window"), options.Frames);
                 return ExitAlreadyRunning;
             }
+            if (display is { IsCompleted: true, Result: { } noDisplay })
+            {
+                folderLock.Dispose();
+                Console.Error.WriteLine($"vestra: {noDisplay}");
+                return ExitNoDisplay;
+            }
             log = new FileLogSink(dataDir, stderr: Console.Error);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -81,14 +87,6 @@ internal static class DesktopHost
             folderLock?.Dispose();
             Console.Error.WriteLine($"vestra: cannot use the data directory {dataDir}: {e.Message}");
             return ExitFailure;
-        }
-
-        if (display is { IsCompleted: true, Result: { } noDisplay })
-        {
-            folderLock.Dispose();
-            log.Dispose();
-            Console.Error.WriteLine($"vestra: {noDisplay}");
-            return ExitNoDisplay;
         }
 
         Log.Sink = log;
@@ -113,8 +111,9 @@ internal static class DesktopHost
             }
             catch (WindowException e)
             {
+                // One line on stderr; the log keeps it too (as information: it is the machine's, not the game's).
                 Console.Error.WriteLine($"vestra: {e.Message}");
-                Log.Error(e.Message);
+                Log.Info("The window cannot open: " + e.Message);
                 return ExitNoDisplay;
             }
             catch (Exception e)
