@@ -20,6 +20,9 @@ public sealed class AnalyticsManager : IDisposable
     private bool _inLogger;
     private bool? _paused;
 
+    /// <summary>What takes the machine's paths and names out of the "Error" events.</summary>
+    public PrivateText Private { get; init; } = PrivateText.ForThisMachine;
+
     /// <param name="services">Preferences and clock for the first-start report.</param>
     /// <param name="settings">The client's settings; defaults (enabled, no endpoint, no key) when null.</param>
     public AnalyticsManager(IAnalyticsClient client, PlatformServices services, AnalyticsSettings? settings = null)
@@ -109,6 +112,7 @@ public sealed class AnalyticsManager : IDisposable
     /// <summary>
     /// A log message: errors and exceptions are sent as "Error" with the message under the type's
     /// name ("Error" or "Exception") and the stack trace under "StackTrace:"; everything else is ignored.
+    /// Both leave without the machine's paths and names (<see cref="PrivateText"/>).
     /// </summary>
     public void Logger(string text, string stackTrace, LogLevel type)
     {
@@ -120,8 +124,8 @@ public sealed class AnalyticsManager : IDisposable
         {
             LogEvent("Error", new OrderedDictionary<string, object>
             {
-                { type == LogLevel.Error ? "Error" : "Exception", text },
-                { "StackTrace:", stackTrace },
+                { type == LogLevel.Error ? "Error" : "Exception", Private.Strip(text) },
+                { "StackTrace:", Private.Strip(stackTrace) },
             });
         }
         finally

@@ -80,12 +80,6 @@ public sealed class AdsSettings
     /// <summary>Desktop advert break: how long the card stays before the reward is earned.</summary>
     public float breakSeconds = 5f;
 
-    /// <summary>Desktop advert break: the share of loads that find an advert (0 to 1).</summary>
-    public float fillRate = 0.8f;
-
-    /// <summary>Desktop advert break: how long a load takes.</summary>
-    public float loadDelaySeconds = 1.5f;
-
     internal void Normalize()
     {
         testDeviceIds ??= new List<string>();
@@ -99,8 +93,6 @@ public sealed class AdsSettings
         secondaryGameId ??= "";
         secondaryPlacementId ??= "";
         breakSeconds = float.IsFinite(breakSeconds) ? Math.Clamp(breakSeconds, 1f, 120f) : 5f;
-        fillRate = float.IsFinite(fillRate) ? Math.Clamp(fillRate, 0f, 1f) : 0.8f;
-        loadDelaySeconds = float.IsFinite(loadDelaySeconds) ? Math.Clamp(loadDelaySeconds, 0f, 60f) : 1.5f;
     }
 }
 
@@ -131,19 +123,24 @@ public sealed class AnalyticsSettings
 
 /// <summary>
 /// The outside addresses the game opens (the rating page, the game's channel, the icon credits). Only
-/// these can be opened: the link opener is built from <see cref="All"/>.
+/// these can be opened: the link opener is built from <see cref="All"/>. None is set by default: a
+/// link whose address is not set (or is not an http(s) address) has no button.
 /// </summary>
 public sealed class LinkSettings
 {
     /// <summary>Where the player rates the game (the file keeps the first version's member name).</summary>
     [JsonPropertyName("googleStoreRateLink")]
-    public string rateLink = "https://play.google.com/store/apps/details?id=com.vestra.trading";
-    public string telegramChannel = "https://t.me/vestra_trading";
-    public string iconCredits = "https://www.flaticon.com";
+    public string rateLink = "";
+    public string telegramChannel = "";
+    public string iconCredits = "";
 
     /// <summary>Every configured address that is not empty.</summary>
     public IEnumerable<string> All() =>
         new[] { rateLink, telegramChannel, iconCredits }.Where(a => a.Length > 0);
+
+    /// <summary>An absolute http or https address: the only kind the game hands to the system's browser.</summary>
+    public static bool IsWebAddress(string? address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
 
     internal void Normalize()
     {

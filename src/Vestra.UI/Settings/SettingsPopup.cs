@@ -125,8 +125,8 @@ public class SettingsPopup : PopupController
         _frameRate.SetOptions(host.FrameRates.Select(f => f.ToString(CultureInfo.InvariantCulture)));
         _frameRate.SetValueWithoutNotify(Math.Max(0, host.FrameRates.ToList().IndexOf(host.FrameRate)));
         _reduceMotion.SetIsOnWithoutNotify(host.ReduceMotion);
-        _telegram.Visible = Ctx.Links.Opener is not null;
-        _flaticon.Visible = Ctx.Links.Opener is not null;
+        _telegram.Visible = Ctx.Links.CanOpen(Ctx.Links.TelegramUrl);
+        _flaticon.Visible = Ctx.Links.CanOpen(Ctx.Links.FlaticonUrl);
         init = false;
         UpdateLabels();
     }
@@ -184,11 +184,19 @@ public class SettingsPopup : PopupController
     /// <summary>Opens the icon provider's page, the icons' attribution (a fixed address of the app's settings).</summary>
     public void FlaticonCLick() => OpenLink(Ctx.Links.FlaticonUrl);
 
-    private void OpenLink(string address)
+    /// <summary>Opens an address of the app's settings; when the system cannot, the player is told.</summary>
+    private void OpenLink(string address) => OpenLink(Ctx, address);
+
+    /// <summary>Opens an address of the app's settings; when the system cannot, the player is told.</summary>
+    internal static void OpenLink(UiContext ctx, string address)
     {
-        var opener = Ctx.Links.Opener;
-        if (opener is null || !opener.Open(address)) Log.Warning("The link could not be opened: " + address);
+        if (ctx.Links.TryOpen(address)) return;
+        Log.Warning("The link could not be opened: " + address);
+        ctx.Gui?.notifyPanel.AddMessage(ctx.Translate(LinkFailedKey));
     }
+
+    /// <summary>The notify panel's text when a link could not be opened.</summary>
+    public const string LinkFailedKey = "linkOpenFailed";
 
     public override void UpdateLabels()
     {

@@ -35,6 +35,7 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
     private bool _updating;
     private bool _rebuildRequested;
     private bool _loadProblemTold;
+    private bool _crashTold;
     private bool _saveFailureTold;
 
     /// <param name="services">The platform services of the host.</param>
@@ -93,6 +94,12 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
     /// </summary>
     public bool PreferencesWereReset { get; init; }
 
+    /// <summary>
+    /// Set by a host whose last run ended on an unexpected error: where that run's crash report is.
+    /// The first frame tells the player that the game closed unexpectedly and where the report is.
+    /// </summary>
+    public string? CrashReport { get; init; }
+
     /// <summary>The desktop stand-in for the advert services, on this scene's root.</summary>
     public RewardedBreak AdBreak { get; private set; } = null!;
 
@@ -149,9 +156,8 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
         Root = new UiRoot(Theme.Default); // the game has one theme; the views read it too
 
         Logic = Logic.Create(_services, _analytics);
-        // The advert break draws on this root. Whether a load finds an advert is drawn from a source of its
-        // own (seeded from the clock), so adverts never shift the game's own draws.
-        AdBreak = new RewardedBreak(Root, _services.ServiceSettings.ads, new SeededRandom(unchecked((int)_services.Clock.Now.Ticks)), Localization);
+        // The advert break draws on this root.
+        AdBreak = new RewardedBreak(Root, _services.ServiceSettings.ads, Localization);
         var (primary, secondary) = _adServices?.Invoke(this) ?? (AdBreak, AdBreak);
         Ads = new AdsManager(_services.ServiceSettings.ads, primary, secondary, _analytics);
         Context = new UiContext(Logic, Localization, _sprites, Tweens, HostSettings, _links, Ads, AppVersion.Text) { Scene = this };
@@ -183,6 +189,11 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
         {
             _loadProblemTold = true;
             Gui.notifyPanel.AddMessage(Localization.Translate("loadFailedMessage"));
+        }
+        if (CrashReport is not null && !_crashTold)
+        {
+            _crashTold = true;
+            Gui.notifyPanel.AddMessage(Localization.Translate("crashReportMessage", CrashReport));
         }
     }
 

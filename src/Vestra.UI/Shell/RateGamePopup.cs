@@ -48,12 +48,9 @@ public class RateGamePopup : PopupController
         Ctx.Game.ratingCountdown.MarkRated();
         for (int i = 0; i < 5; i++)
             if (_stars[i].Find("Picture") is Image picture) picture.Sprite = i < starNumber ? "ui/star" : "ui/star_empty";
-        if (starNumber >= 4)
-        {
-            var links = Ctx.Links;
-            if (links.Opener is null || !links.Opener.Open(links.RateLink))
-                Log.Warning("The store's rating page could not be opened.");
-        }
+        // Without a rating page in the settings there is nothing to open.
+        if (starNumber >= 4 && Ctx.Links.CanOpen(Ctx.Links.RateLink))
+            SettingsPopup.OpenLink(Ctx, Ctx.Links.RateLink);
         Ctx.Game.analytics.LogEvent("Rate", "stars", starNumber.ToString(CultureInfo.InvariantCulture));
         Close();
     }

@@ -3,6 +3,7 @@ using Vestra.Game.Platform;
 using Vestra.Game.Services;
 using Vestra.UI.Settings;
 using Vestra.UI.Toolkit.Tweens;
+using Vestra.UI.Tutorials;
 
 namespace Vestra.UI.Shell;
 

@@ -38,7 +38,7 @@ public sealed class SceneServicesTests : IDisposable
         Clock = new ManualClock(new DateTime(2026, 1, 31, 12, 0, 0)),
         Analytics = new RecordingAnalyticsClient(),
         Notifications = new RecordingNotificationService(),
-        ServiceSettings = new ServiceSettings { ads = { fillRate = 1f, loadDelaySeconds = 0f, breakSeconds = 2f } },
+        ServiceSettings = new ServiceSettings { ads = { breakSeconds = 2f } },
     };
 
     [Fact]
