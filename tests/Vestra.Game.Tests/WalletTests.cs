@@ -2,6 +2,7 @@ using Vestra.Game.Core;
 using Vestra.Game.Market;
 using Vestra.Game.Platform;
 using Vestra.Game.Progress;
+using Vestra.Game.Trade;
 
 namespace Vestra.Game.Tests;
 
@@ -138,4 +139,30 @@ public class UpgradeValueTests
         Assert.Equal(5, game.Logic.evolutionManager.GetLevel(EvoType.EXP_PLUS));
         Assert.Equal(0, game.Logic.evolutionManager.GetLevel(EvoType.NEWS_AMOUNT_PLUS));
     }
+
+    [Theory]
+    [InlineData(50, 200, 1000)]
+    [InlineData(300, -500, 3500)]
+    [InlineData(200, 0, 2000)]
+    public void The_money_blocker_offers_ten_days_of_costs_at_least_1000_plus_the_debt(double pay, double available, double offer) =>
+        Assert.Equal(offer, WalletManager.MoneyBlockerOffer(pay, available));
+
+    [Fact]
+    public void The_money_blocker_offer_follows_the_wallet()
+    {
+        var game = new TestGame();
+        var wallet = game.Logic.walletManager;
+        Assert.Equal(WalletManager.MoneyBlockerOffer(wallet.GetPayPerTurn(), wallet.GetAvailableMoney()), wallet.GetMoneyBlockerOffer());
+        wallet.AddMoney(-wallet.GetAvailableMoney() - 700, false);
+        Assert.Equal(Math.Max(10 * wallet.GetPayPerTurn(), 1000) + 700, wallet.GetMoneyBlockerOffer(), 6);
+    }
+
+    [Theory]
+    [InlineData(300_000_000_000, 1)]
+    [InlineData(219_000_000_000, 2)]  // a tie: the player comes after the table's person
+    [InlineData(100, 69)]
+    [InlineData(0, 70)]
+    [InlineData(-50, 70)]
+    public void The_player_ranks_after_everyone_with_at_least_as_much(double funds, int rank) =>
+        Assert.Equal(rank, RichmanTable.PlayerRank(RichmanTable.Create(), funds));
 }

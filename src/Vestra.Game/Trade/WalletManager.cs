@@ -72,6 +72,22 @@ public sealed class WalletManager
     /// <summary>The credit line carries no daily commission.</summary>
     public double GetCreditDayCommission() => 0;
 
+    /// <summary>The least money the blocker offers for its advert.</summary>
+    public const double MONEY_BLOCKER_MINIMUM = 1000;
+
+    /// <summary>
+    /// What the money blocker offers for its advert when the money does not cover the next day: ten days
+    /// of costs but at least <see cref="MONEY_BLOCKER_MINIMUM"/>, plus any debt.
+    /// </summary>
+    public static double MoneyBlockerOffer(double payPerTurn, double available)
+    {
+        var baseAmount = Math.Max(10 * payPerTurn, MONEY_BLOCKER_MINIMUM);
+        return available < 0 ? baseAmount - available : baseAmount;
+    }
+
+    /// <summary>The money blocker's offer now.</summary>
+    public double GetMoneyBlockerOffer() => MoneyBlockerOffer(GetPayPerTurn(), GetAvailableMoney());
+
     public double GetPayPerTurn() =>
         GetCreditDayCommission() + (L.tradeManager.GetTotalOrdersPayPerTurn() + (double)L.stocksManager.GetPayPerTurn());
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Services;
+using Vestra.Game.Trade;
 using Vestra.UI.Shell;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
@@ -11,12 +12,11 @@ namespace Vestra.UI.Finance;
 
 /// <summary>
 /// Shown when the money does not cover the next day (a new copy each time): offers money for a
-/// rewarded advert ("MONEY_BLOCKER_BONUS"), ten days of costs but at least 1000, plus any debt.
+/// rewarded advert ("MONEY_BLOCKER_BONUS"), the wallet's <see cref="WalletManager.GetMoneyBlockerOffer"/>.
 /// </summary>
 public class MoneyBlockerPopup : PopupController
 {
     public const string AdTag = "MONEY_BLOCKER_BONUS";
-    public const double MinimumOffer = 1000;
 
     private readonly Label _text;
     private readonly Image _picture;
@@ -41,17 +41,9 @@ public class MoneyBlockerPopup : PopupController
         _adsButton.Clicked += AdsClick;
     }
 
-    /// <summary>The offer for the given costs of a day and money available.</summary>
-    public static double ComputeOffer(double payPerTurn, double available)
-    {
-        var baseAmount = Math.Max(10 * payPerTurn, MinimumOffer);
-        return available < 0 ? baseAmount - available : baseAmount;
-    }
-
     public void SetData()
     {
-        var wallet = Ctx.Game.walletManager;
-        bonusMoney = ComputeOffer(wallet.GetPayPerTurn(), wallet.GetAvailableMoney());
+        bonusMoney = Ctx.Game.walletManager.GetMoneyBlockerOffer();
         UpdateLabels();
     }
 

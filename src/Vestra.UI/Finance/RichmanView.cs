@@ -1,39 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Vestra.Game.Core;
+using Vestra.Game.Progress;
 using Vestra.UI.Shell;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
 
 namespace Vestra.UI.Finance;
-
-/// <summary>One person of the rich-people leaderboard.</summary>
-public sealed class Richman
-{
-    /// <summary>The display name.</summary>
-    public string name;
-    /// <summary>The avatar's sprite name under "avatars/" ("boy", "girl3"); empty for none.</summary>
-    public string avatar;
-    /// <summary>A country key of the game; empty for none.</summary>
-    public string countryKey;
-    /// <summary>Localization key of the company, title or profession; empty for none.</summary>
-    public string description;
-    /// <summary>The fortune in dollars.</summary>
-    public double capital;
-
-    /// <param name="capital">The fortune as text, in dollars ("219000000000").</param>
-    /// <exception cref="FormatException">The capital is not a number.</exception>
-    public Richman(string name, string avatar, string countryKey, string description, string capital)
-    {
-        this.name = name;
-        this.avatar = avatar;
-        this.countryKey = countryKey;
-        this.description = description;
-        if (!double.TryParse(capital, NumberStyles.Float, CultureInfo.InvariantCulture, out this.capital) || !double.IsFinite(this.capital))
-            throw new FormatException($"The capital of {name} is not a number: \"{capital}\".");
-    }
-}
 
 /// <summary>
 /// A line of the leaderboard: rank, avatar with the country's flag, name, description and capital. The

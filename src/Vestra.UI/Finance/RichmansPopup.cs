@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vestra.Game.Core;
+using Vestra.Game.Progress;
 using Vestra.UI.Shell;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;

@@ -439,19 +439,12 @@ public sealed class SmallPopupsTests : IDisposable
 
     // ---- money blocker --------------------------------------------------------------------------
 
-    [Theory]
-    [InlineData(50, 200, 1000)]
-    [InlineData(300, -500, 3500)]
-    [InlineData(200, 0, 2000)]
-    public void The_money_blocker_offers_ten_days_of_costs_at_least_1000_plus_the_debt(double pay, double available, double offer) =>
-        Assert.Equal(offer, MoneyBlockerPopup.ComputeOffer(pay, available));
-
     [Fact]
     public void The_money_blocker_closes_at_once_and_the_advert_pays_the_offer_afterwards()
     {
         Open();
         var popup = Shown<MoneyBlockerPopup>(Gui.ShowMoneyBlockerPopup);
-        var offer = MoneyBlockerPopup.ComputeOffer(Game.walletManager.GetPayPerTurn(), Game.walletManager.GetAvailableMoney());
+        var offer = Game.walletManager.GetMoneyBlockerOffer();
         Assert.Equal(offer, popup.bonusMoney);
         Assert.Equal(MyUtilits.FormatMoney(offer), ((Vestra.UI.Shell.TextMoney)popup.bonusMoneyText).TargetText);
         var money = Game.walletManager.GetAvailableMoney();

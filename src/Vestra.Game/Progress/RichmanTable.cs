@@ -1,12 +1,21 @@
-namespace Vestra.UI.Finance;
+using System.Globalization;
+
+namespace Vestra.Game.Progress;
 
 /// <summary>
 /// The people of the rich-people leaderboard: invented names, companies and titles, from the largest
 /// fortune down to nothing. Descriptions are localization keys ("richmanDescNN" in finance.json); avatars
-/// are sprite names under "avatars/". The popup sorts the list, so its order here is only for reading.
+/// are sprite names under "avatars/". The list is kept from the largest fortune down; <see cref="PlayerRank"/>
+/// places the player among them.
 /// </summary>
 public static class RichmanTable
 {
+    /// <summary>
+    /// The player's rank among <paramref name="people"/> with own funds of <paramref name="funds"/>: one more
+    /// than the people with at least as much (among equal fortunes the player comes last).
+    /// </summary>
+    public static int PlayerRank(IEnumerable<Richman> people, double funds) => 1 + people.Count(p => p.capital >= funds);
+
     public static IReadOnlyList<Richman> Create() => new Richman[]
     {
         new("Aldric Venholm", "boy", "usa", "richmanDesc01", "219000000000"),
@@ -79,4 +88,31 @@ public static class RichmanTable
         new("Budi Santoso", "boy3", "indonesia", "richmanDesc68", "600"),
         new("Joe Wanderley", "boy2", "brazil", "richmanDesc69", "0"),
     };
+}
+
+/// <summary>One person of the rich-people leaderboard.</summary>
+public sealed class Richman
+{
+    /// <summary>The display name.</summary>
+    public string name;
+    /// <summary>The avatar's sprite name under "avatars/" ("boy", "girl3"); empty for none.</summary>
+    public string avatar;
+    /// <summary>A country key of the game; empty for none.</summary>
+    public string countryKey;
+    /// <summary>Localization key of the company, title or profession; empty for none.</summary>
+    public string description;
+    /// <summary>The fortune in dollars.</summary>
+    public double capital;
+
+    /// <param name="capital">The fortune as text, in dollars ("219000000000").</param>
+    /// <exception cref="FormatException">The capital is not a number.</exception>
+    public Richman(string name, string avatar, string countryKey, string description, string capital)
+    {
+        this.name = name;
+        this.avatar = avatar;
+        this.countryKey = countryKey;
+        this.description = description;
+        if (!double.TryParse(capital, NumberStyles.Float, CultureInfo.InvariantCulture, out this.capital) || !double.IsFinite(this.capital))
+            throw new FormatException($"The capital of {name} is not a number: \"{capital}\".");
+    }
 }
