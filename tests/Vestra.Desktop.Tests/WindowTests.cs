@@ -13,7 +13,7 @@ using Vestra.UI.Shell;
 using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit;
-using Vestra.UI.Tutorials;
+using Vestra.UI.Tutorial;
 
 namespace Vestra.Desktop.Tests;
 
@@ -59,7 +59,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
             using var services = DesktopServices.Create(data);
             // This run is about the market and the menu; the tutorial has its own window test.
-            services.Preferences.SetInt(Vestra.UI.Tutorials.Tutorial.StepKey, Vestra.UI.Tutorials.Tutorial.FinishedStep);
+            services.Preferences.SetInt(Vestra.UI.Tutorial.TutorialGuide.StepKey, Vestra.UI.Tutorial.TutorialGuide.FinishedStep);
             var scene = new GameScene(services.Platform);
             var input = new ScriptedInput();
             var loop = new FrameLoop(window, scene, input, new FrameStats()) { DrawEveryFrame = true };
@@ -167,7 +167,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         {
             using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
             using var services = DesktopServices.Create(data);
-            services.Preferences.SetInt(Vestra.UI.Tutorials.Tutorial.StepKey, Vestra.UI.Tutorials.Tutorial.FinishedStep);
+            services.Preferences.SetInt(Vestra.UI.Tutorial.TutorialGuide.StepKey, Vestra.UI.Tutorial.TutorialGuide.FinishedStep);
             var scene = new GameScene(services.Platform);
             var input = new ScriptedInput();
             var loop = new FrameLoop(window, scene, input, new FrameStats()) { DrawEveryFrame = true };
@@ -234,9 +234,9 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
                 Until("the status bar's roll", () => !status._money.IsRolling);
                 day = game.GetDay();
                 pillShown = row._orderButtonBlock.IsVisibleInHierarchy;
-                seen["pill"] = (row._orderProfit.Text, MyUtilits.FormatMoney(trade.GetOrderProfit(order)));
-                seen["money"] = (status._money.Text, MyUtilits.FormatMoney(wallet.GetAvailableMoney()));
-                seen["day costs"] = (status._payPerDay.Text, MyUtilits.FormatMoney(-wallet.GetPayPerTurn()));
+                seen["pill"] = (row._orderProfit.Text, Formats.FormatMoney(trade.GetOrderProfit(order)));
+                seen["money"] = (status._money.Text, Formats.FormatMoney(wallet.GetAvailableMoney()));
+                seen["day costs"] = (status._payPerDay.Text, Formats.FormatMoney(-wallet.GetPayPerTurn()));
                 seen["day"] = (turn._daysCounter.Text, day.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
                 // The pill opens the order again; closing it pays out and shows the result.
@@ -324,7 +324,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         {
             using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
             using var services = DesktopServices.Create(data);
-            storedAtStart = services.Preferences.HasKey(Vestra.UI.Tutorials.Tutorial.StepKey) ? services.Preferences.GetInt(Vestra.UI.Tutorials.Tutorial.StepKey, -1) : null;
+            storedAtStart = services.Preferences.HasKey(Vestra.UI.Tutorial.TutorialGuide.StepKey) ? services.Preferences.GetInt(Vestra.UI.Tutorial.TutorialGuide.StepKey, -1) : null;
             var scene = new GameScene(services.Platform);
             var input = new ScriptedInput();
             var loop = new FrameLoop(window, scene, input, new FrameStats()) { DrawEveryFrame = true };
@@ -400,7 +400,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             panelOnNews = tutorial.PanelVisible && !tutorial._mask.IsOpen;
             screenAfterNews = scene.Gui.CurrentScreen?.Name;
             newsCount = scene.Logic.newsManager.GetAll().Count;
-            storedAtEnd = services.Preferences.GetInt(Vestra.UI.Tutorials.Tutorial.StepKey, -1);
+            storedAtEnd = services.Preferences.GetInt(Vestra.UI.Tutorial.TutorialGuide.StepKey, -1);
             loop.Lifecycle.Quit();
             scene.Unload();
         });

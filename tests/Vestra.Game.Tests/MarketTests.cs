@@ -23,7 +23,7 @@ public class ProductTests
         p.TrendUpdate(random);
         float expectedTrend = (expectedTarget + 0.5f * 9) / 10;
         Assert.Equal(expectedTrend, p.trend);
-        Assert.Equal(MyUtilits.FloatTruncate(trendCost * (expectedTrend / 100 + 1)), p.trendCost);
+        Assert.Equal(Formats.FloatTruncate(trendCost * (expectedTrend / 100 + 1)), p.trendCost);
     }
 
     [Fact]
@@ -42,9 +42,9 @@ public class ProductTests
     {
         var p = new ProductData("gold", 1999.99949f, new SeededRandom(3));
         Assert.Equal(100, p.costs.Count);
-        Assert.Equal(MyUtilits.FloatTruncate(1999.99949f), p.costs[0]);
+        Assert.Equal(Formats.FloatTruncate(1999.99949f), p.costs[0]);
         Assert.Equal(1999.99949f, p.baseCost);
-        Assert.All(p.costs, c => Assert.Equal(MyUtilits.FloatTruncate(c), c));
+        Assert.All(p.costs, c => Assert.Equal(Formats.FloatTruncate(c), c));
         Assert.InRange(p.trend, -1f, 1f);
     }
 

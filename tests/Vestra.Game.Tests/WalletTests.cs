@@ -164,5 +164,5 @@ public class UpgradeValueTests
     [InlineData(0, 70)]
     [InlineData(-50, 70)]
     public void The_player_ranks_after_everyone_with_at_least_as_much(double funds, int rank) =>
-        Assert.Equal(rank, RichmanTable.PlayerRank(RichmanTable.Create(), funds));
+        Assert.Equal(rank, RichList.PlayerRank(RichList.Create(), funds));
 }

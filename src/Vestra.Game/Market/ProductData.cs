@@ -26,7 +26,7 @@ public sealed partial class ProductData
     {
         this.key = key;
         this.baseCost = baseCost;
-        trendCost = MyUtilits.FloatTruncate(baseCost);
+        trendCost = Formats.FloatTruncate(baseCost);
         trend = 0;
         for (var i = 0; i < MAX_SAVED_COSTS; i++)
         {
@@ -41,11 +41,11 @@ public sealed partial class ProductData
 
     public void AddCost(float cost)
     {
-        costs.Add(MyUtilits.FloatTruncate(cost));
+        costs.Add(Formats.FloatTruncate(cost));
         if (costs.Count > MAX_SAVED_COSTS) costs.RemoveAt(0);
     }
 
-    public void SetTrendCost(float value) => trendCost = MyUtilits.FloatTruncate(value);
+    public void SetTrendCost(float value) => trendCost = Formats.FloatTruncate(value);
 
     /// <summary>One step of the smoothed random trend, pulled back into the band around the base price.</summary>
     public void TrendUpdate(IRandomSource random)
@@ -57,7 +57,7 @@ public sealed partial class ProductData
 
         trend = (target + trend * (EXPONENTIAL_MEDIUM_TURNS - 1)) / EXPONENTIAL_MEDIUM_TURNS;
         float factor = trend / TREND_DIVISOR + 1f;
-        trendCost = MyUtilits.FloatTruncate(trendCost * factor);
+        trendCost = Formats.FloatTruncate(trendCost * factor);
     }
 
     public void MakeTurn(float currentCost, IRandomSource random)

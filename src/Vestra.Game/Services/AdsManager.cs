@@ -72,19 +72,19 @@ public sealed class AdsManager
     }
 
     /// <summary>
-    /// Shows a rewarded advert for <paramref name="tag"/>; <paramref name="rewardCalback"/> runs
+    /// Shows a rewarded advert for <paramref name="tag"/>; <paramref name="rewardCallback"/> runs
     /// later, once, if the advert is watched to its reward. A tag without a primary placement is
     /// dropped silently.
     /// </summary>
-    public void ShowRewardedAd(string tag, Action rewardCalback)
+    public void ShowRewardedAd(string tag, Action rewardCallback)
     {
         RewardedPlacement? placement = null;
         for (var i = primaryRewardedPlacements.Count - 1; i >= 0 && placement is null; i--)
             if (primaryRewardedPlacements[i].tag == tag) placement = primaryRewardedPlacements[i];
         if (placement is null) return;
 
-        if (!onlySecondary && placement.ShowAd(rewardCalback)) return;
-        if (secondaryAdsManager.ShowRewardedAd(tag, rewardCalback)) return;
+        if (!onlySecondary && placement.ShowAd(rewardCallback)) return;
+        if (secondaryAdsManager.ShowRewardedAd(tag, rewardCallback)) return;
         NotReady?.Invoke();
     }
 

@@ -94,10 +94,10 @@ public class CreditPopup : PopupController
         double maximum = wallet.GetMaxCredit();
         double available = wallet.GetAvailableMoney();
 
-        _creditValue.UpdateMoney(MyUtilits.FormatMoney(credit));
-        _creditMaxValue.UpdateMoney(MyUtilits.FormatMoney(maximum));
-        _comissionValue.UpdateMoney(MyUtilits.FormatMoney(-wallet.GetCreditDayCommission()));
-        _availableFinds.UpdateMoney(MyUtilits.FormatMoney(available));
+        _creditValue.UpdateMoney(Formats.FormatMoney(credit));
+        _creditMaxValue.UpdateMoney(Formats.FormatMoney(maximum));
+        _comissionValue.UpdateMoney(Formats.FormatMoney(-wallet.GetCreditDayCommission()));
+        _availableFinds.UpdateMoney(Formats.FormatMoney(available));
         StatisticsPopup.SetPayColor(_comissionValue, wallet.GetCreditDayCommission());
         _usageFill.FillAmount = maximum > 0 ? (float)(credit / maximum) : 0f;
 

@@ -149,7 +149,7 @@ public class DailyBonusPopup : PopupController
     {
         var text = _bonus.rewardType switch
         {
-            DailyBonusRewardType.Money => MyUtilits.FormatMoney(_bonus.doubled ? _bonus.rewardValue / 2 : _bonus.rewardValue),
+            DailyBonusRewardType.Money => Formats.FormatMoney(_bonus.doubled ? _bonus.rewardValue / 2 : _bonus.rewardValue),
             DailyBonusRewardType.Exp => Ctx.Translate(DailyBonus.EXP_VALUE_KEY, (_bonus.doubled ? _bonus.rewardValue / 2 : _bonus.rewardValue).ToString("0", System.Globalization.CultureInfo.InvariantCulture)),
             _ => ((long)(_bonus.doubled ? _bonus.rewardValue / 2 : _bonus.rewardValue)).ToString(System.Globalization.CultureInfo.InvariantCulture),
         };
@@ -214,7 +214,7 @@ public class DailyBonusPopup : PopupController
     public void AdsClick()
     {
         if (!_opened || _bonus.doubled || _collected) return;
-        MyUtilits.DisableButton(adsBonusButton.AsDisableable(), 2f);
+        Formats.DisableButton(adsBonusButton.AsDisableable(), 2f);
         var bonus = _bonus;
         Ctx.Ads?.ShowRewardedAd(AdTag, () => OnAdWatched(bonus));
     }

@@ -60,6 +60,6 @@ public class MoneyBlockerPopup : PopupController
         Title.Text = Ctx.Translate("moneyBlockerTitle");
         _text.Text = Ctx.Translate("moneyBlockerText");
         _adsLabel.Text = Ctx.Translate("moneyBlockerButton");
-        bonusMoneyText.Text = MyUtilits.FormatMoney(bonusMoney);
+        bonusMoneyText.Text = Formats.FormatMoney(bonusMoney);
     }
 }

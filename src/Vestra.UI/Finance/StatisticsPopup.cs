@@ -155,14 +155,14 @@ public class StatisticsPopup : PopupController
         _graph.SetDataStatFunds(logic.GetStat().GetFunds());
 
         _day.UpdateMoney(logic.GetDay().ToString(CultureInfo.InvariantCulture));
-        _ownFunds.UpdateMoney(MyUtilits.FormatMoney(wallet.GetOwnFundsForGraph()));
-        _equityFunds.UpdateMoney(MyUtilits.FormatMoney(wallet.GetTotalFunds()));
-        _availableFunds.UpdateMoney(MyUtilits.FormatMoney(wallet.GetAvailableMoney()));
-        _dailyIncome.UpdateMoney(MyUtilits.FormatMoney(wallet.GetDailyIncome()));
-        _totalPay.UpdateMoney(MyUtilits.FormatMoney(-wallet.GetPayPerTurn()));
-        _ordersPay.UpdateMoney(MyUtilits.FormatMoney(-logic.tradeManager.GetTotalOrdersPayPerTurn()));
-        _stockPay.UpdateMoney(MyUtilits.FormatMoney(-(double)logic.stocksManager.GetPayPerTurn()));
-        _creditPay.UpdateMoney(MyUtilits.FormatMoney(-wallet.GetCreditDayCommission()));
+        _ownFunds.UpdateMoney(Formats.FormatMoney(wallet.GetOwnFundsForGraph()));
+        _equityFunds.UpdateMoney(Formats.FormatMoney(wallet.GetTotalFunds()));
+        _availableFunds.UpdateMoney(Formats.FormatMoney(wallet.GetAvailableMoney()));
+        _dailyIncome.UpdateMoney(Formats.FormatMoney(wallet.GetDailyIncome()));
+        _totalPay.UpdateMoney(Formats.FormatMoney(-wallet.GetPayPerTurn()));
+        _ordersPay.UpdateMoney(Formats.FormatMoney(-logic.tradeManager.GetTotalOrdersPayPerTurn()));
+        _stockPay.UpdateMoney(Formats.FormatMoney(-(double)logic.stocksManager.GetPayPerTurn()));
+        _creditPay.UpdateMoney(Formats.FormatMoney(-wallet.GetCreditDayCommission()));
         SetPayColor(_totalPay, wallet.GetPayPerTurn());
         SetPayColor(_ordersPay, logic.tradeManager.GetTotalOrdersPayPerTurn());
         SetPayColor(_stockPay, logic.stocksManager.GetPayPerTurn());
@@ -193,17 +193,17 @@ public class StatisticsPopup : PopupController
         var wallet = logic.walletManager;
         var stat = logic.GetStat();
 
-        _earned.UpdateMoney(MyUtilits.FormatMoney(wallet.GetOwnFundsForGraph()));
-        _efficiency.UpdateMoney(MyUtilits.FormatMoney(wallet.GetEfficiency()));
+        _earned.UpdateMoney(Formats.FormatMoney(wallet.GetOwnFundsForGraph()));
+        _efficiency.UpdateMoney(Formats.FormatMoney(wallet.GetEfficiency()));
         _orders.Text = (stat.GetOrdersFail() + stat.GetOrdersSuccess()).ToString(CultureInfo.InvariantCulture);
         _succesfullOrders.Text = stat.GetOrdersSuccess().ToString(CultureInfo.InvariantCulture);
-        _turnoverFund.UpdateMoney(MyUtilits.FormatMoney(stat.GetTotalRollMoney()));
+        _turnoverFund.UpdateMoney(Formats.FormatMoney(stat.GetTotalRollMoney()));
         _turnoverProducts.Text = stat.GetTotalRollQuantity().ToString(CultureInfo.InvariantCulture);
 
-        _bestSuccess.UpdateMoney(MyUtilits.ToPercentNoSignString((float)Ctx.Game.bestRecords.Get(BestRecords.bestSuccessKey)));
-        _bestEfficiency.UpdateMoney(MyUtilits.FormatMoney(Ctx.Game.bestRecords.Get(BestRecords.bestEfficiencyKey)));
-        _bestProfit.UpdateMoney(MyUtilits.FormatMoney(Ctx.Game.bestRecords.Get(BestRecords.bestProfitKey)));
-        _bestEarned.UpdateMoney(MyUtilits.FormatMoney(Ctx.Game.bestRecords.Get(BestRecords.bestEarnedKey)));
+        _bestSuccess.UpdateMoney(Formats.ToPercentNoSignString((float)Ctx.Game.bestRecords.Get(BestRecords.bestSuccessKey)));
+        _bestEfficiency.UpdateMoney(Formats.FormatMoney(Ctx.Game.bestRecords.Get(BestRecords.bestEfficiencyKey)));
+        _bestProfit.UpdateMoney(Formats.FormatMoney(Ctx.Game.bestRecords.Get(BestRecords.bestProfitKey)));
+        _bestEarned.UpdateMoney(Formats.FormatMoney(Ctx.Game.bestRecords.Get(BestRecords.bestEarnedKey)));
 
         Ctx.Game.analytics?.LogEvent("Statistics");
     }
@@ -215,7 +215,7 @@ public class StatisticsPopup : PopupController
     public void ShowTradeUpgradeClick() => Ctx.Gui?.ShowTradeUpgradePopup();
 
     /// <summary>Opens the rich-people leaderboard over this one.</summary>
-    public void ShowRichmansClick() => Ctx.Gui?.ShowRichmansPopup();
+    public void ShowRichmansClick() => Ctx.Gui?.ShowRichListPopup();
 
     public override void UpdateLabels()
     {

@@ -34,7 +34,7 @@ public class BoostsPopup : PopupController
     private readonly ScrollView _boostsScroll;
     /// <summary>The country rows, five.</summary>
     public readonly CountryBoostView[] countries = new CountryBoostView[ROWS];
-    public readonly AddIngostAdsButton adsIngotsButton;
+    public readonly AddIngotsAdsButton adsIngotsButton;
 
     private string? _productKey;
     private WalletManager? _wallet;
@@ -77,7 +77,7 @@ public class BoostsPopup : PopupController
         _noBoosts = Content.Add(new Label("", "NoBoosts") { FontSize = 30, Color = Theme.Default.TextMuted, Align = TextAlign.Center, Wrap = true, Truncate = true });
         _noBoosts.StretchHorizontally(1108, 148);
 
-        adsIngotsButton = Content.Add(new AddIngostAdsButton(Ctx, "AdsIngots"));
+        adsIngotsButton = Content.Add(new AddIngotsAdsButton(Ctx, "AdsIngots"));
         adsIngotsButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -120), Vector2.Zero);
     }
 
@@ -104,7 +104,7 @@ public class BoostsPopup : PopupController
         }
         // A product with fewer producers leaves the remaining rows hidden.
         for (int i = filled; i < ROWS; i++) countries[i].Visible = false;
-        _totalIngots.Text = MyUtilits.FormatLongInt(Ctx.Game.walletManager.GetIngots());
+        _totalIngots.Text = Formats.FormatLongInt(Ctx.Game.walletManager.GetIngots());
         UpdateLabels();
         UpdateBoostsList();
     }
@@ -134,7 +134,7 @@ public class BoostsPopup : PopupController
         if (_productKey is not null) _productName.Text = Ctx.Translate(_productKey);
     }
 
-    public void UpdateIngots(int value) => _totalIngots.UpdateMoney(MyUtilits.FormatLongInt(value));
+    public void UpdateIngots(int value) => _totalIngots.UpdateMoney(Formats.FormatLongInt(value));
 
     /// <summary>The advert button: 10 ingots after a rewarded advert.</summary>
     public void AdsClick() => adsIngotsButton.AddIngotsClick();
@@ -257,7 +257,7 @@ public class CountryBoostView : Node
         var boosts = Ctx.Game.boostsManager;
         _countryName.Text = Ctx.Translate(_countryKey);
         var boost = boosts.GetCountryBoost(_countryKey, _productKey);
-        _boostPercent.Text = MyUtilits.ToBigPercentString(boost * 100);
+        _boostPercent.Text = Formats.ToBigPercentString(boost * 100);
         var gui = Ctx.Gui;
         var theme = Root?.Theme ?? Theme.Default;
         _boostPercent.Color = boost > 0 ? gui?._upColor ?? theme.UpColor : theme.TextMuted;

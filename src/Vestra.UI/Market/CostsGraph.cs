@@ -140,7 +140,7 @@ public class CostsGraph : Node
     public Func<double> CurrentFunds { get; set; }
 
     /// <summary>Texts of the axis labels; money by default.</summary>
-    public Func<float, string> ValueFormat { get; set; } = v => MyUtilits.FormatMoney(v);
+    public Func<float, string> ValueFormat { get; set; } = v => Formats.FormatMoney(v);
 
     // ---- settings -----------------------------------------------------------------------
 

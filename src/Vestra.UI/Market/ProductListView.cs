@@ -156,9 +156,9 @@ public class ProductListView : Node
     {
         if (productController is null) return;
         var product = productController;
-        _cost.UpdateMoney(MyUtilits.FormatMoney(product.GetLastCost()));
-        _deltaCost.UpdateMoney(MyUtilits.FormatMoney(product.GetDiffCost()));
-        _deltaPercent.UpdateMoney(MyUtilits.ToPercentString(product.GetDiffPercent() * 100f));
+        _cost.UpdateMoney(Formats.FormatMoney(product.GetLastCost()));
+        _deltaCost.UpdateMoney(Formats.FormatMoney(product.GetDiffCost()));
+        _deltaPercent.UpdateMoney(Formats.ToPercentString(product.GetDiffPercent() * 100f));
 
         UpdateChart(product.GetCosts());
 
@@ -216,7 +216,7 @@ public class ProductListView : Node
     {
         if (orderData is null || _logic is null) return;
         var profit = _logic.tradeManager.GetOrderProfit(orderData);
-        _orderProfit.Text = MyUtilits.FormatMoney(profit);
+        _orderProfit.Text = Formats.FormatMoney(profit);
         _orderProfit.Color = profit < 0 ? MarkColors.Down : MarkColors.Up;
     }
 
@@ -224,7 +224,7 @@ public class ProductListView : Node
     {
         if (optionData is null || _logic is null) return;
         var profit = _logic.tradeManager.GetOptionProfit(optionData);
-        _optionProfit.Text = MyUtilits.FormatMoney(profit);
+        _optionProfit.Text = Formats.FormatMoney(profit);
         _optionProfit.Color = profit < 0 ? MarkColors.Down : MarkColors.Up;
     }
 
@@ -241,7 +241,7 @@ public class ProductListView : Node
     /// <summary>Opens the open order, else the open option; nothing without a position.</summary>
     public void ShowOrderClick()
     {
-        if (orderData is not null) Ctx.Gui?.ShowOrderPopp(_productKey);
+        if (orderData is not null) Ctx.Gui?.ShowOrderPopup(_productKey);
         else if (optionData is not null) Ctx.Gui?.ShowOptionPopup(_productKey);
     }
 

@@ -165,11 +165,11 @@ public class ProductPopup : PopupController
     public void UpdateData()
     {
         if (product is null || _productKey is null) return;
-        _productCost.Text = MyUtilits.FormatMoney(product.GetLastCost());
+        _productCost.Text = Formats.FormatMoney(product.GetLastCost());
         double diff = product.GetDiffCost();
-        _productDiffCost.Text = MyUtilits.FormatMoney(diff, true);
+        _productDiffCost.Text = Formats.FormatMoney(diff, true);
         _productDiffCost.Color = diff < 0 ? MarkColors.Down : MarkColors.Up;
-        _productDiffPercent.Text = MyUtilits.ToPercentString(product.GetDiffPercent() * 100f);
+        _productDiffPercent.Text = Formats.ToPercentString(product.GetDiffPercent() * 100f);
         _productDiffPercent.Color = _productDiffCost.Color;
         // The percentage follows the money change after a gap, whatever its width.
         float moneyWidth = Root is { } root ? root.Measurer.MeasureText(_productDiffCost.Text, 38, FontWeight.Bold).X : 150f;
@@ -230,7 +230,7 @@ public class ProductPopup : PopupController
 
     public void NewOrderClick()
     {
-        if (_productKey is not null) Ctx.Gui?.ShowOrderPopp(_productKey);
+        if (_productKey is not null) Ctx.Gui?.ShowOrderPopup(_productKey);
     }
 
     public void OptionClick()

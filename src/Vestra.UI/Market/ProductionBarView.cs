@@ -93,7 +93,7 @@ public class ProductionBarView : Node
         _share.Text = ShareText(baseForce);
 
         float v = logic.newsManager.GetDeltaForceVisualPercent(countryKey, productKey);
-        _impactPercent.Text = MyUtilits.ToPercentString(v);
+        _impactPercent.Text = Formats.ToPercentString(v);
         _impactPercent.Color = MarkColors.BySign(v);
         UpdateLabels();
     }
@@ -102,7 +102,7 @@ public class ProductionBarView : Node
     private static string ShareText(float share)
     {
         float p = share * 100f;
-        return p > 0 && p < 1 ? "<1%" : p.ToString("F0", MyUtilits.culture) + "%";
+        return p > 0 && p < 1 ? "<1%" : p.ToString("F0", Formats.culture) + "%";
     }
 
     /// <summary>The share label as drawn (for tests).</summary>

@@ -68,7 +68,7 @@ public class MissionCoinForMoneyPopup : PopupController
         var ingots = mission.GetRewardType() == MissionCoinForMoneyType.Ingots;
         _lead.Text = Ctx.Translate(ingots ? "missionIngotsLead" : "missionCoinsLead");
         _days.SetValue(MissionPopupParts.DaysLeftText(mission));
-        _money.SetValue(MyUtilits.FormatMoney(mission.GetCost()));
+        _money.SetValue(Formats.FormatMoney(mission.GetCost()));
         _rewardAmount.Text = mission.GetRewardAmount().ToString(CultureInfo.InvariantCulture);
         _rewardImage.Sprite = ingots ? _ingots : _coins;
     }

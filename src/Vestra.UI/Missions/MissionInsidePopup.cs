@@ -74,11 +74,11 @@ public class MissionInsidePopup : PopupController
         _rewardValue.UpdateLabels();
         _daysValue.UpdateLabels();
         if (mission is null) return;
-        var bonus = MyUtilits.ToBigPercentString(3 * mission.GetValue());
+        var bonus = Formats.ToBigPercentString(3 * mission.GetValue());
         _description.Text = Ctx.Translate(mission.type + "_D");
         _bonusBig.Text = bonus;
         _value.SetValue(bonus, MissionPopupParts.UpColor);
-        _rewardValue.SetValue(MyUtilits.FormatMoney(GetRewardValue()));
+        _rewardValue.SetValue(Formats.FormatMoney(GetRewardValue()));
         _daysValue.SetValue(MissionPopupParts.DaysLeftText(mission));
         _adsButtonLabel.Text = mission.GetAdsWatched() == 0
             ? Ctx.Translate("insideInfo")
@@ -93,7 +93,7 @@ public class MissionInsidePopup : PopupController
     {
         var shown = mission;
         if (shown is null) return;
-        MyUtilits.DisableButton(_adsButton.AsDisableable(), 2f);
+        Formats.DisableButton(_adsButton.AsDisableable(), 2f);
         var tag = shown.GetAdsWatched() == 0 ? FirstAdTag : NextAdTag;
         Ctx.Ads?.ShowRewardedAd(tag, () => OnAdWatched(shown));
     }

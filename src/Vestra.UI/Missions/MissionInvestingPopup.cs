@@ -104,14 +104,14 @@ public class MissionInvestingPopup : PopupController
         var missions = Ctx.Game.missionsManager;
         var result = missions.GetMissionInvestingResult(mission);
         _daysValue.SetValue(MissionPopupParts.DaysLeftText(mission));
-        _investingValue.SetValue(MyUtilits.FormatMoney(mission.GetInvesting()));
-        _fundsAtStart.SetValue(MyUtilits.FormatMoney(mission.GetMoneyBefore()));
-        _currentFundsValue.SetValue(MyUtilits.FormatMoney(Ctx.Game.walletManager.GetTotalFunds()));
-        _shareValue.SetValue(MyUtilits.ToPercentNoSignString(mission.GetInvestingPart() * 100f));
+        _investingValue.SetValue(Formats.FormatMoney(mission.GetInvesting()));
+        _fundsAtStart.SetValue(Formats.FormatMoney(mission.GetMoneyBefore()));
+        _currentFundsValue.SetValue(Formats.FormatMoney(Ctx.Game.walletManager.GetTotalFunds()));
+        _shareValue.SetValue(Formats.ToPercentNoSignString(mission.GetInvestingPart() * 100f));
         var growth = mission.GetInvestingPercentDiff();
-        _profit.SetValue(MyUtilits.ToPercentString(growth), growth >= 0 ? MissionPopupParts.UpColor : MissionPopupParts.DownColor);
+        _profit.SetValue(Formats.ToPercentString(growth), growth >= 0 ? MissionPopupParts.UpColor : MissionPopupParts.DownColor);
         _result.Caption.Text = Ctx.Translate(result >= 0 ? "bonus" : "penalty");
-        _result.SetValue(MyUtilits.FormatMoney(result), result > 0 ? MissionPopupParts.UpColor : null);
+        _result.SetValue(Formats.FormatMoney(result), result > 0 ? MissionPopupParts.UpColor : null);
     }
 
     public void StartMissionClick()

@@ -82,11 +82,11 @@ public class MissionListView : Button
             case MissionDataOrder order:
                 _icon.Sprite = _orderSprite;
                 _name.Text = Ctx.Translate("order") + ": " + Ctx.Translate(order.GetProductKey())
-                             + " (" + MyUtilits.FormatMoney((double)order.GetProductOpenCost() * order.GetAmount(), false) + ")";
+                             + " (" + Formats.FormatMoney((double)order.GetProductOpenCost() * order.GetAmount(), false) + ")";
                 break;
             case MissionDataInvesting investing:
                 _icon.Sprite = _investingSprite;
-                _name.Text = Ctx.Translate("investing") + ": " + MyUtilits.FormatMoney(investing.GetInvesting());
+                _name.Text = Ctx.Translate("investing") + ": " + Formats.FormatMoney(investing.GetInvesting());
                 break;
             case MissionDataInside:
                 _icon.Sprite = _insideSprite;

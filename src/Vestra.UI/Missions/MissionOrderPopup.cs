@@ -163,17 +163,17 @@ public class MissionOrderPopup : PopupController
         var price = productController.GetLastCost();
         _productIcon.Sprite = Ctx.Sprites?.GetSprite(mission.GetProductKey()) ?? "products/" + mission.GetProductKey();
         _productValue.Text = Ctx.Translate(mission.GetProductKey());
-        _orderPriceValue.SetValue(MyUtilits.FormatMoney(_order?.GetOrderOpenCost() ?? (double)price * mission.GetAmount()));
+        _orderPriceValue.SetValue(Formats.FormatMoney(_order?.GetOrderOpenCost() ?? (double)price * mission.GetAmount()));
         _daysValue.SetValue(MissionPopupParts.DaysLeftText(mission));
         _amount.SetValue(mission.GetAmount().ToString(System.Globalization.CultureInfo.InvariantCulture));
-        _priceAtStartValue.SetValue(MyUtilits.FormatMoney(mission.GetProductOpenCost()));
-        _priceCurrentValue.SetValue(MyUtilits.FormatMoney(price));
+        _priceAtStartValue.SetValue(Formats.FormatMoney(mission.GetProductOpenCost()));
+        _priceCurrentValue.SetValue(Formats.FormatMoney(price));
         if (_order is not null)
         {
             _orderType.SetValue(Ctx.Translate(_order.IsRaise() ? "orderBuy" : "orderSell"),
                 _order.IsRaise() ? MissionPopupParts.UpColor : MissionPopupParts.DownColor);
             var profit = _order.GetProfit();
-            _profit.SetValue(MyUtilits.FormatMoney(profit), profit >= 0 ? MissionPopupParts.UpColor : MissionPopupParts.DownColor);
+            _profit.SetValue(Formats.FormatMoney(profit), profit >= 0 ? MissionPopupParts.UpColor : MissionPopupParts.DownColor);
         }
     }
 
@@ -224,7 +224,7 @@ public class MissionOrderPopup : PopupController
     {
         if (mission is null) return;
         float o = mission.GetProductOpenCost();
-        string M(float factor) => MyUtilits.FormatMoney(o * factor);
+        string M(float factor) => Formats.FormatMoney(o * factor);
         _BbonusLabelCase_1.Text = Ctx.Translate("missionOrderPercentForCostAndHigher", "50", M(1.1f));
         _BbonusLabelCase_2.Text = Ctx.Translate("missionOrderPercentForCostToCost", "35", M(1.05f), M(1.1f));
         _BbonusLabelCase_3.Text = Ctx.Translate("missionOrderPercentForCostToCost", "25", M(1.02f), M(1.05f));

@@ -89,7 +89,7 @@ public class MissionResultPopup : PopupController
         var a = missions.GetMissionAdsBonusAddition(success, adsWatched);
         var next = missions.GetMissionAdsBonusAddition(success, adsWatched + 1);
         _profitValue.Color = success ? MissionPopupParts.UpColor : null;
-        _profitValue.UpdateMoney(MyUtilits.FormatMoney(missionResultValue));
+        _profitValue.UpdateMoney(Formats.FormatMoney(missionResultValue));
         _adsButton.Visible = adsWatched < 2;
         var percent = (int)MathF.Abs(next * 100f);
         _adsButtonLabel.Text = Ctx.Translate(success ? "orderClosePlusBonus" : "orderCloseMinusLoss", percent);
@@ -100,15 +100,15 @@ public class MissionResultPopup : PopupController
         var color = success ? MissionPopupParts.UpColor : MissionPopupParts.DownColor;
         _bonus.Caption.Text = Ctx.Translate(success ? "bonus" : "penalty");
         _bonus.Caption.Color = color;
-        _bonus.SetValue(MyUtilits.ToBigPercentString(a * 100f), color);
-        _result.SetValue(MyUtilits.FormatMoney(missionResultValue * (a + 1)));
+        _bonus.SetValue(Formats.ToBigPercentString(a * 100f), color);
+        _result.SetValue(Formats.FormatMoney(missionResultValue * (a + 1)));
     }
 
     /// <summary>Shows the first or the next advert; its reward pays the next share of the result.</summary>
     public void AdsClick()
     {
         if (adsWatched >= 2) return;
-        MyUtilits.DisableButton(_adsButton.AsDisableable(), 2f);
+        Formats.DisableButton(_adsButton.AsDisableable(), 2f);
         Ctx.Ads?.ShowRewardedAd(adsWatched == 0 ? FirstAdTag : NextAdTag, OnAdWatched);
     }
 

@@ -197,7 +197,7 @@ public class NewsPopup : PopupController
     public void RemoveNews()
     {
         if (_data is null) return;
-        MyUtilits.DisableButton(removeNewsButton.AsDisableable(), RemoveButtonDisableSeconds);
+        Formats.DisableButton(removeNewsButton.AsDisableable(), RemoveButtonDisableSeconds);
         var data = _data;
         Ctx.Ads?.ShowRewardedAd(REMOVE_NEWS_TAG, () =>
         {

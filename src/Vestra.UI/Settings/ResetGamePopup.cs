@@ -5,7 +5,7 @@ using Vestra.UI.Shell;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
-using Vestra.UI.Tutorials;
+using Vestra.UI.Tutorial;
 
 namespace Vestra.UI.Settings;
 

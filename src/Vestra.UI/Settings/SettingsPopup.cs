@@ -71,7 +71,7 @@ public class SettingsPopup : PopupController
         _reduceMotion.ValueChanged += on => Ctx.HostSettings.ReduceMotion = on;
 
         _telegram = AddButton("Telegram", ButtonStyle.Secondary, TelegramClick);
-        _flaticon = AddButton("Flaticon", ButtonStyle.Ghost, FlaticonCLick);
+        _flaticon = AddButton("Flaticon", ButtonStyle.Ghost, FlaticonClick);
         _version = contentPanel.Add(new Label("", "Version") { Align = TextAlign.Center, FontSize = 30, Color = theme.TextDisabled });
         _version.Height = 70;
     }
@@ -182,7 +182,7 @@ public class SettingsPopup : PopupController
     public void TelegramClick() => OpenLink(Ctx.Links.TelegramUrl);
 
     /// <summary>Opens the icon provider's page, the icons' attribution (a fixed address of the app's settings).</summary>
-    public void FlaticonCLick() => OpenLink(Ctx.Links.FlaticonUrl);
+    public void FlaticonClick() => OpenLink(Ctx.Links.FlaticonUrl);
 
     /// <summary>Opens an address of the app's settings; when the system cannot, the player is told.</summary>
     private void OpenLink(string address) => OpenLink(Ctx, address);

@@ -22,7 +22,7 @@ public class DebugMenu : Node
 
     public readonly Panel _debugMenu;
     /// <summary>The raw old save, shown read-only once asked for.</summary>
-    public readonly Label _inputFIeld;
+    public readonly Label _inputField;
     private readonly ScrollView _inputScroll;
 
     private const float ButtonsHeight = 624f;
@@ -54,7 +54,7 @@ public class DebugMenu : Node
 
         _inputScroll = _debugMenu.Add(new ScrollView(name: "OldSaveText") { Visible = false });
         _inputScroll.Stretch(20, ButtonsHeight, 20, 20);
-        _inputFIeld = _inputScroll.Content.Add(new Label("", "Text") { Wrap = true, FitHeight = true, FontSize = 26, Color = Theme.Default.TextSecondary });
+        _inputField = _inputScroll.Content.Add(new Label("", "Text") { Wrap = true, FitHeight = true, FontSize = 26, Color = Theme.Default.TextSecondary });
     }
 
     private void AddButton(Node parent, string name, string text, Action action)
@@ -85,7 +85,7 @@ public class DebugMenu : Node
     {
         if (!_inputScroll.Visible) _debugMenu.Size = new Vector2(_debugMenu.Size.X, ButtonsHeight + OldSaveHeight);
         _inputScroll.Visible = true;
-        _inputFIeld.Text = Ctx.Game.Legacy.GetSavedString("GameData") ?? "";
+        _inputField.Text = Ctx.Game.Legacy.GetSavedString("GameData") ?? "";
     }
 
     public void ShowDailyBonus() => Ctx.Gui?.ShowDailyBonusPopup(true);

@@ -4,8 +4,8 @@ using Vestra.UI.Toolkit.Widgets;
 namespace Vestra.UI.Shell;
 
 /// <summary>
-/// A toolkit button as the model's <see cref="IDisableableButton"/>, for <c>MyUtilits.DisableButton</c>:
-/// <c>MyUtilits.DisableButton(button.AsDisableable(), 2f)</c>. The wait runs on the root's real-time timers.
+/// A toolkit button as the model's <see cref="IDisableableButton"/>, for <c>Formats.DisableButton</c>:
+/// <c>Formats.DisableButton(button.AsDisableable(), 2f)</c>. The wait runs on the root's real-time timers.
 /// </summary>
 public sealed class DisableableButton(Button button) : IDisableableButton
 {

@@ -7,7 +7,7 @@ using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit;
-using Vestra.UI.Tutorials;
+using Vestra.UI.Tutorial;
 
 namespace Vestra.UI.Shell;
 
@@ -76,9 +76,9 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
 
     public Logic Logic { get; private set; } = null!;
 
-    public GUIManager Gui { get; private set; } = null!;
+    public GameShell Gui { get; private set; } = null!;
 
-    public Tutorial Tutorial { get; private set; } = null!;
+    public TutorialGuide Tutorial { get; private set; } = null!;
 
     /// <summary>The engine the scene's animations run on (replaced by a rebuild).</summary>
     public TweenEngine Tweens { get; private set; } = null!;
@@ -161,9 +161,9 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
         var (primary, secondary) = _adServices?.Invoke(this) ?? (AdBreak, AdBreak);
         Ads = new AdsManager(_services.ServiceSettings.ads, primary, secondary, _analytics);
         Context = new UiContext(Logic, Localization, _sprites, Tweens, HostSettings, _links, Ads, AppVersion.Text) { Scene = this };
-        Gui = Root.Canvas.Add(new GUIManager(Context));
+        Gui = Root.Canvas.Add(new GameShell(Context));
         Ads.NotReady += () => Gui.AddLocalizedMessage(AdsManager.NOT_READY_MESSAGE);
-        Tutorial = Root.Canvas.Add(new Tutorial(Context));
+        Tutorial = Root.Canvas.Add(new TutorialGuide(Context));
         Context.Tutorial = Tutorial;
         _notifications ??= new NotificationsManager(Localization, _services);
 

@@ -185,7 +185,7 @@ public class NotifyPanel : VerticalLayout
             Show();
         }
         var color = moneyValue >= 0 ? _theme.UpColor : _theme.DownColor;
-        _moneyValue.SetText(MyUtilits.FormatMoney(moneyValue));
+        _moneyValue.SetText(Formats.FormatMoney(moneyValue));
         _moneyValue.Color = color;
         _moneyPlusSign.Color = color;
         // The formatted sum carries its own minus; the plus sign stands only before a gain.

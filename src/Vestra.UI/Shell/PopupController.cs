@@ -24,7 +24,7 @@ namespace Vestra.UI.Shell;
 /// kept in the scene: when first shown) and again on every language change, until the popup is destroyed.
 /// It must cope with a popup that holds no data yet.
 /// </summary>
-public class PopupController : GUIClosableObject
+public class PopupController : ClosableView
 {
 
     public const float OpenSeconds = 0.5f;

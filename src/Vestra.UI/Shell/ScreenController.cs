@@ -20,7 +20,7 @@ public class ScreenController : Node
     public Action? _onHideEvent;
 
     /// <summary>Popups closed when the screen is hidden.</summary>
-    public readonly List<GUIClosableObject> _toCloseOnExit = new();
+    public readonly List<ClosableView> _toCloseOnExit = new();
 
     public ScreenController(string? name = null) : base(name)
     {
@@ -28,7 +28,7 @@ public class ScreenController : Node
         Visible = false;
     }
 
-    /// <summary>Called once by <see cref="GUIManager.Initialize"/>: subscribe to the model here.</summary>
+    /// <summary>Called once by <see cref="GameShell.Initialize"/>: subscribe to the model here.</summary>
     public virtual void Initialize() { }
 
     public virtual void Show()

@@ -77,9 +77,9 @@ public class StatisticsButton : Node
     public void ChangeMoney()
     {
         var wallet = Ctx.Game.walletManager;
-        _money.UpdateMoney(MyUtilits.FormatMoney(wallet.GetAvailableMoney()));
+        _money.UpdateMoney(Formats.FormatMoney(wallet.GetAvailableMoney()));
         var pay = wallet.GetPayPerTurn();
-        _payPerDay.Text = MyUtilits.FormatMoney(-pay);
+        _payPerDay.Text = Formats.FormatMoney(-pay);
         _payPerDay.Color = pay > 0 ? Theme.DownColor : Theme.TextSecondary;
     }
 

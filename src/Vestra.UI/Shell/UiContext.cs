@@ -3,7 +3,7 @@ using Vestra.Game.Platform;
 using Vestra.Game.Services;
 using Vestra.UI.Settings;
 using Vestra.UI.Toolkit.Tweens;
-using Vestra.UI.Tutorials;
+using Vestra.UI.Tutorial;
 
 namespace Vestra.UI.Shell;
 
@@ -54,10 +54,10 @@ public sealed class UiContext
     public string? Version { get; }
 
     /// <summary>The interface's root: screens, menu bar, notify panel and the popup host. Set when it is built.</summary>
-    public GUIManager Gui { get; internal set; } = null!;
+    public GameShell Gui { get; internal set; } = null!;
 
     /// <summary>The tutorial of this scene; null until it is built.</summary>
-    public Tutorials.Tutorial? Tutorial { get; internal set; }
+    public TutorialGuide? Tutorial { get; internal set; }
 
     /// <summary>The scene that owns this context (a reset goes through it); null for a view built on its own.</summary>
     public GameScene? Scene { get; internal set; }

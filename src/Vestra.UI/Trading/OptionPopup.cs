@@ -138,14 +138,14 @@ public class OptionPopup : PopupController
         var open = optionData.openCost;
 
         _headerTitle.Text = Ctx.Translate("orderOption") + ": " + Ctx.Translate(_productKey);
-        _betValue.Text = MyUtilits.FormatMoney(open);
-        _priceValue.Text = MyUtilits.FormatMoney(product.GetLastCost());
-        _profitValue.Text = MyUtilits.FormatMoney((double)open * trade.GetOptionProfitPercent());
+        _betValue.Text = Formats.FormatMoney(open);
+        _priceValue.Text = Formats.FormatMoney(product.GetLastCost());
+        _profitValue.Text = Formats.FormatMoney((double)open * trade.GetOptionProfitPercent());
         _profitLabel.Text = trade.HasOption(optionData)
             ? Ctx.Translate(optionData.raise ? "optionRaiseBetProfit" : "optionFallBetProfit",
-                MyUtilits.ToBigPercentString(trade.GetOptionProfitPercent() * 100f), MyUtilits.FormatMoney(open, false))
+                Formats.ToBigPercentString(trade.GetOptionProfitPercent() * 100f), Formats.FormatMoney(open, false))
             : Ctx.Translate("bonus");
-        _fineValue.Text = MyUtilits.FormatMoney((double)open * trade.GetOptionPenaltyPercent());
+        _fineValue.Text = Formats.FormatMoney((double)open * trade.GetOptionPenaltyPercent());
 
         bool rise = optionData.raise;
         _optionTypeLabel.Text = Ctx.Translate(rise ? "optionMore" : "optionLess");

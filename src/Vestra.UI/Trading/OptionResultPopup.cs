@@ -96,12 +96,12 @@ public class OptionResultPopup : PopupController
         var next = trade.GetOptionAdsBonusAddition(_optionData, _ads.Watched + 1);
         bool gain = result >= 0;
 
-        _figures.ShowProfit(MyUtilits.FormatMoney(result, true), gain);
+        _figures.ShowProfit(Formats.FormatMoney(result, true), gain);
         ResultFigures.ShowAdsButton(Ctx.Localization, _adsButton, _adsButtonLabel, _ads.Watched < MaxAds, gain, next);
         if (_figures.ShowBonus(_ads.Watched, gain, current))
         {
             var total = (double)result * (1 + current);
-            _figures.ShowResult(MyUtilits.FormatMoney(total, true),
+            _figures.ShowResult(Formats.FormatMoney(total, true),
                 total > 0 ? TradePopupParts.Up : total < 0 ? TradePopupParts.Down : Theme.Default.TextPrimary);
         }
         _figures.UpdateDividers();

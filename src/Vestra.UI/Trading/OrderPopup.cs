@@ -147,10 +147,10 @@ public class OrderPopup : PopupController
         var product = logic.productsManager.GetProductController(productKey);
         var open = trade.GetOrder(productKey);
 
-        _productCost.UpdateMoney(MyUtilits.FormatMoney(product.GetLastCost()));
+        _productCost.UpdateMoney(Formats.FormatMoney(product.GetLastCost()));
         _productIcon.Sprite = Ctx.Sprites?.GetSprite(productKey);
         var diff = product.GetDiffPercent() * 100f;
-        _diffPercent.Text = MyUtilits.ToPercentString(diff);
+        _diffPercent.Text = Formats.ToPercentString(diff);
         _diffPercent.Color = diff < 0 ? TradePopupParts.Down : TradePopupParts.Up;
 
         _filling = true;
@@ -183,13 +183,13 @@ public class OrderPopup : PopupController
         if (!isOpen) _missionInsideImage.Visible = false;
         ValueRow.UpdateDividers(_card);
 
-        _priceOpenValue.Text = MyUtilits.FormatMoney(orderData.GetOrderOpenCost());
+        _priceOpenValue.Text = Formats.FormatMoney(orderData.GetOrderOpenCost());
 
         if (isOpen)
         {
-            _priceCloseValue.Text = MyUtilits.FormatMoney(orderData.GetOrderCloseCost());
+            _priceCloseValue.Text = Formats.FormatMoney(orderData.GetOrderCloseCost());
             var profit = trade.GetOrderProfit(orderData);
-            _profitValue.UpdateMoney(MyUtilits.FormatMoney(profit));
+            _profitValue.UpdateMoney(Formats.FormatMoney(profit));
             _profitValue.Color = profit >= 0 ? TradePopupParts.Up : TradePopupParts.Down;
             _missionInsideImage.Visible = TradePopupParts.HasInsideMissionFor(Ctx.Game, profit);
             TradePopupParts.PaintDirection(_orderTypeImage, _orderType, orderData.raise);
@@ -227,10 +227,10 @@ public class OrderPopup : PopupController
         _buyButton.Interactable = any;
         _sellButton.Interactable = any;
 
-        _openFeeValue.Text = MyUtilits.FormatMoney(-orderData.GetOpenComission());
-        _priceOpenValue.Text = MyUtilits.FormatMoney(orderData.GetOrderOpenCost());
+        _openFeeValue.Text = Formats.FormatMoney(-orderData.GetOpenComission());
+        _priceOpenValue.Text = Formats.FormatMoney(orderData.GetOrderOpenCost());
         var dayFee = orderData.turn == -1 ? orderData.GetDayComission() : orderData.GetTotalDayPays();
-        _dayFeeValue.Text = MyUtilits.FormatMoney(-dayFee);
+        _dayFeeValue.Text = Formats.FormatMoney(-dayFee);
         UpdateLabels();
     }
 
@@ -272,7 +272,7 @@ public class OrderPopup : PopupController
     public void CloseOrderClick()
     {
         if (orderData is null) return;
-        MyUtilits.DisableButton(_closeButton.AsDisableable(), 2f);
+        Formats.DisableButton(_closeButton.AsDisableable(), 2f);
         var gui = Ctx.Gui;
         if (orderData.missionOrder)
         {

@@ -94,13 +94,13 @@ public class OrderResultPopup : PopupController
         var next = trade.GetOrderAdsBonusAddition(_orderData, _ads.Watched + 1);
         bool gain = profit >= 0;
 
-        _figures.ShowProfit(MyUtilits.FormatMoney(profit), gain);
+        _figures.ShowProfit(Formats.FormatMoney(profit), gain);
         _missionInsideImage.Visible = TradePopupParts.HasInsideMissionFor(Ctx.Game, profit);
         ResultFigures.ShowAdsButton(Ctx.Localization, _adsButton, _adsButtonLabel, _ads.Watched < MaxAds, gain, next);
         if (_figures.ShowBonus(_ads.Watched, gain, current))
         {
             var result = profit * (1 + current);
-            _figures.ShowResult(MyUtilits.FormatMoney(result), result >= 0 ? TradePopupParts.Up : TradePopupParts.Down);
+            _figures.ShowResult(Formats.FormatMoney(result), result >= 0 ? TradePopupParts.Up : TradePopupParts.Down);
         }
         _figures.UpdateDividers();
         FitWindow();

@@ -277,7 +277,7 @@ internal sealed class ResultFigures
             var color = gain ? TradePopupParts.Up : TradePopupParts.Down;
             BonusRow.Caption.Text = Ctx.Translate(gain ? "bonus" : "penalty");
             BonusRow.Caption.Color = color;
-            BonusRow.Value.Text = MyUtilits.ToBigPercentString(bonus * 100f);
+            BonusRow.Value.Text = Formats.ToBigPercentString(bonus * 100f);
             BonusRow.Value.Color = color;
         }
         return shown;
@@ -349,7 +349,7 @@ internal sealed class ResultAdverts<T> where T : class
     public void Click()
     {
         if (_shown() is not { } trade || Watched >= MaxAds) return;
-        MyUtilits.DisableButton(_button.AsDisableable(), 2f);
+        Formats.DisableButton(_button.AsDisableable(), 2f);
         Ctx.Ads?.ShowRewardedAd(Watched == 0 ? _firstTag : _secondTag, () => OnWatched(trade));
     }
 

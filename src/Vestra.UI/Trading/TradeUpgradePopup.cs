@@ -53,10 +53,10 @@ public class TradeUpgradePopup : PopupController
         double sizeCost = trade.GetOrderSizeUpgradeCost();
         double numCost = trade.GetOrdersNumUpgradeCost();
         _orderSize.UpdateMoney(trade.GetOrderMaxSize().ToString(CultureInfo.InvariantCulture));
-        _orderSizePrice.UpdateMoney(MyUtilits.FormatMoney(sizeCost));
+        _orderSizePrice.UpdateMoney(Formats.FormatMoney(sizeCost));
         _ordersNum.UpdateMoney(trade.GetOrdersMaxNum().ToString(CultureInfo.InvariantCulture));
-        _ordersNumPrice.UpdateMoney(MyUtilits.FormatMoney(numCost));
-        _available.UpdateMoney(MyUtilits.FormatMoney(available));
+        _ordersNumPrice.UpdateMoney(Formats.FormatMoney(numCost));
+        _available.UpdateMoney(Formats.FormatMoney(available));
         // A purchase the money does not cover stays pressable (it says why), but looks it.
         _upgradeSizeButton.Style = available >= sizeCost ? ButtonStyle.Up : ButtonStyle.Secondary;
         _upgradeNumButton.Style = available >= numCost ? ButtonStyle.Up : ButtonStyle.Secondary;

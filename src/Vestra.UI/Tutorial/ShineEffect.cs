@@ -3,7 +3,7 @@ using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit;
 
-namespace Vestra.UI.Tutorials;
+namespace Vestra.UI.Tutorial;
 
 /// <summary>
 /// A band of light that sweeps across its parent (a highlighted button) from left to right, then rests

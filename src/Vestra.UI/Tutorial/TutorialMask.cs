@@ -5,7 +5,7 @@ using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
 
-namespace Vestra.UI.Tutorials;
+namespace Vestra.UI.Tutorial;
 
 /// <summary>One corner of the mask's mesh: a position in the mask's centred frame, its colour and texture coordinate.</summary>
 public readonly record struct MaskVertex(Vector2 Position, Color Color, Vector2 Uv);

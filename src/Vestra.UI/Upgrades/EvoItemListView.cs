@@ -111,8 +111,8 @@ public class EvoItemListView : Panel
         _description.Text = Ctx.Translate(name + "_D");
         _valueCaption.Text = Ctx.Translate("evoNow");
         _nextCaption.Text = Ctx.Translate("evoNext");
-        _value.Text = MyUtilits.ToBigPercentString(100f * evolution.GetValue(_evoType));
-        _nextValue.Text = level >= EvoTiers.MaxLevel ? "MAX" : MyUtilits.ToBigPercentString(100f * evolution.GetValue(_evoType, level + 1));
+        _value.Text = Formats.ToBigPercentString(100f * evolution.GetValue(_evoType));
+        _nextValue.Text = level >= EvoTiers.MaxLevel ? "MAX" : Formats.ToBigPercentString(100f * evolution.GetValue(_evoType, level + 1));
         _nextValue.Color = level >= EvoTiers.MaxLevel ? Theme.MiddleColor : Theme.UpColor;
         _level.Text = Ctx.Translate("evoLevel", level);
         _levelFill.FillAmount = level / (float)EvoTiers.MaxLevel;

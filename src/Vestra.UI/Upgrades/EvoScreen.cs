@@ -39,7 +39,7 @@ public class EvoScreen : ScreenController
 
         Ctx = ctx;
         Header = Add(new SimpleHeader(Ctx, "tabEvolution", new[] { "infoEvolutionTitle", "infoEvolutionText" }));
-        Header.AddAction("ui/trophy", "Richmans", () => Ctx.Gui?.ShowRichmansPopup());
+        Header.AddAction("ui/trophy", "Richmans", () => Ctx.Gui?.ShowRichListPopup());
 
         var card = Add(new Panel(PanelStyle.Panel, "LevelCard") { CornerRadius = 36, BorderColor = Theme.Default.Border });
         card.StretchHorizontally(CardTop, CardHeight, Margin, Margin);

@@ -140,7 +140,7 @@ public class NewsPressureTests
         Assert.InRange(news.randomShift, 0.8f, 1f);
         float force = logic.newsManager.GetDeltaForce("china", "wheat");
         Assert.True(force > 0);
-        Assert.Equal(MyUtilits.FloatTruncate(trend * (1f + force)), wheat.GetLastCost());
+        Assert.Equal(Formats.FloatTruncate(trend * (1f + force)), wheat.GetLastCost());
     }
 }
 

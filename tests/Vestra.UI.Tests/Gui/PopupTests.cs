@@ -173,7 +173,7 @@ public sealed class PopupTests
     [Fact]
     public void Escape_closes_the_topmost_open_popup_only()
     {
-        var gui = _root.Canvas.Add(new GUIManager(_ctx));
+        var gui = _root.Canvas.Add(new GameShell(_ctx));
         gui.ShowStatistics();
         gui.ShowCreditPopup();
         gui.ShowInfoPopup(new[] { "infoProductsTitle", "infoProductsText" });
@@ -203,7 +203,7 @@ public sealed class PopupTests
     [Fact]
     public void Per_use_popups_are_new_copies_that_destroy_themselves_when_closed()
     {
-        var gui = _root.Canvas.Add(new GUIManager(_ctx));
+        var gui = _root.Canvas.Add(new GameShell(_ctx));
         gui.ShowInfoPopup(new[] { "infoNewsTitle" });
         gui.ShowInfoPopup(new[] { "infoNewsTitle" });
         var copies = gui._dynamicPopupsParent.Children.OfType<Vestra.UI.Shell.InfoPopup>().ToList();

@@ -5,7 +5,7 @@ using Vestra.UI.Market;
 using Vestra.UI.Settings;
 using Vestra.UI.Shell;
 using Vestra.UI.Toolkit.Widgets;
-using Vestra.UI.Tutorials;
+using Vestra.UI.Tutorial;
 
 namespace Vestra.UI.Tests.Gui;
 
@@ -128,7 +128,7 @@ public sealed class SceneTests : IDisposable
         foreach (var show in new Action[]
         {
             gui.ShowStatistics, gui.ShowCreditPopup, gui.ShowTradeUpgradePopup, gui.ShowEvoListPopup, gui.ShowSettingsPopup,
-            () => gui.ShowRateGamePopup(true), () => gui.ShowDailyBonusPopup(true), gui.ShowResetGame, gui.ShowRichmansPopup,
+            () => gui.ShowRateGamePopup(true), () => gui.ShowDailyBonusPopup(true), gui.ShowResetGame, gui.ShowRichListPopup,
             gui.ShowMoneyBlockerPopup, () => gui.ShowOrderResultPopup(new Vestra.Game.Trade.OrderData()),
             () => gui.ShowOptionResultPopup(new Vestra.Game.Trade.OptionData()),
             () => gui.ShowMissionResultPopup(new Vestra.Game.Progress.MissionDataInside(), false, 0),

@@ -16,7 +16,7 @@ public sealed class SmokeTests
         host.Step(1f);
         t.Snapshot("products");
         Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
-        Assert.True(host.HasText(MyUtilits.FormatMoney(t.Scene.Logic.walletManager.GetAvailableMoney())));
+        Assert.True(host.HasText(Formats.FormatMoney(t.Scene.Logic.walletManager.GetAvailableMoney())));
         Assert.True(host.HasText("Wheat"));
 
         foreach (var (tab, screen) in new[] { ("NewsTab", (Node)t.Gui.newsScreen), ("MissionsTab", t.Gui.missionsScreen), ("EvolutionTab", t.Gui.evoScreen), ("ProductsTab", t.Gui.productScreen) })

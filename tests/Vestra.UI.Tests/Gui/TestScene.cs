@@ -4,7 +4,7 @@ using Vestra.Game.Platform;
 using Vestra.UI.Shell;
 using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
-using Vestra.UI.Tutorials;
+using Vestra.UI.Tutorial;
 
 namespace Vestra.UI.Tests.Gui;
 
@@ -19,8 +19,8 @@ public sealed class TestScene
         IPrimaryAdService? primaryAds = null, ISecondaryAdService? secondaryAds = null)
     {
         Services = services ?? PlatformServices.ForTests();
-        if (!tutorial && !Services.Preferences.HasKey(Vestra.UI.Tutorials.Tutorial.StepKey))
-            Services.Preferences.SetInt(Vestra.UI.Tutorials.Tutorial.StepKey, Vestra.UI.Tutorials.Tutorial.FinishedStep);
+        if (!tutorial && !Services.Preferences.HasKey(Vestra.UI.Tutorial.TutorialGuide.StepKey))
+            Services.Preferences.SetInt(Vestra.UI.Tutorial.TutorialGuide.StepKey, Vestra.UI.Tutorial.TutorialGuide.FinishedStep);
         Localization = localization ?? new LocalizationService(Services.Preferences, "en-US");
         Scene = primaryAds is null
             ? new GameScene(Services, Localization)
@@ -33,7 +33,7 @@ public sealed class TestScene
     public ILocalization Localization { get; }
     public GameScene Scene { get; }
     public HeadlessHost Host { get; }
-    public GUIManager Gui => Scene.Gui;
+    public GameShell Gui => Scene.Gui;
     public Logic Logic => Scene.Logic;
     public UiContext Ctx => Scene.Context;
 

@@ -11,7 +11,7 @@ using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
-using Vestra.UI.Tutorials;
+using Vestra.UI.Tutorial;
 
 namespace Vestra.UI.Tests.Popups;
 
@@ -72,7 +72,7 @@ public sealed class SmallPopupsTests : IDisposable
     }
 
     private Logic Game => _t.Scene.Logic;
-    private GUIManager Gui => _t.Gui;
+    private GameShell Gui => _t.Gui;
 
     private T? Popup<T>() where T : PopupController =>
         Gui.PopupLayer.Find("DynamicPopups")!.Children.OfType<T>().LastOrDefault(p => !p.IsDestroyed);
@@ -334,7 +334,7 @@ public sealed class SmallPopupsTests : IDisposable
         var popup = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
         Assert.True(popup._telegram.Visible && popup._flaticon.Visible);
         popup.TelegramClick();
-        popup.FlaticonCLick();
+        popup.FlaticonClick();
         Assert.Equal(new[] { Configured.TelegramUrl, Configured.FlaticonUrl }, _links.Opened);
         Assert.Empty(_t.Gui.notifyPanel.Messages);
     }
@@ -381,7 +381,7 @@ public sealed class SmallPopupsTests : IDisposable
     public void Each_reset_is_counted_from_0_and_starts_a_fresh_game_on_a_rebuilt_scene()
     {
         Open();
-        _prefs.SetInt(Tutorial.StepKey, 5);
+        _prefs.SetInt(TutorialGuide.StepKey, 5);
         for (int expected = 0; expected < 2; expected++)
         {
             Game.data.day = 40;
@@ -397,9 +397,9 @@ public sealed class SmallPopupsTests : IDisposable
             Assert.True(scene.Generation > generation);
             Assert.Null(Popup<SettingsPopup>());
             // The reset deletes the stored step; the fresh game's tutorial then starts again at step 0.
-            Assert.Equal(0, _prefs.GetInt(Tutorial.StepKey, -1));
+            Assert.Equal(0, _prefs.GetInt(TutorialGuide.StepKey, -1));
             // Leave the fresh game's tutorial so that the next round reaches the settings again.
-            _prefs.SetInt(Tutorial.StepKey, Tutorial.FinishedStep);
+            _prefs.SetInt(TutorialGuide.StepKey, TutorialGuide.FinishedStep);
             _t.Scene.Rebuild();
             _t.Host.Step(0.1f);
         }
@@ -446,7 +446,7 @@ public sealed class SmallPopupsTests : IDisposable
         var popup = Shown<MoneyBlockerPopup>(Gui.ShowMoneyBlockerPopup);
         var offer = Game.walletManager.GetMoneyBlockerOffer();
         Assert.Equal(offer, popup.bonusMoney);
-        Assert.Equal(MyUtilits.FormatMoney(offer), ((Vestra.UI.Shell.TextMoney)popup.bonusMoneyText).TargetText);
+        Assert.Equal(Formats.FormatMoney(offer), ((Vestra.UI.Shell.TextMoney)popup.bonusMoneyText).TargetText);
         var money = Game.walletManager.GetAvailableMoney();
         _t.Host.Click("MoneyBlockerPopup/Window/Content/AdsButton");
         _t.Host.Step(1f);
@@ -495,8 +495,8 @@ public sealed class SmallPopupsTests : IDisposable
         Assert.True(added >= 3, $"{added} missions were announced");
 
         menu.GetOldSaveString();
-        Assert.True(menu._inputFIeld.Parent!.Parent!.Visible);
-        Assert.Equal("", menu._inputFIeld.Text);
+        Assert.True(menu._inputField.Parent!.Parent!.Visible);
+        Assert.Equal("", menu._inputField.Text);
 
         _notifications.Scheduled.Clear();
         menu.ScheduleReminderNotification();

@@ -39,7 +39,7 @@ public sealed class TradePopupTests : IDisposable
 
     public void Dispose() => Log.Sink = NullLogSink.Instance;
 
-    private GUIManager Gui => _t.Gui;
+    private GameShell Gui => _t.Gui;
     private Logic Game => _t.Scene.Logic;
     private TradeManager Trade => Game.tradeManager;
     private OrderPopup OrderPopup => Gui.orderPopup;
@@ -74,7 +74,7 @@ public sealed class TradePopupTests : IDisposable
     public void Core_loop_buys_the_maximum_follows_the_days_closes_and_takes_two_adverts()
     {
         Open(() => Gui.ShowProductPopup("wheat"));
-        Open(() => Gui.ShowOrderPopp("wheat"));
+        Open(() => Gui.ShowOrderPopup("wheat"));
         int max = Trade.GetOrderMaxSize("wheat");
         Assert.True(max > 0);
         Assert.Equal(max.ToString(System.Globalization.CultureInfo.InvariantCulture), Quantity);
@@ -99,9 +99,9 @@ public sealed class TradePopupTests : IDisposable
         for (int day = 0; day < 3; day++) Game.MakeTurn();
         _t.Host.Step(0.6f);
         Assert.Equal(3, order.turn);
-        Assert.Equal(MyUtilits.FormatMoney(Trade.GetOrderProfit(order)), Text(OrderBody + "Figures/Profit/Value"));
-        Assert.Equal(MyUtilits.FormatMoney(order.GetOrderCloseCost()), Text(OrderBody + "Figures/PriceClose/Value"));
-        Assert.Equal(MyUtilits.FormatMoney(-order.GetTotalDayPays()), Text(OrderBody + "Figures/DayFee/Value"));
+        Assert.Equal(Formats.FormatMoney(Trade.GetOrderProfit(order)), Text(OrderBody + "Figures/Profit/Value"));
+        Assert.Equal(Formats.FormatMoney(order.GetOrderCloseCost()), Text(OrderBody + "Figures/PriceClose/Value"));
+        Assert.Equal(Formats.FormatMoney(-order.GetTotalDayPays()), Text(OrderBody + "Figures/DayFee/Value"));
         Assert.Equal("Day fees (3 d × 0.05%)", Text(OrderBody + "Figures/DayFee/Label"));
 
         var profit = Trade.GetOrderProfit(order);
@@ -112,7 +112,7 @@ public sealed class TradePopupTests : IDisposable
         var result = Gui.orderResultPopup;
         Assert.True(result.IsOpen);
         Assert.Same(order, result.OrderData);
-        Assert.Equal(MyUtilits.FormatMoney(profit), Text("OrderResultPopup/Window/Content/Body/Figures/Profit/Value"));
+        Assert.Equal(Formats.FormatMoney(profit), Text("OrderResultPopup/Window/Content/Body/Figures/Profit/Value"));
         Assert.False(_t.Host.Require("OrderResultPopup/Window/Content/Body/Figures/Bonus").Visible);
 
         var money = Game.walletManager.GetMoney();
@@ -125,15 +125,15 @@ public sealed class TradePopupTests : IDisposable
         Assert.False(result.AdsButton.Visible);
         var total = Trade.GetOrderAdsBonusAddition(order, 2);
         Assert.Equal(money + profit * total, Game.walletManager.GetMoney(), 6);
-        Assert.Equal(MyUtilits.ToBigPercentString(total * 100f), Text("OrderResultPopup/Window/Content/Body/Figures/Bonus/Value"));
-        Assert.Equal(MyUtilits.FormatMoney(profit * (1 + total)), Text("OrderResultPopup/Window/Content/Body/Figures/Result/Value"));
+        Assert.Equal(Formats.ToBigPercentString(total * 100f), Text("OrderResultPopup/Window/Content/Body/Figures/Bonus/Value"));
+        Assert.Equal(Formats.FormatMoney(profit * (1 + total)), Text("OrderResultPopup/Window/Content/Body/Figures/Result/Value"));
     }
 
     [Fact]
     public void With_no_money_for_one_unit_both_buttons_are_disabled_and_the_figures_read_zero()
     {
         Game.data.wallet.money = 0;
-        Open(() => Gui.ShowOrderPopp("wheat"));
+        Open(() => Gui.ShowOrderPopup("wheat"));
         Assert.Equal("0", Quantity);
         Assert.False(OrderPopup.BuyButton.IsEnabled);
         Assert.False(OrderPopup.SellButton.IsEnabled);
@@ -152,13 +152,13 @@ public sealed class TradePopupTests : IDisposable
     [Fact]
     public void Plus_and_minus_stop_at_the_ends_of_the_quantity()
     {
-        Open(() => Gui.ShowOrderPopp("wheat"));
+        Open(() => Gui.ShowOrderPopup("wheat"));
         int max = Trade.GetOrderMaxSize("wheat");
         _t.Host.Click(OrderBody + "QuantitySlider/Plus");
         Assert.Equal(max, OrderPopup.OrderData!.quantity);
         _t.Host.Click(OrderBody + "QuantitySlider/Minus");
         Assert.Equal(max - 1, OrderPopup.OrderData!.quantity);
-        Assert.Equal(MyUtilits.FormatMoney((double)WheatPrice * (max - 1)), Text(OrderBody + "Figures/PriceOpen/Value"));
+        Assert.Equal(Formats.FormatMoney((double)WheatPrice * (max - 1)), Text(OrderBody + "Figures/PriceOpen/Value"));
         for (int i = 0; i < max + 2; i++) OrderPopup.MinusQuantityClick();
         Assert.Equal(0, OrderPopup.OrderData!.quantity);
         Assert.False(OrderPopup.BuyButton.IsEnabled);
@@ -182,7 +182,7 @@ public sealed class TradePopupTests : IDisposable
         var order = Trade.GetOrder("wheat")!;
         Assert.True(order.missionOrder);
 
-        Open(() => Gui.ShowOrderPopp("wheat"));
+        Open(() => Gui.ShowOrderPopup("wheat"));
         _t.Host.Click(OrderBody + "CloseOrder");
         _t.Host.Step(0.6f);
         Assert.Same(order, Trade.GetOrder("wheat"));
@@ -195,7 +195,7 @@ public sealed class TradePopupTests : IDisposable
     public void The_inside_information_mark_shows_when_a_running_mission_changes_this_result()
     {
         Game.data.missionsInside.Add(new MissionDataInside(10, EvoType.ORDER_PROFIT_SUCCESS_PLUS, 20) { state = MissionState.STARTED });
-        Open(() => Gui.ShowOrderPopp("wheat"));
+        Open(() => Gui.ShowOrderPopup("wheat"));
         _t.Host.Click(OrderBody + "OpenButtons/Buy");
         var order = Trade.GetOrder("wheat")!;
         var mark = _t.Host.Require(OrderBody + "Header/MissionInside");
@@ -203,7 +203,7 @@ public sealed class TradePopupTests : IDisposable
         order.currentCost = order.openCost * 2;
         OrderPopup.UpdateData();
         Assert.True(mark.Visible);
-        Assert.Equal(MyUtilits.FormatMoney(Trade.GetOrderProfit(order)), Text(OrderBody + "Figures/Profit/Value"));
+        Assert.Equal(Formats.FormatMoney(Trade.GetOrderProfit(order)), Text(OrderBody + "Figures/Profit/Value"));
         order.currentCost = order.openCost / 2;
         OrderPopup.UpdateData();
         Assert.False(mark.Visible);
@@ -212,7 +212,7 @@ public sealed class TradePopupTests : IDisposable
     [Fact]
     public void A_hidden_order_popup_no_longer_follows_the_model()
     {
-        Open(() => Gui.ShowOrderPopp("wheat"));
+        Open(() => Gui.ShowOrderPopup("wheat"));
         OrderPopup.MinusQuantityClick();
         var shown = OrderPopup.OrderData!.quantity;
         OrderPopup.Close();
@@ -257,8 +257,8 @@ public sealed class TradePopupTests : IDisposable
         Assert.False(_t.Host.Require(OptionBody + "ChoiseButtons").Visible);
         Assert.Equal("Days left: 5", OptionPopup.DaysLeftLabel.Text);
         Assert.Equal("Higher", Text(OptionBody + "Direction/OptionType/Label"));
-        Assert.Equal("Rise pays +70% of " + MyUtilits.FormatMoney(WheatPrice, false), Text(OptionBody + "Figures/Profit/Label"));
-        Assert.Equal(MyUtilits.FormatMoney(-(double)WheatPrice), Text(OptionBody + "Figures/Fine/Value"));
+        Assert.Equal("Rise pays +70% of " + Formats.FormatMoney(WheatPrice, false), Text(OptionBody + "Figures/Profit/Label"));
+        Assert.Equal(Formats.FormatMoney(-(double)WheatPrice), Text(OptionBody + "Figures/Fine/Value"));
     }
 
     [Fact]
@@ -280,7 +280,7 @@ public sealed class TradePopupTests : IDisposable
         var result = Assert.Single(Gui._dynamicPopupsParent.Children.OfType<OptionResultPopup>());
         Assert.True(result.IsOpen);
         var value = Trade.GetOptionProfit(result.OptionData!);
-        Assert.Equal(MyUtilits.FormatMoney(value, true), Text("OptionResultPopup/Window/Content/Body/Figures/Profit/Value"));
+        Assert.Equal(Formats.FormatMoney(value, true), Text("OptionResultPopup/Window/Content/Body/Figures/Profit/Value"));
     }
 
     [Fact]
@@ -344,7 +344,7 @@ public sealed class TradePopupTests : IDisposable
     public void Every_popup_shows_its_texts_uncut_in_every_language(string language)
     {
         _t.Localization.SetLanguage(language);
-        Open(() => Gui.ShowOrderPopp("wheat"));
+        Open(() => Gui.ShowOrderPopup("wheat"));
         Shot(OrderPopup, "order-popup-prepare-" + language);
         _t.Host.Click(OrderBody + "OpenButtons/Sell");
         for (int day = 0; day < 12; day++) Game.MakeTurn();

@@ -94,7 +94,7 @@ public sealed class GuiMonkeyTests
         }
 
         private HeadlessHost Host => _scene.Host;
-        private GUIManager Gui => _scene.Scene!.Gui;
+        private GameShell Gui => _scene.Scene!.Gui;
 
         public string Summary => string.Join(", ", _counts.OrderByDescending(c => c.Value).Select(c => $"{c.Value} {c.Key}"));
 

@@ -6,7 +6,7 @@ using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
-using Vestra.UI.Tutorials;
+using Vestra.UI.Tutorial;
 
 namespace Vestra.UI.Tests.Tutorials;
 

@@ -7,8 +7,8 @@ using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Trading;
-using Vestra.UI.Tutorials;
-using TutorialScript = Vestra.UI.Tutorials.Tutorial;
+using Vestra.UI.Tutorial;
+using TutorialScript = Vestra.UI.Tutorial.TutorialGuide;
 
 namespace Vestra.UI.Tests.Tutorials;
 
@@ -262,7 +262,7 @@ public sealed class TutorialTests
         t.Host.Step(ButtonSeconds);
         Assert.False(Script._screenBlocker.Visible);
         Assert.Same(highlighted, Script._mask.Control);
-        Assert.Single(((Button)highlighted!).Children, c => c is Vestra.UI.Tutorials.ShineEffect);
+        Assert.Single(((Button)highlighted!).Children, c => c is Vestra.UI.Tutorial.ShineEffect);
         Assert.Equal(1, Script.step);
     }
 

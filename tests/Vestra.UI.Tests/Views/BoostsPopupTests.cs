@@ -99,7 +99,7 @@ public sealed class BoostsPopupTests
         ads.Start();
         primary.CompleteInitialization();
         ads.Update();
-        ScriptedRewardedAd Advert() => primary.Latest("desktop/" + AddIngostAdsButton.ADD_INGOT_TAG)!;
+        ScriptedRewardedAd Advert() => primary.Latest("desktop/" + AddIngotsAdsButton.ADD_INGOT_TAG)!;
 
         SetIngots(3);
         Open("gold");

@@ -97,7 +97,7 @@ public sealed class FinancePopupsTests
         _t.Gui.tradeUpgradePopup.Close();
         _t.Host.Step(0.4f);
         _t.Host.Click("StatisticsPopup/Window/Content/Info/Richmans");
-        Assert.IsType<RichmansPopup>(_t.Gui.TopmostPopup);
+        Assert.IsType<RichListPopup>(_t.Gui.TopmostPopup);
     }
 
     // ---- credit popup -------------------------------------------------------------------
@@ -206,14 +206,14 @@ public sealed class FinancePopupsTests
     public void The_player_is_ranked_by_own_funds_and_ranks_run_1_to_70(double ownFunds, int rank)
     {
         SetMoney(ownFunds);
-        _t.Gui.ShowRichmansPopup();
-        var popup = _t.Gui._dynamicPopupsParent.Children.OfType<RichmansPopup>().Single();
+        _t.Gui.ShowRichListPopup();
+        var popup = _t.Gui._dynamicPopupsParent.Children.OfType<RichListPopup>().Single();
         Assert.Equal(69, popup.richmans.Count);
         Assert.Equal(rank, popup.YouRank);
         Assert.Equal(Enumerable.Range(1, 70), popup._richmanViews.Select(v => v.Rank));
-        Assert.Equal(popup._richmanViews, popup._listParent.Children.Cast<RichmanView>());
+        Assert.Equal(popup._richmanViews, popup._listParent.Children.Cast<RichPersonView>());
         Assert.Equal(popup._richmanViews.Select(v => v.GetCapital()).OrderByDescending(c => c), popup._richmanViews.Select(v => v.GetCapital()));
-        Assert.Equal(MyUtilits.FormatMoney(ownFunds), popup._youRichman._capital.Text);
+        Assert.Equal(Formats.FormatMoney(ownFunds), popup._youRichman._capital.Text);
         Assert.Equal("YOU", popup._youRichman.Data!.name);
 
         _t.Host.Step(0.05f);
@@ -229,7 +229,7 @@ public sealed class FinancePopupsTests
     [Fact]
     public void The_table_is_69_people_from_219_billion_down_to_zero_with_flags_avatars_and_descriptions()
     {
-        var people = RichmanTable.Create();
+        var people = RichList.Create();
         Assert.Equal(69, people.Count);
         Assert.Equal(219_000_000_000, people.Max(p => p.capital));
         Assert.Equal(0, people.Min(p => p.capital));
@@ -247,6 +247,6 @@ public sealed class FinancePopupsTests
             }
         }
         Assert.Contains(people, p => countries.Contains(p.countryKey));
-        Assert.Throws<FormatException>(() => new Richman("X", "boy", "usa", "", "lots"));
+        Assert.Throws<FormatException>(() => new RichPerson("X", "boy", "usa", "", "lots"));
     }
 }

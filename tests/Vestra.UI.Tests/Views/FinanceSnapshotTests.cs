@@ -63,18 +63,18 @@ public sealed class FinanceSnapshotTests
         t.Host.Step(0.5f);
 
         logic.walletManager.AddMoney(4_200_000, false); // a fortune in the middle of the table
-        t.Gui.ShowRichmansPopup();
+        t.Gui.ShowRichListPopup();
         t.Host.Step(1.2f);
-        AssertTextsFit(t, "RichmansPopup");
+        AssertTextsFit(t, "RichListPopup");
         Snapshot(t, $"richmans-popup-{language}");
 
         // Every line of the list, not only the ones in view, fits its box.
-        var scroll = t.Gui._dynamicPopupsParent.Children.OfType<RichmansPopup>().Single().scrollRect;
+        var scroll = t.Gui._dynamicPopupsParent.Children.OfType<RichListPopup>().Single().scrollRect;
         for (float y = 0; y <= scroll.MaxScroll + scroll.ViewportHeight; y += scroll.ViewportHeight / 2)
         {
             scroll.ScrollY = y;
             t.Host.Step(0.05f);
-            AssertTextsFit(t, "RichmansPopup");
+            AssertTextsFit(t, "RichListPopup");
         }
     }
 

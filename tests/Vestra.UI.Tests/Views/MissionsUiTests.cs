@@ -38,7 +38,7 @@ public sealed class MissionsStage : IDisposable
     }
 
     public TestScene Scene { get; }
-    public GUIManager Gui => Scene.Gui;
+    public GameShell Gui => Scene.Gui;
     public AdDesk Desk { get; } = new();
     public AdsManager Ads { get; }
     public Logic Logic => Scene.Scene.Logic;
@@ -200,8 +200,8 @@ public sealed class MissionsScreenTests : IDisposable
         var names = () => _s.Screen._views.ToDictionary(v => v.Mission!, v => v._name.Text);
 
         Assert.Equal("Order: " + _s.Scene.Localization.Translate(order.productKey) + " ("
-                     + MyUtilits.FormatMoney((double)order.productOpenCost * order.productQuantity, false) + ")", names()[order]);
-        Assert.Equal("Investor: " + MyUtilits.FormatMoney(investing.investing), names()[investing]);
+                     + Formats.FormatMoney((double)order.productOpenCost * order.productQuantity, false) + ")", names()[order]);
+        Assert.Equal("Investor: " + Formats.FormatMoney(investing.investing), names()[investing]);
 
         _s.Scene.Localization.SetLanguage("ru");
         Assert.StartsWith("Заказ: ", names()[order]);
@@ -232,7 +232,7 @@ public sealed class MissionPopupsTests : IDisposable
         var popup = _s.Gui.missionInsidePopup;
         _s.Tap(_s.Screen._views[0]);
         _s.Settle();
-        Assert.Equal(MyUtilits.ToBigPercentString(3 * mission.value), popup._value.Value.TargetText);
+        Assert.Equal(Formats.ToBigPercentString(3 * mission.value), popup._value.Value.TargetText);
         Assert.Equal("$250", popup._rewardValue.Value.TargetText);
         Assert.True(popup._internetHint.Visible);
         Assert.False(popup._doublePeriodHint.Visible);
@@ -258,7 +258,7 @@ public sealed class MissionPopupsTests : IDisposable
         Assert.Equal(new[] { "REWARD_MISSION_INSIDE_1", "REWARD_MISSION_INSIDE_1", "REWARD_MISSION_INSIDE_2" }, _s.Desk.Shown);
         Assert.Equal(2 * period, mission.period);
         Assert.Equal(money + 500, _s.Wallet.GetMoney());
-        Assert.Equal(MyUtilits.ToBigPercentString(6 * mission.value), popup._value.Value.TargetText);
+        Assert.Equal(Formats.ToBigPercentString(6 * mission.value), popup._value.Value.TargetText);
         Assert.False(popup._adsButton.Visible);
         Assert.False(popup._internetHint.Visible);
         Assert.True(popup._doublePeriodHint.Visible);
@@ -312,7 +312,7 @@ public sealed class MissionPopupsTests : IDisposable
         _s.Wallet.AddMoney(46000 - _s.Wallet.GetFundsForInvestingMission(), false);
         popup.UpdateData();
         var bonus = _s.Missions.GetMissionInvestingResult(mission);
-        Assert.Equal(MyUtilits.FormatMoney(bonus), popup._result.Value.TargetText);
+        Assert.Equal(Formats.FormatMoney(bonus), popup._result.Value.TargetText);
         _s.Tap(popup._stopMissionButton);
         Assert.Empty(_s.Missions.GetInvestingMissions());
         Assert.True(popup.IsClosing);
@@ -403,7 +403,7 @@ public sealed class MissionPopupsTests : IDisposable
         // At 110 the order is HIGH; closing pays the order's gain and the bonus.
         order.currentCost = 110;
         popup.UpdateData();
-        Assert.Equal(MyUtilits.FormatMoney(order.GetProfit()), popup._profit.Value.TargetText);
+        Assert.Equal(Formats.FormatMoney(order.GetProfit()), popup._profit.Value.TargetText);
         _s.Settle();
         _s.Tap(popup._closeButton);
         Assert.Empty(_s.Missions.GetOrderMissions());
@@ -440,7 +440,7 @@ public sealed class MissionPopupsTests : IDisposable
         _s.Wallet.AddMoney(offer.cost - 0.01 - _s.Wallet.GetAvailableMoney(), false);
         _s.Tap(_s.Screen._views[0]);
         _s.Settle();
-        Assert.Equal(MyUtilits.FormatMoney(offer.cost), popup._money.Value.TargetText);
+        Assert.Equal(Formats.FormatMoney(offer.cost), popup._money.Value.TargetText);
         Assert.Equal(offer.rewardType == MissionCoinForMoneyType.Ingots ? popup._ingots : popup._coins, popup._rewardImage.Sprite);
 
         _s.Tap(popup._startMissionButton);

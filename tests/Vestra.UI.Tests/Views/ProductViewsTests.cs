@@ -95,9 +95,9 @@ public sealed class ProductViewsTests
         for (int day = 0; day < 3; day++)
         {
             Turns(t, 1);
-            Assert.Equal(MyUtilits.FormatMoney(product.GetLastCost()), row._cost.Text);
-            Assert.Equal(MyUtilits.FormatMoney(product.GetDiffCost()), row._deltaCost.Text);
-            Assert.Equal(MyUtilits.ToPercentString(product.GetDiffPercent() * 100f), row._deltaPercent.Text);
+            Assert.Equal(Formats.FormatMoney(product.GetLastCost()), row._cost.Text);
+            Assert.Equal(Formats.FormatMoney(product.GetDiffCost()), row._deltaCost.Text);
+            Assert.Equal(Formats.ToPercentString(product.GetDiffPercent() * 100f), row._deltaPercent.Text);
             var costs = product.GetCosts();
             Assert.Equal(costs.TakeLast(5), row._chart.DataSets[0].Entries.Select(e => e.Y));
             Assert.Equal(product.GetDiffCost() > 0 ? t.Gui._upColor : t.Gui._downColor, row._cost.Color);
@@ -106,11 +106,11 @@ public sealed class ProductViewsTests
             if (Trade.HasOption(option))
             {
                 var optionProfit = Trade.GetOptionProfit(option);
-                Assert.Equal(MyUtilits.FormatMoney(optionProfit), row._optionProfit.Text);
+                Assert.Equal(Formats.FormatMoney(optionProfit), row._optionProfit.Text);
                 Assert.Equal(optionProfit < 0 ? t.Gui._downColor : t.Gui._upColor, row._optionProfit.Color);
             }
             var profit = Trade.GetOrderProfit(order);
-            Assert.Equal(MyUtilits.FormatMoney(profit), row._orderProfit.Text);
+            Assert.Equal(Formats.FormatMoney(profit), row._orderProfit.Text);
             Assert.Equal(profit < 0 ? t.Gui._downColor : t.Gui._upColor, row._orderProfit.Color);
         }
         t.Snapshot("product-screen-positions");
@@ -277,8 +277,8 @@ public sealed class ProductViewsTests
         Assert.All(shown, b => Assert.Equal(Math.Max(gold.GetCountryForce(b.CountryKey), 0.02f), b._fill.FillAmount));
 
         Turns(t, 1);
-        Assert.Equal(MyUtilits.FormatMoney(gold.GetLastCost()), popup._productCost.Text);
-        Assert.Equal(MyUtilits.FormatMoney(gold.GetDiffCost(), true), popup._productDiffCost.Text);
+        Assert.Equal(Formats.FormatMoney(gold.GetLastCost()), popup._productCost.Text);
+        Assert.Equal(Formats.FormatMoney(gold.GetDiffCost(), true), popup._productDiffCost.Text);
         Assert.Equal(gold.GetCosts().Count >= 35 ? 35 : gold.GetCosts().Count, popup._graph.Chart.DataSets[0].Count);
 
         // Closed, it no longer listens to prices.
@@ -298,7 +298,7 @@ public sealed class ProductViewsTests
         var bar = t.Gui.productPopup.productionBarViews[0];
         var news = t.Scene.Logic.newsManager;
         float v = news.GetDeltaForceVisualPercent(bar.CountryKey, "wheat");
-        Assert.Equal(MyUtilits.ToPercentString(v), bar._impactPercent.Text);
+        Assert.Equal(Formats.ToPercentString(v), bar._impactPercent.Text);
         Assert.Equal(MarkColors.BySign(v), bar._impactPercent.Color);
 
         var before = bar._bonusFill.FillAmount;
@@ -418,7 +418,7 @@ public sealed class ProductViewsTests
         var t = _scene = new TestScene(first.Services);
         var row = t.Gui.productScreen.GetProductListView("gold")!;
         Assert.True(row._orderButtonBlock.Visible);
-        Assert.Equal(MyUtilits.FormatMoney(Trade.GetOrderProfit(Trade.GetOrder("gold")!)), row._orderProfit.Text);
+        Assert.Equal(Formats.FormatMoney(Trade.GetOrderProfit(Trade.GetOrder("gold")!)), row._orderProfit.Text);
         Assert.False(t.Gui.productScreen.GetProductListView("silver")!._orderButtonBlock.Visible);
     }
 

@@ -77,14 +77,14 @@ public sealed class TurnAndStatusBarTests
         var bar = t.Gui.MenuButtons!._statisticsButton;
         var wallet = t.Scene.Logic.walletManager;
         t.Host.Step(0.6f);
-        Assert.Equal(MyUtilits.FormatMoney(wallet.GetAvailableMoney()), bar._money.Text);
-        Assert.Equal(MyUtilits.FormatMoney(-wallet.GetPayPerTurn()), bar._payPerDay.Text);
+        Assert.Equal(Formats.FormatMoney(wallet.GetAvailableMoney()), bar._money.Text);
+        Assert.Equal(Formats.FormatMoney(-wallet.GetPayPerTurn()), bar._payPerDay.Text);
         Assert.StartsWith("-", bar._payPerDay.Text, StringComparison.Ordinal);
         Assert.Equal(("0", "0", "Level 1", 0f), (bar._coins.Text, bar._ingots.Text, bar._level.Text, bar._levelFill.FillAmount));
 
         wallet.AddMoney(-123.5, false);
         t.Host.Step(0.6f);
-        Assert.Equal(MyUtilits.FormatMoney(wallet.GetAvailableMoney()), bar._money.Text);
+        Assert.Equal(Formats.FormatMoney(wallet.GetAvailableMoney()), bar._money.Text);
 
         t.Scene.Logic.evolutionManager.AddExp(EXP.dailyReward, "760");
         t.Scene.Logic.walletManager.AddIngots(4);

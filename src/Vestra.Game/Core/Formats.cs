@@ -15,7 +15,7 @@ public interface IDisableableButton
 }
 
 /// <summary>Money, count and percentage texts shared by every screen, and price rounding.</summary>
-public static class MyUtilits
+public static class Formats
 {
     public static readonly CultureInfo culture = CultureInfo.GetCultureInfo("en-US");
     public static readonly double kilo = 1000;

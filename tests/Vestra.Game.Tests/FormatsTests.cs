@@ -2,7 +2,7 @@ using Vestra.Game.Core;
 
 namespace Vestra.Game.Tests;
 
-public class MyUtilitsTests
+public class FormatsTests
 {
     [Theory]
     [InlineData(2000, "$2000")]
@@ -15,7 +15,7 @@ public class MyUtilitsTests
     [InlineData(12.345, "$12.35")]
     [InlineData(0, "$0")]
     public void FormatMoney_writes_suffixes_past_strict_thresholds(double money, string text) =>
-        Assert.Equal(text, MyUtilits.FormatMoney(money));
+        Assert.Equal(text, Formats.FormatMoney(money));
 
     [Theory]
     [InlineData(0, true, "$0")]
@@ -25,7 +25,7 @@ public class MyUtilitsTests
     [InlineData(-150, false, "-$150")]
     [InlineData(-150, true, "-$150")]
     public void FormatMoney_with_sign(double money, bool showSign, string text) =>
-        Assert.Equal(text, MyUtilits.FormatMoney(money, showSign));
+        Assert.Equal(text, Formats.FormatMoney(money, showSign));
 
     [Theory]
     [InlineData(1000, "1000")]
@@ -35,7 +35,7 @@ public class MyUtilitsTests
     [InlineData(3000000001, "3B")]
     [InlineData(0, "0")]
     public void FormatLongInt_uses_a_thousand_as_first_threshold(long value, string text) =>
-        Assert.Equal(text, MyUtilits.FormatLongInt(value));
+        Assert.Equal(text, Formats.FormatLongInt(value));
 
     [Theory]
     [InlineData(0f, "0%", "0.00%", "0%")]
@@ -44,9 +44,9 @@ public class MyUtilitsTests
     [InlineData(-3f, "-3.00%", "-3.00%", "-3%")]
     public void Percent_texts(float value, string signed, string noSign, string big)
     {
-        Assert.Equal(signed, MyUtilits.ToPercentString(value));
-        Assert.Equal(noSign, MyUtilits.ToPercentNoSignString(value));
-        Assert.Equal(big, MyUtilits.ToBigPercentString(value));
+        Assert.Equal(signed, Formats.ToPercentString(value));
+        Assert.Equal(noSign, Formats.ToPercentNoSignString(value));
+        Assert.Equal(big, Formats.ToBigPercentString(value));
     }
 
     [Theory]
@@ -55,7 +55,7 @@ public class MyUtilitsTests
     [InlineData(95.2380952f, 95.238f)]
     [InlineData(-2.0006f, -2.001f)]
     public void FloatTruncate_rounds_to_three_decimals(float value, float expected) =>
-        Assert.Equal(expected, MyUtilits.FloatTruncate(value));
+        Assert.Equal(expected, Formats.FloatTruncate(value));
 
     [Theory]
     [InlineData(2.5f, 0.002f)]
@@ -64,7 +64,7 @@ public class MyUtilitsTests
     {
         float value = thousandfold / 1000f;
         Assert.Equal(thousandfold, value * 1000f); // the premise: an exact tie
-        Assert.Equal(expected, MyUtilits.FloatTruncate(value));
+        Assert.Equal(expected, Formats.FloatTruncate(value));
     }
 
     private sealed class FakeButton : IDisableableButton
@@ -78,11 +78,11 @@ public class MyUtilitsTests
     [Fact]
     public void DisableButton_reenables_only_a_button_that_still_exists()
     {
-        MyUtilits.DisableButton(null, 1f);
+        Formats.DisableButton(null, 1f);
         var kept = new FakeButton();
         var gone = new FakeButton();
-        MyUtilits.DisableButton(kept, 1f);
-        MyUtilits.DisableButton(gone, 1f);
+        Formats.DisableButton(kept, 1f);
+        Formats.DisableButton(gone, 1f);
         Assert.False(kept.interactable);
         gone.Exists = false;
         kept.Pending!();

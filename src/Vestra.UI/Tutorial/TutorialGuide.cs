@@ -10,7 +10,7 @@ using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Trading;
 
-namespace Vestra.UI.Tutorials;
+namespace Vestra.UI.Tutorial;
 
 /// <summary>
 /// The scripted first minutes of play: 23 steps in which a mentor explains the game in a panel at the
@@ -29,7 +29,7 @@ namespace Vestra.UI.Tutorials;
 ///
 /// The node lies above the whole interface: the mask, then the screen blocker, then the panel.
 /// </summary>
-public class Tutorial : Node
+public class TutorialGuide : Node
 {
     private readonly UiContext Ctx;
 
@@ -94,7 +94,7 @@ public class Tutorial : Node
     private IDisposable? _keyHandler;
     private bool _initialized;
 
-    public Tutorial(UiContext ctx) : base("Tutorial")
+    public TutorialGuide(UiContext ctx) : base("Tutorial")
     {
         Ctx = ctx;
         Stretch();
@@ -210,7 +210,7 @@ public class Tutorial : Node
         }
         void NewsScreen() => gui.ShowScreen(gui.newsScreen);
         void NewsPopup() => gui.newsScreen.GetFirst()?.ShowNewsPopup();
-        void OrderPopup() => gui.ShowOrderPopp(WheatKey);
+        void OrderPopup() => gui.ShowOrderPopup(WheatKey);
 
         steps = new List<Action>(StepsCount)
         {

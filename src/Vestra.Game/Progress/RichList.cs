@@ -8,15 +8,15 @@ namespace Vestra.Game.Progress;
 /// are sprite names under "avatars/". The list is kept from the largest fortune down; <see cref="PlayerRank"/>
 /// places the player among them.
 /// </summary>
-public static class RichmanTable
+public static class RichList
 {
     /// <summary>
     /// The player's rank among <paramref name="people"/> with own funds of <paramref name="funds"/>: one more
     /// than the people with at least as much (among equal fortunes the player comes last).
     /// </summary>
-    public static int PlayerRank(IEnumerable<Richman> people, double funds) => 1 + people.Count(p => p.capital >= funds);
+    public static int PlayerRank(IEnumerable<RichPerson> people, double funds) => 1 + people.Count(p => p.capital >= funds);
 
-    public static IReadOnlyList<Richman> Create() => new Richman[]
+    public static IReadOnlyList<RichPerson> Create() => new RichPerson[]
     {
         new("Aldric Venholm", "boy", "usa", "richmanDesc01", "219000000000"),
         new("Marguerite Casselle", "girl", "france", "richmanDesc02", "205000000000"),
@@ -91,7 +91,7 @@ public static class RichmanTable
 }
 
 /// <summary>One person of the rich-people leaderboard.</summary>
-public sealed class Richman
+public sealed class RichPerson
 {
     /// <summary>The display name.</summary>
     public string name;
@@ -106,7 +106,7 @@ public sealed class Richman
 
     /// <param name="capital">The fortune as text, in dollars ("219000000000").</param>
     /// <exception cref="FormatException">The capital is not a number.</exception>
-    public Richman(string name, string avatar, string countryKey, string description, string capital)
+    public RichPerson(string name, string avatar, string countryKey, string description, string capital)
     {
         this.name = name;
         this.avatar = avatar;

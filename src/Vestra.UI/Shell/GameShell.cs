@@ -14,7 +14,7 @@ using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Trading;
-using Vestra.UI.Tutorials;
+using Vestra.UI.Tutorial;
 using Vestra.UI.Upgrades;
 
 namespace Vestra.UI.Shell;
@@ -29,7 +29,7 @@ namespace Vestra.UI.Shell;
 /// fixed popups, then DynamicPopups where per-use popups are created), NotifyPanel, DebugButton.
 /// Escape closes the topmost open popup.
 /// </summary>
-public class GUIManager : Node
+public class GameShell : Node
 {
     private readonly UiContext Ctx;
 
@@ -70,7 +70,7 @@ public class GUIManager : Node
     /// <summary>The developers' panel behind the debug button.</summary>
     public readonly DebugMenu debugMenu;
 
-    public GUIManager(UiContext ctx) : base("GUIManager")
+    public GameShell(UiContext ctx) : base("GameShell")
     {
         Ctx = ctx ?? throw new ArgumentNullException(nameof(ctx));
         ctx.Gui = this;
@@ -114,9 +114,9 @@ public class GUIManager : Node
         tradeUpgradePopup = _popups.Add(new TradeUpgradePopup(Ctx));
         _dynamicPopupsParent = _popups.Add(new PopupContainer("DynamicPopups"));
 
-        productScreen._toCloseOnExit.AddRange(new GUIClosableObject[] { productPopup, orderPopup, optionPopup, countryPopup, boostsPopup });
+        productScreen._toCloseOnExit.AddRange(new ClosableView[] { productPopup, orderPopup, optionPopup, countryPopup, boostsPopup });
         newsScreen._toCloseOnExit.Add(newsPopup);
-        missionsScreen._toCloseOnExit.AddRange(new GUIClosableObject[] { missionInsidePopup, missionInvestingPopup, missionOrderPopup, missionCoinForMoneyPopup });
+        missionsScreen._toCloseOnExit.AddRange(new ClosableView[] { missionInsidePopup, missionInvestingPopup, missionOrderPopup, missionCoinForMoneyPopup });
         evoScreen._toCloseOnExit.Add(evoListPopup);
 
         notifyPanel = Add(new NotifyPanel(Theme, Ctx.Tweens, Ctx.Localization));
@@ -199,7 +199,7 @@ public class GUIManager : Node
         productPopup.Show();
     }
 
-    public void ShowOrderPopp(string productKey)
+    public void ShowOrderPopup(string productKey)
     {
         orderPopup.SetData(productKey);
         orderPopup.Show();
@@ -348,9 +348,9 @@ public class GUIManager : Node
 
     public void ShowResetGame() => CreatePopup(new ResetGamePopup(Ctx)).Show();
 
-    public void ShowRichmansPopup()
+    public void ShowRichListPopup()
     {
-        CreatePopup(new RichmansPopup(Ctx)).SetDataAndShow();
+        CreatePopup(new RichListPopup(Ctx)).SetDataAndShow();
         Ctx.Game.analytics.LogEvent("Billioneers");
     }
 

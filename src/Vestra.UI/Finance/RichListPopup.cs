@@ -10,36 +10,36 @@ using Vestra.UI.Toolkit;
 namespace Vestra.UI.Finance;
 
 /// <summary>
-/// The rich-people leaderboard: the people of <see cref="RichmanTable"/> and the player's own line
+/// The rich-people leaderboard: the people of <see cref="RichList"/> and the player's own line
 /// ("YOU", by own funds) ranked by capital, largest first, the list scrolled to the player's line.
 /// A new copy is made for every opening; it destroys itself when closed.
 /// </summary>
-public class RichmansPopup : PopupController
+public class RichListPopup : PopupController
 {
     /// <summary>Delay before the list scrolls to the player's line, in seconds.</summary>
     public const float SnapDelay = 0.1f;
 
-    public IReadOnlyList<Richman> richmans = Array.Empty<Richman>();
+    public IReadOnlyList<RichPerson> richmans = Array.Empty<RichPerson>();
     /// <summary>Every line, the player's included, in rank order once shown.</summary>
-    public readonly List<RichmanView> _richmanViews = new();
+    public readonly List<RichPersonView> _richmanViews = new();
     /// <summary>The scrolled content that holds the lines.</summary>
     public readonly VerticalLayout _listParent;
     public readonly ScrollView scrollRect;
     /// <summary>The player's line.</summary>
-    public readonly RichmanView _youRichman;
+    public readonly RichPersonView _youRichman;
     /// <summary>True until the list has been built.</summary>
     public bool init = true;
 
     private readonly Label _hint;
 
-    public RichmansPopup(UiContext ctx) : base(ctx, "RichmansPopup", new Vector2(960, 1720))
+    public RichListPopup(UiContext ctx) : base(ctx, "RichListPopup", new Vector2(960, 1720))
     {
         _hint = Content.Add(new Label("", "Hint") { FontSize = 30, Color = Theme.Default.TextSecondary, Wrap = true, Truncate = true, VerticalAlign = VerticalAlign.Top });
         _hint.StretchHorizontally(0, 84);
         _listParent = new VerticalLayout("List") { FitHeight = true, ControlChildWidth = true, Spacing = 0 };
         scrollRect = Content.Add(new ScrollView(_listParent, "Scroll"));
         scrollRect.Stretch(0, 100, 0, 0);
-        _youRichman = new RichmanView(Ctx, "You");
+        _youRichman = new RichPersonView(Ctx, "You");
     }
 
     /// <summary>The player's rank after the last <see cref="SetDataAndShow"/>.</summary>
@@ -79,10 +79,10 @@ public class RichmansPopup : PopupController
     /// <summary>Builds the lines (once per popup): the table in order, then the player's line.</summary>
     private void InitList()
     {
-        richmans = RichmanTable.Create();
+        richmans = RichList.Create();
         foreach (var richman in richmans)
         {
-            var view = _listParent.Add(new RichmanView(Ctx));
+            var view = _listParent.Add(new RichPersonView(Ctx));
             view.SetData(richman);
             _richmanViews.Add(view);
         }

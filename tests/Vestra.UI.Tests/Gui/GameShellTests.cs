@@ -13,7 +13,7 @@ using Vestra.UI.Upgrades;
 
 namespace Vestra.UI.Tests.Gui;
 
-public sealed class GuiManagerTests
+public sealed class GameShellTests
 {
     [Fact]
     public void ShowScreen_hides_only_another_current_screen_and_shows_again_the_same_one()
@@ -100,7 +100,7 @@ public sealed class GuiManagerTests
         var ops = new (Action Show, string Popup)[]
         {
             (() => gui.ShowProductPopup("wheat"), nameof(ProductPopup)),
-            (() => gui.ShowOrderPopp("wheat"), nameof(OrderPopup)),
+            (() => gui.ShowOrderPopup("wheat"), nameof(OrderPopup)),
             (() => gui.ShowOrderResultPopup(new Vestra.Game.Trade.OrderData()), nameof(OrderResultPopup)),
             (() => gui.ShowOptionPopup("wheat"), nameof(OptionPopup)),
             (() => gui.ShowOptionResultPopup(new Vestra.Game.Trade.OptionData()), nameof(OptionResultPopup)),
@@ -117,7 +117,7 @@ public sealed class GuiManagerTests
             (() => gui.ShowDailyBonusPopup(true), nameof(DailyBonusPopup)),
             (() => gui.ShowInfoPopup(new[] { "infoNewsTitle" }), nameof(InfoPopup)),
             (() => gui.ShowResetGame(), nameof(ResetGamePopup)),
-            (() => gui.ShowRichmansPopup(), nameof(RichmansPopup)),
+            (() => gui.ShowRichListPopup(), nameof(RichListPopup)),
             (() => gui.ShowMoneyBlockerPopup(), nameof(MoneyBlockerPopup)),
         };
         foreach (var (show, name) in ops)

@@ -11,7 +11,7 @@ namespace Vestra.UI.Shell;
 /// A button that grants <see cref="INGOTS_REWARD"/> ingots after a rewarded advert ("REWARD_ADD_INGOT").
 /// It is unpressable for 2 s after each press; the reward is paid even if the button is gone by then.
 /// </summary>
-public class AddIngostAdsButton : Node
+public class AddIngotsAdsButton : Node
 {
     private readonly UiContext Ctx;
 
@@ -24,7 +24,7 @@ public class AddIngostAdsButton : Node
     private readonly Label _text;
     private readonly IDisposable _language;
 
-    public AddIngostAdsButton(UiContext ctx, string? name = null) : base(name ?? "AddIngotsAds")
+    public AddIngotsAdsButton(UiContext ctx, string? name = null) : base(name ?? "AddIngotsAds")
     {
 
         Ctx = ctx;
@@ -45,7 +45,7 @@ public class AddIngostAdsButton : Node
 
     public void AddIngotsClick()
     {
-        MyUtilits.DisableButton(button.AsDisableable(), DisableSeconds);
+        Formats.DisableButton(button.AsDisableable(), DisableSeconds);
         Ctx.Ads?.ShowRewardedAd(ADD_INGOT_TAG, () => Ctx.Game.walletManager.AddIngots(INGOTS_REWARD));
     }
 

@@ -13,7 +13,7 @@ namespace Vestra.UI.Finance;
 /// A line of the leaderboard: rank, avatar with the country's flag, name, description and capital. The
 /// player's own line (<see cref="SetYouData"/>) uses the layout's texts and is highlighted.
 /// </summary>
-public class RichmanView : Node
+public class RichPersonView : Node
 {
     private readonly UiContext Ctx;
 
@@ -27,10 +27,10 @@ public class RichmanView : Node
     public readonly Label _description;
     public readonly Label _capital;
     private readonly IDisposable _language;
-    private Richman? _richman;
+    private RichPerson? _richman;
     private bool _isYou;
 
-    public RichmanView(UiContext ctx, string? name = null) : base(name ?? "Richman")
+    public RichPersonView(UiContext ctx, string? name = null) : base(name ?? "RichPerson")
     {
 
         Ctx = ctx;
@@ -58,7 +58,7 @@ public class RichmanView : Node
         _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
 
-    public Richman? Data => _richman;
+    public RichPerson? Data => _richman;
 
     /// <summary>True for the player's own line.</summary>
     public bool IsYou => _isYou;
@@ -67,12 +67,12 @@ public class RichmanView : Node
     public int Rank { get; private set; }
 
     /// <summary>Shows a person of the table.</summary>
-    public void SetData(Richman richman)
+    public void SetData(RichPerson richman)
     {
         _richman = richman ?? throw new ArgumentNullException(nameof(richman));
         _isYou = false;
         _title.Text = richman.name;
-        _capital.Text = MyUtilits.FormatMoney(richman.capital);
+        _capital.Text = Formats.FormatMoney(richman.capital);
         _icon.Sprite = string.IsNullOrEmpty(richman.avatar) ? null : Ctx.Sprites?.GetSprite("avatars/" + richman.avatar) ?? "avatars/" + richman.avatar;
         _countryFlag.Sprite = Ctx.Sprites?.GetCountrySprite(richman.countryKey);
         UpdateLabels();
@@ -81,7 +81,7 @@ public class RichmanView : Node
     /// <summary>Makes this the player's line: named "YOU", no country, no description, no avatar, capital 0.</summary>
     public void SetYouData()
     {
-        _richman = new Richman("YOU", "", "", "", "0");
+        _richman = new RichPerson("YOU", "", "", "", "0");
         _isYou = true;
         _card.Color = Theme.Default.Accent.WithAlpha(0.22f);
         _card.BorderColor = Theme.Default.Accent;
@@ -105,7 +105,7 @@ public class RichmanView : Node
     {
         if (_richman is null) return;
         _richman.capital = value;
-        _capital.Text = MyUtilits.FormatMoney(value);
+        _capital.Text = Formats.FormatMoney(value);
         _capital.Color = value < 0 ? Theme.Default.DownColor : Theme.Default.UpColor;
     }
 
