@@ -51,7 +51,7 @@ public static class MidGame
         data.maxOrdersNum = Math.Max(data.maxOrdersNum, data.orders.Count + data.options.Count);
     }
 
-    private static void AddMissions(Logic logic, Random random)
+    private static void AddMissions(TradingGame logic, Random random)
     {
         var data = logic.data;
         if (data.missionsInside.Count == 0)
@@ -71,7 +71,7 @@ public static class MidGame
     }
 
     /// <summary>News records of the balance's kinds, as the news manager would have made them.</summary>
-    private static void AddNews(Logic logic, Random random)
+    private static void AddNews(TradingGame logic, Random random)
     {
         var balance = logic.GetBalance();
         var kinds = balance.GetDefChances();

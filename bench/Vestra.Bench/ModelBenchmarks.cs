@@ -17,7 +17,7 @@ public class DayTurnBenchmark
     public const int TURNS = 1000;
 
     private string _midGame = "";
-    private Logic _game = null!;
+    private TradingGame _game = null!;
 
     /// <summary>Turns run before measuring, so that the JIT has compiled the turn fully (as in a long session).</summary>
     public const int WARM_UP_TURNS = 30_000;
@@ -50,7 +50,7 @@ public class DayTurnBenchmark
 [MemoryDiagnoser, MedianColumn]
 public class GameBenchmarks
 {
-    private Logic _midGame = null!;
+    private TradingGame _midGame = null!;
     private string _saveText = "";
 
     [GlobalSetup]
@@ -62,7 +62,7 @@ public class GameBenchmarks
 
     /// <summary>A new game over in-memory services, balance included, up to its first frame.</summary>
     [Benchmark]
-    public Logic NewGame() => SimGame.Create(seed: 1).Logic;
+    public TradingGame NewGame() => SimGame.Create(seed: 1).Logic;
 
     [Benchmark]
     public string SaveSerialize() => _midGame.data.ToJson();

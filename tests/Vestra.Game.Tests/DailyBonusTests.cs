@@ -16,11 +16,11 @@ public class DailyBonusTests
         public readonly MemoryPreferences Prefs = new();
         public readonly GameEventLog Ui;
         public readonly RecordingAnalyticsClient Analytics = new();
-        public readonly Logic Logic;
+        public readonly TradingGame Logic;
 
         public Game()
         {
-            Logic = Logic.Create(new PlatformServices
+            Logic = TradingGame.Create(new PlatformServices
             {
                 Preferences = Prefs, Random = Random, Clock = Clock, Analytics = Analytics,
             });

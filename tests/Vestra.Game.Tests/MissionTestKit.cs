@@ -9,7 +9,7 @@ namespace Vestra.Game.Tests;
 public sealed class MissionGame
 {
     public PlatformServices Services { get; }
-    public Logic Logic { get; private set; }
+    public TradingGame Logic { get; private set; }
     public GameEventLog Ui { get; private set; }
     public RecordingAnalyticsClient Analytics => (RecordingAnalyticsClient)Services.Analytics;
     public MissionsManager Missions => Logic.missionsManager;
@@ -24,14 +24,14 @@ public sealed class MissionGame
             Clock = new ManualClock(new DateTime(2026, 1, 15, 12, 0, 0)),
             Analytics = new RecordingAnalyticsClient(),
         };
-        Logic = Logic.Create(Services);
+        Logic = TradingGame.Create(Services);
         Ui = new GameEventLog(Logic);
         if (upgrades.Length > 0)
         {
             // Upgrade levels are read when the game is built: store them and build the game again.
             foreach (var (type, level) in upgrades) Logic.data.evolutions.Add(new EvolutionData(level, type));
             Logic.SaveGame();
-            Logic = Logic.Create(Services);
+            Logic = TradingGame.Create(Services);
             Ui = new GameEventLog(Logic);
         }
         Ui.Calls.Clear();

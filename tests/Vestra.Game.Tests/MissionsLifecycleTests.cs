@@ -366,7 +366,7 @@ public class MissionsLifecycleTests
         var before = g.Logic.data.ToJson();
         g.Logic.SaveGame();
 
-        var reloaded = Logic.Create(g.Services);
+        var reloaded = TradingGame.Create(g.Services);
         Assert.Equal(before, reloaded.data.ToJson());
         Assert.False(reloaded.missionsManager.AddMissionInvesting());
         Assert.NotNull(reloaded.missionsManager.GetOrderMission(reloaded.tradeManager.GetOrder("wheat")!));

@@ -7,7 +7,7 @@ namespace Vestra.Game.Tests;
 public sealed class TestGame
 {
     public PlatformServices Services { get; }
-    public Logic Logic { get; }
+    public TradingGame Logic { get; }
     public MemoryPreferences Prefs => (MemoryPreferences)Services.Preferences;
     /// <summary>What the game told the player.</summary>
     public GameEventLog Ui { get; }
@@ -17,7 +17,7 @@ public sealed class TestGame
     {
         Services = PlatformServices.ForTests(seed);
         prepare?.Invoke(Services);
-        Logic = Logic.Create(Services);
+        Logic = TradingGame.Create(Services);
         Ui = new GameEventLog(Logic);
     }
 

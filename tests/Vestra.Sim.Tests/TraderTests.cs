@@ -13,9 +13,9 @@ public sealed class TraderTests
     private sealed class Desk
     {
         public int Opened, Closed, Options, MaxPositions;
-        private Logic _logic = null!;
+        private TradingGame _logic = null!;
 
-        public PlayerOperations Operations(Logic logic)
+        public PlayerOperations Operations(TradingGame logic)
         {
             _logic = logic;
             return new PlayerOperations

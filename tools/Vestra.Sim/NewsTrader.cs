@@ -29,7 +29,7 @@ public sealed class NewsTrader : ITrader
     /// <summary>Days over which the gains of a capacity step are measured.</summary>
     public const int WINDOW_DAYS = 100;
 
-    private readonly Logic _logic;
+    private readonly TradingGame _logic;
     private readonly PlayerOperations _ops;
     private readonly bool _buysCapacity;
     private readonly List<NewsView> _news = new();
@@ -40,7 +40,7 @@ public sealed class NewsTrader : ITrader
     private int _windowDay;
     private int _daysSeen;
 
-    public NewsTrader(Logic logic, PlayerOperations operations, bool buysCapacity)
+    public NewsTrader(TradingGame logic, PlayerOperations operations, bool buysCapacity)
     {
         _logic = logic;
         _ops = operations;

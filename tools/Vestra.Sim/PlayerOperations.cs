@@ -68,7 +68,7 @@ public sealed class PlayerOperations
     }
 
     /// <summary>Every operation of <paramref name="logic"/>'s managers.</summary>
-    public static PlayerOperations Bind(Logic logic)
+    public static PlayerOperations Bind(TradingGame logic)
     {
         var trade = logic.tradeManager;
         var missions = logic.missionsManager;

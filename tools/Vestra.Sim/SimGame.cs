@@ -11,9 +11,9 @@ public sealed class SimGame
     public static readonly DateTime StartTime = new(2026, 1, 15, 12, 0, 0);
 
     public PlatformServices Services { get; }
-    public Logic Logic { get; }
+    public TradingGame Logic { get; }
 
-    private SimGame(PlatformServices services, Logic logic)
+    private SimGame(PlatformServices services, TradingGame logic)
     {
         Services = services;
         Logic = logic;
@@ -29,7 +29,7 @@ public sealed class SimGame
             Analytics = new NullAnalyticsClient(),
             Notifications = new RecordingNotificationService(),
         };
-        var logic = Logic.Create(services);
+        var logic = TradingGame.Create(services);
         logic.Start();
         return new SimGame(services, logic);
     }

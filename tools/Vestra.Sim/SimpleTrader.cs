@@ -28,11 +28,11 @@ public sealed class SimpleTrader : ITrader
     /// <summary>Days over which a product's move is measured.</summary>
     public const int MOMENTUM_DAYS = 3;
 
-    private readonly Logic _logic;
+    private readonly TradingGame _logic;
     private readonly PlayerOperations _ops;
     private int _positionsOpened;
 
-    public SimpleTrader(Logic logic, PlayerOperations operations)
+    public SimpleTrader(TradingGame logic, PlayerOperations operations)
     {
         _logic = logic;
         _ops = operations;
@@ -54,7 +54,7 @@ public sealed class SimpleTrader : ITrader
     }
 
     /// <summary>Whether the turn button would refuse the turn now.</summary>
-    public static bool IsTurnBlocked(Logic logic) =>
+    public static bool IsTurnBlocked(TradingGame logic) =>
         !logic.missionsManager.CanMakeTurn()
         || logic.walletManager.GetAvailableMoney() < logic.walletManager.GetPayPerTurn();
 

@@ -22,19 +22,19 @@ public sealed class Simulation
     private readonly float[] _max;
 
     /// <summary>The simulated game.</summary>
-    public Logic Logic => _game.Logic;
+    public TradingGame Logic => _game.Logic;
 
     /// <param name="operations">
     /// The player operations the trader calls; by default the managers' own
     /// (<see cref="PlayerOperations.Bind"/>).
     /// </param>
-    public Simulation(int seed, bool withTrader, Func<Logic, PlayerOperations>? operations = null)
+    public Simulation(int seed, bool withTrader, Func<TradingGame, PlayerOperations>? operations = null)
         : this(seed, withTrader ? TraderStyles.SIMPLE : TraderStyles.NONE, operations)
     {
     }
 
     /// <param name="style">One of <see cref="TraderStyles.All"/>.</param>
-    public Simulation(int seed, string style, Func<Logic, PlayerOperations>? operations = null)
+    public Simulation(int seed, string style, Func<TradingGame, PlayerOperations>? operations = null)
     {
         TraderStyles.EnsureKnown(style);
         _game = SimGame.Create(seed);

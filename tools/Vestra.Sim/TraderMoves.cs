@@ -18,7 +18,7 @@ internal static class TraderMoves
     /// for with its opening commission, within the order size; null when not even one unit fits or
     /// the manager kept no order.
     /// </summary>
-    public static OrderData? OpenLargestOrder(Logic logic, PlayerOperations ops, string productKey, bool raise, double spendable)
+    public static OrderData? OpenLargestOrder(TradingGame logic, PlayerOperations ops, string productKey, bool raise, double spendable)
     {
         if (ops.AddOrder is null || ops.GetOpenComissionPercent is null || ops.GetDayComissionPercent is null) return null;
         var trade = logic.tradeManager;

@@ -36,7 +36,7 @@ public static class TraderStyles
     }
 
     /// <summary>The player of <paramref name="style"/>; null for <see cref="NONE"/>, who does nothing.</summary>
-    public static ITrader? Create(string style, Logic logic, PlayerOperations operations) => style switch
+    public static ITrader? Create(string style, TradingGame logic, PlayerOperations operations) => style switch
     {
         NONE => null,
         SIMPLE => new SimpleTrader(logic, operations),
@@ -48,7 +48,7 @@ public static class TraderStyles
 }
 
 /// <summary>Takes the whole credit line on the first day, in the credit popup's steps, and does nothing else.</summary>
-public sealed class CreditTaker(Logic logic) : ITrader
+public sealed class CreditTaker(TradingGame logic) : ITrader
 {
     private static readonly double[] STEPS = [100_000, 10_000, 1_000];
     private bool _taken;

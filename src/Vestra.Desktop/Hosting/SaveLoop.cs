@@ -17,7 +17,7 @@ internal static class SaveLoop
     public static int Run(string dataDir, int turns, TextWriter stdout)
     {
         using var services = DesktopServices.Create(dataDir);
-        var logic = Logic.Create(services.Platform);
+        var logic = TradingGame.Create(services.Platform);
         logic.Start();
         stdout.WriteLine("ready " + logic.GetDay().ToString(CultureInfo.InvariantCulture));
         stdout.Flush();

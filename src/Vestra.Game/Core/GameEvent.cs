@@ -2,7 +2,7 @@ namespace Vestra.Game.Core;
 
 /// <summary>
 /// Something that happened in the game that the player is told about: a line for the notify panel, or a
-/// result that gets its own popup. The game raises each one as it happens (<see cref="Logic.Happened"/>)
+/// result that gets its own popup. The game raises each one as it happens (<see cref="TradingGame.Happened"/>)
 /// and a day turn also returns the ones it raised (<see cref="TurnReport"/>); the interface decides how
 /// to show them.
 /// </summary>

@@ -8,9 +8,9 @@ namespace Vestra.Game.Core;
 /// </summary>
 public sealed class GameEventLog : IDisposable
 {
-    private readonly Logic _game;
+    private readonly TradingGame _game;
 
-    public GameEventLog(Logic game)
+    public GameEventLog(TradingGame game)
     {
         _game = game ?? throw new ArgumentNullException(nameof(game));
         _game.Happened += Record;

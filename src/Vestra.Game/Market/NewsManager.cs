@@ -56,9 +56,9 @@ public sealed class NewsManager
     /// <summary>Raised when the list of running news has changed (or should be shown again).</summary>
     public event Action? ChangeNewsEvent;
 
-    private readonly Logic _game;
+    private readonly TradingGame _game;
 
-    public NewsManager(Logic game, List<NewsData> newsDatas, Balance balance)
+    public NewsManager(TradingGame game, List<NewsData> newsDatas, Balance balance)
     {
         _game = game;
         _news = newsDatas;

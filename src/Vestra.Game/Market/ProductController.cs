@@ -12,9 +12,9 @@ public sealed class ProductController
     private readonly string? _stockKey;
     public readonly OrderedDictionary<string, float> forces = new();
 
-    private readonly Logic _game;
+    private readonly TradingGame _game;
 
-    public ProductController(Logic game, ProductData data, DefProduct defProduct)
+    public ProductController(TradingGame game, ProductData data, DefProduct defProduct)
     {
         _game = game;
         _data = data;

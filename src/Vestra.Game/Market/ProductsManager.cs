@@ -6,9 +6,9 @@ public sealed class ProductsManager
     private readonly OrderedDictionary<string, ProductController> _products = new();
     public readonly List<string> orderedKeys;
 
-    private readonly Logic _game;
+    private readonly TradingGame _game;
 
-    public ProductsManager(Logic game, List<ProductData> productDatas, Balance balance)
+    public ProductsManager(TradingGame game, List<ProductData> productDatas, Balance balance)
     {
         _game = game;
         orderedKeys = Enumerable.Repeat("", balance.GetDefProducts().Count).ToList();

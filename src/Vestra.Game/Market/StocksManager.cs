@@ -8,9 +8,9 @@ public sealed class StocksManager
     private readonly OrderedDictionary<string, DefStock> defStocks;
     private readonly SaveData data;
 
-    private readonly Logic _game;
+    private readonly TradingGame _game;
 
-    public StocksManager(Logic game, Balance balance, SaveData data)
+    public StocksManager(TradingGame game, Balance balance, SaveData data)
     {
         _game = game;
         defStocks = balance.GetDefStocks();

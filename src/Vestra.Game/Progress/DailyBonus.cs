@@ -30,15 +30,15 @@ public sealed class DailyBonus
     /// <summary>Whether the advert doubled the reward.</summary>
     public bool doubled;
 
-    private readonly Logic _game;
+    private readonly TradingGame _game;
 
-    public DailyBonus(Logic game) => _game = game ?? throw new ArgumentNullException(nameof(game));
+    public DailyBonus(TradingGame game) => _game = game ?? throw new ArgumentNullException(nameof(game));
 
     /// <summary>
     /// True when no tutorial runs and more than two hours lie between now and the stored moment.
     /// On the very first look-up the moment is stored, so the popup waits two hours from then.
     /// </summary>
-    public static bool IsReadyToShow(Logic game)
+    public static bool IsReadyToShow(TradingGame game)
     {
         if (game.tutorialRunning) return false;
         return (game.services.Clock.Now - LoadDate(game.services, PREFS_KEY)).TotalHours > HOURS_BETWEEN;
@@ -97,7 +97,7 @@ public sealed class DailyBonus
     /// One showing of the popup: the reward is drawn, then the showing moment is stored, so the
     /// two-hour wait restarts with every showing, forced ones included.
     /// </summary>
-    public static DailyBonus Open(Logic game)
+    public static DailyBonus Open(TradingGame game)
     {
         var bonus = new DailyBonus(game);
         bonus.SetBonus();

@@ -34,9 +34,9 @@ public sealed partial class EvolutionManager
     /// <summary>Raised with the upgraded kind.</summary>
     public event Action<EvoType>? UpgradeEvent;
 
-    private readonly Logic L;
+    private readonly TradingGame L;
 
-    public EvolutionManager(Logic game, SaveData data)
+    public EvolutionManager(TradingGame game, SaveData data)
     {
         L = game;
         _data = data;

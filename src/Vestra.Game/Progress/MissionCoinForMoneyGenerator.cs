@@ -20,7 +20,7 @@ public static class MissionCoinForMoneyGenerator
     public const int MAX_PERIOD = 25;
 
     /// <summary>A new waiting offer (draws: the kind, the number of ingots, the period).</summary>
-    public static MissionCoinForMoney Generate(Logic game)
+    public static MissionCoinForMoney Generate(TradingGame game)
     {
         MissionCoinForMoneyType rewardType;
         int amount;

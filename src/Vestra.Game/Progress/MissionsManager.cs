@@ -30,9 +30,9 @@ public sealed partial class MissionsManager
     /// <summary>Raised with whether the day turn may be made.</summary>
     public event Action<bool>? BlockerEvent;
 
-    private readonly Logic L;
+    private readonly TradingGame L;
 
-    public MissionsManager(Logic game, List<MissionDataInvesting> invests, List<MissionDataInside> insides,
+    public MissionsManager(TradingGame game, List<MissionDataInvesting> invests, List<MissionDataInside> insides,
         List<MissionDataOrder> orders, List<MissionCoinForMoney> coins)
     {
         L = game;

@@ -6,7 +6,7 @@ namespace Vestra.Game.Services;
 /// <summary>
 /// Takes out of a text what would tell whose machine it came from, before the text leaves the game
 /// (the analytics "Error" events): a path into the game's own source tree (as stack traces carry it)
-/// becomes project-relative ("src/Vestra.Game/Core/Logic.cs"), the home folder becomes "~", any
+/// becomes project-relative ("src/Vestra.Game/Core/TradingGame.cs"), the home folder becomes "~", any
 /// other absolute path keeps only its last part ("…/preferences.json"), and the user's and the
 /// machine's names, where they appear as words, become "&lt;user&gt;" and "&lt;machine&gt;".
 /// </summary>

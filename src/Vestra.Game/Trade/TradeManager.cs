@@ -34,9 +34,9 @@ public sealed class TradeManager
     /// <summary>(product key, <see cref="Added"/> or <see cref="Closed"/>).</summary>
     public event Action<string, bool>? OptionChangedEvent;
 
-    private readonly Logic L;
+    private readonly TradingGame L;
 
-    public TradeManager(Logic game, SaveData data)
+    public TradeManager(TradingGame game, SaveData data)
     {
         L = game;
         saveData = data;

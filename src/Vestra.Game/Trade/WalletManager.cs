@@ -12,9 +12,9 @@ public sealed class WalletManager
     public event Action<int>? ChangeCoinsEvent;
     public event Action<int>? ChangeIngotsEvent;
 
-    private readonly Logic L;
+    private readonly TradingGame L;
 
-    public WalletManager(Logic game, Wallet wallet)
+    public WalletManager(TradingGame game, Wallet wallet)
     {
         L = game;
         this.wallet = wallet;

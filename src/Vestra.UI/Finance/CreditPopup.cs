@@ -32,7 +32,7 @@ public class CreditPopup : PopupController
     private readonly List<(Label Label, string Key)> _captions = new();
     private readonly Label _repayHeader;
     private readonly Label _takeHeader;
-    private Logic? _logic;
+    private TradingGame? _logic;
 
     public CreditPopup(UiContext ctx) : base(ctx, "CreditPopup", new Vector2(960, 1220))
     {

@@ -89,7 +89,7 @@ public class DailyBonusPopup : PopupController
     }
 
     /// <summary>Whether a bonus is due at start-up: no tutorial and more than two hours since the last showing.</summary>
-    public static bool IsReadyToShow(Logic game) => DailyBonus.IsReadyToShow(game);
+    public static bool IsReadyToShow(TradingGame game) => DailyBonus.IsReadyToShow(game);
 
     /// <summary>The reward of this showing: drawn when it opened.</summary>
     public DailyBonus Bonus => _bonus;

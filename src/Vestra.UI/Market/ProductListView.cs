@@ -58,7 +58,7 @@ public class ProductListView : Node
     private OrderData? orderData;
     private OptionData? optionData;
 
-    private Logic? _logic;
+    private TradingGame? _logic;
     private IDisposable? _language;
 
     public ProductListView(UiContext ctx, bool divider = true) : base("ProductRow")

@@ -53,7 +53,7 @@ public class ProductPopup : PopupController
     public readonly Label _ordersLimitWarning;
     private readonly Label _boostsLabel;
 
-    private Logic? _subscribedLogic;
+    private TradingGame? _subscribedLogic;
     private IDisposable? _arrowKeys;
     private const int ArrowKeysPriority = 10;
 

@@ -21,7 +21,7 @@ public class ProductScreen : ScreenController
     /// <summary>The container of the stock blocks, in creation order.</summary>
     private readonly Node _parent;
     private Dictionary<string, StockListView> stocks = new();
-    private Logic? _logic;
+    private TradingGame? _logic;
 
     public ProductScreen(UiContext ctx) : base("ProductScreen")
     {

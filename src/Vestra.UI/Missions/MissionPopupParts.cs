@@ -198,7 +198,7 @@ internal sealed class MissionPopupEvents
     private readonly PopupController _popup;
     private readonly Func<MissionData?> _mission;
     private readonly Action _onTurn;
-    private Logic? _subscribed;
+    private TradingGame? _subscribed;
 
     /// <param name="popup">The popup closed when its mission is removed.</param>
     /// <param name="mission">The popup's mission at the moment one is removed.</param>

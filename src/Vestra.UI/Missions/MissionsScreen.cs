@@ -36,7 +36,7 @@ public class MissionsScreen : ScreenController
     /// <summary>Makes a row; the screen's design sets it.</summary>
     public Func<MissionListView> rowTemplate;
 
-    private Logic? _logic;
+    private TradingGame? _logic;
     private MissionsManager? _missions;
     private IDisposable? _language;
 

@@ -15,7 +15,7 @@ namespace Vestra.UI.Shell;
 /// The game scene, the composition root of a game with its interface: it builds the game and every
 /// service around it and hands them to the views through one <see cref="UiContext"/>.
 ///
-/// Building, in order: the game (<see cref="Logic.Create"/>, which restores or starts it, over the
+/// Building, in order: the game (<see cref="TradingGame.Create"/>, which restores or starts it, over the
 /// scene's analytics manager), the advert break (both advert services, drawn on this scene's root)
 /// with the advert manager over it, the context, the GUI manager, the tutorial and the reminder
 /// manager. The first frame (<see cref="Start"/>) starts analytics, adverts, the interface, the game,
@@ -74,7 +74,7 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
 
     public UiRoot Root { get; private set; } = null!;
 
-    public Logic Logic { get; private set; } = null!;
+    public TradingGame Logic { get; private set; } = null!;
 
     public GameShell Gui { get; private set; } = null!;
 
@@ -155,7 +155,7 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
         Tweens = new TweenEngine();
         Root = new UiRoot(Theme.Default); // the game has one theme; the views read it too
 
-        Logic = Logic.Create(_services, _analytics);
+        Logic = TradingGame.Create(_services, _analytics);
         // The advert break draws on this root.
         AdBreak = new RewardedBreak(Root, _services.ServiceSettings.ads, Localization);
         var (primary, secondary) = _adServices?.Invoke(this) ?? (AdBreak, AdBreak);

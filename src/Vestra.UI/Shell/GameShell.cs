@@ -22,7 +22,7 @@ namespace Vestra.UI.Shell;
 /// <summary>
 /// The root of the game's interface: the four main screens, the menu bar, the notify panel and every
 /// popup, and the four shared marking colours. Views reach it through their <see cref="UiContext"/>. It
-/// listens to what the game tells the player (<see cref="Logic.Happened"/>) and turns each event into
+/// listens to what the game tells the player (<see cref="TradingGame.Happened"/>) and turns each event into
 /// a notify line or a popup. It never changes game state itself.
 ///
 /// Tree: Background, Screens (the four screens above the menu bar), MenuBar, Popups (the

@@ -25,7 +25,7 @@ public class StatisticsButton : Node
     public readonly Label _level;
     /// <summary>Progress through the current level (its fill amount).</summary>
     public readonly Panel _levelFill;
-    private Logic? _logic;
+    private TradingGame? _logic;
     private IDisposable? _language;
 
     public StatisticsButton(UiContext ctx) : base("Status")

@@ -43,7 +43,7 @@ public class TurnButton : Node
 
     public bool _missionBLocker;
     public bool _moneyBlocker;
-    private Logic? _logic;
+    private TradingGame? _logic;
     private IDisposable? _keyHandler;
 
     private PunchTween? _punch;

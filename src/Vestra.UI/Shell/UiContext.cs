@@ -14,7 +14,7 @@ namespace Vestra.UI.Shell;
 /// </summary>
 public sealed class UiContext
 {
-    public UiContext(Logic game, ILocalization localization, SpriteHolder sprites, TweenEngine tweens, IHostSettings hostSettings,
+    public UiContext(TradingGame game, ILocalization localization, SpriteHolder sprites, TweenEngine tweens, IHostSettings hostSettings,
         AppLinks? links = null, AdsManager? ads = null, string? version = null)
     {
         Game = game ?? throw new ArgumentNullException(nameof(game));
@@ -27,7 +27,7 @@ public sealed class UiContext
         Version = version;
     }
 
-    public Logic Game { get; }
+    public TradingGame Game { get; }
 
     /// <summary>The game's platform services (preferences, clock, random source).</summary>
     public PlatformServices Services => Game.services;

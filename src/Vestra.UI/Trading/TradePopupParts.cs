@@ -28,7 +28,7 @@ internal static class TradePopupParts
     public static Color Down => Theme.Default.DownColor;
 
     /// <summary>The product's controller, or null for a key the market does not have (an empty record).</summary>
-    public static ProductController? FindProduct(Logic game, string? productKey)
+    public static ProductController? FindProduct(TradingGame game, string? productKey)
     {
         if (string.IsNullOrEmpty(productKey) || game.productsManager is not { } products) return null;
         foreach (var p in products.GetProductControllers())
@@ -37,7 +37,7 @@ internal static class TradePopupParts
     }
 
     /// <summary>The product's price history, or an empty list for an unknown product.</summary>
-    public static List<float> Costs(Logic game, string? productKey) => FindProduct(game, productKey)?.GetCosts() ?? new List<float>();
+    public static List<float> Costs(TradingGame game, string? productKey) => FindProduct(game, productKey)?.GetCosts() ?? new List<float>();
 
     /// <summary>
     /// Adds a product's icon on a raised square tile named <paramref name="backName"/>, placed with its
@@ -121,7 +121,7 @@ internal static class TradePopupParts
     }
 
     /// <summary>Whether an inside mission changes the result of an order with this profit (a gain's or a loss's).</summary>
-    public static bool HasInsideMissionFor(Logic game, double profit)
+    public static bool HasInsideMissionFor(TradingGame game, double profit)
     {
         var missions = game.missionsManager;
         return (profit >= 0 && missions.HasInsideMission(EvoType.ORDER_PROFIT_SUCCESS_PLUS))
@@ -372,7 +372,7 @@ internal sealed class TradePopupListener
 
     private readonly Action _onProductChange;
     private readonly Action? _onMoneyChange;
-    private Logic? _logic;
+    private TradingGame? _logic;
     private WalletManager? _wallet;
 
     public TradePopupListener(UiContext ctx, Action onProductChange, Action? onMoneyChange = null)

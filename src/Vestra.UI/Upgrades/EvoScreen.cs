@@ -32,7 +32,7 @@ public class EvoScreen : ScreenController
     private readonly Label _hint;
     private readonly Button _listButton;
     private IDisposable? _language;
-    private Logic? _logic;
+    private TradingGame? _logic;
 
     public EvoScreen(UiContext ctx) : base("EvoScreen")
     {

@@ -24,11 +24,11 @@ public sealed class LegacyConversionTests : IDisposable
     }
 
     /// <summary>A game started over the legacy file; <paramref name="prefs"/> prepares the current preferences first.</summary>
-    private static (Logic Logic, PlatformServices Services) Start(ILegacyPreferencesStore legacy, Action<MemoryPreferences>? prefs = null)
+    private static (TradingGame Logic, PlatformServices Services) Start(ILegacyPreferencesStore legacy, Action<MemoryPreferences>? prefs = null)
     {
         var services = PlatformServices.ForTests(seed: 3, legacyPreferences: legacy);
         prefs?.Invoke((MemoryPreferences)services.Preferences);
-        return (Logic.Create(services), services);
+        return (TradingGame.Create(services), services);
     }
 
     private static MemoryLegacyPreferences LegacyFile(string gameData) =>
@@ -126,7 +126,7 @@ public sealed class LegacyConversionTests : IDisposable
         logic.OnApplicationQuit();
         var written = logic.data.ToJson();
 
-        var reloaded = Logic.Create(services);
+        var reloaded = TradingGame.Create(services);
         Assert.False(reloaded.loadFailed);
         Assert.Equal(written, reloaded.data.ToJson());
         Assert.Equal(1, OldUserEvents(services));
@@ -137,19 +137,19 @@ public sealed class LegacyConversionTests : IDisposable
     {
         var legacy = new CountingStore(LegacyFile(LegacyFixtures.RelaxedSave));
         var (_, services) = Start(legacy);
-        var second = Logic.Create(services); // a second start before any save converts again
+        var second = TradingGame.Create(services); // a second start before any save converts again
         Assert.Equal(2, OldUserEvents(services));
 
         second.SaveGame();
         var opened = legacy.Opened;
-        var again = Logic.Create(services);
+        var again = TradingGame.Create(services);
 
         Assert.Equal(opened, legacy.Opened);
         Assert.Equal(2, OldUserEvents(services));
         Assert.Equal(215, again.GetDay());
 
         // A game over other services does not see this legacy file.
-        Assert.Equal(0, Logic.Create(PlatformServices.ForTests()).GetDay());
+        Assert.Equal(0, TradingGame.Create(PlatformServices.ForTests()).GetDay());
         Assert.Equal(opened, legacy.Opened);
     }
 
@@ -265,7 +265,7 @@ public sealed class LegacyConversionTests : IDisposable
         Assert.Equal(1, OldUserEvents(services)); // the rest of the game is converted
 
         logic.OnApplicationQuit();
-        Assert.False(Logic.Create(services).loadFailed);
+        Assert.False(TradingGame.Create(services).loadFailed);
     }
 
     [Theory]
@@ -282,7 +282,7 @@ public sealed class LegacyConversionTests : IDisposable
         Assert.Equal((double)order.currentCost * quantity - (double)quantity * order.openCost, order.previousProfit);
 
         logic.OnApplicationQuit(); // nothing the document cannot hold
-        Assert.False(Logic.Create(services).loadFailed);
+        Assert.False(TradingGame.Create(services).loadFailed);
     }
 
     [Theory]
@@ -384,7 +384,7 @@ public sealed class LegacyConversionTests : IDisposable
                 logic.Start();
                 logic.MakeTurn();
                 logic.SaveGame();
-                Assert.False(Logic.Create(services).loadFailed);
+                Assert.False(TradingGame.Create(services).loadFailed);
             }
             catch (Exception e)
             {

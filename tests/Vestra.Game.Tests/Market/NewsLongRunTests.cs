@@ -48,7 +48,7 @@ public class NewsLongRunTests
     /// <summary>A game advanced day by day, with the figures of every day recorded.</summary>
     public sealed class MarketRun
     {
-        private readonly Logic _logic;
+        private readonly TradingGame _logic;
         private readonly Dictionary<NewsData, float> _peaks = new(ReferenceEqualityComparer.Instance);
 
         public readonly List<int> NewsPerDay = new();
@@ -63,7 +63,7 @@ public class NewsLongRunTests
         /// <summary>Lowest and highest price of each product, as a multiple of its base price.</summary>
         public readonly Dictionary<string, (float Min, float Max)> PriceRange = new();
 
-        private MarketRun(Logic logic) => _logic = logic;
+        private MarketRun(TradingGame logic) => _logic = logic;
 
         public static MarketRun Start(Setup setup, int seed)
         {

@@ -199,7 +199,7 @@ public class NewsSaveTests
         var json = game.Logic.data.ToJson().Replace("\"news\":[]", "\"news\":[null]").Replace("\"boosts\":[]", "\"boosts\":[null]");
         Assert.Contains("[null]", json);
         game.Prefs.SetString("data_v2", json);
-        var logic = Logic.Create(game.Services);
+        var logic = TradingGame.Create(game.Services);
         Assert.False(logic.loadFailed);
         Assert.Empty(logic.newsManager.GetAll());
         Assert.Empty(logic.boostsManager.GetBoosts());

@@ -14,7 +14,7 @@ internal sealed class NewsFixture
     public readonly ScriptedRandom Random = new();
     /// <summary>The bounds of the last float draw.</summary>
     public (float Min, float Max) LastFloatRange;
-    public readonly Logic Logic;
+    public readonly TradingGame Logic;
     public readonly NewsManager News;
 
     public NewsFixture(string chances = "{}", string modifiers = "{}")
@@ -25,7 +25,7 @@ internal sealed class NewsFixture
             Random = new Recording(this),
             Clock = new ManualClock(new DateTime(2026, 1, 1)),
         };
-        Logic = Logic.Create(services);
+        Logic = TradingGame.Create(services);
         var tables = new Balance(name => name switch
         {
             Balance.NEWS_CHANCES => chances,

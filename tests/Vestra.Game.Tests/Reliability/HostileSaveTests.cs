@@ -9,7 +9,7 @@ namespace Vestra.Game.Tests.Reliability;
 
 /// <summary>
 /// Hostile "data_v2" texts: each must give a game that plays or the recovery path, never an
-/// exception out of Logic.Create (see <see cref="StoredGame.Check"/>).
+/// exception out of TradingGame.Create (see <see cref="StoredGame.Check"/>).
 /// </summary>
 [Collection(ProcessLogCollection.Name)]
 public class HostileSaveTests(ITestOutputHelper output)

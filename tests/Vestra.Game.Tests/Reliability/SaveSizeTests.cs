@@ -47,7 +47,7 @@ public class SaveSizeTests(ITestOutputHelper output)
     }
 
     /// <summary>Holds one wheat order at a time: opens it when there is money, closes it after five days.</summary>
-    private static void TradeWheat(Logic logic, ref int trades)
+    private static void TradeWheat(TradingGame logic, ref int trades)
     {
         var trade = logic.tradeManager;
         var open = trade.GetOrder("wheat");

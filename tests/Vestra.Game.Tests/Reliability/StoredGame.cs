@@ -100,7 +100,7 @@ public static class StoredGame
         }
         catch (Exception e)
         {
-            throw Fail(stored, label, "Logic.Create threw", e);
+            throw Fail(stored, label, "TradingGame.Create threw", e);
         }
         finally
         {
@@ -110,11 +110,11 @@ public static class StoredGame
         var logic = game.Logic;
         if (logic.loadFailed)
         {
-            if (logic.unreadableSaveKey != Logic.UNREADABLE_SAVE_KEY || game.Prefs.GetString(Logic.UNREADABLE_SAVE_KEY) != stored)
-                throw Fail(stored, label, "the unreadable text was not kept under " + Logic.UNREADABLE_SAVE_KEY, null);
+            if (logic.unreadableSaveKey != TradingGame.UNREADABLE_SAVE_KEY || game.Prefs.GetString(TradingGame.UNREADABLE_SAVE_KEY) != stored)
+                throw Fail(stored, label, "the unreadable text was not kept under " + TradingGame.UNREADABLE_SAVE_KEY, null);
             if (logic.GetDay() != 0) throw Fail(stored, label, "recovery did not start a new game", null);
             var errors = log.Lines.Where(l => l.Level == LogLevel.Error).ToList();
-            if (errors.Count != 1 || !errors[0].Message.Contains(Logic.UNREADABLE_SAVE_KEY, StringComparison.Ordinal) || errors[0].Message.Length > 600)
+            if (errors.Count != 1 || !errors[0].Message.Contains(TradingGame.UNREADABLE_SAVE_KEY, StringComparison.Ordinal) || errors[0].Message.Length > 600)
                 throw Fail(stored, label, $"recovery should log one short error line naming the kept key, logged: {string.Join(" | ", errors.Select(e => e.Message))}", null);
             Play(game, Math.Min(turns, 1), stored, label);
             return Outcome.Recovered;
@@ -157,7 +157,7 @@ public static class StoredGame
     }
 
     /// <summary>The first sum, price or fund of the running game that is not finite, or null.</summary>
-    public static string? FindNonFinite(Logic logic)
+    public static string? FindNonFinite(TradingGame logic)
     {
         var w = logic.walletManager;
         var sums = new (string Name, double Value)[]

@@ -50,7 +50,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         var game = new TestGame(1, s => s.Preferences.SetInt(AnalyticsManager.FIRST_START_KEY, 1));
         var manager = Of(game);
         manager.Start();
-        var again = Logic.Create(game.Services, manager); // a reset rebuilds the game over the same services and manager
+        var again = TradingGame.Create(game.Services, manager); // a reset rebuilds the game over the same services and manager
         again.Start();
         Assert.Same(manager, again.analytics);
         again.analytics.Start();

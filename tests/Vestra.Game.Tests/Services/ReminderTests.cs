@@ -64,7 +64,7 @@ public sealed class ReminderTests
 
         var (id, reminder) = Assert.Single(Notifications.Scheduled);
         Assert.Equal(id, _game.Prefs.GetInt(Reminder.PREF_NAME));
-        Assert.NotEqual(Logic.REMINDER_TITLE, reminder.Title);
+        Assert.NotEqual(TradingGame.REMINDER_TITLE, reminder.Title);
         Assert.Contains("RegisterChannel default", Notifications.Calls);
     }
 

@@ -8,7 +8,7 @@ namespace Vestra.Game.Tests.Trading;
 internal sealed class TradeFixture
 {
     public TestGame Game { get; }
-    public Logic Logic => Game.Logic;
+    public TradingGame Logic => Game.Logic;
     public TradeManager Trade => Logic.tradeManager;
     public WalletManager Wallet => Logic.walletManager;
 

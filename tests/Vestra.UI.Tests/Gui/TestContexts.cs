@@ -15,10 +15,10 @@ public static class TestContexts
     /// <summary>The shipped sprite atlas (read once; it never changes).</summary>
     public static SpriteHolder ShippedSprites => Sprites.Value;
 
-    public static UiContext Create(TweenEngine? tweens = null, ILocalization? localization = null, PlatformServices? services = null, Logic? game = null)
+    public static UiContext Create(TweenEngine? tweens = null, ILocalization? localization = null, PlatformServices? services = null, TradingGame? game = null)
     {
         services ??= game?.services ?? PlatformServices.ForTests();
-        game ??= Logic.Create(services);
+        game ??= TradingGame.Create(services);
         return new UiContext(game, localization ?? new LocalizationService(services.Preferences, "en-US"), ShippedSprites,
             tweens ?? new TweenEngine(), new PreferencesHostSettings(services.Preferences));
     }

@@ -71,7 +71,7 @@ public sealed class SmallPopupsTests : IDisposable
         return _t;
     }
 
-    private Logic Game => _t.Scene.Logic;
+    private TradingGame Game => _t.Scene.Logic;
     private GameShell Gui => _t.Gui;
 
     private T? Popup<T>() where T : PopupController =>

@@ -40,7 +40,7 @@ public sealed class TradePopupTests : IDisposable
     public void Dispose() => Log.Sink = NullLogSink.Instance;
 
     private GameShell Gui => _t.Gui;
-    private Logic Game => _t.Scene.Logic;
+    private TradingGame Game => _t.Scene.Logic;
     private TradeManager Trade => Game.tradeManager;
     private OrderPopup OrderPopup => Gui.orderPopup;
     private OptionPopup OptionPopup => Gui.optionPopup;

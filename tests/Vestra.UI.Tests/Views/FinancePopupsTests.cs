@@ -15,7 +15,7 @@ public sealed class FinancePopupsTests
 {
     private readonly TestScene _t = new();
 
-    private Logic Logic => _t.Scene.Logic;
+    private TradingGame Logic => _t.Scene.Logic;
     private WalletManager Wallet => Logic.walletManager;
 
     private void Roll() => _t.Host.Step(0.6f);

@@ -41,7 +41,7 @@ public sealed class MissionsStage : IDisposable
     public GameShell Gui => Scene.Gui;
     public AdDesk Desk { get; } = new();
     public AdsManager Ads { get; }
-    public Logic Logic => Scene.Scene.Logic;
+    public TradingGame Logic => Scene.Scene.Logic;
     public MissionsManager Missions => Logic.missionsManager;
     public WalletManager Wallet => Logic.walletManager;
     public MissionsScreen Screen => Gui.missionsScreen;

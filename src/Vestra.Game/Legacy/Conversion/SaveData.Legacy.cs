@@ -24,7 +24,7 @@ public sealed partial class SaveData
     /// The game gives the balance, the random source for fresh products, the best records and the
     /// previous version's preferences.
     /// </summary>
-    public void CopyOldSaveValues(Save oldSave, Logic game)
+    public void CopyOldSaveValues(Save oldSave, TradingGame game)
     {
         ArgumentNullException.ThrowIfNull(oldSave);
         ArgumentNullException.ThrowIfNull(game);

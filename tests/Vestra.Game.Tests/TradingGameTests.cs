@@ -5,7 +5,7 @@ using Vestra.Game.Progress;
 namespace Vestra.Game.Tests;
 
 [Collection(ProcessLogCollection.Name)]
-public class LogicTests
+public class TradingGameTests
 {
     /// <summary>Writes what the game tells the player ("ui."), analytics and model events into one ordered list.</summary>
     private sealed class Probe : IAnalyticsClient
@@ -31,7 +31,7 @@ public class LogicTests
         public void SetUserProperties(OrderedDictionary<string, object> values) =>
             Log.Add("user " + string.Join(",", values.Keys));
 
-        public static (Logic, Probe) Game()
+        public static (TradingGame, Probe) Game()
         {
             var probe = new Probe();
             var services = new PlatformServices
@@ -41,7 +41,7 @@ public class LogicTests
                 Clock = new ManualClock(new DateTime(2026, 1, 1)),
                 Analytics = probe,
             };
-            var logic = Logic.Create(services);
+            var logic = TradingGame.Create(services);
             logic.Happened += probe.Told;
             logic.walletManager.ChangeAvailableMoneyEvent += () => probe.Log.Add("money");
             logic.walletManager.ChangeCoinsEvent += v => probe.Log.Add($"coins {v}");
@@ -147,7 +147,7 @@ public class LogicTests
         var saved = game.Prefs.GetString("data_v2");
         Assert.Equal(1, game.Prefs.SaveCount);
 
-        var again = Logic.Create(game.Services);
+        var again = TradingGame.Create(game.Services);
         Assert.NotSame(game.Logic, again);
         Assert.Equal(2, again.GetDay());
         Assert.Equal(saved, again.data.ToJson());
@@ -193,13 +193,13 @@ public class LogicTests
             var game = new TestGame(prepare: s =>
             {
                 s.Preferences.SetString("data_v2", stored);
-                s.Preferences.SetString(Logic.UNREADABLE_SAVE_KEY, "an earlier one");
+                s.Preferences.SetString(TradingGame.UNREADABLE_SAVE_KEY, "an earlier one");
             });
             var logic = game.Logic;
             Assert.True(logic.loadFailed);
-            Assert.Equal(Logic.UNREADABLE_SAVE_KEY + "_2", logic.unreadableSaveKey);
+            Assert.Equal(TradingGame.UNREADABLE_SAVE_KEY + "_2", logic.unreadableSaveKey);
             Assert.Equal(stored, game.Prefs.GetString(logic.unreadableSaveKey!));
-            Assert.Equal("an earlier one", game.Prefs.GetString(Logic.UNREADABLE_SAVE_KEY));
+            Assert.Equal("an earlier one", game.Prefs.GetString(TradingGame.UNREADABLE_SAVE_KEY));
             Assert.Equal(0, logic.GetDay());
             Assert.Equal(24, logic.data.products.Count);
             Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(logic.unreadableSaveKey!, StringComparison.Ordinal));

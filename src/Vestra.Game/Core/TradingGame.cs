@@ -11,7 +11,7 @@ namespace Vestra.Game.Core;
 /// interface: what the player is told is raised as <see cref="Happened"/>, and a day turn returns its
 /// <see cref="TurnReport"/>.
 /// </summary>
-public sealed class Logic
+public sealed class TradingGame
 {
     public const int SAVE_VERSION = 2;
     public const string REMINDER_TITLE = "A bonus is waiting for you!";
@@ -74,13 +74,13 @@ public sealed class Logic
     /// Builds a whole fresh game over the services. <paramref name="analytics"/> is the process's
     /// analytics manager, kept across resets; a new one over the services' client when null.
     /// </summary>
-    public static Logic Create(PlatformServices services, AnalyticsManager? analytics = null)
+    public static TradingGame Create(PlatformServices services, AnalyticsManager? analytics = null)
     {
         ArgumentNullException.ThrowIfNull(services);
-        return new Logic(services, analytics ?? AnalyticsManager.For(services));
+        return new TradingGame(services, analytics ?? AnalyticsManager.For(services));
     }
 
-    private Logic(PlatformServices services, AnalyticsManager analytics)
+    private TradingGame(PlatformServices services, AnalyticsManager analytics)
     {
         this.services = services;
         this.analytics = analytics;
