@@ -550,6 +550,32 @@ public class Node
     /// <summary>Wheel movement; positive moves content towards its top.</summary>
     protected internal virtual void OnWheel(float delta, Vector2 position) { }
 
+    /// <summary>Whether Tab can put the keyboard focus here: by default every control that takes clicks.</summary>
+    public virtual bool IsFocusable => HandlesPointer;
+
+    /// <summary>
+    /// A key while this node has the keyboard focus; true when it was used. By default Enter and Space
+    /// click the node, as a tap on its centre would.
+    /// </summary>
+    protected internal virtual bool OnFocusKey(KeyEvent key)
+    {
+        if (key.Key is not (UiKey.Enter or UiKey.Space)) return false;
+        var centre = WorldRect.Center;
+        var e = new PointerEvent(centre, Vector2.Zero, centre, 0f);
+        OnPointerDown(e);
+        OnPointerUp(e, cancelled: false);
+        if (!IsDestroyed && IsInteractableInHierarchy) OnClick(e);
+        return true;
+    }
+
+    /// <summary>The nearest scroll view above this node, or null.</summary>
+    internal Widgets.ScrollView? FindScrollParent()
+    {
+        for (var n = Parent; n is not null; n = n.Parent)
+            if (n is Widgets.ScrollView view) return view;
+        return null;
+    }
+
     // ---- lifecycle hooks ------------------------------------------------------------------
 
     protected virtual void OnVisibleChanged() { }

@@ -17,11 +17,11 @@ public sealed record Theme
     /// <summary>Rises, gains, buys.</summary>
     public Color UpColor { get; init; } = Color.FromHex("#2EBD85");
     /// <summary>Falls, losses, sells, high levels.</summary>
-    public Color DownColor { get; init; } = Color.FromHex("#F6465D");
+    public Color DownColor { get; init; } = Color.FromHex("#FF5C70");
     /// <summary>Middle levels and secondary texts of product rows.</summary>
     public Color MiddleColor { get; init; } = Color.FromHex("#F0B90B");
     /// <summary>Neutral graph fill, low levels.</summary>
-    public Color NormalColor { get; init; } = Color.FromHex("#6E8BB8");
+    public Color NormalColor { get; init; } = Color.FromHex("#8AA4CC");
 
     // Backgrounds, darkest first.
     public Color Background { get; init; } = Color.FromHex("#0B0F16");
@@ -36,7 +36,7 @@ public sealed record Theme
     // Text.
     public Color TextPrimary { get; init; } = Color.FromHex("#E9EEF6");
     public Color TextSecondary { get; init; } = Color.FromHex("#93A1B7");
-    public Color TextMuted { get; init; } = Color.FromHex("#5F6D83");
+    public Color TextMuted { get; init; } = Color.FromHex("#8E9BB0");
     public Color TextDisabled { get; init; } = Color.FromHex("#4A5568");
     public Color TextOnAccent { get; init; } = Color.FromHex("#FFFFFF");
 
@@ -46,6 +46,8 @@ public sealed record Theme
     public Color ButtonDisabled { get; init; } = Color.FromHex("#1E2633");
     public Color Track { get; init; } = Color.FromHex("#2A3547");
     public Color Handle { get; init; } = Color.FromHex("#F3F6FB");
+    /// <summary>The keyboard focus ring.</summary>
+    public Color FocusRing { get; init; } = Color.FromHex("#FFD54A");
     public Color ChartGrid { get; init; } = Color.FromHex("#243046");
     /// <summary>Veils laid over a ghost button's content while hovered or pressed.</summary>
     public Color HoverVeil { get; init; } = new(255, 255, 255, 10);
@@ -70,6 +72,10 @@ public sealed record Theme
     public float BorderThickness { get; init; } = 2f;
     public float ButtonHeight { get; init; } = 112f;
     public float RowHeight { get; init; } = 150f;
+
+    /// <summary>The colour-blind palette's rise and fall: blue and orange, told apart by hue and lightness, not by red and green.</summary>
+    public Color ColorBlindUp { get; init; } = Color.FromHex("#5AA2FF");
+    public Color ColorBlindDown { get; init; } = Color.FromHex("#FFA24A");
 
     /// <summary>The colour a panel style stands for.</summary>
     public Color For(PanelStyle style) => style switch

@@ -16,7 +16,7 @@ public readonly record struct KeyEvent(UiKey Key, bool Ctrl, bool Shift, bool Al
 /// screens and popups, and <see cref="Overlay"/>, which is always drawn and hit above it (open drop-down
 /// lists live there).
 /// </summary>
-public sealed class UiRoot : IUiApplication
+public sealed class UiRoot : IUiApplication, IResizableApplication
 {
     public const float DefaultCanvasWidth = 1080f;
     public const float DefaultCanvasHeight = 1920f;
@@ -49,7 +49,23 @@ public sealed class UiRoot : IUiApplication
 
     public Theme Theme { get; set; }
 
-    public Vector2 CanvasSize { get; }
+    /// <summary>The canvas in design units; the host sets it from the window (<see cref="Resize"/>).</summary>
+    public Vector2 CanvasSize { get; private set; }
+
+    /// <summary>Gives the canvas a new size in design units (the window or the interface size changed).</summary>
+    public void Resize(Vector2 canvasSize)
+    {
+        var size = new Vector2(MathF.Max(1f, canvasSize.X), MathF.Max(1f, canvasSize.Y));
+        if (!float.IsFinite(size.X) || !float.IsFinite(size.Y) || size == CanvasSize) return;
+        CanvasSize = size;
+        InvalidateLayout();
+        Resized?.Invoke(size);
+    }
+
+    UiRoot IResizableApplication.LayoutRoot => this;
+
+    /// <summary>Raised after <see cref="Resize"/> changed the canvas size.</summary>
+    public event Action<Vector2>? Resized;
 
     public Node RootNode { get; }
 
@@ -165,7 +181,11 @@ public sealed class UiRoot : IUiApplication
         EnsureLayout();
         DispatchPointer(input, deltaSeconds);
         var keys = input.KeysPressed;
-        for (int i = 0; i < keys.Count; i++) DispatchKey(new KeyEvent(keys[i], input.Ctrl, input.Shift, input.Alt));
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var key = new KeyEvent(keys[i], input.Ctrl, input.Shift, input.Alt);
+            if (!Focus.HandleKey(key)) DispatchKey(key);
+        }
         Timers.Step(deltaSeconds);
         EnsureLayout();
         RootNode.UpdateTree(deltaSeconds);
@@ -182,7 +202,13 @@ public sealed class UiRoot : IUiApplication
         }
         EnsureLayout();
         RootNode.DrawTree(renderer, Vector2.Zero, CanvasSize, 1f, null, Theme);
+        Focus.DrawRing(renderer, Theme);
     }
+
+    /// <summary>The keyboard focus: Tab and Shift+Tab move it, Enter and Space press the focused control.</summary>
+    public FocusRing Focus => _focus ??= new FocusRing(this);
+
+    private FocusRing? _focus;
 
     // ---- layout ---------------------------------------------------------------------------
 
@@ -209,6 +235,7 @@ public sealed class UiRoot : IUiApplication
 
         if (input.PointerPressed && input.Pointer is not null)
         {
+            _focus?.HideRing();
             if (_pressActive) CancelPress(pos);
             _lastPointer = pos;
             delta = Vector2.Zero;

@@ -4,6 +4,7 @@ using Vestra.Desktop.Rendering;
 using Vestra.Game.Platform;
 using Vestra.UI.Settings;
 using Vestra.UI.Toolkit.Hosting;
+using Vestra.UI.Toolkit.Rendering;
 
 namespace Vestra.Desktop.Tests;
 
@@ -17,7 +18,7 @@ public sealed class DisplaySettingsTests : IDisposable
         public (int W, int H) Windowed { get; set; } = (540, 960);
         public bool IsFullscreen { get; private set; }
         public (int Width, int Height) MonitorSize { get; set; } = (1920, 1080);
-        public float FullscreenCanvasZoom { get; set; } = 1f;
+        public float InterfaceSize { get; set; } = 1f;
         public List<string> Calls { get; } = new();
 
         public (int W, int H) Screen => IsFullscreen ? MonitorSize : Windowed;
@@ -41,7 +42,7 @@ public sealed class DisplaySettingsTests : IDisposable
     public void Dispose() => FPSTarget.target = FPSTarget.DEFAULT_TARGET;
 
     [Fact]
-    public void A_chosen_preset_resizes_the_window_times_the_ui_scale_and_stays_on_the_monitor()
+    public void A_chosen_preset_resizes_the_window_and_the_ui_scale_only_the_content()
     {
         using var host = DesktopHostSettings.ForPreferences(_prefs, _window, sizeFromCommandLine: false);
         // Nothing stored yet: the window keeps the size it opened with.
@@ -55,21 +56,21 @@ public sealed class DisplaySettingsTests : IDisposable
         host.ApplyPending();
         Assert.Equal((405, 720), _window.Windowed);
 
-        host.Settings.UiScale = 0.85f;
-        host.ApplyPending();
-        Assert.Equal((344, 612), _window.Windowed);
-        // In fullscreen a scale below 100 % shrinks the canvas inside the screen.
-        Assert.Equal(0.85f, _window.FullscreenCanvasZoom);
+        // The interface size scales the content and leaves the window alone, up or down.
+        foreach (var scale in new[] { 0.85f, 1.5f, 1f })
+        {
+            host.Settings.UiScale = scale;
+            host.ApplyPending();
+            Assert.Equal(scale, _window.InterfaceSize);
+            Assert.Equal((405, 720), _window.Windowed);
+        }
 
-        // The large preset at 130 % is taller than a 1080-pixel monitor: shrunk to 90 % of its height, aspect kept.
+        // The large preset is taller than a 1080-pixel monitor: shrunk to 90 % of its height, aspect kept.
         host.Settings.WindowSizeIndex = 2;
-        host.Settings.UiScale = 1.3f;
         host.ApplyPending();
         Assert.Equal((547, 972), _window.Windowed);
-        // ... and in fullscreen the canvas cannot grow past the screen.
-        Assert.Equal(1f, _window.FullscreenCanvasZoom);
-        Assert.Equal((936, 1664), DesktopHostSettings.WindowSizeFor(host.Settings.WindowSizes[2], 1.3f, (0, 0)));
-        Assert.Equal(new[] { "405x720", "344x612", "547x972" }, _window.Calls);
+        Assert.Equal((720, 1280), DesktopHostSettings.WindowSizeFor(host.Settings.WindowSizes[2], (0, 0)));
+        Assert.Equal(new[] { "405x720", "547x972" }, _window.Calls);
     }
 
     [Fact]
@@ -108,36 +109,35 @@ public sealed class DisplaySettingsTests : IDisposable
 
         using (DesktopHostSettings.ForPreferences(_prefs, _window, sizeFromCommandLine: false))
         {
-            // The large preset at 85 % (612x1088) shrunk to 90 % of a 1080-pixel monitor, then fullscreen.
+            // The large preset (720x1280) shrunk to 90 % of a 1080-pixel monitor, then fullscreen.
             Assert.Equal(new[] { "547x972", "fullscreen" }, _window.Calls);
-            Assert.Equal(0.85f, _window.FullscreenCanvasZoom);
+            Assert.Equal(0.85f, _window.InterfaceSize);
         }
 
         var other = new FakeWindow();
         using (DesktopHostSettings.ForPreferences(_prefs, other, sizeFromCommandLine: true))
         {
             Assert.Empty(other.Calls);
-            Assert.Equal(0.85f, other.FullscreenCanvasZoom);
+            Assert.Equal(0.85f, other.InterfaceSize);
         }
     }
 
     [Theory]
-    [InlineData(1920, 1080, 1f)]
+    [InlineData(540, 960, 1f)]
+    [InlineData(540, 960, 1.5f)]
     [InlineData(1920, 1080, 0.85f)]
-    [InlineData(1920, 1080, 1.3f)]
-    [InlineData(1080, 1920, 0.85f)]
-    public void A_shrunk_canvas_stays_centred_and_never_larger_than_the_window(int w, int h, float zoom)
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(1280, 720, 1.3f)]
+    [InlineData(800, 600, 1f)]
+    public void The_canvas_fills_the_window_and_keeps_the_column_inside_it(int w, int h, float size)
     {
-        var fit = CanvasLayout.Fit(w, h);
-        var layout = CanvasLayout.Fit(w, h, zoom);
-        Assert.Equal(fit.Scale * MathF.Min(1f, zoom), layout.Scale, 4);
+        var layout = CanvasLayout.Fit(w, h, size);
         var bounds = layout.PixelBounds;
-        Assert.InRange(bounds.X, 0, w);
-        Assert.InRange(bounds.Y, 0, h);
-        Assert.True(bounds.X + bounds.Width <= w + 0.5f && bounds.Y + bounds.Height <= h + 0.5f);
-        Assert.Equal(w / 2f, bounds.X + bounds.Width / 2f, 0);
-        Assert.Equal(h / 2f, bounds.Y + bounds.Height / 2f, 0);
-        // A click on the canvas centre maps to the design centre.
-        Assert.Equal(new Vector2(540, 960), layout.ToCanvas(new Vector2(bounds.X + bounds.Width / 2f, bounds.Y + bounds.Height / 2f)));
+        Assert.Equal(new Rect(0, 0, w, h), new Rect(bounds.X, bounds.Y, MathF.Round(bounds.Width), MathF.Round(bounds.Height)));
+        Assert.True(layout.CanvasSize.X >= CanvasFit.ColumnWidth - 0.01f);
+        // A larger interface size never draws smaller; a click maps back to the same design point.
+        Assert.True(layout.Scale >= CanvasLayout.Fit(w, h, MathF.Min(size, 1f)).Scale - 1e-5f);
+        var p = new Vector2(123, 456);
+        Assert.Equal(p.X, layout.ToCanvas(Vector2.Transform(p, layout.CanvasToPixels)).X, 3);
     }
 }

@@ -7,18 +7,19 @@ namespace Vestra.Desktop.Tests;
 public class RenderingMathTests
 {
     [Theory]
-    [InlineData(540, 960, 0.5f, 0, 0)]        // exact portrait fit
-    [InlineData(1280, 960, 0.5f, 370, 0)]     // wide window: bars left and right
-    [InlineData(540, 1200, 0.5f, 0, 120)]     // tall window: bars top and bottom
-    [InlineData(1080, 1920, 1f, 0, 0)]
-    public void The_canvas_is_scaled_uniformly_and_centred(int w, int h, float scale, float ox, float oy)
+    [InlineData(540, 960, 0.5f, 1080, 1920)]      // the portrait window of old: the same canvas
+    [InlineData(1280, 720, 0.5625f, 2275.6f, 1280)] // wide: a wide canvas of the base height
+    [InlineData(540, 1200, 0.5f, 1080, 2400)]     // tall: the column's width fits, the canvas is taller
+    [InlineData(1080, 1920, 1f, 1080, 1920)]
+    public void The_canvas_is_scaled_uniformly_and_fills_the_window(int w, int h, float scale, float cw, float ch)
     {
         var layout = CanvasLayout.Fit(w, h);
         Assert.Equal(scale, layout.Scale, 4);
-        Assert.Equal(new Vector2(ox, oy), layout.Offset);
-        var corner = Vector2.Transform(new Vector2(1080, 1920), layout.CanvasToPixels);
-        Assert.Equal(new Vector2(w - ox, h - oy), corner);
-        Assert.Equal(new Vector2(540, 960), layout.ToCanvas(Vector2.Transform(new Vector2(540, 960), layout.CanvasToPixels)));
+        Assert.Equal(cw, layout.CanvasSize.X, 0);
+        Assert.Equal(ch, layout.CanvasSize.Y, 0);
+        var corner = Vector2.Transform(layout.CanvasSize, layout.CanvasToPixels);
+        Assert.Equal(w, corner.X, 2);
+        Assert.Equal(h, corner.Y, 2);
     }
 
     [Fact]

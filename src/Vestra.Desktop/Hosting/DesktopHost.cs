@@ -184,6 +184,7 @@ internal static class DesktopHost
             DrawEveryFrame = options.Frames != null,
             Display = display,
             AppStarted = started,
+            RecordLayout = options.LayoutReport != null,
         };
 
         var exit = ExitOk;
@@ -209,6 +210,9 @@ internal static class DesktopHost
 
         if (options.Screenshot != null && loop.LastCapture != null && !WriteScreenshot(options.Screenshot, loop.LastCapture) && exit == ExitOk)
             exit = ExitFailure;
+        if (options.LayoutReport != null && exit != ExitCrash && !WriteFile(options.LayoutReport, "layout report",
+                System.Text.Encoding.UTF8.GetBytes(loop.LayoutReport()?.ToJson() ?? "{}")) && exit == ExitOk)
+            exit = ExitFailure;
         if (options.Stats) Console.Write(stats.Report());
         return exit;
     }
@@ -219,19 +223,21 @@ internal static class DesktopHost
         fonts.Prewarm(hints.FontSizes.Select(t => (t.Weight, t.DesignSize * scale)));
     }
 
-    private static bool WriteScreenshot(string path, byte[] png)
+    private static bool WriteScreenshot(string path, byte[] png) => WriteFile(path, "screenshot", png);
+
+    private static bool WriteFile(string path, string what, byte[] bytes)
     {
         try
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllBytes(full, png);
-            Log.Info($"Screenshot written to {full}.");
+            File.WriteAllBytes(full, bytes);
+            Log.Info($"{char.ToUpperInvariant(what[0])}{what[1..]} written to {full}.");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"vestra: cannot write the screenshot {path}: {e.Message}");
+            Console.Error.WriteLine($"vestra: cannot write the {what} {path}: {e.Message}");
             return false;
         }
     }

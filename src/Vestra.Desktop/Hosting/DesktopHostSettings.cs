@@ -17,19 +17,15 @@ internal interface IDisplayWindow
     /// fullscreen is left.
     /// </summary>
     void ResizeWindowed(int width, int height);
-    /// <summary>Shrinks the canvas inside a fullscreen window, in (0, 1].</summary>
-    float FullscreenCanvasZoom { get; set; }
+    /// <summary>How large the content is drawn (the interface size, 1 = 100 %); the window keeps its size.</summary>
+    float InterfaceSize { get; set; }
 }
 
 /// <summary>
 /// Applies the display settings of the settings popup to the window, on the window thread.
 /// <para>
-/// The UI scale is how large the game is drawn. In a window it scales the window itself: the
-/// window becomes the size preset times the UI scale (kept on the monitor, aspect kept) and the
-/// canvas fills it, so 130 % is a larger window with a larger game and 85 % a smaller one. In
-/// fullscreen the window cannot grow, so a UI scale below 100 % shrinks the canvas inside the
-/// screen (more bar around it) and one above 100 % keeps the canvas at the screen's full height:
-/// the canvas is never larger than the window and never cut off.
+/// The UI scale is the interface size: how large the content is drawn inside the window, in a window
+/// and in fullscreen alike. It never changes the window's size; the size preset alone does that.
 /// </para>
 /// <para>
 /// The settings' <see cref="IHostSettings.Changed"/> event only marks what changed; the frame
@@ -62,7 +58,7 @@ internal sealed class DesktopHostSettings : IDisposable
     public IHostSettings Settings => _settings;
 
     /// <summary>The preference keys whose presence means the player chose a window size.</summary>
-    private static readonly string[] SizeKeys = { "host.windowSize", "host.uiScale" };
+    private static readonly string[] SizeKeys = { "host.windowSize" };
 
     /// <summary>
     /// The desktop's settings (the game scene's own when given, else new ones over the app's
@@ -99,7 +95,7 @@ internal sealed class DesktopHostSettings : IDisposable
         if (_sizePending)
         {
             _sizePending = false;
-            var (w, h) = WindowSizeFor(Preset(), _settings.UiScale, _window.MonitorSize);
+            var (w, h) = WindowSizeFor(Preset(), _window.MonitorSize);
             _window.ResizeWindowed(w, h);
             Log.Info($"Window size set to {w}x{h}.");
         }
@@ -111,7 +107,7 @@ internal sealed class DesktopHostSettings : IDisposable
         if (_zoomPending)
         {
             _zoomPending = false;
-            _window.FullscreenCanvasZoom = FullscreenZoom(_settings.UiScale);
+            _window.InterfaceSize = InterfaceSizeOf(_settings.UiScale);
         }
     }
 
@@ -124,12 +120,11 @@ internal sealed class DesktopHostSettings : IDisposable
         _fullscreenPending = false;
     }
 
-    /// <summary>The windowed size for a preset at a UI scale, shrunk (aspect kept) to fit the monitor when it is known.</summary>
-    public static (int Width, int Height) WindowSizeFor(WindowSizePreset preset, float uiScale, (int Width, int Height) monitor)
+    /// <summary>The windowed size for a preset, shrunk (aspect kept) to fit the monitor when it is known.</summary>
+    public static (int Width, int Height) WindowSizeFor(WindowSizePreset preset, (int Width, int Height) monitor)
     {
-        var scale = float.IsFinite(uiScale) && uiScale > 0 ? uiScale : 1f;
-        var w = preset.Width * scale;
-        var h = preset.Height * scale;
+        float w = preset.Width;
+        float h = preset.Height;
         if (monitor.Width > 0 && monitor.Height > 0)
         {
             var fit = MathF.Min(1f, MathF.Min(monitor.Width * MonitorWidthShare / w, monitor.Height * MonitorHeightShare / h));
@@ -139,8 +134,8 @@ internal sealed class DesktopHostSettings : IDisposable
         return (Math.Max(MinWidth, (int)MathF.Round(w)), Math.Max(MinHeight, (int)MathF.Round(h)));
     }
 
-    /// <summary>The canvas zoom in fullscreen: the UI scale, never above 1.</summary>
-    public static float FullscreenZoom(float uiScale) => float.IsFinite(uiScale) && uiScale > 0 ? MathF.Min(1f, uiScale) : 1f;
+    /// <summary>The interface size for a stored UI scale (100 % when it is not a usable number).</summary>
+    public static float InterfaceSizeOf(float uiScale) => float.IsFinite(uiScale) && uiScale > 0 ? uiScale : 1f;
 
     private WindowSizePreset Preset()
     {
@@ -156,7 +151,6 @@ internal sealed class DesktopHostSettings : IDisposable
                 _sizePending = true;
                 break;
             case nameof(IHostSettings.UiScale):
-                _sizePending = true;
                 _zoomPending = true;
                 break;
             case nameof(IHostSettings.Fullscreen):

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vestra.Desktop.Rendering;
 using Vestra.Game.Platform;
 using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
@@ -51,6 +52,26 @@ internal sealed class FrameLoop
     /// <summary>The host already ran the app's <see cref="IUiApplication.Start"/> (while the window opened); the first frame does not.</summary>
     public bool AppStarted { get; init; }
 
+    /// <summary>Keep what every drawn frame drew, for <see cref="LayoutReport"/> (the --layout-report option).</summary>
+    public bool RecordLayout
+    {
+        get => _layoutFrame != null;
+        init => _layoutFrame = value ? new RecordingRenderer() : null;
+    }
+
+    private readonly RecordingRenderer? _layoutFrame;
+    private CanvasLayout? _layoutOfFrame;
+
+    /// <summary>
+    /// The layout report of the last drawn frame (texts, their pixel sizes, controls and whether they are
+    /// covered); null unless <see cref="RecordLayout"/> is set, the app shows its tree and a frame was drawn.
+    /// </summary>
+    public LayoutReport? LayoutReport()
+    {
+        if (_layoutFrame is null || _layoutOfFrame is not { } layout || _app is not IResizableApplication app) return null;
+        return Vestra.UI.Toolkit.Rendering.LayoutReport.Build(app.LayoutRoot, _layoutFrame, layout.WindowWidth, layout.WindowHeight, layout.CanvasToPixels);
+    }
+
     public int FrameCount { get; private set; }
     public int DrawnFrames { get; private set; }
 
@@ -76,6 +97,7 @@ internal sealed class FrameLoop
         }
 
         var layout = _window.Layout;
+        if (_app is IResizableApplication resizable) resizable.Resize(layout.CanvasSize);
         var input = _input.Read(layout);
         if (input.KeysPressed.Contains(UiKey.F11))
         {
@@ -99,7 +121,16 @@ internal sealed class FrameLoop
         if (draw)
         {
             _window.BeginFrame();
-            _app.Draw(_window.Renderer);
+            if (_layoutFrame is { } recording)
+            {
+                recording.BeginFrame();
+                _app.Draw(new TeeRenderer(_window.Renderer, recording));
+                _layoutOfFrame = layout;
+            }
+            else
+            {
+                _app.Draw(_window.Renderer);
+            }
             if (capture) LastCapture = GameWindow.CapturePng();
             var built = _clock.Elapsed;
             _window.EndFrame();

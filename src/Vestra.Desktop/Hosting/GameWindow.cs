@@ -37,10 +37,10 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
     public FontCache Fonts { get; }
     public SpriteCache Sprites { get; }
 
-    public CanvasLayout Layout => CanvasLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), IsFullscreen ? FullscreenCanvasZoom : 1f);
+    public CanvasLayout Layout => CanvasLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), InterfaceSize);
 
     /// <inheritdoc />
-    public float FullscreenCanvasZoom { get; set; } = 1f;
+    public float InterfaceSize { get; set; } = 1f;
 
     public (int Width, int Height) MonitorSize
     {

@@ -21,6 +21,9 @@ internal sealed record HostOptions
 
     public bool Stats { get; init; }
 
+    /// <summary>JSON of the last drawn frame's layout (texts with their pixel size, controls and whether they are covered).</summary>
+    public string? LayoutReport { get; init; }
+
     /// <summary>
     /// Hidden test switch "--save-loop N": no window; play and save N day turns through the file-backed
     /// preferences, printing "saved DAY" after each save (see <see cref="SaveLoop"/>). Not in the usage text.
@@ -51,6 +54,10 @@ internal sealed record HostOptions
           --frames N         quit cleanly after N frames (every frame is drawn)
           --screenshot FILE  write a PNG of the last frame before quitting
           --stats            print start-up time and frame-time percentiles at exit
+          --layout-report FILE
+                             write the last frame's layout as JSON: the window size, every
+                             drawn text with its size in pixels and its box, every control
+                             with its box and whether something drawn above it takes the click
           --help             show this text
           --version          show the version
 
@@ -122,6 +129,11 @@ internal static class HostOptionsParser
                     var file = Value();
                     if (string.IsNullOrWhiteSpace(file)) throw new OptionsException("option --screenshot needs a file name");
                     options = options with { Screenshot = file };
+                    break;
+                case "--layout-report":
+                    var report = Value();
+                    if (string.IsNullOrWhiteSpace(report)) throw new OptionsException("option --layout-report needs a file name");
+                    options = options with { LayoutReport = report };
                     break;
                 case SaveLoopSwitch:
                     var turns = Value();

@@ -1,39 +1,30 @@
 using System.Numerics;
+using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 
 namespace Vestra.Desktop.Rendering;
 
 /// <summary>
-/// Fits the portrait design canvas into the window: one uniform scale, centred, with bars
-/// (letterbox or pillarbox) on the sides that do not fit.
+/// The canvas over the whole window: one uniform scale (pixels per design unit) and the canvas size in
+/// design units that fills the window (see <see cref="CanvasFit"/>). The app lays itself out on that
+/// canvas, so there are no bars.
 /// </summary>
-internal readonly record struct CanvasLayout(float Scale, Vector2 Offset, int WindowWidth, int WindowHeight)
+internal readonly record struct CanvasLayout(float Scale, Vector2 Offset, int WindowWidth, int WindowHeight, Vector2 CanvasSize)
 {
-    public const float DesignWidth = 1080f;
-    public const float DesignHeight = 1920f;
-
-    public static CanvasLayout Fit(int windowWidth, int windowHeight) => Fit(windowWidth, windowHeight, 1f);
-
-    /// <summary>
-    /// The fitted canvas shrunk by <paramref name="zoom"/> (a UI scale below 100 % in a window
-    /// whose size the player does not choose, like fullscreen), still centred. The zoom is kept in
-    /// (0, 1]: the canvas never grows past the window, so nothing of it is cut off.
-    /// </summary>
-    public static CanvasLayout Fit(int windowWidth, int windowHeight, float zoom)
+    /// <summary>The layout of a window at an interface size (1 = 100 %).</summary>
+    public static CanvasLayout Fit(int windowWidth, int windowHeight, float interfaceSize = 1f)
     {
         var w = Math.Max(1, windowWidth);
         var h = Math.Max(1, windowHeight);
-        var z = float.IsFinite(zoom) ? Math.Clamp(zoom, 0.25f, 1f) : 1f;
-        var scale = MathF.Min(w / DesignWidth, h / DesignHeight) * z;
-        var offset = new Vector2(MathF.Round((w - DesignWidth * scale) / 2f), MathF.Round((h - DesignHeight * scale) / 2f));
-        return new CanvasLayout(scale, offset, w, h);
+        var (scale, canvas) = CanvasFit.For(w, h, interfaceSize);
+        return new CanvasLayout(scale, Vector2.Zero, w, h, canvas);
     }
 
     /// <summary>Design units to window pixels.</summary>
     public Matrix3x2 CanvasToPixels => Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateTranslation(Offset);
 
     /// <summary>The canvas in window pixels.</summary>
-    public Rect PixelBounds => new(Offset.X, Offset.Y, DesignWidth * Scale, DesignHeight * Scale);
+    public Rect PixelBounds => new(Offset.X, Offset.Y, CanvasSize.X * Scale, CanvasSize.Y * Scale);
 
     public Vector2 ToCanvas(Vector2 pixel) => (pixel - Offset) / Scale;
 }

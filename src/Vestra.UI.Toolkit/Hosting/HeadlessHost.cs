@@ -42,6 +42,33 @@ public sealed class HeadlessHost
     /// <summary>Where the pointer rests between operations (off-canvas by default, so nothing is hovered).</summary>
     public Vector2? PointerPosition { get; private set; }
 
+    /// <summary>The window the host pretends to be, in pixels (null: the canvas drawn at one pixel per unit).</summary>
+    public (int Width, int Height)? Window { get; private set; }
+
+    /// <summary>Pixels per design unit of <see cref="Window"/>.</summary>
+    public float PixelScale { get; private set; } = 1f;
+
+    /// <summary>
+    /// Pretends the app runs in a window of this size at an interface size: the canvas gets the size that
+    /// window would give it (<see cref="CanvasFit"/>), and a frame is drawn.
+    /// </summary>
+    public void SetWindow(int width, int height, float interfaceSize = 1f)
+    {
+        var (scale, canvas) = CanvasFit.For(width, height, interfaceSize);
+        Window = (width, height);
+        PixelScale = scale;
+        if (_app is IResizableApplication app) app.Resize(canvas);
+        else Root.Resize(canvas);
+        Frame();
+    }
+
+    /// <summary>The layout report of the last drawn frame in the pixels of <see cref="Window"/>.</summary>
+    public LayoutReport LayoutReport()
+    {
+        var (w, h) = Window ?? ((int)Root.CanvasSize.X, (int)Root.CanvasSize.Y);
+        return Rendering.LayoutReport.Build(Root, Renderer, w, h, Matrix3x2.CreateScale(PixelScale));
+    }
+
     /// <summary>Runs one frame: update with the input and delta, then draw.</summary>
     public void Frame(InputSnapshot? input = null, float deltaSeconds = 0f)
     {

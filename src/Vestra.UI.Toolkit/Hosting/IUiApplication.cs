@@ -14,7 +14,7 @@ public interface IUiApplication
     /// <summary>Advances input, tweens, timers and delayed calls by <paramref name="deltaSeconds"/> (already clamped by the host).</summary>
     void Update(InputSnapshot input, float deltaSeconds);
 
-    /// <summary>Draws the whole canvas (design units, 1080 × 1920).</summary>
+    /// <summary>Draws the whole canvas (design units; 1080 × 1920 unless the host resizes it, see <see cref="IResizableApplication"/>).</summary>
     void Draw(IRenderer renderer);
 
     /// <summary>True while something moves (a tween, a timer); an idle host may lower its frame rate when false.</summary>
@@ -25,4 +25,17 @@ public interface IUiApplication
 
     /// <summary>The app is about to quit (window closed, SIGTERM, Ctrl+C).</summary>
     void OnQuit();
+}
+
+/// <summary>
+/// An app that lays itself out on a canvas of any size: the host hands it the canvas size (design
+/// units) of its window before each frame, and reads its tree for diagnostics such as the layout report.
+/// </summary>
+public interface IResizableApplication
+{
+    /// <summary>The canvas size in design units (<see cref="CanvasFit"/>); called before every frame, mostly with the same size.</summary>
+    void Resize(System.Numerics.Vector2 canvasSize);
+
+    /// <summary>The tree that the last frame drew.</summary>
+    UiRoot LayoutRoot { get; }
 }

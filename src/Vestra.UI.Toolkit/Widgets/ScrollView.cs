@@ -89,6 +89,17 @@ public class ScrollView : Node
         ScrollY = y + h / 2f - ViewportHeight * viewportFraction;
     }
 
+    /// <summary>Scrolls the least that brings a descendant wholly into view (nothing when it already is).</summary>
+    public void ScrollIntoView(Node descendant)
+    {
+        if (!descendant.IsSelfOrDescendantOf(Content)) return;
+        Root?.EnsureLayout();
+        var view = WorldRect;
+        var r = descendant.WorldRect;
+        if (r.Y < view.Y) ScrollY -= view.Y - r.Y;
+        else if (r.Bottom > view.Bottom) ScrollY += MathF.Min(r.Bottom - view.Bottom, r.Y - view.Y);
+    }
+
     protected internal override bool HandlesDrag => true;
 
     protected internal override bool HandlesWheel => true;

@@ -57,6 +57,41 @@ public class Slider : Node
         return v;
     }
 
+    /// <summary>How far one wheel notch or arrow key moves the value; null: a twentieth of the range (at least 1 with whole numbers).</summary>
+    public float? KeyStep { get; set; }
+
+    /// <summary>Moves the value by whole steps of <see cref="KeyStep"/> (negative: towards <see cref="Min"/>).</summary>
+    public void StepBy(int steps)
+    {
+        var step = KeyStep ?? (_max - _min) / 20f;
+        if (_wholeNumbers) step = MathF.Max(1f, MathF.Round(step));
+        if (step <= 0f || !float.IsFinite(step)) return;
+        Value = _value + steps * step;
+    }
+
+    protected internal override bool HandlesWheel => true;
+
+    /// <summary>The wheel moves the value: up (away from the player) raises it.</summary>
+    protected internal override void OnWheel(float delta, Vector2 position)
+    {
+        if (delta != 0f) StepBy(delta > 0 ? 1 : -1);
+    }
+
+    protected internal override bool OnFocusKey(KeyEvent key)
+    {
+        switch (key.Key)
+        {
+            case UiKey.Left or UiKey.Down:
+                StepBy(-1);
+                return true;
+            case UiKey.Right or UiKey.Up:
+                StepBy(1);
+                return true;
+            default:
+                return false;
+        }
+    }
+
     protected internal override bool HandlesPointer => true;
 
     protected internal override bool HandlesDrag => true;
@@ -116,6 +151,7 @@ public class StepperSlider : Node
         Slider.Stretch(side + 16, 0, side + 16, 0);
         Minus.Clicked += () => Slider.Value -= Step;
         Plus.Clicked += () => Slider.Value += Step;
+        Slider.KeyStep = step;
     }
 
     public Slider Slider { get; }
@@ -123,7 +159,9 @@ public class StepperSlider : Node
     public Button Plus { get; }
 
     /// <summary>How far one tap on "−" or "+" moves the value.</summary>
-    public float Step { get; set; }
+    public float Step { get => _step; set { _step = value; if (Slider is not null) Slider.KeyStep = value; } }
+
+    private float _step;
 
     public float Value { get => Slider.Value; set => Slider.Value = value; }
 

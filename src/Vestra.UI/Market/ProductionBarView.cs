@@ -61,7 +61,7 @@ public class ProductionBarView : Node
         _bonusFill.Stretch();
         _fill = track.Add(new Panel(PanelStyle.Normal, "Fill") { CornerRadius = 12, FillAmount = 0, BlocksRaycasts = false });
         _fill.Stretch();
-        _share = track.Add(new Label("", "Share") { FontSize = 22, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.TextPrimary });
+        _share = track.Add(new Label("", "Share") { FontSize = 26, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.TextPrimary });
         _share.Stretch(0, -8, 10, -8);
 
         _impactPercent = Add(new Label("", "Impact") { FontSize = 32, Weight = FontWeight.Bold, Align = TextAlign.Right });

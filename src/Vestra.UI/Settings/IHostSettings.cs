@@ -23,13 +23,18 @@ public interface IHostSettings
     int WindowSizeIndex { get; set; }
     bool Fullscreen { get; set; }
     IReadOnlyList<float> UiScales { get; }
-    /// <summary>Multiplier of the design-unit canvas; one of <see cref="UiScales"/>.</summary>
+    /// <summary>The interface size: how large the content is drawn in the window (the window keeps its size); one of <see cref="UiScales"/>.</summary>
     float UiScale { get; set; }
     IReadOnlyList<int> FrameRates { get; }
     /// <summary>Frames per second in the foreground; one of <see cref="FrameRates"/>.</summary>
     int FrameRate { get; set; }
-    /// <summary>Skip decorative animation (idle shakes, flourishes); the essential motion stays.</summary>
+    /// <summary>
+    /// No looping or decorative animation (idle wiggles, bounces, shines, rolling digits); popups fade in
+    /// and out quickly instead of scaling.
+    /// </summary>
     bool ReduceMotion { get; set; }
+    /// <summary>Rises and falls in blue and orange, with signs, instead of green and red.</summary>
+    bool ColorBlind { get; set; }
 
     /// <summary>Raised after any value changed, with the name of the property.</summary>
     event Action<string>? Changed;
@@ -65,7 +70,7 @@ public sealed record AppLinks(string TelegramUrl, string FlaticonUrl, string Rat
 
 /// <summary>
 /// <see cref="IHostSettings"/> kept in the key-value preferences ("host.windowSize", "host.fullscreen",
-/// "host.uiScale", "host.frameRate", "host.reduceMotion"). A changed frame rate is applied through
+/// "host.uiScale", "host.frameRate", "host.reduceMotion", "host.colorBlind"). A changed frame rate is applied through
 /// <see cref="FPSTarget"/> (the host applies the stored one at start-up); the window values wait for the
 /// host, which listens to <see cref="Changed"/>.
 /// </summary>
@@ -86,7 +91,7 @@ public sealed class PreferencesHostSettings : IHostSettings
         new WindowSizePreset("medium", 540, 960),
         new WindowSizePreset("large", 720, 1280),
     };
-    public IReadOnlyList<float> UiScales { get; } = new[] { 0.85f, 1f, 1.15f, 1.3f };
+    public IReadOnlyList<float> UiScales { get; } = new[] { 0.85f, 1f, 1.15f, 1.3f, 1.5f };
     public IReadOnlyList<int> FrameRates { get; } = new[] { 30, 60, 120 };
 
     public event Action<string>? Changed;
@@ -128,6 +133,12 @@ public sealed class PreferencesHostSettings : IHostSettings
     {
         get => _prefs.GetInt("host.reduceMotion", 0) != 0;
         set => Store(nameof(ReduceMotion), () => _prefs.SetInt("host.reduceMotion", value ? 1 : 0));
+    }
+
+    public bool ColorBlind
+    {
+        get => _prefs.GetInt("host.colorBlind", 0) != 0;
+        set => Store(nameof(ColorBlind), () => _prefs.SetInt("host.colorBlind", value ? 1 : 0));
     }
 
     private void Store(string name, Action write)

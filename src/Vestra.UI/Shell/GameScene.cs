@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Localization;
 using Vestra.Game.Platform;
@@ -25,7 +26,7 @@ namespace Vestra.UI.Shell;
 /// A reset rebuilds everything (<see cref="Rebuild"/>); the analytics manager, the localization
 /// service, the sprite atlas and the host's settings outlive it.
 /// </summary>
-public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
+public sealed class GameScene : IUiApplication, IResizableApplication, IFontSizeHints, ISpriteHints
 {
     private readonly PlatformServices _services;
     private readonly AnalyticsManager _analytics;
@@ -154,6 +155,9 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
     {
         Tweens = new TweenEngine();
         Root = new UiRoot(Theme.Default); // the game has one theme; the views read it too
+        if (_canvasSize is { } canvas) Root.Resize(canvas);
+        // The canvas can be wider than the game's column: a backdrop fills the sides.
+        Root.Canvas.Add(new Toolkit.Widgets.Panel(PanelStyle.Background, "Backdrop") { CornerRadius = 0 }).Stretch();
 
         Logic = TradingGame.Create(_services, _analytics);
         // The advert break draws on this root.
@@ -163,7 +167,9 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
         Context = new UiContext(Logic, Localization, _sprites, Tweens, HostSettings, _links, Ads, AppVersion.Text) { Scene = this };
         Gui = Root.Canvas.Add(new GameShell(Context));
         Ads.NotReady += () => Gui.AddLocalizedMessage(AdsManager.NOT_READY_MESSAGE);
+        PlaceColumn(Gui);
         Tutorial = Root.Canvas.Add(new TutorialGuide(Context));
+        PlaceColumn(Tutorial);
         Context.Tutorial = Tutorial;
         _notifications ??= new NotificationsManager(Localization, _services);
 
@@ -215,7 +221,40 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
         if (_rebuildRequested) RebuildNow();
     }
 
-    public void Draw(IRenderer renderer) => Root.Draw(renderer);
+    /// <summary>Draws the scene; with the colour-blind palette chosen, rises and falls in its colours.</summary>
+    public void Draw(IRenderer renderer)
+    {
+        if (!HostSettings.ColorBlind)
+        {
+            Root.Draw(renderer);
+            return;
+        }
+        var theme = Root.Theme;
+        _colorBlind ??= new PaletteRenderer(new[] { (theme.UpColor, theme.ColorBlindUp), (theme.DownColor, theme.ColorBlindDown) });
+        // The same wrapper every frame for the same renderer, so the root keeps its measured layout.
+        if (!ReferenceEquals(_colorBlind.Inner, renderer)) _colorBlind.Inner = renderer;
+        Root.Draw(_colorBlind);
+    }
+
+    private PaletteRenderer? _colorBlind;
+
+    private Vector2? _canvasSize;
+
+    /// <summary>The window's canvas (design units); the game's column stays centred in it, full height.</summary>
+    public void Resize(Vector2 canvasSize)
+    {
+        _canvasSize = canvasSize;
+        Root.Resize(canvasSize);
+    }
+
+    UiRoot IResizableApplication.LayoutRoot => Root;
+
+    /// <summary>A node of the game's column: <see cref="CanvasFit.ColumnWidth"/> wide, centred, the canvas's full height.</summary>
+    private static void PlaceColumn(Node node)
+    {
+        var half = CanvasFit.ColumnWidth / 2f;
+        node.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(-half, 0f), new Vector2(half, 0f));
+    }
 
     public void OnPause(bool paused)
     {

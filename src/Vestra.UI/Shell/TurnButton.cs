@@ -11,8 +11,9 @@ namespace Vestra.UI.Shell;
 /// <summary>
 /// The button that makes a day. It refuses while a mission waits to be closed (and opens that mission)
 /// or while the available money does not cover the day's costs (and opens the money-blocker popup);
-/// otherwise its icon makes a full turn in 1 s and the day runs. Space or Enter press it while no popup
-/// is open.
+/// otherwise its icon makes a full turn in 1 s and the day runs. A press during that turn is ignored:
+/// presses never queue days. No key presses it unless it has the keyboard focus (Tab), so a stray
+/// Enter or Space never runs a day.
 ///
 /// Idle nudge: while the button waits for the player, its icon wiggles (a 20° rotation punch of 0.3 s,
 /// repeated). The wiggle starts only after the button has waited <see cref="NudgeDelaySeconds"/>, stops
@@ -131,11 +132,10 @@ public class TurnButton : Node
             gui?.ShowMoneyBlockerPopup();
             return;
         }
-        if (Ctx.Game.isMakingTurn) return;
+        if (Ctx.Game.isMakingTurn || IsSpinning) return;
 
         StopNudge();
         _spins++;
-        // Every press is one day: a second press during the spin makes the next day when its own spin ends.
         Ctx.Tweens.RotateBy(_icon, -360f, SpinSeconds, Ease.InOutExpo).AddOnComplete(() =>
         {
             _spins--;
@@ -191,11 +191,9 @@ public class TurnButton : Node
 
     private bool OnKey(KeyEvent key)
     {
+        // Keys only count as the player's presence here (they wake the nudge); they never press the button.
         _inputSeen = true;
-        if (key.Key is not (UiKey.Space or UiKey.Enter)) return false;
-        if (Ctx.Gui?.TopmostPopup is not null || !IsVisibleInHierarchy) return false;
-        _button.PerformClick();
-        return true;
+        return false;
     }
 
     protected override void OnAttached()

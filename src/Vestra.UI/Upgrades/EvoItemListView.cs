@@ -67,11 +67,11 @@ public class EvoItemListView : Panel
             notch.SetAnchors(new Vector2(i / (float)EvoTiers.MaxLevel, 0), new Vector2(i / (float)EvoTiers.MaxLevel, 1), new Vector2(-3, 0), new Vector2(3, 0));
         }
 
-        _valueCaption = Add(new Label("", "ValueCaption") { FontSize = 24, Color = Theme.Default.TextMuted, Align = TextAlign.Center, Truncate = true });
+        _valueCaption = Add(new Label("", "ValueCaption") { FontSize = 26, Color = Theme.Default.TextMuted, Align = TextAlign.Center, Truncate = true });
         _valueCaption.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-RightColumn - 8, 16), new Vector2(-116, 46));
         _value = Add(new Label("", "Value") { FontSize = 36, Weight = FontWeight.Bold, Align = TextAlign.Center, Truncate = true });
         _value.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-RightColumn - 8, 44), new Vector2(-116, 92));
-        _nextCaption = Add(new Label("", "NextCaption") { FontSize = 24, Color = Theme.Default.TextMuted, Align = TextAlign.Center, Truncate = true });
+        _nextCaption = Add(new Label("", "NextCaption") { FontSize = 26, Color = Theme.Default.TextMuted, Align = TextAlign.Center, Truncate = true });
         _nextCaption.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-108, 16), new Vector2(-4, 46));
         _nextValue = Add(new Label("", "NextValue") { FontSize = 36, Weight = FontWeight.Bold, Align = TextAlign.Center, Color = Theme.Default.UpColor, Truncate = true });
         _nextValue.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-108, 44), new Vector2(-4, 92));

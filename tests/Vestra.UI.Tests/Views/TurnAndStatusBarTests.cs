@@ -52,19 +52,23 @@ public sealed class TurnAndStatusBarTests
     [Theory]
     [InlineData(UiKey.Space)]
     [InlineData(UiKey.Enter)]
-    public void Space_and_Enter_press_the_turn_button_only_while_no_popup_is_open(UiKey key)
+    public void A_stray_Space_or_Enter_never_runs_a_day_and_fast_presses_never_queue_days(UiKey key)
     {
         var t = _scene = new TestScene();
         var day = t.Scene.Logic.GetDay();
 
-        t.Gui.ShowStatistics();
+        // No focus: the key goes nowhere near the turn button.
+        t.Host.Key(key);
         t.Host.Key(key);
         t.Host.Step(TurnButton.SpinSeconds + 0.1f);
         Assert.Equal(day, t.Scene.Logic.GetDay());
 
-        t.Gui.statisticsPopup.Close();
-        t.Host.Step(0.4f);
+        // Focused by Tab, the key presses it; a second press during the spin is ignored.
+        t.Host.Root.Focus.Set(Turn(t).GetButton());
         t.Host.Key(key);
+        t.Host.Key(key);
+        t.Host.Step(0.3f);
+        t.Host.Click("TurnButton");
         t.Host.Step(TurnButton.SpinSeconds + 0.1f);
         Assert.Equal(day + 1, t.Scene.Logic.GetDay());
         Assert.Equal((day + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Turn(t)._daysCounter.Text);
