@@ -19,6 +19,10 @@ public enum UiKey
     F3,
     F11,
     F12,
+    D1,
+    D2,
+    D3,
+    D4,
 }
 
 /// <summary>

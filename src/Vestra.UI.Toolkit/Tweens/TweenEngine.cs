@@ -42,6 +42,12 @@ public sealed class TweenEngine
     /// <summary>Number of tweens the engine drives directly (killed ones excluded).</summary>
     public int ActiveCount => _tweens.Count(t => t.IsActive && t.Parent == null);
 
+    /// <summary>
+    /// Reduce motion: a tween that loops without end (idle wiggles, swaying, pointing arrows, shines) is
+    /// held at its start, paused, instead of playing; a later restart is held again on the next update.
+    /// </summary>
+    public bool HoldEndlessLoops { get; set; }
+
     public void Update(float deltaSeconds)
     {
         if (!(deltaSeconds >= 0f) || float.IsInfinity(deltaSeconds))
@@ -58,6 +64,11 @@ public sealed class TweenEngine
             {
                 var t = _tweens[i];
                 if (!t.IsActive || !t.IsPlaying || t.Parent != null) continue;
+                if (HoldEndlessLoops && t.Loops < 0)
+                {
+                    t.Rewind();
+                    continue;
+                }
                 var dt = t.IgnoreTimeScale ? real : scaled;
                 if (dt > 0 || !t.HasRendered) t.Step(dt);
             }

@@ -35,6 +35,10 @@ public class MissionInvestingPopup : PopupController
 
     public MissionDataInvesting? mission;
 
+    /// <summary>A mission that blocks the day is answered from its own buttons, not by a click beside it.</summary>
+    public override bool ClosesOnOutsideClick =>
+        base.ClosesOnOutsideClick && !(mission is { } m && m.state != MissionState.WAIT && m.IsLastDay());
+
     private readonly Label _lead;
     private readonly MissionPopupEvents _events;
 

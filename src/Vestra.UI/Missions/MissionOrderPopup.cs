@@ -43,6 +43,10 @@ public class MissionOrderPopup : PopupController
     public readonly Button _backToInfoButton;
 
     public MissionDataOrder? mission;
+
+    /// <summary>A mission that blocks the day is answered from its own buttons, not by a click beside it.</summary>
+    public override bool ClosesOnOutsideClick =>
+        base.ClosesOnOutsideClick && !(mission is { } m && m.state != MissionState.WAIT && m.IsLastDay());
     /// <summary>The mission's open order, or null before it is accepted.</summary>
     public OrderData? _order;
     public ProductController? productController;

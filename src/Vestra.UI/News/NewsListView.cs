@@ -196,6 +196,11 @@ public class NewsListView : Node
     private void PlayAppear()
     {
         Ctx.Tweens.KillTweens(this);
+        if (Ctx.HostSettings.ReduceMotion)
+        {
+            Scale = Vector2.One;
+            return;
+        }
         Ctx.Tweens.ScaleTo(this, Vector2.One, AppearSeconds, Ease.OutBounce).From(Vector2.Zero);
     }
 

@@ -30,6 +30,7 @@ public class SettingsPopup : PopupController
     public readonly Dropdown _uiScale;
     public readonly Dropdown _frameRate;
     public readonly Toggle _reduceMotion;
+    public readonly Toggle _colorBlind;
     public readonly Button _rateGameButton;
     public readonly Button _resetButton;
     public readonly Button _telegram;
@@ -64,15 +65,17 @@ public class SettingsPopup : PopupController
         _uiScale = Row("UiScale", new Dropdown(name: "Value"));
         _frameRate = Row("FrameRate", new Dropdown(name: "Value"));
         _reduceMotion = Row("ReduceMotion", new Toggle(name: "Value"));
+        _colorBlind = Row("ColorBlind", new Toggle(name: "Value"));
         _windowSize.SelectionChanged += i => Ctx.HostSettings.WindowSizeIndex = i;
         _fullscreen.ValueChanged += on => Ctx.HostSettings.Fullscreen = on;
         _uiScale.SelectionChanged += i => Ctx.HostSettings.UiScale = Ctx.HostSettings.UiScales[i];
         _frameRate.SelectionChanged += i => Ctx.HostSettings.FrameRate = Ctx.HostSettings.FrameRates[i];
         _reduceMotion.ValueChanged += on => Ctx.HostSettings.ReduceMotion = on;
+        _colorBlind.ValueChanged += on => Ctx.HostSettings.ColorBlind = on;
 
         _telegram = AddButton("Telegram", ButtonStyle.Secondary, TelegramClick);
         _flaticon = AddButton("Flaticon", ButtonStyle.Ghost, FlaticonClick);
-        _version = contentPanel.Add(new Label("", "Version") { Align = TextAlign.Center, FontSize = 30, Color = theme.TextDisabled });
+        _version = contentPanel.Add(new Label("", "Version") { Align = TextAlign.Center, FontSize = 30, Color = theme.TextMuted });
         _version.Height = 70;
     }
 
@@ -125,6 +128,7 @@ public class SettingsPopup : PopupController
         _frameRate.SetOptions(host.FrameRates.Select(f => f.ToString(CultureInfo.InvariantCulture)));
         _frameRate.SetValueWithoutNotify(Math.Max(0, host.FrameRates.ToList().IndexOf(host.FrameRate)));
         _reduceMotion.SetIsOnWithoutNotify(host.ReduceMotion);
+        _colorBlind.SetIsOnWithoutNotify(host.ColorBlind);
         _telegram.Visible = Ctx.Links.CanOpen(Ctx.Links.TelegramUrl);
         _flaticon.Visible = Ctx.Links.CanOpen(Ctx.Links.FlaticonUrl);
         init = false;
@@ -209,6 +213,7 @@ public class SettingsPopup : PopupController
         _captions["UiScale"].Text = Ctx.Translate("settingsUiScale");
         _captions["FrameRate"].Text = Ctx.Translate("settingsFrameRate");
         _captions["ReduceMotion"].Text = Ctx.Translate("settingsReduceMotion");
+        _captions["ColorBlind"].Text = Ctx.Translate("settingsColorBlind");
         _rateGameButton.Text = Ctx.Translate("rateGameTitle");
         _telegram.Text = Ctx.Translate("settingsTelegram");
         _flaticon.Text = Ctx.Translate("settingsFlaticon");

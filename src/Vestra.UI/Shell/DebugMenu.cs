@@ -26,6 +26,8 @@ public class DebugMenu : Node
     private readonly ScrollView _inputScroll;
 
     private const float ButtonsHeight = 624f;
+    /// <summary>The strip above the buttons that holds the panel's own close button.</summary>
+    private const float HeaderHeight = 100f;
     private const float OldSaveHeight = 420f;
 
     public DebugMenu(UiContext ctx) : base("DebugMenu")
@@ -35,9 +37,12 @@ public class DebugMenu : Node
         Stretch();
         BlocksRaycasts = false;
         _debugMenu = Add(new Panel(PanelStyle.Raised, "Panel") { CornerRadius = 28, Visible = false });
-        _debugMenu.Place(Anchor.TopLeft, new Vector2(720, ButtonsHeight), new Vector2(24, 260));
+        _debugMenu.Place(Anchor.TopLeft, new Vector2(720, HeaderHeight + ButtonsHeight), new Vector2(24, 260));
+        var close = _debugMenu.Add(new Button(null, ButtonStyle.Secondary, "Close") { Icon = LineIcon.Close, IconScale = 0.34f, CornerRadius = 36 });
+        close.Place(Anchor.TopRight, new Vector2(80, 80), new Vector2(-20, 16));
+        close.Clicked += DebugButtonClick;
         var grid = _debugMenu.Add(new GridLayout("Buttons") { Spacing = 16, Padding = Insets.All(20) });
-        grid.StretchHorizontally(0, ButtonsHeight);
+        grid.StretchHorizontally(HeaderHeight, ButtonsHeight);
         grid.CellSize = new Vector2(330, 100);
         grid.RowSpacing = 16;
         grid.Columns = 2;
@@ -53,7 +58,7 @@ public class DebugMenu : Node
         AddButton(grid, "DailyBonus", "Daily bonus", ShowDailyBonus);
 
         _inputScroll = _debugMenu.Add(new ScrollView(name: "OldSaveText") { Visible = false });
-        _inputScroll.Stretch(20, ButtonsHeight, 20, 20);
+        _inputScroll.Stretch(20, HeaderHeight + ButtonsHeight, 20, 20);
         _inputField = _inputScroll.Content.Add(new Label("", "Text") { Wrap = true, FitHeight = true, FontSize = 26, Color = Theme.Default.TextSecondary });
     }
 
@@ -69,7 +74,7 @@ public class DebugMenu : Node
     public void DebugButtonClick()
     {
         _debugMenu.Visible = !_debugMenu.Visible;
-        if (_debugMenu.Visible) BringToFront();
+        if (_debugMenu.Visible) (Parent ?? this).BringToFront();
     }
 
     public void MissionInside() => Ctx.Game.missionsManager.AddMissionInside();
@@ -83,7 +88,7 @@ public class DebugMenu : Node
 
     public void GetOldSaveString()
     {
-        if (!_inputScroll.Visible) _debugMenu.Size = new Vector2(_debugMenu.Size.X, ButtonsHeight + OldSaveHeight);
+        if (!_inputScroll.Visible) _debugMenu.Size = new Vector2(_debugMenu.Size.X, HeaderHeight + ButtonsHeight + OldSaveHeight);
         _inputScroll.Visible = true;
         _inputField.Text = Ctx.Game.Legacy.GetSavedString("GameData") ?? "";
     }

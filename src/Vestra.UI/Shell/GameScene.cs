@@ -211,6 +211,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         try
         {
             Root.Update(input, deltaSeconds);
+            Tweens.HoldEndlessLoops = HostSettings.ReduceMotion;
             Tweens.Update(deltaSeconds);
             Ads.Update();
         }

@@ -70,6 +70,8 @@ public class GameShell : Node
     /// <summary>The developers' panel behind the debug button.</summary>
     public readonly DebugMenu debugMenu;
 
+    private readonly Node _debugLayer;
+
     public GameShell(UiContext ctx) : base("GameShell")
     {
         Ctx = ctx ?? throw new ArgumentNullException(nameof(ctx));
@@ -91,10 +93,6 @@ public class GameShell : Node
         BindTab(menu._missions, missionsScreen);
         BindTab(menu._evolution, evoScreen);
 
-        _debugButton = Add(new Button("Debug", ButtonStyle.Secondary, "DebugButton") { Visible = false });
-        _debugButton.Place(Anchor.TopLeft, new Vector2(200, 80), new Vector2(24, 160));
-        debugMenu = Add(new DebugMenu(Ctx));
-        _debugButton.Clicked += debugMenu.DebugButtonClick;
 
         _popups = Add(new PopupContainer("Popups"));
         productPopup = _popups.Add(new ProductPopup(Ctx));
@@ -119,7 +117,16 @@ public class GameShell : Node
         missionsScreen._toCloseOnExit.AddRange(new ClosableView[] { missionInsidePopup, missionInvestingPopup, missionOrderPopup, missionCoinForMoneyPopup });
         evoScreen._toCloseOnExit.Add(evoListPopup);
 
-        notifyPanel = Add(new NotifyPanel(Theme, Ctx.Tweens, Ctx.Localization));
+        notifyPanel = Add(new NotifyPanel(Theme, Ctx.Tweens, Ctx.Localization) { ReduceMotion = () => Ctx.HostSettings.ReduceMotion });
+
+        // The developers' layer sits above everything, popups, notify panel and tutorial included
+        // (moved to the root's overlay once attached), so its toggle and its own close button always work.
+        _debugLayer = Add(new Node("DebugLayer"));
+        _debugLayer.Stretch();
+        _debugButton = _debugLayer.Add(new Button("Debug", ButtonStyle.Secondary, "DebugButton") { Visible = false });
+        _debugButton.Place(Anchor.TopLeft, new Vector2(200, 80), new Vector2(24, 160));
+        debugMenu = _debugLayer.Add(new DebugMenu(Ctx));
+        _debugButton.Clicked += debugMenu.DebugButtonClick;
         Ctx.Game.Happened += Show;
     }
 
@@ -409,6 +416,14 @@ public class GameShell : Node
             popup.Close();
             return true;
         }
+        // 1-4 switch the tabs, like a click on them (closing the popups a screen closes when it is left).
+        if (key.Key is >= UiKey.D1 and <= UiKey.D4 && !key.Ctrl && !key.Alt && menuButtons is { } menu)
+        {
+            var tab = (key.Key - UiKey.D1) switch { 0 => menu._products, 1 => menu._news, 2 => menu._missions, _ => menu._evolution };
+            if (!tab.IsVisibleInHierarchy || TopmostPopup is not null || Ctx.Game.tutorialRunning) return false;
+            tab.PerformClick();
+            return true;
+        }
         // F12 reveals the debug button; Ctrl+Shift+F12 also opens or closes its panel.
         if (key.Key == UiKey.F12 && key.Ctrl && key.Shift)
         {
@@ -428,10 +443,12 @@ public class GameShell : Node
     {
         _escapeHandler?.Dispose();
         _escapeHandler = Root?.AddKeyHandler(OnKey);
+        if (Root is { } root && _debugLayer.Parent != root.Overlay && !_debugLayer.IsDestroyed) root.Overlay.Insert(0, _debugLayer);
     }
 
     protected override void OnDestroyed()
     {
+        _debugLayer.Destroy();
         _escapeHandler?.Dispose();
         _escapeHandler = null;
         Ctx.Game.Happened -= Show;

@@ -262,7 +262,14 @@ public class NotifyPanel : VerticalLayout
 
     private float GetScale() => Scale.X;
 
-    private void SetScale(float s) => Scale = new Vector2(s, s);
+    /// <summary>Reduce motion: the panel appears and goes without growing, bouncing or shrinking.</summary>
+    public Func<bool>? ReduceMotion { get; init; }
+
+    private void SetScale(float s)
+    {
+        if (ReduceMotion?.Invoke() == true) s = s > 0.001f ? 1f : 0f;
+        Scale = new Vector2(s, s);
+    }
 
     private void ShowAmount(int value, Node group, FitLabel text)
     {

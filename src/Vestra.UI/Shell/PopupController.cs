@@ -57,12 +57,16 @@ public class PopupController : ClosableView
         Stretch();
         Visible = false;
 
-        background = Add(new Panel(PanelStyle.Dim, "Background") { CornerRadius = 0, IsModal = true });
-        background.Stretch();
+        var dim = Add(new DimLayer("Background") { CornerRadius = 0, IsModal = true });
+        dim.Stretch();
+        dim.Clicked += OutsideClick;
+        dim.Wheeled += ScrollWindow;
+        background = dim;
 
         var size = windowSize ?? new Vector2(960, 1180);
         window = Add(new Panel(PanelStyle.Popup, "Window") { CornerRadius = 48 });
         window.Place(Anchor.Center, size, new Vector2(0, -40));
+        _windowSize = size;
         window.BorderColor = Theme.Default.Border;
 
         Title = window.Add(new Label("", "Title") { FontSize = 52, Weight = FontWeight.Bold, Truncate = true });
@@ -77,6 +81,54 @@ public class PopupController : ClosableView
 
         Content = window.Add(new Node("Content"));
         Content.Stretch(56, 184, 56, 56);
+    }
+
+    private readonly Vector2 _windowSize;
+    private float _scroll;
+    private bool? _animReduced;
+
+    /// <summary>
+    /// Whether a click on the dim outside the window closes the popup. False where the player must answer
+    /// (a mission that blocks the day, the tutorial's steps); such popups close from their own buttons.
+    /// </summary>
+    public virtual bool ClosesOnOutsideClick => !Ctx.Game.tutorialRunning;
+
+    private void OutsideClick()
+    {
+        if (IsOpen && ClosesOnOutsideClick) CloseClick();
+    }
+
+    /// <summary>
+    /// A window taller than the canvas (a short, wide window) keeps its size and scrolls with the wheel
+    /// over it or its dim; the keyboard focus scrolls it too (<see cref="RevealInWindow"/>).
+    /// </summary>
+    private void ScrollWindow(float delta) => SetScroll(_scroll + delta * 160f);
+
+    /// <summary>How far the window sticks out of the canvas above and below, in total.</summary>
+    private float Overflow => MathF.Max(0f, _windowSize.Y + 48f - LocalRect.Height);
+
+    private void SetScroll(float value)
+    {
+        var limit = Overflow / 2f;
+        _scroll = Math.Clamp(value, -limit, limit);
+        window.Place(Anchor.Center, _windowSize, new Vector2(0, (limit > 0 ? 0 : -40) + _scroll));
+    }
+
+    protected override void OnUpdate(float deltaSeconds)
+    {
+        // Keep the window inside its scroll range when the canvas changes, and bring the focused control into view.
+        SetScroll(_scroll);
+        if (Root?.Focus is { RingVisible: true, Focused: { } focused } && focused.IsSelfOrDescendantOf(window)) RevealInWindow(focused);
+    }
+
+    /// <summary>Scrolls a window taller than the canvas so that <paramref name="node"/> is on screen.</summary>
+    private void RevealInWindow(Node node)
+    {
+        if (Overflow <= 0f) return;
+        var r = node.WorldRect;
+        var view = WorldRect;
+        if (r.Y < view.Y + 24f) SetScroll(_scroll + (view.Y + 24f - r.Y));
+        else if (r.Bottom > view.Bottom - 24f) SetScroll(_scroll - (r.Bottom - view.Bottom + 24f));
     }
 
     /// <summary>The title at the top of the window.</summary>
@@ -100,19 +152,40 @@ public class PopupController : ClosableView
     /// <summary>Visible and not on its way out: what Esc closes.</summary>
     public bool IsOpen => Visible && !_closing && !IsDestroyed;
 
-    /// <summary>Builds the opening animation (once; it is replayed for every opening).</summary>
+    /// <summary>
+    /// Builds the opening animation (once, and again when the reduce-motion choice changed; it is replayed
+    /// for every opening). With reduce motion the whole popup fades in over <see cref="ReducedSeconds"/> at full size.
+    /// </summary>
     public void Init()
     {
-        if (anim is not null) return;
+        var reduced = Ctx.HostSettings.ReduceMotion;
+        if (anim is not null && _animReduced == reduced) return;
+        if (anim is not null && anim.IsPlaying) return;
+        anim?.Kill();
+        _animReduced = reduced;
         var engine = Ctx.Tweens;
-        var scaleIn = engine.To(() => window.Scale, v => window.Scale = v, Vector2.One, OpenSeconds).From(Vector2.Zero).SetEase(Ease.OutExpo);
-        var fadeIn = engine.To(() => background.Alpha, v => background.Alpha = v, 1f, FadeSeconds).From(0f).SetEase(Ease.OutQuad)
-            .AddOnComplete(() => fullVisible = true);
         anim = engine.Sequence().SetAutoKill(false);
-        anim.Append(scaleIn);
-        anim.Insert(0f, fadeIn);
+        if (reduced)
+        {
+            var fade = engine.To(() => Alpha, v => Alpha = v, 1f, ReducedSeconds).From(0f)
+                .AddOnComplete(() => fullVisible = true);
+            anim.Append(engine.To(() => window.Scale, v => window.Scale = v, Vector2.One, 0f).From(Vector2.One));
+            anim.Insert(0f, engine.To(() => background.Alpha, v => background.Alpha = v, 1f, 0f).From(1f));
+            anim.Insert(0f, fade);
+        }
+        else
+        {
+            var scaleIn = engine.To(() => window.Scale, v => window.Scale = v, Vector2.One, OpenSeconds).From(Vector2.Zero).SetEase(Ease.OutExpo);
+            var fadeIn = engine.To(() => background.Alpha, v => background.Alpha = v, 1f, FadeSeconds).From(0f).SetEase(Ease.OutQuad)
+                .AddOnComplete(() => fullVisible = true);
+            anim.Append(scaleIn);
+            anim.Insert(0f, fadeIn);
+        }
         anim.Pause();
     }
+
+    /// <summary>The whole opening or closing with reduce motion: a fade, no scaling.</summary>
+    public const float ReducedSeconds = 0.1f;
 
     /// <summary>Opens the popup (see the class summary); ignored while it is open or opening.</summary>
     public void Show()
@@ -120,6 +193,7 @@ public class PopupController : ClosableView
         Init();
         Ctx.Tweens.KillTweens(window);
         Ctx.Tweens.KillTweens(background);
+        Ctx.Tweens.KillTweens(this);
         if (_closing)
         {
             // Stopped half-way out (window already gone): play the opening again rather than stay a dim, empty layer.
@@ -141,14 +215,23 @@ public class PopupController : ClosableView
         if (_closing) return;
         if (IsOpening) anim!.Complete();
         _closing = true;
-        Ctx.Tweens.ScaleTo(window, 0f, CloseScaleSeconds, Ease.InQuad);
-        Ctx.Tweens.FadeTo(background, 0f, FadeSeconds).AddOnComplete(() =>
+        if (_animReduced == true)
         {
-            _closing = false;
-            SetActive(false);
-            fullVisible = false;
-            if (DestroyOnHide) Destroy();
-        });
+            Ctx.Tweens.KillTweens(this);
+            Ctx.Tweens.FadeTo(this, 0f, ReducedSeconds).AddOnComplete(Hidden);
+            return;
+        }
+        Ctx.Tweens.ScaleTo(window, 0f, CloseScaleSeconds, Ease.InQuad);
+        Ctx.Tweens.FadeTo(background, 0f, FadeSeconds).AddOnComplete(Hidden);
+    }
+
+    private void Hidden()
+    {
+        _closing = false;
+        SetActive(false);
+        fullVisible = false;
+        Alpha = 1f;
+        if (DestroyOnHide) Destroy();
     }
 
     /// <summary>Bound to the close button; subclasses call it when their job is done.</summary>
@@ -192,6 +275,7 @@ public class PopupController : ClosableView
         anim?.Kill();
         Ctx.Tweens.KillTweens(window);
         Ctx.Tweens.KillTweens(background);
+        Ctx.Tweens.KillTweens(this);
         base.OnDestroyed();
     }
 
@@ -215,6 +299,32 @@ public class PopupController : ClosableView
         {
             n.BringToFront();
         }
+    }
+}
+
+/// <summary>The dim behind a popup: it takes the clicks and the wheel that land outside the window.</summary>
+public sealed class DimLayer : Panel
+{
+    public DimLayer(string? name = null) : base(PanelStyle.Dim, name) { }
+
+    public event Action? Clicked;
+    public event Action<float>? Wheeled;
+
+    protected internal override bool HandlesPointer => true;
+    protected internal override bool HandlesWheel => true;
+
+    /// <summary>The dim is not a control the focus visits; Esc closes the popup from the keyboard.</summary>
+    public override bool IsFocusable => false;
+
+    protected internal override void OnClick(PointerEvent e) => Clicked?.Invoke();
+
+    protected internal override void OnWheel(float delta, Vector2 position) => Wheeled?.Invoke(delta);
+
+    protected override void OnDestroyed()
+    {
+        Clicked = null;
+        Wheeled = null;
+        base.OnDestroyed();
     }
 }
 

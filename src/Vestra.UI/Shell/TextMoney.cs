@@ -19,12 +19,19 @@ public class TextMoney : Label
     /// <summary>The text the label shows or is rolling towards.</summary>
     public string TargetText => _tween is { IsActive: true } t ? t.Text : Text;
 
-    /// <summary>Rolls to <paramref name="newText"/>; starts no tween when that is already the text (or the one being rolled to).</summary>
+    /// <summary>Rolls to <paramref name="newText"/> (shows it at once with reduce motion); starts no tween when that is already the text (or the one being rolled to).</summary>
     public void UpdateMoney(string newText)
     {
         newText ??= "";
         if (string.Equals(newText, TargetText, StringComparison.Ordinal)) return;
         _tween?.Kill();
+        if (Ctx.HostSettings.ReduceMotion)
+        {
+            // No rolling digits: the new amount at once.
+            _tween = null;
+            Text = newText;
+            return;
+        }
         _tween = Ctx.Tweens.Scramble(s => Text = s, newText, TweenSeconds).SetTarget(this);
     }
 

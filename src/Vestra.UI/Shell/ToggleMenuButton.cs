@@ -55,6 +55,9 @@ public class ToggleMenuButton : Node
     }
 
     /// <summary>Raised when the tab is tapped.</summary>
+    /// <summary>Presses the tab as a tap would (the number keys); ignored while it is disabled.</summary>
+    public void PerformClick() => _button.PerformClick();
+
     public event Action? Clicked
     {
         add => _button.Clicked += value;
