@@ -205,6 +205,8 @@ public class PopupController : ClosableView
             return;
         }
         SetActive(true);
+        // A window taller than the canvas opens with its title in view.
+        SetScroll(float.MaxValue);
         anim!.Restart();
     }
 

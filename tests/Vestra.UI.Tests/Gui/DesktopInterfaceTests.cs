@@ -1,0 +1,243 @@
+using System.Numerics;
+using Vestra.Game.Progress;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Hosting;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+
+namespace Vestra.UI.Tests.Gui;
+
+/// <summary>The game in desktop windows: readable sizes, the interface size, outside clicks, keyboard play, palettes, motion.</summary>
+public sealed class DesktopInterfaceTests
+{
+    public static TheoryData<int, int> Windows => new() { { 540, 960 }, { 800, 600 }, { 1280, 720 }, { 1920, 1080 } };
+
+    private static TestScene InWindow(int w, int h, float size = 1f)
+    {
+        var t = new TestScene();
+        t.Host.SetWindow(w, h, size);
+        t.Host.Step(0.6f);
+        return t;
+    }
+
+    private static void AssertReadable(TestScene t, string what)
+    {
+        var report = t.Host.LayoutReport();
+        var small = report.Texts.Where(x => x.Px < 12f).Select(x => $"'{x.Text}' {x.Px:0.#} px").ToList();
+        Assert.True(small.Count == 0, $"{what} at {report.WindowWidth}x{report.WindowHeight}: texts under 12 px: {string.Join(", ", small.Take(8))}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void No_text_is_under_12_px_on_any_screen_or_the_product_popup_and_its_close_button_is_reachable(int w, int h)
+    {
+        var t = InWindow(w, h);
+        foreach (var (key, screen) in new[] { (UiKey.D1, "products"), (UiKey.D2, "news"), (UiKey.D3, "missions"), (UiKey.D4, "upgrades") })
+        {
+            t.Host.Key(key);
+            t.Host.Step(0.6f);
+            AssertReadable(t, screen);
+        }
+        t.Host.Key(UiKey.D1);
+        t.Gui.ShowProductPopup("wheat");
+        t.Host.Step(0.6f);
+        AssertReadable(t, "product popup");
+        var close = t.Host.LayoutReport().Controls.Single(c => c.Name.EndsWith("ProductPopup/Window/Close", StringComparison.Ordinal));
+        Assert.False(close.Covered);
+        // Every control of the popup lies inside the window (a tall one scrolls, but starts with its title in view).
+        Assert.InRange(close.Box.Y, 0, h);
+    }
+
+    [Fact]
+    public void The_interface_size_scales_the_content_at_once_and_the_canvas_still_fills_the_window()
+    {
+        var t = InWindow(1280, 720);
+        float DayPx() => t.Host.LayoutReport().Texts.First(x => x.Text == t.Gui.MenuButtons!._turnButton._daysCounter.Text).Px;
+        var normal = DayPx();
+        t.Host.SetWindow(1280, 720, 1.5f);
+        Assert.Equal(normal * 1.5f, DayPx(), 1);
+        Assert.Equal(1280f / t.Host.PixelScale, t.Host.Root.CanvasSize.X, 1);
+        t.Host.SetWindow(1280, 720, 0.85f);
+        Assert.Equal(normal * 0.85f, DayPx(), 1);
+        // In a window as narrow as the game's column the content cannot grow past its width.
+        var (scale, canvas) = CanvasFit.For(540, 960, 1.5f);
+        Assert.Equal(0.5f, scale, 4);
+        Assert.Equal(new Vector2(1080, 1920), canvas);
+    }
+
+    [Fact]
+    public void A_click_on_the_dim_closes_a_popup_but_not_a_mission_that_blocks_the_day()
+    {
+        var t = new TestScene();
+        t.Gui.ShowStatistics();
+        t.Host.Step(0.6f);
+        var window = t.Gui.statisticsPopup.window.WorldRect;
+        // Inside the window nothing closes; just above it, on the dim, the popup closes.
+        t.Host.ClickAt(window.Center);
+        Assert.True(t.Gui.statisticsPopup.IsOpen);
+        t.Host.ClickAt(new Vector2(window.Center.X, window.Y - 10));
+        t.Host.Step(0.4f);
+        Assert.Null(t.Gui.TopmostPopup);
+
+        var mission = new MissionDataInvesting(5, 1000) { state = MissionState.STARTED, turn = 5 };
+        t.Logic.data.missionsInvesting.Add(mission);
+        t.Gui.ShowMissionPopup(mission);
+        t.Host.Step(0.6f);
+        Assert.False(t.Gui.missionInvestingPopup.ClosesOnOutsideClick);
+        t.Host.ClickAt(new Vector2(20, 20));
+        t.Host.Step(0.4f);
+        Assert.Same(t.Gui.missionInvestingPopup, t.Gui.TopmostPopup);
+    }
+
+    [Fact]
+    public void The_wheel_and_the_arrow_keys_move_the_quantity_slider()
+    {
+        var t = new TestScene();
+        t.Logic.walletManager.AddMoney(100000, false);
+        t.Gui.ShowOrderPopup("wheat");
+        t.Host.Step(0.6f);
+        var slider = t.Host.Require<Slider>("QuantitySlider/Slider");
+        var start = slider.Value; // the most the money allows
+        Assert.True(start >= 3);
+        t.Host.Wheel("QuantitySlider/Slider", -1f);
+        Assert.Equal(start - 1, slider.Value);
+        t.Host.Root.Focus.Set(slider);
+        t.Host.Key(UiKey.Left);
+        t.Host.Key(UiKey.Left);
+        t.Host.Key(UiKey.Right);
+        Assert.Equal(start - 2, slider.Value);
+        t.Host.Wheel("QuantitySlider/Slider", 1f);
+        Assert.Equal(start - 1, slider.Value);
+        // The order popup follows the slider as it does for a drag.
+        Assert.Contains(((int)slider.Value).ToString(System.Globalization.CultureInfo.InvariantCulture), t.Host.Texts());
+    }
+
+    [Fact]
+    public void Tab_walks_only_the_topmost_layer_and_Enter_presses_the_focused_control()
+    {
+        var t = new TestScene();
+        var focus = t.Host.Root.Focus;
+        // On the main screen the turn button and the tabs are among the stops.
+        var stops = focus.Candidates();
+        Assert.Contains(t.Gui.MenuButtons!._turnButton.GetButton(), stops);
+
+        t.Gui.ShowStatistics();
+        t.Host.Step(0.6f);
+        var popup = t.Gui.statisticsPopup;
+        var seen = new List<Node>();
+        for (var i = 0; i < 12; i++)
+        {
+            t.Host.Key(UiKey.Tab);
+            seen.Add(focus.Focused!);
+        }
+        Assert.All(seen, n => Assert.True(n.IsSelfOrDescendantOf(popup), $"{n} is outside the popup"));
+        Assert.True(focus.RingVisible);
+        t.Host.Key(UiKey.Tab, shift: true);
+        Assert.Same(seen[^2], focus.Focused);
+
+        focus.Set(popup.CloseButton);
+        t.Host.Key(UiKey.Enter);
+        t.Host.Step(0.4f);
+        Assert.Null(t.Gui.TopmostPopup);
+    }
+
+    [Fact]
+    public void Number_keys_switch_the_tabs_but_not_behind_a_popup()
+    {
+        var t = new TestScene();
+        t.Host.Key(UiKey.D2);
+        Assert.Same(t.Gui.newsScreen, t.Gui.CurrentScreen);
+        t.Host.Key(UiKey.D4);
+        Assert.Same(t.Gui.evoScreen, t.Gui.CurrentScreen);
+        t.Gui.ShowStatistics();
+        t.Host.Step(0.6f);
+        t.Host.Key(UiKey.D1);
+        Assert.Same(t.Gui.evoScreen, t.Gui.CurrentScreen);
+    }
+
+    [Fact]
+    public void The_debug_panel_is_above_an_open_popup_and_closes_from_its_own_button()
+    {
+        var t = new TestScene();
+        t.Host.Key(UiKey.F12);
+        t.Gui.ShowStatistics();
+        t.Host.Step(0.6f);
+        t.Host.Click("DebugButton");
+        Assert.True(t.Gui.debugMenu.IsOpen);
+        t.Host.Click("DebugMenu/Panel/Close");
+        Assert.False(t.Gui.debugMenu.IsOpen);
+        Assert.True(t.Gui.statisticsPopup.IsOpen);
+    }
+
+    [Fact]
+    public void Reduce_motion_fades_popups_in_a_tenth_of_a_second_holds_the_idle_wiggle_and_sets_amounts_at_once()
+    {
+        var t = new TestScene();
+        t.Scene.HostSettings.ReduceMotion = true;
+        t.Gui.ShowStatistics();
+        var popup = t.Gui.statisticsPopup;
+        t.Host.Step(0.05f);
+        Assert.Equal(Vector2.One, popup.window.Scale);
+        t.Host.Step(0.06f);
+        Assert.True(popup.fullVisible);
+        Assert.Equal(1f, popup.Alpha);
+        popup.Close();
+        t.Host.Step(0.11f);
+        Assert.False(popup.Visible);
+
+        t.Host.Step(TurnButton.NudgeDelaySeconds + 2f);
+        Assert.Equal(0f, t.Gui.MenuButtons!._turnButton._icon.Rotation);
+
+        t.Logic.walletManager.AddMoney(1234, false);
+        var money = t.Gui.MenuButtons._statisticsButton._money;
+        Assert.False(money.IsRolling);
+        Assert.Equal(Vestra.Game.Core.Formats.FormatMoney(t.Logic.walletManager.GetAvailableMoney()), money.Text);
+    }
+
+    [Fact]
+    public void The_colour_blind_palette_swaps_rises_and_falls_for_blue_and_orange_everywhere_at_once()
+    {
+        var t = new TestScene();
+        t.Logic.MakeTurn();
+        t.Host.Step(0.6f);
+        var theme = Theme.Default;
+        static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B;
+        Assert.Contains(t.Host.Renderer.Calls, c => Same(c.Color, theme.UpColor) || Same(c.Color, theme.DownColor));
+
+        t.Scene.HostSettings.ColorBlind = true;
+        t.Host.Step(0f);
+        Assert.DoesNotContain(t.Host.Renderer.Calls, c => Same(c.Color, theme.UpColor) || Same(c.Color, theme.DownColor));
+        Assert.Contains(t.Host.Renderer.Calls, c => Same(c.Color, theme.ColorBlindUp) || Same(c.Color, theme.ColorBlindDown));
+        Assert.True(new Vestra.UI.Settings.PreferencesHostSettings(t.Services.Preferences).ColorBlind, "kept with the other settings");
+    }
+
+    [Theory]
+    [InlineData(nameof(Theme.TextSecondary))]
+    [InlineData(nameof(Theme.TextMuted))]
+    [InlineData(nameof(Theme.NormalColor))]
+    [InlineData(nameof(Theme.UpColor))]
+    [InlineData(nameof(Theme.DownColor))]
+    [InlineData(nameof(Theme.MiddleColor))]
+    [InlineData(nameof(Theme.ColorBlindUp))]
+    [InlineData(nameof(Theme.ColorBlindDown))]
+    public void Secondary_and_marking_text_colours_have_a_contrast_of_at_least_4_5_on_every_surface(string colour)
+    {
+        var theme = Theme.Default;
+        var fg = (Color)typeof(Theme).GetProperty(colour)!.GetValue(theme)!;
+        foreach (var bg in new[] { theme.Background, theme.Panel, theme.PanelRaised, theme.PopupBackground })
+            Assert.True(Contrast(fg, bg) >= 4.5, $"{colour} on {bg}: {Contrast(fg, bg):0.00}");
+    }
+
+    private static double Contrast(Color a, Color b)
+    {
+        static double Channel(byte c)
+        {
+            var v = c / 255.0;
+            return v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        }
+        static double Luminance(Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+}
