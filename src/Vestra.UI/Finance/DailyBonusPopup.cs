@@ -101,6 +101,8 @@ public class DailyBonusPopup : PopupController
     public bool Opened => _opened;
 
     /// <summary>Builds the idle shake, draws the reward, hides the buttons, shows the popup and restarts the wait.</summary>
+    public override void Open() => SetDataAndShow();
+
     public void SetDataAndShow()
     {
         BuildIntroAnimation();

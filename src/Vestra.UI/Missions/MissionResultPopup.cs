@@ -38,8 +38,12 @@ public class MissionResultPopup : PopupController
     public double missionResultValue;
     public int adsWatched;
 
-    public MissionResultPopup(UiContext ctx) : base(ctx, "MissionResultPopup", new Vector2(960, 1160))
+    private readonly (MissionData Mission, bool Success, double Value) _given;
+
+    /// <param name="mission">The closed mission this copy shows, whether it succeeded and what it paid.</param>
+    public MissionResultPopup(UiContext ctx, MissionData mission, bool success, double missionResultValue) : base(ctx, "MissionResultPopup", new Vector2(960, 1160))
     {
+        _given = (mission ?? throw new ArgumentNullException(nameof(mission)), success, missionResultValue);
         var glow = Content.Add(new Panel(PanelStyle.Panel, "IconBack") { CornerRadius = 90, BlocksRaycasts = false });
         glow.Place(Anchor.TopCenter, new Vector2(180, 180), Vector2.Zero);
         _missionIcon = glow.Add(new Image(SuccessSprite, "MissionIcon") { PreserveAspect = true });
@@ -57,6 +61,12 @@ public class MissionResultPopup : PopupController
 
         _adsButton = MissionPopupParts.AddAdsButton(Content, out _adsButtonLabel);
         _adsButton.Clicked += AdsClick;
+    }
+
+    public override void Open()
+    {
+        SetData(_given.Mission, _given.Success, _given.Value);
+        Show();
     }
 
     public void SetData(MissionData mission, bool success, double missionResultValue)

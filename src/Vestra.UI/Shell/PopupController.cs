@@ -151,6 +151,12 @@ public class PopupController : ClosableView
         });
     }
 
+    /// <summary>
+    /// Opens a per-use popup once the popup host has placed it (<see cref="GameShell.Open"/>): a popup
+    /// given its data in its constructor fills itself from it here, then shows.
+    /// </summary>
+    public virtual void Open() => Show();
+
     /// <summary>Bound to the close button; subclasses call it when their job is done.</summary>
     public void CloseClick() => Close();
 

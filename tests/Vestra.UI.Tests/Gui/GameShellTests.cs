@@ -140,6 +140,26 @@ public sealed class GameShellTests
     }
 
     [Fact]
+    public void A_per_use_popup_gets_its_data_when_made_opens_once_and_closes_with_its_owner()
+    {
+        var t = new TestScene();
+        var gui = t.Gui;
+        gui.ShowScreen(gui.newsScreen);
+        var popup = gui.Open(new InfoPopup(t.Ctx, new[] { "infoNewsTitle", "infoNewsText" }), owner: gui.newsScreen);
+        t.Host.Step(0.6f);
+        Assert.Same(popup, gui.TopmostPopup);
+        Assert.Equal("News", popup._header.Text);
+
+        gui.ShowScreen(gui.productScreen); // the owner goes away: its popup closes and is disposed
+        t.Host.Step(0.5f);
+        Assert.True(popup.IsDestroyed);
+        gui.ShowScreen(gui.newsScreen);
+        gui.ShowScreen(gui.productScreen); // hiding again closes nothing that is gone
+        Assert.DoesNotContain(gui.newsScreen._toCloseOnExit, p => p.IsDestroyed);
+        Assert.Null(gui.TopmostPopup);
+    }
+
+    [Fact]
     public void The_info_button_shows_only_with_info_keys_and_opens_them()
     {
         var empty = new SimpleHeader(TestContexts.Create(), "tabNews");
