@@ -100,11 +100,16 @@ public sealed class Simulation
         if (SimpleTrader.IsTurnBlocked(Logic))
         {
             _report.blockedTurns++;
-            // Without a trader nobody clears the block; the turn is made anyway and counted.
-            if (_trader is null || !_trader.ResolveBlock()) _report.forcedTurns++;
+            // Without a trader nobody clears the block.
+            _trader?.ResolveBlock();
         }
 
-        Logic.MakeTurn();
+        // The game refuses a day it blocks: the day is not made, and counted.
+        if (Logic.MakeTurn() is not null)
+        {
+            _report.refusedTurns++;
+            return;
+        }
 
         var news = Logic.data.news;
         _report.newsCreated += _news.Count(news);

@@ -191,10 +191,28 @@ public sealed class Logic
         ui.TutorialInitialize();
     }
 
-    /// <summary>Runs one day turn, unless one is already running.</summary>
-    public void MakeTurn()
+    /// <summary>
+    /// Why the day turn cannot run now, or null when it can: a turn already running, then a mission
+    /// that waits to be closed, then money that does not cover the day's costs (equal amounts do not
+    /// block). The turn button, the tutorial and the simulator all ask this.
+    /// </summary>
+    public TurnBlocker? GetTurnBlocker()
     {
-        if (isMakingTurn) return;
+        if (isMakingTurn) return new TurnBlocker(TurnBlockReason.TurnRunning);
+        if (missionsManager.GetFirstBlockedMission() is { } mission)
+            return new TurnBlocker(TurnBlockReason.MissionToClose, mission);
+        if (walletManager.IsShortOfMoneyForTurn())
+            return new TurnBlocker(TurnBlockReason.NoMoney, null, walletManager.GetMoneyBlockerOffer());
+        return null;
+    }
+
+    /// <summary>
+    /// Runs one day turn, unless <see cref="GetTurnBlocker"/> holds: then nothing changes and the
+    /// reason is returned. Null when the day was made.
+    /// </summary>
+    public TurnBlocker? MakeTurn()
+    {
+        if (GetTurnBlocker() is { } blocker) return blocker;
         isMakingTurn = true;
         try
         {
@@ -204,6 +222,7 @@ public sealed class Logic
         {
             isMakingTurn = false;
         }
+        return null;
     }
 
     private void RunTurn()
@@ -232,7 +251,7 @@ public sealed class Logic
             if (data.day == 100) analytics.LogEvent("Day100");
         }
 
-        if (walletManager.GetAvailableMoney() < walletManager.GetPayPerTurn())
+        if (walletManager.IsShortOfMoneyForTurn())
             analytics.LogEvent("TurnBlocker", "type", "no_money");
         if (!missionsManager.CanMakeTurn())
             analytics.LogEvent("TurnBlocker", "type", "has_mission_to_close");

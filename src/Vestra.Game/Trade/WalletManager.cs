@@ -71,6 +71,24 @@ public sealed class WalletManager
     public double GetPayPerTurn() =>
         GetCreditDayCommission() + (L.tradeManager.GetTotalOrdersPayPerTurn() + (double)L.stocksManager.GetPayPerTurn());
 
+    /// <summary>True while the available money does not cover the day's costs (equal amounts do not block).</summary>
+    public bool IsShortOfMoneyForTurn() => GetAvailableMoney() < GetPayPerTurn();
+
+    /// <summary>The least sum the money-blocker offer gives for an advert.</summary>
+    public const double MONEY_BLOCKER_MIN_OFFER = 1000;
+
+    /// <summary>
+    /// What the money-blocker popup offers for an advert: ten days of costs, at least
+    /// <see cref="MONEY_BLOCKER_MIN_OFFER"/>, plus the debt when the available money is negative.
+    /// </summary>
+    public double GetMoneyBlockerOffer() => ComputeMoneyBlockerOffer(GetPayPerTurn(), GetAvailableMoney());
+
+    public static double ComputeMoneyBlockerOffer(double payPerTurn, double available)
+    {
+        var baseAmount = Math.Max(10 * payPerTurn, MONEY_BLOCKER_MIN_OFFER);
+        return available < 0 ? baseAmount - available : baseAmount;
+    }
+
     public double GetMaxCredit()
     {
         float plus = 1f + L.evolutionManager.GetValue(EvoType.CREDIT_MAX_PLUS);

@@ -121,7 +121,10 @@ public sealed class LegacyConversionTests : IDisposable
 
         // The converted game plays like any other and survives being written and read back.
         logic.Start();
-        for (var i = 0; i < 5; i++) logic.MakeTurn();
+        // The finished investing mission is on its last day: the turn waits until the player closes it.
+        Assert.Same(investing, logic.MakeTurn()?.mission);
+        logic.missionsManager.CloseMission(investing);
+        for (var i = 0; i < 5; i++) Assert.Null(logic.MakeTurn());
         Assert.Equal(220, logic.GetDay());
         Assert.Equal(8, wheat.costs.Count);
         logic.OnApplicationQuit();
