@@ -24,6 +24,37 @@ public class WalletTests
         Assert.Equal(10, w.GetDailyIncome());
     }
 
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(double.NegativeInfinity)]
+    [InlineData(1e301)]
+    public void A_sum_that_is_not_a_number_never_reaches_the_wallet_and_the_game_still_saves(double value)
+    {
+        var game = new TestGame();
+        var w = game.Logic.walletManager;
+        w.AddMoney(value, true);
+        w.AddCredit(value);
+        Assert.Equal((2000, 0), (w.GetMoney(), w.GetCredit()));
+        Assert.True(game.Logic.SaveGame());
+    }
+
+    [Fact]
+    public void Counters_at_their_maximum_stay_there()
+    {
+        var game = new TestGame();
+        var data = game.Logic.data;
+        data.day = int.MaxValue;
+        data.AddDay();
+        data.exp = long.MaxValue;
+        game.Logic.evolutionManager.AddExp(EXP.every_day, null);
+        data.wallet.coins = int.MaxValue;
+        game.Logic.walletManager.AddCoins(3);
+        data.wallet.ingots = int.MinValue + 1;
+        game.Logic.walletManager.AddIngots(-3);
+        Assert.Equal((int.MaxValue, long.MaxValue, int.MaxValue, int.MinValue), (data.day, data.exp, data.wallet.coins, data.wallet.ingots));
+    }
+
     [Fact]
     public void Credit_raises_only_the_measures_that_count_it()
     {

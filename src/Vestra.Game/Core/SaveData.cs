@@ -82,9 +82,14 @@ public sealed partial class SaveData
     public int GetOrdersMaxNum() => maxOrdersNum;
     public void IncreaseOrdersMaxNum(int value) => maxOrdersNum += value;
     public long GetExp() => exp;
-    public void AddExp(long value) => exp += value;
+    /// <summary>Experience stops at the largest total instead of wrapping negative.</summary>
+    public void AddExp(long value) => exp = value > 0 && exp > long.MaxValue - value ? long.MaxValue : exp + value;
     public int GetDay() => day;
-    public void AddDay() => day++;
+    /// <summary>The day stops at the largest one instead of wrapping negative.</summary>
+    public void AddDay()
+    {
+        if (day < int.MaxValue) day++;
+    }
 
     /// <summary>The statistics record; created on first use (with the current cash three times) when absent.</summary>
     public StatisticsData GetStatistics()

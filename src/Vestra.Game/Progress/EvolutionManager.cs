@@ -52,7 +52,7 @@ public sealed partial class EvolutionManager
     {
         var item = GetExpItem(type, value);
         var before = _data.exp;
-        _data.exp += item.expValue;
+        _data.AddExp(item.expValue);
         var after = _data.exp;
         ChangeExpEvent?.Invoke(after);
 

@@ -21,8 +21,14 @@ public sealed class WalletManager
     public long GetIngots() => wallet.ingots;
     public double GetCredit() => wallet.credit;
 
+    /// <summary>
+    /// Books a sum. A sum that is not a finite number, or that would take the cash beyond
+    /// <see cref="SaveData.MAX_STORED_MONEY"/>, is refused with an error: one NaN would make every
+    /// later save impossible.
+    /// </summary>
     public void AddMoney(double value, bool notify)
     {
+        if (!IsBookable(wallet.money, value, "money")) return;
         wallet.money += value;
         ChangeAvailableMoneyEvent?.Invoke();
         if (notify) L.ui.AddMoney(value);
@@ -30,23 +36,35 @@ public sealed class WalletManager
 
     public void AddCoins(int value)
     {
-        wallet.coins += value;
+        wallet.coins = SaturatingAdd(wallet.coins, value);
         L.ui.AddCoins(value);
         ChangeCoinsEvent?.Invoke(wallet.coins);
     }
 
     public void AddIngots(int value)
     {
-        wallet.ingots += value;
+        wallet.ingots = SaturatingAdd(wallet.ingots, value);
         L.ui.AddIngots(value);
         ChangeIngotsEvent?.Invoke(wallet.ingots);
     }
 
     public void AddCredit(double value)
     {
+        if (!IsBookable(wallet.credit, value, "credit")) return;
         wallet.credit += value;
         ChangeAvailableMoneyEvent?.Invoke();
     }
+
+    private static bool IsBookable(double current, double value, string what)
+    {
+        if (double.IsFinite(value) && Math.Abs(current + value) <= SaveData.MAX_STORED_MONEY) return true;
+        Log.Error($"A {what} booking of {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} was refused: it is not a sum the wallet can hold.");
+        return false;
+    }
+
+    /// <summary>Whole-number counters stop at their type's bounds instead of wrapping.</summary>
+    internal static int SaturatingAdd(int current, int value) =>
+        (int)Math.Clamp((long)current + value, int.MinValue, int.MaxValue);
 
     /// <summary>Raises the money event without a change (first frame of the UI).</summary>
     internal void RaiseChangeAvailableMoney() => ChangeAvailableMoneyEvent?.Invoke();

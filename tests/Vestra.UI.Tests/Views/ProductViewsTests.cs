@@ -25,7 +25,13 @@ public sealed class ProductViewsTests
     {
         var cost = Logic.instance.productsManager.GetProductController(productKey).GetLastCost();
         var order = new OrderData(raise, false, productKey, quantity, cost, Trade.GetOpenComissionPercent(productKey), Trade.GetDayComissionPercent(productKey));
-        Trade.AddOrder(order);
+        // The player has the money and a free slot for it, as the order popup would require.
+        var data = Logic.instance.data;
+        data.maxOrdersNum = Math.Max(data.maxOrdersNum, data.orders.Count + data.options.Count + 1);
+        var price = order.GetOrderOpenCost() * (1 + order.openCommissionPercent);
+        var wallet = Logic.instance.walletManager;
+        if (wallet.GetAvailableMoney() < price) wallet.AddMoney(price - wallet.GetAvailableMoney() + 1, false);
+        Assert.True(Trade.AddOrder(order));
         return order;
     }
 
