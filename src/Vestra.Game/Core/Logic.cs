@@ -110,35 +110,59 @@ public sealed class Logic
         boostsManager = new BoostsManager(data.boosts);
     }
 
-    /// <summary>The previous version's save, or null when there is none or it cannot be read (logged).</summary>
-    private static LegacySave.Save? GetLegacySave() => LegacySave.Loader.GetSavedGame();
+    /// <summary>
+    /// True when a previous version's save was found but could not be read or converted; a new
+    /// game was started and the UI tells the player, as for an unreadable stored game.
+    /// </summary>
+    public bool legacyConversionFailed;
 
     /// <summary>
-    /// Fills <see cref="data"/> from the previous version's save. A save holding values the game
-    /// cannot run on is logged and left where it is; the caller then starts a new game.
+    /// The previous version's save, or null when there is none or it cannot be read. Nothing from
+    /// reading it may stop the start: any exception is logged and the game starts without it.
     /// </summary>
-    private bool ConvertLegacySave(LegacySave.Save oldSave)
+    private LegacySave.Save? GetLegacySave()
     {
         try
         {
-            data.CopyOldSaveValues(oldSave, balance);
+            var save = LegacySave.Loader.GetSavedGame(out var unreadable);
+            legacyConversionFailed = unreadable;
+            return save;
         }
-        catch (LegacySave.LegacyConversionException e)
+        catch (Exception e)
         {
-            Log.Error($"The previous version's saved game could not be converted ({e.Message}); a new game was started.");
-            return false;
+            Log.Error($"The previous version's saved game could not be read ({e.GetType().Name}: {e.Message}); a new game was started.");
+            legacyConversionFailed = true;
+            return null;
         }
+    }
 
-        var problem = data.FindProblem(balance);
+    /// <summary>
+    /// Fills <see cref="data"/> from the previous version's save and reconciles it record by record
+    /// like a stored game. Only a save that converts to no game at all (or that throws while being
+    /// converted) is logged and left where it is; the caller then starts a new game.
+    /// </summary>
+    private bool ConvertLegacySave(LegacySave.Save oldSave)
+    {
+        string problem;
+        try
+        {
+            data.CopyOldSaveValues(oldSave, balance);
+            problem = data.Reconcile(balance) ?? data.FindProblem(balance);
+        }
+        catch (Exception e)
+        {
+            problem = $"{e.GetType().Name}: {e.Message}";
+        }
         if (problem.Length == 0) return true;
-        Log.Error($"The previous version's saved game converts to a state the game cannot run ({problem}); a new game was started.");
+        Log.Error($"The previous version's saved game could not be converted ({problem}); a new game was started.");
+        legacyConversionFailed = true;
         return false;
     }
 
     /// <summary>
-    /// Parses the stored document. A text that is not a state this balance can run (not JSON,
-    /// or a state <see cref="SaveData.FindProblem"/> refuses) is kept under another key, logged
-    /// and flagged; the caller then starts a new game.
+    /// Parses the stored document and reconciles it record by record (<see cref="SaveData.Reconcile"/>).
+    /// Only a text that is not a game at all (not JSON, no products) is kept under another key,
+    /// logged and flagged; the caller then starts a new game.
     /// </summary>
     private SaveData? ReadStoredState(string text)
     {
@@ -146,7 +170,7 @@ public sealed class Logic
         try
         {
             var state = SaveData.FromJson(text);
-            problem = state.FindProblem(balance);
+            problem = state.Reconcile(balance) ?? state.FindProblem(balance);
             if (problem.Length == 0) return state;
         }
         catch (JsonException e)
