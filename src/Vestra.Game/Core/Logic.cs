@@ -31,6 +31,11 @@ public sealed class Logic
     public BoostsManager boostsManager = null!;
     public event Action? ChangeProductEvent;
     public event Action? TurnEvent;
+    /// <summary>
+    /// A reward from a popup (the daily bonus, a rewarded advert) was booked; the host saves, so
+    /// that closing the game right after does not lose it.
+    /// </summary>
+    public event Action? RewardBookedEvent;
     private readonly string saveKey;
 
     /// <summary>The platform services this game runs on.</summary>
@@ -342,6 +347,9 @@ public sealed class Logic
     }
 
     public void OnApplicationQuit() => SaveGame();
+
+    /// <summary>Announces a booked reward (<see cref="RewardBookedEvent"/>).</summary>
+    public void RewardBooked() => RewardBookedEvent?.Invoke();
 
     public StatisticsData GetStat() => data.GetStatistics();
 

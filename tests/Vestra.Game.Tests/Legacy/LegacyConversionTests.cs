@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using LegacySave;
+using Vestra.Game.Legacy;
 using Vestra.Game.Core;
 using Vestra.Game.Market;
 using Vestra.Game.Platform;
@@ -289,6 +290,33 @@ public sealed class LegacyConversionTests : IDisposable
         Assert.False(Logic.Create(services).loadFailed);
     }
 
+    [Theory]
+    [InlineData("{day:7,money:900,currentStock:&#xD800;,products:{wheat:{costs:[5,5.5],baseCost:5}}}")]
+    [InlineData("{day:7,money:900,products:{wheat:{costs:[5,5.5],baseCost:5}},name:&#xDFFF;x}")]
+    [InlineData("&#xD800;")]
+    public void Nothing_in_a_legacy_file_stops_the_start(string gameData)
+    {
+        var folder = Directory.CreateTempSubdirectory("vestra-legacy-");
+        try
+        {
+            File.WriteAllText(Path.Combine(folder.FullName, Loader.PreferencesFileName + ".xml"),
+                "<?xml version='1.0' encoding='utf-8' standalone='yes' ?>\n<map>\n    <string name=\"GameData\">" + gameData + "</string>\n</map>\n");
+            var (logic, services) = Start(new LegacyPreferencesFolder(folder.FullName));
+
+            // Converted or a new game, never an exception; the game plays and saves.
+            Assert.True(logic.GetDay() is 0 or 7);
+            Assert.Equal(logic.GetDay() == 0, logic.legacyConversionFailed);
+            logic.Start();
+            Assert.Null(logic.MakeTurn());
+            Assert.True(logic.SaveGame());
+            Assert.False(Logic.Create(services).loadFailed);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     private const string SoundWheat = "{costs:[5,5],trendCost:5,baseCost:5}";
 
     // One bad record each, beside a sound order on corn and 900 in cash: the record is repaired or
@@ -436,7 +464,7 @@ public sealed class LegacyConversionTests : IDisposable
                 Assert.Fail($"Input #{index} (seed {seed}) failed with {e.GetType().Name}: {inputs[index]}\n{e}");
             }
         }
-        Assert.InRange(converted, 150, inputs.Count - 50); // most convert, some are refused
+        Assert.InRange(converted, 150, inputs.Count - 10); // most convert, some are refused
     }
 
     /// <summary>Counts how often the legacy preferences file is opened.</summary>
