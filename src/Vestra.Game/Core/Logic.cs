@@ -98,7 +98,10 @@ public sealed class Logic
                 if (oldSave.products is null || oldSave.products.Count == 0)
                     data.InitializeNewData(balance);
                 else if (ConvertLegacySave(oldSave))
+                {
+                    legacyConverted = _legacyMarkPending = true;
                     AnalyticsManager.instance.LogEvent("OldUser");
+                }
                 else
                     data = new SaveData().InitializeNewData(balance);
             }
@@ -121,6 +124,11 @@ public sealed class Logic
     /// </summary>
     public bool legacyConversionFailed;
 
+    /// <summary>True when this start converted a previous version's save into the state.</summary>
+    public bool legacyConverted;
+    /// <summary>The converted state has not been stored yet, so the conversion mark is not set yet.</summary>
+    private bool _legacyMarkPending;
+
     /// <summary>
     /// The previous version's save, or null when there is none or it cannot be read. Nothing from
     /// reading it may stop the start: any exception is logged and the game starts without it.
@@ -129,6 +137,11 @@ public sealed class Logic
     {
         try
         {
+            if (services.LegacyConversionMarker.IsSet)
+            {
+                Log.Warning("The previous version's saved game was converted before; it is not read again, and a new game was started.");
+                return null;
+            }
             var save = LegacySave.Loader.GetSavedGame(out var unreadable);
             legacyConversionFailed = unreadable;
             return save;
@@ -325,12 +338,28 @@ public sealed class Logic
         try
         {
             Prefs.Save();
+            if (_legacyMarkPending) MarkLegacyConverted();
             return true;
         }
         catch (IOException e)
         {
             Log.Exception(e);
             return false;
+        }
+    }
+
+    /// <summary>The converted legacy state is stored: the legacy save is never read again.</summary>
+    private void MarkLegacyConverted()
+    {
+        try
+        {
+            services.LegacyConversionMarker.Set();
+            _legacyMarkPending = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The next save tries again; meanwhile the stored game keeps the legacy save unread.
+            Log.Warning($"The mark of the legacy conversion could not be written: {e.Message}");
         }
     }
 

@@ -138,6 +138,33 @@ public sealed class LegacyConversionTests : IDisposable
     }
 
     [Fact]
+    public void Once_the_converted_state_is_stored_lost_preferences_do_not_bring_the_legacy_state_back()
+    {
+        var legacy = LegacyFile(LegacyFixtures.RelaxedSave);
+        var (logic, services) = Start(legacy);
+        Assert.Equal(215, logic.GetDay());
+        Assert.False(services.LegacyConversionMarker.IsSet); // not stored yet: the next start converts again
+        logic.data.day = 400; // newer progress
+        Assert.True(logic.SaveGame());
+        Assert.True(services.LegacyConversionMarker.IsSet);
+
+        // The preferences file is lost; the marker beside it is not.
+        var lost = new PlatformServices
+        {
+            Preferences = new MemoryPreferences(),
+            Random = new SeededRandom(3),
+            Clock = services.Clock,
+            LegacyPreferences = legacy,
+            LegacyConversionMarker = services.LegacyConversionMarker,
+        };
+        var again = Logic.Create(lost);
+
+        Assert.Equal(0, again.GetDay());
+        Assert.False(again.legacyConverted);
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("not read again", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_conversion_repeats_until_the_state_is_written_then_the_legacy_save_is_never_read()
     {
         var legacy = new CountingStore(LegacyFile(LegacyFixtures.RelaxedSave));
