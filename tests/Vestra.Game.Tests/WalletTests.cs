@@ -39,6 +39,33 @@ public class WalletTests
         Assert.True(game.Logic.SaveGame());
     }
 
+    [Theory]
+    [InlineData(0, 1000, true)]
+    [InlineData(500, -500, true)]
+    [InlineData(500, -501, false)]      // below 0
+    [InlineData(0, double.MaxValue / 2, false)] // above the limit
+    public void Credit_stays_between_0_and_its_limit(double credit, double step, bool taken)
+    {
+        var game = new TestGame();
+        var w = game.Logic.walletManager;
+        game.Logic.data.wallet.credit = credit;
+        w.AddCredit(step);
+        Assert.Equal(taken ? credit + step : credit, w.GetCredit());
+    }
+
+    [Fact]
+    public void A_repayment_the_available_money_does_not_cover_is_refused()
+    {
+        var game = new TestGame();
+        var w = game.Logic.walletManager;
+        game.Logic.data.wallet.credit = 5000;
+        game.Logic.data.wallet.money = -4500; // 500 available
+        w.AddCredit(-1000);
+        Assert.Equal(5000, w.GetCredit());
+        w.AddCredit(-500);
+        Assert.Equal(4500, w.GetCredit());
+    }
+
     [Fact]
     public void Counters_at_their_maximum_stay_there()
     {

@@ -343,12 +343,21 @@ public sealed class TradeManager
         return (double)plus * 100 * (b + 1f);
     }
 
-    /// <summary>Buys one order-size step. The popup checks the money.</summary>
-    public void IncreaseOrderMaxSize()
+    /// <summary>Buys one order-size step; false (a warning, nothing bought) when the available money does not cover it.</summary>
+    public bool IncreaseOrderMaxSize()
     {
+        if (!CanPay(GetOrderSizeUpgradeCost(), "an order-size step")) return false;
         L.walletManager.AddMoney(-GetOrderSizeUpgradeCost(), true);
         saveData.IncreaseOrderMaxSize(1);
         L.evolutionManager.AddExp(EXP.order_size, null);
+        return true;
+    }
+
+    private static bool CanPay(double cost, string what)
+    {
+        if (double.IsFinite(cost) && cost <= L.walletManager.GetAvailableMoney()) return true;
+        Log.Warning($"{what} was not bought: the available money does not cover its price.");
+        return false;
     }
 
     /// <summary>The most orders and options open together.</summary>
@@ -363,14 +372,16 @@ public sealed class TradeManager
         return (double)plus * 15000 * square;
     }
 
-    /// <summary>Buys one trading slot. The popup checks the money.</summary>
-    public void IncreaseOrdersNum()
+    /// <summary>Buys one trading slot; false (a warning, nothing bought) when the available money does not cover it.</summary>
+    public bool IncreaseOrdersNum()
     {
+        if (!CanPay(GetOrdersNumUpgradeCost(), "a trading slot")) return false;
         L.walletManager.AddMoney(-GetOrdersNumUpgradeCost(), true);
         saveData.IncreaseOrdersMaxNum(1);
         L.evolutionManager.AddExp(EXP.order_number, null);
         AnalyticsManager.instance.LogEvent("OrderAmmount", "number",
             saveData.maxOrdersNum.ToString(CultureInfo.InvariantCulture));
+        return true;
     }
 
     /// <summary>Whether every trading slot holds an order or an option.</summary>

@@ -48,9 +48,20 @@ public sealed class WalletManager
         ChangeIngotsEvent?.Invoke(wallet.ingots);
     }
 
+    /// <summary>
+    /// Takes (positive) or repays (negative) credit. A step that would take the credit below 0 or
+    /// above <see cref="GetMaxCredit"/>, or a repayment the available money does not cover, is
+    /// refused with a warning.
+    /// </summary>
     public void AddCredit(double value)
     {
         if (!IsBookable(wallet.credit, value, "credit")) return;
+        var credit = wallet.credit + value;
+        if (credit < 0 || (value > 0 && credit > GetMaxCredit()) || (value < 0 && -value > GetAvailableMoney()))
+        {
+            Log.Warning($"A credit step of {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} was refused: it leaves the credit outside 0 to its limit or is not covered.");
+            return;
+        }
         wallet.credit += value;
         ChangeAvailableMoneyEvent?.Invoke();
     }
