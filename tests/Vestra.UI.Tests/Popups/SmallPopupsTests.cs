@@ -231,7 +231,8 @@ public sealed class SmallPopupsTests : IDisposable
         Assert.True(popup.CloseButton.Visible && popup.ClosesOnEscape);
 
         popup.CaseClick(1);
-        _t.Host.Step(DailyBonusPopup.ButtonsDelay + 0.1f);
+        _t.Host.Step(DailyBonusPopup.ButtonsDelay + 1.5f);
+        _t.Snapshot("daily-bonus-revealed");
         Assert.False(popup.CloseButton.Visible);
         _t.Host.Key(UiKey.Escape);
         _t.Host.Step(1f);

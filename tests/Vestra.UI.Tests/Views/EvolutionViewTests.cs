@@ -144,6 +144,9 @@ public sealed class EvolutionViewTests
         var t = OpenEvolutionTab();
         Logic.instance.walletManager.AddCoins(5);
         var row = OpenRow(t, type);
+        t.Gui.evoListPopup.ScrollTo(type);
+        t.Host.Step(0.6f);
+        t.Snapshot("evo-list-not-available-" + type);
         Assert.False(row._upgradeButton.Visible);
         Assert.True(row._notAvailable.Visible);
         Assert.Equal("Not available", row._notAvailable.Text);

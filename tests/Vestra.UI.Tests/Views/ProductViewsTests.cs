@@ -309,6 +309,7 @@ public sealed class ProductViewsTests
         var popup = t.Gui.productPopup;
         t.Gui.ShowProductPopup(productKey);
         t.Host.Step(0.5f);
+        t.Snapshot("production-bars-" + productKey);
         var shown = popup.productionBarViews.Where(b => b.Visible).ToList();
         var product = Logic.instance.productsManager.GetProductController(productKey);
         var shares = shown.Select(b => product.GetProductionShare(b.CountryKey)).ToList();
