@@ -9,5 +9,6 @@ return DesktopHost.Run(
     services => new GameScene(services.Platform, services.Localization)
     {
         PreferencesWereReset = services.PreferencesWereReset,
+        CrashReport = services.LastCrashReport,
     },
     services => GameScene.FontHints(services.Localization));

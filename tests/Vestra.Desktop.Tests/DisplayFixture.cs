@@ -74,8 +74,12 @@ public sealed class DisplayFixture : IDisposable
 
     public void Dispose()
     {
-        if (_xvfb != null) Stop(_xvfb);
+        if (_xvfb == null) return;
+        Stop(_xvfb);
         _xvfb = null;
+        // The display is gone: the next fixture must not take it for the session's own.
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        unsetenv("DISPLAY");
     }
 
     private static void Stop(Process p)
@@ -97,6 +101,9 @@ public sealed class DisplayFixture : IDisposable
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    private static extern int unsetenv(string name);
 
     [DllImport("libc")]
     private static extern int kill(int pid, int signal);

@@ -34,10 +34,13 @@ public class FileLogSinkTests
             sink.Write(LogLevel.Info, "quiet");
             sink.Write(LogLevel.Warning, "careful");
             sink.Write(LogLevel.Error, "broken");
+            sink.Write(LogLevel.Exception, "System.IO.IOException: disk full\r\n   at A.B() in /src/A.cs:line 1");
         }
-        Assert.Equal("vestra: warning: careful\nvestra: error: broken\n", stderr.ToString());
+        // Only the first line of an exception: its stack trace stays in the file.
+        Assert.Equal("vestra: warning: careful\nvestra: error: broken\nvestra: exception: System.IO.IOException: disk full\n", stderr.ToString());
         var log = File.ReadAllText(dir.File(FileLogSink.FileName));
         Assert.Contains("[Info] quiet", log, StringComparison.Ordinal);
         Assert.Contains("[Error] broken", log, StringComparison.Ordinal);
+        Assert.Contains("   at A.B() in /src/A.cs:line 1", log, StringComparison.Ordinal);
     }
 }

@@ -31,7 +31,19 @@ public class HostOptionsTests
         Assert.Equal(expected, spaced);
         Assert.Equal(expected, joined);
         Assert.True(HostOptionsParser.Parse(new[] { "--help" }).Help);
+        Assert.True(HostOptionsParser.Parse(new[] { DisplayCheck.ProbeSwitch }).ProbeDisplay);
+        Assert.Equal("pool", HostOptionsParser.Parse(new[] { "--crash-test=pool" }).CrashTest);
         Assert.True(HostOptionsParser.Parse(new[] { "--version" }).Version);
+    }
+
+    [Fact]
+    public void The_usage_text_lists_every_exit_code()
+    {
+        var codes = new[] { DesktopHost.ExitOk, DesktopHost.ExitFailure, DesktopHost.ExitUsage, DesktopHost.ExitAlreadyRunning, DesktopHost.ExitNoDisplay, DesktopHost.ExitCrash };
+        Assert.Equal(codes.Length, codes.Distinct().Count());
+        foreach (var code in codes) Assert.Contains($"\n  {code}  ", HostOptions.Usage.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        Assert.DoesNotContain(DisplayCheck.ProbeSwitch, HostOptions.Usage, StringComparison.Ordinal);
+        Assert.DoesNotContain(HostOptionsParser.CrashTestSwitch, HostOptions.Usage, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -48,6 +60,8 @@ public class HostOptionsTests
     [InlineData("option --screenshot needs a value", "--screenshot")]
     [InlineData("option --data-dir needs a directory", "--data-dir", " ")]
     [InlineData("option --stats takes no value", "--stats=yes")]
+    [InlineData("option --crash-test needs main, thread, pool or frame, not 'everything'", "--crash-test", "everything")]
+    [InlineData("option --probe-display takes no value", "--probe-display=1")]
     public void Bad_command_lines_are_refused_with_one_line(string expected, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => HostOptionsParser.Parse(args));

@@ -22,6 +22,16 @@ public class LinkOpenerTests
         if (opened) Assert.Equal(address, launched[0].Item2);
     }
 
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("false", false)] // a handler that fails at once, as xdg-open does without a browser
+    [InlineData("no-such-handler-for-vestra", false)]
+    public void A_handler_that_fails_at_once_is_a_link_not_opened(string handler, bool opened)
+    {
+        var links = new LinkOpener(new[] { Rating }, (_, arg) => LinkOpener.Launch(handler, arg));
+        Assert.Equal(opened, links.Open(Rating));
+    }
+
     [Fact]
     public void A_configured_link_must_be_a_web_address() =>
         Assert.Throws<ArgumentException>(() => new LinkOpener(new[] { "javascript:alert(1)" }));

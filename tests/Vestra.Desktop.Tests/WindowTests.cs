@@ -44,8 +44,8 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         using var dir = new TempDir();
         var data = dir.File("data");
         Directory.CreateDirectory(data);
-        // Adverts always fill at once and the break is short, so the test does not wait on chance.
-        File.WriteAllText(Path.Combine(data, "services.json"), """{ "ads": { "fillRate": 1, "loadDelaySeconds": 0, "breakSeconds": 1 } }""");
+        // The break is short, so the test does not wait long.
+        File.WriteAllText(Path.Combine(data, "services.json"), """{ "ads": { "breakSeconds": 1 } }""");
 
         var shots = new Dictionary<string, byte[]>();
         var rects = new Dictionary<string, Rect>();
@@ -151,8 +151,8 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         using var dir = new TempDir();
         var data = dir.File("data");
         Directory.CreateDirectory(data);
-        // Adverts fill at once and the break lasts a second: the two adverts are real breaks, watched to their reward.
-        File.WriteAllText(Path.Combine(data, "services.json"), """{ "ads": { "fillRate": 1, "loadDelaySeconds": 0, "breakSeconds": 1 } }""");
+        // The break lasts a second: the two adverts are real breaks, watched to their reward.
+        File.WriteAllText(Path.Combine(data, "services.json"), """{ "ads": { "breakSeconds": 1 } }""");
 
         var log = new List<string>();
         var seen = new Dictionary<string, (string Shown, string Model)>();
@@ -556,10 +556,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         var data = dir.File("data");
         var log = Path.Combine(data, "vestra.log");
         using var p = Process.Start(ProgramStart("--data-dir", data))!;
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!p.HasExited && DateTime.UtcNow < deadline && !(File.Exists(log) && ReadShared(log).Contains("First frame on screen", StringComparison.Ordinal)))
-            Thread.Sleep(50);
-        if (p.HasExited) Assert.Fail("the program ended before it was signalled: " + p.StandardError.ReadToEnd());
+        ProgramProcess.WaitForLog(p, log, "First frame on screen");
 
         Assert.Equal(0, kill(p.Id, signal));
         Assert.True(p.WaitForExit(20_000), "the program did not quit after the signal");
@@ -608,37 +605,14 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         if (error != null) throw new InvalidOperationException("The window thread failed: " + error.Message, error);
     }
 
-    private static ProcessStartInfo ProgramStart(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Vestra.dll");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(dll);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        return info;
-    }
+    private static ProcessStartInfo ProgramStart(params string[] args) => ProgramProcess.Start(null, args);
 
-    private static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(stream).ReadToEnd();
-    }
+    private static string ReadShared(string path) => ProgramProcess.ReadShared(path);
 
     [System.Runtime.InteropServices.DllImport("libc")]
     private static extern int kill(int pid, int signal);
 
-    private static (int Code, string Stdout, string Stderr) RunProgram(params string[] args)
-    {
-        using var p = Process.Start(ProgramStart(args))!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill();
-            Assert.Fail("the program did not exit within a minute");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    private static (int Code, string Stdout, string Stderr) RunProgram(params string[] args) => ProgramProcess.Run(null, args);
 
     /// <summary>Decodes a PNG without a window (raylib's image code is CPU only).</summary>
     private static (int W, int H, int DistinctColours, Func<int, int, Raylib_cs.Color> At) Decode(byte[] png)

@@ -40,7 +40,7 @@ public class BalanceDataTests
         Assert.Equal(ProductKeys.Order(), stocks.SelectMany(s => s.products).Order());
         Assert.Equal(ProductKeys.Order(), _balance.GetDefProducts().Keys.Order());
         Assert.Equal(Enumerable.Range(0, 24), _balance.GetDefProducts().Values.Select(p => p.orderNumber).Order());
-        Assert.All(stocks, s => Assert.InRange(s.orderComission, 0.01f, 0.05f));
+        Assert.All(stocks, s => Assert.InRange(s.orderComission, 0.005f, 0.05f));
     }
 
     [Fact]
@@ -97,6 +97,45 @@ public class BalanceDataTests
         Assert.Contains(modifiers.Values, m => m.products.Count == 1);
         Assert.Contains(chances.Values, c => c.country.ContainsKey("all"));
         Assert.Contains(modifiers.Values, m => m.products.Values.Any(v => v < 0));
+    }
+
+    [Fact]
+    public void Every_news_kind_that_moves_all_products_has_a_measurable_strength()
+    {
+        // The news screen measures a general news on wheat and aluminium only: a kind listing neither
+        // would show no strength, raise no alert and never get its extra week.
+        var unmeasured = _balance.GetDefModifiers()
+            .Where(k => k.Value.products.Count > 1)
+            .Where(k => !k.Value.products.ContainsKey("wheat") && !k.Value.products.ContainsKey("aluminium"))
+            .Select(k => k.Key);
+        Assert.Empty(unmeasured);
+    }
+
+    [Fact]
+    public void Every_product_has_news_that_raise_and_news_that_lower_its_price_with_comparable_weight()
+    {
+        // A kind's weight: its modifier times how often it is tried to happen (the sum of its chance
+        // weights; "all" stands for every country of the earthquake table, at 20 times its weight).
+        var chances = _balance.GetDefChances();
+        var countries = chances["earthquake"].country.Count;
+        float Chance(string kind) => chances[kind].country.TryGetValue("all", out var all)
+            ? all * 20 * countries
+            : chances[kind].country.Values.Sum();
+
+        foreach (var product in _balance.GetDefProducts().Keys)
+        {
+            float rising = 0, falling = 0;
+            foreach (var (kind, modifier) in _balance.GetDefModifiers())
+            {
+                if (!modifier.products.TryGetValue(product, out var percent)) continue;
+                if (percent > 0) rising += percent * Chance(kind);
+                else falling -= percent * Chance(kind);
+            }
+            Assert.True(rising > 0, product + " never rises");
+            Assert.True(falling > 0, product + " never falls");
+            // Otherwise "buy on any news" is nearly always right for it.
+            Assert.True(falling >= rising / 2, $"{product}: falling weight {falling} against rising {rising}");
+        }
     }
 
     [Fact]

@@ -21,8 +21,12 @@ public static class SimCli
 
         commands:
           new-game                         print the save document of a new game
-          simulate --days N [--seed S] [--trader none|simple] [--json]
+          simulate --days N [--seed S] [--trader none|simple|news|news-flat|credit] [--json]
                                            run N day turns of a new game and print a summary
+          sweep [--seeds N] [--days D] [--styles A,B] [--workers W] [--json] [--report DIR]
+                                           every player style over seeds 1 to N (default 20 x 1000 days):
+                                           own funds (median, p10, p90), days blocked, the balance targets;
+                                           --report writes SVG charts of funds and price bands to DIR
           patch-json                       read a relaxed legacy text from stdin, print strict JSON
           convert-legacy --prefs FILE [--dump]
                                            convert the "GameData" of an Android preferences file
@@ -40,6 +44,7 @@ public static class SimCli
             {
                 "new-game" => NewGame(options, stdout),
                 "simulate" => Simulate(options, stdout),
+                "sweep" => SweepCommand(options, stdout, stderr),
                 "patch-json" => LegacyCommands.PatchJson(options, stdout, stderr, stdin),
                 "convert-legacy" => LegacyCommands.ConvertLegacy(options, stdout, stderr),
                 "help" or "--help" or "-h" => Help(stdout),
@@ -88,14 +93,36 @@ public static class SimCli
         var days = options.GetInt("--days") ?? throw new UsageException("simulate needs --days N");
         if (days < 0) throw new UsageException("--days must not be negative");
         var seed = options.GetInt("--seed") ?? 1;
-        var trader = options.GetString("--trader") ?? "none";
-        if (trader is not ("none" or "simple"))
-            throw new UsageException($"unknown trader \"{trader}\" (none or simple)");
+        var trader = options.GetString("--trader") ?? TraderStyles.NONE;
+        TraderStyles.EnsureKnown(trader);
         var json = options.GetFlag("--json");
         options.EnsureAllUsed();
 
-        var report = Simulation.Run(days, seed, trader == "simple");
+        var report = Simulation.Run(days, seed, trader);
         stdout.WriteLine(json ? report.ToJson() : report.ToText());
+        return ExitOk;
+    }
+
+    private static int SweepCommand(CommandOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        var seeds = options.GetInt("--seeds") ?? 20;
+        var days = options.GetInt("--days") ?? 1000;
+        var workers = options.GetInt("--workers") ?? Environment.ProcessorCount;
+        var json = options.GetFlag("--json");
+        var report = options.GetString("--report");
+        var styles = options.GetString("--styles")?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            ?? TraderStyles.All.ToArray();
+        options.EnsureAllUsed();
+        foreach (var style in styles) TraderStyles.EnsureKnown(style);
+        if (styles.Distinct().Count() != styles.Length) throw new UsageException("--styles names a style twice");
+        if (seeds < 1) throw new UsageException("--seeds must be 1 or more");
+        if (days < 1) throw new UsageException("--days must be 1 or more");
+        if (workers < 1) throw new UsageException("--workers must be 1 or more");
+
+        var sweep = Sweep.Run(seeds, days, workers, styles);
+        if (report is not null)
+            foreach (var file in BalanceCharts.Write(sweep, report)) stderr.WriteLine("wrote " + file);
+        stdout.WriteLine(json ? sweep.ToJson() : sweep.ToText());
         return ExitOk;
     }
 

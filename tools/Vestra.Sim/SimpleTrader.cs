@@ -12,7 +12,7 @@ namespace Vestra.Sim;
 /// of the game alone.
 /// </para>
 /// </summary>
-public sealed class SimpleTrader
+public sealed class SimpleTrader : ITrader
 {
     /// <summary>A position is closed when its price gain reaches this share of its value...</summary>
     public const double TAKE_PROFIT = 0.04;
@@ -87,7 +87,7 @@ public sealed class SimpleTrader
                 Wallet.AddCredit(CREDIT_STEP);
                 continue;
             }
-            var order = LargestPlayerOrder();
+            var order = TraderMoves.LargestPlayerOrder(Trade);
             if (order is not null && _ops.CloseOrder is not null)
             {
                 _ops.CloseOrder(order);
@@ -118,15 +118,6 @@ public sealed class SimpleTrader
         MissionCoinForMoney m => Data.missionsCoinForMoney.Contains(m),
         _ => false,
     };
-
-    private OrderData? LargestPlayerOrder()
-    {
-        OrderData? best = null;
-        foreach (var order in Trade.GetOrders())
-            if (!order.missionOrder && (best is null || order.GetOrderOpenCost() > best.GetOrderOpenCost()))
-                best = order;
-        return best;
-    }
 
     private MissionDataOrder? FirstStartedOrderMission()
     {
@@ -253,34 +244,8 @@ public sealed class SimpleTrader
         }
     }
 
-    private bool OpenOrder(string productKey, bool raise)
-    {
-        if (_ops.AddOrder is null || _ops.GetOpenComissionPercent is null || _ops.GetDayComissionPercent is null)
-            return false;
-        var price = CurrentPrice(productKey);
-        var openShare = _ops.GetOpenComissionPercent(productKey);
-        var unitCost = (double)price * (1 + openShare);
-        if (unitCost <= 0) return false;
-        var affordable = Math.Floor(Spendable() / unitCost);
-        var limit = _ops.GetOrderMaxSizeForProduct?.Invoke(productKey) ?? Trade.GetOrderMaxSize();
-        var quantity = (int)Math.Min(Math.Min(affordable, limit), Trade.GetOrderMaxSize());
-        if (quantity < 1) return false;
-        var order = new OrderData
-        {
-            raise = raise,
-            missionOrder = false,
-            productKey = productKey,
-            quantity = quantity,
-            turn = 0,
-            openCost = price,
-            currentCost = price,
-            previousProfit = 0,
-            openCommissionPercent = openShare,
-            dayComissionPercent = _ops.GetDayComissionPercent(productKey),
-        };
-        _ops.AddOrder(order);
-        return Trade.GetOrders().Contains(order);
-    }
+    private bool OpenOrder(string productKey, bool raise) =>
+        TraderMoves.OpenLargestOrder(_logic, _ops, productKey, raise, Spendable()) is not null;
 
     private bool PlaceOption(string productKey, bool raise)
     {

@@ -3,14 +3,14 @@ using System.Diagnostics;
 namespace Vestra.Sim;
 
 /// <summary>
-/// Runs day turns of a new game, optionally with <see cref="SimpleTrader"/> playing, and gathers a
+/// Runs day turns of a new game, with one of the <see cref="TraderStyles"/> playing, and gathers a
 /// <see cref="SimulationReport"/>. Counts are read from the model itself (new records appearing in
 /// the state, the managers' events), not from what the trader believes it did.
 /// </summary>
 public sealed class Simulation
 {
     private readonly SimGame _game;
-    private readonly SimpleTrader? _trader;
+    private readonly ITrader? _trader;
     private readonly PlayerOperations _operations;
     private readonly SimulationReport _report;
     private readonly NewRecords<NewsData> _news = new();
@@ -29,11 +29,18 @@ public sealed class Simulation
     /// (<see cref="PlayerOperations.Bind"/>).
     /// </param>
     public Simulation(int seed, bool withTrader, Func<Logic, PlayerOperations>? operations = null)
+        : this(seed, withTrader ? TraderStyles.SIMPLE : TraderStyles.NONE, operations)
     {
+    }
+
+    /// <param name="style">One of <see cref="TraderStyles.All"/>.</param>
+    public Simulation(int seed, string style, Func<Logic, PlayerOperations>? operations = null)
+    {
+        TraderStyles.EnsureKnown(style);
         _game = SimGame.Create(seed);
         _operations = operations?.Invoke(_game.Logic) ?? PlayerOperations.Bind(_game.Logic);
-        _trader = withTrader ? new SimpleTrader(_game.Logic, _operations) : null;
-        _report = new SimulationReport { seed = seed, trader = withTrader ? "simple" : "none" };
+        _trader = TraderStyles.Create(style, _game.Logic, _operations);
+        _report = new SimulationReport { seed = seed, trader = style };
 
         var products = Logic.data.products;
         _min = new float[products.Count];
@@ -58,9 +65,9 @@ public sealed class Simulation
     }
 
     /// <summary>A new game with <paramref name="seed"/>, <paramref name="days"/> day turns, and the report.</summary>
-    public static SimulationReport Run(int days, int seed, bool withTrader)
+    public static SimulationReport Run(int days, int seed, string style)
     {
-        var simulation = new Simulation(seed, withTrader);
+        var simulation = new Simulation(seed, style);
         simulation.RunDays(days);
         return simulation.Report();
     }
@@ -74,6 +81,10 @@ public sealed class Simulation
         }
 
         Log.MessageLogged += CountError;
+        // The model reaches its game through process-wide statics; two simulations side by side each
+        // run their days over their own game, random source and preferences.
+        Logic.instance = Logic;
+        GameServices.Current = _game.Services;
         var clock = Stopwatch.StartNew();
         try
         {
@@ -94,12 +105,20 @@ public sealed class Simulation
         _report.errorsLogged += errors;
     }
 
+    /// <summary>
+    /// Whether the turn button refused the last day turn for want of money for the day, or for any
+    /// reason the player could not clear; a mission the player closed at once does not count.
+    /// </summary>
+    public bool LastTurnBlocked { get; private set; }
+
     private void RunDay()
     {
+        LastTurnBlocked = false;
         _trader?.MakeChoices();
         if (SimpleTrader.IsTurnBlocked(Logic))
         {
             _report.blockedTurns++;
+            LastTurnBlocked = Logic.walletManager.IsShortOfMoneyForTurn();
             // Without a trader nobody clears the block.
             _trader?.ResolveBlock();
         }
@@ -108,6 +127,7 @@ public sealed class Simulation
         if (Logic.MakeTurn() is not null)
         {
             _report.refusedTurns++;
+            LastTurnBlocked = true;
             return;
         }
 

@@ -16,8 +16,16 @@ namespace Vestra.Desktop.Hosting;
 internal static class DesktopHost
 {
     public const int ExitOk = 0;
+    /// <summary>The game stopped on an error it could name (a data folder that cannot be used, a screenshot not written).</summary>
     public const int ExitFailure = 1;
+    /// <summary>The command line was not understood.</summary>
     public const int ExitUsage = 2;
+    /// <summary>Another copy of the game runs on the same data folder; this one wrote nothing.</summary>
+    public const int ExitAlreadyRunning = 3;
+    /// <summary>No display or no OpenGL 3.3: the window cannot open.</summary>
+    public const int ExitNoDisplay = 4;
+    /// <summary>An unexpected error ended the game; a crash report was written (<see cref="CrashReporter"/>).</summary>
+    public const int ExitCrash = 5;
 
     /// <param name="createApp">Builds the app over the services (on a worker thread: it must not call raylib).</param>
     /// <param name="fontHints">
@@ -36,6 +44,7 @@ internal static class DesktopHost
             Console.Error.WriteLine($"vestra: {e.Message}");
             return ExitUsage;
         }
+        if (options.ProbeDisplay) return DisplayCheck.RunProbe(Console.Out);
         if (options.Help)
         {
             Console.WriteLine(HostOptions.Usage);
@@ -47,27 +56,52 @@ internal static class DesktopHost
             return ExitOk;
         }
 
-        var dataDir = DataDirectory.Resolve(options.DataDir);
+        // The display check's first part (is there an X display at all?) answers at once; the OpenGL
+        // part runs beside the start-up and is waited for just before the window opens.
+        var display = options.SaveLoop == null ? DisplayCheck.Start() : null;
+
+        var (dataDir, moveNote) = options.DataDir != null
+            ? (DataDirectory.Resolve(options.DataDir), null)
+            : DataDirectory.MoveFromOldPlace(DataDirectory.OldPlace(), DataDirectory.Resolve(null));
         FileLogSink log;
+        DataFolderLock? folderLock = null;
         try
         {
             Directory.CreateDirectory(dataDir);
+            folderLock = DataFolderLock.TryAcquire(dataDir);
+            if (folderLock == null)
+            {
+                AlreadyRunningNotice.Tell(dataDir, Console.Error, display ?? Task.FromResult<string?>("no window"), options.Frames);
+                return ExitAlreadyRunning;
+            }
+            if (display is { IsCompleted: true, Result: { } noDisplay })
+            {
+                folderLock.Dispose();
+                Console.Error.WriteLine($"vestra: {noDisplay}");
+                return ExitNoDisplay;
+            }
             log = new FileLogSink(dataDir, stderr: Console.Error);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            folderLock?.Dispose();
             Console.Error.WriteLine($"vestra: cannot use the data directory {dataDir}: {e.Message}");
             return ExitFailure;
         }
 
         Log.Sink = log;
+        using (folderLock)
         using (log)
+        using (var crash = new CrashReporter(dataDir, Console.Error).Install())
         using (var signals = new QuitSignals())
         {
             try
             {
+                if (moveNote != null) Log.Info(moveNote);
+                if (options.CrashTest is { } where) CrashReporter.FailForTest(where);
+                if (options.CrashTest == "frame") createApp = CrashReporter.FailingFirstFrame(createApp);
                 if (options.SaveLoop is { } turns) return SaveLoop.Run(dataDir, turns, Console.Out);
-                return RunWindow(options, dataDir, createApp, fontHints, signals);
+                return RunWindow(options, dataDir, createApp, fontHints, signals, display, crash);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -77,9 +111,15 @@ internal static class DesktopHost
             }
             catch (WindowException e)
             {
+                // One line on stderr; the log keeps it too (as information: it is the machine's, not the game's).
                 Console.Error.WriteLine($"vestra: {e.Message}");
-                Log.Error(e.Message);
-                return ExitFailure;
+                Log.Info("The window cannot open: " + e.Message);
+                return ExitNoDisplay;
+            }
+            catch (Exception e)
+            {
+                crash.Report(e);
+                return ExitCrash;
             }
             finally
             {
@@ -88,7 +128,8 @@ internal static class DesktopHost
         }
     }
 
-    private static int RunWindow(HostOptions options, string dataDir, Func<DesktopServices, IUiApplication> createApp, Func<DesktopServices, IFontSizeHints>? fontHints, QuitSignals signals)
+    private static int RunWindow(HostOptions options, string dataDir, Func<DesktopServices, IUiApplication> createApp, Func<DesktopServices, IFontSizeHints>? fontHints,
+        QuitSignals signals, Task<string?>? displayCheck, CrashReporter crash)
     {
         var stats = new FrameStats();
         DesktopServices? services = null;
@@ -132,7 +173,7 @@ internal static class DesktopHost
             prepareFonts.GetAwaiter().GetResult();
             prepare.GetAwaiter().GetResult();
             Log.Info($"App started {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
-        });
+        }, displayCheck);
         if (services == null || app == null) throw new InvalidOperationException("the app was not created");
         Log.Info($"Window ready {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
         using var display = DesktopHostSettings.ForPreferences(services.Preferences, window, sizeFromCommandLine: options.Window != null);
@@ -157,15 +198,14 @@ internal static class DesktopHost
         }
         catch (Exception e)
         {
-            Log.Error($"The game stopped on an error: {e.Message}");
-            Log.Exception(e);
-            Console.Error.WriteLine($"vestra: the game stopped on an error: {e.Message} (details in {Path.Combine(services.DataDir, FileLogSink.FileName)})");
-            exit = ExitFailure;
+            // The app's state may be half-changed: it is not saved, so the last good save stays.
+            crash.Report(e);
+            exit = ExitCrash;
         }
-        loop.Lifecycle.Quit();
+        if (exit != ExitCrash) loop.Lifecycle.Quit();
         services.Dispose();
 
-        if (options.Screenshot != null && loop.LastCapture != null && !WriteScreenshot(options.Screenshot, loop.LastCapture))
+        if (options.Screenshot != null && loop.LastCapture != null && !WriteScreenshot(options.Screenshot, loop.LastCapture) && exit == ExitOk)
             exit = ExitFailure;
         if (options.Stats) Console.Write(stats.Report());
         return exit;

@@ -21,6 +21,9 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
     /// <summary>True when the preferences file was unreadable and a fresh one was started; the UI tells the player.</summary>
     public bool PreferencesWereReset => Preferences.RecoveredFromUnreadableFile;
 
+    /// <summary>The crash report of the last run, when it ended on an unexpected error and the player has not been told yet.</summary>
+    public string? LastCrashReport { get; init; }
+
     /// <summary>The localization service over the preferences' choice of language (it outlives a reset of the game).</summary>
     public required LocalizationService Localization { get; init; }
 
@@ -54,6 +57,7 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
         })
         {
             Localization = new LocalizationService(prefs),
+            LastCrashReport = CrashReporter.TakePending(dataDir),
         };
     }
 

@@ -63,8 +63,11 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
     /// brings up the window and its GL context (most of start-up); it gets the font cache and the
     /// sprite cache and the expected canvas scale so it can prepare fonts and sprites, and must not
     /// call raylib's window or GL functions. Its exception, if any, is rethrown here after the window is closed again.
+    /// <paramref name="displayCheck"/> (<see cref="DisplayCheck.Start"/>), when given, is waited for
+    /// before raylib is asked for the window; a problem it found is thrown as a <see cref="WindowException"/>.
     /// </summary>
-    public static GameWindow Open((int Width, int Height)? size, AssetPaths assets, Action<FontCache, SpriteCache, float>? whileOpening = null)
+    public static GameWindow Open((int Width, int Height)? size, AssetPaths assets, Action<FontCache, SpriteCache, float>? whileOpening = null,
+        Task<string?>? displayCheck = null)
     {
         RaylibLog.Install();
         var (w, h) = size ?? (Hosting.HostOptions.DefaultWindowWidth, Hosting.HostOptions.DefaultWindowHeight);
@@ -79,19 +82,17 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         JitWarmup.Start(typeof(RaylibRenderer), typeof(Tessellator), typeof(FontCache), typeof(SpriteCache), typeof(FrameLoop), typeof(RaylibInput));
         JitWarmup.Start(typeof(Raylib), typeof(Rlgl));
 
+        if (displayCheck?.GetAwaiter().GetResult() is { } problem)
+        {
+            WaitQuietly(side);
+            throw new WindowException(problem);
+        }
         // No HIGHDPI flag: the canvas is scaled to the window's pixels by the host itself. No VSYNC: the host paces frames.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady())
         {
-            try
-            {
-                side.Wait();
-            }
-            catch (AggregateException)
-            {
-                // The missing window is the error to report.
-            }
+            WaitQuietly(side);
             throw new WindowException("cannot open the game window (is there a display? DISPLAY=" +
                                       (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
         }
@@ -124,6 +125,18 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         }
         Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}.");
         return window;
+    }
+
+    /// <summary>Waits for the worker when there will be no window: the missing window is the error to report.</summary>
+    private static void WaitQuietly(Task side)
+    {
+        try
+        {
+            side.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
     }
 
     /// <summary>

@@ -26,20 +26,41 @@ internal sealed record HostOptions
     /// preferences, printing "saved DAY" after each save (see <see cref="SaveLoop"/>). Not in the usage text.
     /// </summary>
     public int? SaveLoop { get; init; }
+
+    /// <summary>Hidden: the child of <see cref="DisplayCheck"/> that tries a window ("--probe-display").</summary>
+    public bool ProbeDisplay { get; init; }
+
+    /// <summary>
+    /// Hidden test switch "--crash-test WHERE": fail on purpose once the data folder, the log and the
+    /// crash handler are set up, on the main thread ("main"), a thread of its own ("thread") or the
+    /// thread pool ("pool"), or in the app's first frame ("frame"), so the crash report can be
+    /// tested. Not in the usage text.
+    /// </summary>
+    public string? CrashTest { get; init; }
+
     public bool Help { get; init; }
     public bool Version { get; init; }
 
     public const string Usage = """
         Usage: Vestra [options]
 
-          --data-dir DIR     where preferences and the log live
-                             (default: $XDG_DATA_HOME/vestra, else ~/.local/share/vestra)
+          --data-dir DIR     where preferences, saves and the log live (default: on Linux
+                             $XDG_DATA_HOME/vestra, else ~/.local/share/vestra; on Windows
+                             %APPDATA%\Vestra; on macOS ~/Library/Application Support/Vestra)
           --window WxH       initial window size in pixels (default 540x960)
           --frames N         quit cleanly after N frames (every frame is drawn)
           --screenshot FILE  write a PNG of the last frame before quitting
           --stats            print start-up time and frame-time percentiles at exit
           --help             show this text
           --version          show the version
+
+        Exit codes:
+          0  the game ended normally
+          1  an error with a message on stderr (a data folder or screenshot that cannot be written)
+          2  the command line was not understood
+          3  another copy of Vestra runs on the same data folder (this one changed nothing)
+          4  no display or no OpenGL 3.3: the window cannot open (the message says what is missing)
+          5  an unexpected error ended the game; stderr names the crash report in the data folder
         """;
 }
 
@@ -49,6 +70,7 @@ internal sealed class OptionsException(string message) : Exception(message);
 internal static class HostOptionsParser
 {
     public const string SaveLoopSwitch = "--save-loop";
+    public const string CrashTestSwitch = "--crash-test";
     private const int MinWindowSide = 100;
     private const int MaxWindowSide = 16384;
 
@@ -106,6 +128,16 @@ internal static class HostOptionsParser
                     if (!int.TryParse(turns, NumberStyles.None, CultureInfo.InvariantCulture, out var t) || t < 1)
                         throw new OptionsException($"option {SaveLoopSwitch} needs a positive whole number, not '{turns}'");
                     options = options with { SaveLoop = t };
+                    break;
+                case DisplayCheck.ProbeSwitch:
+                    NoValue();
+                    options = options with { ProbeDisplay = true };
+                    break;
+                case CrashTestSwitch:
+                    var where = Value();
+                    if (where is not ("main" or "thread" or "pool" or "frame"))
+                        throw new OptionsException($"option {CrashTestSwitch} needs main, thread, pool or frame, not '{where}'");
+                    options = options with { CrashTest = where };
                     break;
                 case "--stats":
                     NoValue();

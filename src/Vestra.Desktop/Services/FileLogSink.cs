@@ -7,7 +7,8 @@ namespace Vestra.Desktop.Services;
 /// <summary>
 /// Writes log lines to <c>vestra.log</c> in the data directory, rotating it to <c>vestra.log.1</c>
 /// … <c>vestra.log.N</c> when it would grow past <see cref="MaxFileBytes"/>, so the log never takes
-/// more than (N + 1) × <see cref="MaxFileBytes"/> on disk. Warnings and errors also go to stderr.
+/// more than (N + 1) × <see cref="MaxFileBytes"/> on disk. Warnings and errors also go to stderr
+/// (their first line: no stack traces there).
 /// Thread-safe: raylib and signal handlers may log from other threads.
 /// </summary>
 internal sealed class FileLogSink : ILogSink, IDisposable
@@ -40,7 +41,7 @@ internal sealed class FileLogSink : ILogSink, IDisposable
     {
         var line = string.Create(CultureInfo.InvariantCulture,
             $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {message}\n");
-        if (level != LogLevel.Info) _stderr?.Write("vestra: " + level.ToString().ToLowerInvariant() + ": " + message + "\n");
+        if (level != LogLevel.Info) _stderr?.Write("vestra: " + level.ToString().ToLowerInvariant() + ": " + FirstLine(message) + "\n");
 
         var bytes = Encoding.UTF8.GetBytes(line);
         if (bytes.Length > MaxFileBytes) bytes = Truncate(bytes);
@@ -68,6 +69,13 @@ internal sealed class FileLogSink : ILogSink, IDisposable
                 _stderr?.Write($"vestra: the log file {_path} cannot be written ({e.Message}); logging to it stops\n");
             }
         }
+    }
+
+    /// <summary>stderr gets a message's first line: an exception's type and message, not its stack trace (that stays in the file).</summary>
+    private static string FirstLine(string message)
+    {
+        var end = message.IndexOf('\n', StringComparison.Ordinal);
+        return end < 0 ? message : message[..end].TrimEnd('\r');
     }
 
     private byte[] Truncate(byte[] bytes)

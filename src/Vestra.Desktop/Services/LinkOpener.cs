@@ -47,16 +47,26 @@ internal sealed class LinkOpener : ILinkOpener
         }
     }
 
-    public static bool IsWebAddress(string address) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+    public static bool IsWebAddress(string address) => Vestra.Game.Services.LinkSettings.IsWebAddress(address);
 
     private static string Handler() =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
-    private static void Launch(string program, string argument)
+    /// <summary>How long a click waits for the handler to fail before taking it as started.</summary>
+    internal static readonly TimeSpan QuickFailure = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>
+    /// Starts the handler. A handler that ends at once with an error (xdg-open with no browser to
+    /// hand the address to, say) throws <see cref="IOException"/>; one still running after
+    /// <see cref="QuickFailure"/> is taken as opening the page. (Windows' explorer.exe ends with 1
+    /// even when it opened the page, so there its exit code says nothing.)
+    /// </summary>
+    internal static void Launch(string program, string argument)
     {
         var info = new ProcessStartInfo(program) { UseShellExecute = false };
         info.ArgumentList.Add(argument);
-        using var process = Process.Start(info);
+        using var process = Process.Start(info) ?? throw new IOException($"{program} did not start");
+        if (OperatingSystem.IsWindows() || !process.WaitForExit(QuickFailure)) return;
+        if (process.ExitCode != 0) throw new IOException($"{program} ended with exit code {process.ExitCode}");
     }
 }

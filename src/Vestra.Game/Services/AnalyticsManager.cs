@@ -23,6 +23,9 @@ public sealed class AnalyticsManager : IDisposable
     private bool _inLogger;
     private bool? _paused;
 
+    /// <summary>What takes the machine's paths and names out of the "Error" events.</summary>
+    public PrivateText Private { get; init; } = PrivateText.ForThisMachine;
+
     public AnalyticsManager(IAnalyticsClient client) : this(client, null, null) { }
 
     /// <param name="services">Preferences and clock for the first-start report; the running game's when null.</param>
@@ -124,6 +127,7 @@ public sealed class AnalyticsManager : IDisposable
     /// <summary>
     /// A log message: errors and exceptions are sent as "Error" with the message under the type's
     /// name ("Error" or "Exception") and the stack trace under "StackTrace:"; everything else is ignored.
+    /// Both leave without the machine's paths and names (<see cref="PrivateText"/>).
     /// </summary>
     public void Logger(string text, string stackTrace, LogLevel type)
     {
@@ -135,8 +139,8 @@ public sealed class AnalyticsManager : IDisposable
         {
             LogEvent("Error", new OrderedDictionary<string, object>
             {
-                { type == LogLevel.Error ? "Error" : "Exception", text },
-                { "StackTrace:", stackTrace },
+                { type == LogLevel.Error ? "Error" : "Exception", Private.Strip(text) },
+                { "StackTrace:", Private.Strip(stackTrace) },
             });
         }
         finally

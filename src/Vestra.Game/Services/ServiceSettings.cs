@@ -75,12 +75,6 @@ public sealed class AdsSettings
     /// <summary>Desktop advert break: how long the card stays before the reward is earned.</summary>
     public float breakSeconds = 5f;
 
-    /// <summary>Desktop advert break: the share of loads that find an advert (0 to 1).</summary>
-    public float fillRate = 0.8f;
-
-    /// <summary>Desktop advert break: how long a load takes.</summary>
-    public float loadDelaySeconds = 1.5f;
-
     internal void Normalize()
     {
         testDeviceIds ??= new List<string>();
@@ -97,8 +91,6 @@ public sealed class AdsSettings
         secondaryPlacementIdAndroid ??= "";
         secondaryPlacementIdIOS ??= "";
         breakSeconds = float.IsFinite(breakSeconds) ? Math.Clamp(breakSeconds, 1f, 120f) : 5f;
-        fillRate = float.IsFinite(fillRate) ? Math.Clamp(fillRate, 0f, 1f) : 0.8f;
-        loadDelaySeconds = float.IsFinite(loadDelaySeconds) ? Math.Clamp(loadDelaySeconds, 0f, 60f) : 1.5f;
     }
 }
 
@@ -129,18 +121,23 @@ public sealed class AnalyticsSettings
 
 /// <summary>
 /// The outside addresses the game opens (rating pages, the game's channel, the icon credits). Only
-/// these can be opened: the link opener is built from <see cref="All"/>.
+/// these can be opened: the link opener is built from <see cref="All"/>. None is set by default: a
+/// link whose address is not set (or is not an http(s) address) has no button.
 /// </summary>
 public sealed class LinkSettings
 {
-    public string googleStoreRateLink = "https://play.google.com/store/apps/details?id=com.vestra.trading";
-    public string iosStoreRateLink = "https://apps.apple.com/app/vestra-trading/id0000000000";
-    public string telegramChannel = "https://t.me/vestra_trading";
-    public string iconCredits = "https://www.flaticon.com";
+    public string googleStoreRateLink = "";
+    public string iosStoreRateLink = "";
+    public string telegramChannel = "";
+    public string iconCredits = "";
 
     /// <summary>Every configured address that is not empty.</summary>
     public IEnumerable<string> All() =>
         new[] { googleStoreRateLink, iosStoreRateLink, telegramChannel, iconCredits }.Where(a => a.Length > 0);
+
+    /// <summary>An absolute http or https address: the only kind the game hands to the system's browser.</summary>
+    public static bool IsWebAddress(string? address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
 
     internal void Normalize()
     {

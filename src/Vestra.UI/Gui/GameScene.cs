@@ -35,6 +35,7 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
     private bool _updating;
     private bool _rebuildRequested;
     private bool _loadProblemTold;
+    private bool _crashTold;
     private bool _saveFailureTold;
 
     public GameScene(PlatformServices services, ILocalization? localization = null, SpriteHolder? sprites = null)
@@ -76,6 +77,12 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
     /// the first frame tells the player that a new game started (as for a stored game that cannot be read).
     /// </summary>
     public bool PreferencesWereReset { get; init; }
+
+    /// <summary>
+    /// Set by a host whose last run ended on an unexpected error: where that run's crash report is.
+    /// The first frame tells the player that the game closed unexpectedly and where the report is.
+    /// </summary>
+    public string? CrashReport { get; init; }
 
     /// <summary>The desktop stand-in for the advert services, on this scene's root.</summary>
     public RewardedBreak AdBreak { get; private set; } = null!;
@@ -140,7 +147,7 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
 
         // The advert break draws on this root, so a rebuilt scene replaces the manager the previous one
         // made; a manager set up by someone else (a test's scripted services) is kept.
-        AdBreak = new RewardedBreak(Root, _services.ServiceSettings.ads, new SeededRandom(Environment.TickCount), Localization);
+        AdBreak = new RewardedBreak(Root, _services.ServiceSettings.ads, Localization);
         if (s_sceneAds is not null && ReferenceEquals(AdsManager.instance, s_sceneAds)) AdsManager.Release();
         var madeHere = AdsManager.instance is null;
         var ads = AdsManager.Create(_services.ServiceSettings.ads, AdBreak, AdBreak);
@@ -168,6 +175,11 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
         {
             _loadProblemTold = true;
             Gui.notifyPanel.AddMessage(LocalizationManager.Translate("loadFailedMessage"));
+        }
+        if (CrashReport is not null && !_crashTold)
+        {
+            _crashTold = true;
+            Gui.notifyPanel.AddMessage(LocalizationManager.Translate("crashReportMessage", CrashReport));
         }
     }
 

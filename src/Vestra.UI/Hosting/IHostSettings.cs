@@ -45,6 +45,15 @@ public sealed record AppLinks(string TelegramUrl, string FlaticonUrl, string Goo
 
     public ILinkOpener? Opener { get; init; }
 
+    /// <summary>Whether <paramref name="address"/> can be offered: there is an opener and the address is a set http(s) address.</summary>
+    public bool CanOpen(string address) => Opener is not null && LinkSettings.IsWebAddress(address);
+
+    /// <summary>
+    /// Opens <paramref name="address"/> when it can be offered; false when it cannot or the system
+    /// could not open it (the caller tells the player).
+    /// </summary>
+    public bool TryOpen(string address) => CanOpen(address) && Opener!.Open(address);
+
     /// <summary>The app's configured addresses (<c>services.json</c>) and the host's opener; a host that opens nothing gives null.</summary>
     public static AppLinks FromSettings(LinkSettings links, ILinkOpener? opener) =>
         new(links.telegramChannel, links.iconCredits, links.googleStoreRateLink, links.iosStoreRateLink)

@@ -70,12 +70,9 @@ public class RateGamePopup : PopupController
         Prefs.SetInt(RateKey, Rated);
         for (int i = 0; i < 5; i++)
             if (_stars[i].Find("Picture") is Image picture) picture.Sprite = i < starNumber ? "ui/star" : "ui/star_empty";
-        if (starNumber >= 4)
-        {
-            var links = HostSettings.Links;
-            if (links.Opener is null || !links.Opener.Open(links.GoogleStoreRateLink))
-                Log.Warning("The store's rating page could not be opened.");
-        }
+        // Without a rating page in the settings there is nothing to open.
+        if (starNumber >= 4 && HostSettings.Links.CanOpen(HostSettings.Links.GoogleStoreRateLink))
+            SettingsPopup.OpenLink(HostSettings.Links.GoogleStoreRateLink);
         AnalyticsManager.instance.LogEvent("Rate", "stars", starNumber.ToString(CultureInfo.InvariantCulture));
         Close();
     }

@@ -126,8 +126,8 @@ public class SettingsPopup : PopupController
         _frameRate.SetOptions(host.FrameRates.Select(f => f.ToString(CultureInfo.InvariantCulture)));
         _frameRate.SetValueWithoutNotify(Math.Max(0, host.FrameRates.ToList().IndexOf(host.FrameRate)));
         _reduceMotion.SetIsOnWithoutNotify(host.ReduceMotion);
-        _telegram.Visible = HostSettings.Links.Opener is not null;
-        _flaticon.Visible = HostSettings.Links.Opener is not null;
+        _telegram.Visible = HostSettings.Links.CanOpen(HostSettings.Links.TelegramUrl);
+        _flaticon.Visible = HostSettings.Links.CanOpen(HostSettings.Links.FlaticonUrl);
         init = false;
         UpdateLabels();
     }
@@ -185,11 +185,16 @@ public class SettingsPopup : PopupController
     /// <summary>Opens the icon provider's page, the icons' attribution (a fixed address of the app's settings).</summary>
     public void FlaticonCLick() => OpenLink(HostSettings.Links.FlaticonUrl);
 
-    private static void OpenLink(string address)
+    /// <summary>Opens an address of the app's settings; when the system cannot, the player is told.</summary>
+    internal static void OpenLink(string address)
     {
-        var opener = HostSettings.Links.Opener;
-        if (opener is null || !opener.Open(address)) Log.Warning("The link could not be opened: " + address);
+        if (HostSettings.Links.TryOpen(address)) return;
+        Log.Warning("The link could not be opened: " + address);
+        GUIManager.instance?.notifyPanel.AddMessage(LocalizationManager.Translate(LinkFailedKey));
     }
+
+    /// <summary>The notify panel's text when a link could not be opened.</summary>
+    public const string LinkFailedKey = "linkOpenFailed";
 
     public override void UpdateLabels()
     {

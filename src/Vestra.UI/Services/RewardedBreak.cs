@@ -11,12 +11,11 @@ namespace Vestra.UI.Services;
 /// <summary>
 /// The desktop stand-in for both rewarded-advert services: a "rewarded break" that covers the
 /// window with a full-screen card for <see cref="AdsSettings.breakSeconds"/>, with a countdown and
-/// a skip button. Watching to the end earns the reward; skipping earns nothing. Loads take
-/// <see cref="AdsSettings.loadDelaySeconds"/> and find an advert with the chance
-/// <see cref="AdsSettings.fillRate"/>, so "not ready" really happens.
+/// a skip button. Watching to the end earns the reward; skipping earns nothing. There is no
+/// network behind it, so a load always finds an advert at once: an advert is ready whenever no card
+/// is showing. (The paths where no advert is ready are exercised with the scripted services.)
 ///
-/// Everything runs on the root's frame: loads finish on its timers, the card counts down in its
-/// updates. The card lives in <see cref="UiRoot.Overlay"/>, above every screen and popup.
+/// Everything runs on the root's frame: the card counts down in its updates. The card lives in <see cref="UiRoot.Overlay"/>, above every screen and popup.
 /// </summary>
 public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
 {
@@ -40,16 +39,14 @@ public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
 
     private readonly UiRoot _root;
     private readonly AdsSettings _settings;
-    private readonly IRandomSource _random;
     private readonly ILocalization? _localization;
     private readonly HashSet<string> _filledPlacements = new();
     private bool _testMode;
 
-    public RewardedBreak(UiRoot root, AdsSettings settings, IRandomSource random, ILocalization? localization = null)
+    public RewardedBreak(UiRoot root, AdsSettings settings, ILocalization? localization = null)
     {
         _root = root ?? throw new ArgumentNullException(nameof(root));
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
-        _random = random ?? throw new ArgumentNullException(nameof(random));
         _localization = localization;
         _testMode = settings.testMode;
     }
@@ -74,7 +71,7 @@ public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
 
     public void SetAppPauseDuringFullScreenAds(bool pause) { }
 
-    public void Initialize(Action onComplete) => _root.Timers.AfterFrames(1, onComplete);
+    public void Initialize(Action onComplete) => onComplete();
 
     public IPrimaryRewardedAd CreateRewardedAd(string adUnitId) => new BreakAd(this, adUnitId);
 
@@ -83,27 +80,14 @@ public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
     public void Initialize(string gameId, bool testMode, ISecondaryInitializationListener listener)
     {
         _testMode |= testMode;
-        if (string.IsNullOrWhiteSpace(gameId))
-            _root.Timers.AfterFrames(1, () => listener.OnInitializationFailed("no game identifier"));
-        else
-            _root.Timers.AfterFrames(1, listener.OnInitializationComplete);
+        if (string.IsNullOrWhiteSpace(gameId)) listener.OnInitializationFailed("no game identifier");
+        else listener.OnInitializationComplete();
     }
 
     public void Load(string placementId, ISecondaryLoadListener listener)
     {
-        _filledPlacements.Remove(placementId);
-        LoadLater(filled =>
-        {
-            if (filled)
-            {
-                _filledPlacements.Add(placementId);
-                listener.OnAdLoaded(placementId);
-            }
-            else
-            {
-                listener.OnAdFailedToLoad(placementId, "no fill");
-            }
-        });
+        _filledPlacements.Add(placementId);
+        listener.OnAdLoaded(placementId);
     }
 
     public void Show(string placementId, ISecondaryShowListener listener)
@@ -121,9 +105,6 @@ public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
 
     // ---- shared ---------------------------------------------------------------------------
 
-    private void LoadLater(Action<bool> done) =>
-        _root.Timers.After(_settings.loadDelaySeconds, () => done(_settings.fillRate >= 1f || _random.Value < _settings.fillRate));
-
     private void OpenCard(Action? onRewardEarned, Action<bool> onClosed)
     {
         var card = _root.Overlay.Add(new BreakCard(this, _settings.breakSeconds, onRewardEarned, onClosed));
@@ -137,16 +118,16 @@ public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
         return args.Length == 0 ? text : string.Format(CultureInfo.InvariantCulture, text, args);
     }
 
-    /// <summary>One advert of the primary side: loads after the delay, shows the card once.</summary>
+    /// <summary>One advert of the primary side: loads at once, shows the card once.</summary>
     private sealed class BreakAd(RewardedBreak owner, string adUnitId) : IPrimaryRewardedAd
     {
         private bool _loaded;
-        private bool _loading;
 
         public string AdUnitId { get; } = adUnitId;
 
         public event Action? Loaded;
-        public event Action<string>? FailedToLoad;
+        /// <summary>Never raised: a load always finds an advert.</summary>
+        public event Action<string>? FailedToLoad { add { } remove { } }
         public event Action? Opening;
         public event Action<string>? FailedToShow;
         public event Action? UserEarnedReward;
@@ -154,15 +135,9 @@ public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
 
         public void Load()
         {
-            if (_loading || _loaded) return;
-            _loading = true;
-            owner.LoadLater(filled =>
-            {
-                _loading = false;
-                _loaded = filled;
-                if (filled) Loaded?.Invoke();
-                else FailedToLoad?.Invoke("no fill");
-            });
+            if (_loaded) return;
+            _loaded = true;
+            Loaded?.Invoke();
         }
 
         public bool IsLoaded() => _loaded;

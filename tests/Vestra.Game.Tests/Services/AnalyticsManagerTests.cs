@@ -98,6 +98,24 @@ public sealed class AnalyticsManagerTests : IDisposable
         var props = Assert.Single(game.Analytics.Events).Properties!;
         Assert.Equal("System.InvalidOperationException: bad state", props["Exception"]);
         Assert.StartsWith("   at ", (string)props["StackTrace:"], StringComparison.Ordinal);
+        // The trace names this file inside the source tree, never where the tree lies on this machine.
+        var trace = (string)props["StackTrace:"];
+        Assert.Contains(" in tests/Vestra.Game.Tests/Services/AnalyticsManagerTests.cs:line ", trace, StringComparison.Ordinal);
+        Assert.DoesNotContain(Path.GetDirectoryName(typeof(AnalyticsManagerTests).Assembly.Location)!.Split("/tests/")[0], trace, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_error_naming_a_file_in_the_home_folder_is_sent_without_it()
+    {
+        var game = new TestGame();
+        AnalyticsManager.instance.Start();
+        game.Analytics.Events.Clear();
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
+        Log.Error($"Cannot use the data directory {home}/.local/share/vestra: disk full");
+
+        var sent = (string)Assert.Single(game.Analytics.Events).Properties!["Error"];
+        Assert.Equal("Cannot use the data directory ~/.local/share/vestra: disk full", sent);
     }
 
     [Fact]

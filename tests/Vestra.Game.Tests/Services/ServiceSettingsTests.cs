@@ -19,15 +19,15 @@ public sealed class ServiceSettingsTests
     [Fact]
     public void A_partial_document_keeps_the_other_defaults_and_out_of_range_values_are_clamped()
     {
+        // "fillRate" and "loadDelaySeconds" are members of older files: read and ignored.
         var settings = ServiceSettings.Parse("""
             {
               // comments are allowed
-              "ads": { "onlySecondary": true, "fillRate": 3, "breakSeconds": 0, "secondaryGameIdAndroid": "7654321" },
+              "ads": { "onlySecondary": true, "fillRate": 3, "loadDelaySeconds": 9, "breakSeconds": 0, "secondaryGameIdAndroid": "7654321" },
               "analytics": { "enabled": false, "maxFiles": 0 },
             }
             """);
         Assert.True(settings.ads.onlySecondary);
-        Assert.Equal(1f, settings.ads.fillRate);
         Assert.Equal(1f, settings.ads.breakSeconds);
         Assert.Equal("7654321", settings.ads.secondaryGameIdAndroid);
         Assert.Equal(12, settings.ads.placements.Count);
@@ -37,7 +37,7 @@ public sealed class ServiceSettingsTests
 
     [Theory]
     [InlineData("{ not json")]
-    [InlineData("{\"ads\": {\"fillRate\": \"lots\"}}")]
+    [InlineData("{\"ads\": {\"breakSeconds\": \"lots\"}}")]
     public void A_broken_document_is_reported(string json) =>
         Assert.Throws<FormatException>(() => ServiceSettings.Parse(json));
 

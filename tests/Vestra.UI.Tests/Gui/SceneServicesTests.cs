@@ -47,7 +47,7 @@ public sealed class SceneServicesTests : IDisposable
         Ui = new RecordingGameUi(),
         Analytics = new RecordingAnalyticsClient(),
         Notifications = new RecordingNotificationService(),
-        ServiceSettings = new ServiceSettings { ads = { fillRate = 1f, loadDelaySeconds = 0f, breakSeconds = 2f } },
+        ServiceSettings = new ServiceSettings { ads = { breakSeconds = 2f } },
     };
 
     [Fact]

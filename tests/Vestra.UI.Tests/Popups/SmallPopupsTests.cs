@@ -33,9 +33,20 @@ public sealed class SmallPopupsTests : IDisposable
     private readonly RecordingNotificationService _notifications = new();
     private TestScene _t = null!;
 
+    /// <summary>The addresses of a shipped game that has them all (the defaults have none).</summary>
+    internal static readonly LinkSettings ConfiguredLinks = new()
+    {
+        googleStoreRateLink = "https://store.example/rate",
+        iosStoreRateLink = "https://apps.example/rate",
+        telegramChannel = "https://t.me/example_channel",
+        iconCredits = "https://icons.example/credits",
+    };
+
+    private static readonly AppLinks Configured = AppLinks.FromSettings(ConfiguredLinks, null);
+
     public SmallPopupsTests()
     {
-        HostSettings.Links = AppLinks.Default with { Opener = _links };
+        HostSettings.Links = Configured with { Opener = _links };
         HostSettings.UseGamePreferences();
     }
 
@@ -47,14 +58,15 @@ public sealed class SmallPopupsTests : IDisposable
         FPSTarget.target = FPSTarget.DEFAULT_TARGET;
     }
 
-    private PlatformServices NewServices() => new()
+    private PlatformServices NewServices(LinkSettings? links = null, ILinkOpener? opener = null) => new()
     {
         Preferences = _prefs,
         Random = _random,
         Clock = _clock,
         Analytics = _analytics,
         Notifications = _notifications,
-        Links = _links, // the scene hands the configured addresses and this opener to the views
+        Links = opener ?? _links, // the scene hands the configured addresses and this opener to the views
+        ServiceSettings = new ServiceSettings { links = links ?? ConfiguredLinks },
     };
 
     /// <summary>A game scene over the shared preferences and clock, started unless told; adverts ready.</summary>
@@ -284,7 +296,7 @@ public sealed class SmallPopupsTests : IDisposable
         _t.Host.Click($"RateGamePopup/Window/Content/Stars/Star{stars}");
         Assert.Equal(RateGamePopup.Rated, _prefs.GetInt(RateGamePopup.RateKey));
         Assert.False(RateGamePopup.ShowSettingsButton());
-        Assert.Equal(opensStore ? new[] { AppLinks.Default.GoogleStoreRateLink } : Array.Empty<string>(), _links.Opened);
+        Assert.Equal(opensStore ? new[] { Configured.GoogleStoreRateLink } : Array.Empty<string>(), _links.Opened);
         Assert.Equal(new[] { ("Rate", (string?)stars.ToString()) }, EventsNamed("Rate"));
         _t.Host.Step(1f);
         Assert.True(popup.IsDestroyed);
@@ -367,9 +379,47 @@ public sealed class SmallPopupsTests : IDisposable
     {
         Open();
         var popup = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
+        Assert.True(popup._telegram.Visible && popup._flaticon.Visible);
         popup.TelegramClick();
         popup.FlaticonCLick();
-        Assert.Equal(new[] { AppLinks.Default.TelegramUrl, AppLinks.Default.FlaticonUrl }, _links.Opened);
+        Assert.Equal(new[] { Configured.TelegramUrl, Configured.FlaticonUrl }, _links.Opened);
+        Assert.Empty(_t.Gui.notifyPanel.Messages);
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("   ", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("https://icons.example/credits", false)]
+    public void A_link_without_a_usable_address_has_no_button(string iconCredits, bool hostOpensLinks)
+    {
+        // As read from services.json: addresses are trimmed.
+        var json = new System.Text.Json.Nodes.JsonObject
+        {
+            ["links"] = new System.Text.Json.Nodes.JsonObject { ["telegramChannel"] = ConfiguredLinks.telegramChannel, ["iconCredits"] = iconCredits },
+        };
+        var links = ServiceSettings.Parse(json.ToJsonString()).links;
+        _t = new TestScene(NewServices(links, hostOpensLinks ? _links : NoLinkOpener.Instance), new LocalizationService(new MemoryPreferences(), "en-US"));
+        var popup = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
+        Assert.False(popup._flaticon.Visible);
+        Assert.Equal(hostOpensLinks, popup._telegram.Visible); // a host that opens nothing shows no link at all
+    }
+
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("rating")]
+    public void A_link_the_system_cannot_open_tells_the_player(string from)
+    {
+        _links.Fails = true;
+        Open();
+        if (from == "settings") Shown<SettingsPopup>(Gui.ShowSettingsPopup).TelegramClick();
+        else
+        {
+            Shown<RateGamePopup>(() => Gui.ShowRateGamePopup(true));
+            _t.Host.Click("RateGamePopup/Window/Content/Stars/Star5");
+        }
+        Assert.Single(_links.Opened);
+        Assert.Contains("The page could not be opened in your browser.", _t.Gui.notifyPanel.Messages);
     }
 
     // ---- reset --------------------------------------------------------------------------------
@@ -517,10 +567,13 @@ internal sealed class RecordingLinkOpener : ILinkOpener
 {
     public List<string> Opened { get; } = new();
 
+    /// <summary>Every open fails, as when the system has no browser.</summary>
+    public bool Fails { get; set; }
+
     public bool Open(string address)
     {
         Opened.Add(address);
-        return true;
+        return !Fails;
     }
 }
 
@@ -540,7 +593,7 @@ public sealed class SmallPopupsSnapshots : IDisposable
         var random = new ScriptedRandom(new SeededRandom(5));
         var services = PlatformServices.ForTests();
         var t = new TestScene(new PlatformServices { Preferences = services.Preferences, Random = random, Clock = services.Clock }, new LocalizationService(new MemoryPreferences(), "en-US"));
-        HostSettings.Links = AppLinks.Default with { Opener = new RecordingLinkOpener() };
+        HostSettings.Links = AppLinks.FromSettings(SmallPopupsTests.ConfiguredLinks, new RecordingLinkOpener());
         random.Ints.Enqueue(0);
         random.Ints.Enqueue(3);
         t.Gui.ShowDailyBonusPopup(true);

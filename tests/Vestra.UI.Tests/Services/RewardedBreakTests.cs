@@ -38,14 +38,15 @@ public sealed class RewardedBreakTests : IDisposable
     private RecordingAnalyticsClient Analytics => (RecordingAnalyticsClient)_services.Analytics;
     private RecordingGameUi Ui => (RecordingGameUi)_services.Ui;
 
-    private void Start(float fillRate = 1f, bool onlySecondary = false)
+    private void Start(bool onlySecondary = false)
     {
-        var settings = new AdsSettings { fillRate = fillRate, loadDelaySeconds = 1f, breakSeconds = 5f, onlySecondary = onlySecondary };
-        var adBreak = new RewardedBreak(_root, settings, new SeededRandom(3));
+        var settings = new AdsSettings { breakSeconds = 5f, onlySecondary = onlySecondary };
+        var adBreak = new RewardedBreak(_root, settings);
         AdsManager.Release();
         _ads = AdsManager.Create(settings, adBreak, adBreak);
         _ads.Start();
-        Run(1.5f);
+        // The primary side's start-up is handed to the frame, as a real service's would be.
+        Run(_host.FrameSeconds);
     }
 
     /// <summary>What the game scene does each frame: the UI, then the advert manager's main-thread work.</summary>
@@ -86,8 +87,7 @@ public sealed class RewardedBreakTests : IDisposable
         Assert.Equal(1, _rewards);
         Assert.Contains(("ads_total", "finished"), Analytics.Events.Select(e => (e.Key, (string)e.Properties!["status"])));
 
-        Run(1.2f); // the next advert has loaded
-        Request();
+        Request(); // the next advert is ready at once
         _host.Step(_host.FrameSeconds);
         Assert.True(CardShown);
     }
@@ -102,8 +102,7 @@ public sealed class RewardedBreakTests : IDisposable
         Run(0.1f);
         Assert.False(CardShown);
 
-        Run(1.2f); // primary reloaded after the close
-        Request();
+        Request(); // ready again right after the close
         Run(1f);
         Assert.True(CardShown);
         _host.Key(UiKey.Escape);
@@ -128,20 +127,30 @@ public sealed class RewardedBreakTests : IDisposable
         Assert.Equal(0, clicks);
     }
 
-    [Fact]
-    public void Without_fill_the_player_is_told_the_video_is_not_ready()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_advert_is_ready_whenever_no_card_shows(bool onlySecondary)
     {
-        Start(fillRate: 0f);
-        Request();
-        Assert.Equal(["AddLocalizedMessage videoNotReady"], Ui.Calls);
-        Assert.False(CardShown);
+        Start(onlySecondary: onlySecondary);
+        for (var i = 0; i < 20; i++)
+        {
+            Request();
+            _host.Step(_host.FrameSeconds);
+            Assert.True(CardShown, $"request {i} found no advert");
+            _host.Click(RewardedBreak.ButtonName);
+            _host.Step(_host.FrameSeconds);
+            _ads.Update();
+            Assert.False(CardShown);
+        }
+        Assert.Empty(Ui.Calls);
     }
 
     [Fact]
     public void A_second_show_while_the_card_is_up_is_refused()
     {
         Start();
-        var adBreak = new RewardedBreak(_root, new AdsSettings { fillRate = 1f, loadDelaySeconds = 0f }, new SeededRandom(1));
+        var adBreak = new RewardedBreak(_root, new AdsSettings());
         var ad = adBreak.CreateRewardedAd("x");
         var failures = new List<string>();
         ad.FailedToShow += failures.Add;
@@ -155,8 +164,8 @@ public sealed class RewardedBreakTests : IDisposable
     [Fact]
     public void A_secondary_without_a_game_id_never_becomes_ready()
     {
-        var settings = new AdsSettings { fillRate = 1f, loadDelaySeconds = 0f, onlySecondary = true, secondaryGameIdAndroid = "" };
-        var adBreak = new RewardedBreak(_root, settings, new SeededRandom(1));
+        var settings = new AdsSettings { onlySecondary = true, secondaryGameIdAndroid = "" };
+        var adBreak = new RewardedBreak(_root, settings);
         AdsManager.Release();
         _ads = AdsManager.Create(settings, adBreak, adBreak);
         _ads.Start();

@@ -104,13 +104,14 @@ public sealed class FinancePopupsTests
 
     public static TheoryData<string, double, double, bool[], bool[]> CreditCases()
     {
-        // Buttons in the order 1K, 10K, 100K; the last exchange gives a limit of 25,000.
+        // Buttons in the order 1K, 10K, 100K; the last exchange gives a limit of 10,000.
         return new()
         {
             { "new game", 0, 2000, new[] { false, false, false }, new[] { true, true, false } },
-            { "at the maximum", 25000, 2000, new[] { true, true, false }, new[] { false, false, false } },
-            { "1,000 below the maximum", 24000, 2000, new[] { true, true, false }, new[] { true, false, false } },
-            { "credit 5,000 with 3,000 available", 5000, -2000, new[] { true, false, false }, new[] { true, true, false } },
+            { "at the maximum", 10000, 2000, new[] { true, true, false }, new[] { false, false, false } },
+            { "1,000 below the maximum", 9000, 2000, new[] { true, false, false }, new[] { true, false, false } },
+            { "credit 5,000 with 3,000 available", 5000, -2000, new[] { true, false, false }, new[] { true, false, false } },
+            { "credit 10,000 with 9,000 available", 10000, -1000, new[] { true, false, false }, new[] { false, false, false } },
         };
     }
 
@@ -118,7 +119,7 @@ public sealed class FinancePopupsTests
     [MemberData(nameof(CreditCases))]
     public void Credit_steps_follow_the_limit_and_the_available_money(string name, double credit, double money, bool[] repay, bool[] raise)
     {
-        Assert.Equal(25000, Wallet.GetMaxCredit());
+        Assert.Equal(10000, Wallet.GetMaxCredit());
         SetMoney(money);
         SetCredit(credit);
         _t.Gui.ShowCreditPopup();
@@ -148,14 +149,14 @@ public sealed class FinancePopupsTests
         Roll();
         var popup = _t.Gui.creditPopup;
         _t.Host.Click("CreditPopup/Window/Content/p10k");
-        _t.Host.Click("CreditPopup/Window/Content/p10k");
-        Assert.Equal(20000, Wallet.GetCredit());
+        Assert.Equal(10000, Wallet.GetCredit());
         Assert.Equal(2000, Wallet.GetMoney());
-        Assert.False(popup.p10k.Interactable); // 30,000 would pass the limit
+        Assert.False(popup.p10k.Interactable); // 20,000 would pass the limit
+        Assert.False(popup.p1k.Interactable); // and so would 11,000
         _t.Host.Click("CreditPopup/Window/Content/m1k");
-        Assert.Equal(19000, Wallet.GetCredit());
+        Assert.Equal(9000, Wallet.GetCredit());
         Roll();
-        Assert.Equal(("$19K", "$25K", "$21K"), (popup._creditValue.Text, popup._creditMaxValue.Text, popup._availableFinds.Text));
+        Assert.Equal(("$9000", "$10000", "$11K"), (popup._creditValue.Text, popup._creditMaxValue.Text, popup._availableFinds.Text));
 
         // Something else blocks credit while the popup is open: the next day's prices show it.
         StartInvesting();

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Vestra.Desktop.Hosting;
+using Vestra.Desktop.Services;
+
+namespace Vestra.Desktop.Tests;
+
+/// <summary>One game per data folder: the lock, and a second copy of the program meeting it.</summary>
+[Collection(ProcessWideCollection.Name)]
+public sealed class DataFolderLockTests : IClassFixture<DisplayFixture>
+{
+    private readonly DisplayFixture _display;
+
+    public DataFolderLockTests(DisplayFixture display) => _display = display;
+
+    [Fact]
+    public void The_folder_is_held_until_the_lock_is_let_go()
+    {
+        using var dir = new TempDir();
+        var first = DataFolderLock.TryAcquire(dir.Path);
+        Assert.NotNull(first);
+        Assert.Null(DataFolderLock.TryAcquire(dir.Path));
+        first.Dispose();
+        // The file stays, with the last owner's process id; only being held open counts.
+        Assert.Equal(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(first.Path).Trim());
+        using var again = DataFolderLock.TryAcquire(dir.Path);
+        Assert.NotNull(again);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_an_error_not_a_running_game()
+    {
+        using var dir = new TempDir();
+        // The lock file's place is taken by a folder: opening it fails, but nobody holds it.
+        Directory.CreateDirectory(dir.File(DataFolderLock.FileName));
+        var e = Record.Exception(() => DataFolderLock.TryAcquire(dir.Path));
+        Assert.True(e is IOException or UnauthorizedAccessException, $"threw {e?.GetType().Name ?? "nothing"}");
+    }
+
+    [Theory]
+    [InlineData("--frames", "3")]
+    [InlineData("--save-loop", "1")]
+    public void A_second_copy_on_a_held_folder_says_so_changes_nothing_and_exits_with_3(params string[] args)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("preferences.json"), "{}");
+        using var held = DataFolderLock.TryAcquire(dir.Path);
+        var before = Snapshot(dir.Path);
+
+        var (code, _, stderr) = ProgramProcess.Run(ProgramProcess.NoDisplay, ["--data-dir", dir.Path, .. args]);
+
+        Assert.Equal(DesktopHost.ExitAlreadyRunning, code);
+        Assert.Equal("vestra: " + AlreadyRunningNotice.Message(dir.Path), stderr.Trim());
+        Assert.Equal(before, Snapshot(dir.Path));
+    }
+
+    [WindowFact]
+    public void The_notice_opens_a_small_window_when_there_is_a_display()
+    {
+        _display.RequireDisplay();
+        using var dir = new TempDir();
+        using var held = DataFolderLock.TryAcquire(dir.Path);
+        var (code, _, stderr) = ProgramProcess.Run(null, "--data-dir", dir.Path, "--frames", "3");
+        Assert.Equal(DesktopHost.ExitAlreadyRunning, code);
+        Assert.Contains("already running", stderr, StringComparison.Ordinal);
+        Assert.Equal(new[] { DataFolderLock.FileName }, Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName));
+    }
+
+    [WindowFact]
+    public void A_killed_game_leaves_no_lock_behind()
+    {
+        _display.RequireDisplay();
+        using var dir = new TempDir();
+        var log = dir.File(FileLogSink.FileName);
+        using (var game = Process.Start(ProgramProcess.Start(null, "--data-dir", dir.Path))!)
+        {
+            ProgramProcess.WaitForLog(game, log, "First frame on screen");
+            Assert.Null(DataFolderLock.TryAcquire(dir.Path));
+            game.Kill();
+            game.WaitForExit();
+        }
+        using var after = DataFolderLock.TryAcquire(dir.Path);
+        Assert.NotNull(after);
+    }
+
+    /// <summary>Every file's name, size and write time.</summary>
+    private static string Snapshot(string dir) =>
+        string.Join("\n", Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Select(f => $"{f} {(File.Exists(f) ? new FileInfo(f).Length : -1)} {File.GetLastWriteTimeUtc(f):O}"));
+}

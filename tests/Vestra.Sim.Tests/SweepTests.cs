@@ -1,0 +1,119 @@
+using System.Text.Json;
+using System.Xml.Linq;
+
+namespace Vestra.Sim.Tests;
+
+/// <summary>The sweep over styles and seeds, run small.</summary>
+[Collection(SimCollection.Name)]
+public sealed class SweepTests
+{
+    private static JsonElement SweepJson(params string[] args)
+    {
+        var run = CliRun.Of(["sweep", .. args, "--json"]);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        return JsonDocument.Parse(run.Stdout).RootElement.Clone();
+    }
+
+    [Fact]
+    public void EveryStyleGetsOrderedPercentilesAtEachComparedDay()
+    {
+        var sweep = SweepJson("--seeds", "3", "--days", "400");
+
+        Assert.Equal(3, sweep.GetProperty("seeds").GetInt32());
+        var styles = sweep.GetProperty("styles");
+        Assert.Equal(TraderStyles.All, styles.EnumerateObject().Select(s => s.Name));
+        foreach (var style in styles.EnumerateObject())
+        {
+            var funds = style.Value.GetProperty("ownFunds");
+            Assert.Equal(["365", "400"], funds.EnumerateObject().Select(d => d.Name));
+            foreach (var day in funds.EnumerateObject())
+            {
+                var p10 = day.Value.GetProperty("p10").GetDouble();
+                var median = day.Value.GetProperty("median").GetDouble();
+                var p90 = day.Value.GetProperty("p90").GetDouble();
+                Assert.True(p10 <= median && median <= p90, $"{style.Name} day {day.Name}: {p10} {median} {p90}");
+            }
+            Assert.True(style.Value.GetProperty("daysBlocked").GetProperty("max").GetInt32() >= 0);
+            Assert.Equal(0, style.Value.GetProperty("nonFiniteDays").GetInt32());
+        }
+        Assert.Equal(24, sweep.GetProperty("markets").EnumerateObject().Count());
+        var targets = sweep.GetProperty("targets").EnumerateArray().Select(t => t.GetProperty("target").GetString()).ToList();
+        Assert.Contains("news >= 2 x none on day 365", targets);
+        Assert.Contains("news > news-flat on day 400", targets);
+    }
+
+    [Fact]
+    public void ParallelWorkersGiveWhatOneWorkerGives()
+    {
+        var one = CliRun.Of("sweep", "--seeds", "4", "--days", "120", "--workers", "1", "--json");
+        var many = CliRun.Of("sweep", "--seeds", "4", "--days", "120", "--workers", "4", "--json");
+
+        Assert.Equal(0, one.ExitCode);
+        Assert.Equal(one.Stdout, many.Stdout);
+    }
+
+    [Fact]
+    public void SeedsOfAWorkerAreTheSeedsOfTheSimulateCommand()
+    {
+        // A worker plays in a load context of its own; its game must be the one simulate plays here.
+        var run = IsolatedWorkers.Run([new IsolatedWorkers.Job(TraderStyles.NEWS, 7, 150, false)], workers: 1)[0];
+        var report = Simulation.Run(150, 7, TraderStyles.NEWS);
+
+        Assert.Equal(report.ownFunds, run.OwnFunds[^1]);
+        Assert.Equal(report.blockedTurns, run.DaysBlocked);
+    }
+
+    [Fact]
+    public void ReportWritesAFundsChartAndOnePriceChartPerExchangeBesideTheJson()
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "vestra-sweep-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var run = CliRun.Of("sweep", "--seeds", "2", "--days", "40", "--report", Path.Combine(directory, "charts"), "--json");
+
+            Assert.True(run.ExitCode == 0, run.Stderr);
+            using var json = JsonDocument.Parse(run.Stdout); // the chart files are reported on stderr only
+            var files = Directory.GetFiles(Path.Combine(directory, "charts")).Select(Path.GetFileName).Order().ToList();
+            Assert.Equal(["own-funds.svg", "prices-chicago.svg", "prices-dubai.svg", "prices-kuala-lumpur.svg",
+                "prices-london.svg", "prices-new-york.svg", "prices-zurich.svg"], files);
+            XNamespace svg = "http://www.w3.org/2000/svg";
+            var funds = XDocument.Load(Path.Combine(directory, "charts", "own-funds.svg"));
+            Assert.Equal(svg + "svg", funds.Root!.Name);
+            // A median line and a percentile band per style, each with a point per day.
+            Assert.Equal(TraderStyles.All.Count, funds.Descendants(svg + "polyline").Count());
+            Assert.Equal(TraderStyles.All.Count, funds.Descendants(svg + "polygon").Count());
+            Assert.All(funds.Descendants(svg + "polyline"), l => Assert.Equal(41, l.Attribute("points")!.Value.Split(' ').Length));
+            var chicago = XDocument.Load(Path.Combine(directory, "charts", "prices-chicago.svg"));
+            foreach (var product in new[] { "wheat", "corn", "soybeans", "rapeseed" })
+                Assert.Contains(chicago.Descendants(svg + "text"), t => t.Value == product);
+        }
+        finally
+        {
+            if (Directory.Exists(directory)) Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(new double[] { 5 }, 0.5, 5)]
+    [InlineData(new double[] { 1, 2, 3, 4 }, 0.5, 2.5)]
+    [InlineData(new double[] { 4, 1, 3, 2, 5 }, 0.1, 1.4)]
+    [InlineData(new double[] { 4, 1, 3, 2, 5 }, 0.9, 4.6)]
+    [InlineData(new double[] { 4, 1, 3, 2, 5 }, 1, 5)]
+    public void QuantilesInterpolateBetweenRanks(double[] values, double q, double expected)
+    {
+        Assert.Equal(expected, Sweep.Quantile(values, q), 9);
+    }
+
+    [Theory]
+    [InlineData("--seeds must be 1 or more", new[] { "sweep", "--seeds", "0" })]
+    [InlineData("--days must be 1 or more", new[] { "sweep", "--days", "0" })]
+    [InlineData("--workers must be 1 or more", new[] { "sweep", "--workers", "-2" })]
+    [InlineData("--report needs a value", new[] { "sweep", "--report" })]
+    [InlineData("unexpected argument \"--trader\"", new[] { "sweep", "--trader", "news" })]
+    [InlineData("unknown trader \"smart\"", new[] { "sweep", "--styles", "none,smart" })]
+    [InlineData("--styles names a style twice", new[] { "sweep", "--styles", "news,news" })]
+    public void BadSweepOptionsFailWithOneLine(string message, string[] args)
+    {
+        CliRun.Of(args).AssertFailed(1, message);
+    }
+}

@@ -1,0 +1,112 @@
+namespace Vestra.Sim;
+
+/// <summary>
+/// One style played over one seed for a number of days, with what a sweep reads from it: the own
+/// funds after every day, the days blocked, and (when asked) every product's price and the direction
+/// of its news factor on every day.
+/// </summary>
+public sealed class SeedRun
+{
+    public required string Style { get; init; }
+    public required int Seed { get; init; }
+    /// <summary>Own funds at the start (index 0) and after each day turn.</summary>
+    public required double[] OwnFunds { get; init; }
+    /// <summary>Turns refused for want of money for the day, or left blocked (<see cref="Simulation.LastTurnBlocked"/>).</summary>
+    public required int DaysBlocked { get; init; }
+    /// <summary>Days on which own funds, cash or credit were not a finite number.</summary>
+    public required int NonFiniteDays { get; init; }
+    /// <summary>The product keys, in the order of the state's product list.</summary>
+    public required string[] Products { get; init; }
+    /// <summary>The exchange of each product.</summary>
+    public required string[] Exchanges { get; init; }
+    /// <summary>Each product's base price.</summary>
+    public required float[] BaseCosts { get; init; }
+    /// <summary>Price over base price, product by product, each with the start and every day (empty unless asked).</summary>
+    public required float[] PriceRatios { get; init; }
+    /// <summary>Per product: days on which the news factor pushed the price up, and down.</summary>
+    public required int[] UpDays { get; init; }
+    public required int[] DownDays { get; init; }
+
+    public float PriceRatio(int product, int day) => PriceRatios[product * OwnFunds.Length + day];
+
+    /// <summary>Plays <paramref name="style"/> on a new game of <paramref name="seed"/> for <paramref name="days"/> days.</summary>
+    public static SeedRun Play(string style, int seed, int days, bool recordPrices)
+    {
+        var simulation = new Simulation(seed, style);
+        var logic = simulation.Logic;
+        var wallet = logic.walletManager;
+        var controllers = logic.productsManager.GetProductControllers().ToArray();
+        var n = controllers.Length;
+        var baseCosts = Array.ConvertAll(controllers, c => logic.GetBalance().GetDefProduct(c.GetKey()).baseCost);
+        var funds = new double[days + 1];
+        var ratios = recordPrices ? new float[n * (days + 1)] : [];
+        var up = new int[n];
+        var down = new int[n];
+        var blocked = 0;
+        var nonFinite = 0;
+
+        void Record(int day)
+        {
+            funds[day] = wallet.GetOwnFunds();
+            if (!double.IsFinite(funds[day]) || !double.IsFinite(wallet.GetMoney()) || !double.IsFinite(wallet.GetCredit()))
+                nonFinite++;
+            if (!recordPrices) return;
+            for (var p = 0; p < n; p++)
+                ratios[p * (days + 1) + day] = controllers[p].GetLastCost() / baseCosts[p];
+        }
+
+        Record(0);
+        for (var day = 1; day <= days; day++)
+        {
+            simulation.RunDays(1);
+            if (simulation.LastTurnBlocked) blocked++;
+            Record(day);
+            if (!recordPrices) continue;
+            for (var p = 0; p < n; p++)
+            {
+                // The factor that moved today's price: the news have not changed since the turn.
+                var factor = logic.newsManager.GetNewsFactor(controllers[p]);
+                if (factor > 0) up[p]++;
+                else if (factor < 0) down[p]++;
+            }
+        }
+
+        return new SeedRun
+        {
+            Style = style,
+            Seed = seed,
+            OwnFunds = funds,
+            DaysBlocked = blocked,
+            NonFiniteDays = nonFinite,
+            Products = Array.ConvertAll(controllers, c => c.GetKey()),
+            Exchanges = Array.ConvertAll(controllers, c => c.GetStockKey() ?? ""),
+            BaseCosts = baseCosts,
+            PriceRatios = ratios,
+            UpDays = up,
+            DownDays = down,
+        };
+    }
+
+    /// <summary>The run as plain arrays and strings, the only values that cross into another load context.</summary>
+    public object[] ToParts() =>
+        [Style, Seed, OwnFunds, DaysBlocked, NonFiniteDays, Products, Exchanges, BaseCosts, PriceRatios, UpDays, DownDays];
+
+    public static SeedRun FromParts(object[] parts) => new()
+    {
+        Style = (string)parts[0],
+        Seed = (int)parts[1],
+        OwnFunds = (double[])parts[2],
+        DaysBlocked = (int)parts[3],
+        NonFiniteDays = (int)parts[4],
+        Products = (string[])parts[5],
+        Exchanges = (string[])parts[6],
+        BaseCosts = (float[])parts[7],
+        PriceRatios = (float[])parts[8],
+        UpDays = (int[])parts[9],
+        DownDays = (int[])parts[10],
+    };
+
+    /// <summary>The entry point a worker's load context calls by reflection.</summary>
+    public static object[] PlayParts(string style, int seed, int days, bool recordPrices) =>
+        Play(style, seed, days, recordPrices).ToParts();
+}

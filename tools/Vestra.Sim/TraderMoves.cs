@@ -1,0 +1,49 @@
+namespace Vestra.Sim;
+
+/// <summary>Moves every simulated player makes the same way, as the order popup does them.</summary>
+internal static class TraderMoves
+{
+    /// <summary>The player's own open order with the largest opening value (mission orders excluded).</summary>
+    public static OrderData? LargestPlayerOrder(TradeManager trade)
+    {
+        OrderData? best = null;
+        foreach (var order in trade.GetOrders())
+            if (!order.missionOrder && (best is null || order.GetOrderOpenCost() > best.GetOrderOpenCost()))
+                best = order;
+        return best;
+    }
+
+    /// <summary>
+    /// Opens the largest order of <paramref name="productKey"/> that <paramref name="spendable"/> pays
+    /// for with its opening commission, within the order size; null when not even one unit fits or
+    /// the manager kept no order.
+    /// </summary>
+    public static OrderData? OpenLargestOrder(Logic logic, PlayerOperations ops, string productKey, bool raise, double spendable)
+    {
+        if (ops.AddOrder is null || ops.GetOpenComissionPercent is null || ops.GetDayComissionPercent is null) return null;
+        var trade = logic.tradeManager;
+        var price = logic.productsManager.GetProductController(productKey).GetLastCost();
+        var openShare = ops.GetOpenComissionPercent(productKey);
+        var unitCost = (double)price * (1 + openShare);
+        if (unitCost <= 0) return null;
+        var affordable = Math.Floor(spendable / unitCost);
+        var limit = ops.GetOrderMaxSizeForProduct?.Invoke(productKey) ?? trade.GetOrderMaxSize();
+        var quantity = (int)Math.Min(Math.Min(affordable, limit), trade.GetOrderMaxSize());
+        if (quantity < 1) return null;
+        var order = new OrderData
+        {
+            raise = raise,
+            missionOrder = false,
+            productKey = productKey,
+            quantity = quantity,
+            turn = 0,
+            openCost = price,
+            currentCost = price,
+            previousProfit = 0,
+            openCommissionPercent = openShare,
+            dayComissionPercent = ops.GetDayComissionPercent(productKey),
+        };
+        ops.AddOrder(order);
+        return trade.GetOrders().Contains(order) ? order : null;
+    }
+}
