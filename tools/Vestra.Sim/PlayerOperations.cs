@@ -34,7 +34,6 @@ public sealed class PlayerOperations
     public Func<MissionData, string?>? GetStartRefusal { get; init; }
     /// <summary>One completed advert of an inside-information mission: the reward is paid and the mission starts.</summary>
     public Action<MissionDataInside>? OnInsideAdvertWatched { get; init; }
-    public Func<MissionData?>? GetFirstBlockedMission { get; init; }
     /// <summary>MissionDataInvesting.RecalculateData: measures the capital, as the mission's popup does when shown.</summary>
     public Action<MissionDataInvesting>? RecalculateData { get; init; }
 
@@ -69,7 +68,6 @@ public sealed class PlayerOperations
             CloseMission = Find<Action<MissionData>>(missions, "CloseMission", missing),
             GetStartRefusal = Find<Func<MissionData, string?>>(missions, "GetStartRefusal", missing),
             OnInsideAdvertWatched = Find<Action<MissionDataInside>>(missions, "OnInsideAdvertWatched", missing),
-            GetFirstBlockedMission = Find<Func<MissionData?>>(missions, "GetFirstBlockedMission", missing),
             RecalculateData = FindOpen<Action<MissionDataInvesting>>("RecalculateData", missing),
 
             Upgrade = Find<Action<EvoType>>(evolution, "Upgrade", missing),

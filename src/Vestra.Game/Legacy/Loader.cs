@@ -16,12 +16,23 @@ public static class Loader
     public static ILegacyPreferencesStore Preferences { get; set; } = NoLegacyPreferences.Instance;
 
     /// <summary>The previous version's saved game; null when none is stored or it cannot be read (logged).</summary>
-    public static Save? GetSavedGame()
+    public static Save? GetSavedGame() => GetSavedGame(out _);
+
+    /// <summary>
+    /// The previous version's saved game; null when none is stored or it cannot be read (logged,
+    /// and <paramref name="unreadable"/> set: a save was there and is lost to the player).
+    /// </summary>
+    public static Save? GetSavedGame(out bool unreadable)
     {
+        unreadable = false;
         var text = GetSavedString(GameDataKey);
         if (text is null) return null;
         if (LegacySaveReader.TryRead(text, out var save, out var error)) return save;
-        if (error is not null) Log.Error(error);
+        if (error is not null)
+        {
+            Log.Error(error);
+            unreadable = true;
+        }
         return null;
     }
 

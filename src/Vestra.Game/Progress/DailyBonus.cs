@@ -187,7 +187,7 @@ public sealed class DailyBonus
             ? ((long)rewardValue).ToString(CultureInfo.InvariantCulture)
             : rewardValue.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Books the reward and sends "DailyBonus" with the amount paid.</summary>
+    /// <summary>Books the reward, sends "DailyBonus" with the amount paid and announces the booking (the host saves).</summary>
     public void Collect()
     {
         var logic = Logic.instance;
@@ -209,5 +209,6 @@ public sealed class DailyBonus
                 break;
         }
         AnalyticsManager.instance.LogEvent("DailyBonus", GetAnalyticsName(), GetValueText());
+        logic.RewardBooked();
     }
 }

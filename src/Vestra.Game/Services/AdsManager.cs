@@ -73,11 +73,18 @@ public sealed class AdsManager
 
     /// <summary>
     /// Shows a rewarded advert for <paramref name="tag"/>; <paramref name="rewardCalback"/> runs
-    /// later, once, if the advert is watched to its reward. A tag without a primary placement is
+    /// later, once, if the advert is watched to its reward, and the booking is then announced
+    /// (<see cref="Logic.RewardBooked"/>: the host saves). A tag without a primary placement is
     /// dropped silently.
     /// </summary>
     public void ShowRewardedAd(string tag, Action rewardCalback)
     {
+        var booked = rewardCalback;
+        rewardCalback = () =>
+        {
+            booked();
+            Logic.instance?.RewardBooked();
+        };
         RewardedPlacement? placement = null;
         for (var i = primaryRewardedPlacements.Count - 1; i >= 0 && placement is null; i--)
             if (primaryRewardedPlacements[i].tag == tag) placement = primaryRewardedPlacements[i];

@@ -155,6 +155,7 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
         NotificationsManager.Create(Localization);
 
         Logic.TurnEvent += SaveAfterTurn;
+        Logic.RewardBookedEvent += SaveAfterTurn;
         _started = false;
     }
 
@@ -170,7 +171,7 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
         AdsManager.instance?.Start();
         Logic.Start();
         NotificationsManager.instance?.Start();
-        if ((Logic.loadFailed || PreferencesWereReset) && !_loadProblemTold)
+        if ((Logic.loadFailed || Logic.legacyConversionFailed || PreferencesWereReset) && !_loadProblemTold)
         {
             _loadProblemTold = true;
             Gui.notifyPanel.AddMessage(LocalizationManager.Translate("loadFailedMessage"));
@@ -241,10 +242,12 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
     public void Unload()
     {
         Logic.TurnEvent -= SaveAfterTurn;
+        Logic.RewardBookedEvent -= SaveAfterTurn;
         Tweens.KillAll();
         Root.Canvas.DestroyChildren();
     }
 
+    /// <summary>After every completed day turn and every booked reward.</summary>
     private void SaveAfterTurn() => Save();
 
     /// <summary>

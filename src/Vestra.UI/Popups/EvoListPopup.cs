@@ -84,6 +84,7 @@ public class EvoListPopup : PopupController
     {
         row._upgradeButton.Interactable = false;
         var evolution = Logic.instance.evolutionManager;
+        if (!EvolutionManager.HasEffect(evoType)) return;
         if (Logic.instance.walletManager.GetCoins() < evolution.GetUpgradeCost(evoType))
         {
             GUIManager.instance?.notifyPanel.AddMessage(LocalizationManager.Translate("notEnoughCoins"));

@@ -75,7 +75,8 @@ public class MissionInsidePopup : PopupController
         _rewardValue.UpdateLabels();
         _daysValue.UpdateLabels();
         if (mission is null) return;
-        var bonus = MyUtilits.ToBigPercentString(3 * mission.GetValue());
+        // The percentage the rule gains: a value of 40 adds 0.4 to its factor.
+        var bonus = MyUtilits.ToBigPercentString(mission.GetValue());
         _description.Text = LocalizationManager.Translate(mission.type + "_D");
         _bonusBig.Text = bonus;
         _value.SetValue(bonus, MissionPopupParts.UpColor);

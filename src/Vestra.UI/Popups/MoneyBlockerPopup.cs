@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Services;
+using Vestra.Game.Trade;
 using Vestra.UI.Gui;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Rendering;
@@ -16,7 +17,7 @@ namespace Vestra.UI.Popups;
 public class MoneyBlockerPopup : PopupController
 {
     public const string AdTag = "MONEY_BLOCKER_BONUS";
-    public const double MinimumOffer = 1000;
+    public const double MinimumOffer = WalletManager.MONEY_BLOCKER_MIN_OFFER;
 
     private readonly Label _text;
     private readonly Image _picture;
@@ -42,16 +43,12 @@ public class MoneyBlockerPopup : PopupController
     }
 
     /// <summary>The offer for the given costs of a day and money available.</summary>
-    public static double ComputeOffer(double payPerTurn, double available)
-    {
-        var baseAmount = Math.Max(10 * payPerTurn, MinimumOffer);
-        return available < 0 ? baseAmount - available : baseAmount;
-    }
+    public static double ComputeOffer(double payPerTurn, double available) =>
+        WalletManager.ComputeMoneyBlockerOffer(payPerTurn, available);
 
     public void SetData()
     {
-        var wallet = Logic.instance.walletManager;
-        bonusMoney = ComputeOffer(wallet.GetPayPerTurn(), wallet.GetAvailableMoney());
+        bonusMoney = Logic.instance.walletManager.GetMoneyBlockerOffer();
         UpdateLabels();
     }
 

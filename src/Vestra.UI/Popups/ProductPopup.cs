@@ -150,17 +150,29 @@ public class ProductPopup : PopupController
         UpdateLabels();
         UpdateData();
         _production.ScrollToTop();
+        UpdateTradeButtons();
+        return this;
+    }
 
-        var trade = logic.tradeManager;
-        bool hasOrder = trade.GetOrder(productKey) is not null;
-        bool hasOption = !hasOrder && trade.GetOption(productKey) is not null;
+    /// <summary>
+    /// The trading buttons for the product's position now: the open order's or option's, or both
+    /// for a new one, or the limit warning. Also after a position opens or closes while the popup
+    /// stays open under the order or option popup.
+    /// </summary>
+    private void UpdateTradeButtons()
+    {
+        if (_productKey is null) return;
+        var trade = Logic.instance.tradeManager;
+        bool hasOrder = trade.GetOrder(_productKey) is not null;
+        bool hasOption = !hasOrder && trade.GetOption(_productKey) is not null;
         bool limit = !hasOrder && !hasOption && trade.IsOrdersLimitReached();
         _orderButton.Visible = hasOrder || (!hasOption && !limit);
         _optionButton.Visible = hasOption || (!hasOrder && !limit);
         _ordersLimitWarning.Visible = limit;
         UpdateButtonTexts();
-        return this;
     }
+
+    private void PositionChanged(string productKey, bool added) => UpdateTradeButtons();
 
     /// <summary>Price texts, production bars and chart.</summary>
     public void UpdateData()
@@ -177,7 +189,8 @@ public class ProductPopup : PopupController
         _productDiffPercent.Position = new Vector2(moneyWidth + 28, _productDiffPercent.Position.Y);
 
         int i = 0;
-        foreach (var countryKey in product.GetProduction().Keys)
+        // Largest producer first, "other countries" last.
+        foreach (var countryKey in product.GetProductionCountriesByShare())
         {
             if (i == productionBarViews.Count) productionBarViews.Add(_production.Content.Add(new ProductionBarView("ProductionBar" + i)));
             var bar = productionBarViews[i++];
@@ -249,6 +262,8 @@ public class ProductPopup : PopupController
         ReleaseProductEvent();
         _subscribedLogic = Logic.instance;
         _subscribedLogic.ChangeProductEvent += UpdateData;
+        _subscribedLogic.tradeManager.OrderChangedEvent += PositionChanged;
+        _subscribedLogic.tradeManager.OptionChangedEvent += PositionChanged;
         _arrowKeys?.Dispose();
         _arrowKeys = Root?.AddKeyHandler(OnKey, ArrowKeysPriority);
     }
@@ -273,6 +288,8 @@ public class ProductPopup : PopupController
     {
         if (_subscribedLogic is null) return;
         _subscribedLogic.ChangeProductEvent -= UpdateData;
+        _subscribedLogic.tradeManager.OrderChangedEvent -= PositionChanged;
+        _subscribedLogic.tradeManager.OptionChangedEvent -= PositionChanged;
         _subscribedLogic = null;
     }
 
