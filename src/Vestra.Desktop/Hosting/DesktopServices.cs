@@ -51,6 +51,7 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
             Analytics = ServiceSettingsFile.CreateAnalyticsClient(dataDir, settings.analytics),
             Notifications = new DesktopNotificationService(dataDir),
             LegacyPreferences = new LegacyPreferencesFolder(Path.Combine(dataDir, LegacyFolderName)),
+            LegacyConversionMarker = new FileLegacyConversionMarker(Path.Combine(dataDir, FileLegacyConversionMarker.FileName)),
             ServiceSettings = settings,
             Links = Links(settings.links.All()),
         })

@@ -136,7 +136,10 @@ internal sealed class FilePreferences : IPreferences
 
     private void Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        // An editor may put a UTF-8 byte-order mark in front; it is not part of the document.
+        ReadOnlyMemory<byte> text = bytes;
+        if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the document is not a JSON object");
         if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number

@@ -11,8 +11,8 @@ namespace Vestra.UI.Missions;
 
 /// <summary>
 /// The result of a closed order or investing mission (a new copy each time): bonus or penalty, the sum, and
-/// up to two rewarded adverts that add to a successful result (+200 %, then +400 % in all). The advert
-/// count lives only while the popup is open.
+/// up to two rewarded adverts that add to a successful result (+200 %, then +400 % in all). A failed mission
+/// pays nothing, so it offers no advert. The advert count lives only while the popup is open.
 /// </summary>
 public class MissionResultPopup : PopupController
 {
@@ -100,7 +100,7 @@ public class MissionResultPopup : PopupController
         var next = missions.GetMissionAdsBonusAddition(success, adsWatched + 1);
         _profitValue.Color = success ? MissionPopupParts.UpColor : null;
         _profitValue.UpdateMoney(Formats.FormatMoney(missionResultValue));
-        _adsButton.Visible = adsWatched < 2;
+        _adsButton.Visible = success && adsWatched < 2;
         var percent = (int)MathF.Abs(next * 100f);
         _adsButtonLabel.Text = Ctx.Translate(success ? "orderClosePlusBonus" : "orderCloseMinusLoss", percent);
         var shown = adsWatched > 0;
@@ -117,7 +117,7 @@ public class MissionResultPopup : PopupController
     /// <summary>Shows the first or the next advert; its reward pays the next share of the result.</summary>
     public void AdsClick()
     {
-        if (adsWatched >= 2) return;
+        if (!success || adsWatched >= 2) return;
         Formats.DisableButton(_adsButton.AsDisableable(), 2f);
         Ctx.Ads?.ShowRewardedAd(adsWatched == 0 ? FirstAdTag : NextAdTag, OnAdWatched);
     }

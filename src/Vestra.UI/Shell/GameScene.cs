@@ -163,11 +163,13 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
         Context = new UiContext(Logic, Localization, _sprites, Tweens, HostSettings, _links, Ads, AppVersion.Text) { Scene = this };
         Gui = Root.Canvas.Add(new GameShell(Context));
         Ads.NotReady += () => Gui.AddLocalizedMessage(AdsManager.NOT_READY_MESSAGE);
+        Ads.RewardBooked += Logic.RewardBooked;
         Tutorial = Root.Canvas.Add(new TutorialGuide(Context));
         Context.Tutorial = Tutorial;
         _notifications ??= new NotificationsManager(Localization, _services);
 
         Logic.TurnEvent += SaveAfterTurn;
+        Logic.RewardBookedEvent += SaveAfterTurn;
         _started = false;
     }
 
@@ -185,7 +187,7 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
         Logic.Start();
         Tutorial.Initialize();
         _notifications?.Start();
-        if ((Logic.loadFailed || PreferencesWereReset) && !_loadProblemTold)
+        if ((Logic.loadFailed || Logic.legacyConversionFailed || PreferencesWereReset) && !_loadProblemTold)
         {
             _loadProblemTold = true;
             Gui.notifyPanel.AddMessage(Localization.Translate("loadFailedMessage"));
@@ -256,10 +258,12 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
     public void Unload()
     {
         Logic.TurnEvent -= SaveAfterTurn;
+        Logic.RewardBookedEvent -= SaveAfterTurn;
         Tweens.KillAll();
         Root.Canvas.DestroyChildren();
     }
 
+    /// <summary>After every completed day turn and every booked reward.</summary>
     private void SaveAfterTurn() => Save();
 
     /// <summary>

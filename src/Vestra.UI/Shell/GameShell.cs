@@ -27,7 +27,7 @@ namespace Vestra.UI.Shell;
 ///
 /// Tree: Background, Screens (the four screens above the menu bar), MenuBar, Popups (the
 /// fixed popups, then DynamicPopups where per-use popups are created), NotifyPanel, DebugButton.
-/// Escape closes the topmost open popup.
+/// Escape closes the topmost open popup, unless it holds Esc back (<see cref="PopupController.ClosesOnEscape"/>).
 /// </summary>
 public class GameShell : Node
 {
@@ -403,7 +403,7 @@ public class GameShell : Node
     {
         if (key.Key == UiKey.Escape && TopmostPopup is { } popup)
         {
-            popup.Close();
+            if (popup.ClosesOnEscape) popup.Close();
             return true;
         }
         // F12 reveals the debug button; Ctrl+Shift+F12 also opens or closes its panel.

@@ -97,6 +97,9 @@ public class PopupController : ClosableView
     /// <summary>True while the closing tweens run.</summary>
     public bool IsClosing => _closing;
 
+    /// <summary>Whether Esc closes this popup now; a popup that waits for one choice holds it back.</summary>
+    public virtual bool ClosesOnEscape => true;
+
     /// <summary>Visible and not on its way out: what Esc closes.</summary>
     public bool IsOpen => Visible && !_closing && !IsDestroyed;
 

@@ -9,10 +9,10 @@ using Vestra.UI.Toolkit.Widgets;
 namespace Vestra.UI.Shell;
 
 /// <summary>
-/// The button that makes a day. It refuses while a mission waits to be closed (and opens that mission)
-/// or while the available money does not cover the day's costs (and opens the money-blocker popup);
-/// otherwise its icon makes a full turn in 1 s and the day runs. Space or Enter press it while no popup
-/// is open.
+/// The button that makes a day. The game decides whether a day may be made; while it refuses, the
+/// button leads to what resolves the block (the mission to close, the money-blocker popup); otherwise its
+/// icon makes a full turn in 1 s and the day runs. Its two blocker flags only colour it. Space or Enter
+/// press it while no popup is open.
 ///
 /// Idle nudge: while the button waits for the player, its icon wiggles (a 20° rotation punch of 0.3 s,
 /// repeated). The wiggle starts only after the button has waited <see cref="NudgeDelaySeconds"/>, stops
@@ -48,6 +48,8 @@ public class TurnButton : Node
 
     private PunchTween? _punch;
     private int _spins;
+    /// <summary>Moves on when a day is refused, so the days still spinning are not made.</summary>
+    private int _generation;
     private bool _paused;
     private float _waitingSeconds;
     private float _quietSeconds;
@@ -105,43 +107,60 @@ public class TurnButton : Node
 
     public void UpdateMoneyBlocker()
     {
-        var wallet = Ctx.Game.walletManager;
-        _moneyBlocker = wallet.GetAvailableMoney() < wallet.GetPayPerTurn();
+        _moneyBlocker = Ctx.Game.walletManager.IsShortOfMoneyForTurn();
         Switch();
     }
 
     public void Switch() => _button.Color = _missionBLocker || _moneyBlocker ? _blockedColor : _normalColor;
 
     /// <summary>
-    /// A press: a waiting mission first (message and its popup), then missing money (message and the
-    /// money-blocker popup), then a running day turn (nothing); otherwise the spin, and the day when it ends.
+    /// A press: when the game refuses the day (<see cref="TradingGame.GetTurnBlocker"/>: a mission to close
+    /// first, then missing money) the player gets its message and the popup that resolves it; while a
+    /// day runs nothing happens; otherwise the spin, and the day when it ends. The game asks again when
+    /// the spin ends, so a press queued during a spin never makes a day the game would refuse.
     /// </summary>
     public void ButtonClick()
     {
-        var gui = Ctx.Gui;
-        if (_missionBLocker)
+        var blocker = Ctx.Game.GetTurnBlocker();
+        if (blocker is not null)
         {
-            gui?.notifyPanel.AddMessage(Ctx.Translate("hasMissionToClose"));
-            if (Ctx.Game.missionsManager.GetFirstBlockedMission() is { } mission) gui?.ShowMissionPopup(mission);
+            Lead(blocker);
             return;
         }
-        if (_moneyBlocker)
-        {
-            gui?.notifyPanel.AddMessage(Ctx.Translate("noMoneyForTurn"));
-            gui?.ShowMoneyBlockerPopup();
-            return;
-        }
-        if (Ctx.Game.isMakingTurn) return;
 
         StopNudge();
         _spins++;
+        var generation = _generation;
         // Every press is one day: a second press during the spin makes the next day when its own spin ends.
         Ctx.Tweens.RotateBy(_icon, -360f, SpinSeconds, Ease.InOutExpo).AddOnComplete(() =>
         {
             _spins--;
             if (_spins == 0) _icon.Rotation = 0f;
-            if (!IsDestroyed) Ctx.Game.MakeTurn();
+            if (IsDestroyed || generation != _generation) return;
+            if (Ctx.Game.MakeTurn().Blocker is { } refused)
+            {
+                // The day before made the next one impossible: the presses still spinning are dropped.
+                _generation++;
+                Lead(refused);
+            }
         });
+    }
+
+    /// <summary>Shows the block's message and opens the popup that resolves it.</summary>
+    private void Lead(TurnBlocker blocker)
+    {
+        var gui = Ctx.Gui;
+        switch (blocker.reason)
+        {
+            case TurnBlockReason.MissionToClose:
+                gui?.notifyPanel.AddMessage(Ctx.Translate(blocker.MessageKey));
+                if (blocker.mission is { } mission) gui?.ShowMissionPopup(mission);
+                break;
+            case TurnBlockReason.NoMoney:
+                gui?.notifyPanel.AddMessage(Ctx.Translate(blocker.MessageKey));
+                gui?.ShowMoneyBlockerPopup();
+                break;
+        }
     }
 
     public void UpdateLabels() => _caption.Text = Ctx.Translate("menuDay");

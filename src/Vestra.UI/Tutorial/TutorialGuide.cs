@@ -211,11 +211,13 @@ public class TutorialGuide : Node
         void NewsScreen() => gui.ShowScreen(gui.newsScreen);
         void NewsPopup() => gui.newsScreen.GetFirst()?.ShowNewsPopup();
         void OrderPopup() => gui.ShowOrderPopup(WheatKey);
+        // A press the game refuses (the turn button then leads to the block) does not end the step.
+        void TurnStep() => StartDelay(0.5f, () => SetButton(turnButton, () => Ctx.Game.GetTurnBlocker() is null));
 
         steps = new List<Action>(StepsCount)
         {
             /* 0 */ () => PanelStep("tutorial1"),
-            /* 1 */ () => ButtonStep(0.5f, () => turnButton),
+            /* 1 */ TurnStep,
             /* 2 */ () =>
             {
                 _endStepActions = () => Ctx.Game.newsManager.AddTutorialNews();
@@ -231,13 +233,13 @@ public class TutorialGuide : Node
             /* 10 */ () => { gui.ShowProductPopup(WheatKey); ButtonStep(1f, () => gui.productPopup._orderButton); },
             /* 11 */ () => { OrderPopup(); ButtonStep(1f, () => gui.orderPopup.BuyButton); },
             /* 12 */ () => { OrderPopup(); PanelStep("tutorial23"); },
-            /* 13 */ () => { OrderPopup(); ButtonStep(0.5f, () => turnButton); },
+            /* 13 */ () => { OrderPopup(); TurnStep(); },
             /* 14 */ () => { OrderPopup(); PanelStep("tutorial3"); },
-            /* 15 */ () => { OrderPopup(); ButtonStep(0.5f, () => turnButton); },
+            /* 15 */ () => { OrderPopup(); TurnStep(); },
             /* 16 */ () => { OrderPopup(); PanelStep("tutorial4"); },
-            /* 17 */ () => { OrderPopup(); ButtonStep(0.5f, () => turnButton); },
+            /* 17 */ () => { OrderPopup(); TurnStep(); },
             /* 18 */ () => { OrderPopup(); PanelStep("tutorial5"); },
-            /* 19 */ () => { OrderPopup(); ButtonStep(0.5f, () => turnButton); },
+            /* 19 */ () => { OrderPopup(); TurnStep(); },
             /* 20 */ () => { OrderPopup(); PanelStep("tutorial6"); },
             // Resumed here after a restart the order popup is closed; open it again, or its close button
             // stays hidden and nothing could be pressed.

@@ -220,11 +220,13 @@ public sealed class TurnButtonTests
     {
         var t = new TestScene();
         var turn = t.Gui.MenuButtons!._turnButton;
-        turn.MissionsBlockerEvent(false);
-        turn._moneyBlocker = true;
+        var mission = new MissionDataInvesting(5, 1000) { state = MissionState.STARTED, turn = 5 };
+        t.Scene.Logic.data.missionsInvesting.Add(mission);
+        t.Scene.Logic.data.wallet.money = -5000;
         turn.ButtonClick();
         Assert.Equal(new[] { t.Localization.Translate("hasMissionToClose") }, t.Gui.notifyPanel.Messages);
-        Assert.Null(t.Gui.TopmostPopup);
+        Assert.Same(mission, t.Gui.missionInvestingPopup.mission);
+        t.Gui.missionInvestingPopup.Close();
 
         Assert.False(t.Gui._debugButton.Visible);
         t.Host.Key(Vestra.UI.Toolkit.Rendering.UiKey.F12);

@@ -222,6 +222,41 @@ public sealed class SmallPopupsTests : IDisposable
         Assert.Empty(EventsNamed("DailyBonus"));
     }
 
+    [Fact]
+    public void Once_a_reward_is_revealed_only_collecting_leaves_and_the_reward_is_saved_at_once()
+    {
+        Open();
+        _random.Ints.Enqueue(9);   // one coin
+        var popup = Shown<DailyBonusPopup>(() => Gui.ShowDailyBonusPopup(true));
+        Assert.True(popup.CloseButton.Visible && popup.ClosesOnEscape);
+
+        popup.CaseClick(1);
+        _t.Host.Step(DailyBonusPopup.ButtonsDelay + 1.5f);
+        _t.Snapshot("daily-bonus-revealed");
+        Assert.False(popup.CloseButton.Visible);
+        _t.Host.Key(UiKey.Escape);
+        _t.Host.Step(1f);
+        Assert.True(popup.IsOpen);
+
+        var coins = Game.walletManager.GetCoins();
+        _t.Host.Click("DailyBonusPopup/Window/Content/GetButton");
+        // Written at once: a game closed now without a save keeps the coin.
+        Assert.Equal(coins + 1, SaveData.FromJson(_prefs.GetString("data_v2")).wallet.coins);
+    }
+
+    [Fact]
+    public void An_advert_reward_is_saved_when_it_is_booked()
+    {
+        Open();
+        Game.data.wallet.money = -500;
+        var popup = Shown<MoneyBlockerPopup>(Gui.ShowMoneyBlockerPopup);
+        var offer = popup.bonusMoney;
+        popup.AdsClick();
+        WatchAd(MoneyBlockerPopup.AdTag);
+        _t.Host.Step(0.1f);
+        Assert.Equal(-500 + offer, SaveData.FromJson(_prefs.GetString("data_v2")).wallet.money);
+    }
+
     // ---- settings and rating --------------------------------------------------------------------
 
     [Theory]

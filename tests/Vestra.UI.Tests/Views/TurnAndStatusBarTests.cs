@@ -49,6 +49,29 @@ public sealed class TurnAndStatusBarTests
         if (mission) Assert.Same(t.Scene.Logic.data.missionsInvesting[0], t.Gui.missionInvestingPopup.mission);
     }
 
+    [Fact]
+    public void A_press_queued_during_the_spin_is_refused_when_the_day_before_blocked_the_turn()
+    {
+        var t = new TestScene();
+        // An accepted order mission one day before its last: the first day makes it wait to be closed.
+        var logic = t.Scene.Logic;
+        logic.data.products.Single(p => p.key == "wheat").unlocked = true;
+        var mission = new MissionDataOrder(3, "wheat", logic.productsManager.GetProductController("wheat").GetLastCost(), 1) { raise = true, turn = 2 };
+        logic.data.missionsOrder.Add(mission);
+        logic.missionsManager.StartMission(mission);
+        var day = logic.GetDay();
+
+        t.Host.Click("TurnButton");
+        t.Host.Step(0.3f);
+        t.Host.Click("TurnButton");
+        t.Host.Step(TurnButton.SpinSeconds * 2 + 0.2f);
+
+        Assert.Equal(day + 1, logic.GetDay());
+        Assert.Equal(3, mission.turn);
+        Assert.Equal(nameof(MissionOrderPopup), t.Gui.TopmostPopup?.Name);
+        Assert.Equal(new[] { t.Localization.Translate("hasMissionToClose") }, t.Gui.notifyPanel.Messages);
+    }
+
     [Theory]
     [InlineData(UiKey.Space)]
     [InlineData(UiKey.Enter)]
