@@ -36,9 +36,10 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
         return new LinkOpener(valid);
     }
 
-    public static DesktopServices Create(string dataDir)
+    /// <param name="backgroundSaves">Write the preferences off the caller's thread (the game); false writes them before a save returns.</param>
+    public static DesktopServices Create(string dataDir, bool backgroundSaves = true)
     {
-        var prefs = FilePreferences.Open(dataDir);
+        var prefs = FilePreferences.Open(dataDir, background: backgroundSaves);
         var settings = ServiceSettingsFile.Load(dataDir);
         return new DesktopServices(dataDir, prefs, new PlatformServices
         {
@@ -56,9 +57,20 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
         };
     }
 
-    /// <summary>Stops the reminder timer and closes the analytics file (after the app has quit).</summary>
+    /// <summary>
+    /// Waits for the save still being written, then stops the reminder timer and closes the analytics
+    /// file (after the app has quit).
+    /// </summary>
     public void Dispose()
     {
+        try
+        {
+            Preferences.WaitForPendingSave();
+        }
+        catch (IOException e)
+        {
+            Log.Error($"The last save could not be written: {e.Message}");
+        }
         (Platform.Notifications as IDisposable)?.Dispose();
         (Platform.Analytics as IDisposable)?.Dispose();
     }
