@@ -100,10 +100,18 @@ internal sealed class FrameLoop
         {
             _window.BeginFrame();
             _app.Draw(_window.Renderer);
+            // Only what changed is painted; a frame that changed nothing is not shown again unless
+            // the window needs its picture (first frame, resize, the idle refresh, a capture, scripted runs).
+            var mustShow = capture || DrawEveryFrame || DrawnFrames == 0 || _window.Resized || frameStart - _lastDraw >= IdleRedraw;
+            var shown = _window.FinishFrame(present: mustShow);
             if (capture) LastCapture = GameWindow.CapturePng();
             var built = _clock.Elapsed;
-            _window.EndFrame();
-            _lastDraw = frameStart;
+            if (shown)
+            {
+                _window.Present();
+                _lastDraw = frameStart;
+            }
+            else GameWindow.SkipPresent();
             DrawnFrames++;
             if (DrawnFrames == 1)
             {

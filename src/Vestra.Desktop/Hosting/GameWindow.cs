@@ -30,7 +30,7 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
     {
         Fonts = fonts;
         Sprites = sprites;
-        Renderer = new RaylibRenderer(fonts, sprites);
+        Renderer = new RaylibRenderer(fonts, sprites) { ClearColor = BarColor };
     }
 
     public RaylibRenderer Renderer { get; }
@@ -156,24 +156,37 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         Raylib.SetWindowSize(Math.Max(MinWidth, (int)(w * scale)), Math.Max(MinHeight, (int)(h * scale)));
     }
 
+    /// <summary>Starts a frame; the renderer records what the app draws (the window's picture is kept between frames).</summary>
     public void BeginFrame()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColor);
         Renderer.BeginFrame(Layout);
     }
 
+    /// <summary>
+    /// Paints what changed and copies the picture to the window's back buffer. With
+    /// <paramref name="present"/> false and nothing changed, the window is left as it is and false is
+    /// returned: then call <see cref="SkipPresent"/> instead of <see cref="Present"/>.
+    /// </summary>
+    public bool FinishFrame(bool present = true) => Renderer.EndFrame(present);
+
     /// <summary>Swaps buffers and polls the window's events.</summary>
+    public void Present() => Raylib.EndDrawing();
+
+    /// <summary>Ends a frame that changed nothing on screen: no swap, only the window's events.</summary>
+    public static void SkipPresent() => Raylib.PollInputEvents();
+
+    /// <summary>Draws the frame and swaps buffers.</summary>
     public void EndFrame()
     {
-        Renderer.EndFrame();
-        Raylib.EndDrawing();
+        FinishFrame();
+        Present();
     }
 
     /// <summary>Reads window events without drawing (a frame that had nothing to show).</summary>
     public static void PollEvents() => Raylib.PollInputEvents();
 
-    /// <summary>The frame drawn so far as PNG bytes; call after drawing and before <see cref="EndFrame"/>.</summary>
+    /// <summary>The frame drawn so far as PNG bytes; call after <see cref="FinishFrame"/> and before <see cref="Present"/>.</summary>
     public static unsafe byte[] CapturePng()
     {
         Rlgl.DrawRenderBatchActive();
@@ -254,6 +267,7 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
     {
         if (!_open) return;
         _open = false;
+        Renderer.Dispose();
         Sprites.Dispose();
         Fonts.Dispose();
         Raylib.CloseWindow();
