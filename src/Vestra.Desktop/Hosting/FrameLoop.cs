@@ -8,14 +8,21 @@ namespace Vestra.Desktop.Hosting;
 /// <summary>
 /// The frame loop: input → update → draw, paced at <see cref="FPSTarget.target"/> frames per
 /// second with vsync off. A frame in which nothing moved and no input arrived is not drawn
-/// (an idle redraw keeps the window fresh), a minimized window draws nothing, and a paused app
-/// runs at a low rate. The delta handed to the app is clamped, so a stall does not jump animations.
+/// (an idle redraw keeps the window fresh), a drawn frame that changed nothing on screen is not
+/// shown again, a minimized window draws nothing, and a paused app runs at a low rate, as does a
+/// window left alone for <see cref="IdleAfter"/> (the first input then waits at most one idle
+/// period). The delta handed to the app is clamped, so a stall does not jump animations.
 /// </summary>
 internal sealed class FrameLoop
 {
     public const float MaxDeltaSeconds = 0.1f;
     public const int PausedFps = 10;
-    public static readonly TimeSpan IdleRedraw = TimeSpan.FromSeconds(1);
+    /// <summary>Frames per second while nothing moves and no input came for <see cref="IdleAfter"/>.</summary>
+    public const int IdleFps = 15;
+    /// <summary>Frames per second drawn for decoration alone (<see cref="IUiApplication.IsDecorating"/>).</summary>
+    public const int DecorativeFps = 3;
+    public static readonly TimeSpan IdleAfter = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan IdleRedraw = TimeSpan.FromSeconds(2);
 
     private readonly GameWindow _window;
     private readonly IUiApplication _app;
@@ -25,6 +32,8 @@ internal sealed class FrameLoop
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private TimeSpan _lastFrame;
     private TimeSpan _lastDraw = TimeSpan.MinValue;
+    private TimeSpan _lastActive;
+    private TimeSpan _lastDecoration;
     private TimeSpan _nextDeadline;
     private InputSnapshot _lastInput = InputSnapshot.None;
     private bool _started;
@@ -91,8 +100,11 @@ internal sealed class FrameLoop
 
         var animating = _app.IsAnimating;
         var minimized = _window.IsMinimized;
-        var draw = capture || (!minimized && (DrawEveryFrame || DrawnFrames == 0 || animating || _wasAnimating
+        if (animating || HasActivity(input)) _lastActive = frameStart;
+        var decorationDue = _app.IsDecorating && frameStart - _lastDecoration >= TimeSpan.FromSeconds(1.0 / DecorativeFps);
+        var draw = capture || (!minimized && (DrawEveryFrame || DrawnFrames == 0 || animating || _wasAnimating || decorationDue
                                               || HasActivity(input) || _window.Resized || frameStart - _lastDraw >= IdleRedraw));
+        if (draw) _lastDecoration = frameStart;
         _wasAnimating = animating;
         _lastInput = input;
 
@@ -139,7 +151,9 @@ internal sealed class FrameLoop
 
     private void Pace()
     {
-        var fps = Lifecycle.Paused ? Math.Min(PausedFps, FPSTarget.target) : FPSTarget.target;
+        var fps = FPSTarget.target;
+        if (Lifecycle.Paused) fps = Math.Min(PausedFps, fps);
+        else if (!DrawEveryFrame && _clock.Elapsed - _lastActive >= IdleAfter) fps = Math.Min(IdleFps, fps);
         var period = TimeSpan.FromSeconds(1.0 / fps);
         var now = _clock.Elapsed;
         _nextDeadline += period;
