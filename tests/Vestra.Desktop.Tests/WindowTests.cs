@@ -637,6 +637,8 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
                 return png;
             }
 
+            // The first frame goes straight to the window, the second makes the kept picture.
+            Frame("$6.69", 300, 0);
             Frame("$6.69", 300, 0);
             Frame("$6.69", 300, 0, present: false);
             same = r.LastPainted;

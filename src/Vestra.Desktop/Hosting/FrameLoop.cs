@@ -111,7 +111,9 @@ internal sealed class FrameLoop
         if (draw)
         {
             _window.BeginFrame();
+            var drawStart = _clock.Elapsed;
             _app.Draw(_window.Renderer);
+            var drawMs = (_clock.Elapsed - drawStart).TotalMilliseconds;
             // Only what changed is painted; a frame that changed nothing is not shown again unless
             // the window needs its picture (first frame, resize, the idle refresh, a capture, scripted runs).
             var mustShow = capture || DrawEveryFrame || DrawnFrames == 0 || _window.Resized || frameStart - _lastDraw >= IdleRedraw;
@@ -129,7 +131,7 @@ internal sealed class FrameLoop
             {
                 _stats.FirstFramePresented();
                 Log.Info($"First frame on screen {_stats.StartupTime?.TotalMilliseconds:F0} ms after process start " +
-                         $"(the frame: {(built - frameStart).TotalMilliseconds:F0} ms to build — {startMs:F0} ms to start the app, {updateMs:F0} ms to update it —, " +
+                         $"(the frame: {(built - frameStart).TotalMilliseconds:F0} ms to build — {startMs:F0} ms to start the app, {updateMs:F0} ms to update it, {drawMs:F0} ms to record its drawing —, " +
                          $"{(_clock.Elapsed - built).TotalMilliseconds:F0} ms to present; {_window.Sprites.LoadedCount} sprites in {_window.Sprites.LoadTime.TotalMilliseconds:F0} ms, " +
                          $"{_window.Fonts.LoadedCount} font atlases, {_window.Fonts.BuildTime.TotalMilliseconds:F0} ms of it for them).");
             }

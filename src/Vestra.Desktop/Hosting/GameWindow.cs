@@ -127,8 +127,9 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
     }
 
     /// <summary>
-    /// Draws a few shapes and letters off screen and waits for them: a software GL compiles its
-    /// pipeline on the first draws, which the first frame would otherwise wait for.
+    /// Draws a few shapes and letters off screen, copies them to the window's back buffer (the way
+    /// every frame reaches the window) and waits for them: a software GL compiles its pipeline on the
+    /// first draws, which the first frame would otherwise wait for.
     /// </summary>
     private static void WarmUpDrawing()
     {
@@ -139,6 +140,7 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         var font = Raylib.GetFontDefault();
         Raylib.DrawTextEx(font, "Ag", Vector2.Zero, font.BaseSize, 0, RlColor.White);
         Raylib.EndTextureMode();
+        RaylibRenderer.CopyToWindow(target, 64, 64);
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadImage(image);
         Raylib.UnloadRenderTexture(target);

@@ -41,6 +41,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private RenderTexture2D _picture;
     private bool _pictureValid;
     private PixelRect _scissor;
+    private bool _startedDrawing;
 
     /// <summary>The colour of the window outside the canvas (and under everything).</summary>
     public RlColor ClearColor { get; init; } = new(8, 10, 14, 255);
@@ -88,6 +89,18 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var full = new PixelRect(0, 0, w, h);
+        if (!_startedDrawing)
+        {
+            // The first frame goes straight to the window, as fast as the driver's warmed-up path allows;
+            // the kept picture is made by the next one.
+            _startedDrawing = true;
+            (_shown, _frame) = (_frame, _shown);
+            _lastPainted = [full];
+            Raylib.ClearBackground(ClearColor);
+            Paint(full);
+            Raylib.EndScissorMode();
+            return true;
+        }
         if (!_pictureValid || _picture.Texture.Width != w || _picture.Texture.Height != h)
         {
             if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
@@ -159,12 +172,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
     }
 
-    private void CopyToWindow(int w, int h)
+    private void CopyToWindow(int w, int h) => CopyToWindow(_picture, w, h);
+
+    /// <summary>Copies the bottom-left <paramref name="w"/> × <paramref name="h"/> pixels of a render texture to the window's back buffer, one to one.</summary>
+    public static void CopyToWindow(RenderTexture2D picture, int w, int h)
     {
-        // The picture's pixels go to the window one to one: no shading, no blending.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _picture.Id);
+        Rlgl.BindFramebuffer(ReadFramebuffer, picture.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         NativeRlgl.rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
