@@ -73,6 +73,9 @@ internal sealed class FrameStats
         sb.Append(inv, $"frames: {sorted.Count} drawn\n");
         sb.Append(inv, $"frame build ms (input, update, draw calls): p50 {Percentile(build, 50):F2}  p90 {Percentile(build, 90):F2}  p99 {Percentile(build, 99):F2}  max {(build.Count > 0 ? build[^1] : 0):F2}\n");
         sb.Append(inv, $"frame total ms (plus GL flush and swap):   p50 {Percentile(sorted, 50):F2}  p90 {Percentile(sorted, 90):F2}  p99 {Percentile(sorted, 99):F2}  max {(sorted.Count > 0 ? sorted[^1] : 0):F2}\n");
+        var settled = _buildMs.Where((_, i) => _at[i] >= 1.0).Order().ToList();
+        if (settled.Count > 0)
+            sb.Append(inv, $"frame build ms after the first second:       p50 {Percentile(settled, 50):F2}  p90 {Percentile(settled, 90):F2}  p99 {Percentile(settled, 99):F2}  max {settled[^1]:F2}\n");
         var slow = SlowFramesAfterFirstSecond().ToList();
         sb.Append(inv, $"frames above {SlowFrameMs:F0} ms after the first second: {slow.Count}");
         if (slow.Count > 0) sb.Append(inv, $" (worst {slow.Max(f => f.Ms):F1} ms, at {string.Join(", ", slow.Take(5).Select(f => f.At.ToString("F1", inv) + " s"))})");
