@@ -36,10 +36,10 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
         return new LinkOpener(valid);
     }
 
-    /// <param name="backgroundSaves">Write the preferences off the caller's thread (the game); false writes them before a save returns.</param>
-    public static DesktopServices Create(string dataDir, bool backgroundSaves = true)
+    /// <summary>The services over a data directory; the preferences are written off the caller's thread.</summary>
+    public static DesktopServices Create(string dataDir)
     {
-        var prefs = FilePreferences.Open(dataDir, background: backgroundSaves);
+        var prefs = FilePreferences.Open(dataDir, background: true);
         var settings = ServiceSettingsFile.Load(dataDir);
         return new DesktopServices(dataDir, prefs, new PlatformServices
         {
