@@ -88,6 +88,8 @@ public sealed class GameScene : IUiApplication, IFontSizeHints, ISpriteHints
 
     public bool IsAnimating => Tweens.IsAnimating || Root.IsAnimating;
 
+    public bool IsDecorating => Tweens.IsDecorating;
+
     /// <summary>
     /// Set by a host whose preferences file was unreadable and moved aside: the stored game is gone, and
     /// the first frame tells the player that a new game started (as for a stored game that cannot be read).

@@ -14,11 +14,11 @@ namespace Vestra.UI.Shell;
 /// icon makes a full turn in 1 s and the day runs. Its two blocker flags only colour it. Space or Enter
 /// press it while no popup is open.
 ///
-/// Idle nudge: while the button waits for the player, its icon wiggles (a 20° rotation punch of 0.3 s,
-/// repeated). The wiggle starts only after the button has waited <see cref="NudgeDelaySeconds"/>, stops
-/// during a spin, behind an open popup and while the app is paused, and rests after
-/// <see cref="NudgeQuietSeconds"/> without any input, so an idle window animates nothing and the host
-/// can sleep. The next input brings it back.
+/// Idle nudge: while the button waits for the player, its icon wiggles: <see cref="NudgeCycles"/> rotation
+/// punches of 20° and 0.3 s, then it rests. The wiggle comes once the button has waited
+/// <see cref="NudgeDelaySeconds"/>, stops during a spin, behind an open popup and while the app is paused,
+/// and comes again only after some input and at most once every <see cref="NudgeEverySeconds"/>, so a
+/// window nobody uses animates nothing and the host can sleep.
 /// </summary>
 public class TurnButton : Node
 {
@@ -31,8 +31,10 @@ public class TurnButton : Node
     public const float PunchElasticity = 1f;
     /// <summary>How long the button waits (no spin, no popup) before the nudge starts.</summary>
     public const float NudgeDelaySeconds = 3f;
-    /// <summary>How long without any input before the nudge rests.</summary>
-    public const float NudgeQuietSeconds = 20f;
+    /// <summary>Punches in one wiggle.</summary>
+    public const int NudgeCycles = 2;
+    /// <summary>The shortest time from the start of one wiggle to the start of the next.</summary>
+    public const float NudgeEverySeconds = 12f;
 
     private readonly Button _button;
     /// <summary>The icon that turns when a day is made.</summary>
@@ -52,7 +54,9 @@ public class TurnButton : Node
     private int _generation;
     private bool _paused;
     private float _waitingSeconds;
-    private float _quietSeconds;
+    private float _sinceNudge = float.PositiveInfinity;
+    /// <summary>Set by input (and at first): the next wiggle may come.</summary>
+    private bool _armed = true;
     private Node? _lastHovered;
     private bool _inputSeen;
 
@@ -170,7 +174,7 @@ public class TurnButton : Node
     {
         _paused = paused;
         if (paused) StopNudge();
-        else _quietSeconds = 0f;
+        else _armed = true;
     }
 
     // ---- the idle nudge --------------------------------------------------------------------
@@ -180,22 +184,32 @@ public class TurnButton : Node
         var root = Root;
         if (root is null) return;
         var hovered = root.HoveredNode;
-        if (_inputSeen || root.PressedNode is not null || root.IsDragging || !ReferenceEquals(hovered, _lastHovered)) _quietSeconds = 0f;
-        else _quietSeconds += deltaSeconds;
+        if (_inputSeen || root.PressedNode is not null || root.IsDragging || !ReferenceEquals(hovered, _lastHovered)) _armed = true;
         _lastHovered = hovered;
         _inputSeen = false;
+        _sinceNudge += deltaSeconds;
 
         bool waiting = !_paused && !IsSpinning && _button.IsEnabled && Ctx.Gui?.TopmostPopup is null;
         _waitingSeconds = waiting ? _waitingSeconds + deltaSeconds : 0f;
-        bool nudge = waiting && _waitingSeconds >= NudgeDelaySeconds && _quietSeconds < NudgeQuietSeconds;
-        if (nudge && !IsNudging) StartNudge();
-        else if (!nudge && IsNudging) StopNudge();
+        if (!waiting)
+        {
+            if (IsNudging) StopNudge();
+            return;
+        }
+        if (!IsNudging && _armed && _waitingSeconds >= NudgeDelaySeconds && _sinceNudge >= NudgeEverySeconds) StartNudge();
     }
 
     private void StartNudge()
     {
+        _armed = false;
+        _sinceNudge = 0f;
         _icon.Rotation = 0f;
-        _punch = Ctx.Tweens.PunchRotation(_icon, PunchDegrees, PunchSeconds, PunchVibrato, PunchElasticity).SetLoops(-1);
+        _punch = Ctx.Tweens.PunchRotation(_icon, PunchDegrees, PunchSeconds, PunchVibrato, PunchElasticity).SetLoops(NudgeCycles);
+        _punch.AddOnComplete(() =>
+        {
+            _punch = null;
+            if (!IsSpinning) _icon.Rotation = 0f;
+        });
     }
 
     private void StopNudge()
