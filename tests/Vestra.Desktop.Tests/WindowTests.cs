@@ -94,7 +94,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             screenAfterTab = scene.Gui.CurrentScreen?.Name;
             Click(scene.Root.Find("ProductsTab")!);
             Click(scene.Root.Find("TurnButton")!);
-            Frames((int)(TurnButton.SpinSeconds * FPSTarget.target) + 10, "day1");
+            Frames((int)(TurnButton.SpinSeconds * FPSTarget.DEFAULT_TARGET) + 10, "day1");
             day = scene.Logic.GetDay();
 
             // An advert requested the way the game does it: the break covers the window, counts down, pays.
@@ -180,7 +180,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             // Waits, a bounded number of frames, until the window stands where a player could go on.
             bool Until(string what, Func<bool> ready)
             {
-                for (var i = 0; i < 5 * FPSTarget.target && !ready(); i++) loop.Step();
+                for (var i = 0; i < 5 * FPSTarget.DEFAULT_TARGET && !ready(); i++) loop.Step();
                 if (ready()) return true;
                 log.Add($"never: {what} (topmost popup {scene.Gui.TopmostPopup?.Name ?? "none"})");
                 return false;
@@ -252,7 +252,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
                 ordersAfterClose = trade.GetOrder("wheat") is null ? 0 : 1;
                 var result = gui.orderResultPopup;
                 if (!Until("the result popup", () => Settled(result) && !gui.orderPopup.Visible)) return;
-                Frames((int)(Vestra.UI.Shell.TextMoney.TweenSeconds * FPSTarget.target) + 5);
+                Frames((int)(Vestra.UI.Shell.TextMoney.TweenSeconds * FPSTarget.DEFAULT_TARGET) + 5);
                 loop.Step(capture: true);
                 resultShot = loop.LastCapture;
                 moneyAfterClose = wallet.GetMoney();
@@ -337,7 +337,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             // Waits (a bounded number of frames) until the tutorial stands where a player could act.
             void Until(string what, Func<bool> ready)
             {
-                for (var i = 0; i < 20 * FPSTarget.target && !ready(); i++) loop.Step();
+                for (var i = 0; i < 20 * FPSTarget.DEFAULT_TARGET && !ready(); i++) loop.Step();
                 if (!ready()) log.Add("never ready: " + what);
             }
             void Shot(string name)

@@ -6,7 +6,7 @@ using Vestra.UI.Toolkit.Rendering;
 namespace Vestra.Desktop.Hosting;
 
 /// <summary>
-/// The frame loop: input → update → draw, paced at <see cref="FPSTarget.target"/> frames per
+/// The frame loop: input → update → draw, paced at <see cref="FrameRate"/> frames per
 /// second with vsync off. A frame in which nothing moved and no input arrived is not drawn
 /// (an idle redraw keeps the window fresh), a drawn frame that changed nothing on screen is not
 /// shown again, a minimized window draws nothing, and a paused app runs at a low rate, as does a
@@ -56,6 +56,9 @@ internal sealed class FrameLoop
 
     /// <summary>The display settings the loop applies between frames; F11 goes through them. Null: F11 only toggles the window.</summary>
     public DesktopHostSettings? Display { get; init; }
+
+    /// <summary>Frames per second in the foreground: the display settings' choice, else <see cref="FPSTarget.DEFAULT_TARGET"/>.</summary>
+    public int FrameRate => FPSTarget.Clamp(Display?.Settings.FrameRate ?? FPSTarget.DEFAULT_TARGET);
 
     /// <summary>The host already ran the app's <see cref="IUiApplication.Start"/> (while the window opened); the first frame does not.</summary>
     public bool AppStarted { get; init; }
@@ -153,7 +156,7 @@ internal sealed class FrameLoop
 
     private void Pace()
     {
-        var fps = FPSTarget.target;
+        var fps = FrameRate;
         if (Lifecycle.Paused) fps = Math.Min(PausedFps, fps);
         else if (!DrawEveryFrame && _clock.Elapsed - _lastActive >= IdleAfter) fps = Math.Min(IdleFps, fps);
         var period = TimeSpan.FromSeconds(1.0 / fps);

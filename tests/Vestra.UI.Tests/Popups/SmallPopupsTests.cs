@@ -19,8 +19,7 @@ namespace Vestra.UI.Tests.Popups;
 /// The daily bonus, settings, rating, reset, info and money-blocker popups and the debug menu, over a
 /// whole headless game with a stepped clock, a scripted random source and scripted advert services.
 /// </summary>
-[Collection(ProcessWideCollection.Name)]
-public sealed class SmallPopupsTests : IDisposable
+public sealed class SmallPopupsTests
 {
     private static readonly DateTime Start = new(2026, 1, 15, 12, 0, 0);
 
@@ -44,7 +43,6 @@ public sealed class SmallPopupsTests : IDisposable
 
     private static readonly AppLinks Configured = AppLinks.FromSettings(ConfiguredLinks, null);
 
-    public void Dispose() => FPSTarget.target = FPSTarget.DEFAULT_TARGET;
 
     private PlatformServices NewServices(LinkSettings? links = null, ILinkOpener? opener = null) => new()
     {
@@ -334,7 +332,7 @@ public sealed class SmallPopupsTests : IDisposable
         popup._reduceMotion.IsOn = true;
         popup._windowSize.SelectedIndex = 2;
         popup._uiScale.SelectedIndex = 3;
-        Assert.Equal(60, FPSTarget.target);
+        Assert.Equal(60, _t.Scene.HostSettings.FrameRate);
         Assert.Equal(new[] { "FrameRate", "Fullscreen", "ReduceMotion", "WindowSizeIndex", "UiScale" }, changed);
 
         var reread = new PreferencesHostSettings(prefs);
