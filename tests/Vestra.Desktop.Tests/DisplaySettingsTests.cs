@@ -9,8 +9,7 @@ using Vestra.UI.Toolkit.Rendering;
 namespace Vestra.Desktop.Tests;
 
 /// <summary>The display settings of the settings popup reaching the window, through a fake window.</summary>
-[Collection(ProcessWideCollection.Name)]
-public sealed class DisplaySettingsTests : IDisposable
+public sealed class DisplaySettingsTests
 {
     /// <summary>A window that behaves like the real one: fullscreen takes the monitor and gives the windowed size back.</summary>
     private sealed class FakeWindow : IDisplayWindow
@@ -39,7 +38,6 @@ public sealed class DisplaySettingsTests : IDisposable
     private readonly MemoryPreferences _prefs = new();
     private readonly FakeWindow _window = new();
 
-    public void Dispose() => FPSTarget.target = FPSTarget.DEFAULT_TARGET;
 
     [Fact]
     public void A_chosen_preset_resizes_the_window_and_the_ui_scale_only_the_content()

@@ -37,6 +37,20 @@ public class FilePreferencesTests
         Assert.Single(Directory.GetFiles(dir.Path));
     }
 
+    [Fact]
+    public void A_byte_order_mark_in_front_is_read_not_taken_for_damage()
+    {
+        using var dir = new TempDir();
+        File.WriteAllBytes(dir.File(FilePreferences.FileName),
+            [0xEF, 0xBB, 0xBF, .. "{\"version\":1,\"strings\":{\"data_v2\":\"kept\"}}"u8]);
+
+        var prefs = FilePreferences.Open(dir.Path);
+
+        Assert.False(prefs.RecoveredFromUnreadableFile);
+        Assert.Equal("kept", prefs.GetString("data_v2"));
+        Assert.Single(Directory.GetFiles(dir.Path));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{\"version\":1,\"ints\":{\"a\":1}")]

@@ -15,6 +15,8 @@ using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Tutorial;
 
+using UiColor = Vestra.UI.Toolkit.Rendering.Color;
+
 namespace Vestra.Desktop.Tests;
 
 /// <summary>The real window under a real (or virtual) X server, driven frame by frame on one thread.</summary>
@@ -92,7 +94,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             screenAfterTab = scene.Gui.CurrentScreen?.Name;
             Click(scene.Root.Find("ProductsTab")!);
             Click(scene.Root.Find("TurnButton")!);
-            Frames((int)(TurnButton.SpinSeconds * FPSTarget.target) + 10, "day1");
+            Frames((int)(TurnButton.SpinSeconds * FPSTarget.DEFAULT_TARGET) + 10, "day1");
             day = scene.Logic.GetDay();
 
             // An advert requested the way the game does it: the break covers the window, counts down, pays.
@@ -178,7 +180,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             // Waits, a bounded number of frames, until the window stands where a player could go on.
             bool Until(string what, Func<bool> ready)
             {
-                for (var i = 0; i < 5 * FPSTarget.target && !ready(); i++) loop.Step();
+                for (var i = 0; i < 5 * FPSTarget.DEFAULT_TARGET && !ready(); i++) loop.Step();
                 if (ready()) return true;
                 log.Add($"never: {what} (topmost popup {scene.Gui.TopmostPopup?.Name ?? "none"})");
                 return false;
@@ -250,7 +252,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
                 ordersAfterClose = trade.GetOrder("wheat") is null ? 0 : 1;
                 var result = gui.orderResultPopup;
                 if (!Until("the result popup", () => Settled(result) && !gui.orderPopup.Visible)) return;
-                Frames((int)(Vestra.UI.Shell.TextMoney.TweenSeconds * FPSTarget.target) + 5);
+                Frames((int)(Vestra.UI.Shell.TextMoney.TweenSeconds * FPSTarget.DEFAULT_TARGET) + 5);
                 loop.Step(capture: true);
                 resultShot = loop.LastCapture;
                 moneyAfterClose = wallet.GetMoney();
@@ -335,7 +337,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             // Waits (a bounded number of frames) until the tutorial stands where a player could act.
             void Until(string what, Func<bool> ready)
             {
-                for (var i = 0; i < 20 * FPSTarget.target && !ready(); i++) loop.Step();
+                for (var i = 0; i < 20 * FPSTarget.DEFAULT_TARGET && !ready(); i++) loop.Step();
                 if (!ready()) log.Add("never ready: " + what);
             }
             void Shot(string name)
@@ -588,6 +590,73 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
     }
 
     /// <summary>raylib's GL context belongs to the thread that made it: each window test runs on a thread of its own.</summary>
+    /// <summary>
+    /// The renderer paints only what changed since the last frame over the picture it keeps: a frame
+    /// equal to the last paints nothing, a frame with a changed text, a moved shape and a turned icon
+    /// paints a small part of the window, and the result is the very picture a full repaint gives.
+    /// </summary>
+    [WindowFact]
+    public void Only_changed_areas_are_painted_and_the_picture_equals_a_full_repaint()
+    {
+        _display.RequireDisplay();
+        byte[]? partial = null, whole = null;
+        IReadOnlyList<PixelRect> same = [], changed = [];
+        var unchangedShown = true;
+        OnWindowThread(() =>
+        {
+            using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
+            var r = window.Renderer;
+            Assert.NotNull(window.Sprites.Get("app/icon"));
+            void Scene(string price, float x, float turn)
+            {
+                r.FillRect(new Rect(0, 0, 1080, 1920), new UiColor(20, 24, 32));
+                r.FillRect(new Rect(40, 100, 1000, 600), new UiColor(30, 36, 48), 24);
+                r.StrokeRect(new Rect(40, 100, 1000, 600), new UiColor(80, 90, 110), 3, 24);
+                r.PushClip(new Rect(40, 100, 1000, 600));
+                r.DrawText("Wheat", new Vector2(80, 140), 40, new UiColor(240, 200, 80), FontWeight.Bold);
+                r.DrawText(price, new Vector2(800, 140), 40, new UiColor(80, 220, 150), FontWeight.Bold);
+                r.FillCircle(new Vector2(x, 400), 50, new UiColor(200, 80, 80));
+                r.DrawPolyline([new(100, 600), new(300, 550), new(500, 620), new(700, 500)], 6, new UiColor(90, 200, 140));
+                r.FillArea([new(100, 600), new(300, 550), new(500, 620), new(700, 500)], 690, new UiColor(90, 200, 140, 60));
+                r.PopClip();
+                r.PushTransform(Matrix3x2.CreateRotation(turn * MathF.PI / 180f, new Vector2(540, 1700)));
+                r.DrawImage("app/icon", new Rect(480, 1640, 120, 120), UiColor.White);
+                r.PopTransform();
+                r.DrawLine(new Vector2(40, 800), new Vector2(1040, 800), 2, new UiColor(60, 70, 90));
+            }
+            byte[] Frame(string price, float x, float turn, bool present = true)
+            {
+                window.BeginFrame();
+                Scene(price, x, turn);
+                var shown = window.FinishFrame(present);
+                var png = shown ? GameWindow.CapturePng() : [];
+                if (shown) window.Present();
+                else GameWindow.SkipPresent();
+                unchangedShown = shown;
+                return png;
+            }
+
+            // The first frame goes straight to the window, the second makes the kept picture.
+            Frame("$6.69", 300, 0);
+            Frame("$6.69", 300, 0);
+            Frame("$6.69", 300, 0, present: false);
+            same = r.LastPainted;
+            var shownWhenSame = unchangedShown;
+            partial = Frame("$6.71", 340, 12);
+            changed = r.LastPainted;
+            r.Invalidate();
+            whole = Frame("$6.71", 340, 12);
+            unchangedShown = shownWhenSame;
+        });
+
+        Assert.Empty(same);
+        Assert.False(unchangedShown, "a frame without changes was shown again");
+        Assert.NotEmpty(changed);
+        var area = changed.Sum(a => a.Area);
+        Assert.True(area < 540 * 960 / 5, $"painted {area} pixels of {540 * 960} for three small changes");
+        Assert.Equal(whole, partial);
+    }
+
     private static void OnWindowThread(Action body)
     {
         Exception? error = null;

@@ -241,18 +241,40 @@ public class EvolutionTests
     {
         var game = new TestGame();
         var evo = game.Logic.evolutionManager;
-        game.Logic.walletManager.AddCoins(255);
+        // The 14 kinds that can be bought; the three without effect are never sold.
+        game.Logic.walletManager.AddCoins(14 * 15);
         var order = new[] { EvoType.CREDIT_MAX_PLUS, EvoType.ORDER_PROFIT_SUCCESS_PLUS };
         foreach (var type in order) Assert.True(evo.Upgrade(type));
         var first = game.Logic.data.evolutions[0];
-        foreach (var type in Enum.GetValues<EvoType>())
+        foreach (var type in Enum.GetValues<EvoType>().Where(EvolutionManager.HasEffect))
             while (evo.GetLevel(type) < 5) Assert.True(evo.Upgrade(type));
 
         Assert.Equal(0, game.Logic.walletManager.GetCoins());
-        Assert.Equal(17, game.Logic.data.evolutions.Count);
+        Assert.Equal(14, game.Logic.data.evolutions.Count);
         Assert.Same(first, game.Logic.data.evolutions[0]);
         Assert.Equal(order, game.Logic.data.evolutions.Take(2).Select(e => e.type));
         Assert.All(game.Logic.data.evolutions, e => Assert.Equal(5, e.value));
+    }
+
+    [Theory]
+    [InlineData(EvoType.STOCK_UNLOCK_COST_MINUS)]
+    [InlineData(EvoType.CREDIT_COMMISSION_MINUS)]
+    [InlineData(EvoType.MISSION_PENALTY_MINUS)]
+    [InlineData((EvoType)17)]
+    public void A_kind_without_effect_cannot_be_bought_and_takes_no_coin(EvoType type)
+    {
+        var game = new TestGame();
+        var evo = game.Logic.evolutionManager;
+        game.Logic.walletManager.AddCoins(10);
+        var upgrades = new List<EvoType>();
+        evo.UpgradeEvent += upgrades.Add;
+
+        Assert.False(EvolutionManager.HasEffect(type));
+        Assert.False(evo.Upgrade(type));
+
+        Assert.Equal((10, 0), (game.Logic.walletManager.GetCoins(), evo.GetLevel(type)));
+        Assert.Empty(game.Logic.data.evolutions);
+        Assert.Empty(upgrades);
     }
 
     [Fact]

@@ -71,17 +71,23 @@ public class MissionResultsTests
     }
 
     [Theory]
-    [InlineData(46_000, 0, MissionResultType.HIGH, 6000, 4800)]
-    [InlineData(46_000, 2, MissionResultType.HIGH, 7800, 6600)]
-    [InlineData(43_000, 0, MissionResultType.MEDIUM, 2100, 1500)]
-    [InlineData(41_500, 0, MissionResultType.LOW, 750, 450)]
-    [InlineData(40_500, 0, MissionResultType.FAIL, 0, -100)]
-    [InlineData(39_000, 0, MissionResultType.FAIL, 0, 0)]
+    [InlineData(40_000, 46_000, 0, MissionResultType.HIGH, 6000, 4800)]
+    [InlineData(40_000, 46_000, 2, MissionResultType.HIGH, 7800, 6600)]
+    [InlineData(40_000, 43_000, 0, MissionResultType.MEDIUM, 2100, 1500)]
+    [InlineData(40_000, 41_500, 0, MissionResultType.LOW, 750, 450)]
+    // A failed mission pays nothing and the investor takes nothing, even from a small gain.
+    [InlineData(40_000, 40_500, 0, MissionResultType.FAIL, 0, 0)]
+    [InlineData(40_000, 39_000, 0, MissionResultType.FAIL, 0, 0)]
+    // A capital that was not positive at the start has no growth: a failure, never NaN or a reward.
+    [InlineData(-10_000, -9_000, 0, MissionResultType.FAIL, 0, 0)]
+    [InlineData(-11_000, -12_000, 0, MissionResultType.FAIL, 0, 0)]
+    [InlineData(-11_000, 5_000, 0, MissionResultType.FAIL, 0, 0)]
     public void Closing_an_investing_mission_pays_the_bonus_less_the_investor_share(
-        double after, int bonusLevel, MissionResultType grade, double bonus, double net)
+        double before, double after, int bonusLevel, MissionResultType grade, double bonus, double net)
     {
         var g = new MissionGame(null, (EvoType.MISSION_BONUS_PLUS, bonusLevel));
-        var mission = new MissionDataInvesting(50, 10_000) { state = MissionState.STARTED, turn = 50, moneyBefore = 40_000, moneyAfter = after };
+        var mission = new MissionDataInvesting(50, 10_000) { state = MissionState.STARTED, turn = 50, moneyBefore = before, moneyAfter = after };
+        Assert.True(double.IsFinite(g.Missions.GetTotalInvestingProfit()));
         g.Logic.data.missionsInvesting.Add(mission);
         Assert.Equal(grade, g.Missions.GetMissionInvestingResultType(mission));
         Assert.False(g.Missions.CanMakeTurn());
@@ -92,7 +98,12 @@ public class MissionResultsTests
         Assert.Equal(money + net, g.Wallet.GetMoney(), 0.01);
         Assert.True(g.Missions.CanMakeTurn());
         Assert.Empty(g.Logic.data.missionsInvesting);
-        Assert.Contains($"ShowMissionResultPopup MissionDataInvesting {bonus > 0}", Assert.Single(g.Ui.Calls, c => c.StartsWith("ShowMissionResultPopup", StringComparison.Ordinal)));
+        // The popup and the notify panel show what the cash received.
+        var popup = Assert.Single(g.Ui.Calls, c => c.StartsWith("ShowMissionResultPopup", StringComparison.Ordinal)).Split(' ');
+        Assert.Equal(("MissionDataInvesting", (net > 0).ToString()), (popup[1], popup[2]));
+        Assert.Equal(net, double.Parse(popup[3], CultureInfo.InvariantCulture), 0.01);
+        var shown = Assert.Single(g.Ui.Calls, c => c.StartsWith("AddMoney", StringComparison.Ordinal));
+        Assert.Equal(net, double.Parse(shown[9..], CultureInfo.InvariantCulture), 0.01);
         var (key, props) = Assert.Single(g.Analytics.Events);
         Assert.Equal("Investment", key);
         Assert.Equal(["status", "investments", "result"], props!.Keys);

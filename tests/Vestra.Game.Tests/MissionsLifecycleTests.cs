@@ -332,11 +332,96 @@ public class MissionsLifecycleTests
         Assert.Null(g.Missions.GetStartRefusal(mission));
         Assert.Null(g.Missions.GetStartRefusal(offer));
 
-        g.Logic.tradeManager.AddOrder(new OrderData(true, false, "corn", 1, 1, 0, 0));
+        Assert.True(g.Logic.tradeManager.AddOrder(new OrderData(true, false, "corn", 1, 1, 0, 0)));
         Assert.Equal("reachedOrdersLimit", g.Missions.GetStartRefusal(mission));
-        g.Logic.tradeManager.AddOrder(new OrderData(true, false, "wheat", 1, 1, 0, 0));
+        g.Logic.data.maxOrdersNum = 2;
+        Assert.True(g.Logic.tradeManager.AddOrder(new OrderData(true, false, "wheat", 1, 1, 0, 0)));
         Assert.Equal("orderSameProductRestriction", g.Missions.GetStartRefusal(mission));
         LocalizationChecks.AssertKeysExistInEveryLanguage([MissionsManager.NEW_MISSION_MESSAGE, "notEnoughtMoney", "reachedOrdersLimit", "orderSameProductRestriction"]);
+    }
+
+    [Theory]
+    // The mission order is charged at the mission's price: today's lower price does not make it affordable.
+    [InlineData(100f, 50f, 2000.0, "notEnoughtMoney")]
+    [InlineData(50f, 100f, 2000.0, null)]
+    [InlineData(100f, 100f, 3000.0, null)]
+    public void An_order_mission_is_accepted_only_when_the_money_covers_the_mission_price(
+        float missionPrice, float todayPrice, double money, string? refusal)
+    {
+        var g = new MissionGame();
+        g.SetPrice("wheat", todayPrice);
+        g.Logic.data.wallet.money = money;
+        var mission = new MissionDataOrder(30, "wheat", missionPrice, 30) { raise = true };
+        g.Logic.data.missionsOrder.Add(mission);
+
+        Assert.Equal(refusal, g.Missions.GetStartRefusal(mission));
+        g.Missions.StartMission(mission);
+
+        // A refused start changes nothing: the mission still waits and no order was opened.
+        Assert.Equal(refusal is null ? MissionState.STARTED : MissionState.WAIT, mission.state);
+        Assert.Equal(refusal is null ? 1 : 0, g.Logic.tradeManager.GetOrders().Count);
+        Assert.Equal(refusal is null ? money - missionPrice * 30.0 : money, g.Wallet.GetMoney(), 6);
+    }
+
+    public enum Kind { Inside, Investing, Order, Coins }
+
+    [Theory]
+    [InlineData(Kind.Investing)]
+    [InlineData(Kind.Order)]
+    [InlineData(Kind.Coins)]
+    [InlineData(Kind.Inside)]
+    public void A_second_close_of_a_mission_pays_nothing(Kind kind)
+    {
+        var g = new MissionGame();
+        g.Logic.data.wallet.money = 20_000;
+        g.SetPrice("wheat", 100);
+        MissionData mission = kind switch
+        {
+            Kind.Investing => new MissionDataInvesting(50, 10_000) { state = MissionState.STARTED, turn = 50, moneyBefore = 40_000, moneyAfter = 46_000 },
+            Kind.Order => new MissionDataOrder(30, "wheat", 100, 10) { raise = true },
+            Kind.Coins => new MissionCoinForMoney(30, MissionCoinForMoneyType.Coins, 1, 10_000),
+            _ => new MissionDataInside(30, EvoType.EXP_PLUS, 40),
+        };
+        switch (mission)
+        {
+            case MissionDataInvesting m: g.Logic.data.missionsInvesting.Add(m); break;
+            case MissionDataOrder m: g.Logic.data.missionsOrder.Add(m); break;
+            case MissionCoinForMoney m: g.Logic.data.missionsCoinForMoney.Add(m); break;
+            case MissionDataInside m: g.Logic.data.missionsInside.Add(m); break;
+        }
+        if (kind is Kind.Order or Kind.Coins) g.Missions.StartMission(mission);
+        if (kind is Kind.Order) g.SetPrice("wheat", 110);
+        if (kind is Kind.Order) g.Logic.tradeManager.MakeTurn();
+
+        g.Missions.CloseMission(mission);
+        var (money, coins) = (g.Wallet.GetMoney(), g.Wallet.GetCoins());
+        var removed = new List<MissionData>();
+        g.Missions.RemoveMissionEvent += removed.Add;
+        g.Missions.CloseMission(mission);
+
+        Assert.Equal((money, coins), (g.Wallet.GetMoney(), g.Wallet.GetCoins()));
+        Assert.Empty(removed);
+        Assert.False(g.Missions.IsListed(mission));
+    }
+
+    [Fact]
+    public void An_inside_mission_takes_at_most_two_adverts_and_none_once_it_is_gone()
+    {
+        var g = new MissionGame();
+        var mission = new MissionDataInside(40, EvoType.EXP_PLUS, 50);
+        g.Logic.data.missionsInside.Add(mission);
+        var money = g.Wallet.GetMoney();
+        var reward = g.Missions.GetInsideRewardValue();
+
+        for (var i = 0; i < 3; i++) g.Missions.OnInsideAdvertWatched(mission);
+
+        Assert.Equal((2, 80, 1.0f), (mission.adsWatched, mission.period, g.Missions.GetInsideValue(EvoType.EXP_PLUS)));
+        Assert.Equal(money + 2 * reward, g.Wallet.GetMoney());
+
+        // A late advert callback for a mission that has ended pays nothing.
+        var gone = new MissionDataInside(40, EvoType.EXP_PLUS, 50);
+        g.Missions.OnInsideAdvertWatched(gone);
+        Assert.Equal((0, money + 2 * reward), (gone.adsWatched, g.Wallet.GetMoney()));
     }
 
     [Fact]

@@ -84,9 +84,11 @@ public class TradingGameTests
     public void A_turn_started_inside_a_turn_is_ignored()
     {
         var (logic, _) = Probe.Game();
-        logic.ChangeProductEvent += () => logic.MakeTurn();
+        TurnBlocker? inner = null;
+        logic.ChangeProductEvent += () => inner = logic.MakeTurn().Blocker;
         logic.MakeTurn();
         Assert.Equal(1, logic.GetDay());
+        Assert.Equal(TurnBlockReason.TurnRunning, inner?.reason);
     }
 
     [Theory]
@@ -112,11 +114,56 @@ public class TradingGameTests
     public void No_money_blocker_describes_the_state_after_the_turn()
     {
         var (logic, probe) = Probe.Game();
-        logic.data.wallet.money = -100;
-        logic.MakeTurn();
+        // Exactly the day's costs of an exchange whose fee is above the daily income: this turn runs,
+        // the next one cannot be paid.
+        logic.data.currentStock = "zurich";
+        logic.data.wallet.money = logic.walletManager.GetPayPerTurn();
+        Assert.Null(logic.MakeTurn().Blocker);
         Assert.Contains("event TurnBlocker type=no_money", probe.Log);
         Assert.DoesNotContain("event TurnBlocker type=has_mission_to_close", probe.Log);
     }
+
+    public enum Block { None, Mission, Money, Both, EqualMoney }
+
+    [Theory]
+    [InlineData(Block.None, null)]
+    [InlineData(Block.EqualMoney, null)]
+    [InlineData(Block.Money, TurnBlockReason.NoMoney)]
+    [InlineData(Block.Mission, TurnBlockReason.MissionToClose)]
+    [InlineData(Block.Both, TurnBlockReason.MissionToClose)]
+    public void The_day_turn_refuses_itself_while_the_game_blocks_it(Block block, TurnBlockReason? reason)
+    {
+        var (logic, _) = Probe.Game();
+        var mission = new MissionDataInvesting(20, 5000) { state = MissionState.STARTED, turn = 20 };
+        if (block is Block.Mission or Block.Both) logic.data.missionsInvesting.Add(mission);
+        var pay = logic.walletManager.GetPayPerTurn();
+        if (block is Block.Money or Block.Both) logic.data.wallet.money = -300;
+        if (block is Block.EqualMoney) logic.data.wallet.money = pay;
+        var before = logic.data.ToJson();
+
+        var blocker = logic.GetTurnBlocker();
+        var refused = logic.MakeTurn().Blocker;
+
+        Assert.Equal(reason, blocker?.reason);
+        Assert.Equal(blocker, refused);
+        if (reason is null)
+        {
+            Assert.Equal(1, logic.GetDay());
+            return;
+        }
+        // Refused: nothing moved, the reason carries what resolves it.
+        Assert.Equal(before, logic.data.ToJson());
+        if (reason == TurnBlockReason.MissionToClose) Assert.Same(mission, refused!.mission);
+        // The money-blocker offer: ten days of costs, at least 1000, plus the debt.
+        else Assert.Equal(Math.Max(10 * pay, 1000) + 300, refused!.moneyOffer, 6);
+    }
+
+    [Theory]
+    [InlineData(50, 200, 1000)]
+    [InlineData(300, -500, 3500)]
+    [InlineData(150, 0, 1500)]
+    public void The_money_blocker_offer(double pay, double available, double offer) =>
+        Assert.Equal(offer, Vestra.Game.Trade.WalletManager.ComputeMoneyBlockerOffer(pay, available));
 
     [Fact]
     public void Force_update_pushes_every_view_once()

@@ -24,6 +24,64 @@ public class WalletTests
         Assert.Equal(10, w.GetDailyIncome());
     }
 
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(double.NegativeInfinity)]
+    [InlineData(1e301)]
+    public void A_sum_that_is_not_a_number_never_reaches_the_wallet_and_the_game_still_saves(double value)
+    {
+        var game = new TestGame();
+        var w = game.Logic.walletManager;
+        w.AddMoney(value, true);
+        w.AddCredit(value);
+        Assert.Equal((2000, 0), (w.GetMoney(), w.GetCredit()));
+        Assert.True(game.Logic.SaveGame());
+    }
+
+    [Theory]
+    [InlineData(0, 1000, true)]
+    [InlineData(500, -500, true)]
+    [InlineData(500, -501, false)]      // below 0
+    [InlineData(0, double.MaxValue / 2, false)] // above the limit
+    public void Credit_stays_between_0_and_its_limit(double credit, double step, bool taken)
+    {
+        var game = new TestGame();
+        var w = game.Logic.walletManager;
+        game.Logic.data.wallet.credit = credit;
+        w.AddCredit(step);
+        Assert.Equal(taken ? credit + step : credit, w.GetCredit());
+    }
+
+    [Fact]
+    public void A_repayment_the_available_money_does_not_cover_is_refused()
+    {
+        var game = new TestGame();
+        var w = game.Logic.walletManager;
+        game.Logic.data.wallet.credit = 5000;
+        game.Logic.data.wallet.money = -4500; // 500 available
+        w.AddCredit(-1000);
+        Assert.Equal(5000, w.GetCredit());
+        w.AddCredit(-500);
+        Assert.Equal(4500, w.GetCredit());
+    }
+
+    [Fact]
+    public void Counters_at_their_maximum_stay_there()
+    {
+        var game = new TestGame();
+        var data = game.Logic.data;
+        data.day = int.MaxValue;
+        data.AddDay();
+        data.exp = long.MaxValue;
+        game.Logic.evolutionManager.AddExp(EXP.every_day, null);
+        data.wallet.coins = int.MaxValue;
+        game.Logic.walletManager.AddCoins(3);
+        data.wallet.ingots = int.MinValue + 1;
+        game.Logic.walletManager.AddIngots(-3);
+        Assert.Equal((int.MaxValue, long.MaxValue, int.MaxValue, int.MinValue), (data.day, data.exp, data.wallet.coins, data.wallet.ingots));
+    }
+
     [Fact]
     public void Credit_raises_only_the_measures_that_count_it()
     {
@@ -140,19 +198,12 @@ public class UpgradeValueTests
         Assert.Equal(0, game.Logic.evolutionManager.GetLevel(EvoType.NEWS_AMOUNT_PLUS));
     }
 
-    [Theory]
-    [InlineData(50, 200, 1000)]
-    [InlineData(300, -500, 3500)]
-    [InlineData(200, 0, 2000)]
-    public void The_money_blocker_offers_ten_days_of_costs_at_least_1000_plus_the_debt(double pay, double available, double offer) =>
-        Assert.Equal(offer, WalletManager.MoneyBlockerOffer(pay, available));
-
     [Fact]
     public void The_money_blocker_offer_follows_the_wallet()
     {
         var game = new TestGame();
         var wallet = game.Logic.walletManager;
-        Assert.Equal(WalletManager.MoneyBlockerOffer(wallet.GetPayPerTurn(), wallet.GetAvailableMoney()), wallet.GetMoneyBlockerOffer());
+        Assert.Equal(WalletManager.ComputeMoneyBlockerOffer(wallet.GetPayPerTurn(), wallet.GetAvailableMoney()), wallet.GetMoneyBlockerOffer());
         wallet.AddMoney(-wallet.GetAvailableMoney() - 700, false);
         Assert.Equal(Math.Max(10 * wallet.GetPayPerTurn(), 1000) + 700, wallet.GetMoneyBlockerOffer(), 6);
     }

@@ -46,22 +46,38 @@ public sealed class LegacyCommandTests : IDisposable
     }
 
     [Fact]
-    public void ConversionPrintsAStateTheGameCanReadOrSaysItIsNotAvailable()
+    public void ConversionPrintsAStateTheGameCanRead()
     {
         var path = WritePrefs(GameData(RelaxedSave));
 
         var run = CliRun.Of("convert-legacy", "--prefs", path);
 
-        if (run.ExitCode == 0)
-        {
-            var state = SaveData.FromJson(run.Stdout.TrimEnd());
-            Assert.Equal(215, state.day);
-            Assert.NotEmpty(state.products);
-        }
-        else
-        {
-            run.AssertFailed(1, "not available yet");
-        }
+        Assert.Equal(0, run.ExitCode);
+        var state = SaveData.FromJson(run.Stdout.TrimEnd());
+        Assert.Equal(215, state.day);
+        Assert.NotEmpty(state.products);
+    }
+
+    [Fact]
+    public void ConversionRunsTheGamesStartSoOneBadRecordCostsOnlyThatRecord()
+    {
+        // A mission of a class the game does not know, and no order size: the start leaves out the
+        // mission and gives the new-game order size, as the game itself would.
+        var path = WritePrefs(GameData("{day:77,money:500,currentStock:chicago,products:{wheat:{costs:[5,5.5],baseCost:5}},missions:[{class:Unknown}]}"));
+
+        var run = CliRun.Of("convert-legacy", "--prefs", path);
+
+        Assert.Equal(0, run.ExitCode);
+        var state = SaveData.FromJson(run.Stdout.TrimEnd());
+        Assert.Equal((77, 500.0, SaveData.NEW_GAME_ORDER_SIZE), (state.day, state.wallet.money, state.maxOrderSize));
+        Assert.Empty(state.missionsInside);
+    }
+
+    [Fact]
+    public void ASaveTheStartWouldNotConvertFails()
+    {
+        var path = WritePrefs(GameData("7"));
+        CliRun.Of("convert-legacy", "--prefs", path).AssertFailed(2, "could not be converted");
     }
 
     [Theory]

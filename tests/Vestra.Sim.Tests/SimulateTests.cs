@@ -87,7 +87,7 @@ public sealed class SimulateTests
 
         Assert.Equal(10000, report.GetProperty("days").GetInt32());
         Assert.Equal(0, report.GetProperty("errorsLogged").GetInt32());
-        Assert.Equal(0, report.GetProperty("forcedTurns").GetInt32());
+        Assert.Equal(0, report.GetProperty("refusedTurns").GetInt32());
         foreach (var (path, value) in Leaves(report))
             Assert.True(value.ValueKind is JsonValueKind.Number or JsonValueKind.String, path);
     }
@@ -125,12 +125,12 @@ public sealed class SimulateTests
         var report = simulation.Report();
 
         Assert.Equal(1, report.blockedTurns);
-        Assert.Equal(0, report.forcedTurns);
+        Assert.Equal(0, report.refusedTurns);
         Assert.Equal(SimpleTrader.CREDIT_STEP, wallet.GetCredit());
     }
 
     [Fact]
-    public void WithoutATraderABlockedTurnIsMadeAnywayAndCounted()
+    public void WithoutATraderABlockedTurnIsRefusedAndCounted()
     {
         var simulation = new Simulation(seed: 5, withTrader: false);
         var wallet = simulation.Logic.walletManager;
@@ -139,8 +139,9 @@ public sealed class SimulateTests
         simulation.RunDays(3);
         var report = simulation.Report();
 
-        Assert.Equal(3, report.day);
-        Assert.Equal(report.blockedTurns, report.forcedTurns);
+        Assert.Equal(0, report.day);
+        Assert.Equal(3, report.blockedTurns);
+        Assert.Equal(report.blockedTurns, report.refusedTurns);
         Assert.True(report.blockedTurns > 0);
     }
 }

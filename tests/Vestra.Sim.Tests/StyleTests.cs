@@ -37,7 +37,7 @@ public sealed class StyleTests
         var report = news.Report();
         Assert.True(report.ordersOpened > 20, $"{report.ordersOpened} orders");
         Assert.True(sells > 0 && sells < report.ordersOpened, $"{sells} of {report.ordersOpened} orders sell");
-        Assert.Equal(0, report.forcedTurns);
+        Assert.Equal(0, report.refusedTurns);
         Assert.True(report.orderSize > 10 || report.slots > 1, "the news player bought no capacity");
         Assert.Equal((10, 1), (flat.Report().orderSize, flat.Report().slots));
     }

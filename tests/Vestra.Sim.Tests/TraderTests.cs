@@ -82,7 +82,7 @@ public sealed class TraderTests
         Assert.True(desk.Closed >= desk.Opened - 3, $"opened {desk.Opened}, closed {desk.Closed}");
         Assert.True(desk.Options > 0);
         Assert.All(simulation.Logic.data.orders, o => Assert.True(o.turn <= SimpleTrader.MAX_HOLD_DAYS));
-        Assert.Equal(0, simulation.Report().forcedTurns);
+        Assert.Equal(0, simulation.Report().refusedTurns);
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public sealed class TraderTests
         simulation.RunDays(1);
 
         Assert.Equal(1, simulation.Report().blockedTurns);
-        Assert.Equal(0, simulation.Report().forcedTurns);
+        Assert.Equal(0, simulation.Report().refusedTurns);
         Assert.Equal(1, desk.Closed);
     }
 }

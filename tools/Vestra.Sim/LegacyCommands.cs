@@ -57,44 +57,40 @@ public static class LegacyCommands
             stderr.WriteLine($"error: {path} holds no \"{Loader.GameDataKey}\" text");
             return SimCli.ExitError;
         }
-        if (!LegacySaveReader.TryRead(text, out var save, out var problem))
-        {
-            stderr.WriteLine("error: " + SimCli.OneLine(problem ?? $"\"{Loader.GameDataKey}\" holds no save (null)"));
-            return SimCli.ExitMalformedInput;
-        }
-
         if (dump)
         {
+            if (!LegacySaveReader.TryRead(text, out var save, out var problem))
+            {
+                stderr.WriteLine("error: " + SimCli.OneLine(problem ?? $"\"{Loader.GameDataKey}\" holds no save (null)"));
+                return SimCli.ExitMalformedInput;
+            }
             stdout.WriteLine(LegacyDump.ToJson(save));
             return SimCli.ExitOk;
         }
 
-        var converted = Convert(save);
-        if (converted is null)
+        // The game's own start over this file: reading, conversion and reconciliation as a player gets them.
+        var logic = Convert(prefs);
+        if (!logic.legacyConverted)
         {
-            stderr.WriteLine("error: converting a legacy save is not available yet in this build (use --dump to see what was read)");
-            return SimCli.ExitError;
+            stderr.WriteLine(logic.legacyConversionFailed
+                ? $"error: the saved game in {path} could not be converted; the game would start a new one"
+                : $"error: \"{Loader.GameDataKey}\" holds no save the game would convert; it would start a new one");
+            return SimCli.ExitMalformedInput;
         }
-        stdout.WriteLine(converted.ToJson());
+        stdout.WriteLine(logic.data.ToJson());
         return SimCli.ExitOk;
     }
 
     /// <summary>
-    /// The state the game builds from a legacy save on its first start; null while the model cannot
-    /// convert one. The conversion reads the running game (balance, managers), so a game is built first.
+    /// A game started the way the game starts on a device that holds <paramref name="prefs"/> as the
+    /// previous version's "Pelvora_v2" and no current state: the legacy save is read, converted and
+    /// reconciled by the start itself.
     /// </summary>
-    public static SaveData? Convert(Save save)
+    public static TradingGame Convert(ILegacyPreferences prefs) =>
+        SimGame.Create(seed: 1, legacyPreferences: new SingleLegacyFile(prefs)).Logic;
+
+    private sealed class SingleLegacyFile(ILegacyPreferences prefs) : ILegacyPreferencesStore
     {
-        var game = SimGame.Create(seed: 1);
-        var data = new SaveData();
-        try
-        {
-            data.CopyOldSaveValues(save, game.Logic);
-        }
-        catch (NotSupportedException)
-        {
-            return null;
-        }
-        return data;
+        public ILegacyPreferences? Open(string fileName) => fileName == Loader.PreferencesFileName ? prefs : null;
     }
 }

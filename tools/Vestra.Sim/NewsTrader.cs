@@ -76,7 +76,7 @@ public sealed class NewsTrader : ITrader
     public bool ResolveBlock()
     {
         var guard = 0;
-        while (Wallet.GetAvailableMoney() < Wallet.GetPayPerTurn() && guard++ < 1000)
+        while (Wallet.IsShortOfMoneyForTurn() && guard++ < 1000)
         {
             if (Wallet.GetMaxCredit() >= Wallet.GetCredit() + SimpleTrader.CREDIT_STEP)
             {

@@ -30,7 +30,6 @@ public sealed class PlayerOperations
     public Func<MissionData, string?>? GetStartRefusal { get; init; }
     /// <summary>One completed advert of an inside-information mission: the reward is paid and the mission starts.</summary>
     public Action<MissionDataInside>? OnInsideAdvertWatched { get; init; }
-    public Func<MissionData?>? GetFirstBlockedMission { get; init; }
     /// <summary>MissionDataInvesting.RecalculateData: measures the capital, as the mission's popup does when shown.</summary>
     public Action<MissionDataInvesting>? RecalculateData { get; init; }
 
@@ -59,7 +58,6 @@ public sealed class PlayerOperations
             Check(CloseMission, "MissionsManager.CloseMission");
             Check(GetStartRefusal, "MissionsManager.GetStartRefusal");
             Check(OnInsideAdvertWatched, "MissionsManager.OnInsideAdvertWatched");
-            Check(GetFirstBlockedMission, "MissionsManager.GetFirstBlockedMission");
             Check(RecalculateData, "MissionDataInvesting.RecalculateData");
             Check(Upgrade, "EvolutionManager.Upgrade");
             Check(GetPlayerLevel, "EvolutionManager.GetPlayerLevel");
@@ -75,22 +73,21 @@ public sealed class PlayerOperations
         var evolution = logic.evolutionManager;
         return new PlayerOperations
         {
-            AddOrder = trade.AddOrder,
+            AddOrder = order => trade.AddOrder(order),
             CloseOrder = trade.CloseOrder,
             AddOption = trade.AddOption,
             GetOpenComissionPercent = trade.GetOpenComissionPercent,
             GetDayComissionPercent = trade.GetDayComissionPercent,
             GetOrderMaxSizeForProduct = trade.GetOrderMaxSize,
             GetOrderSizeUpgradeCost = trade.GetOrderSizeUpgradeCost,
-            IncreaseOrderMaxSize = trade.IncreaseOrderMaxSize,
+            IncreaseOrderMaxSize = () => trade.IncreaseOrderMaxSize(),
             GetOrdersNumUpgradeCost = trade.GetOrdersNumUpgradeCost,
-            IncreaseOrdersNum = trade.IncreaseOrdersNum,
+            IncreaseOrdersNum = () => trade.IncreaseOrdersNum(),
 
             StartMission = missions.StartMission,
             CloseMission = missions.CloseMission,
             GetStartRefusal = missions.GetStartRefusal,
             OnInsideAdvertWatched = missions.OnInsideAdvertWatched,
-            GetFirstBlockedMission = missions.GetFirstBlockedMission,
             RecalculateData = mission => mission.RecalculateData(logic.walletManager),
 
             Upgrade = type => evolution.Upgrade(type),

@@ -19,10 +19,11 @@ public sealed class SimGame
         Logic = logic;
     }
 
-    public static SimGame Create(int seed, IPreferences? preferences = null)
+    public static SimGame Create(int seed, IPreferences? preferences = null, ILegacyPreferencesStore? legacyPreferences = null)
     {
         var services = new PlatformServices
         {
+            LegacyPreferences = legacyPreferences ?? NoLegacyPreferences.Instance,
             Preferences = preferences ?? new MemoryPreferences(),
             Random = new SeededRandom(seed),
             Clock = new ManualClock(StartTime),

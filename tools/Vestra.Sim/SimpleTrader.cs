@@ -53,10 +53,8 @@ public sealed class SimpleTrader : ITrader
         RepayCredit();
     }
 
-    /// <summary>Whether the turn button would refuse the turn now.</summary>
-    public static bool IsTurnBlocked(TradingGame logic) =>
-        !logic.missionsManager.CanMakeTurn()
-        || logic.walletManager.GetAvailableMoney() < logic.walletManager.GetPayPerTurn();
+    /// <summary>Whether the game would refuse the turn now (the question the turn button asks).</summary>
+    public static bool IsTurnBlocked(TradingGame logic) => logic.GetTurnBlocker() is not null;
 
     /// <summary>Does what the blocked turn button asks of the player. False when the turn stays blocked.</summary>
     public bool ResolveBlock()
@@ -70,31 +68,19 @@ public sealed class SimpleTrader : ITrader
     {
         if (_ops.CloseMission is null) return;
         var guard = 0;
-        while (!_logic.missionsManager.CanMakeTurn() && guard++ < 32)
+        while (_logic.GetTurnBlocker() is { reason: TurnBlockReason.MissionToClose, mission: { } mission } && guard++ < 32)
         {
-            var mission = _ops.GetFirstBlockedMission?.Invoke() ?? FindBlockedMission();
-            if (mission is null) return;
             if (mission is MissionDataInvesting investing) _ops.RecalculateData?.Invoke(investing);
             _ops.CloseMission(mission);
             if (IsListed(mission)) return; // the manager kept it: nothing more a player can do
         }
     }
 
-    /// <summary>An accepted order or investing mission on or past its last day.</summary>
-    private MissionData? FindBlockedMission()
-    {
-        foreach (var m in Data.missionsInvesting)
-            if (m.state != MissionState.WAIT && m.turn >= m.period) return m;
-        foreach (var m in Data.missionsOrder)
-            if (m.state != MissionState.WAIT && m.turn >= m.period) return m;
-        return null;
-    }
-
     /// <summary>Credit first (it costs nothing), then positions, largest first, until the day is paid.</summary>
     private void PayForTheDay()
     {
         var guard = 0;
-        while (Wallet.GetAvailableMoney() < Wallet.GetPayPerTurn() && guard++ < 1000)
+        while (Wallet.IsShortOfMoneyForTurn() && guard++ < 1000)
         {
             if (CanChangeCredit() && Wallet.GetMaxCredit() >= Wallet.GetCredit() + CREDIT_STEP)
             {

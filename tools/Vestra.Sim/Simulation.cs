@@ -116,17 +116,18 @@ public sealed class Simulation
         if (SimpleTrader.IsTurnBlocked(Logic))
         {
             _report.blockedTurns++;
-            var wallet = Logic.walletManager;
-            LastTurnBlocked = wallet.GetAvailableMoney() < wallet.GetPayPerTurn();
-            // Without a trader nobody clears the block; the turn is made anyway and counted.
-            if (_trader is null || !_trader.ResolveBlock())
-            {
-                _report.forcedTurns++;
-                LastTurnBlocked = true;
-            }
+            LastTurnBlocked = Logic.walletManager.IsShortOfMoneyForTurn();
+            // Without a trader nobody clears the block.
+            _trader?.ResolveBlock();
         }
 
-        Logic.MakeTurn();
+        // The game refuses a day it blocks: the day is not made, and counted.
+        if (Logic.MakeTurn().Blocker is not null)
+        {
+            _report.refusedTurns++;
+            LastTurnBlocked = true;
+            return;
+        }
 
         var news = Logic.data.news;
         _report.newsCreated += _news.Count(news);

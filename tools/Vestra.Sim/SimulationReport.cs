@@ -40,8 +40,8 @@ public sealed class SimulationReport
     public int slots;
     /// <summary>Turns on which the turn button would have refused the turn before the player acted.</summary>
     public int blockedTurns;
-    /// <summary>Blocked turns that were made anyway because nothing cleared the block.</summary>
-    public int forcedTurns;
+    /// <summary>Blocked turns the game refused because nothing cleared the block (the day was not made).</summary>
+    public int refusedTurns;
     public int errorsLogged;
     public string[] unavailableOperations = [];
     public readonly List<ProductSummary> products = new();
@@ -87,7 +87,7 @@ public sealed class SimulationReport
             w.WriteNumber("orderSize", orderSize);
             w.WriteNumber("slots", slots);
             w.WriteNumber("blockedTurns", blockedTurns);
-            w.WriteNumber("forcedTurns", forcedTurns);
+            w.WriteNumber("refusedTurns", refusedTurns);
             w.WriteNumber("errorsLogged", errorsLogged);
             w.WriteStartArray("unavailableOperations");
             foreach (var name in unavailableOperations) w.WriteStringValue(name);
@@ -135,7 +135,7 @@ public sealed class SimulationReport
         s.AppendLine(c, $"progress: level {level} ({exp} exp), {upgradesBought} upgrades, order size {orderSize}, {slots} slots");
         s.AppendLine(c, $"missions created: {missionsInvesting} investing, {missionsInside} inside, {missionsOrder} order, {missionsCoinsForMoney} coins for money; {missionsStarted} started");
         s.AppendLine(c, $"trading: {ordersOpened} orders opened, {ordersClosed} closed, {openOrders} open; {optionsPlaced} options placed, {openOptions} open");
-        s.AppendLine(c, $"turns blocked: {blockedTurns} ({forcedTurns} made anyway); errors logged: {errorsLogged}");
+        s.AppendLine(c, $"turns blocked: {blockedTurns} ({refusedTurns} refused); errors logged: {errorsLogged}");
         if (unavailableOperations.Length > 0)
             s.AppendLine(c, $"operations the model does not offer yet: {string.Join(", ", unavailableOperations)}");
         s.AppendLine("product            min        max       last       base");

@@ -69,7 +69,6 @@ internal sealed class DesktopHostSettings : IDisposable
         IHostSettings? settings = null)
     {
         settings ??= new PreferencesHostSettings(preferences);
-        FPSTarget.target = settings.FrameRate;
         var host = new DesktopHostSettings(settings, window);
         if (sizeFromCommandLine) host.ApplyAtStart(restoreSize: false, restoreFullscreen: false);
         else host.ApplyAtStart(restoreSize: SizeKeys.Any(preferences.HasKey), restoreFullscreen: true);

@@ -39,9 +39,10 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
         return new LinkOpener(valid);
     }
 
+    /// <summary>The services over a data directory; the preferences are written off the caller's thread.</summary>
     public static DesktopServices Create(string dataDir)
     {
-        var prefs = FilePreferences.Open(dataDir);
+        var prefs = FilePreferences.Open(dataDir, background: true);
         var settings = ServiceSettingsFile.Load(dataDir);
         return new DesktopServices(dataDir, prefs, new PlatformServices
         {
@@ -51,6 +52,7 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
             Analytics = ServiceSettingsFile.CreateAnalyticsClient(dataDir, settings.analytics),
             Notifications = new DesktopNotificationService(dataDir),
             LegacyPreferences = new LegacyPreferencesFolder(Path.Combine(dataDir, LegacyFolderName)),
+            LegacyConversionMarker = new FileLegacyConversionMarker(Path.Combine(dataDir, FileLegacyConversionMarker.FileName)),
             ServiceSettings = settings,
             Links = Links(settings.links.All()),
         })
@@ -60,9 +62,20 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
         };
     }
 
-    /// <summary>Stops the reminder timer and closes the analytics file (after the app has quit).</summary>
+    /// <summary>
+    /// Waits for the save still being written, then stops the reminder timer and closes the analytics
+    /// file (after the app has quit).
+    /// </summary>
     public void Dispose()
     {
+        try
+        {
+            Preferences.WaitForPendingSave();
+        }
+        catch (IOException e)
+        {
+            Log.Error($"The last save could not be written: {e.Message}");
+        }
         (Platform.Notifications as IDisposable)?.Dispose();
         (Platform.Analytics as IDisposable)?.Dispose();
     }

@@ -7,16 +7,23 @@ using Vestra.UI.Toolkit.Rendering;
 namespace Vestra.Desktop.Hosting;
 
 /// <summary>
-/// The frame loop: input → update → draw, paced at <see cref="FPSTarget.target"/> frames per
+/// The frame loop: input → update → draw, paced at <see cref="FrameRate"/> frames per
 /// second with vsync off. A frame in which nothing moved and no input arrived is not drawn
-/// (an idle redraw keeps the window fresh), a minimized window draws nothing, and a paused app
-/// runs at a low rate. The delta handed to the app is clamped, so a stall does not jump animations.
+/// (an idle redraw keeps the window fresh), a drawn frame that changed nothing on screen is not
+/// shown again, a minimized window draws nothing, and a paused app runs at a low rate, as does a
+/// window left alone for <see cref="IdleAfter"/> (the first input then waits at most one idle
+/// period). The delta handed to the app is clamped, so a stall does not jump animations.
 /// </summary>
 internal sealed class FrameLoop
 {
     public const float MaxDeltaSeconds = 0.1f;
     public const int PausedFps = 10;
-    public static readonly TimeSpan IdleRedraw = TimeSpan.FromSeconds(1);
+    /// <summary>Frames per second while nothing moves and no input came for <see cref="IdleAfter"/>.</summary>
+    public const int IdleFps = 15;
+    /// <summary>Frames per second drawn for decoration alone (<see cref="IUiApplication.IsDecorating"/>).</summary>
+    public const int DecorativeFps = 3;
+    public static readonly TimeSpan IdleAfter = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan IdleRedraw = TimeSpan.FromSeconds(2);
 
     private readonly GameWindow _window;
     private readonly IUiApplication _app;
@@ -26,6 +33,8 @@ internal sealed class FrameLoop
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private TimeSpan _lastFrame;
     private TimeSpan _lastDraw = TimeSpan.MinValue;
+    private TimeSpan _lastActive;
+    private TimeSpan _lastDecoration;
     private TimeSpan _nextDeadline;
     private InputSnapshot _lastInput = InputSnapshot.None;
     private bool _started;
@@ -49,6 +58,9 @@ internal sealed class FrameLoop
     /// <summary>The display settings the loop applies between frames; F11 goes through them. Null: F11 only toggles the window.</summary>
     public DesktopHostSettings? Display { get; init; }
 
+    /// <summary>Frames per second in the foreground: the display settings' choice, else <see cref="FPSTarget.DEFAULT_TARGET"/>.</summary>
+    public int FrameRate => FPSTarget.Clamp(Display?.Settings.FrameRate ?? FPSTarget.DEFAULT_TARGET);
+
     /// <summary>The host already ran the app's <see cref="IUiApplication.Start"/> (while the window opened); the first frame does not.</summary>
     public bool AppStarted { get; init; }
 
@@ -61,6 +73,7 @@ internal sealed class FrameLoop
 
     private readonly RecordingRenderer? _layoutFrame;
     private CanvasLayout? _layoutOfFrame;
+    private TeeRenderer? _layoutTee;
 
     /// <summary>
     /// The layout report of the last drawn frame (texts, their pixel sizes, controls and whether they are
@@ -113,34 +126,48 @@ internal sealed class FrameLoop
 
         var animating = _app.IsAnimating;
         var minimized = _window.IsMinimized;
-        var draw = capture || (!minimized && (DrawEveryFrame || DrawnFrames == 0 || animating || _wasAnimating
+        if (animating || HasActivity(input)) _lastActive = frameStart;
+        var decorationDue = _app.IsDecorating && frameStart - _lastDecoration >= TimeSpan.FromSeconds(1.0 / DecorativeFps);
+        var draw = capture || (!minimized && (DrawEveryFrame || DrawnFrames == 0 || animating || _wasAnimating || decorationDue
                                               || HasActivity(input) || _window.Resized || frameStart - _lastDraw >= IdleRedraw));
+        if (draw) _lastDecoration = frameStart;
         _wasAnimating = animating;
         _lastInput = input;
 
         if (draw)
         {
             _window.BeginFrame();
+            var drawStart = _clock.Elapsed;
             if (_layoutFrame is { } recording)
             {
                 recording.BeginFrame();
-                _app.Draw(new TeeRenderer(_window.Renderer, recording));
+                _layoutTee ??= new TeeRenderer(_window.Renderer, recording);
+                _app.Draw(_layoutTee);
                 _layoutOfFrame = layout;
             }
             else
             {
                 _app.Draw(_window.Renderer);
             }
+            var drawMs = (_clock.Elapsed - drawStart).TotalMilliseconds;
+            // Only what changed is painted; a frame that changed nothing is not shown again unless
+            // the window needs its picture (first frame, resize, the idle refresh, a capture, scripted runs).
+            var mustShow = capture || DrawEveryFrame || DrawnFrames == 0 || _window.Resized || frameStart - _lastDraw >= IdleRedraw;
+            var shown = _window.FinishFrame(present: mustShow);
             if (capture) LastCapture = GameWindow.CapturePng();
             var built = _clock.Elapsed;
-            _window.EndFrame();
-            _lastDraw = frameStart;
+            if (shown)
+            {
+                _window.Present();
+                _lastDraw = frameStart;
+            }
+            else GameWindow.SkipPresent();
             DrawnFrames++;
             if (DrawnFrames == 1)
             {
                 _stats.FirstFramePresented();
                 Log.Info($"First frame on screen {_stats.StartupTime?.TotalMilliseconds:F0} ms after process start " +
-                         $"(the frame: {(built - frameStart).TotalMilliseconds:F0} ms to build — {startMs:F0} ms to start the app, {updateMs:F0} ms to update it —, " +
+                         $"(the frame: {(built - frameStart).TotalMilliseconds:F0} ms to build — {startMs:F0} ms to start the app, {updateMs:F0} ms to update it, {drawMs:F0} ms to record its drawing —, " +
                          $"{(_clock.Elapsed - built).TotalMilliseconds:F0} ms to present; {_window.Sprites.LoadedCount} sprites in {_window.Sprites.LoadTime.TotalMilliseconds:F0} ms, " +
                          $"{_window.Fonts.LoadedCount} font atlases, {_window.Fonts.BuildTime.TotalMilliseconds:F0} ms of it for them).");
             }
@@ -162,7 +189,9 @@ internal sealed class FrameLoop
 
     private void Pace()
     {
-        var fps = Lifecycle.Paused ? Math.Min(PausedFps, FPSTarget.target) : FPSTarget.target;
+        var fps = FrameRate;
+        if (Lifecycle.Paused) fps = Math.Min(PausedFps, fps);
+        else if (!DrawEveryFrame && _clock.Elapsed - _lastActive >= IdleAfter) fps = Math.Min(IdleFps, fps);
         var period = TimeSpan.FromSeconds(1.0 / fps);
         var now = _clock.Elapsed;
         _nextDeadline += period;

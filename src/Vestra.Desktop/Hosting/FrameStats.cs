@@ -9,7 +9,13 @@ internal sealed class FrameStats
 {
     private readonly List<double> _workMs = new(4096);
     private readonly List<double> _buildMs = new(4096);
+    /// <summary>Time of each drawn frame since the first one, seconds.</summary>
+    private readonly List<double> _at = new(4096);
+    private readonly Stopwatch _sinceFirst = new();
     private TimeSpan _cpuAtFirstFrame;
+
+    /// <summary>A frame that takes longer than this is a dropped frame at 30 frames a second.</summary>
+    public const double SlowFrameMs = 33.0;
 
     /// <summary>From process start to the first frame on screen.</summary>
     public TimeSpan? StartupTime { get; private set; }
@@ -27,6 +33,7 @@ internal sealed class FrameStats
         StartupTime ??= SinceProcessStart();
         using var p = Process.GetCurrentProcess();
         _cpuAtFirstFrame = p.TotalProcessorTime;
+        _sinceFirst.Restart();
     }
 
     /// <summary>
@@ -37,6 +44,14 @@ internal sealed class FrameStats
     {
         _buildMs.Add(buildMs);
         _workMs.Add(workMs);
+        _at.Add(_sinceFirst.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>Frames after the first second whose whole work took longer than <see cref="SlowFrameMs"/>: (seconds after the first frame, ms).</summary>
+    public IEnumerable<(double At, double Ms)> SlowFramesAfterFirstSecond()
+    {
+        for (var i = 0; i < _workMs.Count; i++)
+            if (_at[i] >= 1.0 && _workMs[i] > SlowFrameMs) yield return (_at[i], _workMs[i]);
     }
 
     public static double Percentile(IReadOnlyList<double> sorted, double p)
@@ -58,6 +73,13 @@ internal sealed class FrameStats
         sb.Append(inv, $"frames: {sorted.Count} drawn\n");
         sb.Append(inv, $"frame build ms (input, update, draw calls): p50 {Percentile(build, 50):F2}  p90 {Percentile(build, 90):F2}  p99 {Percentile(build, 99):F2}  max {(build.Count > 0 ? build[^1] : 0):F2}\n");
         sb.Append(inv, $"frame total ms (plus GL flush and swap):   p50 {Percentile(sorted, 50):F2}  p90 {Percentile(sorted, 90):F2}  p99 {Percentile(sorted, 99):F2}  max {(sorted.Count > 0 ? sorted[^1] : 0):F2}\n");
+        var settled = _buildMs.Where((_, i) => _at[i] >= 1.0).Order().ToList();
+        if (settled.Count > 0)
+            sb.Append(inv, $"frame build ms after the first second:       p50 {Percentile(settled, 50):F2}  p90 {Percentile(settled, 90):F2}  p99 {Percentile(settled, 99):F2}  max {settled[^1]:F2}\n");
+        var slow = SlowFramesAfterFirstSecond().ToList();
+        sb.Append(inv, $"frames above {SlowFrameMs:F0} ms after the first second: {slow.Count}");
+        if (slow.Count > 0) sb.Append(inv, $" (worst {slow.Max(f => f.Ms):F1} ms, at {string.Join(", ", slow.Take(5).Select(f => f.At.ToString("F1", inv) + " s"))})");
+        sb.Append('\n');
         if (sorted.Count > 1)
         {
             using var p = Process.GetCurrentProcess();

@@ -30,7 +30,7 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
     {
         Fonts = fonts;
         Sprites = sprites;
-        Renderer = new RaylibRenderer(fonts, sprites);
+        Renderer = new RaylibRenderer(fonts, sprites) { ClearColor = BarColor };
     }
 
     public RaylibRenderer Renderer { get; }
@@ -140,8 +140,9 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
     }
 
     /// <summary>
-    /// Draws a few shapes and letters off screen and waits for them: a software GL compiles its
-    /// pipeline on the first draws, which the first frame would otherwise wait for.
+    /// Draws a few shapes and letters off screen, copies them to the window's back buffer (the way
+    /// every frame reaches the window) and waits for them: a software GL compiles its pipeline on the
+    /// first draws, which the first frame would otherwise wait for.
     /// </summary>
     private static void WarmUpDrawing()
     {
@@ -152,6 +153,7 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         var font = Raylib.GetFontDefault();
         Raylib.DrawTextEx(font, "Ag", Vector2.Zero, font.BaseSize, 0, RlColor.White);
         Raylib.EndTextureMode();
+        RaylibRenderer.CopyToWindow(target, 64, 64);
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadImage(image);
         Raylib.UnloadRenderTexture(target);
@@ -169,24 +171,37 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         Raylib.SetWindowSize(Math.Max(MinWidth, (int)(w * scale)), Math.Max(MinHeight, (int)(h * scale)));
     }
 
+    /// <summary>Starts a frame; the renderer records what the app draws (the window's picture is kept between frames).</summary>
     public void BeginFrame()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColor);
         Renderer.BeginFrame(Layout);
     }
 
+    /// <summary>
+    /// Paints what changed and copies the picture to the window's back buffer. With
+    /// <paramref name="present"/> false and nothing changed, the window is left as it is and false is
+    /// returned: then call <see cref="SkipPresent"/> instead of <see cref="Present"/>.
+    /// </summary>
+    public bool FinishFrame(bool present = true) => Renderer.EndFrame(present);
+
     /// <summary>Swaps buffers and polls the window's events.</summary>
+    public void Present() => Raylib.EndDrawing();
+
+    /// <summary>Ends a frame that changed nothing on screen: no swap, only the window's events.</summary>
+    public static void SkipPresent() => Raylib.PollInputEvents();
+
+    /// <summary>Draws the frame and swaps buffers.</summary>
     public void EndFrame()
     {
-        Renderer.EndFrame();
-        Raylib.EndDrawing();
+        FinishFrame();
+        Present();
     }
 
     /// <summary>Reads window events without drawing (a frame that had nothing to show).</summary>
     public static void PollEvents() => Raylib.PollInputEvents();
 
-    /// <summary>The frame drawn so far as PNG bytes; call after drawing and before <see cref="EndFrame"/>.</summary>
+    /// <summary>The frame drawn so far as PNG bytes; call after <see cref="FinishFrame"/> and before <see cref="Present"/>.</summary>
     public static unsafe byte[] CapturePng()
     {
         Rlgl.DrawRenderBatchActive();
@@ -267,6 +282,7 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
     {
         if (!_open) return;
         _open = false;
+        Renderer.Dispose();
         Sprites.Dispose();
         Fonts.Dispose();
         Raylib.CloseWindow();

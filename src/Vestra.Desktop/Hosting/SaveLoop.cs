@@ -5,8 +5,9 @@ namespace Vestra.Desktop.Hosting;
 
 /// <summary>
 /// The hidden "--save-loop N" switch, for the kill-during-save test: no window, the game over the
-/// desktop's own services (the preferences file in the data directory), N day turns each followed by a
-/// save, and after every save that returned one line "saved DAY" on stdout. It also stores the day under
+/// desktop's own services (the preferences file in the data directory, written in the background as the
+/// game does), N day turns each followed by a save, and after every save that reached the disk one line
+/// "saved DAY" on stdout. It also stores the day under
 /// <see cref="DayKey"/>, so a reader can tell the document and the small values were written together.
 /// The first line, "ready DAY", comes once the stored game has been read.
 /// </summary>
@@ -25,7 +26,7 @@ internal static class SaveLoop
         {
             logic.MakeTurn();
             services.Preferences.SetInt(DayKey, logic.GetDay());
-            if (!logic.SaveGame())
+            if (!logic.SaveGame() || !Written(services.Preferences))
             {
                 stdout.WriteLine("failed " + logic.GetDay().ToString(CultureInfo.InvariantCulture));
                 return DesktopHost.ExitFailure;
@@ -34,5 +35,18 @@ internal static class SaveLoop
             stdout.Flush();
         }
         return DesktopHost.ExitOk;
+    }
+
+    private static bool Written(Vestra.Desktop.Services.FilePreferences prefs)
+    {
+        try
+        {
+            prefs.WaitForPendingSave();
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 }

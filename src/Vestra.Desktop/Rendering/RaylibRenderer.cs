@@ -12,11 +12,20 @@ namespace Vestra.Desktop.Rendering;
 /// canvas layout and the transform stack; shapes are tessellated with anti-aliased edges, text is
 /// drawn from an atlas of the size it appears on screen at whole-pixel positions, and clipping is
 /// a stack of scissor rectangles in window pixels (raylib's scissor does not nest by itself).
+///
+/// The calls of a frame are recorded (<see cref="DrawList"/>), not drawn at once. At the end of the
+/// frame the list is compared with the previous frame's, and only the window areas whose commands
+/// changed are painted again, into a picture kept in a render texture; that picture is then copied
+/// to the window. A frame in which nothing changed paints nothing (<see cref="EndFrame"/> says so).
 /// </summary>
-internal sealed class RaylibRenderer : IRenderer
+internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     /// <summary>Vertices per submitted batch; well below raylib's default batch size.</summary>
     private const int MaxVerticesPerBatch = 3 * 1024;
+    /// <summary>Pixels added around every command's box: the anti-aliased fringe, rounding, bilinear filtering.</summary>
+    private const int BoundsPad = 2;
+    /// <summary>When the changed areas cover more than this share of the window, the whole picture is painted again.</summary>
+    private const float FullRepaintShare = 0.6f;
 
     private readonly FontCache _fonts;
     private readonly SpriteCache _sprites;
@@ -27,6 +36,23 @@ internal sealed class RaylibRenderer : IRenderer
     private Matrix3x2 _current = Matrix3x2.Identity;
     private CanvasLayout _layout = CanvasLayout.Fit(1080, 1920);
     private bool _unbalancedLogged;
+    private DrawList _frame = new();
+    private DrawList _shown = new();
+    private RenderTexture2D _picture;
+    private bool _pictureValid;
+    private PixelRect _scissor;
+    private bool _startedDrawing;
+
+    /// <summary>The colour of the window outside the canvas (and under everything).</summary>
+    public RlColor ClearColor { get; init; } = new(8, 10, 14, 255);
+
+    /// <summary>The areas painted by the last <see cref="EndFrame"/> (the whole window for a full repaint); for tests and diagnostics.</summary>
+    public IReadOnlyList<PixelRect> LastPainted => _lastPainted;
+
+    private List<PixelRect> _lastPainted = new();
+
+    /// <summary>Commands recorded by the last frame.</summary>
+    public int LastCommandCount => _shown.Count;
 
     public RaylibRenderer(FontCache fonts, SpriteCache sprites)
     {
@@ -45,99 +71,267 @@ internal sealed class RaylibRenderer : IRenderer
         }
         _transforms.Clear();
         _clips.Clear();
+        _frame.Clear();
         _fonts.BeginFrame();
-        // Tessellated shapes mix windings; a 2D canvas has no back faces to cull.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
         _current = layout.CanvasToPixels;
         var b = layout.PixelBounds;
         var x0 = (int)MathF.Floor(b.X);
         var y0 = (int)MathF.Floor(b.Y);
-        ApplyClip((x0, y0, (int)MathF.Ceiling(b.Right) - x0, (int)MathF.Ceiling(b.Bottom) - y0));
+        _clips.Push((x0, y0, (int)MathF.Ceiling(b.Right) - x0, (int)MathF.Ceiling(b.Bottom) - y0));
     }
 
-    public void EndFrame()
+    /// <summary>
+    /// Ends the frame: paints what changed since the last frame into the kept picture and copies it to
+    /// the window (call between raylib's BeginDrawing and EndDrawing). <paramref name="present"/> false
+    /// leaves the window alone when nothing changed. Returns true when the window was drawn to.
+    /// </summary>
+    public bool EndFrame(bool present = true)
     {
-        Raylib.EndScissorMode();
+        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var full = new PixelRect(0, 0, w, h);
+        if (!_startedDrawing)
+        {
+            // The first frame goes straight to the window, as fast as the driver's warmed-up path allows;
+            // the kept picture is made by the next one.
+            _startedDrawing = true;
+            (_shown, _frame) = (_frame, _shown);
+            _lastPainted = [full];
+            Raylib.ClearBackground(ClearColor);
+            Paint(full);
+            Raylib.EndScissorMode();
+            return true;
+        }
+        if (!_pictureValid || _picture.Texture.Width != w || _picture.Texture.Height != h)
+        {
+            if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+            _picture = Raylib.LoadRenderTexture(w, h);
+            _pictureValid = _picture.Id != 0;
+            _lastPainted = [full];
+        }
+        else
+        {
+            _lastPainted = DrawList.Diff(_shown, _frame);
+            long area = 0;
+            foreach (var r in _lastPainted) area += r.Intersect(full).Area;
+            if (area > FullRepaintShare * full.Area) _lastPainted = [full];
+        }
+        (_shown, _frame) = (_frame, _shown);
+        var changed = _lastPainted.Count > 0;
+
+        if (!_pictureValid)
+        {
+            // No render texture (out of memory): draw straight to the window, all of it.
+            Raylib.ClearBackground(ClearColor);
+            Paint(full);
+            Raylib.EndScissorMode();
+            return true;
+        }
+        if (changed)
+        {
+            Raylib.BeginTextureMode(_picture);
+            Rlgl.DisableBackfaceCulling();
+            foreach (var r in _lastPainted) Paint(r.Intersect(full));
+            Raylib.EndScissorMode();
+            Raylib.EndTextureMode();
+        }
+        if (!changed && !present) return false;
+        CopyToWindow(w, h);
+        return true;
+    }
+
+    /// <summary>Drops the kept picture: the next frame paints the whole window.</summary>
+    public void Invalidate() => _pictureValid = false;
+
+    public void Dispose()
+    {
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+        _picture = default;
+        _pictureValid = false;
+    }
+
+    private void Paint(PixelRect area)
+    {
+        if (area.IsEmpty) return;
+        SetScissor(area, force: true);
+        Raylib.ClearBackground(ClearColor);
+        for (var i = 0; i < _shown.Count; i++)
+        {
+            var c = _shown[i];
+            if (!c.Bounds.Overlaps(area)) continue;
+            var clip = c.Clip.Intersect(area);
+            if (clip.IsEmpty) continue;
+            SetScissor(clip, force: false);
+            Paint(c);
+        }
+    }
+
+    private void SetScissor(PixelRect r, bool force)
+    {
+        if (!force && r == _scissor) return;
+        _scissor = r;
+        Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
+    }
+
+    private void CopyToWindow(int w, int h) => CopyToWindow(_picture, w, h);
+
+    /// <summary>Copies the bottom-left <paramref name="w"/> × <paramref name="h"/> pixels of a render texture to the window's back buffer, one to one.</summary>
+    public static void CopyToWindow(RenderTexture2D picture, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.BindFramebuffer(ReadFramebuffer, picture.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        NativeRlgl.rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const uint Framebuffer = 0x8D40;
+    private const int ColorBufferBit = 0x4000;
+
+    /// <summary>rlgl's blit, whose binding takes no arguments although the function has nine.</summary>
+    private static class NativeRlgl
+    {
+        [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName)]
+        public static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    }
+
+    private void Record(DrawCommand c, ReadOnlySpan<Vector2> points = default)
+    {
+        c.Transform = _current;
+        var (x, y, cw, ch) = _clips.Peek();
+        c.Clip = new PixelRect(x, y, cw, ch);
+        _frame.Add(c, points);
+    }
+
+    /// <summary>Window pixels a box (in design units, under the current transform) can touch, grown by <paramref name="grow"/> design units.</summary>
+    private PixelRect BoxBounds(Rect r, float grow)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var corner in (ReadOnlySpan<Vector2>)[new(r.X - grow, r.Y - grow), new(r.Right + grow, r.Y - grow), new(r.Right + grow, r.Bottom + grow), new(r.X - grow, r.Bottom + grow)])
+        {
+            var p = Vector2.Transform(corner, _current);
+            minX = MathF.Min(minX, p.X);
+            minY = MathF.Min(minY, p.Y);
+            maxX = MathF.Max(maxX, p.X);
+            maxY = MathF.Max(maxY, p.Y);
+        }
+        return PixelRect.Around(minX, minY, maxX, maxY, BoundsPad);
+    }
+
+    /// <summary>Window pixels a line through these points (design units) of this thickness can touch.</summary>
+    private PixelRect PointBounds(ReadOnlySpan<Vector2> points, float thickness)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var point in points)
+        {
+            var p = Vector2.Transform(point, _current);
+            minX = MathF.Min(minX, p.X);
+            minY = MathF.Min(minY, p.Y);
+            maxX = MathF.Max(maxX, p.X);
+            maxY = MathF.Max(maxY, p.Y);
+        }
+        var grow = (int)MathF.Ceiling(thickness * PixelsPerUnit() / 2f);
+        return PixelRect.Around(minX, minY, maxX, maxY, BoundsPad + grow);
+    }
+
+    /// <summary>Draws one recorded command under its own transform (the scissor is already set).</summary>
+    private void Paint(in DrawCommand c)
+    {
+        _current = c.Transform;
+        switch (c.Kind)
+        {
+            case DrawOp.FillRect:
+            {
+                var outline = _tess.RoundedRectOutline(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height, c.A, PixelsPerUnit());
+                _tess.FillConvex(ToPixels(outline), V(c.Color));
+                Submit();
+                break;
+            }
+            case DrawOp.StrokeRect:
+            {
+                var ppu = PixelsPerUnit();
+                var outline = _tess.RoundedRectOutline(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height, c.A, ppu);
+                _tess.StrokeClosed(ToPixels(outline), c.B * ppu, V(c.Color));
+                Submit();
+                break;
+            }
+            case DrawOp.FillCircle:
+                _tess.FillConvex(ToPixels(_tess.CircleOutline(c.Rect.Center, c.A, PixelsPerUnit())), V(c.Color));
+                Submit();
+                break;
+            case DrawOp.Line:
+            {
+                var ends = _shown.Points(c);
+                _tess.Line(Vector2.Transform(ends[0], _current), Vector2.Transform(ends[1], _current), c.A * PixelsPerUnit(), V(c.Color));
+                Submit();
+                break;
+            }
+            case DrawOp.Polyline:
+                PaintPolyline(_shown.Points(c), c.A, c.Color);
+                break;
+            case DrawOp.Area:
+                PaintArea(_shown.Points(c), c.A, c.Color);
+                break;
+            case DrawOp.Image:
+                PaintImage(c);
+                break;
+            case DrawOp.Text:
+                PaintText(c);
+                break;
+        }
     }
 
     public void FillRect(Rect rect, UiColor color, float cornerRadius = 0f)
     {
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
-        var outline = _tess.RoundedRectOutline(rect.X, rect.Y, rect.Width, rect.Height, cornerRadius, PixelsPerUnit());
-        _tess.FillConvex(ToPixels(outline), V(color));
-        Submit();
+        Record(new DrawCommand { Kind = DrawOp.FillRect, Rect = rect, Color = color, A = cornerRadius, Bounds = BoxBounds(rect, 0f) });
     }
 
     public void StrokeRect(Rect rect, UiColor color, float thickness, float cornerRadius = 0f)
     {
         if (color.A == 0 || thickness <= 0 || rect.Width <= 0 || rect.Height <= 0) return;
-        var ppu = PixelsPerUnit();
-        var outline = _tess.RoundedRectOutline(rect.X, rect.Y, rect.Width, rect.Height, cornerRadius, ppu);
-        _tess.StrokeClosed(ToPixels(outline), thickness * ppu, V(color));
-        Submit();
+        Record(new DrawCommand { Kind = DrawOp.StrokeRect, Rect = rect, Color = color, A = cornerRadius, B = thickness, Bounds = BoxBounds(rect, thickness) });
     }
 
     public void FillCircle(Vector2 center, float radius, UiColor color)
     {
         if (color.A == 0 || radius <= 0) return;
-        _tess.FillConvex(ToPixels(_tess.CircleOutline(center, radius, PixelsPerUnit())), V(color));
-        Submit();
+        var box = new Rect(center.X - radius, center.Y - radius, 2 * radius, 2 * radius);
+        Record(new DrawCommand { Kind = DrawOp.FillCircle, Rect = box, Color = color, A = radius, Bounds = BoxBounds(box, 0f) });
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, UiColor color)
     {
         if (color.A == 0 || thickness <= 0) return;
-        _tess.Line(Vector2.Transform(from, _current), Vector2.Transform(to, _current), thickness * PixelsPerUnit(), V(color));
-        Submit();
+        ReadOnlySpan<Vector2> ends = [from, to];
+        Record(new DrawCommand { Kind = DrawOp.Line, Color = color, A = thickness, Bounds = PointBounds(ends, thickness) }, ends);
     }
 
     public void DrawPolyline(ReadOnlySpan<Vector2> points, float thickness, UiColor color)
     {
         if (color.A == 0 || thickness <= 0 || points.Length < 2) return;
-        var ppu = PixelsPerUnit();
-        var px = thickness * ppu;
-        var c = V(color);
-        for (var i = 0; i + 1 < points.Length; i++)
-            _tess.Line(Vector2.Transform(points[i], _current), Vector2.Transform(points[i + 1], _current), px, c);
-        Submit();
-        // Round joins close the gaps between segments of thick lines.
-        if (px >= 2f)
-        {
-            for (var i = 1; i + 1 < points.Length; i++)
-            {
-                _tess.FillConvex(ToPixels(_tess.CircleOutline(points[i], thickness / 2f, ppu)), c);
-                if (_tess.Triangles.Count > MaxVerticesPerBatch) Submit();
-            }
-            Submit();
-        }
+        Record(new DrawCommand { Kind = DrawOp.Polyline, Color = color, A = thickness, Bounds = PointBounds(points, thickness) }, points);
     }
 
     public void FillArea(ReadOnlySpan<Vector2> points, float baselineY, UiColor color)
     {
         if (color.A == 0 || points.Length < 2) return;
-        var c = V(color);
-        for (var i = 0; i + 1 < points.Length; i++)
-        {
-            var a = points[i];
-            var b = points[i + 1];
-            _tess.SolidQuad(
-                Vector2.Transform(a, _current), Vector2.Transform(b, _current),
-                Vector2.Transform(new Vector2(b.X, baselineY), _current), Vector2.Transform(new Vector2(a.X, baselineY), _current), c);
-        }
-        Submit();
+        var bounds = PointBounds(points, 0f)
+            .Union(PointBounds([new Vector2(points[0].X, baselineY), new Vector2(points[^1].X, baselineY)], 0f));
+        Record(new DrawCommand { Kind = DrawOp.Area, Color = color, A = baselineY, Bounds = bounds }, points);
     }
 
     public void DrawImage(string sprite, Rect dest, UiColor tint, Rect? source = null)
     {
         if (tint.A == 0 || dest.Width <= 0 || dest.Height <= 0) return;
-        if (_sprites.Get(sprite) is not { } texture) return;
-        var s = source ?? new Rect(0, 0, 1, 1);
-        var src = new Rectangle(s.X * texture.Width, s.Y * texture.Height, s.Width * texture.Width, s.Height * texture.Height);
-        var (sx, sy, rotation) = Decompose(_current);
-        var p = Vector2.Transform(dest.Position, _current);
-        var dst = new Rectangle(p.X, p.Y, dest.Width * sx, dest.Height * sy);
-        Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, rotation, Rl(tint));
+        if (_sprites.Get(sprite) is null) return;
+        Record(new DrawCommand
+        {
+            Kind = DrawOp.Image, Text = sprite, Rect = dest, Color = tint, HasSource = source.HasValue,
+            Source = source ?? default, Bounds = BoxBounds(dest, 0f),
+        });
     }
 
     public Vector2? GetImageSize(string sprite) =>
@@ -146,13 +340,14 @@ internal sealed class RaylibRenderer : IRenderer
     public void DrawText(string text, Vector2 position, float fontSize, UiColor color, FontWeight weight = FontWeight.Regular)
     {
         if (string.IsNullOrEmpty(text) || color.A == 0 || fontSize <= 0) return;
-        var (sx, _, rotation) = Decompose(_current);
+        var (sx, _, _) = Decompose(_current);
         var (font, size) = FontFor(weight, fontSize * sx);
-        var p = Vector2.Transform(position, _current);
-        if (MathF.Abs(rotation) < 0.01f)
-            Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(p.X), MathF.Round(p.Y)), size, 0f, Rl(color));
-        else
-            Raylib.DrawTextPro(font, text, p, Vector2.Zero, rotation, size, 0f, Rl(color));
+        var px = Raylib.MeasureTextEx(font, text, size, 0f);
+        // The text's box in design units under the current transform (rotation included), with room
+        // for glyphs that reach past their advance and for the rounding to whole pixels.
+        var box = new Rect(position.X, position.Y, px.X / sx, px.Y / sx);
+        var bounds = BoxBounds(box, fontSize * 0.2f);
+        Record(new DrawCommand { Kind = DrawOp.Text, Text = text, Rect = new Rect(position.X, position.Y, 0, 0), A = fontSize, Weight = weight, Color = color, Bounds = bounds });
     }
 
     public Vector2 MeasureText(string text, float fontSize, FontWeight weight = FontWeight.Regular)
@@ -198,17 +393,67 @@ internal sealed class RaylibRenderer : IRenderer
         // The canvas clip at the bottom of the stack stays until the frame ends.
         if (_clips.Count <= 1) return;
         _clips.Pop();
-        var top = _clips.Peek();
-        Raylib.BeginScissorMode(top.X, top.Y, top.W, top.H);
     }
 
     /// <summary>The clip in window pixels (for tests and diagnostics).</summary>
     public (int X, int Y, int W, int H) CurrentClip => _clips.Peek();
 
-    private void ApplyClip((int X, int Y, int W, int H) clip)
+    private void ApplyClip((int X, int Y, int W, int H) clip) => _clips.Push(clip);
+
+    private void PaintPolyline(ReadOnlySpan<Vector2> points, float thickness, UiColor color)
     {
-        _clips.Push(clip);
-        Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
+        var ppu = PixelsPerUnit();
+        var px = thickness * ppu;
+        var c = V(color);
+        for (var i = 0; i + 1 < points.Length; i++)
+            _tess.Line(Vector2.Transform(points[i], _current), Vector2.Transform(points[i + 1], _current), px, c);
+        Submit();
+        // Round joins close the gaps between segments of thick lines.
+        if (px >= 2f)
+        {
+            for (var i = 1; i + 1 < points.Length; i++)
+            {
+                _tess.FillConvex(ToPixels(_tess.CircleOutline(points[i], thickness / 2f, ppu)), c);
+                if (_tess.Triangles.Count > MaxVerticesPerBatch) Submit();
+            }
+            Submit();
+        }
+    }
+
+    private void PaintArea(ReadOnlySpan<Vector2> points, float baselineY, UiColor color)
+    {
+        var c = V(color);
+        for (var i = 0; i + 1 < points.Length; i++)
+        {
+            var a = points[i];
+            var b = points[i + 1];
+            _tess.SolidQuad(
+                Vector2.Transform(a, _current), Vector2.Transform(b, _current),
+                Vector2.Transform(new Vector2(b.X, baselineY), _current), Vector2.Transform(new Vector2(a.X, baselineY), _current), c);
+        }
+        Submit();
+    }
+
+    private void PaintImage(in DrawCommand c)
+    {
+        if (_sprites.Get(c.Text!) is not { } texture) return;
+        var s = c.HasSource ? c.Source : new Rect(0, 0, 1, 1);
+        var src = new Rectangle(s.X * texture.Width, s.Y * texture.Height, s.Width * texture.Width, s.Height * texture.Height);
+        var (sx, sy, rotation) = Decompose(_current);
+        var p = Vector2.Transform(c.Rect.Position, _current);
+        var dst = new Rectangle(p.X, p.Y, c.Rect.Width * sx, c.Rect.Height * sy);
+        Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, rotation, Rl(c.Color));
+    }
+
+    private void PaintText(in DrawCommand c)
+    {
+        var (sx, _, rotation) = Decompose(_current);
+        var (font, size) = FontFor(c.Weight, c.A * sx);
+        var p = Vector2.Transform(c.Rect.Position, _current);
+        if (MathF.Abs(rotation) < 0.01f)
+            Raylib.DrawTextEx(font, c.Text!, new Vector2(MathF.Round(p.X), MathF.Round(p.Y)), size, 0f, Rl(c.Color));
+        else
+            Raylib.DrawTextPro(font, c.Text!, p, Vector2.Zero, rotation, size, 0f, Rl(c.Color));
     }
 
     private (Font Font, float Size) FontFor(FontWeight weight, float pixelSize)

@@ -13,6 +13,12 @@ namespace Vestra.Desktop.Services;
 /// never a broken one. A file that cannot be read at start is moved aside (renamed with a time
 /// stamp, never deleted) and the preferences start empty; <see cref="RecoveredFromUnreadableFile"/>
 /// tells the UI so it can inform the player.
+///
+/// Opened with <c>background: true</c>, <see cref="Save"/> only takes a copy of the values and hands
+/// it to a writer task, so the caller (the frame thread) never waits for the disk. One write runs at a
+/// time; saves asked for while it runs replace each other, and the newest copy is written after it, so
+/// the file always ends with the latest values. A write that failed is reported by the next
+/// <see cref="Save"/> and by <see cref="WaitForPendingSave"/>, which a quitting host calls.
 /// </summary>
 internal sealed class FilePreferences : IPreferences
 {
@@ -22,16 +28,35 @@ internal sealed class FilePreferences : IPreferences
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Func<DateTime> _now;
 
+    // The background writer's state, all under _queueLock.
+    private readonly object _queueLock = new();
+    private KeyValuePair<string, object>[]? _queued;
+    private Task _writer = Task.CompletedTask;
+    private bool _writing;
+    private IOException? _lastWriteFailure;
+
     /// <summary>True while an unreadable file could not be moved aside; saving would destroy it, so it tries again first.</summary>
     private bool _unreadablePending;
 
-    private FilePreferences(string path, Func<DateTime> now)
+    private FilePreferences(string path, Func<DateTime> now, bool background)
     {
         FilePath = path;
         _now = now;
+        WritesInBackground = background;
     }
 
     public string FilePath { get; }
+
+    /// <summary>True when <see cref="Save"/> hands the writing to a background task.</summary>
+    public bool WritesInBackground { get; }
+
+    /// <summary>Runs just before each write of the file (tests hold a background write here); null normally.</summary>
+    internal Action? BeforeWrite { get; set; }
+
+    /// <summary>How many times the file has been written (each write is one whole, atomic file).</summary>
+    public int WriteCount => Volatile.Read(ref _writeCount);
+
+    private int _writeCount;
     private string TempPath => FilePath + ".tmp";
 
     /// <summary>True when the file found at start could not be read and a fresh set of preferences began.</summary>
@@ -41,10 +66,11 @@ internal sealed class FilePreferences : IPreferences
     public string? UnreadableFileMovedTo { get; private set; }
 
     /// <summary>Loads <see cref="FileName"/> from <paramref name="directory"/> (created when missing).</summary>
-    public static FilePreferences Open(string directory, Func<DateTime>? now = null)
+    /// <param name="background">Write in a background task (see the class); otherwise <see cref="Save"/> writes before it returns.</param>
+    public static FilePreferences Open(string directory, Func<DateTime>? now = null, bool background = false)
     {
         Directory.CreateDirectory(directory);
-        var prefs = new FilePreferences(Path.Combine(directory, FileName), now ?? (() => DateTime.Now));
+        var prefs = new FilePreferences(Path.Combine(directory, FileName), now ?? (() => DateTime.Now), background);
         prefs.Load();
         return prefs;
     }
@@ -71,13 +97,82 @@ internal sealed class FilePreferences : IPreferences
     /// <summary>
     /// Writes every value to disk atomically. On failure throws an <see cref="IOException"/> that
     /// names the file and the reason; the values stay in memory and the previous file is untouched.
+    /// Writing in the background, it returns once the values are queued, and throws the failure of
+    /// the last finished write when that failed (the values just queued are tried all the same).
     /// </summary>
     public void Save()
     {
         if (_unreadablePending && File.Exists(FilePath)) MoveAside(throwOnFailure: true);
         _unreadablePending = false;
 
-        var bytes = Serialize();
+        var snapshot = _values.OrderBy(p => p.Key, StringComparer.Ordinal).ToArray();
+        if (!WritesInBackground)
+        {
+            Write(snapshot);
+            return;
+        }
+        IOException? failure;
+        lock (_queueLock)
+        {
+            failure = _lastWriteFailure;
+            _queued = snapshot;
+            if (!_writing)
+            {
+                _writing = true;
+                _writer = Task.Run(WriteQueued);
+            }
+        }
+        if (failure != null) throw new IOException(failure.Message, failure);
+    }
+
+    /// <summary>
+    /// Waits until every queued save is on disk (at once when nothing is queued, or when not writing in
+    /// the background). Throws the <see cref="IOException"/> of the last write when it failed.
+    /// </summary>
+    public void WaitForPendingSave()
+    {
+        Task writer;
+        lock (_queueLock) writer = _writer;
+        writer.GetAwaiter().GetResult();
+        IOException? failure;
+        lock (_queueLock) failure = _lastWriteFailure;
+        if (failure != null) throw new IOException(failure.Message, failure);
+    }
+
+    /// <summary>The background writer: writes the newest queued copy until none is left.</summary>
+    private void WriteQueued()
+    {
+        while (true)
+        {
+            KeyValuePair<string, object>[] snapshot;
+            lock (_queueLock)
+            {
+                if (_queued == null)
+                {
+                    _writing = false;
+                    return;
+                }
+                snapshot = _queued;
+                _queued = null;
+            }
+            IOException? failure = null;
+            try
+            {
+                Write(snapshot);
+            }
+            catch (Exception e)
+            {
+                // Anything else (a bug) is kept as a failed write too: the queue must not stop.
+                failure = e as IOException ?? new IOException($"Could not save the preferences to {FilePath}: {e.Message}", e);
+            }
+            lock (_queueLock) _lastWriteFailure = failure;
+        }
+    }
+
+    private void Write(KeyValuePair<string, object>[] snapshot)
+    {
+        BeforeWrite?.Invoke();
+        var bytes = Serialize(snapshot);
         try
         {
             using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -93,6 +188,7 @@ internal sealed class FilePreferences : IPreferences
             throw new IOException($"Could not save the preferences to {FilePath}: {e.Message}", e);
         }
         SyncDirectory(Path.GetDirectoryName(FilePath)!);
+        Interlocked.Increment(ref _writeCount);
     }
 
     private void Load()
@@ -136,7 +232,10 @@ internal sealed class FilePreferences : IPreferences
 
     private void Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        // An editor may put a UTF-8 byte-order mark in front; it is not part of the document.
+        ReadOnlyMemory<byte> text = bytes;
+        if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the document is not a JSON object");
         if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
@@ -170,28 +269,27 @@ internal sealed class FilePreferences : IPreferences
         foreach (var p in section.EnumerateObject()) yield return (p.Name, p.Value);
     }
 
-    private byte[] Serialize()
+    private static byte[] Serialize(KeyValuePair<string, object>[] values)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
-            var keys = _values.Keys.Order(StringComparer.Ordinal).ToList();
             w.WriteStartObject("ints");
-            foreach (var k in keys) if (_values[k] is int i) w.WriteNumber(k, i);
+            foreach (var (k, v) in values) if (v is int i) w.WriteNumber(k, i);
             w.WriteEndObject();
             w.WriteStartObject("floats");
-            foreach (var k in keys)
+            foreach (var (k, v) in values)
             {
-                if (_values[k] is not float f) continue;
+                if (v is not float f) continue;
                 // JSON has no NaN or infinities; they are kept as text.
                 if (float.IsFinite(f)) w.WriteNumber(k, f);
                 else w.WriteString(k, f.ToString(CultureInfo.InvariantCulture));
             }
             w.WriteEndObject();
             w.WriteStartObject("strings");
-            foreach (var k in keys) if (_values[k] is string s) w.WriteString(k, s);
+            foreach (var (k, v) in values) if (v is string s) w.WriteString(k, s);
             w.WriteEndObject();
             w.WriteEndObject();
         }

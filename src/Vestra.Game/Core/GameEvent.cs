@@ -42,8 +42,11 @@ public sealed class TurnReport
     private readonly List<GameEvent> _events = new();
     private readonly List<NewsData> _newsAdded = new();
 
-    /// <summary>The day the turn led to.</summary>
+    /// <summary>The day the turn led to (the same day when it was refused).</summary>
     public int Day { get; internal set; }
+
+    /// <summary>Why the turn did not run (nothing changed); null when the day was made.</summary>
+    public TurnBlocker? Blocker { get; internal set; }
 
     /// <summary>Every event of the turn, in order.</summary>
     public IReadOnlyList<GameEvent> Events => _events;

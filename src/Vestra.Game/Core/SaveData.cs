@@ -82,9 +82,14 @@ public sealed partial class SaveData
     public int GetOrdersMaxNum() => maxOrdersNum;
     public void IncreaseOrdersMaxNum(int value) => maxOrdersNum += value;
     public long GetExp() => exp;
-    public void AddExp(long value) => exp += value;
+    /// <summary>Experience stops at the largest total instead of wrapping negative.</summary>
+    public void AddExp(long value) => exp = value > 0 && exp > long.MaxValue - value ? long.MaxValue : exp + value;
     public int GetDay() => day;
-    public void AddDay() => day++;
+    /// <summary>The day stops at the largest one instead of wrapping negative.</summary>
+    public void AddDay()
+    {
+        if (day < int.MaxValue) day++;
+    }
 
     /// <summary>The statistics record; created on first use (with the current cash three times) when absent.</summary>
     public StatisticsData GetStatistics()
@@ -191,10 +196,12 @@ public sealed partial class SaveData
         }
         foreach (var key in defProducts.Keys)
             if (!seen.Contains(key)) return $"product \"{key}\" is missing";
+        foreach (var p in products)
+            if (p.costs.Count > MAX_KEPT_COSTS) return $"product \"{p.key}\" has a longer price history than the game keeps";
         if (!balance.GetDefStocks().ContainsKey(currentStock)) return $"unknown exchange \"{currentStock}\"";
 
         if (!IsMoney(wallet.money) || !IsMoney(wallet.credit)) return "the wallet holds a sum that is not a number";
-        if (maxOrderSize < 0 || maxOrdersNum < 0) return "the trading limits are negative";
+        if (maxOrderSize <= 0 || maxOrdersNum <= 0) return "a trading limit is not positive";
         if (statistics is not null && (!IsMoney(statistics.totalRollMoney) || !statistics.funds.TrueForAll(IsMoney)))
             return "the statistics hold a sum that is not a number";
 
@@ -213,8 +220,8 @@ public sealed partial class SaveData
         return "";
     }
 
-    // Record-level checks, shared by reading a stored state and by the legacy conversion (which
-    // leaves out the records that fail them). Each returns the reason, or null for a sound record.
+    // Record-level checks, shared by this check and by Reconcile (which leaves out the records
+    // that fail them). Each returns the reason, or null for a sound record.
 
     internal static string? ProductProblem(ProductData p)
     {

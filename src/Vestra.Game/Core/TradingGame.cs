@@ -32,6 +32,11 @@ public sealed class TradingGame
     public BoostsManager boostsManager = null!;
     public event Action? ChangeProductEvent;
     public event Action? TurnEvent;
+    /// <summary>
+    /// A reward from a popup (the daily bonus, a rewarded advert) was booked; the host saves, so
+    /// that closing the game right after does not lose it.
+    /// </summary>
+    public event Action? RewardBookedEvent;
     private readonly string saveKey;
 
     /// <summary>The platform services this game runs on.</summary>
@@ -124,7 +129,10 @@ public sealed class TradingGame
                 if (oldSave.products is null || oldSave.products.Count == 0)
                     data.InitializeNewData(balance, Random);
                 else if (ConvertLegacySave(oldSave))
+                {
+                    legacyConverted = _legacyMarkPending = true;
                     analytics.LogEvent("OldUser");
+                }
                 else
                     data = new SaveData().InitializeNewData(balance, Random);
             }
@@ -141,40 +149,74 @@ public sealed class TradingGame
         boostsManager = new BoostsManager(data.boosts);
     }
 
-    /// <summary>The previous version's save, or null when there is none or it cannot be read (logged).</summary>
-    private Vestra.Game.Legacy.Save? GetLegacySave() => Legacy.GetSavedGame();
-
     /// <summary>The previous version's preferences (its saved game is converted on the first start).</summary>
     public Vestra.Game.Legacy.Loader Legacy => _legacy ??= new Vestra.Game.Legacy.Loader(services.LegacyPreferences);
 
     private Vestra.Game.Legacy.Loader? _legacy;
 
     /// <summary>
-    /// Fills <see cref="data"/> from the previous version's save. A save holding values the game
-    /// cannot run on is logged and left where it is; the caller then starts a new game.
+    /// True when a previous version's save was found but could not be read or converted; a new
+    /// game was started and the UI tells the player, as for an unreadable stored game.
     /// </summary>
-    private bool ConvertLegacySave(Vestra.Game.Legacy.Save oldSave)
+    public bool legacyConversionFailed;
+
+    /// <summary>True when this start converted a previous version's save into the state.</summary>
+    public bool legacyConverted;
+    /// <summary>The converted state has not been stored yet, so the conversion mark is not set yet.</summary>
+    private bool _legacyMarkPending;
+
+    /// <summary>
+    /// The previous version's save, or null when there is none or it cannot be read. Nothing from
+    /// reading it may stop the start: any exception is logged and the game starts without it.
+    /// </summary>
+    private Vestra.Game.Legacy.Save? GetLegacySave()
     {
         try
         {
-            data.CopyOldSaveValues(oldSave, this);
+            if (services.LegacyConversionMarker.IsSet)
+            {
+                Log.Warning("The previous version's saved game was converted before; it is not read again, and a new game was started.");
+                return null;
+            }
+            var save = Legacy.GetSavedGame(out var unreadable);
+            legacyConversionFailed = unreadable;
+            return save;
         }
-        catch (Vestra.Game.Legacy.LegacyConversionException e)
+        catch (Exception e)
         {
-            Log.Error($"The previous version's saved game could not be converted ({e.Message}); a new game was started.");
-            return false;
+            Log.Error($"The previous version's saved game could not be read ({e.GetType().Name}: {e.Message}); a new game was started.");
+            legacyConversionFailed = true;
+            return null;
         }
+    }
 
-        var problem = data.FindProblem(balance);
+    /// <summary>
+    /// Fills <see cref="data"/> from the previous version's save and reconciles it record by record
+    /// like a stored game. Only a save that converts to no game at all (or that throws while being
+    /// converted) is logged and left where it is; the caller then starts a new game.
+    /// </summary>
+    private bool ConvertLegacySave(Vestra.Game.Legacy.Save oldSave)
+    {
+        string problem;
+        try
+        {
+            data.CopyOldSaveValues(oldSave, this);
+            problem = data.Reconcile(balance, Random) ?? data.FindProblem(balance);
+        }
+        catch (Exception e)
+        {
+            problem = $"{e.GetType().Name}: {e.Message}";
+        }
         if (problem.Length == 0) return true;
-        Log.Error($"The previous version's saved game converts to a state the game cannot run ({problem}); a new game was started.");
+        Log.Error($"The previous version's saved game could not be converted ({problem}); a new game was started.");
+        legacyConversionFailed = true;
         return false;
     }
 
     /// <summary>
-    /// Parses the stored document. A text that is not a state this balance can run (not JSON,
-    /// or a state <see cref="SaveData.FindProblem"/> refuses) is kept under another key, logged
-    /// and flagged; the caller then starts a new game.
+    /// Parses the stored document and reconciles it record by record (<see cref="SaveData.Reconcile"/>).
+    /// Only a text that is not a game at all (not JSON, no products) is kept under another key,
+    /// logged and flagged; the caller then starts a new game.
     /// </summary>
     private SaveData? ReadStoredState(string text)
     {
@@ -182,7 +224,7 @@ public sealed class TradingGame
         try
         {
             var state = SaveData.FromJson(text);
-            problem = state.FindProblem(balance);
+            problem = state.Reconcile(balance, Random) ?? state.FindProblem(balance);
             if (problem.Length == 0) return state;
         }
         catch (JsonException e)
@@ -227,14 +269,34 @@ public sealed class TradingGame
     }
 
     /// <summary>
-    /// Runs one day turn, unless one is already running (then the report is empty). The report lists
-    /// what the turn did: options settled, missions graded, levels reached, news added, whether the
-    /// daily bonus is due, and every notify line, in order.
+    /// Why the day turn cannot run now, or null when it can: a turn already running, then a mission
+    /// that waits to be closed, then money that does not cover the day's costs (equal amounts do not
+    /// block). The turn button, the tutorial and the simulator all ask this.
+    /// </summary>
+    public TurnBlocker? GetTurnBlocker()
+    {
+        if (isMakingTurn) return new TurnBlocker(TurnBlockReason.TurnRunning);
+        if (missionsManager.GetFirstBlockedMission() is { } mission)
+            return new TurnBlocker(TurnBlockReason.MissionToClose, mission);
+        if (walletManager.IsShortOfMoneyForTurn())
+            return new TurnBlocker(TurnBlockReason.NoMoney, null, walletManager.GetMoneyBlockerOffer());
+        return null;
+    }
+
+    /// <summary>
+    /// Runs one day turn, unless <see cref="GetTurnBlocker"/> holds: then nothing changes and the
+    /// report only carries the reason (<see cref="TurnReport.Blocker"/>). The report of a day that was
+    /// made lists what the turn did: options settled, missions graded, levels reached, news added,
+    /// whether the daily bonus is due, and every notify line, in order.
     /// </summary>
     public TurnReport MakeTurn()
     {
         var report = new TurnReport { Day = data.day };
-        if (isMakingTurn) return report;
+        if (GetTurnBlocker() is { } blocker)
+        {
+            report.Blocker = blocker;
+            return report;
+        }
         isMakingTurn = true;
         _turnReport = report;
         try
@@ -277,7 +339,7 @@ public sealed class TradingGame
             if (data.day == 100) analytics.LogEvent("Day100");
         }
 
-        if (walletManager.GetAvailableMoney() < walletManager.GetPayPerTurn())
+        if (walletManager.IsShortOfMoneyForTurn())
             analytics.LogEvent("TurnBlocker", "type", "no_money");
         if (!missionsManager.CanMakeTurn())
             analytics.LogEvent("TurnBlocker", "type", "has_mission_to_close");
@@ -322,12 +384,28 @@ public sealed class TradingGame
         try
         {
             Prefs.Save();
+            if (_legacyMarkPending) MarkLegacyConverted();
             return true;
         }
         catch (IOException e)
         {
             Log.Exception(e);
             return false;
+        }
+    }
+
+    /// <summary>The converted legacy state is stored: the legacy save is never read again.</summary>
+    private void MarkLegacyConverted()
+    {
+        try
+        {
+            services.LegacyConversionMarker.Set();
+            _legacyMarkPending = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The next save tries again; meanwhile the stored game keeps the legacy save unread.
+            Log.Warning($"The mark of the legacy conversion could not be written: {e.Message}");
         }
     }
 
@@ -344,6 +422,9 @@ public sealed class TradingGame
     }
 
     public void OnApplicationQuit() => SaveGame();
+
+    /// <summary>Announces a booked reward (<see cref="RewardBookedEvent"/>).</summary>
+    public void RewardBooked() => RewardBookedEvent?.Invoke();
 
     public StatisticsData GetStat() => data.GetStatistics();
 

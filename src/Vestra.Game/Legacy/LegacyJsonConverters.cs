@@ -38,6 +38,9 @@ internal abstract class LegacyNumberConverter<T> : JsonConverter<T> where T : st
 
     protected LegacyNumberConverter(string typeName) => _typeName = typeName;
 
+    /// <summary>True for the whole-number types, which take the whole part of a fraction.</summary>
+    protected virtual bool IsWholeNumber => false;
+
     public override bool HandleNull => true;
 
     public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
@@ -63,18 +66,34 @@ internal abstract class LegacyNumberConverter<T> : JsonConverter<T> where T : st
     {
         if (T.TryParse(text, LegacyText.NumberStyle, CultureInfo.InvariantCulture, out var value) && T.IsFinite(value))
             return value;
+        // A whole-number field written with a fraction (50.5) keeps its whole part, when that fits.
+        if (IsWholeNumber && decimal.TryParse(text, LegacyText.NumberStyle, CultureInfo.InvariantCulture, out var number))
+        {
+            try
+            {
+                return T.CreateChecked(decimal.Truncate(number));
+            }
+            catch (OverflowException)
+            {
+                // Too large for the field: reported below.
+            }
+        }
         throw new JsonException($"\"{LegacyText.Excerpt(text)}\" is not a number that fits {_typeName}.");
     }
 }
 
 internal sealed class LegacyInt32Converter() : LegacyNumberConverter<int>("int")
 {
+    protected override bool IsWholeNumber => true;
+
     public override void Write(Utf8JsonWriter writer, int value, JsonSerializerOptions options) =>
         writer.WriteNumberValue(value);
 }
 
 internal sealed class LegacyInt64Converter() : LegacyNumberConverter<long>("long")
 {
+    protected override bool IsWholeNumber => true;
+
     public override void Write(Utf8JsonWriter writer, long value, JsonSerializerOptions options) =>
         writer.WriteNumberValue(value);
 }
@@ -203,9 +222,17 @@ internal abstract class LegacyKindConverter<TBase> : JsonConverter<TBase> where 
         var className = classElement.GetString();
         foreach (var (name, type) in _kinds)
         {
-            if (name == className)
+            if (name != className) continue;
+            try
+            {
                 return (TBase)(root.Deserialize(options.GetTypeInfo(type))
                     ?? throw new JsonException($"A {_what} could not be read."));
+            }
+            catch (JsonException e)
+            {
+                // Without the inner path, the error is placed at this record, which is left out whole.
+                throw new JsonException($"A {_what} could not be read: {e.Message}");
+            }
         }
         throw new JsonException($"Unknown {_what} class \"{LegacyText.Excerpt(className ?? "")}\".");
     }

@@ -16,12 +16,23 @@ public sealed class Loader(ILegacyPreferencesStore preferences)
     public ILegacyPreferencesStore Preferences { get; } = preferences ?? throw new ArgumentNullException(nameof(preferences));
 
     /// <summary>The previous version's saved game; null when none is stored or it cannot be read (logged).</summary>
-    public Save? GetSavedGame()
+    public Save? GetSavedGame() => GetSavedGame(out _);
+
+    /// <summary>
+    /// The previous version's saved game; null when none is stored or it cannot be read (logged,
+    /// and <paramref name="unreadable"/> set: a save was there and is lost to the player).
+    /// </summary>
+    public Save? GetSavedGame(out bool unreadable)
     {
+        unreadable = false;
         var text = GetSavedString(GameDataKey);
         if (text is null) return null;
         if (LegacySaveReader.TryRead(text, out var save, out var error)) return save;
-        if (error is not null) Log.Error(error);
+        if (error is not null)
+        {
+            Log.Error(error);
+            unreadable = true;
+        }
         return null;
     }
 

@@ -44,6 +44,23 @@ public sealed class ProductController
     }
 
     /// <summary>
+    /// The share of the product's production a row of its table stands for, as the player reads it:
+    /// a listed country's share, and for "other countries" the whole group's (which
+    /// <see cref="GetCountryForce"/> spreads over its countries for the price model); so the rows
+    /// add up to 1. A country the table does not list gets its part of the group.
+    /// </summary>
+    public float GetProductionShare(string countryKey) =>
+        forces.TryGetValue(countryKey, out var share) ? share : GetCountryForce(countryKey);
+
+    /// <summary>
+    /// The countries of the production table by share, largest first (table order among equals),
+    /// with "other countries" last: the order the production bars are shown in.
+    /// </summary>
+    public IEnumerable<string> GetProductionCountriesByShare() =>
+        forces.Keys.Where(k => k != OTHER_COUNTRIES).OrderByDescending(k => forces[k])
+            .Concat(forces.ContainsKey(OTHER_COUNTRIES) ? [OTHER_COUNTRIES] : []);
+
+    /// <summary>
     /// <see cref="GetCountryForce"/> of the country at a position of the production table, read by
     /// position: <see cref="forces"/> holds the production countries in table order.
     /// </summary>

@@ -30,6 +30,9 @@ public interface INotificationService
 
     /// <summary>Removes a delivered notification from the tray; it stays scheduled.</summary>
     void CancelDisplayedNotification(int id);
+
+    /// <summary>Cancels every scheduled notification of a channel, also those whose identifier was lost.</summary>
+    void CancelChannelNotifications(string channelId);
 }
 
 /// <summary>Records the calls; identifiers count up from 1. For tests and hosts without notifications.</summary>
@@ -44,11 +47,14 @@ public sealed class RecordingNotificationService : INotificationService
 
     public void RegisterChannel(NotificationChannel channel) => Calls.Add($"RegisterChannel {channel.Id}");
 
+    private readonly Dictionary<int, string> _channelOf = new();
+
     public int SendNotification(LocalNotification notification, string channelId)
     {
         var id = _nextId++;
         Calls.Add(FormattableString.Invariant($"Send {id} {channelId} {notification.FireTime:yyyy-MM-dd HH:mm:ss} {notification.Title}"));
         Scheduled[id] = notification;
+        _channelOf[id] = channelId;
         return id;
     }
 
@@ -59,4 +65,11 @@ public sealed class RecordingNotificationService : INotificationService
     }
 
     public void CancelDisplayedNotification(int id) => Calls.Add($"CancelDisplayed {id}");
+
+    public void CancelChannelNotifications(string channelId)
+    {
+        Calls.Add($"CancelChannel {channelId}");
+        foreach (var (id, channel) in _channelOf)
+            if (channel == channelId) Scheduled.Remove(id);
+    }
 }

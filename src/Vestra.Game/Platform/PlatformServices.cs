@@ -18,6 +18,9 @@ public sealed class PlatformServices
     /// <summary>Where the previous version's preferences files are read from (its saved game is converted on the first start).</summary>
     public ILegacyPreferencesStore LegacyPreferences { get; init; } = NoLegacyPreferences.Instance;
 
+    /// <summary>Set once a converted legacy save was stored; the legacy save is then never read again.</summary>
+    public ILegacyConversionMarker LegacyConversionMarker { get; init; } = new MemoryLegacyConversionMarker();
+
     /// <summary>Opens the app's outside links (<see cref="Services.LinkSettings"/>) in the system's browser.</summary>
     public ILinkOpener Links { get; init; } = NoLinkOpener.Instance;
 

@@ -189,7 +189,7 @@ public sealed class DailyBonus
             ? ((long)rewardValue).ToString(CultureInfo.InvariantCulture)
             : rewardValue.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Books the reward and sends "DailyBonus" with the amount paid.</summary>
+    /// <summary>Books the reward, sends "DailyBonus" with the amount paid and announces the booking (the host saves).</summary>
     public void Collect()
     {
         var logic = _game;
@@ -211,5 +211,6 @@ public sealed class DailyBonus
                 break;
         }
         logic.analytics.LogEvent("DailyBonus", GetAnalyticsName(), GetValueText());
+        logic.RewardBooked();
     }
 }

@@ -53,7 +53,7 @@ public sealed partial class EvolutionManager
     {
         var item = GetExpItem(type, value);
         var before = _data.exp;
-        _data.exp += item.expValue;
+        _data.AddExp(item.expValue);
         var after = _data.exp;
         ChangeExpEvent?.Invoke(after);
 
@@ -219,17 +219,26 @@ public sealed partial class EvolutionManager
 
     public bool IsEnoughtFor(EvoType type) => L.walletManager.GetCoins() >= GetLevel(type) + 1;
 
+    /// <summary>
+    /// Whether a kind changes anything in this game. No rule reads three of them (every exchange is
+    /// open from the start, the credit line has no daily commission, missions never cost a penalty),
+    /// so they cannot be bought: a coin spent on them would buy nothing.
+    /// </summary>
+    public static bool HasEffect(EvoType type) =>
+        Enum.IsDefined(type) && type is not (EvoType.STOCK_UNLOCK_COST_MINUS or EvoType.CREDIT_COMMISSION_MINUS or EvoType.MISSION_PENALTY_MINUS);
+
     /// <summary>Whether a kind has reached the top level.</summary>
     public bool IsMaxLevel(EvoType type) => GetLevel(type) >= EvolutionData.MAX_LEVEL;
 
     /// <summary>
     /// Buys the next level of a kind: pays its price in coins, raises the level, awards
     /// <see cref="EXP.evo"/> and raises <see cref="UpgradeEvent"/>. Returns false, changing
-    /// nothing, without enough coins or at the top level (where the coins would buy nothing).
+    /// nothing, without enough coins, at the top level or for a kind without effect
+    /// (<see cref="HasEffect"/>), where the coins would buy nothing.
     /// </summary>
     public bool Upgrade(EvoType type)
     {
-        if (!IsEnoughtFor(type) || IsMaxLevel(type)) return false;
+        if (!HasEffect(type) || !IsEnoughtFor(type) || IsMaxLevel(type)) return false;
         L.walletManager.AddCoins(-GetUpgradeCost(type));
         Add(type);
         AddExp(EXP.evo, null);

@@ -115,9 +115,15 @@ public sealed partial class MissionDataInvesting : MissionData
 
     public float GetInvestingPercentDiff() => GetInvestingPercent() * 100f - 100f;
 
-    /// <summary>The investor's part of the gain (negative when the capital shrank).</summary>
+    /// <summary>Whether the capital at the start (I + B) is a positive sum the growth can be measured against.</summary>
+    public bool HasMeasurableCapital() => investing + moneyBefore > 0;
+
+    /// <summary>
+    /// The investor's part of the gain (negative when the capital shrank); 0 while the capital at
+    /// the start is not positive, where the share has no meaning.
+    /// </summary>
     public double GetInvestingProfit() =>
-        (moneyAfter + investing - (investing + moneyBefore)) * (double)GetInvestingPart();
+        HasMeasurableCapital() ? (moneyAfter + investing - (investing + moneyBefore)) * (double)GetInvestingPart() : 0;
 
     /// <summary>
     /// Measures the capital: the latest measurement always, the starting one while the offer

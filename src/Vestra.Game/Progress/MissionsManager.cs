@@ -203,16 +203,26 @@ public sealed partial class MissionsManager
     /// <summary>
     /// Accepts a waiting mission. For an order mission this opens the mission order at the
     /// mission's price, without commissions; the player pays its value. A mission that is no
-    /// longer waiting is only re-announced (its order is never opened twice).
+    /// longer waiting is only re-announced (its order is never opened twice); one that is not
+    /// listed, or that <see cref="GetStartRefusal"/> refuses, is left as it is with a warning.
     /// </summary>
     public void StartMission(MissionData mission)
     {
+        if (!IsListed(mission))
+        {
+            Log.Warning($"A {mission.GetType().Name} that is not offered was not started.");
+            return;
+        }
         var wasWaiting = mission.state == MissionState.WAIT;
+        if (wasWaiting && GetStartRefusal(mission) is { } refusal)
+        {
+            Log.Warning($"A {mission.GetType().Name} was not started ({refusal}).");
+            return;
+        }
         if (wasWaiting) mission.state = MissionState.STARTED;
         if (wasWaiting && mission is MissionDataOrder order)
         {
-            L.tradeManager.AddOrder(new OrderData(order.raise, true, order.productKey, order.productQuantity,
-                order.productOpenCost, 0, 0));
+            L.tradeManager.AddOrder(MissionOrder(order));
         }
         UpdateMissionEvent?.Invoke(mission);
         BlockerEvent?.Invoke(CanMakeTurn());
@@ -234,14 +244,31 @@ public sealed partial class MissionsManager
                 if (trade.GetOrder(order.productKey) is not null || trade.GetOption(order.productKey) is not null)
                     return "orderSameProductRestriction";
                 if (trade.IsOrdersLimitReached()) return "reachedOrdersLimit";
-                var price = L.productsManager.GetProductController(order.productKey).GetLastCost();
-                return available < (double)price * order.productQuantity ? "notEnoughtMoney" : null;
+                // The mission order is charged at the mission's price, not today's.
+                return available < MissionOrder(order).GetOrderOpenCost() ? "notEnoughtMoney" : null;
             case MissionCoinForMoney offer:
                 return available < offer.cost ? "notEnoughtMoney" : null;
             default:
                 return null;
         }
     }
+
+    /// <summary>The order an accepted order mission opens: at the mission's price, without commissions.</summary>
+    private static OrderData MissionOrder(MissionDataOrder mission) =>
+        new(mission.raise, true, mission.productKey, mission.productQuantity, mission.productOpenCost, 0, 0);
+
+    /// <summary>Whether this very record is one of the game's missions.</summary>
+    public bool IsListed(MissionData mission) => mission switch
+    {
+        MissionDataInside m => _insides.Exists(x => ReferenceEquals(x, m)),
+        MissionDataInvesting m => _invests.Exists(x => ReferenceEquals(x, m)),
+        MissionDataOrder m => _orders.Exists(x => ReferenceEquals(x, m)),
+        MissionCoinForMoney m => _coins.Exists(x => ReferenceEquals(x, m)),
+        _ => false,
+    };
+
+    /// <summary>The most adverts an inside-information mission takes (the popup offers two).</summary>
+    public const int MAX_INSIDE_ADS = 2;
 
     /// <summary>The cash an inside-information advert pays: 250, 500 from day 1000, 1000 from day 2000.</summary>
     public double GetInsideRewardValue()
@@ -252,10 +279,17 @@ public sealed partial class MissionsManager
 
     /// <summary>
     /// One completed advert for an inside-information mission: counts it, doubles the period
-    /// from the second advert on, pays the reward with a notice and starts the mission.
+    /// from the second advert on, pays the reward with a notice and starts the mission. A reward
+    /// beyond the second, or for a mission that is gone (a late advert callback), is ignored with
+    /// a warning.
     /// </summary>
     public void OnInsideAdvertWatched(MissionDataInside mission)
     {
+        if (!IsListed(mission) || mission.adsWatched >= MAX_INSIDE_ADS)
+        {
+            Log.Warning("An inside-information advert reward was ignored: the mission is gone or has had its two adverts.");
+            return;
+        }
         mission.IncreaseAdsWatched();
         if (mission.adsWatched >= 2) mission.SetDoublePeriod();
         L.walletManager.AddMoney(GetInsideRewardValue(), true);
@@ -352,10 +386,16 @@ public sealed partial class MissionsManager
     /// Ends a mission of any kind: removes it and books what it pays. An accepted order mission
     /// closes its mission order and pays the graded bonus; an accepted investing mission pays the
     /// graded bonus less the investor's share of the gain; an accepted coins-for-money offer
-    /// books the purchase. Expired offers pay nothing.
+    /// books the purchase. Expired offers pay nothing. A mission that is not listed (closed
+    /// already) is ignored with a warning, so a repeated close pays nothing.
     /// </summary>
     public void CloseMission(MissionData mission)
     {
+        if (!IsListed(mission))
+        {
+            Log.Warning($"A {mission.GetType().Name} that is not open was not closed again.");
+            return;
+        }
         double result = 0;
         switch (mission)
         {
@@ -380,21 +420,33 @@ public sealed partial class MissionsManager
         L.walletManager.AddMoney(result, false);
     }
 
+    /// <summary>
+    /// What closing an accepted investing mission books: the graded bonus less the investor's
+    /// share of the gain; nothing for a failed mission (the investor takes nothing from it either).
+    /// </summary>
+    public double GetMissionInvestingNetResult(MissionDataInvesting mission)
+    {
+        var bonus = GetMissionInvestingResult(mission);
+        if (bonus <= 0) return 0;
+        var profit = mission.GetInvestingProfit();
+        return bonus - (profit >= 0 ? profit : 0);
+    }
+
     private double CloseInvesting(MissionDataInvesting mission)
     {
-        var profit = mission.GetInvestingProfit();
-        var investorTake = profit >= 0 ? -profit : 0;
         var bonus = GetMissionInvestingResult(mission);
-        L.Raise(new MissionGraded(mission, bonus > 0, bonus));
+        var net = GetMissionInvestingNetResult(mission);
+        // The popup and the notify panel show what the cash receives; its adverts multiply that.
+        L.Raise(new MissionGraded(mission, net > 0, net));
         AwardResultExp(GetMissionInvestingResultType(mission));
-        L.Raise(new MoneyNotice(bonus));
+        L.Raise(new MoneyNotice(net));
         L.analytics.LogEvent("Investment", new OrderedDictionary<string, object>
         {
             { "status", "finished" },
             { "investments", mission.investing },
             { "result", bonus },
         });
-        return investorTake + bonus;
+        return net;
     }
 
     private double CloseOrderMission(MissionDataOrder mission)
@@ -465,9 +517,13 @@ public sealed partial class MissionsManager
         return share == 0 ? 0 : order.GetProfit() * share * GetBonusFactor();
     }
 
-    /// <summary>The grade of an investing mission by the capital's growth factor: 1.02, 1.05, 1.1.</summary>
+    /// <summary>
+    /// The grade of an investing mission by the capital's growth factor: 1.02, 1.05, 1.1. A
+    /// capital that was not positive at the start has no growth to measure: a failure.
+    /// </summary>
     public MissionResultType GetMissionInvestingResultType(MissionDataInvesting mission)
     {
+        if (!mission.HasMeasurableCapital()) return MissionResultType.FAIL;
         var growth = GetGrowth(mission);
         if (growth < 1.02f) return MissionResultType.FAIL;
         if (growth >= 1.1f) return MissionResultType.HIGH;
@@ -513,9 +569,13 @@ public sealed partial class MissionsManager
         return success ? 4f : -0.9f;
     }
 
-    /// <summary>Books what the <paramref name="adsWatched"/>-th completed advert adds to a mission result.</summary>
+    /// <summary>
+    /// Books what the <paramref name="adsWatched"/>-th completed advert adds to a mission result.
+    /// A failed mission paid nothing, so its adverts add nothing either.
+    /// </summary>
     public void AddMissionBonusMoney(bool success, double missionResult, int adsWatched)
     {
+        if (!success || !(missionResult > 0)) return;
         var share = GetMissionAdsBonusAddition(success, adsWatched) - GetMissionAdsBonusAddition(success, adsWatched - 1);
         L.walletManager.AddMoney(share * missionResult, false);
     }

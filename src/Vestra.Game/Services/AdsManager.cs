@@ -28,6 +28,9 @@ public sealed class AdsManager
     private readonly AnalyticsManager? _analytics;
     private bool _started;
 
+    /// <summary>Raised after a watched advert's reward was booked.</summary>
+    public event Action? RewardBooked;
+
     /// <summary>Raised when an advert was asked for and no service had one (the notify panel says <see cref="NOT_READY_MESSAGE"/>).</summary>
     public event Action? NotReady;
 
@@ -73,11 +76,18 @@ public sealed class AdsManager
 
     /// <summary>
     /// Shows a rewarded advert for <paramref name="tag"/>; <paramref name="rewardCallback"/> runs
-    /// later, once, if the advert is watched to its reward. A tag without a primary placement is
-    /// dropped silently.
+    /// later, once, if the advert is watched to its reward, and the booking is then announced
+    /// (<see cref="RewardBooked"/>: the scene hands it to the game, whose host saves). A tag without a
+    /// primary placement is dropped silently.
     /// </summary>
     public void ShowRewardedAd(string tag, Action rewardCallback)
     {
+        var booked = rewardCallback;
+        rewardCallback = () =>
+        {
+            booked();
+            RewardBooked?.Invoke();
+        };
         RewardedPlacement? placement = null;
         for (var i = primaryRewardedPlacements.Count - 1; i >= 0 && placement is null; i--)
             if (primaryRewardedPlacements[i].tag == tag) placement = primaryRewardedPlacements[i];

@@ -53,6 +53,9 @@ public sealed class Reminder(PlatformServices services)
             return;
         }
 
+        // No identifier stored (first start, or the preferences were lost): a reminder scheduled
+        // before would fire beside the new one, so the channel, which holds only the reminder, is cleared.
+        notifications.CancelChannelNotifications(NOTIFICATION_CHANNEL);
         var notification = new LocalNotification(TITLE, TEXT, SMALL_ICON, LARGE_ICON, fireTime, TimeSpan.FromDays(1), AutoCancel: true);
         var newId = notifications.SendNotification(notification, NOTIFICATION_CHANNEL);
         prefs.SetInt(PREF_NAME, newId);

@@ -6,8 +6,8 @@ namespace Vestra.Game.Trade;
 /// Orders, options and trading capacity. Keeps the open orders and options of the state (the
 /// very lists of <see cref="SaveData"/>, in opening order), opens and closes them, settles them
 /// once per day turn, prices the two capacity upgrades and keeps the trading tab's alert mark.
-/// Nothing here refuses: the popups check money, slots and the one-position-per-product rule
-/// before they call.
+/// Opening an order checks its own rules (quantity, slots, one position per product, money); the
+/// popups check the same before they call, to show the player why.
 /// </summary>
 public sealed class TradeManager
 {
@@ -68,9 +68,42 @@ public sealed class TradeManager
         return share / 10f;
     }
 
-    /// <summary>Opens an order: the player pays its value and the opening commission.</summary>
-    public void AddOrder(OrderData order)
+    /// <summary>
+    /// Why <paramref name="order"/> cannot be opened now, or null when it can: a product the game
+    /// does not trade, a quantity of 0 or less or (for a player's order) above the order size, a
+    /// price that is not a positive number, no free trading slot, an order or option already open on
+    /// the product, or a value and opening commission the available money does not cover.
+    /// </summary>
+    public string? GetOrderRefusal(OrderData order)
     {
+        if (!L.GetBalance().GetDefProducts().ContainsKey(order.productKey)) return $"\"{order.productKey}\" is not traded";
+        if (order.quantity <= 0) return $"a quantity of {order.quantity.ToString(CultureInfo.InvariantCulture)}";
+        // A mission order's quantity is the client's, up to four order sizes.
+        if (!order.missionOrder && order.quantity > saveData.maxOrderSize)
+            return $"a quantity of {order.quantity.ToString(CultureInfo.InvariantCulture)} above the order size {saveData.maxOrderSize.ToString(CultureInfo.InvariantCulture)}";
+        if (!(order.openCost > 0) || !float.IsFinite(order.openCost) || !float.IsFinite(order.openCommissionPercent)
+            || !float.IsFinite(order.dayComissionPercent) || order.openCommissionPercent < 0 || order.dayComissionPercent < 0)
+            return "a price or commission that is not a positive number";
+        if (_orders.Contains(order)) return "it is open already";
+        if (GetOrder(order.productKey) is not null || GetOption(order.productKey) is not null)
+            return $"\"{order.productKey}\" already has an open position";
+        if (IsOrdersLimitReached()) return "every trading slot is taken";
+        var x = order.GetOrderOpenCost();
+        if (x + x * order.openCommissionPercent > L.walletManager.GetAvailableMoney()) return "the available money does not cover it";
+        return null;
+    }
+
+    /// <summary>
+    /// Opens an order: the player pays its value and the opening commission. An order
+    /// <see cref="GetOrderRefusal"/> refuses changes nothing: false, with a warning.
+    /// </summary>
+    public bool AddOrder(OrderData order)
+    {
+        if (GetOrderRefusal(order) is { } refusal)
+        {
+            Log.Warning($"An order for \"{order.productKey}\" was not opened: {refusal}.");
+            return false;
+        }
         _orders.Add(order);
         var x = order.GetOrderOpenCost();
         L.walletManager.AddMoney(-(x + x * order.openCommissionPercent), false);
@@ -78,6 +111,7 @@ public sealed class TradeManager
         stat.AddTotalRollMoney(x);
         stat.AddTotalRollQuantity(order.quantity);
         OrderChangedEvent?.Invoke(order.productKey, Added);
+        return true;
     }
 
     /// <summary>
@@ -310,12 +344,21 @@ public sealed class TradeManager
         return (double)plus * 100 * (b + 1f);
     }
 
-    /// <summary>Buys one order-size step. The popup checks the money.</summary>
-    public void IncreaseOrderMaxSize()
+    /// <summary>Buys one order-size step; false (a warning, nothing bought) when the available money does not cover it.</summary>
+    public bool IncreaseOrderMaxSize()
     {
+        if (!CanPay(GetOrderSizeUpgradeCost(), "an order-size step")) return false;
         L.walletManager.AddMoney(-GetOrderSizeUpgradeCost(), true);
         saveData.IncreaseOrderMaxSize(1);
         L.evolutionManager.AddExp(EXP.order_size, null);
+        return true;
+    }
+
+    private bool CanPay(double cost, string what)
+    {
+        if (double.IsFinite(cost) && cost <= L.walletManager.GetAvailableMoney()) return true;
+        Log.Warning($"{what} was not bought: the available money does not cover its price.");
+        return false;
     }
 
     /// <summary>The most orders and options open together.</summary>
@@ -330,14 +373,16 @@ public sealed class TradeManager
         return (double)plus * 15000 * square;
     }
 
-    /// <summary>Buys one trading slot. The popup checks the money.</summary>
-    public void IncreaseOrdersNum()
+    /// <summary>Buys one trading slot; false (a warning, nothing bought) when the available money does not cover it.</summary>
+    public bool IncreaseOrdersNum()
     {
+        if (!CanPay(GetOrdersNumUpgradeCost(), "a trading slot")) return false;
         L.walletManager.AddMoney(-GetOrdersNumUpgradeCost(), true);
         saveData.IncreaseOrdersMaxNum(1);
         L.evolutionManager.AddExp(EXP.order_number, null);
         L.analytics.LogEvent("OrderAmmount", "number",
             saveData.maxOrdersNum.ToString(CultureInfo.InvariantCulture));
+        return true;
     }
 
     /// <summary>Whether every trading slot holds an order or an option.</summary>

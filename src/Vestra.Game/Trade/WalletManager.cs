@@ -25,8 +25,14 @@ public sealed class WalletManager
     public long GetIngots() => wallet.ingots;
     public double GetCredit() => wallet.credit;
 
+    /// <summary>
+    /// Books a sum. A sum that is not a finite number, or that would take the cash beyond
+    /// <see cref="SaveData.MAX_STORED_MONEY"/>, is refused with an error: one NaN would make every
+    /// later save impossible.
+    /// </summary>
     public void AddMoney(double value, bool notify)
     {
+        if (!IsBookable(wallet.money, value, "money")) return;
         wallet.money += value;
         ChangeAvailableMoneyEvent?.Invoke();
         if (notify) L.Raise(new MoneyNotice(value));
@@ -34,23 +40,46 @@ public sealed class WalletManager
 
     public void AddCoins(int value)
     {
-        wallet.coins += value;
+        wallet.coins = SaturatingAdd(wallet.coins, value);
         L.Raise(new CoinsNotice(value));
         ChangeCoinsEvent?.Invoke(wallet.coins);
     }
 
     public void AddIngots(int value)
     {
-        wallet.ingots += value;
+        wallet.ingots = SaturatingAdd(wallet.ingots, value);
         L.Raise(new IngotsNotice(value));
         ChangeIngotsEvent?.Invoke(wallet.ingots);
     }
 
+    /// <summary>
+    /// Takes (positive) or repays (negative) credit. A step that would take the credit below 0 or
+    /// above <see cref="GetMaxCredit"/>, or a repayment the available money does not cover, is
+    /// refused with a warning.
+    /// </summary>
     public void AddCredit(double value)
     {
+        if (!IsBookable(wallet.credit, value, "credit")) return;
+        var credit = wallet.credit + value;
+        if (credit < 0 || (value > 0 && credit > GetMaxCredit()) || (value < 0 && -value > GetAvailableMoney()))
+        {
+            Log.Warning($"A credit step of {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} was refused: it leaves the credit outside 0 to its limit or is not covered.");
+            return;
+        }
         wallet.credit += value;
         ChangeAvailableMoneyEvent?.Invoke();
     }
+
+    private static bool IsBookable(double current, double value, string what)
+    {
+        if (double.IsFinite(value) && Math.Abs(current + value) <= SaveData.MAX_STORED_MONEY) return true;
+        Log.Error($"A {what} booking of {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} was refused: it is not a sum the wallet can hold.");
+        return false;
+    }
+
+    /// <summary>Whole-number counters stop at their type's bounds instead of wrapping.</summary>
+    internal static int SaturatingAdd(int current, int value) =>
+        (int)Math.Clamp((long)current + value, int.MinValue, int.MaxValue);
 
     /// <summary>Raises the money event without a change (first frame of the UI).</summary>
     internal void RaiseChangeAvailableMoney() => ChangeAvailableMoneyEvent?.Invoke();
@@ -72,24 +101,26 @@ public sealed class WalletManager
     /// <summary>The credit line carries no daily commission.</summary>
     public double GetCreditDayCommission() => 0;
 
-    /// <summary>The least money the blocker offers for its advert.</summary>
-    public const double MONEY_BLOCKER_MINIMUM = 1000;
-
-    /// <summary>
-    /// What the money blocker offers for its advert when the money does not cover the next day: ten days
-    /// of costs but at least <see cref="MONEY_BLOCKER_MINIMUM"/>, plus any debt.
-    /// </summary>
-    public static double MoneyBlockerOffer(double payPerTurn, double available)
-    {
-        var baseAmount = Math.Max(10 * payPerTurn, MONEY_BLOCKER_MINIMUM);
-        return available < 0 ? baseAmount - available : baseAmount;
-    }
-
-    /// <summary>The money blocker's offer now.</summary>
-    public double GetMoneyBlockerOffer() => MoneyBlockerOffer(GetPayPerTurn(), GetAvailableMoney());
-
     public double GetPayPerTurn() =>
         GetCreditDayCommission() + (L.tradeManager.GetTotalOrdersPayPerTurn() + (double)L.stocksManager.GetPayPerTurn());
+
+    /// <summary>True while the available money does not cover the day's costs (equal amounts do not block).</summary>
+    public bool IsShortOfMoneyForTurn() => GetAvailableMoney() < GetPayPerTurn();
+
+    /// <summary>The least sum the money-blocker offer gives for an advert.</summary>
+    public const double MONEY_BLOCKER_MIN_OFFER = 1000;
+
+    /// <summary>
+    /// What the money-blocker popup offers for an advert: ten days of costs, at least
+    /// <see cref="MONEY_BLOCKER_MIN_OFFER"/>, plus the debt when the available money is negative.
+    /// </summary>
+    public double GetMoneyBlockerOffer() => ComputeMoneyBlockerOffer(GetPayPerTurn(), GetAvailableMoney());
+
+    public static double ComputeMoneyBlockerOffer(double payPerTurn, double available)
+    {
+        var baseAmount = Math.Max(10 * payPerTurn, MONEY_BLOCKER_MIN_OFFER);
+        return available < 0 ? baseAmount - available : baseAmount;
+    }
 
     public double GetMaxCredit()
     {

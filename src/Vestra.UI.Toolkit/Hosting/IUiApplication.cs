@@ -20,6 +20,9 @@ public interface IUiApplication
     /// <summary>True while something moves (a tween, a timer); an idle host may lower its frame rate when false.</summary>
     bool IsAnimating { get; }
 
+    /// <summary>True while only decoration moves (an idle sway): a host may draw it at a low frame rate.</summary>
+    bool IsDecorating => false;
+
     /// <summary>The app lost (true) or regained (false) the foreground: minimized or unfocused.</summary>
     void OnPause(bool paused);
 

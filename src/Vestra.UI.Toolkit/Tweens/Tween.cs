@@ -55,6 +55,12 @@ public abstract class Tween
     /// <summary>Advance on real time, unaffected by <see cref="TweenEngine.TimeScale"/> and <see cref="TweenEngine.Paused"/>.</summary>
     public bool IgnoreTimeScale { get; private set; }
 
+    /// <summary>
+    /// Decoration only (an idle sway): the engine does not count it in <see cref="TweenEngine.IsAnimating"/>
+    /// but in <see cref="TweenEngine.IsDecorating"/>, so a host may draw it at a low frame rate.
+    /// </summary>
+    public bool Decorative { get; private set; }
+
     /// <summary>Kill the tween when it completes (the default). A kept tween can be restarted.</summary>
     public bool AutoKill { get; private set; } = true;
 
@@ -103,6 +109,8 @@ public abstract class Tween
     }
 
     internal void ApplyIgnoreTimeScale(bool ignore) => IgnoreTimeScale = ignore;
+
+    internal void ApplyDecorative(bool decorative) => Decorative = decorative;
 
     internal void ApplyAutoKill(bool autoKill) => AutoKill = autoKill;
 

@@ -25,19 +25,32 @@ public sealed class TweenEngine
     /// <summary>The ease of new value tweens: out-quad, a gentle and natural default.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 
-    /// <summary>True while a tween can move (its delay included) or a delayed call waits.</summary>
+    /// <summary>True while a tween that is not decorative can move (its delay included) or a delayed call waits.</summary>
     public bool IsAnimating
     {
         get
         {
-            var scaledClockRuns = !Paused && TimeScale > 0f;
             foreach (var t in _tweens)
-                if (t.IsActive && t.IsPlaying && t.Parent == null && (scaledClockRuns || t.IgnoreTimeScale)) return true;
+                if (!t.Decorative && CanMove(t)) return true;
             foreach (var c in _calls)
                 if (c.IsActive) return true;
             return false;
         }
     }
+
+    /// <summary>True while a decorative tween can move.</summary>
+    public bool IsDecorating
+    {
+        get
+        {
+            foreach (var t in _tweens)
+                if (t.Decorative && CanMove(t)) return true;
+            return false;
+        }
+    }
+
+    private bool CanMove(Tween t) =>
+        t.IsActive && t.IsPlaying && t.Parent == null && ((!Paused && TimeScale > 0f) || t.IgnoreTimeScale);
 
     /// <summary>Number of tweens the engine drives directly (killed ones excluded).</summary>
     public int ActiveCount => _tweens.Count(t => t.IsActive && t.Parent == null);

@@ -41,6 +41,13 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>Marks the tween as decoration only (see <see cref="Tween.Decorative"/>).</summary>
+    public static T SetDecorative<T>(this T tween, bool decorative = true) where T : Tween
+    {
+        tween.ApplyDecorative(decorative);
+        return tween;
+    }
+
     public static T AddOnComplete<T>(this T tween, Action action) where T : Tween
     {
         tween.OnComplete += action;

@@ -100,7 +100,15 @@ public class DailyBonusPopup : PopupController
     /// <summary>Whether a case was opened.</summary>
     public bool Opened => _opened;
 
+    /// <summary>
+    /// Once a reward is revealed, only collecting leaves the popup (closing otherwise would award
+    /// nothing and still spend the bonus): no close button, and Esc is held back.
+    /// </summary>
+    public override bool ClosesOnEscape => !_opened || _collected;
+
     /// <summary>Builds the idle shake, draws the reward, hides the buttons, shows the popup and restarts the wait.</summary>
+    public override void Open() => SetDataAndShow();
+
     public void SetDataAndShow()
     {
         BuildIntroAnimation();
@@ -161,6 +169,7 @@ public class DailyBonusPopup : PopupController
     {
         if (_opened || caseNumber < 1 || caseNumber > 3) return;
         _opened = true;
+        CloseButton.Visible = false;
         casesIntroAnim?.Complete();
         casesIntroAnim?.Kill();
         casesIntroAnim = null;

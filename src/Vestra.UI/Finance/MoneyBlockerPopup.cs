@@ -41,6 +41,12 @@ public class MoneyBlockerPopup : PopupController
         _adsButton.Clicked += AdsClick;
     }
 
+    public override void Open()
+    {
+        SetData();
+        Show();
+    }
+
     public void SetData()
     {
         bonusMoney = Ctx.Game.walletManager.GetMoneyBlockerOffer();

@@ -46,6 +46,8 @@ public class RichListPopup : PopupController
     public int YouRank => _youRichman.Rank;
 
     /// <summary>Builds the list on first use, places the player by own funds and shows the popup.</summary>
+    public override void Open() => SetDataAndShow();
+
     public void SetDataAndShow()
     {
         if (init) InitList();

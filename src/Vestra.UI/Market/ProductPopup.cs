@@ -149,17 +149,29 @@ public class ProductPopup : PopupController
         UpdateLabels();
         UpdateData();
         _production.ScrollToTop();
+        UpdateTradeButtons();
+        return this;
+    }
 
-        var trade = logic.tradeManager;
-        bool hasOrder = trade.GetOrder(productKey) is not null;
-        bool hasOption = !hasOrder && trade.GetOption(productKey) is not null;
+    /// <summary>
+    /// The trading buttons for the product's position now: the open order's or option's, or both
+    /// for a new one, or the limit warning. Also after a position opens or closes while the popup
+    /// stays open under the order or option popup.
+    /// </summary>
+    private void UpdateTradeButtons()
+    {
+        if (_productKey is null) return;
+        var trade = Ctx.Game.tradeManager;
+        bool hasOrder = trade.GetOrder(_productKey) is not null;
+        bool hasOption = !hasOrder && trade.GetOption(_productKey) is not null;
         bool limit = !hasOrder && !hasOption && trade.IsOrdersLimitReached();
         _orderButton.Visible = hasOrder || (!hasOption && !limit);
         _optionButton.Visible = hasOption || (!hasOrder && !limit);
         _ordersLimitWarning.Visible = limit;
         UpdateButtonTexts();
-        return this;
     }
+
+    private void PositionChanged(string productKey, bool added) => UpdateTradeButtons();
 
     /// <summary>Price texts, production bars and chart.</summary>
     public void UpdateData()
@@ -176,7 +188,8 @@ public class ProductPopup : PopupController
         _productDiffPercent.Position = new Vector2(moneyWidth + 28, _productDiffPercent.Position.Y);
 
         int i = 0;
-        foreach (var countryKey in product.GetProduction().Keys)
+        // Largest producer first, "other countries" last.
+        foreach (var countryKey in product.GetProductionCountriesByShare())
         {
             if (i == productionBarViews.Count) productionBarViews.Add(_production.Content.Add(new ProductionBarView(Ctx, "ProductionBar" + i)));
             var bar = productionBarViews[i++];
@@ -248,6 +261,8 @@ public class ProductPopup : PopupController
         ReleaseProductEvent();
         _subscribedLogic = Ctx.Game;
         _subscribedLogic.ChangeProductEvent += UpdateData;
+        _subscribedLogic.tradeManager.OrderChangedEvent += PositionChanged;
+        _subscribedLogic.tradeManager.OptionChangedEvent += PositionChanged;
         _arrowKeys?.Dispose();
         _arrowKeys = Root?.AddKeyHandler(OnKey, ArrowKeysPriority);
     }
@@ -272,6 +287,8 @@ public class ProductPopup : PopupController
     {
         if (_subscribedLogic is null) return;
         _subscribedLogic.ChangeProductEvent -= UpdateData;
+        _subscribedLogic.tradeManager.OrderChangedEvent -= PositionChanged;
+        _subscribedLogic.tradeManager.OptionChangedEvent -= PositionChanged;
         _subscribedLogic = null;
     }
 

@@ -87,10 +87,12 @@ public class ProductionBarView : Node
         _countryFlag.Sprite = countryKey == ProductController.OTHER_COUNTRIES ? _defaultFlag : Ctx.Sprites?.GetCountrySprite(countryKey);
 
         float baseForce = _product.GetCountryForce(countryKey);
+        // The bar and its text show the row's share of the production: "other countries" as a whole.
+        float share = _product.GetProductionShare(countryKey);
         float boost = logic.boostsManager.GetCountryBoost(countryKey, productKey);
-        _fill.FillAmount = MathF.Max(baseForce, MinFill);
+        _fill.FillAmount = MathF.Max(share, MinFill);
         _bonusFill.FillAmount = logic.boostsManager.GetBarBoostPercent(boost, baseForce);
-        _share.Text = ShareText(baseForce);
+        _share.Text = ShareText(share);
 
         float v = logic.newsManager.GetDeltaForceVisualPercent(countryKey, productKey);
         _impactPercent.Text = Formats.ToPercentString(v);

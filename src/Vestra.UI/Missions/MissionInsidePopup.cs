@@ -74,7 +74,8 @@ public class MissionInsidePopup : PopupController
         _rewardValue.UpdateLabels();
         _daysValue.UpdateLabels();
         if (mission is null) return;
-        var bonus = Formats.ToBigPercentString(3 * mission.GetValue());
+        // The percentage the rule gains: a value of 40 adds 0.4 to its factor.
+        var bonus = Formats.ToBigPercentString(mission.GetValue());
         _description.Text = Ctx.Translate(mission.type + "_D");
         _bonusBig.Text = bonus;
         _value.SetValue(bonus, MissionPopupParts.UpColor);

@@ -106,7 +106,8 @@ public class MissionInvestingPopup : PopupController
         FillBonusGrades();
         if (mission is null) return;
         var missions = Ctx.Game.missionsManager;
-        var result = missions.GetMissionInvestingResult(mission);
+        // What closing now would book: the bonus less the investor's share of the gain.
+        var result = missions.GetMissionInvestingNetResult(mission);
         _daysValue.SetValue(MissionPopupParts.DaysLeftText(mission));
         _investingValue.SetValue(Formats.FormatMoney(mission.GetInvesting()));
         _fundsAtStart.SetValue(Formats.FormatMoney(mission.GetMoneyBefore()));

@@ -11,8 +11,8 @@ namespace Vestra.UI.Missions;
 
 /// <summary>
 /// The result of a closed order or investing mission (a new copy each time): bonus or penalty, the sum, and
-/// up to two rewarded adverts that add to a successful result (+200 %, then +400 % in all). The advert
-/// count lives only while the popup is open.
+/// up to two rewarded adverts that add to a successful result (+200 %, then +400 % in all). A failed mission
+/// pays nothing, so it offers no advert. The advert count lives only while the popup is open.
 /// </summary>
 public class MissionResultPopup : PopupController
 {
@@ -38,8 +38,12 @@ public class MissionResultPopup : PopupController
     public double missionResultValue;
     public int adsWatched;
 
-    public MissionResultPopup(UiContext ctx) : base(ctx, "MissionResultPopup", new Vector2(960, 1160))
+    private readonly (MissionData Mission, bool Success, double Value) _given;
+
+    /// <param name="mission">The closed mission this copy shows, whether it succeeded and what it paid.</param>
+    public MissionResultPopup(UiContext ctx, MissionData mission, bool success, double missionResultValue) : base(ctx, "MissionResultPopup", new Vector2(960, 1160))
     {
+        _given = (mission ?? throw new ArgumentNullException(nameof(mission)), success, missionResultValue);
         var glow = Content.Add(new Panel(PanelStyle.Panel, "IconBack") { CornerRadius = 90, BlocksRaycasts = false });
         glow.Place(Anchor.TopCenter, new Vector2(180, 180), Vector2.Zero);
         _missionIcon = glow.Add(new Image(SuccessSprite, "MissionIcon") { PreserveAspect = true });
@@ -57,6 +61,12 @@ public class MissionResultPopup : PopupController
 
         _adsButton = MissionPopupParts.AddAdsButton(Content, out _adsButtonLabel);
         _adsButton.Clicked += AdsClick;
+    }
+
+    public override void Open()
+    {
+        SetData(_given.Mission, _given.Success, _given.Value);
+        Show();
     }
 
     public void SetData(MissionData mission, bool success, double missionResultValue)
@@ -90,7 +100,7 @@ public class MissionResultPopup : PopupController
         var next = missions.GetMissionAdsBonusAddition(success, adsWatched + 1);
         _profitValue.Color = success ? MissionPopupParts.UpColor : null;
         _profitValue.UpdateMoney(Formats.FormatMoney(missionResultValue));
-        _adsButton.Visible = adsWatched < 2;
+        _adsButton.Visible = success && adsWatched < 2;
         var percent = (int)MathF.Abs(next * 100f);
         _adsButtonLabel.Text = Ctx.Translate(success ? "orderClosePlusBonus" : "orderCloseMinusLoss", percent);
         var shown = adsWatched > 0;
@@ -107,7 +117,7 @@ public class MissionResultPopup : PopupController
     /// <summary>Shows the first or the next advert; its reward pays the next share of the result.</summary>
     public void AdsClick()
     {
-        if (adsWatched >= 2) return;
+        if (!success || adsWatched >= 2) return;
         Formats.DisableButton(_adsButton.AsDisableable(), 2f);
         Ctx.Ads?.ShowRewardedAd(adsWatched == 0 ? FirstAdTag : NextAdTag, OnAdWatched);
     }

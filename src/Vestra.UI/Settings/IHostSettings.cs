@@ -70,9 +70,8 @@ public sealed record AppLinks(string TelegramUrl, string FlaticonUrl, string Rat
 
 /// <summary>
 /// <see cref="IHostSettings"/> kept in the key-value preferences ("host.windowSize", "host.fullscreen",
-/// "host.uiScale", "host.frameRate", "host.reduceMotion", "host.colorBlind"). A changed frame rate is applied through
-/// <see cref="FPSTarget"/> (the host applies the stored one at start-up); the window values wait for the
-/// host, which listens to <see cref="Changed"/>.
+/// "host.uiScale", "host.frameRate", "host.reduceMotion", "host.colorBlind"). The host reads the frame rate every frame;
+/// the window values wait for the host, which listens to <see cref="Changed"/>.
 /// </summary>
 public sealed class PreferencesHostSettings : IHostSettings
 {
@@ -125,7 +124,6 @@ public sealed class PreferencesHostSettings : IHostSettings
         {
             var fps = FrameRates.Contains(value) ? value : FPSTarget.DEFAULT_TARGET;
             _prefs.SetInt("host.frameRate", fps);
-            FPSTarget.target = fps;
         });
     }
 

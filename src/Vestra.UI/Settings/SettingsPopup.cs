@@ -108,6 +108,12 @@ public class SettingsPopup : PopupController
         return button;
     }
 
+    public override void Open()
+    {
+        SetData();
+        Show();
+    }
+
     /// <summary>The rate button shows only after day 300 and while the player has not rated; the choices show their current values.</summary>
     public void SetData()
     {

@@ -89,6 +89,8 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
 
     public bool IsAnimating => Tweens.IsAnimating || Root.IsAnimating;
 
+    public bool IsDecorating => Tweens.IsDecorating;
+
     /// <summary>
     /// Set by a host whose preferences file was unreadable and moved aside: the stored game is gone, and
     /// the first frame tells the player that a new game started (as for a stored game that cannot be read).
@@ -167,6 +169,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         Context = new UiContext(Logic, Localization, _sprites, Tweens, HostSettings, _links, Ads, AppVersion.Text) { Scene = this };
         Gui = Root.Canvas.Add(new GameShell(Context));
         Ads.NotReady += () => Gui.AddLocalizedMessage(AdsManager.NOT_READY_MESSAGE);
+        Ads.RewardBooked += Logic.RewardBooked;
         PlaceColumn(Gui);
         Tutorial = Root.Canvas.Add(new TutorialGuide(Context));
         PlaceColumn(Tutorial);
@@ -174,6 +177,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         _notifications ??= new NotificationsManager(Localization, _services);
 
         Logic.TurnEvent += SaveAfterTurn;
+        Logic.RewardBookedEvent += SaveAfterTurn;
         _started = false;
     }
 
@@ -191,7 +195,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         Logic.Start();
         Tutorial.Initialize();
         _notifications?.Start();
-        if ((Logic.loadFailed || PreferencesWereReset) && !_loadProblemTold)
+        if ((Logic.loadFailed || Logic.legacyConversionFailed || PreferencesWereReset) && !_loadProblemTold)
         {
             _loadProblemTold = true;
             Gui.notifyPanel.AddMessage(Localization.Translate("loadFailedMessage"));
@@ -296,10 +300,12 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
     public void Unload()
     {
         Logic.TurnEvent -= SaveAfterTurn;
+        Logic.RewardBookedEvent -= SaveAfterTurn;
         Tweens.KillAll();
         Root.Canvas.DestroyChildren();
     }
 
+    /// <summary>After every completed day turn and every booked reward.</summary>
     private void SaveAfterTurn() => Save();
 
     /// <summary>

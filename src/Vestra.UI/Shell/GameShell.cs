@@ -27,7 +27,7 @@ namespace Vestra.UI.Shell;
 ///
 /// Tree: Background, Screens (the four screens above the menu bar), MenuBar, Popups (the
 /// fixed popups, then DynamicPopups where per-use popups are created), NotifyPanel, DebugButton.
-/// Escape closes the topmost open popup.
+/// Escape closes the topmost open popup, unless it holds Esc back (<see cref="PopupController.ClosesOnEscape"/>).
 /// </summary>
 public class GameShell : Node
 {
@@ -226,9 +226,7 @@ public class GameShell : Node
 
     public void ShowOptionResultPopup(OptionData optionData)
     {
-        var popup = CreatePopup(new OptionResultPopup(Ctx));
-        popup.SetData(optionData);
-        popup.Show();
+        Open(new OptionResultPopup(Ctx, optionData));
     }
 
     public void ShowMissionInsidePopup(MissionDataInside mission)
@@ -271,9 +269,7 @@ public class GameShell : Node
 
     public void ShowMissionResultPopup(MissionData mission, bool success, double missionResultValue)
     {
-        var popup = CreatePopup(new MissionResultPopup(Ctx));
-        popup.SetData(mission, success, missionResultValue);
-        popup.Show();
+        Open(new MissionResultPopup(Ctx, mission, success, missionResultValue));
     }
 
     public void ShowStatistics()
@@ -327,53 +323,54 @@ public class GameShell : Node
 
     public void ShowSettingsPopup()
     {
-        var popup = CreatePopup(new SettingsPopup(Ctx));
-        popup.SetData();
-        popup.Show();
+        Open(new SettingsPopup(Ctx));
     }
 
     /// <summary>Opens the rate popup when forced or when it is due.</summary>
     public void ShowRateGamePopup(bool force)
     {
         if (!force && !Ctx.Game.ratingCountdown.ReadyToShow()) return;
-        CreatePopup(new RateGamePopup(Ctx)).Show();
+        Open(new RateGamePopup(Ctx));
     }
 
-    /// <summary>Opens the daily bonus when forced or when it is due; the copy shows itself.</summary>
+    /// <summary>Opens the daily bonus when forced or when it is due.</summary>
     public void ShowDailyBonusPopup(bool force)
     {
         if (!force && !DailyBonusPopup.IsReadyToShow(Ctx.Game)) return;
-        CreatePopup(new DailyBonusPopup(Ctx)).SetDataAndShow();
+        Open(new DailyBonusPopup(Ctx));
     }
 
     public void ShowInfoPopup(string[] infos)
     {
-        var popup = CreatePopup(new InfoPopup(Ctx));
-        popup.SetData(infos);
-        popup.Show();
+        Open(new InfoPopup(Ctx, infos));
     }
 
-    public void ShowResetGame() => CreatePopup(new ResetGamePopup(Ctx)).Show();
+    public void ShowResetGame() => Open(new ResetGamePopup(Ctx));
 
     public void ShowRichListPopup()
     {
-        CreatePopup(new RichListPopup(Ctx)).SetDataAndShow();
+        Open(new RichListPopup(Ctx));
         Ctx.Game.analytics.LogEvent("Billioneers");
     }
 
     public void ShowMoneyBlockerPopup()
     {
-        var popup = CreatePopup(new MoneyBlockerPopup(Ctx));
-        popup.SetData();
-        popup.Show();
+        Open(new MoneyBlockerPopup(Ctx));
     }
 
-    /// <summary>Puts a new per-use popup under <see cref="_dynamicPopupsParent"/>; it destroys itself when closed.</summary>
-    private T CreatePopup<T>(T popup) where T : PopupController
+    /// <summary>
+    /// The one way a per-use popup opens: the new copy (its data given to its constructor) is put under
+    /// <see cref="_dynamicPopupsParent"/>, comes to life and opens; it destroys itself when closed, and
+    /// closes when <paramref name="owner"/> is hidden.
+    /// </summary>
+    public T Open<T>(T popup, ScreenController? owner = null) where T : PopupController
     {
+        ArgumentNullException.ThrowIfNull(popup);
         popup.DestroyOnHide = true;
         _dynamicPopupsParent.Add(popup);
         popup.Awake();
+        owner?._toCloseOnExit.Add(popup);
+        popup.Open();
         return popup;
     }
 
@@ -413,7 +410,7 @@ public class GameShell : Node
     {
         if (key.Key == UiKey.Escape && TopmostPopup is { } popup)
         {
-            popup.Close();
+            if (popup.ClosesOnEscape) popup.Close();
             return true;
         }
         // 1-4 switch the tabs, like a click on them (closing the popups a screen closes when it is left).

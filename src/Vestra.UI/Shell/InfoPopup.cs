@@ -16,8 +16,12 @@ public class InfoPopup : PopupController
     public readonly Label _description;
     private string[] _infos = Array.Empty<string>();
 
-    public InfoPopup(UiContext ctx) : base(ctx, "InfoPopup", new System.Numerics.Vector2(960, 1100))
+    private readonly string[] _given;
+
+    /// <param name="infos">The header's key, then the keys of the paragraphs.</param>
+    public InfoPopup(UiContext ctx, string[] infos) : base(ctx, "InfoPopup", new System.Numerics.Vector2(960, 1100))
     {
+        _given = infos ?? Array.Empty<string>();
         _scroll = Content.Add(new ScrollView(name: "Paragraphs"));
         _scroll.Stretch();
         _description = _scroll.Content.Add(new Label("", "Description") { Wrap = true, FitHeight = true, FontSize = 38, Color = Theme.Default.TextSecondary });
@@ -25,6 +29,12 @@ public class InfoPopup : PopupController
     }
 
     public IReadOnlyList<string> Infos => _infos;
+
+    public override void Open()
+    {
+        SetData(_given);
+        Show();
+    }
 
     public void SetData(string[] infos)
     {

@@ -201,7 +201,9 @@ public class NotifyPanel : VerticalLayout
 
     /// <summary>
     /// Adds a line for an experience award, except for the daily, empty and daily-bonus kinds. It does
-    /// not start the panel: the line shows with the next message of the same event.
+    /// not start the panel at once: the line shows with the next message of the same event. When no
+    /// message of its event comes (the day turn's several-orders or milestone award), the panel shows it
+    /// on the next frame, so it is never told with a later, unrelated event.
     /// </summary>
     public void AddExp(ExpItem item)
     {
@@ -213,6 +215,17 @@ public class NotifyPanel : VerticalLayout
             : _localization.Translate(key);
         var line = Add(new NotifyExpGroup(_theme));
         line.SetTexts(reason, _localization.Translate(ExpValueKey, item.expValue));
+        _expWaiting = !IsShowing;
+    }
+
+    /// <summary>An experience line was added while the panel was hidden; it shows on the next frame at the latest.</summary>
+    private bool _expWaiting;
+
+    protected override void OnUpdate(float deltaSeconds)
+    {
+        if (!_expWaiting) return;
+        _expWaiting = false;
+        if (!IsShowing && ExpLines.Count > 0) Show();
     }
 
     /// <summary>Starts the show-and-hide animation unless one is running (new content then just joins).</summary>

@@ -149,6 +149,9 @@ public class PopupController : ClosableView
     /// <summary>True while the closing tweens run.</summary>
     public bool IsClosing => _closing;
 
+    /// <summary>Whether Esc closes this popup now; a popup that waits for one choice holds it back.</summary>
+    public virtual bool ClosesOnEscape => true;
+
     /// <summary>Visible and not on its way out: what Esc closes.</summary>
     public bool IsOpen => Visible && !_closing && !IsDestroyed;
 
@@ -235,6 +238,12 @@ public class PopupController : ClosableView
         Alpha = 1f;
         if (DestroyOnHide) Destroy();
     }
+
+    /// <summary>
+    /// Opens a per-use popup once the popup host has placed it (<see cref="GameShell.Open"/>): a popup
+    /// given its data in its constructor fills itself from it here, then shows.
+    /// </summary>
+    public virtual void Open() => Show();
 
     /// <summary>Bound to the close button; subclasses call it when their job is done.</summary>
     public void CloseClick() => Close();

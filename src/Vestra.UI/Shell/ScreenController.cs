@@ -43,6 +43,7 @@ public class ScreenController : Node
         _onHideEvent?.Invoke();
         Visible = false;
         _toggleButton?.SetSelected(false);
-        foreach (var popup in _toCloseOnExit) popup.BaseClose();
+        _toCloseOnExit.RemoveAll(p => p.IsDestroyed);
+        foreach (var popup in _toCloseOnExit.ToArray()) popup.BaseClose();
     }
 }

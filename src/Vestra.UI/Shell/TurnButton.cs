@@ -9,17 +9,17 @@ using Vestra.UI.Toolkit.Widgets;
 namespace Vestra.UI.Shell;
 
 /// <summary>
-/// The button that makes a day. It refuses while a mission waits to be closed (and opens that mission)
-/// or while the available money does not cover the day's costs (and opens the money-blocker popup);
-/// otherwise its icon makes a full turn in 1 s and the day runs. A press during that turn is ignored:
-/// presses never queue days. No key presses it unless it has the keyboard focus (Tab), so a stray
-/// Enter or Space never runs a day.
+/// The button that makes a day. The game decides whether a day may be made; while it refuses, the
+/// button leads to what resolves the block (the mission to close, the money-blocker popup); otherwise its
+/// icon makes a full turn in 1 s and the day runs. Its two blocker flags only colour it. A press during
+/// that turn is ignored: presses never queue days. No key presses it unless it has the keyboard focus
+/// (Tab), so a stray Enter or Space never runs a day.
 ///
-/// Idle nudge: while the button waits for the player, its icon wiggles (a 20° rotation punch of 0.3 s,
-/// repeated). The wiggle starts only after the button has waited <see cref="NudgeDelaySeconds"/>, stops
-/// during a spin, behind an open popup and while the app is paused, and rests after
-/// <see cref="NudgeQuietSeconds"/> without any input, so an idle window animates nothing and the host
-/// can sleep. The next input brings it back.
+/// Idle nudge: while the button waits for the player, its icon wiggles: <see cref="NudgeCycles"/> rotation
+/// punches of 20° and 0.3 s, then it rests. The wiggle comes once the button has waited
+/// <see cref="NudgeDelaySeconds"/>, stops during a spin, behind an open popup and while the app is paused,
+/// and comes again only after some input and at most once every <see cref="NudgeEverySeconds"/>, so a
+/// window nobody uses animates nothing and the host can sleep.
 /// </summary>
 public class TurnButton : Node
 {
@@ -32,8 +32,10 @@ public class TurnButton : Node
     public const float PunchElasticity = 1f;
     /// <summary>How long the button waits (no spin, no popup) before the nudge starts.</summary>
     public const float NudgeDelaySeconds = 3f;
-    /// <summary>How long without any input before the nudge rests.</summary>
-    public const float NudgeQuietSeconds = 20f;
+    /// <summary>Punches in one wiggle.</summary>
+    public const int NudgeCycles = 2;
+    /// <summary>The shortest time from the start of one wiggle to the start of the next.</summary>
+    public const float NudgeEverySeconds = 12f;
 
     private readonly Button _button;
     /// <summary>The icon that turns when a day is made.</summary>
@@ -49,9 +51,13 @@ public class TurnButton : Node
 
     private PunchTween? _punch;
     private int _spins;
+    /// <summary>Moves on when a day is refused, so the days still spinning are not made.</summary>
+    private int _generation;
     private bool _paused;
     private float _waitingSeconds;
-    private float _quietSeconds;
+    private float _sinceNudge = float.PositiveInfinity;
+    /// <summary>Set by input (and at first): the next wiggle may come.</summary>
+    private bool _armed = true;
     private Node? _lastHovered;
     private bool _inputSeen;
 
@@ -106,42 +112,61 @@ public class TurnButton : Node
 
     public void UpdateMoneyBlocker()
     {
-        var wallet = Ctx.Game.walletManager;
-        _moneyBlocker = wallet.GetAvailableMoney() < wallet.GetPayPerTurn();
+        _moneyBlocker = Ctx.Game.walletManager.IsShortOfMoneyForTurn();
         Switch();
     }
 
     public void Switch() => _button.Color = _missionBLocker || _moneyBlocker ? _blockedColor : _normalColor;
 
     /// <summary>
-    /// A press: a waiting mission first (message and its popup), then missing money (message and the
-    /// money-blocker popup), then a running day turn (nothing); otherwise the spin, and the day when it ends.
+    /// A press: when the game refuses the day (<see cref="TradingGame.GetTurnBlocker"/>: a mission to close
+    /// first, then missing money) the player gets its message and the popup that resolves it; while a
+    /// day runs nothing happens; otherwise the spin, and the day when it ends. The game asks again when
+    /// the spin ends, in case the day before made this one impossible; a press during the spin is ignored.
     /// </summary>
     public void ButtonClick()
     {
-        var gui = Ctx.Gui;
-        if (_missionBLocker)
+        var blocker = Ctx.Game.GetTurnBlocker();
+        if (blocker is not null)
         {
-            gui?.notifyPanel.AddMessage(Ctx.Translate("hasMissionToClose"));
-            if (Ctx.Game.missionsManager.GetFirstBlockedMission() is { } mission) gui?.ShowMissionPopup(mission);
+            Lead(blocker);
             return;
         }
-        if (_moneyBlocker)
-        {
-            gui?.notifyPanel.AddMessage(Ctx.Translate("noMoneyForTurn"));
-            gui?.ShowMoneyBlockerPopup();
-            return;
-        }
-        if (Ctx.Game.isMakingTurn || IsSpinning) return;
+        // Presses never queue days: one during the spin is ignored.
+        if (IsSpinning) return;
 
         StopNudge();
         _spins++;
+        var generation = _generation;
         Ctx.Tweens.RotateBy(_icon, -360f, SpinSeconds, Ease.InOutExpo).AddOnComplete(() =>
         {
             _spins--;
             if (_spins == 0) _icon.Rotation = 0f;
-            if (!IsDestroyed) Ctx.Game.MakeTurn();
+            if (IsDestroyed || generation != _generation) return;
+            if (Ctx.Game.MakeTurn().Blocker is { } refused)
+            {
+                // The day before made the next one impossible: the presses still spinning are dropped.
+                _generation++;
+                Lead(refused);
+            }
         });
+    }
+
+    /// <summary>Shows the block's message and opens the popup that resolves it.</summary>
+    private void Lead(TurnBlocker blocker)
+    {
+        var gui = Ctx.Gui;
+        switch (blocker.reason)
+        {
+            case TurnBlockReason.MissionToClose:
+                gui?.notifyPanel.AddMessage(Ctx.Translate(blocker.MessageKey));
+                if (blocker.mission is { } mission) gui?.ShowMissionPopup(mission);
+                break;
+            case TurnBlockReason.NoMoney:
+                gui?.notifyPanel.AddMessage(Ctx.Translate(blocker.MessageKey));
+                gui?.ShowMoneyBlockerPopup();
+                break;
+        }
     }
 
     public void UpdateLabels() => _caption.Text = Ctx.Translate("menuDay");
@@ -151,7 +176,7 @@ public class TurnButton : Node
     {
         _paused = paused;
         if (paused) StopNudge();
-        else _quietSeconds = 0f;
+        else _armed = true;
     }
 
     // ---- the idle nudge --------------------------------------------------------------------
@@ -161,22 +186,32 @@ public class TurnButton : Node
         var root = Root;
         if (root is null) return;
         var hovered = root.HoveredNode;
-        if (_inputSeen || root.PressedNode is not null || root.IsDragging || !ReferenceEquals(hovered, _lastHovered)) _quietSeconds = 0f;
-        else _quietSeconds += deltaSeconds;
+        if (_inputSeen || root.PressedNode is not null || root.IsDragging || !ReferenceEquals(hovered, _lastHovered)) _armed = true;
         _lastHovered = hovered;
         _inputSeen = false;
+        _sinceNudge += deltaSeconds;
 
         bool waiting = !_paused && !IsSpinning && _button.IsEnabled && Ctx.Gui?.TopmostPopup is null;
         _waitingSeconds = waiting ? _waitingSeconds + deltaSeconds : 0f;
-        bool nudge = waiting && _waitingSeconds >= NudgeDelaySeconds && _quietSeconds < NudgeQuietSeconds;
-        if (nudge && !IsNudging) StartNudge();
-        else if (!nudge && IsNudging) StopNudge();
+        if (!waiting)
+        {
+            if (IsNudging) StopNudge();
+            return;
+        }
+        if (!IsNudging && _armed && _waitingSeconds >= NudgeDelaySeconds && _sinceNudge >= NudgeEverySeconds) StartNudge();
     }
 
     private void StartNudge()
     {
+        _armed = false;
+        _sinceNudge = 0f;
         _icon.Rotation = 0f;
-        _punch = Ctx.Tweens.PunchRotation(_icon, PunchDegrees, PunchSeconds, PunchVibrato, PunchElasticity).SetLoops(-1);
+        _punch = Ctx.Tweens.PunchRotation(_icon, PunchDegrees, PunchSeconds, PunchVibrato, PunchElasticity).SetLoops(NudgeCycles);
+        _punch.AddOnComplete(() =>
+        {
+            _punch = null;
+            if (!IsSpinning) _icon.Rotation = 0f;
+        });
     }
 
     private void StopNudge()

@@ -38,8 +38,12 @@ public class OptionResultPopup : PopupController
     private readonly Button _adsButton;
     private readonly Label _adsButtonLabel;
 
-    public OptionResultPopup(UiContext ctx) : base(ctx, "OptionResultPopup", new Vector2(WindowWidth, 1200))
+    private readonly OptionData _given;
+
+    /// <param name="option">The settled option this copy shows.</param>
+    public OptionResultPopup(UiContext ctx, OptionData option) : base(ctx, "OptionResultPopup", new Vector2(WindowWidth, 1200))
     {
+        _given = option ?? throw new ArgumentNullException(nameof(option));
         var theme = Theme.Default;
         _headerLabel = Title;
 
@@ -113,6 +117,12 @@ public class OptionResultPopup : PopupController
     /// next bonus step. The button ignores taps for 2 s.
     /// </summary>
     public void AdsClick() => _ads.Click();
+
+    public override void Open()
+    {
+        SetData(_given);
+        Show();
+    }
 
     public override void UpdateLabels()
     {

@@ -7,7 +7,7 @@ namespace Vestra.UI.Tutorial;
 
 /// <summary>
 /// A band of light that sweeps across its parent (a highlighted button) from left to right, then rests
-/// before the next pass, for as long as it lives. Add it as the button's last child so it is drawn over the
+/// before the next pass, a given number of times (or for as long as it lives). Add it as the button's last child so it is drawn over the
 /// button's content; it never takes the pointer.
 /// </summary>
 public sealed class ShineEffect : Node
@@ -30,14 +30,14 @@ public sealed class ShineEffect : Node
     /// <summary>Where the band is: 0 before the left edge, 1 past the right edge.</summary>
     public float EffectFactor { get; set; }
 
-    /// <summary>Starts the endless sweep from the beginning: a pass, then <paramref name="pauseSeconds"/> of rest.</summary>
-    public ShineEffect Play(float pauseSeconds)
+    /// <summary>Starts the sweep from the beginning: a pass, then <paramref name="pauseSeconds"/> of rest, <paramref name="passes"/> times (−1: endless).</summary>
+    public ShineEffect Play(float pauseSeconds, int passes = -1)
     {
         _loop?.Kill();
         EffectFactor = 0f;
         var engine = Ctx.Tweens;
         var pass = engine.To(() => EffectFactor, v => EffectFactor = v, 1f, PassSeconds).From(0f).SetEase(Ease.InOutSine);
-        _loop = engine.Sequence().Append(pass).AppendInterval(pauseSeconds).SetLoops(-1).SetTarget(this);
+        _loop = engine.Sequence().Append(pass).AppendInterval(pauseSeconds).SetLoops(passes).SetTarget(this);
         return this;
     }
 

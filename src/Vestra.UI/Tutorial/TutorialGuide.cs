@@ -42,6 +42,10 @@ public class TutorialGuide : Node
     public const float TypingSeconds = 1.6f;
     public const float ButtonGrowSeconds = 1f;
     public const float ShinePause = 2f;
+    /// <summary>Sweeps of the shine over the highlighted control before it rests.</summary>
+    public const int ShinePasses = 2;
+    /// <summary>Sway cycles of the mentor in a step.</summary>
+    public const int MentorCycles = 1;
     public const float PanelHeight = 520f;
     public const float PanelMargin = 24f;
     public const float MentorSize = 200f;
@@ -211,11 +215,13 @@ public class TutorialGuide : Node
         void NewsScreen() => gui.ShowScreen(gui.newsScreen);
         void NewsPopup() => gui.newsScreen.GetFirst()?.ShowNewsPopup();
         void OrderPopup() => gui.ShowOrderPopup(WheatKey);
+        // A press the game refuses (the turn button then leads to the block) does not end the step.
+        void TurnStep() => StartDelay(0.5f, () => SetButton(turnButton, () => Ctx.Game.GetTurnBlocker() is null));
 
         steps = new List<Action>(StepsCount)
         {
             /* 0 */ () => PanelStep("tutorial1"),
-            /* 1 */ () => ButtonStep(0.5f, () => turnButton),
+            /* 1 */ TurnStep,
             /* 2 */ () =>
             {
                 _endStepActions = () => Ctx.Game.newsManager.AddTutorialNews();
@@ -231,13 +237,13 @@ public class TutorialGuide : Node
             /* 10 */ () => { gui.ShowProductPopup(WheatKey); ButtonStep(1f, () => gui.productPopup._orderButton); },
             /* 11 */ () => { OrderPopup(); ButtonStep(1f, () => gui.orderPopup.BuyButton); },
             /* 12 */ () => { OrderPopup(); PanelStep("tutorial23"); },
-            /* 13 */ () => { OrderPopup(); ButtonStep(0.5f, () => turnButton); },
+            /* 13 */ () => { OrderPopup(); TurnStep(); },
             /* 14 */ () => { OrderPopup(); PanelStep("tutorial3"); },
-            /* 15 */ () => { OrderPopup(); ButtonStep(0.5f, () => turnButton); },
+            /* 15 */ () => { OrderPopup(); TurnStep(); },
             /* 16 */ () => { OrderPopup(); PanelStep("tutorial4"); },
-            /* 17 */ () => { OrderPopup(); ButtonStep(0.5f, () => turnButton); },
+            /* 17 */ () => { OrderPopup(); TurnStep(); },
             /* 18 */ () => { OrderPopup(); PanelStep("tutorial5"); },
-            /* 19 */ () => { OrderPopup(); ButtonStep(0.5f, () => turnButton); },
+            /* 19 */ () => { OrderPopup(); TurnStep(); },
             /* 20 */ () => { OrderPopup(); PanelStep("tutorial6"); },
             // Resumed here after a restart the order popup is closed; open it again, or its close button
             // stays hidden and nothing could be pressed.
@@ -365,7 +371,7 @@ public class TutorialGuide : Node
         _targetButton = button;
         _targetButtonCondition = condition;
         button.Clicked += ButtonClickEvent;
-        _shine = button.Add(new ShineEffect(Ctx)).Play(ShinePause);
+        _shine = button.Add(new ShineEffect(Ctx)).Play(ShinePause, ShinePasses);
         _mask.Play(button, true);
     }
 
@@ -388,16 +394,20 @@ public class TutorialGuide : Node
 
     // ---- the mentor ---------------------------------------------------------------------------
 
-    /// <summary>The mentor sways for ever: 15 s shake cycles, 10° turning about the upright axis and 5° tilting, no fade-out.</summary>
+    /// <summary>
+    /// The mentor sways: <see cref="MentorCycles"/> slow shake cycles of 15 s, 10° turning about the upright
+    /// axis and 5° tilting, no fade-out, then he stands still until the next step. The sway is decoration:
+    /// the host draws it at a low frame rate.
+    /// </summary>
     private void StartMentorAnimation()
     {
         StopMentorAnimation();
         var engine = Ctx.Tweens;
         // A turn about the upright axis shows in the plane as a narrowing of the picture.
         _mentorSway = engine.Shake(() => _mentorYaw, SetMentorYaw, 10f, 15f, vibrato: 2, randomness: 90f, fadeOut: false)
-            .SetLoops(-1).SetTarget(_mentor);
+            .SetLoops(MentorCycles).SetDecorative().SetTarget(_mentor);
         _mentorShake = engine.Shake(() => _mentor.Rotation, r => _mentor.Rotation = r, 5f, 15f, vibrato: 2, randomness: 90f, fadeOut: false)
-            .SetLoops(-1).SetTarget(_mentor);
+            .SetLoops(MentorCycles).SetDecorative().SetTarget(_mentor);
     }
 
     private void SetMentorYaw(float degrees)

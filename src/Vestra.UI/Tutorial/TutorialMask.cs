@@ -34,6 +34,8 @@ public class TutorialMask : Node
     public const float ArrowSize = 120f;
     public const float ArrowGap = 24f;
     public const float ArrowTravel = 100f;
+    /// <summary>Up-and-down bounces of the arrow each time the mask opens; then it rests.</summary>
+    public const int ArrowBounces = 3;
 
     /// <summary>The band triangles, two per band: below the hole, right of it, above it, left of it (vertex indices).</summary>
     public static ReadOnlySpan<int> Triangles => [0, 1, 2, 2, 3, 0, 3, 2, 4, 4, 5, 3, 6, 7, 5, 5, 4, 6, 7, 6, 1, 1, 0, 7];
@@ -50,7 +52,7 @@ public class TutorialMask : Node
     /// <summary>The hole's corners in the overlay's centred frame, as last drawn.</summary>
     public Vector2 _targetMin, _targetMax;
 
-    /// <summary>The arrow's endless up-and-down loop, built once by <see cref="Init"/> and restarted by every <see cref="Play(Node, bool)"/>.</summary>
+    /// <summary>The arrow's up-and-down bounces (<see cref="ArrowBounces"/>), built once by <see cref="Init"/> and restarted by every <see cref="Play(Node, bool)"/>.</summary>
     public Sequence? arrowAnim;
 
     private readonly MaskVertex[] _vertices = new MaskVertex[8];
@@ -103,7 +105,7 @@ public class TutorialMask : Node
                 .SetEase(Ease.OutSine);
             var down = engine.By(() => _arrowPointer.Position.Y, y => _arrowPointer.Position = new Vector2(_arrowPointer.Position.X, y), ArrowTravel, 0.3f)
                 .SetEase(Ease.InSine);
-            arrowAnim = engine.Sequence().Append(up).Append(down).SetLoops(-1).SetAutoKill(false).SetTarget(_arrowPointer);
+            arrowAnim = engine.Sequence().Append(up).Append(down).SetLoops(ArrowBounces).SetAutoKill(false).SetTarget(_arrowPointer);
             arrowAnim.Pause();
         }
         Close();

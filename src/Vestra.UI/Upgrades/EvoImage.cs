@@ -149,8 +149,10 @@ public class EvoImage : Panel
 
     private void UpdateCount()
     {
-        int bought = _manager is null ? 0 : list.Sum(i => _manager.GetLevel(i.evoType));
-        _count.Text = Ctx.Translate("evoWallCount", bought, list.Count * EvoTiers.MaxLevel);
+        // Only the kinds that can be bought count, on both sides.
+        var buyable = list.Where(i => EvolutionManager.HasEffect(i.evoType)).ToList();
+        int bought = _manager is null ? 0 : buyable.Sum(i => _manager.GetLevel(i.evoType));
+        _count.Text = Ctx.Translate("evoWallCount", bought, buyable.Count * EvoTiers.MaxLevel);
     }
 
     protected override void OnDestroyed()

@@ -36,6 +36,8 @@ public class EvoItemListView : Panel
     public readonly Panel _levelFill;
     private readonly Label _valueCaption;
     private readonly Label _nextCaption;
+    /// <summary>Shown instead of the buy button for a kind that changes nothing in this game.</summary>
+    public readonly Label _notAvailable;
     private readonly IDisposable _language;
     private bool _bound;
 
@@ -83,6 +85,10 @@ public class EvoItemListView : Panel
         _upgradeCostLabel = _upgradeButton.Add(new Label("", "Cost") { FontSize = 40, Weight = FontWeight.Bold, Truncate = true });
         _upgradeCostLabel.SetAnchors(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(6, 0), new Vector2(-6, 0));
 
+        // In the buy button's place, for a kind that cannot be bought.
+        _notAvailable = Add(new Label("", "NotAvailable") { FontSize = 26, Weight = FontWeight.Bold, Align = TextAlign.Center, Color = Theme.Default.TextMuted, Truncate = true, Visible = false });
+        _notAvailable.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-RightColumn, -106), new Vector2(-18, -22));
+
         _language = Ctx.OnLanguageChanged(UpdateData);
     }
 
@@ -112,12 +118,17 @@ public class EvoItemListView : Panel
         _valueCaption.Text = Ctx.Translate("evoNow");
         _nextCaption.Text = Ctx.Translate("evoNext");
         _value.Text = Formats.ToBigPercentString(100f * evolution.GetValue(_evoType));
-        _nextValue.Text = level >= EvoTiers.MaxLevel ? "MAX" : Formats.ToBigPercentString(100f * evolution.GetValue(_evoType, level + 1));
-        _nextValue.Color = level >= EvoTiers.MaxLevel ? Theme.MiddleColor : Theme.UpColor;
+        var available = EvolutionManager.HasEffect(_evoType);
+        _nextValue.Text = !available ? "—"
+            : level >= EvoTiers.MaxLevel ? "MAX" : Formats.ToBigPercentString(100f * evolution.GetValue(_evoType, level + 1));
+        _nextValue.Color = !available || level >= EvoTiers.MaxLevel ? Theme.MiddleColor : Theme.UpColor;
         _level.Text = Ctx.Translate("evoLevel", level);
         _levelFill.FillAmount = level / (float)EvoTiers.MaxLevel;
         _upgradeCostLabel.Text = evolution.GetUpgradeCost(_evoType).ToString(CultureInfo.InvariantCulture);
-        _upgradeButton.Visible = level < EvoTiers.MaxLevel;
+        // A kind that changes nothing in this game is shown as not available, with nothing to buy.
+        _upgradeButton.Visible = available && level < EvoTiers.MaxLevel;
+        _notAvailable.Visible = !available;
+        _notAvailable.Text = Ctx.Translate("evoNotAvailable");
     }
 
     protected override void OnDestroyed()

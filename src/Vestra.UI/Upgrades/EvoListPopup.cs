@@ -83,6 +83,7 @@ public class EvoListPopup : PopupController
     {
         row._upgradeButton.Interactable = false;
         var evolution = Ctx.Game.evolutionManager;
+        if (!EvolutionManager.HasEffect(evoType)) return;
         if (Ctx.Game.walletManager.GetCoins() < evolution.GetUpgradeCost(evoType))
         {
             Ctx.Gui?.notifyPanel.AddMessage(Ctx.Translate("notEnoughCoins"));

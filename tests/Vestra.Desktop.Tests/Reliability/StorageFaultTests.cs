@@ -44,8 +44,15 @@ public sealed class StorageFaultTests
             var failed = scene.Localization.Translate("saveFailedMessage");
             int Told() => scene.Gui.notifyPanel.Messages.Count(m => m == failed);
             var prefsFile = Path.Combine(dataDir, FilePreferences.FileName);
+            // The saves are written in the background: wait for each before looking at the file.
+            void Settle()
+            {
+                try { services.Preferences.WaitForPendingSave(); }
+                catch (IOException) { }
+            }
 
             logic.MakeTurn();
+            Settle();
             Assert.Equal(1, StoredDay(prefsFile));
             var filler = Path.Combine(dataDir, "filler");
             var blocker = prefsFile + ".tmp";
@@ -60,7 +67,9 @@ public sealed class StorageFaultTests
             for (var i = 0; i < 5; i++)
             {
                 logic.MakeTurn();
+                Settle();
                 scene.OnPause(true);
+                Settle();
                 scene.OnPause(false);
             }
             Assert.Equal(6, logic.GetDay());
@@ -75,15 +84,19 @@ public sealed class StorageFaultTests
                 case Fault.DirectoryInPlaceOfTheTemporaryFile: Directory.Delete(blocker); break;
             }
             logic.MakeTurn();
+            Settle();
             var expected = logic.data.ToJson();
             Assert.Equal(7, StoredDay(prefsFile));
             Assert.Equal(expected, ReadDocument(prefsFile, dir.File("copy")));
 
-            // After a save that worked, a new failure is told again.
+            // After a save that worked, a new failure is told again (by the save trigger after the
+            // one whose background write failed).
             if (fault == Fault.DirectoryInPlaceOfTheTemporaryFile)
             {
                 Directory.CreateDirectory(blocker);
                 logic.MakeTurn();
+                Settle();
+                scene.OnPause(true);
                 Assert.Equal(2, Told());
             }
         }
@@ -127,6 +140,7 @@ public sealed class StorageFaultTests
             Assert.Contains(scene.Localization.Translate("loadFailedMessage"), scene.Gui.notifyPanel.Messages);
             Assert.Equal(0, scene.Logic.GetDay());
             scene.Logic.MakeTurn();
+            services.Preferences.WaitForPendingSave();
             Assert.Equal(1, StoredDay(prefsFile));
             Assert.Equal(content, File.ReadAllBytes(services.Preferences.UnreadableFileMovedTo!));
         }

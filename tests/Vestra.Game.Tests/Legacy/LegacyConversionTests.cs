@@ -120,7 +120,10 @@ public sealed class LegacyConversionTests : IDisposable
 
         // The converted game plays like any other and survives being written and read back.
         logic.Start();
-        for (var i = 0; i < 5; i++) logic.MakeTurn();
+        // The finished investing mission is on its last day: the turn waits until the player closes it.
+        Assert.Same(investing, logic.MakeTurn().Blocker?.mission);
+        logic.missionsManager.CloseMission(investing);
+        for (var i = 0; i < 5; i++) Assert.Null(logic.MakeTurn().Blocker);
         Assert.Equal(220, logic.GetDay());
         Assert.Equal(8, wheat.costs.Count);
         logic.OnApplicationQuit();
@@ -130,6 +133,33 @@ public sealed class LegacyConversionTests : IDisposable
         Assert.False(reloaded.loadFailed);
         Assert.Equal(written, reloaded.data.ToJson());
         Assert.Equal(1, OldUserEvents(services));
+    }
+
+    [Fact]
+    public void Once_the_converted_state_is_stored_lost_preferences_do_not_bring_the_legacy_state_back()
+    {
+        var legacy = LegacyFile(LegacyFixtures.RelaxedSave);
+        var (logic, services) = Start(legacy);
+        Assert.Equal(215, logic.GetDay());
+        Assert.False(services.LegacyConversionMarker.IsSet); // not stored yet: the next start converts again
+        logic.data.day = 400; // newer progress
+        Assert.True(logic.SaveGame());
+        Assert.True(services.LegacyConversionMarker.IsSet);
+
+        // The preferences file is lost; the marker beside it is not.
+        var lost = new PlatformServices
+        {
+            Preferences = new MemoryPreferences(),
+            Random = new SeededRandom(3),
+            Clock = services.Clock,
+            LegacyPreferences = legacy,
+            LegacyConversionMarker = services.LegacyConversionMarker,
+        };
+        var again = TradingGame.Create(lost);
+
+        Assert.Equal(0, again.GetDay());
+        Assert.False(again.legacyConverted);
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("not read again", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -286,25 +316,93 @@ public sealed class LegacyConversionTests : IDisposable
     }
 
     [Theory]
-    [InlineData("products:{wheat:{costs:[5,1e39],baseCost:5}}", "price of \"wheat\"")]
-    [InlineData("products:{wheat:{costs:[5,5],trendCost:1.5e12,baseCost:5}}", "trend price of \"wheat\" 1500000000000 is too large")]
-    [InlineData("products:{wheat:{costs:[5,5],baseCost:5,trend:1.5}}", "trend of \"wheat\" 1.5 is outside -1 to 1")]
-    [InlineData("products:{wheat:{costs:[5,5],baseCost:-1e300}}", "base price of \"wheat\" -1E+300 is too large")]
-    [InlineData("products:{wheat:{costs:[5,5],trendCost:5,baseCost:5}},orders:[{productKey:corn,quantity:1,productOpenCost:1e300}]", "opening price of the \"corn\" order")]
-    [InlineData("products:{wheat:{costs:[5,5],trendCost:5,baseCost:5}},orders:[{productKey:corn,isOption:true,productOpenCost:1e300}]", "opening price of the \"corn\" option")]
-    [InlineData("products:{wheat:{costs:[5,5],trendCost:5,baseCost:5}},missions:[{class:" + MissionOrder.ClassName + ",productKey:corn,productOpenCost:1e300}]", "\"corn\" order mission")]
-    public void A_value_too_large_for_the_game_starts_a_new_game_and_leaves_everything_else_alone(string body, string expected)
+    [InlineData("{day:7,money:900,currentStock:&#xD800;,products:{wheat:{costs:[5,5.5],baseCost:5}}}")]
+    [InlineData("{day:7,money:900,products:{wheat:{costs:[5,5.5],baseCost:5}},name:&#xDFFF;x}")]
+    [InlineData("&#xD800;")]
+    public void Nothing_in_a_legacy_file_stops_the_start(string gameData)
     {
-        var legacy = LegacyFile("{day:40,currentStock:chicago," + body + "}").Set(Loader.PreferencesFileName, "maxProfit", "500");
-        var (logic, services) = Start(legacy);
+        var folder = Directory.CreateTempSubdirectory("vestra-legacy-");
+        try
+        {
+            File.WriteAllText(Path.Combine(folder.FullName, Loader.PreferencesFileName + ".xml"),
+                "<?xml version='1.0' encoding='utf-8' standalone='yes' ?>\n<map>\n    <string name=\"GameData\">" + gameData + "</string>\n</map>\n");
+            var (logic, services) = Start(new LegacyPreferencesFolder(folder.FullName));
 
-        Assert.Equal(0, logic.GetDay());
-        Assert.Equal(0, OldUserEvents(services));
-        Assert.False(services.Preferences.HasKey(BestRecords.bestProfitKey));
-        var (level, message) = Assert.Single(_log.Lines);
-        Assert.Equal(LogLevel.Error, level);
-        Assert.Contains(expected, message);
-        Assert.Equal("500", logic.Legacy.GetSavedString("maxProfit"));
+            // Converted or a new game, never an exception; the game plays and saves.
+            Assert.True(logic.GetDay() is 0 or 7);
+            Assert.Equal(logic.GetDay() == 0, logic.legacyConversionFailed);
+            logic.Start();
+            Assert.Null(logic.MakeTurn().Blocker);
+            Assert.True(logic.SaveGame());
+            Assert.False(TradingGame.Create(services).loadFailed);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private const string SoundWheat = "{costs:[5,5],trendCost:5,baseCost:5}";
+
+    // One bad record each, beside a sound order on corn and 900 in cash: the record is repaired or
+    // left out, and the rest of the converted game survives.
+    [Theory]
+    [InlineData("{costs:[5,1e39,5.2],baseCost:5}", "", "", "prices of \"wheat\"")]
+    [InlineData("{costs:[5,5],trendCost:1.5e12,baseCost:5}", "", "", "trend price of \"wheat\"")]
+    [InlineData("{costs:[5,5],baseCost:5,trend:1.0000001}", "", "", "trend of \"wheat\"")]
+    [InlineData("{costs:[5,5],baseCost:5,trend:1.5}", "", "", "trend of \"wheat\"")]
+    [InlineData("{costs:[5,5],baseCost:-1e300}", "", "", "base price of \"wheat\"")]
+    [InlineData("{costs:[1e300,1e300],baseCost:5}", "", "", "\"wheat\" has no price history")]
+    [InlineData(SoundWheat, "{productKey:wheat,quantity:1,productOpenCost:1e300}", "", "an order was left out")]
+    [InlineData(SoundWheat, "{productKey:wheat,isOption:true,productOpenCost:1e300}", "", "the option for \"wheat\"")]
+    [InlineData(SoundWheat, "{productKey:unobtainium,quantity:1,productOpenCost:5}", "", "unknown product \"unobtainium\"")]
+    [InlineData(SoundWheat, "", "missions:[{class:" + MissionOrder.ClassName + ",productKey:wheat,productOpenCost:1e300}]", "order mission for \"wheat\"")]
+    [InlineData(SoundWheat, "", "news:[{newsKey:meteor,countries:[usa],period:5}]", "unknown news \"meteor\"")]
+    public void One_bad_record_in_a_legacy_save_costs_that_record_and_the_rest_is_converted(string wheat, string order, string more, string warning)
+    {
+        var orders = Order(2, "4", "0", "corn") + (order.Length > 0 ? "," + order : "");
+        var text = "{day:40,money:900,currentStock:chicago,orderMaxSize:20,orderMaxNum:3,"
+            + "products:{corn:{costs:[4,4.1],trendCost:4,baseCost:4},wheat:" + wheat + "},"
+            + "orders:[" + orders + "]" + (more.Length > 0 ? "," + more : "") + "}";
+        var legacy = LegacyFile(text).Set(Loader.PreferencesFileName, "maxProfit", "500");
+        var (logic, services) = Start(legacy);
+        var data = logic.data;
+
+        Assert.Equal(40, logic.GetDay());
+        Assert.Equal(1, OldUserEvents(services));
+        Assert.Equal(500, logic.bestRecords.Get(BestRecords.bestProfitKey));
+        Assert.Equal((20, 3), (data.maxOrderSize, data.maxOrdersNum));
+        Assert.Equal(new[] { 4f, 4.1f }, data.products.Single(p => p.key == "corn").costs);
+        Assert.Contains(data.orders, o => o.productKey == "corn" && o.quantity == 2);
+        // An order left out gives its opening value back, when that is a sum at all.
+        Assert.Equal(order.Contains("unobtainium", StringComparison.Ordinal) ? 905 : 900, data.wallet.money);
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(warning, StringComparison.Ordinal));
+        Assert.DoesNotContain(_log.Lines, l => l.Level >= LogLevel.Error);
+        Assert.Equal("", data.FindProblem(logic.GetBalance()));
+
+        logic.Start();
+        Assert.Null(logic.MakeTurn().Blocker);
+        logic.OnApplicationQuit();
+        Assert.False(TradingGame.Create(services).loadFailed);
+    }
+
+    [Fact]
+    public void A_minimal_legacy_save_gets_the_new_game_limits_so_orders_can_open()
+    {
+        var (logic, _) = Start(LegacyFile(SmallSave()));
+        Assert.Equal((SaveData.NEW_GAME_ORDER_SIZE, SaveData.NEW_GAME_ORDERS_NUM), (logic.data.maxOrderSize, logic.data.maxOrdersNum));
+        var wheat = logic.productsManager.GetProductController("wheat").GetLastCost();
+        Assert.True(logic.tradeManager.AddOrder(new OrderData(true, false, "wheat", 1, wheat, 0.01f, 0.001f)));
+    }
+
+    [Fact]
+    public void An_absurdly_long_legacy_price_history_keeps_its_newest_days()
+    {
+        var prices = string.Join(",", Enumerable.Repeat("5.5", SaveData.MAX_KEPT_COSTS + 500)) + ",6";
+        var (logic, _) = Start(LegacyFile("{day:150,money:900,currentStock:chicago,products:{wheat:{costs:[" + prices + "],trendCost:5.4,baseCost:5}}}"));
+        var costs = logic.data.products.Single(p => p.key == "wheat").costs;
+        Assert.Equal(SaveData.MAX_KEPT_COSTS, costs.Count);
+        Assert.Equal(6f, costs[^1]);
     }
 
     [Fact]
@@ -330,8 +428,8 @@ public sealed class LegacyConversionTests : IDisposable
         // A one-price history cannot be priced, and an exchange that is gone cannot be traded on.
         Assert.Equal(ProductData.MAX_SAVED_COSTS, data.products.Single(p => p.key == "soybeans").costs.Count);
         Assert.Equal(logic.GetBalance().GetFirstStock(), data.currentStock);
-        // The third warning: the order mission has no opening price and is left out.
-        Assert.Equal(3, _log.Lines.Count(l => l.Level == LogLevel.Warning));
+        // The order mission has no opening price and is left out.
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("order mission for \"corn\"", StringComparison.Ordinal));
         Assert.Empty(data.missionsOrder);
 
         Assert.Equal(new[] { ("corn", true), ("wheat", false) }, data.orders.Select(o => (o.productKey, o.missionOrder)));
@@ -391,7 +489,7 @@ public sealed class LegacyConversionTests : IDisposable
                 Assert.Fail($"Input #{index} (seed {seed}) failed with {e.GetType().Name}: {inputs[index]}\n{e}");
             }
         }
-        Assert.InRange(converted, 150, inputs.Count - 50); // most convert, some are refused
+        Assert.InRange(converted, 150, inputs.Count - 10); // most convert, some are refused
     }
 
     /// <summary>Counts how often the legacy preferences file is opened.</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vestra.Game.Legacy;
+using Vestra.Game.Platform;
 
 namespace Vestra.Game.Tests.Legacy;
 
@@ -173,26 +174,59 @@ public class LegacySaveReaderTests
     [InlineData("{a:1]", "Unexpected char after object value: ]")]
     [InlineData("7", "could not be read")]
     [InlineData("[1,2]", "could not be read")]
-    [InlineData("{day:abc}", "\"abc\" is not a number that fits int")]
-    [InlineData("{day:99999999999}", "fits int")]
-    [InlineData("{day:1.5}", "fits int")]
-    [InlineData("{money:1e400}", "fits double")]
-    [InlineData("{money:NaN}", "fits double")]
-    [InlineData("{money:Infinity}", "fits double")]
-    [InlineData("{products:{wheat:{trend:1e39}}}", "fits float")]
-    [InlineData("{missions:[{class:Unknown}]}", "Unknown mission class \"Unknown\"")]
-    [InlineData("{missions:[{state:1}]}", "has no \"class\" name")]
-    [InlineData("{missions:[{class:12}]}", "has no \"class\" name")]
-    [InlineData("{missions:[7]}", "Expected a mission object")]
-    [InlineData("{events:[{class:EWhat}]}", "Unknown event class")]
-    [InlineData("{missions:[{class:" + MissionInside.ClassName + ",type:NOT_A_KIND}]}", "is not a EvolutionType")]
-    [InlineData("{evolution:{showedTutorial:yes}}", "Expected true or false")]
-    [InlineData("{currentStock:{}}", "Expected a string")]
-    [InlineData("{news:[{countries:[1,[]]}]}", "Expected a string")]
     [InlineData("{name:say \"hi\"}", "could not be read")]
     [InlineData("{money:.5}", "could not be read")] // left bare by the patcher, which strict JSON refuses
     public void Bad_text_is_reported_not_thrown(string relaxed, string expected) =>
         Assert.Contains(expected, ReadError(relaxed));
+
+    // One record the reader cannot take, beside a day, a cash sum, an order and a mission that it
+    // can: the record (or the member) is left out and the rest is read.
+    [Theory]
+    [InlineData("bars:abc", "bars")]
+    [InlineData("bars:99999999999", "bars")]
+    [InlineData("totalAddons:1e400", "totalAddons")]
+    [InlineData("totalAddons:NaN", "totalAddons")]
+    [InlineData("totalAddons:Infinity", "totalAddons")]
+    [InlineData("analytic:{series:[[1,NaN,3]]}", "series")]
+    [InlineData("products:{wheat:{trend:1e39,costs:[5,5]}}", "trend")]
+    [InlineData("missions:[{class:Unknown}]", "missions")]
+    [InlineData("missions:[{state:1}]", "missions")]
+    [InlineData("missions:[{class:12}]", "missions")]
+    [InlineData("missions:[7]", "missions")]
+    [InlineData("events:[{class:EWhat}]", "events")]
+    [InlineData("missions:[{class:" + MissionInside.ClassName + ",type:NOT_A_KIND}]", "missions")]
+    [InlineData("evolution:{showedTutorial:yes}", "showedTutorial")]
+    [InlineData("currentStock:{}", "currentStock")]
+    [InlineData("news:[{countries:[1,[]]}]", "news")]
+    public void A_bad_record_is_left_out_and_the_rest_is_read(string bad, string leftOut)
+    {
+        var log = new MemoryLogSink();
+        var previous = Log.Sink;
+        Log.Sink = log;
+        try
+        {
+            var mission = "{class:" + MissionInvesting.ClassName + ",investing:1000}";
+            var text = bad.StartsWith("missions:[", StringComparison.Ordinal)
+                ? "{day:215,money:900.5," + bad.Replace("missions:[", "missions:[" + mission + ",", StringComparison.Ordinal) + ",orders:[{productKey:corn,quantity:2}]}"
+                : "{day:215,money:900.5," + bad + ",orders:[{productKey:corn,quantity:2}],missions:[" + mission + "]}";
+            var save = Read(text);
+            Assert.Equal((215, 900.5), (save.day, save.money));
+            Assert.Equal(1000, Assert.IsType<MissionInvesting>(Assert.Single(save.missions!)).investing);
+            Assert.Equal("corn", Assert.Single(save.orders!).productKey);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(leftOut, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.Sink = previous;
+        }
+    }
+
+    [Theory]
+    [InlineData("{day:50.5}", 50)]
+    [InlineData("{day:-7.9}", -7)]
+    [InlineData("{day:\"1e2\"}", 100)]
+    public void A_whole_number_written_with_a_fraction_keeps_its_whole_part(string relaxed, int day) =>
+        Assert.Equal(day, Read(relaxed).day);
 
     [Fact]
     public void A_null_text_is_no_save_and_no_error()

@@ -45,17 +45,32 @@ public sealed class LoaderTests : IDisposable
     [Theory]
     [InlineData("{day:1", "could not be patched")]
     [InlineData("{a:1]", "Unexpected char after object value: ]")]
-    [InlineData("{missions:[{class:Unknown}]}", "Unknown mission class")]
+    [InlineData("7", "could not be read")]
     [InlineData("", "could not be patched")]
     public void A_bad_saved_game_is_logged_and_counts_as_none(string gameData, string expected)
     {
         Store(gameData);
 
-        Assert.Null(_loader.GetSavedGame());
+        Assert.Null(_loader.GetSavedGame(out var unreadable));
+        Assert.True(unreadable);
 
         var (level, message) = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Error, level);
         Assert.Contains(expected, message);
+    }
+
+    [Fact]
+    public void An_unknown_mission_class_costs_that_mission_only()
+    {
+        Store("{day:9,missions:[{class:Unknown},{class:" + MissionInvesting.ClassName + ",investing:5}]}");
+
+        var save = _loader.GetSavedGame(out var unreadable);
+
+        Assert.False(unreadable);
+        Assert.Equal(9, save!.day);
+        Assert.IsType<MissionInvesting>(Assert.Single(save.missions!));
+        var (level, message) = Assert.Single(_log.Lines);
+        Assert.Equal((LogLevel.Warning, true), (level, message.Contains("Unknown mission class", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -55,7 +55,10 @@ public class HostileSaveTests(ITestOutputHelper output)
         output.WriteLine($"{counts.Values.Sum()} members set to another type: {counts[Outcome.Loaded]} loaded, {counts[Outcome.Recovered]} recovered");
     }
 
-    /// <summary>Values that load but would break the game: the reader refuses them (recovery).</summary>
+    /// <summary>
+    /// Values that load but would break the game: the record that holds one is repaired or left
+    /// out, and the rest of the game survives.
+    /// </summary>
     [Theory]
     [InlineData("wallet.money", "1e400")]
     [InlineData("wallet.money", "-1e400")]
@@ -74,7 +77,6 @@ public class HostileSaveTests(ITestOutputHelper output)
     [InlineData("products[2].costs", "[5]")]
     [InlineData("products[2].key", "\"unobtainium\"")]
     [InlineData("products[2].key", "\"wheat\"")]
-    [InlineData("products", "[]")]
     [InlineData("currentStock", "\"atlantis\"")]
     [InlineData("statistics.funds[0]", "1e400")]
     [InlineData("statistics.totalRollMoney", "-1e309")]
@@ -103,19 +105,61 @@ public class HostileSaveTests(ITestOutputHelper output)
     [InlineData("missionsCoinForMoney[0].rewardType", "5")]
     [InlineData("missionsCoinForMoney[0].cost", "1e400")]
     [InlineData("maxOrdersNum", "-1")]
-    public void A_value_that_would_break_the_game_is_recovered(string path, string value)
+    [InlineData("maxOrderSize", "-7")]
+    public void A_value_that_would_break_the_game_costs_its_record_and_the_rest_survives(string path, string value)
+    {
+        var tree = Tree();
+        Set(tree, path, JsonNode.Parse(value));
+        AssertTheRestSurvives(tree, path);
+    }
+
+    [Fact]
+    public void A_missing_product_starts_fresh_and_the_rest_survives()
+    {
+        var tree = Tree();
+        tree["products"]!.AsArray().RemoveAt(5);
+        AssertTheRestSurvives(tree, "products");
+    }
+
+    [Fact]
+    public void A_product_the_balance_added_starts_fresh_and_one_it_dropped_is_left_out()
+    {
+        // A balance edit renaming a product looks like one dropped and one added.
+        var tree = Tree();
+        tree["products"]![0]!["key"] = "renamed wheat";
+        AssertTheRestSurvives(tree, "products");
+    }
+
+    /// <summary>
+    /// The edited document loads (no new game) and plays; the day, the coins and every list but
+    /// the edited one's record come through.
+    /// </summary>
+    private static void AssertTheRestSurvives(JsonObject tree, string path)
+    {
+        var text = tree.ToJsonString();
+        Assert.Equal(Outcome.Loaded, Check(text, label: path));
+        var game = new TestGame(seed: 9, prepare: s => s.Preferences.SetString("data_v2", text));
+        var data = game.Logic.data;
+        Assert.Equal(tree["day"]!.GetValue<int>(), data.day);
+        Assert.Equal(tree["wallet"]!["coins"]!.GetValue<int>(), data.wallet.coins);
+        Assert.Equal(24, data.products.Count);
+        var edited = path.Split('[', '.')[0];
+        foreach (var list in new[] { "news", "orders", "options", "evolutions", "missionsInvesting", "missionsInside", "missionsOrder", "missionsCoinForMoney", "boosts" })
+        {
+            var stored = tree[list]!.AsArray().Count;
+            var loaded = JsonNode.Parse(data.ToJson())![list]!.AsArray().Count;
+            Assert.True(list == edited ? loaded >= stored - 1 : loaded == stored, $"{list}: {stored} stored, {loaded} loaded after {path}");
+        }
+    }
+
+    [Theory]
+    [InlineData("products", "[]")]
+    [InlineData("products", "[{\"key\":\"unobtainium\",\"costs\":[1,2]}]")]
+    public void A_document_without_any_product_of_the_game_is_recovered(string path, string value)
     {
         var tree = Tree();
         Set(tree, path, JsonNode.Parse(value));
         Assert.Equal(Outcome.Recovered, Check(tree.ToJsonString(), label: $"{path} = {value}"));
-    }
-
-    [Fact]
-    public void A_missing_product_is_recovered()
-    {
-        var tree = Tree();
-        tree["products"]!.AsArray().RemoveAt(5);
-        Assert.Equal(Outcome.Recovered, Check(tree.ToJsonString(), label: "product removed"));
     }
 
     /// <summary>Null elements and odd but harmless values load and play.</summary>
@@ -141,23 +185,22 @@ public class HostileSaveTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("NaN")]
-    [InlineData("Infinity")]
-    [InlineData("-Infinity")]
-    [InlineData("\"NaN\"")]
-    [InlineData("1e999999")]
-    [InlineData("0x10")]
-    [InlineData("+1")]
-    [InlineData("01")]
-    public void Number_literals_outside_JSON_are_recovered(string literal)
+    [InlineData("NaN", Outcome.Recovered)]
+    [InlineData("Infinity", Outcome.Recovered)]
+    [InlineData("-Infinity", Outcome.Recovered)]
+    [InlineData("\"NaN\"", Outcome.Recovered)]
+    [InlineData("0x10", Outcome.Recovered)]
+    [InlineData("+1", Outcome.Recovered)]
+    [InlineData("01", Outcome.Recovered)]
+    // Valid JSON: it reads as infinity, and the cash takes the new-game value.
+    [InlineData("1e999999", Outcome.Loaded)]
+    public void Number_literals_outside_JSON_are_recovered(string literal, Outcome expected)
     {
         var doc = Document;
         var at = doc.IndexOf("\"money\":", StringComparison.Ordinal) + "\"money\":".Length;
         var end = doc.IndexOf(',', at);
         var text = doc[..at] + literal + doc[end..];
-        var outcome = Check(text, label: "money = " + literal);
-        // "1e999999" is valid JSON: it reads as infinity, which the reader refuses.
-        Assert.Equal(Outcome.Recovered, outcome);
+        Assert.Equal(expected, Check(text, label: "money = " + literal));
     }
 
     [Theory]

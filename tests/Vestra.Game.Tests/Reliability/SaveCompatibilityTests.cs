@@ -37,7 +37,14 @@ public class SaveCompatibilityTests
         Assert.False(game.Logic.loadFailed);
         var written = JsonNode.Parse(data.ToJson())!.AsObject();
         var zero = JsonNode.Parse(new SaveData().ToJson())!.AsObject();
-        Assert.Equal(zero[member]!.ToJsonString(), written[member]!.ToJsonString());
+        // A missing trading limit takes the new-game value: with 0 no order could ever open.
+        var expected = member switch
+        {
+            "maxOrderSize" => SaveData.NEW_GAME_ORDER_SIZE.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "maxOrdersNum" => SaveData.NEW_GAME_ORDERS_NUM.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _ => zero[member]!.ToJsonString(),
+        };
+        Assert.Equal(expected, written[member]!.ToJsonString());
         foreach (var (name, value) in tree)
             Assert.Equal(value!.ToJsonString(), written[name]!.ToJsonString());
 

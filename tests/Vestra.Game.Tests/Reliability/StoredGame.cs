@@ -28,6 +28,8 @@ public static class StoredGame
         var game = new TestGame(seed: 5);
         var logic = game.Logic;
         for (var i = 0; i < 120; i++) logic.MakeTurn();
+        // Slots for the order, the option and the mission order.
+        logic.data.maxOrdersNum = 4;
 
         var wheat = logic.productsManager.GetProductController("wheat").GetLastCost();
         var order = new OrderData(true, false, "wheat", 4, wheat,

@@ -41,8 +41,8 @@ public sealed class ReminderTests
     }
 
     [Theory]
-    [InlineData(false, new[] { "Send 1 default 2026-03-10 19:00:00 T" })]
-    [InlineData(true, new[] { "Cancel 42", "Send 1 default 2026-03-10 19:00:00 T" })]
+    [InlineData(false, new[] { "CancelChannel default", "Send 1 default 2026-03-10 19:00:00 T" })]
+    [InlineData(true, new[] { "Cancel 42", "CancelChannel default", "Send 1 default 2026-03-10 19:00:00 T" })]
     public void Forced_cancels_a_stored_reminder_and_schedules_a_new_one(bool stored, string[] calls)
     {
         if (stored) _game.Prefs.SetInt(Reminder.PREF_NAME, 42);
@@ -66,6 +66,16 @@ public sealed class ReminderTests
         Assert.Equal(id, _game.Prefs.GetInt(Reminder.PREF_NAME));
         Assert.NotEqual(TradingGame.REMINDER_TITLE, reminder.Title);
         Assert.Contains("RegisterChannel default", Notifications.Calls);
+    }
+
+    [Fact]
+    public void Starting_with_lost_preferences_leaves_one_reminder_scheduled()
+    {
+        _game.Logic.reminder.Reschedule(false, "T", "X");
+        _game.Prefs.DeleteKey(Reminder.PREF_NAME); // the preferences were lost, the schedule was not
+        _game.Logic.reminder.Reschedule(false, "T", "X");
+        var (id, _) = Assert.Single(Notifications.Scheduled);
+        Assert.Equal(id, _game.Prefs.GetInt(Reminder.PREF_NAME));
     }
 
     [Fact]

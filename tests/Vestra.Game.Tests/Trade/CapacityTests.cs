@@ -20,6 +20,25 @@ public class CapacityTests
     }
 
     [Theory]
+    [InlineData(true, -0.01, false)]
+    [InlineData(true, 0.0, true)]
+    [InlineData(false, -0.01, false)]
+    [InlineData(false, 0.0, true)]
+    public void A_capacity_step_the_money_does_not_cover_is_not_bought(bool size, double margin, bool bought)
+    {
+        var f = new TradeFixture();
+        var cost = size ? f.Trade.GetOrderSizeUpgradeCost() : f.Trade.GetOrdersNumUpgradeCost();
+        f.Logic.data.wallet.money = cost + margin;
+        var before = (f.Logic.data.maxOrderSize, f.Logic.data.maxOrdersNum);
+
+        Assert.Equal(bought, size ? f.Trade.IncreaseOrderMaxSize() : f.Trade.IncreaseOrdersNum());
+
+        var after = (f.Logic.data.maxOrderSize, f.Logic.data.maxOrdersNum);
+        if (!bought) Assert.Equal((before, cost + margin), (after, f.Wallet.GetMoney()));
+        else Assert.Equal(0, f.Wallet.GetMoney(), 6);
+    }
+
+    [Theory]
     [InlineData(10, 100)]
     [InlineData(11, 100)]
     [InlineData(12, 200)]

@@ -93,16 +93,72 @@ public class OrderTests
         var even = TradeFixture.MissionOrder("wheat", true, 2, 6.5f);
         var losing = TradeFixture.MissionOrder("corn", true, 2, 50f);
         f.Trade.AddOrder(even);
-        f.Trade.AddOrder(losing);
-        losing.currentCost = 40f;
         f.Trade.CloseOrder(even);
         Assert.Equal((1, 0), (f.Logic.GetStat().ordersSuccess, f.Logic.GetStat().ordersFail));
+        f.Trade.AddOrder(losing);
+        losing.currentCost = 40f;
         f.Trade.CloseOrder(losing);
         Assert.Equal((1, 1), (f.Logic.GetStat().ordersSuccess, f.Logic.GetStat().ordersFail));
         Assert.Equal(2, f.Awards);
         Assert.Equal(0, f.Logic.bestRecords.Get(BestRecords.bestProfitKey));
         // Two closed, half of them won: min(100, 2) * 50 / 100.
         Assert.Equal(1, f.Logic.bestRecords.Get(BestRecords.bestSuccessKey));
+    }
+
+    public enum Bad { None, ZeroQuantity, NegativeQuantity, AboveOrderSize, SecondOnProduct, OptionOnProduct, NoSlot, NotCovered, NaNPrice, UnknownProduct, MissionAboveOrderSize }
+
+    [Theory]
+    [InlineData(Bad.None, true)]
+    [InlineData(Bad.MissionAboveOrderSize, true)] // a client's quantity may reach four order sizes
+    [InlineData(Bad.ZeroQuantity, false)]
+    [InlineData(Bad.NegativeQuantity, false)]
+    [InlineData(Bad.AboveOrderSize, false)]
+    [InlineData(Bad.SecondOnProduct, false)]
+    [InlineData(Bad.OptionOnProduct, false)]
+    [InlineData(Bad.NoSlot, false)]
+    [InlineData(Bad.NotCovered, false)]
+    [InlineData(Bad.NaNPrice, false)]
+    [InlineData(Bad.UnknownProduct, false)]
+    public void AddOrder_refuses_what_no_popup_would_open_and_then_changes_nothing(Bad bad, bool opened)
+    {
+        var f = new TradeFixture();
+        f.Logic.data.maxOrdersNum = 3;
+        var size = f.Trade.GetOrderMaxSize();
+        if (bad == Bad.SecondOnProduct) Assert.True(f.Trade.AddOrder(TradeFixture.PlayerOrder("wheat", true, 1, 6.5f)));
+        if (bad == Bad.OptionOnProduct) f.Trade.AddOption(new OptionData("wheat", 6.5f, 5));
+        if (bad == Bad.NoSlot) f.Logic.data.maxOrdersNum = 0;
+        var order = bad switch
+        {
+            Bad.ZeroQuantity => TradeFixture.PlayerOrder("wheat", true, 0, 6.5f),
+            Bad.NegativeQuantity => TradeFixture.PlayerOrder("wheat", true, -3, 6.5f),
+            Bad.AboveOrderSize => TradeFixture.PlayerOrder("wheat", true, size + 1, 6.5f),
+            Bad.MissionAboveOrderSize => TradeFixture.MissionOrder("wheat", true, size + 1, 6.5f),
+            Bad.NotCovered => TradeFixture.PlayerOrder("wheat", true, size, 1000f),
+            Bad.NaNPrice => TradeFixture.PlayerOrder("wheat", true, 1, float.NaN),
+            Bad.UnknownProduct => TradeFixture.PlayerOrder("unobtainium", true, 1, 6.5f),
+            _ => TradeFixture.PlayerOrder("wheat", true, 2, 6.5f),
+        };
+        var before = f.Logic.data.ToJson();
+        var events = new List<string>();
+        f.Trade.OrderChangedEvent += (key, _) => events.Add(key);
+
+        Assert.Equal(opened, f.Trade.AddOrder(order));
+
+        Assert.Equal(opened, f.Trade.GetOrders().Contains(order));
+        if (opened) return;
+        Assert.Equal(before, f.Logic.data.ToJson());
+        Assert.Empty(events);
+        Assert.NotNull(f.Trade.GetOrderRefusal(order));
+    }
+
+    [Fact]
+    public void An_order_is_opened_when_the_money_covers_exactly_its_value_and_commission()
+    {
+        var f = new TradeFixture();
+        var order = TradeFixture.PlayerOrder("wheat", true, 10, 100f, 0.01f);
+        f.Logic.data.wallet.money = 1010;
+        Assert.True(f.Trade.AddOrder(order));
+        Assert.Equal(0, f.Wallet.GetMoney(), 5);
     }
 
     [Fact]

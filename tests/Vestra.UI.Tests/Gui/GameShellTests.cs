@@ -140,6 +140,26 @@ public sealed class GameShellTests
     }
 
     [Fact]
+    public void A_per_use_popup_gets_its_data_when_made_opens_once_and_closes_with_its_owner()
+    {
+        var t = new TestScene();
+        var gui = t.Gui;
+        gui.ShowScreen(gui.newsScreen);
+        var popup = gui.Open(new InfoPopup(t.Ctx, new[] { "infoNewsTitle", "infoNewsText" }), owner: gui.newsScreen);
+        t.Host.Step(0.6f);
+        Assert.Same(popup, gui.TopmostPopup);
+        Assert.Equal("News", popup._header.Text);
+
+        gui.ShowScreen(gui.productScreen); // the owner goes away: its popup closes and is disposed
+        t.Host.Step(0.5f);
+        Assert.True(popup.IsDestroyed);
+        gui.ShowScreen(gui.newsScreen);
+        gui.ShowScreen(gui.productScreen); // hiding again closes nothing that is gone
+        Assert.DoesNotContain(gui.newsScreen._toCloseOnExit, p => p.IsDestroyed);
+        Assert.Null(gui.TopmostPopup);
+    }
+
+    [Fact]
     public void The_info_button_shows_only_with_info_keys_and_opens_them()
     {
         var empty = new SimpleHeader(TestContexts.Create(), "tabNews");
@@ -203,11 +223,13 @@ public sealed class TurnButtonTests
     {
         var t = new TestScene();
         var turn = t.Gui.MenuButtons!._turnButton;
-        turn.MissionsBlockerEvent(false);
-        turn._moneyBlocker = true;
+        var mission = new MissionDataInvesting(5, 1000) { state = MissionState.STARTED, turn = 5 };
+        t.Scene.Logic.data.missionsInvesting.Add(mission);
+        t.Scene.Logic.data.wallet.money = -5000;
         turn.ButtonClick();
         Assert.Equal(new[] { t.Localization.Translate("hasMissionToClose") }, t.Gui.notifyPanel.Messages);
-        Assert.Null(t.Gui.TopmostPopup);
+        Assert.Same(mission, t.Gui.missionInvestingPopup.mission);
+        t.Gui.missionInvestingPopup.Close();
 
         Assert.False(t.Gui._debugButton.Visible);
         t.Host.Key(Vestra.UI.Toolkit.Rendering.UiKey.F12);

@@ -1,8 +1,8 @@
 namespace Vestra.UI.Tests.Gui;
 
 /// <summary>
-/// Tests that replace or listen to the process-wide log, or set the host's frame-rate target, run here,
-/// one at a time; every other test runs in parallel.
+/// Tests that replace or listen to the process-wide log run here, one at a time; every other test runs
+/// in parallel.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWideCollection

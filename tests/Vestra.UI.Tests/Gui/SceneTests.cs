@@ -142,9 +142,11 @@ public sealed class SceneTests : IDisposable
         gui.notifyPanel.AddCoins(5);
         gui.notifyPanel.AddIngots(1);
         gui.notifyPanel.AddExp(new Vestra.Game.Progress.ExpItem(Vestra.Game.Progress.EXP.every_day, 0, 10, null));
-        gui.MenuButtons!._turnButton._moneyBlocker = true;
-        gui.MenuButtons._turnButton.ButtonClick();
-        gui.MenuButtons._turnButton._missionBLocker = true;
+        var logic = t.Scene.Logic;
+        logic.data.wallet.money = -1000;
+        gui.MenuButtons!._turnButton.ButtonClick();
+        logic.data.missionsInvesting.Add(new Vestra.Game.Progress.MissionDataInvesting(5, 1000)
+            { state = Vestra.Game.Progress.MissionState.STARTED, turn = 5 });
         gui.MenuButtons._turnButton.ButtonClick();
         t.Host.Step(0f);
 

@@ -151,7 +151,7 @@ public sealed class WidgetTests
 public sealed class DisableableButtonTests
 {
     [Fact]
-    public void MyUtilits_DisableButton_disables_a_toolkit_button_for_real_seconds_and_skips_a_destroyed_one()
+    public void Formats_DisableButton_disables_a_toolkit_button_for_real_seconds_and_skips_a_destroyed_one()
     {
         var root = new UiRoot();
         var button = root.Canvas.Add(new Button("Go"));

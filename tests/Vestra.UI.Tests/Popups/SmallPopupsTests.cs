@@ -19,8 +19,7 @@ namespace Vestra.UI.Tests.Popups;
 /// The daily bonus, settings, rating, reset, info and money-blocker popups and the debug menu, over a
 /// whole headless game with a stepped clock, a scripted random source and scripted advert services.
 /// </summary>
-[Collection(ProcessWideCollection.Name)]
-public sealed class SmallPopupsTests : IDisposable
+public sealed class SmallPopupsTests
 {
     private static readonly DateTime Start = new(2026, 1, 15, 12, 0, 0);
 
@@ -44,7 +43,6 @@ public sealed class SmallPopupsTests : IDisposable
 
     private static readonly AppLinks Configured = AppLinks.FromSettings(ConfiguredLinks, null);
 
-    public void Dispose() => FPSTarget.target = FPSTarget.DEFAULT_TARGET;
 
     private PlatformServices NewServices(LinkSettings? links = null, ILinkOpener? opener = null) => new()
     {
@@ -222,6 +220,41 @@ public sealed class SmallPopupsTests : IDisposable
         Assert.Empty(EventsNamed("DailyBonus"));
     }
 
+    [Fact]
+    public void Once_a_reward_is_revealed_only_collecting_leaves_and_the_reward_is_saved_at_once()
+    {
+        Open();
+        _random.Ints.Enqueue(9);   // one coin
+        var popup = Shown<DailyBonusPopup>(() => Gui.ShowDailyBonusPopup(true));
+        Assert.True(popup.CloseButton.Visible && popup.ClosesOnEscape);
+
+        popup.CaseClick(1);
+        _t.Host.Step(DailyBonusPopup.ButtonsDelay + 1.5f);
+        _t.Snapshot("daily-bonus-revealed");
+        Assert.False(popup.CloseButton.Visible);
+        _t.Host.Key(UiKey.Escape);
+        _t.Host.Step(1f);
+        Assert.True(popup.IsOpen);
+
+        var coins = Game.walletManager.GetCoins();
+        _t.Host.Click("DailyBonusPopup/Window/Content/GetButton");
+        // Written at once: a game closed now without a save keeps the coin.
+        Assert.Equal(coins + 1, SaveData.FromJson(_prefs.GetString("data_v2")).wallet.coins);
+    }
+
+    [Fact]
+    public void An_advert_reward_is_saved_when_it_is_booked()
+    {
+        Open();
+        Game.data.wallet.money = -500;
+        var popup = Shown<MoneyBlockerPopup>(Gui.ShowMoneyBlockerPopup);
+        var offer = popup.bonusMoney;
+        popup.AdsClick();
+        WatchAd(MoneyBlockerPopup.AdTag);
+        _t.Host.Step(0.1f);
+        Assert.Equal(-500 + offer, SaveData.FromJson(_prefs.GetString("data_v2")).wallet.money);
+    }
+
     // ---- settings and rating --------------------------------------------------------------------
 
     [Theory]
@@ -299,7 +332,7 @@ public sealed class SmallPopupsTests : IDisposable
         popup._reduceMotion.IsOn = true;
         popup._windowSize.SelectedIndex = 2;
         popup._uiScale.SelectedIndex = 3;
-        Assert.Equal(60, FPSTarget.target);
+        Assert.Equal(60, _t.Scene.HostSettings.FrameRate);
         Assert.Equal(new[] { "FrameRate", "Fullscreen", "ReduceMotion", "WindowSizeIndex", "UiScale" }, changed);
 
         var reread = new PreferencesHostSettings(prefs);

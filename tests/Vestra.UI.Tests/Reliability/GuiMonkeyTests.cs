@@ -3,6 +3,7 @@ using System.Text;
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
+using Vestra.UI.Finance;
 using Vestra.UI.Shell;
 using Vestra.UI.Tests.Gui;
 using Vestra.UI.Tests.Views;
@@ -267,13 +268,24 @@ public sealed class GuiMonkeyTests
             if (!condition) throw new Xunit.Sdk.XunitException("invariant broken: " + what);
         }
 
-        /// <summary>Esc, with the closing animations let run, until no popup is open (a popup that a close opens counts too).</summary>
+        /// <summary>
+        /// Esc, with the closing animations let run, until no popup is open (a popup that a close opens
+        /// counts too). A popup that holds Esc back (a revealed daily bonus) is left the way a player
+        /// must leave it: by its collect button.
+        /// </summary>
         private void CloseEverythingWithEscape()
         {
             for (var press = 0; press < 30; press++)
             {
                 Host.Step(0.6f);
                 if (Gui.TopmostPopup is null && !AnyOpenPopup(Gui.PopupLayer)) return;
+                if (Gui.TopmostPopup is DailyBonusPopup { ClosesOnEscape: false } bonus)
+                {
+                    Host.Step(DailyBonusPopup.ButtonsDelay);
+                    Check(bonus.getButton.Visible, "a revealed daily bonus offers no collect button");
+                    bonus.GetRewardButtonClick();
+                    continue;
+                }
                 Host.Key(UiKey.Escape);
                 _scene.Scene.Ads?.Update();
                 CheckInvariants();

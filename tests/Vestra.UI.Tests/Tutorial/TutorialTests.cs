@@ -267,6 +267,33 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void The_shine_the_arrow_and_the_mentor_rest_after_a_few_cycles_so_the_host_can_stop_drawing()
+    {
+        var t = NewTutorialGame();
+        t.Host.Step(PanelSeconds);
+        Assert.True(t.Scene.IsDecorating, "the mentor sways");
+        t.Host.Click("PanelBottom/OkButton");
+        t.Host.Step(ButtonSeconds);
+        var highlighted = (Button)Script._mask.Control!;
+        var shine = Assert.Single(highlighted.Children.OfType<Vestra.UI.Tutorial.ShineEffect>());
+        Assert.True(Script._mask.arrowAnim!.IsPlaying);
+
+        // Longer than the shine's passes, the arrow's bounces, the mentor's sway and a turn button wiggle.
+        t.Host.Step(Vestra.UI.Tutorial.TutorialGuide.MentorCycles * 15f + 1f);
+        Assert.False(t.Scene.IsAnimating, "something still moves in a tutorial step nobody touches");
+        Assert.False(t.Scene.IsDecorating);
+        Assert.False(Script._mask.arrowAnim.IsPlaying);
+        Assert.Equal(0f, shine.EffectFactor % 1f);
+        // The step itself is still waiting for its control.
+        Assert.Same(highlighted, Script._mask.Control);
+
+        // The next step's highlight plays again.
+        highlighted.PerformClick();
+        t.Host.Step(ButtonSeconds);
+        if (Script._mask.IsOpen) Assert.True(Script._mask.arrowAnim.IsPlaying);
+    }
+
+    [Fact]
     public void Reset_then_a_new_game_starts_the_tutorial_again()
     {
         var t = NewTutorialGame();

@@ -35,6 +35,30 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void A_decorative_tween_moves_but_counts_as_decoration_not_animation()
+    {
+        var sway = 0f;
+        var wave = 0f;
+        _engine.To(() => sway, v => sway = v, 1f, 1f).SetDecorative();
+        Assert.False(_engine.IsAnimating);
+        Assert.True(_engine.IsDecorating);
+        _engine.To(() => wave, v => wave = v, 1f, 0.5f);
+        Assert.True(_engine.IsAnimating);
+
+        Step(_engine, 0.5f);
+        Assert.Equal(1f, wave);
+        Assert.InRange(sway, 0.1f, 0.99f);
+        Assert.False(_engine.IsAnimating);
+        Assert.True(_engine.IsDecorating);
+        _engine.Paused = true;
+        Assert.False(_engine.IsDecorating);
+        _engine.Paused = false;
+        Step(_engine, 0.5f);
+        Assert.Equal(1f, sway);
+        Assert.False(_engine.IsDecorating);
+    }
+
+    [Fact]
     public void Fade_on_a_stepped_frame_clock_ends_exactly_and_completes_once()
     {
         var alpha = 0f;

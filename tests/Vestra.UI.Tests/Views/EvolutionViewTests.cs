@@ -41,7 +41,7 @@ public sealed class EvolutionViewTests
         Assert.Equal(17, screen._evoImage.list.Count);
         Assert.Equal(Enum.GetValues<EvoType>().OrderBy(e => e), screen._evoImage._items.Keys.OrderBy(e => e));
         Assert.All(screen._evoImage.list, item => Assert.Null(item.VisibleImage));
-        Assert.True(t.Host.HasText("0 of 85 levels"));
+        Assert.True(t.Host.HasText("0 of 70 levels")); // the 14 kinds that can be bought
         t.Host.Step(1f);
         t.Snapshot("evo-screen-new");
     }
@@ -136,6 +136,27 @@ public sealed class EvolutionViewTests
         Assert.False(row._upgradeButton.Visible);
     }
 
+    [Theory]
+    [InlineData(EvoType.STOCK_UNLOCK_COST_MINUS)]
+    [InlineData(EvoType.CREDIT_COMMISSION_MINUS)]
+    [InlineData(EvoType.MISSION_PENALTY_MINUS)]
+    public void A_kind_without_effect_is_shown_as_not_available_and_takes_no_coin(EvoType type)
+    {
+        var t = OpenEvolutionTab();
+        t.Scene.Logic.walletManager.AddCoins(5);
+        var row = OpenRow(t, type);
+        t.Gui.evoListPopup.ScrollTo(type);
+        t.Host.Step(0.6f);
+        t.Snapshot("evo-list-not-available-" + type);
+        Assert.False(row._upgradeButton.Visible);
+        Assert.True(row._notAvailable.Visible);
+        Assert.Equal("Not available", row._notAvailable.Text);
+
+        t.Gui.evoListPopup.BuyClick(row, type);
+        Assert.Equal((0, 5L), (t.Scene.Logic.evolutionManager.GetLevel(type), (long)t.Scene.Logic.walletManager.GetCoins()));
+        Assert.True(t.Gui.evoListPopup.IsOpen);
+    }
+
     [Fact]
     public void With_2_coins_a_level_2_kind_is_refused_with_notEnoughCoins_and_the_list_stays_open()
     {
@@ -172,7 +193,7 @@ public sealed class EvolutionViewTests
         t.Scene.Logic.evolutionManager.AddExp(EXP.dailyReward, "1400");
         t.Scene.Logic.MakeTurn();
         t.Host.Step(6f);
-        Assert.True(t.Host.HasText("23 of 85 levels"));
+        Assert.True(t.Host.HasText("23 of 70 levels"));
         foreach (var (type, level) in levels)
             Assert.Same(t.Gui.evoScreen._evoImage._items[type].images[level - 1], t.Gui.evoScreen._evoImage._items[type].VisibleImage);
         t.Snapshot("evo-screen-upgraded");

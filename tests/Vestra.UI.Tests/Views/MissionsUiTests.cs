@@ -232,7 +232,8 @@ public sealed class MissionPopupsTests : IDisposable
         var popup = _s.Gui.missionInsidePopup;
         _s.Tap(_s.Screen._views[0]);
         _s.Settle();
-        Assert.Equal(Formats.ToBigPercentString(3 * mission.value), popup._value.Value.TargetText);
+        // The figure the rule gains: a value of 34 adds 0.34 to its factor.
+        Assert.Equal(Formats.ToBigPercentString(mission.value), popup._value.Value.TargetText);
         Assert.Equal("$250", popup._rewardValue.Value.TargetText);
         Assert.True(popup._internetHint.Visible);
         Assert.False(popup._doublePeriodHint.Visible);
@@ -258,7 +259,7 @@ public sealed class MissionPopupsTests : IDisposable
         Assert.Equal(new[] { "REWARD_MISSION_INSIDE_1", "REWARD_MISSION_INSIDE_1", "REWARD_MISSION_INSIDE_2" }, _s.Desk.Shown);
         Assert.Equal(2 * period, mission.period);
         Assert.Equal(money + 500, _s.Wallet.GetMoney());
-        Assert.Equal(Formats.ToBigPercentString(6 * mission.value), popup._value.Value.TargetText);
+        Assert.Equal(Formats.ToBigPercentString(2 * mission.value), popup._value.Value.TargetText);
         Assert.False(popup._adsButton.Visible);
         Assert.False(popup._internetHint.Visible);
         Assert.True(popup._doublePeriodHint.Visible);
@@ -307,11 +308,12 @@ public sealed class MissionPopupsTests : IDisposable
         Assert.Same(mission, _s.Missions.GetFirstBlockedMission());
         Assert.Same(popup, _s.Gui.TopmostPopup);
 
-        // Capital grew by 12 %: HIGH, the investor takes its share, the result popup shows the bonus.
+        // Capital grew by 12 %: HIGH, the investor takes its share, the result popup shows what is booked.
         mission.moneyBefore = 40000;
         _s.Wallet.AddMoney(46000 - _s.Wallet.GetFundsForInvestingMission(), false);
         popup.UpdateData();
-        var bonus = _s.Missions.GetMissionInvestingResult(mission);
+        var bonus = _s.Missions.GetMissionInvestingNetResult(mission);
+        Assert.True(bonus < _s.Missions.GetMissionInvestingResult(mission));
         Assert.Equal(Formats.FormatMoney(bonus), popup._result.Value.TargetText);
         _s.Tap(popup._stopMissionButton);
         Assert.Empty(_s.Missions.GetInvestingMissions());
@@ -488,7 +490,7 @@ public sealed class MissionPopupsTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_result_shows_the_penalty_in_the_down_colour_and_adverts_add_nothing()
+    public void A_failed_result_shows_the_penalty_in_the_down_colour_and_offers_no_advert()
     {
         _s.Gui.ShowMissionResultPopup(new MissionDataInvesting(40, 1000), false, 0);
         var popup = Assert.Single(_s.ResultPopups);
@@ -496,12 +498,13 @@ public sealed class MissionPopupsTests : IDisposable
         Assert.Equal(_s.Scene.Localization.Translate("penalty").ToUpperInvariant(), popup._missionText.Text);
         Assert.Equal(_s.Gui._downColor, popup._missionText.Color);
         Assert.Equal("$0", popup._profitValue.TargetText);
-        Assert.Contains("50", popup._adsButtonLabel.Text);
+        // Nothing was paid, so there is no loss for an advert to cut.
+        Assert.False(popup._adsButton.Visible);
 
         var money = _s.Wallet.GetMoney();
-        _s.Tap(popup._adsButton);
+        popup.AdsClick();
+        Assert.Empty(_s.Desk.Shown);
         Assert.Equal(money, _s.Wallet.GetMoney());
-        Assert.Equal("$0", popup._result.Value.TargetText);
 
         // Closing forfeits the rest; a late reward finds the popup gone.
         popup.Close();

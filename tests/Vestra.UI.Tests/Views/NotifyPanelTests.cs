@@ -173,7 +173,7 @@ public class NotifyPanelTests
     }
 
     [Theory]
-    [InlineData(EXP.order_close_profit, "10", 15, "Order closed with a profit of 10% or more", "+15 XP")]
+    [InlineData(EXP.order_close_profit, "10", 15, "Trade closed with a profit of 10% or more", "+15 XP")]
     [InlineData(EXP.turns, "100", 50, "100 days on the market", "+50 XP")]
     [InlineData(EXP.evo, null, 7, "Upgrade bought", "+7 XP")]
     public void Experience_lines_show_the_reason_and_amount_last_in_the_panel(EXP kind, string? raw, int exp, string label, string value)
@@ -188,6 +188,22 @@ public class NotifyPanelTests
         Assert.Equal(value, line.ValueText);
         s.Host.Step(1f);
         Assert.True(s.Host.HasText(value));
+    }
+
+    [Fact]
+    public void An_award_that_comes_alone_is_told_at_once_not_with_a_later_event()
+    {
+        var s = new Scene();
+        // The day turn's award comes without a message of its own.
+        s.Panel.AddExp(new ExpItem(EXP.order_multiple_orders_open, 0, 5, "2"));
+        s.Host.Step(0.1f);
+        Assert.True(s.Panel.IsShowing);
+        s.Host.Step(20f);
+        Assert.False(s.Panel.IsShowing);
+
+        // Closing an order later shows its own result, not the earlier award.
+        s.Panel.AddMoney(25);
+        Assert.Empty(s.Panel.ExpLines);
     }
 
     [Fact]

@@ -22,7 +22,13 @@ public sealed class ProductViewsTests
     {
         var cost = _scene.Scene.Logic.productsManager.GetProductController(productKey).GetLastCost();
         var order = new OrderData(raise, false, productKey, quantity, cost, Trade.GetOpenComissionPercent(productKey), Trade.GetDayComissionPercent(productKey));
-        Trade.AddOrder(order);
+        // The player has the money and a free slot for it, as the order popup would require.
+        var data = _scene.Scene.Logic.data;
+        data.maxOrdersNum = Math.Max(data.maxOrdersNum, data.orders.Count + data.options.Count + 1);
+        var price = order.GetOrderOpenCost() * (1 + order.openCommissionPercent);
+        var wallet = _scene.Scene.Logic.walletManager;
+        if (wallet.GetAvailableMoney() < price) wallet.AddMoney(price - wallet.GetAvailableMoney() + 1, false);
+        Assert.True(Trade.AddOrder(order));
         return order;
     }
 
@@ -267,14 +273,15 @@ public sealed class ProductViewsTests
         t.Gui.ShowProductPopup("wheat");
         t.Host.Step(0.5f);
         t.Gui.ShowProductPopup("gold");
-        var countries = gold.GetProduction().Keys.ToList();
+        var countries = gold.GetProductionCountriesByShare().ToList();
         var shown = popup.productionBarViews.Where(b => b.Visible).ToList();
         Assert.Equal(countries, shown.Select(b => b.CountryKey));
+        Assert.Equal(gold.GetProduction().Keys.Order(), countries.Order());
         Assert.All(popup.productionBarViews.Skip(countries.Count), b => Assert.False(b.Visible));
         var other = shown.Single(b => b.CountryKey == "other countries");
         Assert.Equal(ProductionBarView.OtherCountriesFlag, other._countryFlag.Sprite);
         Assert.Equal(t.Scene.Context.Sprites!.GetCountrySprite(countries[0]), shown[0]._countryFlag.Sprite);
-        Assert.All(shown, b => Assert.Equal(Math.Max(gold.GetCountryForce(b.CountryKey), 0.02f), b._fill.FillAmount));
+        Assert.All(shown, b => Assert.Equal(Math.Max(gold.GetProductionShare(b.CountryKey), 0.02f), b._fill.FillAmount));
 
         Turns(t, 1);
         Assert.Equal(Formats.FormatMoney(gold.GetLastCost()), popup._productCost.Text);
@@ -287,6 +294,46 @@ public sealed class ProductViewsTests
         var shownCost = popup._productCost.Text;
         Turns(t, 3);
         Assert.Equal(shownCost, popup._productCost.Text);
+    }
+
+    [Theory]
+    [InlineData("oil")]
+    [InlineData("wheat")]
+    [InlineData("nickel")]
+    public void The_production_bars_run_from_the_largest_share_with_other_countries_last_and_add_up_to_100(string productKey)
+    {
+        var t = _scene = new TestScene();
+        var popup = t.Gui.productPopup;
+        t.Gui.ShowProductPopup(productKey);
+        t.Host.Step(0.5f);
+        t.Snapshot("production-bars-" + productKey);
+        var shown = popup.productionBarViews.Where(b => b.Visible).ToList();
+        var product = _scene.Scene.Logic.productsManager.GetProductController(productKey);
+        var shares = shown.Select(b => product.GetProductionShare(b.CountryKey)).ToList();
+
+        Assert.Equal(1f, shares.Sum(), 3);
+        Assert.Equal("other countries", shown[^1].CountryKey);
+        Assert.Equal(shares.SkipLast(1).OrderByDescending(s => s), shares.SkipLast(1));
+        var table = product.GetProduction();
+        Assert.Equal((table["other countries"] / table.Values.Sum() * 100f).ToString("F0", Formats.culture) + "%", shown[^1].ShareLabel);
+    }
+
+    [Fact]
+    public void The_product_popup_left_open_follows_its_position_opening_and_closing()
+    {
+        var t = _scene = new TestScene();
+        var popup = t.Gui.productPopup;
+        t.Gui.ShowProductPopup("wheat");
+        t.Host.Step(0.5f);
+        Assert.Equal(t.Localization.Translate("productNewOrder"), popup._orderButton.Text);
+
+        var order = OpenOrder("wheat");
+        Assert.Equal(t.Localization.Translate("productOpenOrder"), popup._orderButton.Text);
+        Assert.False(popup._optionButton.Visible);
+
+        Trade.CloseOrder(order);
+        Assert.Equal(t.Localization.Translate("productNewOrder"), popup._orderButton.Text);
+        Assert.True(popup._optionButton.Visible);
     }
 
     [Fact]

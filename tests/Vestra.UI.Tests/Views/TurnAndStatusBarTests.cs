@@ -49,6 +49,33 @@ public sealed class TurnAndStatusBarTests
         if (mission) Assert.Same(t.Scene.Logic.data.missionsInvesting[0], t.Gui.missionInvestingPopup.mission);
     }
 
+    [Fact]
+    public void A_press_during_the_spin_is_ignored_and_the_next_one_is_refused_when_the_day_before_blocked_the_turn()
+    {
+        var t = new TestScene();
+        // An accepted order mission one day before its last: the first day makes it wait to be closed.
+        var logic = t.Scene.Logic;
+        logic.data.products.Single(p => p.key == "wheat").unlocked = true;
+        var mission = new MissionDataOrder(3, "wheat", logic.productsManager.GetProductController("wheat").GetLastCost(), 1) { raise = true, turn = 2 };
+        logic.data.missionsOrder.Add(mission);
+        logic.missionsManager.StartMission(mission);
+        var day = logic.GetDay();
+
+        t.Host.Click("TurnButton");
+        t.Host.Step(0.3f);
+        t.Host.Click("TurnButton");
+        t.Host.Step(TurnButton.SpinSeconds * 2 + 0.2f);
+        Assert.Equal(day + 1, logic.GetDay());
+        Assert.Null(t.Gui.TopmostPopup);
+
+        t.Host.Click("TurnButton");
+        t.Host.Step(TurnButton.SpinSeconds + 0.2f);
+        Assert.Equal(day + 1, logic.GetDay());
+        Assert.Equal(3, mission.turn);
+        Assert.Equal(nameof(MissionOrderPopup), t.Gui.TopmostPopup?.Name);
+        Assert.Equal(new[] { t.Localization.Translate("hasMissionToClose") }, t.Gui.notifyPanel.Messages);
+    }
+
     [Theory]
     [InlineData(UiKey.Space)]
     [InlineData(UiKey.Enter)]
@@ -105,7 +132,7 @@ public sealed class TurnAndStatusBarTests
     }
 
     [Fact]
-    public void The_idle_nudge_waits_rests_when_nobody_is_there_and_stops_for_spins_popups_and_pauses()
+    public void The_idle_nudge_waits_plays_a_few_cycles_comes_back_only_after_input_and_stops_for_spins_popups_and_pauses()
     {
         var t = _scene = new TestScene();
         var turn = Turn(t);
@@ -114,22 +141,33 @@ public sealed class TurnAndStatusBarTests
         t.Host.Step(1f);
         Assert.True(turn.IsNudging);
 
-        t.Host.Step(TurnButton.NudgeQuietSeconds);
+        // A few punches, then the icon rests upright and nothing moves any more: the host may stop drawing.
+        t.Host.Step(TurnButton.NudgeCycles * TurnButton.PunchSeconds);
         Assert.False(turn.IsNudging);
         Assert.Equal(0f, turn._icon.Rotation);
         t.Host.Step(1f);
         Assert.False(t.Scene.IsAnimating, "an idle window animates nothing");
+        // Nobody is there: it does not come back by itself.
+        t.Host.Step(TurnButton.NudgeEverySeconds * 2);
+        Assert.False(turn.IsNudging);
+        Assert.False(t.Scene.IsAnimating);
 
         t.Host.Hover("NewsTab/Button");
         t.Host.Step(0.1f);
         Assert.True(turn.IsNudging);
+        // More input soon after does not bring the next wiggle before its time.
+        t.Host.Step(TurnButton.NudgeCycles * TurnButton.PunchSeconds);
+        t.Host.Hover("MissionsTab/Button");
+        t.Host.Step(0.1f);
+        Assert.False(turn.IsNudging);
 
+        Assert.InRange(SecondsUntilNudge(t, turn), TurnButton.NudgeEverySeconds - 1.5f, TurnButton.NudgeEverySeconds);
         t.Gui.OnApplicationPause(true);
         t.Host.Step(0.1f);
         Assert.False(turn.IsNudging);
+        Assert.Equal(0f, turn._icon.Rotation);
         t.Gui.OnApplicationPause(false);
-        t.Host.Step(TurnButton.NudgeDelaySeconds + 0.1f);
-        Assert.True(turn.IsNudging);
+        Assert.InRange(SecondsUntilNudge(t, turn), TurnButton.NudgeEverySeconds - 0.5f, TurnButton.NudgeEverySeconds);
 
         t.Gui.ShowStatistics();
         t.Host.Step(0.1f);
@@ -144,7 +182,19 @@ public sealed class TurnAndStatusBarTests
         Assert.Equal(day + 1, t.Scene.Logic.GetDay());
         Assert.Equal(0f, turn._icon.Rotation);
         Assert.False(turn.IsNudging);
-        t.Host.Step(TurnButton.NudgeDelaySeconds);
-        Assert.True(turn.IsNudging);
+        Assert.InRange(SecondsUntilNudge(t, turn), 0f, TurnButton.NudgeEverySeconds);
+    }
+
+    /// <summary>Steps frame by frame until the turn button wiggles; the seconds that took.</summary>
+    private static float SecondsUntilNudge(TestScene t, TurnButton turn)
+    {
+        var waited = 0f;
+        while (!turn.IsNudging && waited < 3 * TurnButton.NudgeEverySeconds)
+        {
+            t.Host.Step(1f / 30f);
+            waited += 1f / 30f;
+        }
+        Assert.True(turn.IsNudging, "the wiggle did not come back");
+        return waited;
     }
 }

@@ -88,6 +88,14 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
     /// <summary>Desktop notifications leave the tray by themselves; the schedule is not touched.</summary>
     public void CancelDisplayedNotification(int id) { }
 
+    public void CancelChannelNotifications(string channelId)
+    {
+        lock (_lock)
+        {
+            if (_schedule.scheduled.RemoveAll(n => n.channel == channelId) > 0) Write();
+        }
+    }
+
     /// <summary>Shows every notification whose time has come; returns how many were due.</summary>
     public int ShowDue()
     {

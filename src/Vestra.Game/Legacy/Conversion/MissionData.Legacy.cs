@@ -47,7 +47,7 @@ public sealed partial class MissionDataOrder
         raise = old.raise;
         productKey = old.productKey ?? "";
         productQuantity = old.productQuantity;
-        productOpenCost = LegacyNumbers.ToPrice(old.productOpenCost, $"opening price of the \"{productKey}\" order mission");
+        productOpenCost = LegacyNumbers.ToPrice(old.productOpenCost);
     }
 }
 

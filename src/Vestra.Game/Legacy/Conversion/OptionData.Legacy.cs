@@ -12,7 +12,7 @@ public sealed partial class OptionData
     {
         raise = old.raise;
         productKey = old.productKey ?? "";
-        openCost = LegacyNumbers.ToPrice(old.productOpenCost, $"opening price of the \"{productKey}\" option");
+        openCost = LegacyNumbers.ToPrice(old.productOpenCost);
         closeCost = openCost;
         period = old.optionPeriod;
         turn = old.period;

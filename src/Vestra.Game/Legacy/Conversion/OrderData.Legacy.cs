@@ -17,8 +17,8 @@ public sealed partial class OrderData
         productKey = old.productKey ?? "";
         quantity = old.quantity;
         turn = old.period;
-        openCost = LegacyNumbers.ToPrice(old.productOpenCost, $"opening price of the \"{productKey}\" order");
-        currentCost = LegacyNumbers.ToPrice(old.productCurrentCost, $"current price of the \"{productKey}\" order");
+        openCost = LegacyNumbers.ToPrice(old.productOpenCost);
+        currentCost = LegacyNumbers.ToPrice(old.productCurrentCost);
         // The profit reported before the commission shares are stored: the bare price gain.
         previousProfit = raise
             ? (double)currentCost * quantity - (double)quantity * openCost

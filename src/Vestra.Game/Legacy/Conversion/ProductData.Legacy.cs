@@ -11,12 +11,12 @@ public sealed partial class ProductData
     public ProductData(string key, Product old)
     {
         this.key = key;
-        baseCost = LegacyNumbers.ToPrice(old.baseCost, $"base price of \"{key}\"");
+        baseCost = LegacyNumbers.ToPrice(old.baseCost);
         costs = new List<float>();
         if (old.costs is not null)
-            foreach (var cost in old.costs) costs.Add(LegacyNumbers.ToPrice(cost, $"price of \"{key}\""));
-        trendCost = LegacyNumbers.ToPrice(old.trendCost, $"trend price of \"{key}\"");
-        trend = LegacyNumbers.CheckTrend(old.trend, key);
+            foreach (var cost in old.costs) costs.Add(LegacyNumbers.ToPrice(cost));
+        trendCost = LegacyNumbers.ToPrice(old.trendCost);
+        trend = old.trend;
         unlocked = old.unlocked;
     }
 }

@@ -19,8 +19,8 @@ public sealed partial class SaveData
     /// records to the previous version's best results (read through <see cref="Loader"/>).
     /// Products follow the balance, as in a new game: a legacy product the balance does not list is
     /// left out (its boosts are kept), a balance product the save lacks starts fresh, and "wheat"
-    /// is unlocked. Throws <see cref="LegacyConversionException"/>, before any best value has moved,
-    /// when the save holds a value the current game cannot hold.
+    /// is unlocked. What the current game cannot run on is then repaired or left out record by
+    /// record by <see cref="Reconcile"/>, which the caller runs next, as for a stored game.
     /// The game gives the balance, the random source for fresh products, the best records and the
     /// previous version's preferences.
     /// </summary>
@@ -104,58 +104,21 @@ public sealed partial class SaveData
             foreach (var boost in product.boosts ?? [])
                 boosts.Add(new BoostProductionData(productKey, boost));
 
-        DropUnplayableRecords(balance);
-    }
-
-    /// <summary>
-    /// Records this game cannot run on (a position or news on a product it does not trade, a news
-    /// kind it does not know, an order without quantity or price, a mission with an unknown kind or
-    /// no sum) would make the converted state unreadable on the next start, losing the whole game.
-    /// Each such record is left out with a warning instead; an order's opening value
-    /// (quantity × open price, when that is a sum at all) goes back to the cash so no money is lost.
-    /// </summary>
-    private void DropUnplayableRecords(Balance balance)
-    {
-        foreach (var order in orders.ToList())
-        {
-            if (OrderProblem(order, balance) is not { } problem) continue;
-            var refund = (double)order.openCost * order.quantity;
-            if (!double.IsFinite(refund) || refund < 0 || refund > MAX_STORED_MONEY) refund = 0;
-            wallet.AddMoney(refund);
-            orders.Remove(order);
-            Log.Warning($"A legacy order was left out ({problem}); its opening value {refund.ToString(CultureInfo.InvariantCulture)} went back to the cash.");
-        }
-        var dropped = options.RemoveAll(o => OptionProblem(o, balance) is not null)
-            + news.RemoveAll(n => NewsProblem(n, balance) is not null)
-            + missionsInvesting.RemoveAll(m => MissionProblem(m, balance) is not null)
-            + missionsInside.RemoveAll(m => MissionProblem(m, balance) is not null)
-            + missionsOrder.RemoveAll(m => MissionProblem(m, balance) is not null)
-            + missionsCoinForMoney.RemoveAll(m => MissionProblem(m, balance) is not null);
-        if (dropped > 0) Log.Warning($"{dropped} legacy option, news or mission record(s) this game cannot run on were left out.");
     }
 
     /// <summary>
     /// The legacy product under <paramref name="productKey"/>, or a new game's product when the
-    /// save has none. A legacy history of fewer than two prices cannot show a day's change, and
-    /// prices that are not positive cannot be traded; a stored state with either is refused when it
-    /// is read back, so such a product starts fresh too.
+    /// save has none. A save that lacks the base or trend price still has its history to go on;
+    /// whatever else cannot be used is repaired by <see cref="Reconcile"/> afterwards.
     /// </summary>
     private static ProductData ConvertProduct(string productKey, OrderedDictionary<string, Product>? oldProducts, Balance balance, IRandomSource random)
     {
-        if (oldProducts is not null && oldProducts.TryGetValue(productKey, out var old))
-        {
-            if (old.costs is { Count: >= 2 })
-            {
-                var converted = new ProductData(productKey, old);
-                // A save that lacks the base or trend price still has its history to go on.
-                if (!(converted.baseCost > 0)) converted.baseCost = balance.GetDefProduct(productKey).baseCost;
-                if (!(converted.trendCost > 0) && converted.costs[^1] > 0) converted.trendCost = converted.costs[^1];
-                if (ProductProblem(converted) is not { } problem) return converted;
-                Log.Warning($"The legacy product \"{productKey}\" cannot be priced ({problem}); it starts afresh.");
-            }
-            else Log.Warning($"The legacy product \"{productKey}\" has no price history to go on; it starts afresh.");
-        }
-        return new ProductData(productKey, balance.GetDefProduct(productKey).baseCost, random);
+        if (oldProducts is null || !oldProducts.TryGetValue(productKey, out var old))
+            return new ProductData(productKey, balance.GetDefProduct(productKey).baseCost, random);
+        var converted = new ProductData(productKey, old);
+        if (converted.baseCost == 0) converted.baseCost = balance.GetDefProduct(productKey).baseCost;
+        if (converted.trendCost == 0 && converted.costs.Count > 0 && converted.costs[^1] > 0) converted.trendCost = converted.costs[^1];
+        return converted;
     }
 
     /// <summary>An order counts as a mission's when any legacy order mission, in any state, trades its product.</summary>
