@@ -214,6 +214,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         _updating = true;
         try
         {
+            ChooseLayout();
             Root.Update(input, deltaSeconds);
             Tweens.HoldEndlessLoops = HostSettings.ReduceMotion;
             Tweens.Update(deltaSeconds);
@@ -253,6 +254,19 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
     }
 
     UiRoot IResizableApplication.LayoutRoot => Root;
+
+    /// <summary>
+    /// The landscape layout where the canvas has room for a pane beside the column, except while the
+    /// tutorial runs (its steps are laid out for the column); the portrait column otherwise.
+    /// </summary>
+    private void ChooseLayout()
+    {
+        var wide = Root.CanvasSize.X >= CanvasFit.ColumnWidth + GameShell.PaneMinWidth && !Logic.tutorialRunning;
+        if (wide == Gui.Landscape) return;
+        if (wide) Gui.Stretch();
+        else PlaceColumn(Gui);
+        Gui.SetLandscape(wide);
+    }
 
     /// <summary>A node of the game's column: <see cref="CanvasFit.ColumnWidth"/> wide, centred, the canvas's full height.</summary>
     private static void PlaceColumn(Node node)

@@ -63,6 +63,7 @@ public class GameShell : Node
     public readonly Button _debugButton;
 
     private MenuButtonsGroup? menuButtons;
+    private readonly MenuButtonsGroup _menu;
     private ScreenController? _currentScreen;
     private IDisposable? _escapeHandler;
     private bool _initialized;
@@ -87,7 +88,7 @@ public class GameShell : Node
         missionsScreen = _screens.Add(new MissionsScreen(Ctx));
         evoScreen = _screens.Add(new EvoScreen(Ctx));
 
-        var menu = Add(new MenuButtonsGroup(Ctx));
+        var menu = _menu = Add(new MenuButtonsGroup(Ctx));
         BindTab(menu._products, productScreen);
         BindTab(menu._news, newsScreen);
         BindTab(menu._missions, missionsScreen);
@@ -118,6 +119,7 @@ public class GameShell : Node
         evoScreen._toCloseOnExit.Add(evoListPopup);
 
         notifyPanel = Add(new NotifyPanel(Theme, Ctx.Tweens, Ctx.Localization) { ReduceMotion = () => Ctx.HostSettings.ReduceMotion });
+        notifyPanel.ControlBelow = point => TopmostPopup is { } top && HasControlAt(top.window, point);
 
         // The developers' layer sits above everything, popups, notify panel and tutorial included
         // (moved to the root's overlay once attached), so its toggle and its own close button always work.
@@ -151,6 +153,81 @@ public class GameShell : Node
 
     /// <summary>The topmost popup that is open and not closing, or null.</summary>
     public PopupController? TopmostPopup => _popups.TopmostOpen();
+
+    // ---- layout ------------------------------------------------------------------------------
+
+    /// <summary>The narrowest pane beside the game's column that a popup can dock in.</summary>
+    public const float PaneMinWidth = 960f;
+
+    /// <summary>
+    /// True in the landscape layout: the current screen and the menu bar in a column on the left, the
+    /// popups docked in a pane on the right, the screen beside them still usable; false in the portrait
+    /// column, where a popup dims everything under it.
+    /// </summary>
+    public bool Landscape { get; private set; }
+
+    /// <summary>Switches between the portrait column and the landscape layout (the scene decides from the canvas).</summary>
+    public void SetLandscape(bool landscape)
+    {
+        if (Landscape == landscape) return;
+        Landscape = landscape;
+        var column = Toolkit.Hosting.CanvasFit.ColumnWidth;
+        var bar = MenuButtonsGroup.BarHeight;
+        if (landscape)
+        {
+            _screens.SetAnchors(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(column, -bar));
+            _menu.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -bar), new Vector2(column, 0));
+            _popups.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(column, 0), Vector2.Zero);
+        }
+        else
+        {
+            _screens.Stretch(0, 0, 0, bar);
+            _menu.SetAnchors(Anchor.BottomLeft, Anchor.BottomRight, new Vector2(0, -bar), Vector2.Zero);
+            _popups.Stretch();
+        }
+        PlaceNotifyPanel();
+    }
+
+    protected override void OnUpdate(float deltaSeconds) => PlaceNotifyPanel();
+
+    /// <summary>
+    /// Keeps the notify panel off the topmost popup: beside it in the landscape layout (over the screen
+    /// column), below or above the popup's window in the portrait one, and where neither has room it
+    /// lets clicks through to the popup's controls under it (<see cref="NotifyPanel.ControlBelow"/>).
+    /// </summary>
+    private void PlaceNotifyPanel()
+    {
+        var column = Toolkit.Hosting.CanvasFit.ColumnWidth;
+        if (Landscape)
+        {
+            notifyPanel.MoveTo(NotifyPanel.RestingTop, (column - NotifyPanel.PanelWidth) / 2f);
+            return;
+        }
+        if (TopmostPopup is not { } popup)
+        {
+            notifyPanel.MoveTo(NotifyPanel.RestingTop);
+            return;
+        }
+        const float gap = 16f;
+        var origin = WorldRect.Y;
+        var window = popup.window.WorldRect;
+        var height = notifyPanel.Height;
+        var below = window.Bottom - origin + gap;
+        var above = window.Y - origin - gap - height;
+        if (below + height <= LocalRect.Height) notifyPanel.MoveTo(below);
+        else if (above >= 0) notifyPanel.MoveTo(above);
+        else notifyPanel.MoveTo(NotifyPanel.RestingTop);
+    }
+
+    /// <summary>Whether a control (something the focus can reach) of <paramref name="node"/>'s subtree lies at a canvas point.</summary>
+    private static bool HasControlAt(Node node, Vector2 point)
+    {
+        if (!node.Visible) return false;
+        if (node.IsFocusable && node.WorldRect.Contains(point)) return true;
+        foreach (var child in node.Children)
+            if (HasControlAt(child, point)) return true;
+        return false;
+    }
 
     // ---- start -------------------------------------------------------------------------------
 

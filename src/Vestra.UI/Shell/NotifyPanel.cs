@@ -38,7 +38,7 @@ public class NotifyPanel : VerticalLayout
     public const string CoinSprite = "ui/coin";
     public const string IngotSprite = "ui/ingot";
 
-    private const float PanelWidth = 1000f;
+    public const float PanelWidth = 1000f;
     private const float TopOffset = 150f;
     private const float IconSize = 64f;
 
@@ -322,6 +322,36 @@ public class NotifyPanel : VerticalLayout
     protected internal override bool HandlesPointer => true;
 
     protected internal override void OnClick(PointerEvent e) => CloseClick();
+
+    /// <summary>The panel is dismissed with a tap, never reached by Tab (it would only close a message).</summary>
+    public override bool IsFocusable => false;
+
+    /// <summary>
+    /// Canvas points where a control lies under the panel: there the panel lets the pointer through, so a
+    /// click always reaches the control under it. Null: the panel takes every tap on it.
+    /// </summary>
+    public Func<Vector2, bool>? ControlBelow { get; set; }
+
+    protected override bool HitSelf(Vector2 localPoint, Vector2 size)
+    {
+        if (!base.HitSelf(localPoint, size)) return false;
+        return ControlBelow is not { } below || !below(LocalToWorld(localPoint));
+    }
+
+    /// <summary>
+    /// Puts the panel at the top of its parent (centred, or at <paramref name="left"/> when given), or with
+    /// its top at <paramref name="top"/>: the GUI manager moves it where it covers nothing of the topmost popup.
+    /// </summary>
+    public void MoveTo(float top, float? left = null)
+    {
+        var offset = new Vector2(left ?? 0f, top);
+        var anchor = left is null ? Anchor.TopCenter : Anchor.TopLeft;
+        if (AnchorMin == anchor && OffsetMin == (left is null ? offset - new Vector2(PanelWidth / 2f, 0) : offset)) return;
+        Place(anchor, new Vector2(PanelWidth, Height), offset);
+    }
+
+    /// <summary>The panel's place when nothing is in its way.</summary>
+    public const float RestingTop = TopOffset;
 
     /// <summary>A soft shadow and the rounded dark strip behind the contents.</summary>
     protected override void OnDraw(IRenderer renderer, in DrawContext ctx)

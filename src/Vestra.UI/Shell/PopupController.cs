@@ -116,6 +116,8 @@ public class PopupController : ClosableView
 
     protected override void OnUpdate(float deltaSeconds)
     {
+        // Docked beside the screen (landscape), the dim covers the pane only and the screen stays usable.
+        background.IsModal = Ctx.Gui is not { Landscape: true };
         // Keep the window inside its scroll range when the canvas changes, and bring the focused control into view.
         SetScroll(_scroll);
         if (Root?.Focus is { RingVisible: true, Focused: { } focused } && focused.IsSelfOrDescendantOf(window)) RevealInWindow(focused);

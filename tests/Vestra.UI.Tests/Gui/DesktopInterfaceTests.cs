@@ -212,6 +212,61 @@ public sealed class DesktopInterfaceTests
         Assert.True(new Vestra.UI.Settings.PreferencesHostSettings(t.Services.Preferences).ColorBlind, "kept with the other settings");
     }
 
+    [Fact]
+    public void A_wide_window_docks_the_popup_beside_the_screen_which_stays_usable()
+    {
+        var t = InWindow(1280, 720);
+        Assert.True(t.Gui.Landscape);
+        t.Host.Click("Product_wheat");
+        t.Host.Step(0.6f);
+        var popup = t.Gui.productPopup;
+        Assert.True(popup.IsOpen);
+        var column = t.Gui.productScreen.WorldRect;
+        Assert.True(popup.window.WorldRect.X >= column.Right, "the popup is docked right of the screen");
+        // The list beside it takes clicks: another product shows in the same pane.
+        t.Host.Click("Product_corn");
+        t.Host.Step(0.6f);
+        Assert.Same(popup, t.Gui.TopmostPopup);
+        Assert.Contains(t.Localization.Translate("corn"), t.Host.TextsIn("ProductPopup/Window"));
+        Assert.DoesNotContain(t.Host.LayoutReport().Controls, c => c.Name.Contains("ProductRow", StringComparison.Ordinal) && c.Covered);
+        AssertReadable(t, "docked product popup");
+
+        // A narrow window keeps the portrait column, where the popup dims the screen.
+        t.Host.SetWindow(540, 960);
+        Assert.False(t.Gui.Landscape);
+        Assert.True(t.Host.LayoutReport().Controls.Where(c => c.Name.Contains("ProductRow", StringComparison.Ordinal)).All(c => c.Covered));
+    }
+
+    [Fact]
+    public void The_tutorial_keeps_the_column_layout_in_a_wide_window()
+    {
+        var t = new TestScene(tutorial: true);
+        t.Host.SetWindow(1920, 1080);
+        Assert.True(t.Logic.tutorialRunning);
+        Assert.False(t.Gui.Landscape);
+    }
+
+    [Fact]
+    public void The_notify_panel_never_takes_a_click_meant_for_the_topmost_popup()
+    {
+        var t = new TestScene();
+        t.Gui.ShowStatistics();
+        t.Host.Step(0.6f);
+        for (var i = 0; i < 6; i++) t.Gui.notifyPanel.AddMessage("Message " + i);
+        t.Host.Step(0.6f);
+        var popup = t.Gui.statisticsPopup;
+        // Wherever the panel went, no control of the popup is left unreachable under it ...
+        var report = t.Host.LayoutReport();
+        Assert.DoesNotContain(report.Controls, c => c.Name.Contains("StatisticsPopup/Window", StringComparison.Ordinal) && c.Covered);
+        // ... and the close button, even with the panel moved onto it, takes the click.
+        t.Gui.notifyPanel.MoveTo(popup.CloseButton.WorldRect.Y - 40);
+        t.Host.Frame();
+        Assert.True(t.Gui.notifyPanel.WorldRect.Contains(popup.CloseButton.WorldRect.Center));
+        t.Host.ClickAt(popup.CloseButton.WorldRect.Center);
+        t.Host.Step(0.4f);
+        Assert.Null(t.Gui.TopmostPopup);
+    }
+
     [Theory]
     [InlineData(nameof(Theme.TextSecondary))]
     [InlineData(nameof(Theme.TextMuted))]
