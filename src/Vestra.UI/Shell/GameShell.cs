@@ -64,6 +64,8 @@ public class GameShell : Node
 
     private MenuButtonsGroup? menuButtons;
     private readonly MenuButtonsGroup _menu;
+    private readonly Label _paneHint;
+    private readonly IDisposable _paneHintLanguage;
     private ScreenController? _currentScreen;
     private IDisposable? _escapeHandler;
     private bool _initialized;
@@ -95,6 +97,11 @@ public class GameShell : Node
         BindTab(menu._evolution, evoScreen);
 
 
+        // What the empty pane of the landscape layout says until a popup docks there.
+        _paneHint = Add(new Label("", "PaneHint") { FontSize = 38, Wrap = true, Align = TextAlign.Center, Color = Theme.Default.TextMuted, Visible = false });
+        _paneHint.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(Toolkit.Hosting.CanvasFit.ColumnWidth + 120, -80), new Vector2(-120, 80));
+        _paneHint.Text = Ctx.Translate("paneHint");
+        _paneHintLanguage = Ctx.OnLanguageChanged(() => _paneHint.Text = Ctx.Translate("paneHint"));
         _popups = Add(new PopupContainer("Popups"));
         productPopup = _popups.Add(new ProductPopup(Ctx));
         orderPopup = _popups.Add(new OrderPopup(Ctx));
@@ -188,7 +195,12 @@ public class GameShell : Node
         PlaceNotifyPanel();
     }
 
-    protected override void OnUpdate(float deltaSeconds) => PlaceNotifyPanel();
+    protected override void OnUpdate(float deltaSeconds)
+    {
+        PlaceNotifyPanel();
+        var hint = Landscape && TopmostPopup is null;
+        _paneHint.Visible = hint;
+    }
 
     /// <summary>
     /// Keeps the notify panel off the topmost popup: beside it in the landscape layout (over the screen
@@ -522,6 +534,7 @@ public class GameShell : Node
 
     protected override void OnDestroyed()
     {
+        _paneHintLanguage.Dispose();
         _debugLayer.Destroy();
         _escapeHandler?.Dispose();
         _escapeHandler = null;
