@@ -56,10 +56,11 @@ public sealed class TweenEngine
     public int ActiveCount => _tweens.Count(t => t.IsActive && t.Parent == null);
 
     /// <summary>
-    /// Reduce motion: a tween that loops without end (idle wiggles, swaying, pointing arrows, shines) is
-    /// held at its start, paused, instead of playing; a later restart is held again on the next update.
+    /// Reduce motion: a tween that loops (idle wiggles, swaying, pointing arrows, shines) or is marked
+    /// decorative is held at its start, paused, instead of playing; a later restart is held again on the
+    /// next update. One-shot tweens that carry meaning (a popup opening, a spin) still play.
     /// </summary>
-    public bool HoldEndlessLoops { get; set; }
+    public bool HoldLoopingTweens { get; set; }
 
     public void Update(float deltaSeconds)
     {
@@ -77,7 +78,7 @@ public sealed class TweenEngine
             {
                 var t = _tweens[i];
                 if (!t.IsActive || !t.IsPlaying || t.Parent != null) continue;
-                if (HoldEndlessLoops && t.Loops < 0)
+                if (HoldLoopingTweens && (t.Loops != 1 || t.Decorative))
                 {
                     t.Rewind();
                     continue;

@@ -216,7 +216,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         {
             ChooseLayout();
             Root.Update(input, deltaSeconds);
-            Tweens.HoldEndlessLoops = HostSettings.ReduceMotion;
+            Tweens.HoldLoopingTweens = HostSettings.ReduceMotion;
             Tweens.Update(deltaSeconds);
             Ads.Update();
         }

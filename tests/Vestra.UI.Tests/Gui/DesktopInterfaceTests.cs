@@ -186,8 +186,13 @@ public sealed class DesktopInterfaceTests
         t.Host.Step(0.11f);
         Assert.False(popup.Visible);
 
-        t.Host.Step(TurnButton.NudgeDelaySeconds + 2f);
-        Assert.Equal(0f, t.Gui.MenuButtons!._turnButton._icon.Rotation);
+        var icon = t.Gui.MenuButtons!._turnButton._icon;
+        for (var i = 0; i < 40; i++)
+        {
+            t.Host.Step(0.1f);
+            Assert.Equal(0f, icon.Rotation);
+        }
+        Assert.False(t.Scene.IsDecorating);
 
         t.Logic.walletManager.AddMoney(1234, false);
         var money = t.Gui.MenuButtons._statisticsButton._money;
