@@ -49,6 +49,41 @@ public sealed class DesktopInterfaceTests
         Assert.InRange(close.Box.Y, 0, h);
     }
 
+    public static TheoryData<string, int, int> Popups()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var popup in new[] { "order", "statistics", "settings", "credit", "country", "boosts", "upgrades", "rich", "bonus", "info" })
+        foreach (var (w, h) in new[] { (540, 960), (800, 600), (1280, 720) })
+            data.Add(popup, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Popups))]
+    public void No_popup_text_is_under_12_px(string popup, int w, int h)
+    {
+        var t = InWindow(w, h);
+        t.Logic.walletManager.AddMoney(50000, false);
+        var gui = t.Gui;
+        Action open = popup switch
+        {
+            "order" => () => gui.ShowOrderPopup("wheat"),
+            "statistics" => gui.ShowStatistics,
+            "settings" => gui.ShowSettingsPopup,
+            "credit" => gui.ShowCreditPopup,
+            "country" => () => gui.ShowCountryPopup("usa"),
+            "boosts" => () => gui.ShowBoostsPopup("wheat"),
+            "upgrades" => gui.ShowEvoListPopup,
+            "rich" => gui.ShowRichListPopup,
+            "bonus" => () => gui.ShowDailyBonusPopup(true),
+            _ => () => gui.ShowInfoPopup(new[] { "tabProducts", "paneHint" }),
+        };
+        open();
+        t.Host.Step(0.6f);
+        Assert.NotNull(gui.TopmostPopup);
+        AssertReadable(t, popup);
+    }
+
     [Fact]
     public void The_interface_size_scales_the_content_at_once_and_the_canvas_still_fills_the_window()
     {
