@@ -24,6 +24,8 @@ internal sealed class FrameLoop
     public const int DecorativeFps = 3;
     public static readonly TimeSpan IdleAfter = TimeSpan.FromSeconds(2);
     public static readonly TimeSpan IdleRedraw = TimeSpan.FromSeconds(2);
+    /// <summary>How often the window's events are taken while the loop waits for the next frame.</summary>
+    public static readonly TimeSpan PollSlice = TimeSpan.FromMilliseconds(16);
 
     private readonly GameWindow _window;
     private readonly IUiApplication _app;
@@ -197,7 +199,18 @@ internal sealed class FrameLoop
         _nextDeadline += period;
         // Far behind (a stall, a debugger): start counting afresh instead of racing to catch up.
         if (_nextDeadline < now - period) _nextDeadline = now;
-        var wait = _nextDeadline - now;
-        if (wait > TimeSpan.FromMilliseconds(1)) Thread.Sleep(wait);
+        // The wait is cut into short sleeps with an event poll after each, so a click shorter than a
+        // frame still reaches the next frame, and input ends the wait of a slow (idle) frame early.
+        while (true)
+        {
+            var wait = _nextDeadline - _clock.Elapsed;
+            if (wait <= TimeSpan.FromMilliseconds(1)) break;
+            Thread.Sleep(wait < PollSlice ? wait : PollSlice);
+            if (_input.PollBetweenFrames())
+            {
+                _nextDeadline = _clock.Elapsed;
+                break;
+            }
+        }
     }
 }

@@ -9,11 +9,72 @@ namespace Vestra.Desktop.Hosting;
 internal interface IInputSource
 {
     InputSnapshot Read(CanvasLayout layout);
+
+    /// <summary>
+    /// Takes the window's events while the loop waits between frames, keeping their edges for the
+    /// next <see cref="Read"/>; true when something arrived that the next frame should see soon.
+    /// </summary>
+    bool PollBetweenFrames() => false;
 }
 
-/// <summary>Reads mouse and keyboard from raylib (state as of the last event poll) in design units.</summary>
+/// <summary>
+/// The pointer's and keys' edges gathered over several event polls between two frames. A press
+/// and its release that come between two frames both reach the frame (a quick click, a touchpad
+/// tap); a release whose press fell into the same poll, so that the window never reported it,
+/// counts as a press too.
+/// </summary>
+internal sealed class InputEdges
+{
+    private readonly List<UiKey> _keys = new();
+    private bool _pressed;
+    private bool _released;
+    private bool _wasDown;
+    private float _wheel;
+
+    /// <summary>True when an edge, a key or a wheel move has been gathered since the last <see cref="Take"/>.</summary>
+    public bool Any => _pressed || _released || _wheel != 0 || _keys.Count > 0;
+
+    /// <summary>Adds what one event poll reported.</summary>
+    public void Add(bool pressed, bool released, bool down, float wheel, IEnumerable<UiKey> keys)
+    {
+        if (pressed) _pressed = true;
+        if (released)
+        {
+            if (!_pressed && !_wasDown) _pressed = true;
+            _released = true;
+        }
+        _wasDown = down;
+        _wheel += wheel;
+        foreach (var key in keys)
+            if (!_keys.Contains(key)) _keys.Add(key);
+    }
+
+    /// <summary>The gathered edges as one frame's input (position and modifiers from <paramref name="now"/>), then forgets them.</summary>
+    public InputSnapshot Take(InputSnapshot now)
+    {
+        var snapshot = now with
+        {
+            PointerPressed = _pressed,
+            PointerReleased = _released,
+            Wheel = _wheel,
+            KeysPressed = _keys.Count > 0 ? _keys.ToArray() : Array.Empty<UiKey>(),
+        };
+        _pressed = _released = false;
+        _wheel = 0;
+        _keys.Clear();
+        return snapshot;
+    }
+}
+
+/// <summary>
+/// Reads mouse and keyboard from raylib in design units. Raylib keeps only the last poll's edges,
+/// so the loop also polls while it waits between frames and every poll's edges are gathered: a
+/// click shorter than a frame is not lost.
+/// </summary>
 internal sealed class RaylibInput : IInputSource
 {
+    private readonly InputEdges _edges = new();
+
     private static readonly (KeyboardKey Key, UiKey Ui)[] Keys =
     {
         (KeyboardKey.Escape, UiKey.Escape), (KeyboardKey.Enter, UiKey.Enter), (KeyboardKey.KpEnter, UiKey.Enter),
@@ -25,8 +86,39 @@ internal sealed class RaylibInput : IInputSource
         (KeyboardKey.Kp1, UiKey.D1), (KeyboardKey.Kp2, UiKey.D2), (KeyboardKey.Kp3, UiKey.D3), (KeyboardKey.Kp4, UiKey.D4),
     };
 
+    private bool _lastPollGathered;
+
     public InputSnapshot Read(CanvasLayout layout)
     {
+        GatherLastPoll();
+        Vector2? pointer = Raylib.IsCursorOnScreen() ? layout.ToCanvas(Raylib.GetMousePosition()) : null;
+        var snapshot = _edges.Take(new InputSnapshot
+        {
+            Pointer = pointer,
+            PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left),
+            Ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl),
+            Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
+            Alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt),
+        });
+        // The frame ends with raylib's own event poll; the next gathering reads that one.
+        _lastPollGathered = false;
+        return snapshot;
+    }
+
+    public bool PollBetweenFrames()
+    {
+        GatherLastPoll();
+        Raylib.PollInputEvents();
+        _lastPollGathered = false;
+        GatherLastPoll();
+        return _edges.Any;
+    }
+
+    /// <summary>Adds the edges of raylib's last event poll, each poll once (the wheel is a sum).</summary>
+    private void GatherLastPoll()
+    {
+        if (_lastPollGathered) return;
+        _lastPollGathered = true;
         List<UiKey>? pressed = null;
         foreach (var (key, ui) in Keys)
         {
@@ -34,18 +126,8 @@ internal sealed class RaylibInput : IInputSource
             pressed ??= new List<UiKey>();
             if (!pressed.Contains(ui)) pressed.Add(ui);
         }
-        Vector2? pointer = Raylib.IsCursorOnScreen() ? layout.ToCanvas(Raylib.GetMousePosition()) : null;
-        return new InputSnapshot
-        {
-            Pointer = pointer,
-            PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left),
-            PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
-            PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Wheel = Raylib.GetMouseWheelMove(),
-            KeysPressed = pressed ?? (IReadOnlyList<UiKey>)Array.Empty<UiKey>(),
-            Ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl),
-            Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
-            Alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt),
-        };
+        _edges.Add(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove(),
+            pressed ?? (IEnumerable<UiKey>)Array.Empty<UiKey>());
     }
 }

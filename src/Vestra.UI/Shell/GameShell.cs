@@ -25,8 +25,9 @@ namespace Vestra.UI.Shell;
 /// listens to what the game tells the player (<see cref="TradingGame.Happened"/>) and turns each event into
 /// a notify line or a popup. It never changes game state itself.
 ///
-/// Tree: Background, Screens (the four screens above the menu bar), MenuBar, Popups (the
-/// fixed popups, then DynamicPopups where per-use popups are created), NotifyPanel, DebugButton.
+/// Every popup is made when it opens and disposed when it closes. Tree: Background, Screens (the four
+/// screens above the menu bar), MenuBar, Popups (the screens' popups, one copy per kind in a fixed
+/// stacking order, then DynamicPopups where the others are made), NotifyPanel, DebugButton.
 /// Escape closes the topmost open popup, unless it holds Esc back (<see cref="PopupController.ClosesOnEscape"/>).
 /// </summary>
 public class GameShell : Node
@@ -43,21 +44,26 @@ public class GameShell : Node
     public readonly MissionsScreen missionsScreen;
     public readonly EvoScreen evoScreen;
 
-    public readonly ProductPopup productPopup;
-    public readonly OrderPopup orderPopup;
-    public readonly OrderResultPopup orderResultPopup;
-    public readonly OptionPopup optionPopup;
-    public readonly MissionInsidePopup missionInsidePopup;
-    public readonly MissionInvestingPopup missionInvestingPopup;
-    public readonly MissionOrderPopup missionOrderPopup;
-    public readonly MissionCoinForMoneyPopup missionCoinForMoneyPopup;
-    public readonly NewsPopup newsPopup;
-    public readonly StatisticsPopup statisticsPopup;
-    public readonly CreditPopup creditPopup;
-    public readonly CountryPopup countryPopup;
-    public readonly BoostsPopup boostsPopup;
-    public readonly EvoListPopup evoListPopup;
-    public readonly TradeUpgradePopup tradeUpgradePopup;
+    /// <summary>
+    /// The screens' popups, one copy per kind at a time: made when opened, disposed when closed. Each
+    /// property is the copy opened last (it may be closing or gone); asking before the first opening is
+    /// a mistake.
+    /// </summary>
+    public ProductPopup productPopup => Last<ProductPopup>();
+    public OrderPopup orderPopup => Last<OrderPopup>();
+    public OrderResultPopup orderResultPopup => Last<OrderResultPopup>();
+    public OptionPopup optionPopup => Last<OptionPopup>();
+    public MissionInsidePopup missionInsidePopup => Last<MissionInsidePopup>();
+    public MissionInvestingPopup missionInvestingPopup => Last<MissionInvestingPopup>();
+    public MissionOrderPopup missionOrderPopup => Last<MissionOrderPopup>();
+    public MissionCoinForMoneyPopup missionCoinForMoneyPopup => Last<MissionCoinForMoneyPopup>();
+    public NewsPopup newsPopup => Last<NewsPopup>();
+    public StatisticsPopup statisticsPopup => Last<StatisticsPopup>();
+    public CreditPopup creditPopup => Last<CreditPopup>();
+    public CountryPopup countryPopup => Last<CountryPopup>();
+    public BoostsPopup boostsPopup => Last<BoostsPopup>();
+    public EvoListPopup evoListPopup => Last<EvoListPopup>();
+    public TradeUpgradePopup tradeUpgradePopup => Last<TradeUpgradePopup>();
 
     public readonly NotifyPanel notifyPanel;
     public readonly Button _debugButton;
@@ -96,34 +102,13 @@ public class GameShell : Node
         BindTab(menu._missions, missionsScreen);
         BindTab(menu._evolution, evoScreen);
 
-
         // What the empty pane of the landscape layout says until a popup docks there.
         _paneHint = Add(new Label("", "PaneHint") { FontSize = 38, Wrap = true, Align = TextAlign.Center, Color = Theme.Default.TextMuted, Visible = false });
         _paneHint.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(Toolkit.Hosting.CanvasFit.ColumnWidth + 120, -80), new Vector2(-120, 80));
         _paneHint.Text = Ctx.Translate("paneHint");
         _paneHintLanguage = Ctx.OnLanguageChanged(() => _paneHint.Text = Ctx.Translate("paneHint"));
         _popups = Add(new PopupContainer("Popups"));
-        productPopup = _popups.Add(new ProductPopup(Ctx));
-        orderPopup = _popups.Add(new OrderPopup(Ctx));
-        orderResultPopup = _popups.Add(new OrderResultPopup(Ctx));
-        optionPopup = _popups.Add(new OptionPopup(Ctx));
-        missionInsidePopup = _popups.Add(new MissionInsidePopup(Ctx));
-        missionInvestingPopup = _popups.Add(new MissionInvestingPopup(Ctx));
-        missionOrderPopup = _popups.Add(new MissionOrderPopup(Ctx));
-        missionCoinForMoneyPopup = _popups.Add(new MissionCoinForMoneyPopup(Ctx));
-        newsPopup = _popups.Add(new NewsPopup(Ctx));
-        statisticsPopup = _popups.Add(new StatisticsPopup(Ctx));
-        creditPopup = _popups.Add(new CreditPopup(Ctx));
-        countryPopup = _popups.Add(new CountryPopup(Ctx));
-        boostsPopup = _popups.Add(new BoostsPopup(Ctx));
-        evoListPopup = _popups.Add(new EvoListPopup(Ctx));
-        tradeUpgradePopup = _popups.Add(new TradeUpgradePopup(Ctx));
         _dynamicPopupsParent = _popups.Add(new PopupContainer("DynamicPopups"));
-
-        productScreen._toCloseOnExit.AddRange(new ClosableView[] { productPopup, orderPopup, optionPopup, countryPopup, boostsPopup });
-        newsScreen._toCloseOnExit.Add(newsPopup);
-        missionsScreen._toCloseOnExit.AddRange(new ClosableView[] { missionInsidePopup, missionInvestingPopup, missionOrderPopup, missionCoinForMoneyPopup });
-        evoScreen._toCloseOnExit.Add(evoListPopup);
 
         notifyPanel = Add(new NotifyPanel(Theme, Ctx.Tweens, Ctx.Localization) { ReduceMotion = () => Ctx.HostSettings.ReduceMotion });
         notifyPanel.ControlBelow = point => TopmostPopup is { } top && HasControlAt(top.window, point);
@@ -291,26 +276,22 @@ public class GameShell : Node
 
     public void ShowProductPopup(string productKey)
     {
-        productPopup.SetData(productKey);
-        productPopup.Show();
+        Reopen<ProductPopup>(p => { p.SetData(productKey); });
     }
 
     public void ShowOrderPopup(string productKey)
     {
-        orderPopup.SetData(productKey);
-        orderPopup.Show();
+        Reopen<OrderPopup>(p => { p.SetData(productKey); });
     }
 
     public void ShowOrderResultPopup(OrderData orderData)
     {
-        orderResultPopup.SetData(orderData);
-        orderResultPopup.Show();
+        Reopen<OrderResultPopup>(p => { p.SetData(orderData); });
     }
 
     public void ShowOptionPopup(string productKey)
     {
-        optionPopup.SetData(productKey);
-        optionPopup.Show();
+        Reopen<OptionPopup>(p => { p.SetData(productKey); });
     }
 
     public void ShowOptionResultPopup(OptionData optionData)
@@ -320,28 +301,22 @@ public class GameShell : Node
 
     public void ShowMissionInsidePopup(MissionDataInside mission)
     {
-        missionInsidePopup.mission = mission;
-        missionInsidePopup.UpdateData();
-        missionInsidePopup.Show();
+        Reopen<MissionInsidePopup>(p => { p.mission = mission; p.UpdateData(); });
     }
 
     public void ShowMissionInvestingPopup(MissionDataInvesting mission)
     {
-        missionInvestingPopup.mission = mission;
-        missionInvestingPopup.UpdateData();
-        missionInvestingPopup.Show();
+        Reopen<MissionInvestingPopup>(p => { p.mission = mission; p.UpdateData(); });
     }
 
     public void ShowMissionOrderPopup(MissionDataOrder mission)
     {
-        missionOrderPopup.SetData(mission);
-        missionOrderPopup.Show();
+        Reopen<MissionOrderPopup>(p => { p.SetData(mission); });
     }
 
     public void ShowMissionCoinForMoneyPopup(MissionCoinForMoney mission)
     {
-        missionCoinForMoneyPopup.SetData(mission);
-        missionCoinForMoneyPopup.Show();
+        Reopen<MissionCoinForMoneyPopup>(p => { p.SetData(mission); });
     }
 
     /// <summary>Opens the popup of the mission's exact kind; any other kind opens nothing.</summary>
@@ -363,44 +338,37 @@ public class GameShell : Node
 
     public void ShowStatistics()
     {
-        statisticsPopup.SetData();
-        statisticsPopup.Show();
+        Reopen<StatisticsPopup>(p => { p.SetData(); });
     }
 
     public void ShowCreditPopup()
     {
-        creditPopup.SetData();
-        creditPopup.Show();
+        Reopen<CreditPopup>(p => { p.SetData(); });
     }
 
     public void ShowNewsPopup(NewsData newsData)
     {
-        newsPopup.SetData(newsData);
-        newsPopup.Show();
+        Reopen<NewsPopup>(p => { p.SetData(newsData); });
     }
 
     public void ShowCountryPopup(string countryKey)
     {
-        countryPopup.SetData(countryKey);
-        countryPopup.Show();
+        Reopen<CountryPopup>(p => { p.SetData(countryKey); });
     }
 
     public void ShowBoostsPopup(string productKey)
     {
-        boostsPopup.SetData(productKey);
-        boostsPopup.Show();
+        Reopen<BoostsPopup>(p => { p.SetData(productKey); });
     }
 
     public void ShowTradeUpgradePopup()
     {
-        tradeUpgradePopup.SetData();
-        tradeUpgradePopup.Show();
+        Reopen<TradeUpgradePopup>(p => { p.SetData(); });
     }
 
     public void ShowEvoListPopup()
     {
-        evoListPopup.SetData();
-        evoListPopup.Show();
+        Reopen<EvoListPopup>(p => { p.SetData(); });
     }
 
     /// <summary>Opens the upgrade list scrolled to one kind's row (a tap on the evolution screen's picture).</summary>
@@ -445,6 +413,66 @@ public class GameShell : Node
     public void ShowMoneyBlockerPopup()
     {
         Open(new MoneyBlockerPopup(Ctx));
+    }
+
+    /// <summary>
+    /// The screens' popups by kind, in the order they stack (a later kind above an earlier one), with the
+    /// screen whose hiding closes them.
+    /// </summary>
+    private (Type Kind, Func<PopupController> Make, ScreenController? Owner)[] ScreenPopups => _screenPopups ??= new (Type, Func<PopupController>, ScreenController?)[]
+    {
+        (typeof(ProductPopup), () => new ProductPopup(Ctx), productScreen),
+        (typeof(OrderPopup), () => new OrderPopup(Ctx), productScreen),
+        (typeof(OrderResultPopup), () => new OrderResultPopup(Ctx), null),
+        (typeof(OptionPopup), () => new OptionPopup(Ctx), productScreen),
+        (typeof(MissionInsidePopup), () => new MissionInsidePopup(Ctx), missionsScreen),
+        (typeof(MissionInvestingPopup), () => new MissionInvestingPopup(Ctx), missionsScreen),
+        (typeof(MissionOrderPopup), () => new MissionOrderPopup(Ctx), missionsScreen),
+        (typeof(MissionCoinForMoneyPopup), () => new MissionCoinForMoneyPopup(Ctx), missionsScreen),
+        (typeof(NewsPopup), () => new NewsPopup(Ctx), newsScreen),
+        (typeof(StatisticsPopup), () => new StatisticsPopup(Ctx), null),
+        (typeof(CreditPopup), () => new CreditPopup(Ctx), null),
+        (typeof(CountryPopup), () => new CountryPopup(Ctx), productScreen),
+        (typeof(BoostsPopup), () => new BoostsPopup(Ctx), productScreen),
+        (typeof(EvoListPopup), () => new EvoListPopup(Ctx), evoScreen),
+        (typeof(TradeUpgradePopup), () => new TradeUpgradePopup(Ctx), null),
+    };
+
+    private (Type Kind, Func<PopupController> Make, ScreenController? Owner)[]? _screenPopups;
+    private readonly Dictionary<Type, PopupController> _current = new();
+
+    /// <summary>
+    /// The copy of a screen's popup now in use: the one on screen or opened last (it may be closing or
+    /// gone); when none was made yet, a new hidden copy that the next opening shows.
+    /// </summary>
+    private T Last<T>() where T : PopupController =>
+        _current.TryGetValue(typeof(T), out var popup) ? (T)popup : (T)Make(typeof(T));
+
+    /// <summary>Makes a copy of a screen's popup, placed among the others in its kind's order; it is disposed when closed.</summary>
+    private PopupController Make(Type kind)
+    {
+        var order = Array.FindIndex(ScreenPopups, k => k.Kind == kind);
+        var (_, make, owner) = ScreenPopups[order];
+        var popup = make();
+        _current[kind] = popup;
+        popup.DestroyOnHide = true;
+        var index = _popups.Children.Count(c => Array.FindIndex(ScreenPopups, k => k.Kind == c.GetType()) is var o && o >= 0 && o < order);
+        _popups.Add(popup);
+        popup.SetSiblingIndex(index);
+        owner?._toCloseOnExit.Add(popup);
+        return popup;
+    }
+
+    /// <summary>
+    /// Opens a screen's popup with new data: the copy in use takes it when it is still there (on screen,
+    /// opening, closing or not shown yet); otherwise a new copy is made. Either way it then shows (it comes
+    /// to life as it shows, after its data) and is disposed when closed.
+    /// </summary>
+    private void Reopen<T>(Action<T> apply) where T : PopupController
+    {
+        var popup = _current.TryGetValue(typeof(T), out var last) && !last.IsDestroyed ? (T)last : (T)Make(typeof(T));
+        apply(popup);
+        popup.Show();
     }
 
     /// <summary>

@@ -160,6 +160,33 @@ public sealed class GameShellTests
     }
 
     [Fact]
+    public void A_screen_popup_is_a_new_copy_per_opening_disposed_when_closed_or_when_its_screen_goes()
+    {
+        var t = new TestScene();
+        var gui = t.Gui;
+        gui.ShowProductPopup("wheat");
+        t.Host.Step(0.6f);
+        var first = gui.productPopup;
+        Assert.Same(first, gui.TopmostPopup);
+        gui.ShowProductPopup("corn"); // open: the same copy takes the new product
+        Assert.Same(first, gui.productPopup);
+
+        first.Close();
+        t.Host.Step(0.5f);
+        Assert.True(first.IsDestroyed);
+        gui.ShowProductPopup("wheat");
+        t.Host.Step(0.6f);
+        var second = gui.productPopup;
+        Assert.NotSame(first, second);
+        Assert.Single(gui.PopupLayer.Children.OfType<ProductPopup>(), p => !p.IsDestroyed);
+
+        gui.ShowScreen(gui.newsScreen); // its screen goes: it closes and is disposed
+        t.Host.Step(0.5f);
+        Assert.True(second.IsDestroyed);
+        Assert.Null(gui.TopmostPopup);
+    }
+
+    [Fact]
     public void The_info_button_shows_only_with_info_keys_and_opens_them()
     {
         var empty = new SimpleHeader(TestContexts.Create(), "tabNews");

@@ -306,7 +306,11 @@ public sealed class MissionPopupsTests : IDisposable
         _s.Settle();
         Assert.Equal(day, _s.Logic.GetDay());
         Assert.Same(mission, _s.Missions.GetFirstBlockedMission());
+        // The closed copy was disposed; the turn button's lead opened a new one on this mission.
+        Assert.True(popup.IsDestroyed);
+        popup = _s.Gui.missionInvestingPopup;
         Assert.Same(popup, _s.Gui.TopmostPopup);
+        Assert.Same(mission, popup.mission);
 
         // Capital grew by 12 %: HIGH, the investor takes its share, the result popup shows what is booked.
         mission.moneyBefore = 40000;
