@@ -19,14 +19,17 @@ public class HostOptionsTests
         var spaced = HostOptionsParser.Parse(new[]
         {
             "--data-dir", "/tmp/v d", "--window", "720x1280", "--frames", "120", "--screenshot", "shot.png", "--stats",
+            "--layout-report", "layout.json",
         });
         var joined = HostOptionsParser.Parse(new[]
         {
             "--data-dir=/tmp/v d", "--window=720X1280", "--frames=120", "--screenshot=shot.png", "--stats",
+            "--layout-report=layout.json",
         });
         var expected = new HostOptions
         {
             DataDir = "/tmp/v d", Window = (720, 1280), Frames = 120, Screenshot = "shot.png", Stats = true,
+            LayoutReport = "layout.json",
         };
         Assert.Equal(expected, spaced);
         Assert.Equal(expected, joined);
@@ -59,6 +62,7 @@ public class HostOptionsTests
     [InlineData("--frames needs a positive whole number", "--frames", "99999999999")]
     [InlineData("option --screenshot needs a value", "--screenshot")]
     [InlineData("option --data-dir needs a directory", "--data-dir", " ")]
+    [InlineData("option --layout-report needs a file name", "--layout-report", "")]
     [InlineData("option --stats takes no value", "--stats=yes")]
     [InlineData("option --crash-test needs main, thread, pool or frame, not 'everything'", "--crash-test", "everything")]
     [InlineData("option --probe-display takes no value", "--probe-display=1")]

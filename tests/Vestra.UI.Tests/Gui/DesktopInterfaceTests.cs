@@ -336,3 +336,38 @@ public sealed class DesktopInterfaceTests
         return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 }
+
+public sealed class LayoutReportTests
+{
+    [Fact]
+    public void The_report_names_the_window_texts_in_pixels_and_controls_with_whether_they_are_covered()
+    {
+        var root = new UiRoot();
+        var under = root.Canvas.Add(new Button("Under", name: "Under"));
+        under.SetRect(100, 100, 400, 120);
+        var free = root.Canvas.Add(new Button("Free", name: "Free"));
+        free.SetRect(100, 400, 400, 120);
+        var cover = root.Canvas.Add(new Panel(PanelStyle.Raised, "Cover"));
+        cover.SetRect(0, 0, 1080, 300);
+        var host = new HeadlessHost(root);
+        host.SetWindow(540, 960);
+
+        var report = host.LayoutReport();
+        Assert.Equal((540, 960), (report.WindowWidth, report.WindowHeight));
+        Assert.Single(report.Controls, c => c.Name.EndsWith("/Under", StringComparison.Ordinal) && c.Covered);
+        var freeControl = Assert.Single(report.Controls, c => c.Name.EndsWith("/Free", StringComparison.Ordinal));
+        Assert.False(freeControl.Covered);
+        Assert.Equal(new Rect(50, 200, 200, 60), freeControl.Box);
+        var text = Assert.Single(report.Texts, t => t.Text == "Free");
+        Assert.Equal((root.Theme.FontBody) * 0.5f, text.Px, 2);
+
+        using var json = System.Text.Json.JsonDocument.Parse(report.ToJson());
+        var top = json.RootElement;
+        Assert.Equal(540, top.GetProperty("window").GetProperty("w").GetInt32());
+        Assert.Equal(960, top.GetProperty("window").GetProperty("h").GetInt32());
+        var t0 = top.GetProperty("texts")[0];
+        foreach (var member in new[] { "text", "px", "x", "y", "w", "h" }) Assert.True(t0.TryGetProperty(member, out _), member);
+        var c0 = top.GetProperty("controls")[0];
+        foreach (var member in new[] { "name", "x", "y", "w", "h", "covered" }) Assert.True(c0.TryGetProperty(member, out _), member);
+    }
+}
