@@ -330,18 +330,21 @@ public sealed class SmallPopupsTests
         popup._frameRate.SelectedIndex = 1;
         popup._fullscreen.IsOn = true;
         popup._reduceMotion.IsOn = true;
+        popup._colorBlind.IsOn = true;
         popup._windowSize.SelectedIndex = 2;
-        popup._uiScale.SelectedIndex = 3;
+        popup._uiScale.SelectedIndex = 4;
         Assert.Equal(60, _t.Scene.HostSettings.FrameRate);
-        Assert.Equal(new[] { "FrameRate", "Fullscreen", "ReduceMotion", "WindowSizeIndex", "UiScale" }, changed);
+        Assert.Equal(new[] { "FrameRate", "Fullscreen", "ReduceMotion", "ColorBlind", "WindowSizeIndex", "UiScale" }, changed);
 
         var reread = new PreferencesHostSettings(prefs);
-        Assert.Equal((60, true, true, 2, 1.3f), (reread.FrameRate, reread.Fullscreen, reread.ReduceMotion, reread.WindowSizeIndex, reread.UiScale));
+        Assert.Equal((60, true, true, true, 2, 1.5f),
+            (reread.FrameRate, reread.Fullscreen, reread.ReduceMotion, reread.ColorBlind, reread.WindowSizeIndex, reread.UiScale));
         popup.Close();
         _t.Host.Step(1f);
         var again = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
         Assert.Equal(1, again._frameRate.SelectedIndex);
         Assert.True(again._fullscreen.IsOn);
+        Assert.True(again._colorBlind.IsOn);
     }
 
     [Fact]
@@ -465,7 +468,8 @@ public sealed class SmallPopupsTests
             "infoProductsTitle", "infoProductsText", "infoNewsTitle", "infoNewsText", "infoMissionsTitle", "infoMissionsText",
             "infoEvolutionTitle", "infoEvolutionText", "dailyBonusHint", "dailyBonusCollect", "rateGameText", "rateGameLater",
             "moneyBlockerText", "moneyBlockerButton", "settingsDisplay", "settingsWindowSize", "settingsFullscreen",
-            "settingsUiScale", "settingsFrameRate", "settingsReduceMotion", "settingsTelegram", "settingsFlaticon", "settingsVersion",
+            "settingsUiScale", "settingsFrameRate", "settingsReduceMotion", "settingsColorBlind", "settingsTelegram", "settingsFlaticon", "settingsVersion",
+            "paneHint",
         };
         Assert.All(keys, k => Assert.NotEqual(k, _t.Localization.Translate(k)));
     }
