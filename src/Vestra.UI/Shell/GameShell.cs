@@ -111,7 +111,7 @@ public class GameShell : Node
         _dynamicPopupsParent = _popups.Add(new PopupContainer("DynamicPopups"));
 
         notifyPanel = Add(new NotifyPanel(Theme, Ctx.Tweens, Ctx.Localization) { ReduceMotion = () => Ctx.HostSettings.ReduceMotion });
-        notifyPanel.ControlBelow = point => TopmostPopup is { } top && HasControlAt(top.window, point);
+        notifyPanel.ControlBelow = ControlBelowNotifyPanel;
 
         // The developers' layer sits above everything, popups, notify panel and tutorial included
         // (moved to the root's overlay once attached), so its toggle and its own close button always work.
@@ -214,6 +214,18 @@ public class GameShell : Node
         if (below + height <= LocalRect.Height) notifyPanel.MoveTo(below);
         else if (above >= 0) notifyPanel.MoveTo(above);
         else notifyPanel.MoveTo(NotifyPanel.RestingTop);
+    }
+
+    /// <summary>
+    /// Whether a control the player can reach lies under the notify panel at a canvas point: one of the
+    /// topmost popup's, or, with no popup over them (or beside them, in landscape), one of the screen's
+    /// or the menu bar's.
+    /// </summary>
+    private bool ControlBelowNotifyPanel(Vector2 point)
+    {
+        var popup = TopmostPopup;
+        if (popup is not null && HasControlAt(popup.window, point)) return true;
+        return (popup is null || Landscape) && (HasControlAt(_screens, point) || HasControlAt(_menu, point));
     }
 
     /// <summary>Whether a control (something the focus can reach) of <paramref name="node"/>'s subtree lies at a canvas point.</summary>

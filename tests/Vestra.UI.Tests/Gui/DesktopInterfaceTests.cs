@@ -305,6 +305,17 @@ public sealed class DesktopInterfaceTests
         t.Host.ClickAt(popup.CloseButton.WorldRect.Center);
         t.Host.Step(0.4f);
         Assert.Null(t.Gui.TopmostPopup);
+
+        // With no popup, a product row under the panel takes the click too.
+        t.Gui.notifyPanel.AddMessage("Over the rows");
+        t.Host.Step(0.6f);
+        var row = t.Host.Require("Product_wheat");
+        t.Gui.notifyPanel.MoveTo(row.WorldRect.Y - t.Gui.WorldRect.Y - 20);
+        t.Host.Frame();
+        Assert.True(t.Gui.notifyPanel.WorldRect.Contains(row.WorldRect.Center));
+        t.Host.ClickAt(row.WorldRect.Center);
+        t.Host.Step(0.6f);
+        Assert.Same(t.Gui.productPopup, t.Gui.TopmostPopup);
     }
 
     [Theory]
