@@ -28,9 +28,9 @@ xvfb=$!
 sleep 1
 export DISPLAY="$display"
 
-# A game 130 days in (missions on offer, news, prices with a history), the tutorial done.
+# A game 220 days in (missions on offer, news, prices with a history), the tutorial done.
 base="$work/base"
-"$game" --data-dir "$base" --save-loop 130 >/dev/null
+"$game" --data-dir "$base" --save-loop 220 >/dev/null
 python3 - "$base/preferences.json" <<'EOF'
 import json, sys
 path = sys.argv[1]
