@@ -57,7 +57,7 @@ public class PopupController : ClosableView
         Stretch();
         Visible = false;
 
-        var dim = Add(new DimLayer("Background") { CornerRadius = 0, IsModal = true });
+        var dim = Add(new DimLayer("Background") { CornerRadius = 0, IsModal = ctx.Gui is not { Landscape: true } });
         dim.Stretch();
         dim.Clicked += OutsideClick;
         dim.Wheeled += ScrollWindow;
