@@ -124,6 +124,22 @@ public sealed class TutorialTests
         Assert.True(t.Scene.Logic.newsManager.GetAll().Count > 1);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void The_tutorial_plays_through_in_wide_and_short_windows_with_the_hole_on_each_control(int w, int h)
+    {
+        var t = NewTutorialGame();
+        t.Host.SetWindow(w, h);
+        while (Script.InProgress()) PlayStep(t);
+        Assert.Equal(TutorialScript.FinishedStep, Script.step);
+        Assert.Equal(5, t.Scene.Logic.GetDay());
+        // Done: a wide window takes the landscape layout.
+        t.Host.Step(0.1f);
+        Assert.Equal(w >= 1280, t.Gui.Landscape);
+    }
+
     [Fact]
     public void A_new_game_starts_at_step_0_and_the_panel_blocks_everything_but_its_button()
     {
