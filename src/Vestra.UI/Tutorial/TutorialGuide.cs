@@ -314,7 +314,9 @@ public class TutorialGuide : Node
             if (delay > 0f)
             {
                 _tutorialButton.Scale = Vector2.Zero;
-                Ctx.Tweens.ScaleTo(_tutorialButton, 1f, ButtonGrowSeconds, Ease.OutBounce).SetDelay(delay + 1.4f);
+                // Reduce motion: the button grows in without bouncing.
+                var ease = Ctx.HostSettings.ReduceMotion ? Ease.OutQuad : Ease.OutBounce;
+                Ctx.Tweens.ScaleTo(_tutorialButton, 1f, ButtonGrowSeconds, ease).SetDelay(delay + 1.4f);
             }
             else
             {
