@@ -123,6 +123,40 @@ public class PopupController : ClosableView
         if (Root?.Focus is { RingVisible: true, Focused: { } focused } && focused.IsSelfOrDescendantOf(window)) RevealInWindow(focused);
     }
 
+    /// <summary>
+    /// A window cut by the canvas edge shows that more of it lies there: a fade over the cut edge and a
+    /// chevron pointing at it, until it is scrolled into view.
+    /// </summary>
+    protected override void OnDrawOver(IRenderer renderer, in DrawContext ctx)
+    {
+        if (Overflow <= 0f || window.Scale != Vector2.One) return;
+        var view = ctx.Rect;
+        var w = window.LocalRect;
+        var left = view.X + w.X;
+        var theme = ctx.Theme;
+        const float band = 120f;
+        if (view.Y + w.Bottom > view.Bottom + 1f) DrawCutEdge(renderer, ctx, theme, left, w.Width, view.Bottom - band, band, down: true);
+        if (w.Y < -1f) DrawCutEdge(renderer, ctx, theme, left, w.Width, view.Y, band, down: false);
+    }
+
+    private static void DrawCutEdge(IRenderer renderer, in DrawContext ctx, Theme theme, float x, float width, float y, float height, bool down)
+    {
+        const int steps = 8;
+        for (var i = 0; i < steps; i++)
+        {
+            // Strongest at the cut edge.
+            var t = (i + 1f) / steps;
+            var a = down ? t : 1f - t + 1f / steps;
+            renderer.FillRect(new Rect(x, y + i * height / steps, width, height / steps + 1f), ctx.Fade(theme.PopupBackground.WithAlpha(0.9f * a)));
+        }
+        var cx = x + width / 2f;
+        var tip = down ? y + height - 28f : y + 28f;
+        var back = down ? tip - 22f : tip + 22f;
+        var colour = ctx.Fade(theme.TextSecondary);
+        renderer.DrawLine(new Vector2(cx - 30f, back), new Vector2(cx, tip), 6f, colour);
+        renderer.DrawLine(new Vector2(cx, tip), new Vector2(cx + 30f, back), 6f, colour);
+    }
+
     /// <summary>Scrolls a window taller than the canvas so that <paramref name="node"/> is on screen.</summary>
     private void RevealInWindow(Node node)
     {
