@@ -542,6 +542,8 @@ public class GameShell : Node
             if (popup.ClosesOnEscape) popup.Close();
             return true;
         }
+        // Up and Down scroll a popup taller than the window.
+        if (key.Key is UiKey.Up or UiKey.Down && TopmostPopup is { } tall && tall.ScrollBy(key.Key == UiKey.Up ? 1f : -1f)) return true;
         // 1-4 switch the tabs, like a click on them (closing the popups a screen closes when it is left).
         if (key.Key is >= UiKey.D1 and <= UiKey.D4 && !key.Ctrl && !key.Alt && menuButtons is { } menu)
         {

@@ -64,7 +64,9 @@ public class PopupController : ClosableView
         background = dim;
 
         var size = windowSize ?? new Vector2(960, 1180);
-        window = Add(new Panel(PanelStyle.Popup, "Window") { CornerRadius = 48 });
+        var panel = Add(new PopupWindow("Window") { CornerRadius = 48 });
+        panel.Wheeled += ScrollWindow;
+        window = panel;
         window.Place(Anchor.Center, size, new Vector2(0, -40));
         _windowSize = size;
         window.BorderColor = Theme.Default.Border;
@@ -103,6 +105,14 @@ public class PopupController : ClosableView
     /// over it or its dim; the keyboard focus scrolls it too (<see cref="RevealInWindow"/>).
     /// </summary>
     private void ScrollWindow(float delta) => SetScroll(_scroll + delta * 160f);
+
+    /// <summary>Scrolls a window taller than the canvas by wheel notches (positive: towards its top); false when it fits.</summary>
+    public bool ScrollBy(float notches)
+    {
+        if (Overflow <= 0f) return false;
+        ScrollWindow(notches);
+        return true;
+    }
 
     /// <summary>How far the window sticks out of the canvas above and below, in total.</summary>
     private float Overflow => MathF.Max(0f, _windowSize.Y + 48f - LocalRect.Height);
@@ -346,6 +356,24 @@ public class PopupController : ClosableView
         {
             n.BringToFront();
         }
+    }
+}
+
+/// <summary>A popup's panel: the wheel over it, where nothing inside takes it, scrolls a window taller than the canvas.</summary>
+public sealed class PopupWindow : Panel
+{
+    public PopupWindow(string? name = null) : base(PanelStyle.Popup, name) { }
+
+    public event Action<float>? Wheeled;
+
+    protected internal override bool HandlesWheel => true;
+
+    protected internal override void OnWheel(float delta, Vector2 position) => Wheeled?.Invoke(delta);
+
+    protected override void OnDestroyed()
+    {
+        Wheeled = null;
+        base.OnDestroyed();
     }
 }
 

@@ -271,6 +271,14 @@ public sealed class DesktopInterfaceTests
         Assert.DoesNotContain(t.Host.LayoutReport().Controls, c => c.Name.Contains("ProductRow", StringComparison.Ordinal) && c.Covered);
         AssertReadable(t, "docked product popup");
 
+        // The docked window is taller than the pane: Down and the wheel bring its bottom into view.
+        var bottom = popup.window.WorldRect.Bottom;
+        Assert.True(bottom > t.Host.Root.CanvasSize.Y);
+        for (var i = 0; i < 10; i++) t.Host.Key(UiKey.Down);
+        Assert.True(popup.window.WorldRect.Bottom <= t.Host.Root.CanvasSize.Y);
+        t.Host.Wheel("ProductPopup/Window/Title", 10f);
+        Assert.Equal(bottom, popup.window.WorldRect.Bottom, 1);
+
         // A narrow window keeps the portrait column, where the popup dims the screen.
         t.Host.SetWindow(540, 960);
         Assert.False(t.Gui.Landscape);
