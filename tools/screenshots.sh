@@ -53,6 +53,7 @@ prefs = json.load(open(path))
 prefs.setdefault("floats", {})["host.uiScale"] = scale
 json.dump(prefs, open(path, "w"))
 EOF
+  echo "screenshots: $name" >&2
   "$game" --data-dir "$dir" --window "$size" --frames 400 --screenshot "$work/new/$name.png" >/dev/null &
   local pid=$!
   local win=""
@@ -71,19 +72,24 @@ EOF
     sleep 1
   done
   xdotool mousemove 0 0
-  wait "$pid"
+  wait "$pid" || { rm -rf "$dir"; return 1; }
+}
+
+# take ...: shot, tried once more if the game did not end cleanly (a rare crash of the GL stack under Xvfb).
+take() {
+  shot "$@" || { echo "screenshots: $1 failed, once more" >&2; shot "$@"; }
 }
 
 mkdir -p "$work/new"
-shot landscape-market-product 1280x720 1 "click 200 180"
+take landscape-market-product 1280x720 1 "click 200 180"
 # The tabs of the menu bar at 1280x720: News, Missions, Upgrades.
-shot landscape-news 1280x720 1 "click 181 650" "click 300 200"
-shot landscape-missions 1280x720 1 "click 427 650" "click 300 314"
-shot landscape-upgrades 1280x720 1 "click 543 650"
-shot interface-size-85 1280x720 0.85 "click 200 160"
-shot interface-size-150 1280x720 1.5
-shot portrait-market 540x960 1
-shot portrait-product 540x960 1 "click 150 200"
+take landscape-news 1280x720 1 "click 181 650" "click 300 200"
+take landscape-missions 1280x720 1 "click 427 650" "click 300 314"
+take landscape-upgrades 1280x720 1 "click 543 650"
+take interface-size-85 1280x720 0.85 "click 200 160"
+take interface-size-150 1280x720 1.5
+take portrait-market 540x960 1
+take portrait-product 540x960 1 "click 150 200"
 
 # The headless pictures: every snapshot the UI tests take, drawn as SVG, then as PNG 540 pixels wide.
 svg="$work/svg"
