@@ -65,11 +65,12 @@ public sealed class ShinyEffect
 
     public bool IsPlaying => _tween is { IsActive: true };
 
-    /// <summary>Sweeps once after <paramref name="delay"/> seconds (a running sweep starts over).</summary>
+    /// <summary>Sweeps once after <paramref name="delay"/> seconds (a running sweep starts over); never with reduce motion.</summary>
     public void Play(float delay)
     {
         Stop();
         Progress = -1f;
+        if (Ctx.HostSettings.ReduceMotion) return;
         _tween = Ctx.Tweens.To(() => Math.Max(Progress, 0f), v => Progress = v, 1f, SweepSeconds)
             .From(0f).SetEase(Ease.InOutSine).SetDelay(delay).SetTarget(_owner)
             .AddOnComplete(() => Progress = -1f);
