@@ -54,8 +54,8 @@ public sealed class SweepTests
     [Fact]
     public void SeedsOfAWorkerAreTheSeedsOfTheSimulateCommand()
     {
-        // A worker plays in a load context of its own; its game must be the one simulate plays here.
-        var run = IsolatedWorkers.Run([new IsolatedWorkers.Job(TraderStyles.NEWS, 7, 150, false)], workers: 1)[0];
+        // A worker's game must be the one simulate plays here.
+        var run = SweepWorkers.Run([new SweepWorkers.Job(TraderStyles.NEWS, 7, 150, false)], workers: 1)[0];
         var report = Simulation.Run(150, 7, TraderStyles.NEWS);
 
         Assert.Equal(report.ownFunds, run.OwnFunds[^1]);

@@ -86,27 +86,4 @@ public sealed class SeedRun
             DownDays = down,
         };
     }
-
-    /// <summary>The run as plain arrays and strings, the only values that cross into another load context.</summary>
-    public object[] ToParts() =>
-        [Style, Seed, OwnFunds, DaysBlocked, NonFiniteDays, Products, Exchanges, BaseCosts, PriceRatios, UpDays, DownDays];
-
-    public static SeedRun FromParts(object[] parts) => new()
-    {
-        Style = (string)parts[0],
-        Seed = (int)parts[1],
-        OwnFunds = (double[])parts[2],
-        DaysBlocked = (int)parts[3],
-        NonFiniteDays = (int)parts[4],
-        Products = (string[])parts[5],
-        Exchanges = (string[])parts[6],
-        BaseCosts = (float[])parts[7],
-        PriceRatios = (float[])parts[8],
-        UpDays = (int[])parts[9],
-        DownDays = (int[])parts[10],
-    };
-
-    /// <summary>The entry point a worker's load context calls by reflection.</summary>
-    public static object[] PlayParts(string style, int seed, int days, bool recordPrices) =>
-        Play(style, seed, days, recordPrices).ToParts();
 }

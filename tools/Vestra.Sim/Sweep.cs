@@ -41,13 +41,13 @@ public sealed class Sweep
     public static Sweep Run(int seeds, int days, int workers, IReadOnlyList<string>? styles = null)
     {
         styles ??= TraderStyles.All;
-        var jobs = new List<IsolatedWorkers.Job>();
+        var jobs = new List<SweepWorkers.Job>();
         foreach (var style in styles)
             for (var seed = 1; seed <= seeds; seed++)
-                jobs.Add(new IsolatedWorkers.Job(style, seed, days, style == TraderStyles.NONE));
+                jobs.Add(new SweepWorkers.Job(style, seed, days, style == TraderStyles.NONE));
         // The slow styles first, so that no worker starts a long run when the others are done.
         var order = Enumerable.Range(0, jobs.Count).OrderBy(i => jobs[i].Style.StartsWith("news", StringComparison.Ordinal) ? 0 : 1).ToArray();
-        var results = IsolatedWorkers.Run(Array.ConvertAll(order, i => jobs[i]), workers);
+        var results = SweepWorkers.Run(Array.ConvertAll(order, i => jobs[i]), workers);
         var runs = new Dictionary<string, SeedRun[]>();
         foreach (var style in styles) runs[style] = new SeedRun[seeds];
         for (var k = 0; k < order.Length; k++)
