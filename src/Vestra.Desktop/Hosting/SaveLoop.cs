@@ -24,7 +24,12 @@ internal static class SaveLoop
         stdout.Flush();
         for (var i = 0; i < turns; i++)
         {
-            logic.MakeTurn();
+            if (logic.MakeTurn().Blocker is { } blocker)
+            {
+                // A refused day is no day to save; say so instead of saving the same day again.
+                stdout.WriteLine("blocked " + blocker.reason + " " + logic.GetDay().ToString(CultureInfo.InvariantCulture));
+                return DesktopHost.ExitFailure;
+            }
             services.Preferences.SetInt(DayKey, logic.GetDay());
             if (!logic.SaveGame() || !Written(services.Preferences))
             {

@@ -15,6 +15,13 @@ public sealed partial class SaveData
     private const int LOGGED_REPAIRS = 20;
 
     /// <summary>
+    /// <see cref="Reconcile"/>, then the record checks over what it left: an empty text when the
+    /// state can be played, else why not. The stored game and a converted legacy save both start so.
+    /// </summary>
+    public string ReconcileAndCheck(Balance balance, IRandomSource random) =>
+        Reconcile(balance, random) ?? FindProblem(balance);
+
+    /// <summary>
     /// Makes this state one <paramref name="balance"/> can run, record by record, so that one bad
     /// record costs that record and not the game (the stored game and a converted legacy save go
     /// through here alike). A record that cannot be used (a product the balance does not trade,

@@ -201,7 +201,7 @@ public sealed class TradingGame
         try
         {
             data.CopyOldSaveValues(oldSave, this);
-            problem = data.Reconcile(balance, Random) ?? data.FindProblem(balance);
+            problem = data.ReconcileAndCheck(balance, Random);
         }
         catch (Exception e)
         {
@@ -224,7 +224,7 @@ public sealed class TradingGame
         try
         {
             var state = SaveData.FromJson(text);
-            problem = state.Reconcile(balance, Random) ?? state.FindProblem(balance);
+            problem = state.ReconcileAndCheck(balance, Random);
             if (problem.Length == 0) return state;
         }
         catch (JsonException e)
