@@ -7,8 +7,6 @@ namespace Vestra.Desktop.Tests;
 /// <summary>Edges gathered over the event polls between two frames.</summary>
 public sealed class InputEdgesTests
 {
-    private static readonly UiKey[] NoKeys = Array.Empty<UiKey>();
-
     // Each poll: pressed, released, down as the window reported them after that poll.
     public static TheoryData<string, (bool Pressed, bool Released, bool Down)[], bool, bool> Polls => new()
     {
@@ -25,7 +23,7 @@ public sealed class InputEdgesTests
         string _, (bool Pressed, bool Released, bool Down)[] polls, bool pressed, bool released)
     {
         var edges = new InputEdges();
-        foreach (var poll in polls) edges.Add(poll.Pressed, poll.Released, poll.Down, 0, NoKeys);
+        foreach (var poll in polls) edges.Add(poll.Pressed, poll.Released, poll.Down, 0);
 
         var frame = edges.Take(InputSnapshot.None);
 
@@ -37,8 +35,11 @@ public sealed class InputEdgesTests
     public void Wheel_moves_add_up_keys_are_kept_once_and_a_take_forgets_them()
     {
         var edges = new InputEdges();
-        edges.Add(false, false, false, 1, new[] { UiKey.Tab });
-        edges.Add(false, false, false, 2, new[] { UiKey.Tab, UiKey.Enter });
+        edges.Add(false, false, false, 1);
+        edges.AddKey(UiKey.Tab);
+        edges.Add(false, false, false, 2);
+        edges.AddKey(UiKey.Tab);
+        edges.AddKey(UiKey.Enter);
         Assert.True(edges.Any);
 
         var frame = edges.Take(new InputSnapshot { Shift = true });
@@ -56,10 +57,10 @@ public sealed class InputEdgesTests
     public void A_release_seen_alone_after_a_taken_press_is_not_a_new_press()
     {
         var edges = new InputEdges();
-        edges.Add(true, false, true, 0, NoKeys);
+        edges.Add(true, false, true, 0);
         Assert.True(edges.Take(InputSnapshot.None).PointerPressed);
 
-        edges.Add(false, true, false, 0, NoKeys);
+        edges.Add(false, true, false, 0);
         var frame = edges.Take(InputSnapshot.None);
 
         Assert.False(frame.PointerPressed);

@@ -128,10 +128,13 @@ internal sealed class FrameLoop
 
         var animating = _app.IsAnimating;
         var minimized = _window.IsMinimized;
-        if (animating || HasActivity(input)) _lastActive = frameStart;
+        var active = HasActivity(input);
+        if (animating || active) _lastActive = frameStart;
         var decorationDue = _app.IsDecorating && frameStart - _lastDecoration >= TimeSpan.FromSeconds(1.0 / DecorativeFps);
-        var draw = capture || (!minimized && (DrawEveryFrame || DrawnFrames == 0 || animating || _wasAnimating || decorationDue
-                                              || HasActivity(input) || _window.Resized || frameStart - _lastDraw >= IdleRedraw));
+        // The window needs its picture shown (first frame, resize, the idle refresh, a capture, scripted runs);
+        // otherwise a frame is drawn only when something moves, and shown only when it changed.
+        var mustShow = capture || DrawEveryFrame || DrawnFrames == 0 || _window.Resized || frameStart - _lastDraw >= IdleRedraw;
+        var draw = capture || (!minimized && (mustShow || animating || _wasAnimating || decorationDue || active));
         if (draw) _lastDecoration = frameStart;
         _wasAnimating = animating;
         _lastInput = input;
@@ -152,9 +155,7 @@ internal sealed class FrameLoop
                 _app.Draw(_window.Renderer);
             }
             var drawMs = (_clock.Elapsed - drawStart).TotalMilliseconds;
-            // Only what changed is painted; a frame that changed nothing is not shown again unless
-            // the window needs its picture (first frame, resize, the idle refresh, a capture, scripted runs).
-            var mustShow = capture || DrawEveryFrame || DrawnFrames == 0 || _window.Resized || frameStart - _lastDraw >= IdleRedraw;
+            // Only what changed is painted; a frame that changed nothing is not shown again unless it must be.
             var shown = _window.FinishFrame(present: mustShow);
             if (capture) LastCapture = GameWindow.CapturePng();
             var built = _clock.Elapsed;

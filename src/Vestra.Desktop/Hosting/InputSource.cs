@@ -34,8 +34,8 @@ internal sealed class InputEdges
     /// <summary>True when an edge, a key or a wheel move has been gathered since the last <see cref="Take"/>.</summary>
     public bool Any => _pressed || _released || _wheel != 0 || _keys.Count > 0;
 
-    /// <summary>Adds what one event poll reported.</summary>
-    public void Add(bool pressed, bool released, bool down, float wheel, IEnumerable<UiKey> keys)
+    /// <summary>Adds what one event poll reported of the pointer and the wheel.</summary>
+    public void Add(bool pressed, bool released, bool down, float wheel)
     {
         if (pressed) _pressed = true;
         if (released)
@@ -45,8 +45,12 @@ internal sealed class InputEdges
         }
         _wasDown = down;
         _wheel += wheel;
-        foreach (var key in keys)
-            if (!_keys.Contains(key)) _keys.Add(key);
+    }
+
+    /// <summary>Adds a key one event poll reported pressed (each key once a frame).</summary>
+    public void AddKey(UiKey key)
+    {
+        if (!_keys.Contains(key)) _keys.Add(key);
     }
 
     /// <summary>The gathered edges as one frame's input (position and modifiers from <paramref name="now"/>), then forgets them.</summary>
@@ -119,15 +123,12 @@ internal sealed class RaylibInput : IInputSource
     {
         if (_lastPollGathered) return;
         _lastPollGathered = true;
-        List<UiKey>? pressed = null;
         foreach (var (key, ui) in Keys)
         {
-            if (!Raylib.IsKeyPressed(key) && !(ui is UiKey.Backspace or UiKey.Left or UiKey.Right or UiKey.Up or UiKey.Down && Raylib.IsKeyPressedRepeat(key))) continue;
-            pressed ??= new List<UiKey>();
-            if (!pressed.Contains(ui)) pressed.Add(ui);
+            if (Raylib.IsKeyPressed(key) || (ui is UiKey.Backspace or UiKey.Left or UiKey.Right or UiKey.Up or UiKey.Down && Raylib.IsKeyPressedRepeat(key)))
+                _edges.AddKey(ui);
         }
         _edges.Add(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove(),
-            pressed ?? (IEnumerable<UiKey>)Array.Empty<UiKey>());
+            Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
     }
 }
