@@ -256,15 +256,26 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
     UiRoot IResizableApplication.LayoutRoot => Root;
 
     /// <summary>
-    /// The landscape layout where the canvas has room for a pane beside the column, except while the
-    /// tutorial runs (its steps are laid out for the column); the portrait column otherwise.
+    /// The landscape layout where the canvas has room for a pane beside the column, the portrait column
+    /// otherwise. The tutorial covers what the game covers.
     /// </summary>
     private void ChooseLayout()
     {
-        var wide = Root.CanvasSize.X >= CanvasFit.ColumnWidth + GameShell.PaneMinWidth && !Logic.tutorialRunning;
+        var wide = Root.CanvasSize.X >= CanvasFit.ColumnWidth + GameShell.PaneMinWidth;
+        // In landscape the mentor speaks from the empty pane, or from the column's foot while a popup
+        // (what the mentor talks about) is docked there.
+        Tutorial.PlacePanel(!wide ? TutorialPanelPlace.Column : Gui.TopmostPopup is null ? TutorialPanelPlace.Pane : TutorialPanelPlace.ColumnBesidePane);
         if (wide == Gui.Landscape) return;
-        if (wide) Gui.Stretch();
-        else PlaceColumn(Gui);
+        if (wide)
+        {
+            Gui.Stretch();
+            Tutorial.Stretch();
+        }
+        else
+        {
+            PlaceColumn(Gui);
+            PlaceColumn(Tutorial);
+        }
         Gui.SetLandscape(wide);
     }
 

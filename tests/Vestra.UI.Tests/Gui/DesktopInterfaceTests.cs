@@ -286,15 +286,6 @@ public sealed class DesktopInterfaceTests
     }
 
     [Fact]
-    public void The_tutorial_keeps_the_column_layout_in_a_wide_window()
-    {
-        var t = new TestScene(tutorial: true);
-        t.Host.SetWindow(1920, 1080);
-        Assert.True(t.Logic.tutorialRunning);
-        Assert.False(t.Gui.Landscape);
-    }
-
-    [Fact]
     public void The_notify_panel_never_takes_a_click_meant_for_the_topmost_popup()
     {
         var t = new TestScene();

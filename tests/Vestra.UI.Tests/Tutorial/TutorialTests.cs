@@ -132,12 +132,37 @@ public sealed class TutorialTests
     {
         var t = NewTutorialGame();
         t.Host.SetWindow(w, h);
+        t.Host.Step(0.1f);
+        Assert.Equal(w >= 1280, t.Gui.Landscape);
         while (Script.InProgress()) PlayStep(t);
         Assert.Equal(TutorialScript.FinishedStep, Script.step);
         Assert.Equal(5, t.Scene.Logic.GetDay());
         // Done: a wide window takes the landscape layout.
         t.Host.Step(0.1f);
         Assert.Equal(w >= 1280, t.Gui.Landscape);
+    }
+
+    [Fact]
+    public void In_a_wide_window_the_mentor_speaks_from_the_empty_pane_and_beside_a_docked_popup()
+    {
+        var t = NewTutorialGame();
+        t.Host.SetWindow(1920, 1080);
+        t.Host.Step(PanelSeconds);
+        Assert.True(t.Gui.Landscape);
+        var column = t.Gui.productScreen.WorldRect;
+        Assert.Equal(t.Host.Root.CanvasSize.X, Script._mask.WorldRect.Width, 1);
+        var panel = Script._panelBottom.WorldRect;
+        Assert.True(Script.PanelVisible);
+        Assert.True(panel.X >= column.Right, $"panel {panel} in the pane beside the column {column}");
+
+        // The step that explains the news popup: the popup stays in view, the panel stands under the list.
+        PlayUntil(t, 5);
+        t.Host.Step(PanelSeconds);
+        Assert.True(Script.PanelVisible);
+        Assert.True(t.Gui.newsPopup.IsOpen);
+        panel = Script._panelBottom.WorldRect;
+        Assert.True(panel.Right <= column.Right + 1, $"panel {panel} inside the column {column}");
+        Assert.Equal(0, panel.Intersect(t.Gui.newsPopup.window.WorldRect).Width);
     }
 
     [Fact]
