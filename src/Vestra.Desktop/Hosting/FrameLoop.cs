@@ -24,8 +24,6 @@ internal sealed class FrameLoop
     public const int DecorativeFps = 3;
     public static readonly TimeSpan IdleAfter = TimeSpan.FromSeconds(2);
     public static readonly TimeSpan IdleRedraw = TimeSpan.FromSeconds(2);
-    /// <summary>How often the window's events are taken while the loop waits for the next frame.</summary>
-    public static readonly TimeSpan PollSlice = TimeSpan.FromMilliseconds(16);
 
     private readonly GameWindow _window;
     private readonly IUiApplication _app;
@@ -33,6 +31,7 @@ internal sealed class FrameLoop
     private readonly FrameStats _stats;
     private readonly Func<bool> _quitRequested;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly FrameWait _wait;
     private TimeSpan _lastFrame;
     private TimeSpan _lastDraw = TimeSpan.MinValue;
     private TimeSpan _lastActive;
@@ -42,7 +41,9 @@ internal sealed class FrameLoop
     private bool _started;
     private bool _wasAnimating;
 
-    public FrameLoop(GameWindow window, IUiApplication app, IInputSource input, FrameStats stats, Func<bool>? quitRequested = null)
+    /// <param name="events">How to sleep until the window has events (<see cref="X11EventWait.Find"/>); null: poll on a timer.</param>
+    public FrameLoop(GameWindow window, IUiApplication app, IInputSource input, FrameStats stats, Func<bool>? quitRequested = null,
+        IWindowEventWait? events = null)
     {
         _window = window;
         _app = app;
@@ -50,6 +51,7 @@ internal sealed class FrameLoop
         _stats = stats;
         _quitRequested = quitRequested ?? (() => false);
         Lifecycle = new AppLifecycle(app);
+        _wait = new FrameWait(input, events, () => _clock.Elapsed);
     }
 
     public AppLifecycle Lifecycle { get; }
@@ -200,18 +202,7 @@ internal sealed class FrameLoop
         _nextDeadline += period;
         // Far behind (a stall, a debugger): start counting afresh instead of racing to catch up.
         if (_nextDeadline < now - period) _nextDeadline = now;
-        // The wait is cut into short sleeps with an event poll after each, so a click shorter than a
-        // frame still reaches the next frame, and input ends the wait of a slow (idle) frame early.
-        while (true)
-        {
-            var wait = _nextDeadline - _clock.Elapsed;
-            if (wait <= TimeSpan.FromMilliseconds(1)) break;
-            Thread.Sleep(wait < PollSlice ? wait : PollSlice);
-            if (_input.PollBetweenFrames())
-            {
-                _nextDeadline = _clock.Elapsed;
-                break;
-            }
-        }
+        // Input ends the wait of a slow (idle) frame early.
+        if (_wait.Until(_nextDeadline)) _nextDeadline = _clock.Elapsed;
     }
 }
