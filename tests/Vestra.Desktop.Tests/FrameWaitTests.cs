@@ -123,6 +123,27 @@ public sealed class FrameWaitTests
         Assert.Equal(new[] { FrameWait.PollSlice }, window.Polls);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_minimized_window_is_polled_rarely_and_its_restore_ends_the_wait(bool forEvents)
+    {
+        var minimized = true;
+        var window = new Window().Event(1234, input: false);
+        var wait = window.Pacer(forEvents);
+
+        var woken = wait.Until(TimeSpan.FromMilliseconds(2000), TimeSpan.FromMilliseconds(100), () =>
+        {
+            if (window.Now >= TimeSpan.FromMilliseconds(1234)) minimized = false;
+            return !minimized;
+        });
+
+        Assert.True(woken);
+        // On a timer: one poll each 100 ms until the one after the restore; waiting for events: only that one.
+        Assert.Equal(forEvents ? 1 : 13, window.Polls.Count);
+        Assert.Equal(forEvents ? 1234 : 1300, window.Now.TotalMilliseconds, 3);
+    }
+
     // DISPLAY values and the display number whose local socket Xlib connects to (null: not a local socket).
     [Theory]
     [InlineData(":0", 0)]

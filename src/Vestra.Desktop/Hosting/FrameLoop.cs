@@ -18,6 +18,10 @@ internal sealed class FrameLoop
 {
     public const float MaxDeltaSeconds = 0.1f;
     public const int PausedFps = 10;
+    /// <summary>Frames per second while minimized: nothing is drawn; the app's pause and a quit signal are still seen.</summary>
+    public const int MinimizedFps = 2;
+    /// <summary>Without a wait for the window's events, how often they are polled while minimized (a restore is seen that soon).</summary>
+    public static readonly TimeSpan MinimizedPollSlice = TimeSpan.FromMilliseconds(100);
     /// <summary>Frames per second while nothing moves and no input came for <see cref="IdleAfter"/>.</summary>
     public const int IdleFps = 15;
     /// <summary>Frames per second drawn for decoration alone (<see cref="IUiApplication.IsDecorating"/>).</summary>
@@ -195,14 +199,19 @@ internal sealed class FrameLoop
     private void Pace()
     {
         var fps = FrameRate;
-        if (Lifecycle.Paused) fps = Math.Min(PausedFps, fps);
+        var minimized = _window.IsMinimized;
+        if (minimized) fps = Math.Min(MinimizedFps, fps);
+        else if (Lifecycle.Paused) fps = Math.Min(PausedFps, fps);
         else if (!DrawEveryFrame && _clock.Elapsed - _lastActive >= IdleAfter) fps = Math.Min(IdleFps, fps);
         var period = TimeSpan.FromSeconds(1.0 / fps);
         var now = _clock.Elapsed;
         _nextDeadline += period;
         // Far behind (a stall, a debugger): start counting afresh instead of racing to catch up.
         if (_nextDeadline < now - period) _nextDeadline = now;
-        // Input ends the wait of a slow (idle) frame early.
-        if (_wait.Until(_nextDeadline)) _nextDeadline = _clock.Elapsed;
+        // Input ends the wait of a slow (idle) frame early, and so does a restore of a minimized window.
+        var woken = minimized
+            ? _wait.Until(_nextDeadline, MinimizedPollSlice, () => !_window.IsMinimized)
+            : _wait.Until(_nextDeadline);
+        if (woken) _nextDeadline = _clock.Elapsed;
     }
 }

@@ -10,7 +10,7 @@ namespace Vestra.Desktop.Hosting;
 /// </summary>
 internal sealed class FrameWait
 {
-    /// <summary>The shortest time between two event polls while the loop waits.</summary>
+    /// <summary>The shortest time between two event polls while the loop waits (unless told otherwise).</summary>
     public static readonly TimeSpan PollSlice = TimeSpan.FromMilliseconds(16);
 
     private static readonly TimeSpan MinWait = TimeSpan.FromMilliseconds(1);
@@ -47,10 +47,13 @@ internal sealed class FrameWait
     /// <summary>
     /// Waits until <paramref name="deadline"/> (on the clock given to the constructor). The frame
     /// that ran before has just taken the window's events, so nothing is left queued unseen.
-    /// True when input arrived and ended the wait early.
+    /// True when input arrived, or <paramref name="wake"/> turned true after a poll (the window was
+    /// restored), and ended the wait early. <paramref name="slice"/> replaces <see cref="PollSlice"/>
+    /// as the time between two polls (longer while the window is minimized).
     /// </summary>
-    public bool Until(TimeSpan deadline)
+    public bool Until(TimeSpan deadline, TimeSpan? slice = null, Func<bool>? wake = null)
     {
+        var step = slice ?? PollSlice;
         var lastPoll = _now();
         while (true)
         {
@@ -58,18 +61,18 @@ internal sealed class FrameWait
             if (wait <= MinWait) return false;
             if (_events == null)
             {
-                _sleep(wait < PollSlice ? wait : PollSlice);
+                _sleep(wait < step ? wait : step);
             }
             else
             {
                 if (!_events.Wait(wait)) return false;
-                var rest = lastPoll + PollSlice - _now();
+                var rest = lastPoll + step - _now();
                 var left = deadline - _now();
                 if (rest > left) rest = left;
                 if (rest > TimeSpan.Zero) _sleep(rest);
             }
             lastPoll = _now();
-            if (_input.PollBetweenFrames()) return true;
+            if (_input.PollBetweenFrames() || wake?.Invoke() == true) return true;
             if (_events != null) QuietEvents = true;
         }
     }
