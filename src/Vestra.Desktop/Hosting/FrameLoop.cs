@@ -28,6 +28,11 @@ internal sealed class FrameLoop
     public const int DecorativeFps = 3;
     public static readonly TimeSpan IdleAfter = TimeSpan.FromSeconds(2);
     public static readonly TimeSpan IdleRedraw = TimeSpan.FromSeconds(2);
+    /// <summary>
+    /// The idle refresh when the loop waits for the window's events: those that bring no input (an
+    /// expose, a focus change) show the picture again at once, so the refresh is only a fallback.
+    /// </summary>
+    public static readonly TimeSpan IdleRedrawWaitingForEvents = TimeSpan.FromSeconds(10);
 
     private readonly GameWindow _window;
     private readonly IUiApplication _app;
@@ -44,6 +49,7 @@ internal sealed class FrameLoop
     private InputSnapshot _lastInput = InputSnapshot.None;
     private bool _started;
     private bool _wasAnimating;
+    private bool _showAsked;
 
     /// <param name="events">How to sleep until the window has events (<see cref="X11EventWait.Find"/>); null: poll on a timer.</param>
     public FrameLoop(GameWindow window, IUiApplication app, IInputSource input, FrameStats stats, Func<bool>? quitRequested = null,
@@ -139,7 +145,12 @@ internal sealed class FrameLoop
         var decorationDue = _app.IsDecorating && frameStart - _lastDecoration >= TimeSpan.FromSeconds(1.0 / DecorativeFps);
         // The window needs its picture shown (first frame, resize, the idle refresh, a capture, scripted runs);
         // otherwise a frame is drawn only when something moves, and shown only when it changed.
-        var mustShow = capture || DrawEveryFrame || DrawnFrames == 0 || _window.Resized || frameStart - _lastDraw >= IdleRedraw;
+        // Window events without input came while the loop waited (an expose, among others): the picture is
+        // shown again once the pointer is still (a moving pointer's events are not worth a present each).
+        if (_wait.TakeQuietEvents()) _showAsked = true;
+        var showAsked = _showAsked && input.Pointer == _lastInput.Pointer;
+        var refresh = _wait.WaitsForEvents ? IdleRedrawWaitingForEvents : IdleRedraw;
+        var mustShow = capture || DrawEveryFrame || DrawnFrames == 0 || _window.Resized || showAsked || frameStart - _lastDraw >= refresh;
         var draw = capture || (!minimized && (mustShow || animating || _wasAnimating || decorationDue || active));
         if (draw) _lastDecoration = frameStart;
         _wasAnimating = animating;
@@ -169,6 +180,7 @@ internal sealed class FrameLoop
             {
                 _window.Present();
                 _lastDraw = frameStart;
+                _showAsked = false;
             }
             else GameWindow.SkipPresent();
             DrawnFrames++;
