@@ -32,8 +32,8 @@ public class TurnButton : Node
     public const float PunchElasticity = 1f;
     /// <summary>How long the button waits (no spin, no popup) before the nudge starts.</summary>
     public const float NudgeDelaySeconds = 3f;
-    /// <summary>Punches in one wiggle.</summary>
-    public const int NudgeCycles = 2;
+    /// <summary>Punches in one wiggle: one shake reads as a nudge, and each drawn frame of it costs the window a present.</summary>
+    public const int NudgeCycles = 1;
     /// <summary>The shortest time from the start of one wiggle to the start of the next.</summary>
     public const float NudgeEverySeconds = 12f;
 
