@@ -12,7 +12,7 @@ namespace Vestra.Desktop.Hosting;
 /// (an idle redraw keeps the window fresh), a drawn frame that changed nothing on screen is not
 /// shown again, a minimized window draws nothing, and a paused app runs at a low rate, as does a
 /// window left alone for <see cref="IdleAfter"/> (the first input then waits at most one idle
-/// period, and ends the wait at once: see <see cref="FrameWait"/>). The delta handed to the app is
+/// period, and cuts the wait short: see <see cref="FrameWait"/>). The delta handed to the app is
 /// clamped, so a stall does not jump animations.
 /// </summary>
 internal sealed class FrameLoop
