@@ -19,6 +19,8 @@ public sealed class FrameWaitTests
 
         public TimeSpan Now;
         public bool StaysReadable;
+        public bool Fails;
+        public bool CutShort;
         public List<TimeSpan> Polls { get; } = new();
         public int Waits;
 
@@ -38,18 +40,22 @@ public sealed class FrameWaitTests
             return taken.Any(e => e.Input);
         }
 
-        public bool Wait(TimeSpan timeout)
+        public EventWaitResult Wait(TimeSpan timeout)
         {
             Waits++;
-            if (StaysReadable || _events.Any(e => e.At <= Now)) return true;
+            if (Fails) return EventWaitResult.Failed;
+            if (StaysReadable || _events.Any(e => e.At <= Now)) return EventWaitResult.Ready;
             var next = _events.Count > 0 ? _events.Min(e => e.At) : TimeSpan.MaxValue;
             if (next <= Now + timeout)
             {
                 Now = next;
-                return true;
+                return EventWaitResult.Ready;
             }
-            Now += timeout;
-            return false;
+            // A signal cuts a long wait short half way.
+            var slept = CutShort ? timeout / 2 : timeout;
+            CutShort = false;
+            Now += slept;
+            return EventWaitResult.TimedOut;
         }
 
         public FrameWait Pacer(bool forEvents) => new(this, forEvents ? this : null, () => Now, d => Now += d);
@@ -95,6 +101,30 @@ public sealed class FrameWaitTests
         Assert.Equal(66, window.Now.TotalMilliseconds, 3);
         Assert.True(wait.TakeQuietEvents());
         Assert.False(wait.TakeQuietEvents());
+    }
+
+    [Fact]
+    public void A_wait_cut_short_by_a_signal_sleeps_on_to_the_deadline()
+    {
+        var window = new Window { CutShort = true };
+
+        Assert.False(window.Pacer(forEvents: true).Until(TimeSpan.FromMilliseconds(66)));
+
+        Assert.Equal(66, window.Now.TotalMilliseconds, 3);
+        Assert.Equal(2, window.Waits);
+    }
+
+    [Fact]
+    public void A_connection_that_cannot_be_waited_on_leaves_the_timer_polls()
+    {
+        var window = new Window { Fails = true }.Event(40, input: true);
+        var wait = window.Pacer(forEvents: true);
+
+        Assert.True(wait.Until(TimeSpan.FromMilliseconds(66)));
+
+        Assert.False(wait.WaitsForEvents);
+        Assert.Equal(1, window.Waits);
+        Assert.Equal(new[] { 16.0, 32.0, 48.0 }, window.Polls.Select(p => p.TotalMilliseconds));
     }
 
     [Theory]

@@ -677,11 +677,11 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             for (var i = 0; i < 50; i++)
             {
                 GameWindow.PollEvents();
-                if (!events.Wait(TimeSpan.FromMilliseconds(100))) break;
+                if (events.Wait(TimeSpan.FromMilliseconds(100)) != EventWaitResult.Ready) break;
             }
-            quiet = !events.Wait(TimeSpan.FromMilliseconds(100));
+            quiet = events.Wait(TimeSpan.FromMilliseconds(100)) == EventWaitResult.TimedOut;
             Raylib.SetWindowSize(400, 700);
-            woke = events.Wait(TimeSpan.FromSeconds(5));
+            woke = events.Wait(TimeSpan.FromSeconds(5)) == EventWaitResult.Ready;
         });
 
         Assert.True(quiet, "the connection had something to read while the window was left alone");

@@ -1,3 +1,5 @@
+using Vestra.Game.Platform;
+
 namespace Vestra.Desktop.Hosting;
 
 /// <summary>
@@ -16,7 +18,7 @@ internal sealed class FrameWait
     private static readonly TimeSpan MinWait = TimeSpan.FromMilliseconds(1);
 
     private readonly IInputSource _input;
-    private readonly IWindowEventWait? _events;
+    private IWindowEventWait? _events;
     private readonly Func<TimeSpan> _now;
     private readonly Action<TimeSpan> _sleep;
 
@@ -65,7 +67,15 @@ internal sealed class FrameWait
             }
             else
             {
-                if (!_events.Wait(wait)) return false;
+                var result = _events.Wait(wait);
+                if (result == EventWaitResult.Failed)
+                {
+                    Log.Info("The window's events are polled on a timer from now on: the X connection cannot be waited on.");
+                    _events = null;
+                    continue;
+                }
+                // Timed out (or cut short by a signal): the deadline is checked again.
+                if (result == EventWaitResult.TimedOut) continue;
                 var rest = lastPoll + step - _now();
                 var left = deadline - _now();
                 if (rest > left) rest = left;

@@ -4,11 +4,22 @@ using Vestra.Game.Platform;
 
 namespace Vestra.Desktop.Hosting;
 
+/// <summary>How a wait for the window's events ended.</summary>
+internal enum EventWaitResult
+{
+    /// <summary>The connection has something to read.</summary>
+    Ready,
+    /// <summary>The timeout passed, or a signal cut the wait short.</summary>
+    TimedOut,
+    /// <summary>The connection cannot be waited on (closed, or an error): poll on a timer from now on.</summary>
+    Failed,
+}
+
 /// <summary>A way to sleep until the window has events to take, instead of waking on a timer to look.</summary>
 internal interface IWindowEventWait
 {
-    /// <summary>Blocks until the window's connection has something to read (true) or the timeout passes (false).</summary>
-    bool Wait(TimeSpan timeout);
+    /// <summary>Blocks until the window's connection has something to read or the timeout passes.</summary>
+    EventWaitResult Wait(TimeSpan timeout);
 }
 
 /// <summary>
@@ -23,6 +34,10 @@ internal sealed class X11EventWait : IWindowEventWait
     private const string SocketDirectory = "/tmp/.X11-unix/X";
     private const short AfUnix = 1;
     private const short PollIn = 0x001;
+    private const short PollErr = 0x008;
+    private const short PollHup = 0x010;
+    private const short PollNval = 0x020;
+    private const int EIntr = 4;
     private const int SockAddrUnSize = 110;
 
     private readonly int _fd;
@@ -84,14 +99,17 @@ internal sealed class X11EventWait : IWindowEventWait
         return found;
     }
 
-    public bool Wait(TimeSpan timeout)
+    public EventWaitResult Wait(TimeSpan timeout)
     {
         var ms = (int)Math.Clamp(timeout.TotalMilliseconds, 0, int.MaxValue);
         var poll = new PollFd { Fd = _fd, Events = PollIn };
         int ready;
-        // A signal cuts the wait short; that wakes the loop once, which is harmless.
         unsafe { ready = Poll(&poll, 1, ms); }
-        return ready > 0;
+        if (ready < 0) return Marshal.GetLastPInvokeError() == EIntr ? EventWaitResult.TimedOut : EventWaitResult.Failed;
+        if (ready == 0) return EventWaitResult.TimedOut;
+        // Hung up or not a valid descriptor any more: there is nothing left to wait on.
+        if ((poll.Revents & (PollHup | PollErr | PollNval)) != 0 && (poll.Revents & PollIn) == 0) return EventWaitResult.Failed;
+        return EventWaitResult.Ready;
     }
 
     /// <summary>The open Unix sockets of this process and the names of their peers (null when not a Unix socket).</summary>
