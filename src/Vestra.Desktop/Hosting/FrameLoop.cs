@@ -26,7 +26,7 @@ internal sealed class FrameLoop
     /// <summary>Frames per second while nothing moves and no input came for <see cref="IdleAfter"/>.</summary>
     public const int IdleFps = 15;
     /// <summary>Frames per second drawn for decoration alone (<see cref="IUiApplication.IsDecorating"/>).</summary>
-    public const int DecorativeFps = 3;
+    public const int DecorativeFps = 2;
     public static readonly TimeSpan IdleAfter = TimeSpan.FromSeconds(2);
     public static readonly TimeSpan IdleRedraw = TimeSpan.FromSeconds(2);
     /// <summary>
