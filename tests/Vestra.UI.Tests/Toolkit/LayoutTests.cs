@@ -67,6 +67,43 @@ public class LayoutTests
         Assert.Equal(new Rect(255, 20, 100, 60), r.LocalRect);
     }
 
+    /// <summary>A box that counts the layout passes that reach it.</summary>
+    private sealed class CountingBox : Node
+    {
+        public int Passes;
+
+        public CountingBox() : base("Counted") => SetRect(0, 0, 1, 1);
+
+        protected internal override void PerformLayout(Vector2 size) => Passes++;
+    }
+
+    // Shares that floats cannot hold exactly (a third of 832), placed away from 0, where (x + w) - x is not w.
+    [Theory]
+    [InlineData(false, 832f, 3, 0f)]
+    [InlineData(false, 1000f, 3, 14f)]
+    [InlineData(false, 1080f, 7, 13.7f)]
+    [InlineData(true, 1640f, 3, 0f)]
+    [InlineData(true, 1000f, 6, 11.3f)]
+    public void A_shared_size_that_rounds_settles_after_one_layout(bool vertical, float length, int children, float spacing)
+    {
+        var root = new UiRoot();
+        LayoutGroup group = vertical
+            ? new VerticalLayout("Column") { ControlChildHeight = true, Spacing = spacing }
+            : new HorizontalLayout("Row") { ControlChildWidth = true, Spacing = spacing };
+        root.Canvas.Add(group).SetRect(123.4f, 567.8f, vertical ? 300 : length, vertical ? length : 300);
+        var boxes = Enumerable.Range(0, children).Select(_ => group.Add(new CountingBox())).ToList();
+        root.EnsureLayout();
+        var passes = boxes[^1].Passes;
+
+        root.EnsureLayout();
+        root.EnsureLayout();
+
+        Assert.Equal(passes, boxes[^1].Passes);
+        var share = (length - spacing * (children - 1)) / children;
+        var last = boxes[^1].LocalRect;
+        Assert.Equal(share, vertical ? last.Height : last.Width, 3);
+    }
+
     [Theory]
     [InlineData(0, 1000, 4, 3)]   // as many 200-unit columns as fit 1000 units with 40 gaps: 4
     [InlineData(3, 1000, 3, 4)]
