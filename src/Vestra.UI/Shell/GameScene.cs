@@ -262,16 +262,25 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
     private void ChooseLayout()
     {
         var wide = Root.CanvasSize.X >= CanvasFit.ColumnWidth + GameShell.PaneMinWidth && !Logic.tutorialRunning;
-        if (wide == Gui.Landscape) return;
+        // The column follows a canvas narrower than the screens' width (a large interface size in a narrow window).
+        PlaceColumn(Tutorial);
+        if (wide == Gui.Landscape)
+        {
+            if (!wide) PlaceColumn(Gui);
+            return;
+        }
         if (wide) Gui.Stretch();
         else PlaceColumn(Gui);
         Gui.SetLandscape(wide);
     }
 
-    /// <summary>A node of the game's column: <see cref="CanvasFit.ColumnWidth"/> wide, centred, the canvas's full height.</summary>
-    private static void PlaceColumn(Node node)
+    /// <summary>
+    /// A node of the game's column: centred, the canvas's full height, <see cref="CanvasFit.ColumnWidth"/>
+    /// wide or, on a narrower canvas, as wide as the canvas (<see cref="CanvasFit.ColumnFor"/>).
+    /// </summary>
+    private void PlaceColumn(Node node)
     {
-        var half = CanvasFit.ColumnWidth / 2f;
+        var half = CanvasFit.ColumnFor(Root.CanvasSize.X) / 2f;
         node.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(-half, 0f), new Vector2(half, 0f));
     }
 

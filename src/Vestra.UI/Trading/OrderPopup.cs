@@ -309,7 +309,7 @@ public class OrderPopup : PopupController
         SetData(_productKey);
     }
 
-    private void FitWindow() => TradePopupParts.FitWindow(window, _body, WindowWidth);
+    private void FitWindow() => ResizeWindow(new Vector2(WindowWidth, TradePopupParts.FittedWindowHeight(_body)));
 
     private void ListenToModel() => _listener.Listen();
 

@@ -100,11 +100,10 @@ internal static class TradePopupParts
     public const float WindowChrome = 184f + 56f;
 
     /// <summary>
-    /// Sizes a popup window to its content: <paramref name="body"/>, a fitted stack, measured from the
-    /// heights of its visible children (fitted stacks among them measured the same way).
+    /// The height of a popup window that fits its content: <paramref name="body"/>, a fitted stack, measured
+    /// from the heights of its visible children (fitted stacks among them measured the same way).
     /// </summary>
-    public static void FitWindow(Panel window, VerticalLayout body, float width) =>
-        window.Place(Anchor.Center, new Vector2(width, StackHeight(body) + WindowChrome), new Vector2(0, -40));
+    public static float FittedWindowHeight(VerticalLayout body) => StackHeight(body) + WindowChrome;
 
     private static float StackHeight(Node node)
     {

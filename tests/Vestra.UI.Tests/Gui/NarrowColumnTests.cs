@@ -1,0 +1,175 @@
+using System.Numerics;
+using Vestra.Game.Market;
+using Vestra.Game.Progress;
+using Vestra.Game.Trade;
+using Vestra.UI.Shell;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Hosting;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+
+namespace Vestra.UI.Tests.Gui;
+
+/// <summary>
+/// The game's column narrower than its screens' width (a large interface size in a narrow window): every
+/// screen and popup reflows to it with its texts in their boxes, its controls in view and uncovered.
+/// </summary>
+public sealed class NarrowColumnTests
+{
+    /// <summary>Every screen and popup, by name, with how to show it in a started game.</summary>
+    private static readonly Dictionary<string, Action<TestScene>> Views = new()
+    {
+        ["products"] = t => t.Host.Key(UiKey.D1),
+        ["news"] = t => t.Host.Key(UiKey.D2),
+        ["missions"] = t => t.Host.Key(UiKey.D3),
+        ["upgrades"] = t => t.Host.Key(UiKey.D4),
+        ["product"] = t => t.Gui.ShowProductPopup("wheat"),
+        ["country"] = t => t.Gui.ShowCountryPopup("usa"),
+        ["boosts"] = t => t.Gui.ShowBoostsPopup("wheat"),
+        ["order"] = t => t.Gui.ShowOrderPopup("wheat"),
+        ["order result"] = t => t.Gui.ShowOrderResultPopup(new OrderData(true, true, "wheat", 10, 100, 0, 0) { currentCost = 120 }),
+        ["option"] = t => t.Gui.ShowOptionPopup("wheat"),
+        ["option result"] = t => t.Gui.ShowOptionResultPopup(new OptionData("wheat", 100, 5) { raise = true }),
+        ["credit"] = t => t.Gui.ShowCreditPopup(),
+        ["trade upgrade"] = t => t.Gui.ShowTradeUpgradePopup(),
+        ["statistics"] = t => t.Gui.ShowStatistics(),
+        ["news popup"] = t => t.Gui.ShowNewsPopup(new NewsData("war", null, 14, 20f)),
+        ["mission inside"] = t => t.Gui.ShowMissionPopup(new MissionDataInside(10, EvoType.ORDER_PROFIT_SUCCESS_PLUS, 20)),
+        ["mission investing"] = t => t.Gui.ShowMissionPopup(new MissionDataInvesting(5, 1000)),
+        ["mission order"] = t => t.Gui.ShowMissionPopup(new MissionDataOrder(3, "wheat", 100, 1) { raise = true }),
+        ["mission coins"] = t => t.Gui.ShowMissionPopup(new MissionCoinForMoney(5, MissionCoinForMoneyType.Coins, 1, 1000)),
+        ["mission result"] = t => t.Gui.ShowMissionResultPopup(new MissionDataOrder(20, "wheat", 1, 1), true, 1000),
+        ["upgrade list"] = t => t.Gui.ShowEvoListPopup(),
+        ["rich list"] = t => t.Gui.ShowRichListPopup(),
+        ["settings"] = t => t.Gui.ShowSettingsPopup(),
+        ["reset"] = t => t.Gui.ShowResetGame(),
+        ["info"] = t => t.Gui.ShowInfoPopup(new[] { "tabProducts", "paneHint" }),
+        ["money blocker"] = t => t.Gui.ShowMoneyBlockerPopup(),
+        ["daily bonus"] = t => t.Gui.ShowDailyBonusPopup(true),
+        ["rate"] = t => t.Gui.ShowRateGamePopup(true),
+    };
+
+    public static TheoryData<string, int, int, float> Cases()
+    {
+        var data = new TheoryData<string, int, int, float>();
+        foreach (var view in Views.Keys)
+        foreach (var (w, h, size) in new[] { (540, 960, 1.5f), (540, 960, 1.15f), (600, 1000, 1.3f), (540, 960, 1f) })
+            data.Add(view, w, h, size);
+        return data;
+    }
+
+    private static TestScene Showing(string view, int w, int h, float size)
+    {
+        var t = new TestScene();
+        t.Logic.walletManager.AddMoney(50000, false);
+        t.Host.SetWindow(w, h, size);
+        t.Host.Step(0.6f);
+        Views[view](t);
+        t.Host.Step(0.8f);
+        return t;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_view_fits_the_column_with_its_texts_in_their_boxes_and_its_controls_reachable(string view, int w, int h, float size)
+    {
+        var t = Showing(view, w, h, size);
+        t.Snapshot(FormattableString.Invariant($"narrow-{view.Replace(' ', '-')}-{w}x{h}-{size * 100:0}"));
+        var problems = Problems(t);
+        Assert.True(problems.Count == 0, $"{view} at {w}x{h} {size:P0}:\n" + string.Join("\n", problems.Take(20)));
+    }
+
+    /// <summary>What does not fit: texts past their box or out of the window, popups past the column, controls out of view or covered.</summary>
+    private static List<string> Problems(TestScene t)
+    {
+        var problems = new List<string>();
+        var canvas = t.Host.Root.CanvasSize;
+        var column = CanvasFit.ColumnFor(canvas.X);
+        var left = (canvas.X - column) / 2f;
+        var popup = t.Gui.TopmostPopup;
+        Node layer = popup is null ? t.Gui : popup.window;
+        var area = popup is null ? new Rect(left, 0, column, canvas.Y) : popup.window.WorldRect;
+        if (popup is not null && (area.X < left + 1f || area.Right > left + column - 1f))
+            problems.Add($"window {area} past the column {left}..{left + column}");
+
+        foreach (var label in Visible<Label>(layer))
+        {
+            if (label.Text.Length == 0 || label.EffectiveAlpha <= 0.01f) continue;
+            var box = label.WorldRect;
+            var view = VisiblePart(label);
+            if (view is null) continue;
+            foreach (var line in label.Lines)
+            {
+                var width = t.Host.Renderer.MeasureText(line, label.DrawnFontSize, label.Weight).X * WorldScale(label);
+                if (width > box.Width + 2f) problems.Add($"'{line}' ({label.Path}) is {width:0} wide in a {box.Width:0} box");
+            }
+            if (view.Value.X < area.X - 1f || view.Value.Right > area.Right + 1f)
+                problems.Add($"'{label.Text}' ({label.Path}) at {view.Value.X:0}..{view.Value.Right:0} outside {area.X:0}..{area.Right:0}");
+        }
+        // Texts drawn over one another.
+        var drawn = Visible<Label>(layer).Where(l => l.Text.Length > 0 && l.EffectiveAlpha > 0.01f && VisiblePart(l) is not null)
+            .SelectMany(l => TextBoxes(t, l).Select(box => (l.Text, Box: box))).ToList();
+        for (var i = 0; i < drawn.Count; i++)
+        for (var j = i + 1; j < drawn.Count; j++)
+        {
+            var overlap = drawn[i].Box.Intersect(drawn[j].Box);
+            if (overlap.Width > 4f && overlap.Height > 4f)
+                problems.Add($"'{drawn[i].Text}' {drawn[i].Box} overlaps '{drawn[j].Text}' {drawn[j].Box}");
+        }
+        foreach (var control in Visible<Node>(layer))
+        {
+            if (!control.IsFocusable || !control.IsInteractableInHierarchy || control.EffectiveAlpha <= 0.01f || control.IsSelfOrDescendantOf(t.Gui.notifyPanel)) continue;
+            if (VisiblePart(control) is not { } box) continue;
+            if (box.X < area.X - 1f || box.Right > area.Right + 1f) problems.Add($"control {control.Path} at {box.X:0}..{box.Right:0} outside {area.X:0}..{area.Right:0}");
+            if (t.Host.Root.HitTest(box.Center) is not { } hit || !hit.IsSelfOrDescendantOf(control)) problems.Add($"control {control.Path} is covered");
+        }
+        return problems;
+    }
+
+    /// <summary>The boxes a label's lines are drawn in (canvas units), as its alignment places them.</summary>
+    private static IEnumerable<Rect> TextBoxes(TestScene t, Label label)
+    {
+        var rect = label.WorldRect;
+        var size = label.DrawnFontSize * WorldScale(label);
+        var lineHeight = RecordingRenderer.LineHeight * size * label.LineSpacing;
+        var lines = label.Lines;
+        var total = lineHeight * lines.Count;
+        var y = label.VerticalAlign switch
+        {
+            VerticalAlign.Top => rect.Y,
+            VerticalAlign.Bottom => rect.Bottom - total,
+            _ => rect.Y + (rect.Height - total) / 2f,
+        };
+        foreach (var line in lines)
+        {
+            var w = line.Length * RecordingRenderer.CharWidth * size;
+            var x = label.Align switch { TextAlign.Center => rect.X + (rect.Width - w) / 2f, TextAlign.Right => rect.Right - w, _ => rect.X };
+            if (line.Trim().Length > 0) yield return new Rect(x, y, w, lineHeight);
+            y += lineHeight;
+        }
+    }
+
+    private static float WorldScale(Node node)
+    {
+        var s = 1f;
+        for (var n = node; n is not null; n = n.Parent) s *= n.Scale.X;
+        return s;
+    }
+
+    private static Rect? VisiblePart(Node node)
+    {
+        var r = node.WorldRect;
+        for (var p = node.Parent; p is not null; p = p.Parent)
+            if (p.ClipChildren) r = r.Intersect(p.WorldRect);
+        return r.Width > 0 && r.Height > 0 ? r : null;
+    }
+
+    private static IEnumerable<T> Visible<T>(Node node) where T : Node
+    {
+        if (!node.Visible) yield break;
+        if (node is T t) yield return t;
+        foreach (var child in node.Children)
+        foreach (var found in Visible<T>(child))
+            yield return found;
+    }
+}
