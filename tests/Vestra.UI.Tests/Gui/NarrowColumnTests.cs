@@ -79,6 +79,28 @@ public sealed class NarrowColumnTests
         Assert.True(problems.Count == 0, $"{view} at {w}x{h} {size:P0}:\n" + string.Join("\n", problems.Take(20)));
     }
 
+    [Theory]
+    [InlineData(540, 960, 1.15f)]
+    [InlineData(540, 960, 1.5f)]
+    [InlineData(600, 1000, 1.3f)]
+    public void A_larger_interface_size_enlarges_the_content_of_a_narrow_window_and_the_column_follows_the_canvas(int w, int h, float size)
+    {
+        float TitlePx(TestScene scene) => scene.Host.LayoutReport().Texts.First(x => x.Text == scene.Gui.productScreen.Header.Title.Text).Px;
+        var normal = Showing("products", w, h, 1f);
+        var large = Showing("products", w, h, size);
+        Assert.Equal(TitlePx(normal) * size, TitlePx(large), 1);
+        // The column is the whole canvas (never under 720 units), so nothing is cut off at the sides.
+        var canvas = large.Host.Root.CanvasSize;
+        Assert.InRange(canvas.X, CanvasFit.MinColumnWidth - 0.5f, CanvasFit.ColumnWidth);
+        Assert.Equal(canvas.X, large.Gui.WorldRect.Width, 1);
+        // A popup keeps its side margins inside the narrower column.
+        large.Gui.ShowStatistics();
+        large.Host.Step(0.8f);
+        var window = large.Gui.statisticsPopup.window.WorldRect;
+        Assert.Equal(canvas.X - 2 * PopupController.SideMargin, window.Width, 1);
+        Assert.Equal(canvas.X / 2f, window.Center.X, 1);
+    }
+
     /// <summary>What does not fit: texts past their box or out of the window, popups past the column, controls out of view or covered.</summary>
     private static List<string> Problems(TestScene t)
     {
@@ -103,12 +125,16 @@ public sealed class NarrowColumnTests
                 var width = t.Host.Renderer.MeasureText(line, label.DrawnFontSize, label.Weight).X * WorldScale(label);
                 if (width > box.Width + 2f) problems.Add($"'{line}' ({label.Path}) is {width:0} wide in a {box.Width:0} box");
             }
-            if (view.Value.X < area.X - 1f || view.Value.Right > area.Right + 1f)
-                problems.Add($"'{label.Text}' ({label.Path}) at {view.Value.X:0}..{view.Value.Right:0} outside {area.X:0}..{area.Right:0}");
+            foreach (var text in TextBoxes(t, label))
+            {
+                var seen = text.Intersect(view.Value);
+                if (seen.Width > 0 && (seen.X < area.X - 1f || seen.Right > area.Right + 1f))
+                    problems.Add($"'{label.Text}' ({label.Path}) at {seen.X:0}..{seen.Right:0} outside {area.X:0}..{area.Right:0}");
+            }
         }
         // Texts drawn over one another.
         var drawn = Visible<Label>(layer).Where(l => l.Text.Length > 0 && l.EffectiveAlpha > 0.01f && VisiblePart(l) is not null)
-            .SelectMany(l => TextBoxes(t, l).Select(box => (l.Text, Box: box))).ToList();
+            .SelectMany(l => TextBoxes(t, l).Select(box => (l.Text, Box: box.Intersect(Shown(l))))).Where(x => x.Box.Width > 0 && x.Box.Height > 0).ToList();
         for (var i = 0; i < drawn.Count; i++)
         for (var j = i + 1; j < drawn.Count; j++)
         {
@@ -154,6 +180,15 @@ public sealed class NarrowColumnTests
         var s = 1f;
         for (var n = node; n is not null; n = n.Parent) s *= n.Scale.X;
         return s;
+    }
+
+    /// <summary>Where a node can be seen: its clipped part, and within its screen (the menu bar hides what lies below).</summary>
+    private static Rect Shown(Node node)
+    {
+        var r = VisiblePart(node) ?? default;
+        for (var p = node.Parent; p is not null; p = p.Parent)
+            if (p is ScreenController) r = r.Intersect(p.Parent!.WorldRect);
+        return r;
     }
 
     private static Rect? VisiblePart(Node node)
