@@ -101,15 +101,38 @@ public sealed class NarrowColumnTests
         Assert.Equal(canvas.X / 2f, window.Center.X, 1);
     }
 
+    [Theory]
+    [InlineData(540, 960, 1.5f)]
+    [InlineData(600, 1000, 1.3f)]
+    public void The_tutorial_panel_fits_a_narrow_column_and_notices_stay_inside_it(int w, int h, float size)
+    {
+        var t = new TestScene(tutorial: true);
+        t.Host.SetWindow(w, h, size);
+        t.Host.Step(3.5f);
+        t.Snapshot(FormattableString.Invariant($"narrow-tutorial-{w}x{h}-{size * 100:0}"));
+        Assert.True(t.Scene.Tutorial.PanelVisible);
+        var problems = Problems(t, t.Scene.Tutorial);
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+
+        var game = new TestScene();
+        game.Host.SetWindow(w, h, size);
+        game.Gui.AddMessage("A notice long enough to need most of the panel's width, and then some more words.");
+        game.Host.Step(0.5f);
+        var panel = game.Gui.notifyPanel.WorldRect;
+        Assert.InRange(panel.X, 0f, panel.Right);
+        Assert.InRange(panel.Right, panel.X, game.Host.Root.CanvasSize.X);
+        Assert.DoesNotContain(Problems(game, game.Gui.notifyPanel), p => !p.StartsWith("control", StringComparison.Ordinal));
+    }
+
     /// <summary>What does not fit: texts past their box or out of the window, popups past the column, controls out of view or covered.</summary>
-    private static List<string> Problems(TestScene t)
+    private static List<string> Problems(TestScene t, Node? only = null)
     {
         var problems = new List<string>();
         var canvas = t.Host.Root.CanvasSize;
         var column = CanvasFit.ColumnFor(canvas.X);
         var left = (canvas.X - column) / 2f;
-        var popup = t.Gui.TopmostPopup;
-        Node layer = popup is null ? t.Gui : popup.window;
+        var popup = only is null ? t.Gui.TopmostPopup : null;
+        Node layer = only ?? (popup is null ? t.Gui : popup.window);
         var area = popup is null ? new Rect(left, 0, column, canvas.Y) : popup.window.WorldRect;
         if (popup is not null && (area.X < left + 1f || area.Right > left + column - 1f))
             problems.Add($"window {area} past the column {left}..{left + column}");
