@@ -95,7 +95,10 @@ public class Label : Node
     /// <summary>Shortens text that is too wide (or, wrapped, too tall) with "...".</summary>
     public bool Truncate { get; set; }
 
-    /// <summary>A single-line text too wide for its box is drawn smaller to fit (see the class summary); implied by <see cref="Truncate"/>.</summary>
+    /// <summary>
+    /// A single-line text too wide for its box, or a wrapped one too tall for it, is drawn smaller to fit
+    /// (see the class summary); implied by <see cref="Truncate"/> for single lines.
+    /// </summary>
     public bool ShrinkToFit { get; set; }
 
     /// <summary>The most a text shrinks to fit: this share of its font size.</summary>
@@ -178,6 +181,7 @@ public class Label : Node
         _lines.Clear();
         _lineWidths.Clear();
         if (!Wrap && (Truncate || ShrinkToFit)) fontSize = FittedSize(measurer, fontSize, width);
+        else if (Wrap && ShrinkToFit) fontSize = WrappedFittedSize(measurer, fontSize, width, height);
         _drawnSize = fontSize;
         _lineHeight = measurer.MeasureText("Ag", fontSize, Weight).Y * LineSpacing;
         var layout = new TextLayouter(measurer, fontSize, Weight);
@@ -224,6 +228,24 @@ public class Label : Node
             if (widest <= width) break;
             size = MathF.Max(floor, size * width / widest * 0.99f);
         }
+        return size;
+    }
+
+    /// <summary>The font size at which the wrapped text fits the box's height, within the shrinking limits.</summary>
+    private float WrappedFittedSize(IRenderer measurer, float fontSize, float width, float height)
+    {
+        var floor = MathF.Max(MinShrunkFontSize, fontSize * MinShrinkScale);
+        if (fontSize <= floor || !(width > 0f) || !float.IsFinite(height) || _text.Length == 0) return fontSize;
+        var size = fontSize;
+        while (true)
+        {
+            _lines.Clear();
+            new TextLayouter(measurer, size, Weight).Wrap(_text, width, _lines);
+            var tall = _lines.Count * measurer.MeasureText("Ag", size, Weight).Y * LineSpacing;
+            if (tall <= height + 0.01f || size <= floor) break;
+            size = MathF.Max(floor, size * 0.94f);
+        }
+        _lines.Clear();
         return size;
     }
 

@@ -148,6 +148,10 @@ public sealed class NarrowColumnTests
                 var width = t.Host.Renderer.MeasureText(line, label.DrawnFontSize, label.Weight).X * WorldScale(label);
                 if (width > box.Width + 2f) problems.Add($"'{line}' ({label.Path}) is {width:0} wide in a {box.Width:0} box");
             }
+            // Wrapped text within its box's height (a label that follows its text's height grows instead).
+            var lineHeight = RecordingRenderer.LineHeight * label.DrawnFontSize * label.LineSpacing * WorldScale(label);
+            if (label.Wrap && !label.FitHeight && label.Lines.Count * lineHeight > box.Height + lineHeight * 0.5f)
+                problems.Add($"'{label.Text}' ({label.Path}) needs {label.Lines.Count} lines in a {box.Height:0} tall box");
             foreach (var text in TextBoxes(t, label))
             {
                 var seen = text.Intersect(view.Value);
