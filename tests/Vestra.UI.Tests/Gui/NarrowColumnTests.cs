@@ -21,7 +21,12 @@ public sealed class NarrowColumnTests
     {
         ["products"] = t => t.Host.Key(UiKey.D1),
         ["news"] = t => t.Host.Key(UiKey.D2),
-        ["missions"] = t => t.Host.Key(UiKey.D3),
+        ["missions"] = t =>
+        {
+            t.Logic.missionsManager.AddMissionInside();
+            t.Logic.missionsManager.AddMissionCoinsForMoney();
+            t.Host.Key(UiKey.D3);
+        },
         ["upgrades"] = t => t.Host.Key(UiKey.D4),
         ["product"] = t => t.Gui.ShowProductPopup("wheat"),
         ["country"] = t => t.Gui.ShowCountryPopup("usa"),
@@ -137,8 +142,11 @@ public sealed class NarrowColumnTests
         if (popup is not null && (area.X < left + 1f || area.Right > left + column - 1f))
             problems.Add($"window {area} past the column {left}..{left + column}");
 
+        // The notify panel passes over everything for a moment: it is checked on its own.
+        bool Notice(Node n) => only is null && n.IsSelfOrDescendantOf(t.Gui.notifyPanel);
         foreach (var label in Visible<Label>(layer))
         {
+            if (Notice(label)) continue;
             if (label.Text.Length == 0 || label.EffectiveAlpha <= 0.01f) continue;
             var box = label.WorldRect;
             var view = VisiblePart(label);
@@ -160,7 +168,7 @@ public sealed class NarrowColumnTests
             }
         }
         // Texts drawn over one another.
-        var drawn = Visible<Label>(layer).Where(l => l.Text.Length > 0 && l.EffectiveAlpha > 0.01f && VisiblePart(l) is not null)
+        var drawn = Visible<Label>(layer).Where(l => !Notice(l) && l.Text.Length > 0 && l.EffectiveAlpha > 0.01f && VisiblePart(l) is not null)
             .SelectMany(l => TextBoxes(t, l).Select(box => (l.Text, Box: box.Intersect(Shown(l))))).Where(x => x.Box.Width > 0 && x.Box.Height > 0).ToList();
         for (var i = 0; i < drawn.Count; i++)
         for (var j = i + 1; j < drawn.Count; j++)
