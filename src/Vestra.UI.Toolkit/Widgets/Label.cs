@@ -231,7 +231,10 @@ public class Label : Node
         return size;
     }
 
-    /// <summary>The font size at which the wrapped text fits the box's height, within the shrinking limits.</summary>
+    /// <summary>
+    /// The font size at which the wrapped text fits the box's height without breaking a word between
+    /// letters, within the shrinking limits.
+    /// </summary>
     private float WrappedFittedSize(IRenderer measurer, float fontSize, float width, float height)
     {
         var floor = MathF.Max(MinShrunkFontSize, fontSize * MinShrinkScale);
@@ -242,11 +245,19 @@ public class Label : Node
             _lines.Clear();
             new TextLayouter(measurer, size, Weight).Wrap(_text, width, _lines);
             var tall = _lines.Count * measurer.MeasureText("Ag", size, Weight).Y * LineSpacing;
-            if (tall <= height + 0.01f || size <= floor) break;
+            if ((tall <= height + 0.01f && !WordBroken(measurer, size, width)) || size <= floor) break;
             size = MathF.Max(floor, size * 0.94f);
         }
         _lines.Clear();
         return size;
+    }
+
+    /// <summary>Whether a word is wider than the box at this size (wrapping would break it between letters).</summary>
+    private bool WordBroken(IRenderer measurer, float size, float width)
+    {
+        foreach (var word in _text.Split(' ', '\n'))
+            if (word.Length > 1 && measurer.MeasureText(word, size, Weight).X > width) return true;
+        return false;
     }
 
     private readonly struct TextLayouter(IRenderer measurer, float size, FontWeight weight)

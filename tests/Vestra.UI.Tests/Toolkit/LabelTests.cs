@@ -51,6 +51,11 @@ public class LabelTests
         var lines = label.LayoutText(new RecordingRenderer());
         Assert.True(label.DrawnFontSize < 40f);
         Assert.True(lines.Count * RecordingRenderer.LineHeight * label.DrawnFontSize <= 120.01f);
+        // A word wider than the box shrinks rather than break between letters, when the floor allows.
+        var word = root.Canvas.Add(new Label("Soybeans") { FontSize = 26, Wrap = true, ShrinkToFit = true });
+        word.SetRect(0, 300, 108, 100);
+        Assert.Equal(new[] { "Soybeans" }, word.LayoutText(new RecordingRenderer()));
+        Assert.InRange(word.DrawnFontSize, Label.MinShrunkFontSize, 25.9f);
         // A box far too small: the text stops shrinking at the floor (and runs past the box).
         label.SetRect(0, 0, 100, 30);
         label.LayoutText(new RecordingRenderer());
