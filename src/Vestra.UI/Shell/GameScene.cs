@@ -265,7 +265,16 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         // In landscape the mentor speaks from the empty pane, or from the column's foot while a popup
         // (what the mentor talks about) is docked there.
         Tutorial.PlacePanel(!wide ? TutorialPanelPlace.Column : Gui.TopmostPopup is null ? TutorialPanelPlace.Pane : TutorialPanelPlace.ColumnBesidePane);
-        if (wide == Gui.Landscape) return;
+        if (wide == Gui.Landscape)
+        {
+            // The column follows a canvas narrower than the screens' width (a large interface size in a narrow window).
+            if (!wide)
+            {
+                PlaceColumn(Gui);
+                PlaceColumn(Tutorial);
+            }
+            return;
+        }
         if (wide)
         {
             Gui.Stretch();
@@ -279,10 +288,13 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         Gui.SetLandscape(wide);
     }
 
-    /// <summary>A node of the game's column: <see cref="CanvasFit.ColumnWidth"/> wide, centred, the canvas's full height.</summary>
-    private static void PlaceColumn(Node node)
+    /// <summary>
+    /// A node of the game's column: centred, the canvas's full height, <see cref="CanvasFit.ColumnWidth"/>
+    /// wide or, on a narrower canvas, as wide as the canvas (<see cref="CanvasFit.ColumnFor"/>).
+    /// </summary>
+    private void PlaceColumn(Node node)
     {
-        var half = CanvasFit.ColumnWidth / 2f;
+        var half = CanvasFit.ColumnFor(Root.CanvasSize.X) / 2f;
         node.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(-half, 0f), new Vector2(half, 0f));
     }
 

@@ -60,6 +60,18 @@ public class TutorialGuide : Node
     public readonly Node _screenBlocker;
     public readonly Panel _panelBottom;
     public readonly Label _panelBottomDescription;
+    private readonly Panel _mentorBack;
+
+    /// <summary>A panel narrower than this (a large interface size in a narrow window) shows a smaller mentor.</summary>
+    private const float NarrowPanelBelow = 900f;
+
+    /// <summary>In a narrow column the mentor shrinks so that the words keep room beside him.</summary>
+    protected internal override void PerformLayout(Vector2 size)
+    {
+        var mentor = size.X - 2 * PanelMargin < NarrowPanelBelow ? MentorSize * 0.65f : MentorSize;
+        _mentorBack.Place(Anchor.TopLeft, new Vector2(mentor, mentor), new Vector2(32, 40));
+        _panelBottomDescription.Stretch(mentor + 64, 40, 40, 150);
+    }
     public readonly Button _tutorialButton;
     public readonly Label _tutorialButtonText;
     public readonly Image _mentor;
@@ -121,12 +133,12 @@ public class TutorialGuide : Node
         _panelBottom = Add(new Panel(PanelStyle.Popup, "PanelBottom") { CornerRadius = 48, BorderColor = Theme.Default.Accent.WithAlpha(0.6f), Visible = false });
         PlacePanel(TutorialPanelPlace.Column);
 
-        var mentorBack = _panelBottom.Add(new Panel(PanelStyle.Raised, "MentorBack") { CornerRadius = 999, BlocksRaycasts = false });
+        var mentorBack = _mentorBack = _panelBottom.Add(new Panel(PanelStyle.Raised, "MentorBack") { CornerRadius = 999, BlocksRaycasts = false });
         mentorBack.Place(Anchor.TopLeft, new Vector2(MentorSize, MentorSize), new Vector2(32, 40));
         _mentor = mentorBack.Add(new Image("tutorial/mentor", "Mentor") { PreserveAspect = true });
         _mentor.Stretch(18, 18, 18, 18);
 
-        _panelBottomDescription = _panelBottom.Add(new Label("", "Description") { FontSize = 34, Wrap = true, VerticalAlign = VerticalAlign.Top });
+        _panelBottomDescription = _panelBottom.Add(new Label("", "Description") { FontSize = 34, Wrap = true, ShrinkToFit = true, VerticalAlign = VerticalAlign.Top });
         _panelBottomDescription.Stretch(MentorSize + 64, 40, 40, 150);
 
         _tutorialButton = _panelBottom.Add(new Button("", ButtonStyle.Primary, "OkButton") { CornerRadius = 32 });

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
 
 namespace Vestra.UI.Tests.Toolkit;
 
@@ -118,5 +119,36 @@ public class LayoutTests
         Assert.Equal(expectedRows * 100 + (expectedRows - 1) * 10, grid.LocalRect.Height);
         var fifth = grid.Children[expectedColumns].LocalRect;   // first cell of the second row
         Assert.Equal(new Rect(0, 110, 200, 100), fifth);
+    }
+
+    [Theory]
+    [InlineData(1000f, 200f)] // room for four full cells: they keep their width
+    [InlineData(520f, 100f)]  // four columns in 520 units with 3 gaps of 40: 100-unit cells
+    public void A_grid_with_narrow_cells_keeps_its_columns_in_a_narrow_width(float width, float cellWidth)
+    {
+        var root = new UiRoot();
+        var grid = root.Canvas.Add(new GridLayout("Grid") { CellSize = new Vector2(200, 100), Spacing = 40, Columns = 4, NarrowCells = true, FitHeight = true });
+        grid.SetRect(0, 0, width, 0);
+        for (int i = 0; i < 8; i++) grid.Add(new Node($"C{i}"));
+        root.EnsureLayout();
+        Assert.Equal(new Rect(3 * (cellWidth + 40), 0, cellWidth, 100), grid.Children[3].LocalRect);
+        Assert.True(grid.Children[3].LocalRect.Right <= width);
+    }
+
+    [Fact]
+    public void A_fit_box_shrinks_its_drawing_to_a_narrow_box_and_never_enlarges_it()
+    {
+        var root = new UiRoot();
+        var box = root.Canvas.Add(new FitBox(new Vector2(750, 150), "Stars"));
+        box.SetRect(0, 0, 500, 200);
+        var star = box.Content.Add(new Node("Star5"));
+        star.SetRect(600, 0, 150, 150);
+        root.EnsureLayout();
+        // The drawing is two thirds of its size, centred: its last star ends at the box's edge.
+        Assert.Equal(500f, star.WorldRect.Right, 2);
+        Assert.Equal(100f, star.WorldRect.Width, 2);
+        box.SetRect(0, 0, 2000, 400);
+        root.EnsureLayout();
+        Assert.Equal(150f, star.WorldRect.Width, 2);
     }
 }

@@ -125,13 +125,15 @@ public sealed class TutorialTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(800, 600)]
-    [InlineData(1920, 1080)]
-    public void The_tutorial_plays_through_in_wide_and_short_windows_with_the_hole_on_each_control(int w, int h)
+    [InlineData(1280, 720, 1f)]
+    [InlineData(800, 600, 1f)]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(540, 960, 1.5f)] // the narrowest column
+    [InlineData(600, 1000, 1.3f)]
+    public void The_tutorial_plays_through_in_wide_short_and_narrow_windows_with_the_hole_on_each_control(int w, int h, float size)
     {
         var t = NewTutorialGame();
-        t.Host.SetWindow(w, h);
+        t.Host.SetWindow(w, h, size);
         t.Host.Step(0.1f);
         Assert.Equal(w >= 1280, t.Gui.Landscape);
         while (Script.InProgress()) PlayStep(t);
