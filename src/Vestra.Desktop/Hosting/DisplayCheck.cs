@@ -166,7 +166,8 @@ internal static unsafe class DisplayCheck
         var info = new ProcessStartInfo(process) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         // Run through the dotnet host ("dotnet Vestra.dll"): the child needs the program's own assembly.
         if (Path.GetFileNameWithoutExtension(process).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            info.ArgumentList.Add(Assembly.GetEntryAssembly()?.Location is { Length: > 0 } dll ? dll : throw new InvalidOperationException("the program's assembly is not known"));
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory,
+                (Assembly.GetEntryAssembly()?.GetName().Name ?? throw new InvalidOperationException("the program's assembly is not known")) + ".dll"));
         info.ArgumentList.Add(ProbeSwitch);
         return info;
     }
