@@ -37,6 +37,45 @@ public sealed class DisplayCheckTests : IClassFixture<DisplayFixture>
         else Assert.StartsWith(expectedStart, problem, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(null, "the first start in this data folder")]
+    [InlineData("shown 1.2.0\n", null)]
+    [InlineData("shown 1.2.0", null)]
+    [InlineData("opening 1.2.0\n", "the last start did not reach its first frame")]
+    [InlineData("shown 1.1.9\n", "the last start was of version 1.1.9")]
+    [InlineData("opening 1.1.9\n", "the last start was of version 1.1.9")]
+    [InlineData("", "the record of the last start is unreadable")]
+    [InlineData("shown", "the record of the last start is unreadable")]
+    [InlineData("opened 1.2.0", "the record of the last start is unreadable")]
+    [InlineData("shown 1.2.0 extra", "the last start was of version 1.2.0 extra")]
+    public void The_OpenGL_check_runs_unless_the_last_start_of_this_version_showed_its_window(string? record, string? expected)
+    {
+        Assert.Equal(expected, WindowStartRecord.CheckReason(record, "1.2.0"));
+    }
+
+    [Theory]
+    [InlineData(false, false, true, "X11AndGlx")]
+    [InlineData(false, false, false, "X11")]
+    [InlineData(true, false, true, "WindowInChild")]
+    [InlineData(true, false, false, "None")]
+    [InlineData(false, true, true, "None")]
+    [InlineData(false, true, false, "None")]
+    public void Each_system_checks_what_can_fail_there(bool windows, bool macOS, bool openGl, string expected)
+    {
+        Assert.Equal(expected, DisplayCheck.Kind(windows, macOS, openGl).ToString());
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_read_or_written_means_checking_again()
+    {
+        using var dir = new TempDir();
+        var record = new WindowStartRecord(dir.Path);
+        Directory.CreateDirectory(record.Path);
+        Assert.Equal("the record of the last start is unreadable", record.ReadCheckReason("1.2.0"));
+        record.FirstFrameShown("1.2.0");
+        Assert.Equal("the record of the last start is unreadable", record.ReadCheckReason("1.2.0"));
+    }
+
     [Fact]
     public void Without_a_display_the_program_prints_one_line_and_exits_with_4()
     {
@@ -48,11 +87,48 @@ public sealed class DisplayCheckTests : IClassFixture<DisplayFixture>
                      (new Dictionary<string, string?> { ["DISPLAY"] = dead }, $"vestra: no display: the X display '{dead}' does not answer"),
                  })
         {
-            var (code, stdout, stderr) = ProgramProcess.Run(env, "--data-dir", dir.Path, "--frames", "2");
-            Assert.Equal(DesktopHost.ExitNoDisplay, code);
-            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.StartsWith(expected, line, StringComparison.Ordinal);
-            Assert.Equal("", stdout);
+            // The X display is checked on every start, also after one that showed its window.
+            foreach (var record in new[] { null, $"shown {Vestra.Game.Core.AppVersion.Text}\n" })
+            {
+                var recordFile = Path.Combine(dir.Path, WindowStartRecord.FileName);
+                if (record == null) File.Delete(recordFile);
+                else File.WriteAllText(recordFile, record);
+                var (code, stdout, stderr) = ProgramProcess.Run(env, "--data-dir", dir.Path, "--frames", "2");
+                Assert.Equal(DesktopHost.ExitNoDisplay, code);
+                var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.StartsWith(expected, line, StringComparison.Ordinal);
+                Assert.Equal("", stdout);
+            }
+        }
+    }
+
+    [WindowFact]
+    public void The_OpenGL_check_runs_on_a_first_start_and_after_a_start_that_never_showed_its_window()
+    {
+        _display.RequireDisplay();
+        using var dir = new TempDir();
+        var log = Path.Combine(dir.Path, "vestra.log");
+        var recordFile = Path.Combine(dir.Path, WindowStartRecord.FileName);
+        var shown = $"shown {Vestra.Game.Core.AppVersion.Text}\n";
+        const string checkLine = "The display is checked before the window opens: ";
+
+        // A start that never reached its first frame (a driver that crashed it) is left at "opening".
+        foreach (var (before, expectedReason) in new[]
+                 {
+                     ((string?)null, "the first start in this data folder"),
+                     (shown, null),
+                     ($"opening {Vestra.Game.Core.AppVersion.Text}\n", "the last start did not reach its first frame"),
+                 })
+        {
+            if (before == null) File.Delete(recordFile);
+            else File.WriteAllText(recordFile, before);
+            if (File.Exists(log)) File.Delete(log);
+            var (code, _, stderr) = ProgramProcess.Run(null, "--data-dir", dir.Path, "--frames", "1");
+            Assert.True(code == DesktopHost.ExitOk, stderr);
+            var checks = File.ReadAllLines(log).Where(l => l.Contains(checkLine, StringComparison.Ordinal)).ToList();
+            if (expectedReason == null) Assert.Empty(checks);
+            else Assert.EndsWith(checkLine + expectedReason + ".", Assert.Single(checks), StringComparison.Ordinal);
+            Assert.Equal(shown, File.ReadAllText(recordFile));
         }
     }
 

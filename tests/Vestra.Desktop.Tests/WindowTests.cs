@@ -594,12 +594,14 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
     /// The renderer paints only what changed since the last frame over the picture it keeps: a frame
     /// equal to the last paints nothing, a frame with a changed text, a moved shape and a turned icon
     /// paints a small part of the window, and the result is the very picture a full repaint gives.
+    /// Shapes painted again come from the renderer's tessellation cache, with the same pixels.
     /// </summary>
     [WindowFact]
     public void Only_changed_areas_are_painted_and_the_picture_equals_a_full_repaint()
     {
         _display.RequireDisplay();
-        byte[]? partial = null, whole = null;
+        byte[]? partial = null, whole = null, tessellated = null, fromCache = null;
+        var cachedShapes = 0;
         IReadOnlyList<PixelRect> same = [], changed = [];
         var unchangedShown = true;
         OnWindowThread(() =>
@@ -638,7 +640,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
 
             // The first frame goes straight to the window, the second makes the kept picture.
             Frame("$6.69", 300, 0);
-            Frame("$6.69", 300, 0);
+            tessellated = Frame("$6.69", 300, 0);
             Frame("$6.69", 300, 0, present: false);
             same = r.LastPainted;
             var shownWhenSame = unchangedShown;
@@ -646,8 +648,16 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             changed = r.LastPainted;
             r.Invalidate();
             whole = Frame("$6.71", 340, 12);
+            r.Invalidate();
+            fromCache = Frame("$6.69", 300, 0);
+            cachedShapes = r.CachedShapeCount;
             unchangedShown = shownWhenSame;
         });
+
+        // The second frame tessellated every shape (the first paint of each only notes it); the last
+        // full repaint of the same scene took them from the cache.
+        Assert.True(cachedShapes >= 4, $"{cachedShapes} shapes kept");
+        Assert.Equal(tessellated, fromCache);
 
         Assert.Empty(same);
         Assert.False(unchangedShown, "a frame without changes was shown again");

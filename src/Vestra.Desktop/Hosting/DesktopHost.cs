@@ -57,29 +57,37 @@ internal static class DesktopHost
             return ExitOk;
         }
 
-        // The display check's first part (is there an X display at all?) answers at once; the OpenGL
-        // part runs beside the start-up and is waited for just before the window opens.
-        var display = options.SaveLoop == null ? DisplayCheck.Start() : null;
-
         var (dataDir, moveNote) = options.DataDir != null
             ? (DataDirectory.Resolve(options.DataDir), null)
             : DataDirectory.MoveFromOldPlace(DataDirectory.OldPlace(), DataDirectory.Resolve(null));
         FileLogSink log;
         DataFolderLock? folderLock = null;
+        WindowStartRecord? startRecord = null;
+        Task<string?>? display = null;
+        string? checkReason = null;
         try
         {
             Directory.CreateDirectory(dataDir);
             folderLock = DataFolderLock.TryAcquire(dataDir);
             if (folderLock == null)
             {
-                AlreadyRunningNotice.Tell(dataDir, Console.Error, display ?? Task.FromResult<string?>("no window"), options.Frames);
+                AlreadyRunningNotice.Tell(dataDir, Console.Error, options.SaveLoop == null ? DisplayCheck.Start() : Task.FromResult<string?>("no window"), options.Frames);
                 return ExitAlreadyRunning;
             }
-            if (display is { IsCompleted: true, Result: { } noDisplay })
+            if (options.SaveLoop == null)
             {
-                folderLock.Dispose();
-                Console.Error.WriteLine($"vestra: {noDisplay}");
-                return ExitNoDisplay;
+                // The display check's first part (is there an X display at all?) answers at once; the
+                // OpenGL part, when the last start gives a reason for it, runs beside the start-up and
+                // is waited for just before the window opens.
+                startRecord = new WindowStartRecord(dataDir);
+                checkReason = startRecord.ReadCheckReason(AppVersion.Text);
+                display = DisplayCheck.Start(openGl: checkReason != null);
+                if (display is { IsCompleted: true, Result: { } noDisplay })
+                {
+                    folderLock.Dispose();
+                    Console.Error.WriteLine($"vestra: {noDisplay}");
+                    return ExitNoDisplay;
+                }
             }
             log = new FileLogSink(dataDir, stderr: Console.Error);
         }
@@ -102,7 +110,9 @@ internal static class DesktopHost
                 if (options.CrashTest is { } where) CrashReporter.FailForTest(where);
                 if (options.CrashTest == "frame") createApp = CrashReporter.FailingFirstFrame(createApp);
                 if (options.SaveLoop is { } turns) return SaveLoop.Run(dataDir, turns, Console.Out);
-                return RunWindow(options, dataDir, createApp, fontHints, signals, display, crash);
+                if (checkReason != null) Log.Info($"The display is checked before the window opens: {checkReason}.");
+                startRecord!.WindowOpening(AppVersion.Text);
+                return RunWindow(options, dataDir, createApp, fontHints, signals, display, crash, startRecord);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -130,7 +140,7 @@ internal static class DesktopHost
     }
 
     private static int RunWindow(HostOptions options, string dataDir, Func<DesktopServices, IUiApplication> createApp, Func<DesktopServices, IFontSizeHints>? fontHints,
-        QuitSignals signals, Task<string?>? displayCheck, CrashReporter crash)
+        QuitSignals signals, Task<string?>? displayCheck, CrashReporter crash, WindowStartRecord startRecord)
     {
         var stats = new FrameStats();
         DesktopServices? services = null;
@@ -190,6 +200,7 @@ internal static class DesktopHost
         };
 
         var exit = ExitOk;
+        var shownRecorded = false;
         try
         {
             if (startError != null) ExceptionDispatchInfo.Throw(startError);
@@ -197,6 +208,11 @@ internal static class DesktopHost
             {
                 var last = options.Frames is { } total && loop.FrameCount == total - 1;
                 loop.Step(capture: last && options.Screenshot != null);
+                if (!shownRecorded && loop.DrawnFrames > 0)
+                {
+                    startRecord.FirstFrameShown(AppVersion.Text);
+                    shownRecorded = true;
+                }
             }
             // Closed by the player or a signal: the screenshot shows the last state.
             if (options.Screenshot != null && loop.LastCapture == null) loop.Step(capture: true);

@@ -20,7 +20,11 @@ namespace Vestra.Desktop.Hosting;
 /// down.</item>
 /// <item>macOS always has OpenGL 3.3 (4.1) and a display: nothing is checked.</item>
 /// </list>
-/// The check runs beside the start-up and is waited for just before the window opens.
+/// The X11 part is cheap and runs on every start. The OpenGL part costs about as much as opening
+/// the window itself (a driver loaded, a context made; on Windows a second process), so it runs only
+/// when <see cref="WindowStartRecord"/> gives a reason: the first start in a data folder, after an
+/// update, or after a start that never reached its first frame (a driver that crashed the game then
+/// is named on the next start). It runs beside the start-up and is waited for just before the window opens.
 /// </summary>
 internal static unsafe class DisplayCheck
 {
@@ -39,13 +43,35 @@ internal static unsafe class DisplayCheck
     /// Starts the check for this system; the task's result is null when the window can open, else
     /// the problem. A missing or unset X display is known at once (the task is then complete).
     /// </summary>
-    public static Task<string?> Start()
+    /// <param name="openGl">Also try an OpenGL 3.3 context (see <see cref="WindowStartRecord"/> for when).</param>
+    public static Task<string?> Start(bool openGl = true)
     {
-        if (OperatingSystem.IsMacOS()) return Task.FromResult<string?>(null);
-        if (OperatingSystem.IsWindows()) return Task.Run(() => Guarded(ProbeInChild));
+        var kind = Kind(OperatingSystem.IsWindows(), OperatingSystem.IsMacOS(), openGl);
+        if (kind == CheckKind.None) return Task.FromResult<string?>(null);
+        if (kind == CheckKind.WindowInChild) return Task.Run(() => Guarded(ProbeInChild));
         var x = X11Problem(Environment.GetEnvironmentVariable, TryXOpenDisplay);
-        return x != null ? Task.FromResult<string?>(x) : Task.Run(() => Guarded(() => GlxProblem(Environment.GetEnvironmentVariable("DISPLAY")!)));
+        if (x != null || kind == CheckKind.X11) return Task.FromResult(x);
+        return Task.Run(() => Guarded(() => GlxProblem(Environment.GetEnvironmentVariable("DISPLAY")!)));
     }
+
+    /// <summary>What is checked before the window opens.</summary>
+    public enum CheckKind
+    {
+        /// <summary>Nothing (macOS; Windows when the last start showed its window).</summary>
+        None,
+        /// <summary>The X display only.</summary>
+        X11,
+        /// <summary>The X display, then an OpenGL 3.3 context through GLX.</summary>
+        X11AndGlx,
+        /// <summary>A child process opens a hidden window (Windows).</summary>
+        WindowInChild,
+    }
+
+    /// <summary>The check for a system, with or without the OpenGL part.</summary>
+    public static CheckKind Kind(bool windows, bool macOS, bool openGl) =>
+        macOS ? CheckKind.None
+        : windows ? (openGl ? CheckKind.WindowInChild : CheckKind.None)
+        : openGl ? CheckKind.X11AndGlx : CheckKind.X11;
 
     /// <summary>A check that fails in itself says nothing about the display: the window is tried.</summary>
     private static string? Guarded(Func<string?> check)
@@ -140,7 +166,8 @@ internal static unsafe class DisplayCheck
         var info = new ProcessStartInfo(process) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         // Run through the dotnet host ("dotnet Vestra.dll"): the child needs the program's own assembly.
         if (Path.GetFileNameWithoutExtension(process).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            info.ArgumentList.Add(Assembly.GetEntryAssembly()?.Location is { Length: > 0 } dll ? dll : throw new InvalidOperationException("the program's assembly is not known"));
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory,
+                (Assembly.GetEntryAssembly()?.GetName().Name ?? throw new InvalidOperationException("the program's assembly is not known")) + ".dll"));
         info.ArgumentList.Add(ProbeSwitch);
         return info;
     }

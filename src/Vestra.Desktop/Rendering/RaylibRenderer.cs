@@ -30,6 +30,24 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly FontCache _fonts;
     private readonly SpriteCache _sprites;
     private readonly Tessellator _tess = new();
+
+    /// <summary>
+    /// The triangles of recently painted rectangles and circles, by everything they depend on: a
+    /// repaint of an unchanged shape (every partial repaint replays the shapes under its area)
+    /// submits them again instead of tessellating the outline and its fringe once more. A shape is
+    /// kept from its second paint on (<see cref="_paintedOnce"/>), so shapes that move every frame
+    /// (a scrolling list) allocate nothing.
+    /// </summary>
+    private readonly Dictionary<ShapeKey, ColoredVertex[]> _shapes = new();
+    private readonly HashSet<ShapeKey> _paintedOnce = new();
+
+    /// <summary>Above this many kept shapes the cache starts afresh (the shapes noted once: above four times as many).</summary>
+    internal const int MaxCachedShapes = 1024;
+
+    private readonly record struct ShapeKey(DrawOp Kind, Rect Rect, float A, float B, Matrix3x2 Transform, UiColor Color);
+
+    /// <summary>How many shapes are kept tessellated (for tests).</summary>
+    internal int CachedShapeCount => _shapes.Count;
     private readonly Stack<Matrix3x2> _transforms = new();
     private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
     private readonly List<Vector2> _points = new(256);
@@ -243,23 +261,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         switch (c.Kind)
         {
             case DrawOp.FillRect:
-            {
-                var outline = _tess.RoundedRectOutline(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height, c.A, PixelsPerUnit());
-                _tess.FillConvex(ToPixels(outline), V(c.Color));
-                Submit();
-                break;
-            }
             case DrawOp.StrokeRect:
-            {
-                var ppu = PixelsPerUnit();
-                var outline = _tess.RoundedRectOutline(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height, c.A, ppu);
-                _tess.StrokeClosed(ToPixels(outline), c.B * ppu, V(c.Color));
-                Submit();
-                break;
-            }
             case DrawOp.FillCircle:
-                _tess.FillConvex(ToPixels(_tess.CircleOutline(c.Rect.Center, c.A, PixelsPerUnit())), V(c.Color));
-                Submit();
+                PaintShape(c);
                 break;
             case DrawOp.Line:
             {
@@ -486,14 +490,51 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         return _points;
     }
 
+    /// <summary>A rectangle, rounded rectangle or circle, tessellated once while it stays the same (<see cref="_shapes"/>).</summary>
+    private void PaintShape(in DrawCommand c)
+    {
+        var key = new ShapeKey(c.Kind, c.Rect, c.A, c.B, c.Transform, c.Color);
+        if (_shapes.TryGetValue(key, out var cached))
+        {
+            Submit(cached);
+            return;
+        }
+        var ppu = PixelsPerUnit();
+        if (c.Kind == DrawOp.FillCircle)
+        {
+            _tess.FillConvex(ToPixels(_tess.CircleOutline(c.Rect.Center, c.A, ppu)), V(c.Color));
+        }
+        else
+        {
+            var outline = ToPixels(_tess.RoundedRectOutline(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height, c.A, ppu));
+            if (c.Kind == DrawOp.FillRect) _tess.FillConvex(outline, V(c.Color));
+            else _tess.StrokeClosed(outline, c.B * ppu, V(c.Color));
+        }
+        if (!_paintedOnce.Add(key))
+        {
+            if (_shapes.Count >= MaxCachedShapes) _shapes.Clear();
+            _shapes[key] = _tess.Triangles.ToArray();
+        }
+        else if (_paintedOnce.Count > 4 * MaxCachedShapes)
+        {
+            _paintedOnce.Clear();
+        }
+        Submit();
+    }
+
     private void Submit()
     {
-        var tris = _tess.Triangles;
-        if (tris.Count == 0) return;
+        Submit(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_tess.Triangles));
+        _tess.Clear();
+    }
+
+    private static void Submit(ReadOnlySpan<ColoredVertex> tris)
+    {
+        if (tris.Length == 0) return;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        for (var start = 0; start < tris.Count; start += MaxVerticesPerBatch)
+        for (var start = 0; start < tris.Length; start += MaxVerticesPerBatch)
         {
-            var count = Math.Min(MaxVerticesPerBatch, tris.Count - start);
+            var count = Math.Min(MaxVerticesPerBatch, tris.Length - start);
             Rlgl.CheckRenderBatchLimit(count);
             Rlgl.Begin(DrawMode.Triangles);
             for (var i = start; i < start + count; i++)
@@ -505,7 +546,6 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
-        _tess.Clear();
     }
 
     private static Vector4 V(UiColor c) => new(c.R, c.G, c.B, c.A);

@@ -1,0 +1,73 @@
+using Vestra.Game.Platform;
+
+namespace Vestra.Desktop.Hosting;
+
+/// <summary>
+/// The data folder's note of how the last window start went, which decides whether the display
+/// check (<see cref="DisplayCheck"/>) runs before the window opens. Its file holds one line:
+/// "opening VERSION" is written just before the window is asked for, "shown VERSION" once the
+/// first frame is on screen. A start that died in the driver (a crash or a kill while the window
+/// opened) leaves "opening", so the next start checks first and can name the problem instead of
+/// crashing again. The check also runs on the first start in a folder and after an update; a start
+/// that reached its first frame with this version lets the next one skip it.
+/// </summary>
+internal sealed class WindowStartRecord(string dataDir)
+{
+    public const string FileName = "window-start";
+    private const string Opening = "opening";
+    private const string Shown = "shown";
+
+    public string Path { get; } = System.IO.Path.Combine(dataDir, FileName);
+
+    /// <summary>
+    /// Why the display must be checked before this start's window, given the record's text (null: no
+    /// file); null when the last start of <paramref name="version"/> reached its first frame.
+    /// </summary>
+    public static string? CheckReason(string? record, string version)
+    {
+        if (record == null) return "the first start in this data folder";
+        var parts = record.Trim().Split(' ', 2);
+        if (parts.Length != 2 || parts[0] is not (Opening or Shown)) return "the record of the last start is unreadable";
+        if (parts[1] != version) return $"the last start was of version {parts[1]}";
+        return parts[0] == Opening ? "the last start did not reach its first frame" : null;
+    }
+
+    /// <summary>Why this start checks the display (see <see cref="CheckReason"/>); a record that cannot be read counts as unreadable.</summary>
+    public string? ReadCheckReason(string version)
+    {
+        string? text;
+        try
+        {
+            text = File.ReadAllText(Path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            text = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            text = "";
+        }
+        return CheckReason(text, version);
+    }
+
+    /// <summary>Notes that the window is about to open.</summary>
+    public void WindowOpening(string version) => Write($"{Opening} {version}\n");
+
+    /// <summary>Notes that the first frame is on screen.</summary>
+    public void FirstFrameShown(string version) => Write($"{Shown} {version}\n");
+
+    // Without fsync: the record has to survive the process, not the machine. A torn or lost write
+    // only makes the next start check the display once more.
+    private void Write(string line)
+    {
+        try
+        {
+            File.WriteAllText(Path, line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The window start record {Path} could not be written: {e.Message}");
+        }
+    }
+}
