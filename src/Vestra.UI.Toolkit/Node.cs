@@ -132,7 +132,10 @@ public class Node
     /// <summary>Sets every geometry field at once; only a change of size invalidates layout.</summary>
     internal void SetGeometry(Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {
-        bool sizeChanged = anchorMin != _anchorMin || anchorMax != _anchorMax || offsetMax - offsetMin != _offsetMax - _offsetMin;
+        // The size from offsets rounds differently at another position (570.6667 + w - 570.6667 != w), so
+        // sizes are compared with a tolerance: a layout that places a child twice a pass must not re-dirty itself.
+        var size = offsetMax - offsetMin - (_offsetMax - _offsetMin);
+        bool sizeChanged = anchorMin != _anchorMin || anchorMax != _anchorMax || MathF.Abs(size.X) > 1e-3f || MathF.Abs(size.Y) > 1e-3f;
         _anchorMin = anchorMin;
         _anchorMax = anchorMax;
         _offsetMin = offsetMin;
@@ -552,6 +555,15 @@ public class Node
 
     /// <summary>Whether Tab can put the keyboard focus here: by default every control that takes clicks.</summary>
     public virtual bool IsFocusable => HandlesPointer;
+
+    /// <summary>
+    /// Whether this node groups the focus stops inside it (a popup): Tab walks the topmost group before the
+    /// ones under it, and F6 jumps between groups.
+    /// </summary>
+    public virtual bool IsFocusScope => false;
+
+    /// <summary>Whether a press that lands on this node goes on to <paramref name="control"/> (an overlay that hands clicks through).</summary>
+    protected internal virtual bool PassesPressTo(Node control) => false;
 
     /// <summary>
     /// A key while this node has the keyboard focus; true when it was used. By default Enter and Space

@@ -92,7 +92,7 @@ public class Dropdown : Node
 
         var layer = new ListLayer(this, $"{Name}.List");
         root.Overlay.Add(layer).Stretch();
-        var backdrop = layer.Add(new ClickArea("Backdrop") { IsModal = true });
+        var backdrop = layer.Add(new ClickArea("Backdrop") { IsModal = true, TakesFocus = false });
         backdrop.Stretch();
         backdrop.Clicked += Close;
 
