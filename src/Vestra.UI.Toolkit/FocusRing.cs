@@ -24,8 +24,8 @@ public sealed class FocusRing
 {
     private readonly UiRoot _root;
 
-    /// <summary>Where the focus was before it went into a scope that opened over it, by that scope.</summary>
-    private readonly Dictionary<Node, Node> _returnTo = new();
+    /// <summary>Where the focus was before it went into something that opened over or beside it, the latest last.</summary>
+    private readonly List<Node> _returnTo = new();
 
     /// <summary>The topmost scope when the focus was last set (null: the controls outside every scope).</summary>
     private Node? _topWhenSet;
@@ -127,16 +127,21 @@ public sealed class FocusRing
         }
         var top = stops[0].Scope;
         var i = Focused is null ? -1 : stops.FindIndex(s => s.Node == Focused);
-        if (i >= 0 && top != _topWhenSet && top is not null && stops[i].Scope != top)
+        if (i >= 0 && top is not null && top != _topWhenSet && stops[i].Scope != top)
         {
-            // A scope opened over the focused control: start in it, and come back here when it closes.
-            _returnTo[top] = Focused!;
+            // A scope opened beside the focused control: start in it, and come back here when it closes.
+            _returnTo.Add(Focused!);
             Set(back ? stops.FindLast(s => s.Scope == top).Node : stops[0].Node);
             return;
         }
-        if (i < 0 && ReturnTarget(stops) is { } back_)
+        if (i < 0 && Focused is { IsDestroyed: false } covered && covered.Root == _root && covered.IsVisibleInHierarchy)
         {
-            Set(back_);
+            // Something opened over the focused control: come back to it when that closes.
+            _returnTo.Add(covered);
+        }
+        else if (i < 0 && ReturnTarget(stops) is { } previous)
+        {
+            Set(previous);
             return;
         }
         if (i < 0) i = back ? stops.Count : -1;
@@ -163,17 +168,25 @@ public sealed class FocusRing
         Set(stops[firsts[group]].Node);
     }
 
-    /// <summary>The control the focus left for a scope that has closed since, when it can take the focus again.</summary>
+    /// <summary>
+    /// The latest control the focus left for something that has closed since, when it can take the focus
+    /// again (null while that is still covered, say by a closing popup).
+    /// </summary>
     private Node? ReturnTarget(List<Stop> stops)
     {
-        Node? target = null;
-        foreach (var (scope, node) in _returnTo.ToList())
+        while (_returnTo.Count > 0)
         {
-            if (scope.IsDestroyed || scope.Root != _root || !scope.IsVisibleInHierarchy) _returnTo.Remove(scope);
-            else continue;
-            if (stops.Any(s => s.Node == node)) target = node;
+            var node = _returnTo[^1];
+            if (node.IsDestroyed || node.Root != _root)
+            {
+                _returnTo.RemoveAt(_returnTo.Count - 1);
+                continue;
+            }
+            if (!stops.Any(s => s.Node == node)) return null;
+            _returnTo.RemoveAt(_returnTo.Count - 1);
+            return node;
         }
-        return target;
+        return null;
     }
 
     /// <summary>Focuses a control (scrolling it into view) and shows the ring.</summary>
@@ -194,11 +207,19 @@ public sealed class FocusRing
 
     public void Clear()
     {
+        _returnTo.Clear();
         Focused = null;
         RingVisible = false;
     }
 
     internal void HideRing() => RingVisible = false;
+
+    /// <summary>Lets go of a focused control that is gone, keeping where to come back to.</summary>
+    private void Drop()
+    {
+        Focused = null;
+        RingVisible = false;
+    }
 
     /// <summary>Tab, Shift+Tab, and the focused control's own keys; true when the key was used here.</summary>
     internal bool HandleKey(KeyEvent key)
@@ -215,11 +236,13 @@ public sealed class FocusRing
         }
         var focused = Focused;
         if (focused is null) return false;
-        if (!IsLive(focused))
+        if (focused.IsDestroyed || focused.Root != _root)
         {
-            Clear();
+            Drop();
             return false;
         }
+        // Covered by something that opened over it: keys go elsewhere, and Tab comes back to it later.
+        if (!IsLive(focused)) return false;
         if (!RingVisible && key.Key is UiKey.Enter or UiKey.Space) return false;
         return focused.OnFocusKey(key);
     }
@@ -232,7 +255,7 @@ public sealed class FocusRing
         if (!RingVisible || Focused is not { } node) return;
         if (node.IsDestroyed || node.Root != _root || !node.IsVisibleInHierarchy)
         {
-            Clear();
+            Drop();
             return;
         }
         var r = node.WorldRect;

@@ -67,6 +67,71 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
+    public void Beside_a_docked_popup_Tab_walks_the_popup_then_the_screen_F6_jumps_and_1_to_4_switch_tabs()
+    {
+        var t = InWindow(1280, 720);
+        var focus = Focus(t);
+        var row = t.Gui.productScreen.GetProductListView("wheat")!._mainButton;
+        Press(t, row, "the wheat row");
+        var popup = t.Gui.productPopup;
+        Assert.Same(popup, t.Gui.TopmostPopup);
+
+        // The next Tab goes into the popup that opened beside the row; a round walks the popup's stops, then the screen's.
+        var stops = focus.Candidates();
+        var own = stops.Count(s => s.IsSelfOrDescendantOf(popup));
+        Assert.True(own > 0 && own < stops.Count);
+        Assert.All(stops.Take(own), s => Assert.True(s.IsSelfOrDescendantOf(popup)));
+        var order = new List<Node>();
+        for (var i = 0; i < stops.Count; i++)
+        {
+            t.Host.Key(UiKey.Tab);
+            order.Add(focus.Focused!);
+        }
+        Assert.Equal(stops, order);
+        t.Host.Key(UiKey.Tab);
+        Assert.Same(stops[0], focus.Focused);
+        t.Host.Key(UiKey.Tab, shift: true);
+        Assert.Same(stops[^1], focus.Focused);
+
+        // F6 jumps between the popup and the screen, both ways.
+        t.Host.Key(UiKey.F6);
+        Assert.Same(stops[0], focus.Focused);
+        t.Host.Key(UiKey.F6);
+        Assert.Same(stops[own], focus.Focused);
+        t.Host.Key(UiKey.F6, shift: true);
+        Assert.Same(stops[0], focus.Focused);
+
+        // Esc closes the docked popup and the focus goes back to the row that opened it.
+        t.Host.Key(UiKey.Escape);
+        t.Host.Step(0.6f);
+        Assert.Null(t.Gui.TopmostPopup);
+        t.Host.Key(UiKey.Tab);
+        Assert.Same(row, focus.Focused);
+
+        // With a popup docked, a number key does what a click on its tab does: the screen changes and its popups close.
+        Press(t, row, "the wheat row");
+        Assert.Same(t.Gui.productPopup, t.Gui.TopmostPopup);
+        t.Host.Key(UiKey.D2);
+        t.Host.Step(0.6f);
+        Assert.Same(t.Gui.newsScreen, t.Gui.CurrentScreen);
+        Assert.Null(t.Gui.TopmostPopup);
+
+        // In the portrait column the popup dims the screen: no tab switch behind it, and the focus comes back after it too.
+        t.Host.SetWindow(540, 960);
+        t.Host.Key(UiKey.D1);
+        t.Host.Step(0.6f);
+        Press(t, row, "the wheat row");
+        t.Host.Key(UiKey.D3);
+        Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
+        t.Host.Key(UiKey.Tab);
+        Assert.True(focus.Focused!.IsSelfOrDescendantOf(t.Gui.productPopup));
+        t.Host.Key(UiKey.Escape);
+        t.Host.Step(0.6f);
+        t.Host.Key(UiKey.Tab);
+        Assert.Same(row, focus.Focused);
+    }
+
+    [Fact]
     public void A_day_of_play_in_a_wide_window_needs_no_mouse()
     {
         var t = InWindow(1280, 720);
@@ -167,5 +232,103 @@ public sealed class KeyboardPlayTests
         Assert.Equal(t.Ctx.HostSettings.UiScales[^1], t.Ctx.HostSettings.UiScale);
         Assert.Same(settings, t.Gui.TopmostPopup);
         _ = last;
+    }
+}
+
+/// <summary>Every popup and screen, walked with Tab: each stop comes into view when focused, and Esc or the close button leaves.</summary>
+public sealed class KeyboardReachTests
+{
+    public static TheoryData<string, int, int> Views()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var view in new[]
+        {
+            "products", "news", "missions", "upgrades", "product", "order", "option", "statistics", "settings", "credit", "country", "boosts",
+            "trade upgrade", "upgrade list", "rich", "bonus", "info", "reset", "rate", "money blocker", "mission inside", "mission coins",
+        })
+        foreach (var (w, h) in new[] { (540, 960), (1280, 720) })
+            data.Add(view, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void Tab_brings_every_stop_into_view(string view, int w, int h)
+    {
+        var t = new TestScene();
+        t.Host.SetWindow(w, h);
+        t.Logic.walletManager.AddMoney(50000, false);
+        var gui = t.Gui;
+        var missions = t.Logic.missionsManager;
+        for (var i = 0; i < 12; i++) t.Logic.newsManager.GetAll().Add(News(i));
+        t.Logic.newsManager.RaiseChangeNewsEvent();
+        Action open = view switch
+        {
+            "products" => () => { },
+            "news" => () => gui.ShowScreen(gui.newsScreen),
+            "missions" => () => { missions.AddMissionInside(); missions.AddMissionCoinsForMoney(); gui.ShowScreen(gui.missionsScreen); },
+            "upgrades" => () => gui.ShowScreen(gui.evoScreen),
+            "product" => () => gui.ShowProductPopup("wheat"),
+            "order" => () => gui.ShowOrderPopup("wheat"),
+            "option" => () => gui.ShowOptionPopup("wheat"),
+            "statistics" => gui.ShowStatistics,
+            "settings" => gui.ShowSettingsPopup,
+            "credit" => gui.ShowCreditPopup,
+            "country" => () => gui.ShowCountryPopup("usa"),
+            "boosts" => () => gui.ShowBoostsPopup("wheat"),
+            "trade upgrade" => gui.ShowTradeUpgradePopup,
+            "upgrade list" => gui.ShowEvoListPopup,
+            "rich" => gui.ShowRichListPopup,
+            "bonus" => () => gui.ShowDailyBonusPopup(true),
+            "info" => () => gui.ShowInfoPopup(new[] { "tabProducts", "paneHint" }),
+            "reset" => gui.ShowResetGame,
+            "rate" => () => gui.ShowRateGamePopup(true),
+            "money blocker" => gui.ShowMoneyBlockerPopup,
+            "mission inside" => () => { missions.AddMissionInside(); gui.ShowMissionPopup(missions.GetInsideMissions()[^1]); },
+            _ => () => { missions.AddMissionCoinsForMoney(); gui.ShowMissionPopup(missions.GetCoinForMoneyMissions()[^1]); },
+        };
+        open();
+        t.Host.Step(0.6f);
+        var popup = gui.TopmostPopup;
+        var focus = t.Host.Root.Focus;
+        var stops = focus.Candidates();
+        Assert.NotEmpty(stops);
+        var canvas = new Rect(0, 0, t.Host.Root.CanvasSize.X, t.Host.Root.CanvasSize.Y);
+        // A screen does not scroll as a whole: what its layout puts below a short canvas is no focus matter.
+        var offCanvas = popup is null ? stops.Where(s => !canvas.Contains(s.WorldRect.Center)).ToHashSet() : new HashSet<Node>();
+        var seen = new HashSet<Node>();
+        for (var i = 0; i < stops.Count; i++)
+        {
+            t.Host.Key(UiKey.Tab);
+            t.Host.Step(0.1f);
+            var n = focus.Focused!;
+            seen.Add(n);
+            if (popup is not null && i < stops.Count(s => s.IsSelfOrDescendantOf(popup)))
+                Assert.True(n.IsSelfOrDescendantOf(popup), $"{n.Path} is focused before the popup's own stops are done");
+            if (offCanvas.Contains(n)) continue;
+            Assert.True(canvas.Contains(n.WorldRect.Center), $"{n.Path} is focused out of view at {n.WorldRect}");
+            for (var p = n.Parent; p is not null; p = p.Parent)
+                if (p.ClipChildren) Assert.True(p.WorldRect.Contains(n.WorldRect.Center), $"{n.Path} is focused but scrolled out of {p.Path}");
+        }
+        Assert.Equal(stops.Count, seen.Count);
+        if (popup is null) return;
+        // Shift+Tab walks back the same way.
+        var last = focus.Focused;
+        t.Host.Key(UiKey.Tab);
+        t.Host.Key(UiKey.Tab, shift: true);
+        Assert.Same(last, focus.Focused);
+        if (popup.ClosesOnEscape)
+        {
+            t.Host.Key(UiKey.Escape);
+            t.Host.Step(0.6f);
+            Assert.False(popup.IsOpen);
+        }
+    }
+
+    private static Vestra.Game.Market.NewsData News(int i)
+    {
+        var news = new Vestra.Game.Market.NewsData(i % 2 == 0 ? "frost" : "war", null, 10, 1f) { turn = i % 3 };
+        news.AddCountry("china");
+        return news;
     }
 }

@@ -35,6 +35,29 @@ public class LayoutTests
         Assert.Equal(320, list.LocalRect.Height);
     }
 
+    private sealed class CountingNode(string name) : Node(name)
+    {
+        public int Passes { get; private set; }
+
+        protected internal override void PerformLayout(Vector2 size) => Passes++;
+    }
+
+    [Fact]
+    public void A_row_of_cells_at_fractional_positions_settles_in_one_layout()
+    {
+        // 848 / 3 cells: a cell's size from its offsets (565.3333 + w - 565.3333) rounds away from w.
+        var root = new UiRoot();
+        var row = root.Canvas.Add(new HorizontalLayout("Row") { ControlChildWidth = true });
+        row.SetRect(0, 0, 848, 84);
+        var cells = Enumerable.Range(0, 3).Select(i => row.Add(new CountingNode($"Cell{i}"))).ToList();
+        root.EnsureLayout();
+        var passes = cells[2].Passes;
+        root.EnsureLayout();
+        _ = cells[2].WorldRect;
+        Assert.Equal(passes, cells[2].Passes);
+        Assert.Equal(848f / 3f, cells[2].LocalRect.Width, 3);
+    }
+
     [Fact]
     public void Reversed_layout_places_the_last_child_first_without_changing_draw_order()
     {
