@@ -130,14 +130,14 @@ public sealed class FocusRing
         if (i >= 0 && top is not null && top != _topWhenSet && stops[i].Scope != top)
         {
             // A scope opened beside the focused control: start in it, and come back here when it closes.
-            _returnTo.Add(Focused!);
+            Remember(Focused!);
             Set(back ? stops.FindLast(s => s.Scope == top).Node : stops[0].Node);
             return;
         }
         if (i < 0 && Focused is { IsDestroyed: false } covered && covered.Root == _root && covered.IsVisibleInHierarchy)
         {
             // Something opened over the focused control: come back to it when that closes.
-            _returnTo.Add(covered);
+            Remember(covered);
         }
         else if (i < 0 && ReturnTarget(stops) is { } previous)
         {
@@ -166,6 +166,14 @@ public sealed class FocusRing
         var group = i < 0 ? (back ? 0 : -1) : firsts.FindLastIndex(f => f <= i);
         group = back ? (group - 1 + firsts.Count) % firsts.Count : (group + 1) % firsts.Count;
         Set(stops[firsts[group]].Node);
+    }
+
+    /// <summary>Keeps where to come back to; only the latest few count (a popup left by F6 and closed leaves its entry behind).</summary>
+    private void Remember(Node node)
+    {
+        _returnTo.Remove(node);
+        _returnTo.Add(node);
+        if (_returnTo.Count > 8) _returnTo.RemoveAt(0);
     }
 
     /// <summary>

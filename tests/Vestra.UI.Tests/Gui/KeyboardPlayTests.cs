@@ -259,35 +259,9 @@ public sealed class KeyboardReachTests
         t.Host.SetWindow(w, h);
         t.Logic.walletManager.AddMoney(50000, false);
         var gui = t.Gui;
-        var missions = t.Logic.missionsManager;
         for (var i = 0; i < 12; i++) t.Logic.newsManager.GetAll().Add(News(i));
         t.Logic.newsManager.RaiseChangeNewsEvent();
-        Action open = view switch
-        {
-            "products" => () => { },
-            "news" => () => gui.ShowScreen(gui.newsScreen),
-            "missions" => () => { missions.AddMissionInside(); missions.AddMissionCoinsForMoney(); gui.ShowScreen(gui.missionsScreen); },
-            "upgrades" => () => gui.ShowScreen(gui.evoScreen),
-            "product" => () => gui.ShowProductPopup("wheat"),
-            "order" => () => gui.ShowOrderPopup("wheat"),
-            "option" => () => gui.ShowOptionPopup("wheat"),
-            "statistics" => gui.ShowStatistics,
-            "settings" => gui.ShowSettingsPopup,
-            "credit" => gui.ShowCreditPopup,
-            "country" => () => gui.ShowCountryPopup("usa"),
-            "boosts" => () => gui.ShowBoostsPopup("wheat"),
-            "trade upgrade" => gui.ShowTradeUpgradePopup,
-            "upgrade list" => gui.ShowEvoListPopup,
-            "rich" => gui.ShowRichListPopup,
-            "bonus" => () => gui.ShowDailyBonusPopup(true),
-            "info" => () => gui.ShowInfoPopup(new[] { "tabProducts", "paneHint" }),
-            "reset" => gui.ShowResetGame,
-            "rate" => () => gui.ShowRateGamePopup(true),
-            "money blocker" => gui.ShowMoneyBlockerPopup,
-            "mission inside" => () => { missions.AddMissionInside(); gui.ShowMissionPopup(missions.GetInsideMissions()[^1]); },
-            _ => () => { missions.AddMissionCoinsForMoney(); gui.ShowMissionPopup(missions.GetCoinForMoneyMissions()[^1]); },
-        };
-        open();
+        GameViews.Open(t, view);
         t.Host.Step(0.6f);
         var popup = gui.TopmostPopup;
         var focus = t.Host.Root.Focus;
