@@ -68,7 +68,8 @@ play() {
     [ -n "$win" ] && break
     sleep 0.2
   done
-  sleep 2
+  # Let the first frames settle before the first key.
+  sleep 3
   local action verb a b
   for action in "$@"; do
     read -r verb a b <<<"$action"
@@ -92,7 +93,8 @@ w, h = report["window"]["w"], report["window"]["h"]
 hits = [c for c in report["controls"] if re.search(sys.argv[2], c["name"]) and not c["covered"]
         and c["x"] >= 0 and c["y"] >= 0 and c["x"] + c["w"] <= w and c["y"] + c["h"] <= h]
 if not hits:
-    sys.exit("screenshots: no control matches %s" % sys.argv[2])
+    near = sorted({c["name"].rsplit("/", 2)[-2] for c in report["controls"]})
+    sys.exit("screenshots: no control matches %s; the window shows %s" % (sys.argv[2], ", ".join(near)))
 c = min(hits, key=lambda c: (c["y"], c["x"]))
 print(round(c["x"] + c["w"] / 2), round(c["y"] + c["h"] / 2))
 EOF
@@ -134,7 +136,7 @@ mkdir -p "$work/new"
 row='/Rows/Row_[^/]+/Product_[^/]+$'
 take landscape-market-product 1280x720 1 "press $row"
 take landscape-news 1280x720 1 "key 2" "press /NewsScreen/.*/Button$"
-take landscape-missions 1280x720 1 "key 3" "press /MissionListView$"
+take landscape-missions 1280x720 1 "key 3" "press /MissionList/Content/.*/Mission_[^/]+$"
 take landscape-upgrades 1280x720 1 "key 4"
 take interface-size-85 1280x720 0.85 "press $row"
 take interface-size-150 1280x720 1.5
