@@ -197,6 +197,13 @@ public sealed class FocusRing
         return null;
     }
 
+    /// <summary>Focuses a control of something that just opened over the focused one, coming back to that one when it closes.</summary>
+    internal void EnterFrom(Node node)
+    {
+        if (Focused is { } from && from != node) Remember(from);
+        Set(node);
+    }
+
     /// <summary>Focuses a control (scrolling it into view) and shows the ring.</summary>
     public void Set(Node? node)
     {
