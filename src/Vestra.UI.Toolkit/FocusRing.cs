@@ -115,16 +115,20 @@ public sealed class FocusRing
         return at is not null && (at.IsSelfOrDescendantOf(node) || at.PassesPressTo(node));
     }
 
-    /// <summary>Moves the focus by one control (backwards with <paramref name="back"/>) and shows the ring.</summary>
-    public void Move(bool back)
+    /// <summary>The stops a key moves over, with the ring shown; null (and nothing focused) when there is none.</summary>
+    private List<Stop>? StopsForMove()
     {
         var stops = Collect();
         RingVisible = true;
-        if (stops.Count == 0)
-        {
-            Focused = null;
-            return;
-        }
+        if (stops.Count > 0) return stops;
+        Focused = null;
+        return null;
+    }
+
+    /// <summary>Moves the focus by one control (backwards with <paramref name="back"/>) and shows the ring.</summary>
+    public void Move(bool back)
+    {
+        if (StopsForMove() is not { } stops) return;
         var top = stops[0].Scope;
         var i = Focused is null ? -1 : stops.FindIndex(s => s.Node == Focused);
         if (i >= 0 && top is not null && top != _topWhenSet && stops[i].Scope != top)
@@ -152,13 +156,7 @@ public sealed class FocusRing
     /// <summary>Moves the focus to the first control of the next group of stops (the previous one with <paramref name="back"/>).</summary>
     public void MoveScope(bool back)
     {
-        var stops = Collect();
-        RingVisible = true;
-        if (stops.Count == 0)
-        {
-            Focused = null;
-            return;
-        }
+        if (StopsForMove() is not { } stops) return;
         var firsts = new List<int>();
         for (var k = 0; k < stops.Count; k++)
             if (k == 0 || stops[k].ScopeOrder != stops[k - 1].ScopeOrder) firsts.Add(k);
