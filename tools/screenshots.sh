@@ -29,9 +29,23 @@ xvfb=$!
 sleep 1
 export DISPLAY="$display"
 
-# A game 220 days in (missions on offer, news, prices with a history), the tutorial done.
+# A game about 220 days in (news, prices with a history), the tutorial done.
 base="$work/base"
 "$game" --data-dir "$base" --save-loop 220 >/dev/null
+
+# The missions picture needs an offer on the missions screen: play on a few days until one is there.
+has_offer() {
+  python3 - "$base/preferences.json" <<'EOF'
+import json, sys
+state = json.loads(json.load(open(sys.argv[1]))["strings"]["data_v2"])
+kinds = ("missionsInvesting", "missionsInside", "missionsOrder", "missionsCoinForMoney")
+sys.exit(0 if any(m.get("state") == 0 for k in kinds for m in state.get(k, [])) else 1)
+EOF
+}
+for _ in $(seq 30); do
+  has_offer && break
+  "$game" --data-dir "$base" --save-loop 3 >/dev/null
+done
 python3 - "$base/preferences.json" <<'EOF'
 import json, sys
 path = sys.argv[1]
@@ -125,12 +139,13 @@ shot() {
   play "$dir" "$size" --screenshot "$work/new/$name.png" ${resolved[@]+"${resolved[@]}"} || return 1
 }
 
-# take ...: shot, tried once more if the game did not end cleanly (a rare crash of the GL stack under Xvfb).
+# take ...: shot, tried once more if it failed (the game did not end cleanly, as in a rare crash of the
+# GL stack under Xvfb, or a control was not found).
 take() {
-  shot "$@" || { echo "screenshots: $1 failed, once more" >&2; crashes=$((crashes + 1)); shot "$@"; }
+  shot "$@" || { echo "screenshots: $1 failed, once more" >&2; retries=$((retries + 1)); shot "$@"; }
 }
 
-crashes=0
+retries=0
 mkdir -p "$work/new"
 # The tabs by their keys (1-4), rows by their names.
 row='/Rows/Row_[^/]+/Product_[^/]+$'
@@ -155,4 +170,4 @@ done
 
 rm -f "$out"/*.png
 cp "$work/new"/*.png "$out/"
-echo "screenshots: $(ls "$out"/*.png | wc -l) pictures in docs/screenshots ($crashes runs of the game failed and were made again)"
+echo "screenshots: $(ls "$out"/*.png | wc -l) pictures in docs/screenshots ($retries shots made again)"
