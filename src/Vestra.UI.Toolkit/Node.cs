@@ -132,15 +132,30 @@ public class Node
     /// <summary>Sets every geometry field at once; only a change of size invalidates layout.</summary>
     internal void SetGeometry(Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {
-        // The size from offsets rounds differently at another position (570.6667 + w - 570.6667 != w), so
-        // sizes are compared with a tolerance: a layout that places a child twice a pass must not re-dirty itself.
-        var size = offsetMax - offsetMin - (_offsetMax - _offsetMin);
-        bool sizeChanged = anchorMin != _anchorMin || anchorMax != _anchorMax || MathF.Abs(size.X) > 1e-3f || MathF.Abs(size.Y) > 1e-3f;
+        bool sizeChanged = anchorMin != _anchorMin || anchorMax != _anchorMax || !SameSize(offsetMin, offsetMax, _offsetMin, _offsetMax);
         _anchorMin = anchorMin;
         _anchorMax = anchorMax;
         _offsetMin = offsetMin;
         _offsetMax = offsetMax;
         if (sizeChanged) InvalidateLayout();
+    }
+
+    /// <summary>
+    /// True when two boxes have the same size but for float rounding: a box of width w placed at x
+    /// keeps (x + w) - x, which is not always w. A layout measures a child at 0 and then places it;
+    /// taking that rounding for a resize would make it lay out again on every frame.
+    /// </summary>
+    private static bool SameSize(Vector2 min, Vector2 max, Vector2 oldMin, Vector2 oldMax)
+    {
+        var a = max - min;
+        var b = oldMax - oldMin;
+        if (a == b) return true;
+        // A few units in the last place of the largest offset involved.
+        var magnitude = MathF.Max(MathF.Max(Largest(min), Largest(max)), MathF.Max(Largest(oldMin), Largest(oldMax)));
+        var tolerance = magnitude * 1e-6f;
+        return MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance;
+
+        static float Largest(Vector2 v) => MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y));
     }
 
     /// <summary>Used by layouts: a fixed box in the parent's frame.</summary>

@@ -123,6 +123,7 @@ public sealed class DisplaySettingsTests
     [Theory]
     [InlineData(540, 960, 1f)]
     [InlineData(540, 960, 1.5f)]
+    [InlineData(600, 1000, 1.3f)]
     [InlineData(1920, 1080, 0.85f)]
     [InlineData(1920, 1080, 1.5f)]
     [InlineData(1280, 720, 1.3f)]
@@ -132,7 +133,9 @@ public sealed class DisplaySettingsTests
         var layout = CanvasLayout.Fit(w, h, size);
         var bounds = layout.PixelBounds;
         Assert.Equal(new Rect(0, 0, w, h), new Rect(bounds.X, bounds.Y, MathF.Round(bounds.Width), MathF.Round(bounds.Height)));
-        Assert.True(layout.CanvasSize.X >= CanvasFit.ColumnWidth - 0.01f);
+        // The canvas holds the narrowest column at least (150 % in a window as narrow as the full column).
+        Assert.True(layout.CanvasSize.X >= CanvasFit.MinColumnWidth - 0.01f);
+        Assert.Equal(MathF.Min(layout.CanvasSize.X, CanvasFit.ColumnWidth), CanvasFit.ColumnFor(layout.CanvasSize.X), 3);
         // A larger interface size never draws smaller; a click maps back to the same design point.
         Assert.True(layout.Scale >= CanvasLayout.Fit(w, h, MathF.Min(size, 1f)).Scale - 1e-5f);
         var p = new Vector2(123, 456);

@@ -657,6 +657,37 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         Assert.Equal(whole, partial);
     }
 
+    /// <summary>
+    /// The connection the loop waits on is the window's own: it is found once the window is open,
+    /// stays quiet while nothing happens, and wakes when the window gets an event (a resize).
+    /// </summary>
+    [WindowFact]
+    public void The_loop_waits_on_the_windows_own_X_connection()
+    {
+        _display.RequireDisplay();
+        // A remote display has no local socket to wait on: the loop polls on a timer there.
+        if (X11EventWait.DisplayNumber(Environment.GetEnvironmentVariable("DISPLAY")) == null) return;
+        bool quiet = false, woke = false;
+        OnWindowThread(() =>
+        {
+            using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
+            var events = X11EventWait.Find();
+            Assert.NotNull(events);
+            // The events of opening the window (map, configure, focus) are taken first.
+            for (var i = 0; i < 50; i++)
+            {
+                GameWindow.PollEvents();
+                if (events.Wait(TimeSpan.FromMilliseconds(100)) != EventWaitResult.Ready) break;
+            }
+            quiet = events.Wait(TimeSpan.FromMilliseconds(100)) == EventWaitResult.TimedOut;
+            Raylib.SetWindowSize(400, 700);
+            woke = events.Wait(TimeSpan.FromSeconds(5)) == EventWaitResult.Ready;
+        });
+
+        Assert.True(quiet, "the connection had something to read while the window was left alone");
+        Assert.True(woke, "a resize did not wake the wait");
+    }
+
     private static void OnWindowThread(Action body)
     {
         Exception? error = null;

@@ -179,7 +179,9 @@ internal static class DesktopHost
         Log.Info($"Window ready {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
         using var display = DesktopHostSettings.ForPreferences(services.Preferences, window, sizeFromCommandLine: options.Window != null,
             (app as GameScene)?.HostSettings);
-        var loop = new FrameLoop(window, app, new RaylibInput(), stats, () => signals.Requested)
+        var events = X11EventWait.Find();
+        Log.Info(events is { } x ? $"Waiting for the window's events on the X connection (fd {x.Descriptor})." : "Polling the window's events on a timer.");
+        var loop = new FrameLoop(window, app, new RaylibInput(), stats, () => signals.Requested, events)
         {
             DrawEveryFrame = options.Frames != null,
             Display = display,

@@ -12,20 +12,28 @@ namespace Vestra.Desktop.Hosting;
 /// (an idle redraw keeps the window fresh), a drawn frame that changed nothing on screen is not
 /// shown again, a minimized window draws nothing, and a paused app runs at a low rate, as does a
 /// window left alone for <see cref="IdleAfter"/> (the first input then waits at most one idle
-/// period). The delta handed to the app is clamped, so a stall does not jump animations.
+/// period, and cuts the wait short: see <see cref="FrameWait"/>). The delta handed to the app is
+/// clamped, so a stall does not jump animations.
 /// </summary>
 internal sealed class FrameLoop
 {
     public const float MaxDeltaSeconds = 0.1f;
     public const int PausedFps = 10;
+    /// <summary>Frames per second while minimized: nothing is drawn; the app's pause and a quit signal are still seen.</summary>
+    public const int MinimizedFps = 2;
+    /// <summary>Without a wait for the window's events, how often they are polled while minimized (a restore is seen that soon).</summary>
+    public static readonly TimeSpan MinimizedPollSlice = TimeSpan.FromMilliseconds(100);
     /// <summary>Frames per second while nothing moves and no input came for <see cref="IdleAfter"/>.</summary>
     public const int IdleFps = 15;
     /// <summary>Frames per second drawn for decoration alone (<see cref="IUiApplication.IsDecorating"/>).</summary>
-    public const int DecorativeFps = 3;
+    public const int DecorativeFps = 2;
     public static readonly TimeSpan IdleAfter = TimeSpan.FromSeconds(2);
     public static readonly TimeSpan IdleRedraw = TimeSpan.FromSeconds(2);
-    /// <summary>How often the window's events are taken while the loop waits for the next frame.</summary>
-    public static readonly TimeSpan PollSlice = TimeSpan.FromMilliseconds(16);
+    /// <summary>
+    /// The idle refresh when the loop waits for the window's events: those that bring no input (an
+    /// expose, a focus change) show the picture again at once, so the refresh is only a fallback.
+    /// </summary>
+    public static readonly TimeSpan IdleRedrawWaitingForEvents = TimeSpan.FromSeconds(10);
 
     private readonly GameWindow _window;
     private readonly IUiApplication _app;
@@ -33,6 +41,7 @@ internal sealed class FrameLoop
     private readonly FrameStats _stats;
     private readonly Func<bool> _quitRequested;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly FrameWait _wait;
     private TimeSpan _lastFrame;
     private TimeSpan _lastDraw = TimeSpan.MinValue;
     private TimeSpan _lastActive;
@@ -41,8 +50,11 @@ internal sealed class FrameLoop
     private InputSnapshot _lastInput = InputSnapshot.None;
     private bool _started;
     private bool _wasAnimating;
+    private bool _showAsked;
 
-    public FrameLoop(GameWindow window, IUiApplication app, IInputSource input, FrameStats stats, Func<bool>? quitRequested = null)
+    /// <param name="events">How to sleep until the window has events (<see cref="X11EventWait.Find"/>); null: poll on a timer.</param>
+    public FrameLoop(GameWindow window, IUiApplication app, IInputSource input, FrameStats stats, Func<bool>? quitRequested = null,
+        IWindowEventWait? events = null)
     {
         _window = window;
         _app = app;
@@ -50,6 +62,7 @@ internal sealed class FrameLoop
         _stats = stats;
         _quitRequested = quitRequested ?? (() => false);
         Lifecycle = new AppLifecycle(app);
+        _wait = new FrameWait(input, events, () => _clock.Elapsed);
     }
 
     public AppLifecycle Lifecycle { get; }
@@ -133,7 +146,12 @@ internal sealed class FrameLoop
         var decorationDue = _app.IsDecorating && frameStart - _lastDecoration >= TimeSpan.FromSeconds(1.0 / DecorativeFps);
         // The window needs its picture shown (first frame, resize, the idle refresh, a capture, scripted runs);
         // otherwise a frame is drawn only when something moves, and shown only when it changed.
-        var mustShow = capture || DrawEveryFrame || DrawnFrames == 0 || _window.Resized || frameStart - _lastDraw >= IdleRedraw;
+        // Window events without input came while the loop waited (an expose, among others): the picture is
+        // shown again once the pointer is still (a moving pointer's events are not worth a present each).
+        if (_wait.TakeQuietEvents()) _showAsked = true;
+        var showAsked = _showAsked && input.Pointer == _lastInput.Pointer;
+        var refresh = _wait.WaitsForEvents ? IdleRedrawWaitingForEvents : IdleRedraw;
+        var mustShow = capture || DrawEveryFrame || DrawnFrames == 0 || _window.Resized || showAsked || frameStart - _lastDraw >= refresh;
         var draw = capture || (!minimized && (mustShow || animating || _wasAnimating || decorationDue || active));
         if (draw) _lastDecoration = frameStart;
         _wasAnimating = animating;
@@ -163,6 +181,7 @@ internal sealed class FrameLoop
             {
                 _window.Present();
                 _lastDraw = frameStart;
+                _showAsked = false;
             }
             else GameWindow.SkipPresent();
             DrawnFrames++;
@@ -193,25 +212,19 @@ internal sealed class FrameLoop
     private void Pace()
     {
         var fps = FrameRate;
-        if (Lifecycle.Paused) fps = Math.Min(PausedFps, fps);
+        var minimized = _window.IsMinimized;
+        if (minimized) fps = Math.Min(MinimizedFps, fps);
+        else if (Lifecycle.Paused) fps = Math.Min(PausedFps, fps);
         else if (!DrawEveryFrame && _clock.Elapsed - _lastActive >= IdleAfter) fps = Math.Min(IdleFps, fps);
         var period = TimeSpan.FromSeconds(1.0 / fps);
         var now = _clock.Elapsed;
         _nextDeadline += period;
         // Far behind (a stall, a debugger): start counting afresh instead of racing to catch up.
         if (_nextDeadline < now - period) _nextDeadline = now;
-        // The wait is cut into short sleeps with an event poll after each, so a click shorter than a
-        // frame still reaches the next frame, and input ends the wait of a slow (idle) frame early.
-        while (true)
-        {
-            var wait = _nextDeadline - _clock.Elapsed;
-            if (wait <= TimeSpan.FromMilliseconds(1)) break;
-            Thread.Sleep(wait < PollSlice ? wait : PollSlice);
-            if (_input.PollBetweenFrames())
-            {
-                _nextDeadline = _clock.Elapsed;
-                break;
-            }
-        }
+        // Input ends the wait of a slow (idle) frame early, and so does a restore of a minimized window.
+        var woken = minimized
+            ? _wait.Until(_nextDeadline, MinimizedPollSlice, () => !_window.IsMinimized)
+            : _wait.Until(_nextDeadline);
+        if (woken) _nextDeadline = _clock.Elapsed;
     }
 }

@@ -88,7 +88,9 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
             throw new WindowException(problem);
         }
         // No HIGHDPI flag: the canvas is scaled to the window's pixels by the host itself. No VSYNC: the host paces frames.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // ALWAYS_RUN: raylib would otherwise block in its event poll while the window is minimized, so the
+        // app's pause (and its save) and a quit signal would wait until the window came back.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady())
         {

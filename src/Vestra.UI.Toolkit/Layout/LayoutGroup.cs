@@ -195,6 +195,9 @@ public class GridLayout : LayoutGroup
     /// <summary>Horizontal placement of the columns when they do not fill the width.</summary>
     public LayoutAlign Alignment { get; set; } = LayoutAlign.Start;
 
+    /// <summary>With a fixed column count, cells narrower than <see cref="CellSize"/> where the width is too small for them.</summary>
+    public bool NarrowCells { get; set; }
+
     /// <summary>The column count in effect for a given width.</summary>
     public int ColumnsFor(float width)
     {
@@ -209,7 +212,9 @@ public class GridLayout : LayoutGroup
         var p = Padding;
         int cols = ColumnsFor(size.X);
         int rows = (items.Count + cols - 1) / cols;
-        var usedW = cols * CellSize.X + (cols - 1) * Spacing;
+        var cellW = CellSize.X;
+        if (NarrowCells && Columns > 0) cellW = MathF.Max(1f, MathF.Min(cellW, (size.X - p.Horizontal - (cols - 1) * Spacing) / cols));
+        var usedW = cols * cellW + (cols - 1) * Spacing;
         var x0 = p.Left + AlignOffset(Alignment, MathF.Max(0, size.X - p.Horizontal - usedW));
 
         if (FitHeight)
@@ -223,7 +228,7 @@ public class GridLayout : LayoutGroup
         {
             int col = i % cols, row = i / cols;
             var c = items[i];
-            c.SetLayoutRect(x0 + col * (CellSize.X + Spacing), p.Top + row * (CellSize.Y + RowSpacing), CellSize.X, CellSize.Y);
+            c.SetLayoutRect(x0 + col * (cellW + Spacing), p.Top + row * (CellSize.Y + RowSpacing), cellW, CellSize.Y);
             c.LayoutPass(size);
         }
         LayoutOthers(size);

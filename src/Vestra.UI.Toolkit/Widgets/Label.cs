@@ -17,6 +17,8 @@ public enum VerticalAlign
 ///
 /// Shortening keeps at most the text's length − 4 characters before the "...", and takes the longest
 /// such prefix that fits; texts shorter than four characters and texts that fit are never changed.
+/// Before a single-line text is shortened (or, with <see cref="ShrinkToFit"/>, instead) its font shrinks to
+/// fit the box, to at most <see cref="MinShrinkScale"/> of its size and never below <see cref="MinShrunkFontSize"/>.
 /// With wrapping on, lines below the box are dropped and the last kept line ends in "...".
 /// The laid-out lines are cached until the text, font or box changes.
 /// </summary>
@@ -93,6 +95,27 @@ public class Label : Node
     /// <summary>Shortens text that is too wide (or, wrapped, too tall) with "...".</summary>
     public bool Truncate { get; set; }
 
+    /// <summary>
+    /// A single-line text too wide for its box, or a wrapped one too tall for it, is drawn smaller to fit
+    /// (see the class summary); implied by <see cref="Truncate"/> for single lines.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>The most a text shrinks to fit: this share of its font size.</summary>
+    public const float MinShrinkScale = 0.7f;
+
+    /// <summary>
+    /// The smallest size a text shrinks to, in design units: 12 px in the narrowest window the game is made
+    /// for (540 px wide, half a pixel per unit) at the default interface size.
+    /// </summary>
+    public const float MinShrunkFontSize = 24f;
+
+    /// <summary>The font size the text was last laid out at: its own, or smaller when it shrank to fit.</summary>
+    public float DrawnFontSize => _drawnSize;
+
+    private float _drawnSize;
+    private bool _cachedShrink;
+
     /// <summary>Line height as a multiple of the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 
@@ -133,7 +156,7 @@ public class Label : Node
                 TextAlign.Right => rect.Right - w,
                 _ => rect.X,
             };
-            if (_lines[i].Length > 0) renderer.DrawText(_lines[i], new Vector2(x, y), fontSize, color, Weight);
+            if (_lines[i].Length > 0) renderer.DrawText(_lines[i], new Vector2(x, y), _drawnSize, color, Weight);
             y += _lineHeight;
         }
     }
@@ -142,7 +165,7 @@ public class Label : Node
     {
         if (ReferenceEquals(_cachedMeasurer, measurer) && string.Equals(_cachedText, _text, StringComparison.Ordinal) && _cachedSize == fontSize &&
             _cachedWidth == width && _cachedHeight == height && _cachedWeight == Weight && _cachedWrap == Wrap &&
-            _cachedTruncate == Truncate && _cachedSpacing == LineSpacing)
+            _cachedTruncate == Truncate && _cachedSpacing == LineSpacing && _cachedShrink == ShrinkToFit)
             return;
         _cachedMeasurer = measurer;
         _cachedText = _text;
@@ -153,9 +176,13 @@ public class Label : Node
         _cachedWrap = Wrap;
         _cachedTruncate = Truncate;
         _cachedSpacing = LineSpacing;
+        _cachedShrink = ShrinkToFit;
 
         _lines.Clear();
         _lineWidths.Clear();
+        if (!Wrap && (Truncate || ShrinkToFit)) fontSize = FittedSize(measurer, fontSize, width);
+        else if (Wrap && ShrinkToFit) fontSize = WrappedFittedSize(measurer, fontSize, width, height);
+        _drawnSize = fontSize;
         _lineHeight = measurer.MeasureText("Ag", fontSize, Weight).Y * LineSpacing;
         var layout = new TextLayouter(measurer, fontSize, Weight);
 
@@ -180,6 +207,57 @@ public class Label : Node
         }
 
         for (int i = 0; i < _lines.Count; i++) _lineWidths.Add(_lines[i].Length == 0 ? 0 : measurer.MeasureText(_lines[i], fontSize, Weight).X);
+    }
+
+    /// <summary>The font size at which the widest line fits the width, within the shrinking limits.</summary>
+    private float FittedSize(IRenderer measurer, float fontSize, float width)
+    {
+        var floor = MathF.Max(MinShrunkFontSize, fontSize * MinShrinkScale);
+        if (fontSize <= floor || !(width > 0f) || !float.IsFinite(width)) return fontSize;
+        float widest = 0f;
+        foreach (var line in _text.Split('\n'))
+            if (line.Length > 0) widest = MathF.Max(widest, measurer.MeasureText(line, fontSize, Weight).X);
+        if (widest <= width) return fontSize;
+        // Text widths grow about linearly with the size; step down until it fits or reaches the floor.
+        var size = MathF.Max(floor, fontSize * width / widest);
+        for (var i = 0; i < 4 && size > floor; i++)
+        {
+            widest = 0f;
+            foreach (var line in _text.Split('\n'))
+                if (line.Length > 0) widest = MathF.Max(widest, measurer.MeasureText(line, size, Weight).X);
+            if (widest <= width) break;
+            size = MathF.Max(floor, size * width / widest * 0.99f);
+        }
+        return size;
+    }
+
+    /// <summary>
+    /// The font size at which the wrapped text fits the box's height without breaking a word between
+    /// letters, within the shrinking limits.
+    /// </summary>
+    private float WrappedFittedSize(IRenderer measurer, float fontSize, float width, float height)
+    {
+        var floor = MathF.Max(MinShrunkFontSize, fontSize * MinShrinkScale);
+        if (fontSize <= floor || !(width > 0f) || !float.IsFinite(height) || _text.Length == 0) return fontSize;
+        var size = fontSize;
+        while (true)
+        {
+            _lines.Clear();
+            new TextLayouter(measurer, size, Weight).Wrap(_text, width, _lines);
+            var tall = _lines.Count * measurer.MeasureText("Ag", size, Weight).Y * LineSpacing;
+            if ((tall <= height + 0.01f && !WordBroken(measurer, size, width)) || size <= floor) break;
+            size = MathF.Max(floor, size * 0.94f);
+        }
+        _lines.Clear();
+        return size;
+    }
+
+    /// <summary>Whether a word is wider than the box at this size (wrapping would break it between letters).</summary>
+    private bool WordBroken(IRenderer measurer, float size, float width)
+    {
+        foreach (var word in _text.Split(' ', '\n'))
+            if (word.Length > 1 && measurer.MeasureText(word, size, Weight).X > width) return true;
+        return false;
     }
 
     private readonly struct TextLayouter(IRenderer measurer, float size, FontWeight weight)

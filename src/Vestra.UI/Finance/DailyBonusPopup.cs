@@ -27,6 +27,8 @@ public class DailyBonusPopup : PopupController
 
     private const float CaseSize = 240f;
     private const float CaseSpacing = 290f;
+    /// <summary>The width the three cases are laid out in: the content of a full-width window.</summary>
+    private const float StageWidth = 848f;
 
     public readonly Button case_1, case_2, case_3;
     public readonly Image caseOpened;
@@ -53,8 +55,10 @@ public class DailyBonusPopup : PopupController
         _hint = Content.Add(new Label("", "Hint") { Wrap = true, Align = TextAlign.Center, FontSize = 38, Color = theme.TextSecondary });
         _hint.StretchHorizontally(0, 90);
 
-        _stage = Content.Add(new Node("Cases") { BlocksRaycasts = false });
-        _stage.StretchHorizontally(100, 380);
+        // The cases keep their spacing and shrink together in a narrow window.
+        var stage = Content.Add(new FitBox(new Vector2(StageWidth, 380), "Cases", "CasesBox"));
+        stage.StretchHorizontally(100, 380);
+        _stage = stage.Content;
         case_1 = AddCase(1, -CaseSpacing);
         case_2 = AddCase(2, 0);
         case_3 = AddCase(3, CaseSpacing);

@@ -52,7 +52,7 @@ public class RichPersonView : Node
         _title.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(232, 22), new Vector2(-200, 76));
         _description = Add(new Label("", "Description") { FontSize = 28, Color = Theme.Default.TextSecondary, Truncate = true });
         _description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(232, 78), new Vector2(-28, 122));
-        _capital = Add(new Label("", "Capital") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.UpColor });
+        _capital = Add(new Label("", "Capital") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.UpColor, ShrinkToFit = true });
         _capital.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-196, 22), new Vector2(-28, 76));
 
         _language = Ctx.OnLanguageChanged(UpdateLabels);
@@ -124,6 +124,22 @@ public class RichPersonView : Node
             _description.Text = string.IsNullOrEmpty(_richman.description) ? "" : Ctx.Translate(_richman.description);
         }
     }
+
+    /// <summary>
+    /// In a narrow row (a large interface size in a narrow window) the name takes the whole top line and the
+    /// capital moves to the end of the line under it; a full-width row has the capital beside the name.
+    /// </summary>
+    protected internal override void PerformLayout(Vector2 size)
+    {
+        var narrow = size.X < NarrowBelow;
+        _title.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(232, 22), new Vector2(narrow ? -28 : -200, 76));
+        _description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(232, 78), new Vector2(narrow ? -156 : -28, 122));
+        if (narrow) _capital.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-150, 74), new Vector2(-28, 128));
+        else _capital.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-196, 22), new Vector2(-28, 76));
+    }
+
+    /// <summary>Rows narrower than this put the capital under the name.</summary>
+    private const float NarrowBelow = 760f;
 
     protected override void OnDestroyed()
     {

@@ -266,18 +266,17 @@ public class StatisticsPopup : PopupController
     internal static TextMoney CardRow(UiContext ctx, Node card, int index, float height, string name, string captionKey,
         List<(Label Label, string Key)> captions, float valueFontSize = 38)
     {
-        var row = card.Add(new Node(name));
+        var caption = new Label("", "Caption") { FontSize = 34, Color = Theme.Default.TextSecondary, Truncate = true };
+        captions.Add((caption, captionKey));
+        var value = new TextMoney(ctx, "", "Value") { FontSize = valueFontSize, Weight = FontWeight.Bold, Align = TextAlign.Right, Truncate = true };
+        var row = card.Add(CaptionValueLine.Of(name, caption, value, 290, 10));
         row.StretchHorizontally(8 + index * height, height, 28, 28);
         if (index > 0)
         {
             var divider = row.Add(new Panel(PanelStyle.Transparent, "Divider") { Color = Theme.Default.Divider, CornerRadius = 0, BlocksRaycasts = false });
             divider.StretchHorizontally(0, 2);
+            divider.SetSiblingIndex(0);
         }
-        var caption = row.Add(new Label("", "Caption") { FontSize = 34, Color = Theme.Default.TextSecondary, Truncate = true });
-        caption.Stretch(0, 0, 300, 0);
-        captions.Add((caption, captionKey));
-        var value = row.Add(new TextMoney(ctx, "", "Value") { FontSize = valueFontSize, Weight = FontWeight.Bold, Align = TextAlign.Right, Truncate = true });
-        value.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-290, 0), Vector2.Zero);
         return value;
     }
 

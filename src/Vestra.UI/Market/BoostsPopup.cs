@@ -48,7 +48,7 @@ public class BoostsPopup : PopupController
         _icon = iconBack.Add(new Image(null, "Icon") { PreserveAspect = true });
         _icon.Stretch(14, 14, 14, 14);
         _productName = top.Add(new Label("", "ProductName") { FontSize = 48, Weight = FontWeight.Bold, Truncate = true });
-        _productName.Stretch(144, 0, 260, 0);
+        _productName.Stretch(144, 0, 252, 0);
         var ingots = top.Add(new Panel(PanelStyle.Raised, "Ingots") { CornerRadius = 999, BlocksRaycasts = false });
         ingots.Place(Anchor.CenterRight, new Vector2(236, 88), Vector2.Zero);
         var ingotIcon = ingots.Add(new Image("ui/ingot", "IngotIcon") { PreserveAspect = true });
@@ -209,7 +209,7 @@ public class CountryBoostView : Node
         _boostPercent = Add(new Label("", "BoostPercent") { FontSize = 34, Weight = FontWeight.Bold, Align = TextAlign.Right });
         _boostPercent.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-354, 14), new Vector2(-236, 70));
 
-        var track = Add(new Panel(PanelStyle.Transparent, "Track") { CornerRadius = 9, Color = Theme.Default.Track, BlocksRaycasts = false });
+        var track = _track = Add(new Panel(PanelStyle.Transparent, "Track") { CornerRadius = 9, Color = Theme.Default.Track, BlocksRaycasts = false });
         track.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(128, -48), new Vector2(-236, -30));
         _boostFill = track.Add(new Panel(PanelStyle.Up, "BoostFill") { CornerRadius = 9, FillAmount = 0f, BlocksRaycasts = false });
         _boostFill.Stretch();
@@ -227,6 +227,29 @@ public class CountryBoostView : Node
         ingot.Place(Anchor.CenterRight, new Vector2(50, 50), new Vector2(-18, 0));
 
         _language = Ctx.OnLanguageChanged(UpdateLabels);
+    }
+
+    private readonly Panel _track;
+
+    /// <summary>The row's width in a full-width window.</summary>
+    private const float DesignWidth = 848f;
+
+    /// <summary>
+    /// A narrower row (a large interface size in a narrow window) gives the name the whole top line and
+    /// puts the share beside the bar under it; the full-width row has the share at the name's end.
+    /// </summary>
+    protected internal override void PerformLayout(Vector2 size)
+    {
+        if (size.X >= DesignWidth - 1f)
+        {
+            _countryName.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(128, 14), new Vector2(-360, 70));
+            _boostPercent.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-354, 14), new Vector2(-236, 70));
+            _track.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(128, -48), new Vector2(-236, -30));
+            return;
+        }
+        _countryName.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(128, 10), new Vector2(-232, 66));
+        _boostPercent.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-340, -64), new Vector2(-236, -14));
+        _track.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(128, -48), new Vector2(-352, -30));
     }
 
     public string? CountryKey => _countryKey;

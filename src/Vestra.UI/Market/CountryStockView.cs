@@ -34,7 +34,7 @@ public class CountryStockView : VerticalLayout
         Spacing = 4;
         _stockName = Add(new Label("", "StockName") { FontSize = 32, Weight = FontWeight.Bold, Color = Theme.Default.TextSecondary, Truncate = true });
         _stockName.Height = 60;
-        gridParent = Add(new GridLayout("Grid") { Columns = Columns, CellSize = CellSize, Spacing = 16, RowSpacing = 16, FitHeight = true });
+        gridParent = Add(new GridLayout("Grid") { Columns = Columns, CellSize = CellSize, Spacing = 16, RowSpacing = 16, FitHeight = true, NarrowCells = true });
     }
 
     public string StockKey => _stockKey;
@@ -52,7 +52,7 @@ public class CountryStockView : VerticalLayout
             var cell = gridParent.Add(new Panel(PanelStyle.Raised, "Cell_" + productKey) { CornerRadius = 28, BlocksRaycasts = false });
             var image = cell.Add(new Image(Ctx.Sprites?.GetSprite(productKey), "Icon") { PreserveAspect = true });
             image.Place(Anchor.TopCenter, new Vector2(76, 76), new Vector2(0, 14));
-            var name = cell.Add(new Label("", "Name") { FontSize = 26, Align = TextAlign.Center, Color = Theme.Default.TextSecondary, Wrap = true, LineSpacing = 0.9f });
+            var name = cell.Add(new Label("", "Name") { FontSize = 26, Align = TextAlign.Center, Color = Theme.Default.TextSecondary, Wrap = true, LineSpacing = 0.9f, ShrinkToFit = true });
             name.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(6, 94), new Vector2(-6, 152));
             _productNames.Add((name, productKey));
             var share = cell.Add(new TextMoney(Ctx, "", "Share") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Center });

@@ -78,9 +78,9 @@ public class ProductListView : Node
         _name = _mainButton.Add(new Label("", "Name") { FontSize = 40, Weight = FontWeight.Bold, Truncate = true, VerticalAlign = VerticalAlign.Bottom });
         _name.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(NameLeft, 30), new Vector2(-(SideMargin + PriceWidth + ChartWidth + 36), 84));
 
-        _deltaCost = _mainButton.Add(new TextMoney(Ctx, "", "DeltaCost") { FontSize = 30, VerticalAlign = VerticalAlign.Top });
+        _deltaCost = _mainButton.Add(new TextMoney(Ctx, "", "DeltaCost") { FontSize = 30, VerticalAlign = VerticalAlign.Top, ShrinkToFit = true });
         _deltaCost.SetRect(NameLeft, 94, 150, 44);
-        _deltaPercent = _mainButton.Add(new TextMoney(Ctx, "", "DeltaPercent") { FontSize = 30, VerticalAlign = VerticalAlign.Top });
+        _deltaPercent = _mainButton.Add(new TextMoney(Ctx, "", "DeltaPercent") { FontSize = 30, VerticalAlign = VerticalAlign.Top, ShrinkToFit = true });
         _deltaPercent.SetRect(NameLeft + 156, 94, 150, 44);
 
         _chart = _mainButton.Add(new LineChart("Chart") { Padding = new Insets(6, 8, 6, 8), LineThickness = 4f, FillAlpha = 0.2f, BlocksRaycasts = false });
@@ -102,6 +102,27 @@ public class ProductListView : Node
         _divider = _mainButton.Add(new Panel(PanelStyle.Transparent, "Divider") { Color = Theme.Default.Divider, CornerRadius = 0, BlocksRaycasts = false });
         _divider.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(NameLeft, -2), new Vector2(-SideMargin, 0));
         _divider.Visible = divider;
+    }
+
+    /// <summary>
+    /// A row narrower than the design's (a large interface size in a narrow window) first narrows the chart,
+    /// then drops it, so that the name and the two changes keep their room; the price keeps its width.
+    /// </summary>
+    protected internal override void PerformLayout(Vector2 size)
+    {
+        const float deltaGap = 6f, deltaWidth = 150f;
+        // Between the name's left edge and the chart's (or the price's) left edge.
+        var middle = size.X - NameLeft - SideMargin - PriceWidth - 20f;
+        var chart = Math.Clamp(middle - 16f - 2 * deltaWidth - deltaGap, 0f, ChartWidth);
+        var showChart = chart >= 120f;
+        if (!showChart) chart = 0f;
+        _chart.Visible = showChart;
+        _chart.Place(Anchor.TopRight, new Vector2(chart, 104), new Vector2(-(SideMargin + PriceWidth + 20), (RowHeight - 104) / 2));
+        var text = middle - (showChart ? chart + 16f : 0f);
+        _name.SetAnchors(new Vector2(0, 0), new Vector2(0, 0), new Vector2(NameLeft, 30), new Vector2(NameLeft + text, 84));
+        var delta = MathF.Min(deltaWidth, (text - deltaGap) / 2f);
+        _deltaCost.SetRect(NameLeft, 94, delta, 44);
+        _deltaPercent.SetRect(NameLeft + delta + deltaGap, 94, delta, 44);
     }
 
     /// <summary>A pill of the position strip: a caption and the running profit; tapping it opens the position.</summary>

@@ -103,7 +103,7 @@ public class ProductPopup : PopupController
         if (_production.Content is VerticalLayout bars) bars.Spacing = 2;
 
         // Trading.
-        var buttons = Content.Add(new Node("Buttons"));
+        var buttons = Content.Add(new ReflowNode("Buttons"));
         buttons.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -ButtonsHeight), Vector2.Zero);
         var trade = buttons.Add(new HorizontalLayout("Trade") { Spacing = 20, ControlChildWidth = true });
         trade.Stretch(0, 0, 300, 0);
@@ -121,6 +121,24 @@ public class ProductPopup : PopupController
         _boostsButton.Add(new Image("ui/boost", "Icon") { PreserveAspect = true }).Place(Anchor.CenterLeft, new Vector2(60, 60), new Vector2(26, 0));
         _boostsLabel = _boostsButton.Add(new Label("", "Label") { FontSize = 34, Weight = FontWeight.Bold, Truncate = true });
         _boostsLabel.Stretch(100, 0, 20, 0);
+        buttons.Reflow = size => PlaceButtons(trade, size.X);
+    }
+
+    /// <summary>
+    /// The trade buttons and the boosts button side by side; in a narrow window the boosts button keeps
+    /// only its icon, so that the trade buttons keep room for their captions.
+    /// </summary>
+    private void PlaceButtons(Node trade, float width)
+    {
+        const float full = 280f, gap = 20f;
+        var boosts = MathF.Min(full, width * 0.32f);
+        var iconOnly = boosts < full - 1f;
+        _boostsLabel.Visible = !iconOnly;
+        var icon = _boostsButton.Find("Icon")!;
+        if (iconOnly) icon.Place(Anchor.Center, new Vector2(60, 60));
+        else icon.Place(Anchor.CenterLeft, new Vector2(60, 60), new Vector2(26, 0));
+        _boostsButton.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-boosts, 0), Vector2.Zero);
+        trade.Stretch(0, 0, boosts + gap, 0);
     }
 
     /// <summary>The product shown, or null before the first <see cref="SetData"/>.</summary>

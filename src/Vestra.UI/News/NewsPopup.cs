@@ -50,7 +50,7 @@ public class NewsPopup : PopupController
         _description = Title;
 
         // Picture with day, duration and direction beside it.
-        var iconBack = Content.Add(new Panel(PanelStyle.Raised, "IconBack") { CornerRadius = 40, BlocksRaycasts = false });
+        var iconBack = _iconBack = Content.Add(new Panel(PanelStyle.Raised, "IconBack") { CornerRadius = 40, BlocksRaycasts = false });
         iconBack.Place(Anchor.TopLeft, new Vector2(260, 260), new Vector2(0, 8));
         _icon = iconBack.Add(new Image(null, "Icon") { PreserveAspect = true });
         _icon.Stretch(26, 26, 26, 26);
@@ -97,6 +97,31 @@ public class NewsPopup : PopupController
         ad.Place(Anchor.CenterLeft, new Vector2(56, 56), new Vector2(30, 0));
         _removeLabel = removeNewsButton.Add(new Label("", "Text") { FontSize = 36, Weight = FontWeight.Bold, Align = TextAlign.Center, Truncate = true, Color = Theme.Default.TextOnAccent });
         _removeLabel.Stretch(96, 0, 24, 0);
+    }
+
+    private readonly Panel _iconBack;
+    private bool _narrow;
+
+    /// <summary>Content narrower than this (a large interface size in a narrow window) gets a smaller picture and arrows.</summary>
+    private const float NarrowBelow = 800f;
+
+    protected internal override void PerformLayout(Vector2 size)
+    {
+        var narrow = WindowSize.X - 112f < NarrowBelow;
+        if (narrow == _narrow) return;
+        _narrow = narrow;
+        var picture = narrow ? 180f : 260f;
+        var left = picture + 36f;
+        var arrow = narrow ? 104f : 140f;
+        _iconBack.Place(Anchor.TopLeft, new Vector2(picture, picture), new Vector2(0, 8));
+        _day.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(left, 18), new Vector2(0, 78));
+        _period.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(left, 92), new Vector2(0, 148));
+        // Narrow, the impact badge goes under the picture, across the width.
+        if (narrow) _impactBack.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 204), new Vector2(0, 284));
+        else _impactBack.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(left, 178), new Vector2(0, 266));
+        leftButton.Place(Anchor.BottomLeft, new Vector2(arrow, 120), Vector2.Zero);
+        rightButton.Place(Anchor.BottomRight, new Vector2(arrow, 120), Vector2.Zero);
+        removeNewsButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(arrow + 24, -120), new Vector2(-arrow - 24, 0));
     }
 
     /// <summary>The news shown, or null before the first <see cref="SetData"/>.</summary>

@@ -34,9 +34,9 @@ public class AddIngotsAdsButton : Node
         var ad = button.Add(new Image("ui/ad", "AdIcon") { PreserveAspect = true });
         ad.Place(Anchor.CenterLeft, new Vector2(56, 56), new Vector2(30, 0));
         _text = button.Add(new Label("", "Text") { FontSize = 36, Weight = FontWeight.Bold, Align = TextAlign.Center, Truncate = true, Color = Theme.Default.TextOnAccent });
-        _text.Stretch(100, 0, 120, 0);
+        _text.Stretch(100, 0, 150, 0);
         var amount = button.Add(new Label("+" + INGOTS_REWARD, "Amount") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.TextOnAccent });
-        amount.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-140, 0), new Vector2(-82, 0));
+        amount.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-150, 0), new Vector2(-82, 0));
         var ingot = button.Add(new Image("ui/ingot", "Ingot") { PreserveAspect = true });
         ingot.Place(Anchor.CenterRight, new Vector2(52, 52), new Vector2(-24, 0));
         UpdateLabels();

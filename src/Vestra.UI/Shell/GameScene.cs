@@ -256,22 +256,45 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
     UiRoot IResizableApplication.LayoutRoot => Root;
 
     /// <summary>
-    /// The landscape layout where the canvas has room for a pane beside the column, except while the
-    /// tutorial runs (its steps are laid out for the column); the portrait column otherwise.
+    /// The landscape layout where the canvas has room for a pane beside the column, the portrait column
+    /// otherwise. The tutorial covers what the game covers.
     /// </summary>
     private void ChooseLayout()
     {
-        var wide = Root.CanvasSize.X >= CanvasFit.ColumnWidth + GameShell.PaneMinWidth && !Logic.tutorialRunning;
-        if (wide == Gui.Landscape) return;
-        if (wide) Gui.Stretch();
-        else PlaceColumn(Gui);
+        var wide = Root.CanvasSize.X >= CanvasFit.ColumnWidth + GameShell.PaneMinWidth;
+        // In landscape the mentor speaks from the empty pane, or from the column's foot while a popup
+        // (what the mentor talks about) is docked there.
+        Tutorial.PlacePanel(!wide ? TutorialPanelPlace.Column : Gui.TopmostPopup is null ? TutorialPanelPlace.Pane : TutorialPanelPlace.ColumnBesidePane);
+        if (wide == Gui.Landscape)
+        {
+            // The column follows a canvas narrower than the screens' width (a large interface size in a narrow window).
+            if (!wide)
+            {
+                PlaceColumn(Gui);
+                PlaceColumn(Tutorial);
+            }
+            return;
+        }
+        if (wide)
+        {
+            Gui.Stretch();
+            Tutorial.Stretch();
+        }
+        else
+        {
+            PlaceColumn(Gui);
+            PlaceColumn(Tutorial);
+        }
         Gui.SetLandscape(wide);
     }
 
-    /// <summary>A node of the game's column: <see cref="CanvasFit.ColumnWidth"/> wide, centred, the canvas's full height.</summary>
-    private static void PlaceColumn(Node node)
+    /// <summary>
+    /// A node of the game's column: centred, the canvas's full height, <see cref="CanvasFit.ColumnWidth"/>
+    /// wide or, on a narrower canvas, as wide as the canvas (<see cref="CanvasFit.ColumnFor"/>).
+    /// </summary>
+    private void PlaceColumn(Node node)
     {
-        var half = CanvasFit.ColumnWidth / 2f;
+        var half = CanvasFit.ColumnFor(Root.CanvasSize.X) / 2f;
         node.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(-half, 0f), new Vector2(half, 0f));
     }
 

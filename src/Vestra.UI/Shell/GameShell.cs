@@ -197,7 +197,7 @@ public class GameShell : Node
         var column = Toolkit.Hosting.CanvasFit.ColumnWidth;
         if (Landscape)
         {
-            notifyPanel.MoveTo(NotifyPanel.RestingTop, (column - NotifyPanel.PanelWidth) / 2f);
+            notifyPanel.MoveTo(NotifyPanel.RestingTop, (column - NotifyPanel.WidthIn(column)) / 2f);
             return;
         }
         if (TopmostPopup is not { } popup)

@@ -52,6 +52,16 @@ public class MenuButtonsGroup : Panel
         _turnButton.Width = TurnSlotWidth;
     }
 
+    /// <summary>In a column narrower than the design's, the tabs and the turn button narrow in proportion.</summary>
+    protected internal override void PerformLayout(Vector2 size)
+    {
+        var share = Math.Clamp(size.X / UiRoot.DefaultCanvasWidth, 0f, 1f);
+        var turn = TurnSlotWidth * share;
+        var tab = (MathF.Min(size.X, UiRoot.DefaultCanvasWidth) - 24 - turn) / 4f;
+        foreach (var t in Tabs) t.Width = tab;
+        _turnButton.Width = turn;
+    }
+
     /// <summary>The four tabs, in bar order.</summary>
     public IEnumerable<ToggleMenuButton> Tabs => new[] { _products, _news, _missions, _evolution };
 

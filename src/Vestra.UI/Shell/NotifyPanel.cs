@@ -346,9 +346,16 @@ public class NotifyPanel : VerticalLayout
     {
         var offset = new Vector2(left ?? 0f, top);
         var anchor = left is null ? Anchor.TopCenter : Anchor.TopLeft;
-        if (AnchorMin == anchor && OffsetMin == (left is null ? offset - new Vector2(PanelWidth / 2f, 0) : offset)) return;
-        Place(anchor, new Vector2(PanelWidth, Height), offset);
+        var width = WidthIn(Parent?.LocalRect.Width ?? PanelWidth);
+        if (AnchorMin == anchor && Width == width && OffsetMin == (left is null ? offset - new Vector2(width / 2f, 0) : offset)) return;
+        Place(anchor, new Vector2(width, Height), offset);
     }
+
+    /// <summary>The panel's width in a parent that wide: <see cref="PanelWidth"/>, less in a narrow column (a margin each side).</summary>
+    public static float WidthIn(float parentWidth) => Math.Clamp(parentWidth - 2 * SideMargin, 1f, PanelWidth);
+
+    /// <summary>The narrowest margin the panel keeps at each side of a narrow column.</summary>
+    public const float SideMargin = 24f;
 
     /// <summary>The panel's place when nothing is in its way.</summary>
     public const float RestingTop = TopOffset;

@@ -85,7 +85,7 @@ public class PopupController : ClosableView
         Content.Stretch(56, 184, 56, 56);
     }
 
-    private readonly Vector2 _windowSize;
+    private Vector2 _windowSize;
     private float _scroll;
     private bool? _animReduced;
 
@@ -121,7 +121,30 @@ public class PopupController : ClosableView
     {
         var limit = Overflow / 2f;
         _scroll = Math.Clamp(value, -limit, limit);
-        window.Place(Anchor.Center, _windowSize, new Vector2(0, (limit > 0 ? 0 : -40) + _scroll));
+        window.Place(Anchor.Center, WindowSize, new Vector2(0, (limit > 0 ? 0 : -40) + _scroll));
+    }
+
+    /// <summary>Gives the window a new size (a popup that fits its height to its content), keeping its scroll in range.</summary>
+    protected void ResizeWindow(Vector2 size)
+    {
+        _windowSize = size;
+        SetScroll(_scroll);
+    }
+
+    /// <summary>The narrowest side margin a window keeps in a narrow column.</summary>
+    public const float SideMargin = 40f;
+
+    /// <summary>
+    /// The window's size now: as made, but never wider than the popup's area less <see cref="SideMargin"/>
+    /// on each side (a narrow column); the content reflows to the width.
+    /// </summary>
+    public Vector2 WindowSize
+    {
+        get
+        {
+            var room = LocalRect.Width - 2f * SideMargin;
+            return room > 0f && room < _windowSize.X ? new Vector2(room, _windowSize.Y) : _windowSize;
+        }
     }
 
     protected override void OnUpdate(float deltaSeconds)

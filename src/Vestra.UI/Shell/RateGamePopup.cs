@@ -25,8 +25,10 @@ public class RateGamePopup : PopupController
     {
         _text = Content.Add(new Label("", "Text") { Wrap = true, Align = TextAlign.Center, FontSize = 38, Color = Theme.Default.TextSecondary });
         _text.StretchHorizontally(0, 150);
-        var row = Content.Add(new Node("Stars") { BlocksRaycasts = false });
-        row.Place(Anchor.TopCenter, new Vector2(5 * 150, 150), new Vector2(0, 170));
+        // The stars shrink together in a narrow window.
+        var box = Content.Add(new FitBox(new Vector2(5 * 150, 150), "Stars", "StarsBox"));
+        box.StretchHorizontally(170, 150);
+        var row = box.Content;
         for (int i = 0; i < 5; i++)
         {
             int number = i + 1;

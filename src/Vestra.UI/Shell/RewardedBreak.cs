@@ -173,6 +173,12 @@ public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
         private bool _earned;
         private bool _closed;
 
+        private readonly Panel _card;
+
+        /// <summary>The card keeps a margin at each side of a canvas narrower than it (a large interface size in a narrow window).</summary>
+        protected internal override void PerformLayout(Vector2 size) =>
+            _card.Place(Anchor.Center, new Vector2(Math.Clamp(size.X - 2 * PopupController.SideMargin, 1f, 900f), 1180));
+
         public BreakCard(RewardedBreak owner, float seconds, Action? onRewardEarned, Action<bool> onClosed)
             : base(PanelStyle.Background, CardName)
         {
@@ -183,7 +189,7 @@ public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
             Stretch();
             IsModal = true;
 
-            var card = Add(new Panel(PanelStyle.Popup, "RewardedBreakCard"));
+            var card = _card = Add(new Panel(PanelStyle.Popup, "RewardedBreakCard"));
             card.Place(Anchor.Center, new Vector2(900, 1180));
 
             var title = card.Add(new Label(owner.Text("adBreakTitle"), "RewardedBreakTitle")

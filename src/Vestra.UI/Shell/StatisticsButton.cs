@@ -36,31 +36,95 @@ public class StatisticsButton : Node
         _button.Stretch();
         _button.Clicked += () => Ctx.Gui?.ShowStatistics();
 
-        var cash = _button.Add(new Image("ui/cash", "MoneyIcon") { PreserveAspect = true });
+        var cash = _cash = _button.Add(new Image("ui/cash", "MoneyIcon") { PreserveAspect = true });
         cash.Place(Anchor.CenterLeft, new Vector2(60, 60), new Vector2(12, 0));
         _money = _button.Add(new TextMoney(Ctx, "", "Money") { FontSize = 44, Weight = FontWeight.Bold, Truncate = true });
         _money.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(84, 0), new Vector2(326, 0));
         _payPerDay = _button.Add(new Label("", "PayPerDay") { FontSize = 30, Color = Theme.Default.DownColor, Truncate = true });
         _payPerDay.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(330, 4), new Vector2(444, 0));
 
-        var levelIcon = _button.Add(new Image("ui/level", "LevelIcon") { PreserveAspect = true, Tint = Theme.Default.MiddleColor });
+        var levelIcon = _levelIcon = _button.Add(new Image("ui/level", "LevelIcon") { PreserveAspect = true, Tint = Theme.Default.MiddleColor });
         levelIcon.Place(Anchor.CenterLeft, new Vector2(44, 44), new Vector2(452, 0));
         _level = _button.Add(new Label("", "Level") { FontSize = 28, Weight = FontWeight.Bold, Truncate = true });
         _level.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(504, 14), new Vector2(664, -38));
-        var track = _button.Add(new Panel(PanelStyle.Transparent, "LevelTrack") { Color = Theme.Default.Track, CornerRadius = 5, BlocksRaycasts = false });
+        var track = _levelTrack = _button.Add(new Panel(PanelStyle.Transparent, "LevelTrack") { Color = Theme.Default.Track, CornerRadius = 5, BlocksRaycasts = false });
         track.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(504, -30), new Vector2(664, -20));
         _levelFill = track.Add(new Panel(PanelStyle.Middle, "LevelFill") { CornerRadius = 5, FillAmount = 0f, BlocksRaycasts = false });
         _levelFill.Stretch();
 
-        var coinIcon = _button.Add(new Image("ui/coin", "CoinIcon") { PreserveAspect = true });
+        var coinIcon = _coinIcon = _button.Add(new Image("ui/coin", "CoinIcon") { PreserveAspect = true });
         coinIcon.Place(Anchor.CenterRight, new Vector2(52, 52), new Vector2(-300, 0));
         _coins = _button.Add(new Label("", "Coins") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
         _coins.Place(Anchor.CenterRight, new Vector2(100, 60), new Vector2(-192, 0));
 
-        var ingotIcon = _button.Add(new Image("ui/ingot", "IngotIcon") { PreserveAspect = true });
+        var ingotIcon = _ingotIcon = _button.Add(new Image("ui/ingot", "IngotIcon") { PreserveAspect = true });
         ingotIcon.Place(Anchor.CenterRight, new Vector2(52, 52), new Vector2(-140, 0));
         _ingots = _button.Add(new Label("", "Ingots") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
         _ingots.Place(Anchor.CenterRight, new Vector2(124, 60), new Vector2(-12, 0));
+    }
+
+    private readonly Node _cash, _levelIcon, _levelTrack, _coinIcon, _ingotIcon;
+    private bool _narrow;
+
+    /// <summary>The bar's width in the game's full-width column; narrower bars are laid out by <see cref="ArrangeNarrow"/>.</summary>
+    public const float DesignWidth = 1032f;
+
+    protected internal override void PerformLayout(Vector2 size)
+    {
+        var narrow = size.X < DesignWidth - 1f;
+        if (narrow) ArrangeNarrow(size.X);
+        else if (_narrow) ArrangeWide();
+        _narrow = narrow;
+    }
+
+    /// <summary>The full-width row: money, day costs, level, coins, ingots side by side.</summary>
+    private void ArrangeWide()
+    {
+        _cash.Place(Anchor.CenterLeft, new Vector2(60, 60), new Vector2(12, 0));
+        _money.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(84, 0), new Vector2(326, 0));
+        _money.VerticalAlign = VerticalAlign.Middle;
+        _payPerDay.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(330, 4), new Vector2(444, 0));
+        _payPerDay.VerticalAlign = VerticalAlign.Middle;
+        _levelIcon.Place(Anchor.CenterLeft, new Vector2(44, 44), new Vector2(452, 0));
+        _level.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(504, 14), new Vector2(664, -38));
+        _levelTrack.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(504, -30), new Vector2(664, -20));
+        _coinIcon.Place(Anchor.CenterRight, new Vector2(52, 52), new Vector2(-300, 0));
+        _coins.Place(Anchor.CenterRight, new Vector2(100, 60), new Vector2(-192, 0));
+        _ingotIcon.Place(Anchor.CenterRight, new Vector2(52, 52), new Vector2(-140, 0));
+        _ingots.Place(Anchor.CenterRight, new Vector2(124, 60), new Vector2(-12, 0));
+    }
+
+    /// <summary>
+    /// A narrower bar (a large interface size in a narrow window): the day costs go under the money and
+    /// the texts share what is left beside the icons, money and level getting the most.
+    /// </summary>
+    private void ArrangeNarrow(float width)
+    {
+        const float gap = 8f;
+        float[] icons = { 60, 44, 52, 52 };
+        var free = MathF.Max(0f, width - icons.Sum() - 10 * gap);
+        // Shares of what is left: money, level, coins, ingots.
+        float money = free * 0.36f, level = free * 0.28f, coins = free * 0.16f, ingots = free * 0.20f;
+        var x = gap;
+        _cash.Place(Anchor.CenterLeft, new Vector2(60, 60), new Vector2(x, 0));
+        x += 60 + gap;
+        _money.SetAnchors(new Vector2(0, 0), new Vector2(0, 0.62f), new Vector2(x, 4), new Vector2(x + money, 0));
+        _money.VerticalAlign = VerticalAlign.Bottom;
+        _payPerDay.SetAnchors(new Vector2(0, 0.62f), new Vector2(0, 1), new Vector2(x, 0), new Vector2(x + money, -2));
+        _payPerDay.VerticalAlign = VerticalAlign.Top;
+        x += money + gap;
+        _levelIcon.Place(Anchor.CenterLeft, new Vector2(44, 44), new Vector2(x, 0));
+        x += 44 + gap;
+        _level.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(x, 14), new Vector2(x + level, -38));
+        _levelTrack.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -30), new Vector2(x + level, -20));
+        x += level + gap;
+        _coinIcon.Place(Anchor.CenterLeft, new Vector2(52, 52), new Vector2(x, 0));
+        x += 52 + gap;
+        _coins.Place(Anchor.CenterLeft, new Vector2(coins, 60), new Vector2(x, 0));
+        x += coins + gap;
+        _ingotIcon.Place(Anchor.CenterLeft, new Vector2(52, 52), new Vector2(x, 0));
+        x += 52 + gap;
+        _ingots.Place(Anchor.CenterLeft, new Vector2(ingots, 60), new Vector2(x, 0));
     }
 
     public void Initialize()

@@ -17,9 +17,9 @@ namespace Vestra.UI.Shell;
 ///
 /// Idle nudge: while the button waits for the player, its icon wiggles: <see cref="NudgeCycles"/> rotation
 /// punches of 20° and 0.3 s, then it rests. The wiggle comes once the button has waited
-/// <see cref="NudgeDelaySeconds"/>, stops during a spin, behind an open popup and while the app is paused,
-/// and comes again only after some input and at most once every <see cref="NudgeEverySeconds"/>, so a
-/// window nobody uses animates nothing and the host can sleep.
+/// <see cref="NudgeDelaySeconds"/>, stops during a spin, behind an open popup, with reduced motion and
+/// while the app is paused, and comes again only after some input and at most once every
+/// <see cref="NudgeEverySeconds"/>, so a window nobody uses animates nothing and the host can sleep.
 /// </summary>
 public class TurnButton : Node
 {
@@ -32,8 +32,8 @@ public class TurnButton : Node
     public const float PunchElasticity = 1f;
     /// <summary>How long the button waits (no spin, no popup) before the nudge starts.</summary>
     public const float NudgeDelaySeconds = 3f;
-    /// <summary>Punches in one wiggle.</summary>
-    public const int NudgeCycles = 2;
+    /// <summary>Punches in one wiggle: one shake reads as a nudge, and each drawn frame of it costs the window a present.</summary>
+    public const int NudgeCycles = 1;
     /// <summary>The shortest time from the start of one wiggle to the start of the next.</summary>
     public const float NudgeEverySeconds = 12f;
 
@@ -74,7 +74,7 @@ public class TurnButton : Node
 
         _caption = _button.Add(new Label("", "Caption") { Align = TextAlign.Center, FontSize = 26, Truncate = true });
         _caption.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(6, -96), new Vector2(-6, -66));
-        _daysCounter = _button.Add(new Label("", "DaysCounter") { Align = TextAlign.Center, FontSize = 44, Weight = FontWeight.Bold });
+        _daysCounter = _button.Add(new Label("", "DaysCounter") { Align = TextAlign.Center, FontSize = 44, Weight = FontWeight.Bold, ShrinkToFit = true });
         _daysCounter.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(6, -70), new Vector2(-6, -14));
         UpdateLabels();
     }
@@ -191,7 +191,8 @@ public class TurnButton : Node
         _inputSeen = false;
         _sinceNudge += deltaSeconds;
 
-        bool waiting = !_paused && !IsSpinning && _button.IsEnabled && Ctx.Gui?.TopmostPopup is null;
+        // Reduced motion: no nudge (a single punch is not a looping tween the engine would hold).
+        bool waiting = !_paused && !IsSpinning && _button.IsEnabled && Ctx.Gui?.TopmostPopup is null && !Ctx.HostSettings.ReduceMotion;
         _waitingSeconds = waiting ? _waitingSeconds + deltaSeconds : 0f;
         if (!waiting)
         {

@@ -119,7 +119,7 @@ public class OptionPopup : PopupController
         ValueRow.UpdateDividers(_card);
         _graph.SetGraphType(GraphType.Option);
         _graph.SetNumCosts(GraphDays);
-        TradePopupParts.FitWindow(window, _body, WindowWidth);
+        ResizeWindow(new Vector2(WindowWidth, TradePopupParts.FittedWindowHeight(_body)));
         UpdateData();
         // Shown again half-way through its closing fade, the popup never hid: keep it subscribed.
         if (Visible) ListenToModel();

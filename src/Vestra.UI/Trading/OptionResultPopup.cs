@@ -109,7 +109,7 @@ public class OptionResultPopup : PopupController
                 total > 0 ? TradePopupParts.Up : total < 0 ? TradePopupParts.Down : Theme.Default.TextPrimary);
         }
         _figures.UpdateDividers();
-        TradePopupParts.FitWindow(window, _body, WindowWidth);
+        ResizeWindow(new Vector2(WindowWidth, TradePopupParts.FittedWindowHeight(_body)));
     }
 
     /// <summary>

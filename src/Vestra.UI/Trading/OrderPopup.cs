@@ -65,13 +65,13 @@ public class OrderPopup : PopupController
         _body.StretchHorizontally(0, 0);
 
         // Header: icon, price and the day's change; the open order's direction on the right.
-        var header = _body.Add(new Node("Header") { BlocksRaycasts = false });
+        var header = _body.Add(new ReflowNode("Header") { BlocksRaycasts = false });
         header.Height = HeaderHeight;
+        header.Reflow = size => PlaceHeaderTexts(size.X);
         _productIcon = TradePopupParts.AddProductIcon(header, "IconBack", Anchor.CenterLeft, 116, 30, 14);
         _productCost = header.Add(new TextMoney(Ctx, "", "ProductCost") { FontSize = 60, Weight = FontWeight.Bold, Truncate = true });
-        _productCost.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.62f), new Vector2(148, 4), new Vector2(-BadgeWidth - 100, 0));
-        _diffPercent = header.Add(new Label("", "DiffPercent") { FontSize = 34, Weight = FontWeight.Bold });
-        _diffPercent.SetAnchors(new Vector2(0, 0.62f), new Vector2(1, 1), new Vector2(148, -4), new Vector2(-BadgeWidth - 100, -6));
+        _diffPercent = header.Add(new Label("", "DiffPercent") { FontSize = 34, Weight = FontWeight.Bold, ShrinkToFit = true });
+        PlaceHeaderTexts(float.PositiveInfinity);
 
         _orderTypeBadge = header.Add(TradePopupParts.DirectionBadge("OrderType", out _orderTypeImage, out _orderType, 40));
         _orderTypeBadge.PlaceAt(new Vector2(1, 0.5f), 76);
@@ -309,7 +309,15 @@ public class OrderPopup : PopupController
         SetData(_productKey);
     }
 
-    private void FitWindow() => TradePopupParts.FitWindow(window, _body, WindowWidth);
+    /// <summary>The price and the change beside the icon, leaving room for the direction badge (less of it in a narrow window).</summary>
+    private void PlaceHeaderTexts(float width)
+    {
+        var right = MathF.Min(BadgeWidth + 100, (width - 148) * 0.55f);
+        _productCost.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.62f), new Vector2(148, 4), new Vector2(-right, 0));
+        _diffPercent.SetAnchors(new Vector2(0, 0.62f), new Vector2(1, 1), new Vector2(148, -4), new Vector2(-right, -6));
+    }
+
+    private void FitWindow() => ResizeWindow(new Vector2(WindowWidth, TradePopupParts.FittedWindowHeight(_body)));
 
     private void ListenToModel() => _listener.Listen();
 

@@ -123,5 +123,5 @@ public class OrderResultPopup : PopupController
         UpdateData();
     }
 
-    private void FitWindow() => TradePopupParts.FitWindow(window, _body, WindowWidth);
+    private void FitWindow() => ResizeWindow(new Vector2(WindowWidth, TradePopupParts.FittedWindowHeight(_body)));
 }

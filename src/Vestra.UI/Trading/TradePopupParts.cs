@@ -100,11 +100,10 @@ internal static class TradePopupParts
     public const float WindowChrome = 184f + 56f;
 
     /// <summary>
-    /// Sizes a popup window to its content: <paramref name="body"/>, a fitted stack, measured from the
-    /// heights of its visible children (fitted stacks among them measured the same way).
+    /// The height of a popup window that fits its content: <paramref name="body"/>, a fitted stack, measured
+    /// from the heights of its visible children (fitted stacks among them measured the same way).
     /// </summary>
-    public static void FitWindow(Panel window, VerticalLayout body, float width) =>
-        window.Place(Anchor.Center, new Vector2(width, StackHeight(body) + WindowChrome), new Vector2(0, -40));
+    public static float FittedWindowHeight(VerticalLayout body) => StackHeight(body) + WindowChrome;
 
     private static float StackHeight(Node node)
     {
@@ -134,7 +133,7 @@ internal static class TradePopupParts
 }
 
 /// <summary>One line of a card: a caption on the left and a value on the right, with a thin divider below.</summary>
-internal sealed class ValueRow : Node
+internal sealed class ValueRow : CaptionValueLine
 {
     public const float ValueWidth = 260f;
 
@@ -143,13 +142,12 @@ internal sealed class ValueRow : Node
         Height = height;
         BlocksRaycasts = false;
         Caption = Add(new Label("", "Label") { FontSize = 34, Color = Theme.Default.TextSecondary, Truncate = true });
-        Caption.SetAnchors(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-ValueWidth - 12, 0));
         Value = Add(value ?? new Label("", "Value"));
         Value.FontSize ??= 38;
         Value.Weight = FontWeight.Bold;
         Value.Align = TextAlign.Right;
         Value.Truncate = true;
-        Value.SetAnchors(new Vector2(1, 0), Vector2.One, new Vector2(-ValueWidth, 0), Vector2.Zero);
+        Split(Caption, Value, ValueWidth, 12);
         _divider = Add(new Panel(PanelStyle.Transparent, "Divider") { Color = Theme.Default.Divider, CornerRadius = 0, BlocksRaycasts = false, Visible = divider });
         _divider.SetAnchors(new Vector2(0, 1), Vector2.One, new Vector2(0, -2), Vector2.Zero);
     }

@@ -34,10 +34,9 @@ public class TradeUpgradePopup : PopupController
         available.StretchHorizontally(0, 96);
         var cash = available.Add(new Image("ui/cash", "Icon") { PreserveAspect = true });
         cash.Place(Anchor.CenterLeft, new Vector2(52, 52), new Vector2(28, 0));
-        _availableCaption = available.Add(new Label("", "Caption") { FontSize = 34, Color = Theme.Default.TextSecondary, Truncate = true });
-        _availableCaption.Stretch(100, 0, 300, 0);
-        _available = available.Add(new TextMoney(Ctx, "", "Available") { FontSize = 40, Weight = FontWeight.Bold, Align = TextAlign.Right });
-        _available.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-290, 0), new Vector2(-28, 0));
+        _availableCaption = new Label("", "Caption") { FontSize = 34, Color = Theme.Default.TextSecondary, Truncate = true };
+        _available = new TextMoney(Ctx, "", "Available") { FontSize = 40, Weight = FontWeight.Bold, Align = TextAlign.Right, Truncate = true };
+        available.Add(CaptionValueLine.Of("Line", _availableCaption, _available, 262, 10, left: 100, right: 28)).Stretch();
 
         (_orderSize, _orderSizePrice, _upgradeSizeButton, _sizeTexts) = AddUpgrade("OrderSize", "ui/boost", 124, UpgradeSizeClick);
         (_ordersNum, _ordersNumPrice, _upgradeNumButton, _numTexts) = AddUpgrade("OrdersNum", "ui/upgrade", 520, UpgradeNumClick);
@@ -117,7 +116,7 @@ public class TradeUpgradePopup : PopupController
         title.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(156, 30), new Vector2(-200, 84));
         var text = card.Add(new Label("", "Text") { FontSize = 30, Color = Theme.Default.TextSecondary, Wrap = true, Truncate = true, VerticalAlign = VerticalAlign.Top });
         text.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(156, 88), new Vector2(-200, 200));
-        var value = card.Add(new TextMoney(Ctx, "", "Value") { FontSize = 72, Weight = FontWeight.Bold, Align = TextAlign.Right });
+        var value = card.Add(new TextMoney(Ctx, "", "Value") { FontSize = 72, Weight = FontWeight.Bold, Align = TextAlign.Right, ShrinkToFit = true });
         value.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-200, 26), new Vector2(-28, 120));
 
         var buy = card.Add(new Button(null, ButtonStyle.Up, "Buy") { CornerRadius = 30 });
@@ -125,10 +124,9 @@ public class TradeUpgradePopup : PopupController
         buy.Clicked += onClick;
         var plus = buy.Add(new Image("ui/plus", "PlusIcon") { PreserveAspect = true, Tint = Theme.Default.TextOnAccent });
         plus.Place(Anchor.CenterLeft, new Vector2(44, 44), new Vector2(32, 0));
-        var caption = buy.Add(new Label("", "Caption") { FontSize = 38, Weight = FontWeight.Bold, Truncate = true, Color = Theme.Default.TextOnAccent });
-        caption.Stretch(96, 0, 320, 0);
-        var price = buy.Add(new TextMoney(Ctx, "", "Price") { FontSize = 42, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.TextOnAccent });
-        price.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-300, 0), new Vector2(-32, 0));
+        var caption = new Label("", "Caption") { FontSize = 38, Weight = FontWeight.Bold, Truncate = true, Color = Theme.Default.TextOnAccent };
+        var price = new TextMoney(Ctx, "", "Price") { FontSize = 42, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.TextOnAccent };
+        buy.Add(CaptionValueLine.Of("Line", caption, price, 268, 20, left: 96, right: 32)).Stretch();
         return (value, price, buy, (title, text));
     }
 }

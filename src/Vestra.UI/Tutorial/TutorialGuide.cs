@@ -60,6 +60,18 @@ public class TutorialGuide : Node
     public readonly Node _screenBlocker;
     public readonly Panel _panelBottom;
     public readonly Label _panelBottomDescription;
+    private readonly Panel _mentorBack;
+
+    /// <summary>A panel narrower than this (a large interface size in a narrow window) shows a smaller mentor.</summary>
+    private const float NarrowPanelBelow = 900f;
+
+    /// <summary>In a narrow column the mentor shrinks so that the words keep room beside him.</summary>
+    protected internal override void PerformLayout(Vector2 size)
+    {
+        var mentor = size.X - 2 * PanelMargin < NarrowPanelBelow ? MentorSize * 0.65f : MentorSize;
+        _mentorBack.Place(Anchor.TopLeft, new Vector2(mentor, mentor), new Vector2(32, 40));
+        _panelBottomDescription.Stretch(mentor + 64, 40, 40, 150);
+    }
     public readonly Button _tutorialButton;
     public readonly Label _tutorialButtonText;
     public readonly Image _mentor;
@@ -119,14 +131,14 @@ public class TutorialGuide : Node
         _screenBlocker.Stretch();
 
         _panelBottom = Add(new Panel(PanelStyle.Popup, "PanelBottom") { CornerRadius = 48, BorderColor = Theme.Default.Accent.WithAlpha(0.6f), Visible = false });
-        _panelBottom.SetAnchors(Anchor.BottomLeft, Anchor.BottomRight, new Vector2(PanelMargin, -PanelMargin - PanelHeight), new Vector2(-PanelMargin, -PanelMargin));
+        PlacePanel(TutorialPanelPlace.Column);
 
-        var mentorBack = _panelBottom.Add(new Panel(PanelStyle.Raised, "MentorBack") { CornerRadius = 999, BlocksRaycasts = false });
+        var mentorBack = _mentorBack = _panelBottom.Add(new Panel(PanelStyle.Raised, "MentorBack") { CornerRadius = 999, BlocksRaycasts = false });
         mentorBack.Place(Anchor.TopLeft, new Vector2(MentorSize, MentorSize), new Vector2(32, 40));
         _mentor = mentorBack.Add(new Image("tutorial/mentor", "Mentor") { PreserveAspect = true });
         _mentor.Stretch(18, 18, 18, 18);
 
-        _panelBottomDescription = _panelBottom.Add(new Label("", "Description") { FontSize = 34, Wrap = true, VerticalAlign = VerticalAlign.Top });
+        _panelBottomDescription = _panelBottom.Add(new Label("", "Description") { FontSize = 34, Wrap = true, ShrinkToFit = true, VerticalAlign = VerticalAlign.Top });
         _panelBottomDescription.Stretch(MentorSize + 64, 40, 40, 150);
 
         _tutorialButton = _panelBottom.Add(new Button("", ButtonStyle.Primary, "OkButton") { CornerRadius = 32 });
@@ -337,6 +349,27 @@ public class TutorialGuide : Node
 
     public bool PanelVisible => _panelBottom.Visible;
 
+    private TutorialPanelPlace? _panelPlace;
+
+    /// <summary>
+    /// Puts the mentor's panel at the foot of the column (portrait), of the landscape layout's column while a
+    /// popup is docked beside it, or of the landscape layout's empty pane.
+    /// </summary>
+    public void PlacePanel(TutorialPanelPlace place)
+    {
+        if (_panelPlace == place) return;
+        _panelPlace = place;
+        var column = Toolkit.Hosting.CanvasFit.ColumnWidth;
+        var (left, right) = place switch
+        {
+            TutorialPanelPlace.Pane => (new Vector2(column + PanelMargin, 0), new Vector2(-PanelMargin, 0)),
+            TutorialPanelPlace.ColumnBesidePane => (new Vector2(PanelMargin, 0), new Vector2(column - PanelMargin, 0)),
+            _ => (new Vector2(PanelMargin, 0), new Vector2(-PanelMargin, 0)),
+        };
+        var rightAnchor = place == TutorialPanelPlace.ColumnBesidePane ? Anchor.BottomLeft : Anchor.BottomRight;
+        _panelBottom.SetAnchors(Anchor.BottomLeft, rightAnchor, left + new Vector2(0, -PanelMargin - PanelHeight), right + new Vector2(0, -PanelMargin));
+    }
+
     // ---- button steps -------------------------------------------------------------------------
 
     /// <summary>Blocks input for <paramref name="delay"/> seconds, then runs <paramref name="afterAction"/>. Ignored while a delay runs.</summary>
@@ -463,4 +496,15 @@ public class TutorialGuide : Node
         if (ReferenceEquals(Ctx.Tutorial, this)) Ctx.Tutorial = null;
         base.OnDestroyed();
     }
+}
+
+/// <summary>Where <see cref="TutorialGuide"/> shows the mentor's panel.</summary>
+public enum TutorialPanelPlace
+{
+    /// <summary>Across the foot of the portrait column.</summary>
+    Column,
+    /// <summary>At the foot of the landscape layout's column, beside a docked popup.</summary>
+    ColumnBesidePane,
+    /// <summary>At the foot of the landscape layout's empty pane.</summary>
+    Pane,
 }

@@ -48,6 +48,13 @@ public class EvoImage : Panel
         },
     };
 
+    /// <summary>The width the wall needs: its widest shelf and a margin on each side.</summary>
+    public static float PreferredWidth => Shelves.Max(shelf =>
+    {
+        int slots = shelf.Sum(g => g.Kinds.Length);
+        return slots * SlotWidth + (slots - shelf.Length) * SlotGap + (shelf.Length - 1) * GroupGap;
+    }) + 2 * 20f;
+
     /// <summary>The height the wall needs.</summary>
     public static float PreferredHeight => HeaderHeight + Shelves.Length * (CaptionHeight + SlotHeight + 14f) + (Shelves.Length - 1) * ShelfGap + 28f;
 

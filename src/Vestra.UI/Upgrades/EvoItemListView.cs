@@ -49,17 +49,12 @@ public class EvoItemListView : Panel
         Height = RowHeight;
 
         _image = Add(new EvoBadge(EvoType.ORDER_PROFIT_SUCCESS_PLUS, 1, "Picture"));
-        _image.Place(Anchor.CenterLeft, new Vector2(132, 132), new Vector2(22, 0));
 
         _title = Add(new Label("", "Title") { FontSize = 34, Weight = FontWeight.Bold, Truncate = true });
-        _title.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(TextLeft, 18), new Vector2(-RightColumn - 16, 66));
         _description = Add(new Label("", "Description") { FontSize = 27, Wrap = true, Truncate = true, Color = Theme.Default.TextSecondary, VerticalAlign = VerticalAlign.Top });
-        _description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(TextLeft, 70), new Vector2(-RightColumn - 16, 172));
 
         _level = Add(new Label("", "Level") { FontSize = 26, Weight = FontWeight.Bold, Truncate = true });
-        _level.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(TextLeft, -62), new Vector2(TextLeft + 160, -22));
-        var track = Add(new Panel(PanelStyle.Transparent, "LevelTrack") { Color = Theme.Default.Track, CornerRadius = 7, BlocksRaycasts = false });
-        track.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(TextLeft + 168, -50), new Vector2(-RightColumn - 16, -36));
+        var track = _track = Add(new Panel(PanelStyle.Transparent, "LevelTrack") { Color = Theme.Default.Track, CornerRadius = 7, BlocksRaycasts = false });
         _levelFill = track.Add(new Panel(PanelStyle.Middle, "LevelFill") { CornerRadius = 7, FillAmount = 0f, BlocksRaycasts = false });
         _levelFill.Stretch();
         // Four notches split the bar into the five levels.
@@ -70,16 +65,11 @@ public class EvoItemListView : Panel
         }
 
         _valueCaption = Add(new Label("", "ValueCaption") { FontSize = 26, Color = Theme.Default.TextMuted, Align = TextAlign.Center, Truncate = true });
-        _valueCaption.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-RightColumn - 8, 16), new Vector2(-116, 46));
         _value = Add(new Label("", "Value") { FontSize = 36, Weight = FontWeight.Bold, Align = TextAlign.Center, Truncate = true });
-        _value.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-RightColumn - 8, 44), new Vector2(-116, 92));
         _nextCaption = Add(new Label("", "NextCaption") { FontSize = 26, Color = Theme.Default.TextMuted, Align = TextAlign.Center, Truncate = true });
-        _nextCaption.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-108, 16), new Vector2(-4, 46));
         _nextValue = Add(new Label("", "NextValue") { FontSize = 36, Weight = FontWeight.Bold, Align = TextAlign.Center, Color = Theme.Default.UpColor, Truncate = true });
-        _nextValue.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-108, 44), new Vector2(-4, 92));
 
         _upgradeButton = Add(new Button(null, ButtonStyle.Primary, "Buy") { CornerRadius = 28 });
-        _upgradeButton.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-RightColumn, -106), new Vector2(-18, -22));
         var coin = _upgradeButton.Add(new Image("ui/coin", "Coin") { PreserveAspect = true });
         coin.Place(Anchor.Center, new Vector2(46, 46), new Vector2(-26, 0));
         _upgradeCostLabel = _upgradeButton.Add(new Label("", "Cost") { FontSize = 40, Weight = FontWeight.Bold, Truncate = true });
@@ -87,9 +77,60 @@ public class EvoItemListView : Panel
 
         // In the buy button's place, for a kind that cannot be bought.
         _notAvailable = Add(new Label("", "NotAvailable") { FontSize = 26, Weight = FontWeight.Bold, Align = TextAlign.Center, Color = Theme.Default.TextMuted, Truncate = true, Visible = false });
-        _notAvailable.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-RightColumn, -106), new Vector2(-18, -22));
 
+        Arrange(narrow: false);
         _language = Ctx.OnLanguageChanged(UpdateData);
+    }
+
+    private readonly Panel _track;
+    private bool _narrow;
+
+    /// <summary>Rows narrower than this (a large interface size in a narrow window) use the narrow arrangement.</summary>
+    private const float NarrowBelow = 700f;
+
+    protected internal override void PerformLayout(Vector2 size)
+    {
+        var narrow = size.X < NarrowBelow;
+        if (narrow != _narrow) Arrange(narrow);
+    }
+
+    /// <summary>
+    /// Full width: picture, then title, text and level bar, then the values and the buy button in a right
+    /// column. Narrow: title and text take the width beside a smaller picture, with the level bar under
+    /// them, and the values and the buy button share the bottom line.
+    /// </summary>
+    private void Arrange(bool narrow)
+    {
+        _narrow = narrow;
+        if (!narrow)
+        {
+            _image.Place(Anchor.CenterLeft, new Vector2(132, 132), new Vector2(22, 0));
+            _title.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(TextLeft, 18), new Vector2(-RightColumn - 16, 66));
+            _description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(TextLeft, 70), new Vector2(-RightColumn - 16, 172));
+            _level.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(TextLeft, -62), new Vector2(TextLeft + 160, -22));
+            _level.Align = TextAlign.Left;
+            _track.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(TextLeft + 168, -50), new Vector2(-RightColumn - 16, -36));
+            _valueCaption.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-RightColumn - 8, 16), new Vector2(-116, 46));
+            _value.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-RightColumn - 8, 44), new Vector2(-116, 92));
+            _nextCaption.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-108, 16), new Vector2(-4, 46));
+            _nextValue.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-108, 44), new Vector2(-4, 92));
+            _upgradeButton.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-RightColumn, -106), new Vector2(-18, -22));
+            _notAvailable.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-RightColumn, -106), new Vector2(-18, -22));
+            return;
+        }
+        const float left = 124f;
+        _image.Place(Anchor.TopLeft, new Vector2(96, 96), new Vector2(16, 18));
+        _level.SetAnchors(new Vector2(0, 0), new Vector2(0, 0), new Vector2(8, 114), new Vector2(120, 146));
+        _level.Align = TextAlign.Center;
+        _title.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(left, 12), new Vector2(-16, 56));
+        _description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(left, 58), new Vector2(-16, 126));
+        _track.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(left, 130), new Vector2(-16, 142));
+        _valueCaption.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -98), new Vector2(116, -70));
+        _value.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -70), new Vector2(116, -22));
+        _nextCaption.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(124, -98), new Vector2(224, -70));
+        _nextValue.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(124, -70), new Vector2(224, -22));
+        _upgradeButton.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-RightColumn, -100), new Vector2(-16, -16));
+        _notAvailable.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-RightColumn, -100), new Vector2(-16, -16));
     }
 
     /// <summary>Binds the row to a kind and to the picture its image comes from, and fills it.</summary>

@@ -20,7 +20,8 @@ public class EvoScreen : ScreenController
     private readonly UiContext Ctx;
 
     private const float Margin = 24f;
-    private const float CardTop = SimpleHeader.HeaderHeight + 8f;
+    /// <summary>The level card's top in the scrolled body under the header.</summary>
+    private const float CardTop = 8f;
     private const float CardHeight = 196f;
 
     public readonly EvoImage _evoImage;
@@ -41,7 +42,12 @@ public class EvoScreen : ScreenController
         Header = Add(new SimpleHeader(Ctx, "tabEvolution", new[] { "infoEvolutionTitle", "infoEvolutionText" }));
         Header.AddAction("ui/trophy", "Richmans", () => Ctx.Gui?.ShowRichListPopup());
 
-        var card = Add(new Panel(PanelStyle.Panel, "LevelCard") { CornerRadius = 36, BorderColor = Theme.Default.Border });
+        // Card, wall and button scroll together where the screen is shorter than they are (a short window).
+        var wall = Add(new ScrollView(new Node("Body"), "Wall"));
+        wall.Stretch(0, SimpleHeader.HeaderHeight, 0, 0);
+        var body = wall.Content;
+
+        var card = body.Add(new Panel(PanelStyle.Panel, "LevelCard") { CornerRadius = 36, BorderColor = Theme.Default.Border });
         card.StretchHorizontally(CardTop, CardHeight, Margin, Margin);
         var levelIcon = card.Add(new Image("ui/level", "LevelIcon") { PreserveAspect = true, Tint = Theme.Default.MiddleColor });
         levelIcon.Place(Anchor.TopLeft, new Vector2(64, 64), new Vector2(32, 26));
@@ -60,18 +66,39 @@ public class EvoScreen : ScreenController
         _hint = card.Add(new Label("", "Hint") { FontSize = 28, Color = Theme.Default.TextSecondary, Truncate = true });
         _hint.StretchHorizontally(148, 36, 32, 32);
 
-        _evoImage = Add(new EvoImage(Ctx));
+        _evoImage = body.Add(new EvoImage(Ctx));
         _evoImage.StretchHorizontally(CardTop + CardHeight + 20f, EvoImage.PreferredHeight, Margin, Margin);
         _evoImage.ItemClicked += type => Ctx.Gui?.ShowEvoListPopup(type);
 
-        _listButton = Add(new Button("", ButtonStyle.Primary, "EvoListButton") { CornerRadius = 36 });
+        _listButton = body.Add(new Button("", ButtonStyle.Primary, "EvoListButton") { CornerRadius = 36 });
         _listButton.StretchHorizontally(CardTop + CardHeight + 20f + EvoImage.PreferredHeight + 24f, Theme.Default.ButtonHeight, Margin, Margin);
         _listButton.Clicked += ListClick;
+        _end = body.Add(new Node("End"));
         var upgradeIcon = _listButton.Add(new Image("ui/upgrade", "Icon") { PreserveAspect = true });
         upgradeIcon.Place(Anchor.CenterLeft, new Vector2(56, 56), new Vector2(40, 0));
     }
 
     public SimpleHeader Header { get; }
+
+    private readonly Node _end;
+
+    /// <summary>
+    /// The wall keeps its drawing and shrinks as a whole where the screen is narrower than it needs (a large
+    /// interface size in a narrow window), so that all of it stays in view; the list button follows it.
+    /// </summary>
+    protected internal override void PerformLayout(Vector2 size)
+    {
+        const float top = CardTop + CardHeight + 20f;
+        var width = MathF.Max(1f, size.X - 2 * Margin);
+        var scale = Math.Clamp(width / EvoImage.PreferredWidth, 0.5f, 1f);
+        _evoImage.Pivot = new Vector2(0.5f, 0f);
+        _evoImage.Scale = new Vector2(scale);
+        var half = width / scale / 2f;
+        _evoImage.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-half, top), new Vector2(half, top + EvoImage.PreferredHeight));
+        _listButton.StretchHorizontally(top + EvoImage.PreferredHeight * scale + 24f, Theme.Default.ButtonHeight, Margin, Margin);
+        // The body ends under the button (the scaled wall's own box reaches lower than its drawing).
+        _end.StretchHorizontally(top + EvoImage.PreferredHeight * scale + 24f + Theme.Default.ButtonHeight + 24f, 0);
+    }
 
     /// <summary>Builds the picture, follows the day turn and the language, and refreshes when shown.</summary>
     public override void Initialize()

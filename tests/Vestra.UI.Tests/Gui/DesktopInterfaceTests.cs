@@ -82,10 +82,10 @@ public sealed class DesktopInterfaceTests
         Assert.Equal(1280f / t.Host.PixelScale, t.Host.Root.CanvasSize.X, 1);
         t.Host.SetWindow(1280, 720, 0.85f);
         Assert.Equal(normal * 0.85f, DayPx(), 1);
-        // In a window as narrow as the game's column the content cannot grow past its width.
+        // In a window as narrow as the game's column the column narrows instead: 150 % leaves 720 units.
         var (scale, canvas) = CanvasFit.For(540, 960, 1.5f);
-        Assert.Equal(0.5f, scale, 4);
-        Assert.Equal(new Vector2(1080, 1920), canvas);
+        Assert.Equal(0.75f, scale, 4);
+        Assert.Equal(new Vector2(720, 1280), canvas);
     }
 
     [Fact]
@@ -270,15 +270,6 @@ public sealed class DesktopInterfaceTests
         t.Host.SetWindow(540, 960);
         Assert.False(t.Gui.Landscape);
         Assert.True(t.Host.LayoutReport().Controls.Where(c => c.Name.Contains("ProductRow", StringComparison.Ordinal)).All(c => c.Covered));
-    }
-
-    [Fact]
-    public void The_tutorial_keeps_the_column_layout_in_a_wide_window()
-    {
-        var t = new TestScene(tutorial: true);
-        t.Host.SetWindow(1920, 1080);
-        Assert.True(t.Logic.tutorialRunning);
-        Assert.False(t.Gui.Landscape);
     }
 
     [Fact]

@@ -268,8 +268,6 @@ public sealed class KeyboardReachTests
         var stops = focus.Candidates();
         Assert.NotEmpty(stops);
         var canvas = new Rect(0, 0, t.Host.Root.CanvasSize.X, t.Host.Root.CanvasSize.Y);
-        // A screen does not scroll as a whole: what its layout puts below a short canvas is no focus matter.
-        var offCanvas = popup is null ? stops.Where(s => !canvas.Contains(s.WorldRect.Center)).ToHashSet() : new HashSet<Node>();
         var seen = new HashSet<Node>();
         for (var i = 0; i < stops.Count; i++)
         {
@@ -279,7 +277,6 @@ public sealed class KeyboardReachTests
             seen.Add(n);
             if (popup is not null && i < stops.Count(s => s.IsSelfOrDescendantOf(popup)))
                 Assert.True(n.IsSelfOrDescendantOf(popup), $"{n.Path} is focused before the popup's own stops are done");
-            if (offCanvas.Contains(n)) continue;
             Assert.True(canvas.Contains(n.WorldRect.Center), $"{n.Path} is focused out of view at {n.WorldRect}");
             for (var p = n.Parent; p is not null; p = p.Parent)
                 if (p.ClipChildren) Assert.True(p.WorldRect.Contains(n.WorldRect.Center), $"{n.Path} is focused but scrolled out of {p.Path}");

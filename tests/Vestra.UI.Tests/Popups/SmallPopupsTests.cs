@@ -163,7 +163,7 @@ public sealed class SmallPopupsTests
         Assert.False(popup.getButton.Visible);
         Assert.Equal("Get X2", popup.bonusButtonLabel.Text);
 
-        _t.Host.Click($"DailyBonusPopup/Window/Content/Cases/Case{caseNumber}");
+        _t.Host.Click($"DailyBonusPopup/Window/Content/CasesBox/Cases/Case{caseNumber}");
         Assert.True(popup.Opened);
         _t.Host.Step(DailyBonusPopup.ButtonsDelay - 0.2f);
         Assert.False(popup.getButton.Visible);
@@ -279,7 +279,7 @@ public sealed class SmallPopupsTests
         _prefs.SetInt(RatingCountdown.RateKey, 5);
         Open();
         var popup = Shown<RateGamePopup>(() => Gui.ShowRateGamePopup(true));
-        _t.Host.Click($"RateGamePopup/Window/Content/Stars/Star{stars}");
+        _t.Host.Click($"RateGamePopup/Window/Content/StarsBox/Stars/Star{stars}");
         Assert.Equal(RatingCountdown.Rated, _prefs.GetInt(RatingCountdown.RateKey));
         Assert.False(Game.ratingCountdown.CanStillRate());
         Assert.Equal(opensStore ? new[] { Configured.RateLink } : Array.Empty<string>(), _links.Opened);
@@ -405,7 +405,7 @@ public sealed class SmallPopupsTests
         else
         {
             Shown<RateGamePopup>(() => Gui.ShowRateGamePopup(true));
-            _t.Host.Click("RateGamePopup/Window/Content/Stars/Star5");
+            _t.Host.Click("RateGamePopup/Window/Content/StarsBox/Stars/Star5");
         }
         Assert.Single(_links.Opened);
         Assert.Contains("The page could not be opened in your browser.", _t.Gui.notifyPanel.Messages);

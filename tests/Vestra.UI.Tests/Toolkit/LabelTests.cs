@@ -25,6 +25,43 @@ public class LabelTests
     public void Truncation_adds_an_ellipsis_only_when_the_text_is_too_wide(string text, float width, string expected)
         => Assert.Equal(new[] { expected }, Lay(text, width, 30, wrap: false, truncate: true));
 
+    // Font size 40: 22 units a character; it shrinks to 70 % (28) at most, never under 24 units.
+    [Theory]
+    [InlineData("Soybeans", 40f, true, 160f, "Soybeans", 36.36f)]   // 176 wide at 40: shrinks until it fits
+    [InlineData("Soybeans", 40f, true, 300f, "Soybeans", 40f)]      // fits: untouched
+    [InlineData("Orange juice", 40f, true, 150f, "Orange...", 28f)] // at the 70 % floor it still is too wide: shortened
+    [InlineData("Orange juice", 30f, true, 150f, "Orange j...", 24f)] // the floor is 24 units, above 70 % of 30
+    [InlineData("Coffee", 22f, true, 50f, "C...", 22f)]               // text at or under 24 units never shrinks
+    [InlineData("+1000", 40f, false, 70f, "+1000", 28f)]              // shrink only: never shortened
+    public void A_text_too_wide_shrinks_before_it_is_shortened(string text, float size, bool truncate, float width, string shown, float drawnSize)
+    {
+        var root = new UiRoot();
+        var label = root.Canvas.Add(new Label(text) { FontSize = size, Truncate = truncate, ShrinkToFit = !truncate });
+        label.SetRect(0, 0, width, 60);
+        Assert.Equal(new[] { shown }, label.LayoutText(new RecordingRenderer()));
+        Assert.Equal(drawnSize, label.DrawnFontSize, 1);
+    }
+
+    [Fact]
+    public void Wrapped_text_that_shrinks_to_fit_fits_its_box_height_down_to_the_floor()
+    {
+        var root = new UiRoot();
+        var label = root.Canvas.Add(new Label("one two three four five six seven") { FontSize = 40, Wrap = true, ShrinkToFit = true });
+        label.SetRect(0, 0, 300, 120);
+        var lines = label.LayoutText(new RecordingRenderer());
+        Assert.True(label.DrawnFontSize < 40f);
+        Assert.True(lines.Count * RecordingRenderer.LineHeight * label.DrawnFontSize <= 120.01f);
+        // A word wider than the box shrinks rather than break between letters, when the floor allows.
+        var word = root.Canvas.Add(new Label("Soybeans") { FontSize = 26, Wrap = true, ShrinkToFit = true });
+        word.SetRect(0, 300, 108, 100);
+        Assert.Equal(new[] { "Soybeans" }, word.LayoutText(new RecordingRenderer()));
+        Assert.InRange(word.DrawnFontSize, Label.MinShrunkFontSize, 25.9f);
+        // A box far too small: the text stops shrinking at the floor (and runs past the box).
+        label.SetRect(0, 0, 100, 30);
+        label.LayoutText(new RecordingRenderer());
+        Assert.Equal(28f, label.DrawnFontSize, 1);
+    }
+
     [Fact]
     public void Wrapping_breaks_at_spaces_and_inside_long_words()
     {

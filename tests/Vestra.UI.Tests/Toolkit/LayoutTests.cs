@@ -2,6 +2,7 @@ using System.Numerics;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
 
 namespace Vestra.UI.Tests.Toolkit;
 
@@ -33,29 +34,6 @@ public class LayoutTests
         root.EnsureLayout();
         Assert.Equal(260, last.LocalRect.Y);
         Assert.Equal(320, list.LocalRect.Height);
-    }
-
-    private sealed class CountingNode(string name) : Node(name)
-    {
-        public int Passes { get; private set; }
-
-        protected internal override void PerformLayout(Vector2 size) => Passes++;
-    }
-
-    [Fact]
-    public void A_row_of_cells_at_fractional_positions_settles_in_one_layout()
-    {
-        // 848 / 3 cells: a cell's size from its offsets (565.3333 + w - 565.3333) rounds away from w.
-        var root = new UiRoot();
-        var row = root.Canvas.Add(new HorizontalLayout("Row") { ControlChildWidth = true });
-        row.SetRect(0, 0, 848, 84);
-        var cells = Enumerable.Range(0, 3).Select(i => row.Add(new CountingNode($"Cell{i}"))).ToList();
-        root.EnsureLayout();
-        var passes = cells[2].Passes;
-        root.EnsureLayout();
-        _ = cells[2].WorldRect;
-        Assert.Equal(passes, cells[2].Passes);
-        Assert.Equal(848f / 3f, cells[2].LocalRect.Width, 3);
     }
 
     [Fact]
@@ -90,6 +68,43 @@ public class LayoutTests
         Assert.Equal(new Rect(255, 20, 100, 60), r.LocalRect);
     }
 
+    /// <summary>A box that counts the layout passes that reach it.</summary>
+    private sealed class CountingBox : Node
+    {
+        public int Passes;
+
+        public CountingBox() : base("Counted") => SetRect(0, 0, 1, 1);
+
+        protected internal override void PerformLayout(Vector2 size) => Passes++;
+    }
+
+    // Shares that floats cannot hold exactly (a third of 832), placed away from 0, where (x + w) - x is not w.
+    [Theory]
+    [InlineData(false, 832f, 3, 0f)]
+    [InlineData(false, 1000f, 3, 14f)]
+    [InlineData(false, 1080f, 7, 13.7f)]
+    [InlineData(true, 1640f, 3, 0f)]
+    [InlineData(true, 1000f, 6, 11.3f)]
+    public void A_shared_size_that_rounds_settles_after_one_layout(bool vertical, float length, int children, float spacing)
+    {
+        var root = new UiRoot();
+        LayoutGroup group = vertical
+            ? new VerticalLayout("Column") { ControlChildHeight = true, Spacing = spacing }
+            : new HorizontalLayout("Row") { ControlChildWidth = true, Spacing = spacing };
+        root.Canvas.Add(group).SetRect(123.4f, 567.8f, vertical ? 300 : length, vertical ? length : 300);
+        var boxes = Enumerable.Range(0, children).Select(_ => group.Add(new CountingBox())).ToList();
+        root.EnsureLayout();
+        var passes = boxes[^1].Passes;
+
+        root.EnsureLayout();
+        root.EnsureLayout();
+
+        Assert.Equal(passes, boxes[^1].Passes);
+        var share = (length - spacing * (children - 1)) / children;
+        var last = boxes[^1].LocalRect;
+        Assert.Equal(share, vertical ? last.Height : last.Width, 3);
+    }
+
     [Theory]
     [InlineData(0, 1000, 4, 3)]   // as many 200-unit columns as fit 1000 units with 40 gaps: 4
     [InlineData(3, 1000, 3, 4)]
@@ -104,5 +119,36 @@ public class LayoutTests
         Assert.Equal(expectedRows * 100 + (expectedRows - 1) * 10, grid.LocalRect.Height);
         var fifth = grid.Children[expectedColumns].LocalRect;   // first cell of the second row
         Assert.Equal(new Rect(0, 110, 200, 100), fifth);
+    }
+
+    [Theory]
+    [InlineData(1000f, 200f)] // room for four full cells: they keep their width
+    [InlineData(520f, 100f)]  // four columns in 520 units with 3 gaps of 40: 100-unit cells
+    public void A_grid_with_narrow_cells_keeps_its_columns_in_a_narrow_width(float width, float cellWidth)
+    {
+        var root = new UiRoot();
+        var grid = root.Canvas.Add(new GridLayout("Grid") { CellSize = new Vector2(200, 100), Spacing = 40, Columns = 4, NarrowCells = true, FitHeight = true });
+        grid.SetRect(0, 0, width, 0);
+        for (int i = 0; i < 8; i++) grid.Add(new Node($"C{i}"));
+        root.EnsureLayout();
+        Assert.Equal(new Rect(3 * (cellWidth + 40), 0, cellWidth, 100), grid.Children[3].LocalRect);
+        Assert.True(grid.Children[3].LocalRect.Right <= width);
+    }
+
+    [Fact]
+    public void A_fit_box_shrinks_its_drawing_to_a_narrow_box_and_never_enlarges_it()
+    {
+        var root = new UiRoot();
+        var box = root.Canvas.Add(new FitBox(new Vector2(750, 150), "Stars"));
+        box.SetRect(0, 0, 500, 200);
+        var star = box.Content.Add(new Node("Star5"));
+        star.SetRect(600, 0, 150, 150);
+        root.EnsureLayout();
+        // The drawing is two thirds of its size, centred: its last star ends at the box's edge.
+        Assert.Equal(500f, star.WorldRect.Right, 2);
+        Assert.Equal(100f, star.WorldRect.Width, 2);
+        box.SetRect(0, 0, 2000, 400);
+        root.EnsureLayout();
+        Assert.Equal(150f, star.WorldRect.Width, 2);
     }
 }

@@ -125,19 +125,46 @@ public sealed class TutorialTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(800, 600)]
-    [InlineData(1920, 1080)]
-    public void The_tutorial_plays_through_in_wide_and_short_windows_with_the_hole_on_each_control(int w, int h)
+    [InlineData(1280, 720, 1f)]
+    [InlineData(800, 600, 1f)]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(540, 960, 1.5f)] // the narrowest column
+    [InlineData(600, 1000, 1.3f)]
+    public void The_tutorial_plays_through_in_wide_short_and_narrow_windows_with_the_hole_on_each_control(int w, int h, float size)
     {
         var t = NewTutorialGame();
-        t.Host.SetWindow(w, h);
+        t.Host.SetWindow(w, h, size);
+        t.Host.Step(0.1f);
+        Assert.Equal(w >= 1280, t.Gui.Landscape);
         while (Script.InProgress()) PlayStep(t);
         Assert.Equal(TutorialScript.FinishedStep, Script.step);
         Assert.Equal(5, t.Scene.Logic.GetDay());
         // Done: a wide window takes the landscape layout.
         t.Host.Step(0.1f);
         Assert.Equal(w >= 1280, t.Gui.Landscape);
+    }
+
+    [Fact]
+    public void In_a_wide_window_the_mentor_speaks_from_the_empty_pane_and_beside_a_docked_popup()
+    {
+        var t = NewTutorialGame();
+        t.Host.SetWindow(1920, 1080);
+        t.Host.Step(PanelSeconds);
+        Assert.True(t.Gui.Landscape);
+        var column = t.Gui.productScreen.WorldRect;
+        Assert.Equal(t.Host.Root.CanvasSize.X, Script._mask.WorldRect.Width, 1);
+        var panel = Script._panelBottom.WorldRect;
+        Assert.True(Script.PanelVisible);
+        Assert.True(panel.X >= column.Right, $"panel {panel} in the pane beside the column {column}");
+
+        // The step that explains the news popup: the popup stays in view, the panel stands under the list.
+        PlayUntil(t, 5);
+        t.Host.Step(PanelSeconds);
+        Assert.True(Script.PanelVisible);
+        Assert.True(t.Gui.newsPopup.IsOpen);
+        panel = Script._panelBottom.WorldRect;
+        Assert.True(panel.Right <= column.Right + 1, $"panel {panel} inside the column {column}");
+        Assert.Equal(0, panel.Intersect(t.Gui.newsPopup.window.WorldRect).Width);
     }
 
     [Fact]

@@ -138,7 +138,8 @@ public sealed class TurnAndStatusBarTests
         var turn = Turn(t);
         t.Host.Step(TurnButton.NudgeDelaySeconds - 0.5f);
         Assert.False(turn.IsNudging);
-        t.Host.Step(1f);
+        // Half a second left to wait, then into the first punch.
+        t.Host.Step(0.5f + TurnButton.PunchSeconds / 2);
         Assert.True(turn.IsNudging);
 
         // A few punches, then the icon rests upright and nothing moves any more: the host may stop drawing.
