@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Remakes every picture in docs/screenshots from the current game:
-#  * the real window (raylib under Xvfb), driven by mouse and keys: the landscape layout (market with a
-#    product docked, news, missions, upgrades), both ends of the interface size, the portrait column;
+#  * the real window (raylib under Xvfb), driven by keys and by clicks on controls found by name in the
+#    game's --layout-report: the landscape layout (market with a product docked, news, missions,
+#    upgrades), both ends of the interface size, the portrait column;
 #  * the headless pictures the UI tests draw (every TestScene.Snapshot), converted from SVG.
 # The folder is replaced by what this run made, so no picture of an older design stays behind.
 #
@@ -28,9 +29,23 @@ xvfb=$!
 sleep 1
 export DISPLAY="$display"
 
-# A game 220 days in (missions on offer, news, prices with a history), the tutorial done.
+# A game about 220 days in (news, prices with a history), the tutorial done.
 base="$work/base"
 "$game" --data-dir "$base" --save-loop 220 >/dev/null
+
+# The missions picture needs an offer on the missions screen: play on a few days until one is there.
+has_offer() {
+  python3 - "$base/preferences.json" <<'EOF'
+import json, sys
+state = json.loads(json.load(open(sys.argv[1]))["strings"]["data_v2"])
+kinds = ("missionsInvesting", "missionsInside", "missionsOrder", "missionsCoinForMoney")
+sys.exit(0 if any(m.get("state") == 0 for k in kinds for m in state.get(k, [])) else 1)
+EOF
+}
+for _ in $(seq 30); do
+  has_offer && break
+  "$game" --data-dir "$base" --save-loop 3 >/dev/null
+done
 python3 - "$base/preferences.json" <<'EOF'
 import json, sys
 path = sys.argv[1]
@@ -39,12 +54,10 @@ prefs.setdefault("ints", {})["tutorial_step"] = 1000
 json.dump(prefs, open(path, "w"))
 EOF
 
-# shot NAME WxH UI_SCALE ACTION...: runs the game in a copy of the base game, does the actions
-# ("click X Y" in window pixels, "key K" for a focused window), and keeps the last frame as NAME.png.
-shot() {
-  local name="$1" size="$2" scale="$3"
-  shift 3
-  local dir="$work/run-$name"
+# The copy of the base game a run plays in, with the interface size set.
+prepare() {
+  local dir="$1" scale="$2"
+  rm -rf "$dir"
   cp -r "$base" "$dir"
   python3 - "$dir/preferences.json" "$scale" <<'EOF'
 import json, sys
@@ -53,8 +66,15 @@ prefs = json.load(open(path))
 prefs.setdefault("floats", {})["host.uiScale"] = scale
 json.dump(prefs, open(path, "w"))
 EOF
-  echo "screenshots: $name" >&2
-  "$game" --data-dir "$dir" --window "$size" --frames 400 --screenshot "$work/new/$name.png" >/dev/null &
+}
+
+# play DIR WxH OPTION FILE ACTION...: runs the game in DIR, does the actions ("key K": a key press in
+# the game's window; "click X Y": a click at window pixels), then lets it end and write FILE through
+# OPTION (--screenshot or --layout-report).
+play() {
+  local dir="$1" size="$2" option="$3" file="$4"
+  shift 4
+  "$game" --data-dir "$dir" --window "$size" --frames 400 "$option" "$file" >/dev/null &
   local pid=$!
   local win=""
   for _ in $(seq 50); do
@@ -62,34 +82,81 @@ EOF
     [ -n "$win" ] && break
     sleep 0.2
   done
-  sleep 2
+  # Let the first frames settle before the first key.
+  sleep 3
+  local action verb a b
   for action in "$@"; do
     read -r verb a b <<<"$action"
     case "$verb" in
       click) xdotool mousemove --window "$win" "$a" "$b"; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1 ;;
-      key) xdotool windowfocus --sync "$win" 2>/dev/null || true; xdotool key "$a" ;;
+      key) xdotool windowfocus --sync "$win" 2>/dev/null || true; xdotool keydown "$a"; sleep 0.06; xdotool keyup "$a" ;;
     esac
     sleep 1
   done
   xdotool mousemove 0 0
-  wait "$pid" || { rm -rf "$dir"; return 1; }
+  wait "$pid"
 }
 
-# take ...: shot, tried once more if the game did not end cleanly (a rare crash of the GL stack under Xvfb).
+# centre REPORT PATTERN: "X Y" of the topmost, then leftmost control whose name matches the regular
+# expression, that a click reaches and that lies wholly in the window, from a --layout-report file.
+centre() {
+  python3 - "$1" "$2" <<'EOF'
+import json, re, sys
+report = json.load(open(sys.argv[1]))
+w, h = report["window"]["w"], report["window"]["h"]
+hits = [c for c in report["controls"] if re.search(sys.argv[2], c["name"]) and not c["covered"]
+        and c["x"] >= 0 and c["y"] >= 0 and c["x"] + c["w"] <= w and c["y"] + c["h"] <= h]
+if not hits:
+    near = sorted({c["name"].rsplit("/", 2)[-2] for c in report["controls"]})
+    sys.exit("screenshots: no control matches %s; the window shows %s" % (sys.argv[2], ", ".join(near)))
+c = min(hits, key=lambda c: (c["y"], c["x"]))
+print(round(c["x"] + c["w"] / 2), round(c["y"] + c["h"] / 2))
+EOF
+}
+
+# shot NAME WxH UI_SCALE ACTION...: keeps the last frame of a run as NAME.png. Actions are "key K" and
+# "press PATTERN": a click on the control the pattern names, found where it is at that moment in the
+# layout report of a run that did the actions before it. No pixel position is written down here, so
+# the pictures survive a change of layout.
+shot() {
+  local name="$1" size="$2" scale="$3"
+  shift 3
+  local dir="$work/run-$name"
+  local resolved=() action at
+  echo "screenshots: $name" >&2
+  for action in "$@"; do
+    case "$action" in
+      press\ *)
+        prepare "$dir" "$scale"
+        play "$dir" "$size" --layout-report "$work/report.json" ${resolved[@]+"${resolved[@]}"} || return 1
+        at="$(centre "$work/report.json" "${action#press }")" || return 1
+        resolved+=("click $at")
+        ;;
+      *) resolved+=("$action") ;;
+    esac
+  done
+  prepare "$dir" "$scale"
+  play "$dir" "$size" --screenshot "$work/new/$name.png" ${resolved[@]+"${resolved[@]}"} || return 1
+}
+
+# take ...: shot, tried once more if it failed (the game did not end cleanly, as in a rare crash of the
+# GL stack under Xvfb, or a control was not found).
 take() {
-  shot "$@" || { echo "screenshots: $1 failed, once more" >&2; shot "$@"; }
+  shot "$@" || { echo "screenshots: $1 failed, once more" >&2; retries=$((retries + 1)); shot "$@"; }
 }
 
+retries=0
 mkdir -p "$work/new"
-take landscape-market-product 1280x720 1 "click 200 180"
-# The tabs of the menu bar at 1280x720: News, Missions, Upgrades.
-take landscape-news 1280x720 1 "click 181 650" "click 300 200"
-take landscape-missions 1280x720 1 "click 427 650" "click 300 314"
-take landscape-upgrades 1280x720 1 "click 543 650"
-take interface-size-85 1280x720 0.85 "click 200 160"
+# The tabs by their keys (1-4), rows by their names.
+row='/Rows/Row_[^/]+/Product_[^/]+$'
+take landscape-market-product 1280x720 1 "press $row"
+take landscape-news 1280x720 1 "key 2" "press /NewsScreen/.*/Button$"
+take landscape-missions 1280x720 1 "key 3" "press /MissionList/Content/.*/Mission_[^/]+$"
+take landscape-upgrades 1280x720 1 "key 4"
+take interface-size-85 1280x720 0.85 "press $row"
 take interface-size-150 1280x720 1.5
 take portrait-market 540x960 1
-take portrait-product 540x960 1 "click 150 200"
+take portrait-product 540x960 1 "press $row"
 
 # The headless pictures: every snapshot the UI tests take, drawn as SVG, then as PNG 540 pixels wide.
 svg="$work/svg"
@@ -103,4 +170,4 @@ done
 
 rm -f "$out"/*.png
 cp "$work/new"/*.png "$out/"
-echo "screenshots: $(ls "$out"/*.png | wc -l) pictures in docs/screenshots"
+echo "screenshots: $(ls "$out"/*.png | wc -l) pictures in docs/screenshots ($retries shots made again)"

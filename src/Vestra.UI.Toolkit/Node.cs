@@ -572,6 +572,15 @@ public class Node
     public virtual bool IsFocusable => HandlesPointer;
 
     /// <summary>
+    /// Whether this node groups the focus stops inside it (a popup): Tab walks the topmost group before the
+    /// ones under it, and F6 jumps between groups.
+    /// </summary>
+    public virtual bool IsFocusScope => false;
+
+    /// <summary>Whether a press that lands on this node goes on to <paramref name="control"/> (an overlay that hands clicks through).</summary>
+    protected internal virtual bool PassesPressTo(Node control) => false;
+
+    /// <summary>
     /// A key while this node has the keyboard focus; true when it was used. By default Enter and Space
     /// click the node, as a tap on its centre would.
     /// </summary>

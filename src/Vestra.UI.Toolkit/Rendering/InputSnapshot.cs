@@ -23,6 +23,7 @@ public enum UiKey
     D2,
     D3,
     D4,
+    F6,
 }
 
 /// <summary>

@@ -92,7 +92,7 @@ public class Dropdown : Node
 
         var layer = new ListLayer(this, $"{Name}.List");
         root.Overlay.Add(layer).Stretch();
-        var backdrop = layer.Add(new ClickArea("Backdrop") { IsModal = true });
+        var backdrop = layer.Add(new ClickArea("Backdrop") { IsModal = true, TakesFocus = false });
         backdrop.Stretch();
         backdrop.Clicked += Close;
 
@@ -118,15 +118,27 @@ public class Dropdown : Node
         _listLayer = layer;
         _escape = root.AddKeyHandler(k =>
         {
-            if (k.Key != UiKey.Escape || !IsOpen) return false;
-            Close();
-            return true;
+            if (!IsOpen) return false;
+            switch (k.Key)
+            {
+                case UiKey.Escape:
+                    Close();
+                    return true;
+                case UiKey.Up or UiKey.Down:
+                    // Up and Down walk the open list (and never scroll what lies under it).
+                    root.Focus.Move(back: k.Key == UiKey.Up);
+                    return true;
+                default:
+                    return false;
+            }
         }, priority: 1000);
         if (_selected > 0)
         {
             root.EnsureLayout();
             scroll.ScrollTo(scroll.Content.Children[_selected]);
         }
+        // Opened from the keyboard: the focus starts on the current choice, Enter keeps it.
+        if (root.Focus.RingVisible && _selected >= 0) root.Focus.EnterFrom(scroll.Content.Children[_selected]);
     }
 
     public void Close()

@@ -120,6 +120,11 @@ public class ClickArea : Node
 
     public event Action? Clicked;
 
+    /// <summary>False for a backdrop: Esc closes what it closes, so Tab skips it.</summary>
+    public bool TakesFocus { get; init; } = true;
+
+    public override bool IsFocusable => TakesFocus;
+
     protected internal override bool HandlesPointer => true;
 
     protected internal override void OnClick(PointerEvent e)

@@ -548,7 +548,8 @@ public class GameShell : Node
         if (key.Key is >= UiKey.D1 and <= UiKey.D4 && !key.Ctrl && !key.Alt && menuButtons is { } menu)
         {
             var tab = (key.Key - UiKey.D1) switch { 0 => menu._products, 1 => menu._news, 2 => menu._missions, _ => menu._evolution };
-            if (!tab.IsVisibleInHierarchy || TopmostPopup is not null || Ctx.Game.tutorialRunning) return false;
+            // Not behind a popup that dims the screen; a popup docked beside it closes as a click on the tab closes it.
+            if (!tab.IsVisibleInHierarchy || TopmostPopup is { background.IsModal: true } || Ctx.Game.tutorialRunning) return false;
             tab.PerformClick();
             return true;
         }

@@ -221,6 +221,9 @@ public class PopupController : ClosableView
     /// <summary>Whether Esc closes this popup now; a popup that waits for one choice holds it back.</summary>
     public virtual bool ClosesOnEscape => true;
 
+    /// <summary>A popup's controls are one group of focus stops, walked before the screen's when both are reachable.</summary>
+    public override bool IsFocusScope => true;
+
     /// <summary>Visible and not on its way out: what Esc closes.</summary>
     public bool IsOpen => Visible && !_closing && !IsDestroyed;
 

@@ -270,6 +270,11 @@ public class TutorialMask : Node
 
     protected internal override bool HandlesPointer => true;
 
+    /// <summary>The overlay is no stop of its own; the control in the hole is, even where a dim covers it.</summary>
+    public override bool IsFocusable => false;
+
+    protected internal override bool PassesPressTo(Node control) => control == _control && _target.Visible;
+
     protected internal override void OnClick(PointerEvent e)
     {
         if (_control is not Button button || !_target.Visible) return;

@@ -52,7 +52,7 @@ public sealed class DesktopInterfaceTests
     public static TheoryData<string, int, int> Popups()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var popup in new[] { "order", "statistics", "settings", "credit", "country", "boosts", "upgrades", "rich", "bonus", "info" })
+        foreach (var popup in new[] { "order", "statistics", "settings", "credit", "country", "boosts", "upgrade list", "rich", "bonus", "info" })
         foreach (var (w, h) in new[] { (540, 960), (800, 600), (1280, 720) })
             data.Add(popup, w, h);
         return data;
@@ -65,20 +65,7 @@ public sealed class DesktopInterfaceTests
         var t = InWindow(w, h);
         t.Logic.walletManager.AddMoney(50000, false);
         var gui = t.Gui;
-        Action open = popup switch
-        {
-            "order" => () => gui.ShowOrderPopup("wheat"),
-            "statistics" => gui.ShowStatistics,
-            "settings" => gui.ShowSettingsPopup,
-            "credit" => gui.ShowCreditPopup,
-            "country" => () => gui.ShowCountryPopup("usa"),
-            "boosts" => () => gui.ShowBoostsPopup("wheat"),
-            "upgrades" => gui.ShowEvoListPopup,
-            "rich" => gui.ShowRichListPopup,
-            "bonus" => () => gui.ShowDailyBonusPopup(true),
-            _ => () => gui.ShowInfoPopup(new[] { "tabProducts", "paneHint" }),
-        };
-        open();
+        GameViews.Open(t, popup);
         t.Host.Step(0.6f);
         Assert.NotNull(gui.TopmostPopup);
         AssertReadable(t, popup);

@@ -52,6 +52,29 @@ public class DropdownAndKeyTests
     }
 
     [Fact]
+    public void From_the_keyboard_the_list_opens_on_the_current_choice_arrows_walk_it_and_the_focus_comes_back()
+    {
+        var (host, dropdown, picks) = Languages();
+        var focus = host.Root.Focus;
+        dropdown.SetValueWithoutNotify(1);
+        host.Key(UiKey.Tab);
+        Assert.Same(dropdown, focus.Focused);
+        host.Key(UiKey.Enter);
+        Assert.True(dropdown.IsOpen);
+        Assert.Equal("Option1", focus.Focused!.Name);
+        host.Key(UiKey.Down);
+        Assert.Equal("Option2", focus.Focused!.Name);
+        host.Key(UiKey.Down);
+        Assert.Equal("Option0", focus.Focused!.Name); // round the list
+        host.Key(UiKey.Up);
+        host.Key(UiKey.Space);
+        Assert.False(dropdown.IsOpen);
+        Assert.Equal(new[] { 2 }, picks);
+        host.Key(UiKey.Tab);
+        Assert.Same(dropdown, focus.Focused);
+    }
+
+    [Fact]
     public void Key_handlers_run_by_priority_until_one_consumes_the_key_and_can_be_removed()
     {
         var root = new UiRoot();
