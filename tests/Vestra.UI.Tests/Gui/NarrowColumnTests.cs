@@ -79,7 +79,8 @@ public sealed class NarrowColumnTests
     public void Every_view_fits_the_column_with_its_texts_in_their_boxes_and_its_controls_reachable(string view, int w, int h, float size)
     {
         var t = Showing(view, w, h, size);
-        t.Snapshot(FormattableString.Invariant($"narrow-{view.Replace(' ', '-')}-{w}x{h}-{size * 100:0}"));
+        // The pictures show the narrowest column only (150 % in 540 x 960); the other sizes are checked, not drawn.
+        if (size >= CanvasFit.MaxInterfaceSize) t.Snapshot(FormattableString.Invariant($"narrow-{view.Replace(' ', '-')}-{w}x{h}-{size * 100:0}"));
         var problems = Problems(t);
         Assert.True(problems.Count == 0, $"{view} at {w}x{h} {size:P0}:\n" + string.Join("\n", problems.Take(20)));
     }
