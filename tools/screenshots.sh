@@ -157,6 +157,9 @@ take interface-size-85 1280x720 0.85 "press $row"
 take interface-size-150 1280x720 1.5
 take portrait-market 540x960 1
 take portrait-product 540x960 1 "press $row"
+# The narrowest column: the default window at the largest interface size.
+take portrait-150-market 540x960 1.5
+take portrait-150-order 540x960 1.5 "press $row" "key Down" "key Down" "key Down" "key Down" "key Down" "key Down" "press /ProductPopup/.*/Order$"
 
 # The headless pictures: every snapshot the UI tests take, drawn as SVG, then as PNG 540 pixels wide.
 svg="$work/svg"
