@@ -669,7 +669,8 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
 
     /// <summary>
     /// The connection the loop waits on is the window's own: it is found once the window is open,
-    /// stays quiet while nothing happens, and wakes when the window gets an event (a resize).
+    /// stays quiet while nothing happens, and wakes when the window gets an event (a resize). The
+    /// display check's connection, held until the window has its own, is closed by then.
     /// </summary>
     [WindowFact]
     public void The_loop_waits_on_the_windows_own_X_connection()
@@ -680,6 +681,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         bool quiet = false, woke = false;
         OnWindowThread(() =>
         {
+            Assert.Null(DisplayCheck.Start(openGl: false).Result);
             using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
             var events = X11EventWait.Find();
             Assert.NotNull(events);

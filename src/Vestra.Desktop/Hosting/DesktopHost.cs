@@ -57,6 +57,9 @@ internal static class DesktopHost
             return ExitOk;
         }
 
+        // The X display part of the display check runs beside the data folder's set-up (a library
+        // loaded, a round trip to the X server); its answer is waited for before the log is opened.
+        var x11Part = options.SaveLoop == null ? DisplayCheck.StartX11Part() : null;
         var (dataDir, moveNote) = options.DataDir != null
             ? (DataDirectory.Resolve(options.DataDir), null)
             : DataDirectory.MoveFromOldPlace(DataDirectory.OldPlace(), DataDirectory.Resolve(null));
@@ -71,17 +74,17 @@ internal static class DesktopHost
             folderLock = DataFolderLock.TryAcquire(dataDir);
             if (folderLock == null)
             {
-                AlreadyRunningNotice.Tell(dataDir, Console.Error, options.SaveLoop == null ? DisplayCheck.Start() : Task.FromResult<string?>("no window"), options.Frames);
+                AlreadyRunningNotice.Tell(dataDir, Console.Error, x11Part != null ? DisplayCheck.Continue(x11Part.GetAwaiter().GetResult(), openGl: true) : Task.FromResult<string?>("no window"), options.Frames);
                 return ExitAlreadyRunning;
             }
             if (options.SaveLoop == null)
             {
-                // The display check's first part (is there an X display at all?) answers at once; the
-                // OpenGL part, when the last start gives a reason for it, runs beside the start-up and
-                // is waited for just before the window opens.
+                // Without an X display nothing more is done; the OpenGL part, when the last start
+                // gives a reason for it, runs beside the start-up and is waited for just before the
+                // window opens.
                 startRecord = new WindowStartRecord(dataDir);
                 checkReason = startRecord.ReadCheckReason(AppVersion.Text);
-                display = DisplayCheck.Start(openGl: checkReason != null);
+                display = DisplayCheck.Continue(x11Part!.GetAwaiter().GetResult(), openGl: checkReason != null);
                 if (display is { IsCompleted: true, Result: { } noDisplay })
                 {
                     folderLock.Dispose();
@@ -212,6 +215,8 @@ internal static class DesktopHost
                 {
                     startRecord.FirstFrameShown(AppVersion.Text);
                     shownRecorded = true;
+                    // Decoding the icons is not worth holding the first frame for.
+                    window.SetIcon();
                 }
             }
             // Closed by the player or a signal: the screenshot shows the last state.

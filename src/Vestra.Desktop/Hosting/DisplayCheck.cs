@@ -44,15 +44,32 @@ internal static unsafe class DisplayCheck
     /// the problem. A missing or unset X display is known at once (the task is then complete).
     /// </summary>
     /// <param name="openGl">Also try an OpenGL 3.3 context (see <see cref="WindowStartRecord"/> for when).</param>
-    public static Task<string?> Start(bool openGl = true)
+    public static Task<string?> Start(bool openGl = true) => Continue(X11Part(), openGl);
+
+    /// <summary>
+    /// Starts the X11 part on a thread of its own (it loads libX11 and waits for the X server), so it
+    /// runs beside other start-up work; hand its answer to <see cref="Continue"/>. Complete at once
+    /// where X is not how windows are shown.
+    /// </summary>
+    public static Task<string?> StartX11Part() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+            ? Task.FromResult<string?>(null)
+            : Task.Factory.StartNew(X11Part, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>
+    /// The rest of <see cref="Start"/> once the X11 part has answered (<paramref name="x11Problem"/>,
+    /// null when the display answers): that problem, or the OpenGL part when asked for.
+    /// </summary>
+    public static Task<string?> Continue(string? x11Problem, bool openGl)
     {
         var kind = Kind(OperatingSystem.IsWindows(), OperatingSystem.IsMacOS(), openGl);
         if (kind == CheckKind.None) return Task.FromResult<string?>(null);
         if (kind == CheckKind.WindowInChild) return Task.Run(() => Guarded(ProbeInChild));
-        var x = X11Problem(Environment.GetEnvironmentVariable, TryXOpenDisplay);
-        if (x != null || kind == CheckKind.X11) return Task.FromResult(x);
+        if (x11Problem != null || kind == CheckKind.X11) return Task.FromResult(x11Problem);
         return Task.Run(() => Guarded(() => GlxProblem(Environment.GetEnvironmentVariable("DISPLAY")!)));
     }
+
+    private static string? X11Part() => X11Problem(Environment.GetEnvironmentVariable, TryXOpenDisplay);
 
     /// <summary>What is checked before the window opens.</summary>
     public enum CheckKind
@@ -266,13 +283,29 @@ internal static unsafe class DisplayCheck
     private const int GLX_CONTEXT_PROFILE_MASK_ARB = 0x9126;
     private const int GLX_CONTEXT_CORE_PROFILE_BIT_ARB = 1;
 
+    /// <summary>The X connection the X11 part opened, held until <see cref="ReleaseDisplay"/>.</summary>
+    private static IntPtr s_heldDisplay;
+
+    /// <summary>
+    /// Closes the X connection the check kept open; call once the window has its own. An X server
+    /// whose last client disconnects resets itself (a virtual X server such as Xvfb, a bare X
+    /// session), and a window connecting meanwhile waits for that reset: about 30 ms, and all of it
+    /// on the way to the first frame. Holding the check's connection until then avoids it. Call it
+    /// before <see cref="X11EventWait.Find"/>, which needs the window's connection to be the only one.
+    /// </summary>
+    public static void ReleaseDisplay()
+    {
+        var held = Interlocked.Exchange(ref s_heldDisplay, IntPtr.Zero);
+        if (held != IntPtr.Zero) XCloseDisplay(held);
+    }
+
     private static bool? TryXOpenDisplay(string display)
     {
         try
         {
             var handle = XOpenDisplay(display);
             if (handle == IntPtr.Zero) return false;
-            XCloseDisplay(handle);
+            if (Interlocked.CompareExchange(ref s_heldDisplay, handle, IntPtr.Zero) != IntPtr.Zero) XCloseDisplay(handle);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -25,6 +25,7 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
 
     private (int W, int H, Vector2 Position)? _windowedBeforeFullscreen;
     private bool _open;
+    private string? _icons;
 
     private GameWindow(FontCache fonts, SpriteCache sprites)
     {
@@ -65,6 +66,7 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
     /// call raylib's window or GL functions. Its exception, if any, is rethrown here after the window is closed again.
     /// <paramref name="displayCheck"/> (<see cref="DisplayCheck.Start"/>), when given, is waited for
     /// before raylib is asked for the window; a problem it found is thrown as a <see cref="WindowException"/>.
+    /// The icon is left for <see cref="SetIcon"/>.
     /// </summary>
     public static GameWindow Open((int Width, int Height)? size, AssetPaths assets, Action<FontCache, SpriteCache, float>? whileOpening = null,
         Task<string?>? displayCheck = null)
@@ -79,8 +81,8 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         var side = whileOpening == null
             ? Task.CompletedTask
             : Task.Factory.StartNew(() => whileOpening(fonts, sprites, scale), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        JitWarmup.Start(typeof(RaylibRenderer), typeof(Tessellator), typeof(FontCache), typeof(SpriteCache), typeof(FrameLoop), typeof(RaylibInput));
-        JitWarmup.Start(typeof(Raylib), typeof(Rlgl));
+        JitWarmup.Start(typeof(RaylibRenderer), typeof(Tessellator), typeof(FontCache), typeof(SpriteCache), typeof(FrameLoop), typeof(RaylibInput),
+            typeof(Raylib), typeof(Rlgl));
 
         if (displayCheck?.GetAwaiter().GetResult() is { } problem)
         {
@@ -92,6 +94,7 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         // app's pause (and its save) and a quit signal would wait until the window came back.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(w, h, Title);
+        DisplayCheck.ReleaseDisplay();
         if (!Raylib.IsWindowReady())
         {
             WaitQuietly(side);
@@ -101,20 +104,18 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         // Esc belongs to the popups, not to raylib's "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        if (assets.Icons != null) WindowIcon.Apply(assets.Icons);
         if (size == null) FitDefaultSizeToScreen(w, h);
 
-        var window = new GameWindow(fonts, sprites) { _open = true };
+        var window = new GameWindow(fonts, sprites) { _open = true, _icons = assets.Icons };
         try
         {
-            // The window is often open before the worker is done: meanwhile the font atlases it has
+            // The window may be open before the worker is done: meanwhile the font atlases it has
             // prepared are uploaded here instead of in the first frame. (Sprites wait for the frame
-            // that draws them: more are decoded ahead than the first frame shows.)
-            var warmed = false;
+            // that draws them: more are decoded ahead than the first frame shows.) Nothing that could
+            // outlast the worker is done here: a draw off screen to have a software GL compile its
+            // pipelines took 20-45 ms, more than it saved the first frame.
             while (!side.IsCompleted)
             {
-                if (!warmed) WarmUpDrawing();
-                warmed = true;
                 fonts.UploadReady();
                 ((IAsyncResult)side).AsyncWaitHandle.WaitOne(1);
             }
@@ -129,6 +130,14 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         return window;
     }
 
+    /// <summary>Gives the window its icon (<see cref="WindowIcon"/>) once; the host calls it after the first frame is on screen.</summary>
+    public void SetIcon()
+    {
+        if (!_open || _icons is not { } icons) return;
+        _icons = null;
+        WindowIcon.Apply(icons);
+    }
+
     /// <summary>Waits for the worker when there will be no window: the missing window is the error to report.</summary>
     private static void WaitQuietly(Task side)
     {
@@ -139,26 +148,6 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         catch (AggregateException)
         {
         }
-    }
-
-    /// <summary>
-    /// Draws a few shapes and letters off screen, copies them to the window's back buffer (the way
-    /// every frame reaches the window) and waits for them: a software GL compiles its pipeline on the
-    /// first draws, which the first frame would otherwise wait for.
-    /// </summary>
-    private static void WarmUpDrawing()
-    {
-        var target = Raylib.LoadRenderTexture(64, 64);
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(RlColor.Blank);
-        Raylib.DrawTriangle(new Vector2(0, 0), new Vector2(0, 32), new Vector2(32, 0), RlColor.White);
-        var font = Raylib.GetFontDefault();
-        Raylib.DrawTextEx(font, "Ag", Vector2.Zero, font.BaseSize, 0, RlColor.White);
-        Raylib.EndTextureMode();
-        RaylibRenderer.CopyToWindow(target, 64, 64);
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.UnloadImage(image);
-        Raylib.UnloadRenderTexture(target);
     }
 
     private static void FitDefaultSizeToScreen(int w, int h)

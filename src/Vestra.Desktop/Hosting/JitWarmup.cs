@@ -29,9 +29,14 @@ internal static class JitWarmup
         }
     });
 
-    /// <summary>Starts the warm-up; a native (ahead-of-time) build has no JIT and does nothing.</summary>
+    /// <summary>
+    /// Starts the warm-up on a thread of its own (not the thread pool's: starting the pool costs the
+    /// caller several ms on first use); a native (ahead-of-time) build has no JIT and does nothing.
+    /// </summary>
     public static Task Start(params Type[] types) =>
-        RuntimeFeature.IsDynamicCodeCompiled ? Task.Run(() => Prepare(types)) : Task.CompletedTask;
+        RuntimeFeature.IsDynamicCodeCompiled
+            ? Task.Factory.StartNew(() => Prepare(types), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
+            : Task.CompletedTask;
 
     // Best effort: in a trimmed build a method the trimmer removed is never called, so there is
     // nothing to compile for it.

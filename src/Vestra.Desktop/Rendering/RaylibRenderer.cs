@@ -193,7 +193,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private void CopyToWindow(int w, int h) => CopyToWindow(_picture, w, h);
 
     /// <summary>Copies the bottom-left <paramref name="w"/> × <paramref name="h"/> pixels of a render texture to the window's back buffer, one to one.</summary>
-    public static void CopyToWindow(RenderTexture2D picture, int w, int h)
+    private static void CopyToWindow(RenderTexture2D picture, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
