@@ -102,13 +102,6 @@ internal static class DesktopHost
         }
 
         Log.Sink = log;
-        if (options.CrashTest == "frame") createApp = CrashReporter.FailingFirstFrame(createApp);
-        // The worker that builds the app needs the log and nothing of the window: it starts now,
-        // beside the crash reporter, the signals and the window-start record.
-        var build = new AppBuild();
-        var opening = options.SaveLoop == null && options.CrashTest is null or "frame"
-            ? StartBuilding(options, dataDir, createApp, fontHints, build)
-            : null;
         using (folderLock)
         using (log)
         using (var crash = new CrashReporter(dataDir, Console.Error).Install())
@@ -118,11 +111,11 @@ internal static class DesktopHost
             {
                 if (moveNote != null) Log.Info(moveNote);
                 if (options.CrashTest is { } where) CrashReporter.FailForTest(where);
+                if (options.CrashTest == "frame") createApp = CrashReporter.FailingFirstFrame(createApp);
                 if (options.SaveLoop is { } turns) return SaveLoop.Run(dataDir, turns, Console.Out);
                 if (checkReason != null) Log.Info($"The display is checked before the window opens: {checkReason}.");
                 startRecord!.WindowOpening(AppVersion.Text);
-                opening ??= StartBuilding(options, dataDir, createApp, fontHints, build);
-                return RunWindow(options, build, opening, signals, display, crash, startRecord);
+                return RunWindow(options, dataDir, createApp, fontHints, signals, display, crash, startRecord);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -144,49 +137,41 @@ internal static class DesktopHost
             }
             finally
             {
-                // Opened or not, the worker is done before the data folder is let go.
-                opening?.Dispose();
                 Log.Sink = NullLogSink.Instance;
             }
         }
     }
 
-    /// <summary>What the worker of <see cref="StartBuilding"/> made; read once the window is open.</summary>
-    private sealed class AppBuild
+    private static int RunWindow(HostOptions options, string dataDir, Func<DesktopServices, IUiApplication> createApp, Func<DesktopServices, IFontSizeHints>? fontHints,
+        QuitSignals signals, Task<string?>? displayCheck, CrashReporter crash, WindowStartRecord startRecord)
     {
-        public DesktopServices? Services;
-        public IUiApplication? App;
-        public Exception? StartError;
-        public bool Started;
-    }
-
-    /// <summary>
-    /// Opening the window is most of start-up; meanwhile a worker reads the preferences, builds the
-    /// app, starts preparing the fonts and sprites the app names and runs the app's first-frame start
-    /// (its model and views, which draw nothing and measure text without raylib before the first
-    /// draw). The first frame then only updates and draws.
-    /// </summary>
-    private static GameWindow.Opening StartBuilding(HostOptions options, string dataDir, Func<DesktopServices, IUiApplication> createApp,
-        Func<DesktopServices, IFontSizeHints>? fontHints, AppBuild build) =>
-        GameWindow.Prepare(options.Window, AssetPaths.NextToExecutable(), (fonts, sprites, scale) =>
+        var stats = new FrameStats();
+        DesktopServices? services = null;
+        IUiApplication? app = null;
+        Exception? startError = null;
+        var started = false;
+        // Opening the window is most of start-up; meanwhile a worker reads the preferences, builds
+        // the app, starts preparing the fonts and sprites the app names and runs the app's first-frame
+        // start (its model and views, which draw nothing and measure text without raylib before the
+        // first draw). The first frame then only updates and draws.
+        using var window = GameWindow.Open(options.Window, AssetPaths.NextToExecutable(), (fonts, sprites, scale) =>
         {
             Log.Info($"Vestra {AppVersion.Text} starting ({FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start); data directory {dataDir}.");
             // The balance is read when the app is built; reading it once beside the services makes
             // that first use of the JSON serializer a warm one (the copy read here is thrown away).
             JitWarmup.Run(static () => _ = new Balance());
-            var services = DesktopServices.Create(dataDir);
-            build.Services = services;
+            services = DesktopServices.Create(dataDir);
             // Gathering the texts' characters and the sprite names only reads tables and folders, so
             // it runs beside the app's build and start instead of before them.
             var early = fontHints?.Invoke(services);
             var prepareFonts = early == null ? Task.CompletedTask : Task.Run(() => PrewarmFonts(fonts, early, scale));
-            var app = createApp(services);
-            build.App = app;
+            app = createApp(services);
             Log.Info($"App built {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
+            var built = app;
             var prepare = Task.Run(() =>
             {
-                if (early == null && app is IFontSizeHints hints) PrewarmFonts(fonts, hints, scale);
-                if (app is ISpriteHints spriteHints) sprites.Prewarm(spriteHints.FirstFrameSprites);
+                if (early == null && built is IFontSizeHints hints) PrewarmFonts(fonts, hints, scale);
+                if (built is ISpriteHints spriteHints) sprites.Prewarm(spriteHints.FirstFrameSprites);
             });
             JitWarmup.Start(app.GetType());
             try
@@ -196,30 +181,20 @@ internal static class DesktopHost
             catch (Exception e)
             {
                 // Reported by the frame loop, as a failure of the first frame would be.
-                build.StartError = e;
+                startError = e;
             }
-            build.Started = true;
+            started = true;
             prepareFonts.GetAwaiter().GetResult();
             prepare.GetAwaiter().GetResult();
             Log.Info($"App started {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
-        });
-
-    private static int RunWindow(HostOptions options, AppBuild build, GameWindow.Opening opening,
-        QuitSignals signals, Task<string?>? displayCheck, CrashReporter crash, WindowStartRecord startRecord)
-    {
-        var stats = new FrameStats();
-        using var window = GameWindow.Open(opening, displayCheck);
-        var services = build.Services;
-        var app = build.App;
-        var startError = build.StartError;
-        var started = build.Started;
+        }, displayCheck);
         if (services == null || app == null) throw new InvalidOperationException("the app was not created");
         Log.Info($"Window ready {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
         using var display = DesktopHostSettings.ForPreferences(services.Preferences, window, sizeFromCommandLine: options.Window != null,
             (app as GameScene)?.HostSettings);
-        // The first frames poll on the timer; the X connection to wait on is looked up once the
-        // first frame is on screen (a few ms not worth holding it for).
-        var loop = new FrameLoop(window, app, new RaylibInput(), stats, () => signals.Requested)
+        var events = X11EventWait.Find();
+        Log.Info(events is { } x ? $"Waiting for the window's events on the X connection (fd {x.Descriptor})." : "Polling the window's events on a timer.");
+        var loop = new FrameLoop(window, app, new RaylibInput(), stats, () => signals.Requested, events)
         {
             DrawEveryFrame = options.Frames != null,
             Display = display,
@@ -242,9 +217,6 @@ internal static class DesktopHost
                     shownRecorded = true;
                     // Decoding the icons is not worth holding the first frame for.
                     window.SetIcon();
-                    var events = X11EventWait.Find();
-                    Log.Info(events is { } x ? $"Waiting for the window's events on the X connection (fd {x.Descriptor})." : "Polling the window's events on a timer.");
-                    loop.UseEvents(events);
                 }
             }
             // Closed by the player or a signal: the screenshot shows the last state.

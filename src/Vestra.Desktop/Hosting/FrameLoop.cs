@@ -67,12 +67,6 @@ internal sealed class FrameLoop
 
     public AppLifecycle Lifecycle { get; }
 
-    /// <summary>
-    /// From the next frame's wait on, sleeps until the window has events (<see cref="X11EventWait.Find"/>);
-    /// until then, or with null, the loop polls on a timer.
-    /// </summary>
-    public void UseEvents(IWindowEventWait? events) => _wait.UseEvents(events);
-
     /// <summary>Draw every frame (scripted runs with --frames, tests); otherwise idle frames are skipped.</summary>
     public bool DrawEveryFrame { get; init; }
 

@@ -33,9 +33,6 @@ internal sealed class FrameWait
     /// <summary>True when the wait sleeps on the window's events rather than on a timer.</summary>
     public bool WaitsForEvents => _events != null;
 
-    /// <summary>From the next wait on, sleeps on <paramref name="events"/> (null: keeps to the timer).</summary>
-    public void UseEvents(IWindowEventWait? events) => _events = events;
-
     /// <summary>
     /// Set when a wait was woken by the window's events that brought no input (an expose, a focus
     /// or state change, a pointer move); <see cref="TakeQuietEvents"/> clears it.

@@ -59,40 +59,19 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
     public bool IsFullscreen => _windowedBeforeFullscreen != null;
 
     /// <summary>
-    /// The window's caches and the worker of <see cref="Prepare"/>, started before the window is
-    /// asked for; <see cref="Open(Opening, Task{string?}?)"/> takes them. Disposing it without opening
-    /// the window waits for the worker (so it does not outlive the host's use of the data folder).
-    /// </summary>
-    public sealed class Opening : IDisposable
-    {
-        internal Opening((int Width, int Height)? size, (int W, int H) initial, FontCache fonts, SpriteCache sprites, string? icons, Task side)
-        {
-            Size = size;
-            Initial = initial;
-            Fonts = fonts;
-            Sprites = sprites;
-            Icons = icons;
-            Side = side;
-        }
-
-        internal (int Width, int Height)? Size { get; }
-        internal (int W, int H) Initial { get; }
-        internal FontCache Fonts { get; }
-        internal SpriteCache Sprites { get; }
-        internal string? Icons { get; }
-        internal Task Side { get; }
-
-        public void Dispose() => WaitQuietly(Side);
-    }
-
-    /// <summary>
-    /// Makes the window's caches and starts <paramref name="whileOpening"/> on a worker thread,
-    /// without raylib: it can run before the window is asked for. The worker gets the font cache, the
+    /// Opens the window. With no size given, the default is scaled by the monitor's DPI scale and
+    /// kept on the monitor. <paramref name="whileOpening"/> runs on a worker thread while raylib
+    /// brings up the window and its GL context (most of start-up); it gets the font cache and the
     /// sprite cache and the expected canvas scale so it can prepare fonts and sprites, and must not
-    /// call raylib's window or GL functions.
+    /// call raylib's window or GL functions. Its exception, if any, is rethrown here after the window is closed again.
+    /// <paramref name="displayCheck"/> (<see cref="DisplayCheck.Start"/>), when given, is waited for
+    /// before raylib is asked for the window; a problem it found is thrown as a <see cref="WindowException"/>.
+    /// The icon is left for <see cref="SetIcon"/>.
     /// </summary>
-    public static Opening Prepare((int Width, int Height)? size, AssetPaths assets, Action<FontCache, SpriteCache, float>? whileOpening = null)
+    public static GameWindow Open((int Width, int Height)? size, AssetPaths assets, Action<FontCache, SpriteCache, float>? whileOpening = null,
+        Task<string?>? displayCheck = null)
     {
+        RaylibLog.Install();
         var (w, h) = size ?? (Hosting.HostOptions.DefaultWindowWidth, Hosting.HostOptions.DefaultWindowHeight);
         var fonts = new FontCache(assets.Fonts);
         var sprites = new SpriteCache(assets.Sprites);
@@ -104,34 +83,6 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
             : Task.Factory.StartNew(() => whileOpening(fonts, sprites, scale), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         JitWarmup.Start(typeof(RaylibRenderer), typeof(Tessellator), typeof(FontCache), typeof(SpriteCache), typeof(FrameLoop), typeof(RaylibInput),
             typeof(Raylib), typeof(Rlgl));
-        return new Opening(size, (w, h), fonts, sprites, assets.Icons, side);
-    }
-
-    /// <summary>
-    /// Opens the window (see <see cref="Open(Opening, Task{string?}?)"/>), with <paramref name="whileOpening"/>
-    /// started here (<see cref="Prepare"/>).
-    /// </summary>
-    public static GameWindow Open((int Width, int Height)? size, AssetPaths assets, Action<FontCache, SpriteCache, float>? whileOpening = null,
-        Task<string?>? displayCheck = null) =>
-        Open(Prepare(size, assets, whileOpening), displayCheck);
-
-    /// <summary>
-    /// Opens the window. With no size given, the default is scaled by the monitor's DPI scale and
-    /// kept on the monitor. The worker of <paramref name="opening"/> runs on while raylib brings up
-    /// the window and its GL context (most of start-up) and is waited for here; its exception, if
-    /// any, is rethrown here after the window is closed again.
-    /// <paramref name="displayCheck"/> (<see cref="DisplayCheck.Start"/>), when given, is waited for
-    /// before raylib is asked for the window; a problem it found is thrown as a <see cref="WindowException"/>.
-    /// The icon is left for <see cref="SetIcon"/>.
-    /// </summary>
-    public static GameWindow Open(Opening opening, Task<string?>? displayCheck = null)
-    {
-        RaylibLog.Install();
-        var size = opening.Size;
-        var (w, h) = opening.Initial;
-        var fonts = opening.Fonts;
-        var sprites = opening.Sprites;
-        var side = opening.Side;
 
         if (displayCheck?.GetAwaiter().GetResult() is { } problem)
         {
@@ -155,7 +106,7 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (size == null) FitDefaultSizeToScreen(w, h);
 
-        var window = new GameWindow(fonts, sprites) { _open = true, _icons = opening.Icons };
+        var window = new GameWindow(fonts, sprites) { _open = true, _icons = assets.Icons };
         try
         {
             // The window may be open before the worker is done: meanwhile the font atlases it has
