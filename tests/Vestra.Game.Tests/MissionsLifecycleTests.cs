@@ -340,6 +340,24 @@ public class MissionsLifecycleTests
         LocalizationChecks.AssertKeysExistInEveryLanguage([MissionsManager.NEW_MISSION_MESSAGE, "notEnoughtMoney", "reachedOrdersLimit", "orderSameProductRestriction"]);
     }
 
+    [Fact]
+    public void An_order_mission_whose_order_the_trade_rules_refuse_stays_waiting_and_costs_nothing()
+    {
+        var g = new MissionGame();
+        g.Logic.data.wallet.money = 10000;
+        // A stored offer of a product the balance does not trade passes the accept checks but not the order's.
+        var mission = new MissionDataOrder(20, "unobtainium", 10, 4);
+        g.Logic.data.missionsOrder.Add(mission);
+        Assert.Null(g.Missions.GetStartRefusal(mission));
+        var money = g.Wallet.GetMoney();
+
+        g.Missions.StartMission(mission);
+        Assert.Equal(MissionState.WAIT, mission.state);
+        Assert.Empty(g.Logic.tradeManager.GetOrders());
+        Assert.Equal(money, g.Wallet.GetMoney());
+        Assert.True(g.Missions.CanMakeTurn());
+    }
+
     [Theory]
     // The mission order is charged at the mission's price: today's lower price does not make it affordable.
     [InlineData(100f, 50f, 2000.0, "notEnoughtMoney")]

@@ -204,7 +204,8 @@ public sealed partial class MissionsManager
     /// Accepts a waiting mission. For an order mission this opens the mission order at the
     /// mission's price, without commissions; the player pays its value. A mission that is no
     /// longer waiting is only re-announced (its order is never opened twice); one that is not
-    /// listed, or that <see cref="GetStartRefusal"/> refuses, is left as it is with a warning.
+    /// listed, that <see cref="GetStartRefusal"/> refuses, or whose order the trade rules refuse, is
+    /// left as it is with a warning.
     /// </summary>
     public void StartMission(MissionData mission)
     {
@@ -219,11 +220,13 @@ public sealed partial class MissionsManager
             Log.Warning($"A {mission.GetType().Name} was not started ({refusal}).");
             return;
         }
-        if (wasWaiting) mission.state = MissionState.STARTED;
-        if (wasWaiting && mission is MissionDataOrder order)
+        // An order mission starts only with its order open (the order's own rules can still refuse it).
+        if (wasWaiting && mission is MissionDataOrder order && !L.tradeManager.AddOrder(MissionOrder(order)))
         {
-            L.tradeManager.AddOrder(MissionOrder(order));
+            Log.Warning($"A {mission.GetType().Name} was not started: its order was refused.");
+            return;
         }
+        if (wasWaiting) mission.state = MissionState.STARTED;
         UpdateMissionEvent?.Invoke(mission);
         BlockerEvent?.Invoke(CanMakeTurn());
         L.walletManager.AddMoney(0, false);
