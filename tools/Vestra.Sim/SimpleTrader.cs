@@ -72,7 +72,7 @@ public sealed class SimpleTrader : ITrader
         {
             if (mission is MissionDataInvesting investing) _ops.RecalculateData?.Invoke(investing);
             _ops.CloseMission(mission);
-            if (IsListed(mission)) return; // the manager kept it: nothing more a player can do
+            if (_logic.missionsManager.IsListed(mission)) return; // the manager kept it: nothing more a player can do
         }
     }
 
@@ -98,7 +98,7 @@ public sealed class SimpleTrader : ITrader
             if (mission is not null && _ops.CloseMission is not null)
             {
                 _ops.CloseMission(mission);
-                if (IsListed(mission)) return;
+                if (_logic.missionsManager.IsListed(mission)) return;
                 continue;
             }
             return;
@@ -109,15 +109,6 @@ public sealed class SimpleTrader : ITrader
     private bool CanChangeCredit() => !HasStartedInvesting();
 
     private bool HasStartedInvesting() => Data.missionsInvesting.Exists(m => m.state == MissionState.STARTED);
-
-    private bool IsListed(MissionData mission) => mission switch
-    {
-        MissionDataInvesting m => Data.missionsInvesting.Contains(m),
-        MissionDataInside m => Data.missionsInside.Contains(m),
-        MissionDataOrder m => Data.missionsOrder.Contains(m),
-        MissionCoinForMoney m => Data.missionsCoinForMoney.Contains(m),
-        _ => false,
-    };
 
     private MissionDataOrder? FirstStartedOrderMission()
     {
