@@ -256,7 +256,9 @@ public sealed class FocusRing
         }
         // Covered by something that opened over it: keys go elsewhere, and Tab comes back to it later.
         if (!IsLive(focused)) return false;
-        if (!RingVisible && key.Key is UiKey.Enter or UiKey.Space) return false;
+        // A pointer press hid the ring: the focused control no longer takes keys (a slider left by the mouse
+        // would move unseen), until Tab shows the ring again.
+        if (!RingVisible) return false;
         return focused.OnFocusKey(key);
     }
 
@@ -271,6 +273,8 @@ public sealed class FocusRing
             Drop();
             return;
         }
+        // Under a popup that opened over it the ring waits, as the control's keys do.
+        if (!Reachable(node)) return;
         var r = node.WorldRect;
         const float gap = 6f;
         renderer.StrokeRect(new Rect(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap), theme.FocusRing, 5f, theme.CornerRadius);

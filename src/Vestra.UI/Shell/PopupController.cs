@@ -90,10 +90,11 @@ public class PopupController : ClosableView
     private bool? _animReduced;
 
     /// <summary>
-    /// Whether a click on the dim outside the window closes the popup. False where the player must answer
-    /// (a mission that blocks the day, the tutorial's steps); such popups close from their own buttons.
+    /// Whether a click on the dim outside the window closes the popup. Never where Esc is held back (a
+    /// revealed daily bonus must be collected); false too where the player must answer (a mission that
+    /// blocks the day, the tutorial's steps); such popups close from their own buttons.
     /// </summary>
-    public virtual bool ClosesOnOutsideClick => !Ctx.Game.tutorialRunning;
+    public virtual bool ClosesOnOutsideClick => ClosesOnEscape && !Ctx.Game.tutorialRunning;
 
     private void OutsideClick()
     {

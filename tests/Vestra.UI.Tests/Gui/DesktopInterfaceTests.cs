@@ -133,6 +133,12 @@ public sealed class DesktopInterfaceTests
         Assert.Equal(start - 1, slider.Value);
         // The order popup follows the slider as it does for a drag.
         Assert.Contains(((int)slider.Value).ToString(System.Globalization.CultureInfo.InvariantCulture), t.Host.Texts());
+
+        // A click elsewhere hides the ring: the arrows no longer move the slider unseen, until Tab brings it back.
+        t.Host.ClickAt(t.Gui.orderPopup.window.WorldRect.Center with { Y = t.Gui.orderPopup.window.WorldRect.Y + 40 });
+        Assert.False(t.Host.Root.Focus.RingVisible);
+        t.Host.Key(UiKey.Left);
+        Assert.Equal(start - 1, slider.Value);
     }
 
     [Fact]

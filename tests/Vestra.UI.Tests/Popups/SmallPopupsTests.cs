@@ -235,6 +235,11 @@ public sealed class SmallPopupsTests
         _t.Host.Key(UiKey.Escape);
         _t.Host.Step(1f);
         Assert.True(popup.IsOpen);
+        // Nor does a click on the dim beside the window.
+        Assert.False(popup.ClosesOnOutsideClick);
+        _t.Host.ClickAt(new System.Numerics.Vector2(popup.window.WorldRect.Center.X, popup.window.WorldRect.Y - 10));
+        _t.Host.Step(1f);
+        Assert.True(popup.IsOpen);
 
         var coins = Game.walletManager.GetCoins();
         _t.Host.Click("DailyBonusPopup/Window/Content/GetButton");
