@@ -218,13 +218,6 @@ public sealed class FocusRing
         return stops.Count == 0 ? null : stops[0].Scope;
     }
 
-    public void Clear()
-    {
-        _returnTo.Clear();
-        Focused = null;
-        RingVisible = false;
-    }
-
     internal void HideRing() => RingVisible = false;
 
     /// <summary>Lets go of a focused control that is gone, keeping where to come back to.</summary>

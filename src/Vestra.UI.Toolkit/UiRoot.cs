@@ -59,13 +59,9 @@ public sealed class UiRoot : IUiApplication, IResizableApplication
         if (!float.IsFinite(size.X) || !float.IsFinite(size.Y) || size == CanvasSize) return;
         CanvasSize = size;
         InvalidateLayout();
-        Resized?.Invoke(size);
     }
 
     UiRoot IResizableApplication.LayoutRoot => this;
-
-    /// <summary>Raised after <see cref="Resize"/> changed the canvas size.</summary>
-    public event Action<Vector2>? Resized;
 
     public Node RootNode { get; }
 

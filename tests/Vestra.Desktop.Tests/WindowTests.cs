@@ -633,7 +633,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
                 var shown = window.FinishFrame(present);
                 var png = shown ? GameWindow.CapturePng() : [];
                 if (shown) window.Present();
-                else GameWindow.SkipPresent();
+                else GameWindow.PollEvents();
                 unchangedShown = shown;
                 return png;
             }

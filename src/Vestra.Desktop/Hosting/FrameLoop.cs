@@ -183,7 +183,7 @@ internal sealed class FrameLoop
                 _lastDraw = frameStart;
                 _showAsked = false;
             }
-            else GameWindow.SkipPresent();
+            else GameWindow.PollEvents();
             DrawnFrames++;
             if (DrawnFrames == 1)
             {

@@ -172,22 +172,12 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
     /// <summary>
     /// Paints what changed and copies the picture to the window's back buffer. With
     /// <paramref name="present"/> false and nothing changed, the window is left as it is and false is
-    /// returned: then call <see cref="SkipPresent"/> instead of <see cref="Present"/>.
+    /// returned: then call <see cref="PollEvents"/> instead of <see cref="Present"/>.
     /// </summary>
     public bool FinishFrame(bool present = true) => Renderer.EndFrame(present);
 
     /// <summary>Swaps buffers and polls the window's events.</summary>
     public void Present() => Raylib.EndDrawing();
-
-    /// <summary>Ends a frame that changed nothing on screen: no swap, only the window's events.</summary>
-    public static void SkipPresent() => Raylib.PollInputEvents();
-
-    /// <summary>Draws the frame and swaps buffers.</summary>
-    public void EndFrame()
-    {
-        FinishFrame();
-        Present();
-    }
 
     /// <summary>Reads window events without drawing (a frame that had nothing to show).</summary>
     public static void PollEvents() => Raylib.PollInputEvents();

@@ -69,9 +69,6 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private List<PixelRect> _lastPainted = new();
 
-    /// <summary>Commands recorded by the last frame.</summary>
-    public int LastCommandCount => _shown.Count;
-
     public RaylibRenderer(FontCache fonts, SpriteCache sprites)
     {
         _fonts = fonts;

@@ -105,7 +105,8 @@ internal sealed class FilePreferences : IPreferences
         if (_unreadablePending && File.Exists(FilePath)) MoveAside(throwOnFailure: true);
         _unreadablePending = false;
 
-        var snapshot = _values.OrderBy(p => p.Key, StringComparer.Ordinal).ToArray();
+        // A copy of the references only; the writer sorts it (the caller may be the frame thread).
+        var snapshot = _values.ToArray();
         if (!WritesInBackground)
         {
             Write(snapshot);
@@ -271,6 +272,8 @@ internal sealed class FilePreferences : IPreferences
 
     private static byte[] Serialize(KeyValuePair<string, object>[] values)
     {
+        // Sorted by key, so the same values always make the same file.
+        Array.Sort(values, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {

@@ -50,6 +50,7 @@ public class ProductPopup : PopupController
     public readonly Button _orderButton;
     public readonly Button _optionButton;
     public readonly Button _boostsButton;
+    private readonly Image _boostsIcon;
     public readonly Label _ordersLimitWarning;
     private readonly Label _boostsLabel;
 
@@ -118,7 +119,7 @@ public class ProductPopup : PopupController
         _boostsButton = buttons.Add(new Button(null, ButtonStyle.Secondary, "Boosts") { CornerRadius = 30 });
         _boostsButton.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-280, 0), Vector2.Zero);
         _boostsButton.Clicked += ShowBoostsClick;
-        _boostsButton.Add(new Image("ui/boost", "Icon") { PreserveAspect = true }).Place(Anchor.CenterLeft, new Vector2(60, 60), new Vector2(26, 0));
+        _boostsIcon = _boostsButton.Add(new Image("ui/boost", "Icon") { PreserveAspect = true });
         _boostsLabel = _boostsButton.Add(new Label("", "Label") { FontSize = 34, Weight = FontWeight.Bold, Truncate = true });
         _boostsLabel.Stretch(100, 0, 20, 0);
         buttons.Reflow = size => PlaceButtons(trade, size.X);
@@ -134,9 +135,8 @@ public class ProductPopup : PopupController
         var boosts = MathF.Min(full, width * 0.32f);
         var iconOnly = boosts < full - 1f;
         _boostsLabel.Visible = !iconOnly;
-        var icon = _boostsButton.Find("Icon")!;
-        if (iconOnly) icon.Place(Anchor.Center, new Vector2(60, 60));
-        else icon.Place(Anchor.CenterLeft, new Vector2(60, 60), new Vector2(26, 0));
+        if (iconOnly) _boostsIcon.Place(Anchor.Center, new Vector2(60, 60));
+        else _boostsIcon.Place(Anchor.CenterLeft, new Vector2(60, 60), new Vector2(26, 0));
         _boostsButton.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-boosts, 0), Vector2.Zero);
         trade.Stretch(0, 0, boosts + gap, 0);
     }

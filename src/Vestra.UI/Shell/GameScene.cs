@@ -265,16 +265,6 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         // In landscape the mentor speaks from the empty pane, or from the column's foot while a popup
         // (what the mentor talks about) is docked there.
         Tutorial.PlacePanel(!wide ? TutorialPanelPlace.Column : Gui.TopmostPopup is null ? TutorialPanelPlace.Pane : TutorialPanelPlace.ColumnBesidePane);
-        if (wide == Gui.Landscape)
-        {
-            // The column follows a canvas narrower than the screens' width (a large interface size in a narrow window).
-            if (!wide)
-            {
-                PlaceColumn(Gui);
-                PlaceColumn(Tutorial);
-            }
-            return;
-        }
         if (wide)
         {
             Gui.Stretch();
@@ -282,6 +272,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         }
         else
         {
+            // The column follows a canvas narrower than the screens' width (a large interface size in a narrow window).
             PlaceColumn(Gui);
             PlaceColumn(Tutorial);
         }
