@@ -628,7 +628,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             }
             byte[] Frame(string price, float x, float turn, bool present = true)
             {
-                window.BeginFrame();
+                window.BeginFrame(window.Layout);
                 Scene(price, x, turn);
                 var shown = window.FinishFrame(present);
                 var png = shown ? GameWindow.CapturePng() : [];

@@ -159,7 +159,8 @@ internal sealed class FrameLoop
 
         if (draw)
         {
-            _window.BeginFrame();
+            // The layout the app was resized to above, even where the settings changed it since: that shows next frame.
+            _window.BeginFrame(layout);
             var drawStart = _clock.Elapsed;
             if (_layoutFrame is { } recording)
             {

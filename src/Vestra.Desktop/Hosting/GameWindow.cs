@@ -162,11 +162,14 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         Raylib.SetWindowSize(Math.Max(MinWidth, (int)(w * scale)), Math.Max(MinHeight, (int)(h * scale)));
     }
 
-    /// <summary>Starts a frame; the renderer records what the app draws (the window's picture is kept between frames).</summary>
-    public void BeginFrame()
+    /// <summary>
+    /// Starts a frame drawn for <paramref name="layout"/> (the one the app was given for this frame); the
+    /// renderer records what the app draws (the window's picture is kept between frames).
+    /// </summary>
+    public void BeginFrame(CanvasLayout layout)
     {
         Raylib.BeginDrawing();
-        Renderer.BeginFrame(Layout);
+        Renderer.BeginFrame(layout);
     }
 
     /// <summary>
