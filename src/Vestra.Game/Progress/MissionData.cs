@@ -48,6 +48,9 @@ public abstract partial class MissionData
 
     public int GetDaysLeft() => period - turn;
     public bool IsLastDay() => turn >= period;
+    /// <summary>Accepted and at its last day: it waits to be closed, and (for investing and order missions) holds the day turn.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public bool WaitsToClose => state != MissionState.WAIT && IsLastDay();
     public bool IsExpired() => turn > period;
     public int GetPeriod() => period;
     public int GetTurn() => turn;

@@ -308,9 +308,9 @@ public sealed partial class MissionsManager
     public MissionData? GetFirstBlockedMission()
     {
         foreach (var m in _invests)
-            if (m.state != MissionState.WAIT && m.IsLastDay()) return m;
+            if (m.WaitsToClose) return m;
         foreach (var m in _orders)
-            if (m.state != MissionState.WAIT && m.IsLastDay()) return m;
+            if (m.WaitsToClose) return m;
         return null;
     }
 
@@ -358,12 +358,12 @@ public sealed partial class MissionsManager
     {
         foreach (var m in _orders)
         {
-            if (m.state != MissionState.WAIT && m.IsLastDay()) return AlertMarkState.Red;
+            if (m.WaitsToClose) return AlertMarkState.Red;
             if (m.turn == 0) return AlertMarkState.Green;
         }
         foreach (var m in _invests)
         {
-            if (m.state != MissionState.WAIT && m.IsLastDay()) return AlertMarkState.Red;
+            if (m.WaitsToClose) return AlertMarkState.Red;
             if (m.turn == 0) return AlertMarkState.Green;
         }
         foreach (var m in _insides)

@@ -37,7 +37,7 @@ public class MissionInvestingPopup : PopupController
 
     /// <summary>A mission that blocks the day is answered from its own buttons, not by a click beside it.</summary>
     public override bool ClosesOnOutsideClick =>
-        base.ClosesOnOutsideClick && !(mission is { } m && m.state != MissionState.WAIT && m.IsLastDay());
+        base.ClosesOnOutsideClick && !(mission is { WaitsToClose: true });
 
     private readonly Label _lead;
     private readonly MissionPopupEvents _events;

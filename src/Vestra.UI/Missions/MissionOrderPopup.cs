@@ -46,7 +46,7 @@ public class MissionOrderPopup : PopupController
 
     /// <summary>A mission that blocks the day is answered from its own buttons, not by a click beside it.</summary>
     public override bool ClosesOnOutsideClick =>
-        base.ClosesOnOutsideClick && !(mission is { } m && m.state != MissionState.WAIT && m.IsLastDay());
+        base.ClosesOnOutsideClick && !(mission is { WaitsToClose: true });
     /// <summary>The mission's open order, or null before it is accepted.</summary>
     public OrderData? _order;
     public ProductController? productController;
