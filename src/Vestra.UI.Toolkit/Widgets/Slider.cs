@@ -141,7 +141,6 @@ public class StepperSlider : Node
 {
     public StepperSlider(float min = 0f, float max = 1f, float value = 0f, float step = 1f, string? name = null) : base(name)
     {
-        Step = step;
         var side = Theme.ButtonHeight * 0.8f;
         Minus = Add(new Button(null, ButtonStyle.Secondary, "Minus") { Icon = LineIcon.Minus });
         Minus.Place(Anchor.CenterLeft, new Vector2(side, side));
@@ -151,17 +150,15 @@ public class StepperSlider : Node
         Slider.Stretch(side + 16, 0, side + 16, 0);
         Minus.Clicked += () => Slider.Value -= Step;
         Plus.Clicked += () => Slider.Value += Step;
-        Slider.KeyStep = step;
+        Step = step;
     }
 
     public Slider Slider { get; }
     public Button Minus { get; }
     public Button Plus { get; }
 
-    /// <summary>How far one tap on "−" or "+" moves the value.</summary>
-    public float Step { get => _step; set { _step = value; if (Slider is not null) Slider.KeyStep = value; } }
-
-    private float _step;
+    /// <summary>How far one tap on "−" or "+" moves the value; the slider's arrow keys and wheel move by it too.</summary>
+    public float Step { get => Slider.KeyStep ?? 0f; set => Slider.KeyStep = value; }
 
     public float Value { get => Slider.Value; set => Slider.Value = value; }
 
