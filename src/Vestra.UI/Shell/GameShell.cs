@@ -460,6 +460,10 @@ public class GameShell : Node
     private T Last<T>() where T : PopupController =>
         _current.TryGetValue(typeof(T), out var popup) ? (T)popup : (T)Make(typeof(T));
 
+    /// <summary>The copy of a screen's popup still in the tree, or null; unlike its property, never makes one.</summary>
+    public T? LiveCopy<T>() where T : PopupController =>
+        _current.TryGetValue(typeof(T), out var popup) && !popup.IsDestroyed ? (T)popup : null;
+
     /// <summary>Makes a copy of a screen's popup, placed among the others in its kind's order; it is disposed when closed.</summary>
     private PopupController Make(Type kind)
     {

@@ -195,7 +195,7 @@ public class OptionPopup : PopupController
         }
         optionData.SetRaise(rise);
         logic.tradeManager.AddOption(optionData);
-        Ctx.Gui?.productPopup.CloseClick();
+        Ctx.Gui?.LiveCopy<ProductPopup>()?.CloseClick();
         SetData(_productKey);
     }
 

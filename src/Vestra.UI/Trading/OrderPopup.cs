@@ -305,7 +305,7 @@ public class OrderPopup : PopupController
         orderData.SetRaise(raise);
         orderData.Start();
         Ctx.Game.tradeManager.AddOrder(orderData);
-        Ctx.Gui?.productPopup.CloseClick();
+        Ctx.Gui?.LiveCopy<ProductPopup>()?.CloseClick();
         SetData(_productKey);
     }
 
