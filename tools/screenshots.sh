@@ -74,7 +74,8 @@ EOF
 play() {
   local dir="$1" size="$2" option="$3" file="$4"
   shift 4
-  "$game" --data-dir "$dir" --window "$size" --frames 400 "$option" "$file" >/dev/null &
+  # Long enough for the first frames' settling and every action (each takes about a second, ~30 frames).
+  "$game" --data-dir "$dir" --window "$size" --frames $((400 + 45 * $#)) "$option" "$file" >/dev/null &
   local pid=$!
   local win=""
   for _ in $(seq 50); do
