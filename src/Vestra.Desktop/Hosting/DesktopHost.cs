@@ -190,11 +190,12 @@ internal static class DesktopHost
         }, displayCheck);
         if (services == null || app == null) throw new InvalidOperationException("the app was not created");
         Log.Info($"Window ready {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
+        // The X connection to sleep on is looked up beside the first frame (a walk over the process's
+        // open files); until it is known, the loop polls on a timer.
+        var events = Task.Run(FindEventWait);
         using var display = DesktopHostSettings.ForPreferences(services.Preferences, window, sizeFromCommandLine: options.Window != null,
             (app as GameScene)?.HostSettings);
-        var events = X11EventWait.Find();
-        Log.Info(events is { } x ? $"Waiting for the window's events on the X connection (fd {x.Descriptor})." : "Polling the window's events on a timer.");
-        var loop = new FrameLoop(window, app, new RaylibInput(), stats, () => signals.Requested, events)
+        var loop = new FrameLoop(window, app, new RaylibInput(), stats, () => signals.Requested)
         {
             DrawEveryFrame = options.Frames != null,
             Display = display,
@@ -217,6 +218,7 @@ internal static class DesktopHost
                     shownRecorded = true;
                     // Decoding the icons is not worth holding the first frame for.
                     window.SetIcon();
+                    loop.UseEventWait(events.GetAwaiter().GetResult());
                 }
             }
             // Closed by the player or a signal: the screenshot shows the last state.
@@ -238,6 +240,13 @@ internal static class DesktopHost
             exit = ExitFailure;
         if (options.Stats) Console.Write(stats.Report());
         return exit;
+    }
+
+    private static X11EventWait? FindEventWait()
+    {
+        var events = X11EventWait.Find();
+        Log.Info(events is { } x ? $"Waiting for the window's events on the X connection (fd {x.Descriptor})." : "Polling the window's events on a timer.");
+        return events;
     }
 
     private static void PrewarmFonts(FontCache fonts, IFontSizeHints hints, float scale)

@@ -67,6 +67,9 @@ internal sealed class FrameLoop
 
     public AppLifecycle Lifecycle { get; }
 
+    /// <summary>Sleeps on <paramref name="events"/> between frames from now on (null: on a timer); see the constructor.</summary>
+    public void UseEventWait(IWindowEventWait? events) => _wait.Use(events);
+
     /// <summary>Draw every frame (scripted runs with --frames, tests); otherwise idle frames are skipped.</summary>
     public bool DrawEveryFrame { get; init; }
 

@@ -33,6 +33,9 @@ internal sealed class FrameWait
     /// <summary>True when the wait sleeps on the window's events rather than on a timer.</summary>
     public bool WaitsForEvents => _events != null;
 
+    /// <summary>Waits on <paramref name="events"/> from the next wait on (null: on a timer), for a wait found after the loop started.</summary>
+    public void Use(IWindowEventWait? events) => _events = events;
+
     /// <summary>
     /// Set when a wait was woken by the window's events that brought no input (an expose, a focus
     /// or state change, a pointer move); <see cref="TakeQuietEvents"/> clears it.
