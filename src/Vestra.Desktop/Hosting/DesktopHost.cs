@@ -58,64 +58,42 @@ internal static class DesktopHost
         }
 
         // The X display part of the display check runs beside the data folder's set-up (a library
-        // loaded, a round trip to the X server); its answer is waited for before the log is opened.
-        var x11Part = options.SaveLoop == null ? DisplayCheck.StartX11Part() : null;
+        // loaded, a round trip to the X server); its thread then reads the process's start time,
+        // which the start-up's log lines are timed from.
+        var x11Part = options.SaveLoop == null ? DisplayCheck.StartX11Part(afterwards: FrameStats.ReadProcessStart) : null;
         var (dataDir, moveNote) = options.DataDir != null
             ? (DataDirectory.Resolve(options.DataDir), null)
             : DataDirectory.MoveFromOldPlace(DataDirectory.OldPlace(), DataDirectory.Resolve(null));
-        FileLogSink log;
-        DataFolderLock? folderLock = null;
-        WindowStartRecord? startRecord = null;
-        Task<string?>? display = null;
-        string? checkReason = null;
+        return options.SaveLoop is { } turns
+            ? RunSaveLoop(options, dataDir, moveNote, turns)
+            : RunGame(options, dataDir, moveNote, x11Part!, createApp, fontHints);
+    }
+
+    /// <summary>The save loop (no window): the data folder is taken, then the turns are played and saved.</summary>
+    private static int RunSaveLoop(HostOptions options, string dataDir, string? moveNote, int turns)
+    {
+        DataFolderSession? session;
         try
         {
             Directory.CreateDirectory(dataDir);
-            folderLock = DataFolderLock.TryAcquire(dataDir);
-            if (folderLock == null)
-            {
-                AlreadyRunningNotice.Tell(dataDir, Console.Error, x11Part != null ? DisplayCheck.Continue(x11Part.GetAwaiter().GetResult(), openGl: true) : Task.FromResult<string?>("no window"), options.Frames);
-                return ExitAlreadyRunning;
-            }
-            if (options.SaveLoop == null)
-            {
-                // Without an X display nothing more is done; the OpenGL part, when the last start
-                // gives a reason for it, runs beside the start-up and is waited for just before the
-                // window opens.
-                startRecord = new WindowStartRecord(dataDir);
-                checkReason = startRecord.ReadCheckReason(AppVersion.Text);
-                display = DisplayCheck.Continue(x11Part!.GetAwaiter().GetResult(), openGl: checkReason != null);
-                if (display is { IsCompleted: true, Result: { } noDisplay })
-                {
-                    folderLock.Dispose();
-                    Console.Error.WriteLine($"vestra: {noDisplay}");
-                    return ExitNoDisplay;
-                }
-            }
-            log = new FileLogSink(dataDir, stderr: Console.Error);
+            session = DataFolderSession.Take(dataDir, record: null, checkReason: null, moveNote);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            folderLock?.Dispose();
             Console.Error.WriteLine($"vestra: cannot use the data directory {dataDir}: {e.Message}");
             return ExitFailure;
         }
-
-        Log.Sink = log;
-        using (folderLock)
-        using (log)
-        using (var crash = new CrashReporter(dataDir, Console.Error).Install())
-        using (var signals = new QuitSignals())
+        if (session == null)
+        {
+            AlreadyRunningNotice.Tell(dataDir, Console.Error, Task.FromResult<string?>("no window"), options.Frames);
+            return ExitAlreadyRunning;
+        }
+        using (session)
         {
             try
             {
-                if (moveNote != null) Log.Info(moveNote);
                 if (options.CrashTest is { } where) CrashReporter.FailForTest(where);
-                if (options.CrashTest == "frame") createApp = CrashReporter.FailingFirstFrame(createApp);
-                if (options.SaveLoop is { } turns) return SaveLoop.Run(dataDir, turns, Console.Out);
-                if (checkReason != null) Log.Info($"The display is checked before the window opens: {checkReason}.");
-                startRecord!.WindowOpening(AppVersion.Text);
-                return RunWindow(options, dataDir, createApp, fontHints, signals, display, crash, startRecord);
+                return SaveLoop.Run(dataDir, turns, Console.Out);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -123,28 +101,112 @@ internal static class DesktopHost
                 Log.Error($"Cannot use the data directory {dataDir}: {e.Message}");
                 return ExitFailure;
             }
-            catch (WindowException e)
-            {
-                // One line on stderr; the log keeps it too (as information: it is the machine's, not the game's).
-                Console.Error.WriteLine($"vestra: {e.Message}");
-                Log.Info("The window cannot open: " + e.Message);
-                return ExitNoDisplay;
-            }
             catch (Exception e)
             {
-                crash.Report(e);
+                session.Crash.Report(e);
                 return ExitCrash;
-            }
-            finally
-            {
-                Log.Sink = NullLogSink.Instance;
             }
         }
     }
 
-    private static int RunWindow(HostOptions options, string dataDir, Func<DesktopServices, IUiApplication> createApp, Func<DesktopServices, IFontSizeHints>? fontHints,
-        QuitSignals signals, Task<string?>? displayCheck, CrashReporter crash, WindowStartRecord startRecord)
+    /// <summary>
+    /// The game in its window. Only what decides whether the window may open comes first: the
+    /// display (an X server that answers; OpenGL when the last start gives a reason) and the
+    /// window-start record that gives it. The window then opens hidden while a worker takes the data
+    /// folder (its lock, the record's "opening", the log, the crash reporter, the quit signals) and goes
+    /// on to build the app; the window is shown only once the folder is this copy's.
+    /// </summary>
+    private static int RunGame(HostOptions options, string dataDir, string? moveNote, Task<string?> x11Part,
+        Func<DesktopServices, IUiApplication> createApp, Func<DesktopServices, IFontSizeHints>? fontHints)
     {
+        WindowStartRecord startRecord;
+        string? checkReason;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            startRecord = new WindowStartRecord(dataDir);
+            checkReason = startRecord.ReadCheckReason(AppVersion.Text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vestra: cannot use the data directory {dataDir}: {e.Message}");
+            return ExitFailure;
+        }
+        // Without an X display nothing more is done; the OpenGL part, when the last start gives a
+        // reason for it, runs beside the start-up and is waited for just before the window opens.
+        var display = DisplayCheck.Continue(x11Part.GetAwaiter().GetResult(), openGl: checkReason != null);
+        if (display is { IsCompleted: true, Result: { } noDisplay })
+        {
+            // A copy already running on the folder is still what the player hears about first.
+            if (DataFolderLock.IsHeld(dataDir))
+            {
+                AlreadyRunningNotice.Tell(dataDir, Console.Error, display, options.Frames);
+                return ExitAlreadyRunning;
+            }
+            Console.Error.WriteLine($"vestra: {noDisplay}");
+            return ExitNoDisplay;
+        }
+
+        var folder = Task.Factory.StartNew(() => DataFolderSession.Take(dataDir, startRecord, checkReason, moveNote),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        try
+        {
+            return RunWindow(options, dataDir, createApp, fontHints, display, folder);
+        }
+        catch (FolderHeldException)
+        {
+            // The hidden window opened, so the notice can have one too.
+            AlreadyRunningNotice.Tell(dataDir, Console.Error, Task.FromResult<string?>(null), options.Frames);
+            return ExitAlreadyRunning;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vestra: cannot use the data directory {dataDir}: {e.Message}");
+            Log.Error($"Cannot use the data directory {dataDir}: {e.Message}");
+            return ExitFailure;
+        }
+        catch (WindowException e)
+        {
+            if (Completed(folder) == null && folder.IsCompletedSuccessfully)
+            {
+                AlreadyRunningNotice.Tell(dataDir, Console.Error, Task.FromResult<string?>(e.Message), options.Frames);
+                return ExitAlreadyRunning;
+            }
+            // One line on stderr; the log keeps it too (as information: it is the machine's, not the game's).
+            Console.Error.WriteLine($"vestra: {e.Message}");
+            Log.Info("The window cannot open: " + e.Message);
+            return ExitNoDisplay;
+        }
+        catch (Exception e)
+        {
+            if (Completed(folder) is { } session) session.Crash.Report(e);
+            else Console.Error.WriteLine($"vestra: unexpected error: {e}");
+            return ExitCrash;
+        }
+        finally
+        {
+            Completed(folder)?.Dispose();
+        }
+    }
+
+    /// <summary>The folder's session once its task has ended (waited for), or null when it is another copy's or could not be taken.</summary>
+    private static DataFolderSession? Completed(Task<DataFolderSession?> folder)
+    {
+        try
+        {
+            return folder.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            // Reported where the window waited for it.
+            return null;
+        }
+    }
+
+    private static int RunWindow(HostOptions options, string dataDir, Func<DesktopServices, IUiApplication> createApp, Func<DesktopServices, IFontSizeHints>? fontHints,
+        Task<string?>? displayCheck, Task<DataFolderSession?> folder)
+    {
+        if (options.CrashTest == "frame") createApp = CrashReporter.FailingFirstFrame(createApp);
         var stats = new FrameStats();
         DesktopServices? services = null;
         IUiApplication? app = null;
@@ -156,6 +218,8 @@ internal static class DesktopHost
         // first draw). The first frame then only updates and draws.
         using var window = GameWindow.Open(options.Window, AssetPaths.NextToExecutable(), (fonts, sprites, scale) =>
         {
+            // Nothing is read or written before the data folder is this copy's.
+            if (folder.GetAwaiter().GetResult() == null) return;
             Log.Info($"Vestra {AppVersion.Text} starting ({FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start); data directory {dataDir}.");
             // The balance is read when the app is built; reading it once beside the services makes
             // that first use of the JSON serializer a warm one (the copy read here is thrown away).
@@ -187,7 +251,13 @@ internal static class DesktopHost
             prepareFonts.GetAwaiter().GetResult();
             prepare.GetAwaiter().GetResult();
             Log.Info($"App started {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
-        }, displayCheck);
+        }, displayCheck, beforeShow: () =>
+        {
+            if (folder.GetAwaiter().GetResult() == null) throw new FolderHeldException();
+            if (options.CrashTest is { } where) CrashReporter.FailForTest(where);
+        });
+        var session = folder.GetAwaiter().GetResult()!;
+        var (signals, crash, startRecord) = (session.Signals, session.Crash, session.Record!);
         if (services == null || app == null) throw new InvalidOperationException("the app was not created");
         Log.Info($"Window ready {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
         // The X connection to sleep on is looked up beside the first frame (a walk over the process's

@@ -51,10 +51,30 @@ internal static unsafe class DisplayCheck
     /// runs beside other start-up work; hand its answer to <see cref="Continue"/>. Complete at once
     /// where X is not how windows are shown.
     /// </summary>
-    public static Task<string?> StartX11Part() =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-            ? Task.FromResult<string?>(null)
-            : Task.Factory.StartNew(X11Part, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    /// <param name="afterwards">Start-up work without a thread of its own, run on this one once the X display has answered.</param>
+    public static Task<string?> StartX11Part(Action? afterwards = null)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            if (afterwards != null) Task.Factory.StartNew(afterwards, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            return Task.FromResult<string?>(null);
+        }
+        // The answer is given before the other work runs: the caller waits for the answer only.
+        var answer = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Task.Factory.StartNew(() =>
+        {
+            try
+            {
+                answer.SetResult(X11Part());
+            }
+            catch (Exception e)
+            {
+                answer.SetException(e);
+            }
+            afterwards?.Invoke();
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        return answer.Task;
+    }
 
     /// <summary>
     /// The rest of <see cref="Start"/> once the X11 part has answered (<paramref name="x11Problem"/>,

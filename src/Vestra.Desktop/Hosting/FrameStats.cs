@@ -22,11 +22,23 @@ internal sealed class FrameStats
 
     public int Frames => _workMs.Count;
 
-    public static TimeSpan SinceProcessStart()
+    // The process's start on the Stopwatch clock: the operating system's start time is read once (the
+    // first read costs a few ms of the runtime's first use of the process API), later calls only subtract.
+    private static readonly Lazy<long> ProcessStartTimestamp = new(() =>
     {
         using var p = Process.GetCurrentProcess();
-        return DateTime.Now - p.StartTime;
-    }
+        var since = DateTime.Now - p.StartTime;
+        return Stopwatch.GetTimestamp() - (long)(since.TotalSeconds * Stopwatch.Frequency);
+    });
+
+    /// <summary>
+    /// Reads the process's start time now, so that <see cref="SinceProcessStart"/> is cheap later; the
+    /// host calls it on a start-up thread that has time to spare.
+    /// </summary>
+    public static void ReadProcessStart() => _ = ProcessStartTimestamp.Value;
+
+    /// <summary>Time since the operating system started the process (the same figure a bare window prints).</summary>
+    public static TimeSpan SinceProcessStart() => Stopwatch.GetElapsedTime(ProcessStartTimestamp.Value);
 
     public void FirstFramePresented()
     {

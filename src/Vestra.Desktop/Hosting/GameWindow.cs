@@ -66,10 +66,13 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
     /// call raylib's window or GL functions. Its exception, if any, is rethrown here after the window is closed again.
     /// <paramref name="displayCheck"/> (<see cref="DisplayCheck.Start"/>), when given, is waited for
     /// before raylib is asked for the window; a problem it found is thrown as a <see cref="WindowException"/>.
+    /// <paramref name="beforeShow"/>, when given, opens the window hidden and runs once it is open: the
+    /// window is shown when it returns, and closed again (never shown) when it throws, the exception
+    /// passed on after the worker is done.
     /// The icon is left for <see cref="SetIcon"/>.
     /// </summary>
     public static GameWindow Open((int Width, int Height)? size, AssetPaths assets, Action<FontCache, SpriteCache, float>? whileOpening = null,
-        Task<string?>? displayCheck = null)
+        Task<string?>? displayCheck = null, Action? beforeShow = null)
     {
         RaylibLog.Install();
         var (w, h) = size ?? (Hosting.HostOptions.DefaultWindowWidth, Hosting.HostOptions.DefaultWindowHeight);
@@ -92,7 +95,7 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         // No HIGHDPI flag: the canvas is scaled to the window's pixels by the host itself. No VSYNC: the host paces frames.
         // ALWAYS_RUN: raylib would otherwise block in its event poll while the window is minimized, so the
         // app's pause (and its save) and a quit signal would wait until the window came back.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (beforeShow != null ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(w, h, Title);
         DisplayCheck.ReleaseDisplay();
         if (!Raylib.IsWindowReady())
@@ -105,6 +108,20 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (size == null) FitDefaultSizeToScreen(w, h);
+        if (beforeShow != null)
+        {
+            try
+            {
+                beforeShow();
+            }
+            catch
+            {
+                WaitQuietly(side);
+                Raylib.CloseWindow();
+                throw;
+            }
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
 
         var window = new GameWindow(fonts, sprites) { _open = true, _icons = assets.Icons };
         try

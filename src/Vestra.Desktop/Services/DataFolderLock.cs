@@ -55,6 +55,20 @@ internal sealed class DataFolderLock : IDisposable
         return new DataFolderLock(stream, path);
     }
 
+    /// <summary>Whether another process holds the lock on <paramref name="dataDir"/> now (false when the folder cannot be used at all).</summary>
+    public static bool IsHeld(string dataDir)
+    {
+        try
+        {
+            using var probe = TryAcquire(dataDir);
+            return probe == null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>
     /// Whether opening failed because another process holds the file (rather than the folder being
     /// unusable): a sharing or lock violation on Windows, the lock's "would block" (EWOULDBLOCK:
