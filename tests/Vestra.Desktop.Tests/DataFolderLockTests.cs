@@ -36,6 +36,37 @@ public sealed class DataFolderLockTests : IClassFixture<DisplayFixture>
         Assert.True(e is IOException or UnauthorizedAccessException, $"threw {e?.GetType().Name ?? "nothing"}");
     }
 
+    [Fact]
+    public void Taking_the_folder_holds_it_with_the_log_and_the_record_and_a_held_folder_is_left_as_it_was()
+    {
+        using var dir = new TempDir();
+        var record = new WindowStartRecord(dir.Path);
+        using (DataFolderLock.TryAcquire(dir.Path))
+        {
+            var before = Snapshot(dir.Path);
+            Assert.True(DataFolderLock.IsHeld(dir.Path));
+            Assert.Null(DataFolderSession.Take(dir.Path, record, "the first start in this data folder", moveNote: null));
+            Assert.Equal(before, Snapshot(dir.Path));
+        }
+
+        var session = DataFolderSession.Take(dir.Path, record, "the first start in this data folder", moveNote: null);
+        try
+        {
+            Assert.NotNull(session);
+            Assert.True(DataFolderLock.IsHeld(dir.Path));
+            Assert.StartsWith("opening ", File.ReadAllText(record.Path), StringComparison.Ordinal);
+            Assert.Same(record, session.Record);
+        }
+        finally
+        {
+            session?.Dispose();
+        }
+        Assert.False(DataFolderLock.IsHeld(dir.Path));
+        Assert.Same(Vestra.Game.Platform.NullLogSink.Instance, Vestra.Game.Platform.Log.Sink);
+        Assert.Contains("The display is checked before the window opens: the first start in this data folder.",
+            File.ReadAllText(Path.Combine(dir.Path, "vestra.log")), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("--frames", "3")]
     [InlineData("--save-loop", "1")]
