@@ -76,16 +76,30 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
     {
         RaylibLog.Install();
         var (w, h) = size ?? (Hosting.HostOptions.DefaultWindowWidth, Hosting.HostOptions.DefaultWindowHeight);
-        var fonts = new FontCache(assets.Fonts);
-        var sprites = new SpriteCache(assets.Sprites);
         var scale = CanvasLayout.Fit(w, h).Scale;
         // The worker is the longer of the two: it gets a thread of its own at once, before the
-        // thread pool fills with the warm-up work.
-        var side = whileOpening == null
-            ? Task.CompletedTask
-            : Task.Factory.StartNew(() => whileOpening(fonts, sprites, scale), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        JitWarmup.Start(typeof(RaylibRenderer), typeof(Tessellator), typeof(FontCache), typeof(SpriteCache), typeof(FrameLoop), typeof(RaylibInput),
-            typeof(Raylib), typeof(Rlgl));
+        // thread pool fills with the warm-up work. The caches and the warm-up are started there
+        // too (their first use of the runtime's code is a few ms the window need not wait for).
+        var caches = new TaskCompletionSource<(FontCache Fonts, SpriteCache Sprites)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var side = Task.Factory.StartNew(() =>
+        {
+            FontCache fonts;
+            SpriteCache sprites;
+            try
+            {
+                fonts = new FontCache(assets.Fonts);
+                sprites = new SpriteCache(assets.Sprites);
+            }
+            catch (Exception e)
+            {
+                caches.SetException(e);
+                throw;
+            }
+            caches.SetResult((fonts, sprites));
+            JitWarmup.Start(typeof(RaylibRenderer), typeof(Tessellator), typeof(FontCache), typeof(SpriteCache), typeof(FrameLoop), typeof(RaylibInput),
+                typeof(Raylib), typeof(Rlgl));
+            whileOpening?.Invoke(fonts, sprites, scale);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
         if (displayCheck?.GetAwaiter().GetResult() is { } problem)
         {
@@ -123,6 +137,18 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
 
+        FontCache fonts;
+        SpriteCache sprites;
+        try
+        {
+            (fonts, sprites) = caches.Task.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            WaitQuietly(side);
+            Raylib.CloseWindow();
+            throw;
+        }
         var window = new GameWindow(fonts, sprites) { _open = true, _icons = assets.Icons };
         try
         {
