@@ -38,7 +38,9 @@ internal sealed class WindowStartRecord(string dataDir)
         string? text;
         try
         {
-            text = File.ReadAllText(Path);
+            // Bytes, not a reader: this runs before the window is asked for, and it is the runtime's
+            // first file read there (a reader's first use costs a few ms more).
+            text = System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(Path));
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
