@@ -80,8 +80,7 @@ internal static class DesktopHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"vestra: cannot use the data directory {dataDir}: {e.Message}");
-            return ExitFailure;
+            return CannotUse(dataDir, e);
         }
         if (session == null)
         {
@@ -97,9 +96,7 @@ internal static class DesktopHost
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"vestra: cannot use the data directory {dataDir}: {e.Message}");
-                Log.Error($"Cannot use the data directory {dataDir}: {e.Message}");
-                return ExitFailure;
+                return CannotUse(dataDir, e);
             }
             catch (Exception e)
             {
@@ -129,8 +126,7 @@ internal static class DesktopHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"vestra: cannot use the data directory {dataDir}: {e.Message}");
-            return ExitFailure;
+            return CannotUse(dataDir, e);
         }
         // Without an X display nothing more is done; the OpenGL part, when the last start gives a
         // reason for it, runs beside the start-up and is waited for just before the window opens.
@@ -161,9 +157,7 @@ internal static class DesktopHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"vestra: cannot use the data directory {dataDir}: {e.Message}");
-            Log.Error($"Cannot use the data directory {dataDir}: {e.Message}");
-            return ExitFailure;
+            return CannotUse(dataDir, e);
         }
         catch (WindowException e)
         {
@@ -187,6 +181,14 @@ internal static class DesktopHost
         {
             Completed(folder)?.Dispose();
         }
+    }
+
+    /// <summary>Says that the data folder cannot be used (on stderr, and in the log once there is one): <see cref="ExitFailure"/>.</summary>
+    private static int CannotUse(string dataDir, Exception e)
+    {
+        Console.Error.WriteLine($"vestra: cannot use the data directory {dataDir}: {e.Message}");
+        Log.Error($"Cannot use the data directory {dataDir}: {e.Message}");
+        return ExitFailure;
     }
 
     /// <summary>The folder's session once its task has ended (waited for), or null when it is another copy's or could not be taken.</summary>
