@@ -52,9 +52,8 @@ internal sealed class FrameLoop
     private bool _wasAnimating;
     private bool _showAsked;
 
-    /// <param name="events">How to sleep until the window has events (<see cref="X11EventWait.Find"/>); null: poll on a timer.</param>
-    public FrameLoop(GameWindow window, IUiApplication app, IInputSource input, FrameStats stats, Func<bool>? quitRequested = null,
-        IWindowEventWait? events = null)
+    /// <summary>The loop polls the window's events on a timer between frames until <see cref="UseEventWait"/> gives it a wait.</summary>
+    public FrameLoop(GameWindow window, IUiApplication app, IInputSource input, FrameStats stats, Func<bool>? quitRequested = null)
     {
         _window = window;
         _app = app;
@@ -62,12 +61,12 @@ internal sealed class FrameLoop
         _stats = stats;
         _quitRequested = quitRequested ?? (() => false);
         Lifecycle = new AppLifecycle(app);
-        _wait = new FrameWait(input, events, () => _clock.Elapsed);
+        _wait = new FrameWait(input, events: null, () => _clock.Elapsed);
     }
 
     public AppLifecycle Lifecycle { get; }
 
-    /// <summary>Sleeps on <paramref name="events"/> between frames from now on (null: on a timer); see the constructor.</summary>
+    /// <summary>Sleeps on <paramref name="events"/> between frames from now on (<see cref="X11EventWait.Find"/>; null: on a timer).</summary>
     public void UseEventWait(IWindowEventWait? events) => _wait.Use(events);
 
     /// <summary>Draw every frame (scripted runs with --frames, tests); otherwise idle frames are skipped.</summary>

@@ -122,25 +122,11 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (size == null) FitDefaultSizeToScreen(w, h);
-        if (beforeShow != null)
-        {
-            try
-            {
-                beforeShow();
-            }
-            catch
-            {
-                WaitQuietly(side);
-                Raylib.CloseWindow();
-                throw;
-            }
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        }
-
         FontCache fonts;
         SpriteCache sprites;
         try
         {
+            beforeShow?.Invoke();
             (fonts, sprites) = caches.Task.GetAwaiter().GetResult();
         }
         catch
@@ -149,6 +135,7 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
             Raylib.CloseWindow();
             throw;
         }
+        if (beforeShow != null) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         var window = new GameWindow(fonts, sprites) { _open = true, _icons = assets.Icons };
         try
         {
