@@ -45,11 +45,15 @@ public sealed class DataFolderLockTests : IClassFixture<DisplayFixture>
         {
             var before = Snapshot(dir.Path);
             Assert.True(DataFolderLock.IsHeld(dir.Path));
-            Assert.Null(DataFolderSession.Take(dir.Path, record, "the first start in this data folder", moveNote: null));
+            var heldNoted = new TaskCompletionSource();
+            Assert.Null(DataFolderSession.Take(dir.Path, record, "the first start in this data folder", moveNote: null, heldNoted));
+            Assert.True(heldNoted.Task.IsCompleted, "a window waiting for the record must not wait on a held folder");
             Assert.Equal(before, Snapshot(dir.Path));
         }
 
-        var session = DataFolderSession.Take(dir.Path, record, "the first start in this data folder", moveNote: null);
+        var noted = new TaskCompletionSource();
+        var session = DataFolderSession.Take(dir.Path, record, "the first start in this data folder", moveNote: null, noted);
+        Assert.True(noted.Task.IsCompleted);
         try
         {
             Assert.NotNull(session);

@@ -681,7 +681,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         bool quiet = false, woke = false;
         OnWindowThread(() =>
         {
-            Assert.Null(DisplayCheck.Start(openGl: false).Result);
+            Assert.Null(DisplayCheck.Continue(DisplayCheck.StartX11Part().Result, openGl: false).Result);
             using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
             var events = X11EventWait.Find();
             Assert.NotNull(events);

@@ -33,13 +33,27 @@ internal sealed class DataFolderSession : IDisposable
 
     /// <summary>
     /// Takes the folder (which must exist): null when another copy holds it, and then nothing was
-    /// written. Otherwise the log is opened and set as <see cref="Log.Sink"/>, <paramref name="record"/>
-    /// (when there will be a window) notes that the window opens, and the notes of the start so far are
+    /// written. Otherwise <paramref name="record"/> (when there will be a window) notes that the window
+    /// opens, the log is opened and set as <see cref="Log.Sink"/>, and the notes of the start so far are
     /// logged. A folder that cannot be used throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
     /// </summary>
-    public static DataFolderSession? Take(string dataDir, WindowStartRecord? record, string? checkReason, string? moveNote)
+    /// <param name="recordNoted">
+    /// Completed as soon as the record notes the window's opening (right after the lock, before the
+    /// log), or when it will not (a held folder, an error): the window can wait for that alone.
+    /// </param>
+    public static DataFolderSession? Take(string dataDir, WindowStartRecord? record, string? checkReason, string? moveNote,
+        TaskCompletionSource? recordNoted = null)
     {
-        var folderLock = DataFolderLock.TryAcquire(dataDir);
+        DataFolderLock? folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(dataDir);
+            if (folderLock != null) record?.WindowOpening(AppVersion.Text);
+        }
+        finally
+        {
+            recordNoted?.TrySetResult();
+        }
         if (folderLock == null) return null;
         FileLogSink? log = null;
         CrashReporter? crash = null;
@@ -49,7 +63,6 @@ internal sealed class DataFolderSession : IDisposable
             Log.Sink = log;
             if (moveNote != null) Log.Info(moveNote);
             if (checkReason != null) Log.Info($"The display is checked before the window opens: {checkReason}.");
-            record?.WindowOpening(AppVersion.Text);
             crash = new CrashReporter(dataDir, Console.Error).Install();
             return new DataFolderSession(folderLock, log, crash, new QuitSignals(), record);
         }

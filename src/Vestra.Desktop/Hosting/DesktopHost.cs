@@ -143,8 +143,13 @@ internal static class DesktopHost
             return ExitNoDisplay;
         }
 
-        var folder = Task.Factory.StartNew(() => DataFolderSession.Take(dataDir, startRecord, checkReason, moveNote),
+        var recordNoted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var folder = Task.Factory.StartNew(() => DataFolderSession.Take(dataDir, startRecord, checkReason, moveNote, recordNoted),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // Without the OpenGL check this start's "opening" is on disk before the window is asked for:
+        // a driver that crashes the window is then checked for on the next start. (With the check,
+        // the driver has just been tried.)
+        if (checkReason == null) recordNoted.Task.Wait();
         try
         {
             return RunWindow(options, dataDir, createApp, fontHints, display, folder);

@@ -40,13 +40,6 @@ internal static unsafe class DisplayCheck
     private const string GlAdvice = "update the graphics driver, or install Mesa (e.g. libgl1-mesa-dri) for software OpenGL";
 
     /// <summary>
-    /// Starts the check for this system; the task's result is null when the window can open, else
-    /// the problem. A missing or unset X display is known at once (the task is then complete).
-    /// </summary>
-    /// <param name="openGl">Also try an OpenGL 3.3 context (see <see cref="WindowStartRecord"/> for when).</param>
-    public static Task<string?> Start(bool openGl = true) => Continue(X11Part(), openGl);
-
-    /// <summary>
     /// Starts the X11 part on a thread of its own (it loads libX11 and waits for the X server), so it
     /// runs beside other start-up work; hand its answer to <see cref="Continue"/>. Complete at once
     /// where X is not how windows are shown.
@@ -77,8 +70,10 @@ internal static unsafe class DisplayCheck
     }
 
     /// <summary>
-    /// The rest of <see cref="Start"/> once the X11 part has answered (<paramref name="x11Problem"/>,
-    /// null when the display answers): that problem, or the OpenGL part when asked for.
+    /// The rest of the check once the X11 part (<see cref="StartX11Part"/>) has answered
+    /// (<paramref name="x11Problem"/>, null when the display answers): that problem, or the OpenGL
+    /// part when asked for (see <see cref="WindowStartRecord"/> for when). The task's result is null
+    /// when the window can open, else the problem; a missing X display is known at once.
     /// </summary>
     public static Task<string?> Continue(string? x11Problem, bool openGl)
     {

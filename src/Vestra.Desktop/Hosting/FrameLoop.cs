@@ -34,6 +34,12 @@ internal sealed class FrameLoop
     /// expose, a focus change) show the picture again at once, so the refresh is only a fallback.
     /// </summary>
     public static readonly TimeSpan IdleRedrawWaitingForEvents = TimeSpan.FromSeconds(10);
+    /// <summary>
+    /// Events without input this soon after the loop's own present are taken as its echo (a GL driver
+    /// or compositor answers a swap on the same X connection) and do not ask for another present:
+    /// otherwise each present would bring the next one.
+    /// </summary>
+    public static readonly TimeSpan PresentEcho = TimeSpan.FromMilliseconds(250);
 
     private readonly GameWindow _window;
     private readonly IUiApplication _app;
@@ -44,6 +50,8 @@ internal sealed class FrameLoop
     private readonly FrameWait _wait;
     private TimeSpan _lastFrame;
     private TimeSpan _lastDraw = TimeSpan.MinValue;
+    private TimeSpan _lastPresented = TimeSpan.MinValue;
+    private bool _wasMinimized;
     private TimeSpan _lastActive;
     private TimeSpan _lastDecoration;
     private TimeSpan _nextDeadline;
@@ -150,10 +158,13 @@ internal sealed class FrameLoop
         // otherwise a frame is drawn only when something moves, and shown only when it changed.
         // Window events without input came while the loop waited (an expose, among others): the picture is
         // shown again once the pointer is still (a moving pointer's events are not worth a present each).
-        if (_wait.TakeQuietEvents()) _showAsked = true;
+        if (_wait.TakeQuietEvents() && frameStart - _lastPresented > PresentEcho) _showAsked = true;
         var showAsked = _showAsked && input.Pointer == _lastInput.Pointer;
         var refresh = _wait.WaitsForEvents ? IdleRedrawWaitingForEvents : IdleRedraw;
-        var mustShow = capture || DrawEveryFrame || DrawnFrames == 0 || _window.Resized || showAsked || frameStart - _lastDraw >= refresh;
+        // A window restored from minimized shows its picture at once (its own events end the wait before they are seen as quiet).
+        var restored = _wasMinimized && !minimized;
+        _wasMinimized = minimized;
+        var mustShow = capture || DrawEveryFrame || DrawnFrames == 0 || _window.Resized || showAsked || restored || frameStart - _lastDraw >= refresh;
         var draw = capture || (!minimized && (mustShow || animating || _wasAnimating || decorationDue || active));
         if (draw) _lastDecoration = frameStart;
         _wasAnimating = animating;
@@ -184,6 +195,7 @@ internal sealed class FrameLoop
             {
                 _window.Present();
                 _lastDraw = frameStart;
+                _lastPresented = _clock.Elapsed;
                 _showAsked = false;
             }
             else GameWindow.PollEvents();

@@ -36,16 +36,17 @@ internal sealed class FrameWait
     /// <summary>Waits on <paramref name="events"/> from the next wait on (null: on a timer), for a wait found after the loop started.</summary>
     public void Use(IWindowEventWait? events) => _events = events;
 
-    /// <summary>
-    /// Set when a wait was woken by the window's events that brought no input (an expose, a focus
-    /// or state change, a pointer move); <see cref="TakeQuietEvents"/> clears it.
-    /// </summary>
-    public bool QuietEvents { get; private set; }
+    // Set when a wait was woken by the window's events that brought no input.
+    private bool _quietEvents;
 
+    /// <summary>
+    /// Whether a wait since the last call was woken by the window's events that brought no input (an
+    /// expose, a focus or state change, a pointer move, a driver's answer to a present).
+    /// </summary>
     public bool TakeQuietEvents()
     {
-        var seen = QuietEvents;
-        QuietEvents = false;
+        var seen = _quietEvents;
+        _quietEvents = false;
         return seen;
     }
 
@@ -86,7 +87,7 @@ internal sealed class FrameWait
             }
             lastPoll = _now();
             if (_input.PollBetweenFrames() || wake?.Invoke() == true) return true;
-            if (_events != null) QuietEvents = true;
+            if (_events != null) _quietEvents = true;
         }
     }
 }

@@ -64,7 +64,7 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
     /// brings up the window and its GL context (most of start-up); it gets the font cache and the
     /// sprite cache and the expected canvas scale so it can prepare fonts and sprites, and must not
     /// call raylib's window or GL functions. Its exception, if any, is rethrown here after the window is closed again.
-    /// <paramref name="displayCheck"/> (<see cref="DisplayCheck.Start"/>), when given, is waited for
+    /// <paramref name="displayCheck"/> (<see cref="DisplayCheck.Continue"/>), when given, is waited for
     /// before raylib is asked for the window; a problem it found is thrown as a <see cref="WindowException"/>.
     /// <paramref name="beforeShow"/>, when given, opens the window hidden and runs once it is open: the
     /// window is shown when it returns, and closed again (never shown) when it throws, the exception

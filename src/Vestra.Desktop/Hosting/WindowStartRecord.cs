@@ -5,10 +5,9 @@ namespace Vestra.Desktop.Hosting;
 /// <summary>
 /// The data folder's note of how the last window start went, which decides whether the display
 /// check (<see cref="DisplayCheck"/>) runs before the window opens. Its file holds one line:
-/// "opening VERSION" is written as the window is asked for (by the worker that takes the data
-/// folder beside the hidden window's opening: raylib makes the X connection and the input method
-/// first, so the note is on disk before the GL driver is reached), "shown VERSION" once the first
-/// frame is on screen. A start that died in the driver (a crash or a kill while the window
+/// "opening VERSION" is written just before the window is asked for (by the worker that takes the
+/// data folder, right after the lock; the window waits for it unless the OpenGL check runs), "shown
+/// VERSION" once the first frame is on screen. A start that died in the driver (a crash or a kill while the window
 /// opened) leaves "opening", so the next start checks first and can name the problem instead of
 /// crashing again. The check also runs on the first start in a folder and after an update; a start
 /// that reached its first frame with this version lets the next one skip it.
