@@ -135,7 +135,7 @@ public sealed class FocusRing
         {
             // A scope opened beside the focused control: start in it, and come back here when it closes.
             Remember(Focused!);
-            Set(back ? stops.FindLast(s => s.Scope == top).Node : stops[0].Node);
+            Set(back ? stops.FindLast(s => s.Scope == top).Node : stops[0].Node, stops);
             return;
         }
         if (i < 0 && Focused is { IsDestroyed: false } covered && covered.Root == _root && covered.IsVisibleInHierarchy)
@@ -145,12 +145,12 @@ public sealed class FocusRing
         }
         else if (i < 0 && ReturnTarget(stops) is { } previous)
         {
-            Set(previous);
+            Set(previous, stops);
             return;
         }
         if (i < 0) i = back ? stops.Count : -1;
         i = back ? (i - 1 + stops.Count) % stops.Count : (i + 1) % stops.Count;
-        Set(stops[i].Node);
+        Set(stops[i].Node, stops);
     }
 
     /// <summary>Moves the focus to the first control of the next group of stops (the previous one with <paramref name="back"/>).</summary>
@@ -163,7 +163,7 @@ public sealed class FocusRing
         var i = Focused is null ? -1 : stops.FindIndex(s => s.Node == Focused);
         var group = i < 0 ? (back ? 0 : -1) : firsts.FindLastIndex(f => f <= i);
         group = back ? (group - 1 + firsts.Count) % firsts.Count : (group + 1) % firsts.Count;
-        Set(stops[firsts[group]].Node);
+        Set(stops[firsts[group]].Node, stops);
     }
 
     /// <summary>Keeps where to come back to; only the latest few count (a popup left by F6 and closed leaves its entry behind).</summary>
@@ -203,19 +203,16 @@ public sealed class FocusRing
     }
 
     /// <summary>Focuses a control (scrolling it into view) and shows the ring.</summary>
-    public void Set(Node? node)
+    public void Set(Node? node) => Set(node, node is null ? null : Collect());
+
+    /// <summary><see cref="Set(Node?)"/> with the stops already collected for this key.</summary>
+    private void Set(Node? node, List<Stop>? stops)
     {
         Focused = node;
         RingVisible = node is not null;
-        _topWhenSet = node is null ? null : TopScope();
+        // The scope of the first stop (null when the first stop is outside every scope, or there is none).
+        _topWhenSet = node is null || stops is not { Count: > 0 } ? null : stops[0].Scope;
         node?.FindScrollParent()?.ScrollIntoView(node);
-    }
-
-    /// <summary>The scope of the first stop (null when the first stop is outside every scope, or there is none).</summary>
-    private Node? TopScope()
-    {
-        var stops = Collect();
-        return stops.Count == 0 ? null : stops[0].Scope;
     }
 
     internal void HideRing() => RingVisible = false;

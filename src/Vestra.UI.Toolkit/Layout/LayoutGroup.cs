@@ -195,9 +195,6 @@ public class GridLayout : LayoutGroup
     /// <summary>Horizontal placement of the columns when they do not fill the width.</summary>
     public LayoutAlign Alignment { get; set; } = LayoutAlign.Start;
 
-    /// <summary>With a fixed column count, cells narrower than <see cref="CellSize"/> where the width is too small for them.</summary>
-    public bool NarrowCells { get; set; }
-
     /// <summary>The column count in effect for a given width.</summary>
     public int ColumnsFor(float width)
     {
@@ -213,7 +210,8 @@ public class GridLayout : LayoutGroup
         int cols = ColumnsFor(size.X);
         int rows = (items.Count + cols - 1) / cols;
         var cellW = CellSize.X;
-        if (NarrowCells && Columns > 0) cellW = MathF.Max(1f, MathF.Min(cellW, (size.X - p.Horizontal - (cols - 1) * Spacing) / cols));
+        // A fixed column count keeps its columns inside the width: the cells narrow where it is too small for them.
+        if (Columns > 0) cellW = MathF.Max(1f, MathF.Min(cellW, (size.X - p.Horizontal - (cols - 1) * Spacing) / cols));
         var usedW = cols * cellW + (cols - 1) * Spacing;
         var x0 = p.Left + AlignOffset(Alignment, MathF.Max(0, size.X - p.Horizontal - usedW));
 

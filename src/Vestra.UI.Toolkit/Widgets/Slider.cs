@@ -148,8 +148,8 @@ public class StepperSlider : Node
         Plus.Place(Anchor.CenterRight, new Vector2(side, side));
         Slider = Add(new Slider(min, max, value, "Slider"));
         Slider.Stretch(side + 16, 0, side + 16, 0);
-        Minus.Clicked += () => Slider.Value -= Step;
-        Plus.Clicked += () => Slider.Value += Step;
+        Minus.Clicked += () => Slider.StepBy(-1);
+        Plus.Clicked += () => Slider.StepBy(1);
         Step = step;
     }
 

@@ -34,7 +34,7 @@ public class CountryStockView : VerticalLayout
         Spacing = 4;
         _stockName = Add(new Label("", "StockName") { FontSize = 32, Weight = FontWeight.Bold, Color = Theme.Default.TextSecondary, Truncate = true });
         _stockName.Height = 60;
-        gridParent = Add(new GridLayout("Grid") { Columns = Columns, CellSize = CellSize, Spacing = 16, RowSpacing = 16, FitHeight = true, NarrowCells = true });
+        gridParent = Add(new GridLayout("Grid") { Columns = Columns, CellSize = CellSize, Spacing = 16, RowSpacing = 16, FitHeight = true });
     }
 
     public string StockKey => _stockKey;

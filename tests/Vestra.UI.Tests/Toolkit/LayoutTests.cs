@@ -124,10 +124,10 @@ public class LayoutTests
     [Theory]
     [InlineData(1000f, 200f)] // room for four full cells: they keep their width
     [InlineData(520f, 100f)]  // four columns in 520 units with 3 gaps of 40: 100-unit cells
-    public void A_grid_with_narrow_cells_keeps_its_columns_in_a_narrow_width(float width, float cellWidth)
+    public void A_grid_with_a_fixed_column_count_keeps_its_columns_in_a_narrow_width(float width, float cellWidth)
     {
         var root = new UiRoot();
-        var grid = root.Canvas.Add(new GridLayout("Grid") { CellSize = new Vector2(200, 100), Spacing = 40, Columns = 4, NarrowCells = true, FitHeight = true });
+        var grid = root.Canvas.Add(new GridLayout("Grid") { CellSize = new Vector2(200, 100), Spacing = 40, Columns = 4, FitHeight = true });
         grid.SetRect(0, 0, width, 0);
         for (int i = 0; i < 8; i++) grid.Add(new Node($"C{i}"));
         root.EnsureLayout();
