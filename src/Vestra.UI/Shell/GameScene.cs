@@ -244,6 +244,8 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
 
     private PaletteRenderer? _colorBlind;
 
+    private (bool Wide, float Column, TutorialPanelPlace Place, GameShell Gui)? _layoutChosen;
+
     private Vector2? _canvasSize;
 
     /// <summary>The window's canvas (design units); the game's column stays centred in it, full height.</summary>
@@ -264,7 +266,12 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         var wide = Root.CanvasSize.X >= CanvasFit.ColumnWidth + GameShell.PaneMinWidth;
         // In landscape the mentor speaks from the empty pane, or from the column's foot while a popup
         // (what the mentor talks about) is docked there.
-        Tutorial.PlacePanel(!wide ? TutorialPanelPlace.Column : Gui.TopmostPopup is null ? TutorialPanelPlace.Pane : TutorialPanelPlace.ColumnBesidePane);
+        var place = !wide ? TutorialPanelPlace.Column : Gui.TopmostPopup is null ? TutorialPanelPlace.Pane : TutorialPanelPlace.ColumnBesidePane;
+        // Runs every frame: only a change (or a rebuilt shell) places anything.
+        var chosen = (wide, CanvasFit.ColumnFor(Root.CanvasSize.X), place, Gui);
+        if (_layoutChosen == chosen) return;
+        _layoutChosen = chosen;
+        Tutorial.PlacePanel(place);
         if (wide)
         {
             Gui.Stretch();

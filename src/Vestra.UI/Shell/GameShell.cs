@@ -486,7 +486,7 @@ public class GameShell : Node
     /// </summary>
     private void Reopen<T>(Action<T> apply) where T : PopupController
     {
-        var popup = _current.TryGetValue(typeof(T), out var last) && !last.IsDestroyed ? (T)last : (T)Make(typeof(T));
+        var popup = LiveCopy<T>() ?? (T)Make(typeof(T));
         apply(popup);
         popup.Show();
     }
