@@ -337,7 +337,8 @@ public class MissionsLifecycleTests
         g.Logic.data.maxOrdersNum = 2;
         Assert.True(g.Logic.tradeManager.AddOrder(new OrderData(true, false, "wheat", 1, 1, 0, 0)));
         Assert.Equal("orderSameProductRestriction", g.Missions.GetStartRefusal(mission));
-        LocalizationChecks.AssertKeysExistInEveryLanguage([MissionsManager.NEW_MISSION_MESSAGE, "notEnoughtMoney", "reachedOrdersLimit", "orderSameProductRestriction"]);
+        LocalizationChecks.AssertKeysExistInEveryLanguage([MissionsManager.NEW_MISSION_MESSAGE, "notEnoughtMoney", "reachedOrdersLimit", "orderSameProductRestriction",
+            "missionOfferUnavailable"]);
     }
 
     [Fact]
@@ -345,10 +346,10 @@ public class MissionsLifecycleTests
     {
         var g = new MissionGame();
         g.Logic.data.wallet.money = 10000;
-        // A stored offer of a product the balance does not trade passes the accept checks but not the order's.
+        // A stored offer of a product the balance does not trade: the order's own rules refuse it, and the popup says so.
         var mission = new MissionDataOrder(20, "unobtainium", 10, 4);
         g.Logic.data.missionsOrder.Add(mission);
-        Assert.Null(g.Missions.GetStartRefusal(mission));
+        Assert.Equal("missionOfferUnavailable", g.Missions.GetStartRefusal(mission));
         var money = g.Wallet.GetMoney();
 
         g.Missions.StartMission(mission);

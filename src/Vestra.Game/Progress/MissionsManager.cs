@@ -235,7 +235,8 @@ public sealed partial class MissionsManager
     /// <summary>
     /// Why a waiting order or coins-for-money mission cannot be accepted now, as the message
     /// key the popup shows ("orderSameProductRestriction", "reachedOrdersLimit",
-    /// "notEnoughtMoney"), or null when it can. Other kinds are never refused.
+    /// "notEnoughtMoney", and "missionOfferUnavailable" for whatever else the order's own rules refuse),
+    /// or null when it can. Other kinds are never refused.
     /// </summary>
     public string? GetStartRefusal(MissionData mission)
     {
@@ -248,7 +249,10 @@ public sealed partial class MissionsManager
                     return "orderSameProductRestriction";
                 if (trade.IsOrdersLimitReached()) return "reachedOrdersLimit";
                 // The mission order is charged at the mission's price, not today's.
-                return available < MissionOrder(order).GetOrderOpenCost() ? "notEnoughtMoney" : null;
+                var missionOrder = MissionOrder(order);
+                if (available < missionOrder.GetOrderOpenCost()) return "notEnoughtMoney";
+                // The order's own rules have the last word (a stored offer of a product no longer traded, say).
+                return trade.GetOrderRefusal(missionOrder) is null ? null : "missionOfferUnavailable";
             case MissionCoinForMoney offer:
                 return available < offer.cost ? "notEnoughtMoney" : null;
             default:
