@@ -48,8 +48,8 @@ public class EvoImage : Panel
         },
     };
 
-    /// <summary>The width the wall needs: its widest shelf and a margin on each side.</summary>
-    public static float PreferredWidth => Shelves.Max(shelf =>
+    /// <summary>The width the wall needs: its widest shelf and a margin on each side (worked out once).</summary>
+    public static readonly float PreferredWidth = Shelves.Max(shelf =>
     {
         int slots = shelf.Sum(g => g.Kinds.Length);
         return slots * SlotWidth + (slots - shelf.Length) * SlotGap + (shelf.Length - 1) * GroupGap;

@@ -41,7 +41,7 @@ public sealed class KeyboardPlayTests
         t.Host.Step(0.6f);
     }
 
-    private static void AssertInView(TestScene t, Node control)
+    internal static void AssertInView(TestScene t, Node control)
     {
         var canvas = new Rect(0, 0, t.Host.Root.CanvasSize.X, t.Host.Root.CanvasSize.Y);
         var r = control.WorldRect;
@@ -267,7 +267,6 @@ public sealed class KeyboardReachTests
         var focus = t.Host.Root.Focus;
         var stops = focus.Candidates();
         Assert.NotEmpty(stops);
-        var canvas = new Rect(0, 0, t.Host.Root.CanvasSize.X, t.Host.Root.CanvasSize.Y);
         var seen = new HashSet<Node>();
         for (var i = 0; i < stops.Count; i++)
         {
@@ -277,9 +276,7 @@ public sealed class KeyboardReachTests
             seen.Add(n);
             if (popup is not null && i < stops.Count(s => s.IsSelfOrDescendantOf(popup)))
                 Assert.True(n.IsSelfOrDescendantOf(popup), $"{n.Path} is focused before the popup's own stops are done");
-            Assert.True(canvas.Contains(n.WorldRect.Center), $"{n.Path} is focused out of view at {n.WorldRect}");
-            for (var p = n.Parent; p is not null; p = p.Parent)
-                if (p.ClipChildren) Assert.True(p.WorldRect.Contains(n.WorldRect.Center), $"{n.Path} is focused but scrolled out of {p.Path}");
+            KeyboardPlayTests.AssertInView(t, n);
         }
         Assert.Equal(stops.Count, seen.Count);
         if (popup is null) return;
