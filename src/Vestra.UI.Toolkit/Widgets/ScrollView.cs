@@ -133,7 +133,14 @@ public class ScrollView : Node
             var children = Content.Children;
             var contentSize = Content.LocalRect.Size;
             for (int i = 0; i < children.Count; i++)
-                if (children[i].Visible) bottom = MathF.Max(bottom, children[i].RectIn(contentSize).Bottom);
+            {
+                var child = children[i];
+                if (!child.Visible) continue;
+                // A scaled child ends where its drawing does (it is scaled about its pivot).
+                var r = child.RectIn(contentSize);
+                var pivot = r.Y + child.Pivot.Y * r.Height;
+                bottom = MathF.Max(bottom, pivot + (r.Bottom - pivot) * child.Scale.Y);
+            }
             if (bottom != Content.LocalRect.Height) Content.Height = bottom;
         }
         // Content may have shrunk: stay inside the ends.

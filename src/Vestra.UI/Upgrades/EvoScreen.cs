@@ -96,7 +96,7 @@ public class EvoScreen : ScreenController
         var half = width / scale / 2f;
         _evoImage.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-half, top), new Vector2(half, top + EvoImage.PreferredHeight));
         _listButton.StretchHorizontally(top + EvoImage.PreferredHeight * scale + 24f, Theme.Default.ButtonHeight, Margin, Margin);
-        // The body ends under the button (the scaled wall's own box reaches lower than its drawing).
+        // A margin under the button ends the body.
         _end.StretchHorizontally(top + EvoImage.PreferredHeight * scale + 24f + Theme.Default.ButtonHeight + 24f, 0);
     }
 

@@ -27,6 +27,18 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void A_scaled_child_counts_as_tall_as_it_is_drawn()
+    {
+        var root = new UiRoot();
+        var scroll = root.Canvas.Add(new ScrollView(new Node("Body"), "List"));
+        scroll.SetRect(0, 0, 600, 500);
+        var wall = scroll.Content.Add(new Node("Wall") { Pivot = new Vector2(0.5f, 0f), Scale = new Vector2(0.5f) });
+        wall.SetRect(0, 100, 600, 1000);
+        new HeadlessHost(root).Frame();
+        Assert.Equal(600, scroll.ContentHeight); // from 100, half of its 1,000 units
+    }
+
+    [Fact]
     public void Content_size_comes_from_the_rows_and_scrolling_is_clamped_at_both_ends()
     {
         var (host, scroll, _) = List20();
