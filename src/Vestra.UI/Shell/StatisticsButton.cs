@@ -36,31 +36,19 @@ public class StatisticsButton : Node
         _button.Stretch();
         _button.Clicked += () => Ctx.Gui?.ShowStatistics();
 
-        var cash = _cash = _button.Add(new Image("ui/cash", "MoneyIcon") { PreserveAspect = true });
-        cash.Place(Anchor.CenterLeft, new Vector2(60, 60), new Vector2(12, 0));
+        _cash = _button.Add(new Image("ui/cash", "MoneyIcon") { PreserveAspect = true });
         _money = _button.Add(new TextMoney(Ctx, "", "Money") { FontSize = 44, Weight = FontWeight.Bold, Truncate = true });
-        _money.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(84, 0), new Vector2(326, 0));
         _payPerDay = _button.Add(new Label("", "PayPerDay") { FontSize = 30, Color = Theme.Default.DownColor, Truncate = true });
-        _payPerDay.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(330, 4), new Vector2(444, 0));
-
-        var levelIcon = _levelIcon = _button.Add(new Image("ui/level", "LevelIcon") { PreserveAspect = true, Tint = Theme.Default.MiddleColor });
-        levelIcon.Place(Anchor.CenterLeft, new Vector2(44, 44), new Vector2(452, 0));
+        _levelIcon = _button.Add(new Image("ui/level", "LevelIcon") { PreserveAspect = true, Tint = Theme.Default.MiddleColor });
         _level = _button.Add(new Label("", "Level") { FontSize = 28, Weight = FontWeight.Bold, Truncate = true });
-        _level.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(504, 14), new Vector2(664, -38));
-        var track = _levelTrack = _button.Add(new Panel(PanelStyle.Transparent, "LevelTrack") { Color = Theme.Default.Track, CornerRadius = 5, BlocksRaycasts = false });
-        track.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(504, -30), new Vector2(664, -20));
-        _levelFill = track.Add(new Panel(PanelStyle.Middle, "LevelFill") { CornerRadius = 5, FillAmount = 0f, BlocksRaycasts = false });
+        _levelTrack = _button.Add(new Panel(PanelStyle.Transparent, "LevelTrack") { Color = Theme.Default.Track, CornerRadius = 5, BlocksRaycasts = false });
+        _levelFill = _levelTrack.Add(new Panel(PanelStyle.Middle, "LevelFill") { CornerRadius = 5, FillAmount = 0f, BlocksRaycasts = false });
         _levelFill.Stretch();
-
-        var coinIcon = _coinIcon = _button.Add(new Image("ui/coin", "CoinIcon") { PreserveAspect = true });
-        coinIcon.Place(Anchor.CenterRight, new Vector2(52, 52), new Vector2(-300, 0));
+        _coinIcon = _button.Add(new Image("ui/coin", "CoinIcon") { PreserveAspect = true });
         _coins = _button.Add(new Label("", "Coins") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
-        _coins.Place(Anchor.CenterRight, new Vector2(100, 60), new Vector2(-192, 0));
-
-        var ingotIcon = _ingotIcon = _button.Add(new Image("ui/ingot", "IngotIcon") { PreserveAspect = true });
-        ingotIcon.Place(Anchor.CenterRight, new Vector2(52, 52), new Vector2(-140, 0));
+        _ingotIcon = _button.Add(new Image("ui/ingot", "IngotIcon") { PreserveAspect = true });
         _ingots = _button.Add(new Label("", "Ingots") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
-        _ingots.Place(Anchor.CenterRight, new Vector2(124, 60), new Vector2(-12, 0));
+        ArrangeWide();
     }
 
     private readonly Node _cash, _levelIcon, _levelTrack, _coinIcon, _ingotIcon;
@@ -101,8 +89,8 @@ public class StatisticsButton : Node
     private void ArrangeNarrow(float width)
     {
         const float gap = 8f;
-        float[] icons = { 60, 44, 52, 52 };
-        var free = MathF.Max(0f, width - icons.Sum() - 10 * gap);
+        const float icons = 60 + 44 + 52 + 52;
+        var free = MathF.Max(0f, width - icons - 10 * gap);
         // Shares of what is left: money, level, coins, ingots.
         float money = free * 0.36f, level = free * 0.28f, coins = free * 0.16f, ingots = free * 0.20f;
         var x = gap;
