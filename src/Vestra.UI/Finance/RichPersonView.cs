@@ -48,12 +48,10 @@ public class RichPersonView : Node
         _countryFlag = Add(new Image(null, "Flag") { PreserveAspect = true });
         _countryFlag.Place(Anchor.CenterLeft, new Vector2(48, 36), new Vector2(166, 36));
 
+        // Title, description and capital are placed by PerformLayout (by the row's width).
         _title = Add(new Label("", "Title") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
-        _title.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(232, 22), new Vector2(-200, 76));
         _description = Add(new Label("", "Description") { FontSize = 28, Color = Theme.Default.TextSecondary, Truncate = true });
-        _description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(232, 78), new Vector2(-28, 122));
         _capital = Add(new Label("", "Capital") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.UpColor, ShrinkToFit = true });
-        _capital.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-196, 22), new Vector2(-28, 76));
 
         _language = Ctx.OnLanguageChanged(UpdateLabels);
     }

@@ -204,13 +204,11 @@ public class CountryBoostView : Node
         card.Stretch();
         _flag = Add(new Image(null, "Flag") { PreserveAspect = true });
         _flag.Place(Anchor.CenterLeft, new Vector2(80, 60), new Vector2(24, 0));
+        // Name, share and bar are placed by PerformLayout (by the row's width).
         _countryName = Add(new Label("", "CountryName") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
-        _countryName.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(128, 14), new Vector2(-360, 70));
         _boostPercent = Add(new Label("", "BoostPercent") { FontSize = 34, Weight = FontWeight.Bold, Align = TextAlign.Right });
-        _boostPercent.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-354, 14), new Vector2(-236, 70));
 
         var track = _track = Add(new Panel(PanelStyle.Transparent, "Track") { CornerRadius = 9, Color = Theme.Default.Track, BlocksRaycasts = false });
-        track.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(128, -48), new Vector2(-236, -30));
         _boostFill = track.Add(new Panel(PanelStyle.Up, "BoostFill") { CornerRadius = 9, FillAmount = 0f, BlocksRaycasts = false });
         _boostFill.Stretch();
         _fill = track.Add(new Panel(PanelStyle.Accent, "Fill") { CornerRadius = 9, FillAmount = 0f, BlocksRaycasts = false });

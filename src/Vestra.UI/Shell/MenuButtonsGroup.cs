@@ -41,15 +41,12 @@ public class MenuButtonsGroup : Panel
 
         var tabs = Add(new HorizontalLayout("Tabs") { ControlChildHeight = true, Padding = new Insets(12, 0, 12, 16) });
         tabs.SetAnchors(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, StatusHeight), Vector2.Zero);
-        float tabWidth = (UiRoot.DefaultCanvasWidth - 24 - TurnSlotWidth) / 4f;
 
         _products = tabs.Add(new ToggleMenuButton(Ctx, "ProductsTab", "ui/tab_products", "tabProducts"));
         _news = tabs.Add(new ToggleMenuButton(Ctx, "NewsTab", "ui/tab_news", "tabNews"));
         _turnButton = tabs.Add(new TurnButton(Ctx));
         _missions = tabs.Add(new ToggleMenuButton(Ctx, "MissionsTab", "ui/tab_missions", "tabMissions"));
         _evolution = tabs.Add(new ToggleMenuButton(Ctx, "EvolutionTab", "ui/tab_evolution", "tabEvolution"));
-        foreach (var tab in new[] { _products, _news, _missions, _evolution }) tab.Width = tabWidth;
-        _turnButton.Width = TurnSlotWidth;
     }
 
     /// <summary>In a column narrower than the design's, the tabs and the turn button narrow in proportion.</summary>
