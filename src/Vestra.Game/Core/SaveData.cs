@@ -27,6 +27,18 @@ public sealed partial class SaveData
     [JsonConverter(typeof(StatisticsConverter))]
     public StatisticsData? statistics;
     public List<BoostProductionData> boosts = new();
+    /// <summary>The trade journal's newest entries, oldest first (<see cref="TradeJournal"/>).</summary>
+    [JsonConverter(typeof(JournalEntriesConverter))]
+    public List<JournalEntry> journal = new();
+    /// <summary>The journal's running totals per kind and product.</summary>
+    [JsonConverter(typeof(JournalTotalsConverter))]
+    public List<JournalTotal> journalTotals = new();
+    /// <summary>The news that began in the last days, oldest first, for the price charts.</summary>
+    [JsonConverter(typeof(NewsHistoryConverter))]
+    public List<NewsHistoryEntry> newsHistory = new();
+    /// <summary>The player's price alerts waiting to be reached.</summary>
+    [JsonConverter(typeof(PriceAlertsConverter))]
+    public List<PriceAlert> priceAlerts = new();
 
     public const int NEW_GAME_ORDER_SIZE = 10;
     public const int NEW_GAME_ORDERS_NUM = 1;
@@ -59,6 +71,10 @@ public sealed partial class SaveData
         missionsOrder = new List<MissionDataOrder>();
         missionsCoinForMoney = new List<MissionCoinForMoney>();
         boosts = new List<BoostProductionData>();
+        journal = new List<JournalEntry>();
+        journalTotals = new List<JournalTotal>();
+        newsHistory = new List<NewsHistoryEntry>();
+        priceAlerts = new List<PriceAlert>();
         return this;
     }
 
@@ -132,6 +148,10 @@ public sealed partial class SaveData
         missionsCoinForMoney ??= new();
         wallet ??= new();
         boosts ??= new();
+        journal ??= new();
+        journalTotals ??= new();
+        newsHistory ??= new();
+        priceAlerts ??= new();
         products.RemoveAll(p => p is null);
         news.RemoveAll(n => n is null);
         orders.RemoveAll(o => o is null);

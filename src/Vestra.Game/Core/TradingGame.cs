@@ -30,6 +30,10 @@ public sealed class TradingGame
     public EvolutionManager evolutionManager = null!;
     public MissionsManager missionsManager = null!;
     public BoostsManager boostsManager = null!;
+    /// <summary>The record of closed trades and paid rewards.</summary>
+    public TradeJournal journal = null!;
+    /// <summary>The player's price alerts.</summary>
+    public PriceAlerts priceAlerts = null!;
     public event Action? ChangeProductEvent;
     public event Action? TurnEvent;
     /// <summary>
@@ -147,6 +151,8 @@ public sealed class TradingGame
         missionsManager = new MissionsManager(this, data.missionsInvesting, data.missionsInside, data.missionsOrder,
             data.missionsCoinForMoney);
         boostsManager = new BoostsManager(data.boosts);
+        journal = new TradeJournal(this, data);
+        priceAlerts = new PriceAlerts(this, data);
     }
 
     /// <summary>The previous version's preferences (its saved game is converted on the first start).</summary>
@@ -302,8 +308,11 @@ public sealed class TradingGame
         try
         {
             var newsBefore = new HashSet<NewsData>(data.news, ReferenceEqualityComparer.Instance);
+            var missionsBefore = new HashSet<MissionData>(AllMissions(), ReferenceEqualityComparer.Instance);
             RunTurn();
             report.AddNews(data.news.Where(n => !newsBefore.Contains(n)));
+            foreach (var mission in AllMissions())
+                if (!missionsBefore.Contains(mission)) report.AddMissionOffered(mission);
             report.Day = data.day;
         }
         finally
@@ -314,6 +323,9 @@ public sealed class TradingGame
         return report;
     }
 
+    private IEnumerable<MissionData> AllMissions() =>
+        [.. data.missionsInvesting, .. data.missionsInside, .. data.missionsOrder, .. data.missionsCoinForMoney];
+
     private void RunTurn()
     {
         bestRecords.SaveMax(BestRecords.bestEfficiencyKey, walletManager.GetEfficiency());
@@ -323,6 +335,7 @@ public sealed class TradingGame
         newsManager.MakeOldNewsTurn();
         productsManager.MakeTurn();
         tradeManager.MakeTurn();
+        priceAlerts.MakeTurn();
         walletManager.AddMoney(walletManager.GetDailyIncome(), false);
         walletManager.AddMoney(-walletManager.GetPayPerTurn(), false);
         missionsManager.MakeTurn(data.day > 100);

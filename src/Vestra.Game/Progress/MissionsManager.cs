@@ -300,6 +300,7 @@ public sealed partial class MissionsManager
         mission.IncreaseAdsWatched();
         if (mission.adsWatched >= 2) mission.SetDoublePeriod();
         L.walletManager.AddMoney(GetInsideRewardValue(), true);
+        L.journal.Reward(JournalKind.Advert, "inside", GetInsideRewardValue());
         StartMission(mission);
     }
 
@@ -425,6 +426,8 @@ public sealed partial class MissionsManager
         RemoveMissionEvent?.Invoke(mission);
         BlockerEvent?.Invoke(CanMakeTurn());
         L.walletManager.AddMoney(result, false);
+        if (mission is MissionDataInvesting { state: not MissionState.WAIT } or MissionDataOrder { state: MissionState.STARTED })
+            L.journal.MissionClosed(mission, result);
     }
 
     /// <summary>
@@ -460,7 +463,7 @@ public sealed partial class MissionsManager
     {
         var order = L.tradeManager.GetOrder(mission.productKey);
         if (order is null || !order.missionOrder) return 0;
-        L.tradeManager.CloseOrder(order);
+        L.tradeManager.CloseOrder(order, JournalClosedBy.MissionEnd);
         var bonus = GetMissionOrderResult(order, mission);
         L.Raise(new MissionGraded(mission, bonus > 0, bonus));
         AwardResultExp(GetMissionOrderResultType(order));
@@ -472,9 +475,11 @@ public sealed partial class MissionsManager
     {
         if (offer.state == MissionState.STARTED)
         {
-            if (offer.rewardType == MissionCoinForMoneyType.Ingots) L.walletManager.AddIngots(offer.rewardAmount);
+            var ingots = offer.rewardType == MissionCoinForMoneyType.Ingots;
+            if (ingots) L.walletManager.AddIngots(offer.rewardAmount);
             else L.walletManager.AddCoins(offer.rewardAmount);
             L.walletManager.AddMoney(-offer.cost, true);
+            L.journal.MissionClosed(offer, -offer.cost, ingots ? 0 : offer.rewardAmount, ingots ? offer.rewardAmount : 0);
         }
         L.analytics.LogEvent("CoinsForMoney", new OrderedDictionary<string, object>
         {
@@ -585,5 +590,6 @@ public sealed partial class MissionsManager
         if (!success || !(missionResult > 0)) return;
         var share = GetMissionAdsBonusAddition(success, adsWatched) - GetMissionAdsBonusAddition(success, adsWatched - 1);
         L.walletManager.AddMoney(share * missionResult, false);
+        L.journal.Reward(JournalKind.Advert, JournalKind.Mission, share * missionResult);
     }
 }

@@ -119,7 +119,10 @@ public sealed class TradeManager
     /// already paid, which the profit has deducted), so cash changes by the profit over the
     /// order's life. A record that is not open is ignored, so a repeated close pays nothing.
     /// </summary>
-    public void CloseOrder(OrderData order)
+    public void CloseOrder(OrderData order) => CloseOrder(order, JournalClosedBy.Player);
+
+    /// <summary><see cref="CloseOrder(OrderData)"/>, telling the journal what closed it.</summary>
+    internal void CloseOrder(OrderData order, string closedBy)
     {
         if (!_orders.Contains(order))
         {
@@ -130,6 +133,7 @@ public sealed class TradeManager
         _orders.Remove(order);
         var x = order.GetOrderOpenCost();
         L.walletManager.AddMoney(a + x + x * order.openCommissionPercent + x * order.dayComissionPercent * order.turn, false);
+        L.journal.OrderClosed(order, a, closedBy);
         L.Raise(new MoneyNotice(a));
 
         var stat = L.GetStat();
@@ -209,7 +213,9 @@ public sealed class TradeManager
     {
         var share = AdsShare(GetOrderAdsBonusAddition(order, adsWatched),
             GetOrderAdsBonusAddition(order, adsWatched - 1), adsWatched);
-        L.walletManager.AddMoney(GetOrderProfit(order) * share, true);
+        var money = GetOrderProfit(order) * share;
+        L.walletManager.AddMoney(money, true);
+        if (share != 0) L.journal.Reward(JournalKind.Advert, JournalKind.Order, money, product: order.productKey);
     }
 
     private static float AdsShare(float addition, float previous, int adsWatched) =>
@@ -237,6 +243,7 @@ public sealed class TradeManager
         var r = GetOptionProfit(option);
         _options.Remove(option);
         L.walletManager.AddMoney(r, false);
+        L.journal.OptionSettled(option, r);
         L.Raise(new MoneyNotice(r));
         UpdateAlertState();
         OptionChangedEvent?.Invoke(option.productKey, Closed);
@@ -275,7 +282,9 @@ public sealed class TradeManager
     {
         var share = AdsShare(GetOptionAdsBonusAddition(option, adsWatched),
             GetOptionAdsBonusAddition(option, adsWatched - 1), adsWatched);
-        L.walletManager.AddMoney((double)GetOptionProfit(option) * share, false);
+        var money = (double)GetOptionProfit(option) * share;
+        L.walletManager.AddMoney(money, false);
+        if (share != 0) L.journal.Reward(JournalKind.Advert, JournalKind.Option, money, product: option.productKey);
     }
 
     // ---- Day turn ----
