@@ -55,6 +55,7 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
             LegacyConversionMarker = new FileLegacyConversionMarker(Path.Combine(dataDir, FileLegacyConversionMarker.FileName)),
             ServiceSettings = settings,
             Links = Links(settings.links.All()),
+            Exports = new DataFolderExports(dataDir),
         })
         {
             Localization = new LocalizationService(prefs),

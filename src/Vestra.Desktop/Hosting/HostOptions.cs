@@ -41,6 +41,9 @@ internal sealed record HostOptions
     /// </summary>
     public string? CrashTest { get; init; }
 
+    /// <summary>"--export-journal FILE": no window; the stored game's trade journal is written to FILE as CSV.</summary>
+    public string? ExportJournal { get; init; }
+
     public bool Help { get; init; }
     public bool Version { get; init; }
 
@@ -58,12 +61,16 @@ internal sealed record HostOptions
                              write the last frame's layout as JSON: the window size, every
                              drawn text with its size in pixels and its box, every control
                              with its box and whether something drawn above it takes the click
+          --export-journal FILE
+                             no window: write the stored game's trade journal to FILE
+                             as CSV (UTF-8, a header row) and quit
           --help             show this text
           --version          show the version
 
         Exit codes:
           0  the game ended normally
-          1  an error with a message on stderr (a data folder or screenshot that cannot be written)
+          1  an error with a message on stderr (a data folder or screenshot that cannot be written,
+             no saved game or a file that cannot be written for --export-journal)
           2  the command line was not understood
           3  another copy of Vestra runs on the same data folder (this one changed nothing)
           4  no display or no OpenGL 3.3: the window cannot open (the message says what is missing)
@@ -134,6 +141,11 @@ internal static class HostOptionsParser
                     var report = Value();
                     if (string.IsNullOrWhiteSpace(report)) throw new OptionsException("option --layout-report needs a file name");
                     options = options with { LayoutReport = report };
+                    break;
+                case JournalExport.Switch:
+                    var csv = Value();
+                    if (string.IsNullOrWhiteSpace(csv)) throw new OptionsException($"option {JournalExport.Switch} needs a file name");
+                    options = options with { ExportJournal = csv };
                     break;
                 case SaveLoopSwitch:
                     var turns = Value();

@@ -43,6 +43,9 @@ public sealed class TradingGame
     public event Action? RewardBookedEvent;
     private readonly string saveKey;
 
+    /// <summary>The preference key of the stored game, "data_v2" (for the tools that read it without a game).</summary>
+    public static string StoredGameKey => "data_v" + SAVE_VERSION.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>The platform services this game runs on.</summary>
     public readonly PlatformServices services;
 

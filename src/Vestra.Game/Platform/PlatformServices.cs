@@ -24,6 +24,9 @@ public sealed class PlatformServices
     /// <summary>Opens the app's outside links (<see cref="Services.LinkSettings"/>) in the system's browser.</summary>
     public ILinkOpener Links { get; init; } = NoLinkOpener.Instance;
 
+    /// <summary>Where exported files (the journal's CSV) go.</summary>
+    public IExportFolder Exports { get; init; } = new MemoryExportFolder();
+
     /// <summary>Advert identifiers, the analytics switch and keys (the desktop reads them from a settings file).</summary>
     public ServiceSettings ServiceSettings { get; init; } = new();
 
