@@ -167,7 +167,7 @@ public sealed class StorageFaultTests
     }
 
     /// <summary>Writes until the file system is full.</summary>
-    private static void Fill(string path)
+    internal static void Fill(string path)
     {
         var block = new byte[4096];
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
