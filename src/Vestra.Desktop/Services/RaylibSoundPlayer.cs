@@ -28,6 +28,10 @@ internal sealed class RaylibSoundPlayer : ISoundPlayer, IDisposable
     private SoundLevels _levels = SoundLevels.Default;
     private bool _paused, _levelsChanged = true, _opened, _stopping;
     private Thread? _thread;
+    private volatile int _device = -1;
+
+    /// <summary>Whether the audio device opened: null until the audio thread has tried.</summary>
+    public bool? HasDevice => _device < 0 ? null : _device == 1;
 
     public RaylibSoundPlayer(string folder)
     {
@@ -95,15 +99,18 @@ internal sealed class RaylibSoundPlayer : ISoundPlayer, IDisposable
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
+                _device = 0;
                 Log.Info("No audio device could be opened; the game runs without sound.");
                 return;
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
+            _device = 0;
             Log.Info($"The audio module could not be loaded ({e.GetType().Name}); the game runs without sound.");
             return;
         }
+        _device = 1;
 
         var sounds = LoadCues();
         var music = LoadBackground();
