@@ -297,7 +297,10 @@ internal static class DesktopHost
                     // Decoding the icons is not worth holding the first frame for.
                     window.SetIcon();
                     loop.UseEventWait(events.GetAwaiter().GetResult());
+                    // The audio device opens on its own thread once the game is on screen.
+                    services.Sound.Open();
                 }
+                services.Sound.SetPaused(window.IsMinimized);
             }
             // Closed by the player or a signal: the screenshot shows the last state.
             if (options.Screenshot != null && loop.LastCapture == null) loop.Step(capture: true);
