@@ -169,6 +169,7 @@ public sealed class TradeManager
         stat.AddTotalRollMoney(x);
         stat.AddTotalRollQuantity(order.quantity);
         OrderChangedEvent?.Invoke(order.productKey, Added);
+        L.Raise(new OrderOpened(order));
     }
 
     /// <summary>
@@ -210,6 +211,7 @@ public sealed class TradeManager
         if (!order.missionOrder) _orderAdverts.Register(order);
         UpdateAlertState();
         OrderChangedEvent?.Invoke(order.productKey, Closed);
+        L.Raise(new OrderClosed(order, a));
     }
 
     /// <summary>
@@ -324,6 +326,7 @@ public sealed class TradeManager
         option.turn = 0;
         _options.Add(option);
         OptionChangedEvent?.Invoke(option.productKey, Added);
+        L.Raise(new OptionPlaced(option));
         return true;
     }
 
