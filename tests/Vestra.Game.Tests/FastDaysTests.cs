@@ -56,12 +56,12 @@ public class FastDaysTests
         Assert.Equal((10, FastDayStop.Done), FastDays.Run(logic, 10));
         Assert.Equal(40, logic.data.day);
 
-        var option = new OptionData("wheat", logic.productsManager.GetProductController("wheat").GetLastCost(), 3);
-        logic.tradeManager.AddOption(option);
+        var option = new OptionData("wheat", logic.productsManager.GetProductController("wheat").GetLastCost(), OptionData.DEFAULT_PERIOD);
+        Assert.True(logic.tradeManager.AddOption(option));
         // Holding wheat, a new news on it would stop the run too; the option is what stops it here
         // unless such a news comes first.
         var (made, stop) = FastDays.Run(logic, 10);
-        Assert.True(stop == FastDayStop.Result ? made == 3 : stop == FastDayStop.HeldProductNews && made < 3, $"{made} {stop}");
+        Assert.True(stop == FastDayStop.Result ? made == OptionData.DEFAULT_PERIOD : stop == FastDayStop.HeldProductNews && made < OptionData.DEFAULT_PERIOD, $"{made} {stop}");
     }
 
     [Fact]

@@ -48,6 +48,7 @@ public class JournalTests
             case Operation.OrderGain or Operation.OrderLoss or Operation.OrderAdverts:
             {
                 var raise = operation != Operation.OrderLoss;
+                logic.data.products.Single(p => p.key == "wheat").costs[^1] = 100f;
                 var order = TradeFixture.PlayerOrder("wheat", raise, 10, 100f);
                 Assert.True(trade.AddOrder(order));
                 order.MakeTurn(raise ? 110f : 105f);
@@ -62,17 +63,21 @@ public class JournalTests
                 }
                 var entry = logic.journal.Entries[0];
                 Assert.Equal((38, "wheat", 10, 100f, raise ? 120f : 106f), (entry.dayOpened, entry.product, entry.quantity, entry.openPrice, entry.closePrice));
-                Assert.Equal(10 * 100 * (0.01 + 2 * 0.001), entry.fees, 6);
+                Assert.Equal(10 * 100 * ((double)order.openCommissionPercent + 2 * (double)order.dayComissionPercent), entry.fees, 6);
                 Assert.Equal(logic.stocksManager.GetStockKeyByProductKey("wheat"), entry.exchange);
                 break;
             }
             case Operation.OptionWon or Operation.OptionLost:
             {
-                var option = new OptionData("wheat", 100f, 1);
+                var wheat = logic.data.products.Single(p => p.key == "wheat");
+                wheat.costs[^1] = 100f;
+                var option = new OptionData("wheat", 100f, OptionData.DEFAULT_PERIOD);
                 option.SetRaise(operation == Operation.OptionWon);
-                trade.AddOption(option);
-                logic.data.products.Single(p => p.key == "wheat").costs[^1] = 110f;
-                trade.MakeTurn();
+                Assert.True(trade.AddOption(option));
+                wheat.costs[^1] = 110f;
+                for (var day = 0; day < OptionData.DEFAULT_PERIOD; day++) trade.MakeTurn();
+                var entry = logic.journal.Entries.Single();
+                Assert.Equal((40 - OptionData.DEFAULT_PERIOD, 100f, 110f), (entry.dayOpened, entry.openPrice, entry.closePrice));
                 break;
             }
             case Operation.OrderMission:
