@@ -58,7 +58,7 @@ public sealed class FrameWaitTests
             return EventWaitResult.TimedOut;
         }
 
-        public FrameWait Pacer(bool forEvents) => new(this, forEvents ? this : null, () => Now, d => Now += d);
+        public FrameWait Pacer(bool forEvents) => new(this, forEvents ? this : null, () => Now, new Log(), d => Now += d);
     }
 
     [Fact]

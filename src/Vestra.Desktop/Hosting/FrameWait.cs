@@ -22,9 +22,12 @@ internal sealed class FrameWait
     private readonly Func<TimeSpan> _now;
     private readonly Action<TimeSpan> _sleep;
 
-    public FrameWait(IInputSource input, IWindowEventWait? events, Func<TimeSpan> now, Action<TimeSpan>? sleep = null)
+    private readonly Log _log;
+
+    public FrameWait(IInputSource input, IWindowEventWait? events, Func<TimeSpan> now, Log log, Action<TimeSpan>? sleep = null)
     {
         _input = input;
+        _log = log;
         _events = events;
         _now = now;
         _sleep = sleep ?? Thread.Sleep;
@@ -74,7 +77,7 @@ internal sealed class FrameWait
                 var result = _events.Wait(wait);
                 if (result == EventWaitResult.Failed)
                 {
-                    Log.Info("The window's events are polled on a timer from now on: the X connection cannot be waited on.");
+                    _log.Info("The window's events are polled on a timer from now on: the X connection cannot be waited on.");
                     _events = null;
                     continue;
                 }

@@ -12,8 +12,11 @@ internal sealed class QuitSignals : IDisposable
     private readonly List<PosixSignalRegistration> _registrations = new();
     private volatile int _signal;
 
-    public QuitSignals()
+    private readonly Log _log;
+
+    public QuitSignals(Log log)
     {
+        _log = log;
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
         {
             try
@@ -35,7 +38,7 @@ internal sealed class QuitSignals : IDisposable
         if (_signal != 0) return;
         context.Cancel = true;
         _signal = (int)context.Signal;
-        Log.Info($"Signal {context.Signal} received: quitting.");
+        _log.Info($"Signal {context.Signal} received: quitting.");
     }
 
     public void Dispose()

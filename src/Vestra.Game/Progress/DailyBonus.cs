@@ -54,12 +54,12 @@ public sealed class DailyBonus
         if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var binary))
         {
             if (text.Length > 0)
-                Log.Warning($"The stored moment \"{key}\" = \"{text}\" is not a number; it is replaced by the current moment.");
+                services.Log.Warning($"The stored moment \"{key}\" = \"{text}\" is not a number; it is replaced by the current moment.");
         }
         else if (binary != 0)
         {
             if (TryDecode(binary, out var moment)) return moment;
-            Log.Warning($"The stored moment \"{key}\" = {text} is not a valid date; it is replaced by the current moment.");
+            services.Log.Warning($"The stored moment \"{key}\" = {text} is not a valid date; it is replaced by the current moment.");
         }
         return SaveCurrentDate(services, key);
     }

@@ -211,19 +211,19 @@ public sealed partial class MissionsManager
     {
         if (!IsListed(mission))
         {
-            Log.Warning($"A {mission.GetType().Name} that is not offered was not started.");
+            L.Log.Warning($"A {mission.GetType().Name} that is not offered was not started.");
             return;
         }
         var wasWaiting = mission.state == MissionState.WAIT;
         if (wasWaiting && GetStartRefusal(mission) is { } refusal)
         {
-            Log.Warning($"A {mission.GetType().Name} was not started ({refusal}).");
+            L.Log.Warning($"A {mission.GetType().Name} was not started ({refusal}).");
             return;
         }
         // An order mission starts only with its order open (the order's own rules can still refuse it).
         if (wasWaiting && mission is MissionDataOrder order && !L.tradeManager.AddOrder(MissionOrder(order)))
         {
-            Log.Warning($"A {mission.GetType().Name} was not started: its order was refused.");
+            L.Log.Warning($"A {mission.GetType().Name} was not started: its order was refused.");
             return;
         }
         if (wasWaiting) mission.state = MissionState.STARTED;
@@ -294,7 +294,7 @@ public sealed partial class MissionsManager
     {
         if (!IsListed(mission) || mission.adsWatched >= MAX_INSIDE_ADS)
         {
-            Log.Warning("An inside-information advert reward was ignored: the mission is gone or has had its two adverts.");
+            L.Log.Warning("An inside-information advert reward was ignored: the mission is gone or has had its two adverts.");
             return;
         }
         mission.IncreaseAdsWatched();
@@ -400,7 +400,7 @@ public sealed partial class MissionsManager
     {
         if (!IsListed(mission))
         {
-            Log.Warning($"A {mission.GetType().Name} that is not open was not closed again.");
+            L.Log.Warning($"A {mission.GetType().Name} that is not open was not closed again.");
             return;
         }
         double result = 0;

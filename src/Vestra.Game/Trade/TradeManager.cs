@@ -101,7 +101,7 @@ public sealed class TradeManager
     {
         if (GetOrderRefusal(order) is { } refusal)
         {
-            Log.Warning($"An order for \"{order.productKey}\" was not opened: {refusal}.");
+            L.Log.Warning($"An order for \"{order.productKey}\" was not opened: {refusal}.");
             return false;
         }
         _orders.Add(order);
@@ -123,7 +123,7 @@ public sealed class TradeManager
     {
         if (!_orders.Contains(order))
         {
-            Log.Warning($"An order for \"{order.productKey}\" that is not open was not closed again.");
+            L.Log.Warning($"An order for \"{order.productKey}\" that is not open was not closed again.");
             return;
         }
         var a = GetOrderProfit(order);
@@ -231,7 +231,7 @@ public sealed class TradeManager
     {
         if (!HasOption(option))
         {
-            Log.Warning($"An option for \"{option.productKey}\" that is not open was not settled again.");
+            L.Log.Warning($"An option for \"{option.productKey}\" that is not open was not settled again.");
             return;
         }
         var r = GetOptionProfit(option);
@@ -357,7 +357,7 @@ public sealed class TradeManager
     private bool CanPay(double cost, string what)
     {
         if (double.IsFinite(cost) && cost <= L.walletManager.GetAvailableMoney()) return true;
-        Log.Warning($"{what} was not bought: the available money does not cover its price.");
+        L.Log.Warning($"{what} was not bought: the available money does not cover its price.");
         return false;
     }
 
