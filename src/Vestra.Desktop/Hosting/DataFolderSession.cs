@@ -43,8 +43,9 @@ internal sealed class DataFolderSession : IDisposable
     /// Completed as soon as the record notes the window's opening (right after the lock, before the
     /// log), or when it will not (a held folder, an error): the window can wait for that alone.
     /// </param>
+    /// <param name="close">The flag the quit signals set (null: they only note it in <see cref="QuitSignals.Requested"/>).</param>
     public static DataFolderSession? Take(string dataDir, Log log, WindowStartRecord? record, string? checkReason, string? moveNote,
-        TaskCompletionSource? recordNoted = null)
+        TaskCompletionSource? recordNoted = null, CloseFlag? close = null)
     {
         DataFolderLock? folderLock;
         try
@@ -66,7 +67,7 @@ internal sealed class DataFolderSession : IDisposable
             if (moveNote != null) log.Info(moveNote);
             if (checkReason != null) log.Info($"The display is checked before the window opens: {checkReason}.");
             crash = new CrashReporter(dataDir, Console.Error, log).Install();
-            return new DataFolderSession(folderLock, log, file, crash, new QuitSignals(log), record);
+            return new DataFolderSession(folderLock, log, file, crash, new QuitSignals(log, close), record);
         }
         catch
         {

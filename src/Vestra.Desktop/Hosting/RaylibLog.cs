@@ -38,7 +38,10 @@ internal sealed unsafe class RaylibLog : IDisposable
     {
         try
         {
-            var message = "raylib: " + Logging.GetLogMessage(text, args);
+            var text1 = Logging.GetLogMessage(text, args);
+            var message = "raylib: " + text1;
+            // A machine without sound is normal; the sound player says so in one line of its own.
+            if (level == (int)TraceLogLevel.Warning && text1.StartsWith("AUDIO:", StringComparison.Ordinal)) level = (int)TraceLogLevel.Info;
             switch ((TraceLogLevel)level)
             {
                 case TraceLogLevel.Warning: _log.Warning(message); break;
