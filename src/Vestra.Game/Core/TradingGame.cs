@@ -33,8 +33,8 @@ public sealed class TradingGame
     public event Action? ChangeProductEvent;
     public event Action? TurnEvent;
     /// <summary>
-    /// A reward from a popup (the daily bonus, a rewarded advert) was booked; the host saves, so
-    /// that closing the game right after does not lose it.
+    /// A reward from a popup (the daily bonus, a rewarded advert) was booked, or a daily bonus was
+    /// drawn; the host saves, so that closing the game right after neither loses it nor draws anew.
     /// </summary>
     public event Action? RewardBookedEvent;
     private readonly string saveKey;
