@@ -11,7 +11,7 @@ public sealed class JournalExportTests
     /// <summary>A data folder whose stored game has booked a few entries.</summary>
     private static TradingGame StoreGame(string dataDir)
     {
-        var prefs = FilePreferences.Open(dataDir);
+        var prefs = FilePreferences.Open(dataDir, new Log());
         var services = PlatformServices.ForTests(3);
         var game = TradingGame.Create(new PlatformServices { Preferences = prefs, Random = services.Random, Clock = services.Clock });
         game.journal.Add(new JournalEntry { dayOpened = 1, dayClosed = 4, kind = JournalKind.Order, product = "palm oil", direction = "up", quantity = 2, openPrice = 10.5f, closePrice = 11f, result = 0.75 });
@@ -84,7 +84,7 @@ public sealed class DataFolderExportsTests
     {
         using var dir = new TempDir();
         var launched = new List<(string, string)>();
-        var exports = new DataFolderExports(dir.Path, (program, argument) => launched.Add((program, argument)));
+        var exports = new DataFolderExports(dir.Path, new Log(), (program, argument) => launched.Add((program, argument)));
         File.WriteAllText(dir.File("journal-x.csv"), "old text that is longer than the new one");
 
         var path = exports.Write("journal-x.csv", w => w.Write("new"));

@@ -25,7 +25,7 @@ internal static class SimDataFolder
         EnsureOnlyLock(dataDir);
         if (!simulation.Logic.SaveGame()) throw new IOException("the simulated game could not be saved");
         var values = ((MemoryPreferences)simulation.Services.Preferences).Values;
-        var prefs = FilePreferences.Open(dataDir);
+        var prefs = FilePreferences.Open(dataDir, simulation.Services.Log);
         foreach (var (key, value) in values)
         {
             switch (value)

@@ -23,11 +23,11 @@ internal static class JournalExport
         SaveData data;
         try
         {
-            var prefs = FilePreferences.ReadOnly(dataDir);
+            var prefs = FilePreferences.ReadOnly(dataDir, new Log());
             if (!prefs.HasKey(TradingGame.StoredGameKey))
                 return Fail(stderr, $"there is no saved game in {dataDir}");
             data = SaveData.FromJson(prefs.GetString(TradingGame.StoredGameKey));
-            var problem = data.ReconcileAndCheck(new Balance(), new SeededRandom(0));
+            var problem = data.ReconcileAndCheck(new Balance(), new SeededRandom(0), new Log());
             if (problem.Length > 0) return Fail(stderr, $"the saved game in {dataDir} cannot be read ({problem})");
         }
         catch (Exception e) when (e is FormatException or System.Text.Json.JsonException)

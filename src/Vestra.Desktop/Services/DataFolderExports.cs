@@ -8,7 +8,7 @@ namespace Vestra.Desktop.Services;
 /// a failed write never leaves half a file; the folder is shown through the system's file manager
 /// with the folder's path as its one argument, never through a shell.
 /// </summary>
-internal sealed class DataFolderExports(string dataDir, Action<string, string>? launch = null) : IExportFolder
+internal sealed class DataFolderExports(string dataDir, Log log, Action<string, string>? launch = null) : IExportFolder
 {
     public string Location { get; } = Path.GetFullPath(dataDir);
 
@@ -40,7 +40,7 @@ internal sealed class DataFolderExports(string dataDir, Action<string, string>? 
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Warning($"Could not show the folder {Location}: {e.Message}");
+            log.Warning($"Could not show the folder {Location}: {e.Message}");
             return false;
         }
     }

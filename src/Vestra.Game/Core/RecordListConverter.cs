@@ -5,9 +5,19 @@ using System.Text.Json.Serialization.Metadata;
 namespace Vestra.Game.Core;
 
 /// <summary>
+/// A list read by <see cref="RecordListConverter{T}"/>: <see cref="Problem"/> says what was left out
+/// (the reconciliation logs it), or is null when every record was read.
+/// </summary>
+public sealed class ReadRecordList<T> : List<T>
+{
+    public string? Problem { get; internal set; }
+}
+
+/// <summary>
 /// Reads a stored list record by record: an element that is not a record of the type (a wrong
-/// type of value, say) is left out with a warning instead of making the whole document unreadable;
-/// a member that is not a list reads as an empty list.
+/// type of value, say) is left out instead of making the whole document unreadable; a member that
+/// is not a list reads as an empty list. What was left out is said by the list itself
+/// (<see cref="ReadRecordList{T}.Problem"/>), and the reconciliation logs it as a repair.
 /// </summary>
 internal abstract class RecordListConverter<T> : JsonConverter<List<T>> where T : class
 {
@@ -20,12 +30,12 @@ internal abstract class RecordListConverter<T> : JsonConverter<List<T>> where T 
 
     public override List<T> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        var list = new List<T>();
+        var list = new ReadRecordList<T>();
         if (reader.TokenType == JsonTokenType.Null) return list;
         if (reader.TokenType != JsonTokenType.StartArray)
         {
             reader.Skip();
-            Log.Warning($"The saved {What} are not a list; they start empty.");
+            list.Problem = $"the {What} are not a list; they start empty";
             return list;
         }
         var dropped = 0;
@@ -44,7 +54,7 @@ internal abstract class RecordListConverter<T> : JsonConverter<List<T>> where T 
             if (record is null) dropped++;
             else list.Add(record);
         }
-        if (dropped > 0) Log.Warning($"{dropped.ToString(System.Globalization.CultureInfo.InvariantCulture)} saved {What} could not be read and were left out.");
+        if (dropped > 0) list.Problem = $"{dropped.ToString(System.Globalization.CultureInfo.InvariantCulture)} {What} could not be read and were left out";
         return list;
     }
 

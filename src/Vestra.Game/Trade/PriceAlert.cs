@@ -42,7 +42,7 @@ public sealed class PriceAlerts
     {
         if (GetRefusal(productKey, above, price) is { } refusal)
         {
-            Log.Warning($"A price alert on \"{productKey}\" was not set: {refusal}.");
+            L.Log.Warning($"A price alert on \"{productKey}\" was not set: {refusal}.");
             return false;
         }
         Remove(productKey, above);

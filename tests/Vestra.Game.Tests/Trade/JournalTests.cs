@@ -206,7 +206,6 @@ public class JournalTests
 }
 
 /// <summary>The journal, news history and alerts in the stored game.</summary>
-[Collection(ProcessLogCollection.Name)]
 public class JournalStorageTests
 {
     [Fact]
@@ -243,22 +242,14 @@ public class JournalStorageTests
         tree["journal"]!.AsArray().Add(null);
         tree["priceAlerts"] = "none";
         var lines = new List<string>();
-        void Listen(LogLevel level, string message) => lines.Add(message);
-        Log.MessageLogged += Listen;
-        try
-        {
-            g.Prefs.SetString("data_v2", tree.ToJsonString());
-            var game = TradingGame.Create(g.Services);
-            Assert.False(game.loadFailed);
-            Assert.Equal("corn", Assert.Single(game.journal.Entries).product);
-            Assert.Equal(2, game.journal.Totals.Count);
-            Assert.Contains(lines, l => l.Contains("2 saved journal entries could not be read", StringComparison.Ordinal));
-            Assert.Contains(lines, l => l.Contains("price alerts are not a list", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Log.MessageLogged -= Listen;
-        }
+        g.Services.Log.MessageLogged += (_, message) => lines.Add(message);
+        g.Prefs.SetString("data_v2", tree.ToJsonString());
+        var game = TradingGame.Create(g.Services);
+        Assert.False(game.loadFailed);
+        Assert.Equal("corn", Assert.Single(game.journal.Entries).product);
+        Assert.Equal(2, game.journal.Totals.Count);
+        Assert.Contains(lines, l => l.Contains("2 journal entries could not be read", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("price alerts are not a list", StringComparison.Ordinal));
 
         foreach (var member in new[] { "journal", "journalTotals", "newsHistory", "priceAlerts" }) tree.Remove(member);
         g.Prefs.SetString("data_v2", tree.ToJsonString());
