@@ -43,6 +43,8 @@ internal sealed record HostOptions
 
     /// <summary>"--export-journal FILE": no window; the stored game's trade journal is written to FILE as CSV.</summary>
     public string? ExportJournal { get; init; }
+    /// <summary>"--debug": F12 reveals the developers' debug menu (test actions that add money, coins, ingots and missions).</summary>
+    public bool Debug { get; init; }
 
     public bool Help { get; init; }
     public bool Version { get; init; }
@@ -64,6 +66,9 @@ internal sealed record HostOptions
           --export-journal FILE
                              no window: write the stored game's trade journal to FILE
                              as CSV (UTF-8, a header row) and quit
+          --debug            for developers and testers: F12 reveals the debug menu
+                             (test actions that create missions and add money, coins
+                             and ingots; a game played with it is not a fair game)
           --help             show this text
           --version          show the version
 
@@ -171,6 +176,10 @@ internal static class HostOptionsParser
                 case "--stats":
                     NoValue();
                     options = options with { Stats = true };
+                    break;
+                case "--debug":
+                    NoValue();
+                    options = options with { Debug = true };
                     break;
                 case "--help":
                 case "-h":
