@@ -8,9 +8,12 @@ public class RenderingMathTests
 {
     [Theory]
     [InlineData(540, 960, 0.5f, 1080, 1920)]      // the portrait window of old: the same canvas
-    [InlineData(1280, 720, 0.5625f, 2275.6f, 1280)] // wide: a wide canvas of the base height
-    [InlineData(540, 1200, 0.5f, 1080, 2400)]     // tall: the column's width fits, the canvas is taller
-    [InlineData(1080, 1920, 1f, 1080, 1920)]
+    [InlineData(1280, 720, 0.5f, 2560, 1440)]     // wide: the same scale, a wider canvas (more shows, nothing grows)
+    [InlineData(1920, 1080, 0.5f, 3840, 2160)]
+    [InlineData(540, 1200, 0.5f, 1080, 2400)]     // tall: the canvas is taller
+    [InlineData(1080, 1920, 0.5f, 2160, 3840)]
+    [InlineData(600, 450, 0.375f, 1600, 1200)]    // under the smallest canvas: everything scales down evenly
+    [InlineData(300, 1200, 0.4167f, 720, 2880)]
     public void The_canvas_is_scaled_uniformly_and_fills_the_window(int w, int h, float scale, float cw, float ch)
     {
         var layout = CanvasLayout.Fit(w, h);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Vestra.Desktop.Rendering;
 using Vestra.Game.Platform;
+using Vestra.UI.Toolkit.Hosting;
 using RlColor = Raylib_cs.Color;
 
 namespace Vestra.Desktop.Hosting;
@@ -17,8 +18,9 @@ internal sealed class WindowException(string message) : Exception(message);
 internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
 {
     public const string Title = "Vestra";
-    private const int MinWidth = 180;
-    private const int MinHeight = 320;
+    /// <summary>The smallest window: under it the smallest text would be drawn under 9 px (<see cref="CanvasFit.MinWindowSize"/>).</summary>
+    private static readonly int MinWidth = CanvasFit.MinWindowSize().Width;
+    private static readonly int MinHeight = CanvasFit.MinWindowSize().Height;
 
     /// <summary>The colour of the bars around the canvas.</summary>
     private static readonly RlColor BarColor = new(8, 10, 14, 255);
@@ -38,7 +40,17 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
     public FontCache Fonts { get; }
     public SpriteCache Sprites { get; }
 
-    public CanvasLayout Layout => CanvasLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), InterfaceSize);
+    public CanvasLayout Layout => CanvasLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), InterfaceSize, MonitorScale);
+
+    /// <summary>The monitor's DPI scale (1 where it cannot be read or is below 1).</summary>
+    public static float MonitorScale
+    {
+        get
+        {
+            var dpi = Raylib.GetWindowScaleDPI().X;
+            return float.IsFinite(dpi) && dpi >= 1f ? dpi : 1f;
+        }
+    }
 
     /// <inheritdoc />
     public float InterfaceSize { get; set; } = 1f;

@@ -11,12 +11,12 @@ namespace Vestra.Desktop.Rendering;
 /// </summary>
 internal readonly record struct CanvasLayout(float Scale, Vector2 Offset, int WindowWidth, int WindowHeight, Vector2 CanvasSize)
 {
-    /// <summary>The layout of a window at an interface size (1 = 100 %).</summary>
-    public static CanvasLayout Fit(int windowWidth, int windowHeight, float interfaceSize = 1f)
+    /// <summary>The layout of a window at an interface size (1 = 100 %) on a monitor at a scale (its DPI scale).</summary>
+    public static CanvasLayout Fit(int windowWidth, int windowHeight, float interfaceSize = 1f, float monitorScale = 1f)
     {
         var w = Math.Max(1, windowWidth);
         var h = Math.Max(1, windowHeight);
-        var (scale, canvas) = CanvasFit.For(w, h, interfaceSize);
+        var (scale, canvas) = CanvasFit.For(w, h, interfaceSize, monitorScale);
         return new CanvasLayout(scale, Vector2.Zero, w, h, canvas);
     }
 

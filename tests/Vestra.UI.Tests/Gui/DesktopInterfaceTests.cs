@@ -78,14 +78,17 @@ public sealed class DesktopInterfaceTests
     [Fact]
     public void The_interface_size_scales_the_content_at_once_and_the_canvas_still_fills_the_window()
     {
-        var t = InWindow(1280, 720);
+        var t = InWindow(1920, 1080);
         float DayPx() => t.Host.LayoutReport().Texts.First(x => x.Text == t.Gui.MenuButtons!._turnButton._daysCounter.Text).Px;
         var normal = DayPx();
-        t.Host.SetWindow(1280, 720, 1.5f);
+        t.Host.SetWindow(1920, 1080, 1.5f);
         Assert.Equal(normal * 1.5f, DayPx(), 1);
-        Assert.Equal(1280f / t.Host.PixelScale, t.Host.Root.CanvasSize.X, 1);
-        t.Host.SetWindow(1280, 720, 0.85f);
+        Assert.Equal(1920f / t.Host.PixelScale, t.Host.Root.CanvasSize.X, 1);
+        t.Host.SetWindow(1920, 1080, 0.85f);
         Assert.Equal(normal * 0.85f, DayPx(), 1);
+        // A window too short for 150 % (720 px is 960 units) scales down to the smallest canvas's height instead.
+        t.Host.SetWindow(1280, 720, 1.5f);
+        Assert.Equal(720f / 1200f, t.Host.PixelScale, 4);
         // In a window as narrow as the game's column the column narrows instead: 150 % leaves 720 units.
         var (scale, canvas) = CanvasFit.For(540, 960, 1.5f);
         Assert.Equal(0.75f, scale, 4);
