@@ -39,9 +39,12 @@ internal sealed class FilePreferences : IPreferences
     /// <summary>True while an unreadable file could not be moved aside; saving would destroy it, so it tries again first.</summary>
     private bool _unreadablePending;
 
-    private FilePreferences(string path, Func<DateTime> now, bool background)
+    private readonly Log _log;
+
+    private FilePreferences(string path, Log log, Func<DateTime> now, bool background)
     {
         FilePath = path;
+        _log = log;
         _now = now;
         WritesInBackground = background;
     }
@@ -68,10 +71,10 @@ internal sealed class FilePreferences : IPreferences
 
     /// <summary>Loads <see cref="FileName"/> from <paramref name="directory"/> (created when missing).</summary>
     /// <param name="background">Write in a background task (see the class); otherwise <see cref="Save"/> writes before it returns.</param>
-    public static FilePreferences Open(string directory, Func<DateTime>? now = null, bool background = false)
+    public static FilePreferences Open(string directory, Log log, Func<DateTime>? now = null, bool background = false)
     {
         Directory.CreateDirectory(directory);
-        var prefs = new FilePreferences(Path.Combine(directory, FileName), now ?? (() => DateTime.Now), background);
+        var prefs = new FilePreferences(Path.Combine(directory, FileName), log, now ?? (() => DateTime.Now), background);
         prefs.Load();
         return prefs;
     }
@@ -184,7 +187,7 @@ internal sealed class FilePreferences : IPreferences
         }
     }
 
-    private static void RunDurableCallbacks(Action[] callbacks)
+    private void RunDurableCallbacks(Action[] callbacks)
     {
         foreach (var callback in callbacks)
         {
@@ -195,7 +198,7 @@ internal sealed class FilePreferences : IPreferences
             catch (Exception e)
             {
                 // The write itself worked; a failing follow-up must not count as a failed save.
-                Log.Error($"After a save: {e.GetType().Name}: {e.Message}");
+                _log.Error($"After a save: {e.GetType().Name}: {e.Message}");
             }
         }
     }
@@ -235,7 +238,7 @@ internal sealed class FilePreferences : IPreferences
         {
             _values.Clear();
             RecoveredFromUnreadableFile = true;
-            Log.Warning($"The preferences file {FilePath} cannot be read ({e.Message}); starting with fresh preferences.");
+            _log.Warning($"The preferences file {FilePath} cannot be read ({e.Message}); starting with fresh preferences.");
         }
         MoveAside(throwOnFailure: false);
     }
@@ -250,14 +253,14 @@ internal sealed class FilePreferences : IPreferences
             File.Move(FilePath, target);
             UnreadableFileMovedTo = target;
             _unreadablePending = false;
-            Log.Warning($"The unreadable preferences file was kept as {target}.");
+            _log.Warning($"The unreadable preferences file was kept as {target}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _unreadablePending = true;
             if (throwOnFailure)
                 throw new IOException($"Could not save the preferences: the unreadable file {FilePath} cannot be moved aside ({e.Message})", e);
-            Log.Error($"The unreadable preferences file {FilePath} cannot be moved aside: {e.Message}");
+            _log.Error($"The unreadable preferences file {FilePath} cannot be moved aside: {e.Message}");
         }
     }
 

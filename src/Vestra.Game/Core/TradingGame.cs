@@ -64,6 +64,9 @@ public sealed class TradingGame
     /// <summary>The uniform random source every rule of the game draws from.</summary>
     public IRandomSource Random => services.Random;
 
+    /// <summary>The log of the platform services.</summary>
+    public Log Log => services.Log;
+
     /// <summary>
     /// Set while the tutorial runs: the day turn then publishes no news and offers no daily bonus, and
     /// the daily bonus is never due.
@@ -150,7 +153,7 @@ public sealed class TradingGame
     }
 
     /// <summary>The previous version's preferences (its saved game is converted on the first start).</summary>
-    public Vestra.Game.Legacy.Loader Legacy => _legacy ??= new Vestra.Game.Legacy.Loader(services.LegacyPreferences);
+    public Vestra.Game.Legacy.Loader Legacy => _legacy ??= new Vestra.Game.Legacy.Loader(services.LegacyPreferences, Log);
 
     private Vestra.Game.Legacy.Loader? _legacy;
 
@@ -204,7 +207,7 @@ public sealed class TradingGame
         try
         {
             data.CopyOldSaveValues(oldSave, this);
-            problem = data.ReconcileAndCheck(balance, Random);
+            problem = data.ReconcileAndCheck(balance, Random, Log);
         }
         catch (Exception e)
         {
@@ -227,7 +230,7 @@ public sealed class TradingGame
         try
         {
             var state = SaveData.FromJson(text);
-            problem = state.ReconcileAndCheck(balance, Random);
+            problem = state.ReconcileAndCheck(balance, Random, Log);
             if (problem.Length == 0) return state;
         }
         catch (JsonException e)

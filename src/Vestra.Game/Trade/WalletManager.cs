@@ -62,14 +62,14 @@ public sealed class WalletManager
     {
         if (!CanChangeCredit())
         {
-            Log.Warning("A credit step was refused: an investing mission is running.");
+            L.Log.Warning("A credit step was refused: an investing mission is running.");
             return;
         }
         if (!IsBookable(wallet.credit, value, "credit")) return;
         var credit = wallet.credit + value;
         if (credit < 0 || (value > 0 && credit > GetMaxCredit()) || (value < 0 && -value > GetAvailableMoney()))
         {
-            Log.Warning($"A credit step of {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} was refused: it leaves the credit outside 0 to its limit or is not covered.");
+            L.Log.Warning($"A credit step of {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} was refused: it leaves the credit outside 0 to its limit or is not covered.");
             return;
         }
         wallet.credit += value;
@@ -79,10 +79,10 @@ public sealed class WalletManager
     /// <summary>Whether the credit may change now: not while an investing mission runs.</summary>
     public bool CanChangeCredit() => !L.missionsManager.HasInvesting();
 
-    private static bool IsBookable(double current, double value, string what)
+    private bool IsBookable(double current, double value, string what)
     {
         if (double.IsFinite(value) && Math.Abs(current + value) <= SaveData.MAX_STORED_MONEY) return true;
-        Log.Error($"A {what} booking of {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} was refused: it is not a sum the wallet can hold.");
+        L.Log.Error($"A {what} booking of {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} was refused: it is not a sum the wallet can hold.");
         return false;
     }
 

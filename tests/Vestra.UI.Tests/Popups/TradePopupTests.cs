@@ -14,8 +14,7 @@ using Vestra.UI.Missions;
 namespace Vestra.UI.Tests.Popups;
 
 /// <summary>The order and option popups over a whole headless game, with scripted advert services.</summary>
-[Collection(ProcessWideCollection.Name)]
-public sealed class TradePopupTests : IDisposable
+public sealed class TradePopupTests
 {
     private const string OrderBody = "OrderPopup/Window/Content/Body/";
     private const string OrderResultAds = "OrderResultPopup/Window/Content/Body/AdsButton";
@@ -30,16 +29,15 @@ public sealed class TradePopupTests : IDisposable
 
     public TradePopupTests()
     {
-        Log.Sink = _log;
-        _t = new TestScene(localization: new LocalizationService(new MemoryPreferences(), "en-US"), primaryAds: _primary, secondaryAds: _secondary);
+        var services = PlatformServices.ForTests(log: _log);
+        _t = new TestScene(services, new LocalizationService(new MemoryPreferences(), "en-US", log: services.Log), primaryAds: _primary,
+            secondaryAds: _secondary);
         _ads = _t.Scene.Ads;
         _ads.Start();
         _primary.CompleteInitialization();
         _ads.Update();
         foreach (var ad in _primary.Ads) ad.FinishLoad();
     }
-
-    public void Dispose() => Log.Sink = NullLogSink.Instance;
 
     private GameShell Gui => _t.Gui;
     private TradingGame Game => _t.Scene.Logic;
