@@ -31,6 +31,7 @@ internal sealed class FilePreferences : IPreferences
     // The background writer's state, all under _queueLock.
     private readonly object _queueLock = new();
     private KeyValuePair<string, object>[]? _queued;
+    private readonly List<Action> _queuedCallbacks = new();
     private Task _writer = Task.CompletedTask;
     private bool _writing;
     private IOException? _lastWriteFailure;
@@ -38,9 +39,12 @@ internal sealed class FilePreferences : IPreferences
     /// <summary>True while an unreadable file could not be moved aside; saving would destroy it, so it tries again first.</summary>
     private bool _unreadablePending;
 
-    private FilePreferences(string path, Func<DateTime> now, bool background)
+    private readonly Log _log;
+
+    private FilePreferences(string path, Log log, Func<DateTime> now, bool background)
     {
         FilePath = path;
+        _log = log;
         _now = now;
         WritesInBackground = background;
     }
@@ -67,10 +71,10 @@ internal sealed class FilePreferences : IPreferences
 
     /// <summary>Loads <see cref="FileName"/> from <paramref name="directory"/> (created when missing).</summary>
     /// <param name="background">Write in a background task (see the class); otherwise <see cref="Save"/> writes before it returns.</param>
-    public static FilePreferences Open(string directory, Func<DateTime>? now = null, bool background = false)
+    public static FilePreferences Open(string directory, Log log, Func<DateTime>? now = null, bool background = false)
     {
         Directory.CreateDirectory(directory);
-        var prefs = new FilePreferences(Path.Combine(directory, FileName), now ?? (() => DateTime.Now), background);
+        var prefs = new FilePreferences(Path.Combine(directory, FileName), log, now ?? (() => DateTime.Now), background);
         prefs.Load();
         return prefs;
     }
@@ -100,7 +104,14 @@ internal sealed class FilePreferences : IPreferences
     /// Writing in the background, it returns once the values are queued, and throws the failure of
     /// the last finished write when that failed (the values just queued are tried all the same).
     /// </summary>
-    public void Save()
+    public void Save() => Save(null);
+
+    /// <summary>
+    /// <see cref="Save()"/>, and <paramref name="whenDurable"/> runs once a write holding these values
+    /// (or a newer copy that replaced them in the queue) is flushed to disk and renamed into place; it
+    /// never runs for a write that failed. In the background it runs on the writer task.
+    /// </summary>
+    public void Save(Action? whenDurable)
     {
         if (_unreadablePending && File.Exists(FilePath)) MoveAside(throwOnFailure: true);
         _unreadablePending = false;
@@ -110,6 +121,7 @@ internal sealed class FilePreferences : IPreferences
         if (!WritesInBackground)
         {
             Write(snapshot);
+            whenDurable?.Invoke();
             return;
         }
         IOException? failure;
@@ -117,6 +129,7 @@ internal sealed class FilePreferences : IPreferences
         {
             failure = _lastWriteFailure;
             _queued = snapshot;
+            if (whenDurable != null) _queuedCallbacks.Add(whenDurable);
             if (!_writing)
             {
                 _writing = true;
@@ -146,6 +159,7 @@ internal sealed class FilePreferences : IPreferences
         while (true)
         {
             KeyValuePair<string, object>[] snapshot;
+            Action[] callbacks;
             lock (_queueLock)
             {
                 if (_queued == null)
@@ -155,11 +169,14 @@ internal sealed class FilePreferences : IPreferences
                 }
                 snapshot = _queued;
                 _queued = null;
+                callbacks = _queuedCallbacks.ToArray();
+                _queuedCallbacks.Clear();
             }
             IOException? failure = null;
             try
             {
                 Write(snapshot);
+                RunDurableCallbacks(callbacks);
             }
             catch (Exception e)
             {
@@ -167,6 +184,22 @@ internal sealed class FilePreferences : IPreferences
                 failure = e as IOException ?? new IOException($"Could not save the preferences to {FilePath}: {e.Message}", e);
             }
             lock (_queueLock) _lastWriteFailure = failure;
+        }
+    }
+
+    private void RunDurableCallbacks(Action[] callbacks)
+    {
+        foreach (var callback in callbacks)
+        {
+            try
+            {
+                callback();
+            }
+            catch (Exception e)
+            {
+                // The write itself worked; a failing follow-up must not count as a failed save.
+                _log.Error($"After a save: {e.GetType().Name}: {e.Message}");
+            }
         }
     }
 
@@ -205,7 +238,7 @@ internal sealed class FilePreferences : IPreferences
         {
             _values.Clear();
             RecoveredFromUnreadableFile = true;
-            Log.Warning($"The preferences file {FilePath} cannot be read ({e.Message}); starting with fresh preferences.");
+            _log.Warning($"The preferences file {FilePath} cannot be read ({e.Message}); starting with fresh preferences.");
         }
         MoveAside(throwOnFailure: false);
     }
@@ -220,14 +253,14 @@ internal sealed class FilePreferences : IPreferences
             File.Move(FilePath, target);
             UnreadableFileMovedTo = target;
             _unreadablePending = false;
-            Log.Warning($"The unreadable preferences file was kept as {target}.");
+            _log.Warning($"The unreadable preferences file was kept as {target}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _unreadablePending = true;
             if (throwOnFailure)
                 throw new IOException($"Could not save the preferences: the unreadable file {FilePath} cannot be moved aside ({e.Message})", e);
-            Log.Error($"The unreadable preferences file {FilePath} cannot be moved aside: {e.Message}");
+            _log.Error($"The unreadable preferences file {FilePath} cannot be moved aside: {e.Message}");
         }
     }
 

@@ -33,8 +33,8 @@ public sealed class TradingGame
     public event Action? ChangeProductEvent;
     public event Action? TurnEvent;
     /// <summary>
-    /// A reward from a popup (the daily bonus, a rewarded advert) was booked; the host saves, so
-    /// that closing the game right after does not lose it.
+    /// A reward from a popup (the daily bonus, a rewarded advert) was booked, or a daily bonus was
+    /// drawn; the host saves, so that closing the game right after neither loses it nor draws anew.
     /// </summary>
     public event Action? RewardBookedEvent;
     private readonly string saveKey;
@@ -63,6 +63,9 @@ public sealed class TradingGame
 
     /// <summary>The uniform random source every rule of the game draws from.</summary>
     public IRandomSource Random => services.Random;
+
+    /// <summary>The log of the platform services.</summary>
+    public Log Log => services.Log;
 
     /// <summary>
     /// Set while the tutorial runs: the day turn then publishes no news and offers no daily bonus, and
@@ -153,7 +156,7 @@ public sealed class TradingGame
     }
 
     /// <summary>The previous version's preferences (its saved game is converted on the first start).</summary>
-    public Vestra.Game.Legacy.Loader Legacy => _legacy ??= new Vestra.Game.Legacy.Loader(services.LegacyPreferences);
+    public Vestra.Game.Legacy.Loader Legacy => _legacy ??= new Vestra.Game.Legacy.Loader(services.LegacyPreferences, Log);
 
     private Vestra.Game.Legacy.Loader? _legacy;
 
@@ -165,8 +168,11 @@ public sealed class TradingGame
 
     /// <summary>True when this start converted a previous version's save into the state.</summary>
     public bool legacyConverted;
-    /// <summary>The converted state has not been stored yet, so the conversion mark is not set yet.</summary>
-    private bool _legacyMarkPending;
+    /// <summary>
+    /// The converted state has not been stored yet, so the conversion mark is not set yet. Cleared by
+    /// the preferences' writer once the state is on disk (possibly on its own thread).
+    /// </summary>
+    private volatile bool _legacyMarkPending;
 
     /// <summary>
     /// The previous version's save, or null when there is none or it cannot be read. Nothing from
@@ -204,7 +210,7 @@ public sealed class TradingGame
         try
         {
             data.CopyOldSaveValues(oldSave, this);
-            problem = data.ReconcileAndCheck(balance, Random);
+            problem = data.ReconcileAndCheck(balance, Random, Log);
         }
         catch (Exception e)
         {
@@ -227,7 +233,7 @@ public sealed class TradingGame
         try
         {
             var state = SaveData.FromJson(text);
-            problem = state.ReconcileAndCheck(balance, Random);
+            problem = state.ReconcileAndCheck(balance, Random, Log);
             if (problem.Length == 0) return state;
         }
         catch (JsonException e)
@@ -298,6 +304,7 @@ public sealed class TradingGame
         if (GetTurnBlocker() is { } blocker)
         {
             report.Blocker = blocker;
+            Raise(new TurnRefused(blocker));
             return report;
         }
         isMakingTurn = true;
@@ -366,7 +373,6 @@ public sealed class TradingGame
         });
     }
 
-    /// <summary>Writes the state under "data_v2"; a state without products is never written.</summary>
     /// <summary>Writes the state to the preferences; false (and the error logged) when they could not be saved.</summary>
     public bool SaveGame()
     {
@@ -386,8 +392,10 @@ public sealed class TradingGame
         Prefs.SetString(saveKey, text);
         try
         {
-            Prefs.Save();
-            if (_legacyMarkPending) MarkLegacyConverted();
+            // The mark is set only once the converted game is on disk: a save that fails (a full disk)
+            // leaves the legacy save to be converted again at the next start.
+            if (_legacyMarkPending) Prefs.Save(MarkLegacyConverted);
+            else Prefs.Save();
             return true;
         }
         catch (IOException e)
@@ -397,9 +405,10 @@ public sealed class TradingGame
         }
     }
 
-    /// <summary>The converted legacy state is stored: the legacy save is never read again.</summary>
+    /// <summary>The converted legacy state is on disk: the legacy save is never read again.</summary>
     private void MarkLegacyConverted()
     {
+        if (!_legacyMarkPending) return;
         try
         {
             services.LegacyConversionMarker.Set();

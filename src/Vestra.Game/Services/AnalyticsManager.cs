@@ -52,7 +52,7 @@ public sealed class AnalyticsManager : IDisposable
         _started = true;
         if (!Enabled) return;
 
-        Log.MessageLogged += OnMessageLogged;
+        _services.Log.MessageLogged += OnMessageLogged;
         _subscribed = true;
 
         _client.SetServerUrl(_settings.endpoint);
@@ -74,7 +74,7 @@ public sealed class AnalyticsManager : IDisposable
             }
             catch (IOException e)
             {
-                Log.Warning("The first-start marker could not be written: " + e.Message);
+                _services.Log.Warning("The first-start marker could not be written: " + e.Message);
             }
             LogEvent("Launch first time");
             var today = services.Clock.Now;
@@ -157,7 +157,7 @@ public sealed class AnalyticsManager : IDisposable
     /// <summary>Stops listening to the log.</summary>
     public void Dispose()
     {
-        if (_subscribed) Log.MessageLogged -= OnMessageLogged;
+        if (_subscribed) _services.Log.MessageLogged -= OnMessageLogged;
         _subscribed = false;
     }
 }
