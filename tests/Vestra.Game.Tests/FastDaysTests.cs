@@ -38,8 +38,8 @@ public class FastDaysTests
             case Happening.DailyBonus: report.Add(new DailyBonusDue(true)); break;
             case Happening.PriceAlert: report.Add(new PriceAlertReached(new PriceAlert { productKey = "corn", price = 1 }, 2)); break;
             case Happening.MissionOffered: report.AddMissionOffered(new MissionDataInside(10, EvoType.CREDIT_MAX_PLUS, 5)); break;
-            case Happening.NewsOnHeld: report.AddNews([new NewsData("good harvest", null, 10, 1)]); break;
-            case Happening.NewsOnOther: report.AddNews([new NewsData("earthquake", null, 10, 1)]); break;
+            case Happening.NewsOnHeld: report.AddNews(new NewsData("good harvest", null, 10, 1)); break;
+            case Happening.NewsOnOther: report.AddNews(new NewsData("earthquake", null, 10, 1)); break;
             case Happening.Refused: report.Blocker = new TurnBlocker(TurnBlockReason.NoMoney); break;
             case Happening.NextBlocked: logic.data.wallet.money = -1e6; break;
             case Happening.LevelReached: report.Add(new LevelReached(3)); break;

@@ -46,7 +46,11 @@ public sealed record MissionGraded(MissionData Mission, bool Success, double Bon
 public sealed record DailyBonusDue(bool Force) : GameEvent;
 
 /// <summary>The player may be asked to rate the game; <paramref name="Force"/> asks whatever the countdown says.</summary>
-public sealed record RateGameDue(bool Force) : GameEvent;
+public sealed record RateGameDue(bool Force) : GameEvent
+{
+    /// <summary>The one every day turn raises: ask if the countdown says so (an immutable value, shared).</summary>
+    public static readonly RateGameDue Countdown = new(false);
+}
 
 /// <summary>
 /// A price alert was reached by the day's price <paramref name="Price"/> (the notify panel says so
@@ -62,8 +66,9 @@ public sealed record PriceAlertReached(PriceAlert Alert, float Price) : GameEven
 public sealed class TurnReport
 {
     private readonly List<GameEvent> _events = new();
-    private readonly List<NewsData> _newsAdded = new();
-    private readonly List<MissionData> _missionsOffered = new();
+    // Made with the first news: most days publish none.
+    private List<NewsData>? _newsAdded;
+    private List<MissionData>? _missionsOffered;
 
     /// <summary>The day the turn led to (the same day when it was refused).</summary>
     public int Day { get; internal set; }
@@ -75,7 +80,7 @@ public sealed class TurnReport
     public IReadOnlyList<GameEvent> Events => _events;
 
     /// <summary>The news the turn published.</summary>
-    public IReadOnlyList<NewsData> NewsAdded => _newsAdded;
+    public IReadOnlyList<NewsData> NewsAdded => (IReadOnlyList<NewsData>?)_newsAdded ?? Array.Empty<NewsData>();
 
     public IEnumerable<OptionSettled> OptionsSettled => _events.OfType<OptionSettled>();
 
@@ -84,7 +89,7 @@ public sealed class TurnReport
     public IEnumerable<LevelReached> LevelsReached => _events.OfType<LevelReached>();
     public IEnumerable<PriceAlertReached> PriceAlertsReached => _events.OfType<PriceAlertReached>();
     /// <summary>The missions the turn offered.</summary>
-    public IReadOnlyList<MissionData> MissionsOffered => _missionsOffered;
+    public IReadOnlyList<MissionData> MissionsOffered => (IReadOnlyList<MissionData>?)_missionsOffered ?? Array.Empty<MissionData>();
 
     /// <summary>Whether the turn made the daily bonus due.</summary>
     public bool DailyBonusDue => _events.OfType<DailyBonusDue>().Any();
@@ -94,6 +99,6 @@ public sealed class TurnReport
 
     internal void Add(GameEvent e) => _events.Add(e);
 
-    internal void AddNews(IEnumerable<NewsData> news) => _newsAdded.AddRange(news);
-    internal void AddMissionOffered(MissionData mission) => _missionsOffered.Add(mission);
+    internal void AddNews(NewsData news) => (_newsAdded ??= new List<NewsData>(2)).Add(news);
+    internal void AddMissionOffered(MissionData mission) => (_missionsOffered ??= new List<MissionData>(1)).Add(mission);
 }

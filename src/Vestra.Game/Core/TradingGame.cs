@@ -115,6 +115,12 @@ public sealed class TradingGame
         Happened?.Invoke(e);
     }
 
+    /// <summary>A news was published (added to the running news): a day turn's report lists it.</summary>
+    internal void Published(NewsData news) => _turnReport?.AddNews(news);
+
+    /// <summary>A mission was offered: a day turn's report lists it.</summary>
+    internal void Offered(MissionData mission) => _turnReport?.AddMissionOffered(mission);
+
     public Balance GetBalance() => balance;
 
     private IPreferences Prefs => services.Preferences;
@@ -317,12 +323,7 @@ public sealed class TradingGame
         _turnReport = report;
         try
         {
-            var newsBefore = new HashSet<NewsData>(data.news, ReferenceEqualityComparer.Instance);
-            var missionsBefore = new HashSet<MissionData>(AllMissions(), ReferenceEqualityComparer.Instance);
             RunTurn();
-            report.AddNews(data.news.Where(n => !newsBefore.Contains(n)));
-            foreach (var mission in AllMissions())
-                if (!missionsBefore.Contains(mission)) report.AddMissionOffered(mission);
             report.Day = data.day;
         }
         finally
@@ -332,9 +333,6 @@ public sealed class TradingGame
         }
         return report;
     }
-
-    private IEnumerable<MissionData> AllMissions() =>
-        [.. data.missionsInvesting, .. data.missionsInside, .. data.missionsOrder, .. data.missionsCoinForMoney];
 
     private void RunTurn()
     {
@@ -370,8 +368,10 @@ public sealed class TradingGame
         evolutionManager.AddExp(EXP.every_day, null);
         ChangeProductEvent?.Invoke();
         TurnEvent?.Invoke();
-        Raise(new RateGameDue(false));
+        Raise(RateGameDue.Countdown);
 
+        // Nothing to build for a client that throws it away (the simulator's, the benchmarks').
+        if (!analytics.Sends) return;
         // Sized for its eight members up front: growing it would allocate the map three times a turn.
         analytics.SetUserProperties(new OrderedDictionary<string, object>(8)
         {

@@ -197,6 +197,7 @@ public sealed partial class MissionsManager
     private void Announce<T>(List<T> list, T mission) where T : MissionData
     {
         list.Add(mission);
+        L.Offered(mission);
         AddMissionEvent?.Invoke(mission);
         L.Raise(new MessageNotice(NEW_MISSION_MESSAGE));
     }
