@@ -11,7 +11,7 @@ public class FilePreferencesTests
     {
         using var dir = new TempDir();
         var bigState = "{\"money\":" + new string('9', 200_000) + "}";
-        var prefs = FilePreferences.Open(dir.Path);
+        var prefs = FilePreferences.Open(dir.Path, new Log());
         prefs.SetInt("rate", -7);
         prefs.SetFloat("bestEfficiency", 0.1f);
         prefs.SetFloat("nan", float.NaN);
@@ -22,7 +22,7 @@ public class FilePreferencesTests
         prefs.DeleteKey("gone");
         prefs.Save();
 
-        var again = FilePreferences.Open(dir.Path);
+        var again = FilePreferences.Open(dir.Path, new Log());
         Assert.False(again.RecoveredFromUnreadableFile);
         Assert.Equal(-7, again.GetInt("rate"));
         Assert.Equal(0.1f, again.GetFloat("bestEfficiency"));
@@ -44,7 +44,7 @@ public class FilePreferencesTests
         File.WriteAllBytes(dir.File(FilePreferences.FileName),
             [0xEF, 0xBB, 0xBF, .. "{\"version\":1,\"strings\":{\"data_v2\":\"kept\"}}"u8]);
 
-        var prefs = FilePreferences.Open(dir.Path);
+        var prefs = FilePreferences.Open(dir.Path, new Log());
 
         Assert.False(prefs.RecoveredFromUnreadableFile);
         Assert.Equal("kept", prefs.GetString("data_v2"));
@@ -64,7 +64,7 @@ public class FilePreferencesTests
         var path = dir.File(FilePreferences.FileName);
         File.WriteAllText(path, content);
 
-        var prefs = FilePreferences.Open(dir.Path, () => Moment);
+        var prefs = FilePreferences.Open(dir.Path, new Log(), () => Moment);
 
         Assert.True(prefs.RecoveredFromUnreadableFile);
         Assert.Equal(path + ".unreadable-20260304-050607", prefs.UnreadableFileMovedTo);
@@ -74,7 +74,7 @@ public class FilePreferencesTests
 
         prefs.SetInt("a", 2);
         prefs.Save();
-        var again = FilePreferences.Open(dir.Path, () => Moment);
+        var again = FilePreferences.Open(dir.Path, new Log(), () => Moment);
         Assert.False(again.RecoveredFromUnreadableFile);
         Assert.Equal(2, again.GetInt("a"));
     }
@@ -98,7 +98,7 @@ public class FilePreferencesTests
         using var dir = new TempDir();
         File.WriteAllText(dir.File(FilePreferences.FileName), "{\"version\":1," + sections + "}");
 
-        var prefs = FilePreferences.Open(dir.Path, () => Moment);
+        var prefs = FilePreferences.Open(dir.Path, new Log(), () => Moment);
 
         Assert.False(prefs.RecoveredFromUnreadableFile);
         Assert.Single(Directory.GetFiles(dir.Path));
@@ -125,7 +125,7 @@ public class FilePreferencesTests
         };
         File.WriteAllBytes(dir.File(FilePreferences.FileName), bytes);
 
-        var prefs = FilePreferences.Open(dir.Path, () => Moment);
+        var prefs = FilePreferences.Open(dir.Path, new Log(), () => Moment);
 
         Assert.False(prefs.RecoveredFromUnreadableFile);
         Assert.Equal(42, prefs.GetInt("launches"));
@@ -138,9 +138,9 @@ public class FilePreferencesTests
         using var dir = new TempDir();
         var path = dir.File(FilePreferences.FileName);
         File.WriteAllText(path, "broken one");
-        var first = FilePreferences.Open(dir.Path, () => Moment).UnreadableFileMovedTo!;
+        var first = FilePreferences.Open(dir.Path, new Log(), () => Moment).UnreadableFileMovedTo!;
         File.WriteAllText(path, "broken two");
-        var second = FilePreferences.Open(dir.Path, () => Moment).UnreadableFileMovedTo!;
+        var second = FilePreferences.Open(dir.Path, new Log(), () => Moment).UnreadableFileMovedTo!;
 
         Assert.NotEqual(first, second);
         Assert.Equal("broken one", File.ReadAllText(first));
@@ -151,7 +151,7 @@ public class FilePreferencesTests
     public void A_failed_save_throws_a_clear_error_and_leaves_the_old_file_and_the_values_intact()
     {
         using var dir = new TempDir();
-        var prefs = FilePreferences.Open(dir.Path);
+        var prefs = FilePreferences.Open(dir.Path, new Log());
         prefs.SetString("data_v2", "old");
         prefs.Save();
         var before = File.ReadAllBytes(prefs.FilePath);
@@ -169,6 +169,6 @@ public class FilePreferencesTests
         // Once the obstacle is gone the next save succeeds.
         Directory.Delete(prefs.FilePath + ".tmp");
         prefs.Save();
-        Assert.Equal("new", FilePreferences.Open(dir.Path).GetString("data_v2"));
+        Assert.Equal("new", FilePreferences.Open(dir.Path, new Log()).GetString("data_v2"));
     }
 }

@@ -59,8 +59,8 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         string? screenAfterTab = null, openPopup = null;
         OnWindowThread(() =>
         {
-            using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
-            using var services = DesktopServices.Create(data);
+            using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable(), new Log());
+            using var services = DesktopServices.Create(data, new Log());
             // This run is about the market and the menu; the tutorial has its own window test.
             services.Preferences.SetInt(Vestra.UI.Tutorial.TutorialGuide.StepKey, Vestra.UI.Tutorial.TutorialGuide.FinishedStep);
             var scene = new GameScene(services.Platform);
@@ -168,8 +168,8 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         double moneyAfterClose = 0, moneyAtEnd = 0, expectedAtEnd = 0, moneyBeforeClose = 0, expectedAfterClose = 0;
         OnWindowThread(() =>
         {
-            using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
-            using var services = DesktopServices.Create(data);
+            using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable(), new Log());
+            using var services = DesktopServices.Create(data, new Log());
             services.Preferences.SetInt(Vestra.UI.Tutorial.TutorialGuide.StepKey, Vestra.UI.Tutorial.TutorialGuide.FinishedStep);
             var scene = new GameScene(services.Platform);
             var input = new ScriptedInput();
@@ -325,8 +325,8 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         Rect panelRect = default, holeRect = default, wheatRect = default;
         OnWindowThread(() =>
         {
-            using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
-            using var services = DesktopServices.Create(data);
+            using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable(), new Log());
+            using var services = DesktopServices.Create(data, new Log());
             storedAtStart = services.Preferences.HasKey(Vestra.UI.Tutorial.TutorialGuide.StepKey) ? services.Preferences.GetInt(Vestra.UI.Tutorial.TutorialGuide.StepKey, -1) : null;
             var scene = new GameScene(services.Platform);
             var input = new ScriptedInput();
@@ -484,10 +484,10 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         int storedSize = -1;
         OnWindowThread(() =>
         {
-            using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
-            using var services = DesktopServices.Create(data);
+            using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable(), new Log());
+            using var services = DesktopServices.Create(data, new Log());
             var scene = new GameScene(services.Platform);
-            using var display = DesktopHostSettings.ForPreferences(services.Preferences, window, sizeFromCommandLine: true, scene.HostSettings);
+            using var display = DesktopHostSettings.ForPreferences(services.Preferences, window, sizeFromCommandLine: true, new Log(), scene.HostSettings);
             var input = new ScriptedInput();
             var loop = new FrameLoop(window, scene, input, new FrameStats()) { DrawEveryFrame = true, Display = display };
             void Frames(int n)
@@ -607,7 +607,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         var unchangedShown = true;
         OnWindowThread(() =>
         {
-            using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
+            using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable(), new Log());
             var r = window.Renderer;
             Assert.NotNull(window.Sprites.Get("app/icon"));
             void Scene(string price, float x, float turn)
@@ -682,9 +682,9 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         bool quiet = false, woke = false;
         OnWindowThread(() =>
         {
-            Assert.Null(DisplayCheck.Continue(DisplayCheck.StartX11Part().Result, openGl: false).Result);
-            using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
-            var events = X11EventWait.Find();
+            Assert.Null(DisplayCheck.Continue(DisplayCheck.StartX11Part().Result, openGl: false, new Log()).Result);
+            using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable(), new Log());
+            var events = X11EventWait.Find(new Log());
             Assert.NotNull(events);
             // The events of opening the window (map, configure, focus) are taken first.
             for (var i = 0; i < 50; i++)
@@ -721,8 +721,8 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         {
             OnWindowThread(() =>
             {
-                using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
-                var services = DesktopServices.Create(data);
+                using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable(), new Log());
+                var services = DesktopServices.Create(data, new Log());
                 services.Preferences.SetInt(Vestra.UI.Tutorial.TutorialGuide.StepKey, Vestra.UI.Tutorial.TutorialGuide.FinishedStep);
                 var scene = new GameScene(services.Platform);
                 var input = new ScriptedInput();

@@ -39,9 +39,12 @@ internal sealed class FilePreferences : IPreferences
     /// <summary>True while an unreadable file could not be moved aside; saving would destroy it, so it tries again first.</summary>
     private bool _unreadablePending;
 
-    private FilePreferences(string path, Func<DateTime> now, bool background)
+    private readonly Log _log;
+
+    private FilePreferences(string path, Log log, Func<DateTime> now, bool background)
     {
         FilePath = path;
+        _log = log;
         _now = now;
         WritesInBackground = background;
     }
@@ -68,10 +71,10 @@ internal sealed class FilePreferences : IPreferences
 
     /// <summary>Loads <see cref="FileName"/> from <paramref name="directory"/> (created when missing).</summary>
     /// <param name="background">Write in a background task (see the class); otherwise <see cref="Save"/> writes before it returns.</param>
-    public static FilePreferences Open(string directory, Func<DateTime>? now = null, bool background = false)
+    public static FilePreferences Open(string directory, Log log, Func<DateTime>? now = null, bool background = false)
     {
         Directory.CreateDirectory(directory);
-        var prefs = new FilePreferences(Path.Combine(directory, FileName), now ?? (() => DateTime.Now), background);
+        var prefs = new FilePreferences(Path.Combine(directory, FileName), log, now ?? (() => DateTime.Now), background);
         prefs.Load();
         return prefs;
     }
@@ -184,7 +187,7 @@ internal sealed class FilePreferences : IPreferences
         }
     }
 
-    private static void RunDurableCallbacks(Action[] callbacks)
+    private void RunDurableCallbacks(Action[] callbacks)
     {
         foreach (var callback in callbacks)
         {
@@ -195,7 +198,7 @@ internal sealed class FilePreferences : IPreferences
             catch (Exception e)
             {
                 // The write itself worked; a failing follow-up must not count as a failed save.
-                Log.Error($"After a save: {e.GetType().Name}: {e.Message}");
+                _log.Error($"After a save: {e.GetType().Name}: {e.Message}");
             }
         }
     }
@@ -235,7 +238,7 @@ internal sealed class FilePreferences : IPreferences
         {
             _values.Clear();
             RecoveredFromUnreadableFile = true;
-            Log.Warning($"The preferences file {FilePath} cannot be read ({e.Message}); starting with fresh preferences.");
+            _log.Warning($"The preferences file {FilePath} cannot be read ({e.Message}); starting with fresh preferences.");
         }
         MoveAside(throwOnFailure: false);
     }
@@ -250,14 +253,14 @@ internal sealed class FilePreferences : IPreferences
             File.Move(FilePath, target);
             UnreadableFileMovedTo = target;
             _unreadablePending = false;
-            Log.Warning($"The unreadable preferences file was kept as {target}.");
+            _log.Warning($"The unreadable preferences file was kept as {target}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _unreadablePending = true;
             if (throwOnFailure)
                 throw new IOException($"Could not save the preferences: the unreadable file {FilePath} cannot be moved aside ({e.Message})", e);
-            Log.Error($"The unreadable preferences file {FilePath} cannot be moved aside: {e.Message}");
+            _log.Error($"The unreadable preferences file {FilePath} cannot be moved aside: {e.Message}");
         }
     }
 
@@ -283,7 +286,7 @@ internal sealed class FilePreferences : IPreferences
                      && whole >= int.MinValue && whole <= int.MaxValue)
             {
                 _values[key] = (int)whole;
-                Log.Warning($"The preference '{Shorten(key)}' holds the fraction {value.GetRawText()} where a whole number is kept; it keeps {whole.ToString(CultureInfo.InvariantCulture)}.");
+                _log.Warning($"The preference '{Shorten(key)}' holds the fraction {value.GetRawText()} where a whole number is kept; it keeps {whole.ToString(CultureInfo.InvariantCulture)}.");
             }
             else left.Add($"'{Shorten(key)}' is not a whole number");
         }
@@ -299,8 +302,8 @@ internal sealed class FilePreferences : IPreferences
             if (value.ValueKind == JsonValueKind.String && TryGetText(value, out var text)) _values[key] = text;
             else left.Add($"'{Shorten(key)}' is not a text");
         }
-        foreach (var what in left.Take(20)) Log.Warning($"A preference in {FilePath} was left out: {what}.");
-        if (left.Count > 20) Log.Warning($"{(left.Count - 20).ToString(CultureInfo.InvariantCulture)} more preferences in {FilePath} were left out.");
+        foreach (var what in left.Take(20)) _log.Warning($"A preference in {FilePath} was left out: {what}.");
+        if (left.Count > 20) _log.Warning($"{(left.Count - 20).ToString(CultureInfo.InvariantCulture)} more preferences in {FilePath} were left out.");
     }
 
     /// <summary>Version 1, also when an editor wrote it as the text "1" or as 1.0.</summary>
@@ -315,7 +318,7 @@ internal sealed class FilePreferences : IPreferences
     /// The file as UTF-8: a UTF-8 byte-order mark is dropped, and a file an editor saved as UTF-16 (with
     /// its byte-order mark, or plain ASCII text with every other byte 0) is converted.
     /// </summary>
-    private static byte[] AsUtf8(byte[] bytes)
+    private byte[] AsUtf8(byte[] bytes)
     {
         ReadOnlySpan<byte> span = bytes;
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) return span[3..].ToArray();
@@ -333,7 +336,7 @@ internal sealed class FilePreferences : IPreferences
         else if (span.Length >= 2 && span.Length % 2 == 0 && span[0] != 0 && span[1] == 0) utf16 = System.Text.Encoding.Unicode;
         else if (span.Length >= 2 && span.Length % 2 == 0 && span[0] == 0 && span[1] != 0) utf16 = System.Text.Encoding.BigEndianUnicode;
         if (utf16 is null) return bytes;
-        Log.Warning("The preferences file is written in UTF-16; it is read as such and saved as UTF-8.");
+        _log.Warning("The preferences file is written in UTF-16; it is read as such and saved as UTF-8.");
         return System.Text.Encoding.UTF8.GetBytes(utf16.GetString(span));
     }
 

@@ -31,9 +31,9 @@ public sealed partial class SaveData
     /// Each repair is logged as a warning. Throws <see cref="JsonException"/> only for a document that is
     /// not a game at all: not JSON, not an object, nested deeper than <see cref="MAX_DOCUMENT_DEPTH"/>.
     /// </summary>
-    internal static byte[] Normalize(ReadOnlySpan<byte> utf8, Func<SaveData>? newGame)
+    internal static byte[] Normalize(ReadOnlySpan<byte> utf8, Func<SaveData>? newGame, Log log)
     {
-        var repairs = new Repairs();
+        var repairs = new Repairs(log);
         var output = new ArrayBufferWriter<byte>(utf8.Length + 256);
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = MAX_DOCUMENT_DEPTH });
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)

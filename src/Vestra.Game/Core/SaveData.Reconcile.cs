@@ -18,8 +18,8 @@ public sealed partial class SaveData
     /// <see cref="Reconcile"/>, then the record checks over what it left: an empty text when the
     /// state can be played, else why not. The stored game and a converted legacy save both start so.
     /// </summary>
-    public string ReconcileAndCheck(Balance balance, IRandomSource random) =>
-        Reconcile(balance, random) ?? FindProblem(balance);
+    public string ReconcileAndCheck(Balance balance, IRandomSource random, Log log) =>
+        Reconcile(balance, random, log) ?? FindProblem(balance);
 
     /// <summary>
     /// Makes this state one <paramref name="balance"/> can run, record by record, so that one bad
@@ -33,11 +33,11 @@ public sealed partial class SaveData
     /// Returns null when the state can be played, or why it is not a game at all (none of the
     /// balance's products).
     /// </summary>
-    public string? Reconcile(Balance balance, IRandomSource random)
+    public string? Reconcile(Balance balance, IRandomSource random, Log log)
     {
         var defProducts = balance.GetDefProducts();
         if (!products.Exists(p => defProducts.ContainsKey(p.key))) return "it holds none of this game's products";
-        var repairs = new Repairs();
+        var repairs = new Repairs(log);
 
         ReconcileProducts(balance, random, repairs);
         if (!balance.GetDefStocks().ContainsKey(currentStock))
@@ -210,14 +210,14 @@ public sealed partial class SaveData
     private static string Show(double value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The repairs of one reconciliation: the first ones logged one by one, the rest counted.</summary>
-    private sealed class Repairs
+    private sealed class Repairs(Log log)
     {
         private readonly HashSet<string> _fresh = new(StringComparer.Ordinal);
         private int _count;
 
         public void Add(string what)
         {
-            if (++_count <= LOGGED_REPAIRS) Log.Warning("The saved game was repaired: " + Shorten(what) + ".");
+            if (++_count <= LOGGED_REPAIRS) log.Warning("The saved game was repaired: " + Shorten(what) + ".");
         }
 
         public void MarkFresh(string productKey) => _fresh.Add(productKey);
@@ -227,7 +227,7 @@ public sealed partial class SaveData
         public void Flush()
         {
             if (_count > LOGGED_REPAIRS)
-                Log.Warning($"The saved game was repaired in {(_count - LOGGED_REPAIRS).ToString(CultureInfo.InvariantCulture)} more places.");
+                log.Warning($"The saved game was repaired in {(_count - LOGGED_REPAIRS).ToString(CultureInfo.InvariantCulture)} more places.");
         }
 
         // A key read from the text may be of any length; the log line stays readable.

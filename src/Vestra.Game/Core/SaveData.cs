@@ -107,13 +107,14 @@ public sealed partial class SaveData
 
     /// <summary>
     /// Reads a save document value by value (<see cref="Normalize"/>): a value of the wrong type takes
-    /// the value it has in <paramref name="newGame"/> (when given; else it reads as missing). Throws
-    /// <see cref="JsonException"/> only when the text is not a game document at all.
+    /// the value it has in <paramref name="newGame"/> (when given; else it reads as missing), with a
+    /// warning to <paramref name="log"/>. Throws <see cref="JsonException"/> only when the text is not a
+    /// game document at all.
     /// </summary>
-    public static SaveData FromJson(string json, Func<SaveData>? newGame = null)
+    public static SaveData FromJson(string json, Func<SaveData>? newGame = null, Log? log = null)
     {
         ArgumentNullException.ThrowIfNull(json);
-        var normalized = Normalize(System.Text.Encoding.UTF8.GetBytes(json), newGame);
+        var normalized = Normalize(System.Text.Encoding.UTF8.GetBytes(json), newGame, log ?? new Log());
         var data = JsonSerializer.Deserialize(normalized, SaveJsonContext.Default.SaveData)
             ?? throw new JsonException("The save document is null.");
         data.FillAbsent();

@@ -33,8 +33,8 @@ public sealed class TradingGame
     public event Action? ChangeProductEvent;
     public event Action? TurnEvent;
     /// <summary>
-    /// A reward from a popup (the daily bonus, a rewarded advert) was booked; the host saves, so
-    /// that closing the game right after does not lose it.
+    /// A reward from a popup (the daily bonus, a rewarded advert) was booked, or a daily bonus was
+    /// drawn; the host saves, so that closing the game right after neither loses it nor draws anew.
     /// </summary>
     public event Action? RewardBookedEvent;
     private readonly string saveKey;
@@ -63,6 +63,9 @@ public sealed class TradingGame
 
     /// <summary>The uniform random source every rule of the game draws from.</summary>
     public IRandomSource Random => services.Random;
+
+    /// <summary>The log of the platform services.</summary>
+    public Log Log => services.Log;
 
     /// <summary>
     /// Set while the tutorial runs: the day turn then publishes no news and offers no daily bonus, and
@@ -163,7 +166,7 @@ public sealed class TradingGame
     }
 
     /// <summary>The previous version's preferences (its saved game is converted on the first start).</summary>
-    public Vestra.Game.Legacy.Loader Legacy => _legacy ??= new Vestra.Game.Legacy.Loader(services.LegacyPreferences);
+    public Vestra.Game.Legacy.Loader Legacy => _legacy ??= new Vestra.Game.Legacy.Loader(services.LegacyPreferences, Log);
 
     private Vestra.Game.Legacy.Loader? _legacy;
 
@@ -217,7 +220,7 @@ public sealed class TradingGame
         try
         {
             data.CopyOldSaveValues(oldSave, this);
-            problem = data.ReconcileAndCheck(balance, Random);
+            problem = data.ReconcileAndCheck(balance, Random, Log);
         }
         catch (Exception e)
         {
@@ -241,8 +244,8 @@ public sealed class TradingGame
         {
             // A value of the wrong type takes its new-game value (the template's own random source
             // leaves the game's draws as they were).
-            var state = SaveData.FromJson(text, () => new SaveData().InitializeNewData(balance, new SeededRandom(SAVE_VERSION)));
-            problem = state.ReconcileAndCheck(balance, Random);
+            var state = SaveData.FromJson(text, () => new SaveData().InitializeNewData(balance, new SeededRandom(SAVE_VERSION)), Log);
+            problem = state.ReconcileAndCheck(balance, Random, Log);
             if (problem.Length == 0) return state;
         }
         catch (JsonException e)

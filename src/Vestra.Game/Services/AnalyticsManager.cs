@@ -46,7 +46,7 @@ public sealed class AnalyticsManager : IDisposable
         _started = true;
         if (!Enabled) return;
 
-        Log.MessageLogged += OnMessageLogged;
+        _services.Log.MessageLogged += OnMessageLogged;
         _subscribed = true;
 
         _client.SetServerUrl(_settings.endpoint);
@@ -68,7 +68,7 @@ public sealed class AnalyticsManager : IDisposable
             }
             catch (IOException e)
             {
-                Log.Warning("The first-start marker could not be written: " + e.Message);
+                _services.Log.Warning("The first-start marker could not be written: " + e.Message);
             }
             LogEvent("Launch first time");
             var today = services.Clock.Now;
@@ -151,7 +151,7 @@ public sealed class AnalyticsManager : IDisposable
     /// <summary>Stops listening to the log.</summary>
     public void Dispose()
     {
-        if (_subscribed) Log.MessageLogged -= OnMessageLogged;
+        if (_subscribed) _services.Log.MessageLogged -= OnMessageLogged;
         _subscribed = false;
     }
 }

@@ -239,7 +239,7 @@ public class SettingsPopup : PopupController
     internal static void OpenLink(UiContext ctx, string address)
     {
         if (ctx.Links.TryOpen(address)) return;
-        Log.Warning("The link could not be opened: " + address);
+        ctx.Game.Log.Warning("The link could not be opened: " + address);
         ctx.Gui?.notifyPanel.AddMessage(ctx.Translate(LinkFailedKey));
     }
 

@@ -49,10 +49,10 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         IHostSettings? hostSettings = null, Func<GameScene, (IPrimaryAdService Primary, ISecondaryAdService Secondary)>? adServices = null)
     {
         _services = services ?? throw new ArgumentNullException(nameof(services));
-        Localization = localization ?? new LocalizationService(services.Preferences);
+        Localization = localization ?? new LocalizationService(services.Preferences, log: services.Log);
         _links = AppLinks.FromSettings(services.ServiceSettings.links, services.Links);
         _sprites = sprites ?? SpriteHolder.FromFolder(SpriteHolder.FindSpritesFolder());
-        HostSettings = hostSettings ?? new PreferencesHostSettings(services.Preferences);
+        HostSettings = hostSettings ?? new PreferencesHostSettings(services.Preferences, services.Log);
         _adServices = adServices;
         _analytics = AnalyticsManager.For(services);
         Build();
@@ -169,7 +169,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         // The advert break draws on this root.
         AdBreak = new RewardedBreak(Root, _services.ServiceSettings.ads, Localization);
         var (primary, secondary) = _adServices?.Invoke(this) ?? (AdBreak, AdBreak);
-        Ads = new AdsManager(_services.ServiceSettings.ads, primary, secondary, _analytics);
+        Ads = new AdsManager(_services.ServiceSettings.ads, primary, secondary, _services.Log, _analytics);
         Context = new UiContext(Logic, Localization, _sprites, Tweens, HostSettings, _links, Ads, AppVersion.Text) { Scene = this };
         Sounds = new SoundCues(Logic, HostSettings, _services.Sound, Root);
         Context.Sounds = Sounds;

@@ -165,7 +165,7 @@ public class TutorialGuide : Node
         if (_duplicate || IsDestroyed || step > LastStep) return;
         _initialized = true;
         InitSteps();
-        Log.Info("Tutorial steps count: " + steps.Count.ToString(CultureInfo.InvariantCulture));
+        Ctx.Game.Log.Info("Tutorial steps count: " + steps.Count.ToString(CultureInfo.InvariantCulture));
         _mask.Init();
 
         UnsubscribeLanguage();
@@ -397,7 +397,7 @@ public class TutorialGuide : Node
         if (_targetButton is not null) return;
         if (button is null || button.IsDestroyed)
         {
-            Log.Error("Tutorial step " + step.ToString(CultureInfo.InvariantCulture) + ": the control to highlight is missing; the step is skipped.");
+            Ctx.Game.Log.Error("Tutorial step " + step.ToString(CultureInfo.InvariantCulture) + ": the control to highlight is missing; the step is skipped.");
             _endStepActions?.Invoke();
             _endStepActions = null;
             NextStep();

@@ -54,7 +54,7 @@ public sealed class StorageFaultTests(DisplayFixture display) : IClassFixture<Di
             return;
         }
 
-        using var services = DesktopServices.Create(dataDir);
+        using var services = DesktopServices.Create(dataDir, new Log());
         var scene = new GameScene(services.Platform);
         try
         {
@@ -137,7 +137,7 @@ public sealed class StorageFaultTests(DisplayFixture display) : IClassFixture<Di
         if (content is null)
         {
             // A real file cut in half, as a disk that lost the end of it would leave it.
-            using (var first = DesktopServices.Create(dataDir))
+            using (var first = DesktopServices.Create(dataDir, new Log()))
             {
                 var scene0 = new GameScene(first.Platform);
                 scene0.Start();
@@ -150,7 +150,7 @@ public sealed class StorageFaultTests(DisplayFixture display) : IClassFixture<Di
         }
         else File.WriteAllBytes(prefsFile, content);
 
-        using var services = DesktopServices.Create(dataDir);
+        using var services = DesktopServices.Create(dataDir, new Log());
         Assert.True(services.PreferencesWereReset, what);
         var scene = new GameScene(services.Platform) { PreferencesWereReset = true };
         try
@@ -173,7 +173,7 @@ public sealed class StorageFaultTests(DisplayFixture display) : IClassFixture<Di
     {
         Directory.CreateDirectory(copyDir);
         File.Copy(prefsFile, Path.Combine(copyDir, FilePreferences.FileName), overwrite: true);
-        var prefs = FilePreferences.Open(copyDir);
+        var prefs = FilePreferences.Open(copyDir, new Log());
         Assert.False(prefs.RecoveredFromUnreadableFile);
         return prefs.GetString("data_v2");
     }

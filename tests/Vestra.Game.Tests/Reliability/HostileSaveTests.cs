@@ -11,7 +11,6 @@ namespace Vestra.Game.Tests.Reliability;
 /// Hostile "data_v2" texts: each must give a game that plays or the recovery path, never an
 /// exception out of TradingGame.Create (see <see cref="StoredGame.Check"/>).
 /// </summary>
-[Collection(ProcessLogCollection.Name)]
 public class HostileSaveTests(ITestOutputHelper output)
 {
     private static bool Long => Environment.GetEnvironmentVariable("VESTRA_LONG_TESTS") == "1";

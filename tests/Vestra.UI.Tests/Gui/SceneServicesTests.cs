@@ -7,18 +7,8 @@ using Vestra.UI.Toolkit.Hosting;
 namespace Vestra.UI.Tests.Gui;
 
 /// <summary>The scene's wiring of the platform services: start order, adverts on its root, pause and quit, saves that fail.</summary>
-[Collection(ProcessWideCollection.Name)]
-public sealed class SceneServicesTests : IDisposable
+public sealed class SceneServicesTests
 {
-    private readonly MemoryLogSink _log = new();
-
-    public SceneServicesTests()
-    {
-        Log.Sink = _log;
-    }
-
-    public void Dispose() => Log.Sink = NullLogSink.Instance;
-
     /// <summary>Preferences whose Save fails like a full disk while <see cref="Failing"/> is set.</summary>
     private sealed class FlakyPreferences : MemoryPreferences
     {

@@ -9,15 +9,8 @@ using Vestra.UI.Tutorial;
 
 namespace Vestra.UI.Tests.Gui;
 
-[Collection(ProcessWideCollection.Name)]
-public sealed class SceneTests : IDisposable
+public sealed class SceneTests
 {
-    private readonly MemoryLogSink _log = new();
-
-    public SceneTests() => Log.Sink = _log;
-
-    public void Dispose() => Log.Sink = NullLogSink.Instance;
-
     [Fact]
     public void Pausing_and_quitting_save_the_game_and_resuming_does_not()
     {
@@ -158,7 +151,6 @@ public sealed class SceneTests : IDisposable
     }
 }
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class ResetTests
 {
     [Fact]
@@ -189,7 +181,6 @@ public sealed class ResetTests
     }
 }
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class SettingsTests
 {
     [Fact]

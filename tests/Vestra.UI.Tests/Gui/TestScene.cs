@@ -21,7 +21,7 @@ public sealed class TestScene
         Services = services ?? PlatformServices.ForTests();
         if (!tutorial && !Services.Preferences.HasKey(Vestra.UI.Tutorial.TutorialGuide.StepKey))
             Services.Preferences.SetInt(Vestra.UI.Tutorial.TutorialGuide.StepKey, Vestra.UI.Tutorial.TutorialGuide.FinishedStep);
-        Localization = localization ?? new LocalizationService(Services.Preferences, "en-US");
+        Localization = localization ?? new LocalizationService(Services.Preferences, "en-US", log: Services.Log);
         Scene = primaryAds is null
             ? new GameScene(Services, Localization)
             : new GameScene(Services, Localization, adServices: _ => (primaryAds, secondaryAds ?? new NoSecondaryAdService()));

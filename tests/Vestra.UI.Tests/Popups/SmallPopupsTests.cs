@@ -566,7 +566,6 @@ internal sealed class RecordingLinkOpener : ILinkOpener
 }
 
 /// <summary>Frames of the small popups for looking at them (written only when VESTRA_SNAPSHOT_DIR is set).</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class SmallPopupsSnapshots
 {
 

@@ -32,7 +32,7 @@ public sealed class RewardedBreakTests
 
     private AdsManager Make(AdsSettings settings, RewardedBreak adBreak)
     {
-        var ads = new AdsManager(settings, adBreak, adBreak, _analytics);
+        var ads = new AdsManager(settings, adBreak, adBreak, _services.Log, _analytics);
         ads.NotReady += () => _told.Add("AddLocalizedMessage " + AdsManager.NOT_READY_MESSAGE);
         return ads;
     }
