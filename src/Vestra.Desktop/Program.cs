@@ -9,6 +9,7 @@ return DesktopHost.Run(
     services => new GameScene(services.Platform, services.Localization)
     {
         PreferencesWereReset = services.PreferencesWereReset,
+        DebugTools = services.DebugTools,
         CrashReport = services.LastCrashReport,
     },
     services => GameScene.FontHints(services.Localization));

@@ -71,8 +71,10 @@ public class DebugMenu : Node
 
     public bool IsOpen => _debugMenu.Visible;
 
+    /// <summary>Opens or closes the panel; nothing outside a developers' game (<see cref="GameScene.DebugTools"/>).</summary>
     public void DebugButtonClick()
     {
+        if (Ctx.Scene?.DebugTools != true) return;
         _debugMenu.Visible = !_debugMenu.Visible;
         if (_debugMenu.Visible) (Parent ?? this).BringToFront();
     }

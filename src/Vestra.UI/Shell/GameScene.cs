@@ -102,6 +102,12 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
     public bool PreferencesWereReset { get; init; }
 
     /// <summary>
+    /// Whether the developers' debug menu may be revealed (F12); the desktop sets it only for "--debug".
+    /// Off, the menu's money, coins and ingots buttons cannot be reached in play.
+    /// </summary>
+    public bool DebugTools { get; init; }
+
+    /// <summary>
     /// Set by a host whose last run ended on an unexpected error: where that run's crash report is.
     /// The first frame tells the player that the game closed unexpectedly and where the report is.
     /// </summary>

@@ -278,8 +278,10 @@ public class GameShell : Node
     /// <summary>The app went to the background or came back: animations that only invite input rest meanwhile.</summary>
     public void OnApplicationPause(bool paused) => menuButtons?._turnButton.OnApplicationPause(paused);
 
+    /// <summary>Reveals the debug button, only in a game started for developers (<see cref="GameScene.DebugTools"/>).</summary>
     public void ShowDebugButton()
     {
+        if (Ctx.Scene?.DebugTools != true) return;
         _debugButton.Visible = true;
         Ctx.Game.analytics.LogEvent("Debug");
     }

@@ -190,7 +190,7 @@ public sealed class DesktopInterfaceTests
     [Fact]
     public void The_debug_panel_is_above_an_open_popup_and_closes_from_its_own_button()
     {
-        var t = new TestScene();
+        var t = new TestScene(debugTools: true);
         t.Host.Key(UiKey.F12);
         t.Gui.ShowStatistics();
         t.Host.Step(0.6f);

@@ -248,7 +248,7 @@ public sealed class TurnButtonTests
     [Fact]
     public void A_mission_blocker_wins_over_the_money_blocker_and_F12_shows_the_debug_button()
     {
-        var t = new TestScene();
+        var t = new TestScene(debugTools: true);
         var turn = t.Gui.MenuButtons!._turnButton;
         var mission = new MissionDataInvesting(5, 1000) { state = MissionState.STARTED, turn = 5 };
         t.Scene.Logic.data.missionsInvesting.Add(mission);

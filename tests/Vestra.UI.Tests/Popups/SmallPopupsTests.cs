@@ -56,10 +56,10 @@ public sealed class SmallPopupsTests
     };
 
     /// <summary>A game scene over the shared preferences and clock, started unless told; adverts ready.</summary>
-    private TestScene Open(bool start = true, bool tutorial = false)
+    private TestScene Open(bool start = true, bool tutorial = false, bool debugTools = false)
     {
         _t = new TestScene(NewServices(), new LocalizationService(new MemoryPreferences(), "en-US"), start: false, tutorial: tutorial,
-            primaryAds: _primary, secondaryAds: _secondary);
+            primaryAds: _primary, secondaryAds: _secondary, debugTools: debugTools);
         var ads = _t.Scene.Ads;
         ads.Start();
         _primary.CompleteInitialization();
@@ -500,9 +500,22 @@ public sealed class SmallPopupsTests
     // ---- debug menu -----------------------------------------------------------------------------
 
     [Fact]
-    public void F12_reveals_the_debug_button_which_toggles_the_panel()
+    public void Without_the_debug_switch_F12_reveals_nothing()
     {
         Open();
+        _t.Host.Key(UiKey.F12);
+        _t.Host.Key(UiKey.F12, ctrl: true, shift: true);
+        Gui.ShowDebugButton();
+        Gui.debugMenu.DebugButtonClick();
+        Assert.False(Gui._debugButton.Visible);
+        Assert.False(Gui.debugMenu.IsOpen);
+        Assert.Empty(EventsNamed("Debug"));
+    }
+
+    [Fact]
+    public void F12_reveals_the_debug_button_which_toggles_the_panel()
+    {
+        Open(debugTools: true);
         Assert.False(Gui._debugButton.Visible);
         _t.Host.Key(UiKey.F12);
         Assert.True(Gui._debugButton.Visible);
@@ -519,7 +532,7 @@ public sealed class SmallPopupsTests
     [Fact]
     public void Debug_operations_add_missions_and_wallet_values_and_show_the_old_save()
     {
-        Open();
+        Open(debugTools: true);
         var menu = Gui.debugMenu;
         var w = Game.walletManager;
         var (money, ingots, coins) = (w.GetAvailableMoney(), w.GetIngots(), w.GetCoins());
