@@ -1,5 +1,6 @@
 using Vestra.Desktop.Hosting;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
+using Vestra.UI;
 
 // The desktop entry point: everything else lives in Hosting/ (window, frame loop, services)
 // and Rendering/ (raylib renderer, fonts, sprites). The scene is built on a worker thread while

@@ -4,8 +4,9 @@ using Vestra.Desktop.Rendering;
 using Vestra.Desktop.Services;
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Hosting;
+using Vestra.UI;
 
 namespace Vestra.Desktop.Hosting;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Trade;
 using Vestra.UI.Market;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
@@ -43,8 +43,9 @@ public class OptionPopup : PopupController
 
     private readonly TradePopupListener _listener;
 
-    public OptionPopup(UiContext ctx) : base(ctx, "OptionPopup", new Vector2(WindowWidth, 1300))
+    public OptionPopup(UiContext ctx, string productKey) : base(ctx, "OptionPopup", new Vector2(WindowWidth, 1300))
     {
+        _productKey = productKey ?? throw new ArgumentNullException(nameof(productKey));
         _listener = new TradePopupListener(Ctx, UpdateData);
         var theme = Theme.Default;
         _headerTitle = Title;
@@ -89,7 +90,7 @@ public class OptionPopup : PopupController
         _lessButton.Clicked += LessClick;
     }
 
-    /// <summary>The product shown, or null before the first <see cref="SetData"/>.</summary>
+    /// <summary>The product shown.</summary>
     public string? ProductKey => _productKey;
 
     /// <summary>The open option shown, or the option being prepared.</summary>
@@ -97,8 +98,16 @@ public class OptionPopup : PopupController
 
     public Label DaysLeftLabel => _daysLeftLabel;
 
+    /// <summary>The open copy shows <paramref name="productKey"/> and stays open.</summary>
+    public OptionPopup Update(string productKey)
+    {
+        SetData(productKey);
+        Show();
+        return this;
+    }
+
     /// <summary>Fills the popup for <paramref name="productKey"/>: its open option, or a newly prepared one.</summary>
-    public OptionPopup SetData(string productKey)
+    private OptionPopup SetData(string productKey)
     {
         ArgumentNullException.ThrowIfNull(productKey);
         _productKey = productKey;
@@ -130,7 +139,7 @@ public class OptionPopup : PopupController
     public void UpdateData()
     {
         if (_productKey is null || optionData is null) return;
-        if (optionData.IsExpired()) CloseClick();
+        if (optionData.IsExpired()) Close();
 
         var logic = Ctx.Game;
         var trade = logic.tradeManager;
@@ -172,9 +181,13 @@ public class OptionPopup : PopupController
         UpdateData();
     }
 
-    protected override void OnShow() => ListenToModel();
+    protected override void OnShown()
+    {
+        if (_productKey is not null) SetData(_productKey);
+        ListenToModel();
+    }
 
-    protected override void OnHide() => StopListening();
+    protected override void OnHidden() => StopListening();
 
     protected override void OnDestroyed()
     {
@@ -195,7 +208,7 @@ public class OptionPopup : PopupController
         }
         optionData.SetRaise(rise);
         logic.tradeManager.AddOption(optionData);
-        Ctx.Gui?.LiveCopy<ProductPopup>()?.CloseClick();
+        Ctx.Popups.Find<ProductPopup>()?.Close();
         SetData(_productKey);
     }
 

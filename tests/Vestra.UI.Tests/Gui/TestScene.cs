@@ -1,7 +1,7 @@
 using Vestra.Game.Core;
 using Vestra.Game.Localization;
 using Vestra.Game.Platform;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Tutorial;
@@ -45,7 +45,7 @@ public sealed class TestScene
         if (string.IsNullOrEmpty(dir)) return;
         Directory.CreateDirectory(dir);
         var svg = SvgSnapshot.ToSvg(Host.Renderer);
-        var sprites = Vestra.UI.Shell.SpriteHolder.FindSpritesFolder();
+        var sprites = Vestra.UI.Common.SpriteHolder.FindSpritesFolder();
         if (sprites is not null)
         {
             // Replace the sprite outlines by the pictures, in draw order.

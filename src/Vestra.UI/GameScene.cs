@@ -10,8 +10,10 @@ using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Tutorial;
+using Vestra.UI.Adverts;
+using Vestra.UI.Common;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI;
 
 /// <summary>
 /// The game scene, the composition root of a game with its interface: it builds the game and every
