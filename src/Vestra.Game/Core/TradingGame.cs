@@ -108,6 +108,9 @@ public sealed class TradingGame
         Happened?.Invoke(e);
     }
 
+    /// <summary>A news was published (added to the running news): a day turn's report lists it.</summary>
+    internal void Published(NewsData news) => _turnReport?.AddNews(news);
+
     public Balance GetBalance() => balance;
 
     private IPreferences Prefs => services.Preferences;
@@ -323,9 +326,7 @@ public sealed class TradingGame
         _turnReport = report;
         try
         {
-            var newsBefore = new HashSet<NewsData>(data.news, ReferenceEqualityComparer.Instance);
             RunTurn();
-            report.AddNews(data.news.Where(n => !newsBefore.Contains(n)));
             report.Day = data.day;
         }
         finally
@@ -369,8 +370,10 @@ public sealed class TradingGame
         evolutionManager.AddExp(EXP.every_day, null);
         ChangeProductEvent?.Invoke();
         TurnEvent?.Invoke();
-        Raise(new RateGameDue(false));
+        Raise(RateGameDue.Countdown);
 
+        // Nothing to build for a client that throws it away (the simulator's, the benchmarks').
+        if (!analytics.Sends) return;
         // Sized for its eight members up front: growing it would allocate the map three times a turn.
         analytics.SetUserProperties(new OrderedDictionary<string, object>(8)
         {
