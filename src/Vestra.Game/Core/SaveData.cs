@@ -28,16 +28,12 @@ public sealed partial class SaveData
     public StatisticsData? statistics;
     public List<BoostProductionData> boosts = new();
     /// <summary>The trade journal's newest entries, oldest first (<see cref="TradeJournal"/>).</summary>
-    [JsonConverter(typeof(JournalEntriesConverter))]
     public List<JournalEntry> journal = new();
     /// <summary>The journal's running totals per kind and product.</summary>
-    [JsonConverter(typeof(JournalTotalsConverter))]
     public List<JournalTotal> journalTotals = new();
     /// <summary>The news that began in the last days, oldest first, for the price charts.</summary>
-    [JsonConverter(typeof(NewsHistoryConverter))]
     public List<NewsHistoryEntry> newsHistory = new();
     /// <summary>The player's price alerts waiting to be reached.</summary>
-    [JsonConverter(typeof(PriceAlertsConverter))]
     public List<PriceAlert> priceAlerts = new();
 
     public const int NEW_GAME_ORDER_SIZE = 10;
@@ -121,10 +117,17 @@ public sealed partial class SaveData
     /// <summary>The compact save document.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, SaveJsonContext.Default.SaveData);
 
-    /// <summary>Reads a save document; throws <see cref="JsonException"/> when it is not one.</summary>
-    public static SaveData FromJson(string json)
+    /// <summary>
+    /// Reads a save document value by value (<see cref="Normalize"/>): a value of the wrong type takes
+    /// the value it has in <paramref name="newGame"/> (when given; else it reads as missing), with a
+    /// warning to <paramref name="log"/>. Throws <see cref="JsonException"/> only when the text is not a
+    /// game document at all.
+    /// </summary>
+    public static SaveData FromJson(string json, Func<SaveData>? newGame = null, Log? log = null)
     {
-        var data = JsonSerializer.Deserialize(json, SaveJsonContext.Default.SaveData)
+        ArgumentNullException.ThrowIfNull(json);
+        var normalized = Normalize(System.Text.Encoding.UTF8.GetBytes(json), newGame, log ?? new Log());
+        var data = JsonSerializer.Deserialize(normalized, SaveJsonContext.Default.SaveData)
             ?? throw new JsonException("The save document is null.");
         data.FillAbsent();
         return data;
@@ -152,6 +155,10 @@ public sealed partial class SaveData
         journalTotals ??= new();
         newsHistory ??= new();
         priceAlerts ??= new();
+        journal.RemoveAll(e => e is null);
+        journalTotals.RemoveAll(t => t is null);
+        newsHistory.RemoveAll(h => h is null);
+        priceAlerts.RemoveAll(a => a is null);
         products.RemoveAll(p => p is null);
         news.RemoveAll(n => n is null);
         orders.RemoveAll(o => o is null);

@@ -165,6 +165,19 @@ public sealed class TradingGame
         boostsManager = new BoostsManager(data.boosts);
         journal = new TradeJournal(this, data);
         priceAlerts = new PriceAlerts(this, data);
+        ClampCreditToItsLimit();
+    }
+
+    /// <summary>
+    /// A stored or converted credit above what the credit line allows (the limit follows the upgrades,
+    /// which the state may have lost) is cut to the limit, so the player cannot spend beyond it.
+    /// </summary>
+    private void ClampCreditToItsLimit()
+    {
+        var max = Math.Max(0, walletManager.GetMaxCredit());
+        if (!(data.wallet.credit > max)) return;
+        Log.Warning($"The saved game was repaired: the credit {data.wallet.credit.ToString(CultureInfo.InvariantCulture)} is above its limit {max.ToString(CultureInfo.InvariantCulture)}; it is cut to the limit.");
+        data.wallet.credit = max;
     }
 
     /// <summary>The previous version's preferences (its saved game is converted on the first start).</summary>
@@ -244,7 +257,9 @@ public sealed class TradingGame
         string problem;
         try
         {
-            var state = SaveData.FromJson(text);
+            // A value of the wrong type takes its new-game value (the template's own random source
+            // leaves the game's draws as they were).
+            var state = SaveData.FromJson(text, () => new SaveData().InitializeNewData(balance, new SeededRandom(SAVE_VERSION)), Log);
             problem = state.ReconcileAndCheck(balance, Random, Log);
             if (problem.Length == 0) return state;
         }

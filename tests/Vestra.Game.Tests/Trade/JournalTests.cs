@@ -231,7 +231,7 @@ public class JournalStorageTests
     }
 
     [Fact]
-    public void A_bad_entry_is_left_out_with_a_warning_and_an_old_game_has_an_empty_journal()
+    public void A_bad_value_costs_only_itself_with_a_warning_and_an_old_game_has_an_empty_journal()
     {
         var g = new TestGame();
         g.Logic.journal.Add(new JournalEntry { kind = JournalKind.Order, product = "wheat", result = 5 });
@@ -239,6 +239,7 @@ public class JournalStorageTests
         g.Logic.SaveGame();
         var tree = JsonNode.Parse(g.Prefs.GetString("data_v2"))!.AsObject();
         tree["journal"]!.AsArray()[0]!["quantity"] = "many";
+        tree["journal"]!.AsArray().Add(JsonValue.Create(5));
         tree["journal"]!.AsArray().Add(null);
         tree["priceAlerts"] = "none";
         var lines = new List<string>();
@@ -246,10 +247,12 @@ public class JournalStorageTests
         g.Prefs.SetString("data_v2", tree.ToJsonString());
         var game = TradingGame.Create(g.Services);
         Assert.False(game.loadFailed);
-        Assert.Equal("corn", Assert.Single(game.journal.Entries).product);
+        // The value of the wrong type takes its default; elements that are no entry are left out.
+        Assert.Equal(new[] { ("wheat", 0), ("corn", 0) }, game.journal.Entries.Select(e => (e.product, e.quantity)));
         Assert.Equal(2, game.journal.Totals.Count);
-        Assert.Contains(lines, l => l.Contains("2 journal entries could not be read", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.Contains("price alerts are not a list", StringComparison.Ordinal));
+        Assert.Empty(game.priceAlerts.All);
+        Assert.Contains(lines, l => l.Contains("quantity", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("priceAlerts", StringComparison.Ordinal));
 
         foreach (var member in new[] { "journal", "journalTotals", "newsHistory", "priceAlerts" }) tree.Remove(member);
         g.Prefs.SetString("data_v2", tree.ToJsonString());
