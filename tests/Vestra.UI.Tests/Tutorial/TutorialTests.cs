@@ -42,7 +42,7 @@ public sealed class TutorialTests
             4 => gui.newsScreen.GetFirst()!.GetButton(),
             6 => gui.newsPopup.CloseButton,
             7 => menu._products.GetButton(),
-            8 => gui.productScreen.GetProductListView("wheat")!._mainButton,
+            8 => gui.productScreen.GetProductButton("wheat")!,
             10 => gui.productPopup._orderButton,
             11 => gui.orderPopup.BuyButton,
             21 => gui.orderPopup.CloseOrderButton,
@@ -252,7 +252,7 @@ public sealed class TutorialTests
         var menu = t.Gui.MenuButtons!;
 
         t.Host.ClickAt(menu._news.GetButton().WorldRect.Center);
-        t.Host.ClickAt(t.Gui.productScreen.GetProductListView("wheat")!._mainButton.WorldRect.Center);
+        t.Host.ClickAt(t.Gui.productScreen.GetProductButton("wheat")!.WorldRect.Center);
         t.Host.ClickAt(menu._statisticsButton.WorldRect.Center);
         t.Host.Step(1f);
         Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
