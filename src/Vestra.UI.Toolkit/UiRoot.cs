@@ -49,6 +49,11 @@ public sealed class UiRoot : IUiApplication, IResizableApplication
 
     public Theme Theme { get; set; }
 
+    /// <summary>Raised before any button's own click runs (by pointer, key or code): the press sound listens here.</summary>
+    public event Action<Widgets.Button>? ButtonClicked;
+
+    internal void OnButtonClicked(Widgets.Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>The canvas in design units; the host sets it from the window (<see cref="Resize"/>).</summary>
     public Vector2 CanvasSize { get; private set; }
 

@@ -16,8 +16,10 @@ public sealed class FrameWaitTests
     private sealed class Window : IInputSource, IWindowEventWait
     {
         private readonly List<(TimeSpan At, bool Input)> _events = new();
+        private readonly List<TimeSpan> _closes = new();
 
         public TimeSpan Now;
+        public CloseFlag Close { get; } = new();
         public bool StaysReadable;
         public bool Fails;
         public bool CutShort;
@@ -30,14 +32,23 @@ public sealed class FrameWaitTests
             return this;
         }
 
+        /// <summary>A close request (the window's close button) that arrives at <paramref name="atMs"/>, an event that brings no input.</summary>
+        public Window CloseAt(double atMs)
+        {
+            _closes.Add(TimeSpan.FromMilliseconds(atMs));
+            return Event(atMs, input: false);
+        }
+
         public InputSnapshot Read(CanvasLayout layout) => InputSnapshot.None;
 
-        public bool PollBetweenFrames()
+        public BetweenFrames PollBetweenFrames()
         {
             Polls.Add(Now);
             var taken = _events.Where(e => e.At <= Now).ToList();
             _events.RemoveAll(e => e.At <= Now);
-            return taken.Any(e => e.Input);
+            // Like raylib: a close request is reported by the one poll that takes it.
+            var closed = _closes.RemoveAll(c => c <= Now) > 0;
+            return (taken.Any(e => e.Input) ? BetweenFrames.Input : 0) | (closed ? BetweenFrames.Close : 0);
         }
 
         public EventWaitResult Wait(TimeSpan timeout)
@@ -58,7 +69,63 @@ public sealed class FrameWaitTests
             return EventWaitResult.TimedOut;
         }
 
-        public FrameWait Pacer(bool forEvents) => new(this, forEvents ? this : null, () => Now, d => Now += d);
+        public FrameWait Pacer(bool forEvents) => new(this, forEvents ? this : null, () => Now, Close, d => Now += d);
+    }
+
+    // A close request arriving in a middle poll of a long wait ends it at that poll and stays set,
+    // on a timer and waiting for events, whatever the pace (a 15 fps idle frame, a minimized window's
+    // 500 ms with 100 ms polls) and with a click before it.
+    [Theory]
+    [InlineData(false, 66, 16, 40, null, 48)]
+    [InlineData(true, 66, 16, 40, null, 40)]
+    [InlineData(false, 500, 100, 250, null, 300)]
+    [InlineData(true, 500, 100, 250, null, 250)]
+    [InlineData(false, 200, 16, 100, 20.0, 112)]
+    [InlineData(true, 200, 16, 100, 20.0, 100)]
+    public void A_close_request_in_a_middle_poll_ends_the_wait_there_and_is_kept(bool forEvents, int deadlineMs, int sliceMs, int closeMs,
+        double? quietEventMs, double endsAtMs)
+    {
+        var window = new Window().CloseAt(closeMs);
+        if (quietEventMs is { } at) window.Event(at, input: false);
+        var wait = window.Pacer(forEvents);
+
+        Assert.True(wait.Until(TimeSpan.FromMilliseconds(deadlineMs), TimeSpan.FromMilliseconds(sliceMs)));
+
+        Assert.True(window.Close.IsSet);
+        Assert.Equal(endsAtMs, window.Now.TotalMilliseconds, 3);
+        Assert.True(window.Polls.Count >= (quietEventMs != null || !forEvents ? 2 : 1), "the close came in a later poll than the first");
+        // Later waits (the loop's next frame would end on the flag anyway) return at once, polling nothing.
+        var polls = window.Polls.Count;
+        Assert.True(wait.Until(TimeSpan.FromMilliseconds(deadlineMs * 3)));
+        Assert.Equal(polls, window.Polls.Count);
+        Assert.Equal(endsAtMs, window.Now.TotalMilliseconds, 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_close_flag_set_from_another_thread_wakes_a_real_wait_at_once(bool forEvents)
+    {
+        var close = new CloseFlag();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // A wait on events that never come and can only be woken (a blocking wait whose timeout is the deadline).
+        var events = forEvents ? new WakeOnly() : null;
+        var wait = new FrameWait(new Window(), events, () => clock.Elapsed, close);
+        using var setter = new Timer(_ => close.Set("SIGTERM"), null, 50, Timeout.Infinite);
+
+        Assert.True(wait.Until(TimeSpan.FromSeconds(60)));
+        Assert.Equal("SIGTERM", close.Reason);
+        // Not a speed check: the wait would otherwise last the full minute.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30));
+    }
+
+    private sealed class WakeOnly : IWindowEventWait
+    {
+        private readonly ManualResetEventSlim _woken = new();
+
+        public EventWaitResult Wait(TimeSpan timeout) => _woken.Wait(timeout) ? EventWaitResult.Ready : EventWaitResult.TimedOut;
+
+        public void Wake() => _woken.Set();
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Numerics;
 using System.Text.Json;
 using Raylib_cs;
@@ -699,6 +700,67 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         Assert.True(quiet, "the connection had something to read while the window was left alone");
         Assert.True(woke, "a resize did not wake the wait");
     }
+
+    [WindowFact]
+    public void Without_an_audio_device_the_game_starts_plays_a_day_and_quits_silently()
+    {
+        _display.RequireDisplay();
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        // No sound card and no sound server, whatever this machine has: ALSA reads an empty
+        // configuration and PulseAudio is pointed at a socket that does not exist.
+        var emptyAlsa = dir.File("asound.conf");
+        File.WriteAllText(emptyAlsa, "");
+        setenv("ALSA_CONFIG_PATH", emptyAlsa, 1);
+        setenv("PULSE_SERVER", "unix:" + dir.File("no-pulse"), 1);
+        bool? device = true;
+        int day = -1;
+        var disposedIn = TimeSpan.MaxValue;
+        try
+        {
+            OnWindowThread(() =>
+            {
+                using var window = GameWindow.Open((540, 960), AssetPaths.NextToExecutable());
+                var services = DesktopServices.Create(data);
+                services.Preferences.SetInt(Vestra.UI.Tutorial.TutorialGuide.StepKey, Vestra.UI.Tutorial.TutorialGuide.FinishedStep);
+                var scene = new GameScene(services.Platform);
+                var input = new ScriptedInput();
+                var loop = new FrameLoop(window, scene, input, new FrameStats()) { DrawEveryFrame = true };
+                void Frames(int n)
+                {
+                    for (var i = 0; i < n; i++) loop.Step();
+                }
+                Frames(5);
+                services.Sound.Open();
+                var turn = scene.Root.Find("TurnButton")!;
+                input.Click(turn.WorldRect.Center);
+                Frames((int)(TurnButton.SpinSeconds * FPSTarget.DEFAULT_TARGET) + 12);
+                day = scene.Logic.GetDay();
+                for (var i = 0; i < 200 && services.Sound.HasDevice is null; i++) Thread.Sleep(25);
+                device = services.Sound.HasDevice;
+                // Asking for cues without a device is harmless.
+                services.Sound.Play(Vestra.Game.Platform.SoundCue.DayTurn);
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                services.Dispose();
+                disposedIn = clock.Elapsed;
+            });
+        }
+        finally
+        {
+            unsetenv("ALSA_CONFIG_PATH");
+            unsetenv("PULSE_SERVER");
+        }
+        Assert.Equal(1, day);
+        Assert.False(device, "an audio device was opened although none exists");
+        Assert.True(disposedIn < TimeSpan.FromSeconds(5), $"closing the silent sound player took {disposedIn}");
+    }
+
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    private static extern int unsetenv(string name);
 
     private static void OnWindowThread(Action body)
     {

@@ -56,3 +56,65 @@ public sealed class StyleTests
             }
     }
 }
+
+/// <summary>How the human-like news players read the news screen.</summary>
+public sealed class NewsReadingTests
+{
+    [Theory]
+    [InlineData("attention-1", 1)]
+    [InlineData("attention-40", 40)]
+    [InlineData("attention-100", 100)]
+    [InlineData("attention-0", null)]
+    [InlineData("attention-101", null)]
+    [InlineData("attention-05", null)]
+    [InlineData("attention-", null)]
+    [InlineData("attention-1x", null)]
+    [InlineData("human", null)]
+    public void AttentionStylesAreNamedByAPercentFrom1To100(string style, int? percent)
+    {
+        Assert.Equal(percent, TraderStyles.AttentionPercent(style));
+        Assert.Equal(percent is not null || style == TraderStyles.HUMAN, TraderStyles.IsKnown(style));
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(40)]
+    public void AnAttentivePlayerNoticesItsShareOfTheNewsLateAndMisjudgesTheirStrengthOnce(int percent)
+    {
+        var reading = NewsReading.Attentive(percent, seed: 3);
+        var news = Enumerable.Range(0, 4000).Select(_ => new NewsData("frost", null, 10, 5)).ToList();
+        reading.BeginDay();
+        var first = news.Select(reading.Perceive).ToList();
+
+        Assert.InRange(first.Count(p => p.Noticed) / (double)news.Count, percent / 100.0 - 0.03, percent / 100.0 + 0.03);
+        Assert.All(first, p => Assert.InRange(p.Delay, 1, 2));
+        Assert.All(first, p => Assert.InRange(p.StrengthFactor, 0.7f, 1.3f));
+        Assert.Contains(first, p => p.Delay == 1);
+        Assert.Contains(first, p => p.Delay == 2);
+        // The next day the same news are seen the same way: the dice are thrown once per news.
+        reading.BeginDay();
+        Assert.Equal(first, news.Select(reading.Perceive));
+    }
+
+    [Fact]
+    public void TheExactReaderNoticesEveryNewsAtOnceAndAsShown()
+    {
+        var reading = NewsReading.Exact();
+        reading.BeginDay();
+        Assert.Equal(new NewsReading.Perception(true, 0, 1), reading.Perceive(new NewsData("frost", null, 10, 5)));
+        Assert.Equal(12, reading.Period("7-17", 5.2f)); // 17 - 5: the range's uncut end gives the duration back
+        var human = NewsReading.Human(seed: 1);
+        Assert.InRange(human.Attention, 0.3, 0.5);
+        Assert.Equal(12, human.Period("7-17", 5.2f));
+    }
+
+    [Theory]
+    [InlineData("7-13", 10)]
+    [InlineData("7-8", 8)]
+    [InlineData("20-28", 24)]
+    [InlineData("garbled", 7)]
+    public void TheMiddleOfTheShownRangeIsTakenAsTheDuration(string range, int period)
+    {
+        Assert.Equal(period, NewsReading.MiddleOfRange(range));
+    }
+}

@@ -24,7 +24,7 @@ public sealed class SweepTests
         foreach (var style in styles.EnumerateObject())
         {
             var funds = style.Value.GetProperty("ownFunds");
-            Assert.Equal(["365", "400"], funds.EnumerateObject().Select(d => d.Name));
+            Assert.Equal(["100", "365", "400"], funds.EnumerateObject().Select(d => d.Name));
             foreach (var day in funds.EnumerateObject())
             {
                 var p10 = day.Value.GetProperty("p10").GetDouble();
@@ -34,11 +34,32 @@ public sealed class SweepTests
             }
             Assert.True(style.Value.GetProperty("daysBlocked").GetProperty("max").GetInt32() >= 0);
             Assert.Equal(0, style.Value.GetProperty("nonFiniteDays").GetInt32());
+            var winRate = style.Value.GetProperty("winRate");
+            if (style.Name is TraderStyles.NONE or TraderStyles.CREDIT) Assert.Equal(JsonValueKind.Null, winRate.ValueKind);
+            else Assert.InRange(winRate.GetDouble(), 0, 1);
+            // Nobody passes the richest of the rich list in 400 days.
+            Assert.Equal(JsonValueKind.Null, style.Value.GetProperty("topDay").ValueKind);
         }
         Assert.Equal(24, sweep.GetProperty("markets").EnumerateObject().Count());
         var targets = sweep.GetProperty("targets").EnumerateArray().Select(t => t.GetProperty("target").GetString()).ToList();
-        Assert.Contains("news >= 2 x none on day 365", targets);
+        Assert.Contains("human 1.5 to 4 x none on day 365", targets);
+        Assert.Contains("news <= 10 x none on day 365", targets);
         Assert.Contains("news > news-flat on day 400", targets);
+        // Targets of days the run does not reach are left out.
+        Assert.DoesNotContain(targets, t => t!.Contains("day 1000", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AtListsTheComparedDaysAndTopDayIsTheFirstDayAtRankOne()
+    {
+        var sweep = SweepJson("--seeds", "2", "--days", "120", "--at", "120,50", "--styles", "none,human");
+        var human = sweep.GetProperty("styles").GetProperty("human");
+        Assert.Equal(["50", "120"], human.GetProperty("ownFunds").EnumerateObject().Select(d => d.Name));
+
+        // Rank 1 needs more than the richest person has: an equal fortune ranks behind.
+        var richest = Vestra.Game.Progress.RichList.Create().Max(p => p.capital);
+        Assert.Equal(3, SeedRun.FirstDayAtRankOne([0, 5.0, richest, richest + 1, 3 * richest, 1]));
+        Assert.Null(SeedRun.FirstDayAtRankOne([0, richest]));
     }
 
     [Fact]
@@ -111,6 +132,10 @@ public sealed class SweepTests
     [InlineData("unexpected argument \"--trader\"", new[] { "sweep", "--trader", "news" })]
     [InlineData("unknown trader \"smart\"", new[] { "sweep", "--styles", "none,smart" })]
     [InlineData("--styles names a style twice", new[] { "sweep", "--styles", "news,news" })]
+    [InlineData("unknown trader \"attention-0\"", new[] { "sweep", "--styles", "attention-0" })]
+    [InlineData("--at: \"1001\" is not a day from 1 to 1000", new[] { "sweep", "--at", "365,1001" })]
+    [InlineData("--at: \"x\" is not a day from 1 to 1000", new[] { "sweep", "--at", "x" })]
+    [InlineData("--at needs days", new[] { "sweep", "--at", "," })]
     public void BadSweepOptionsFailWithOneLine(string message, string[] args)
     {
         CliRun.Of(args).AssertFailed(1, message);

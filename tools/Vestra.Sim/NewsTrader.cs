@@ -9,9 +9,13 @@ namespace Vestra.Sim;
 /// or sell order with the best expected gain after commissions and the daily income the money
 /// would have earned, and closes a position once holding it no longer promises a gain.
 /// <para>
+/// Its <see cref="NewsReading"/> says which news it notices, how late, and how well it reads their
+/// strength and duration; by default it reads every news exactly on the day it appears.
 /// With <c>buysCapacity</c> it buys an order-size step or a slot when the gain such a step would
-/// have brought over the last days pays back its price within <see cref="PAYBACK_DAYS"/>. It draws
-/// no random numbers: a run depends on the seed of the game alone.
+/// have brought over the last days pays back its price within <see cref="PAYBACK_DAYS"/>. It takes
+/// the missions that the screens show to pay (investors' money, inside information, an order offer
+/// its forecast carries past the first grade, coins that cost little of the cash) and spends its
+/// coins on upgrades.
 /// </para>
 /// </summary>
 public sealed class NewsTrader : ITrader
@@ -32,6 +36,7 @@ public sealed class NewsTrader : ITrader
     private readonly TradingGame _logic;
     private readonly PlayerOperations _ops;
     private readonly bool _buysCapacity;
+    private readonly NewsReading _reading;
     private readonly List<NewsView> _news = new();
     private readonly Dictionary<string, double[]> _pressure = new();
     private readonly Dictionary<OrderData, Opening> _openings = new();
@@ -40,11 +45,12 @@ public sealed class NewsTrader : ITrader
     private int _windowDay;
     private int _daysSeen;
 
-    public NewsTrader(TradingGame logic, PlayerOperations operations, bool buysCapacity)
+    public NewsTrader(TradingGame logic, PlayerOperations operations, bool buysCapacity, NewsReading? reading = null)
     {
         _logic = logic;
         _ops = operations;
         _buysCapacity = buysCapacity;
+        _reading = reading ?? NewsReading.Exact();
     }
 
     private WalletManager Wallet => _logic.walletManager;
@@ -65,9 +71,12 @@ public sealed class NewsTrader : ITrader
         ReadNews();
         ForecastPressure();
         ClosePositions();
+        CloseOrderMissions();
         TakeCredit();
+        AcceptMissions();
         OpenPositions();
         if (_buysCapacity) BuyCapacity();
+        MissionMoves.BuyUpgrades(_logic, _ops);
         _windowDay = (_windowDay + 1) % WINDOW_DAYS;
         _sizeGain[_windowDay] = _slotGain[_windowDay] = 0;
         _daysSeen++;
@@ -75,10 +84,11 @@ public sealed class NewsTrader : ITrader
 
     public bool ResolveBlock()
     {
+        MissionMoves.CloseBlockingMissions(_logic, _ops);
         var guard = 0;
         while (Wallet.IsShortOfMoneyForTurn() && guard++ < 1000)
         {
-            if (Wallet.GetMaxCredit() >= Wallet.GetCredit() + SimpleTrader.CREDIT_STEP)
+            if (CanChangeCredit() && Wallet.GetMaxCredit() >= Wallet.GetCredit() + SimpleTrader.CREDIT_STEP)
             {
                 Wallet.AddCredit(SimpleTrader.CREDIT_STEP);
                 continue;
@@ -96,11 +106,15 @@ public sealed class NewsTrader : ITrader
     private void ReadNews()
     {
         _news.Clear();
+        _reading.BeginDay();
         foreach (var news in News.GetAll())
         {
             if (news.IsExpired()) continue;
+            var seen = _reading.Perceive(news);
+            if (!seen.Noticed || news.turn < seen.Delay) continue;
             var strength = ShownStrength(news);
-            _news.Add(new NewsView(news, strength, InferPeriod(news.GetNewsDurationShortString(News.GetMaxNewsDuration()), strength)));
+            var period = _reading.Period(news.GetNewsDurationShortString(News.GetMaxNewsDuration()), strength);
+            _news.Add(new NewsView(news, strength * seen.StrengthFactor, period));
         }
     }
 
@@ -241,9 +255,13 @@ public sealed class NewsTrader : ITrader
 
     private double Cushion() => SimpleTrader.CUSHION_DAYS * Math.Max(Wallet.GetPayPerTurn(), 1.0);
 
+    /// <summary>The credit popup allows no change while an investing mission runs.</summary>
+    private bool CanChangeCredit() => !MissionMoves.HasStartedInvesting(_logic);
+
     /// <summary>The credit line costs nothing: the player draws it whole, as the credit popup allows.</summary>
     private void TakeCredit()
     {
+        if (!CanChangeCredit()) return;
         var guard = 0;
         while (Wallet.GetMaxCredit() >= Wallet.GetCredit() + SimpleTrader.CREDIT_STEP && guard++ < 10_000)
             Wallet.AddCredit(SimpleTrader.CREDIT_STEP);
@@ -308,6 +326,68 @@ public sealed class NewsTrader : ITrader
         var value = (double)order.openCost * order.quantity;
         _openings[order] = new Opening(sizeBound, CapitalRate(value, cashBefore));
         return true;
+    }
+
+    // ---- missions ----
+
+    /// <summary>A coins-for-money offer pays when it costs at most this share of the cash.</summary>
+    public const double COIN_OFFER_SHARE = 0.05;
+    /// <summary>The price move, the right way from the mission's price, of an order mission's first grade.</summary>
+    public const double ORDER_MISSION_FIRST_GRADE = 0.02;
+
+    private void AcceptMissions()
+    {
+        if (_ops.StartMission is null) return;
+        MissionMoves.StartInvesting(_logic, _ops);
+        foreach (var mission in _logic.data.missionsOrder.ToArray())
+        {
+            if (mission.state != MissionState.WAIT || mission.turn > mission.period) continue;
+            if (Trade.GetOrder(mission.productKey) is not null || Trade.GetOption(mission.productKey) is not null || FreeSlots() <= 0) continue;
+            if (Wallet.GetAvailableMoney() - Cushion() < (double)mission.productOpenCost * mission.productQuantity) continue;
+            if (OrderMissionDirection(mission) is not { } raise) continue;
+            mission.raise = raise;
+            if (MissionMoves.IsRefused(_ops, mission)) continue;
+            _ops.StartMission(mission);
+        }
+        MissionMoves.WatchInsideAdverts(_logic, _ops);
+        MissionMoves.BuyCoinOffers(_logic, _ops, offer => offer.cost <= COIN_OFFER_SHARE * (Wallet.GetMoney() - Cushion()));
+    }
+
+    /// <summary>
+    /// The way to take an order offer: the direction in which the forecast, over the days the offer
+    /// leaves, carries the price furthest from the mission's price, when that passes the first grade; null otherwise.
+    /// </summary>
+    private bool? OrderMissionDirection(MissionDataOrder mission)
+    {
+        if (!_pressure.ContainsKey(mission.productKey) || mission.productOpenCost <= 0) return null;
+        var now = (double)_logic.productsManager.GetProductController(mission.productKey).GetLastCost() / mission.productOpenCost;
+        var days = Math.Clamp(mission.period - mission.turn, 1, HORIZON);
+        double high = now, low = now;
+        for (var h = 1; h <= days; h++)
+        {
+            var ratio = now * PriceRatio(mission.productKey, h);
+            high = Math.Max(high, ratio);
+            low = Math.Min(low, ratio);
+        }
+        var up = high - 1;
+        var down = 1 - low;
+        if (Math.Max(up, down) < ORDER_MISSION_FIRST_GRADE) return null;
+        return up >= down;
+    }
+
+    /// <summary>Closes an accepted order mission once its forecast promises no better grade than it has.</summary>
+    private void CloseOrderMissions()
+    {
+        if (_ops.CloseMission is null) return;
+        foreach (var mission in _logic.data.missionsOrder.ToArray())
+        {
+            if (mission.state != MissionState.STARTED) continue;
+            var order = Trade.GetOrder(mission.productKey);
+            if (order is null || !order.missionOrder || order.turn < 1) continue;
+            var (gain, _) = BestHold(mission.productKey, mission.raise, 0);
+            if (gain <= 0 && _logic.missionsManager.GetMissionOrderResultType(order) != MissionResultType.FAIL)
+                _ops.CloseMission(mission);
+        }
     }
 
     // ---- capacity ----

@@ -26,6 +26,19 @@ public sealed class SeedRun
     /// <summary>Per product: days on which the news factor pushed the price up, and down.</summary>
     public required int[] UpDays { get; init; }
     public required int[] DownDays { get; init; }
+    /// <summary>The share of the closed orders that ended in profit (the statistics popup's count); NaN when none closed.</summary>
+    public required double WinRate { get; init; }
+    /// <summary>The first day own funds passed every fortune of the rich list (rank 1); null when they never did.</summary>
+    public required int? TopDay { get; init; }
+
+    /// <summary>The first day (from 1) on which <paramref name="funds"/> place the player first on the rich list; null if none.</summary>
+    public static int? FirstDayAtRankOne(IReadOnlyList<double> funds)
+    {
+        var people = RichList.Create();
+        for (var day = 1; day < funds.Count; day++)
+            if (RichList.PlayerRank(people, funds[day]) == 1) return day;
+        return null;
+    }
 
     public float PriceRatio(int product, int day) => PriceRatios[product * OwnFunds.Length + day];
 
@@ -71,6 +84,8 @@ public sealed class SeedRun
             }
         }
 
+        var stat = logic.GetStat();
+        var closed = stat.ordersSuccess + stat.ordersFail;
         return new SeedRun
         {
             Style = style,
@@ -84,6 +99,8 @@ public sealed class SeedRun
             PriceRatios = ratios,
             UpDays = up,
             DownDays = down,
+            WinRate = closed > 0 ? (double)stat.ordersSuccess / closed : double.NaN,
+            TopDay = FirstDayAtRankOne(funds),
         };
     }
 }

@@ -23,10 +23,14 @@ public static class SimCli
           new-game                         print the save document of a new game
           simulate --days N [--seed S] [--trader none|simple|news|news-flat|credit] [--json]
                                            run N day turns of a new game and print a summary
-          sweep [--seeds N] [--days D] [--styles A,B] [--workers W] [--json] [--report DIR]
+          sweep [--seeds N] [--days D] [--at D1,D2] [--styles A,B] [--workers W] [--json] [--report DIR]
                                            every player style over seeds 1 to N (default 20 x 1000 days):
-                                           own funds (median, p10, p90), days blocked, the balance targets;
-                                           --report writes SVG charts of funds and price bands to DIR
+                                           own funds (median, p10, p90) on the days --at (default
+                                           100,365,1000,2000,3000 within D, and D), days blocked, the share
+                                           of closed orders won (winRate), the first day at rank 1 of the
+                                           rich list (topDay), the balance targets; --report writes SVG
+                                           charts of funds, funds over idle and price bands to DIR
+                                           styles: none, simple, news, news-flat, credit, human, attention-P
           patch-json                       read a relaxed legacy text from stdin, print strict JSON
           convert-legacy --prefs FILE [--dump]
                                            convert the "GameData" of an Android preferences file
@@ -112,18 +116,31 @@ public static class SimCli
         var report = options.GetString("--report");
         var styles = options.GetString("--styles")?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
             ?? TraderStyles.All.ToArray();
+        var atText = options.GetString("--at");
         options.EnsureAllUsed();
         foreach (var style in styles) TraderStyles.EnsureKnown(style);
         if (styles.Distinct().Count() != styles.Length) throw new UsageException("--styles names a style twice");
         if (seeds < 1) throw new UsageException("--seeds must be 1 or more");
         if (days < 1) throw new UsageException("--days must be 1 or more");
         if (workers < 1) throw new UsageException("--workers must be 1 or more");
+        var at = atText is null ? null : ParseDays(atText, days);
 
-        var sweep = Sweep.Run(seeds, days, workers, styles);
+        var sweep = Sweep.Run(seeds, days, workers, styles, at);
         if (report is not null)
             foreach (var file in BalanceCharts.Write(sweep, report)) stderr.WriteLine("wrote " + file);
         stdout.WriteLine(json ? sweep.ToJson() : sweep.ToText());
         return ExitOk;
+    }
+
+    /// <summary>The days of "--at D1,D2,…": whole numbers from 1 to <paramref name="days"/>.</summary>
+    private static int[] ParseDays(string text, int days)
+    {
+        var parts = text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) throw new UsageException("--at needs days, as in --at 365,1000");
+        return Array.ConvertAll(parts, part =>
+            int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var day) && day >= 1 && day <= days
+                ? day
+                : throw new UsageException($"--at: \"{part}\" is not a day from 1 to {days}"));
     }
 
     internal static string OneLine(string message) =>

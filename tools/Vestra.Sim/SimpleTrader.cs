@@ -49,7 +49,7 @@ public sealed class SimpleTrader : ITrader
         AcceptMissions();
         OpenPositions();
         BuyCapacity();
-        BuyUpgrades();
+        MissionMoves.BuyUpgrades(_logic, _ops);
         RepayCredit();
     }
 
@@ -59,21 +59,9 @@ public sealed class SimpleTrader : ITrader
     /// <summary>Does what the blocked turn button asks of the player. False when the turn stays blocked.</summary>
     public bool ResolveBlock()
     {
-        CloseBlockingMissions();
+        MissionMoves.CloseBlockingMissions(_logic, _ops);
         PayForTheDay();
         return !IsTurnBlocked(_logic);
-    }
-
-    private void CloseBlockingMissions()
-    {
-        if (_ops.CloseMission is null) return;
-        var guard = 0;
-        while (_logic.GetTurnBlocker() is { reason: TurnBlockReason.MissionToClose, mission: { } mission } && guard++ < 32)
-        {
-            if (mission is MissionDataInvesting investing) _ops.RecalculateData?.Invoke(investing);
-            _ops.CloseMission(mission);
-            if (_logic.missionsManager.IsListed(mission)) return; // the manager kept it: nothing more a player can do
-        }
     }
 
     /// <summary>Credit first (it costs nothing), then positions, largest first, until the day is paid.</summary>
@@ -106,9 +94,7 @@ public sealed class SimpleTrader : ITrader
     }
 
     /// <summary>The credit popup allows no change while an investing mission runs.</summary>
-    private bool CanChangeCredit() => !HasStartedInvesting();
-
-    private bool HasStartedInvesting() => Data.missionsInvesting.Exists(m => m.state == MissionState.STARTED);
+    private bool CanChangeCredit() => !MissionMoves.HasStartedInvesting(_logic);
 
     private MissionDataOrder? FirstStartedOrderMission()
     {
@@ -170,54 +156,21 @@ public sealed class SimpleTrader : ITrader
     private void AcceptMissions()
     {
         if (_ops.StartMission is null) return;
-
-        // The investing popup measures the capital when shown and after the start.
-        foreach (var mission in Data.missionsInvesting.ToArray())
-        {
-            if (mission.state != MissionState.WAIT || mission.turn > mission.period || HasStartedInvesting()) continue;
-            _ops.RecalculateData?.Invoke(mission);
-            _ops.StartMission(mission);
-            _ops.RecalculateData?.Invoke(mission);
-        }
+        MissionMoves.StartInvesting(_logic, _ops);
 
         foreach (var mission in Data.missionsOrder.ToArray())
         {
             if (mission.state != MissionState.WAIT || mission.turn > mission.period) continue;
             if (!IsProductFree(mission.productKey) || FreeSlots() <= 0) continue;
             var price = CurrentPrice(mission.productKey);
-            if (Spendable() < (double)price * mission.productQuantity || IsRefused(mission)) continue;
+            if (Spendable() < (double)price * mission.productQuantity || MissionMoves.IsRefused(_ops, mission)) continue;
             mission.raise = Momentum(mission.productKey) >= 0;
             _ops.StartMission(mission);
         }
 
-        // Inside information starts with a rewarded advert, which also pays cash.
-        foreach (var mission in Data.missionsInside.ToArray())
-        {
-            if (mission.state != MissionState.WAIT || mission.turn > mission.period) continue;
-            if (_ops.OnInsideAdvertWatched is not null)
-            {
-                _ops.OnInsideAdvertWatched(mission);
-                continue;
-            }
-            mission.adsWatched++;
-            Wallet.AddMoney(InsideAdvertReward(Data.day), true);
-            _ops.StartMission(mission);
-        }
-
-        if (_ops.CloseMission is null) return;
-        foreach (var offer in Data.missionsCoinForMoney.ToArray())
-        {
-            if (offer.state != MissionState.WAIT || offer.turn > offer.period) continue;
-            if (Spendable() < offer.cost || IsRefused(offer)) continue;
-            _ops.StartMission(offer);
-            _ops.CloseMission(offer);
-        }
+        MissionMoves.WatchInsideAdverts(_logic, _ops);
+        MissionMoves.BuyCoinOffers(_logic, _ops, offer => Spendable() >= offer.cost);
     }
-
-    /// <summary>The mission popup's own check, where the model offers one.</summary>
-    private bool IsRefused(MissionData mission) => _ops.GetStartRefusal?.Invoke(mission) is not null;
-
-    private static double InsideAdvertReward(int day) => day < 1000 ? 250 : day < 2000 ? 500 : 1000;
 
     private void OpenPositions()
     {
@@ -303,37 +256,6 @@ public sealed class SimpleTrader : ITrader
                 if (cost <= 0 || cost > 0.1 * (Wallet.GetMoney() - Cushion())) break;
                 _ops.IncreaseOrderMaxSize();
             }
-        }
-    }
-
-    /// <summary>Upgrades that help a trader, the cheapest level first, while the coins last.</summary>
-    private static readonly EvoType[] UPGRADES =
-    {
-        EvoType.ORDER_PROFIT_SUCCESS_PLUS, EvoType.ORDER_PROFIT_FAIL_MINUS, EvoType.ORDER_OPEN_COMMISSION_MINUS,
-        EvoType.ORDER_PER_DAY_COMMISSION_MINUS, EvoType.STOCK_PAY_PER_DAY_MINUS, EvoType.EXP_PLUS,
-        EvoType.ORDER_SIZE_COST_MINUS, EvoType.ORDER_NUMBER_COST_MINUS, EvoType.NEWS_STRENGTH_PLUS,
-        EvoType.NEWS_AMOUNT_PLUS, EvoType.MISSION_BONUS_PLUS, EvoType.CREDIT_MAX_PLUS,
-        EvoType.MISSION_INVESTING_DURATION_PLUS, EvoType.NEWS_DURATION_MINUS,
-    };
-
-    private void BuyUpgrades()
-    {
-        if (_ops.Upgrade is null) return;
-        var evolution = _logic.evolutionManager;
-        var guard = 0;
-        while (guard++ < 100)
-        {
-            EvoType? cheapest = null;
-            foreach (var type in UPGRADES)
-            {
-                var level = evolution.GetLevel(type);
-                if (level < 5 && (cheapest is null || level < evolution.GetLevel(cheapest.Value))) cheapest = type;
-            }
-            if (cheapest is null) return;
-            var before = evolution.GetLevel(cheapest.Value);
-            if (Wallet.GetCoins() < before + 1) return;
-            _ops.Upgrade(cheapest.Value);
-            if (evolution.GetLevel(cheapest.Value) == before) return; // the manager refused: try again tomorrow
         }
     }
 

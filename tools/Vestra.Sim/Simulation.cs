@@ -39,7 +39,7 @@ public sealed class Simulation
         TraderStyles.EnsureKnown(style);
         _game = SimGame.Create(seed);
         _operations = operations?.Invoke(_game.Logic) ?? PlayerOperations.Bind(_game.Logic);
-        _trader = TraderStyles.Create(style, _game.Logic, _operations);
+        _trader = TraderStyles.Create(style, _game.Logic, _operations, seed);
         _report = new SimulationReport { seed = seed, trader = style };
 
         var products = Logic.data.products;

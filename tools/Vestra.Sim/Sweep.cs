@@ -11,13 +11,15 @@ namespace Vestra.Sim;
 /// </summary>
 public sealed class Sweep
 {
-    /// <summary>The days at which the funds are compared, besides the last one.</summary>
-    public static readonly int[] CHECKPOINTS = [365, 1000];
+    /// <summary>The days at which the funds are compared unless told otherwise, besides the last one.</summary>
+    public static readonly int[] CHECKPOINTS = [100, 365, 1000, 2000, 3000];
     /// <summary>Prices must stay within these multiples of the base price.</summary>
     public const double MIN_PRICE_RATIO = 0.2;
     public const double MAX_PRICE_RATIO = 5;
-    /// <summary>The news player must end at least this many times the idle player's funds.</summary>
-    public const double NEWS_OVER_NONE = 2;
+    /// <summary>The exact news reader wins at most this share of its closed orders.</summary>
+    public const double MAX_NEWS_WIN_RATE = 0.85;
+    /// <summary>The human player reaches rank 1 of the rich list no earlier than this day.</summary>
+    public const int MIN_HUMAN_TOP_DAY = 1500;
     /// <summary>News must push each price down on at least this share of the days they push it up.</summary>
     public const double DOWN_OVER_UP = 1.0 / 3;
     /// <summary>No style may be blocked on more than this share of the days.</summary>
@@ -28,18 +30,30 @@ public sealed class Sweep
     public IReadOnlyList<string> Styles { get; }
     /// <summary>Per style, its runs in seed order.</summary>
     public IReadOnlyDictionary<string, SeedRun[]> Runs { get; }
+    /// <summary>The days the funds are compared at, ascending.</summary>
+    public IReadOnlyList<int> At { get; }
 
-    private Sweep(int seeds, int days, IReadOnlyList<string> styles, Dictionary<string, SeedRun[]> runs)
+    private Sweep(int seeds, int days, IReadOnlyList<string> styles, Dictionary<string, SeedRun[]> runs, IReadOnlyList<int> at)
     {
         Seeds = seeds;
         Days = days;
         Styles = styles;
         Runs = runs;
+        At = at;
     }
 
-    /// <summary>Seeds 1 to <paramref name="seeds"/> of every style; the idle player's runs record the prices.</summary>
-    public static Sweep Run(int seeds, int days, int workers, IReadOnlyList<string>? styles = null)
+    /// <summary>
+    /// Seeds 1 to <paramref name="seeds"/> of every style; the idle player's runs record the prices. The funds are
+    /// compared on the days <paramref name="at"/> (1 to <paramref name="days"/>), by default on the
+    /// <see cref="CHECKPOINTS"/> the run reaches and its last day.
+    /// </summary>
+    public static Sweep Run(int seeds, int days, int workers, IReadOnlyList<string>? styles = null, IReadOnlyList<int>? at = null)
     {
+        var compared = at is null
+            ? CHECKPOINTS.Where(d => d < days).Append(days).ToArray()
+            : at.Distinct().Order().ToArray();
+        if (compared.Length == 0 || compared[0] < 1 || compared[^1] > days)
+            throw new ArgumentOutOfRangeException(nameof(at), "the compared days must lie within 1 to the days run");
         styles ??= TraderStyles.All;
         var jobs = new List<SweepWorkers.Job>();
         foreach (var style in styles)
@@ -55,11 +69,27 @@ public sealed class Sweep
             var job = jobs[order[k]];
             runs[job.Style][job.Seed - 1] = results[k];
         }
-        return new Sweep(seeds, days, styles, runs);
+        return new Sweep(seeds, days, styles, runs, compared);
     }
 
-    /// <summary>The days the funds are compared at: the checkpoints within the run, and the last day.</summary>
-    public int[] ComparedDays() => CHECKPOINTS.Where(d => d < Days).Append(Days).Distinct().ToArray();
+    /// <summary>The days the funds are compared at.</summary>
+    public int[] ComparedDays() => At.ToArray();
+
+    /// <summary>The median share of closed orders won over the seeds that closed any; NaN when none did.</summary>
+    public double WinRate(string style) => Quantile(Runs[style].Select(r => r.WinRate).Where(double.IsFinite), 0.5);
+
+    /// <summary>
+    /// The median first day at rank 1 of the rich list, a seed that never got there counting as later than
+    /// any; null when at least half of the seeds never got there.
+    /// </summary>
+    public double? TopDay(string style)
+    {
+        var median = Quantile(Runs[style].Select(r => r.TopDay is { } day ? day : double.PositiveInfinity), 0.5);
+        return double.IsFinite(median) ? median : null;
+    }
+
+    /// <summary>The style's median own funds on <paramref name="day"/> over the idle player's.</summary>
+    public double OverIdle(string style, int day) => Funds(style, day, 0.5) / Funds(TraderStyles.NONE, day, 0.5);
 
     /// <summary>The <paramref name="q"/> quantile of the style's own funds on <paramref name="day"/>, over the seeds.</summary>
     public double Funds(string style, int day, double q) => Quantile(Runs[style].Select(r => r.OwnFunds[day]), q);
@@ -114,13 +144,44 @@ public sealed class Sweep
         bool Has(string style) => Runs.ContainsKey(style);
         var compared = ComparedDays();
 
-        if (Has(TraderStyles.NEWS) && Has(TraderStyles.NONE))
-            foreach (var day in compared)
+        // Own funds over the idle player's: the style, the day, and the range its median must fall in.
+        var ranges = new (string Style, int Day, double Low, double High)[]
+        {
+            (TraderStyles.HUMAN, 365, 1.5, 4), (TraderStyles.HUMAN, 1000, 2, 6),
+            (TraderStyles.HUMAN, 2000, 1.5, double.PositiveInfinity), (TraderStyles.HUMAN, 3000, 1.5, double.PositiveInfinity),
+            (TraderStyles.Attention(10), 1000, 1.1, 2),
+            (TraderStyles.Attention(10), 2000, 1, double.PositiveInfinity), (TraderStyles.Attention(10), 3000, 1, double.PositiveInfinity),
+            (TraderStyles.NEWS, 365, 0, 10), (TraderStyles.NEWS, 1000, 0, 25),
+        };
+        if (Has(TraderStyles.NONE))
+            foreach (var (style, day, low, high) in ranges)
             {
-                var ratio = Funds(TraderStyles.NEWS, day, 0.5) / Funds(TraderStyles.NONE, day, 0.5);
-                list.Add(new Target($"news >= {NEWS_OVER_NONE:0} x none on day {day}", ratio >= NEWS_OVER_NONE,
-                    string.Format(c, "{0:0.00} x", ratio)));
+                if (!Has(style) || !compared.Contains(day)) continue;
+                var ratio = OverIdle(style, day);
+                var name = double.IsPositiveInfinity(high) ? $"{style} >= {low} x none on day {day}"
+                    : low == 0 ? $"{style} <= {high} x none on day {day}"
+                    : $"{style} {low} to {high} x none on day {day}";
+                list.Add(new Target(name, ratio >= low && ratio <= high, string.Format(c, "{0:0.00} x", ratio)));
             }
+        var ladder = new[] { TraderStyles.Attention(10), TraderStyles.Attention(40), TraderStyles.NEWS };
+        if (ladder.All(Has) && compared.Contains(1000))
+        {
+            var funds = ladder.Select(s => Funds(s, 1000, 0.5)).ToArray();
+            list.Add(new Target($"{ladder[0]} < {ladder[1]} < {ladder[2]} on day 1000", funds[0] < funds[1] && funds[1] < funds[2],
+                string.Join(" < ", funds.Select(f => Money(f)))));
+        }
+        if (Has(TraderStyles.NEWS))
+        {
+            var rate = WinRate(TraderStyles.NEWS);
+            list.Add(new Target($"news wins at most {MAX_NEWS_WIN_RATE:P0} of its closed orders", rate <= MAX_NEWS_WIN_RATE,
+                string.Format(c, "{0:P1}", rate)));
+        }
+        if (Has(TraderStyles.HUMAN))
+        {
+            var top = TopDay(TraderStyles.HUMAN);
+            list.Add(new Target($"human reaches rank 1 no earlier than day {MIN_HUMAN_TOP_DAY}", top is null || top >= MIN_HUMAN_TOP_DAY,
+                top is { } day ? string.Format(c, "day {0:0}", day) : $"not within {Days} days"));
+        }
         if (Has(TraderStyles.NEWS) && Has(TraderStyles.NEWS_FLAT))
         {
             var day = compared.Where(d => d <= 1000).DefaultIfEmpty(Days).Max();
@@ -128,7 +189,7 @@ public sealed class Sweep
             list.Add(new Target($"news > news-flat on day {day}", ratio > 1, string.Format(c, "{0:0.000} x", ratio)));
         }
         if (Has(TraderStyles.NONE) && Has(TraderStyles.CREDIT) && Styles.Count > 2)
-            foreach (var day in compared)
+            foreach (var day in compared.Where(d => d is 365 or 1000))
             {
                 var idle = Math.Max(Funds(TraderStyles.NONE, day, 0.5), Funds(TraderStyles.CREDIT, day, 0.5));
                 var others = Styles.Where(s => s is not (TraderStyles.NONE or TraderStyles.CREDIT)).ToArray();
@@ -192,6 +253,10 @@ public sealed class Sweep
                 w.WriteNumber("max", runs.Max(r => r.DaysBlocked));
                 w.WriteEndObject();
                 w.WriteNumber("nonFiniteDays", runs.Sum(r => r.NonFiniteDays));
+                Number(w, "winRate", WinRate(style));
+                if (TopDay(style) is { } top) Number(w, "topDay", top);
+                else w.WriteNull("topDay");
+                w.WriteNumber("topReached", runs.Count(r => r.TopDay is not null));
                 w.WriteEndObject();
             }
             w.WriteEndObject();
@@ -238,15 +303,26 @@ public sealed class Sweep
         var s = new StringBuilder();
         s.AppendLine(c, $"{Seeds} seeds x {Days} days; own funds as median [p10, p90]");
         var days = ComparedDays();
-        s.Append("style     ");
+        s.Append("style       ");
         foreach (var day in days) s.Append(c, $"{"day " + day,38}");
-        s.AppendLine("  blocked (max)");
+        s.AppendLine("  blocked (max)  winRate  topDay");
         foreach (var style in Styles)
         {
-            s.Append(c, $"{style,-10}");
+            s.Append(c, $"{style,-12}");
             foreach (var day in days)
                 s.Append(c, $"{Money(Funds(style, day, 0.5)),14} [{Money(Funds(style, day, 0.1)),10}, {Money(Funds(style, day, 0.9)),10}]");
-            s.AppendLine(c, $"  {Runs[style].Max(r => r.DaysBlocked)}");
+            var top = TopDay(style) is { } t ? t.ToString("0", c) : "never";
+            s.AppendLine(c, $"  {Runs[style].Max(r => r.DaysBlocked),13}  {WinRate(style),7:0.000}  {top,6}");
+        }
+        if (Runs.ContainsKey(TraderStyles.NONE))
+        {
+            s.AppendLine("own funds over none (medians):");
+            foreach (var style in Styles.Where(st => st != TraderStyles.NONE))
+            {
+                s.Append(c, $"{style,-12}");
+                foreach (var day in days) s.Append(c, $"{OverIdle(style, day),12:0.00} x");
+                s.AppendLine();
+            }
         }
         s.AppendLine("targets:");
         foreach (var t in Targets()) s.AppendLine(c, $"  [{(t.Met ? "met" : "MISSED")}] {t.Name}: {t.Figures}");

@@ -41,8 +41,9 @@ internal sealed class DataFolderSession : IDisposable
     /// Completed as soon as the record notes the window's opening (right after the lock, before the
     /// log), or when it will not (a held folder, an error): the window can wait for that alone.
     /// </param>
+    /// <param name="close">The flag the quit signals set (null: they only note it in <see cref="QuitSignals.Requested"/>).</param>
     public static DataFolderSession? Take(string dataDir, WindowStartRecord? record, string? checkReason, string? moveNote,
-        TaskCompletionSource? recordNoted = null)
+        TaskCompletionSource? recordNoted = null, CloseFlag? close = null)
     {
         DataFolderLock? folderLock;
         try
@@ -64,7 +65,7 @@ internal sealed class DataFolderSession : IDisposable
             if (moveNote != null) Log.Info(moveNote);
             if (checkReason != null) Log.Info($"The display is checked before the window opens: {checkReason}.");
             crash = new CrashReporter(dataDir, Console.Error).Install();
-            return new DataFolderSession(folderLock, log, crash, new QuitSignals(), record);
+            return new DataFolderSession(folderLock, log, crash, new QuitSignals(close), record);
         }
         catch
         {

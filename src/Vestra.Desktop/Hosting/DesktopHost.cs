@@ -144,7 +144,8 @@ internal static class DesktopHost
         }
 
         var recordNoted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var folder = Task.Factory.StartNew(() => DataFolderSession.Take(dataDir, startRecord, checkReason, moveNote, recordNoted),
+        var close = new CloseFlag();
+        var folder = Task.Factory.StartNew(() => DataFolderSession.Take(dataDir, startRecord, checkReason, moveNote, recordNoted, close),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         // Without the OpenGL check this start's "opening" is on disk before the window is asked for:
         // a driver that crashes the window is then checked for on the next start. (With the check,
@@ -152,7 +153,7 @@ internal static class DesktopHost
         if (checkReason == null) recordNoted.Task.Wait();
         try
         {
-            return RunWindow(options, dataDir, createApp, fontHints, display, folder);
+            return RunWindow(options, dataDir, createApp, fontHints, display, folder, close);
         }
         catch (FolderHeldException)
         {
@@ -211,7 +212,7 @@ internal static class DesktopHost
     }
 
     private static int RunWindow(HostOptions options, string dataDir, Func<DesktopServices, IUiApplication> createApp, Func<DesktopServices, IFontSizeHints>? fontHints,
-        Task<string?>? displayCheck, Task<DataFolderSession?> folder)
+        Task<string?>? displayCheck, Task<DataFolderSession?> folder, CloseFlag close)
     {
         if (options.CrashTest == "frame") createApp = CrashReporter.FailingFirstFrame(createApp);
         var stats = new FrameStats();
@@ -264,7 +265,7 @@ internal static class DesktopHost
             if (options.CrashTest is { } where) CrashReporter.FailForTest(where);
         });
         var session = folder.GetAwaiter().GetResult()!;
-        var (signals, crash, startRecord) = (session.Signals, session.Crash, session.Record!);
+        var (crash, startRecord) = (session.Crash, session.Record!);
         if (services == null || app == null) throw new InvalidOperationException("the app was not created");
         Log.Info($"Window ready {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
         // The X connection to sleep on is looked up beside the first frame (a walk over the process's
@@ -272,7 +273,7 @@ internal static class DesktopHost
         var events = Task.Run(FindEventWait);
         using var display = DesktopHostSettings.ForPreferences(services.Preferences, window, sizeFromCommandLine: options.Window != null,
             (app as GameScene)?.HostSettings);
-        var loop = new FrameLoop(window, app, new RaylibInput(), stats, () => signals.Requested)
+        var loop = new FrameLoop(window, app, new RaylibInput(), stats, close)
         {
             DrawEveryFrame = options.Frames != null,
             Display = display,
@@ -296,7 +297,10 @@ internal static class DesktopHost
                     // Decoding the icons is not worth holding the first frame for.
                     window.SetIcon();
                     loop.UseEventWait(events.GetAwaiter().GetResult());
+                    // The audio device opens on its own thread once the game is on screen.
+                    services.Sound.Open();
                 }
+                services.Sound.SetPaused(window.IsMinimized);
             }
             // Closed by the player or a signal: the screenshot shows the last state.
             if (options.Screenshot != null && loop.LastCapture == null) loop.Step(capture: true);

@@ -10,8 +10,8 @@ namespace Vestra.Desktop.Hosting;
 /// <summary>
 /// The file-backed services the desktop hands to the app it runs, all kept in the data directory:
 /// the preferences, the service settings ("services.json"), the analytics event file, the reminder
-/// schedule, the previous version's preferences folder ("legacy") and the link opener for the
-/// addresses of the settings.
+/// schedule, the previous version's preferences folder ("legacy"), the link opener for the
+/// addresses of the settings, and the sounds.
 /// </summary>
 internal sealed record DesktopServices(string DataDir, FilePreferences Preferences, PlatformServices Platform) : IDisposable
 {
@@ -26,6 +26,9 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
 
     /// <summary>The localization service over the preferences' choice of language (it outlives a reset of the game).</summary>
     public required LocalizationService Localization { get; init; }
+
+    /// <summary>The sounds; the host opens the audio device once the first frame is shown.</summary>
+    public required RaylibSoundPlayer Sound { get; init; }
 
     /// <summary>A link opener limited to the app's fixed addresses; an address that is not http(s) is left out with a warning.</summary>
     public static ILinkOpener Links(IEnumerable<string> allowedAddresses)
@@ -44,6 +47,7 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
     {
         var prefs = FilePreferences.Open(dataDir, background: true);
         var settings = ServiceSettingsFile.Load(dataDir);
+        var sound = new RaylibSoundPlayer(AssetPaths.NextToExecutable().Sounds!);
         return new DesktopServices(dataDir, prefs, new PlatformServices
         {
             Preferences = prefs,
@@ -55,8 +59,10 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
             LegacyConversionMarker = new FileLegacyConversionMarker(Path.Combine(dataDir, FileLegacyConversionMarker.FileName)),
             ServiceSettings = settings,
             Links = Links(settings.links.All()),
+            Sound = sound,
         })
         {
+            Sound = sound,
             Localization = new LocalizationService(prefs),
             LastCrashReport = CrashReporter.TakePending(dataDir),
         };
@@ -76,6 +82,7 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
         {
             Log.Error($"The last save could not be written: {e.Message}");
         }
+        Sound.Dispose();
         (Platform.Notifications as IDisposable)?.Dispose();
         (Platform.Analytics as IDisposable)?.Dispose();
     }

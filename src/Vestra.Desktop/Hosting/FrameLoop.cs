@@ -45,7 +45,7 @@ internal sealed class FrameLoop
     private readonly IUiApplication _app;
     private readonly IInputSource _input;
     private readonly FrameStats _stats;
-    private readonly Func<bool> _quitRequested;
+    private readonly CloseFlag _close;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly FrameWait _wait;
     private TimeSpan _lastFrame;
@@ -60,16 +60,19 @@ internal sealed class FrameLoop
     private bool _wasAnimating;
     private bool _showAsked;
 
-    /// <summary>The loop polls the window's events on a timer between frames until <see cref="UseEventWait"/> gives it a wait.</summary>
-    public FrameLoop(GameWindow window, IUiApplication app, IInputSource input, FrameStats stats, Func<bool>? quitRequested = null)
+    /// <summary>
+    /// The loop polls the window's events on a timer between frames until <see cref="UseEventWait"/> gives it a wait.
+    /// <paramref name="close"/> is the flag that ends it (the quit signals set it too); by default one of its own.
+    /// </summary>
+    public FrameLoop(GameWindow window, IUiApplication app, IInputSource input, FrameStats stats, CloseFlag? close = null)
     {
         _window = window;
         _app = app;
         _input = input;
         _stats = stats;
-        _quitRequested = quitRequested ?? (() => false);
+        _close = close ?? new CloseFlag();
         Lifecycle = new AppLifecycle(app);
-        _wait = new FrameWait(input, events: null, () => _clock.Elapsed);
+        _wait = new FrameWait(input, events: null, () => _clock.Elapsed, _close);
     }
 
     public AppLifecycle Lifecycle { get; }
@@ -116,8 +119,21 @@ internal sealed class FrameLoop
     /// <summary>PNG of the frame drawn by the last <see cref="Step"/> that was asked to capture.</summary>
     public byte[]? LastCapture { get; private set; }
 
-    /// <summary>True when the window was closed or a quit signal arrived.</summary>
-    public bool QuitRequested => _window.CloseRequested || _quitRequested();
+    /// <summary>True when the window was asked to close (by any event poll so far) or a quit signal arrived.</summary>
+    public bool QuitRequested
+    {
+        get
+        {
+            NoteCloseRequest();
+            return _close.IsSet;
+        }
+    }
+
+    /// <summary>Keeps a close request raylib's last event poll saw: its next poll would forget it.</summary>
+    private void NoteCloseRequest()
+    {
+        if (_window.CloseRequested) _close.Set("the window's close request");
+    }
 
     /// <summary>Runs one frame. <paramref name="capture"/> forces a draw and keeps its PNG in <see cref="LastCapture"/>.</summary>
     public void Step(bool capture = false)
@@ -216,6 +232,7 @@ internal sealed class FrameLoop
         {
             GameWindow.PollEvents();
         }
+        NoteCloseRequest();
         FrameCount++;
         Pace();
     }

@@ -12,9 +12,20 @@ internal interface IInputSource
 
     /// <summary>
     /// Takes the window's events while the loop waits between frames, keeping their edges for the
-    /// next <see cref="Read"/>; true when something arrived that the next frame should see soon.
+    /// next <see cref="Read"/>: what arrived that the next frame should see soon.
     /// </summary>
-    bool PollBetweenFrames() => false;
+    BetweenFrames PollBetweenFrames() => BetweenFrames.Nothing;
+}
+
+/// <summary>What an event poll between two frames brought.</summary>
+[Flags]
+internal enum BetweenFrames
+{
+    Nothing = 0,
+    /// <summary>Pointer or key input (edges kept for the next frame).</summary>
+    Input = 1,
+    /// <summary>The window was asked to close (its close button, Alt+F4): seen by this poll only.</summary>
+    Close = 2,
 }
 
 /// <summary>
@@ -85,7 +96,7 @@ internal sealed class RaylibInput : IInputSource
         (KeyboardKey.Space, UiKey.Space), (KeyboardKey.Left, UiKey.Left), (KeyboardKey.Right, UiKey.Right),
         (KeyboardKey.Up, UiKey.Up), (KeyboardKey.Down, UiKey.Down), (KeyboardKey.Backspace, UiKey.Backspace),
         (KeyboardKey.Tab, UiKey.Tab), (KeyboardKey.F1, UiKey.F1), (KeyboardKey.F2, UiKey.F2), (KeyboardKey.F3, UiKey.F3),
-        (KeyboardKey.F6, UiKey.F6),
+        (KeyboardKey.F6, UiKey.F6), (KeyboardKey.M, UiKey.M),
         (KeyboardKey.F11, UiKey.F11), (KeyboardKey.F12, UiKey.F12),
         (KeyboardKey.One, UiKey.D1), (KeyboardKey.Two, UiKey.D2), (KeyboardKey.Three, UiKey.D3), (KeyboardKey.Four, UiKey.D4),
         (KeyboardKey.Kp1, UiKey.D1), (KeyboardKey.Kp2, UiKey.D2), (KeyboardKey.Kp3, UiKey.D3), (KeyboardKey.Kp4, UiKey.D4),
@@ -110,13 +121,14 @@ internal sealed class RaylibInput : IInputSource
         return snapshot;
     }
 
-    public bool PollBetweenFrames()
+    public BetweenFrames PollBetweenFrames()
     {
         GatherLastPoll();
         Raylib.PollInputEvents();
         _lastPollGathered = false;
         GatherLastPoll();
-        return _edges.Any;
+        // The close request is raylib's until its next poll only.
+        return (_edges.Any ? BetweenFrames.Input : 0) | (Raylib.WindowShouldClose() ? BetweenFrames.Close : 0);
     }
 
     /// <summary>Adds the edges of raylib's last event poll, each poll once (the wheel is a sum).</summary>

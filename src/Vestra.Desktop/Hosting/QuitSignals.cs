@@ -5,15 +5,18 @@ namespace Vestra.Desktop.Hosting;
 
 /// <summary>
 /// Ctrl+C (SIGINT), SIGTERM and SIGHUP ask the frame loop to quit at the end of the current frame,
-/// so the app saves and the window closes cleanly instead of the process dying mid-frame.
+/// so the app saves and the window closes cleanly instead of the process dying mid-frame: a signal
+/// sets the game's <see cref="CloseFlag"/>, which also wakes the loop's wait between frames.
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = new();
     private volatile int _signal;
+    private readonly CloseFlag? _close;
 
-    public QuitSignals()
+    public QuitSignals(CloseFlag? close = null)
     {
+        _close = close;
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
         {
             try
@@ -36,6 +39,7 @@ internal sealed class QuitSignals : IDisposable
         context.Cancel = true;
         _signal = (int)context.Signal;
         Log.Info($"Signal {context.Signal} received: quitting.");
+        _close?.Set(context.Signal.ToString());
     }
 
     public void Dispose()

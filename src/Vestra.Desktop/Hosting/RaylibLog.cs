@@ -19,7 +19,10 @@ internal static unsafe class RaylibLog
     {
         try
         {
-            var message = "raylib: " + Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            var text1 = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            var message = "raylib: " + text1;
+            // A machine without sound is normal; the sound player says so in one line of its own.
+            if (level == (int)TraceLogLevel.Warning && text1.StartsWith("AUDIO:", StringComparison.Ordinal)) level = (int)TraceLogLevel.Info;
             switch ((TraceLogLevel)level)
             {
                 case TraceLogLevel.Warning: Log.Warning(message); break;

@@ -18,8 +18,13 @@ internal enum EventWaitResult
 /// <summary>A way to sleep until the window has events to take, instead of waking on a timer to look.</summary>
 internal interface IWindowEventWait
 {
-    /// <summary>Blocks until the window's connection has something to read or the timeout passes.</summary>
+    /// <summary>Blocks until the window's connection has something to read, the timeout passes or <see cref="Wake"/> is called.</summary>
     EventWaitResult Wait(TimeSpan timeout);
+
+    /// <summary>Ends a <see cref="Wait"/> in progress (or the next one) at once; safe from any thread.</summary>
+    void Wake()
+    {
+    }
 }
 
 /// <summary>
@@ -40,9 +45,18 @@ internal sealed class X11EventWait : IWindowEventWait
     private const int EIntr = 4;
     private const int SockAddrUnSize = 110;
 
-    private readonly int _fd;
+    private const int EfdCloexec = 0x80000;
+    private const int EfdNonblock = 0x800;
 
-    private X11EventWait(int fd) => _fd = fd;
+    private readonly int _fd;
+    // An eventfd that Wake makes readable (-1 when none could be made: then a wait runs to its timeout).
+    private readonly int _wakeFd;
+
+    private X11EventWait(int fd)
+    {
+        _fd = fd;
+        _wakeFd = EventFd(0, EfdCloexec | EfdNonblock);
+    }
 
     /// <summary>The file descriptor waited on.</summary>
     public int Descriptor => _fd;
@@ -99,17 +113,28 @@ internal sealed class X11EventWait : IWindowEventWait
         return found;
     }
 
-    public EventWaitResult Wait(TimeSpan timeout)
+    public unsafe EventWaitResult Wait(TimeSpan timeout)
     {
         var ms = (int)Math.Clamp(timeout.TotalMilliseconds, 0, int.MaxValue);
-        var poll = new PollFd { Fd = _fd, Events = PollIn };
-        int ready;
-        unsafe { ready = Poll(&poll, 1, ms); }
+        var polls = stackalloc PollFd[2];
+        polls[0] = new PollFd { Fd = _fd, Events = PollIn };
+        polls[1] = new PollFd { Fd = _wakeFd, Events = PollIn };
+        var ready = Poll(polls, _wakeFd >= 0 ? 2u : 1u, ms);
         if (ready < 0) return Marshal.GetLastPInvokeError() == EIntr ? EventWaitResult.TimedOut : EventWaitResult.Failed;
         if (ready == 0) return EventWaitResult.TimedOut;
+        // Woken: whoever woke it (the close flag) is what the caller looks at next; the eventfd stays readable.
+        if (_wakeFd >= 0 && (polls[1].Revents & PollIn) != 0) return EventWaitResult.Ready;
+        var poll = polls[0];
         // Hung up or not a valid descriptor any more: there is nothing left to wait on.
         if ((poll.Revents & (PollHup | PollErr | PollNval)) != 0 && (poll.Revents & PollIn) == 0) return EventWaitResult.Failed;
         return EventWaitResult.Ready;
+    }
+
+    public unsafe void Wake()
+    {
+        if (_wakeFd < 0) return;
+        var one = 1UL;
+        _ = Write(_wakeFd, &one, sizeof(ulong));
     }
 
     /// <summary>The open Unix sockets of this process and the names of their peers (null when not a Unix socket).</summary>
@@ -155,6 +180,12 @@ internal sealed class X11EventWait : IWindowEventWait
 
     [DllImport("libc", EntryPoint = "poll", SetLastError = true)]
     private static extern unsafe int Poll(PollFd* fds, nuint count, int timeoutMs);
+
+    [DllImport("libc", EntryPoint = "eventfd", SetLastError = true)]
+    private static extern int EventFd(uint initial, int flags);
+
+    [DllImport("libc", EntryPoint = "write", SetLastError = true)]
+    private static extern unsafe nint Write(int fd, void* buffer, nuint count);
 
     [DllImport("libc", EntryPoint = "getpeername", SetLastError = true)]
     private static extern unsafe int GetPeerName(int fd, byte* address, uint* length);

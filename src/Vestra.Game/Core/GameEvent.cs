@@ -24,6 +24,18 @@ public sealed record MessageNotice(string Key, params object?[] Args) : GameEven
 /// <summary>The player reached a new level (told with the "newLevelMessage" line).</summary>
 public sealed record LevelReached(int Level) : GameEvent;
 
+/// <summary>An order was opened.</summary>
+public sealed record OrderOpened(OrderData Order) : GameEvent;
+
+/// <summary>An order was closed; <paramref name="Profit"/> is what it earned over its life (negative: a loss).</summary>
+public sealed record OrderClosed(OrderData Order, double Profit) : GameEvent;
+
+/// <summary>An option was placed.</summary>
+public sealed record OptionPlaced(OptionData Option) : GameEvent;
+
+/// <summary>A day turn was asked for and did not run (<paramref name="Blocker"/> says why).</summary>
+public sealed record TurnRefused(TurnBlocker Blocker) : GameEvent;
+
 /// <summary>An option reached its end and was settled (its outcome is in the option).</summary>
 public sealed record OptionSettled(OptionData Option) : GameEvent;
 

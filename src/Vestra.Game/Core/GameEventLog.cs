@@ -24,11 +24,14 @@ public sealed class GameEventLog : IDisposable
     private void Record(GameEvent e)
     {
         Events.Add(e);
-        Calls.Add(Describe(e));
+        if (Describe(e) is { } line) Calls.Add(line);
     }
 
-    /// <summary>The line of one event.</summary>
-    public static string Describe(GameEvent e) => e switch
+    /// <summary>
+    /// The line of one event; null for the events no panel or popup shows (a trade made, a turn
+    /// refused: the sounds and the journal follow them), which are only in <see cref="Events"/>.
+    /// </summary>
+    public static string? Describe(GameEvent e) => e switch
     {
         MoneyNotice n => FormattableString.Invariant($"AddMoney {n.Value}"),
         CoinsNotice n => $"AddCoins {n.Value}",
@@ -40,6 +43,7 @@ public sealed class GameEventLog : IDisposable
         MissionGraded n => FormattableString.Invariant($"ShowMissionResultPopup {n.Mission.GetType().Name} {n.Success} {n.Bonus}"),
         DailyBonusDue n => $"ShowDailyBonusPopup {n.Force}",
         RateGameDue n => $"ShowRateGamePopup {n.Force}",
+        OrderOpened or OrderClosed or OptionPlaced or TurnRefused => null,
         _ => e.ToString(),
     };
 

@@ -295,6 +295,7 @@ public sealed class TradingGame
         if (GetTurnBlocker() is { } blocker)
         {
             report.Blocker = blocker;
+            Raise(new TurnRefused(blocker));
             return report;
         }
         isMakingTurn = true;

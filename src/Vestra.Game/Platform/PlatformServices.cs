@@ -24,6 +24,9 @@ public sealed class PlatformServices
     /// <summary>Opens the app's outside links (<see cref="Services.LinkSettings"/>) in the system's browser.</summary>
     public ILinkOpener Links { get; init; } = NoLinkOpener.Instance;
 
+    /// <summary>The interface's short sounds and background loop; silent unless the host has audio.</summary>
+    public ISoundPlayer Sound { get; init; } = NoSound.Instance;
+
     /// <summary>Advert identifiers, the analytics switch and keys (the desktop reads them from a settings file).</summary>
     public ServiceSettings ServiceSettings { get; init; } = new();
 
@@ -35,6 +38,7 @@ public sealed class PlatformServices
         Clock = new ManualClock(now ?? new DateTime(2026, 1, 15, 12, 0, 0)),
         Analytics = new RecordingAnalyticsClient(),
         Notifications = new RecordingNotificationService(),
+        Sound = new RecordingSoundPlayer(),
         LegacyPreferences = legacyPreferences ?? NoLegacyPreferences.Instance,
     };
 }

@@ -111,6 +111,7 @@ public sealed class TradeManager
         stat.AddTotalRollMoney(x);
         stat.AddTotalRollQuantity(order.quantity);
         OrderChangedEvent?.Invoke(order.productKey, Added);
+        L.Raise(new OrderOpened(order));
         return true;
     }
 
@@ -151,6 +152,7 @@ public sealed class TradeManager
 
         UpdateAlertState();
         OrderChangedEvent?.Invoke(order.productKey, Closed);
+        L.Raise(new OrderClosed(order, a));
     }
 
     /// <summary>
@@ -221,6 +223,7 @@ public sealed class TradeManager
     {
         _options.Add(option);
         OptionChangedEvent?.Invoke(option.productKey, Added);
+        L.Raise(new OptionPlaced(option));
     }
 
     /// <summary>

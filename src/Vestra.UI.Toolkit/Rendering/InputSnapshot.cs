@@ -24,6 +24,8 @@ public enum UiKey
     D3,
     D4,
     F6,
+    /// <summary>The M key (mute).</summary>
+    M,
 }
 
 /// <summary>

@@ -128,15 +128,14 @@ public class Button : Node
         Clicked = null;
     }
 
-    protected internal override void OnClick(PointerEvent e)
-    {
-        if (IsEnabled) Clicked?.Invoke();
-    }
+    protected internal override void OnClick(PointerEvent e) => PerformClick();
 
     /// <summary>Runs the click as if tapped (used by keyboard shortcuts and tests); ignored when disabled.</summary>
     public void PerformClick()
     {
-        if (IsEnabled) Clicked?.Invoke();
+        if (!IsEnabled) return;
+        Root?.OnButtonClicked(this);
+        Clicked?.Invoke();
     }
 
     protected override void OnDraw(IRenderer renderer, in DrawContext ctx)

@@ -35,6 +35,11 @@ public interface IHostSettings
     bool ReduceMotion { get; set; }
     /// <summary>Rises and falls in blue and orange, with signs, instead of green and red.</summary>
     bool ColorBlind { get; set; }
+    /// <summary>
+    /// The sounds: overall, cue and background volumes (0 to 1, in tenths), mute, and whether the
+    /// background loop plays (off for a new player).
+    /// </summary>
+    SoundLevels Sound { get; set; }
 
     /// <summary>Raised after any value changed, with the name of the property.</summary>
     event Action<string>? Changed;
@@ -70,7 +75,8 @@ public sealed record AppLinks(string TelegramUrl, string FlaticonUrl, string Rat
 
 /// <summary>
 /// <see cref="IHostSettings"/> kept in the key-value preferences ("host.windowSize", "host.fullscreen",
-/// "host.uiScale", "host.frameRate", "host.reduceMotion", "host.colorBlind"). The host reads the frame rate every frame;
+/// "host.uiScale", "host.frameRate", "host.reduceMotion", "host.colorBlind", and the sound's "host.volume",
+/// "host.cueVolume", "host.backgroundVolume", "host.muted", "host.background"). The host reads the frame rate every frame;
 /// the window values wait for the host, which listens to <see cref="Changed"/>.
 /// </summary>
 public sealed class PreferencesHostSettings : IHostSettings
@@ -138,6 +144,30 @@ public sealed class PreferencesHostSettings : IHostSettings
         get => _prefs.GetInt("host.colorBlind", 0) != 0;
         set => Store(nameof(ColorBlind), () => _prefs.SetInt("host.colorBlind", value ? 1 : 0));
     }
+
+    public SoundLevels Sound
+    {
+        get
+        {
+            var d = SoundLevels.Default;
+            return new SoundLevels(
+                Volume("host.volume", d.Master), Volume("host.cueVolume", d.Cues), Volume("host.backgroundVolume", d.Background),
+                _prefs.GetInt("host.muted", 0) != 0, _prefs.GetInt("host.background", d.BackgroundOn ? 1 : 0) != 0);
+        }
+        set => Store(nameof(Sound), () =>
+        {
+            _prefs.SetFloat("host.volume", Tenths(value.Master));
+            _prefs.SetFloat("host.cueVolume", Tenths(value.Cues));
+            _prefs.SetFloat("host.backgroundVolume", Tenths(value.Background));
+            _prefs.SetInt("host.muted", value.Muted ? 1 : 0);
+            _prefs.SetInt("host.background", value.BackgroundOn ? 1 : 0);
+        });
+    }
+
+    private float Volume(string key, float fallback) => Tenths(_prefs.GetFloat(key, fallback));
+
+    /// <summary>A volume between 0 and 1 in steps of a tenth; anything else stored reads as the nearest such step.</summary>
+    private static float Tenths(float v) => float.IsFinite(v) ? MathF.Round(Math.Clamp(v, 0f, 1f) * 10f) / 10f : 0f;
 
     private void Store(string name, Action write)
     {

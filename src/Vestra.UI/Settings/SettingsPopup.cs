@@ -31,13 +31,18 @@ public class SettingsPopup : PopupController
     public readonly Dropdown _frameRate;
     public readonly Toggle _reduceMotion;
     public readonly Toggle _colorBlind;
+    public readonly Toggle _mute;
+    public readonly Slider _volume;
+    public readonly Slider _cueVolume;
+    public readonly Toggle _background;
+    public readonly Slider _backgroundVolume;
     public readonly Button _rateGameButton;
     public readonly Button _resetButton;
     public readonly Button _telegram;
     public readonly Button _flaticon;
     public readonly Label _version;
     private readonly Dictionary<string, Label> _captions = new();
-    private readonly Label _languageHeader, _displayHeader, _aboutHeader;
+    private readonly Label _languageHeader, _displayHeader, _soundHeader, _aboutHeader;
     private readonly List<string> _codes = new();
     private bool init = true;
 
@@ -73,10 +78,31 @@ public class SettingsPopup : PopupController
         _reduceMotion.ValueChanged += on => Ctx.HostSettings.ReduceMotion = on;
         _colorBlind.ValueChanged += on => Ctx.HostSettings.ColorBlind = on;
 
+        _soundHeader = Section("SoundHeader");
+        _mute = Row("Mute", new Toggle(name: "Value"));
+        _volume = Row("Volume", VolumeSlider());
+        _cueVolume = Row("CueVolume", VolumeSlider());
+        _background = Row("Background", new Toggle(name: "Value"));
+        _backgroundVolume = Row("BackgroundVolume", VolumeSlider());
+        _mute.ValueChanged += on => SetSound(l => l with { Muted = on });
+        _volume.ValueChanged += v => SetSound(l => l with { Master = v });
+        _cueVolume.ValueChanged += v => SetSound(l => l with { Cues = v });
+        _background.ValueChanged += on => SetSound(l => l with { BackgroundOn = on });
+        _backgroundVolume.ValueChanged += v => SetSound(l => l with { Background = v });
+
         _telegram = AddButton("Telegram", ButtonStyle.Secondary, TelegramClick);
         _flaticon = AddButton("Flaticon", ButtonStyle.Ghost, FlaticonClick);
         _version = contentPanel.Add(new Label("", "Version") { Align = TextAlign.Center, FontSize = 30, Color = theme.TextMuted });
         _version.Height = 70;
+    }
+
+    /// <summary>A volume from 0 to 1 in tenths (the arrow keys step by a tenth).</summary>
+    private static Slider VolumeSlider() => new(0f, 1f, 0f, "Value") { KeyStep = 0.1f };
+
+    private void SetSound(Func<SoundLevels, SoundLevels> change)
+    {
+        if (init) return;
+        Ctx.HostSettings.Sound = change(Ctx.HostSettings.Sound);
     }
 
     private Label Section(string name)
@@ -135,6 +161,7 @@ public class SettingsPopup : PopupController
         _frameRate.SetValueWithoutNotify(Math.Max(0, host.FrameRates.ToList().IndexOf(host.FrameRate)));
         _reduceMotion.SetIsOnWithoutNotify(host.ReduceMotion);
         _colorBlind.SetIsOnWithoutNotify(host.ColorBlind);
+        ShowSound(host.Sound);
         _telegram.Visible = Ctx.Links.CanOpen(Ctx.Links.TelegramUrl);
         _flaticon.Visible = Ctx.Links.CanOpen(Ctx.Links.FlaticonUrl);
         init = false;
@@ -165,6 +192,17 @@ public class SettingsPopup : PopupController
     private void OnHostSettingChanged(string name)
     {
         if (name == nameof(IHostSettings.Fullscreen) && _watched is not null) _fullscreen.SetIsOnWithoutNotify(_watched.Fullscreen);
+        // The mute key works while the settings are open.
+        if (name == nameof(IHostSettings.Sound) && _watched is not null) ShowSound(_watched.Sound);
+    }
+
+    private void ShowSound(SoundLevels sound)
+    {
+        _mute.SetIsOnWithoutNotify(sound.Muted);
+        _volume.SetValueWithoutNotify(sound.Master);
+        _cueVolume.SetValueWithoutNotify(sound.Cues);
+        _background.SetIsOnWithoutNotify(sound.BackgroundOn);
+        _backgroundVolume.SetValueWithoutNotify(sound.Background);
     }
 
     private static int IndexOf(IReadOnlyList<float> values, float value)
@@ -220,6 +258,12 @@ public class SettingsPopup : PopupController
         _captions["FrameRate"].Text = Ctx.Translate("settingsFrameRate");
         _captions["ReduceMotion"].Text = Ctx.Translate("settingsReduceMotion");
         _captions["ColorBlind"].Text = Ctx.Translate("settingsColorBlind");
+        _soundHeader.Text = Ctx.Translate("settingsSound");
+        _captions["Mute"].Text = Ctx.Translate("settingsMute");
+        _captions["Volume"].Text = Ctx.Translate("settingsVolume");
+        _captions["CueVolume"].Text = Ctx.Translate("settingsCueVolume");
+        _captions["Background"].Text = Ctx.Translate("settingsBackground");
+        _captions["BackgroundVolume"].Text = Ctx.Translate("settingsBackgroundVolume");
         _rateGameButton.Text = Ctx.Translate("rateGameTitle");
         _telegram.Text = Ctx.Translate("settingsTelegram");
         _flaticon.Text = Ctx.Translate("settingsFlaticon");

@@ -4,6 +4,7 @@ using Vestra.Game.Localization;
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
 using Vestra.UI.Settings;
+using Vestra.UI.Sound;
 using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
@@ -78,6 +79,9 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
     public TradingGame Logic { get; private set; } = null!;
 
     public GameShell Gui { get; private set; } = null!;
+
+    /// <summary>The sounds of the current build.</summary>
+    public SoundCues Sounds { get; private set; } = null!;
 
     public TutorialGuide Tutorial { get; private set; } = null!;
 
@@ -167,6 +171,8 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         var (primary, secondary) = _adServices?.Invoke(this) ?? (AdBreak, AdBreak);
         Ads = new AdsManager(_services.ServiceSettings.ads, primary, secondary, _analytics);
         Context = new UiContext(Logic, Localization, _sprites, Tweens, HostSettings, _links, Ads, AppVersion.Text) { Scene = this };
+        Sounds = new SoundCues(Logic, HostSettings, _services.Sound, Root);
+        Context.Sounds = Sounds;
         Gui = Root.Canvas.Add(new GameShell(Context));
         Ads.NotReady += () => Gui.AddLocalizedMessage(AdsManager.NOT_READY_MESSAGE);
         Ads.RewardBooked += Logic.RewardBooked;
@@ -337,6 +343,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
     {
         Logic.TurnEvent -= SaveAfterTurn;
         Logic.RewardBookedEvent -= SaveAfterTurn;
+        Sounds.Dispose();
         Tweens.KillAll();
         Root.Canvas.DestroyChildren();
     }

@@ -579,6 +579,11 @@ public class GameShell : Node
             return true;
         }
         // F12 reveals the debug button; Ctrl+Shift+F12 also opens or closes its panel.
+        if (key.Key == UiKey.M && !key.Ctrl && !key.Alt && Ctx.Sounds is { } sounds)
+        {
+            sounds.ToggleMute();
+            return true;
+        }
         if (key.Key == UiKey.F12 && key.Ctrl && key.Shift)
         {
             if (!_debugButton.Visible) ShowDebugButton();

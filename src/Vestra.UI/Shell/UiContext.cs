@@ -59,6 +59,9 @@ public sealed class UiContext
     /// <summary>The tutorial of this scene; null until it is built.</summary>
     public TutorialGuide? Tutorial { get; internal set; }
 
+    /// <summary>The sounds of this scene (the mute key, the cues a view asks for itself); null for a view built on its own.</summary>
+    public Sound.SoundCues? Sounds { get; internal set; }
+
     /// <summary>The scene that owns this context (a reset goes through it); null for a view built on its own.</summary>
     public GameScene? Scene { get; internal set; }
 
