@@ -214,6 +214,54 @@ public sealed class WideLayoutTests
         }
     }
 
+    public static TheoryData<string, int, int> DockedPopups()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var popup in new[] { "product", "order", "option", "boosts", "statistics", "settings", "credit", "country", "trade upgrade", "upgrade list", "rich", "bonus", "info", "mission inside", "mission coins" })
+        foreach (var (w, h) in new[] { (1280, 720), (1366, 768), (1920, 1080) })
+            data.Add(popup, w, h);
+        return data;
+    }
+
+    /// <summary>The main buttons each popup must show the moment it opens.</summary>
+    private static readonly Dictionary<string, string[]> MainButtons = new()
+    {
+        ["product"] = new[] { "Order", "Option", "Boosts" },
+        ["order"] = new[] { "Buy", "Sell" },
+        ["option"] = new[] { "More", "Less" },
+        ["boosts"] = new[] { "Buy" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DockedPopups))]
+    public void A_docked_popup_fits_the_window_with_its_buttons_in_view_and_uncovered(string popup, int w, int h)
+    {
+        var t = InWindow(w, h);
+        t.Logic.walletManager.AddMoney(50000, false);
+        GameViews.Open(t, popup);
+        t.Host.Step(0.6f);
+        var top = t.Gui.TopmostPopup!;
+        var canvas = t.Host.Root.CanvasSize;
+        var window = top.window.WorldRect;
+        // The boosts and statistics popups are laid out at one fixed height: in a window under 1080 px they
+        // still scroll (their title, close button and first controls in view when they open).
+        var scrolls = popup is "boosts" or "statistics" && h < 1080;
+        if (!scrolls) Assert.True(window.Y >= -0.5f && window.Bottom <= canvas.Y + 0.5f, $"{popup} at {w}x{h}: window {window} on a canvas {canvas.Y} tall");
+        else Assert.True(window.Y >= -0.5f, "a scrolling window opens with its top in view");
+        Assert.True(window.X >= t.Gui.productScreen.WorldRect.Right - 0.5f, "docked beside the screen");
+        var report = t.Host.LayoutReport();
+        var controls = report.Controls.Where(c => c.Name.Contains(top.Name + "/Window/", StringComparison.Ordinal)).ToList();
+        foreach (var name in MainButtons.GetValueOrDefault(popup, Array.Empty<string>()).Append("Close"))
+        {
+            var found = controls.Where(c => c.Name.EndsWith("/" + name, StringComparison.Ordinal)).ToList();
+            // A button its popup hides for this product (a position already open) is not asked for.
+            if (found.Count == 0 && name != "Close" && top.Find(name) is { Visible: false }) continue;
+            Assert.True(found.Count > 0, $"{popup}: no {name} drawn");
+            Assert.InRange(found[0].Box.Bottom, 0, h + 0.5f);
+            Assert.False(found[0].Covered, $"{popup}: {name} is covered");
+        }
+    }
+
     [Theory]
     [InlineData(new float[] { 10, 11 }, 10f)]
     [InlineData(new float[] { 10, 10, 10, 10, 10, 10, 10, 10, 12 }, 20f)]
