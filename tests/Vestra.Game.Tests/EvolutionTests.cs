@@ -4,7 +4,6 @@ using Vestra.Game.Progress;
 
 namespace Vestra.Game.Tests;
 
-[Collection(ProcessLogCollection.Name)]
 public class EvolutionTests
 {
     private static void SetLevel(TestGame game, EvoType type, int level)
@@ -167,14 +166,14 @@ public class EvolutionTests
         var game = new TestGame();
         var warnings = new List<string>();
         void OnLog(LogLevel level, string message) { if (level == LogLevel.Warning) warnings.Add(message); }
-        Log.MessageLogged += OnLog;
+        game.Logic.Log.MessageLogged += OnLog;
         try
         {
             game.Logic.evolutionManager.AddExp(type, detail);
         }
         finally
         {
-            Log.MessageLogged -= OnLog;
+            game.Logic.Log.MessageLogged -= OnLog;
         }
         Assert.Equal(exp, game.Logic.evolutionManager.GetExp());
         Assert.Equal(detail is null ? 0 : 1, warnings.Count);

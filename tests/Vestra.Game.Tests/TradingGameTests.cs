@@ -4,7 +4,6 @@ using Vestra.Game.Progress;
 
 namespace Vestra.Game.Tests;
 
-[Collection(ProcessLogCollection.Name)]
 public class TradingGameTests
 {
     /// <summary>Writes what the game tells the player ("ui."), analytics and model events into one ordered list.</summary>
@@ -234,34 +233,25 @@ public class TradingGameTests
     public void Unreadable_state_starts_a_new_game_and_keeps_the_text(string stored)
     {
         var sink = new MemoryLogSink();
-        Log.Sink = sink;
-        try
+        var game = new TestGame(prepare: s =>
         {
-            var game = new TestGame(prepare: s =>
-            {
-                s.Preferences.SetString("data_v2", stored);
-                s.Preferences.SetString(TradingGame.UNREADABLE_SAVE_KEY, "an earlier one");
-            });
-            var logic = game.Logic;
-            Assert.True(logic.loadFailed);
-            Assert.Equal(TradingGame.UNREADABLE_SAVE_KEY + "_2", logic.unreadableSaveKey);
-            Assert.Equal(stored, game.Prefs.GetString(logic.unreadableSaveKey!));
-            Assert.Equal("an earlier one", game.Prefs.GetString(TradingGame.UNREADABLE_SAVE_KEY));
-            Assert.Equal(0, logic.GetDay());
-            Assert.Equal(24, logic.data.products.Count);
-            Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(logic.unreadableSaveKey!, StringComparison.Ordinal));
-            logic.MakeTurn(); // the new game plays
-            logic.SaveGame();
-            Assert.Equal(1, SaveData.FromJson(game.Prefs.GetString("data_v2")).day);
-        }
-        finally
-        {
-            Log.Sink = NullLogSink.Instance;
-        }
+            s.Preferences.SetString("data_v2", stored);
+            s.Preferences.SetString(TradingGame.UNREADABLE_SAVE_KEY, "an earlier one");
+        }, log: sink);
+        var logic = game.Logic;
+        Assert.True(logic.loadFailed);
+        Assert.Equal(TradingGame.UNREADABLE_SAVE_KEY + "_2", logic.unreadableSaveKey);
+        Assert.Equal(stored, game.Prefs.GetString(logic.unreadableSaveKey!));
+        Assert.Equal("an earlier one", game.Prefs.GetString(TradingGame.UNREADABLE_SAVE_KEY));
+        Assert.Equal(0, logic.GetDay());
+        Assert.Equal(24, logic.data.products.Count);
+        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(logic.unreadableSaveKey!, StringComparison.Ordinal));
+        logic.MakeTurn(); // the new game plays
+        logic.SaveGame();
+        Assert.Equal(1, SaveData.FromJson(game.Prefs.GetString("data_v2")).day);
     }
 }
 
-[Collection(ProcessLogCollection.Name)]
 public class LongRunTests
 {
     [Fact]
@@ -284,23 +274,15 @@ public class LongRunTests
     public void A_state_holding_a_value_that_is_not_a_number_is_not_saved_and_the_stored_game_stays()
     {
         var sink = new MemoryLogSink();
-        Log.Sink = sink;
-        try
-        {
-            var game = new TestGame();
-            var logic = game.Logic;
-            logic.MakeTurn();
-            Assert.True(logic.SaveGame());
-            var stored = game.Prefs.GetString("data_v2");
+        var game = new TestGame(log: sink);
+        var logic = game.Logic;
+        logic.MakeTurn();
+        Assert.True(logic.SaveGame());
+        var stored = game.Prefs.GetString("data_v2");
 
-            logic.data.wallet.money = double.NaN;
-            Assert.False(logic.SaveGame());
-            Assert.Equal(stored, game.Prefs.GetString("data_v2"));
-            Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("not a number", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Log.Sink = NullLogSink.Instance;
-        }
+        logic.data.wallet.money = double.NaN;
+        Assert.False(logic.SaveGame());
+        Assert.Equal(stored, game.Prefs.GetString("data_v2"));
+        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("not a number", StringComparison.Ordinal));
     }
 }

@@ -41,6 +41,9 @@ internal sealed record HostOptions
     /// </summary>
     public string? CrashTest { get; init; }
 
+    /// <summary>"--debug": F12 reveals the developers' debug menu (test actions that add money, coins, ingots and missions).</summary>
+    public bool Debug { get; init; }
+
     public bool Help { get; init; }
     public bool Version { get; init; }
 
@@ -58,12 +61,16 @@ internal sealed record HostOptions
                              write the last frame's layout as JSON: the window size, every
                              drawn text with its size in pixels and its box, every control
                              with its box and whether something drawn above it takes the click
+          --debug            for developers and testers: F12 reveals the debug menu
+                             (test actions that create missions and add money, coins
+                             and ingots; a game played with it is not a fair game)
           --help             show this text
           --version          show the version
 
         Exit codes:
           0  the game ended normally
-          1  an error with a message on stderr (a data folder or screenshot that cannot be written)
+          1  an error with a message on stderr (a data folder or screenshot that cannot be
+             written, a last save that failed, a data file that is not a regular file)
           2  the command line was not understood
           3  another copy of Vestra runs on the same data folder (this one changed nothing)
           4  no display or no OpenGL 3.3: the window cannot open (the message says what is missing)
@@ -101,6 +108,10 @@ internal static class HostOptionsParser
             {
                 if (inlineValue != null) return inlineValue;
                 if (i + 1 >= args.Count) throw new OptionsException($"option {name} needs a value");
+                // "--data-dir --stats" forgot the folder; the next option is not taken as one (a value
+                // of that shape can still be given as "--data-dir=--stats").
+                if (args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsException($"option {name} needs a value, not the option {args[i + 1]} (write {name}={args[i + 1]} if that is the value)");
                 return args[++i];
             }
 
@@ -154,6 +165,10 @@ internal static class HostOptionsParser
                 case "--stats":
                     NoValue();
                     options = options with { Stats = true };
+                    break;
+                case "--debug":
+                    NoValue();
+                    options = options with { Debug = true };
                     break;
                 case "--help":
                 case "-h":

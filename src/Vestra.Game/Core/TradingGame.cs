@@ -33,8 +33,8 @@ public sealed class TradingGame
     public event Action? ChangeProductEvent;
     public event Action? TurnEvent;
     /// <summary>
-    /// A reward from a popup (the daily bonus, a rewarded advert) was booked; the host saves, so
-    /// that closing the game right after does not lose it.
+    /// A reward from a popup (the daily bonus, a rewarded advert) was booked, or a daily bonus was
+    /// drawn; the host saves, so that closing the game right after neither loses it nor draws anew.
     /// </summary>
     public event Action? RewardBookedEvent;
     private readonly string saveKey;
@@ -63,6 +63,9 @@ public sealed class TradingGame
 
     /// <summary>The uniform random source every rule of the game draws from.</summary>
     public IRandomSource Random => services.Random;
+
+    /// <summary>The log of the platform services.</summary>
+    public Log Log => services.Log;
 
     /// <summary>
     /// Set while the tutorial runs: the day turn then publishes no news and offers no daily bonus, and
@@ -104,6 +107,9 @@ public sealed class TradingGame
         _turnReport?.Add(e);
         Happened?.Invoke(e);
     }
+
+    /// <summary>A news was published (added to the running news): a day turn's report lists it.</summary>
+    internal void Published(NewsData news) => _turnReport?.AddNews(news);
 
     public Balance GetBalance() => balance;
 
@@ -147,10 +153,23 @@ public sealed class TradingGame
         missionsManager = new MissionsManager(this, data.missionsInvesting, data.missionsInside, data.missionsOrder,
             data.missionsCoinForMoney);
         boostsManager = new BoostsManager(data.boosts);
+        ClampCreditToItsLimit();
+    }
+
+    /// <summary>
+    /// A stored or converted credit above what the credit line allows (the limit follows the upgrades,
+    /// which the state may have lost) is cut to the limit, so the player cannot spend beyond it.
+    /// </summary>
+    private void ClampCreditToItsLimit()
+    {
+        var max = Math.Max(0, walletManager.GetMaxCredit());
+        if (!(data.wallet.credit > max)) return;
+        Log.Warning($"The saved game was repaired: the credit {data.wallet.credit.ToString(CultureInfo.InvariantCulture)} is above its limit {max.ToString(CultureInfo.InvariantCulture)}; it is cut to the limit.");
+        data.wallet.credit = max;
     }
 
     /// <summary>The previous version's preferences (its saved game is converted on the first start).</summary>
-    public Vestra.Game.Legacy.Loader Legacy => _legacy ??= new Vestra.Game.Legacy.Loader(services.LegacyPreferences);
+    public Vestra.Game.Legacy.Loader Legacy => _legacy ??= new Vestra.Game.Legacy.Loader(services.LegacyPreferences, Log);
 
     private Vestra.Game.Legacy.Loader? _legacy;
 
@@ -162,8 +181,11 @@ public sealed class TradingGame
 
     /// <summary>True when this start converted a previous version's save into the state.</summary>
     public bool legacyConverted;
-    /// <summary>The converted state has not been stored yet, so the conversion mark is not set yet.</summary>
-    private bool _legacyMarkPending;
+    /// <summary>
+    /// The converted state has not been stored yet, so the conversion mark is not set yet. Cleared by
+    /// the preferences' writer once the state is on disk (possibly on its own thread).
+    /// </summary>
+    private volatile bool _legacyMarkPending;
 
     /// <summary>
     /// The previous version's save, or null when there is none or it cannot be read. Nothing from
@@ -201,7 +223,7 @@ public sealed class TradingGame
         try
         {
             data.CopyOldSaveValues(oldSave, this);
-            problem = data.ReconcileAndCheck(balance, Random);
+            problem = data.ReconcileAndCheck(balance, Random, Log);
         }
         catch (Exception e)
         {
@@ -223,8 +245,10 @@ public sealed class TradingGame
         string problem;
         try
         {
-            var state = SaveData.FromJson(text);
-            problem = state.ReconcileAndCheck(balance, Random);
+            // A value of the wrong type takes its new-game value (the template's own random source
+            // leaves the game's draws as they were).
+            var state = SaveData.FromJson(text, () => new SaveData().InitializeNewData(balance, new SeededRandom(SAVE_VERSION)), Log);
+            problem = state.ReconcileAndCheck(balance, Random, Log);
             if (problem.Length == 0) return state;
         }
         catch (JsonException e)
@@ -302,9 +326,7 @@ public sealed class TradingGame
         _turnReport = report;
         try
         {
-            var newsBefore = new HashSet<NewsData>(data.news, ReferenceEqualityComparer.Instance);
             RunTurn();
-            report.AddNews(data.news.Where(n => !newsBefore.Contains(n)));
             report.Day = data.day;
         }
         finally
@@ -348,8 +370,10 @@ public sealed class TradingGame
         evolutionManager.AddExp(EXP.every_day, null);
         ChangeProductEvent?.Invoke();
         TurnEvent?.Invoke();
-        Raise(new RateGameDue(false));
+        Raise(RateGameDue.Countdown);
 
+        // Nothing to build for a client that throws it away (the simulator's, the benchmarks').
+        if (!analytics.Sends) return;
         // Sized for its eight members up front: growing it would allocate the map three times a turn.
         analytics.SetUserProperties(new OrderedDictionary<string, object>(8)
         {
@@ -364,7 +388,6 @@ public sealed class TradingGame
         });
     }
 
-    /// <summary>Writes the state under "data_v2"; a state without products is never written.</summary>
     /// <summary>Writes the state to the preferences; false (and the error logged) when they could not be saved.</summary>
     public bool SaveGame()
     {
@@ -384,8 +407,10 @@ public sealed class TradingGame
         Prefs.SetString(saveKey, text);
         try
         {
-            Prefs.Save();
-            if (_legacyMarkPending) MarkLegacyConverted();
+            // The mark is set only once the converted game is on disk: a save that fails (a full disk)
+            // leaves the legacy save to be converted again at the next start.
+            if (_legacyMarkPending) Prefs.Save(MarkLegacyConverted);
+            else Prefs.Save();
             return true;
         }
         catch (IOException e)
@@ -395,9 +420,10 @@ public sealed class TradingGame
         }
     }
 
-    /// <summary>The converted legacy state is stored: the legacy save is never read again.</summary>
+    /// <summary>The converted legacy state is on disk: the legacy save is never read again.</summary>
     private void MarkLegacyConverted()
     {
+        if (!_legacyMarkPending) return;
         try
         {
             services.LegacyConversionMarker.Set();

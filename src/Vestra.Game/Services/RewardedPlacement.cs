@@ -14,7 +14,7 @@ public sealed class RewardedPlacement
 
     public IPrimaryRewardedAd? rewardedAd;
 
-    /// <summary>The reward action of the last show request.</summary>
+    /// <summary>The reward action of the last show request, until its reward runs.</summary>
     public Action? rewardCallBack;
 
     private IPrimaryAdService? _service;
@@ -70,20 +70,23 @@ public sealed class RewardedPlacement
     }
 
     // The service may report from its own threads: every handler first moves to the main thread.
-    private void OnFailedToLoad(string reason) => _mainThread!.Enqueue(() => Log.Info(adUnitId + " Rewarded load failed."));
-    private void OnOpening() => _mainThread!.Enqueue(() => Log.Info("Rewarded opened."));
-    private void OnFailedToShow(string reason) => _mainThread!.Enqueue(() => Log.Info("Rewarded failed to show."));
+    private void OnFailedToLoad(string reason) => _mainThread!.Enqueue(() => _owner!.Log.Info(adUnitId + " Rewarded load failed."));
+    private void OnOpening() => _mainThread!.Enqueue(() => _owner!.Log.Info("Rewarded opened."));
+    private void OnFailedToShow(string reason) => _mainThread!.Enqueue(() => _owner!.Log.Info("Rewarded failed to show."));
 
     private void OnUserEarnedReward() => _mainThread!.Enqueue(() =>
     {
-        Log.Info("User get reward.");
-        rewardCallBack?.Invoke();
+        _owner!.Log.Info("User get reward.");
+        // One show, one reward: the action is let go before it runs, so a repeated report runs nothing.
+        var reward = rewardCallBack;
+        rewardCallBack = null;
+        reward?.Invoke();
         SendStatus("finished");
     });
 
     private void OnClosed() => _mainThread!.Enqueue(() =>
     {
-        Log.Info("Rewarded closed. Try to reload.");
+        _owner!.Log.Info("Rewarded closed. Try to reload.");
         CreateAndLoadRewardedAd();
     });
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vestra.Game.Core;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
@@ -32,8 +32,9 @@ public class CountryPopup : PopupController
     /// <summary>The content scrolls by itself (its exchanges list): on a short canvas the window shrinks to fit.</summary>
     protected override float MinWindowHeight => 900f;
 
-    public CountryPopup(UiContext ctx) : base(ctx, "CountryPopup", new Vector2(960, 1600))
+    public CountryPopup(UiContext ctx, string countryKey) : base(ctx, "CountryPopup", new Vector2(960, 1600))
     {
+        _countryKey = countryKey ?? throw new ArgumentNullException(nameof(countryKey));
         _countryName = Title;
         var flagBack = window.Add(new Panel(PanelStyle.Raised, "FlagBack") { CornerRadius = 14, BlocksRaycasts = false });
         flagBack.SetRect(48, 44, 112, 76);
@@ -53,10 +54,22 @@ public class CountryPopup : PopupController
 
     public string? CountryKey => _countryKey;
 
-    /// <summary>Builds the stock blocks once, in the exchange table's order (and the opening animation).</summary>
-    public new void Init()
+    /// <summary>The open copy shows another country and stays open.</summary>
+    public CountryPopup Update(string countryKey)
     {
-        base.Init();
+        SetData(countryKey);
+        Show();
+        return this;
+    }
+
+    protected override void OnShown()
+    {
+        if (_countryKey is not null) SetData(_countryKey);
+    }
+
+    /// <summary>Builds the stock blocks once, in the exchange table's order.</summary>
+    private void BuildBlocks()
+    {
         if (inited) return;
         foreach (var stockKey in Ctx.Game.GetBalance().GetDefStocks().Keys)
         {
@@ -67,10 +80,10 @@ public class CountryPopup : PopupController
         inited = true;
     }
 
-    public void SetData(string countryKey)
+    private void SetData(string countryKey)
     {
         ArgumentNullException.ThrowIfNull(countryKey);
-        Init();
+        BuildBlocks();
         _countryKey = countryKey;
         _flag.Sprite = Ctx.Sprites?.GetCountrySprite(countryKey);
         var products = Ctx.Game.productsManager;

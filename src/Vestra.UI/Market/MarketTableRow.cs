@@ -2,7 +2,7 @@ using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Market;
 using Vestra.Game.Trade;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
@@ -57,7 +57,7 @@ public sealed class MarketTableRow : Node
         _stripe.Stretch();
         _button = Add(new Button(null, ButtonStyle.Ghost, "Product_" + productKey) { CornerRadius = 14 });
         _button.Stretch();
-        _button.Clicked += () => Ctx.Gui?.ShowProductPopup(ProductKey);
+        _button.Clicked += () => ProductListView.OpenProduct(Ctx, ProductKey);
 
         _icon = _button.Add(new Image(ctx.Sprites?.GetSprite(productKey), "Icon") { PreserveAspect = true });
         _name = _button.Add(new Label("", "Name") { FontSize = 30, Weight = FontWeight.Bold, Truncate = true, ShrinkToFit = true });
@@ -257,7 +257,6 @@ public sealed class MarketTableRow : Node
     private void OpenPosition()
     {
         var trade = Ctx.Game.tradeManager;
-        if (trade.GetOrder(ProductKey) is not null) Ctx.Gui?.ShowOrderPopup(ProductKey);
-        else if (trade.GetOption(ProductKey) is not null) Ctx.Gui?.ShowOptionPopup(ProductKey);
+        ProductListView.OpenPosition(Ctx, ProductKey, trade.GetOrder(ProductKey) is not null, trade.GetOption(ProductKey) is not null);
     }
 }

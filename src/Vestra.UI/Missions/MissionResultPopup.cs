@@ -2,7 +2,7 @@ using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Progress;
 using Vestra.Game.Services;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
@@ -63,10 +63,9 @@ public class MissionResultPopup : PopupController
         _adsButton.Clicked += AdsClick;
     }
 
-    public override void Open()
+    protected override void OnShown()
     {
         SetData(_given.Mission, _given.Success, _given.Value);
-        Show();
     }
 
     public void SetData(MissionData mission, bool success, double missionResultValue)
@@ -125,9 +124,10 @@ public class MissionResultPopup : PopupController
     private void OnAdWatched()
     {
         // Closing the popup forfeits the remaining adverts, and one advert pays one share only.
-        if (IsDestroyed || adsWatched >= 2) return;
+        if (IsDestroyed || adsWatched >= 2 || mission is not { } graded) return;
+        // The model pays each advert of a mission it graded once; the popup counts only what it paid.
+        if (!Ctx.Game.missionsManager.AddMissionBonusMoney(graded, adsWatched + 1)) return;
         adsWatched++;
-        Ctx.Game.missionsManager.AddMissionBonusMoney(success, missionResultValue, adsWatched);
         UpdateData();
     }
 }

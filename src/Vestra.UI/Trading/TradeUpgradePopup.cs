@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.UI.Finance;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
@@ -42,13 +42,21 @@ public class TradeUpgradePopup : PopupController
         (_ordersNum, _ordersNumPrice, _upgradeNumButton, _numTexts) = AddUpgrade("OrdersNum", "ui/upgrade", 520, UpgradeNumClick);
     }
 
+    /// <summary>The open copy refreshes and stays open.</summary>
+    public TradeUpgradePopup Update()
+    {
+        SetData();
+        Show();
+        return this;
+    }
+
     /// <summary>Shows both limits and the prices of their next steps.</summary>
     public void SetData()
     {
         if (Ctx.Game is null) return;
         var logic = Ctx.Game;
         var trade = logic.tradeManager;
-        double available = logic.walletManager.GetAvailableMoney();
+        double available = logic.walletManager.GetMoneyForPurchases();
         double sizeCost = trade.GetOrderSizeUpgradeCost();
         double numCost = trade.GetOrdersNumUpgradeCost();
         _orderSize.UpdateMoney(trade.GetOrderMaxSize().ToString(CultureInfo.InvariantCulture));
@@ -61,12 +69,12 @@ public class TradeUpgradePopup : PopupController
         _upgradeNumButton.Style = available >= numCost ? ButtonStyle.Up : ButtonStyle.Secondary;
     }
 
-    /// <summary>Buys one order-size step when the available money covers its price.</summary>
+    /// <summary>Buys one order-size step when the money for purchases (not an investor's sum) covers its price.</summary>
     public void UpgradeSizeClick()
     {
         if (Ctx.Game is null) return;
         var logic = Ctx.Game;
-        if (logic.walletManager.GetAvailableMoney() < logic.tradeManager.GetOrderSizeUpgradeCost())
+        if (logic.walletManager.GetMoneyForPurchases() < logic.tradeManager.GetOrderSizeUpgradeCost())
         {
             Ctx.Gui?.AddMessage(Ctx.Translate("notEnoughtMoney"));
             return;
@@ -75,12 +83,12 @@ public class TradeUpgradePopup : PopupController
         SetData();
     }
 
-    /// <summary>Buys one trading slot when the available money covers its price.</summary>
+    /// <summary>Buys one trading slot when the money for purchases (not an investor's sum) covers its price.</summary>
     public void UpgradeNumClick()
     {
         if (Ctx.Game is null) return;
         var logic = Ctx.Game;
-        if (logic.walletManager.GetAvailableMoney() < logic.tradeManager.GetOrdersNumUpgradeCost())
+        if (logic.walletManager.GetMoneyForPurchases() < logic.tradeManager.GetOrdersNumUpgradeCost())
         {
             Ctx.Gui?.AddMessage(Ctx.Translate("notEnoughtMoney"));
             return;
@@ -88,6 +96,8 @@ public class TradeUpgradePopup : PopupController
         logic.tradeManager.IncreaseOrdersNum();
         SetData();
     }
+
+    protected override void OnShown() => SetData();
 
     public override void UpdateLabels()
     {

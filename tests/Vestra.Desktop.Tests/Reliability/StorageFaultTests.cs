@@ -2,7 +2,8 @@ using System.Diagnostics;
 using Vestra.Desktop.Hosting;
 using Vestra.Desktop.Services;
 using Vestra.Game.Core;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
+using Vestra.UI;
 
 namespace Vestra.Desktop.Tests.Reliability;
 
@@ -15,8 +16,27 @@ namespace Vestra.Desktop.Tests.Reliability;
 /// whole state it kept in memory.
 /// </summary>
 [Collection(ProcessWideCollection.Name)]
-public sealed class StorageFaultTests
+public sealed class StorageFaultTests(DisplayFixture display) : IClassFixture<DisplayFixture>
 {
+    [WindowFact]
+    public void Quitting_on_a_full_disk_ends_cleanly_with_1_when_the_last_save_failed()
+    {
+        display.RequireDisplay();
+        if (!File.Exists("/dev/full")) return;
+        using var dir = new TempDir();
+        var dataDir = dir.File("data");
+        Directory.CreateDirectory(dataDir);
+        // The log writes to a device that is always full, and the save cannot make its temporary file.
+        File.CreateSymbolicLink(Path.Combine(dataDir, FileLogSink.FileName), "/dev/full");
+        Directory.CreateDirectory(Path.Combine(dataDir, FilePreferences.FileName + ".tmp"));
+
+        var (code, _, stderr) = ProgramProcess.Run(null, "--data-dir", dataDir, "--frames", "3");
+
+        Assert.True(code == DesktopHost.ExitFailure, $"exit {code}: {stderr}");
+        Assert.DoesNotContain("Unhandled exception", stderr, StringComparison.Ordinal);
+        Assert.Contains("The last save could not be written", stderr, StringComparison.Ordinal);
+    }
+
     public enum Fault { ReadOnlyFileSystem, FullDisk, DirectoryInPlaceOfTheTemporaryFile }
 
     [Theory]
@@ -35,7 +55,7 @@ public sealed class StorageFaultTests
             return;
         }
 
-        using var services = DesktopServices.Create(dataDir);
+        using var services = DesktopServices.Create(dataDir, new Log());
         var scene = new GameScene(services.Platform);
         try
         {
@@ -118,7 +138,7 @@ public sealed class StorageFaultTests
         if (content is null)
         {
             // A real file cut in half, as a disk that lost the end of it would leave it.
-            using (var first = DesktopServices.Create(dataDir))
+            using (var first = DesktopServices.Create(dataDir, new Log()))
             {
                 var scene0 = new GameScene(first.Platform);
                 scene0.Start();
@@ -131,7 +151,7 @@ public sealed class StorageFaultTests
         }
         else File.WriteAllBytes(prefsFile, content);
 
-        using var services = DesktopServices.Create(dataDir);
+        using var services = DesktopServices.Create(dataDir, new Log());
         Assert.True(services.PreferencesWereReset, what);
         var scene = new GameScene(services.Platform) { PreferencesWereReset = true };
         try
@@ -154,7 +174,7 @@ public sealed class StorageFaultTests
     {
         Directory.CreateDirectory(copyDir);
         File.Copy(prefsFile, Path.Combine(copyDir, FilePreferences.FileName), overwrite: true);
-        var prefs = FilePreferences.Open(copyDir);
+        var prefs = FilePreferences.Open(copyDir, new Log());
         Assert.False(prefs.RecoveredFromUnreadableFile);
         return prefs.GetString("data_v2");
     }
@@ -167,7 +187,7 @@ public sealed class StorageFaultTests
     }
 
     /// <summary>Writes until the file system is full.</summary>
-    private static void Fill(string path)
+    internal static void Fill(string path)
     {
         var block = new byte[4096];
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);

@@ -154,7 +154,7 @@ public sealed class WideLayoutTests
         Assert.Equal(Vestra.Game.Core.Formats.FormatMoney(trade.GetOrderProfit(trade.GetOrder("gold")!)), gold.PositionButton.Find<Label>("Profit")!.Text);
         t.Host.ClickAt(gold.PositionButton.WorldRect.Center);
         t.Host.Step(0.6f);
-        Assert.Same(t.Gui.orderPopup, t.Gui.TopmostPopup);
+        Assert.Same(t.Gui.Popups.Last<Vestra.UI.Trading.OrderPopup>()!, t.Gui.TopmostPopup);
     }
 
     [Fact]
@@ -181,7 +181,7 @@ public sealed class WideLayoutTests
         var t = InWindow(1280, 720);
         t.Host.Click("Product_wheat");
         t.Host.Step(0.6f);
-        var popup = t.Gui.productPopup;
+        var popup = t.Gui.Popups.Last<ProductPopup>()!;
         Assert.True(popup.IsOpen);
         Assert.True(popup.window.WorldRect.X >= Table(t).WorldRect.Right);
         t.Host.Click("Product_beef");
