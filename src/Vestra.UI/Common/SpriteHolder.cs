@@ -1,4 +1,4 @@
-namespace Vestra.UI.Shell;
+namespace Vestra.UI.Common;
 
 /// <summary>
 /// The game's sprite atlas: which sprites exist and under which renderer name. Sprite files live in
