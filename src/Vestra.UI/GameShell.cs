@@ -344,12 +344,13 @@ public class GameShell : Node
             tab.PerformClick();
             return true;
         }
-        // F12 reveals the debug button; Ctrl+Shift+F12 also opens or closes its panel.
         if (key.Key == UiKey.M && !key.Ctrl && !key.Alt && Ctx.Sounds is { } sounds)
         {
             sounds.ToggleMute();
             return true;
         }
+        // F12 reveals the debug button; Ctrl+Shift+F12 also opens or closes its panel (a developers' game only).
+        if (key.Key == UiKey.F12 && Ctx.Scene?.DebugTools != true) return false;
         if (key.Key == UiKey.F12 && key.Ctrl && key.Shift)
         {
             if (!_debugButton.Visible) ShowDebugButton();
