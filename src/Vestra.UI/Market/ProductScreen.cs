@@ -25,6 +25,7 @@ public class ProductScreen : ScreenController
     private readonly Node _parent;
     private Dictionary<string, StockListView> stocks = new();
     private TradingGame? _logic;
+    private IDisposable? _day;
 
     public ProductScreen(UiContext ctx) : base("ProductScreen")
     {
@@ -79,7 +80,7 @@ public class ProductScreen : ScreenController
         _table.Initialize();
         _logic.tradeManager.OptionChangedEvent += TradeChangedEvent;
         _logic.tradeManager.OrderChangedEvent += TradeChangedEvent;
-        _logic.TurnEvent += UpdateAlertState;
+        _day = _logic.Day.Watch(_ => UpdateAlertState());
         UpdateAlertState();
     }
 
@@ -125,7 +126,8 @@ public class ProductScreen : ScreenController
         if (_logic is null) return;
         _logic.tradeManager.OptionChangedEvent -= TradeChangedEvent;
         _logic.tradeManager.OrderChangedEvent -= TradeChangedEvent;
-        _logic.TurnEvent -= UpdateAlertState;
+        _day?.Dispose();
+        _day = null;
         _logic = null;
     }
 
