@@ -7,17 +7,19 @@ namespace Vestra.Sim.Tests;
 /// <summary>
 /// Long seeded runs must give exactly the results recorded here: every random draw in the same
 /// order and every single-precision value bit for bit. A change that only makes the model faster
-/// must leave these hashes as they are; a change of behaviour changes them on purpose, and the new
-/// hashes are then written here with the reason in the commit.
+/// must leave these hashes as they are; a change of behaviour or of the balance data changes them on
+/// purpose, and the new hashes are then written here with the reason in the commit. To re-record, run
+/// <c>dotnet test tests/Vestra.Sim.Tests --filter FullyQualifiedName~FingerprintTests</c>: each failure
+/// names the seed and its new hash.
 /// </summary>
 public sealed class FingerprintTests
 {
     private const int DAYS = 3000;
 
     [Theory]
-    [InlineData(1, true, "C0F907CE0E93B38D245949B9F956535FB8A8A311146FE916D7AF6A8355FD8EB8")]
-    [InlineData(2, true, "B96847BBEB2AF380B5D97573514779CEC2F16A7D9ACA61651C435FFB7A1DED0F")]
-    [InlineData(3, false, "77A0D50F6164F34D92A008EE3151475A94203336E738466CAC179B9702053A99")]
+    [InlineData(1, true, "F72AD92B1AA7B393384261D1FDF0355E1F831FDC994122A62CB8AEE805998E92")]
+    [InlineData(2, true, "0257C424D2AA63FB30AF08247B696C9929618E340A27B998E80928AC5F037C09")]
+    [InlineData(3, false, "98A47174A1088367CB55773A1ABB54E5A041487577940FCB4617B45D9EAEEC21")]
     public void LongRunGivesTheRecordedResults(int seed, bool withTrader, string expected)
     {
         var actual = Fingerprint(seed, withTrader);

@@ -238,7 +238,7 @@ public sealed partial class SaveData
         }
         Drop(newsHistory, h => !balance.GetDefModifiers().ContainsKey(h.newsKey) ? $"a past news of the unknown kind \"{h.newsKey}\""
             : h.productKey.Length > 0 && !defProducts.ContainsKey(h.productKey) ? $"a past news on the unknown product \"{h.productKey}\""
-            : !float.IsFinite(h.strength) ? "a past news with a strength that is not a number" : null, repairs);
+            : !IsNewsStrength(h.strength) ? "a past news with a strength that is not a number" : null, repairs);
         NewsManager.TrimHistory(newsHistory, day);
 
         foreach (var a in priceAlerts) a.productKey ??= "";

@@ -264,7 +264,7 @@ public sealed partial class SaveData
         if (!balance.GetDefModifiers().ContainsKey(n.newsKey)) return $"unknown news \"{n.newsKey}\"";
         if (n.productKey.Length > 0 && !balance.GetDefProducts().ContainsKey(n.productKey)) return $"news \"{n.newsKey}\" names the unknown product \"{n.productKey}\"";
         if (n.period <= 0) return $"news \"{n.newsKey}\" has no duration";
-        if (!float.IsFinite(n.strength) || !float.IsFinite(n.randomShift)) return $"news \"{n.newsKey}\" has a strength that is not a number";
+        if (!IsNewsStrength(n.strength) || !float.IsFinite(n.randomShift)) return $"news \"{n.newsKey}\" has a strength that is not a number";
         return null;
     }
 
@@ -303,6 +303,14 @@ public sealed partial class SaveData
         }
         return null;
     }
+
+    /// <summary>
+    /// Largest magnitude of a stored news strength. Drawn strengths stay below 25 (16 levels and a
+    /// random factor); a running news far stronger would push prices past what can be stored.
+    /// </summary>
+    public const float MAX_STORED_NEWS_STRENGTH = 1000f;
+
+    internal static bool IsNewsStrength(float value) => Math.Abs(value) <= MAX_STORED_NEWS_STRENGTH;
 
     private static bool IsPrice(float value) => value > 0 && value <= MAX_STORED_PRICE;
 
