@@ -60,6 +60,7 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
             ServiceSettings = settings,
             Links = Links(settings.links.All()),
             Sound = sound,
+            DataFolder = new DataFolderOpener(dataDir),
         })
         {
             Sound = sound,
