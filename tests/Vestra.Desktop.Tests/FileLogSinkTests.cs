@@ -25,6 +25,22 @@ public class FileLogSinkTests
     }
 
     [Fact]
+    public void A_full_disk_stops_the_log_once_and_closing_it_never_throws()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var dir = new TempDir();
+        // Every write to /dev/full fails with "no space left on device".
+        File.CreateSymbolicLink(dir.File(FileLogSink.FileName), "/dev/full");
+        var stderr = new StringWriter();
+        var sink = new FileLogSink(dir.Path, stderr: stderr);
+        sink.Write(LogLevel.Info, "first");
+        sink.Write(LogLevel.Info, "second");
+        sink.Dispose();
+        sink.Dispose();
+        Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("logging to it stops", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Warnings_and_errors_also_go_to_stderr()
     {
         using var dir = new TempDir();

@@ -33,6 +33,8 @@ public class HostOptionsTests
         };
         Assert.Equal(expected, spaced);
         Assert.Equal(expected, joined);
+        // A value that looks like an option is taken only when joined to its option.
+        Assert.Equal("--odd", HostOptionsParser.Parse(["--data-dir=--odd"]).DataDir);
         Assert.True(HostOptionsParser.Parse(new[] { "--help" }).Help);
         Assert.True(HostOptionsParser.Parse(new[] { DisplayCheck.ProbeSwitch }).ProbeDisplay);
         Assert.Equal("pool", HostOptionsParser.Parse(new[] { "--crash-test=pool" }).CrashTest);
@@ -62,6 +64,8 @@ public class HostOptionsTests
     [InlineData("--frames needs a positive whole number", "--frames", "99999999999")]
     [InlineData("option --screenshot needs a value", "--screenshot")]
     [InlineData("option --data-dir needs a directory", "--data-dir", " ")]
+    [InlineData("option --data-dir needs a value, not the option --stats", "--data-dir", "--stats")]
+    [InlineData("option --screenshot needs a value, not the option --frames", "--screenshot", "--frames", "3")]
     [InlineData("option --layout-report needs a file name", "--layout-report", "")]
     [InlineData("option --stats takes no value", "--stats=yes")]
     [InlineData("option --crash-test needs main, thread, pool or frame, not 'everything'", "--crash-test", "everything")]

@@ -244,4 +244,43 @@ public class DailyBonusTests
         Assert.Equal(110, game.Logic.evolutionManager.GetExp());
         Assert.Equal(new[] { "AddExp dailyReward 110", "AddLocalizedMessage exp_value 100" }, game.Ui.Calls);
     }
+    public enum BonusStep { Collect, CollectAgain, Double, Reopen }
+
+    /// <summary>
+    /// A showing pays once however often collect is pressed, and a reward drawn but not collected (the
+    /// game was killed with the popup open) is offered again, as it was (doubled too), not drawn anew.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { BonusStep.Collect, BonusStep.CollectAgain }, 7)]
+    [InlineData(new[] { BonusStep.Collect, BonusStep.CollectAgain, BonusStep.CollectAgain }, 7)]
+    [InlineData(new[] { BonusStep.Reopen, BonusStep.Collect }, 7)]
+    [InlineData(new[] { BonusStep.Double, BonusStep.Reopen, BonusStep.Collect, BonusStep.CollectAgain }, 14)]
+    [InlineData(new[] { BonusStep.Collect, BonusStep.Reopen, BonusStep.Collect }, 7 + 9)]
+    public void A_showing_pays_once_and_an_uncollected_reward_is_offered_again(BonusStep[] steps, int ingots)
+    {
+        var game = new Game();
+        var start = game.Logic.data.wallet.ingots;
+        game.Random.Ints.Enqueue(3); // ingots
+        game.Random.Ints.Enqueue(7);
+        var bonus = DailyBonus.Open(game.Logic);
+        Assert.True(game.Prefs.HasKey(DailyBonus.REWARD_PREFS_KEY));
+        foreach (var step in steps)
+        {
+            switch (step)
+            {
+                case BonusStep.Collect: Assert.True(bonus.Collect()); break;
+                case BonusStep.CollectAgain: Assert.False(bonus.Collect()); break;
+                case BonusStep.Double: bonus.Double(); break;
+                case BonusStep.Reopen:
+                    // A later showing, or the game started again after it was killed with the popup open
+                    // (the reward is read from the stored preferences either way).
+                    game.Random.Ints.Enqueue(3);
+                    game.Random.Ints.Enqueue(9);
+                    bonus = DailyBonus.Open(game.Logic);
+                    break;
+            }
+        }
+        Assert.Equal(start + ingots, game.Logic.data.wallet.ingots);
+        Assert.False(game.Prefs.HasKey(DailyBonus.REWARD_PREFS_KEY));
+    }
 }

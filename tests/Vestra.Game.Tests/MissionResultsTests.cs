@@ -78,10 +78,15 @@ public class MissionResultsTests
     // A failed mission pays nothing and the investor takes nothing, even from a small gain.
     [InlineData(40_000, 40_500, 0, MissionResultType.FAIL, 0, 0)]
     [InlineData(40_000, 39_000, 0, MissionResultType.FAIL, 0, 0)]
-    // A capital that was not positive at the start has no growth: a failure, never NaN or a reward.
+    // An own capital below 0 at the start counts as 0: growth is measured from the lent sum alone,
+    // so a start near zero or in debt never turns a small gain into a huge grade, and pays at most
+    // what the best grade pays on a capital of 0.
     [InlineData(-10_000, -9_000, 0, MissionResultType.FAIL, 0, 0)]
     [InlineData(-11_000, -12_000, 0, MissionResultType.FAIL, 0, 0)]
-    [InlineData(-11_000, 5_000, 0, MissionResultType.FAIL, 0, 0)]
+    [InlineData(-9_999, -9_749, 0, MissionResultType.FAIL, 0, 0)]   // a capital of 1 and a gain of 250
+    [InlineData(-9_990, -9_740, 0, MissionResultType.FAIL, 0, 0)]   // a capital of 10 and a gain of 250
+    [InlineData(0, 1_000, 0, MissionResultType.HIGH, 5000, 4000)]
+    [InlineData(-11_000, 1_000, 0, MissionResultType.HIGH, 5000, 4000)] // only the gain above 0 counts
     public void Closing_an_investing_mission_pays_the_bonus_less_the_investor_share(
         double before, double after, int bonusLevel, MissionResultType grade, double bonus, double net)
     {
@@ -122,8 +127,7 @@ public class MissionResultsTests
         Assert.Equal((2000.0, 2000.0), (mission.moneyBefore, mission.moneyAfter));
 
         g.Missions.StartMission(mission);
-        g.Wallet.AddMoney(500, false);
-        g.Wallet.AddCredit(1000);
+        g.Wallet.AddMoney(1500, false);
         mission.RecalculateData(g.Wallet);
         Assert.Equal((2000.0, 3500.0), (mission.moneyBefore, mission.moneyAfter));
         Assert.Equal(10_000f / 12_000f, mission.GetInvestingPart());
@@ -203,15 +207,24 @@ public class MissionResultsTests
     public void Two_adverts_after_a_success_of_1000_add_2000_each_and_a_third_adds_nothing()
     {
         var g = new MissionGame();
+        var (mission, result) = GradedInvesting(g);
+        Assert.Equal(1000, result, 6);
         var money = g.Wallet.GetMoney();
-        g.Missions.AddMissionBonusMoney(true, 1000, 1);
-        Assert.Equal(money + 2000, g.Wallet.GetMoney());
-        g.Missions.AddMissionBonusMoney(true, 1000, 2);
-        Assert.Equal(money + 4000, g.Wallet.GetMoney());
-        g.Missions.AddMissionBonusMoney(true, 1000, 3);
-        g.Missions.AddMissionBonusMoney(false, 0, 1);
-        g.Missions.AddMissionBonusMoney(false, 0, 2);
-        Assert.Equal(money + 4000, g.Wallet.GetMoney());
-        Assert.Empty(g.Ui.Calls);
+        Assert.True(g.Missions.AddMissionBonusMoney(mission, 1));
+        Assert.Equal(money + 2000, g.Wallet.GetMoney(), 6);
+        Assert.True(g.Missions.AddMissionBonusMoney(mission, 2));
+        Assert.Equal(money + 4000, g.Wallet.GetMoney(), 6);
+        Assert.False(g.Missions.AddMissionBonusMoney(mission, 3));
+        Assert.Equal(money + 4000, g.Wallet.GetMoney(), 6);
+    }
+
+    /// <summary>An accepted investing mission closed on its last day with a net result of 1,000 (capital 1,000 → 1,500 beside a sum of 1,000: a bonus of 1,250 less the investor's 250).</summary>
+    internal static (MissionDataInvesting Mission, double Result) GradedInvesting(MissionGame g)
+    {
+        var mission = new MissionDataInvesting(40, 1000) { state = MissionState.STARTED, turn = 40, moneyBefore = 1000, moneyAfter = 1500 };
+        g.Logic.data.missionsInvesting.Add(mission);
+        var net = g.Missions.GetMissionInvestingNetResult(mission);
+        g.Missions.CloseMission(mission);
+        return (mission, net);
     }
 }

@@ -75,7 +75,7 @@ public sealed class PlayerOperations
         {
             AddOrder = order => trade.AddOrder(order),
             CloseOrder = trade.CloseOrder,
-            AddOption = trade.AddOption,
+            AddOption = option => trade.AddOption(option),
             GetOpenComissionPercent = trade.GetOpenComissionPercent,
             GetDayComissionPercent = trade.GetDayComissionPercent,
             GetOrderMaxSizeForProduct = trade.GetOrderMaxSize,

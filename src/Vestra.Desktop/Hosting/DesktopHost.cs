@@ -313,6 +313,8 @@ internal static class DesktopHost
         }
         if (exit != ExitCrash) loop.Lifecycle.Quit();
         services.Dispose();
+        // The player's last progress is not on disk: that is no normal end.
+        if (services.LastSaveFailed && exit == ExitOk) exit = ExitFailure;
 
         if (options.Screenshot != null && loop.LastCapture != null && !WriteScreenshot(options.Screenshot, loop.LastCapture) && exit == ExitOk)
             exit = ExitFailure;

@@ -69,6 +69,9 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
         };
     }
 
+    /// <summary>True once <see cref="Dispose"/> found that the last save could not be written; the host then exits with 1.</summary>
+    public bool LastSaveFailed { get; private set; }
+
     /// <summary>
     /// Waits for the save still being written, then stops the reminder timer and closes the analytics
     /// file (after the app has quit).
@@ -81,6 +84,7 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
         }
         catch (IOException e)
         {
+            LastSaveFailed = true;
             Log.Error($"The last save could not be written: {e.Message}");
         }
         Sound.Dispose();

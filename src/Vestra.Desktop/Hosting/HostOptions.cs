@@ -63,7 +63,8 @@ internal sealed record HostOptions
 
         Exit codes:
           0  the game ended normally
-          1  an error with a message on stderr (a data folder or screenshot that cannot be written)
+          1  an error with a message on stderr (a data folder or screenshot that cannot be
+             written, a last save that failed, a data file that is not a regular file)
           2  the command line was not understood
           3  another copy of Vestra runs on the same data folder (this one changed nothing)
           4  no display or no OpenGL 3.3: the window cannot open (the message says what is missing)
@@ -101,6 +102,10 @@ internal static class HostOptionsParser
             {
                 if (inlineValue != null) return inlineValue;
                 if (i + 1 >= args.Count) throw new OptionsException($"option {name} needs a value");
+                // "--data-dir --stats" forgot the folder; the next option is not taken as one (a value
+                // of that shape can still be given as "--data-dir=--stats").
+                if (args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsException($"option {name} needs a value, not the option {args[i + 1]} (write {name}={args[i + 1]} if that is the value)");
                 return args[++i];
             }
 

@@ -64,8 +64,10 @@ internal sealed class FileLogSink : ILogSink, IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // Keep playing without a log file; say so once.
+                // Keep playing without a log file; say so once. The bytes the stream still holds
+                // could not be written either: it is let go without writing them again.
                 _broken = true;
+                CloseQuietly();
                 _stderr?.Write($"vestra: the log file {_path} cannot be written ({e.Message}); logging to it stops\n");
             }
         }
@@ -109,12 +111,33 @@ internal sealed class FileLogSink : ILogSink, IDisposable
         File.Move(_path, _path + ".1");
     }
 
+    /// <summary>Closes the file; a last flush that fails (a full disk) is given up, never thrown at a quitting host.</summary>
     public void Dispose()
     {
-        lock (_lock)
+        lock (_lock) CloseQuietly();
+    }
+
+    private void CloseQuietly()
+    {
+        var stream = _stream;
+        _stream = null;
+        if (stream is null) return;
+        try
         {
-            _stream?.Dispose();
-            _stream = null;
+            stream.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Disposing flushed the bytes a failed write left in the buffer, and failed again; a
+            // second dispose only releases the handle.
+            try
+            {
+                stream.Dispose();
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more to do for a file that cannot be written.
+            }
         }
     }
 }

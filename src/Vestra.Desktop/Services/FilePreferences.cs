@@ -31,6 +31,7 @@ internal sealed class FilePreferences : IPreferences
     // The background writer's state, all under _queueLock.
     private readonly object _queueLock = new();
     private KeyValuePair<string, object>[]? _queued;
+    private readonly List<Action> _queuedCallbacks = new();
     private Task _writer = Task.CompletedTask;
     private bool _writing;
     private IOException? _lastWriteFailure;
@@ -100,7 +101,14 @@ internal sealed class FilePreferences : IPreferences
     /// Writing in the background, it returns once the values are queued, and throws the failure of
     /// the last finished write when that failed (the values just queued are tried all the same).
     /// </summary>
-    public void Save()
+    public void Save() => Save(null);
+
+    /// <summary>
+    /// <see cref="Save()"/>, and <paramref name="whenDurable"/> runs once a write holding these values
+    /// (or a newer copy that replaced them in the queue) is flushed to disk and renamed into place; it
+    /// never runs for a write that failed. In the background it runs on the writer task.
+    /// </summary>
+    public void Save(Action? whenDurable)
     {
         if (_unreadablePending && File.Exists(FilePath)) MoveAside(throwOnFailure: true);
         _unreadablePending = false;
@@ -110,6 +118,7 @@ internal sealed class FilePreferences : IPreferences
         if (!WritesInBackground)
         {
             Write(snapshot);
+            whenDurable?.Invoke();
             return;
         }
         IOException? failure;
@@ -117,6 +126,7 @@ internal sealed class FilePreferences : IPreferences
         {
             failure = _lastWriteFailure;
             _queued = snapshot;
+            if (whenDurable != null) _queuedCallbacks.Add(whenDurable);
             if (!_writing)
             {
                 _writing = true;
@@ -146,6 +156,7 @@ internal sealed class FilePreferences : IPreferences
         while (true)
         {
             KeyValuePair<string, object>[] snapshot;
+            Action[] callbacks;
             lock (_queueLock)
             {
                 if (_queued == null)
@@ -155,11 +166,14 @@ internal sealed class FilePreferences : IPreferences
                 }
                 snapshot = _queued;
                 _queued = null;
+                callbacks = _queuedCallbacks.ToArray();
+                _queuedCallbacks.Clear();
             }
             IOException? failure = null;
             try
             {
                 Write(snapshot);
+                RunDurableCallbacks(callbacks);
             }
             catch (Exception e)
             {
@@ -167,6 +181,22 @@ internal sealed class FilePreferences : IPreferences
                 failure = e as IOException ?? new IOException($"Could not save the preferences to {FilePath}: {e.Message}", e);
             }
             lock (_queueLock) _lastWriteFailure = failure;
+        }
+    }
+
+    private static void RunDurableCallbacks(Action[] callbacks)
+    {
+        foreach (var callback in callbacks)
+        {
+            try
+            {
+                callback();
+            }
+            catch (Exception e)
+            {
+                // The write itself worked; a failing follow-up must not count as a failed save.
+                Log.Error($"After a save: {e.GetType().Name}: {e.Message}");
+            }
         }
     }
 

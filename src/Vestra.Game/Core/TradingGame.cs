@@ -33,8 +33,8 @@ public sealed class TradingGame
     public event Action? ChangeProductEvent;
     public event Action? TurnEvent;
     /// <summary>
-    /// A reward from a popup (the daily bonus, a rewarded advert) was booked; the host saves, so
-    /// that closing the game right after does not lose it.
+    /// A reward from a popup (the daily bonus, a rewarded advert) was booked, or a daily bonus was
+    /// drawn; the host saves, so that closing the game right after neither loses it nor draws anew.
     /// </summary>
     public event Action? RewardBookedEvent;
     private readonly string saveKey;
@@ -162,8 +162,11 @@ public sealed class TradingGame
 
     /// <summary>True when this start converted a previous version's save into the state.</summary>
     public bool legacyConverted;
-    /// <summary>The converted state has not been stored yet, so the conversion mark is not set yet.</summary>
-    private bool _legacyMarkPending;
+    /// <summary>
+    /// The converted state has not been stored yet, so the conversion mark is not set yet. Cleared by
+    /// the preferences' writer once the state is on disk (possibly on its own thread).
+    /// </summary>
+    private volatile bool _legacyMarkPending;
 
     /// <summary>
     /// The previous version's save, or null when there is none or it cannot be read. Nothing from
@@ -364,7 +367,6 @@ public sealed class TradingGame
         });
     }
 
-    /// <summary>Writes the state under "data_v2"; a state without products is never written.</summary>
     /// <summary>Writes the state to the preferences; false (and the error logged) when they could not be saved.</summary>
     public bool SaveGame()
     {
@@ -384,8 +386,10 @@ public sealed class TradingGame
         Prefs.SetString(saveKey, text);
         try
         {
-            Prefs.Save();
-            if (_legacyMarkPending) MarkLegacyConverted();
+            // The mark is set only once the converted game is on disk: a save that fails (a full disk)
+            // leaves the legacy save to be converted again at the next start.
+            if (_legacyMarkPending) Prefs.Save(MarkLegacyConverted);
+            else Prefs.Save();
             return true;
         }
         catch (IOException e)
@@ -395,9 +399,10 @@ public sealed class TradingGame
         }
     }
 
-    /// <summary>The converted legacy state is stored: the legacy save is never read again.</summary>
+    /// <summary>The converted legacy state is on disk: the legacy save is never read again.</summary>
     private void MarkLegacyConverted()
     {
+        if (!_legacyMarkPending) return;
         try
         {
             services.LegacyConversionMarker.Set();

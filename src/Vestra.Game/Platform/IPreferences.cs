@@ -22,4 +22,16 @@ public interface IPreferences
 
     /// <summary>Writes the values to durable storage. Implementations may throw <see cref="IOException"/>.</summary>
     void Save();
+
+    /// <summary>
+    /// Like <see cref="Save"/>; <paramref name="whenDurable"/> runs once these values (or newer ones)
+    /// are on durable storage, and never when that write fails. A store that writes before
+    /// <see cref="Save"/> returns runs it at once; one that writes later runs it on its writer.
+    /// </summary>
+    void Save(Action whenDurable)
+    {
+        ArgumentNullException.ThrowIfNull(whenDurable);
+        Save();
+        whenDurable();
+    }
 }

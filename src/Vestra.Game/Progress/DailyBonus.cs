@@ -21,6 +21,11 @@ public sealed class DailyBonus
     public const string PREFS_KEY = "dailyBonus";
     /// <summary>Hours that must have passed (strictly more) before the popup is offered again.</summary>
     public const double HOURS_BETWEEN = 2.0;
+    /// <summary>
+    /// Preferences key of the reward drawn for a showing and not collected yet, as
+    /// "type:amount:doubled" ("0:1500:0"); absent once it was collected.
+    /// </summary>
+    public const string REWARD_PREFS_KEY = "dailyBonusReward";
     /// <summary>Notify-panel text of an experience reward; {0} is the amount.</summary>
     public const string EXP_VALUE_KEY = "exp_value";
 
@@ -31,6 +36,10 @@ public sealed class DailyBonus
     public bool doubled;
 
     private readonly TradingGame _game;
+    private bool _collected;
+
+    /// <summary>Whether this showing's reward was collected.</summary>
+    public bool Collected => _collected;
 
     public DailyBonus(TradingGame game) => _game = game ?? throw new ArgumentNullException(nameof(game));
 
@@ -94,16 +103,47 @@ public sealed class DailyBonus
     }
 
     /// <summary>
-    /// One showing of the popup: the reward is drawn, then the showing moment is stored, so the
-    /// two-hour wait restarts with every showing, forced ones included.
+    /// One showing of the popup: the reward is drawn, unless a reward drawn for an earlier showing was
+    /// never collected (the game was closed or killed with the popup open), which is offered again. The
+    /// reward is stored at once with the showing moment, so the two-hour wait restarts with every
+    /// showing, forced ones included, and a restart cannot draw anew.
     /// </summary>
     public static DailyBonus Open(TradingGame game)
     {
         var bonus = new DailyBonus(game);
-        bonus.SetBonus();
+        if (!bonus.TryRestore()) bonus.SetBonus();
+        bonus.Store();
         SaveCurrentDate(game.services, PREFS_KEY);
+        game.RewardBooked();
         return bonus;
     }
+
+    /// <summary>Takes the stored reward that was not collected; false when there is none (or it is unreadable).</summary>
+    private bool TryRestore()
+    {
+        var prefs = _game.services.Preferences;
+        if (!prefs.HasKey(REWARD_PREFS_KEY)) return false;
+        var text = prefs.GetString(REWARD_PREFS_KEY, "");
+        var parts = text.Split(':');
+        if (parts.Length == 3
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var type)
+            && Enum.IsDefined(typeof(DailyBonusRewardType), type)
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+            && float.IsFinite(value) && value > 0
+            && parts[2] is "0" or "1")
+        {
+            rewardType = (DailyBonusRewardType)type;
+            rewardValue = value;
+            doubled = parts[2] == "1";
+            return true;
+        }
+        Log.Warning($"The stored daily bonus reward \"{text}\" is not readable; a new one is drawn.");
+        return false;
+    }
+
+    /// <summary>Stores the reward until it is collected.</summary>
+    private void Store() => _game.services.Preferences.SetString(REWARD_PREFS_KEY, FormattableString.Invariant(
+        $"{(int)rewardType}:{rewardValue.ToString("R", CultureInfo.InvariantCulture)}:{(doubled ? 1 : 0)}"));
 
     /// <summary>
     /// Draws the reward: its kind from ten equal chances (3 money, 3 ingots, 3 experience, 1 coin),
@@ -157,12 +197,14 @@ public sealed class DailyBonus
     /// <summary>A uniform whole number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
     private int Between(int min, int max) => _game.Random.Range(min, max + 1);
 
-    /// <summary>The advert's reward: the amount doubles (once).</summary>
+    /// <summary>The advert's reward: the amount doubles (once, and not after collecting); the doubled reward is stored.</summary>
     public void Double()
     {
-        if (doubled) return;
+        if (doubled || _collected) return;
         doubled = true;
         rewardValue *= 2;
+        Store();
+        _game.RewardBooked();
     }
 
     /// <summary>The name of the reward's picture: "money", "ingot", "exp" or "coin".</summary>
@@ -189,10 +231,20 @@ public sealed class DailyBonus
             ? ((long)rewardValue).ToString(CultureInfo.InvariantCulture)
             : rewardValue.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Books the reward, sends "DailyBonus" with the amount paid and announces the booking (the host saves).</summary>
-    public void Collect()
+    /// <summary>
+    /// Books the reward, sends "DailyBonus" with the amount paid, lets the stored reward go and announces
+    /// the booking (the host saves). One showing pays once: a second call books nothing (false).
+    /// </summary>
+    public bool Collect()
     {
+        if (_collected)
+        {
+            Log.Warning("A daily bonus that was collected already was not paid again.");
+            return false;
+        }
+        _collected = true;
         var logic = _game;
+        logic.services.Preferences.DeleteKey(REWARD_PREFS_KEY);
         var amount = (int)rewardValue;
         switch (rewardType)
         {
@@ -212,5 +264,6 @@ public sealed class DailyBonus
         }
         logic.analytics.LogEvent("DailyBonus", GetAnalyticsName(), GetValueText());
         logic.RewardBooked();
+        return true;
     }
 }

@@ -110,23 +110,30 @@ public sealed partial class MissionDataInvesting : MissionData
     public void SetMoneyBefore(double value) => moneyBefore = value;
     public void SetMoneyAfter(double value) => moneyAfter = value;
 
-    /// <summary>The investor's share of the capital, I / (I + B).</summary>
-    public float GetInvestingPart() => (float)(investing / (investing + moneyBefore));
+    /// <summary>
+    /// The capital the growth is measured from: the lent sum plus the player's own capital at the start,
+    /// I + max(B, 0). A negative own capital (a debt) counts as 0, so a start near zero or below cannot
+    /// turn a small gain into a huge growth factor; for B ≥ 0 this is I + B.
+    /// </summary>
+    public double GetMeasuredCapitalBefore() => investing + Math.Max(moneyBefore, 0);
 
-    /// <summary>The growth factor of the capital, (A + I) / (I + B).</summary>
-    public float GetInvestingPercent() => (float)((moneyAfter + investing) / (investing + moneyBefore));
+    /// <summary>The investor's share of the capital, I / (I + max(B, 0)).</summary>
+    public float GetInvestingPart() => (float)(investing / GetMeasuredCapitalBefore());
+
+    /// <summary>The growth factor of the capital, (A + I) / (I + max(B, 0)).</summary>
+    public float GetInvestingPercent() => (float)((moneyAfter + investing) / GetMeasuredCapitalBefore());
 
     public float GetInvestingPercentDiff() => GetInvestingPercent() * 100f - 100f;
 
-    /// <summary>Whether the capital at the start (I + B) is a positive sum the growth can be measured against.</summary>
-    public bool HasMeasurableCapital() => investing + moneyBefore > 0;
+    /// <summary>Whether the capital at the start is a positive sum the growth can be measured against (a positive lent sum).</summary>
+    public bool HasMeasurableCapital() => GetMeasuredCapitalBefore() > 0;
 
     /// <summary>
-    /// The investor's part of the gain (negative when the capital shrank); 0 while the capital at
-    /// the start is not positive, where the share has no meaning.
+    /// The investor's part of the gain over the measured capital (negative when the capital shrank); 0
+    /// while that capital is not positive, where the share has no meaning.
     /// </summary>
     public double GetInvestingProfit() =>
-        HasMeasurableCapital() ? (moneyAfter + investing - (investing + moneyBefore)) * (double)GetInvestingPart() : 0;
+        HasMeasurableCapital() ? (moneyAfter + investing - GetMeasuredCapitalBefore()) * (double)GetInvestingPart() : 0;
 
     /// <summary>
     /// Measures the capital: the latest measurement always, the starting one while the offer

@@ -35,6 +35,9 @@ public sealed partial class MissionsManager
 
     private readonly TradingGame L;
 
+    /// <summary>The missions graded here whose result adverts may still multiply, with the result shown.</summary>
+    private readonly AdvertBonusLedger<MissionData> _resultAdverts = new();
+
     public MissionsManager(TradingGame game, List<MissionDataInvesting> invests, List<MissionDataInside> insides,
         List<MissionDataOrder> orders, List<MissionCoinForMoney> coins)
     {
@@ -224,7 +227,7 @@ public sealed partial class MissionsManager
             return;
         }
         // An order mission starts only with its order open (the order's own rules can still refuse it).
-        if (wasWaiting && mission is MissionDataOrder order && !L.tradeManager.AddOrder(MissionOrder(order)))
+        if (wasWaiting && mission is MissionDataOrder order && !L.tradeManager.AddMissionOrder(MissionOrder(order)))
         {
             Log.Warning($"A {mission.GetType().Name} was not started: its order was refused.");
             return;
@@ -239,7 +242,9 @@ public sealed partial class MissionsManager
     /// Why a waiting order or coins-for-money mission cannot be accepted now, as the message
     /// key the popup shows ("orderSameProductRestriction", "reachedOrdersLimit",
     /// "notEnoughtMoney", and "missionOfferUnavailable" for whatever else the order's own rules refuse),
-    /// or null when it can. Other kinds are never refused.
+    /// or null when it can. A coins-for-money offer is paid from the money for purchases
+    /// (<see cref="WalletManager.GetMoneyForPurchases"/>), not from an investor's sum. Other kinds are
+    /// never refused.
     /// </summary>
     public string? GetStartRefusal(MissionData mission)
     {
@@ -255,9 +260,10 @@ public sealed partial class MissionsManager
                 var missionOrder = MissionOrder(order);
                 if (available < missionOrder.GetOrderOpenCost()) return "notEnoughtMoney";
                 // The order's own rules have the last word (a stored offer of a product no longer traded, say).
-                return trade.GetOrderRefusal(missionOrder) is null ? null : "missionOfferUnavailable";
+                return trade.GetMissionOrderRefusal(missionOrder) is null ? null : "missionOfferUnavailable";
             case MissionCoinForMoney offer:
-                return available < offer.cost ? "notEnoughtMoney" : null;
+                // Coins are a purchase for good: an investor's sum does not pay for them.
+                return L.walletManager.GetMoneyForPurchases() < offer.cost ? "notEnoughtMoney" : null;
             default:
                 return null;
         }
@@ -447,7 +453,7 @@ public sealed partial class MissionsManager
         var bonus = GetMissionInvestingResult(mission);
         var net = GetMissionInvestingNetResult(mission);
         // The popup and the notify panel show what the cash receives; its adverts multiply that.
-        L.Raise(new MissionGraded(mission, net > 0, net));
+        Graded(mission, net > 0, net);
         AwardResultExp(GetMissionInvestingResultType(mission));
         L.Raise(new MoneyNotice(net));
         L.analytics.LogEvent("Investment", new OrderedDictionary<string, object>
@@ -465,10 +471,17 @@ public sealed partial class MissionsManager
         if (order is null || !order.missionOrder) return 0;
         L.tradeManager.CloseOrder(order);
         var bonus = GetMissionOrderResult(order, mission);
-        L.Raise(new MissionGraded(mission, bonus > 0, bonus));
+        Graded(mission, bonus > 0, bonus);
         AwardResultExp(GetMissionOrderResultType(order));
         L.Raise(new MoneyNotice(bonus));
         return bonus;
+    }
+
+    /// <summary>Records a graded result for its adverts (a failure multiplies nothing) and asks for the result popup.</summary>
+    private void Graded(MissionData mission, bool success, double result)
+    {
+        _resultAdverts.Register(mission, success && result > 0 ? result : 0);
+        L.Raise(new MissionGraded(mission, success, result));
     }
 
     private void CloseCoinForMoney(MissionCoinForMoney offer)
@@ -528,8 +541,10 @@ public sealed partial class MissionsManager
     }
 
     /// <summary>
-    /// The grade of an investing mission by the capital's growth factor: 1.02, 1.05, 1.1. A
-    /// capital that was not positive at the start has no growth to measure: a failure.
+    /// The grade of an investing mission by the capital's growth factor: 1.02, 1.05, 1.1. The growth
+    /// is measured from the lent sum plus the player's own capital at the start counted as at least 0
+    /// (<see cref="MissionDataInvesting.GetMeasuredCapitalBefore"/>): a player in debt first has to
+    /// climb out of it, and no start books more than the best grade pays on a capital of 0.
     /// </summary>
     public MissionResultType GetMissionInvestingResultType(MissionDataInvesting mission)
     {
@@ -550,8 +565,7 @@ public sealed partial class MissionsManager
         return mission.investing * share * gain * GetBonusFactor();
     }
 
-    private static float GetGrowth(MissionDataInvesting mission) =>
-        (float)((mission.moneyAfter + mission.investing) / (mission.investing + mission.moneyBefore));
+    private static float GetGrowth(MissionDataInvesting mission) => mission.GetInvestingPercent();
 
     private static float GetResultShare(MissionResultType grade) => grade switch
     {
@@ -580,13 +594,21 @@ public sealed partial class MissionsManager
     }
 
     /// <summary>
-    /// Books what the <paramref name="adsWatched"/>-th completed advert adds to a mission result.
+    /// Books what the <paramref name="adsWatched"/>-th completed advert adds to the result of
+    /// <paramref name="mission"/>, which this game graded when it closed it. Each advert pays once and in
+    /// order (1, then 2); a mission that was not graded here, or a repeated advert, pays nothing (false).
     /// A failed mission paid nothing, so its adverts add nothing either.
     /// </summary>
-    public void AddMissionBonusMoney(bool success, double missionResult, int adsWatched)
+    public bool AddMissionBonusMoney(MissionData mission, int adsWatched)
     {
-        if (!success || !(missionResult > 0)) return;
-        var share = GetMissionAdsBonusAddition(success, adsWatched) - GetMissionAdsBonusAddition(success, adsWatched - 1);
-        L.walletManager.AddMoney(share * missionResult, false);
+        if (!_resultAdverts.TryPay(mission, adsWatched, out var result))
+        {
+            Log.Warning($"A mission advert bonus ({adsWatched.ToString(System.Globalization.CultureInfo.InvariantCulture)}) was not paid: the mission was not graded here or that advert was paid already.");
+            return false;
+        }
+        if (!(result > 0)) return true;
+        var share = GetMissionAdsBonusAddition(true, adsWatched) - GetMissionAdsBonusAddition(true, adsWatched - 1);
+        L.walletManager.AddMoney(share * result, false);
+        return true;
     }
 }

@@ -76,15 +76,23 @@ public sealed class AdsManager
 
     /// <summary>
     /// Shows a rewarded advert for <paramref name="tag"/>; <paramref name="rewardCallback"/> runs
-    /// later, once, if the advert is watched to its reward, and the booking is then announced
-    /// (<see cref="RewardBooked"/>: the scene hands it to the game, whose host saves). A tag without a
-    /// primary placement is dropped silently.
+    /// later, at most once for this request, if the advert is watched to its reward (a service that
+    /// reports the reward twice, or a stray report for a request the other service showed, runs
+    /// nothing more), and the booking is then announced (<see cref="RewardBooked"/>: the scene hands
+    /// it to the game, whose host saves). A tag without a primary placement is dropped silently.
     /// </summary>
     public void ShowRewardedAd(string tag, Action rewardCallback)
     {
         var booked = rewardCallback;
+        var rewarded = false;
         rewardCallback = () =>
         {
+            if (rewarded)
+            {
+                Log.Warning($"A second reward report for one \"{tag}\" advert was ignored.");
+                return;
+            }
+            rewarded = true;
             booked();
             RewardBooked?.Invoke();
         };

@@ -14,7 +14,7 @@ public sealed class RewardedPlacement
 
     public IPrimaryRewardedAd? rewardedAd;
 
-    /// <summary>The reward action of the last show request.</summary>
+    /// <summary>The reward action of the last show request, until its reward runs.</summary>
     public Action? rewardCallBack;
 
     private IPrimaryAdService? _service;
@@ -77,7 +77,10 @@ public sealed class RewardedPlacement
     private void OnUserEarnedReward() => _mainThread!.Enqueue(() =>
     {
         Log.Info("User get reward.");
-        rewardCallBack?.Invoke();
+        // One show, one reward: the action is let go before it runs, so a repeated report runs nothing.
+        var reward = rewardCallBack;
+        rewardCallBack = null;
+        reward?.Invoke();
         SendStatus("finished");
     });
 

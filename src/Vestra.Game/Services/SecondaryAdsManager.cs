@@ -98,7 +98,10 @@ public sealed class SecondaryRewardedAds : ISecondaryLoadListener, ISecondarySho
         if (placementId != adPlacementId) return;
         if (state == ShowCompletionState.COMPLETED)
         {
-            rewardCallBack?.Invoke();
+            // One show, one reward: the action is let go before it runs.
+            var reward = rewardCallBack;
+            rewardCallBack = null;
+            reward?.Invoke();
             _owner?.SendAdEvents(tag, "finished");
         }
         LoadAd();

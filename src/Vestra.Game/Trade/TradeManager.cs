@@ -6,8 +6,9 @@ namespace Vestra.Game.Trade;
 /// Orders, options and trading capacity. Keeps the open orders and options of the state (the
 /// very lists of <see cref="SaveData"/>, in opening order), opens and closes them, settles them
 /// once per day turn, prices the two capacity upgrades and keeps the trading tab's alert mark.
-/// Opening an order checks its own rules (quantity, slots, one position per product, money); the
-/// popups check the same before they call, to show the player why.
+/// Opening an order and placing an option check their own rules (quantity, slots, one position per
+/// product, money) and take today's price from the market; the popups check the same before they call,
+/// to show the player why. Advert bonuses are paid only for results booked here, each advert once.
 /// </summary>
 public sealed class TradeManager
 {
@@ -28,6 +29,8 @@ public sealed class TradeManager
     private readonly List<OrderData> _orders;
     private readonly List<OptionData> _options;
     private AlertMarkState _alertMarkState;
+    private readonly AdvertBonusLedger<OrderData> _orderAdverts = new();
+    private readonly AdvertBonusLedger<OptionData> _optionAdverts = new();
 
     /// <summary>(product key, <see cref="Added"/> or <see cref="Closed"/>).</summary>
     public event Action<string, bool>? OrderChangedEvent;
@@ -69,32 +72,54 @@ public sealed class TradeManager
     }
 
     /// <summary>
-    /// Why <paramref name="order"/> cannot be opened now, or null when it can: a product the game
-    /// does not trade, a quantity of 0 or less or (for a player's order) above the order size, a
-    /// price that is not a positive number, no free trading slot, an order or option already open on
-    /// the product, or a value and opening commission the available money does not cover.
+    /// Why the player's <paramref name="order"/> cannot be opened now, or null when it can. The order is
+    /// judged as <see cref="AddOrder"/> would open it: at today's price and the product's commission
+    /// shares, whatever the record holds. Refused are a mission order (it opens only with its mission), a
+    /// product the game does not trade, a quantity of 0 or less or above the order size, no free trading
+    /// slot, an order or option already open on the product, and a value and opening commission the
+    /// available money does not cover.
     /// </summary>
     public string? GetOrderRefusal(OrderData order)
     {
-        if (!L.GetBalance().GetDefProducts().ContainsKey(order.productKey)) return $"\"{order.productKey}\" is not traded";
+        if (order.missionOrder) return "a mission order opens only when its mission starts";
+        if (!IsTraded(order.productKey)) return $"\"{order.productKey}\" is not traded";
+        return GetRefusal(order, MarketPrice(order.productKey), GetOpenComissionPercent(order.productKey));
+    }
+
+    /// <summary>Why an order mission's <paramref name="order"/> (at the mission's price, no commissions) cannot be opened now, or null.</summary>
+    internal string? GetMissionOrderRefusal(OrderData order)
+    {
+        if (!IsTraded(order.productKey)) return $"\"{order.productKey}\" is not traded";
+        return GetRefusal(order, order.openCost, 0f);
+    }
+
+    private string? GetRefusal(OrderData order, float price, float openShare)
+    {
         if (order.quantity <= 0) return $"a quantity of {order.quantity.ToString(CultureInfo.InvariantCulture)}";
         // A mission order's quantity is the client's, up to four order sizes.
         if (!order.missionOrder && order.quantity > saveData.maxOrderSize)
             return $"a quantity of {order.quantity.ToString(CultureInfo.InvariantCulture)} above the order size {saveData.maxOrderSize.ToString(CultureInfo.InvariantCulture)}";
-        if (!(order.openCost > 0) || !float.IsFinite(order.openCost) || !float.IsFinite(order.openCommissionPercent)
-            || !float.IsFinite(order.dayComissionPercent) || order.openCommissionPercent < 0 || order.dayComissionPercent < 0)
+        if (!(price > 0) || !float.IsFinite(price) || !float.IsFinite(openShare) || openShare < 0)
             return "a price or commission that is not a positive number";
         if (_orders.Contains(order)) return "it is open already";
         if (GetOrder(order.productKey) is not null || GetOption(order.productKey) is not null)
             return $"\"{order.productKey}\" already has an open position";
         if (IsOrdersLimitReached()) return "every trading slot is taken";
-        var x = order.GetOrderOpenCost();
-        if (x + x * order.openCommissionPercent > L.walletManager.GetAvailableMoney()) return "the available money does not cover it";
+        var x = (double)price * order.quantity;
+        if (x + x * openShare > L.walletManager.GetAvailableMoney()) return "the available money does not cover it";
         return null;
     }
 
+    private bool IsTraded(string? productKey) =>
+        productKey is not null && L.GetBalance().GetDefProducts().ContainsKey(productKey);
+
+    /// <summary>Today's price of a traded product.</summary>
+    private float MarketPrice(string productKey) => L.productsManager.GetProductController(productKey).GetLastCost();
+
     /// <summary>
-    /// Opens an order: the player pays its value and the opening commission. An order
+    /// Opens the player's order at today's price with the product's commission shares (the record's own
+    /// price and shares are replaced, so a popup left open since an earlier day opens at today's figures);
+    /// the player pays its value and the opening commission, and the order is placed (day 0). An order
     /// <see cref="GetOrderRefusal"/> refuses changes nothing: false, with a warning.
     /// </summary>
     public bool AddOrder(OrderData order)
@@ -104,6 +129,39 @@ public sealed class TradeManager
             Log.Warning($"An order for \"{order.productKey}\" was not opened: {refusal}.");
             return false;
         }
+        var price = MarketPrice(order.productKey);
+        order.openCost = price;
+        order.currentCost = price;
+        order.previousProfit = 0;
+        order.openCommissionPercent = GetOpenComissionPercent(order.productKey);
+        order.dayComissionPercent = GetDayComissionPercent(order.productKey);
+        order.Start();
+        Book(order);
+        return true;
+    }
+
+    /// <summary>
+    /// Opens an accepted order mission's order: at the mission's price, without commissions, its day
+    /// counter at −1 until the first day turn; the player pays its value. False (with a warning) when the
+    /// order's rules refuse it.
+    /// </summary>
+    internal bool AddMissionOrder(OrderData order)
+    {
+        order.missionOrder = true;
+        order.openCommissionPercent = 0;
+        order.dayComissionPercent = 0;
+        if (GetMissionOrderRefusal(order) is { } refusal)
+        {
+            Log.Warning($"A mission order for \"{order.productKey}\" was not opened: {refusal}.");
+            return false;
+        }
+        Book(order);
+        return true;
+    }
+
+    /// <summary>The one booking of an opening: the list, the payment, the statistics and the event.</summary>
+    private void Book(OrderData order)
+    {
         _orders.Add(order);
         var x = order.GetOrderOpenCost();
         L.walletManager.AddMoney(-(x + x * order.openCommissionPercent), false);
@@ -112,7 +170,6 @@ public sealed class TradeManager
         stat.AddTotalRollQuantity(order.quantity);
         OrderChangedEvent?.Invoke(order.productKey, Added);
         L.Raise(new OrderOpened(order));
-        return true;
     }
 
     /// <summary>
@@ -150,6 +207,8 @@ public sealed class TradeManager
         float bestSuccess = Math.Min(100, closed) * stat.GetOrdersSuccessPercent() / 100f;
         L.bestRecords.SaveMax(BestRecords.bestSuccessKey, bestSuccess);
 
+        // A player's closed order may take its advert bonus; a mission order's result is the mission's.
+        if (!order.missionOrder) _orderAdverts.Register(order);
         UpdateAlertState();
         OrderChangedEvent?.Invoke(order.productKey, Closed);
         L.Raise(new OrderClosed(order, a));
@@ -206,12 +265,22 @@ public sealed class TradeManager
         return adsWatched == 1 ? 0.25f * sign : 0.5f * sign;
     }
 
-    /// <summary>Pays what the <paramref name="adsWatched"/>-th advert adds to a closed order's result.</summary>
-    public void AddOrderBonusMoney(OrderData order, int adsWatched)
+    /// <summary>
+    /// Pays what the <paramref name="adsWatched"/>-th advert adds to a closed order's result. Only an order
+    /// this game closed (not a mission order) takes it, each advert once and in order (1, then 2): any
+    /// other call pays nothing and returns false.
+    /// </summary>
+    public bool AddOrderBonusMoney(OrderData order, int adsWatched)
     {
+        if (!_orderAdverts.TryPay(order, adsWatched))
+        {
+            Log.Warning($"An order advert bonus ({adsWatched.ToString(CultureInfo.InvariantCulture)}) was not paid: the order was not closed here or that advert was paid already.");
+            return false;
+        }
         var share = AdsShare(GetOrderAdsBonusAddition(order, adsWatched),
             GetOrderAdsBonusAddition(order, adsWatched - 1), adsWatched);
         L.walletManager.AddMoney(GetOrderProfit(order) * share, true);
+        return true;
     }
 
     private static float AdsShare(float addition, float previous, int adsWatched) =>
@@ -219,11 +288,46 @@ public sealed class TradeManager
 
     // ---- Options ----
 
-    public void AddOption(OptionData option)
+    /// <summary>
+    /// Why <paramref name="option"/> cannot be placed now, or null when it can; judged at today's price,
+    /// as <see cref="AddOption"/> would place it. Refused, as for orders: a product the game does not trade,
+    /// a period other than <see cref="OptionData.DEFAULT_PERIOD"/>, a record placed already, an order or
+    /// option already open on the product, no free trading slot, and a stake (today's price) above the
+    /// available money.
+    /// </summary>
+    public string? GetOptionRefusal(OptionData option)
     {
+        if (!IsTraded(option.productKey)) return $"\"{option.productKey}\" is not traded";
+        if (option.period != OptionData.DEFAULT_PERIOD)
+            return $"a period of {option.period.ToString(CultureInfo.InvariantCulture)} days";
+        if (HasOption(option)) return "it is open already";
+        if (GetOrder(option.productKey) is not null || GetOption(option.productKey) is not null)
+            return $"\"{option.productKey}\" already has an open position";
+        if (IsOrdersLimitReached()) return "every trading slot is taken";
+        if (L.walletManager.GetAvailableMoney() < MarketPrice(option.productKey)) return "the available money does not cover the stake";
+        return null;
+    }
+
+    /// <summary>
+    /// Places a bet at today's price (the record's price and day counter are replaced, so a popup left open
+    /// since an earlier day bets at today's price). Nothing is paid now. An option
+    /// <see cref="GetOptionRefusal"/> refuses changes nothing: false, with a warning.
+    /// </summary>
+    public bool AddOption(OptionData option)
+    {
+        if (GetOptionRefusal(option) is { } refusal)
+        {
+            Log.Warning($"An option for \"{option.productKey}\" was not placed: {refusal}.");
+            return false;
+        }
+        var price = MarketPrice(option.productKey);
+        option.openCost = price;
+        option.closeCost = price;
+        option.turn = 0;
         _options.Add(option);
         OptionChangedEvent?.Invoke(option.productKey, Added);
         L.Raise(new OptionPlaced(option));
+        return true;
     }
 
     /// <summary>
@@ -241,6 +345,7 @@ public sealed class TradeManager
         _options.Remove(option);
         L.walletManager.AddMoney(r, false);
         L.Raise(new MoneyNotice(r));
+        _optionAdverts.Register(option);
         UpdateAlertState();
         OptionChangedEvent?.Invoke(option.productKey, Closed);
         L.Raise(new OptionSettled(option));
@@ -273,12 +378,22 @@ public sealed class TradeManager
         return adsWatched == 1 ? 0.5f * sign : 1f * sign;
     }
 
-    /// <summary>Pays what the <paramref name="adsWatched"/>-th advert adds to a settled option's result.</summary>
-    public void AddOptionBonusMoney(OptionData option, int adsWatched)
+    /// <summary>
+    /// Pays what the <paramref name="adsWatched"/>-th advert adds to a settled option's result. Only an
+    /// option this game settled takes it, each advert once and in order (1, then 2): any other call pays
+    /// nothing and returns false.
+    /// </summary>
+    public bool AddOptionBonusMoney(OptionData option, int adsWatched)
     {
+        if (!_optionAdverts.TryPay(option, adsWatched))
+        {
+            Log.Warning($"An option advert bonus ({adsWatched.ToString(CultureInfo.InvariantCulture)}) was not paid: the option was not settled here or that advert was paid already.");
+            return false;
+        }
         var share = AdsShare(GetOptionAdsBonusAddition(option, adsWatched),
             GetOptionAdsBonusAddition(option, adsWatched - 1), adsWatched);
         L.walletManager.AddMoney((double)GetOptionProfit(option) * share, false);
+        return true;
     }
 
     // ---- Day turn ----
@@ -347,7 +462,10 @@ public sealed class TradeManager
         return (double)plus * 100 * (b + 1f);
     }
 
-    /// <summary>Buys one order-size step; false (a warning, nothing bought) when the available money does not cover it.</summary>
+    /// <summary>
+    /// Buys one order-size step; false (a warning, nothing bought) when the money for purchases
+    /// (<see cref="WalletManager.GetMoneyForPurchases"/>: not an investor's sum) does not cover it.
+    /// </summary>
     public bool IncreaseOrderMaxSize()
     {
         if (!CanPay(GetOrderSizeUpgradeCost(), "an order-size step")) return false;
@@ -359,8 +477,8 @@ public sealed class TradeManager
 
     private bool CanPay(double cost, string what)
     {
-        if (double.IsFinite(cost) && cost <= L.walletManager.GetAvailableMoney()) return true;
-        Log.Warning($"{what} was not bought: the available money does not cover its price.");
+        if (double.IsFinite(cost) && cost <= L.walletManager.GetMoneyForPurchases()) return true;
+        Log.Warning($"{what} was not bought: the money for purchases (an investor's sum not included) does not cover its price.");
         return false;
     }
 
@@ -376,7 +494,10 @@ public sealed class TradeManager
         return (double)plus * 15000 * square;
     }
 
-    /// <summary>Buys one trading slot; false (a warning, nothing bought) when the available money does not cover it.</summary>
+    /// <summary>
+    /// Buys one trading slot; false (a warning, nothing bought) when the money for purchases
+    /// (<see cref="WalletManager.GetMoneyForPurchases"/>: not an investor's sum) does not cover it.
+    /// </summary>
     public bool IncreaseOrdersNum()
     {
         if (!CanPay(GetOrdersNumUpgradeCost(), "a trading slot")) return false;

@@ -53,12 +53,18 @@ public sealed class WalletManager
     }
 
     /// <summary>
-    /// Takes (positive) or repays (negative) credit. A step that would take the credit below 0 or
-    /// above <see cref="GetMaxCredit"/>, or a repayment the available money does not cover, is
-    /// refused with a warning.
+    /// Takes (positive) or repays (negative) credit. Refused with a warning: any change while an
+    /// investing mission runs (the credit counts in the capital the investor measures), and a step
+    /// that would take the credit below 0 or above <see cref="GetMaxCredit"/>, or a repayment the
+    /// available money does not cover.
     /// </summary>
     public void AddCredit(double value)
     {
+        if (!CanChangeCredit())
+        {
+            Log.Warning("A credit step was refused: an investing mission is running.");
+            return;
+        }
         if (!IsBookable(wallet.credit, value, "credit")) return;
         var credit = wallet.credit + value;
         if (credit < 0 || (value > 0 && credit > GetMaxCredit()) || (value < 0 && -value > GetAvailableMoney()))
@@ -69,6 +75,9 @@ public sealed class WalletManager
         wallet.credit += value;
         ChangeAvailableMoneyEvent?.Invoke();
     }
+
+    /// <summary>Whether the credit may change now: not while an investing mission runs.</summary>
+    public bool CanChangeCredit() => !L.missionsManager.HasInvesting();
 
     private static bool IsBookable(double current, double value, string what)
     {
@@ -85,6 +94,13 @@ public sealed class WalletManager
     internal void RaiseChangeAvailableMoney() => ChangeAvailableMoneyEvent?.Invoke();
 
     public double GetAvailableMoney() => wallet.money + wallet.credit + L.missionsManager.GetTakenInvesting();
+
+    /// <summary>
+    /// What purchases that never come back as money (order-size steps, trading slots, coins-for-money
+    /// offers) may spend: the available money without the sums running investing missions lend. An
+    /// investor's money may be traded with, not spent on the player's own goods.
+    /// </summary>
+    public double GetMoneyForPurchases() => wallet.money + wallet.credit;
 
     public double GetOwnFunds() => wallet.money + L.tradeManager.GetTotalOrdersCost();
 
@@ -112,14 +128,17 @@ public sealed class WalletManager
 
     /// <summary>
     /// What the money-blocker popup offers for an advert: ten days of costs, at least
-    /// <see cref="MONEY_BLOCKER_MIN_OFFER"/>, plus the debt when the available money is negative.
+    /// <see cref="MONEY_BLOCKER_MIN_OFFER"/>, plus the debt that the player's open orders do not cover
+    /// (the debt of <see cref="GetTotalFunds"/>). Without open orders that is the whole negative
+    /// available money; a debt backed by orders is paid by closing them, not by an advert.
     /// </summary>
-    public double GetMoneyBlockerOffer() => ComputeMoneyBlockerOffer(GetPayPerTurn(), GetAvailableMoney());
+    public double GetMoneyBlockerOffer() => ComputeMoneyBlockerOffer(GetPayPerTurn(), GetTotalFunds());
 
-    public static double ComputeMoneyBlockerOffer(double payPerTurn, double available)
+    /// <param name="funds">The available money plus the open orders' value.</param>
+    public static double ComputeMoneyBlockerOffer(double payPerTurn, double funds)
     {
         var baseAmount = Math.Max(10 * payPerTurn, MONEY_BLOCKER_MIN_OFFER);
-        return available < 0 ? baseAmount - available : baseAmount;
+        return funds < 0 ? baseAmount - funds : baseAmount;
     }
 
     public double GetMaxCredit()

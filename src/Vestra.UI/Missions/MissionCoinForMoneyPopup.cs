@@ -73,12 +73,12 @@ public class MissionCoinForMoneyPopup : PopupController
         _rewardImage.Sprite = ingots ? _ingots : _coins;
     }
 
-    /// <summary>Buys the offer when the available money covers it, then closes.</summary>
+    /// <summary>Buys the offer when the money for purchases (not an investor's sum) covers it, then closes.</summary>
     public void StartMissionClick()
     {
         if (mission is null || mission.GetState() != MissionState.WAIT) return;
         var logic = Ctx.Game;
-        if (logic.walletManager.GetAvailableMoney() < mission.GetCost())
+        if (logic.walletManager.GetMoneyForPurchases() < mission.GetCost())
         {
             Ctx.Gui?.notifyPanel.AddMessage(Ctx.Translate("notEnoughtMoney"));
             return;

@@ -125,9 +125,10 @@ public class MissionResultPopup : PopupController
     private void OnAdWatched()
     {
         // Closing the popup forfeits the remaining adverts, and one advert pays one share only.
-        if (IsDestroyed || adsWatched >= 2) return;
+        if (IsDestroyed || adsWatched >= 2 || mission is not { } graded) return;
+        // The model pays each advert of a mission it graded once; the popup counts only what it paid.
+        if (!Ctx.Game.missionsManager.AddMissionBonusMoney(graded, adsWatched + 1)) return;
         adsWatched++;
-        Ctx.Game.missionsManager.AddMissionBonusMoney(success, missionResultValue, adsWatched);
         UpdateData();
     }
 }

@@ -316,16 +316,16 @@ internal sealed class ResultAdverts<T> where T : class
     private readonly Button _button;
     private readonly string _firstTag, _secondTag;
     private readonly Func<T?> _shown;
-    private readonly Action<T, int> _pay;
+    private readonly Func<T, int, bool> _pay;
     private readonly Action _refresh;
 
     /// <param name="shown">The trade the popup shows now.</param>
-    /// <param name="pay">Pays the bonus step for the given number of adverts watched.</param>
+    /// <param name="pay">Pays the bonus step for the given number of adverts watched; false when the model refused it.</param>
     /// <param name="refresh">Refreshes the popup after a reward.</param>
     private readonly UiContext Ctx;
 
     public ResultAdverts(UiContext ctx, PopupController popup, Button button, string firstTag, string secondTag,
-        Func<T?> shown, Action<T, int> pay, Action refresh)
+        Func<T?> shown, Func<T, int, bool> pay, Action refresh)
     {
         Ctx = ctx;
         _popup = popup;
@@ -354,8 +354,8 @@ internal sealed class ResultAdverts<T> where T : class
     private void OnWatched(T trade)
     {
         if (_popup.IsDestroyed || !ReferenceEquals(trade, _shown()) || Watched >= MaxAds) return;
+        if (!_pay(trade, Watched + 1)) return;
         Watched++;
-        _pay(trade, Watched);
         _refresh();
     }
 }

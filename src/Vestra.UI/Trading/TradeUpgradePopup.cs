@@ -48,7 +48,7 @@ public class TradeUpgradePopup : PopupController
         if (Ctx.Game is null) return;
         var logic = Ctx.Game;
         var trade = logic.tradeManager;
-        double available = logic.walletManager.GetAvailableMoney();
+        double available = logic.walletManager.GetMoneyForPurchases();
         double sizeCost = trade.GetOrderSizeUpgradeCost();
         double numCost = trade.GetOrdersNumUpgradeCost();
         _orderSize.UpdateMoney(trade.GetOrderMaxSize().ToString(CultureInfo.InvariantCulture));
@@ -61,12 +61,12 @@ public class TradeUpgradePopup : PopupController
         _upgradeNumButton.Style = available >= numCost ? ButtonStyle.Up : ButtonStyle.Secondary;
     }
 
-    /// <summary>Buys one order-size step when the available money covers its price.</summary>
+    /// <summary>Buys one order-size step when the money for purchases (not an investor's sum) covers its price.</summary>
     public void UpgradeSizeClick()
     {
         if (Ctx.Game is null) return;
         var logic = Ctx.Game;
-        if (logic.walletManager.GetAvailableMoney() < logic.tradeManager.GetOrderSizeUpgradeCost())
+        if (logic.walletManager.GetMoneyForPurchases() < logic.tradeManager.GetOrderSizeUpgradeCost())
         {
             Ctx.Gui?.AddMessage(Ctx.Translate("notEnoughtMoney"));
             return;
@@ -75,12 +75,12 @@ public class TradeUpgradePopup : PopupController
         SetData();
     }
 
-    /// <summary>Buys one trading slot when the available money covers its price.</summary>
+    /// <summary>Buys one trading slot when the money for purchases (not an investor's sum) covers its price.</summary>
     public void UpgradeNumClick()
     {
         if (Ctx.Game is null) return;
         var logic = Ctx.Game;
-        if (logic.walletManager.GetAvailableMoney() < logic.tradeManager.GetOrdersNumUpgradeCost())
+        if (logic.walletManager.GetMoneyForPurchases() < logic.tradeManager.GetOrdersNumUpgradeCost())
         {
             Ctx.Gui?.AddMessage(Ctx.Translate("notEnoughtMoney"));
             return;

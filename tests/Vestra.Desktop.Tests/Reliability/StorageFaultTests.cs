@@ -15,8 +15,27 @@ namespace Vestra.Desktop.Tests.Reliability;
 /// whole state it kept in memory.
 /// </summary>
 [Collection(ProcessWideCollection.Name)]
-public sealed class StorageFaultTests
+public sealed class StorageFaultTests(DisplayFixture display) : IClassFixture<DisplayFixture>
 {
+    [WindowFact]
+    public void Quitting_on_a_full_disk_ends_cleanly_with_1_when_the_last_save_failed()
+    {
+        display.RequireDisplay();
+        if (!File.Exists("/dev/full")) return;
+        using var dir = new TempDir();
+        var dataDir = dir.File("data");
+        Directory.CreateDirectory(dataDir);
+        // The log writes to a device that is always full, and the save cannot make its temporary file.
+        File.CreateSymbolicLink(Path.Combine(dataDir, FileLogSink.FileName), "/dev/full");
+        Directory.CreateDirectory(Path.Combine(dataDir, FilePreferences.FileName + ".tmp"));
+
+        var (code, _, stderr) = ProgramProcess.Run(null, "--data-dir", dataDir, "--frames", "3");
+
+        Assert.True(code == DesktopHost.ExitFailure, $"exit {code}: {stderr}");
+        Assert.DoesNotContain("Unhandled exception", stderr, StringComparison.Ordinal);
+        Assert.Contains("The last save could not be written", stderr, StringComparison.Ordinal);
+    }
+
     public enum Fault { ReadOnlyFileSystem, FullDisk, DirectoryInPlaceOfTheTemporaryFile }
 
     [Theory]
@@ -167,7 +186,7 @@ public sealed class StorageFaultTests
     }
 
     /// <summary>Writes until the file system is full.</summary>
-    private static void Fill(string path)
+    internal static void Fill(string path)
     {
         var block = new byte[4096];
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);

@@ -36,8 +36,8 @@ public static class StoredGame
             logic.tradeManager.GetOpenComissionPercent("wheat"), logic.tradeManager.GetDayComissionPercent("wheat"));
         order.Start();
         logic.tradeManager.AddOrder(order);
-        var corn = logic.productsManager.GetProductController("corn").GetLastCost();
-        logic.tradeManager.AddOption(new OptionData("corn", corn, 30) { raise = true });
+        // Credit cannot change while the investing mission below runs.
+        logic.walletManager.AddCredit(500);
 
         var frost = new NewsData("frost", null, 12, 4.5f);
         frost.AddCountry("china");
@@ -59,9 +59,11 @@ public static class StoredGame
         logic.evolutionManager.Add(EvoType.EXP_PLUS);
         logic.evolutionManager.Add(EvoType.ORDER_OPEN_COMMISSION_MINUS);
         logic.data.boosts.Add(new BoostProductionData("china", "wheat", 3, 50));
-        logic.walletManager.AddCredit(500);
 
         for (var i = 0; i < 10; i++) logic.MakeTurn();
+        // Placed last: an option runs five days.
+        logic.tradeManager.AddOption(new OptionData("corn", 0, OptionData.DEFAULT_PERIOD) { raise = true });
+        if (logic.data.options.Count == 0) throw new InvalidOperationException("The fixture's option was refused.");
         logic.SaveGame();
         var text = game.Prefs.GetString("data_v2");
 

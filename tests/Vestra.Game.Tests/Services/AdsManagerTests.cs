@@ -80,6 +80,47 @@ public sealed class AdsManagerTests
         Assert.Empty(_told);
     }
 
+    public enum Report { PrimaryTwice, SecondaryTwice, PrimaryThenSecondary, TwoShowsEachOnce }
+
+
+    /// <summary>A reward reported more than once for one show runs its action once; each show has its own.</summary>
+    [Theory]
+    [InlineData(Report.PrimaryTwice, 1)]
+    [InlineData(Report.SecondaryTwice, 1)]
+    [InlineData(Report.PrimaryThenSecondary, 1)]
+    [InlineData(Report.TwoShowsEachOnce, 2)]
+    public void A_reward_runs_at_most_once_per_show(Report report, int rewards)
+    {
+        Start(primaryLoaded: report is Report.PrimaryTwice or Report.TwoShowsEachOnce, secondaryReady: true);
+        Request();
+        switch (report)
+        {
+            case Report.PrimaryTwice:
+                PrimaryAd.EarnReward();
+                PrimaryAd.EarnReward();
+                break;
+            case Report.SecondaryTwice:
+                _secondary.CompleteShow(Placement, ShowCompletionState.COMPLETED);
+                _secondary.FinishLoad(Placement);
+                _secondary.CompleteShow(Placement, ShowCompletionState.COMPLETED);
+                break;
+            case Report.PrimaryThenSecondary:
+                // The primary had no advert and kept the request's action; the secondary showed it. A stray
+                // report from the primary afterwards pays nothing more.
+                _secondary.CompleteShow(Placement, ShowCompletionState.COMPLETED);
+                PrimaryAd.EarnReward();
+                break;
+            case Report.TwoShowsEachOnce:
+                PrimaryAd.EarnReward();
+                _ads.Update();
+                Request();
+                PrimaryAd.EarnReward();
+                break;
+        }
+        _ads.Update();
+        Assert.Equal(rewards, _rewards);
+    }
+
     [Fact]
     public void Closing_a_primary_advert_loads_a_new_one_for_the_same_placement()
     {

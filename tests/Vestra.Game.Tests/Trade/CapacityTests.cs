@@ -109,10 +109,10 @@ public class CapacityTests
     {
         var f = new TradeFixture();
         Assert.False(f.Trade.IsOrdersLimitReached());
-        f.Trade.AddOption(new OptionData("wheat", 6f, OptionData.DEFAULT_PERIOD));
+        f.Place(new OptionData("wheat", 6f, OptionData.DEFAULT_PERIOD));
         Assert.True(f.Trade.IsOrdersLimitReached());
         f.Logic.data.maxOrdersNum = 3;
-        f.Trade.AddOrder(TradeFixture.PlayerOrder("corn", true, 1, 4.8f));
+        f.Open(TradeFixture.PlayerOrder("corn", true, 1, 4.8f));
         Assert.False(f.Trade.IsOrdersLimitReached());
     }
 }
@@ -125,7 +125,7 @@ public class TradeAlertTests
         var f = new TradeFixture();
         f.Logic.data.maxOrdersNum = 5;
         var order = TradeFixture.PlayerOrder("wheat", true, 10, 6f);
-        f.Trade.AddOrder(order);
+        f.Open(order);
         f.Trade.UpdateAlertState();
         Assert.Equal(AlertMarkState.None, f.Trade.GetAlertMarkState()); // opened today
 
@@ -135,7 +135,7 @@ public class TradeAlertTests
         // Opening does not recompute; a mission order before its first day turn is not skipped.
         var losing = TradeFixture.MissionOrder("corn", true, 10, 5f);
         losing.currentCost = 4f;
-        f.Trade.AddOrder(losing);
+        f.Open(losing);
         Assert.Equal(AlertMarkState.Green, f.Trade.GetAlertMarkState());
         f.Trade.UpdateAlertState();
         Assert.Equal(AlertMarkState.Red, f.Trade.GetAlertMarkState());
@@ -146,7 +146,7 @@ public class TradeAlertTests
         // A losing option of turn 1 turns it red at the next settlement, whatever the orders do.
         var bet = new OptionData("corn", 5f, OptionData.DEFAULT_PERIOD);
         bet.SetRaise(true);
-        f.Trade.AddOption(bet);
+        f.Place(bet);
         f.SettleAt(("wheat", 8f), ("corn", 4.5f));
         Assert.Equal(AlertMarkState.Red, f.Trade.GetAlertMarkState());
 

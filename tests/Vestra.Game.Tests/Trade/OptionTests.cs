@@ -25,7 +25,7 @@ public class OptionTests
         f.Trade.OptionChangedEvent += (key, has) => events.Add($"{key} {has}");
         var option = Bet("wheat", raise, 200f);
         var cash = f.Wallet.GetMoney();
-        f.Trade.AddOption(option);
+        f.Place(option);
         Assert.Equal(cash, f.Wallet.GetMoney()); // nothing paid when placed
         Assert.Equal(cash, f.Wallet.GetOwnFunds());
 
@@ -47,8 +47,9 @@ public class OptionTests
     public void Two_options_expiring_on_one_turn_both_settle()
     {
         var f = new TradeFixture();
-        f.Trade.AddOption(Bet("wheat", true, 6f));
-        f.Trade.AddOption(Bet("corn", false, 5f));
+        f.Logic.data.maxOrdersNum = 2;
+        f.Place(Bet("wheat", true, 6f));
+        f.Place(Bet("corn", false, 5f));
         for (var day = 1; day <= 5; day++) f.SettleAt(("wheat", 7f), ("corn", 4f));
         Assert.Empty(f.Trade.GetOptions());
         Assert.Equal(new[] { "ShowOptionResultPopup corn", "ShowOptionResultPopup wheat" },
@@ -60,11 +61,12 @@ public class OptionTests
     public void An_option_placed_on_a_later_day_settles_on_its_own_fifth_turn()
     {
         var f = new TradeFixture();
+        f.Logic.data.maxOrdersNum = 2;
         var first = Bet("wheat", true, 6f);
         var second = Bet("corn", true, 5f);
-        f.Trade.AddOption(first);
+        f.Place(first);
         f.SettleAt();
-        f.Trade.AddOption(second);
+        f.Place(second);
         for (var day = 2; day <= 5; day++) f.SettleAt();
         Assert.Equal(new[] { second }, f.Trade.GetOptions());
         f.SettleAt();
@@ -78,8 +80,11 @@ public class OptionTests
     {
         var f = new TradeFixture();
         var option = Bet("wheat", true, 200f);
+        Assert.True(f.Place(option));
         option.MakeTurn(closePrice);
         Assert.Equal(result, f.Trade.GetOptionProfit(option));
+        f.Trade.CloseOption(option);
+        f.Game.Ui.Calls.Clear();
         var cash = f.Wallet.GetMoney();
         f.Trade.AddOptionBonusMoney(option, 1);
         Assert.Equal(perAdvert, f.Wallet.GetMoney() - cash);
@@ -93,7 +98,7 @@ public class OptionTests
     {
         var f = new TradeFixture();
         var option = Bet("wheat", true, 200f);
-        f.Trade.AddOption(option);
+        f.Place(option);
         f.Trade.CloseOption(option);
         var cash = f.Wallet.GetMoney();
         f.Trade.CloseOption(option);
@@ -106,7 +111,7 @@ public class OptionTests
     {
         var f = new TradeFixture();
         var open = Bet("wheat", true, 6f);
-        f.Trade.AddOption(open);
+        f.Place(open);
         Assert.True(f.Trade.HasOption(open));
         Assert.False(f.Trade.HasOption(Bet("wheat", true, 6f)));
         Assert.Same(open, f.Trade.GetOption("wheat"));

@@ -18,7 +18,7 @@ public class OrderTests
         var cashAtStart = f.Wallet.GetMoney();
 
         var order = TradeFixture.PlayerOrder("wheat", raise: true, quantity: 10, openCost: 100f);
-        f.Trade.AddOrder(order);
+        f.Open(order);
         Assert.Equal(cashAtStart - 1010, f.Wallet.GetMoney(), Cent);
         Assert.Equal(1000, f.Logic.GetStat().totalRollMoney);
         Assert.Equal(10, f.Logic.GetStat().totalRollQuantity);
@@ -62,7 +62,7 @@ public class OrderTests
         var order = TradeFixture.MissionOrder("corn", raise: false, quantity: 4, openCost: 50f);
         Assert.Equal(-1, order.GetTurn());
         var cash = f.Wallet.GetMoney();
-        f.Trade.AddOrder(order);
+        f.Open(order);
         Assert.Equal(cash - 200, f.Wallet.GetMoney());
 
         f.SettleAt(("corn", 45f));
@@ -92,10 +92,10 @@ public class OrderTests
         var f = new TradeFixture();
         var even = TradeFixture.MissionOrder("wheat", true, 2, 6.5f);
         var losing = TradeFixture.MissionOrder("corn", true, 2, 50f);
-        f.Trade.AddOrder(even);
+        f.Open(even);
         f.Trade.CloseOrder(even);
         Assert.Equal((1, 0), (f.Logic.GetStat().ordersSuccess, f.Logic.GetStat().ordersFail));
-        f.Trade.AddOrder(losing);
+        f.Open(losing);
         losing.currentCost = 40f;
         f.Trade.CloseOrder(losing);
         Assert.Equal((1, 1), (f.Logic.GetStat().ordersSuccess, f.Logic.GetStat().ordersFail));
@@ -105,7 +105,7 @@ public class OrderTests
         Assert.Equal(1, f.Logic.bestRecords.Get(BestRecords.bestSuccessKey));
     }
 
-    public enum Bad { None, ZeroQuantity, NegativeQuantity, AboveOrderSize, SecondOnProduct, OptionOnProduct, NoSlot, NotCovered, NaNPrice, UnknownProduct, MissionAboveOrderSize }
+    public enum Bad { None, ZeroQuantity, NegativeQuantity, AboveOrderSize, SecondOnProduct, OptionOnProduct, NoSlot, NotCovered, UnknownProduct, MissionAboveOrderSize, MissionFlag }
 
     [Theory]
     [InlineData(Bad.None, true)]
@@ -117,15 +117,15 @@ public class OrderTests
     [InlineData(Bad.OptionOnProduct, false)]
     [InlineData(Bad.NoSlot, false)]
     [InlineData(Bad.NotCovered, false)]
-    [InlineData(Bad.NaNPrice, false)]
     [InlineData(Bad.UnknownProduct, false)]
+    [InlineData(Bad.MissionFlag, false)] // a caller cannot make its order a commission-free mission order
     public void AddOrder_refuses_what_no_popup_would_open_and_then_changes_nothing(Bad bad, bool opened)
     {
         var f = new TradeFixture();
         f.Logic.data.maxOrdersNum = 3;
         var size = f.Trade.GetOrderMaxSize();
-        if (bad == Bad.SecondOnProduct) Assert.True(f.Trade.AddOrder(TradeFixture.PlayerOrder("wheat", true, 1, 6.5f)));
-        if (bad == Bad.OptionOnProduct) f.Trade.AddOption(new OptionData("wheat", 6.5f, 5));
+        if (bad == Bad.SecondOnProduct) Assert.True(f.Open(TradeFixture.PlayerOrder("wheat", true, 1, 6.5f)));
+        if (bad == Bad.OptionOnProduct) f.Place(new OptionData("wheat", 6.5f, 5));
         if (bad == Bad.NoSlot) f.Logic.data.maxOrdersNum = 0;
         var order = bad switch
         {
@@ -134,15 +134,16 @@ public class OrderTests
             Bad.AboveOrderSize => TradeFixture.PlayerOrder("wheat", true, size + 1, 6.5f),
             Bad.MissionAboveOrderSize => TradeFixture.MissionOrder("wheat", true, size + 1, 6.5f),
             Bad.NotCovered => TradeFixture.PlayerOrder("wheat", true, size, 1000f),
-            Bad.NaNPrice => TradeFixture.PlayerOrder("wheat", true, 1, float.NaN),
+            Bad.MissionFlag => TradeFixture.MissionOrder("wheat", true, 2, 6.5f),
             Bad.UnknownProduct => TradeFixture.PlayerOrder("unobtainium", true, 1, 6.5f),
             _ => TradeFixture.PlayerOrder("wheat", true, 2, 6.5f),
         };
+        if (bad != Bad.UnknownProduct) f.SetPrice("wheat", order.openCost);
         var before = f.Logic.data.ToJson();
         var events = new List<string>();
         f.Trade.OrderChangedEvent += (key, _) => events.Add(key);
 
-        Assert.Equal(opened, f.Trade.AddOrder(order));
+        Assert.Equal(opened, bad == Bad.MissionAboveOrderSize ? f.Trade.AddMissionOrder(order) : f.Trade.AddOrder(order));
 
         Assert.Equal(opened, f.Trade.GetOrders().Contains(order));
         if (opened) return;
@@ -157,7 +158,7 @@ public class OrderTests
         var f = new TradeFixture();
         var order = TradeFixture.PlayerOrder("wheat", true, 10, 100f, 0.01f);
         f.Logic.data.wallet.money = 1010;
-        Assert.True(f.Trade.AddOrder(order));
+        Assert.True(f.Open(order));
         Assert.Equal(0, f.Wallet.GetMoney(), 5);
     }
 
@@ -166,7 +167,7 @@ public class OrderTests
     {
         var f = new TradeFixture();
         var order = TradeFixture.MissionOrder("wheat", true, 2, 6.5f);
-        f.Trade.AddOrder(order);
+        f.Open(order);
         f.Trade.CloseOrder(order);
         var cash = f.Wallet.GetMoney();
         var calls = f.UiCalls.Count;
@@ -212,12 +213,12 @@ public class OrderTests
     {
         var f = new TradeFixture();
         f.Logic.data.maxOrdersNum = 5;
-        f.Trade.AddOrder(TradeFixture.PlayerOrder("wheat", true, 10, 6.5f));
+        f.Open(TradeFixture.PlayerOrder("wheat", true, 10, 6.5f));
         f.Trade.MakeTurn();
         Assert.Equal(0, f.Awards); // one order only
 
-        f.Trade.AddOrder(TradeFixture.PlayerOrder("corn", true, 10, 4.8f));
-        f.Trade.AddOrder(TradeFixture.MissionOrder("soybeans", true, 10, 12.5f));
+        f.Open(TradeFixture.PlayerOrder("corn", true, 10, 4.8f));
+        f.Open(TradeFixture.MissionOrder("soybeans", true, 10, 12.5f));
         var counts = new List<int>();
         for (var day = 0; day < 3; day++)
         {
@@ -250,9 +251,12 @@ public class OrderTests
         float current, double profit, double perAdvert, double final)
     {
         var f = new TradeFixture();
-        var order = TradeFixture.MissionOrder("wheat", true, 2, 200f);
+        var order = TradeFixture.PlayerOrder("wheat", true, 2, 200f, openShare: 0f, dayShare: 0f);
+        Assert.True(f.Open(order));
         order.currentCost = current;
         Assert.Equal(profit, f.Trade.GetOrderProfit(order));
+        f.Trade.CloseOrder(order);
+        f.Game.Ui.Calls.Clear();
         var cash = f.Wallet.GetMoney();
         f.Trade.AddOrderBonusMoney(order, 1);
         f.Trade.AddOrderBonusMoney(order, 2);
@@ -268,7 +272,7 @@ public class OrderTests
     {
         var f = new TradeFixture((EvoType.ORDER_PROFIT_SUCCESS_PLUS, 2));
         var order = TradeFixture.MissionOrder("wheat", true, 10, 6f);
-        f.Trade.AddOrder(order);
+        f.Open(order);
         f.SettleAt(("wheat", 7f));
         var expected = 60 + 10 * (1 + (double)(2 * 0.05f));
         Assert.Equal(expected, f.Trade.GetTotalOrdersCost(), 1e-9);
@@ -280,10 +284,11 @@ public class OrderTests
     {
         var f = new TradeFixture();
         var order = TradeFixture.PlayerOrder("wheat", false, 10, 6.5f);
-        f.Trade.AddOrder(order);
+        f.Open(order);
+        f.Logic.data.maxOrdersNum = 2;
         var option = new OptionData("corn", 4.8f, OptionData.DEFAULT_PERIOD);
         option.SetRaise(true);
-        f.Trade.AddOption(option);
+        f.Place(option);
         f.SettleAt(("wheat", 6f), ("corn", 5f));
 
         var json = f.Logic.data.ToJson();

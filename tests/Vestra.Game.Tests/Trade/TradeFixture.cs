@@ -38,6 +38,27 @@ internal sealed class TradeFixture
         costs[^1] = price;
     }
 
+    /// <summary>
+    /// Opens <paramref name="order"/> as the game does, at the order's own figures: today's price is set
+    /// to the order's price first and, for a player's order, its exchange's commission to the order's
+    /// opening share (the day share is a tenth of it). A mission order opens as its mission opens it.
+    /// </summary>
+    public bool Open(OrderData order)
+    {
+        var traded = Logic.data.products.Any(p => p.key == order.productKey);
+        if (traded && float.IsFinite(order.openCost) && order.openCost > 0) SetPrice(order.productKey, order.openCost);
+        if (order.missionOrder) return Trade.AddMissionOrder(order);
+        if (traded) Logic.stocksManager.GetDefStockByProduct(order.productKey).orderComission = order.openCommissionPercent;
+        return Trade.AddOrder(order);
+    }
+
+    /// <summary>Places <paramref name="option"/> as the game does, today's price set to its stake first.</summary>
+    public bool Place(OptionData option)
+    {
+        if (Logic.data.products.Any(p => p.key == option.productKey)) SetPrice(option.productKey, option.openCost);
+        return Trade.AddOption(option);
+    }
+
     /// <summary>A placed player order (turn 0) with the given shares.</summary>
     public static OrderData PlayerOrder(string productKey, bool raise, int quantity, float openCost,
         float openShare = 0.01f, float dayShare = 0.001f)

@@ -223,12 +223,17 @@ public sealed class TradePopupTests : IDisposable
     }
 
     [Theory]
-    [InlineData(6.0f, 7.0f, "orderClosePlusBonus", "bonus")]
-    [InlineData(6.0f, 6.0f, "orderClosePlusBonus", "bonus")]
-    [InlineData(7.0f, 6.0f, "orderCloseMinusLoss", "penalty")]
-    public void The_order_result_words_follow_the_sign_of_the_profit(float open, float close, string adsKey, string bonusKey)
+    [InlineData(1.0f, "orderClosePlusBonus", "bonus")]
+    [InlineData(0.0f, "orderClosePlusBonus", "bonus")]
+    [InlineData(-1.0f, "orderCloseMinusLoss", "penalty")]
+    public void The_order_result_words_follow_the_sign_of_the_profit(float move, string adsKey, string bonusKey)
     {
-        var order = new OrderData(true, true, "wheat", 10, open, 0, 0) { currentCost = close };
+        // Without commissions the profit is the price move alone (0 for an unchanged price).
+        Game.stocksManager.GetDefStockByProduct("wheat").orderComission = 0;
+        var order = new OrderData(true, false, "wheat", 1, WheatPrice, 0, 0);
+        Assert.True(Trade.AddOrder(order));
+        order.currentCost = WheatPrice + move;
+        Trade.CloseOrder(order);
         Open(() => Gui.ShowOrderResultPopup(order));
         var l10n = _t.Localization;
         Assert.Equal(l10n.Translate(adsKey, "25"), Text(OrderResultAds + "/Label"));
@@ -288,9 +293,11 @@ public sealed class TradePopupTests : IDisposable
     {
         // Ended exactly at its open price: a lost bet.
         var option = new OptionData("wheat", WheatPrice, 5) { raise = true };
+        Assert.True(Trade.AddOption(option));
         for (int i = 0; i < 5; i++) option.MakeTurn(WheatPrice);
+        // Settling books the lost stake and opens the result popup.
+        Open(() => Trade.CloseOption(option));
         var money = Game.walletManager.GetMoney();
-        Open(() => Gui.ShowOptionResultPopup(option));
         const string ads = "OptionResultPopup/Window/Content/Body/AdsButton";
         Assert.Equal(_t.Localization.Translate("orderCloseMinusLoss", "50"), Text(ads + "/Label"));
         WatchAd(ads, OptionResultPopup.FirstAdTag);

@@ -467,8 +467,10 @@ public sealed class MissionPopupsTests : IDisposable
     [Fact]
     public void Result_of_a_success_of_1000_pays_1000_then_2000_and_2000_with_two_adverts()
     {
-        var mission = new MissionDataOrder(20, "wheat", 1, 1);
-        _s.Gui.ShowMissionResultPopup(mission, true, 1000);
+        // An investing mission graded HIGH for a net 1,000 (capital 1,000 → 1,500 beside a sum of 1,000).
+        var mission = new MissionDataInvesting(40, 1000) { state = MissionState.STARTED, turn = 40, moneyBefore = 1000, moneyAfter = 1500 };
+        _s.Logic.data.missionsInvesting.Add(mission);
+        _s.Missions.CloseMission(mission);
         var popup = Assert.Single(_s.ResultPopups);
         _s.Settle();
         Assert.Equal("BONUS", popup._missionText.Text);

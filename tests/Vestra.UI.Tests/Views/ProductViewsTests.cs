@@ -37,7 +37,11 @@ public sealed class ProductViewsTests
         var cost = _scene.Scene.Logic.productsManager.GetProductController(productKey).GetLastCost();
         var option = new OptionData(productKey, cost, OptionData.DEFAULT_PERIOD);
         option.SetRaise(raise);
-        Trade.AddOption(option);
+        var data = _scene.Scene.Logic.data;
+        data.maxOrdersNum = Math.Max(data.maxOrdersNum, data.orders.Count + data.options.Count + 1);
+        var wallet = _scene.Scene.Logic.walletManager;
+        if (wallet.GetAvailableMoney() < cost) wallet.AddMoney(cost - wallet.GetAvailableMoney() + 1, false);
+        Assert.True(Trade.AddOption(option));
         return option;
     }
 
@@ -93,7 +97,10 @@ public sealed class ProductViewsTests
         var rowHeight = row.Height;
 
         var order = OpenOrder("wheat", 5);
-        var option = OpenOption("wheat", raise: false);
+        // Never both on one product in play; a stored game from an earlier version may hold both.
+        var option = new OptionData("wheat", product.GetLastCost(), OptionData.DEFAULT_PERIOD) { raise = false };
+        t.Scene.Logic.data.options.Add(option);
+        t.Scene.Logic.RaiseStateEvents();
         Assert.True(row._orderButtonBlock.Visible);
         Assert.True(row._optionButtonBlock.Visible);
         Assert.True(row.Height > rowHeight, "the row makes room for its positions");
@@ -204,9 +211,9 @@ public sealed class ProductViewsTests
             case TradeCase.OpenOrder: OpenOrder("wheat"); break;
             case TradeCase.OpenOption: OpenOption("wheat"); break;
             case TradeCase.LimitReached:
-                data.maxOrdersNum = 2;
                 OpenOrder("corn");
                 OpenOption("gold");
+                data.maxOrdersNum = 2;
                 break;
             case TradeCase.OrderAtLimit:
                 data.maxOrdersNum = 1;
