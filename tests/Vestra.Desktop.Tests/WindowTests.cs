@@ -693,7 +693,8 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
                 if (events.Wait(TimeSpan.FromMilliseconds(100)) != EventWaitResult.Ready) break;
             }
             quiet = events.Wait(TimeSpan.FromMilliseconds(100)) == EventWaitResult.TimedOut;
-            Raylib.SetWindowSize(400, 700);
+            // Larger than it opened: a size under the window's minimum would be refused without an event.
+            Raylib.SetWindowSize(620, 1000);
             woke = events.Wait(TimeSpan.FromSeconds(5)) == EventWaitResult.Ready;
         });
 
