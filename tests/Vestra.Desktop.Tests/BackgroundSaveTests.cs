@@ -16,7 +16,7 @@ public sealed class BackgroundSaveTests
     public void Saves_during_a_write_are_merged_and_the_newest_values_are_written_last()
     {
         using var dir = new TempDir();
-        var prefs = FilePreferences.Open(dir.Path, background: true);
+        var prefs = FilePreferences.Open(dir.Path, new Log(), background: true);
         using var inWrite = new SemaphoreSlim(0);
         using var release = new ManualResetEventSlim(false);
         var concurrent = 0;
@@ -46,7 +46,7 @@ public sealed class BackgroundSaveTests
         Assert.Equal(1, mostConcurrent);
         // Day 1, then one write for the four saves that queued behind it.
         Assert.Equal(2, prefs.WriteCount);
-        var stored = FilePreferences.Open(dir.Path);
+        var stored = FilePreferences.Open(dir.Path, new Log());
         Assert.Equal(5, stored.GetInt("day"));
         // A value set after the last save is not written by it.
         Assert.False(stored.HasKey("late"));
@@ -57,7 +57,7 @@ public sealed class BackgroundSaveTests
     public void A_failed_write_is_reported_by_the_wait_and_the_next_save_and_a_later_write_recovers()
     {
         using var dir = new TempDir();
-        var prefs = FilePreferences.Open(dir.Path, background: true);
+        var prefs = FilePreferences.Open(dir.Path, new Log(), background: true);
         prefs.SetString("data_v2", "old");
         prefs.Save();
         prefs.WaitForPendingSave();
@@ -76,7 +76,7 @@ public sealed class BackgroundSaveTests
         prefs.SetString("data_v2", "newer");
         Assert.Throws<IOException>(prefs.Save);
         prefs.WaitForPendingSave();
-        Assert.Equal("newer", FilePreferences.Open(dir.Path).GetString("data_v2"));
+        Assert.Equal("newer", FilePreferences.Open(dir.Path, new Log()).GetString("data_v2"));
         // Once a write worked, saving reports nothing.
         prefs.Save();
         prefs.WaitForPendingSave();
@@ -86,7 +86,7 @@ public sealed class BackgroundSaveTests
     public void Quitting_waits_for_the_save_being_written()
     {
         using var dir = new TempDir();
-        var services = DesktopServices.Create(dir.Path);
+        var services = DesktopServices.Create(dir.Path, new Log());
         Assert.True(services.Preferences.WritesInBackground);
         using var started = new ManualResetEventSlim(false);
         services.Preferences.BeforeWrite = () =>
@@ -102,6 +102,6 @@ public sealed class BackgroundSaveTests
 
         services.Dispose();
 
-        Assert.Equal("the last state", FilePreferences.Open(dir.Path).GetString("data_v2"));
+        Assert.Equal("the last state", FilePreferences.Open(dir.Path, new Log()).GetString("data_v2"));
     }
 }

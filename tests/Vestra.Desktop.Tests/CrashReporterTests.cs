@@ -1,7 +1,8 @@
 using Vestra.Desktop.Hosting;
 using Vestra.Desktop.Services;
 using Vestra.Game.Core;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
+using Vestra.UI;
 
 namespace Vestra.Desktop.Tests;
 
@@ -42,7 +43,7 @@ public sealed class CrashReporterTests : IClassFixture<DisplayFixture>
         Assert.Equal(save, File.ReadAllBytes(prefs));
 
         // The next start takes the report once, and the game tells the player where it is.
-        using (var services = DesktopServices.Create(data))
+        using (var services = DesktopServices.Create(data, new Log()))
         {
             Assert.Equal(report, services.LastCrashReport);
             var scene = new GameScene(services.Platform) { CrashReport = services.LastCrashReport };
@@ -57,7 +58,7 @@ public sealed class CrashReporterTests : IClassFixture<DisplayFixture>
                 scene.Unload();
             }
         }
-        using var later = DesktopServices.Create(data);
+        using var later = DesktopServices.Create(data, new Log());
         Assert.Null(later.LastCrashReport);
     }
 
@@ -86,7 +87,7 @@ public sealed class CrashReporterTests : IClassFixture<DisplayFixture>
         using var dir = new TempDir();
         var clock = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
         var stderr = new StringWriter();
-        var reporter = new CrashReporter(dir.Path, stderr, exit: _ => { }, now: () => clock);
+        var reporter = new CrashReporter(dir.Path, stderr, new Log(), exit: _ => { }, now: () => clock);
         string? last = null;
         for (var i = 0; i < CrashReporter.KeptReports + 2; i++)
         {
@@ -97,8 +98,8 @@ public sealed class CrashReporterTests : IClassFixture<DisplayFixture>
         Assert.Equal(CrashReporter.KeptReports, reports.Count);
         Assert.Equal(last, reports[^1]);
         Assert.Contains("boom 6", File.ReadAllText(last!), StringComparison.Ordinal);
-        Assert.Equal(last, CrashReporter.TakePending(dir.Path));
-        Assert.Null(CrashReporter.TakePending(dir.Path));
+        Assert.Equal(last, CrashReporter.TakePending(dir.Path, new Log()));
+        Assert.Null(CrashReporter.TakePending(dir.Path, new Log()));
     }
 
     [Fact]
@@ -107,7 +108,7 @@ public sealed class CrashReporterTests : IClassFixture<DisplayFixture>
         using var dir = new TempDir();
         var stderr = new StringWriter();
         var at = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
-        var reporter = new CrashReporter(dir.Path, stderr, exit: _ => { }, now: () => at);
+        var reporter = new CrashReporter(dir.Path, stderr, new Log(), exit: _ => { }, now: () => at);
         var first = reporter.Report(new InvalidOperationException("one"));
         var second = reporter.Report(new InvalidOperationException("two"));
         Assert.NotEqual(first, second);
@@ -116,7 +117,7 @@ public sealed class CrashReporterTests : IClassFixture<DisplayFixture>
         // The data folder's place is a file: nothing can be written, and stderr says so.
         File.WriteAllText(dir.File("blocked"), "");
         var blocked = new StringWriter();
-        Assert.Null(new CrashReporter(dir.File("blocked"), blocked, exit: _ => { }).Report(new InvalidOperationException("three")));
+        Assert.Null(new CrashReporter(dir.File("blocked"), blocked, new Log(), exit: _ => { }).Report(new InvalidOperationException("three")));
         Assert.StartsWith("vestra: the game closed on an unexpected error (InvalidOperationException: three); no crash report could be written",
             blocked.ToString(), StringComparison.Ordinal);
     }

@@ -40,19 +40,20 @@ public sealed class DataFolderLockTests : IClassFixture<DisplayFixture>
     public void Taking_the_folder_holds_it_with_the_log_and_the_record_and_a_held_folder_is_left_as_it_was()
     {
         using var dir = new TempDir();
-        var record = new WindowStartRecord(dir.Path);
+        var log = new Log();
+        var record = new WindowStartRecord(dir.Path, log);
         using (DataFolderLock.TryAcquire(dir.Path))
         {
             var before = Snapshot(dir.Path);
             Assert.True(DataFolderLock.IsHeld(dir.Path));
             var heldNoted = new TaskCompletionSource();
-            Assert.Null(DataFolderSession.Take(dir.Path, record, "the first start in this data folder", moveNote: null, heldNoted));
+            Assert.Null(DataFolderSession.Take(dir.Path, log, record, "the first start in this data folder", moveNote: null, heldNoted));
             Assert.True(heldNoted.Task.IsCompleted, "a window waiting for the record must not wait on a held folder");
             Assert.Equal(before, Snapshot(dir.Path));
         }
 
         var noted = new TaskCompletionSource();
-        var session = DataFolderSession.Take(dir.Path, record, "the first start in this data folder", moveNote: null, noted);
+        var session = DataFolderSession.Take(dir.Path, log, record, "the first start in this data folder", moveNote: null, noted);
         Assert.True(noted.Task.IsCompleted);
         try
         {
@@ -66,7 +67,7 @@ public sealed class DataFolderLockTests : IClassFixture<DisplayFixture>
             session?.Dispose();
         }
         Assert.False(DataFolderLock.IsHeld(dir.Path));
-        Assert.Same(Vestra.Game.Platform.NullLogSink.Instance, Vestra.Game.Platform.Log.Sink);
+        Assert.Same(Vestra.Game.Platform.NullLogSink.Instance, log.Sink);
         Assert.Contains("The display is checked before the window opens: the first start in this data folder.",
             File.ReadAllText(Path.Combine(dir.Path, "vestra.log")), StringComparison.Ordinal);
     }

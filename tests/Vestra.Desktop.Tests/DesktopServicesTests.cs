@@ -2,12 +2,12 @@ using Vestra.Desktop.Hosting;
 using Vestra.Desktop.Services.Platform;
 using Vestra.Game.Legacy;
 using Vestra.Game.Platform;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
+using Vestra.UI;
 
 namespace Vestra.Desktop.Tests;
 
 /// <summary>The services the desktop builds from its data directory, and what the game makes of them.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class DesktopServicesTests
 {
     [Fact]
@@ -24,7 +24,7 @@ public sealed class DesktopServicesTests
               "ads": { "breakSeconds": 3 } }
             """);
 
-        using var services = DesktopServices.Create(dir.Path);
+        using var services = DesktopServices.Create(dir.Path, new Log());
         var platform = services.Platform;
 
         Assert.Equal(3f, platform.ServiceSettings.ads.breakSeconds);
@@ -44,7 +44,7 @@ public sealed class DesktopServicesTests
         using var dir = new TempDir();
         File.WriteAllText(Path.Combine(dir.Path, "preferences.json"), "{ \"ints\": { broken");
 
-        using var services = DesktopServices.Create(dir.Path);
+        using var services = DesktopServices.Create(dir.Path, new Log());
         Assert.True(services.PreferencesWereReset);
         var scene = new GameScene(services.Platform) { PreferencesWereReset = services.PreferencesWereReset };
         try

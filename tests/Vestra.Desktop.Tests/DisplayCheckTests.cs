@@ -69,7 +69,7 @@ public sealed class DisplayCheckTests : IClassFixture<DisplayFixture>
     public void A_record_that_cannot_be_read_or_written_means_checking_again()
     {
         using var dir = new TempDir();
-        var record = new WindowStartRecord(dir.Path);
+        var record = new WindowStartRecord(dir.Path, new Log());
         Directory.CreateDirectory(record.Path);
         Assert.Equal("the record of the last start is unreadable", record.ReadCheckReason("1.2.0"));
         record.FirstFrameShown("1.2.0");

@@ -42,11 +42,11 @@ public sealed class DisplaySettingsTests
     [Fact]
     public void A_chosen_preset_resizes_the_window_and_the_ui_scale_only_the_content()
     {
-        using var host = DesktopHostSettings.ForPreferences(_prefs, _window, sizeFromCommandLine: false);
+        using var host = DesktopHostSettings.ForPreferences(_prefs, _window, sizeFromCommandLine: false, new Log());
         // Nothing stored yet: the window keeps the size it opened with.
         Assert.Empty(_window.Calls);
         var shared = new PreferencesHostSettings(_prefs);
-        using (var given = DesktopHostSettings.ForPreferences(_prefs, new FakeWindow(), sizeFromCommandLine: false, shared))
+        using (var given = DesktopHostSettings.ForPreferences(_prefs, new FakeWindow(), sizeFromCommandLine: false, new Log(), shared))
             Assert.Same(shared, given.Settings); // the game scene's own settings are the ones the host applies
 
         host.Settings.WindowSizeIndex = 0;
@@ -74,7 +74,7 @@ public sealed class DisplaySettingsTests
     [Fact]
     public void Fullscreen_follows_the_setting_and_F11_updates_the_setting()
     {
-        using var host = DesktopHostSettings.ForPreferences(_prefs, _window, sizeFromCommandLine: false);
+        using var host = DesktopHostSettings.ForPreferences(_prefs, _window, sizeFromCommandLine: false, new Log());
 
         host.Settings.Fullscreen = true;
         host.ApplyPending();
@@ -105,7 +105,7 @@ public sealed class DisplaySettingsTests
         var first = new PreferencesHostSettings(_prefs) { WindowSizeIndex = 2, UiScale = 0.85f, Fullscreen = true };
         Assert.True(first.Fullscreen);
 
-        using (DesktopHostSettings.ForPreferences(_prefs, _window, sizeFromCommandLine: false))
+        using (DesktopHostSettings.ForPreferences(_prefs, _window, sizeFromCommandLine: false, new Log()))
         {
             // The large preset (720x1280) shrunk to 90 % of a 1080-pixel monitor, then fullscreen.
             Assert.Equal(new[] { "547x972", "fullscreen" }, _window.Calls);
@@ -113,7 +113,7 @@ public sealed class DisplaySettingsTests
         }
 
         var other = new FakeWindow();
-        using (DesktopHostSettings.ForPreferences(_prefs, other, sizeFromCommandLine: true))
+        using (DesktopHostSettings.ForPreferences(_prefs, other, sizeFromCommandLine: true, new Log()))
         {
             Assert.Empty(other.Calls);
             Assert.Equal(0.85f, other.InterfaceSize);

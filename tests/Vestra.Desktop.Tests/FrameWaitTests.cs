@@ -69,7 +69,7 @@ public sealed class FrameWaitTests
             return EventWaitResult.TimedOut;
         }
 
-        public FrameWait Pacer(bool forEvents) => new(this, forEvents ? this : null, () => Now, Close, d => Now += d);
+        public FrameWait Pacer(bool forEvents) => new(this, forEvents ? this : null, () => Now, Close, new Log(), d => Now += d);
     }
 
     // A close request arriving in a middle poll of a long wait ends it at that poll and stays set,
@@ -110,7 +110,7 @@ public sealed class FrameWaitTests
         var clock = System.Diagnostics.Stopwatch.StartNew();
         // A wait on events that never come and can only be woken (a blocking wait whose timeout is the deadline).
         var events = forEvents ? new WakeOnly() : null;
-        var wait = new FrameWait(new Window(), events, () => clock.Elapsed, close);
+        var wait = new FrameWait(new Window(), events, () => clock.Elapsed, close, new Log());
         using var setter = new Timer(_ => close.Set("SIGTERM"), null, 50, Timeout.Infinite);
 
         Assert.True(wait.Until(TimeSpan.FromSeconds(60)));

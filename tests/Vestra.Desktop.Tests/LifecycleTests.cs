@@ -4,7 +4,6 @@ using Vestra.UI.Toolkit.Rendering;
 
 namespace Vestra.Desktop.Tests;
 
-[Collection(ProcessWideCollection.Name)]
 public class LifecycleTests
 {
     private sealed class FakeWindow : IWindowState
@@ -35,7 +34,7 @@ public class LifecycleTests
     public void Losing_focus_or_minimizing_pauses_once_and_coming_back_resumes()
     {
         var app = new RecordingApp();
-        var life = new AppLifecycle(app);
+        var life = new AppLifecycle(app, new Log());
         var w = new FakeWindow();
 
         life.Observe(w);                 // focused: nothing to say
@@ -62,18 +61,9 @@ public class LifecycleTests
     public void A_failing_pause_handler_is_logged_and_does_not_stop_the_host()
     {
         var app = new RecordingApp { ThrowOnPause = true };
-        var life = new AppLifecycle(app);
         var log = new Vestra.Game.Platform.MemoryLogSink();
-        var before = Vestra.Game.Platform.Log.Sink;
-        Vestra.Game.Platform.Log.Sink = log;
-        try
-        {
-            life.Observe(new FakeWindow { IsFocused = false });
-        }
-        finally
-        {
-            Vestra.Game.Platform.Log.Sink = before;
-        }
+        var life = new AppLifecycle(app, new Log(log));
+        life.Observe(new FakeWindow { IsFocused = false });
         Assert.True(life.Paused);
         Assert.Contains(log.Lines, l => l.Message.Contains("OnPause failed: disk full", StringComparison.Ordinal));
     }

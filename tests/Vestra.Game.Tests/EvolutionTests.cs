@@ -4,7 +4,6 @@ using Vestra.Game.Progress;
 
 namespace Vestra.Game.Tests;
 
-[Collection(ProcessLogCollection.Name)]
 public class EvolutionTests
 {
     private static void SetLevel(TestGame game, EvoType type, int level)
@@ -67,9 +66,9 @@ public class EvolutionTests
         var game = new TestGame();
         var evo = game.Logic.evolutionManager;
         var log = new List<string>();
-        evo.ChangeExpEvent += v => log.Add($"exp {v}");
+        evo.Exp.Changed += v => log.Add($"exp {v}");
         evo.NewLevelEvent += () => log.Add("level");
-        game.Logic.walletManager.ChangeCoinsEvent += v => log.Add($"coins {v}");
+        game.Logic.walletManager.Coins.Changed += v => log.Add($"coins {v}");
         game.Ui.Calls.Clear();
 
         evo.AddExp(EXP.dailyReward, "1100");
@@ -102,7 +101,7 @@ public class EvolutionTests
         var evo = game.Logic.evolutionManager;
         game.Logic.data.exp = 42;
         var totals = new List<long>();
-        evo.ChangeExpEvent += totals.Add;
+        evo.Exp.Changed += totals.Add;
         game.Ui.Calls.Clear();
 
         evo.AddExp(EXP.empty, null);
@@ -167,14 +166,14 @@ public class EvolutionTests
         var game = new TestGame();
         var warnings = new List<string>();
         void OnLog(LogLevel level, string message) { if (level == LogLevel.Warning) warnings.Add(message); }
-        Log.MessageLogged += OnLog;
+        game.Logic.Log.MessageLogged += OnLog;
         try
         {
             game.Logic.evolutionManager.AddExp(type, detail);
         }
         finally
         {
-            Log.MessageLogged -= OnLog;
+            game.Logic.Log.MessageLogged -= OnLog;
         }
         Assert.Equal(exp, game.Logic.evolutionManager.GetExp());
         Assert.Equal(detail is null ? 0 : 1, warnings.Count);

@@ -13,9 +13,10 @@ public sealed class TestGame
     public GameEventLog Ui { get; }
     public RecordingAnalyticsClient Analytics => (RecordingAnalyticsClient)Services.Analytics;
 
-    public TestGame(int seed = 1, Action<PlatformServices>? prepare = null)
+    /// <param name="log">Where the game's log lines go; nowhere when null.</param>
+    public TestGame(int seed = 1, Action<PlatformServices>? prepare = null, ILogSink? log = null)
     {
-        Services = PlatformServices.ForTests(seed);
+        Services = PlatformServices.ForTests(seed, log: log);
         prepare?.Invoke(Services);
         Logic = TradingGame.Create(Services);
         Ui = new GameEventLog(Logic);

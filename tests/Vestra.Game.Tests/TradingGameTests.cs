@@ -4,7 +4,6 @@ using Vestra.Game.Progress;
 
 namespace Vestra.Game.Tests;
 
-[Collection(ProcessLogCollection.Name)]
 public class TradingGameTests
 {
     /// <summary>Writes what the game tells the player ("ui."), analytics and model events into one ordered list.</summary>
@@ -43,14 +42,14 @@ public class TradingGameTests
             };
             var logic = TradingGame.Create(services);
             logic.Happened += probe.Told;
-            logic.walletManager.ChangeAvailableMoneyEvent += () => probe.Log.Add("money");
-            logic.walletManager.ChangeCoinsEvent += v => probe.Log.Add($"coins {v}");
-            logic.walletManager.ChangeIngotsEvent += v => probe.Log.Add($"ingots {v}");
+            logic.walletManager.AvailableMoney.Changed += _ => probe.Log.Add("money");
+            logic.walletManager.Coins.Changed += v => probe.Log.Add($"coins {v}");
+            logic.walletManager.Ingots.Changed += v => probe.Log.Add($"ingots {v}");
             logic.newsManager.ChangeNewsEvent += () => probe.Log.Add("news");
             logic.missionsManager.BlockerEvent += b => probe.Log.Add($"blocker {b}");
-            logic.evolutionManager.ChangeExpEvent += v => probe.Log.Add($"exp {v}");
+            logic.evolutionManager.Exp.Changed += v => probe.Log.Add($"exp {v}");
             logic.ChangeProductEvent += () => probe.Log.Add("product");
-            logic.TurnEvent += () => probe.Log.Add("turn");
+            logic.Day.Changed += _ => probe.Log.Add("turn");
             logic.tradeManager.OrderChangedEvent += (k, has) => probe.Log.Add($"order {k} {has}");
             logic.tradeManager.OptionChangedEvent += (k, has) => probe.Log.Add($"option {k} {has}");
             return (logic, probe);
@@ -62,7 +61,7 @@ public class TradingGameTests
     {
         var (logic, probe) = Probe.Game();
         var yesterdayTrend = logic.data.products.Select(p => p.trendCost).ToList();
-        logic.TurnEvent += () => Assert.True(logic.isMakingTurn);
+        logic.Day.Changed += _ => Assert.True(logic.isMakingTurn);
         logic.MakeTurn();
 
         Assert.Equal(new[]
@@ -234,34 +233,25 @@ public class TradingGameTests
     public void Unreadable_state_starts_a_new_game_and_keeps_the_text(string stored)
     {
         var sink = new MemoryLogSink();
-        Log.Sink = sink;
-        try
+        var game = new TestGame(prepare: s =>
         {
-            var game = new TestGame(prepare: s =>
-            {
-                s.Preferences.SetString("data_v2", stored);
-                s.Preferences.SetString(TradingGame.UNREADABLE_SAVE_KEY, "an earlier one");
-            });
-            var logic = game.Logic;
-            Assert.True(logic.loadFailed);
-            Assert.Equal(TradingGame.UNREADABLE_SAVE_KEY + "_2", logic.unreadableSaveKey);
-            Assert.Equal(stored, game.Prefs.GetString(logic.unreadableSaveKey!));
-            Assert.Equal("an earlier one", game.Prefs.GetString(TradingGame.UNREADABLE_SAVE_KEY));
-            Assert.Equal(0, logic.GetDay());
-            Assert.Equal(24, logic.data.products.Count);
-            Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(logic.unreadableSaveKey!, StringComparison.Ordinal));
-            logic.MakeTurn(); // the new game plays
-            logic.SaveGame();
-            Assert.Equal(1, SaveData.FromJson(game.Prefs.GetString("data_v2")).day);
-        }
-        finally
-        {
-            Log.Sink = NullLogSink.Instance;
-        }
+            s.Preferences.SetString("data_v2", stored);
+            s.Preferences.SetString(TradingGame.UNREADABLE_SAVE_KEY, "an earlier one");
+        }, log: sink);
+        var logic = game.Logic;
+        Assert.True(logic.loadFailed);
+        Assert.Equal(TradingGame.UNREADABLE_SAVE_KEY + "_2", logic.unreadableSaveKey);
+        Assert.Equal(stored, game.Prefs.GetString(logic.unreadableSaveKey!));
+        Assert.Equal("an earlier one", game.Prefs.GetString(TradingGame.UNREADABLE_SAVE_KEY));
+        Assert.Equal(0, logic.GetDay());
+        Assert.Equal(24, logic.data.products.Count);
+        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(logic.unreadableSaveKey!, StringComparison.Ordinal));
+        logic.MakeTurn(); // the new game plays
+        logic.SaveGame();
+        Assert.Equal(1, SaveData.FromJson(game.Prefs.GetString("data_v2")).day);
     }
 }
 
-[Collection(ProcessLogCollection.Name)]
 public class LongRunTests
 {
     [Fact]
@@ -284,23 +274,15 @@ public class LongRunTests
     public void A_state_holding_a_value_that_is_not_a_number_is_not_saved_and_the_stored_game_stays()
     {
         var sink = new MemoryLogSink();
-        Log.Sink = sink;
-        try
-        {
-            var game = new TestGame();
-            var logic = game.Logic;
-            logic.MakeTurn();
-            Assert.True(logic.SaveGame());
-            var stored = game.Prefs.GetString("data_v2");
+        var game = new TestGame(log: sink);
+        var logic = game.Logic;
+        logic.MakeTurn();
+        Assert.True(logic.SaveGame());
+        var stored = game.Prefs.GetString("data_v2");
 
-            logic.data.wallet.money = double.NaN;
-            Assert.False(logic.SaveGame());
-            Assert.Equal(stored, game.Prefs.GetString("data_v2"));
-            Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("not a number", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Log.Sink = NullLogSink.Instance;
-        }
+        logic.data.wallet.money = double.NaN;
+        Assert.False(logic.SaveGame());
+        Assert.Equal(stored, game.Prefs.GetString("data_v2"));
+        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("not a number", StringComparison.Ordinal));
     }
 }

@@ -59,7 +59,7 @@ public static class LegacyCommands
         }
         if (dump)
         {
-            if (!LegacySaveReader.TryRead(text, out var save, out var problem))
+            if (!LegacySaveReader.TryRead(text, new Log(), out var save, out var problem))
             {
                 stderr.WriteLine("error: " + SimCli.OneLine(problem ?? $"\"{Loader.GameDataKey}\" holds no save (null)"));
                 return SimCli.ExitMalformedInput;

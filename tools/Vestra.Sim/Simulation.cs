@@ -74,15 +74,13 @@ public sealed class Simulation
 
     public void RunDays(int days)
     {
-        // The run is one thread: what other threads of the process log (another run, a test) is not its error.
         var errors = 0;
-        var thread = Environment.CurrentManagedThreadId;
         void CountError(LogLevel level, string _)
         {
-            if (level >= LogLevel.Error && Environment.CurrentManagedThreadId == thread) Interlocked.Increment(ref errors);
+            if (level >= LogLevel.Error) errors++;
         }
 
-        Log.MessageLogged += CountError;
+        Logic.Log.MessageLogged += CountError;
         var clock = Stopwatch.StartNew();
         try
         {
@@ -96,7 +94,7 @@ public sealed class Simulation
         finally
         {
             clock.Stop();
-            Log.MessageLogged -= CountError;
+            Logic.Log.MessageLogged -= CountError;
         }
         _report.days += days;
         _report.elapsedMs += clock.Elapsed.TotalMilliseconds;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vestra.Game.Platform;
 using Vestra.Desktop.Rendering;
 using RlColor = Raylib_cs.Color;
 
@@ -34,7 +35,8 @@ internal static class AlreadyRunningNotice
 
     private static void ShowWindow(string message, int? frames)
     {
-        RaylibLog.Install();
+        // The notice writes nothing to the folder it does not hold: raylib's messages go nowhere.
+        using var raylibLog = RaylibLog.Install(new Log());
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(Width, Height, GameWindow.Title);
         if (!Raylib.IsWindowReady()) return;

@@ -15,6 +15,10 @@ internal sealed class CloseFlag
     private readonly Lock _gate = new();
     private Action? _wake;
     private string? _reason;
+    private readonly Log _log;
+
+    /// <param name="log">Where the request is noted; nowhere when null.</param>
+    public CloseFlag(Log? log = null) => _log = log ?? new Log();
 
     public bool IsSet => _set.IsSet;
 
@@ -38,7 +42,7 @@ internal sealed class CloseFlag
             wake = _wake;
             _set.Set();
         }
-        Log.Info($"Close requested ({reason}).");
+        _log.Info($"Close requested ({reason}).");
         wake?.Invoke();
     }
 

@@ -34,13 +34,15 @@ internal sealed class CrashReporter : IDisposable
     private readonly TextWriter _stderr;
     private readonly Action<int> _exit;
     private readonly Func<DateTime> _now;
+    private readonly Log _log;
     private int _crashing;
     private bool _installed;
 
     /// <param name="exit">Ends the process with a code (tests replace it).</param>
-    public CrashReporter(string dataDir, TextWriter stderr, Action<int>? exit = null, Func<DateTime>? now = null)
+    public CrashReporter(string dataDir, TextWriter stderr, Log log, Action<int>? exit = null, Func<DateTime>? now = null)
     {
         _dataDir = dataDir;
+        _log = log;
         _stderr = stderr;
         _exit = exit ?? Environment.Exit;
         _now = now ?? (() => DateTime.UtcNow);
@@ -79,7 +81,7 @@ internal sealed class CrashReporter : IDisposable
         try
         {
             // Into the log file (and its first line to stderr), and to analytics as "Error".
-            Log.Exception(exception);
+            _log.Exception(exception);
         }
         catch (Exception)
         {
@@ -129,7 +131,7 @@ internal sealed class CrashReporter : IDisposable
     /// The report a crash of an earlier run left for the player to hear about, with its note
     /// removed so it is told once; null when there is none (or its report is gone).
     /// </summary>
-    public static string? TakePending(string dataDir)
+    public static string? TakePending(string dataDir, Log log)
     {
         var note = Path.Combine(dataDir, PendingFileName);
         try
@@ -142,7 +144,7 @@ internal sealed class CrashReporter : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The note of the last crash report cannot be read: {e.Message}");
+            log.Warning($"The note of the last crash report cannot be read: {e.Message}");
             return null;
         }
     }

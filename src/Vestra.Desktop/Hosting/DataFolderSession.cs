@@ -8,18 +8,20 @@ namespace Vestra.Desktop.Hosting;
 internal sealed class FolderHeldException() : Exception("the data folder is held by another copy of the game");
 
 /// <summary>
-/// What this copy holds of its data folder while it runs: the lock, the log (also <see cref="Log.Sink"/>),
+/// What this copy holds of its data folder while it runs: the lock, the log file (the sink of the host's log),
 /// the crash reporter and the quit signals, and the window-start record. Disposed in the reverse order.
 /// </summary>
 internal sealed class DataFolderSession : IDisposable
 {
     private readonly DataFolderLock _lock;
-    private readonly FileLogSink _log;
+    private readonly Log _log;
+    private readonly FileLogSink _file;
 
-    private DataFolderSession(DataFolderLock folderLock, FileLogSink log, CrashReporter crash, QuitSignals signals, WindowStartRecord? record)
+    private DataFolderSession(DataFolderLock folderLock, Log log, FileLogSink file, CrashReporter crash, QuitSignals signals, WindowStartRecord? record)
     {
         _lock = folderLock;
         _log = log;
+        _file = file;
         Crash = crash;
         Signals = signals;
         Record = record;
@@ -34,7 +36,7 @@ internal sealed class DataFolderSession : IDisposable
     /// <summary>
     /// Takes the folder (which must exist): null when another copy holds it, and then nothing was
     /// written. Otherwise <paramref name="record"/> (when there will be a window) notes that the window
-    /// opens, the log is opened and set as <see cref="Log.Sink"/>, and the notes of the start so far are
+    /// opens, the log file is opened and set as the sink of <paramref name="log"/>, and the notes of the start so far are
     /// logged. A folder that cannot be used throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
     /// </summary>
     /// <param name="recordNoted">
@@ -42,7 +44,7 @@ internal sealed class DataFolderSession : IDisposable
     /// log), or when it will not (a held folder, an error): the window can wait for that alone.
     /// </param>
     /// <param name="close">The flag the quit signals set (null: they only note it in <see cref="QuitSignals.Requested"/>).</param>
-    public static DataFolderSession? Take(string dataDir, WindowStartRecord? record, string? checkReason, string? moveNote,
+    public static DataFolderSession? Take(string dataDir, Log log, WindowStartRecord? record, string? checkReason, string? moveNote,
         TaskCompletionSource? recordNoted = null, CloseFlag? close = null)
     {
         DataFolderLock? folderLock;
@@ -56,24 +58,24 @@ internal sealed class DataFolderSession : IDisposable
             recordNoted?.TrySetResult();
         }
         if (folderLock == null) return null;
-        FileLogSink? log = null;
+        FileLogSink? file = null;
         CrashReporter? crash = null;
         try
         {
-            log = new FileLogSink(dataDir, stderr: Console.Error);
-            Log.Sink = log;
-            if (moveNote != null) Log.Info(moveNote);
-            if (checkReason != null) Log.Info($"The display is checked before the window opens: {checkReason}.");
-            crash = new CrashReporter(dataDir, Console.Error).Install();
-            return new DataFolderSession(folderLock, log, crash, new QuitSignals(close), record);
+            file = new FileLogSink(dataDir, stderr: Console.Error);
+            log.Sink = file;
+            if (moveNote != null) log.Info(moveNote);
+            if (checkReason != null) log.Info($"The display is checked before the window opens: {checkReason}.");
+            crash = new CrashReporter(dataDir, Console.Error, log).Install();
+            return new DataFolderSession(folderLock, log, file, crash, new QuitSignals(log, close), record);
         }
         catch
         {
             crash?.Dispose();
-            if (log != null)
+            if (file != null)
             {
-                Log.Sink = NullLogSink.Instance;
-                log.Dispose();
+                log.Sink = NullLogSink.Instance;
+                file.Dispose();
             }
             folderLock.Dispose();
             throw;
@@ -82,10 +84,10 @@ internal sealed class DataFolderSession : IDisposable
 
     public void Dispose()
     {
-        Log.Sink = NullLogSink.Instance;
+        _log.Sink = NullLogSink.Instance;
         Signals.Dispose();
         Crash.Dispose();
-        _log.Dispose();
+        _file.Dispose();
         _lock.Dispose();
     }
 }

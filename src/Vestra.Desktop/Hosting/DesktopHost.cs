@@ -4,8 +4,9 @@ using Vestra.Desktop.Rendering;
 using Vestra.Desktop.Services;
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Hosting;
+using Vestra.UI;
 
 namespace Vestra.Desktop.Hosting;
 
@@ -60,27 +61,29 @@ internal static class DesktopHost
         // The X display part of the display check runs beside the data folder's set-up (a library
         // loaded, a round trip to the X server); its thread then reads the process's start time,
         // which the start-up's log lines are timed from.
+        // The program's one log: its lines go nowhere until the data folder's log file is open.
+        var log = new Log();
         var x11Part = options.SaveLoop == null ? DisplayCheck.StartX11Part(afterwards: FrameStats.ReadProcessStart) : null;
         var (dataDir, moveNote) = options.DataDir != null
             ? (DataDirectory.Resolve(options.DataDir), null)
             : DataDirectory.MoveFromOldPlace(DataDirectory.OldPlace(), DataDirectory.Resolve(null));
         return options.SaveLoop is { } turns
-            ? RunSaveLoop(options, dataDir, moveNote, turns)
-            : RunGame(options, dataDir, moveNote, x11Part!, createApp, fontHints);
+            ? RunSaveLoop(options, dataDir, moveNote, turns, log)
+            : RunGame(options, dataDir, moveNote, x11Part!, createApp, fontHints, log);
     }
 
     /// <summary>The save loop (no window): the data folder is taken, then the turns are played and saved.</summary>
-    private static int RunSaveLoop(HostOptions options, string dataDir, string? moveNote, int turns)
+    private static int RunSaveLoop(HostOptions options, string dataDir, string? moveNote, int turns, Log log)
     {
         DataFolderSession? session;
         try
         {
             Directory.CreateDirectory(dataDir);
-            session = DataFolderSession.Take(dataDir, record: null, checkReason: null, moveNote);
+            session = DataFolderSession.Take(dataDir, log, record: null, checkReason: null, moveNote);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return CannotUse(dataDir, e);
+            return CannotUse(dataDir, e, log);
         }
         if (session == null)
         {
@@ -92,11 +95,11 @@ internal static class DesktopHost
             try
             {
                 if (options.CrashTest is { } where) CrashReporter.FailForTest(where);
-                return SaveLoop.Run(dataDir, turns, Console.Out);
+                return SaveLoop.Run(dataDir, turns, Console.Out, log);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return CannotUse(dataDir, e);
+                return CannotUse(dataDir, e, log);
             }
             catch (Exception e)
             {
@@ -114,23 +117,23 @@ internal static class DesktopHost
     /// on to build the app; the window is shown only once the folder is this copy's.
     /// </summary>
     private static int RunGame(HostOptions options, string dataDir, string? moveNote, Task<string?> x11Part,
-        Func<DesktopServices, IUiApplication> createApp, Func<DesktopServices, IFontSizeHints>? fontHints)
+        Func<DesktopServices, IUiApplication> createApp, Func<DesktopServices, IFontSizeHints>? fontHints, Log log)
     {
         WindowStartRecord startRecord;
         string? checkReason;
         try
         {
             Directory.CreateDirectory(dataDir);
-            startRecord = new WindowStartRecord(dataDir);
+            startRecord = new WindowStartRecord(dataDir, log);
             checkReason = startRecord.ReadCheckReason(AppVersion.Text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return CannotUse(dataDir, e);
+            return CannotUse(dataDir, e, log);
         }
         // Without an X display nothing more is done; the OpenGL part, when the last start gives a
         // reason for it, runs beside the start-up and is waited for just before the window opens.
-        var display = DisplayCheck.Continue(x11Part.GetAwaiter().GetResult(), openGl: checkReason != null);
+        var display = DisplayCheck.Continue(x11Part.GetAwaiter().GetResult(), openGl: checkReason != null, log);
         if (display is { IsCompleted: true, Result: { } noDisplay })
         {
             // A copy already running on the folder is still what the player hears about first.
@@ -144,8 +147,8 @@ internal static class DesktopHost
         }
 
         var recordNoted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var close = new CloseFlag();
-        var folder = Task.Factory.StartNew(() => DataFolderSession.Take(dataDir, startRecord, checkReason, moveNote, recordNoted, close),
+        var close = new CloseFlag(log);
+        var folder = Task.Factory.StartNew(() => DataFolderSession.Take(dataDir, log, startRecord, checkReason, moveNote, recordNoted, close),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         // Without the OpenGL check this start's "opening" is on disk before the window is asked for:
         // a driver that crashes the window is then checked for on the next start. (With the check,
@@ -153,7 +156,7 @@ internal static class DesktopHost
         if (checkReason == null) recordNoted.Task.Wait();
         try
         {
-            return RunWindow(options, dataDir, createApp, fontHints, display, folder, close);
+            return RunWindow(options, dataDir, createApp, fontHints, display, folder, close, log);
         }
         catch (FolderHeldException)
         {
@@ -163,7 +166,7 @@ internal static class DesktopHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return CannotUse(dataDir, e);
+            return CannotUse(dataDir, e, log);
         }
         catch (WindowException e)
         {
@@ -174,7 +177,7 @@ internal static class DesktopHost
             }
             // One line on stderr; the log keeps it too (as information: it is the machine's, not the game's).
             Console.Error.WriteLine($"vestra: {e.Message}");
-            Log.Info("The window cannot open: " + e.Message);
+            log.Info("The window cannot open: " + e.Message);
             return ExitNoDisplay;
         }
         catch (Exception e)
@@ -190,10 +193,10 @@ internal static class DesktopHost
     }
 
     /// <summary>Says that the data folder cannot be used (on stderr, and in the log once there is one): <see cref="ExitFailure"/>.</summary>
-    private static int CannotUse(string dataDir, Exception e)
+    private static int CannotUse(string dataDir, Exception e, Log log)
     {
         Console.Error.WriteLine($"vestra: cannot use the data directory {dataDir}: {e.Message}");
-        Log.Error($"Cannot use the data directory {dataDir}: {e.Message}");
+        log.Error($"Cannot use the data directory {dataDir}: {e.Message}");
         return ExitFailure;
     }
 
@@ -212,7 +215,7 @@ internal static class DesktopHost
     }
 
     private static int RunWindow(HostOptions options, string dataDir, Func<DesktopServices, IUiApplication> createApp, Func<DesktopServices, IFontSizeHints>? fontHints,
-        Task<string?>? displayCheck, Task<DataFolderSession?> folder, CloseFlag close)
+        Task<string?>? displayCheck, Task<DataFolderSession?> folder, CloseFlag close, Log log)
     {
         if (options.CrashTest == "frame") createApp = CrashReporter.FailingFirstFrame(createApp);
         var stats = new FrameStats();
@@ -224,21 +227,21 @@ internal static class DesktopHost
         // the app, starts preparing the fonts and sprites the app names and runs the app's first-frame
         // start (its model and views, which draw nothing and measure text without raylib before the
         // first draw). The first frame then only updates and draws.
-        using var window = GameWindow.Open(options.Window, AssetPaths.NextToExecutable(), (fonts, sprites, scale) =>
+        using var window = GameWindow.Open(options.Window, AssetPaths.NextToExecutable(), log, (fonts, sprites, scale) =>
         {
             // Nothing is read or written before the data folder is this copy's.
             if (folder.GetAwaiter().GetResult() == null) return;
-            Log.Info($"Vestra {AppVersion.Text} starting ({FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start); data directory {dataDir}.");
+            log.Info($"Vestra {AppVersion.Text} starting ({FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start); data directory {dataDir}.");
             // The balance is read when the app is built; reading it once beside the services makes
             // that first use of the JSON serializer a warm one (the copy read here is thrown away).
             JitWarmup.Run(static () => _ = new Balance());
-            services = DesktopServices.Create(dataDir);
+            services = DesktopServices.Create(dataDir, log) with { DebugTools = options.Debug };
             // Gathering the texts' characters and the sprite names only reads tables and folders, so
             // it runs beside the app's build and start instead of before them.
             var early = fontHints?.Invoke(services);
             var prepareFonts = early == null ? Task.CompletedTask : Task.Run(() => PrewarmFonts(fonts, early, scale));
             app = createApp(services);
-            Log.Info($"App built {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
+            log.Info($"App built {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
             var built = app;
             var prepare = Task.Run(() =>
             {
@@ -258,7 +261,7 @@ internal static class DesktopHost
             started = true;
             prepareFonts.GetAwaiter().GetResult();
             prepare.GetAwaiter().GetResult();
-            Log.Info($"App started {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
+            log.Info($"App started {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
         }, displayCheck, beforeShow: () =>
         {
             if (folder.GetAwaiter().GetResult() == null) throw new FolderHeldException();
@@ -267,11 +270,11 @@ internal static class DesktopHost
         var session = folder.GetAwaiter().GetResult()!;
         var (crash, startRecord) = (session.Crash, session.Record!);
         if (services == null || app == null) throw new InvalidOperationException("the app was not created");
-        Log.Info($"Window ready {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
+        log.Info($"Window ready {FrameStats.SinceProcessStart().TotalMilliseconds:F0} ms after process start.");
         // The X connection to sleep on is looked up beside the first frame (a walk over the process's
         // open files); until it is known, the loop polls on a timer.
-        var events = Task.Run(FindEventWait);
-        using var display = DesktopHostSettings.ForPreferences(services.Preferences, window, sizeFromCommandLine: options.Window != null,
+        var events = Task.Run(() => FindEventWait(log));
+        using var display = DesktopHostSettings.ForPreferences(services.Preferences, window, sizeFromCommandLine: options.Window != null, log,
             (app as GameScene)?.HostSettings);
         var loop = new FrameLoop(window, app, new RaylibInput(), stats, close)
         {
@@ -316,19 +319,19 @@ internal static class DesktopHost
         // The player's last progress is not on disk: that is no normal end.
         if (services.LastSaveFailed && exit == ExitOk) exit = ExitFailure;
 
-        if (options.Screenshot != null && loop.LastCapture != null && !WriteScreenshot(options.Screenshot, loop.LastCapture) && exit == ExitOk)
+        if (options.Screenshot != null && loop.LastCapture != null && !WriteScreenshot(options.Screenshot, loop.LastCapture, log) && exit == ExitOk)
             exit = ExitFailure;
-        if (options.LayoutReport != null && exit != ExitCrash && !WriteFile(options.LayoutReport, "layout report",
+        if (options.LayoutReport != null && exit != ExitCrash && !WriteFile(options.LayoutReport, "layout report", log,
                 System.Text.Encoding.UTF8.GetBytes(loop.LayoutReport()?.ToJson() ?? "{}")) && exit == ExitOk)
             exit = ExitFailure;
         if (options.Stats) Console.Write(stats.Report());
         return exit;
     }
 
-    private static X11EventWait? FindEventWait()
+    private static X11EventWait? FindEventWait(Log log)
     {
-        var events = X11EventWait.Find();
-        Log.Info(events is { } x ? $"Waiting for the window's events on the X connection (fd {x.Descriptor})." : "Polling the window's events on a timer.");
+        var events = X11EventWait.Find(log);
+        log.Info(events is { } x ? $"Waiting for the window's events on the X connection (fd {x.Descriptor})." : "Polling the window's events on a timer.");
         return events;
     }
 
@@ -338,16 +341,16 @@ internal static class DesktopHost
         fonts.Prewarm(hints.FontSizes.Select(t => (t.Weight, t.DesignSize * scale)));
     }
 
-    private static bool WriteScreenshot(string path, byte[] png) => WriteFile(path, "screenshot", png);
+    private static bool WriteScreenshot(string path, byte[] png, Log log) => WriteFile(path, "screenshot", log, png);
 
-    private static bool WriteFile(string path, string what, byte[] bytes)
+    private static bool WriteFile(string path, string what, Log log, byte[] bytes)
     {
         try
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             File.WriteAllBytes(full, bytes);
-            Log.Info($"{char.ToUpperInvariant(what[0])}{what[1..]} written to {full}.");
+            log.Info($"{char.ToUpperInvariant(what[0])}{what[1..]} written to {full}.");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

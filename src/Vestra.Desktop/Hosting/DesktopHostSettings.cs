@@ -48,8 +48,11 @@ internal sealed class DesktopHostSettings : IDisposable
     private volatile bool _fullscreenPending;
     private volatile bool _zoomPending;
 
-    public DesktopHostSettings(IHostSettings settings, IDisplayWindow window)
+    private readonly Log _log;
+
+    public DesktopHostSettings(IHostSettings settings, IDisplayWindow window, Log log)
     {
+        _log = log;
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
         _window = window ?? throw new ArgumentNullException(nameof(window));
         _settings.Changed += OnChanged;
@@ -65,11 +68,11 @@ internal sealed class DesktopHostSettings : IDisposable
     /// preferences), with the stored values applied to the window. A window size given on the command
     /// line wins over the stored size and fullscreen state for this run.
     /// </summary>
-    public static DesktopHostSettings ForPreferences(IPreferences preferences, IDisplayWindow window, bool sizeFromCommandLine,
+    public static DesktopHostSettings ForPreferences(IPreferences preferences, IDisplayWindow window, bool sizeFromCommandLine, Log log,
         IHostSettings? settings = null)
     {
-        settings ??= new PreferencesHostSettings(preferences);
-        var host = new DesktopHostSettings(settings, window);
+        settings ??= new PreferencesHostSettings(preferences, log);
+        var host = new DesktopHostSettings(settings, window, log);
         if (sizeFromCommandLine) host.ApplyAtStart(restoreSize: false, restoreFullscreen: false);
         else host.ApplyAtStart(restoreSize: SizeKeys.Any(preferences.HasKey), restoreFullscreen: true);
         return host;
@@ -96,7 +99,7 @@ internal sealed class DesktopHostSettings : IDisposable
             _sizePending = false;
             var (w, h) = WindowSizeFor(Preset(), _window.MonitorSize);
             _window.ResizeWindowed(w, h);
-            Log.Info($"Window size set to {w}x{h}.");
+            _log.Info($"Window size set to {w}x{h}.");
         }
         if (_fullscreenPending)
         {

@@ -24,6 +24,9 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
     /// <summary>The crash report of the last run, when it ended on an unexpected error and the player has not been told yet.</summary>
     public string? LastCrashReport { get; init; }
 
+    /// <summary>Whether the game was started with "--debug": only then may F12 reveal the debug menu.</summary>
+    public bool DebugTools { get; init; }
+
     /// <summary>The localization service over the preferences' choice of language (it outlives a reset of the game).</summary>
     public required LocalizationService Localization { get; init; }
 
@@ -31,41 +34,42 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
     public required RaylibSoundPlayer Sound { get; init; }
 
     /// <summary>A link opener limited to the app's fixed addresses; an address that is not http(s) is left out with a warning.</summary>
-    public static ILinkOpener Links(IEnumerable<string> allowedAddresses)
+    public static ILinkOpener Links(IEnumerable<string> allowedAddresses, Log log)
     {
         var valid = new List<string>();
         foreach (var address in allowedAddresses)
         {
             if (LinkOpener.IsWebAddress(address)) valid.Add(address);
-            else Log.Warning($"The link setting '{address}' is not an http(s) address; it will not be opened.");
+            else log.Warning($"The link setting '{address}' is not an http(s) address; it will not be opened.");
         }
-        return new LinkOpener(valid);
+        return new LinkOpener(valid, log);
     }
 
     /// <summary>The services over a data directory; the preferences are written off the caller's thread.</summary>
-    public static DesktopServices Create(string dataDir)
+    public static DesktopServices Create(string dataDir, Log log)
     {
-        var prefs = FilePreferences.Open(dataDir, background: true);
-        var settings = ServiceSettingsFile.Load(dataDir);
-        var sound = new RaylibSoundPlayer(AssetPaths.NextToExecutable().Sounds!);
+        var prefs = FilePreferences.Open(dataDir, log, background: true);
+        var settings = ServiceSettingsFile.Load(dataDir, log);
+        var sound = new RaylibSoundPlayer(AssetPaths.NextToExecutable().Sounds!, log);
         return new DesktopServices(dataDir, prefs, new PlatformServices
         {
             Preferences = prefs,
+            Log = log,
             Random = new SeededRandom(Random.Shared.Next()),
             Clock = new SystemClock(),
-            Analytics = ServiceSettingsFile.CreateAnalyticsClient(dataDir, settings.analytics),
-            Notifications = new DesktopNotificationService(dataDir),
+            Analytics = ServiceSettingsFile.CreateAnalyticsClient(dataDir, settings.analytics, log),
+            Notifications = new DesktopNotificationService(dataDir, log),
             LegacyPreferences = new LegacyPreferencesFolder(Path.Combine(dataDir, LegacyFolderName)),
             LegacyConversionMarker = new FileLegacyConversionMarker(Path.Combine(dataDir, FileLegacyConversionMarker.FileName)),
             ServiceSettings = settings,
-            Links = Links(settings.links.All()),
+            Links = Links(settings.links.All(), log),
             Sound = sound,
-            DataFolder = new DataFolderOpener(dataDir),
+            DataFolder = new DataFolderOpener(dataDir, log),
         })
         {
             Sound = sound,
-            Localization = new LocalizationService(prefs),
-            LastCrashReport = CrashReporter.TakePending(dataDir),
+            Localization = new LocalizationService(prefs, log: log),
+            LastCrashReport = CrashReporter.TakePending(dataDir, log),
         };
     }
 
@@ -85,7 +89,7 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
         catch (IOException e)
         {
             LastSaveFailed = true;
-            Log.Error($"The last save could not be written: {e.Message}");
+            Platform.Log.Error($"The last save could not be written: {e.Message}");
         }
         Sound.Dispose();
         (Platform.Notifications as IDisposable)?.Dispose();

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Vestra.Game.Platform;
 
 namespace Vestra.Desktop.Hosting;
 
@@ -75,13 +76,13 @@ internal static unsafe class DisplayCheck
     /// part when asked for (see <see cref="WindowStartRecord"/> for when). The task's result is null
     /// when the window can open, else the problem; a missing X display is known at once.
     /// </summary>
-    public static Task<string?> Continue(string? x11Problem, bool openGl)
+    public static Task<string?> Continue(string? x11Problem, bool openGl, Log log)
     {
         var kind = Kind(OperatingSystem.IsWindows(), OperatingSystem.IsMacOS(), openGl);
         if (kind == CheckKind.None) return Task.FromResult<string?>(null);
-        if (kind == CheckKind.WindowInChild) return Task.Run(() => Guarded(ProbeInChild));
+        if (kind == CheckKind.WindowInChild) return Task.Run(() => Guarded(ProbeInChild, log));
         if (x11Problem != null || kind == CheckKind.X11) return Task.FromResult(x11Problem);
-        return Task.Run(() => Guarded(() => GlxProblem(Environment.GetEnvironmentVariable("DISPLAY")!)));
+        return Task.Run(() => Guarded(() => GlxProblem(Environment.GetEnvironmentVariable("DISPLAY")!), log));
     }
 
     private static string? X11Part() => X11Problem(Environment.GetEnvironmentVariable, TryXOpenDisplay);
@@ -106,7 +107,7 @@ internal static unsafe class DisplayCheck
         : openGl ? CheckKind.X11AndGlx : CheckKind.X11;
 
     /// <summary>A check that fails in itself says nothing about the display: the window is tried.</summary>
-    private static string? Guarded(Func<string?> check)
+    private static string? Guarded(Func<string?> check, Log log)
     {
         try
         {
@@ -114,7 +115,7 @@ internal static unsafe class DisplayCheck
         }
         catch (Exception e)
         {
-            Vestra.Game.Platform.Log.Warning($"The display check could not run ({e.GetType().Name}: {e.Message}); opening the window without it.");
+            log.Warning($"The display check could not run ({e.GetType().Name}: {e.Message}); opening the window without it.");
             return null;
         }
     }
@@ -173,7 +174,8 @@ internal static unsafe class DisplayCheck
     /// </summary>
     public static int RunProbe(TextWriter output)
     {
-        RaylibLog.Install();
+        // The child has no log file: raylib's messages go nowhere.
+        using var raylibLog = RaylibLog.Install(new Log());
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, GameWindow.Title);
         if (!Raylib.IsWindowReady())

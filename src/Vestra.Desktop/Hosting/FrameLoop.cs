@@ -70,9 +70,9 @@ internal sealed class FrameLoop
         _app = app;
         _input = input;
         _stats = stats;
-        _close = close ?? new CloseFlag();
-        Lifecycle = new AppLifecycle(app);
-        _wait = new FrameWait(input, events: null, () => _clock.Elapsed, _close);
+        _close = close ?? new CloseFlag(window.Log);
+        Lifecycle = new AppLifecycle(app, window.Log);
+        _wait = new FrameWait(input, events: null, () => _clock.Elapsed, _close, window.Log);
     }
 
     public AppLifecycle Lifecycle { get; }
@@ -219,7 +219,7 @@ internal sealed class FrameLoop
             if (DrawnFrames == 1)
             {
                 _stats.FirstFramePresented();
-                Log.Info($"First frame on screen {_stats.StartupTime?.TotalMilliseconds:F0} ms after process start " +
+                _window.Log.Info($"First frame on screen {_stats.StartupTime?.TotalMilliseconds:F0} ms after process start " +
                          $"(the frame: {(built - frameStart).TotalMilliseconds:F0} ms to build — {startMs:F0} ms to start the app, {updateMs:F0} ms to update it, {drawMs:F0} ms to record its drawing —, " +
                          $"{(_clock.Elapsed - built).TotalMilliseconds:F0} ms to present; {_window.Sprites.LoadedCount} sprites in {_window.Sprites.LoadTime.TotalMilliseconds:F0} ms, " +
                          $"{_window.Fonts.LoadedCount} font atlases, {_window.Fonts.BuildTime.TotalMilliseconds:F0} ms of it for them).");

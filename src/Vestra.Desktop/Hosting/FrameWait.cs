@@ -25,10 +25,13 @@ internal sealed class FrameWait
     private readonly Action<TimeSpan> _sleep;
     private readonly CloseFlag _close;
 
+    private readonly Log _log;
+
     /// <param name="sleep">The timer's sleep; by default a sleep on <paramref name="close"/>, which its setting cuts short.</param>
-    public FrameWait(IInputSource input, IWindowEventWait? events, Func<TimeSpan> now, CloseFlag close, Action<TimeSpan>? sleep = null)
+    public FrameWait(IInputSource input, IWindowEventWait? events, Func<TimeSpan> now, CloseFlag close, Log log, Action<TimeSpan>? sleep = null)
     {
         _input = input;
+        _log = log;
         _now = now;
         _close = close;
         _sleep = sleep ?? (time => close.Sleep(time));
@@ -84,7 +87,7 @@ internal sealed class FrameWait
                 var result = _events.Wait(wait);
                 if (result == EventWaitResult.Failed)
                 {
-                    Log.Info("The window's events are polled on a timer from now on: the X connection cannot be waited on.");
+                    _log.Info("The window's events are polled on a timer from now on: the X connection cannot be waited on.");
                     Use(null);
                     continue;
                 }

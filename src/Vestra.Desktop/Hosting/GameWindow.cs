@@ -29,14 +29,22 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
     private bool _open;
     private string? _icons;
 
-    private GameWindow(FontCache fonts, SpriteCache sprites)
+    private readonly Log _log;
+    private readonly RaylibLog _raylibLog;
+
+    private GameWindow(FontCache fonts, SpriteCache sprites, Log log, RaylibLog raylibLog)
     {
         Fonts = fonts;
         Sprites = sprites;
-        Renderer = new RaylibRenderer(fonts, sprites) { ClearColor = BarColor };
+        _log = log;
+        _raylibLog = raylibLog;
+        Renderer = new RaylibRenderer(fonts, sprites, log) { ClearColor = BarColor };
     }
 
     public RaylibRenderer Renderer { get; }
+
+    /// <summary>The log raylib's messages and the window's own go to.</summary>
+    public Log Log => _log;
     public FontCache Fonts { get; }
     public SpriteCache Sprites { get; }
 
@@ -83,10 +91,24 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
     /// passed on after the worker is done.
     /// The icon is left for <see cref="SetIcon"/>.
     /// </summary>
-    public static GameWindow Open((int Width, int Height)? size, AssetPaths assets, Action<FontCache, SpriteCache, float>? whileOpening = null,
+    public static GameWindow Open((int Width, int Height)? size, AssetPaths assets, Log log, Action<FontCache, SpriteCache, float>? whileOpening = null,
         Task<string?>? displayCheck = null, Action? beforeShow = null)
     {
-        RaylibLog.Install();
+        var raylibLog = RaylibLog.Install(log);
+        try
+        {
+            return Open(size, assets, log, raylibLog, whileOpening, displayCheck, beforeShow);
+        }
+        catch
+        {
+            raylibLog.Dispose();
+            throw;
+        }
+    }
+
+    private static GameWindow Open((int Width, int Height)? size, AssetPaths assets, Log log, RaylibLog raylibLog,
+        Action<FontCache, SpriteCache, float>? whileOpening, Task<string?>? displayCheck, Action? beforeShow)
+    {
         var (w, h) = size ?? (Hosting.HostOptions.DefaultWindowWidth, Hosting.HostOptions.DefaultWindowHeight);
         var scale = CanvasLayout.Fit(w, h).Scale;
         // The worker is the longer of the two: it gets a thread of its own at once, before the
@@ -99,8 +121,8 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
             SpriteCache sprites;
             try
             {
-                fonts = new FontCache(assets.Fonts);
-                sprites = new SpriteCache(assets.Sprites);
+                fonts = new FontCache(assets.Fonts, log);
+                sprites = new SpriteCache(assets.Sprites, log);
             }
             catch (Exception e)
             {
@@ -148,7 +170,7 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
             throw;
         }
         if (beforeShow != null) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        var window = new GameWindow(fonts, sprites) { _open = true, _icons = assets.Icons };
+        var window = new GameWindow(fonts, sprites, log, raylibLog) { _open = true, _icons = assets.Icons };
         try
         {
             // The window may be open before the worker is done: meanwhile the font atlases it has
@@ -168,7 +190,7 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
             window.Dispose();
             throw;
         }
-        Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}.");
+        log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, DPI scale {Raylib.GetWindowScaleDPI().X:0.##}.");
         return window;
     }
 
@@ -177,7 +199,7 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
     {
         if (!_open || _icons is not { } icons) return;
         _icons = null;
-        WindowIcon.Apply(icons);
+        WindowIcon.Apply(icons, _log);
     }
 
     /// <summary>Waits for the worker when there will be no window: the missing window is the error to report.</summary>
@@ -312,5 +334,6 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         Sprites.Dispose();
         Fonts.Dispose();
         Raylib.CloseWindow();
+        _raylibLog.Dispose();
     }
 }

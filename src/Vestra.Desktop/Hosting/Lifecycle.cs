@@ -18,9 +18,14 @@ internal interface IWindowState
 internal sealed class AppLifecycle
 {
     private readonly IUiApplication _app;
+    private readonly Log _log;
     private bool _quit;
 
-    public AppLifecycle(IUiApplication app) => _app = app;
+    public AppLifecycle(IUiApplication app, Log log)
+    {
+        _app = app;
+        _log = log;
+    }
 
     public bool Paused { get; private set; }
     public bool HasQuit => _quit;
@@ -32,7 +37,7 @@ internal sealed class AppLifecycle
         var paused = window.IsMinimized || !window.IsFocused;
         if (paused == Paused) return;
         Paused = paused;
-        Log.Info(paused ? "App paused." : "App resumed.");
+        _log.Info(paused ? "App paused." : "App resumed.");
         Guard(() => _app.OnPause(paused), "OnPause");
     }
 
@@ -40,11 +45,11 @@ internal sealed class AppLifecycle
     {
         if (_quit) return;
         _quit = true;
-        Log.Info("App quits.");
+        _log.Info("App quits.");
         Guard(_app.OnQuit, "OnQuit");
     }
 
-    private static void Guard(Action action, string what)
+    private void Guard(Action action, string what)
     {
         try
         {
@@ -52,8 +57,8 @@ internal sealed class AppLifecycle
         }
         catch (Exception e)
         {
-            Log.Error($"{what} failed: {e.Message}");
-            Log.Exception(e);
+            _log.Error($"{what} failed: {e.Message}");
+            _log.Exception(e);
         }
     }
 }

@@ -14,8 +14,11 @@ internal sealed class QuitSignals : IDisposable
     private volatile int _signal;
     private readonly CloseFlag? _close;
 
-    public QuitSignals(CloseFlag? close = null)
+    private readonly Log _log;
+
+    public QuitSignals(Log log, CloseFlag? close = null)
     {
+        _log = log;
         _close = close;
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
         {
@@ -38,7 +41,7 @@ internal sealed class QuitSignals : IDisposable
         if (_signal != 0) return;
         context.Cancel = true;
         _signal = (int)context.Signal;
-        Log.Info($"Signal {context.Signal} received: quitting.");
+        _log.Info($"Signal {context.Signal} received: quitting.");
         _close?.Set(context.Signal.ToString());
     }
 

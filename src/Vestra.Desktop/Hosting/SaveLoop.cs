@@ -1,3 +1,4 @@
+using Vestra.Game.Platform;
 using System.Globalization;
 using Vestra.Game.Core;
 
@@ -15,9 +16,9 @@ internal static class SaveLoop
 {
     public const string DayKey = "saveLoopDay";
 
-    public static int Run(string dataDir, int turns, TextWriter stdout)
+    public static int Run(string dataDir, int turns, TextWriter stdout, Log log)
     {
-        using var services = DesktopServices.Create(dataDir);
+        using var services = DesktopServices.Create(dataDir, log);
         var logic = TradingGame.Create(services.Platform);
         logic.Start();
         stdout.WriteLine("ready " + logic.GetDay().ToString(CultureInfo.InvariantCulture));

@@ -62,7 +62,7 @@ internal sealed class X11EventWait : IWindowEventWait
     public int Descriptor => _fd;
 
     /// <summary>The wait on this process's X connection, or null when it cannot be told apart (see the class).</summary>
-    public static X11EventWait? Find()
+    public static X11EventWait? Find(Log log)
     {
         if (!OperatingSystem.IsLinux()) return null;
         if (DisplayNumber(Environment.GetEnvironmentVariable("DISPLAY")) is not { } display) return null;
@@ -72,7 +72,7 @@ internal sealed class X11EventWait : IWindowEventWait
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
         {
-            Log.Info($"The window's events are polled on a timer: the X connection was not found ({e.Message}).");
+            log.Info($"The window's events are polled on a timer: the X connection was not found ({e.Message}).");
             return null;
         }
     }

@@ -13,7 +13,7 @@ internal static class WindowIcon
     public static readonly int[] Sizes = [16, 24, 32, 48, 64, 128, 256];
 
     /// <summary>Sets the icon of the open window; a missing or unreadable file is logged and skipped.</summary>
-    public static unsafe void Apply(string iconDirectory)
+    public static unsafe void Apply(string iconDirectory, Log log)
     {
         if (OperatingSystem.IsMacOS()) return;
         var images = new List<Image>(Sizes.Length);
@@ -22,11 +22,11 @@ internal static class WindowIcon
             foreach (var size in Sizes)
             {
                 var path = Path.Combine(iconDirectory, $"vestra-{size}.png");
-                if (Load(path) is { } image) images.Add(image);
+                if (Load(path, log) is { } image) images.Add(image);
             }
             if (images.Count == 0)
             {
-                Log.Warning($"No window icon found in {iconDirectory}; the window keeps the default icon.");
+                log.Warning($"No window icon found in {iconDirectory}; the window keeps the default icon.");
                 return;
             }
             var array = images.ToArray();
@@ -39,7 +39,7 @@ internal static class WindowIcon
         }
     }
 
-    private static unsafe Image? Load(string path)
+    private static unsafe Image? Load(string path, Log log)
     {
         byte[] bytes;
         try
@@ -48,13 +48,13 @@ internal static class WindowIcon
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Window icon {path} cannot be read: {e.Message}");
+            log.Warning($"Window icon {path} cannot be read: {e.Message}");
             return null;
         }
         var image = Raylib.LoadImageFromMemory(".png", bytes);
         if (image.Width == 0 || image.Height == 0)
         {
-            Log.Warning($"Window icon {path} is not a readable PNG.");
+            log.Warning($"Window icon {path} is not a readable PNG.");
             return null;
         }
         // The window system wants 8-bit RGBA; palette and grey PNGs load in other formats.

@@ -12,7 +12,7 @@ namespace Vestra.Desktop.Hosting;
 /// crashing again. The check also runs on the first start in a folder and after an update; a start
 /// that reached its first frame with this version lets the next one skip it.
 /// </summary>
-internal sealed class WindowStartRecord(string dataDir)
+internal sealed class WindowStartRecord(string dataDir, Log log)
 {
     public const string FileName = "window-start";
     private const string Opening = "opening";
@@ -70,7 +70,7 @@ internal sealed class WindowStartRecord(string dataDir)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The window start record {Path} could not be written: {e.Message}");
+            log.Warning($"The window start record {Path} could not be written: {e.Message}");
         }
     }
 }

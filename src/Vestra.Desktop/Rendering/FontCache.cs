@@ -36,7 +36,13 @@ internal sealed unsafe class FontCache : IDisposable
     private readonly string _fontDirectory;
     private int[] _codepoints = GlyphSet.Codepoints;
 
-    public FontCache(string fontDirectory) => _fontDirectory = fontDirectory;
+    private readonly Log _log;
+
+    public FontCache(string fontDirectory, Log log)
+    {
+        _fontDirectory = fontDirectory;
+        _log = log;
+    }
 
     public int LoadedCount => _fonts.Count;
 
@@ -68,14 +74,14 @@ internal sealed unsafe class FontCache : IDisposable
         }
         catch (AggregateException e)
         {
-            Log.Error($"Preparing font atlas {weight} {bucket}px failed: {e.InnerException?.Message}");
+            _log.Error($"Preparing font atlas {weight} {bucket}px failed: {e.InnerException?.Message}");
             prepared = null;
         }
         font = Upload(prepared);
         BuildTime += sw.Elapsed;
         if (font.Texture.Id == 0)
         {
-            Log.Error($"Font atlas {weight} {bucket}px could not be built; using raylib's default font.");
+            _log.Error($"Font atlas {weight} {bucket}px could not be built; using raylib's default font.");
             font = Raylib.GetFontDefault();
         }
         else
@@ -171,7 +177,7 @@ internal sealed unsafe class FontCache : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Font {path} cannot be read ({e.Message}).");
+                _log.Error($"Font {path} cannot be read ({e.Message}).");
                 continue;
             }
             var covered = TrueTypeCoverage.Read(data);
@@ -181,7 +187,7 @@ internal sealed unsafe class FontCache : IDisposable
             sources.Add((data, mine));
         }
         if (remaining.Count > 0)
-            Log.Warning($"No font has {remaining.Count} characters of the glyph set ({string.Join(" ", remaining.Take(12).Select(c => $"U+{c:X4}"))}).");
+            _log.Warning($"No font has {remaining.Count} characters of the glyph set ({string.Join(" ", remaining.Take(12).Select(c => $"U+{c:X4}"))}).");
         _sources[weight] = sources;
         return sources;
     }

@@ -69,10 +69,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private List<PixelRect> _lastPainted = new();
 
-    public RaylibRenderer(FontCache fonts, SpriteCache sprites)
+    private readonly Log _log;
+
+    public RaylibRenderer(FontCache fonts, SpriteCache sprites, Log log)
     {
         _fonts = fonts;
         _sprites = sprites;
+        _log = log;
     }
 
     /// <summary>Starts a frame: the canvas transform and the canvas clip (nothing spills into the bars).</summary>
@@ -82,7 +85,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         if ((_transforms.Count != 0 || _clips.Count > 1) && !_unbalancedLogged)
         {
             _unbalancedLogged = true;
-            Log.Warning("Renderer: a frame ended with unbalanced PushTransform/PushClip calls.");
+            _log.Warning("Renderer: a frame ended with unbalanced PushTransform/PushClip calls.");
         }
         _transforms.Clear();
         _clips.Clear();

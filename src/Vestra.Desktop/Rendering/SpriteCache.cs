@@ -15,7 +15,13 @@ internal sealed class SpriteCache : IDisposable
     private readonly Dictionary<string, Task<Image?>> _pending = new(StringComparer.Ordinal);
     private readonly string _spriteDirectory;
 
-    public SpriteCache(string spriteDirectory) => _spriteDirectory = Path.GetFullPath(spriteDirectory);
+    private readonly Log _log;
+
+    public SpriteCache(string spriteDirectory, Log log)
+    {
+        _spriteDirectory = Path.GetFullPath(spriteDirectory);
+        _log = log;
+    }
 
     public int LoadedCount => _textures.Count;
 
@@ -73,7 +79,7 @@ internal sealed class SpriteCache : IDisposable
         Raylib.UnloadImage(image);
         if (texture.Id == 0)
         {
-            Log.Warning($"Sprite '{name}' could not be uploaded to the GPU; it draws nothing.");
+            _log.Warning($"Sprite '{name}' could not be uploaded to the GPU; it draws nothing.");
             return null;
         }
         // Mipmaps with trilinear filtering keep icons sharp when they are drawn smaller than their file.
@@ -88,7 +94,7 @@ internal sealed class SpriteCache : IDisposable
         var path = PathOf(name);
         if (path == null)
         {
-            Log.Warning($"Sprite name '{name}' is not valid; it draws nothing.");
+            _log.Warning($"Sprite name '{name}' is not valid; it draws nothing.");
             return null;
         }
         byte[] bytes;
@@ -98,14 +104,14 @@ internal sealed class SpriteCache : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Sprite '{name}' is missing ({path}); it draws nothing.");
+            _log.Warning($"Sprite '{name}' is missing ({path}); it draws nothing.");
             return null;
         }
 
         var image = Raylib.LoadImageFromMemory(".png", bytes);
         if (image.Width == 0 || image.Height == 0)
         {
-            Log.Warning($"Sprite '{name}' ({path}) is not a readable PNG; it draws nothing.");
+            _log.Warning($"Sprite '{name}' ({path}) is not a readable PNG; it draws nothing.");
             return null;
         }
         // Palette PNGs decode to RGBA; the mipmap chain is built on the CPU here, not by the GL driver.

@@ -9,12 +9,15 @@ namespace Vestra.Desktop.Services;
 internal sealed class DataFolderOpener : IDataFolder
 {
     private readonly Action<string, string> _launch;
+    private readonly Log _log;
 
     /// <param name="path">The data folder, fixed at start-up.</param>
+    /// <param name="log">Where a failure to open it is written.</param>
     /// <param name="launch">Starts a program with one argument; tests replace it.</param>
-    public DataFolderOpener(string path, Action<string, string>? launch = null)
+    public DataFolderOpener(string path, Log log, Action<string, string>? launch = null)
     {
         Path = System.IO.Path.GetFullPath(path);
+        _log = log ?? throw new ArgumentNullException(nameof(log));
         _launch = launch ?? LinkOpener.Launch;
     }
 
@@ -30,7 +33,7 @@ internal sealed class DataFolderOpener : IDataFolder
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Warning($"Could not open the data folder {Path}: {e.Message}");
+            _log.Warning($"Could not open the data folder {Path}: {e.Message}");
             return false;
         }
     }

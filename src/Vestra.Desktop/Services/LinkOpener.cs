@@ -13,11 +13,13 @@ internal sealed class LinkOpener : ILinkOpener
 {
     private readonly HashSet<string> _allowed;
     private readonly Action<string, string> _launch;
+    private readonly Log _log;
 
     /// <param name="allowedAddresses">The app's link settings; each must be an absolute http or https address.</param>
     /// <param name="launch">Starts a program with one argument; tests replace it.</param>
-    public LinkOpener(IEnumerable<string> allowedAddresses, Action<string, string>? launch = null)
+    public LinkOpener(IEnumerable<string> allowedAddresses, Log log, Action<string, string>? launch = null)
     {
+        _log = log;
         _allowed = new HashSet<string>(StringComparer.Ordinal);
         foreach (var address in allowedAddresses)
         {
@@ -32,7 +34,7 @@ internal sealed class LinkOpener : ILinkOpener
     {
         if (!_allowed.Contains(address))
         {
-            Log.Warning($"Refused to open '{address}': not one of the app's links.");
+            _log.Warning($"Refused to open '{address}': not one of the app's links.");
             return false;
         }
         try
@@ -42,7 +44,7 @@ internal sealed class LinkOpener : ILinkOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Warning($"Could not open {address}: {e.Message}");
+            _log.Warning($"Could not open {address}: {e.Message}");
             return false;
         }
     }

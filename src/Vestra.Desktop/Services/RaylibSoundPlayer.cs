@@ -33,9 +33,12 @@ internal sealed class RaylibSoundPlayer : ISoundPlayer, IDisposable
     /// <summary>Whether the audio device opened: null until the audio thread has tried.</summary>
     public bool? HasDevice => _device < 0 ? null : _device == 1;
 
-    public RaylibSoundPlayer(string folder)
+    private readonly Log _log;
+
+    public RaylibSoundPlayer(string folder, Log log)
     {
         _folder = folder ?? throw new ArgumentNullException(nameof(folder));
+        _log = log;
     }
 
     /// <summary>Starts the audio thread, which opens the device; later calls do nothing.</summary>
@@ -100,14 +103,14 @@ internal sealed class RaylibSoundPlayer : ISoundPlayer, IDisposable
             if (!Raylib.IsAudioDeviceReady())
             {
                 _device = 0;
-                Log.Info("No audio device could be opened; the game runs without sound.");
+                _log.Info("No audio device could be opened; the game runs without sound.");
                 return;
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             _device = 0;
-            Log.Info($"The audio module could not be loaded ({e.GetType().Name}); the game runs without sound.");
+            _log.Info($"The audio module could not be loaded ({e.GetType().Name}); the game runs without sound.");
             return;
         }
         _device = 1;
@@ -177,7 +180,7 @@ internal sealed class RaylibSoundPlayer : ISoundPlayer, IDisposable
             if (Raylib.IsSoundValid(sound)) sounds[cue] = sound;
             else missing.Add(cue.ToString());
         }
-        if (missing.Count > 0) Log.Warning($"Sounds not found or not readable in {_folder}: {string.Join(", ", missing)}.");
+        if (missing.Count > 0) _log.Warning($"Sounds not found or not readable in {_folder}: {string.Join(", ", missing)}.");
         return sounds;
     }
 
@@ -188,7 +191,7 @@ internal sealed class RaylibSoundPlayer : ISoundPlayer, IDisposable
         var music = Raylib.LoadMusicStream(path);
         if (!Raylib.IsMusicValid(music))
         {
-            Log.Warning($"The background loop {path} could not be read.");
+            _log.Warning($"The background loop {path} could not be read.");
             return null;
         }
         music.Looping = true;

@@ -18,8 +18,8 @@ public sealed partial class SaveData
     /// <see cref="Reconcile"/>, then the record checks over what it left: an empty text when the
     /// state can be played, else why not. The stored game and a converted legacy save both start so.
     /// </summary>
-    public string ReconcileAndCheck(Balance balance, IRandomSource random) =>
-        Reconcile(balance, random) ?? FindProblem(balance);
+    public string ReconcileAndCheck(Balance balance, IRandomSource random, Log log) =>
+        Reconcile(balance, random, log) ?? FindProblem(balance);
 
     /// <summary>
     /// Makes this state one <paramref name="balance"/> can run, record by record, so that one bad
@@ -33,11 +33,11 @@ public sealed partial class SaveData
     /// Returns null when the state can be played, or why it is not a game at all (none of the
     /// balance's products).
     /// </summary>
-    public string? Reconcile(Balance balance, IRandomSource random)
+    public string? Reconcile(Balance balance, IRandomSource random, Log log)
     {
         var defProducts = balance.GetDefProducts();
         if (!products.Exists(p => defProducts.ContainsKey(p.key))) return "it holds none of this game's products";
-        var repairs = new Repairs();
+        var repairs = new Repairs(log);
 
         ReconcileProducts(balance, random, repairs);
         if (!balance.GetDefStocks().ContainsKey(currentStock))
@@ -52,10 +52,20 @@ public sealed partial class SaveData
             repairs.Add($"the cash {Show(wallet.money)} is not a sum; it starts again at {Show(Wallet.STARTUP_MONEY)}");
             wallet.money = Wallet.STARTUP_MONEY;
         }
-        if (!IsMoney(wallet.credit))
+        if (!IsMoney(wallet.credit) || wallet.credit < 0)
         {
-            repairs.Add($"the credit {Show(wallet.credit)} is not a sum; it is cleared");
+            repairs.Add($"the credit {Show(wallet.credit)} is not a sum the game can owe; it is cleared");
             wallet.credit = 0;
+        }
+        if (wallet.coins < 0)
+        {
+            repairs.Add($"the coins {wallet.coins.ToString(CultureInfo.InvariantCulture)} are fewer than none; they start again at 0");
+            wallet.coins = 0;
+        }
+        if (wallet.ingots < 0)
+        {
+            repairs.Add($"the ingots {wallet.ingots.ToString(CultureInfo.InvariantCulture)} are fewer than none; they start again at 0");
+            wallet.ingots = 0;
         }
         if (maxOrderSize <= 0)
         {
@@ -145,6 +155,16 @@ public sealed partial class SaveData
             repairs.Add($"the trend price of \"{p.key}\" is not a positive number; the last price is taken");
             p.trendCost = p.costs[^1];
         }
+        // The trend turns back at the band's edges, so a trend price a little outside is an honest
+        // one; far outside (a tenth beyond an edge) it would take months to come back.
+        var low = p.baseCost * ProductData.BOTTOM_TREND_COST_PERCENT;
+        var high = p.baseCost * ProductData.TOP_TREND_COST_PERCENT;
+        if (p.trendCost < low * 0.9f || p.trendCost > high * 1.1f)
+        {
+            var clamped = Formats.FloatTruncate(Math.Clamp(p.trendCost, low, high));
+            repairs.Add($"the trend price of \"{p.key}\" {Show(p.trendCost)} is far outside its band {Show(low)} to {Show(high)}; it is clamped to {Show(clamped)}");
+            p.trendCost = clamped;
+        }
         if (!(Math.Abs(p.trend) <= 1f))
         {
             repairs.Add($"the trend of \"{p.key}\" {Show(p.trend)} is outside -1 to 1; it is clamped");
@@ -190,14 +210,14 @@ public sealed partial class SaveData
     private static string Show(double value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The repairs of one reconciliation: the first ones logged one by one, the rest counted.</summary>
-    private sealed class Repairs
+    private sealed class Repairs(Log log)
     {
         private readonly HashSet<string> _fresh = new(StringComparer.Ordinal);
         private int _count;
 
         public void Add(string what)
         {
-            if (++_count <= LOGGED_REPAIRS) Log.Warning("The saved game was repaired: " + Shorten(what) + ".");
+            if (++_count <= LOGGED_REPAIRS) log.Warning("The saved game was repaired: " + Shorten(what) + ".");
         }
 
         public void MarkFresh(string productKey) => _fresh.Add(productKey);
@@ -207,7 +227,7 @@ public sealed partial class SaveData
         public void Flush()
         {
             if (_count > LOGGED_REPAIRS)
-                Log.Warning($"The saved game was repaired in {(_count - LOGGED_REPAIRS).ToString(CultureInfo.InvariantCulture)} more places.");
+                log.Warning($"The saved game was repaired in {(_count - LOGGED_REPAIRS).ToString(CultureInfo.InvariantCulture)} more places.");
         }
 
         // A key read from the text may be of any length; the log line stays readable.

@@ -31,7 +31,9 @@ public sealed class TradingGame
     public MissionsManager missionsManager = null!;
     public BoostsManager boostsManager = null!;
     public event Action? ChangeProductEvent;
-    public event Action? TurnEvent;
+
+    /// <summary>The game day; published when a day turn has ended (after every other change of that day).</summary>
+    public Observable<int> Day { get; }
     /// <summary>
     /// A reward from a popup (the daily bonus, a rewarded advert) was booked, or a daily bonus was
     /// drawn; the host saves, so that closing the game right after neither loses it nor draws anew.
@@ -64,6 +66,9 @@ public sealed class TradingGame
     /// <summary>The uniform random source every rule of the game draws from.</summary>
     public IRandomSource Random => services.Random;
 
+    /// <summary>The log of the platform services.</summary>
+    public Log Log => services.Log;
+
     /// <summary>
     /// Set while the tutorial runs: the day turn then publishes no news and offers no daily bonus, and
     /// the daily bonus is never due.
@@ -89,6 +94,7 @@ public sealed class TradingGame
     {
         this.services = services;
         this.analytics = analytics;
+        Day = new Observable<int>(() => data.GetDay());
         bestRecords = new BestRecords(services.Preferences);
         reminder = new Reminder(services);
         ratingCountdown = new RatingCountdown(services.Preferences);
@@ -104,6 +110,9 @@ public sealed class TradingGame
         _turnReport?.Add(e);
         Happened?.Invoke(e);
     }
+
+    /// <summary>A news was published (added to the running news): a day turn's report lists it.</summary>
+    internal void Published(NewsData news) => _turnReport?.AddNews(news);
 
     public Balance GetBalance() => balance;
 
@@ -147,10 +156,23 @@ public sealed class TradingGame
         missionsManager = new MissionsManager(this, data.missionsInvesting, data.missionsInside, data.missionsOrder,
             data.missionsCoinForMoney);
         boostsManager = new BoostsManager(data.boosts);
+        ClampCreditToItsLimit();
+    }
+
+    /// <summary>
+    /// A stored or converted credit above what the credit line allows (the limit follows the upgrades,
+    /// which the state may have lost) is cut to the limit, so the player cannot spend beyond it.
+    /// </summary>
+    private void ClampCreditToItsLimit()
+    {
+        var max = Math.Max(0, walletManager.GetMaxCredit());
+        if (!(data.wallet.credit > max)) return;
+        Log.Warning($"The saved game was repaired: the credit {data.wallet.credit.ToString(CultureInfo.InvariantCulture)} is above its limit {max.ToString(CultureInfo.InvariantCulture)}; it is cut to the limit.");
+        data.wallet.credit = max;
     }
 
     /// <summary>The previous version's preferences (its saved game is converted on the first start).</summary>
-    public Vestra.Game.Legacy.Loader Legacy => _legacy ??= new Vestra.Game.Legacy.Loader(services.LegacyPreferences);
+    public Vestra.Game.Legacy.Loader Legacy => _legacy ??= new Vestra.Game.Legacy.Loader(services.LegacyPreferences, Log);
 
     private Vestra.Game.Legacy.Loader? _legacy;
 
@@ -204,7 +226,7 @@ public sealed class TradingGame
         try
         {
             data.CopyOldSaveValues(oldSave, this);
-            problem = data.ReconcileAndCheck(balance, Random);
+            problem = data.ReconcileAndCheck(balance, Random, Log);
         }
         catch (Exception e)
         {
@@ -226,8 +248,10 @@ public sealed class TradingGame
         string problem;
         try
         {
-            var state = SaveData.FromJson(text);
-            problem = state.ReconcileAndCheck(balance, Random);
+            // A value of the wrong type takes its new-game value (the template's own random source
+            // leaves the game's draws as they were).
+            var state = SaveData.FromJson(text, () => new SaveData().InitializeNewData(balance, new SeededRandom(SAVE_VERSION)), Log);
+            problem = state.ReconcileAndCheck(balance, Random, Log);
             if (problem.Length == 0) return state;
         }
         catch (JsonException e)
@@ -305,9 +329,7 @@ public sealed class TradingGame
         _turnReport = report;
         try
         {
-            var newsBefore = new HashSet<NewsData>(data.news, ReferenceEqualityComparer.Instance);
             RunTurn();
-            report.AddNews(data.news.Where(n => !newsBefore.Contains(n)));
             report.Day = data.day;
         }
         finally
@@ -350,9 +372,11 @@ public sealed class TradingGame
 
         evolutionManager.AddExp(EXP.every_day, null);
         ChangeProductEvent?.Invoke();
-        TurnEvent?.Invoke();
-        Raise(new RateGameDue(false));
+        Day.Publish();
+        Raise(RateGameDue.Countdown);
 
+        // Nothing to build for a client that throws it away (the simulator's, the benchmarks').
+        if (!analytics.Sends) return;
         // Sized for its eight members up front: growing it would allocate the map three times a turn.
         analytics.SetUserProperties(new OrderedDictionary<string, object>(8)
         {

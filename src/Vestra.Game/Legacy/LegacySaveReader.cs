@@ -18,10 +18,10 @@ public static class LegacySaveReader
     /// null and <paramref name="error"/> says why (a patch error with its position, or the reader's
     /// error). A text that holds just null reads as no save, without an error. Never throws.
     /// </summary>
-    public static bool TryRead(string relaxedText, [NotNullWhen(true)] out Save? save, out string? error)
+    public static bool TryRead(string relaxedText, Log log, [NotNullWhen(true)] out Save? save, out string? error)
     {
         save = null;
-        relaxedText = ReplaceLoneSurrogates(relaxedText);
+        relaxedText = ReplaceLoneSurrogates(relaxedText, log);
         string strict;
         try
         {
@@ -44,7 +44,7 @@ public static class LegacySaveReader
         }
         catch (JsonException e)
         {
-            save = ReadRecordByRecord(strict, e);
+            save = ReadRecordByRecord(strict, e, log);
             if (save is null)
             {
                 error = $"The legacy save could not be read: {e.Message}";
@@ -62,7 +62,7 @@ public static class LegacySaveReader
     /// Half of a surrogate pair on its own (the file may hold "&amp;#xD800;") is no character: no
     /// JSON reader can take it. It becomes U+FFFD, so that only the text around it is odd.
     /// </summary>
-    private static string ReplaceLoneSurrogates(string text)
+    private static string ReplaceLoneSurrogates(string text, Log log)
     {
         char[]? fixedText = null;
         for (var i = 0; i < text.Length; i++)
@@ -78,7 +78,7 @@ public static class LegacySaveReader
             fixedText[i] = '\uFFFD';
         }
         if (fixedText is null) return text;
-        Log.Warning("The legacy save holds half of a character pair; it reads as a replacement character.");
+        log.Warning("The legacy save holds half of a character pair; it reads as a replacement character.");
         return new string(fixedText);
     }
 
@@ -91,7 +91,7 @@ public static class LegacySaveReader
     /// itself (its zero value is taken), then tries again. Null when the text is not a JSON object,
     /// or when more than <see cref="MAX_LEFT_OUT"/> records would go.
     /// </summary>
-    private static Save? ReadRecordByRecord(string strict, JsonException first)
+    private static Save? ReadRecordByRecord(string strict, JsonException first, Log log)
     {
         JsonObject root;
         try
@@ -111,7 +111,7 @@ public static class LegacySaveReader
             {
                 var what = LeaveOut(root, error.Path);
                 if (what is null) return null;
-                Log.Warning($"A record of the legacy save was left out ({what}): {LegacyText.Excerpt(error.Message)}");
+                log.Warning($"A record of the legacy save was left out ({what}): {LegacyText.Excerpt(error.Message)}");
                 try
                 {
                     return root.Deserialize(SaveInfo);

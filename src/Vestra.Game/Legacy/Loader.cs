@@ -7,7 +7,7 @@ namespace Vestra.Game.Legacy;
 /// and a few loose values. The file is only ever read. Every failure to read it is logged and
 /// reported as "nothing stored", so start-up goes on as if there were no previous version.
 /// </summary>
-public sealed class Loader(ILegacyPreferencesStore preferences)
+public sealed class Loader(ILegacyPreferencesStore preferences, Log log)
 {
     public const string PreferencesFileName = "Pelvora_v2";
     public const string GameDataKey = "GameData";
@@ -27,10 +27,10 @@ public sealed class Loader(ILegacyPreferencesStore preferences)
         unreadable = false;
         var text = GetSavedString(GameDataKey);
         if (text is null) return null;
-        if (LegacySaveReader.TryRead(text, out var save, out var error)) return save;
+        if (LegacySaveReader.TryRead(text, log, out var save, out var error)) return save;
         if (error is not null)
         {
-            Log.Error(error);
+            log.Error(error);
             unreadable = true;
         }
         return null;
@@ -51,7 +51,7 @@ public sealed class Loader(ILegacyPreferencesStore preferences)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
-            Log.Error($"The legacy preferences \"{fileName}\" could not be read: {e.Message}");
+            log.Error($"The legacy preferences \"{fileName}\" could not be read: {e.Message}");
             return null;
         }
     }

@@ -26,14 +26,18 @@ public sealed class LocalizationService : ILocalization
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private LocalizationTable? _current;
     private LocalizationTable? _fallback;
+    private readonly Log _log;
 
     /// <param name="preferences">Where the choice of language is kept.</param>
     /// <param name="systemCulture">The system's culture name ("ru-RU"); the current UI culture when null.</param>
     /// <param name="tables">The tables; the embedded ones when null.</param>
-    public LocalizationService(IPreferences preferences, string? systemCulture = null, ILocalizationTableSource? tables = null)
+    /// <param name="log">Where broken tables and missing texts are reported; nowhere when null.</param>
+    public LocalizationService(IPreferences preferences, string? systemCulture = null, ILocalizationTableSource? tables = null,
+        Log? log = null)
     {
         ArgumentNullException.ThrowIfNull(preferences);
         _preferences = preferences;
+        _log = log ?? new Log();
         tables ??= new EmbeddedLocalizationTables();
 
         foreach (var code in tables.Languages)
@@ -44,11 +48,11 @@ public sealed class LocalizationService : ILocalization
             }
             catch (Exception ex) when (ex is FormatException or IOException)
             {
-                Log.Error($"Localization table '{code}' is broken and will not be used: {Shorten(ex.Message)}");
+                _log.Error($"Localization table '{code}' is broken and will not be used: {Shorten(ex.Message)}");
             }
         }
         _tables.TryGetValue(FallbackLanguage, out _fallback);
-        if (_fallback == null) Log.Error("Localization: the English table is missing or broken; texts show their keys.");
+        if (_fallback == null) _log.Error("Localization: the English table is missing or broken; texts show their keys.");
 
         AvailableLanguages = _tables.Keys
             .OrderBy(c => c == FallbackLanguage ? 0 : 1)
@@ -114,7 +118,7 @@ public sealed class LocalizationService : ILocalization
         ArgumentNullException.ThrowIfNull(code);
         if (!_tables.TryGetValue(code, out var table))
         {
-            Log.Warning($"Localization: no table for the language '{code}'; keeping '{CurrentLanguage}'.");
+            _log.Warning($"Localization: no table for the language '{code}'; keeping '{CurrentLanguage}'.");
             return false;
         }
         if (code == CurrentLanguage) return true;
@@ -128,7 +132,7 @@ public sealed class LocalizationService : ILocalization
         }
         catch (IOException ex)
         {
-            Log.Error($"Localization: the language choice could not be saved: {ex.Message}");
+            _log.Error($"Localization: the language choice could not be saved: {ex.Message}");
         }
         LanguageChanged?.Invoke();
         return true;
@@ -161,7 +165,7 @@ public sealed class LocalizationService : ILocalization
         if (stored.Length > 0)
         {
             if (_tables.ContainsKey(stored)) return stored;
-            Log.Warning($"Localization: the stored language '{stored}' is not available.");
+            _log.Warning($"Localization: the stored language '{stored}' is not available.");
         }
         var system = LanguageOf(systemCulture);
         if (system != null && _tables.ContainsKey(system)) return system;
@@ -195,7 +199,7 @@ public sealed class LocalizationService : ILocalization
         catch (Exception e) when (e is FormatException or RegexMatchTimeoutException)
         {
             if (_warned.Add(CurrentLanguage + "\u0001format\u0001" + key))
-                Log.Warning($"Localization: the text of \"{key}\" in '{CurrentLanguage}' has bad placeholders: \"{Shorten(text)}\"");
+                _log.Warning($"Localization: the text of \"{key}\" in '{CurrentLanguage}' has bad placeholders: \"{Shorten(text)}\"");
             return text;
         }
     }
@@ -219,7 +223,7 @@ public sealed class LocalizationService : ILocalization
     private void WarnMissing(string key, bool inFallback)
     {
         if (!_warned.Add(CurrentLanguage + "\u0001" + key)) return;
-        Log.Warning(inFallback
+        _log.Warning(inFallback
             ? $"Localization: missing key \"{key}\""
             : $"Localization: missing key \"{key}\" in '{CurrentLanguage}', English used");
     }

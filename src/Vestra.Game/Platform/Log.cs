@@ -15,22 +15,23 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The process-wide log. Hosts set <see cref="Sink"/>; other parts of the game may listen to
-/// <see cref="MessageLogged"/> (analytics reports errors through it).
+/// The game's log, one per host, handed out with the platform services. Lines go to <see cref="Sink"/>
+/// (a host sets it once its log file is open); listeners hear every line through <see cref="MessageLogged"/>
+/// (analytics reports errors through it).
 /// </summary>
-public static class Log
+public sealed class Log(ILogSink? sink = null)
 {
-    public static ILogSink Sink { get; set; } = NullLogSink.Instance;
+    public ILogSink Sink { get; set; } = sink ?? NullLogSink.Instance;
 
     /// <summary>Raised after every line is written.</summary>
-    public static event Action<LogLevel, string>? MessageLogged;
+    public event Action<LogLevel, string>? MessageLogged;
 
-    public static void Info(string message) => Write(LogLevel.Info, message);
-    public static void Warning(string message) => Write(LogLevel.Warning, message);
-    public static void Error(string message) => Write(LogLevel.Error, message);
-    public static void Exception(Exception exception) => Write(LogLevel.Exception, exception.ToString());
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+    public void Exception(Exception exception) => Write(LogLevel.Exception, exception.ToString());
 
-    public static void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message)
     {
         try
         {

@@ -11,6 +11,9 @@ public sealed class PlatformServices
     public required IRandomSource Random { get; init; }
     public required IClock Clock { get; init; }
 
+    /// <summary>The game's log: every part of the game writes to it; a host sets its sink.</summary>
+    public Log Log { get; init; } = new();
+
     public IAnalyticsClient Analytics { get; init; } = new NullAnalyticsClient();
 
     public INotificationService Notifications { get; init; } = new RecordingNotificationService();
@@ -34,8 +37,10 @@ public sealed class PlatformServices
     public ServiceSettings ServiceSettings { get; init; } = new();
 
     /// <summary>In-memory preferences, a seeded random source, a fixed clock and recording fakes: for tests and tools only.</summary>
-    public static PlatformServices ForTests(int seed = 1, DateTime? now = null, ILegacyPreferencesStore? legacyPreferences = null) => new()
+    public static PlatformServices ForTests(int seed = 1, DateTime? now = null, ILegacyPreferencesStore? legacyPreferences = null,
+        ILogSink? log = null) => new()
     {
+        Log = new Log(log),
         Preferences = new MemoryPreferences(),
         Random = new SeededRandom(seed),
         Clock = new ManualClock(now ?? new DateTime(2026, 1, 15, 12, 0, 0)),

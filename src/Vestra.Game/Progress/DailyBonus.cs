@@ -63,12 +63,12 @@ public sealed class DailyBonus
         if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var binary))
         {
             if (text.Length > 0)
-                Log.Warning($"The stored moment \"{key}\" = \"{text}\" is not a number; it is replaced by the current moment.");
+                services.Log.Warning($"The stored moment \"{key}\" = \"{text}\" is not a number; it is replaced by the current moment.");
         }
         else if (binary != 0)
         {
             if (TryDecode(binary, out var moment)) return moment;
-            Log.Warning($"The stored moment \"{key}\" = {text} is not a valid date; it is replaced by the current moment.");
+            services.Log.Warning($"The stored moment \"{key}\" = {text} is not a valid date; it is replaced by the current moment.");
         }
         return SaveCurrentDate(services, key);
     }
@@ -137,7 +137,7 @@ public sealed class DailyBonus
             doubled = parts[2] == "1";
             return true;
         }
-        Log.Warning($"The stored daily bonus reward \"{text}\" is not readable; a new one is drawn.");
+        _game.Log.Warning($"The stored daily bonus reward \"{text}\" is not readable; a new one is drawn.");
         return false;
     }
 
@@ -239,7 +239,7 @@ public sealed class DailyBonus
     {
         if (_collected)
         {
-            Log.Warning("A daily bonus that was collected already was not paid again.");
+            _game.Log.Warning("A daily bonus that was collected already was not paid again.");
             return false;
         }
         _collected = true;

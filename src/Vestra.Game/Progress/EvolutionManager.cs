@@ -25,11 +25,10 @@ public sealed partial class EvolutionManager
     /// Total experience at which each level ends, index = level, grown on demand. The curve is a
     /// running single-precision sum, so each value needs the one before it.
     /// </summary>
-    private static readonly List<long> ExpByLevel = new() { 0, 500 };
-    private static readonly Lock ExpByLevelLock = new();
+    private readonly List<long> _expByLevel = new() { 0, 500 };
 
-    /// <summary>Raised with the new total experience.</summary>
-    public event Action<long>? ChangeExpEvent;
+    /// <summary>The total experience, published on every award.</summary>
+    public Observable<long> Exp { get; }
     public event Action? NewLevelEvent;
     /// <summary>Raised with the upgraded kind.</summary>
     public event Action<EvoType>? UpgradeEvent;
@@ -40,6 +39,7 @@ public sealed partial class EvolutionManager
     {
         L = game;
         _data = data;
+        Exp = new Observable<long>(() => _data.exp);
         foreach (var item in data.evolutions) _items[item.type] = item;
     }
 
@@ -55,7 +55,7 @@ public sealed partial class EvolutionManager
         var before = _data.exp;
         _data.AddExp(item.expValue);
         var after = _data.exp;
-        ChangeExpEvent?.Invoke(after);
+        Exp.Publish();
 
         if (item.ingots > 0) L.walletManager.AddIngots(item.ingots);
 
@@ -80,7 +80,7 @@ public sealed partial class EvolutionManager
     }
 
     /// <summary>Experience and ingots of an award before the bonuses.</summary>
-    private static (int exp, int ingots) GetBaseAward(EXP expType, string? value)
+    private (int exp, int ingots) GetBaseAward(EXP expType, string? value)
     {
         switch (expType)
         {
@@ -141,11 +141,11 @@ public sealed partial class EvolutionManager
     /// A detail read as a whole decimal number; null when there is none or it is not one (that
     /// award then pays its "other" row, and a text that is not a number is logged).
     /// </summary>
-    private static int? ReadNumber(EXP expType, string? value)
+    private int? ReadNumber(EXP expType, string? value)
     {
         if (value is null) return null;
         if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)) return number;
-        Log.Warning($"Experience award {expType}: the detail \"{value}\" is not a whole number; the award pays its default.");
+        L.Log.Warning($"Experience award {expType}: the detail \"{value}\" is not a whole number; the award pays its default.");
         return null;
     }
 
@@ -155,32 +155,22 @@ public sealed partial class EvolutionManager
     public long GetExpByLevel(int level)
     {
         if (level <= 0) return 0;
-        lock (ExpByLevelLock) return ExpByLevelLocked(level);
-    }
-
-    /// <summary><see cref="GetExpByLevel"/> of a level from 1 up, growing the table as needed; the caller holds the lock.</summary>
-    private static long ExpByLevelLocked(int level)
-    {
-        while (ExpByLevel.Count <= level)
+        while (_expByLevel.Count <= level)
         {
-            var next = ExpByLevel.Count;
+            var next = _expByLevel.Count;
             float step = 500f * (float)Math.Pow(1.04f, next - 1);
-            float sum = (float)ExpByLevel[next - 1] + step;
-            ExpByLevel.Add((long)sum);
+            float sum = (float)_expByLevel[next - 1] + step;
+            _expByLevel.Add((long)sum);
         }
-        return ExpByLevel[level];
+        return _expByLevel[level];
     }
 
     /// <summary>The level for a total experience: the first level that ends above it (a new player is level 1).</summary>
     public int GetLevelByExp(long value)
     {
         var level = 1;
-        // One lock for the whole walk: every turn asks for the level twice.
-        lock (ExpByLevelLock)
-        {
-            // The curve saturates at long.MaxValue far beyond any reachable total; stop there.
-            for (var exp = ExpByLevelLocked(level); exp <= value && exp != long.MaxValue; exp = ExpByLevelLocked(level)) level++;
-        }
+        // The curve saturates at long.MaxValue far beyond any reachable total; stop there.
+        for (var exp = GetExpByLevel(level); exp <= value && exp != long.MaxValue; exp = GetExpByLevel(level)) level++;
         return level;
     }
 

@@ -217,19 +217,19 @@ public sealed partial class MissionsManager
     {
         if (!IsListed(mission))
         {
-            Log.Warning($"A {mission.GetType().Name} that is not offered was not started.");
+            L.Log.Warning($"A {mission.GetType().Name} that is not offered was not started.");
             return;
         }
         var wasWaiting = mission.state == MissionState.WAIT;
         if (wasWaiting && GetStartRefusal(mission) is { } refusal)
         {
-            Log.Warning($"A {mission.GetType().Name} was not started ({refusal}).");
+            L.Log.Warning($"A {mission.GetType().Name} was not started ({refusal}).");
             return;
         }
         // An order mission starts only with its order open (the order's own rules can still refuse it).
         if (wasWaiting && mission is MissionDataOrder order && !L.tradeManager.AddMissionOrder(MissionOrder(order)))
         {
-            Log.Warning($"A {mission.GetType().Name} was not started: its order was refused.");
+            L.Log.Warning($"A {mission.GetType().Name} was not started: its order was refused.");
             return;
         }
         if (wasWaiting) mission.state = MissionState.STARTED;
@@ -303,7 +303,7 @@ public sealed partial class MissionsManager
     {
         if (!IsListed(mission) || mission.adsWatched >= MAX_INSIDE_ADS)
         {
-            Log.Warning("An inside-information advert reward was ignored: the mission is gone or has had its two adverts.");
+            L.Log.Warning("An inside-information advert reward was ignored: the mission is gone or has had its two adverts.");
             return;
         }
         mission.IncreaseAdsWatched();
@@ -409,7 +409,7 @@ public sealed partial class MissionsManager
     {
         if (!IsListed(mission))
         {
-            Log.Warning($"A {mission.GetType().Name} that is not open was not closed again.");
+            L.Log.Warning($"A {mission.GetType().Name} that is not open was not closed again.");
             return;
         }
         double result = 0;
@@ -603,7 +603,7 @@ public sealed partial class MissionsManager
     {
         if (!_resultAdverts.TryPay(mission, adsWatched, out var result))
         {
-            Log.Warning($"A mission advert bonus ({adsWatched.ToString(System.Globalization.CultureInfo.InvariantCulture)}) was not paid: the mission was not graded here or that advert was paid already.");
+            L.Log.Warning($"A mission advert bonus ({adsWatched.ToString(System.Globalization.CultureInfo.InvariantCulture)}) was not paid: the mission was not graded here or that advert was paid already.");
             return false;
         }
         if (!(result > 0)) return true;

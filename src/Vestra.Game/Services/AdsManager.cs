@@ -24,7 +24,7 @@ public sealed class AdsManager
     public List<string> testDeviceIds;
 
     private readonly IPrimaryAdService _primary;
-    private readonly MainThreadQueue _mainThread = new();
+    private readonly MainThreadQueue _mainThread;
     private readonly AnalyticsManager? _analytics;
     private bool _started;
 
@@ -34,10 +34,14 @@ public sealed class AdsManager
     /// <summary>Raised when an advert was asked for and no service had one (the notify panel says <see cref="NOT_READY_MESSAGE"/>).</summary>
     public event Action? NotReady;
 
+    /// <param name="log">Where the advert services' reports are written.</param>
     /// <param name="analytics">Where the "ads_" events go; none are sent when null.</param>
-    public AdsManager(AdsSettings settings, IPrimaryAdService primary, ISecondaryAdService secondary, AnalyticsManager? analytics = null)
+    public AdsManager(AdsSettings settings, IPrimaryAdService primary, ISecondaryAdService secondary, Log log,
+        AnalyticsManager? analytics = null)
     {
         _analytics = analytics;
+        Log = log ?? throw new ArgumentNullException(nameof(log));
+        _mainThread = new MainThreadQueue(log);
         ArgumentNullException.ThrowIfNull(settings);
         _primary = primary ?? throw new ArgumentNullException(nameof(primary));
         onlySecondary = settings.onlySecondary;
@@ -47,6 +51,9 @@ public sealed class AdsManager
         secondaryAdsManager = new SecondaryAdsManager(settings);
         secondaryAdsManager.Bind(secondary ?? throw new ArgumentNullException(nameof(secondary)), this);
     }
+
+    /// <summary>Where the advert services' reports are written.</summary>
+    public Log Log { get; }
 
     /// <summary>The queue whose actions <see cref="Update"/> runs on the main thread.</summary>
     public MainThreadQueue MainThread => _mainThread;

@@ -39,6 +39,12 @@ public sealed class AnalyticsManager : IDisposable
     /// <summary>False when the settings switch analytics off: then nothing is sent.</summary>
     public bool Enabled => _settings.enabled;
 
+    /// <summary>
+    /// Whether what is sent reaches anything: false when analytics are off or the client throws
+    /// everything away (the simulator's), so the day turn's user properties need not be built.
+    /// </summary>
+    public bool Sends => Enabled && !_client.DiscardsAll;
+
     /// <summary>The first frame. Runs once per manager.</summary>
     public void Start()
     {
@@ -46,7 +52,7 @@ public sealed class AnalyticsManager : IDisposable
         _started = true;
         if (!Enabled) return;
 
-        Log.MessageLogged += OnMessageLogged;
+        _services.Log.MessageLogged += OnMessageLogged;
         _subscribed = true;
 
         _client.SetServerUrl(_settings.endpoint);
@@ -68,7 +74,7 @@ public sealed class AnalyticsManager : IDisposable
             }
             catch (IOException e)
             {
-                Log.Warning("The first-start marker could not be written: " + e.Message);
+                _services.Log.Warning("The first-start marker could not be written: " + e.Message);
             }
             LogEvent("Launch first time");
             var today = services.Clock.Now;
@@ -151,7 +157,7 @@ public sealed class AnalyticsManager : IDisposable
     /// <summary>Stops listening to the log.</summary>
     public void Dispose()
     {
-        if (_subscribed) Log.MessageLogged -= OnMessageLogged;
+        if (_subscribed) _services.Log.MessageLogged -= OnMessageLogged;
         _subscribed = false;
     }
 }

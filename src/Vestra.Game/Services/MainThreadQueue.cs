@@ -7,7 +7,7 @@ namespace Vestra.Game.Services;
 /// thread. Any thread may <see cref="Enqueue"/>; the frame loop calls <see cref="Drain"/> once a
 /// frame. An action that throws is logged and does not stop the others.
 /// </summary>
-public sealed class MainThreadQueue
+public sealed class MainThreadQueue(Log log)
 {
     private readonly ConcurrentQueue<Action> _actions = new();
 
@@ -31,7 +31,7 @@ public sealed class MainThreadQueue
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                log.Exception(e);
             }
         }
     }

@@ -42,14 +42,14 @@ public sealed class Reminder(PlatformServices services)
             var id = prefs.GetInt(PREF_NAME);
             notifications.CancelNotification(id);
             prefs.DeleteKey(PREF_NAME);
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "Force cancelled reminder with id = {0}", id));
+            services.Log.Info(string.Format(CultureInfo.InvariantCulture, "Force cancelled reminder with id = {0}", id));
         }
 
         if (prefs.HasKey(PREF_NAME))
         {
             var id = prefs.GetInt(PREF_NAME);
             notifications.CancelDisplayedNotification(id);
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "Cancelled displayed reminder with id = {0}", id));
+            services.Log.Info(string.Format(CultureInfo.InvariantCulture, "Cancelled displayed reminder with id = {0}", id));
             return;
         }
 
@@ -59,6 +59,6 @@ public sealed class Reminder(PlatformServices services)
         var notification = new LocalNotification(TITLE, TEXT, SMALL_ICON, LARGE_ICON, fireTime, TimeSpan.FromDays(1), AutoCancel: true);
         var newId = notifications.SendNotification(notification, NOTIFICATION_CHANNEL);
         prefs.SetInt(PREF_NAME, newId);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Scheduled new reminder with id = {0} on {1:yyyy-MM-dd HH:mm:ss}", newId, fireTime));
+        services.Log.Info(string.Format(CultureInfo.InvariantCulture, "Scheduled new reminder with id = {0} on {1:yyyy-MM-dd HH:mm:ss}", newId, fireTime));
     }
 }

@@ -70,13 +70,13 @@ public sealed class RewardedPlacement
     }
 
     // The service may report from its own threads: every handler first moves to the main thread.
-    private void OnFailedToLoad(string reason) => _mainThread!.Enqueue(() => Log.Info(adUnitId + " Rewarded load failed."));
-    private void OnOpening() => _mainThread!.Enqueue(() => Log.Info("Rewarded opened."));
-    private void OnFailedToShow(string reason) => _mainThread!.Enqueue(() => Log.Info("Rewarded failed to show."));
+    private void OnFailedToLoad(string reason) => _mainThread!.Enqueue(() => _owner!.Log.Info(adUnitId + " Rewarded load failed."));
+    private void OnOpening() => _mainThread!.Enqueue(() => _owner!.Log.Info("Rewarded opened."));
+    private void OnFailedToShow(string reason) => _mainThread!.Enqueue(() => _owner!.Log.Info("Rewarded failed to show."));
 
     private void OnUserEarnedReward() => _mainThread!.Enqueue(() =>
     {
-        Log.Info("User get reward.");
+        _owner!.Log.Info("User get reward.");
         // One show, one reward: the action is let go before it runs, so a repeated report runs nothing.
         var reward = rewardCallBack;
         rewardCallBack = null;
@@ -86,7 +86,7 @@ public sealed class RewardedPlacement
 
     private void OnClosed() => _mainThread!.Enqueue(() =>
     {
-        Log.Info("Rewarded closed. Try to reload.");
+        _owner!.Log.Info("Rewarded closed. Try to reload.");
         CreateAndLoadRewardedAd();
     });
 

@@ -126,7 +126,7 @@ public sealed class TradeManager
     {
         if (GetOrderRefusal(order) is { } refusal)
         {
-            Log.Warning($"An order for \"{order.productKey}\" was not opened: {refusal}.");
+            L.Log.Warning($"An order for \"{order.productKey}\" was not opened: {refusal}.");
             return false;
         }
         var price = MarketPrice(order.productKey);
@@ -152,7 +152,7 @@ public sealed class TradeManager
         order.dayComissionPercent = 0;
         if (GetMissionOrderRefusal(order) is { } refusal)
         {
-            Log.Warning($"A mission order for \"{order.productKey}\" was not opened: {refusal}.");
+            L.Log.Warning($"A mission order for \"{order.productKey}\" was not opened: {refusal}.");
             return false;
         }
         Book(order);
@@ -181,7 +181,7 @@ public sealed class TradeManager
     {
         if (!_orders.Contains(order))
         {
-            Log.Warning($"An order for \"{order.productKey}\" that is not open was not closed again.");
+            L.Log.Warning($"An order for \"{order.productKey}\" that is not open was not closed again.");
             return;
         }
         var a = GetOrderProfit(order);
@@ -274,7 +274,7 @@ public sealed class TradeManager
     {
         if (!_orderAdverts.TryPay(order, adsWatched))
         {
-            Log.Warning($"An order advert bonus ({adsWatched.ToString(CultureInfo.InvariantCulture)}) was not paid: the order was not closed here or that advert was paid already.");
+            L.Log.Warning($"An order advert bonus ({adsWatched.ToString(CultureInfo.InvariantCulture)}) was not paid: the order was not closed here or that advert was paid already.");
             return false;
         }
         var share = AdsShare(GetOrderAdsBonusAddition(order, adsWatched),
@@ -317,7 +317,7 @@ public sealed class TradeManager
     {
         if (GetOptionRefusal(option) is { } refusal)
         {
-            Log.Warning($"An option for \"{option.productKey}\" was not placed: {refusal}.");
+            L.Log.Warning($"An option for \"{option.productKey}\" was not placed: {refusal}.");
             return false;
         }
         var price = MarketPrice(option.productKey);
@@ -338,7 +338,7 @@ public sealed class TradeManager
     {
         if (!HasOption(option))
         {
-            Log.Warning($"An option for \"{option.productKey}\" that is not open was not settled again.");
+            L.Log.Warning($"An option for \"{option.productKey}\" that is not open was not settled again.");
             return;
         }
         var r = GetOptionProfit(option);
@@ -387,7 +387,7 @@ public sealed class TradeManager
     {
         if (!_optionAdverts.TryPay(option, adsWatched))
         {
-            Log.Warning($"An option advert bonus ({adsWatched.ToString(CultureInfo.InvariantCulture)}) was not paid: the option was not settled here or that advert was paid already.");
+            L.Log.Warning($"An option advert bonus ({adsWatched.ToString(CultureInfo.InvariantCulture)}) was not paid: the option was not settled here or that advert was paid already.");
             return false;
         }
         var share = AdsShare(GetOptionAdsBonusAddition(option, adsWatched),
@@ -417,7 +417,8 @@ public sealed class TradeManager
             if (option.IsExpired()) CloseOption(option);
         }
 
-        if (_orders.Count > 1)
+        // Only on a day when an order has just opened (a day-old order) is there an award to make.
+        if (_orders.Count > 1 && _orders.Exists(static o => o.turn == 1))
         {
             var count = _orders.Count.ToString(CultureInfo.InvariantCulture);
             // A copy: an award may lead to code that changes the list.
@@ -478,7 +479,7 @@ public sealed class TradeManager
     private bool CanPay(double cost, string what)
     {
         if (double.IsFinite(cost) && cost <= L.walletManager.GetMoneyForPurchases()) return true;
-        Log.Warning($"{what} was not bought: the money for purchases (an investor's sum not included) does not cover its price.");
+        L.Log.Warning($"{what} was not bought: the money for purchases (an investor's sum not included) does not cover its price.");
         return false;
     }
 

@@ -1,9 +1,11 @@
 using Vestra.Game.Core;
 using Vestra.Game.Trade;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
+using Vestra.UI.Settings;
+using Vestra.UI.Trading;
 
 namespace Vestra.UI.Market;
 
@@ -22,14 +24,15 @@ public class ProductScreen : ScreenController
     private readonly Node _parent;
     private Dictionary<string, StockListView> stocks = new();
     private TradingGame? _logic;
+    private IDisposable? _day;
 
     public ProductScreen(UiContext ctx) : base("ProductScreen")
     {
 
         Ctx = ctx;
         Header = Add(new SimpleHeader(Ctx, "tabProducts", new[] { "infoProductsTitle", "infoProductsText" }));
-        Header.AddAction("ui/settings", "Settings", () => Ctx.Gui?.ShowSettingsPopup());
-        Header.AddAction("ui/upgrade", "TradeUpgrade", () => Ctx.Gui?.ShowTradeUpgradePopup());
+        Header.AddAction("ui/settings", "Settings", () => Ctx.Popups.Open(new SettingsPopup(Ctx)));
+        Header.AddAction("ui/upgrade", "TradeUpgrade", () => _ = Ctx.Popups.Find<TradeUpgradePopup>()?.Update() ?? Ctx.Popups.Open(new TradeUpgradePopup(Ctx)));
         _list = Add(new ScrollView(name: "ProductList"));
         _list.Stretch(0, SimpleHeader.HeaderHeight, 0, 0);
         _parent = _list.Content;
@@ -58,7 +61,7 @@ public class ProductScreen : ScreenController
         foreach (var key in _logic.GetBalance().GetDefStocks().Keys) AddStock(key);
         _logic.tradeManager.OptionChangedEvent += TradeChangedEvent;
         _logic.tradeManager.OrderChangedEvent += TradeChangedEvent;
-        _logic.TurnEvent += UpdateAlertState;
+        _day = _logic.Day.Watch(_ => UpdateAlertState());
         UpdateAlertState();
     }
 
@@ -92,7 +95,8 @@ public class ProductScreen : ScreenController
         if (_logic is null) return;
         _logic.tradeManager.OptionChangedEvent -= TradeChangedEvent;
         _logic.tradeManager.OrderChangedEvent -= TradeChangedEvent;
-        _logic.TurnEvent -= UpdateAlertState;
+        _day?.Dispose();
+        _day = null;
         _logic = null;
     }
 

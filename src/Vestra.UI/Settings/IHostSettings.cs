@@ -82,10 +82,13 @@ public sealed record AppLinks(string TelegramUrl, string FlaticonUrl, string Rat
 public sealed class PreferencesHostSettings : IHostSettings
 {
     private readonly IPreferences _prefs;
+    private readonly Log _log;
 
-    public PreferencesHostSettings(IPreferences preferences)
+    /// <param name="log">Where a failed write is reported; nowhere when null.</param>
+    public PreferencesHostSettings(IPreferences preferences, Log? log = null)
     {
         _prefs = preferences ?? throw new ArgumentNullException(nameof(preferences));
+        _log = log ?? new Log();
     }
 
     public IPreferences Preferences => _prefs;
@@ -173,7 +176,7 @@ public sealed class PreferencesHostSettings : IHostSettings
     {
         write();
         try { _prefs.Save(); }
-        catch (IOException e) { Log.Warning("The display settings could not be written: " + e.Message); }
+        catch (IOException e) { _log.Warning("The display settings could not be written: " + e.Message); }
         Changed?.Invoke(name);
     }
 

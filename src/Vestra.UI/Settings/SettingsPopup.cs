@@ -3,7 +3,7 @@ using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
@@ -139,14 +139,8 @@ public class SettingsPopup : PopupController
         return button;
     }
 
-    public override void Open()
-    {
-        SetData();
-        Show();
-    }
-
     /// <summary>The rate button shows only after day 300 and while the player has not rated; the choices show their current values.</summary>
-    public void SetData()
+    private void SetData()
     {
         init = true;
         _rateGameButton.Visible = Ctx.Game.GetDay() > 300 && Ctx.Game.ratingCountdown.CanStillRate();
@@ -178,13 +172,14 @@ public class SettingsPopup : PopupController
     private IHostSettings? _watched;
 
     /// <summary>While open, the switch follows a fullscreen change made elsewhere (F11).</summary>
-    protected override void OnShow()
+    protected override void OnShown()
     {
+        SetData();
         _watched = Ctx.HostSettings;
         _watched.Changed += OnHostSettingChanged;
     }
 
-    protected override void OnHide()
+    protected override void OnHidden()
     {
         if (_watched is not null) _watched.Changed -= OnHostSettingChanged;
         _watched = null;
@@ -192,7 +187,7 @@ public class SettingsPopup : PopupController
 
     protected override void OnDestroyed()
     {
-        OnHide();
+        OnHidden();
         base.OnDestroyed();
     }
 
@@ -239,9 +234,9 @@ public class SettingsPopup : PopupController
     /// <summary>The notify panel's text when the data folder could not be opened.</summary>
     public const string FolderFailedKey = "dataFolderOpenFailed";
 
-    public void ResetGameClick() => Ctx.Gui?.ShowResetGame();
+    public void ResetGameClick() => Ctx.Popups.Open(new ResetGamePopup(Ctx));
 
-    public void RateGameClick() => Ctx.Gui?.ShowRateGamePopup(true);
+    public void RateGameClick() => Ctx.Popups.Open(new RateGamePopup(Ctx));
 
     /// <summary>Opens the game's messenger channel (a fixed address of the app's settings).</summary>
     public void TelegramClick() => OpenLink(Ctx.Links.TelegramUrl);
@@ -256,7 +251,7 @@ public class SettingsPopup : PopupController
     internal static void OpenLink(UiContext ctx, string address)
     {
         if (ctx.Links.TryOpen(address)) return;
-        Log.Warning("The link could not be opened: " + address);
+        ctx.Game.Log.Warning("The link could not be opened: " + address);
         ctx.Gui?.notifyPanel.AddMessage(ctx.Translate(LinkFailedKey));
     }
 

@@ -3,7 +3,7 @@ using Vestra.Game.Core;
 using Vestra.Game.Services;
 using Vestra.Game.Trade;
 using Vestra.UI.Market;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
@@ -77,7 +77,7 @@ public class OptionResultPopup : PopupController
     public Button AdsButton => _adsButton;
 
     /// <summary>Shows <paramref name="optionData"/>, a settled option, with no advert watched yet.</summary>
-    public OptionResultPopup SetData(OptionData optionData)
+    private OptionResultPopup SetData(OptionData optionData)
     {
         _optionData = optionData ?? throw new ArgumentNullException(nameof(optionData));
         _ads.Reset();
@@ -118,10 +118,9 @@ public class OptionResultPopup : PopupController
     /// </summary>
     public void AdsClick() => _ads.Click();
 
-    public override void Open()
+    protected override void OnShown()
     {
         SetData(_given);
-        Show();
     }
 
     public override void UpdateLabels()

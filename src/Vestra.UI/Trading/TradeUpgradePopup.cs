@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.UI.Finance;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
@@ -42,8 +42,16 @@ public class TradeUpgradePopup : PopupController
         (_ordersNum, _ordersNumPrice, _upgradeNumButton, _numTexts) = AddUpgrade("OrdersNum", "ui/upgrade", 520, UpgradeNumClick);
     }
 
+    /// <summary>The open copy refreshes and stays open.</summary>
+    public TradeUpgradePopup Update()
+    {
+        SetData();
+        Show();
+        return this;
+    }
+
     /// <summary>Shows both limits and the prices of their next steps.</summary>
-    public void SetData()
+    private void SetData()
     {
         if (Ctx.Game is null) return;
         var logic = Ctx.Game;
@@ -88,6 +96,8 @@ public class TradeUpgradePopup : PopupController
         logic.tradeManager.IncreaseOrdersNum();
         SetData();
     }
+
+    protected override void OnShown() => SetData();
 
     public override void UpdateLabels()
     {

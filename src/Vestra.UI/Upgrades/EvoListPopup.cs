@@ -3,7 +3,7 @@ using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Progress;
 using Vestra.Game.Services;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
@@ -13,8 +13,8 @@ namespace Vestra.UI.Upgrades;
 
 /// <summary>
 /// The upgrade list: one row per upgrade kind in the order of <see cref="EvoType"/>, each with its values,
-/// level and price, and a buy button. The rows are built on the first <see cref="SetData"/> and refreshed
-/// on every one after. A purchase closes the popup; without the coins it says "notEnoughCoins" and stays.
+/// level and price, and a buy button. The rows are built when it is first shown and refreshed
+/// on every <see cref="Update"/>. A purchase closes the popup; without the coins it says "notEnoughCoins" and stays.
 /// </summary>
 public class EvoListPopup : PopupController
 {
@@ -43,13 +43,23 @@ public class EvoListPopup : PopupController
         if (_listParent is VerticalLayout layout) layout.Spacing = 16f;
     }
 
+    /// <summary>The open copy refreshes and stays open.</summary>
+    public EvoListPopup Update()
+    {
+        SetData();
+        Show();
+        return this;
+    }
+
     /// <summary>Builds the rows on first use, then refreshes every row.</summary>
-    public void SetData()
+    private void SetData()
     {
         if (init) BuildRows();
         foreach (var row in _items) row.UpdateData();
         UpdateCoins();
     }
+
+    protected override void OnShown() => SetData();
 
     /// <summary>Scrolls so that the row of <paramref name="evoType"/> is in view.</summary>
     public void ScrollTo(EvoType evoType)

@@ -16,7 +16,7 @@ public sealed class HostilePreferencesFileTests
     private static byte[] RealFile()
     {
         using var dir = new TempDir();
-        var prefs = FilePreferences.Open(dir.Path);
+        var prefs = FilePreferences.Open(dir.Path, new Log());
         prefs.SetInt("ReminderNotificationID", 3);
         prefs.SetInt("negative", int.MinValue);
         prefs.SetFloat("volume", 0.75f);
@@ -106,7 +106,7 @@ public sealed class HostilePreferencesFileTests
         FilePreferences prefs;
         try
         {
-            prefs = FilePreferences.Open(dir.Path);
+            prefs = FilePreferences.Open(dir.Path, new Log());
         }
         catch (Exception e)
         {
@@ -120,7 +120,7 @@ public sealed class HostilePreferencesFileTests
         // Whatever was read, a save writes a file that reads back the same values.
         prefs.SetInt("check", 7);
         prefs.Save();
-        var again = FilePreferences.Open(dir.Path);
+        var again = FilePreferences.Open(dir.Path, new Log());
         Assert.False(again.RecoveredFromUnreadableFile, $"{Shorten(input)}: the file written after it does not open");
         Assert.Equal(7, again.GetInt("check"));
         Assert.Equal(prefs.GetString("data_v2"), again.GetString("data_v2"));

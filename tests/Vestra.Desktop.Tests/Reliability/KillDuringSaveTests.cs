@@ -77,7 +77,7 @@ public sealed class KillDuringSaveTests
         // Read a copy, so that a broken file is not moved aside before the next run sees it.
         using var copy = new TempDir();
         File.WriteAllBytes(copy.File(FilePreferences.FileName), bytes);
-        var prefs = FilePreferences.Open(copy.Path);
+        var prefs = FilePreferences.Open(copy.Path, new Log());
         Assert.False(prefs.RecoveredFromUnreadableFile, $"{context}: the preferences file does not parse");
         var state = SaveData.FromJson(prefs.GetString("data_v2"));
         var problem = state.FindProblem(balance);

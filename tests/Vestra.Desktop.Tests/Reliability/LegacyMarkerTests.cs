@@ -39,7 +39,7 @@ public sealed class LegacyMarkerTests
         var filler = Path.Combine(dataDir, "filler");
         StorageFaultTests.Fill(filler);
 
-        using (var services = DesktopServices.Create(dataDir))
+        using (var services = DesktopServices.Create(dataDir, new Log()))
         {
             var logic = TradingGame.Create(services.Platform);
             Assert.True(logic.legacyConverted);
@@ -50,7 +50,7 @@ public sealed class LegacyMarkerTests
         }
 
         File.Delete(filler);
-        using (var services = DesktopServices.Create(dataDir))
+        using (var services = DesktopServices.Create(dataDir, new Log()))
         {
             var logic = TradingGame.Create(services.Platform);
             Assert.True(logic.legacyConverted, "the legacy save was not converted again after the failed save");
@@ -60,7 +60,7 @@ public sealed class LegacyMarkerTests
             Assert.True(File.Exists(marker));
         }
 
-        using (var services = DesktopServices.Create(dataDir))
+        using (var services = DesktopServices.Create(dataDir, new Log()))
         {
             var logic = TradingGame.Create(services.Platform);
             Assert.False(logic.legacyConverted);
@@ -76,7 +76,7 @@ public sealed class LegacyMarkerTests
         var dataDir = dir.File("data");
         WriteLegacyFolder(dataDir);
         var marker = Path.Combine(dataDir, FileLegacyConversionMarker.FileName);
-        using var services = DesktopServices.Create(dataDir);
+        using var services = DesktopServices.Create(dataDir, new Log());
         var logic = TradingGame.Create(services.Platform);
         var failNext = true;
         var markerSeenAtWrite = new List<bool>();
@@ -131,7 +131,7 @@ public sealed class LegacyMarkerTests
     {
         using var copy = new TempDir();
         File.Copy(prefsFile, copy.File(FilePreferences.FileName));
-        var prefs = FilePreferences.Open(copy.Path);
+        var prefs = FilePreferences.Open(copy.Path, new Log());
         return prefs.HasKey("data_v2") ? SaveData.FromJson(prefs.GetString("data_v2")).day : null;
     }
 

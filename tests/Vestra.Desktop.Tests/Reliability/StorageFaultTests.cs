@@ -2,7 +2,8 @@ using System.Diagnostics;
 using Vestra.Desktop.Hosting;
 using Vestra.Desktop.Services;
 using Vestra.Game.Core;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
+using Vestra.UI;
 
 namespace Vestra.Desktop.Tests.Reliability;
 
@@ -54,7 +55,7 @@ public sealed class StorageFaultTests(DisplayFixture display) : IClassFixture<Di
             return;
         }
 
-        using var services = DesktopServices.Create(dataDir);
+        using var services = DesktopServices.Create(dataDir, new Log());
         var scene = new GameScene(services.Platform);
         try
         {
@@ -137,7 +138,7 @@ public sealed class StorageFaultTests(DisplayFixture display) : IClassFixture<Di
         if (content is null)
         {
             // A real file cut in half, as a disk that lost the end of it would leave it.
-            using (var first = DesktopServices.Create(dataDir))
+            using (var first = DesktopServices.Create(dataDir, new Log()))
             {
                 var scene0 = new GameScene(first.Platform);
                 scene0.Start();
@@ -150,7 +151,7 @@ public sealed class StorageFaultTests(DisplayFixture display) : IClassFixture<Di
         }
         else File.WriteAllBytes(prefsFile, content);
 
-        using var services = DesktopServices.Create(dataDir);
+        using var services = DesktopServices.Create(dataDir, new Log());
         Assert.True(services.PreferencesWereReset, what);
         var scene = new GameScene(services.Platform) { PreferencesWereReset = true };
         try
@@ -173,7 +174,7 @@ public sealed class StorageFaultTests(DisplayFixture display) : IClassFixture<Di
     {
         Directory.CreateDirectory(copyDir);
         File.Copy(prefsFile, Path.Combine(copyDir, FilePreferences.FileName), overwrite: true);
-        var prefs = FilePreferences.Open(copyDir);
+        var prefs = FilePreferences.Open(copyDir, new Log());
         Assert.False(prefs.RecoveredFromUnreadableFile);
         return prefs.GetString("data_v2");
     }

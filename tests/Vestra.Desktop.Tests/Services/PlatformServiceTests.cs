@@ -17,7 +17,7 @@ public sealed class JsonLinesAnalyticsClientTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    private JsonLinesAnalyticsClient Client(long maxBytes = 64 * 1024, int maxFiles = 2) => new(_dir.Path, maxBytes, maxFiles, () => Time);
+    private JsonLinesAnalyticsClient Client(long maxBytes = 64 * 1024, int maxFiles = 2) => new(_dir.Path, new Log(), maxBytes, maxFiles, () => Time);
 
     private static JsonElement[] Lines(string path) =>
         File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
@@ -78,7 +78,7 @@ public sealed class JsonLinesAnalyticsClientTests : IDisposable
     {
         var blocked = System.IO.Path.Combine(_dir.Path, "file-not-folder");
         File.WriteAllText(blocked, "");
-        var client = new JsonLinesAnalyticsClient(blocked);
+        var client = new JsonLinesAnalyticsClient(blocked, new Log());
         client.LogEvent("Session start", null);
         client.LogEvent("Session end", null);
         Assert.False(Directory.Exists(System.IO.Path.Combine(blocked, JsonLinesAnalyticsClient.FolderName)));
@@ -100,7 +100,7 @@ public sealed class DesktopNotificationServiceTests : IDisposable
         public void Show(string title, string text) => Shown.Add(title + " | " + text);
     }
 
-    private DesktopNotificationService Service() => new(_dir.Path, _presenter, () => _now, checkPeriodically: false);
+    private DesktopNotificationService Service() => new(_dir.Path, new Log(), _presenter, () => _now, checkPeriodically: false);
 
     private static LocalNotification Daily(string title, DateTime at) =>
         new(title, "text", "small_icon", "large_icon", at, TimeSpan.FromDays(1), true);
@@ -158,10 +158,10 @@ public sealed class DesktopNotificationServiceTests : IDisposable
     {
         var bin = Directory.CreateDirectory(System.IO.Path.Combine(_dir.Path, "bin")).FullName;
         File.WriteAllText(System.IO.Path.Combine(bin, "notify-send"), "");
-        var presenter = new NotifySendPresenter(iconPath: null, pathVariable: "relative/bin" + System.IO.Path.PathSeparator + bin);
+        var presenter = new NotifySendPresenter(new Log(), iconPath: null, pathVariable: "relative/bin" + System.IO.Path.PathSeparator + bin);
         Assert.True(presenter.IsAvailable);
         Assert.Equal(["--app-name=Vestra", "--", "-rf; $(reboot)", "text \"quoted\""], presenter.Arguments("-rf; $(reboot)", "text \"quoted\""));
-        Assert.False(new NotifySendPresenter(pathVariable: "relative/bin").IsAvailable);
+        Assert.False(new NotifySendPresenter(new Log(), pathVariable: "relative/bin").IsAvailable);
     }
 }
 
@@ -174,7 +174,7 @@ public sealed class ServiceSettingsFileTests : IDisposable
     [Fact]
     public void Missing_file_gives_defaults_and_the_environment_key_wins()
     {
-        var settings = ServiceSettingsFile.Load(_dir.Path, name => name == ServiceSettingsFile.ApiKeyVariable ? " abc " : null);
+        var settings = ServiceSettingsFile.Load(_dir.Path, new Log(), name => name == ServiceSettingsFile.ApiKeyVariable ? " abc " : null);
         Assert.Equal("abc", settings.analytics.apiKey);
         Assert.Equal(5f, settings.ads.breakSeconds);
     }
@@ -185,9 +185,9 @@ public sealed class ServiceSettingsFileTests : IDisposable
     public void The_file_switches_analytics_and_a_broken_file_gives_defaults(string json, bool enabled)
     {
         File.WriteAllText(System.IO.Path.Combine(_dir.Path, ServiceSettingsFile.FileName), json);
-        var settings = ServiceSettingsFile.Load(_dir.Path, _ => null);
+        var settings = ServiceSettingsFile.Load(_dir.Path, new Log(), _ => null);
         Assert.Equal(enabled, settings.analytics.enabled);
         Assert.Equal(enabled ? typeof(JsonLinesAnalyticsClient) : typeof(NullAnalyticsClient),
-            ServiceSettingsFile.CreateAnalyticsClient(_dir.Path, settings.analytics).GetType());
+            ServiceSettingsFile.CreateAnalyticsClient(_dir.Path, settings.analytics, new Log()).GetType());
     }
 }

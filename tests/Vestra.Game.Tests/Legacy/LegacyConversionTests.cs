@@ -11,22 +11,14 @@ using Vestra.Game.Trade;
 namespace Vestra.Game.Tests.Legacy;
 
 /// <summary>Starting a game over a previous version's preferences file: the conversion of its saved game.</summary>
-[Collection(ProcessLogCollection.Name)]
-public sealed class LegacyConversionTests : IDisposable
+public sealed class LegacyConversionTests
 {
     private readonly MemoryLogSink _log = new();
 
-    public LegacyConversionTests() => Log.Sink = _log;
-
-    public void Dispose()
-    {
-        Log.Sink = NullLogSink.Instance;
-    }
-
     /// <summary>A game started over the legacy file; <paramref name="prefs"/> prepares the current preferences first.</summary>
-    private static (TradingGame Logic, PlatformServices Services) Start(ILegacyPreferencesStore legacy, Action<MemoryPreferences>? prefs = null)
+    private (TradingGame Logic, PlatformServices Services) Start(ILegacyPreferencesStore legacy, Action<MemoryPreferences>? prefs = null)
     {
-        var services = PlatformServices.ForTests(seed: 3, legacyPreferences: legacy);
+        var services = PlatformServices.ForTests(seed: 3, legacyPreferences: legacy, log: _log);
         prefs?.Invoke((MemoryPreferences)services.Preferences);
         return (TradingGame.Create(services), services);
     }
@@ -154,6 +146,7 @@ public sealed class LegacyConversionTests : IDisposable
             Clock = services.Clock,
             LegacyPreferences = legacy,
             LegacyConversionMarker = services.LegacyConversionMarker,
+            Log = services.Log,
         };
         var again = TradingGame.Create(lost);
 

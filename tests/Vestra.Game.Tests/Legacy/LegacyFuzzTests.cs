@@ -8,13 +8,10 @@ namespace Vestra.Game.Tests.Legacy;
 /// Outside text of every shape must come out of the legacy loader as a save or as nothing, never as
 /// an exception or a hang. Seeded and bounded; a failure names the input.
 /// </summary>
-[Collection(ProcessLogCollection.Name)]
 public sealed class LegacyFuzzTests
 {
     private const int Seed = 20261222;
     private const string Alphabet = "{}[],:\"\\ .-+eE0123456789abcnultrsx_\n\t\u00e9\u4e2d";
-
-    public LegacyFuzzTests() => Log.Sink = NullLogSink.Instance;
 
     [Fact]
     public void No_saved_game_text_escapes_the_loader()
@@ -31,7 +28,7 @@ public sealed class LegacyFuzzTests
         {
             try
             {
-                var loader = new Loader(new MemoryLegacyPreferences().Set("Pelvora_v2", "GameData", text));
+                var loader = new Loader(new MemoryLegacyPreferences().Set("Pelvora_v2", "GameData", text), new Log());
                 var save = loader.GetSavedGame();
                 if (save is not null) LegacyDump.ToJson(save);
             }
@@ -63,7 +60,7 @@ public sealed class LegacyFuzzTests
                 AssertOnlyFormatErrors(() => AndroidSharedPrefsReader.Parse(text));
                 AssertOnlyFormatErrors(() => AndroidSharedPrefsReader.Parse(new MemoryStream(Encoding.UTF8.GetBytes(text))));
 
-                var loader = new Loader(new ParsingStore(text));
+                var loader = new Loader(new ParsingStore(text), new Log());
                 var save = loader.GetSavedGame();
                 if (save is not null) LegacyDump.ToJson(save);
                 loader.GetSavedString("maxProfit");

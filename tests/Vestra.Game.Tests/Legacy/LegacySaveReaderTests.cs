@@ -6,15 +6,17 @@ namespace Vestra.Game.Tests.Legacy;
 
 public class LegacySaveReaderTests
 {
-    private static Save Read(string relaxed)
+    private readonly MemoryLogSink _log = new();
+
+    private Save Read(string relaxed)
     {
-        Assert.True(LegacySaveReader.TryRead(relaxed, out var save, out var error), error);
+        Assert.True(LegacySaveReader.TryRead(relaxed, new Log(_log), out var save, out var error), error);
         return save;
     }
 
-    private static string ReadError(string relaxed)
+    private string ReadError(string relaxed)
     {
-        Assert.False(LegacySaveReader.TryRead(relaxed, out var save, out var error));
+        Assert.False(LegacySaveReader.TryRead(relaxed, new Log(_log), out var save, out var error));
         Assert.Null(save);
         Assert.NotNull(error);
         return error;
@@ -200,25 +202,15 @@ public class LegacySaveReaderTests
     [InlineData("news:[{countries:[1,[]]}]", "news")]
     public void A_bad_record_is_left_out_and_the_rest_is_read(string bad, string leftOut)
     {
-        var log = new MemoryLogSink();
-        var previous = Log.Sink;
-        Log.Sink = log;
-        try
-        {
-            var mission = "{class:" + MissionInvesting.ClassName + ",investing:1000}";
-            var text = bad.StartsWith("missions:[", StringComparison.Ordinal)
-                ? "{day:215,money:900.5," + bad.Replace("missions:[", "missions:[" + mission + ",", StringComparison.Ordinal) + ",orders:[{productKey:corn,quantity:2}]}"
-                : "{day:215,money:900.5," + bad + ",orders:[{productKey:corn,quantity:2}],missions:[" + mission + "]}";
-            var save = Read(text);
-            Assert.Equal((215, 900.5), (save.day, save.money));
-            Assert.Equal(1000, Assert.IsType<MissionInvesting>(Assert.Single(save.missions!)).investing);
-            Assert.Equal("corn", Assert.Single(save.orders!).productKey);
-            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(leftOut, StringComparison.Ordinal));
-        }
-        finally
-        {
-            Log.Sink = previous;
-        }
+        var mission = "{class:" + MissionInvesting.ClassName + ",investing:1000}";
+        var text = bad.StartsWith("missions:[", StringComparison.Ordinal)
+            ? "{day:215,money:900.5," + bad.Replace("missions:[", "missions:[" + mission + ",", StringComparison.Ordinal) + ",orders:[{productKey:corn,quantity:2}]}"
+            : "{day:215,money:900.5," + bad + ",orders:[{productKey:corn,quantity:2}],missions:[" + mission + "]}";
+        var save = Read(text);
+        Assert.Equal((215, 900.5), (save.day, save.money));
+        Assert.Equal(1000, Assert.IsType<MissionInvesting>(Assert.Single(save.missions!)).investing);
+        Assert.Equal("corn", Assert.Single(save.orders!).productKey);
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(leftOut, StringComparison.Ordinal));
     }
 
     [Theory]
@@ -231,7 +223,7 @@ public class LegacySaveReaderTests
     [Fact]
     public void A_null_text_is_no_save_and_no_error()
     {
-        Assert.False(LegacySaveReader.TryRead("null", out var save, out var error));
+        Assert.False(LegacySaveReader.TryRead("null", new Log(), out var save, out var error));
         Assert.Null(save);
         Assert.Null(error);
     }

@@ -3,19 +3,22 @@ using Vestra.Game.Platform;
 
 namespace Vestra.Game.Tests.Legacy;
 
-[Collection(ProcessLogCollection.Name)]
-public sealed class LoaderTests : IDisposable
+public sealed class LoaderTests
 {
     private readonly MemoryLogSink _log = new();
 
-    public LoaderTests() => Log.Sink = _log;
+    private readonly Log _gameLog;
 
-    public void Dispose() => Log.Sink = NullLogSink.Instance;
+    private Loader _loader;
 
-    private Loader _loader = new(NoLegacyPreferences.Instance);
+    public LoaderTests()
+    {
+        _gameLog = new Log(_log);
+        _loader = new(NoLegacyPreferences.Instance, _gameLog);
+    }
 
     private void Store(string gameData) =>
-        _loader = new Loader(new MemoryLegacyPreferences().Set("Pelvora_v2", "GameData", gameData));
+        _loader = new Loader(new MemoryLegacyPreferences().Set("Pelvora_v2", "GameData", gameData), _gameLog);
 
     [Fact]
     public void Without_a_previous_version_nothing_is_stored()
@@ -23,7 +26,7 @@ public sealed class LoaderTests : IDisposable
         Assert.Null(_loader.GetSavedGame());
         Assert.Null(_loader.GetSavedString("maxProfit"));
 
-        _loader = new Loader(new MemoryLegacyPreferences().Set("Other", "GameData", "{day:1}"));
+        _loader = new Loader(new MemoryLegacyPreferences().Set("Other", "GameData", "{day:1}"), _gameLog);
         Assert.Null(_loader.GetSavedGame());
         Assert.Empty(_log.Lines);
     }
@@ -32,7 +35,7 @@ public sealed class LoaderTests : IDisposable
     public void Reads_the_saved_game_and_loose_values_from_the_preferences_file()
     {
         var xml = LegacyFixtures.PreferencesXml(LegacyFixtures.RelaxedSave);
-        _loader = new Loader(new FakeFolder(AndroidSharedPrefsReader.Parse(xml)));
+        _loader = new Loader(new FakeFolder(AndroidSharedPrefsReader.Parse(xml)), _gameLog);
 
         Assert.Equal(215, _loader.GetSavedGame()!.day);
         Assert.Equal("500.0", _loader.GetSavedString("maxProfit"));
@@ -82,7 +85,7 @@ public sealed class LoaderTests : IDisposable
             var path = Path.Combine(folder.FullName, "Pelvora_v2.xml");
             const string bad = "<!DOCTYPE map [<!ENTITY e \"x\">]><map><string name=\"GameData\">&e;</string></map>";
             File.WriteAllText(path, bad);
-            _loader = new Loader(new LegacyPreferencesFolder(folder.FullName));
+            _loader = new Loader(new LegacyPreferencesFolder(folder.FullName), _gameLog);
 
             Assert.Null(_loader.GetSavedGame());
             Assert.Contains("\"Pelvora_v2\" could not be read", Assert.Single(_log.Lines).Message);

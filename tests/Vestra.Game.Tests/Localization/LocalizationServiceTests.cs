@@ -3,16 +3,10 @@ using Vestra.Game.Platform;
 
 namespace Vestra.Game.Tests.Localization;
 
-[Collection(ProcessLogCollection.Name)]
-public sealed class LocalizationServiceTests : IDisposable
+public sealed class LocalizationServiceTests
 {
     private readonly MemoryLogSink _log = new();
-    private readonly ILogSink _previousSink = Log.Sink;
     private readonly MemoryPreferences _prefs = new();
-
-    public LocalizationServiceTests() => Log.Sink = _log;
-
-    public void Dispose() => Log.Sink = _previousSink;
 
     private const string En = """
         {
@@ -42,7 +36,7 @@ public sealed class LocalizationServiceTests : IDisposable
         var tables = new Dictionary<string, string> { ["en"] = En };
         if (ru != null) tables["ru"] = ru;
         if (es != null) tables["es"] = es;
-        return new LocalizationService(_prefs, system, new InMemoryLocalizationTables(tables));
+        return new LocalizationService(_prefs, system, new InMemoryLocalizationTables(tables), log: new Log(_log));
     }
 
     private int Warnings(string containing) =>
@@ -189,7 +183,7 @@ public sealed class LocalizationServiceTests : IDisposable
     public void A_preferences_store_that_cannot_save_keeps_the_new_language()
     {
         var prefs = new FailingPreferences();
-        var l10n = new LocalizationService(prefs, "en", new InMemoryLocalizationTables(new Dictionary<string, string> { ["en"] = En, ["ru"] = Ru }));
+        var l10n = new LocalizationService(prefs, "en", new InMemoryLocalizationTables(new Dictionary<string, string> { ["en"] = En, ["ru"] = Ru }), log: new Log(_log));
         Assert.True(l10n.SetLanguage("ru"));
         Assert.Equal("ru", l10n.CurrentLanguage);
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error);

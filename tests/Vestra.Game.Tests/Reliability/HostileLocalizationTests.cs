@@ -8,15 +8,9 @@ namespace Vestra.Game.Tests.Reliability;
 /// Broken language tables through the localization service: never an exception, English texts
 /// in place of a broken table, one clear log line per broken table.
 /// </summary>
-[Collection(ProcessLogCollection.Name)]
-public sealed class HostileLocalizationTests : IDisposable
+public sealed class HostileLocalizationTests
 {
     private readonly MemoryLogSink _log = new();
-    private readonly ILogSink _previousSink = Log.Sink;
-
-    public HostileLocalizationTests() => Log.Sink = _log;
-
-    public void Dispose() => Log.Sink = _previousSink;
 
     private const string En = """{ "hello": "Hello, {0}!", "days": { "one": "{0} day", "other": "{0} days" } }""";
 
@@ -63,7 +57,7 @@ public sealed class HostileLocalizationTests : IDisposable
     {
         _ = what;
         var l10n = new LocalizationService(new MemoryPreferences(), "en-US",
-            new InMemoryLocalizationTables(new Dictionary<string, string> { ["en"] = brokenEn }));
+            new InMemoryLocalizationTables(new Dictionary<string, string> { ["en"] = brokenEn }), log: new Log(_log));
         Assert.Equal("hello", l10n.Translate("hello", "Ann"));
         Assert.Equal("days", l10n.TranslatePlural("days", 2));
         Assert.Equal(2, _log.Lines.Count(l => l.Level == LogLevel.Error)); // the table, then the missing fallback
@@ -89,7 +83,7 @@ public sealed class HostileLocalizationTests : IDisposable
     {
         var json = "{ \"t\": \"" + text + "\", \"p\": { \"one\": \"" + text + "\", \"other\": \"" + text + "\" } }";
         var l10n = new LocalizationService(new MemoryPreferences(), "en-US",
-            new InMemoryLocalizationTables(new Dictionary<string, string> { ["en"] = json }));
+            new InMemoryLocalizationTables(new Dictionary<string, string> { ["en"] = json }), log: new Log(_log));
         for (var i = 0; i < 3; i++)
         {
             Assert.Equal(text, l10n.Translate("t", 5L, "x"));
@@ -108,7 +102,7 @@ public sealed class HostileLocalizationTests : IDisposable
     {
         var json = "{ \"t\": \"" + text + "\" }";
         var l10n = new LocalizationService(new MemoryPreferences(), "en-US",
-            new InMemoryLocalizationTables(new Dictionary<string, string> { ["en"] = json }));
+            new InMemoryLocalizationTables(new Dictionary<string, string> { ["en"] = json }), log: new Log(_log));
         var result = l10n.Translate("t", 5L);
         if (expected is null) Assert.Equal(1000, result.Length);
         else Assert.Equal(expected, result);
@@ -144,6 +138,6 @@ public sealed class HostileLocalizationTests : IDisposable
     {
         var prefs = new MemoryPreferences();
         prefs.SetString(LocalizationService.LanguagePrefKey, "ru");
-        return new LocalizationService(prefs, system, new InMemoryLocalizationTables(new Dictionary<string, string> { ["en"] = En, ["ru"] = ru }));
+        return new LocalizationService(prefs, system, new InMemoryLocalizationTables(new Dictionary<string, string> { ["en"] = En, ["ru"] = ru }), log: new Log(_log));
     }
 }

@@ -6,7 +6,6 @@ using static Vestra.Game.Tests.Reliability.StoredGame;
 namespace Vestra.Game.Tests.Reliability;
 
 /// <summary>Documents written by an older version (members missing) or a newer one (members unknown).</summary>
-[Collection(ProcessLogCollection.Name)]
 public class SaveCompatibilityTests
 {
     /// <summary>Root members an older document may lack: each loads as its zero value.</summary>

@@ -96,19 +96,13 @@ public static class StoredGame
     {
         TestGame game;
         var log = new MemoryLogSink();
-        var previousSink = Log.Sink;
-        Log.Sink = log;
         try
         {
-            game = new TestGame(seed: 9, prepare: s => s.Preferences.SetString("data_v2", stored));
+            game = new TestGame(seed: 9, prepare: s => s.Preferences.SetString("data_v2", stored), log: log);
         }
         catch (Exception e)
         {
             throw Fail(stored, label, "TradingGame.Create threw", e);
-        }
-        finally
-        {
-            Log.Sink = previousSink;
         }
 
         var logic = game.Logic;

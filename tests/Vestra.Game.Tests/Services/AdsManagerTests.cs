@@ -3,7 +3,6 @@ using Vestra.Game.Services;
 
 namespace Vestra.Game.Tests.Services;
 
-[Collection(ProcessLogCollection.Name)]
 public sealed class AdsManagerTests
 {
     private const string Tag = "REWARD_BONUS";
@@ -20,7 +19,7 @@ public sealed class AdsManagerTests
 
     private AdsManager Make(AdsSettings settings, ISecondaryAdService? secondary = null)
     {
-        var ads = new AdsManager(settings, _primary, secondary ?? _secondary, _game.Logic.analytics);
+        var ads = new AdsManager(settings, _primary, secondary ?? _secondary, _game.Logic.Log, _game.Logic.analytics);
         ads.NotReady += () => _told.Add("AddLocalizedMessage " + AdsManager.NOT_READY_MESSAGE);
         return ads;
     }
@@ -236,25 +235,16 @@ public sealed class AdsManagerTests
     [Fact]
     public void A_failing_reward_action_is_logged_and_later_actions_still_run()
     {
-        var queue = new MainThreadQueue();
-        var ran = new List<int>();
         var sink = new MemoryLogSink();
-        var before = Log.Sink;
-        Log.Sink = sink;
-        try
-        {
-            queue.Enqueue(() => throw new InvalidOperationException("broken reward"));
-            queue.Enqueue(() => { ran.Add(1); queue.Enqueue(() => ran.Add(2)); });
-            queue.Drain();
-            Assert.Equal([1], ran);
-            queue.Drain();
-            Assert.Equal([1, 2], ran);
-            Assert.Contains(sink.Lines, l => l.Level == LogLevel.Exception && l.Message.Contains("broken reward", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Log.Sink = before;
-        }
+        var queue = new MainThreadQueue(new Log(sink));
+        var ran = new List<int>();
+        queue.Enqueue(() => throw new InvalidOperationException("broken reward"));
+        queue.Enqueue(() => { ran.Add(1); queue.Enqueue(() => ran.Add(2)); });
+        queue.Drain();
+        Assert.Equal([1], ran);
+        queue.Drain();
+        Assert.Equal([1, 2], ran);
+        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Exception && l.Message.Contains("broken reward", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -264,7 +254,7 @@ public sealed class AdsManagerTests
         Request();
         Assert.Contains("ads_" + Tag + " start", AdEvents);
 
-        var silent = new AdsManager(new AdsSettings(), _primary, _secondary);
+        var silent = new AdsManager(new AdsSettings(), _primary, _secondary, _game.Logic.Log);
         silent.Start();
         _primary.CompleteInitialization();
         silent.Update();

@@ -4,16 +4,13 @@ using Vestra.Game.Services;
 
 namespace Vestra.Game.Tests.Services;
 
-[Collection(ProcessLogCollection.Name)]
 public sealed class AnalyticsManagerTests : IDisposable
 {
-    private readonly ILogSink _sinkBefore = Log.Sink;
     private readonly List<AnalyticsManager> _managers = new();
 
     public void Dispose()
     {
         foreach (var manager in _managers) manager.Dispose();
-        Log.Sink = _sinkBefore;
     }
 
     /// <summary>The game's manager, released when the test ends (it listens to the log once started).</summary>
@@ -83,7 +80,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         Of(game).Start();
         game.Analytics.Events.Clear();
 
-        Log.Write(level, "something happened");
+        game.Services.Log.Write(level, "something happened");
 
         if (property is null)
         {
@@ -108,7 +105,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         }
         catch (InvalidOperationException e)
         {
-            Log.Exception(e);
+            game.Services.Log.Exception(e);
         }
         var props = Assert.Single(game.Analytics.Events).Properties!;
         Assert.Equal("System.InvalidOperationException: bad state", props["Exception"]);
@@ -127,7 +124,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         game.Analytics.Events.Clear();
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 
-        Log.Error($"Cannot use the data directory {home}/.local/share/vestra: disk full");
+        game.Services.Log.Error($"Cannot use the data directory {home}/.local/share/vestra: disk full");
 
         var sent = (string)Assert.Single(game.Analytics.Events).Properties!["Error"];
         Assert.Equal("Cannot use the data directory ~/.local/share/vestra: disk full", sent);
@@ -138,9 +135,10 @@ public sealed class AnalyticsManagerTests : IDisposable
     {
         var client = new ErrorLoggingClient();
         var game = new TestGame(1, _ => { });
+        client.Log = game.Services.Log;
         var manager = Track(new AnalyticsManager(client, game.Services, null));
         manager.Start();
-        Log.Error("first");
+        game.Services.Log.Error("first");
         manager.Dispose();
         Assert.Equal(["Session start", "Launch first time", "Error"], client.Keys);
     }
@@ -149,10 +147,12 @@ public sealed class AnalyticsManagerTests : IDisposable
     {
         public List<string> Keys { get; } = new();
 
+        public Log? Log { get; set; }
+
         public void LogEvent(string key, OrderedDictionary<string, object>? properties)
         {
             Keys.Add(key);
-            if (key == "Error") Log.Error("could not send");
+            if (key == "Error") Log?.Error("could not send");
         }
 
         public void SetUserProperties(OrderedDictionary<string, object> values) { }
@@ -178,7 +178,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         manager.Start();
         manager.LogEvent("Day100");
         manager.SetUserProperty("TurnNumber", 3);
-        Log.Error("broken");
+        game.Services.Log.Error("broken");
         manager.OnApplicationPause(true);
         Assert.Empty(game.Analytics.Events);
         Assert.Empty(game.Analytics.UserProperties);

@@ -18,7 +18,7 @@ public class NewcomerTextsTests
         var t = new TestScene();
         var mission = new MissionDataInside(30, type, 49);
         t.Logic.data.missionsInside.Add(mission);
-        t.Gui.ShowMissionInsidePopup(mission);
+        t.Ctx.Popups.Open(new MissionInsidePopup(t.Ctx, mission));
         t.Host.Step(0.5f);
         var popup = Assert.IsType<MissionInsidePopup>(t.Gui.TopmostPopup);
         Assert.Equal(expected, popup._description.Text);

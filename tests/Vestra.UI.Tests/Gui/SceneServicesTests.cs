@@ -1,24 +1,15 @@
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Hosting;
+using Vestra.UI.Adverts;
 
 namespace Vestra.UI.Tests.Gui;
 
 /// <summary>The scene's wiring of the platform services: start order, adverts on its root, pause and quit, saves that fail.</summary>
-[Collection(ProcessWideCollection.Name)]
-public sealed class SceneServicesTests : IDisposable
+public sealed class SceneServicesTests
 {
-    private readonly MemoryLogSink _log = new();
-
-    public SceneServicesTests()
-    {
-        Log.Sink = _log;
-    }
-
-    public void Dispose() => Log.Sink = NullLogSink.Instance;
-
     /// <summary>Preferences whose Save fails like a full disk while <see cref="Failing"/> is set.</summary>
     private sealed class FlakyPreferences : MemoryPreferences
     {

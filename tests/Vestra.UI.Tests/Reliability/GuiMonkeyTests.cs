@@ -4,7 +4,7 @@ using Vestra.Game.Core;
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
 using Vestra.UI.Finance;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Tests.Gui;
 using Vestra.UI.Tests.Views;
 using Vestra.UI.Toolkit.Hosting;
@@ -21,7 +21,6 @@ namespace Vestra.UI.Tests.Reliability;
 /// and now and then every open popup must close with Esc. A failure names the seed, the action number
 /// and the last actions.
 /// </summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class GuiMonkeyTests
 {
     private static bool Long => Environment.GetEnvironmentVariable("VESTRA_LONG_TESTS") == "1";
@@ -41,14 +40,14 @@ public sealed class GuiMonkeyTests
         {
             if (level >= LogLevel.Error) errors.Add(message);
         }
-        Log.MessageLogged += OnLog;
+        monkey.Log.MessageLogged += OnLog;
         try
         {
             for (var i = 0; i < actions; i++) monkey.Act(i);
         }
         finally
         {
-            Log.MessageLogged -= OnLog;
+            monkey.Log.MessageLogged -= OnLog;
         }
         Console.WriteLine($"GUI monkey, seed {seed}: {actions} actions ({monkey.Summary}), day {monkey.Day}, {errors.Count} error lines logged; {monkey.PopupsSeen.Count} popups reached ({string.Join(", ", monkey.PopupsSeen)}); up to {monkey.OrdersSeen} positions open.");
         Assert.True(errors.Count == 0, $"seed {seed}: error lines logged: {string.Join(" | ", errors.Take(5))}");
@@ -59,6 +58,8 @@ public sealed class GuiMonkeyTests
         private readonly int _seed;
         private readonly Random _random;
         private readonly TestScene _scene;
+
+        public Log Log => _scene.Services.Log;
         private readonly AdDesk _desk = new();
         private readonly Queue<string> _recent = new();
         private readonly Dictionary<string, int> _counts = new();
@@ -278,7 +279,7 @@ public sealed class GuiMonkeyTests
             for (var press = 0; press < 30; press++)
             {
                 Host.Step(0.6f);
-                if (Gui.TopmostPopup is null && !AnyOpenPopup(Gui.PopupLayer)) return;
+                if (Gui.TopmostPopup is null && !AnyOpenPopup(Gui.Popups.Layer)) return;
                 if (Gui.TopmostPopup is DailyBonusPopup { ClosesOnEscape: false } bonus)
                 {
                     Host.Step(DailyBonusPopup.ButtonsDelay);
@@ -291,7 +292,7 @@ public sealed class GuiMonkeyTests
                 CheckInvariants();
             }
             Host.Step(0.6f);
-            var open = OpenPopups(Gui.PopupLayer).Select(p => p.Path).ToList();
+            var open = OpenPopups(Gui.Popups.Layer).Select(p => p.Path).ToList();
             Check(open.Count == 0, $"30 presses of Esc left open: {string.Join(", ", open)}");
         }
 

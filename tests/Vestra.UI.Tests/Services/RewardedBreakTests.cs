@@ -1,10 +1,11 @@
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
+using Vestra.UI.Adverts;
 
 namespace Vestra.UI.Tests.Services;
 
@@ -32,7 +33,7 @@ public sealed class RewardedBreakTests
 
     private AdsManager Make(AdsSettings settings, RewardedBreak adBreak)
     {
-        var ads = new AdsManager(settings, adBreak, adBreak, _analytics);
+        var ads = new AdsManager(settings, adBreak, adBreak, _services.Log, _analytics);
         ads.NotReady += () => _told.Add("AddLocalizedMessage " + AdsManager.NOT_READY_MESSAGE);
         return ads;
     }

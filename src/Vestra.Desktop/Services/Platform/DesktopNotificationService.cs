@@ -27,6 +27,7 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
 
     private readonly object _lock = new();
     private readonly string _path;
+    private readonly Log _log;
     private readonly INotificationPresenter _presenter;
     private readonly Func<DateTime> _now;
     private readonly Dictionary<string, NotificationChannel> _channels = new();
@@ -37,11 +38,13 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
     /// <param name="presenter">How notifications are shown; <c>notify-send</c> when null.</param>
     /// <param name="now">The local clock; the system's when null.</param>
     /// <param name="checkPeriodically">Checks for due notifications every <see cref="CheckInterval"/> on a timer.</param>
-    public DesktopNotificationService(string dataDir, INotificationPresenter? presenter = null, Func<DateTime>? now = null, bool checkPeriodically = true)
+    public DesktopNotificationService(string dataDir, Log log, INotificationPresenter? presenter = null, Func<DateTime>? now = null,
+        bool checkPeriodically = true)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
+        _log = log;
         _path = Path.Combine(dataDir, FileName);
-        _presenter = presenter ?? new NotifySendPresenter();
+        _presenter = presenter ?? new NotifySendPresenter(log);
         _now = now ?? (() => DateTime.Now);
         _schedule = Read(_path);
         if (checkPeriodically) _timer = new Timer(_ => ShowDue(), null, CheckInterval, CheckInterval);
@@ -125,7 +128,7 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
 
     public void Dispose() => _timer?.Dispose();
 
-    private static NotificationSchedule Read(string path)
+    private NotificationSchedule Read(string path)
     {
         try
         {
@@ -145,7 +148,7 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Notifications: the schedule in {path} cannot be read ({e.Message}); starting an empty one.");
+            _log.Warning($"Notifications: the schedule in {path} cannot be read ({e.Message}); starting an empty one.");
             return new NotificationSchedule();
         }
     }
@@ -161,7 +164,7 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Notifications: the schedule cannot be written to {_path} ({e.Message}).");
+            _log.Warning($"Notifications: the schedule cannot be written to {_path} ({e.Message}).");
         }
     }
 }

@@ -19,6 +19,7 @@ public sealed class JsonLinesAnalyticsClient : IAnalyticsClient
 
     private readonly object _lock = new();
     private readonly string _folder;
+    private readonly Log _log;
     private readonly long _maxBytes;
     private readonly int _maxFiles;
     private readonly Func<DateTimeOffset> _now;
@@ -30,9 +31,10 @@ public sealed class JsonLinesAnalyticsClient : IAnalyticsClient
     /// <param name="maxBytes">Size at which the file is rotated.</param>
     /// <param name="maxFiles">How many rotated files are kept besides the current one.</param>
     /// <param name="now">The clock for the time stamps; the system clock when null.</param>
-    public JsonLinesAnalyticsClient(string dataDir, long maxBytes = 512 * 1024, int maxFiles = 3, Func<DateTimeOffset>? now = null)
+    public JsonLinesAnalyticsClient(string dataDir, Log log, long maxBytes = 512 * 1024, int maxFiles = 3, Func<DateTimeOffset>? now = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
+        _log = log;
         _folder = Path.Combine(dataDir, FolderName);
         _maxBytes = Math.Max(1024, maxBytes);
         _maxFiles = Math.Max(1, maxFiles);
@@ -131,7 +133,7 @@ public sealed class JsonLinesAnalyticsClient : IAnalyticsClient
             {
                 if (_warned) return;
                 _warned = true;
-                Log.Warning("Analytics: events cannot be written to " + FilePath + " (" + e.Message + "); they are dropped.");
+                _log.Warning("Analytics: events cannot be written to " + FilePath + " (" + e.Message + "); they are dropped.");
             }
         }
     }

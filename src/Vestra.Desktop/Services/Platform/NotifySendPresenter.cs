@@ -15,11 +15,13 @@ public sealed class NotifySendPresenter : INotificationPresenter
 
     private readonly string? _executable;
     private readonly string? _iconPath;
+    private readonly Log _log;
 
     /// <param name="iconPath">A picture shown with the notification, when the file exists.</param>
     /// <param name="pathVariable">The search path; the PATH environment variable when null.</param>
-    public NotifySendPresenter(string? iconPath = null, string? pathVariable = null)
+    public NotifySendPresenter(Log log, string? iconPath = null, string? pathVariable = null)
     {
+        _log = log;
         _executable = FindOnPath("notify-send", pathVariable ?? Environment.GetEnvironmentVariable("PATH"));
         _iconPath = iconPath is not null && File.Exists(iconPath) ? Path.GetFullPath(iconPath) : null;
     }
@@ -49,7 +51,7 @@ public sealed class NotifySendPresenter : INotificationPresenter
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Warning("Notifications: notify-send could not be started: " + e.Message);
+            _log.Warning("Notifications: notify-send could not be started: " + e.Message);
         }
     }
 

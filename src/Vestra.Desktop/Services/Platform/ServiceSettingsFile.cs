@@ -14,7 +14,7 @@ public static class ServiceSettingsFile
     public const string FileName = "services.json";
     public const string ApiKeyVariable = "VESTRA_ANALYTICS_API_KEY";
 
-    public static ServiceSettings Load(string dataDir, Func<string, string?>? getEnv = null)
+    public static ServiceSettings Load(string dataDir, Log log, Func<string, string?>? getEnv = null)
     {
         var path = Path.Combine(dataDir, FileName);
         var settings = new ServiceSettings();
@@ -24,7 +24,7 @@ public static class ServiceSettingsFile
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The service settings in {path} cannot be used ({e.Message}); the defaults apply.");
+            log.Error($"The service settings in {path} cannot be used ({e.Message}); the defaults apply.");
         }
 
         var key = (getEnv ?? Environment.GetEnvironmentVariable)(ApiKeyVariable);
@@ -33,8 +33,8 @@ public static class ServiceSettingsFile
     }
 
     /// <summary>The analytics client the settings ask for: the event file, or nothing when analytics is off.</summary>
-    public static IAnalyticsClient CreateAnalyticsClient(string dataDir, AnalyticsSettings settings) =>
+    public static IAnalyticsClient CreateAnalyticsClient(string dataDir, AnalyticsSettings settings, Log log) =>
         settings.enabled
-            ? new JsonLinesAnalyticsClient(dataDir, settings.maxFileKilobytes * 1024L, settings.maxFiles)
+            ? new JsonLinesAnalyticsClient(dataDir, log, settings.maxFileKilobytes * 1024L, settings.maxFiles)
             : new NullAnalyticsClient();
 }

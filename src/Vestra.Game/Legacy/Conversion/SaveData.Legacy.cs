@@ -48,7 +48,7 @@ public sealed partial class SaveData
         if (!balance.GetDefStocks().ContainsKey(currentStock))
         {
             var first = balance.GetFirstStock() ?? "";
-            Log.Warning($"The legacy save's exchange \"{currentStock}\" is not one of this game's; the game goes on at \"{first}\".");
+            game.Log.Warning($"The legacy save's exchange \"{currentStock}\" is not one of this game's; the game goes on at \"{first}\".");
             currentStock = first;
         }
 

@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Common;
+using Vestra.UI.Finance;
+
+namespace Vestra.UI.MenuBar;
+
+/// <summary>
+/// The status bar over the tabs: available money (rolling), the day's costs, the level with its progress,
+/// coins and ingots. Its texts mirror the model's observable values (money, coins, ingots,
+/// experience), which the game publishes right after the interface is initialised; the level text also follows language changes. Tapping it opens the statistics popup.
+/// </summary>
+public class StatusBar : Node
+{
+    private readonly UiContext Ctx;
+
+    private readonly Button _button;
+    public readonly TextMoney _money;
+    public readonly Label _payPerDay;
+    public readonly Label _coins;
+    public readonly Label _ingots;
+    /// <summary>"Level N".</summary>
+    public readonly Label _level;
+    /// <summary>Progress through the current level (its fill amount).</summary>
+    public readonly Panel _levelFill;
+    private TradingGame? _logic;
+    private readonly List<IDisposable> _watches = new();
+    private IDisposable? _language;
+
+    public StatusBar(UiContext ctx) : base("Status")
+    {
+
+        Ctx = ctx;
+        _button = Add(new Button(null, ButtonStyle.Ghost, "StatisticsButton") { CornerRadius = 24 });
+        _button.Stretch();
+        _button.Clicked += () => _ = Ctx.Popups.Find<StatisticsPopup>()?.Update() ?? Ctx.Popups.Open(new StatisticsPopup(Ctx));
+
+        _cash = _button.Add(new Image("ui/cash", "MoneyIcon") { PreserveAspect = true });
+        _money = _button.Add(new TextMoney(Ctx, "", "Money") { FontSize = 44, Weight = FontWeight.Bold, Truncate = true });
+        _payPerDay = _button.Add(new Label("", "PayPerDay") { FontSize = 30, Color = Theme.Default.DownColor, Truncate = true });
+        _levelIcon = _button.Add(new Image("ui/level", "LevelIcon") { PreserveAspect = true, Tint = Theme.Default.MiddleColor });
+        _level = _button.Add(new Label("", "Level") { FontSize = 28, Weight = FontWeight.Bold, Truncate = true });
+        _levelTrack = _button.Add(new Panel(PanelStyle.Transparent, "LevelTrack") { Color = Theme.Default.Track, CornerRadius = 5, BlocksRaycasts = false });
+        _levelFill = _levelTrack.Add(new Panel(PanelStyle.Middle, "LevelFill") { CornerRadius = 5, FillAmount = 0f, BlocksRaycasts = false });
+        _levelFill.Stretch();
+        _coinIcon = _button.Add(new Image("ui/coin", "CoinIcon") { PreserveAspect = true });
+        _coins = _button.Add(new Label("", "Coins") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
+        _ingotIcon = _button.Add(new Image("ui/ingot", "IngotIcon") { PreserveAspect = true });
+        _ingots = _button.Add(new Label("", "Ingots") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
+        ArrangeWide();
+    }
+
+    private readonly Node _cash, _levelIcon, _levelTrack, _coinIcon, _ingotIcon;
+    private bool _narrow;
+
+    /// <summary>The bar's width in the game's full-width column; narrower bars are laid out by <see cref="ArrangeNarrow"/>.</summary>
+    public const float DesignWidth = 1032f;
+
+    protected internal override void PerformLayout(Vector2 size)
+    {
+        var narrow = size.X < DesignWidth - 1f;
+        if (narrow) ArrangeNarrow(size.X);
+        else if (_narrow) ArrangeWide();
+        _narrow = narrow;
+    }
+
+    /// <summary>The full-width row: money, day costs, level, coins, ingots side by side.</summary>
+    private void ArrangeWide()
+    {
+        _cash.Place(Anchor.CenterLeft, new Vector2(60, 60), new Vector2(12, 0));
+        _money.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(84, 0), new Vector2(326, 0));
+        _money.VerticalAlign = VerticalAlign.Middle;
+        _payPerDay.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(330, 4), new Vector2(444, 0));
+        _payPerDay.VerticalAlign = VerticalAlign.Middle;
+        _levelIcon.Place(Anchor.CenterLeft, new Vector2(44, 44), new Vector2(452, 0));
+        _level.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(504, 14), new Vector2(664, -38));
+        _levelTrack.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(504, -30), new Vector2(664, -20));
+        _coinIcon.Place(Anchor.CenterRight, new Vector2(52, 52), new Vector2(-300, 0));
+        _coins.Place(Anchor.CenterRight, new Vector2(100, 60), new Vector2(-192, 0));
+        _ingotIcon.Place(Anchor.CenterRight, new Vector2(52, 52), new Vector2(-140, 0));
+        _ingots.Place(Anchor.CenterRight, new Vector2(124, 60), new Vector2(-12, 0));
+    }
+
+    /// <summary>
+    /// A narrower bar (a large interface size in a narrow window): the day costs go under the money and
+    /// the texts share what is left beside the icons, money and level getting the most.
+    /// </summary>
+    private void ArrangeNarrow(float width)
+    {
+        const float gap = 8f;
+        const float icons = 60 + 44 + 52 + 52;
+        var free = MathF.Max(0f, width - icons - 10 * gap);
+        // Shares of what is left: money, level, coins, ingots.
+        float money = free * 0.36f, level = free * 0.28f, coins = free * 0.16f, ingots = free * 0.20f;
+        var x = gap;
+        _cash.Place(Anchor.CenterLeft, new Vector2(60, 60), new Vector2(x, 0));
+        x += 60 + gap;
+        _money.SetAnchors(new Vector2(0, 0), new Vector2(0, 0.62f), new Vector2(x, 4), new Vector2(x + money, 0));
+        _money.VerticalAlign = VerticalAlign.Bottom;
+        _payPerDay.SetAnchors(new Vector2(0, 0.62f), new Vector2(0, 1), new Vector2(x, 0), new Vector2(x + money, -2));
+        _payPerDay.VerticalAlign = VerticalAlign.Top;
+        x += money + gap;
+        _levelIcon.Place(Anchor.CenterLeft, new Vector2(44, 44), new Vector2(x, 0));
+        x += 44 + gap;
+        _level.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(x, 14), new Vector2(x + level, -38));
+        _levelTrack.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -30), new Vector2(x + level, -20));
+        x += level + gap;
+        _coinIcon.Place(Anchor.CenterLeft, new Vector2(52, 52), new Vector2(x, 0));
+        x += 52 + gap;
+        _coins.Place(Anchor.CenterLeft, new Vector2(coins, 60), new Vector2(x, 0));
+        x += coins + gap;
+        _ingotIcon.Place(Anchor.CenterLeft, new Vector2(52, 52), new Vector2(x, 0));
+        x += 52 + gap;
+        _ingots.Place(Anchor.CenterLeft, new Vector2(ingots, 60), new Vector2(x, 0));
+    }
+
+    public void Initialize()
+    {
+        _logic = Ctx.Game;
+        ReleaseGame();
+        var wallet = _logic.walletManager;
+        _watches.Add(wallet.AvailableMoney.Watch(_ => ChangeMoney()));
+        _watches.Add(wallet.Coins.Watch(ChangeCoins));
+        _watches.Add(wallet.Ingots.Watch(ChangeIngots));
+        _watches.Add(_logic.evolutionManager.Exp.Watch(ChangeExp));
+        _language?.Dispose();
+        _language = Ctx.OnLanguageChanged(UpdateLabels);
+    }
+
+    public void ChangeMoney()
+    {
+        var wallet = Ctx.Game.walletManager;
+        _money.UpdateMoney(Formats.FormatMoney(wallet.GetAvailableMoney()));
+        var pay = wallet.GetPayPerTurn();
+        _payPerDay.Text = Formats.FormatMoney(-pay);
+        _payPerDay.Color = pay > 0 ? Theme.DownColor : Theme.TextSecondary;
+    }
+
+    public void ChangeCoins(int coins) => _coins.Text = coins.ToString(CultureInfo.InvariantCulture);
+
+    public void ChangeIngots(int ingots) => _ingots.Text = ingots.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The total is not used: the level text and fill are read from the manager.</summary>
+    public void ChangeExp(long exp)
+    {
+        UpdateLabels();
+        _levelFill.FillAmount = (_logic ?? Ctx.Game).evolutionManager.GetExpPercent();
+    }
+
+    public void UpdateLabels()
+    {
+        if (_logic is null) return;
+        _level.Text = Ctx.Translate("evoLevel", _logic.evolutionManager.GetPlayerLevel());
+    }
+
+    public Button GetButton() => _button;
+
+    private void ReleaseGame()
+    {
+        foreach (var watch in _watches) watch.Dispose();
+        _watches.Clear();
+    }
+
+    protected override void OnDestroyed()
+    {
+        ReleaseGame();
+        _language?.Dispose();
+        base.OnDestroyed();
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Vestra.Game.Trade;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Widgets;
+
+namespace Vestra.UI.MenuBar;
+
+/// <summary>
+/// One tab of the menu bar: an icon over a caption, a marker while its screen is shown and an alert dot
+/// (red, yellow or green, in the shared marking colours) when its screen wants attention.
+/// </summary>
+public class ToggleMenuButton : Node
+{
+    private readonly UiContext Ctx;
+
+    private readonly Button _button;
+    private readonly Image _icon;
+    private readonly Label _caption;
+    private readonly string _captionKey;
+
+    /// <summary>The coloured dot on the tab.</summary>
+    public readonly Panel _alertMark;
+
+    /// <summary>The marker shown while the tab's screen is shown.</summary>
+    public readonly Node _selected;
+
+    public ToggleMenuButton(UiContext ctx, string name, string iconSprite, string captionKey) : base(name)
+    {
+
+        Ctx = ctx;
+        _captionKey = captionKey;
+        _button = Add(new Button(null, ButtonStyle.Ghost, "Button") { CornerRadius = 28 });
+        _button.Stretch(6, 10, 6, 10);
+
+        _selected = _button.Add(new Node("Selected"));
+        _selected.Stretch();
+        _selected.Visible = false;
+        var glow = _selected.Add(new Panel(PanelStyle.Raised, "Glow") { CornerRadius = 28, BlocksRaycasts = false });
+        glow.Stretch();
+        var bar = _selected.Add(new Panel(PanelStyle.Accent, "Bar") { CornerRadius = 3, BlocksRaycasts = false });
+        bar.Place(Anchor.TopCenter, new Vector2(64, 6), new Vector2(0, 0));
+
+        _icon = _button.Add(new Image(iconSprite, "Icon") { PreserveAspect = true });
+        _icon.Place(Anchor.TopCenter, new Vector2(84, 84), new Vector2(0, 26));
+
+        _caption = _button.Add(new Label("", "Caption") { Align = TextAlign.Center, FontSize = 28, Truncate = true });
+        _caption.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(4, -64), new Vector2(-4, -18));
+
+        _alertMark = _button.Add(new Panel(PanelStyle.Down, "AlertMark") { CornerRadius = 14, BlocksRaycasts = false, BorderThickness = 4 });
+        _alertMark.Place(Anchor.TopCenter, new Vector2(28, 28), new Vector2(38, 20));
+        _alertMark.Visible = false;
+        SetSelected(false);
+        UpdateLabels();
+    }
+
+    /// <summary>Raised when the tab is tapped.</summary>
+    /// <summary>Presses the tab as a tap would (the number keys); ignored while it is disabled.</summary>
+    public void PerformClick() => _button.PerformClick();
+
+    public event Action? Clicked
+    {
+        add => _button.Clicked += value;
+        remove => _button.Clicked -= value;
+    }
+
+    public AlertMarkState AlertState { get; private set; }
+
+    public bool IsSelected => _selected.Visible;
+
+    /// <summary>None hides the dot; Red, Yellow and Green show it in the fall, middle and rise colours.</summary>
+    public void SetState(AlertMarkState state)
+    {
+        AlertState = state;
+        var color = MarkColor(state);
+        _alertMark.Visible = color is not null;
+        if (color is { } c)
+        {
+            _alertMark.Color = c;
+            _alertMark.BorderColor = Root?.Theme.Panel ?? Theme.Default.Panel;
+        }
+    }
+
+    /// <summary>The dot's colour for a state, null for <see cref="AlertMarkState.None"/>.</summary>
+    public Color? MarkColor(AlertMarkState state)
+    {
+        var gui = Ctx.Gui;
+        var theme = Root?.Theme ?? Theme.Default;
+        return state switch
+        {
+            AlertMarkState.Red => gui?._downColor ?? theme.DownColor,
+            AlertMarkState.Yellow => gui?._middleColor ?? theme.MiddleColor,
+            AlertMarkState.Green => gui?._upColor ?? theme.UpColor,
+            _ => null,
+        };
+    }
+
+    public void SetSelected(bool selected)
+    {
+        _selected.Visible = selected;
+        var theme = Root?.Theme ?? Theme.Default;
+        _caption.Color = selected ? theme.TextPrimary : theme.TextSecondary;
+        _caption.Weight = selected ? FontWeight.Bold : FontWeight.Regular;
+        _icon.Tint = selected ? Color.White : Color.White.WithAlpha(0.6f);
+    }
+
+    /// <summary>The tab's button (the tutorial points at it).</summary>
+    public Button GetButton() => _button;
+
+    public void UpdateLabels() => _caption.Text = Ctx.Translate(_captionKey);
+}

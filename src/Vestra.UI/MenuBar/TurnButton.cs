@@ -1,0 +1,263 @@
+using System.Globalization;
+using System.Numerics;
+using Vestra.Game.Core;
+using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.Toolkit.Tweens;
+using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Finance;
+using Vestra.UI.Missions;
+
+namespace Vestra.UI.MenuBar;
+
+/// <summary>
+/// The button that makes a day. The game decides whether a day may be made; while it refuses, the
+/// button leads to what resolves the block (the mission to close, the money-blocker popup); otherwise its
+/// icon makes a full turn in 1 s and the day runs. Its two blocker flags only colour it. A press during
+/// that turn is ignored: presses never queue days. No key presses it unless it has the keyboard focus
+/// (Tab), so a stray Enter or Space never runs a day.
+///
+/// Idle nudge: while the button waits for the player, its icon wiggles: <see cref="NudgeCycles"/> rotation
+/// punches of 20° and 0.3 s, then it rests. The wiggle comes once the button has waited
+/// <see cref="NudgeDelaySeconds"/>, stops during a spin, behind an open popup, with reduced motion and
+/// while the app is paused, and comes again only after some input and at most once every
+/// <see cref="NudgeEverySeconds"/>, so a window nobody uses animates nothing and the host can sleep.
+/// </summary>
+public class TurnButton : Node
+{
+    private readonly UiContext Ctx;
+
+    public const float SpinSeconds = 1f;
+    public const float PunchDegrees = 20f;
+    public const float PunchSeconds = 0.3f;
+    public const int PunchVibrato = 10;
+    public const float PunchElasticity = 1f;
+    /// <summary>How long the button waits (no spin, no popup) before the nudge starts.</summary>
+    public const float NudgeDelaySeconds = 3f;
+    /// <summary>Punches in one wiggle: one shake reads as a nudge, and each drawn frame of it costs the window a present.</summary>
+    public const int NudgeCycles = 1;
+    /// <summary>The shortest time from the start of one wiggle to the start of the next.</summary>
+    public const float NudgeEverySeconds = 12f;
+
+    private readonly Button _button;
+    /// <summary>The icon that turns when a day is made.</summary>
+    public readonly Image _icon;
+    private readonly Label _caption;
+    /// <summary>The current game day.</summary>
+    public readonly Label _daysCounter;
+
+    public bool _missionBlocker;
+    public bool _moneyBlocker;
+    private TradingGame? _logic;
+    private IDisposable? _keyHandler;
+
+    private PunchTween? _punch;
+    private int _spins;
+    /// <summary>Moves on when a day is refused, so the days still spinning are not made.</summary>
+    private int _generation;
+    private bool _paused;
+    private float _waitingSeconds;
+    private float _sinceNudge = float.PositiveInfinity;
+    /// <summary>Set by input (and at first): the next wiggle may come.</summary>
+    private bool _armed = true;
+    private Node? _lastHovered;
+    private bool _inputSeen;
+
+    public TurnButton(UiContext ctx) : base("Turn")
+    {
+
+        Ctx = ctx;
+        _button = Add(new Button(null, ButtonStyle.Primary, "TurnButton") { CornerRadius = 44 });
+        _button.Stretch(14, 2, 14, 16);
+        _button.Clicked += ButtonClick;
+
+        _icon = _button.Add(new Image("ui/turn", "Icon") { PreserveAspect = true });
+        _icon.Place(Anchor.TopCenter, new Vector2(68, 68), new Vector2(0, 16));
+
+        _caption = _button.Add(new Label("", "Caption") { Align = TextAlign.Center, FontSize = 26, Truncate = true });
+        _caption.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(6, -96), new Vector2(-6, -66));
+        _daysCounter = _button.Add(new Label("", "DaysCounter") { Align = TextAlign.Center, FontSize = 44, Weight = FontWeight.Bold, ShrinkToFit = true });
+        _daysCounter.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(6, -70), new Vector2(-6, -14));
+        UpdateLabels();
+    }
+
+    /// <summary>The colour of the button while a blocker is set.</summary>
+    public Color _blockedColor => (Root?.Theme ?? Theme.Default).ButtonDisabled;
+
+    /// <summary>The colour of the button while a turn can be made.</summary>
+    public Color _normalColor => (Root?.Theme ?? Theme.Default).Accent;
+
+    public Button GetButton() => _button;
+
+    /// <summary>True while the idle wiggle plays.</summary>
+    public bool IsNudging => _punch is { IsActive: true };
+
+    /// <summary>True while at least one spin (and its day) is on its way.</summary>
+    public bool IsSpinning => _spins > 0;
+
+    public void Initialize()
+    {
+        _logic = Ctx.Game;
+        _logic.missionsManager.BlockerEvent += MissionsBlockerEvent;
+        _money = _logic.walletManager.AvailableMoney.Watch(_ => UpdateMoneyBlocker());
+        _day = _logic.Day.Watch(ShowDay);
+        ShowDay(_logic.Day.Value);
+    }
+
+    private void ShowDay(int day) => _daysCounter.Text = day.ToString(CultureInfo.InvariantCulture);
+
+    private IDisposable? _money, _day;
+
+    public void MissionsBlockerEvent(bool unBlocked)
+    {
+        _missionBlocker = !unBlocked;
+        Switch();
+    }
+
+    public void UpdateMoneyBlocker()
+    {
+        _moneyBlocker = Ctx.Game.walletManager.IsShortOfMoneyForTurn();
+        Switch();
+    }
+
+    public void Switch() => _button.Color = _missionBlocker || _moneyBlocker ? _blockedColor : _normalColor;
+
+    /// <summary>
+    /// A press: when the game refuses the day (<see cref="TradingGame.GetTurnBlocker"/>: a mission to close
+    /// first, then missing money) the player gets its message and the popup that resolves it; while a
+    /// day runs nothing happens; otherwise the spin, and the day when it ends. The game asks again when
+    /// the spin ends, in case the day before made this one impossible; a press during the spin is ignored.
+    /// </summary>
+    public void ButtonClick()
+    {
+        var blocker = Ctx.Game.GetTurnBlocker();
+        if (blocker is not null)
+        {
+            Lead(blocker);
+            return;
+        }
+        // Presses never queue days: one during the spin is ignored.
+        if (IsSpinning) return;
+
+        StopNudge();
+        _spins++;
+        var generation = _generation;
+        Ctx.Tweens.RotateBy(_icon, -360f, SpinSeconds, Ease.InOutExpo).AddOnComplete(() =>
+        {
+            _spins--;
+            if (_spins == 0) _icon.Rotation = 0f;
+            if (IsDestroyed || generation != _generation) return;
+            if (Ctx.Game.GetTurnBlocker() is { } refused)
+            {
+                // The day before made the next one impossible: the presses still spinning are dropped.
+                _generation++;
+                Lead(refused);
+                return;
+            }
+            // What the day tells the player comes through the game's event stream, not the turn's report.
+            Ctx.Game.MakeTurn();
+        });
+    }
+
+    /// <summary>Shows the block's message and opens the popup that resolves it.</summary>
+    private void Lead(TurnBlocker blocker)
+    {
+        var gui = Ctx.Gui;
+        switch (blocker.reason)
+        {
+            case TurnBlockReason.MissionToClose:
+                gui?.notifyPanel.AddMessage(Ctx.Translate(blocker.MessageKey));
+                if (blocker.mission is { } mission) MissionPopups.Open(Ctx, mission);
+                break;
+            case TurnBlockReason.NoMoney:
+                gui?.notifyPanel.AddMessage(Ctx.Translate(blocker.MessageKey));
+                Ctx.Popups.Open(new MoneyBlockerPopup(Ctx));
+                break;
+        }
+    }
+
+    public void UpdateLabels() => _caption.Text = Ctx.Translate("menuDay");
+
+    /// <summary>The app went to the background (true) or came back (false): the nudge rests meanwhile.</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        _paused = paused;
+        if (paused) StopNudge();
+        else _armed = true;
+    }
+
+    // ---- the idle nudge --------------------------------------------------------------------
+
+    protected override void OnUpdate(float deltaSeconds)
+    {
+        var root = Root;
+        if (root is null) return;
+        var hovered = root.HoveredNode;
+        if (_inputSeen || root.PressedNode is not null || root.IsDragging || !ReferenceEquals(hovered, _lastHovered)) _armed = true;
+        _lastHovered = hovered;
+        _inputSeen = false;
+        _sinceNudge += deltaSeconds;
+
+        // Reduced motion: no nudge (a single punch is not a looping tween the engine would hold).
+        bool waiting = !_paused && !IsSpinning && _button.IsEnabled && Ctx.Gui?.TopmostPopup is null && !Ctx.HostSettings.ReduceMotion;
+        _waitingSeconds = waiting ? _waitingSeconds + deltaSeconds : 0f;
+        if (!waiting)
+        {
+            if (IsNudging) StopNudge();
+            return;
+        }
+        if (!IsNudging && _armed && _waitingSeconds >= NudgeDelaySeconds && _sinceNudge >= NudgeEverySeconds) StartNudge();
+    }
+
+    private void StartNudge()
+    {
+        _armed = false;
+        _sinceNudge = 0f;
+        _icon.Rotation = 0f;
+        _punch = Ctx.Tweens.PunchRotation(_icon, PunchDegrees, PunchSeconds, PunchVibrato, PunchElasticity).SetLoops(NudgeCycles);
+        _punch.AddOnComplete(() =>
+        {
+            _punch = null;
+            if (!IsSpinning) _icon.Rotation = 0f;
+        });
+    }
+
+    private void StopNudge()
+    {
+        if (_punch is null) return;
+        _punch.Kill();
+        _punch = null;
+        if (!IsSpinning) _icon.Rotation = 0f;
+    }
+
+    // ---- keys and lifetime ------------------------------------------------------------------
+
+    private bool OnKey(KeyEvent key)
+    {
+        // Keys only count as the player's presence here (they wake the nudge); they never press the button.
+        _inputSeen = true;
+        return false;
+    }
+
+    protected override void OnAttached()
+    {
+        _keyHandler?.Dispose();
+        // Below the popups' and lists' handlers: an open drop-down or advert break keeps its keys.
+        _keyHandler = Root?.AddKeyHandler(OnKey, -10);
+    }
+
+    protected override void OnDestroyed()
+    {
+        _keyHandler?.Dispose();
+        _keyHandler = null;
+        Ctx.Tweens.KillTweens(_icon);
+        _punch = null;
+        if (_logic is not null)
+        {
+            _logic.missionsManager.BlockerEvent -= MissionsBlockerEvent;
+            _money?.Dispose();
+            _day?.Dispose();
+        }
+        base.OnDestroyed();
+    }
+}

@@ -1,0 +1,1 @@
+global using Log = Vestra.Game.Platform.Log;
