@@ -80,11 +80,10 @@ public sealed class JournalExportTests
 public sealed class DataFolderExportsTests
 {
     [Fact]
-    public void An_export_replaces_the_file_whole_and_a_folder_name_is_refused()
+    public void An_export_replaces_the_file_whole_and_a_name_with_a_folder_is_refused()
     {
         using var dir = new TempDir();
-        var launched = new List<(string, string)>();
-        var exports = new DataFolderExports(dir.Path, new Log(), (program, argument) => launched.Add((program, argument)));
+        var exports = new DataFolderExports(dir.Path);
         File.WriteAllText(dir.File("journal-x.csv"), "old text that is longer than the new one");
 
         var path = exports.Write("journal-x.csv", w => w.Write("new"));
@@ -97,7 +96,5 @@ public sealed class DataFolderExportsTests
         Assert.False(File.Exists(dir.File("y.csv")));
         Assert.False(File.Exists(dir.File("y.csv.tmp")));
 
-        Assert.True(exports.OpenFolder());
-        Assert.Equal(Path.GetFullPath(dir.Path), Assert.Single(launched).Item2);
     }
 }

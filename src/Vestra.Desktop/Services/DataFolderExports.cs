@@ -5,12 +5,11 @@ namespace Vestra.Desktop.Services;
 
 /// <summary>
 /// Exports go to the data folder. A file is written beside its final name and moved over it, so
-/// a failed write never leaves half a file; the folder is shown through the system's file manager
-/// with the folder's path as its one argument, never through a shell.
+/// a failed write never leaves half a file.
 /// </summary>
-internal sealed class DataFolderExports(string dataDir, Log log, Action<string, string>? launch = null) : IExportFolder
+internal sealed class DataFolderExports(string dataDir) : IExportFolder
 {
-    public string Location { get; } = Path.GetFullPath(dataDir);
+    private string Location { get; } = Path.GetFullPath(dataDir);
 
     public string Write(string fileName, Action<TextWriter> write)
     {
@@ -29,19 +28,5 @@ internal sealed class DataFolderExports(string dataDir, Log log, Action<string, 
             if (File.Exists(temp)) File.Delete(temp);
         }
         return path;
-    }
-
-    public bool OpenFolder()
-    {
-        try
-        {
-            (launch ?? LinkOpener.Launch)(LinkOpener.Handler(), Location);
-            return true;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            log.Warning($"Could not show the folder {Location}: {e.Message}");
-            return false;
-        }
     }
 }

@@ -364,7 +364,7 @@ public sealed class TradingGame
         priceAlerts.MakeTurn();
         walletManager.AddMoney(walletManager.GetDailyIncome(), false);
         walletManager.AddMoney(-walletManager.GetPayPerTurn(), false);
-        missionsManager.MakeTurn(data.day > 100);
+        missionsManager.MakeTurn(data.day > MissionsManager.FirstMissionDay);
         boostsManager.MakeTurn();
 
         if (tutorialRunning)

@@ -2,34 +2,24 @@ namespace Vestra.Game.Platform;
 
 /// <summary>
 /// Where the game writes the files it exports for the player (the journal's CSV): the data folder
-/// on the desktop. The file name is always the game's own, never the player's text.
+/// on the desktop (shown and opened through <see cref="IDataFolder"/>). The file name is always the
+/// game's own, never the player's text.
 /// </summary>
 public interface IExportFolder
 {
-    /// <summary>The folder, as the player would look for it.</summary>
-    string Location { get; }
-
     /// <summary>
     /// Writes <paramref name="fileName"/> (a plain name made by the game, no folders) in the folder,
     /// replacing an older one, and returns its full path. Throws <see cref="IOException"/> (or
     /// <see cref="UnauthorizedAccessException"/>) when it cannot be written.
     /// </summary>
     string Write(string fileName, Action<TextWriter> write);
-
-    /// <summary>Shows the folder in the system's file manager; false when that could not start.</summary>
-    bool OpenFolder();
 }
 
 /// <summary>Keeps exported files in memory (tests, and hosts without a folder).</summary>
 public sealed class MemoryExportFolder : IExportFolder
 {
-    public string Location => "memory";
-
     /// <summary>What was written, by file name.</summary>
     public Dictionary<string, string> Files { get; } = new(StringComparer.Ordinal);
-
-    /// <summary>How many times the folder was asked to be shown.</summary>
-    public int Opened { get; private set; }
 
     /// <summary>When set, every write fails with this message (to test the error path).</summary>
     public string? FailWith { get; set; }
@@ -41,13 +31,7 @@ public sealed class MemoryExportFolder : IExportFolder
         var writer = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
         write(writer);
         Files[fileName] = writer.ToString();
-        return Location + "/" + fileName;
-    }
-
-    public bool OpenFolder()
-    {
-        Opened++;
-        return true;
+        return "memory/" + fileName;
     }
 }
 

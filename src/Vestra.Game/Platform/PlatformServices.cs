@@ -30,6 +30,9 @@ public sealed class PlatformServices
     /// <summary>Where exported files (the journal's CSV) go.</summary>
     public IExportFolder Exports { get; init; } = new MemoryExportFolder();
 
+    /// <summary>The folder the host keeps the game's files in, shown in the settings and opened from there.</summary>
+    public IDataFolder DataFolder { get; init; } = NoDataFolder.Instance;
+
     /// <summary>The interface's short sounds and background loop; silent unless the host has audio.</summary>
     public ISoundPlayer Sound { get; init; } = NoSound.Instance;
 
