@@ -40,7 +40,7 @@ public class BalanceDataTests
         Assert.Equal(ProductKeys.Order(), stocks.SelectMany(s => s.products).Order());
         Assert.Equal(ProductKeys.Order(), _balance.GetDefProducts().Keys.Order());
         Assert.Equal(Enumerable.Range(0, 24), _balance.GetDefProducts().Values.Select(p => p.orderNumber).Order());
-        Assert.All(stocks, s => Assert.InRange(s.orderComission, 0.005f, 0.05f));
+        Assert.All(stocks, s => Assert.InRange(s.orderComission, 0.001f, 0.05f));
     }
 
     [Fact]

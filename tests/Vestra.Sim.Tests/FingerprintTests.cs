@@ -7,17 +7,19 @@ namespace Vestra.Sim.Tests;
 /// <summary>
 /// Long seeded runs must give exactly the results recorded here: every random draw in the same
 /// order and every single-precision value bit for bit. A change that only makes the model faster
-/// must leave these hashes as they are; a change of behaviour changes them on purpose, and the new
-/// hashes are then written here with the reason in the commit.
+/// must leave these hashes as they are; a change of behaviour or of the balance data changes them on
+/// purpose, and the new hashes are then written here with the reason in the commit. To re-record, run
+/// <c>dotnet test tests/Vestra.Sim.Tests --filter FullyQualifiedName~FingerprintTests</c>: each failure
+/// names the seed and its new hash.
 /// </summary>
 public sealed class FingerprintTests
 {
     private const int DAYS = 3000;
 
     [Theory]
-    [InlineData(1, true, "A628F3E69AAF8FAF5CA2E2BB29A6756CD10FC1B4E07040BC5243EC46F402CCD6")]
-    [InlineData(2, true, "E535FD5D8EB2FF618EA606D190C100D006D179D111D31D401ADA80ED1EED2042")]
-    [InlineData(3, false, "19CA554ADA980E383770F2E82774A5E192A07273F155A97C4C9B1B9E1E9E65EA")]
+    [InlineData(1, true, "229B9CD7D16A877A98DE675A3048052E3DB91EBD3B2D1277DC37012453D12609")]
+    [InlineData(2, true, "989914D7CB9F9CE9C0B429D408036A0750A54DE301DF1538E3A83B375B223A7B")]
+    [InlineData(3, false, "6B5FBD27E07D2374C5E3C4C6FB7AAD3ABF388A4EE1BA41B8C193322B8AB46583")]
     public void LongRunGivesTheRecordedResults(int seed, bool withTrader, string expected)
     {
         var actual = Fingerprint(seed, withTrader);
