@@ -19,7 +19,7 @@ public class RichListPopup : PopupController
     /// <summary>Delay before the list scrolls to the player's line, in seconds.</summary>
     public const float SnapDelay = 0.1f;
 
-    public IReadOnlyList<RichPerson> richmans = Array.Empty<RichPerson>();
+    public IReadOnlyList<RichPerson> people = Array.Empty<RichPerson>();
     /// <summary>Every line, the player's included, in rank order once shown.</summary>
     public readonly List<RichPersonView> _personViews = new();
     /// <summary>The scrolled content that holds the lines.</summary>
@@ -79,11 +79,11 @@ public class RichListPopup : PopupController
     /// <summary>Builds the lines (once per popup): the table in order, then the player's line.</summary>
     private void InitList()
     {
-        richmans = RichList.Create();
-        foreach (var richman in richmans)
+        people = RichList.Create();
+        foreach (var person in people)
         {
             var view = _listParent.Add(new RichPersonView(Ctx));
-            view.SetData(richman);
+            view.SetData(person);
             _personViews.Add(view);
         }
         _listParent.Add(_playerView);

@@ -24,6 +24,7 @@ public class ProductScreen : ScreenController
     private readonly Node _parent;
     private Dictionary<string, StockListView> stocks = new();
     private TradingGame? _logic;
+    private IDisposable? _day;
 
     public ProductScreen(UiContext ctx) : base("ProductScreen")
     {
@@ -60,7 +61,7 @@ public class ProductScreen : ScreenController
         foreach (var key in _logic.GetBalance().GetDefStocks().Keys) AddStock(key);
         _logic.tradeManager.OptionChangedEvent += TradeChangedEvent;
         _logic.tradeManager.OrderChangedEvent += TradeChangedEvent;
-        _logic.TurnEvent += UpdateAlertState;
+        _day = _logic.Day.Watch(_ => UpdateAlertState());
         UpdateAlertState();
     }
 
@@ -94,7 +95,8 @@ public class ProductScreen : ScreenController
         if (_logic is null) return;
         _logic.tradeManager.OptionChangedEvent -= TradeChangedEvent;
         _logic.tradeManager.OrderChangedEvent -= TradeChangedEvent;
-        _logic.TurnEvent -= UpdateAlertState;
+        _day?.Dispose();
+        _day = null;
         _logic = null;
     }
 

@@ -135,7 +135,7 @@ public class SettingsPopup : PopupController
     }
 
     /// <summary>The rate button shows only after day 300 and while the player has not rated; the choices show their current values.</summary>
-    public void SetData()
+    private void SetData()
     {
         init = true;
         _rateGameButton.Visible = Ctx.Game.GetDay() > 300 && Ctx.Game.ratingCountdown.CanStillRate();
