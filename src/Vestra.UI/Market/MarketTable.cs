@@ -49,6 +49,7 @@ public sealed class MarketTable : Node
     private readonly List<string> _filterStocks = new();
     private TradingGame? _logic;
     private IDisposable? _language;
+    private IDisposable? _day;
 
     public MarketTable(UiContext ctx) : base("MarketTable")
     {
@@ -128,7 +129,7 @@ public sealed class MarketTable : Node
             }
         }
         _logic.ChangeProductEvent += Refresh;
-        _logic.TurnEvent += Refresh;
+        _day = _logic.Day.Watch(_ => Refresh());
         _logic.tradeManager.OrderChangedEvent += TradeChanged;
         _logic.tradeManager.OptionChangedEvent += TradeChanged;
         _logic.newsManager.ChangeNewsEvent += Refresh;
@@ -266,7 +267,8 @@ public sealed class MarketTable : Node
         _language = null;
         if (_logic is null) return;
         _logic.ChangeProductEvent -= Refresh;
-        _logic.TurnEvent -= Refresh;
+        _day?.Dispose();
+        _day = null;
         _logic.tradeManager.OrderChangedEvent -= TradeChanged;
         _logic.tradeManager.OptionChangedEvent -= TradeChanged;
         _logic.newsManager.ChangeNewsEvent -= Refresh;
