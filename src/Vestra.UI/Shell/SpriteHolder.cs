@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Vestra.UI.Shell;
 
 /// <summary>
@@ -9,7 +11,7 @@ namespace Vestra.UI.Shell;
 public sealed class SpriteHolder
 {
     /// <summary>Folders whose sprites are also known by their short name.</summary>
-    public static readonly string[] ShortNameFolders = { "products", "news", "flags" };
+    public static readonly ImmutableArray<string> ShortNameFolders = ["products", "news", "flags"];
 
     /// <summary>Country key → flag sprite name (exact, lower-case keys).</summary>
     public static readonly IReadOnlyDictionary<string, string> CountryFlags = new Dictionary<string, string>(StringComparer.Ordinal)
@@ -65,7 +67,7 @@ public sealed class SpriteHolder
         {
             _atlas[full] = full;
             var slash = full.IndexOf('/');
-            if (slash > 0 && Array.IndexOf(ShortNameFolders, full[..slash]) >= 0) _atlas.TryAdd(full[(slash + 1)..], full);
+            if (slash > 0 && ShortNameFolders.Contains(full[..slash])) _atlas.TryAdd(full[(slash + 1)..], full);
         }
     }
 
