@@ -16,7 +16,7 @@ public sealed class CommandLineTests
         Assert.DoesNotContain('\n', text);
         var state = SaveData.FromJson(text);
         Assert.Equal(0, state.day);
-        Assert.Equal(24, state.products.Count);
+        Assert.Equal(new Balance().GetDefProducts().Keys, state.products.Select(p => p.key));
         Assert.Equal(Wallet.STARTUP_MONEY, state.wallet.money);
         Assert.Equal(text, CliRun.Of("new-game").Stdout.TrimEnd());
     }
