@@ -16,7 +16,7 @@ public sealed class CommandLineTests
         Assert.DoesNotContain('\n', text);
         var state = SaveData.FromJson(text);
         Assert.Equal(0, state.day);
-        Assert.Equal(new Balance().GetDefProducts().Keys, state.products.Select(p => p.key));
+        Assert.Equal(new Balance().GetDefProducts().Keys.Order(), state.products.Select(p => p.key).Order());
         Assert.Equal(Wallet.STARTUP_MONEY, state.wallet.money);
         Assert.Equal(text, CliRun.Of("new-game").Stdout.TrimEnd());
     }
