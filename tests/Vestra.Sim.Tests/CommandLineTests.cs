@@ -27,7 +27,7 @@ public sealed class CommandLineTests
         var run = CliRun.Of("help");
 
         Assert.Equal(0, run.ExitCode);
-        foreach (var command in new[] { "new-game", "simulate", "patch-json", "convert-legacy" })
+        foreach (var command in new[] { "new-game", "simulate", "fingerprints", "patch-json", "convert-legacy" })
             Assert.Contains(command, run.Stdout);
     }
 
