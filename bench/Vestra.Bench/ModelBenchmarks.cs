@@ -44,6 +44,12 @@ public class DayTurnBenchmark
 
     [Benchmark]
     public void DayTurn() => _game.MakeTurn();
+
+    private readonly TurnFloor _floor = new();
+
+    /// <summary>The floor of a turn (<see cref="TurnFloor"/>): the DayTurn row's ratio to it is the figure to watch.</summary>
+    [Benchmark(Baseline = true)]
+    public float Floor() => _floor.Turn();
 }
 
 /// <summary>Building a game and the save document.</summary>

@@ -1,5 +1,6 @@
 using Vestra.Desktop.Hosting;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
+using Vestra.UI;
 
 // The desktop entry point: everything else lives in Hosting/ (window, frame loop, services)
 // and Rendering/ (raylib renderer, fonts, sprites). The scene is built on a worker thread while
@@ -9,6 +10,7 @@ return DesktopHost.Run(
     services => new GameScene(services.Platform, services.Localization)
     {
         PreferencesWereReset = services.PreferencesWereReset,
+        DebugTools = services.DebugTools,
         CrashReport = services.LastCrashReport,
     },
     services => GameScene.FontHints(services.Localization));

@@ -1,7 +1,8 @@
 using Vestra.Desktop.Hosting;
 using Vestra.Desktop.Services;
 using Vestra.Game.Core;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
+using Vestra.UI;
 
 namespace Vestra.Desktop.Tests;
 

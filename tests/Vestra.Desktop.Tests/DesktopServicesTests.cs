@@ -2,7 +2,8 @@ using Vestra.Desktop.Hosting;
 using Vestra.Desktop.Services.Platform;
 using Vestra.Game.Legacy;
 using Vestra.Game.Platform;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
+using Vestra.UI;
 
 namespace Vestra.Desktop.Tests;
 

@@ -39,6 +39,9 @@ public class HostOptionsTests
         Assert.True(HostOptionsParser.Parse(new[] { DisplayCheck.ProbeSwitch }).ProbeDisplay);
         Assert.Equal("pool", HostOptionsParser.Parse(new[] { "--crash-test=pool" }).CrashTest);
         Assert.True(HostOptionsParser.Parse(new[] { "--version" }).Version);
+        Assert.True(HostOptionsParser.Parse(new[] { "--debug" }).Debug);
+        Assert.Throws<OptionsException>(() => HostOptionsParser.Parse(new[] { "--debug=1" }));
+        Assert.Contains("--debug", HostOptions.Usage, StringComparison.Ordinal);
     }
 
     [Fact]

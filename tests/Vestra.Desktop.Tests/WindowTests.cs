@@ -10,13 +10,17 @@ using Vestra.Game.Services;
 using Vestra.UI.Market;
 using Vestra.UI.News;
 using Vestra.UI.Settings;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Tutorial;
 
 using UiColor = Vestra.UI.Toolkit.Rendering.Color;
+using Vestra.UI;
+using Vestra.UI.Adverts;
+using Vestra.UI.MenuBar;
+using Vestra.UI.Trading;
 
 namespace Vestra.Desktop.Tests;
 
@@ -86,7 +90,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             var row = Descendants(scene.Root.RootNode).First(n => n.Name.StartsWith("Product_", StringComparison.Ordinal) && n.Visible);
             Click(row);
             Frames(20, "popup");
-            openPopup = scene.Gui.productPopup.IsOpen ? "product" : null;
+            openPopup = scene.Gui.Popups.Last<ProductPopup>()!.IsOpen ? "product" : null;
             input.Frames.Enqueue(new InputSnapshot { KeysPressed = new[] { UiKey.Escape } });
             Frames(20);
 
@@ -207,12 +211,12 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
 
                 // The wheat row opens its product popup; its order button opens the order popup at the maximum.
                 Click(row._mainButton);
-                if (!Until("the product popup", () => Settled(gui.productPopup))) return;
-                productInPopup = gui.productPopup.ProductKey;
-                Click(gui.productPopup._orderButton);
-                if (!Until("the order popup", () => Settled(gui.orderPopup))) return;
+                if (!Until("the product popup", () => Settled(gui.Popups.Last<ProductPopup>()!))) return;
+                productInPopup = gui.Popups.Last<ProductPopup>()!.ProductKey;
+                Click(gui.Popups.Last<ProductPopup>()!._orderButton);
+                if (!Until("the order popup", () => Settled(gui.Popups.Last<OrderPopup>()!))) return;
                 max = trade.GetOrderMaxSize("wheat");
-                Click(gui.orderPopup.BuyButton);
+                Click(gui.Popups.Last<OrderPopup>()!.BuyButton);
                 var order = trade.GetOrder("wheat");
                 if (order is null)
                 {
@@ -220,10 +224,10 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
                     return;
                 }
                 quantity = order.quantity;
-                Until("the open-order mode", () => gui.orderPopup.CloseOrderButton.IsVisibleInHierarchy && !gui.productPopup.Visible);
-                productPopupClosedByBuy = !gui.productPopup.Visible;
-                Click(gui.orderPopup.CloseButton);
-                Until("no popup over the products", () => gui.TopmostPopup is null && !gui.orderPopup.Visible);
+                Until("the open-order mode", () => gui.Popups.Last<OrderPopup>()!.CloseOrderButton.IsVisibleInHierarchy && !gui.Popups.Last<ProductPopup>()!.Visible);
+                productPopupClosedByBuy = !gui.Popups.Last<ProductPopup>()!.Visible;
+                Click(gui.Popups.Last<OrderPopup>()!.CloseButton);
+                Until("no popup over the products", () => gui.TopmostPopup is null && !gui.Popups.Last<OrderPopup>()!.Visible);
                 loop.Step(capture: true);
                 beforeShot = loop.LastCapture;
 
@@ -244,16 +248,16 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
 
                 // The pill opens the order again; closing it pays out and shows the result.
                 Click(row._orderButtonBlock);
-                if (!Until("the open order", () => Settled(gui.orderPopup) && gui.orderPopup.CloseOrderButton.IsVisibleInHierarchy)) return;
+                if (!Until("the open order", () => Settled(gui.Popups.Last<OrderPopup>()!) && gui.Popups.Last<OrderPopup>()!.CloseOrderButton.IsVisibleInHierarchy)) return;
                 var profit = trade.GetOrderProfit(order);
                 var x = order.GetOrderOpenCost();
                 moneyBeforeClose = wallet.GetMoney();
                 expectedAfterClose = moneyBeforeClose + profit + x + x * order.openCommissionPercent + x * order.dayComissionPercent * order.turn;
-                Click(gui.orderPopup.CloseOrderButton);
+                Click(gui.Popups.Last<OrderPopup>()!.CloseOrderButton);
                 ordersAfterClose = trade.GetOrder("wheat") is null ? 0 : 1;
-                var result = gui.orderResultPopup;
-                if (!Until("the result popup", () => Settled(result) && !gui.orderPopup.Visible)) return;
-                Frames((int)(Vestra.UI.Shell.TextMoney.TweenSeconds * FPSTarget.DEFAULT_TARGET) + 5);
+                var result = gui.Popups.Last<OrderResultPopup>()!;
+                if (!Until("the result popup", () => Settled(result) && !gui.Popups.Last<OrderPopup>()!.Visible)) return;
+                Frames((int)(Vestra.UI.Common.TextMoney.TweenSeconds * FPSTarget.DEFAULT_TARGET) + 5);
                 loop.Step(capture: true);
                 resultShot = loop.LastCapture;
                 moneyAfterClose = wallet.GetMoney();
@@ -496,7 +500,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             }
 
             Frames(5);
-            scene.Gui.ShowSettingsPopup();
+            scene.Gui.Popups.Open(new SettingsPopup(scene.Context));
             Frames(20);
             var popup = Descendants(scene.Root.RootNode).OfType<SettingsPopup>().Single();
             popup._windowSize.SelectedIndex = 0;

@@ -12,6 +12,13 @@ public class FormatsTests
     [InlineData(1500000, "$1.5M")]
     [InlineData(1000000000, "$1000M")]
     [InlineData(-2500000000, "-$2.5B")]
+    [InlineData(1e12, "$1000B")]
+    [InlineData(219e12, "$219T")]
+    [InlineData(1e15, "$1000T")]
+    [InlineData(1.37e16, "$1.37e16")]
+    [InlineData(1.37e25, "$1.37e25")]
+    [InlineData(-9.996e16, "-$1e17")]
+    [InlineData(double.MaxValue, "$1.8e308")]
     [InlineData(12.345, "$12.35")]
     [InlineData(0, "$0")]
     public void FormatMoney_writes_suffixes_past_strict_thresholds(double money, string text) =>
@@ -33,6 +40,9 @@ public class FormatsTests
     [InlineData(-1500, "-1.5K")]
     [InlineData(2500000, "2.5M")]
     [InlineData(3000000001, "3B")]
+    [InlineData(4_500_000_000_000, "4.5T")]
+    [InlineData(long.MaxValue, "9.22e18")]
+    [InlineData(-long.MaxValue, "-9.22e18")]
     [InlineData(0, "0")]
     public void FormatLongInt_uses_a_thousand_as_first_threshold(long value, string text) =>
         Assert.Equal(text, Formats.FormatLongInt(value));

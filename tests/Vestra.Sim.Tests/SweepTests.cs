@@ -94,7 +94,7 @@ public sealed class SweepTests
             Assert.True(run.ExitCode == 0, run.Stderr);
             using var json = JsonDocument.Parse(run.Stdout); // the chart files are reported on stderr only
             var files = Directory.GetFiles(Path.Combine(directory, "charts")).Select(Path.GetFileName).Order().ToList();
-            Assert.Equal(["own-funds.svg", "prices-chicago.svg", "prices-dubai.svg", "prices-kuala-lumpur.svg",
+            Assert.Equal(["own-funds-over-idle.svg", "own-funds.svg", "prices-chicago.svg", "prices-dubai.svg", "prices-kuala-lumpur.svg",
                 "prices-london.svg", "prices-new-york.svg", "prices-zurich.svg"], files);
             XNamespace svg = "http://www.w3.org/2000/svg";
             var funds = XDocument.Load(Path.Combine(directory, "charts", "own-funds.svg"));
@@ -103,6 +103,11 @@ public sealed class SweepTests
             Assert.Equal(TraderStyles.All.Count, funds.Descendants(svg + "polyline").Count());
             Assert.Equal(TraderStyles.All.Count, funds.Descendants(svg + "polygon").Count());
             Assert.All(funds.Descendants(svg + "polyline"), l => Assert.Equal(41, l.Attribute("points")!.Value.Split(' ').Length));
+            // Over idle: a line per style but the idle one, no bands, and the compared days marked.
+            var overIdle = XDocument.Load(Path.Combine(directory, "charts", "own-funds-over-idle.svg"));
+            Assert.Equal(TraderStyles.All.Count - 1, overIdle.Descendants(svg + "polyline").Count());
+            Assert.Empty(overIdle.Descendants(svg + "polygon"));
+            Assert.Contains(overIdle.Descendants(svg + "text"), t => t.Value == "day 40");
             var chicago = XDocument.Load(Path.Combine(directory, "charts", "prices-chicago.svg"));
             foreach (var product in new[] { "wheat", "corn", "soybeans", "rapeseed" })
                 Assert.Contains(chicago.Descendants(svg + "text"), t => t.Value == product);

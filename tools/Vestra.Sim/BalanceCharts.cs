@@ -12,6 +12,7 @@ namespace Vestra.Sim;
 public static class BalanceCharts
 {
     public const string FUNDS_FILE = "own-funds.svg";
+    public const string OVER_IDLE_FILE = "own-funds-over-idle.svg";
     /// <summary>At most this many points per line: the days are sampled evenly.</summary>
     public const int MAX_POINTS = 400;
 
@@ -23,7 +24,23 @@ public static class BalanceCharts
         [TraderStyles.NEWS] = "#d62728",
         [TraderStyles.NEWS_FLAT] = "#ff7f0e",
         [TraderStyles.CREDIT] = "#2ca02c",
+        [TraderStyles.HUMAN] = "#8c564b",
     };
+
+    /// <summary>The attention styles from light (few news) to dark (many).</summary>
+    private static readonly string[] ATTENTION_COLOURS = ["#c6b3e6", "#a98bd9", "#8a63c9", "#6a3fb5", "#4b1f93", "#2e0a66"];
+
+    private static string StyleColour(string style)
+    {
+        if (STYLE_COLOURS.TryGetValue(style, out var colour)) return colour;
+        if (TraderStyles.AttentionPercent(style) is { } percent)
+        {
+            // 1-2 %, 3-5 %, 6-10 %, 11-20 %, 21-40 %, above.
+            var step = percent <= 2 ? 0 : percent <= 5 ? 1 : percent <= 10 ? 2 : percent <= 20 ? 3 : percent <= 40 ? 4 : 5;
+            return ATTENTION_COLOURS[step];
+        }
+        return "#000000";
+    }
 
     private static readonly string[] PRODUCT_COLOURS = ["#1f77b4", "#d62728", "#2ca02c", "#9467bd", "#8c564b", "#e377c2"];
 
@@ -40,6 +57,7 @@ public static class BalanceCharts
         }
 
         Save(FUNDS_FILE, FundsChart(sweep));
+        if (sweep.Runs.ContainsKey(TraderStyles.NONE)) Save(OVER_IDLE_FILE, OverIdleChart(sweep));
         if (sweep.Runs.TryGetValue(TraderStyles.NONE, out var idle) && idle.Length > 0 && idle[0].PriceRatios.Length > 0)
             foreach (var exchange in idle[0].Exchanges.Distinct())
                 Save(PriceFile(exchange), PriceChart(sweep, idle, exchange));
@@ -58,7 +76,12 @@ public static class BalanceCharts
         return list.ToArray();
     }
 
-    private sealed record Series(string Name, string Colour, double[] Low, double[] Mid, double[] High, bool Dashed);
+    private sealed record Series(string Name, string Colour, double[] Low, double[] Mid, double[] High, bool Dashed)
+    {
+        /// <summary>Drawn wide and pale under the others (a line another one may cover exactly).</summary>
+        public bool Under { get; init; }
+        public bool Band { get; init; } = true;
+    }
 
     private static Series Quantiles(string name, string colour, int[] days, Func<int, IEnumerable<double>> values, bool dashed)
     {
@@ -78,13 +101,53 @@ public static class BalanceCharts
     private static string FundsChart(Sweep sweep)
     {
         var days = SampledDays(sweep.Days);
-        var series = sweep.Styles.Select(style => Quantiles(style, STYLE_COLOURS.GetValueOrDefault(style, "#000000"), days,
-            d => sweep.Runs[style].Select(r => r.OwnFunds[d]), style == TraderStyles.CREDIT)).ToList();
+        // The credit player ends where the idle player does: its line goes under, wide, so that both show.
+        var series = sweep.Styles.Select(style => Quantiles(style, StyleColour(style), days,
+            d => sweep.Runs[style].Select(r => r.OwnFunds[d]), style == TraderStyles.CREDIT) with { Under = style == TraderStyles.CREDIT }).ToList();
         var top = series.Max(s => s.High.Where(double.IsFinite).DefaultIfEmpty(10_000).Max());
         var frame = new Frame(70, 40, 680, 360, new LogAxis(1_000, Math.Max(10_000, top)));
         var svg = new Svg(900, 440);
         svg.Title(70, 22, $"Own funds by player style: median and 10th to 90th percentile of {sweep.Seeds} seeds");
         Panel(svg, frame, days, sweep.Days, series, [], MoneyLabel);
+        Legend(svg, frame.X + frame.Width + 12, frame.Y + 10, series);
+        return svg.Close();
+    }
+
+    /// <summary>
+    /// Every style's median own funds over the idle player's median, day by day, on a logarithmic scale,
+    /// with the compared days marked and each style's ratio written at the last of them.
+    /// </summary>
+    private static string OverIdleChart(Sweep sweep)
+    {
+        var days = SampledDays(sweep.Days);
+        var idle = sweep.Runs[TraderStyles.NONE];
+        double IdleMedian(int d) => Sweep.Quantile(idle.Select(r => r.OwnFunds[d]), 0.5);
+        var series = sweep.Styles.Where(s => s != TraderStyles.NONE).Select(style =>
+        {
+            var ratio = days.Select(d => Sweep.Quantile(sweep.Runs[style].Select(r => r.OwnFunds[d]), 0.5) / IdleMedian(d)).ToArray();
+            return new Series(style, StyleColour(style), ratio, ratio, ratio, style == TraderStyles.CREDIT) { Band = false, Under = style == TraderStyles.CREDIT };
+        }).ToList();
+        var finite = series.SelectMany(l => l.Mid).Where(v => double.IsFinite(v) && v > 0).DefaultIfEmpty(1).ToArray();
+        var axis = new LogAxis(Math.Min(0.5, Math.Pow(10, Math.Floor(Math.Log10(finite.Min())))),
+            Math.Max(2, Math.Pow(10, Math.Ceiling(Math.Log10(finite.Max())))));
+        var frame = new Frame(70, 40, 680, 360, axis);
+        var svg = new Svg(900, 440);
+        svg.Title(70, 22, $"Own funds over the idle player's (medians of {sweep.Seeds} seeds; logarithmic), compared days marked");
+        Panel(svg, frame, days, sweep.Days, series, [(1, "idle")], RatioLabel, guideLabelsLeft: true);
+        foreach (var day in sweep.At)
+        {
+            var x = Svg.F(frame.DayX(day, sweep.Days));
+            svg.Raw($"""<line x1="{x}" y1="{Svg.F(frame.Y)}" x2="{x}" y2="{Svg.F(frame.Y + frame.Height)}" stroke="#333333" stroke-dasharray="2 3"/>""");
+            // A mark near the right edge is labelled on its left, clear of the legend.
+            var nearRight = frame.DayX(day, sweep.Days) > frame.X + frame.Width - 50;
+            svg.Text(frame.DayX(day, sweep.Days) + (nearRight ? -3 : 3), frame.Y + 12, "day " + day.ToString(CultureInfo.InvariantCulture),
+                "font-size=\"10\" fill=\"#333333\"" + (nearRight ? " text-anchor=\"end\"" : ""));
+            foreach (var line in series)
+            {
+                var ratio = Sweep.Quantile(sweep.Runs[line.Name].Select(r => r.OwnFunds[day]), 0.5) / IdleMedian(day);
+                svg.Raw($"""<circle cx="{x}" cy="{Svg.F(frame.ValueY(ratio))}" r="3" fill="{line.Colour}"/>""");
+            }
+        }
         Legend(svg, frame.X + frame.Width + 12, frame.Y + 10, series);
         return svg.Close();
     }
@@ -205,7 +268,7 @@ public static class BalanceCharts
     }
 
     private static void Panel(Svg svg, Frame frame, int[] days, int lastDay, List<Series> series,
-        (double Value, string Label)[] guides, Func<double, string> label)
+        (double Value, string Label)[] guides, Func<double, string> label, bool guideLabelsLeft = false)
     {
         var c = CultureInfo.InvariantCulture;
         string F(double v) => Svg.F(v);
@@ -226,31 +289,43 @@ public static class BalanceCharts
             svg.Raw($"""<text x="{x}" y="{F(bottom + 16)}" text-anchor="middle">{d.ToString(c)}</text>""");
         }
         svg.Raw($"""<text x="{F(frame.X + frame.Width / 2)}" y="{F(bottom + 32)}" text-anchor="middle">day</text>""");
-        foreach (var (value, name) in guides)
+        // Guide labels sit above their line, or below it when the label above would touch the one before.
+        var lastLabel = double.NegativeInfinity;
+        foreach (var (value, name) in guides.OrderBy(g => frame.ValueY(g.Value)))
         {
-            var y = F(frame.ValueY(value));
-            svg.Raw($"""<line x1="{F(frame.X)}" y1="{y}" x2="{F(right)}" y2="{y}" stroke="#555555" stroke-dasharray="6 4"/>""");
-            var above = F(frame.ValueY(value) - 3);
-            svg.Raw($"""<text x="{F(right - 4)}" y="{above}" text-anchor="end" font-size="10" fill="#555555">{Escape(name + " " + label(value))}</text>""");
+            var lineY = frame.ValueY(value);
+            svg.Raw($"""<line x1="{F(frame.X)}" y1="{F(lineY)}" x2="{F(right)}" y2="{F(lineY)}" stroke="#555555" stroke-dasharray="6 4"/>""");
+            var labelY = guideLabelsLeft || lineY - 3 - lastLabel < GUIDE_LABEL_HEIGHT ? lineY + GUIDE_LABEL_HEIGHT : lineY - 3;
+            lastLabel = labelY;
+            var labelX = guideLabelsLeft ? $"{F(frame.X + 4)}\" text-anchor=\"start" : $"{F(right - 4)}\" text-anchor=\"end";
+            svg.Raw($"""<text x="{labelX}" y="{F(labelY)}" font-size="10" fill="#555555">{Escape(name + " " + label(value))}</text>""");
         }
 
-        foreach (var line in series)
+        foreach (var line in series.OrderBy(l => l.Under ? 0 : 1))
         {
-            var band = new StringBuilder();
-            for (var i = 0; i < days.Length; i++) band.Append(c, $"{F(frame.DayX(days[i], lastDay))},{F(frame.ValueY(line.High[i]))} ");
-            for (var i = days.Length - 1; i >= 0; i--) band.Append(c, $"{F(frame.DayX(days[i], lastDay))},{F(frame.ValueY(line.Low[i]))} ");
-            svg.Raw($"""<polygon points="{band.ToString().TrimEnd()}" fill="{line.Colour}" fill-opacity="0.15" stroke="none"/>""");
-            svg.Line(frame, days, lastDay, line.Mid, line.Colour, "stroke-width=\"2\"" + (line.Dashed ? " stroke-dasharray=\"8 5\"" : ""));
+            if (line.Band)
+            {
+                var band = new StringBuilder();
+                for (var i = 0; i < days.Length; i++) band.Append(c, $"{F(frame.DayX(days[i], lastDay))},{F(frame.ValueY(line.High[i]))} ");
+                for (var i = days.Length - 1; i >= 0; i--) band.Append(c, $"{F(frame.DayX(days[i], lastDay))},{F(frame.ValueY(line.Low[i]))} ");
+                svg.Raw($"""<polygon points="{band.ToString().TrimEnd()}" fill="{line.Colour}" fill-opacity="0.15" stroke="none"/>""");
+            }
+            var width = line.Under ? "stroke-width=\"6\" stroke-opacity=\"0.55\"" : "stroke-width=\"2\"";
+            svg.Line(frame, days, lastDay, line.Mid, line.Colour, width + (line.Dashed ? " stroke-dasharray=\"8 5\"" : ""));
         }
         svg.Raw($"""<rect x="{F(frame.X)}" y="{F(frame.Y)}" width="{F(frame.Width)}" height="{F(frame.Height)}" fill="none" stroke="#333333"/>""");
     }
+
+    /// <summary>Room a guide's label needs above the previous one, in pixels.</summary>
+    private const double GUIDE_LABEL_HEIGHT = 12;
 
     private static void Legend(Svg svg, double x, double y, List<Series> series)
     {
         foreach (var line in series)
         {
             var dash = line.Dashed ? " stroke-dasharray=\"8 5\"" : "";
-            svg.Raw($"""<line x1="{Svg.F(x)}" y1="{Svg.F(y)}" x2="{Svg.F(x + 22)}" y2="{Svg.F(y)}" stroke="{line.Colour}" stroke-width="3"{dash}/>""");
+            var width = line.Under ? "6\" stroke-opacity=\"0.55" : "3";
+            svg.Raw($"""<line x1="{Svg.F(x)}" y1="{Svg.F(y)}" x2="{Svg.F(x + 22)}" y2="{Svg.F(y)}" stroke="{line.Colour}" stroke-width="{width}"{dash}/>""");
             svg.Text(x + 28, y, line.Name, "dominant-baseline=\"middle\"");
             y += 20;
         }

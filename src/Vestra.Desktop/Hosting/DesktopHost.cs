@@ -4,8 +4,9 @@ using Vestra.Desktop.Rendering;
 using Vestra.Desktop.Services;
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Hosting;
+using Vestra.UI;
 
 namespace Vestra.Desktop.Hosting;
 
@@ -234,7 +235,7 @@ internal static class DesktopHost
             // The balance is read when the app is built; reading it once beside the services makes
             // that first use of the JSON serializer a warm one (the copy read here is thrown away).
             JitWarmup.Run(static () => _ = new Balance());
-            services = DesktopServices.Create(dataDir, log);
+            services = DesktopServices.Create(dataDir, log) with { DebugTools = options.Debug };
             // Gathering the texts' characters and the sprite names only reads tables and folders, so
             // it runs beside the app's build and start instead of before them.
             var early = fontHints?.Invoke(services);

@@ -24,6 +24,9 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
     /// <summary>The crash report of the last run, when it ended on an unexpected error and the player has not been told yet.</summary>
     public string? LastCrashReport { get; init; }
 
+    /// <summary>Whether the game was started with "--debug": only then may F12 reveal the debug menu.</summary>
+    public bool DebugTools { get; init; }
+
     /// <summary>The localization service over the preferences' choice of language (it outlives a reset of the game).</summary>
     public required LocalizationService Localization { get; init; }
 

@@ -41,6 +41,9 @@ internal sealed record HostOptions
     /// </summary>
     public string? CrashTest { get; init; }
 
+    /// <summary>"--debug": F12 reveals the developers' debug menu (test actions that add money, coins, ingots and missions).</summary>
+    public bool Debug { get; init; }
+
     public bool Help { get; init; }
     public bool Version { get; init; }
 
@@ -58,6 +61,9 @@ internal sealed record HostOptions
                              write the last frame's layout as JSON: the window size, every
                              drawn text with its size in pixels and its box, every control
                              with its box and whether something drawn above it takes the click
+          --debug            for developers and testers: F12 reveals the debug menu
+                             (test actions that create missions and add money, coins
+                             and ingots; a game played with it is not a fair game)
           --help             show this text
           --version          show the version
 
@@ -159,6 +165,10 @@ internal static class HostOptionsParser
                 case "--stats":
                     NoValue();
                     options = options with { Stats = true };
+                    break;
+                case "--debug":
+                    NoValue();
+                    options = options with { Debug = true };
                     break;
                 case "--help":
                 case "-h":

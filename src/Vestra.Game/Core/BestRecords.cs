@@ -9,6 +9,10 @@ namespace Vestra.Game.Core;
 /// </summary>
 public sealed class BestRecords(IPreferences preferences)
 {
+    // The last text read or written per key and its value: a day turn compares two records, and
+    // the stored text is parsed again only when it is another string than the one last seen.
+    private readonly Dictionary<string, (string Text, double Value)> _seen = new();
+
     public const string bestEfficiencyKey = "bestEfficiency";
     public const string bestEarnedKey = "bestEarned";
     public const string bestProfitKey = "bestProfit";
@@ -17,11 +21,19 @@ public sealed class BestRecords(IPreferences preferences)
     public double Get(string key)
     {
         var text = preferences.GetString(key, "0");
-        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) ? value : 0;
+        if (_seen.TryGetValue(key, out var seen) && ReferenceEquals(seen.Text, text)) return seen.Value;
+        var value = double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0;
+        _seen[key] = (text, value);
+        return value;
     }
 
-    public void Save(string key, double value) =>
-        preferences.SetString(key, value.ToString("G17", CultureInfo.InvariantCulture));
+    public void Save(string key, double value)
+    {
+        // G17 reads back as the very same value.
+        var text = value.ToString("G17", CultureInfo.InvariantCulture);
+        preferences.SetString(key, text);
+        _seen[key] = (text, value);
+    }
 
     /// <summary>Stores <paramref name="value"/> when it beats the stored one.</summary>
     public void SaveMax(string key, double value)

@@ -21,6 +21,9 @@ public static class Formats
     public static readonly double kilo = 1000;
     public static readonly double million = 1000000;
     public static readonly double billion = 1000000000;
+    public static readonly double trillion = 1000000000000;
+    /// <summary>Above a thousand trillions the texts switch to a power of ten ("1.37e16"), which stays short however long a game runs.</summary>
+    public static readonly double exponentFrom = 1000 * trillion;
 
     public static string FormatMoney(double money)
     {
@@ -39,7 +42,7 @@ public static class Formats
     {
         var a = Math.Abs(money);
         var symbol = culture.NumberFormat.CurrencySymbol;
-        if (a > billion) return symbol + (a / billion).ToString("0.##", culture) + "B";
+        if (a > billion) return symbol + Large(a);
         if (a > million) return symbol + (a / million).ToString("0.##", culture) + "M";
         if (a > kilo * 10) return symbol + (a / kilo).ToString("0.##", culture) + "K";
         return symbol + a.ToString("0.##", culture);
@@ -49,11 +52,36 @@ public static class Formats
     {
         var a = Math.Abs((double)value);
         string text;
-        if (a > billion) text = (a / billion).ToString("0.##", culture) + "B";
+        if (a > billion) text = Large(a);
         else if (a > million) text = (a / million).ToString("0.##", culture) + "M";
         else if (a > kilo) text = (a / kilo).ToString("0.##", culture) + "K";
         else text = a.ToString("0", culture);
         return value < 0 ? "-" + text : text;
+    }
+
+    /// <summary>
+    /// A value above a billion: with the suffix B, then T (the thresholds strict, as for K and M: exactly a
+    /// trillion is "1000B"), above a thousand trillions as a mantissa of at most two decimals and a power of ten.
+    /// </summary>
+    private static string Large(double a)
+    {
+        if (a > exponentFrom) return Exponent(a);
+        if (a > trillion) return (a / trillion).ToString("0.##", culture) + "T";
+        return (a / billion).ToString("0.##", culture) + "B";
+    }
+
+    private static string Exponent(double a)
+    {
+        if (!double.IsFinite(a)) return a.ToString(culture);
+        var exponent = (int)Math.Floor(Math.Log10(a));
+        var mantissa = Math.Round(a / Math.Pow(10, exponent), 2);
+        // 9.996e16 rounds up to a mantissa of 10: written 1e17.
+        if (mantissa >= 10)
+        {
+            mantissa /= 10;
+            exponent++;
+        }
+        return mantissa.ToString("0.##", culture) + "e" + exponent.ToString(culture);
     }
 
     /// <summary>Rounds to three decimals, ties to the even thousandth, in single precision.</summary>

@@ -46,13 +46,18 @@ public sealed record MissionGraded(MissionData Mission, bool Success, double Bon
 public sealed record DailyBonusDue(bool Force) : GameEvent;
 
 /// <summary>The player may be asked to rate the game; <paramref name="Force"/> asks whatever the countdown says.</summary>
-public sealed record RateGameDue(bool Force) : GameEvent;
+public sealed record RateGameDue(bool Force) : GameEvent
+{
+    /// <summary>The one every day turn raises: ask if the countdown says so (an immutable value, shared).</summary>
+    public static readonly RateGameDue Countdown = new(false);
+}
 
 /// <summary>What one day turn did, in the order it happened.</summary>
 public sealed class TurnReport
 {
     private readonly List<GameEvent> _events = new();
-    private readonly List<NewsData> _newsAdded = new();
+    // Made with the first news: most days publish none.
+    private List<NewsData>? _newsAdded;
 
     /// <summary>The day the turn led to (the same day when it was refused).</summary>
     public int Day { get; internal set; }
@@ -64,7 +69,7 @@ public sealed class TurnReport
     public IReadOnlyList<GameEvent> Events => _events;
 
     /// <summary>The news the turn published.</summary>
-    public IReadOnlyList<NewsData> NewsAdded => _newsAdded;
+    public IReadOnlyList<NewsData> NewsAdded => (IReadOnlyList<NewsData>?)_newsAdded ?? Array.Empty<NewsData>();
 
     public IEnumerable<OptionSettled> OptionsSettled => _events.OfType<OptionSettled>();
 
@@ -80,5 +85,5 @@ public sealed class TurnReport
 
     internal void Add(GameEvent e) => _events.Add(e);
 
-    internal void AddNews(IEnumerable<NewsData> news) => _newsAdded.AddRange(news);
+    internal void AddNews(NewsData news) => (_newsAdded ??= new List<NewsData>(2)).Add(news);
 }

@@ -108,6 +108,9 @@ public sealed class TradingGame
         Happened?.Invoke(e);
     }
 
+    /// <summary>A news was published (added to the running news): a day turn's report lists it.</summary>
+    internal void Published(NewsData news) => _turnReport?.AddNews(news);
+
     public Balance GetBalance() => balance;
 
     private IPreferences Prefs => services.Preferences;
@@ -150,6 +153,19 @@ public sealed class TradingGame
         missionsManager = new MissionsManager(this, data.missionsInvesting, data.missionsInside, data.missionsOrder,
             data.missionsCoinForMoney);
         boostsManager = new BoostsManager(data.boosts);
+        ClampCreditToItsLimit();
+    }
+
+    /// <summary>
+    /// A stored or converted credit above what the credit line allows (the limit follows the upgrades,
+    /// which the state may have lost) is cut to the limit, so the player cannot spend beyond it.
+    /// </summary>
+    private void ClampCreditToItsLimit()
+    {
+        var max = Math.Max(0, walletManager.GetMaxCredit());
+        if (!(data.wallet.credit > max)) return;
+        Log.Warning($"The saved game was repaired: the credit {data.wallet.credit.ToString(CultureInfo.InvariantCulture)} is above its limit {max.ToString(CultureInfo.InvariantCulture)}; it is cut to the limit.");
+        data.wallet.credit = max;
     }
 
     /// <summary>The previous version's preferences (its saved game is converted on the first start).</summary>
@@ -229,7 +245,9 @@ public sealed class TradingGame
         string problem;
         try
         {
-            var state = SaveData.FromJson(text);
+            // A value of the wrong type takes its new-game value (the template's own random source
+            // leaves the game's draws as they were).
+            var state = SaveData.FromJson(text, () => new SaveData().InitializeNewData(balance, new SeededRandom(SAVE_VERSION)), Log);
             problem = state.ReconcileAndCheck(balance, Random, Log);
             if (problem.Length == 0) return state;
         }
@@ -308,9 +326,7 @@ public sealed class TradingGame
         _turnReport = report;
         try
         {
-            var newsBefore = new HashSet<NewsData>(data.news, ReferenceEqualityComparer.Instance);
             RunTurn();
-            report.AddNews(data.news.Where(n => !newsBefore.Contains(n)));
             report.Day = data.day;
         }
         finally
@@ -354,8 +370,10 @@ public sealed class TradingGame
         evolutionManager.AddExp(EXP.every_day, null);
         ChangeProductEvent?.Invoke();
         TurnEvent?.Invoke();
-        Raise(new RateGameDue(false));
+        Raise(RateGameDue.Countdown);
 
+        // Nothing to build for a client that throws it away (the simulator's, the benchmarks').
+        if (!analytics.Sends) return;
         // Sized for its eight members up front: growing it would allocate the map three times a turn.
         analytics.SetUserProperties(new OrderedDictionary<string, object>(8)
         {

@@ -54,6 +54,8 @@ public sealed class NewsManager
     private readonly NewsPressure _pressure;
     /// <summary>Per kind (in <see cref="_allNews"/> order): the countries it is tried in and their weights.</summary>
     private readonly KindDice?[] _dice;
+    /// <summary>Per kind: the products of its modifier table in table order (none without a table).</summary>
+    private readonly string[][] _kindProducts;
 
     /// <summary>Raised when the list of running news has changed (or should be shown again).</summary>
     public event Action? ChangeNewsEvent;
@@ -71,7 +73,12 @@ public sealed class NewsManager
         _allNews = _modifiers.Keys.ToArray();
         _pressure = new NewsPressure(balance, _allNews);
         _dice = new KindDice?[_allNews.Length];
-        for (var k = 0; k < _allNews.Length; k++) _dice[k] = BuildDice(_allNews[k]);
+        _kindProducts = new string[_allNews.Length][];
+        for (var k = 0; k < _allNews.Length; k++)
+        {
+            _dice[k] = BuildDice(_allNews[k]);
+            _kindProducts[k] = _modifiers.TryGetValue(_allNews[k], out var modifier) ? modifier.products.Keys.ToArray() : [];
+        }
     }
 
     /// <summary>The running news, by reference, oldest first.</summary>
@@ -111,6 +118,7 @@ public sealed class NewsManager
                 period += STRONG_NEWS_EXTRA_DAYS;
             news.SetPeriod(Math.Min(period, maxDuration));
             _news.Add(news);
+            _game.Published(news);
         }
         RaiseChangeNewsEvent();
     }
@@ -146,10 +154,12 @@ public sealed class NewsManager
     private NewsData? TryCreateNews(int kind, IRandomSource random, ref float range)
     {
         var newsKey = _allNews[kind];
-        bool one = IsOneProductNews(newsKey);
+        // IsOneProductNews and GetRandomProduct over the kind's product list, with the same draws.
+        var products = _kindProducts[kind];
+        bool one = products.Length == 1;
         string? product;
-        if (one) product = _modifiers[newsKey].products.GetAt(0).Key;
-        else product = _game.Random.Range(0, 100) <= 49 ? GetRandomProduct(newsKey) : null;
+        if (one) product = products[0];
+        else product = random.Range(0, 100) <= 49 && products.Length > 0 ? products[random.Range(0, products.Length)] : null;
 
         var dice = _dice[kind];
         if (dice is null) return null;
@@ -182,6 +192,7 @@ public sealed class NewsManager
         var news = new NewsData(TUTORIAL_NEWS, null, MIN_NEWS_PERIOD, GetRandomNewsStrength());
         news.AddCountry(TUTORIAL_COUNTRY);
         _news.Add(news);
+        _game.Published(news);
         RaiseChangeNewsEvent();
     }
 

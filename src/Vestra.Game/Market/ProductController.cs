@@ -25,6 +25,7 @@ public sealed class ProductController
 
     public void SetupForces()
     {
+        _forcesFor = null;
         forces.Clear();
         float sum = 0;
         foreach (var (country, weight) in _defProduct.production)
@@ -70,6 +71,24 @@ public sealed class ProductController
         var (key, force) = forces.GetAt(position);
         if (key != countryKey) return GetCountryForce(countryKey);
         return countryKey == OTHER_COUNTRIES ? force / OTHER_COUNTRIES_COUNT : force;
+    }
+
+    // GetCountryForceAt of every position of a production table, kept for the table it was worked out for.
+    private string[]? _forcesFor;
+    private float[] _forcesByPosition = [];
+
+    /// <summary>
+    /// <see cref="GetCountryForceAt"/> of each position of <paramref name="countries"/> (a production
+    /// table's countries in order), worked out once per table and kept until <see cref="SetupForces"/>.
+    /// </summary>
+    internal float[] GetForcesByPosition(string[] countries)
+    {
+        if (ReferenceEquals(_forcesFor, countries)) return _forcesByPosition;
+        var byPosition = new float[countries.Length];
+        for (var p = 0; p < countries.Length; p++) byPosition[p] = GetCountryForceAt(p, countries[p]);
+        _forcesByPosition = byPosition;
+        _forcesFor = countries;
+        return byPosition;
     }
 
     /// <summary>Today's price: the trend price pushed by the news in the producing countries.</summary>

@@ -10,6 +10,9 @@ public interface IAnalyticsClient
     void LogEvent(string key, OrderedDictionary<string, object>? properties);
     void SetUserProperties(OrderedDictionary<string, object> values);
 
+    /// <summary>True for a client that throws everything away: then the game need not build what it would send.</summary>
+    bool DiscardsAll => false;
+
     /// <summary>Sets a whole-number user property unless it was ever set before.</summary>
     void SetOnceUserProperty(string key, long value) =>
         SetUserProperties(new OrderedDictionary<string, object> { { key, value } });
@@ -31,6 +34,8 @@ public interface IAnalyticsClient
 
 public sealed class NullAnalyticsClient : IAnalyticsClient
 {
+    public bool DiscardsAll => true;
+
     public void LogEvent(string key, OrderedDictionary<string, object>? properties) { }
     public void SetUserProperties(OrderedDictionary<string, object> values) { }
     public void SetOnceUserProperty(string key, long value) { }

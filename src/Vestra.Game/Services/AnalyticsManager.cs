@@ -39,6 +39,12 @@ public sealed class AnalyticsManager : IDisposable
     /// <summary>False when the settings switch analytics off: then nothing is sent.</summary>
     public bool Enabled => _settings.enabled;
 
+    /// <summary>
+    /// Whether what is sent reaches anything: false when analytics are off or the client throws
+    /// everything away (the simulator's), so the day turn's user properties need not be built.
+    /// </summary>
+    public bool Sends => Enabled && !_client.DiscardsAll;
+
     /// <summary>The first frame. Runs once per manager.</summary>
     public void Start()
     {

@@ -417,7 +417,8 @@ public sealed class TradeManager
             if (option.IsExpired()) CloseOption(option);
         }
 
-        if (_orders.Count > 1)
+        // Only on a day when an order has just opened (a day-old order) is there an award to make.
+        if (_orders.Count > 1 && _orders.Exists(static o => o.turn == 1))
         {
             var count = _orders.Count.ToString(CultureInfo.InvariantCulture);
             // A copy: an award may lead to code that changes the list.

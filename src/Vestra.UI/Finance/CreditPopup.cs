@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vestra.Game.Core;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
@@ -85,6 +85,14 @@ public class CreditPopup : PopupController
     public IReadOnlyList<Button> RaiseButtons => new[] { p1k, p10k, p100k };
 
     /// <summary>Shows the figures and enables the steps the limits allow.</summary>
+    /// <summary>The open copy refreshes and stays open.</summary>
+    public CreditPopup Update()
+    {
+        SetData();
+        Show();
+        return this;
+    }
+
     public void SetData()
     {
         if (Ctx.Game is null) return;
@@ -125,14 +133,15 @@ public class CreditPopup : PopupController
         _takeHeader.Text = Ctx.Translate("creditTake").ToUpperInvariant();
     }
 
-    protected override void OnShow()
+    protected override void OnShown()
     {
+        SetData();
         if (_logic is not null || Ctx.Game is null) return;
         _logic = Ctx.Game;
         _logic.ChangeProductEvent += SetData;
     }
 
-    protected override void OnHide() => ReleaseLogic();
+    protected override void OnHidden() => ReleaseLogic();
 
     protected override void OnDestroyed()
     {

@@ -3,7 +3,7 @@ using Vestra.Game.Core;
 using Vestra.Game.Progress;
 using Vestra.Game.Services;
 using Vestra.UI.Settings;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit.Widgets;
@@ -111,9 +111,7 @@ public class DailyBonusPopup : PopupController
     public override bool ClosesOnEscape => !_opened || _collected;
 
     /// <summary>Builds the idle shake, draws the reward, hides the buttons, shows the popup and restarts the wait.</summary>
-    public override void Open() => SetDataAndShow();
-
-    public void SetDataAndShow()
+    protected override void OnShown()
     {
         BuildIntroAnimation();
         _bonus = DailyBonus.Open(Ctx.Game);
@@ -121,7 +119,6 @@ public class DailyBonusPopup : PopupController
         adsBonusButton.Visible = false;
         getButton.Visible = false;
         UpdateLabels();
-        Show();
     }
 
     /// <summary>The cases shake one after the other (1 s each), then rest 2 s; from 3 s on, 20 times.</summary>
@@ -259,7 +256,7 @@ public class DailyBonusPopup : PopupController
         rewardValueText.Text = ValueText();
     }
 
-    protected override void OnHide()
+    protected override void OnHidden()
     {
         casesIntroAnim?.Kill();
         _openAnim?.Kill();

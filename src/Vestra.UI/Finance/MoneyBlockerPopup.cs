@@ -2,7 +2,7 @@ using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Services;
 using Vestra.Game.Trade;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
@@ -41,10 +41,9 @@ public class MoneyBlockerPopup : PopupController
         _adsButton.Clicked += AdsClick;
     }
 
-    public override void Open()
+    protected override void OnShown()
     {
         SetData();
-        Show();
     }
 
     public void SetData()

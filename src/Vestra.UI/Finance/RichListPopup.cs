@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Progress;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
@@ -21,12 +21,12 @@ public class RichListPopup : PopupController
 
     public IReadOnlyList<RichPerson> richmans = Array.Empty<RichPerson>();
     /// <summary>Every line, the player's included, in rank order once shown.</summary>
-    public readonly List<RichPersonView> _richmanViews = new();
+    public readonly List<RichPersonView> _personViews = new();
     /// <summary>The scrolled content that holds the lines.</summary>
     public readonly VerticalLayout _listParent;
     public readonly ScrollView scrollRect;
     /// <summary>The player's line.</summary>
-    public readonly RichPersonView _youRichman;
+    public readonly RichPersonView _playerView;
     /// <summary>True until the list has been built.</summary>
     public bool init = true;
 
@@ -39,43 +39,41 @@ public class RichListPopup : PopupController
         _listParent = new VerticalLayout("List") { FitHeight = true, ControlChildWidth = true, Spacing = 0 };
         scrollRect = Content.Add(new ScrollView(_listParent, "Scroll"));
         scrollRect.Stretch(0, 100, 0, 0);
-        _youRichman = new RichPersonView(Ctx, "You");
+        _playerView = new RichPersonView(Ctx, "You");
     }
 
-    /// <summary>The player's rank after the last <see cref="SetDataAndShow"/>.</summary>
-    public int YouRank => _youRichman.Rank;
+    /// <summary>The player's rank, placed when the popup is shown.</summary>
+    public int YouRank => _playerView.Rank;
 
-    /// <summary>Builds the list on first use, places the player by own funds and shows the popup.</summary>
-    public override void Open() => SetDataAndShow();
-
-    public void SetDataAndShow()
+    /// <summary>Builds the list, places the player by own funds, then snaps the player's line into view.</summary>
+    protected override void OnShown()
     {
         if (init) InitList();
-        if (Ctx.Game is not null) _youRichman.UpdateCapital(Ctx.Game.walletManager.GetOwnFundsForGraph());
+        if (Ctx.Game is not null) _playerView.UpdateCapital(Ctx.Game.walletManager.GetOwnFundsForGraph());
 
         // A stable sort: among equal capitals the table's order stands and the player comes last.
-        var sorted = _richmanViews.OrderByDescending(v => v.GetCapital()).ToList();
-        _richmanViews.Clear();
-        _richmanViews.AddRange(sorted);
-        for (int i = 0; i < _richmanViews.Count; i++)
+        var sorted = _personViews.OrderByDescending(v => v.GetCapital()).ToList();
+        _personViews.Clear();
+        _personViews.AddRange(sorted);
+        for (int i = 0; i < _personViews.Count; i++)
         {
-            _richmanViews[i].SetSiblingIndex(i);
-            _richmanViews[i].SetCount(i + 1);
+            _personViews[i].SetSiblingIndex(i);
+            _personViews[i].SetCount(i + 1);
         }
 
-        Show();
         if (Root is { } root) root.Timers.After(SnapDelay, SnapTo);
         else SnapTo();
+        Ctx.Game?.analytics.LogEvent("Billioneers");
     }
 
     /// <summary>Scrolls the list so that the player's line stands at the top of the view (as far as the list allows).</summary>
     public void SnapTo()
     {
-        if (IsDestroyed || _youRichman.Parent is null) return;
+        if (IsDestroyed || _playerView.Parent is null) return;
         Root?.EnsureLayout();
         float viewport = scrollRect.ViewportHeight;
         if (viewport <= 0) return;
-        scrollRect.ScrollTo(_youRichman, _youRichman.LocalRect.Height / 2f / viewport);
+        scrollRect.ScrollTo(_playerView, _playerView.LocalRect.Height / 2f / viewport);
     }
 
     /// <summary>Builds the lines (once per popup): the table in order, then the player's line.</summary>
@@ -86,11 +84,11 @@ public class RichListPopup : PopupController
         {
             var view = _listParent.Add(new RichPersonView(Ctx));
             view.SetData(richman);
-            _richmanViews.Add(view);
+            _personViews.Add(view);
         }
-        _listParent.Add(_youRichman);
-        _youRichman.SetYouData();
-        _richmanViews.Add(_youRichman);
+        _listParent.Add(_playerView);
+        _playerView.SetYouData();
+        _personViews.Add(_playerView);
         init = false;
     }
 

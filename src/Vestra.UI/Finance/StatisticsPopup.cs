@@ -4,10 +4,11 @@ using Vestra.Game.Core;
 using Vestra.Game.Services;
 using Vestra.Game.Trade;
 using Vestra.UI.Market;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
+using Vestra.UI.Trading;
 
 namespace Vestra.UI.Finance;
 
@@ -59,7 +60,7 @@ public class StatisticsPopup : PopupController
     public readonly Button _creditButton;
     public readonly Button _statButton;
     public readonly Button _tradeUpgradeButton;
-    public readonly Button _richmansButton;
+    public readonly Button _richListButton;
 
     private readonly List<(Label Label, string Key)> _captions = new();
     private readonly Label _costsHeader;
@@ -100,10 +101,10 @@ public class StatisticsPopup : PopupController
         _creditPay = AddRow(costs, 3, RowHeight, "CreditPay", "finCreditPay");
 
         // Four actions in two rows at the bottom of the main page.
-        _creditButton = AddAction(_info, "Credit", "ui/credit", 0, 0, ShowCreditCLick);
+        _creditButton = AddAction(_info, "Credit", "ui/credit", 0, 0, ShowCreditClick);
         _statButton = AddAction(_info, "StatInfo", "ui/statistics", 1, 0, ShowStatInfo);
         _tradeUpgradeButton = AddAction(_info, "TradeUpgrade", "ui/upgrade", 0, 1, ShowTradeUpgradeClick);
-        _richmansButton = AddAction(_info, "Richmans", "ui/trophy", 1, 1, ShowRichmansClick);
+        _richListButton = AddAction(_info, "Richmans", "ui/trophy", 1, 1, ShowRichListClick);
 
         // ---- statistics page ----
         _statInfo = Content.Add(new Node("StatInfo") { Visible = false });
@@ -142,6 +143,14 @@ public class StatisticsPopup : PopupController
     public IReadOnlyList<float> GraphValues => _graph.Chart.DataSets[0].Entries.Select(e => e.Y).ToList();
 
     /// <summary>Fills the main page and shows it.</summary>
+    /// <summary>The open copy refreshes and stays open.</summary>
+    public StatisticsPopup Update()
+    {
+        SetData();
+        Show();
+        return this;
+    }
+
     public void SetData()
     {
         BackToMainClick();
@@ -209,13 +218,13 @@ public class StatisticsPopup : PopupController
     }
 
     /// <summary>Opens the credit popup over this one.</summary>
-    public void ShowCreditCLick() => Ctx.Gui?.ShowCreditPopup();
+    public void ShowCreditClick() => _ = Ctx.Popups.Find<CreditPopup>()?.Update() ?? Ctx.Popups.Open(new CreditPopup(Ctx));
 
     /// <summary>Opens the trade-upgrade popup over this one.</summary>
-    public void ShowTradeUpgradeClick() => Ctx.Gui?.ShowTradeUpgradePopup();
+    public void ShowTradeUpgradeClick() => _ = Ctx.Popups.Find<TradeUpgradePopup>()?.Update() ?? Ctx.Popups.Open(new TradeUpgradePopup(Ctx));
 
     /// <summary>Opens the rich-people leaderboard over this one.</summary>
-    public void ShowRichmansClick() => Ctx.Gui?.ShowRichListPopup();
+    public void ShowRichListClick() => Ctx.Popups.Open(new RichListPopup(Ctx));
 
     public override void UpdateLabels()
     {
@@ -228,18 +237,19 @@ public class StatisticsPopup : PopupController
         _creditButton.Find<Label>("Caption")!.Text = Ctx.Translate("finCreditButton");
         _statButton.Find<Label>("Caption")!.Text = Ctx.Translate("finStatisticsButton");
         _tradeUpgradeButton.Find<Label>("Caption")!.Text = Ctx.Translate("finTradeUpgradeButton");
-        _richmansButton.Find<Label>("Caption")!.Text = Ctx.Translate("finRichmansButton");
+        _richListButton.Find<Label>("Caption")!.Text = Ctx.Translate("finRichmansButton");
         _backButton.Text = Ctx.Translate("statBack");
     }
 
-    protected override void OnShow()
+    protected override void OnShown()
     {
+        SetData();
         if (_wallet is not null || Ctx.Game is null) return;
         _wallet = Ctx.Game.walletManager;
         _wallet.ChangeAvailableMoneyEvent += SetData;
     }
 
-    protected override void OnHide() => ReleaseWallet();
+    protected override void OnHidden() => ReleaseWallet();
 
     protected override void OnDestroyed()
     {

@@ -3,11 +3,12 @@ using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Market;
 using Vestra.Game.Trade;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
+using Vestra.UI.Adverts;
 
 namespace Vestra.UI.Market;
 
@@ -39,8 +40,9 @@ public class BoostsPopup : PopupController
     private string? _productKey;
     private WalletManager? _wallet;
 
-    public BoostsPopup(UiContext ctx) : base(ctx, "BoostsPopup", new Vector2(960, 1660))
+    public BoostsPopup(UiContext ctx, string productKey) : base(ctx, "BoostsPopup", new Vector2(960, 1660))
     {
+        _productKey = productKey ?? throw new ArgumentNullException(nameof(productKey));
         var top = Content.Add(new Node("Top"));
         top.StretchHorizontally(0, 120);
         var iconBack = top.Add(new Panel(PanelStyle.Raised, "IconBack") { CornerRadius = 30, BlocksRaycasts = false });
@@ -88,7 +90,15 @@ public class BoostsPopup : PopupController
     /// <summary>The running-boost items now listed.</summary>
     public IEnumerable<BoostItemView> Items => _boostsParent.Children.OfType<BoostItemView>();
 
-    public void SetData(string productKey)
+    /// <summary>The open copy shows another product's boosts and stays open.</summary>
+    public BoostsPopup Update(string productKey)
+    {
+        SetData(productKey);
+        Show();
+        return this;
+    }
+
+    private void SetData(string productKey)
     {
         ArgumentNullException.ThrowIfNull(productKey);
         _productKey = productKey;
@@ -139,14 +149,15 @@ public class BoostsPopup : PopupController
     /// <summary>The advert button: 10 ingots after a rewarded advert.</summary>
     public void AdsClick() => adsIngotsButton.AddIngotsClick();
 
-    protected override void OnShow()
+    protected override void OnShown()
     {
+        if (_productKey is not null) SetData(_productKey);
         if (_wallet is not null) return;
         _wallet = Ctx.Game.walletManager;
         _wallet.ChangeIngotsEvent += UpdateIngots;
     }
 
-    protected override void OnHide() => ReleaseWallet();
+    protected override void OnHidden() => ReleaseWallet();
 
     protected override void OnDestroyed()
     {

@@ -5,7 +5,7 @@ using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 
 namespace Vestra.UI.Market;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vestra.Game.Core;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
@@ -29,8 +29,9 @@ public class CountryPopup : PopupController
     /// <summary>Stock key → its block.</summary>
     public readonly Dictionary<string, CountryStockView> stocks = new();
 
-    public CountryPopup(UiContext ctx) : base(ctx, "CountryPopup", new Vector2(960, 1600))
+    public CountryPopup(UiContext ctx, string countryKey) : base(ctx, "CountryPopup", new Vector2(960, 1600))
     {
+        _countryKey = countryKey ?? throw new ArgumentNullException(nameof(countryKey));
         _countryName = Title;
         var flagBack = window.Add(new Panel(PanelStyle.Raised, "FlagBack") { CornerRadius = 14, BlocksRaycasts = false });
         flagBack.SetRect(48, 44, 112, 76);
@@ -50,10 +51,22 @@ public class CountryPopup : PopupController
 
     public string? CountryKey => _countryKey;
 
-    /// <summary>Builds the stock blocks once, in the exchange table's order (and the opening animation).</summary>
-    public new void Init()
+    /// <summary>The open copy shows another country and stays open.</summary>
+    public CountryPopup Update(string countryKey)
     {
-        base.Init();
+        SetData(countryKey);
+        Show();
+        return this;
+    }
+
+    protected override void OnShown()
+    {
+        if (_countryKey is not null) SetData(_countryKey);
+    }
+
+    /// <summary>Builds the stock blocks once, in the exchange table's order.</summary>
+    private void BuildBlocks()
+    {
         if (inited) return;
         foreach (var stockKey in Ctx.Game.GetBalance().GetDefStocks().Keys)
         {
@@ -64,10 +77,10 @@ public class CountryPopup : PopupController
         inited = true;
     }
 
-    public void SetData(string countryKey)
+    private void SetData(string countryKey)
     {
         ArgumentNullException.ThrowIfNull(countryKey);
-        Init();
+        BuildBlocks();
         _countryKey = countryKey;
         _flag.Sprite = Ctx.Sprites?.GetCountrySprite(countryKey);
         var products = Ctx.Game.productsManager;

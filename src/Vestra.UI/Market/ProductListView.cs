@@ -2,11 +2,12 @@ using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Market;
 using Vestra.Game.Trade;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
+using Vestra.UI.Trading;
 
 namespace Vestra.UI.Market;
 
@@ -257,13 +258,13 @@ public class ProductListView : Node
         Height = any ? RowHeight + PositionsHeight : RowHeight;
     }
 
-    public void ButtonClick() => Ctx.Gui?.ShowProductPopup(_productKey);
+    public void ButtonClick() => _ = Ctx.Popups.Find<ProductPopup>()?.Update(_productKey) ?? Ctx.Popups.Open(new ProductPopup(Ctx, _productKey));
 
     /// <summary>Opens the open order, else the open option; nothing without a position.</summary>
     public void ShowOrderClick()
     {
-        if (orderData is not null) Ctx.Gui?.ShowOrderPopup(_productKey);
-        else if (optionData is not null) Ctx.Gui?.ShowOptionPopup(_productKey);
+        if (orderData is not null) _ = Ctx.Popups.Find<OrderPopup>()?.Update(_productKey) ?? Ctx.Popups.Open(new OrderPopup(Ctx, _productKey));
+        else if (optionData is not null) _ = Ctx.Popups.Find<OptionPopup>()?.Update(_productKey) ?? Ctx.Popups.Open(new OptionPopup(Ctx, _productKey));
     }
 
     public string GetProduckKey() => _productKey;

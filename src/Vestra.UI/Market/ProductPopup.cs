@@ -1,11 +1,12 @@
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Market;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
+using Vestra.UI.Trading;
 
 namespace Vestra.UI.Market;
 
@@ -16,7 +17,7 @@ namespace Vestra.UI.Market;
 /// warning when every trading slot is taken.
 ///
 /// While open it follows every price change; the trading buttons are set when a product is shown
-/// (<see cref="SetData"/>, <see cref="SwitchProduct"/>).
+/// (<see cref="Update"/>, <see cref="SwitchProduct"/>).
 /// </summary>
 public class ProductPopup : PopupController
 {
@@ -58,8 +59,10 @@ public class ProductPopup : PopupController
     private IDisposable? _arrowKeys;
     private const int ArrowKeysPriority = 10;
 
-    public ProductPopup(UiContext ctx) : base(ctx, "ProductPopup", new Vector2(WindowWidth, WindowHeight))
+    public ProductPopup(UiContext ctx, string productKey) : base(ctx, "ProductPopup", new Vector2(WindowWidth, WindowHeight))
     {
+        ArgumentNullException.ThrowIfNull(productKey);
+        _productKey = productKey;
         var theme = Theme.Default;
         _productName = Title;
 
@@ -141,7 +144,7 @@ public class ProductPopup : PopupController
         trade.Stretch(0, 0, boosts + gap, 0);
     }
 
-    /// <summary>The product shown, or null before the first <see cref="SetData"/>.</summary>
+    /// <summary>The product shown.</summary>
     public string? ProductKey => _productKey;
 
     /// <summary>The neighbour the right arrow shows, or null.</summary>
@@ -150,8 +153,16 @@ public class ProductPopup : PopupController
     /// <summary>The neighbour the left arrow shows, or null.</summary>
     public string? PreviousProductKey => _previousProductKey;
 
+    /// <summary>The open copy shows <paramref name="productKey"/> (a click on another row) and stays open.</summary>
+    public ProductPopup Update(string productKey)
+    {
+        SetData(productKey);
+        Show();
+        return this;
+    }
+
     /// <summary>Shows <paramref name="productKey"/>; the popup may already be open (the arrows).</summary>
-    public ProductPopup SetData(string productKey)
+    private ProductPopup SetData(string productKey)
     {
         ArgumentNullException.ThrowIfNull(productKey);
         var logic = Ctx.Game;
@@ -261,21 +272,22 @@ public class ProductPopup : PopupController
 
     public void NewOrderClick()
     {
-        if (_productKey is not null) Ctx.Gui?.ShowOrderPopup(_productKey);
+        if (_productKey is not null) _ = Ctx.Popups.Find<OrderPopup>()?.Update(_productKey) ?? Ctx.Popups.Open(new OrderPopup(Ctx, _productKey));
     }
 
     public void OptionClick()
     {
-        if (_productKey is not null) Ctx.Gui?.ShowOptionPopup(_productKey);
+        if (_productKey is not null) _ = Ctx.Popups.Find<OptionPopup>()?.Update(_productKey) ?? Ctx.Popups.Open(new OptionPopup(Ctx, _productKey));
     }
 
     public void ShowBoostsClick()
     {
-        if (_productKey is not null) Ctx.Gui?.ShowBoostsPopup(_productKey);
+        if (_productKey is not null) _ = Ctx.Popups.Find<BoostsPopup>()?.Update(_productKey) ?? Ctx.Popups.Open(new BoostsPopup(Ctx, _productKey));
     }
 
-    protected override void OnShow()
+    protected override void OnShown()
     {
+        if (_productKey is not null) SetData(_productKey);
         ReleaseProductEvent();
         _subscribedLogic = Ctx.Game;
         _subscribedLogic.ChangeProductEvent += UpdateData;
@@ -285,7 +297,7 @@ public class ProductPopup : PopupController
         _arrowKeys = Root?.AddKeyHandler(OnKey, ArrowKeysPriority);
     }
 
-    protected override void OnHide()
+    protected override void OnHidden()
     {
         ReleaseProductEvent();
         _arrowKeys?.Dispose();

@@ -1,9 +1,11 @@
 using Vestra.Game.Core;
 using Vestra.Game.Trade;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
+using Vestra.UI.Settings;
+using Vestra.UI.Trading;
 
 namespace Vestra.UI.Market;
 
@@ -28,8 +30,8 @@ public class ProductScreen : ScreenController
 
         Ctx = ctx;
         Header = Add(new SimpleHeader(Ctx, "tabProducts", new[] { "infoProductsTitle", "infoProductsText" }));
-        Header.AddAction("ui/settings", "Settings", () => Ctx.Gui?.ShowSettingsPopup());
-        Header.AddAction("ui/upgrade", "TradeUpgrade", () => Ctx.Gui?.ShowTradeUpgradePopup());
+        Header.AddAction("ui/settings", "Settings", () => Ctx.Popups.Open(new SettingsPopup(Ctx)));
+        Header.AddAction("ui/upgrade", "TradeUpgrade", () => _ = Ctx.Popups.Find<TradeUpgradePopup>()?.Update() ?? Ctx.Popups.Open(new TradeUpgradePopup(Ctx)));
         _list = Add(new ScrollView(name: "ProductList"));
         _list.Stretch(0, SimpleHeader.HeaderHeight, 0, 0);
         _parent = _list.Content;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Progress;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
@@ -31,8 +31,9 @@ public class MissionCoinForMoneyPopup : PopupController
 
     private readonly Label _lead;
 
-    public MissionCoinForMoneyPopup(UiContext ctx) : base(ctx, "MissionCoinForMoneyPopup", new Vector2(960, 1040))
+    public MissionCoinForMoneyPopup(UiContext ctx, MissionCoinForMoney mission) : base(ctx, "MissionCoinForMoneyPopup", new Vector2(960, 1040))
     {
+        this.mission = mission ?? throw new ArgumentNullException(nameof(mission));
         MissionPopupParts.AddPictureTile(Content, MissionPopupParts.CoinForMoneySprite, 140, Vector2.Zero);
         _lead = Content.Add(new Label("", "Lead") { FontSize = 34, Wrap = true, Truncate = true, Color = Theme.Default.TextSecondary });
         _lead.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(172, 0), new Vector2(0, 140));
@@ -52,10 +53,13 @@ public class MissionCoinForMoneyPopup : PopupController
         _startMissionButton.Clicked += StartMissionClick;
     }
 
-    public void SetData(MissionCoinForMoney mission)
+    /// <summary>The open copy shows another mission and stays open.</summary>
+    public MissionCoinForMoneyPopup Update(MissionCoinForMoney mission)
     {
-        this.mission = mission;
+        this.mission = mission ?? throw new ArgumentNullException(nameof(mission));
         UpdateLabels();
+        Show();
+        return this;
     }
 
     public override void UpdateLabels()

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Progress;
 using Vestra.Game.Services;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
@@ -33,8 +33,9 @@ public class MissionInsidePopup : PopupController
     private readonly Label _bonusBig;
     private MissionsManager? _subscribed;
 
-    public MissionInsidePopup(UiContext ctx) : base(ctx, "MissionInsidePopup", new Vector2(960, 1080))
+    public MissionInsidePopup(UiContext ctx, MissionDataInside mission) : base(ctx, "MissionInsidePopup", new Vector2(960, 1080))
     {
+        this.mission = mission ?? throw new ArgumentNullException(nameof(mission));
         MissionPopupParts.AddPictureTile(Content, MissionPopupParts.InsideSprite, 200, Vector2.Zero);
         _bonusBig = Content.Add(new Label("", "BonusBig") { FontSize = 84, Weight = FontWeight.Bold, Color = MissionPopupParts.UpColor, Truncate = true });
         _bonusBig.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(232, 0), new Vector2(0, 100));
@@ -53,6 +54,15 @@ public class MissionInsidePopup : PopupController
 
         _adsButton = MissionPopupParts.AddAdsButton(Content, out _adsButtonLabel);
         _adsButton.Clicked += AdsClick;
+    }
+
+    /// <summary>The open copy shows another mission and stays open.</summary>
+    public MissionInsidePopup Update(MissionDataInside mission)
+    {
+        this.mission = mission ?? throw new ArgumentNullException(nameof(mission));
+        UpdateData();
+        Show();
+        return this;
     }
 
     /// <summary>Fills the texts and shows the advert button and its hints by the adverts already watched.</summary>
@@ -108,13 +118,14 @@ public class MissionInsidePopup : PopupController
         if (mission == watched && !IsDestroyed) UpdateData();
     }
 
-    protected override void OnShow()
+    protected override void OnShown()
     {
+        UpdateData();
         _subscribed = Ctx.Game.missionsManager;
         _subscribed.RemoveMissionEvent += OnMissionRemoved;
     }
 
-    protected override void OnHide() => Release();
+    protected override void OnHidden() => Release();
 
     protected override void OnDestroyed()
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Progress;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
@@ -42,8 +42,9 @@ public class MissionInvestingPopup : PopupController
     private readonly Label _lead;
     private readonly MissionPopupEvents _events;
 
-    public MissionInvestingPopup(UiContext ctx) : base(ctx, "MissionInvestingPopup", new Vector2(960, 1300))
+    public MissionInvestingPopup(UiContext ctx, MissionDataInvesting mission) : base(ctx, "MissionInvestingPopup", new Vector2(960, 1300))
     {
+        this.mission = mission ?? throw new ArgumentNullException(nameof(mission));
         _events = new MissionPopupEvents(Ctx, this, () => mission, UpdateData);
         MissionPopupParts.AddPictureTile(Content, MissionPopupParts.InvestingSprite, 160, Vector2.Zero);
         _lead = Content.Add(new Label("", "Lead") { FontSize = 30, Wrap = true, Truncate = true, Color = Theme.Default.TextSecondary });
@@ -73,6 +74,15 @@ public class MissionInvestingPopup : PopupController
         _backToInfoButton = _bonusFineInfo.BackButton;
         _backToInfoButton.Clicked += BackToInfoClick;
         _bonusFineInfo.Visible = false;
+    }
+
+    /// <summary>The open copy shows another mission and stays open.</summary>
+    public MissionInvestingPopup Update(MissionDataInvesting mission)
+    {
+        this.mission = mission ?? throw new ArgumentNullException(nameof(mission));
+        UpdateData();
+        Show();
+        return this;
     }
 
     /// <summary>Measures the capital, fills the texts and shows the lines and buttons of the mission's state.</summary>
@@ -149,9 +159,13 @@ public class MissionInvestingPopup : PopupController
         _fineLabel.Text = Ctx.Translate("missionIncestionPercentForProfitOrLowerOrReject", -5, 2);
     }
 
-    protected override void OnShow() => _events.Subscribe();
+    protected override void OnShown()
+    {
+        UpdateData();
+        _events.Subscribe();
+    }
 
-    protected override void OnHide() => _events.Release();
+    protected override void OnHidden() => _events.Release();
 
     protected override void OnDestroyed()
     {

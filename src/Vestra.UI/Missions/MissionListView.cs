@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Progress;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
@@ -101,7 +101,7 @@ public class MissionListView : Button
 
     public void SelectClick()
     {
-        if (_mission is not null) Ctx.Gui?.ShowMissionPopup(_mission);
+        if (_mission is not null) MissionPopups.Open(Ctx, _mission);
     }
 
     protected override void OnDestroyed()

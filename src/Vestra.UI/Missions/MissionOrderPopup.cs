@@ -4,7 +4,7 @@ using Vestra.Game.Market;
 using Vestra.Game.Progress;
 using Vestra.Game.Trade;
 using Vestra.UI.Market;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
@@ -56,8 +56,9 @@ public class MissionOrderPopup : PopupController
     private readonly Label _sellHeading;
     private readonly MissionPopupEvents _events;
 
-    public MissionOrderPopup(UiContext ctx) : base(ctx, "MissionOrderPopup", new Vector2(960, 1640))
+    public MissionOrderPopup(UiContext ctx, MissionDataOrder mission) : base(ctx, "MissionOrderPopup", new Vector2(960, 1640))
     {
+        this.mission = mission ?? throw new ArgumentNullException(nameof(mission));
         _events = new MissionPopupEvents(Ctx, this, () => mission, UpdateData);
         _productIcon = TradePopupParts.AddProductIcon(Content, "ProductIconBack", Anchor.TopLeft, 112, 30, 14);
         _productValue = Content.Add(new Label("", "ProductValue") { FontSize = 50, Weight = FontWeight.Bold, Truncate = true });
@@ -108,8 +109,16 @@ public class MissionOrderPopup : PopupController
         _bonusFineInfo.Visible = false;
     }
 
+    /// <summary>The open copy shows another mission and stays open.</summary>
+    public MissionOrderPopup Update(MissionDataOrder mission)
+    {
+        SetData(mission);
+        Show();
+        return this;
+    }
+
     /// <summary>Takes the mission, finds its order and the product's controller, then refreshes.</summary>
-    public void SetData(MissionDataOrder mission)
+    private void SetData(MissionDataOrder mission)
     {
         this.mission = mission;
         var logic = Ctx.Game;
@@ -252,9 +261,13 @@ public class MissionOrderPopup : PopupController
         return order is not null && order.IsMission() && order.GetOpenCost() == mission.GetProductOpenCost() ? order : null;
     }
 
-    protected override void OnShow() => _events.Subscribe();
+    protected override void OnShown()
+    {
+        if (mission is not null) SetData(mission);
+        _events.Subscribe();
+    }
 
-    protected override void OnHide() => _events.Release();
+    protected override void OnHidden() => _events.Release();
 
     protected override void OnDestroyed()
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Progress;
 using Vestra.Game.Services;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
@@ -63,10 +63,9 @@ public class MissionResultPopup : PopupController
         _adsButton.Clicked += AdsClick;
     }
 
-    public override void Open()
+    protected override void OnShown()
     {
         SetData(_given.Mission, _given.Success, _given.Value);
-        Show();
     }
 
     public void SetData(MissionData mission, bool success, double missionResultValue)

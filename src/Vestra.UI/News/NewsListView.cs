@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Market;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
@@ -177,7 +177,7 @@ public class NewsListView : Node
 
     public void ShowNewsPopup()
     {
-        if (_data is not null) Ctx.Gui?.ShowNewsPopup(_data);
+        if (_data is not null) _ = Ctx.Popups.Find<NewsPopup>()?.Update(_data) ?? Ctx.Popups.Open(new NewsPopup(Ctx, _data));
     }
 
     /// <summary>A title of more than <see cref="MaxTitleLength"/> characters: its first ones and "...".</summary>

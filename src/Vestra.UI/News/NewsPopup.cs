@@ -3,7 +3,8 @@ using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Market;
 using Vestra.Game.Services;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
+using Vestra.UI.Market;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
@@ -45,8 +46,9 @@ public class NewsPopup : PopupController
     /// <summary>The product the first bar opens; null while it shows a sector.</summary>
     private string? _bar1Product;
 
-    public NewsPopup(UiContext ctx) : base(ctx, "NewsPopup", new Vector2(960, 1180))
+    public NewsPopup(UiContext ctx, NewsData data) : base(ctx, "NewsPopup", new Vector2(960, 1180))
     {
+        _data = data ?? throw new ArgumentNullException(nameof(data));
         _description = Title;
 
         // Picture with day, duration and direction beside it.
@@ -133,8 +135,21 @@ public class NewsPopup : PopupController
 
     public string? ImpactSprite => _impactImage.Sprite;
 
+    /// <summary>The open copy shows another news item and stays open.</summary>
+    public NewsPopup Update(NewsData data)
+    {
+        SetData(data);
+        Show();
+        return this;
+    }
+
+    protected override void OnShown()
+    {
+        if (_data is not null) SetData(_data);
+    }
+
     /// <summary>Fills the popup with <paramref name="data"/>.</summary>
-    public void SetData(NewsData data)
+    private void SetData(NewsData data)
     {
         ArgumentNullException.ThrowIfNull(data);
         _data = data;
@@ -227,20 +242,20 @@ public class NewsPopup : PopupController
         Ctx.Ads?.ShowRewardedAd(REMOVE_NEWS_TAG, () =>
         {
             Ctx.Game.newsManager.RemoveNews(data);
-            if (!IsDestroyed) CloseClick();
+            if (!IsDestroyed) Close();
         });
     }
 
     private void Bar1Click()
     {
         if (_bar1Product is not { } product) return;
-        Ctx.Gui?.ShowProductPopup(product);
-        CloseClick();
+        _ = Ctx.Popups.Find<ProductPopup>()?.Update(product) ?? Ctx.Popups.Open(new ProductPopup(Ctx, product));
+        Close();
     }
 
     private void ShowCountry(string? countryKey)
     {
-        if (countryKey is not null) Ctx.Gui?.ShowCountryPopup(countryKey);
+        if (countryKey is not null) _ = Ctx.Popups.Find<CountryPopup>()?.Update(countryKey) ?? Ctx.Popups.Open(new CountryPopup(Ctx, countryKey));
     }
 }
 

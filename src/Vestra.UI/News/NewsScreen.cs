@@ -2,7 +2,7 @@ using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Market;
 using Vestra.Game.Trade;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vestra.Game.Core;
 using Vestra.Game.Services;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;

@@ -3,7 +3,7 @@ using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
@@ -134,12 +134,6 @@ public class SettingsPopup : PopupController
         return button;
     }
 
-    public override void Open()
-    {
-        SetData();
-        Show();
-    }
-
     /// <summary>The rate button shows only after day 300 and while the player has not rated; the choices show their current values.</summary>
     public void SetData()
     {
@@ -171,13 +165,14 @@ public class SettingsPopup : PopupController
     private IHostSettings? _watched;
 
     /// <summary>While open, the switch follows a fullscreen change made elsewhere (F11).</summary>
-    protected override void OnShow()
+    protected override void OnShown()
     {
+        SetData();
         _watched = Ctx.HostSettings;
         _watched.Changed += OnHostSettingChanged;
     }
 
-    protected override void OnHide()
+    protected override void OnHidden()
     {
         if (_watched is not null) _watched.Changed -= OnHostSettingChanged;
         _watched = null;
@@ -185,7 +180,7 @@ public class SettingsPopup : PopupController
 
     protected override void OnDestroyed()
     {
-        OnHide();
+        OnHidden();
         base.OnDestroyed();
     }
 
@@ -222,9 +217,9 @@ public class SettingsPopup : PopupController
         Close();
     }
 
-    public void ResetGameClick() => Ctx.Gui?.ShowResetGame();
+    public void ResetGameClick() => Ctx.Popups.Open(new ResetGamePopup(Ctx));
 
-    public void RateGameClick() => Ctx.Gui?.ShowRateGamePopup(true);
+    public void RateGameClick() => Ctx.Popups.Open(new RateGamePopup(Ctx));
 
     /// <summary>Opens the game's messenger channel (a fixed address of the app's settings).</summary>
     public void TelegramClick() => OpenLink(Ctx.Links.TelegramUrl);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Trade;
 using Vestra.UI.Market;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
@@ -25,6 +25,8 @@ public class OptionPopup : PopupController
 
     private string? _productKey;
     private OptionData? optionData;
+    /// <summary>Whether <see cref="optionData"/> is a bet being prepared (no option open on the product when filled).</summary>
+    private bool _preparing;
 
     private readonly VerticalLayout _body;
     private readonly Label _headerTitle;
@@ -43,9 +45,10 @@ public class OptionPopup : PopupController
 
     private readonly TradePopupListener _listener;
 
-    public OptionPopup(UiContext ctx) : base(ctx, "OptionPopup", new Vector2(WindowWidth, 1300))
+    public OptionPopup(UiContext ctx, string productKey) : base(ctx, "OptionPopup", new Vector2(WindowWidth, 1300))
     {
-        _listener = new TradePopupListener(Ctx, UpdateData);
+        _productKey = productKey ?? throw new ArgumentNullException(nameof(productKey));
+        _listener = new TradePopupListener(Ctx, OnPricesChanged);
         var theme = Theme.Default;
         _headerTitle = Title;
 
@@ -89,7 +92,7 @@ public class OptionPopup : PopupController
         _lessButton.Clicked += LessClick;
     }
 
-    /// <summary>The product shown, or null before the first <see cref="SetData"/>.</summary>
+    /// <summary>The product shown.</summary>
     public string? ProductKey => _productKey;
 
     /// <summary>The open option shown, or the option being prepared.</summary>
@@ -97,8 +100,16 @@ public class OptionPopup : PopupController
 
     public Label DaysLeftLabel => _daysLeftLabel;
 
+    /// <summary>The open copy shows <paramref name="productKey"/> and stays open.</summary>
+    public OptionPopup Update(string productKey)
+    {
+        SetData(productKey);
+        Show();
+        return this;
+    }
+
     /// <summary>Fills the popup for <paramref name="productKey"/>: its open option, or a newly prepared one.</summary>
-    public OptionPopup SetData(string productKey)
+    private OptionPopup SetData(string productKey)
     {
         ArgumentNullException.ThrowIfNull(productKey);
         _productKey = productKey;
@@ -106,14 +117,14 @@ public class OptionPopup : PopupController
         var open = logic.tradeManager.GetOption(productKey);
         optionData = open;
         bool isOpen = open is not null;
+        _preparing = !isOpen;
         _betRow.Visible = isOpen;
         _directionRow.Visible = isOpen;
         _choiseButtons.Visible = !isOpen;
         _choiseHint.Visible = !isOpen;
         if (optionData is null)
         {
-            var cost = logic.productsManager.GetProductController(productKey).GetLastCost();
-            optionData = new OptionData(productKey, cost, OptionData.DEFAULT_PERIOD);
+            optionData = new OptionData(productKey, TodaysPrice(productKey), OptionData.DEFAULT_PERIOD);
         }
         _daysLeftLabel.Visible = isOpen;
         ValueRow.UpdateDividers(_card);
@@ -126,11 +137,24 @@ public class OptionPopup : PopupController
         return this;
     }
 
+    /// <summary>
+    /// A day turned (or prices moved) while the popup is shown: a bet not placed yet is prepared again at
+    /// today's price, so the stake, gain and fine shown are today's; then the texts and chart refresh.
+    /// </summary>
+    private void OnPricesChanged()
+    {
+        // Only a bet being prepared: a placed one keeps its stake (and closes the popup once it expired).
+        if (_productKey is not null && _preparing) optionData = new OptionData(_productKey, TodaysPrice(_productKey), OptionData.DEFAULT_PERIOD);
+        UpdateData();
+    }
+
+    private float TodaysPrice(string productKey) => Ctx.Game.productsManager.GetProductController(productKey).GetLastCost();
+
     /// <summary>Texts and chart for the option; closes the popup once the option has expired.</summary>
     public void UpdateData()
     {
         if (_productKey is null || optionData is null) return;
-        if (optionData.IsExpired()) CloseClick();
+        if (optionData.IsExpired()) Close();
 
         var logic = Ctx.Game;
         var trade = logic.tradeManager;
@@ -172,9 +196,13 @@ public class OptionPopup : PopupController
         UpdateData();
     }
 
-    protected override void OnShow() => ListenToModel();
+    protected override void OnShown()
+    {
+        if (_productKey is not null) SetData(_productKey);
+        ListenToModel();
+    }
 
-    protected override void OnHide() => StopListening();
+    protected override void OnHidden() => StopListening();
 
     protected override void OnDestroyed()
     {
@@ -182,20 +210,23 @@ public class OptionPopup : PopupController
         base.OnDestroyed();
     }
 
-    /// <summary>The stake is the unit price; without that much available money the bet is refused with "notEnoughtMoney".</summary>
+    /// <summary>
+    /// The stake is today's unit price (the game places the bet at it, whatever the popup last showed);
+    /// without that much available money the bet is refused with "notEnoughtMoney".
+    /// </summary>
     private void PlaceBet(bool rise)
     {
         if (_productKey is null || optionData is null) return;
         var logic = Ctx.Game;
         if (logic.tradeManager.HasOption(optionData)) return;
-        if (logic.walletManager.GetAvailableMoney() < optionData.openCost)
+        if (logic.walletManager.GetAvailableMoney() < TodaysPrice(_productKey))
         {
             Ctx.Gui?.AddMessage(Ctx.Translate("notEnoughtMoney"));
             return;
         }
         optionData.SetRaise(rise);
-        logic.tradeManager.AddOption(optionData);
-        Ctx.Gui?.LiveCopy<ProductPopup>()?.CloseClick();
+        if (!logic.tradeManager.AddOption(optionData)) return;
+        Ctx.Popups.Find<ProductPopup>()?.Close();
         SetData(_productKey);
     }
 

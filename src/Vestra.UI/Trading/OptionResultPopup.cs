@@ -3,7 +3,7 @@ using Vestra.Game.Core;
 using Vestra.Game.Services;
 using Vestra.Game.Trade;
 using Vestra.UI.Market;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
@@ -118,10 +118,9 @@ public class OptionResultPopup : PopupController
     /// </summary>
     public void AdsClick() => _ads.Click();
 
-    public override void Open()
+    protected override void OnShown()
     {
         SetData(_given);
-        Show();
     }
 
     public override void UpdateLabels()

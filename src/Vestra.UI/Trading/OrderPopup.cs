@@ -3,11 +3,12 @@ using Vestra.Game.Core;
 using Vestra.Game.Progress;
 using Vestra.Game.Trade;
 using Vestra.UI.Market;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
+using Vestra.UI.Missions;
 
 namespace Vestra.UI.Trading;
 
@@ -55,8 +56,9 @@ public class OrderPopup : PopupController
 
     private readonly TradePopupListener _listener;
 
-    public OrderPopup(UiContext ctx) : base(ctx, "OrderPopup", new Vector2(WindowWidth, 1400))
+    public OrderPopup(UiContext ctx, string productKey) : base(ctx, "OrderPopup", new Vector2(WindowWidth, 1400))
     {
+        _productKey = productKey ?? throw new ArgumentNullException(nameof(productKey));
         _listener = new TradePopupListener(Ctx, UpdateData, SetData);
         var theme = Theme.Default;
         _productName = Title;
@@ -126,7 +128,7 @@ public class OrderPopup : PopupController
         _closeButton.Clicked += CloseOrderClick;
     }
 
-    /// <summary>The product shown, or null before the first <see cref="SetData(string)"/>.</summary>
+    /// <summary>The product shown.</summary>
     public string? ProductKey => _productKey;
 
     /// <summary>The open order shown, or the order being prepared.</summary>
@@ -137,8 +139,16 @@ public class OrderPopup : PopupController
     public Button SellButton => _sellButton;
     public Button CloseOrderButton => _closeButton;
 
+    /// <summary>The open copy shows <paramref name="productKey"/> and stays open.</summary>
+    public OrderPopup Update(string productKey)
+    {
+        SetData(productKey);
+        Show();
+        return this;
+    }
+
     /// <summary>Fills the popup for <paramref name="productKey"/>: its open order, or a newly prepared one at the largest quantity.</summary>
-    public OrderPopup SetData(string productKey)
+    private OrderPopup SetData(string productKey)
     {
         ArgumentNullException.ThrowIfNull(productKey);
         _productKey = productKey;
@@ -273,10 +283,9 @@ public class OrderPopup : PopupController
     {
         if (orderData is null) return;
         Formats.DisableButton(_closeButton.AsDisableable(), 2f);
-        var gui = Ctx.Gui;
         if (orderData.missionOrder)
         {
-            if (Ctx.Game.missionsManager.GetOrderMission(orderData) is { } mission) gui?.ShowMissionPopup(mission);
+            if (Ctx.Game.missionsManager.GetOrderMission(orderData) is { } mission) MissionPopups.Open(Ctx, mission);
         }
         else
         {
@@ -284,14 +293,18 @@ public class OrderPopup : PopupController
             StopListening();
             var closed = orderData;
             Ctx.Game.tradeManager.CloseOrder(closed);
-            gui?.ShowOrderResultPopup(closed);
+            _ = Ctx.Popups.Find<OrderResultPopup>()?.Update(closed) ?? Ctx.Popups.Open(new OrderResultPopup(Ctx, closed));
         }
-        CloseClick();
+        Close();
     }
 
-    protected override void OnShow() => ListenToModel();
+    protected override void OnShown()
+    {
+        if (_productKey is not null) SetData(_productKey);
+        ListenToModel();
+    }
 
-    protected override void OnHide() => StopListening();
+    protected override void OnHidden() => StopListening();
 
     protected override void OnDestroyed()
     {
@@ -299,13 +312,20 @@ public class OrderPopup : PopupController
         base.OnDestroyed();
     }
 
+    /// <summary>Opens the prepared order; the game opens it at today's price and commissions, whatever the popup last showed.</summary>
     private void OpenOrder(bool raise)
     {
         if (_productKey is null || orderData is null || orderData.turn != -1 || orderData.quantity <= 0) return;
         orderData.SetRaise(raise);
-        orderData.Start();
-        Ctx.Game.tradeManager.AddOrder(orderData);
-        Ctx.Gui?.LiveCopy<ProductPopup>()?.CloseClick();
+        var trade = Ctx.Game.tradeManager;
+        if (!trade.AddOrder(orderData))
+        {
+            // Refused (today's price no longer pays for the quantity shown, say): fill in again at today's figures.
+            if (trade.GetOrderMaxSize(_productKey) < orderData.quantity) Ctx.Gui?.AddMessage(Ctx.Translate("notEnoughtMoney"));
+            SetData(_productKey);
+            return;
+        }
+        Ctx.Popups.Find<ProductPopup>()?.Close();
         SetData(_productKey);
     }
 

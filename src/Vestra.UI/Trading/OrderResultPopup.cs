@@ -3,7 +3,7 @@ using Vestra.Game.Core;
 using Vestra.Game.Progress;
 using Vestra.Game.Services;
 using Vestra.Game.Trade;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
@@ -38,8 +38,9 @@ public class OrderResultPopup : PopupController
     private readonly Button _adsButton;
     private readonly Label _adsButtonLabel;
 
-    public OrderResultPopup(UiContext ctx) : base(ctx, "OrderResultPopup", new Vector2(WindowWidth, 800))
+    public OrderResultPopup(UiContext ctx, OrderData orderData) : base(ctx, "OrderResultPopup", new Vector2(WindowWidth, 800))
     {
+        _orderData = orderData ?? throw new ArgumentNullException(nameof(orderData));
         _body = Content.Add(new VerticalLayout("Body") { Spacing = Spacing, FitHeight = true });
         _body.StretchHorizontally(0, 0);
 
@@ -69,8 +70,21 @@ public class OrderResultPopup : PopupController
 
     public Button AdsButton => _adsButton;
 
+    /// <summary>The open copy shows another closed order, with no advert watched yet, and stays open.</summary>
+    public OrderResultPopup Update(OrderData orderData)
+    {
+        SetData(orderData);
+        Show();
+        return this;
+    }
+
+    protected override void OnShown()
+    {
+        if (_orderData is not null) SetData(_orderData);
+    }
+
     /// <summary>Shows <paramref name="orderData"/>, a closed order, with no advert watched yet.</summary>
-    public OrderResultPopup SetData(OrderData orderData)
+    private void SetData(OrderData orderData)
     {
         _orderData = orderData ?? throw new ArgumentNullException(nameof(orderData));
         _ads.Reset();
@@ -81,7 +95,6 @@ public class OrderResultPopup : PopupController
         _figures.ResultValue.Text = "";
         // The labels end with UpdateData, so the figures fill in the current language.
         UpdateLabels();
-        return this;
     }
 
     /// <summary>Profit, bonus and advert texts for the adverts watched so far.</summary>

@@ -5,7 +5,7 @@ using Vestra.Game.Market;
 using Vestra.Game.Progress;
 using Vestra.Game.Services;
 using Vestra.Game.Trade;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;

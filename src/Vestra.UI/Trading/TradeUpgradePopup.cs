@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.UI.Finance;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
@@ -40,6 +40,14 @@ public class TradeUpgradePopup : PopupController
 
         (_orderSize, _orderSizePrice, _upgradeSizeButton, _sizeTexts) = AddUpgrade("OrderSize", "ui/boost", 124, UpgradeSizeClick);
         (_ordersNum, _ordersNumPrice, _upgradeNumButton, _numTexts) = AddUpgrade("OrdersNum", "ui/upgrade", 520, UpgradeNumClick);
+    }
+
+    /// <summary>The open copy refreshes and stays open.</summary>
+    public TradeUpgradePopup Update()
+    {
+        SetData();
+        Show();
+        return this;
     }
 
     /// <summary>Shows both limits and the prices of their next steps.</summary>
@@ -88,6 +96,8 @@ public class TradeUpgradePopup : PopupController
         logic.tradeManager.IncreaseOrdersNum();
         SetData();
     }
+
+    protected override void OnShown() => SetData();
 
     public override void UpdateLabels()
     {

@@ -4,11 +4,12 @@ using Vestra.Game.Core;
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
 using Vestra.UI.News;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Trading;
+using Vestra.UI.Market;
 
 namespace Vestra.UI.Tutorial;
 
@@ -226,7 +227,8 @@ public class TutorialGuide : Node
         }
         void NewsScreen() => gui.ShowScreen(gui.newsScreen);
         void NewsPopup() => gui.newsScreen.GetFirst()?.ShowNewsPopup();
-        void OrderPopup() => gui.ShowOrderPopup(WheatKey);
+        void OrderPopup() => _ = Ctx.Popups.Find<OrderPopup>()?.Update(WheatKey) ?? Ctx.Popups.Open(new OrderPopup(Ctx, WheatKey));
+        void ProductPopup() => _ = Ctx.Popups.Find<ProductPopup>()?.Update(WheatKey) ?? Ctx.Popups.Open(new ProductPopup(Ctx, WheatKey));
         // A press the game refuses (the turn button then leads to the block) does not end the step.
         void TurnStep() => StartDelay(0.5f, () => SetButton(turnButton, () => Ctx.Game.GetTurnBlocker() is null));
 
@@ -242,12 +244,12 @@ public class TutorialGuide : Node
             /* 3 */ () => { EnsureNews(); NewsScreen(); PanelStep("tutorial20"); },
             /* 4 */ () => { EnsureNews(); NewsScreen(); ButtonStep(0.5f, () => gui.newsScreen.GetFirst()?.GetButton()); },
             /* 5 */ () => { EnsureNews(); NewsScreen(); NewsPopup(); PanelStep("tutorial21"); },
-            /* 6 */ () => { EnsureNews(); NewsScreen(); NewsPopup(); ButtonStep(0.5f, () => gui.newsPopup.CloseButton); },
+            /* 6 */ () => { EnsureNews(); NewsScreen(); NewsPopup(); ButtonStep(0.5f, () => Ctx.Popups.Find<NewsPopup>()?.CloseButton); },
             /* 7 */ () => { NewsScreen(); ButtonStep(0.5f, () => productsButton); },
             /* 8 */ () => ButtonStep(1f, () => gui.productScreen.GetProductListView(WheatKey)?._mainButton),
-            /* 9 */ () => { gui.ShowProductPopup(WheatKey); PanelStep("tutorial22"); },
-            /* 10 */ () => { gui.ShowProductPopup(WheatKey); ButtonStep(1f, () => gui.productPopup._orderButton); },
-            /* 11 */ () => { OrderPopup(); ButtonStep(1f, () => gui.orderPopup.BuyButton); },
+            /* 9 */ () => { ProductPopup(); PanelStep("tutorial22"); },
+            /* 10 */ () => { ProductPopup(); ButtonStep(1f, () => Ctx.Popups.Find<ProductPopup>()?._orderButton); },
+            /* 11 */ () => { OrderPopup(); ButtonStep(1f, () => Ctx.Popups.Find<OrderPopup>()?.BuyButton); },
             /* 12 */ () => { OrderPopup(); PanelStep("tutorial23"); },
             /* 13 */ () => { OrderPopup(); TurnStep(); },
             /* 14 */ () => { OrderPopup(); PanelStep("tutorial3"); },
@@ -259,7 +261,7 @@ public class TutorialGuide : Node
             /* 20 */ () => { OrderPopup(); PanelStep("tutorial6"); },
             // Resumed here after a restart the order popup is closed; open it again, or its close button
             // stays hidden and nothing could be pressed.
-            /* 21 */ () => { if (!gui.orderPopup.IsOpen) OrderPopup(); ButtonStep(0.5f, () => gui.orderPopup.CloseOrderButton); },
+            /* 21 */ () => { if (Ctx.Popups.Find<OrderPopup>() is not { IsOpen: true }) OrderPopup(); ButtonStep(0.5f, () => Ctx.Popups.Find<OrderPopup>()?.CloseOrderButton); },
             /* 22 */ FinishStep,
         };
     }

@@ -1,5 +1,5 @@
 using Vestra.Game.Progress;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Progress;
 using Vestra.Game.Services;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
@@ -43,6 +43,14 @@ public class EvoListPopup : PopupController
         if (_listParent is VerticalLayout layout) layout.Spacing = 16f;
     }
 
+    /// <summary>The open copy refreshes and stays open.</summary>
+    public EvoListPopup Update()
+    {
+        SetData();
+        Show();
+        return this;
+    }
+
     /// <summary>Builds the rows on first use, then refreshes every row.</summary>
     public void SetData()
     {
@@ -50,6 +58,8 @@ public class EvoListPopup : PopupController
         foreach (var row in _items) row.UpdateData();
         UpdateCoins();
     }
+
+    protected override void OnShown() => SetData();
 
     /// <summary>Scrolls so that the row of <paramref name="evoType"/> is in view.</summary>
     public void ScrollTo(EvoType evoType)

@@ -2,10 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Progress;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
+using Vestra.UI.Finance;
 
 namespace Vestra.UI.Upgrades;
 
@@ -40,7 +41,7 @@ public class EvoScreen : ScreenController
 
         Ctx = ctx;
         Header = Add(new SimpleHeader(Ctx, "tabEvolution", new[] { "infoEvolutionTitle", "infoEvolutionText" }));
-        Header.AddAction("ui/trophy", "Richmans", () => Ctx.Gui?.ShowRichListPopup());
+        Header.AddAction("ui/trophy", "Richmans", () => Ctx.Popups.Open(new RichListPopup(Ctx)));
 
         // Card, wall and button scroll together where the screen is shorter than they are (a short window).
         var wall = Add(new ScrollView(new Node("Body"), "Wall"));
@@ -68,7 +69,7 @@ public class EvoScreen : ScreenController
 
         _evoImage = body.Add(new EvoImage(Ctx));
         _evoImage.StretchHorizontally(CardTop + CardHeight + 20f, EvoImage.PreferredHeight, Margin, Margin);
-        _evoImage.ItemClicked += type => Ctx.Gui?.ShowEvoListPopup(type);
+        _evoImage.ItemClicked += type => OpenList().ScrollTo(type);
 
         _listButton = body.Add(new Button("", ButtonStyle.Primary, "EvoListButton") { CornerRadius = 36 });
         _listButton.StretchHorizontally(CardTop + CardHeight + 20f + EvoImage.PreferredHeight + 24f, Theme.Default.ButtonHeight, Margin, Margin);
@@ -124,7 +125,10 @@ public class EvoScreen : ScreenController
     }
 
     /// <summary>Opens the upgrade list.</summary>
-    public void ListClick() => Ctx.Gui?.ShowEvoListPopup();
+    public void ListClick() => OpenList();
+
+    /// <summary>Opens the upgrade list, or refreshes the open one.</summary>
+    private EvoListPopup OpenList() => Ctx.Popups.Find<EvoListPopup>()?.Update() ?? Ctx.Popups.Open(new EvoListPopup(Ctx));
 
     public void UpdateLabels()
     {

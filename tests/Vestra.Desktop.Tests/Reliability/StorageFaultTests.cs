@@ -2,7 +2,8 @@ using System.Diagnostics;
 using Vestra.Desktop.Hosting;
 using Vestra.Desktop.Services;
 using Vestra.Game.Core;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
+using Vestra.UI;
 
 namespace Vestra.Desktop.Tests.Reliability;
 

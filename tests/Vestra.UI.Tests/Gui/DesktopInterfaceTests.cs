@@ -1,10 +1,14 @@
 using System.Numerics;
 using Vestra.Game.Progress;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Finance;
+using Vestra.UI.Market;
+using Vestra.UI.Missions;
+using Vestra.UI.Trading;
 
 namespace Vestra.UI.Tests.Gui;
 
@@ -40,7 +44,7 @@ public sealed class DesktopInterfaceTests
             AssertReadable(t, screen);
         }
         t.Host.Key(UiKey.D1);
-        t.Gui.ShowProductPopup("wheat");
+        t.Gui.OpenProduct("wheat");
         t.Host.Step(0.6f);
         AssertReadable(t, "product popup");
         var close = t.Host.LayoutReport().Controls.Single(c => c.Name.EndsWith("ProductPopup/Window/Close", StringComparison.Ordinal));
@@ -95,24 +99,24 @@ public sealed class DesktopInterfaceTests
     public void A_click_on_the_dim_closes_a_popup_but_not_a_mission_that_blocks_the_day()
     {
         var t = new TestScene();
-        t.Gui.ShowStatistics();
+        t.Gui.OpenStatistics();
         t.Host.Step(0.6f);
-        var window = t.Gui.statisticsPopup.window.WorldRect;
+        var window = t.Gui.Popups.Last<StatisticsPopup>()!.window.WorldRect;
         // Inside the window nothing closes; just above it, on the dim, the popup closes.
         t.Host.ClickAt(window.Center);
-        Assert.True(t.Gui.statisticsPopup.IsOpen);
+        Assert.True(t.Gui.Popups.Last<StatisticsPopup>()!.IsOpen);
         t.Host.ClickAt(new Vector2(window.Center.X, window.Y - 10));
         t.Host.Step(0.4f);
         Assert.Null(t.Gui.TopmostPopup);
 
         var mission = new MissionDataInvesting(5, 1000) { state = MissionState.STARTED, turn = 5 };
         t.Logic.data.missionsInvesting.Add(mission);
-        t.Gui.ShowMissionPopup(mission);
+        t.Gui.OpenMission(mission);
         t.Host.Step(0.6f);
-        Assert.False(t.Gui.missionInvestingPopup.ClosesOnOutsideClick);
+        Assert.False(t.Gui.Popups.Last<MissionInvestingPopup>()!.ClosesOnOutsideClick);
         t.Host.ClickAt(new Vector2(20, 20));
         t.Host.Step(0.4f);
-        Assert.Same(t.Gui.missionInvestingPopup, t.Gui.TopmostPopup);
+        Assert.Same(t.Gui.Popups.Last<MissionInvestingPopup>()!, t.Gui.TopmostPopup);
     }
 
     [Fact]
@@ -120,7 +124,7 @@ public sealed class DesktopInterfaceTests
     {
         var t = new TestScene();
         t.Logic.walletManager.AddMoney(100000, false);
-        t.Gui.ShowOrderPopup("wheat");
+        t.Gui.OpenOrder("wheat");
         t.Host.Step(0.6f);
         var slider = t.Host.Require<Slider>("QuantitySlider/Slider");
         var start = slider.Value; // the most the money allows
@@ -138,7 +142,7 @@ public sealed class DesktopInterfaceTests
         Assert.Contains(((int)slider.Value).ToString(System.Globalization.CultureInfo.InvariantCulture), t.Host.Texts());
 
         // A click elsewhere hides the ring: the arrows no longer move the slider unseen, until Tab brings it back.
-        t.Host.ClickAt(t.Gui.orderPopup.window.WorldRect.Center with { Y = t.Gui.orderPopup.window.WorldRect.Y + 40 });
+        t.Host.ClickAt(t.Gui.Popups.Last<OrderPopup>()!.window.WorldRect.Center with { Y = t.Gui.Popups.Last<OrderPopup>()!.window.WorldRect.Y + 40 });
         Assert.False(t.Host.Root.Focus.RingVisible);
         t.Host.Key(UiKey.Left);
         Assert.Equal(start - 1, slider.Value);
@@ -153,9 +157,9 @@ public sealed class DesktopInterfaceTests
         var stops = focus.Candidates();
         Assert.Contains(t.Gui.MenuButtons!._turnButton.GetButton(), stops);
 
-        t.Gui.ShowStatistics();
+        t.Gui.OpenStatistics();
         t.Host.Step(0.6f);
-        var popup = t.Gui.statisticsPopup;
+        var popup = t.Gui.Popups.Last<StatisticsPopup>()!;
         var seen = new List<Node>();
         for (var i = 0; i < 12; i++)
         {
@@ -181,7 +185,7 @@ public sealed class DesktopInterfaceTests
         Assert.Same(t.Gui.newsScreen, t.Gui.CurrentScreen);
         t.Host.Key(UiKey.D4);
         Assert.Same(t.Gui.evoScreen, t.Gui.CurrentScreen);
-        t.Gui.ShowStatistics();
+        t.Gui.OpenStatistics();
         t.Host.Step(0.6f);
         t.Host.Key(UiKey.D1);
         Assert.Same(t.Gui.evoScreen, t.Gui.CurrentScreen);
@@ -190,15 +194,15 @@ public sealed class DesktopInterfaceTests
     [Fact]
     public void The_debug_panel_is_above_an_open_popup_and_closes_from_its_own_button()
     {
-        var t = new TestScene();
+        var t = new TestScene(debugTools: true);
         t.Host.Key(UiKey.F12);
-        t.Gui.ShowStatistics();
+        t.Gui.OpenStatistics();
         t.Host.Step(0.6f);
         t.Host.Click("DebugButton");
         Assert.True(t.Gui.debugMenu.IsOpen);
         t.Host.Click("DebugMenu/Panel/Close");
         Assert.False(t.Gui.debugMenu.IsOpen);
-        Assert.True(t.Gui.statisticsPopup.IsOpen);
+        Assert.True(t.Gui.Popups.Last<StatisticsPopup>()!.IsOpen);
     }
 
     [Fact]
@@ -206,8 +210,8 @@ public sealed class DesktopInterfaceTests
     {
         var t = new TestScene();
         t.Scene.HostSettings.ReduceMotion = true;
-        t.Gui.ShowStatistics();
-        var popup = t.Gui.statisticsPopup;
+        t.Gui.OpenStatistics();
+        var popup = t.Gui.Popups.Last<StatisticsPopup>()!;
         t.Host.Step(0.05f);
         Assert.Equal(Vector2.One, popup.window.Scale);
         t.Host.Step(0.06f);
@@ -255,7 +259,7 @@ public sealed class DesktopInterfaceTests
         Assert.True(t.Gui.Landscape);
         t.Host.Click("Product_wheat");
         t.Host.Step(0.6f);
-        var popup = t.Gui.productPopup;
+        var popup = t.Gui.Popups.Last<ProductPopup>()!;
         Assert.True(popup.IsOpen);
         var column = t.Gui.productScreen.WorldRect;
         Assert.True(popup.window.WorldRect.X >= column.Right, "the popup is docked right of the screen");
@@ -285,11 +289,11 @@ public sealed class DesktopInterfaceTests
     public void The_notify_panel_never_takes_a_click_meant_for_the_topmost_popup()
     {
         var t = new TestScene();
-        t.Gui.ShowStatistics();
+        t.Gui.OpenStatistics();
         t.Host.Step(0.6f);
         for (var i = 0; i < 6; i++) t.Gui.notifyPanel.AddMessage("Message " + i);
         t.Host.Step(0.6f);
-        var popup = t.Gui.statisticsPopup;
+        var popup = t.Gui.Popups.Last<StatisticsPopup>()!;
         // Wherever the panel went, no control of the popup is left unreachable under it ...
         var report = t.Host.LayoutReport();
         Assert.DoesNotContain(report.Controls, c => c.Name.Contains("StatisticsPopup/Window", StringComparison.Ordinal) && c.Covered);
@@ -310,7 +314,7 @@ public sealed class DesktopInterfaceTests
         Assert.True(t.Gui.notifyPanel.WorldRect.Contains(row.WorldRect.Center));
         t.Host.ClickAt(row.WorldRect.Center);
         t.Host.Step(0.6f);
-        Assert.Same(t.Gui.productPopup, t.Gui.TopmostPopup);
+        Assert.Same(t.Gui.Popups.Last<ProductPopup>()!, t.Gui.TopmostPopup);
     }
 
     [Theory]

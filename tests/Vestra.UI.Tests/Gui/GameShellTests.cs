@@ -7,7 +7,7 @@ using Vestra.UI.Market;
 using Vestra.UI.Missions;
 using Vestra.UI.News;
 using Vestra.UI.Settings;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Trading;
 using Vestra.UI.Upgrades;
 
@@ -49,14 +49,14 @@ public sealed class GameShellTests
         Assert.True(gui.notifyPanel.Visible);
         Assert.False(gui.newsScreen.Visible || gui.missionsScreen.Visible || gui.evoScreen.Visible);
 
-        gui.ShowProductPopup("corn");
+        gui.OpenProduct("corn");
         t.Host.Step(0.5f);
         gui.ShowForceProductScreen();
-        Assert.True(gui.productPopup.IsClosing);
+        Assert.True(gui.Popups.Last<ProductPopup>()!.IsClosing);
         Assert.True(gui.productScreen.Visible);
         Assert.Same(gui.productScreen, gui.CurrentScreen);
         t.Host.Step(0.3f);
-        Assert.False(gui.productPopup.Visible);
+        Assert.False(gui.Popups.Last<ProductPopup>()!.Visible);
     }
 
     [Fact]
@@ -64,11 +64,11 @@ public sealed class GameShellTests
     {
         var t = new TestScene();
         var gui = t.Gui;
-        gui.ShowProductPopup("corn");
+        gui.OpenProduct("corn");
         t.Host.Step(0.5f);
-        gui.ShowProductPopup("gold");
-        Assert.Equal("Gold", gui.productPopup.Title.Text);
-        Assert.Equal(System.Numerics.Vector2.One, gui.productPopup.window.Scale);
+        gui.OpenProduct("gold");
+        Assert.Equal("Gold", gui.Popups.Last<ProductPopup>()!.Title.Text);
+        Assert.Equal(System.Numerics.Vector2.One, gui.Popups.Last<ProductPopup>()!.window.Scale);
     }
 
     private sealed class OtherMission : MissionData { }
@@ -87,8 +87,8 @@ public sealed class GameShellTests
     public void ShowMissionPopup_opens_the_popup_of_the_mission_kind(MissionData mission, string? popup)
     {
         var t = new TestScene();
-        t.Gui.ShowMissionPopup(mission);
-        var open = t.Gui.PopupLayer.Children.OfType<PopupController>().Where(p => p.Visible).Select(p => p.Name).ToList();
+        t.Gui.OpenMission(mission);
+        var open = t.Gui.Popups.Layer.Children.OfType<PopupController>().Where(p => p.Visible).Select(p => p.Name).ToList();
         Assert.Equal(popup is null ? Array.Empty<string>() : new[] { popup }, open);
     }
 
@@ -99,26 +99,26 @@ public sealed class GameShellTests
         var gui = t.Gui;
         var ops = new (Action Show, string Popup)[]
         {
-            (() => gui.ShowProductPopup("wheat"), nameof(ProductPopup)),
-            (() => gui.ShowOrderPopup("wheat"), nameof(OrderPopup)),
-            (() => gui.ShowOrderResultPopup(new Vestra.Game.Trade.OrderData()), nameof(OrderResultPopup)),
-            (() => gui.ShowOptionPopup("wheat"), nameof(OptionPopup)),
-            (() => gui.ShowOptionResultPopup(new Vestra.Game.Trade.OptionData()), nameof(OptionResultPopup)),
-            (() => gui.ShowMissionResultPopup(new MissionDataOrder(), true, 10), nameof(MissionResultPopup)),
-            (() => gui.ShowStatistics(), nameof(StatisticsPopup)),
-            (() => gui.ShowCreditPopup(), nameof(CreditPopup)),
-            (() => gui.ShowNewsPopup(new Vestra.Game.Market.NewsData("frost", "wheat", 3, 0.1f)), nameof(NewsPopup)),
-            (() => gui.ShowCountryPopup("usa"), nameof(CountryPopup)),
-            (() => gui.ShowBoostsPopup("wheat"), nameof(BoostsPopup)),
-            (() => gui.ShowTradeUpgradePopup(), nameof(TradeUpgradePopup)),
-            (() => gui.ShowEvoListPopup(), nameof(EvoListPopup)),
-            (() => gui.ShowSettingsPopup(), nameof(SettingsPopup)),
-            (() => gui.ShowRateGamePopup(true), nameof(RateGamePopup)),
-            (() => gui.ShowDailyBonusPopup(true), nameof(DailyBonusPopup)),
-            (() => gui.ShowInfoPopup(new[] { "infoNewsTitle" }), nameof(InfoPopup)),
-            (() => gui.ShowResetGame(), nameof(ResetGamePopup)),
-            (() => gui.ShowRichListPopup(), nameof(RichListPopup)),
-            (() => gui.ShowMoneyBlockerPopup(), nameof(MoneyBlockerPopup)),
+            (() => gui.OpenProduct("wheat"), nameof(ProductPopup)),
+            (() => gui.OpenOrder("wheat"), nameof(OrderPopup)),
+            (() => gui.OpenOrderResult(new Vestra.Game.Trade.OrderData()), nameof(OrderResultPopup)),
+            (() => gui.OpenOption("wheat"), nameof(OptionPopup)),
+            (() => gui.OpenOptionResult(new Vestra.Game.Trade.OptionData()), nameof(OptionResultPopup)),
+            (() => gui.OpenMissionResult(new MissionDataOrder(), true, 10), nameof(MissionResultPopup)),
+            (() => gui.OpenStatistics(), nameof(StatisticsPopup)),
+            (() => gui.OpenCredit(), nameof(CreditPopup)),
+            (() => gui.OpenNews(new Vestra.Game.Market.NewsData("frost", "wheat", 3, 0.1f)), nameof(NewsPopup)),
+            (() => gui.OpenCountry("usa"), nameof(CountryPopup)),
+            (() => gui.OpenBoosts("wheat"), nameof(BoostsPopup)),
+            (() => gui.OpenTradeUpgrade(), nameof(TradeUpgradePopup)),
+            (() => gui.OpenUpgradeList(), nameof(EvoListPopup)),
+            (() => gui.OpenSettings(), nameof(SettingsPopup)),
+            (() => gui.OpenRateGame(), nameof(RateGamePopup)),
+            (() => gui.OpenDailyBonus(), nameof(DailyBonusPopup)),
+            (() => gui.OpenInfo(new[] { "infoNewsTitle" }), nameof(InfoPopup)),
+            (() => gui.OpenResetGame(), nameof(ResetGamePopup)),
+            (() => gui.OpenRichList(), nameof(RichListPopup)),
+            (() => gui.OpenMoneyBlocker(), nameof(MoneyBlockerPopup)),
         };
         foreach (var (show, name) in ops)
         {
@@ -130,10 +130,10 @@ public sealed class GameShellTests
             t.Host.Step(0.3f);
             Assert.False(top.Visible);
         }
-        Assert.Empty(gui._dynamicPopupsParent.Children);
+        Assert.Empty(gui.Popups.PerUse.Children);
 
-        gui.ShowRateGamePopup(false);
-        gui.ShowDailyBonusPopup(false);
+        t.Logic.Raise(new RateGameDue(false));
+        t.Logic.Raise(new DailyBonusDue(false));
         Assert.Null(gui.TopmostPopup);
         var analytics = (RecordingAnalyticsClient)t.Services.Analytics;
         Assert.Contains(analytics.Events, e => e.Key == "Billioneers");
@@ -145,7 +145,7 @@ public sealed class GameShellTests
         var t = new TestScene();
         var gui = t.Gui;
         gui.ShowScreen(gui.newsScreen);
-        var popup = gui.Open(new InfoPopup(t.Ctx, new[] { "infoNewsTitle", "infoNewsText" }), owner: gui.newsScreen);
+        var popup = t.Ctx.Popups.Open(new InfoPopup(t.Ctx, new[] { "infoNewsTitle", "infoNewsText" }), owner: gui.newsScreen);
         t.Host.Step(0.6f);
         Assert.Same(popup, gui.TopmostPopup);
         Assert.Equal("News", popup._header.Text);
@@ -155,7 +155,7 @@ public sealed class GameShellTests
         Assert.True(popup.IsDestroyed);
         gui.ShowScreen(gui.newsScreen);
         gui.ShowScreen(gui.productScreen); // hiding again closes nothing that is gone
-        Assert.DoesNotContain(gui.newsScreen._toCloseOnExit, p => p.IsDestroyed);
+        Assert.DoesNotContain(gui.newsScreen.ToCloseOnExit, p => p.IsDestroyed);
         Assert.Null(gui.TopmostPopup);
     }
 
@@ -164,21 +164,21 @@ public sealed class GameShellTests
     {
         var t = new TestScene();
         var gui = t.Gui;
-        gui.ShowProductPopup("wheat");
+        gui.OpenProduct("wheat");
         t.Host.Step(0.6f);
-        var first = gui.productPopup;
+        var first = gui.Popups.Last<ProductPopup>()!;
         Assert.Same(first, gui.TopmostPopup);
-        gui.ShowProductPopup("corn"); // open: the same copy takes the new product
-        Assert.Same(first, gui.productPopup);
+        gui.OpenProduct("corn"); // open: the same copy takes the new product
+        Assert.Same(first, gui.Popups.Last<ProductPopup>()!);
 
         first.Close();
         t.Host.Step(0.5f);
         Assert.True(first.IsDestroyed);
-        gui.ShowProductPopup("wheat");
+        gui.OpenProduct("wheat");
         t.Host.Step(0.6f);
-        var second = gui.productPopup;
+        var second = gui.Popups.Last<ProductPopup>()!;
         Assert.NotSame(first, second);
-        Assert.Single(gui.PopupLayer.Children.OfType<ProductPopup>(), p => !p.IsDestroyed);
+        Assert.Single(gui.Popups.Layer.Children.OfType<ProductPopup>(), p => !p.IsDestroyed);
 
         gui.ShowScreen(gui.newsScreen); // its screen goes: it closes and is disposed
         t.Host.Step(0.5f);
@@ -248,15 +248,15 @@ public sealed class TurnButtonTests
     [Fact]
     public void A_mission_blocker_wins_over_the_money_blocker_and_F12_shows_the_debug_button()
     {
-        var t = new TestScene();
+        var t = new TestScene(debugTools: true);
         var turn = t.Gui.MenuButtons!._turnButton;
         var mission = new MissionDataInvesting(5, 1000) { state = MissionState.STARTED, turn = 5 };
         t.Scene.Logic.data.missionsInvesting.Add(mission);
         t.Scene.Logic.data.wallet.money = -5000;
         turn.ButtonClick();
         Assert.Equal(new[] { t.Localization.Translate("hasMissionToClose") }, t.Gui.notifyPanel.Messages);
-        Assert.Same(mission, t.Gui.missionInvestingPopup.mission);
-        t.Gui.missionInvestingPopup.Close();
+        Assert.Same(mission, t.Gui.Popups.Last<MissionInvestingPopup>()!.mission);
+        t.Gui.Popups.Last<MissionInvestingPopup>()!.Close();
 
         Assert.False(t.Gui._debugButton.Visible);
         t.Host.Key(Vestra.UI.Toolkit.Rendering.UiKey.F12);

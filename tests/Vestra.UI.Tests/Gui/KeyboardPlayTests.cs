@@ -1,7 +1,10 @@
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Market;
+using Vestra.UI.News;
+using Vestra.UI.Trading;
 
 namespace Vestra.UI.Tests.Gui;
 
@@ -73,7 +76,7 @@ public sealed class KeyboardPlayTests
         var focus = Focus(t);
         var row = t.Gui.productScreen.GetProductListView("wheat")!._mainButton;
         Press(t, row, "the wheat row");
-        var popup = t.Gui.productPopup;
+        var popup = t.Gui.Popups.Last<ProductPopup>()!;
         Assert.Same(popup, t.Gui.TopmostPopup);
 
         // The next Tab goes into the popup that opened beside the row; a round walks the popup's stops, then the screen's.
@@ -110,7 +113,7 @@ public sealed class KeyboardPlayTests
 
         // With a popup docked, a number key does what a click on its tab does: the screen changes and its popups close.
         Press(t, row, "the wheat row");
-        Assert.Same(t.Gui.productPopup, t.Gui.TopmostPopup);
+        Assert.Same(t.Gui.Popups.Last<ProductPopup>()!, t.Gui.TopmostPopup);
         t.Host.Key(UiKey.D2);
         t.Host.Step(0.6f);
         Assert.Same(t.Gui.newsScreen, t.Gui.CurrentScreen);
@@ -124,7 +127,7 @@ public sealed class KeyboardPlayTests
         t.Host.Key(UiKey.D3);
         Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
         t.Host.Key(UiKey.Tab);
-        Assert.True(focus.Focused!.IsSelfOrDescendantOf(t.Gui.productPopup));
+        Assert.True(focus.Focused!.IsSelfOrDescendantOf(t.Gui.Popups.Last<ProductPopup>()!));
         t.Host.Key(UiKey.Escape);
         t.Host.Step(0.6f);
         t.Host.Key(UiKey.Tab);
@@ -148,9 +151,9 @@ public sealed class KeyboardPlayTests
 
         // Market: a row opens its product beside the list, the product its order, the slider sets the quantity.
         Press(t, t.Gui.productScreen.GetProductListView("wheat")!._mainButton, "the wheat row");
-        Assert.Same(t.Gui.productPopup, t.Gui.TopmostPopup);
-        Press(t, t.Gui.productPopup._orderButton, "the product's order button");
-        var order = t.Gui.orderPopup;
+        Assert.Same(t.Gui.Popups.Last<ProductPopup>()!, t.Gui.TopmostPopup);
+        Press(t, t.Gui.Popups.Last<ProductPopup>()!._orderButton, "the product's order button");
+        var order = t.Gui.Popups.Last<OrderPopup>()!;
         Assert.Same(order, t.Gui.TopmostPopup);
         var slider = (Slider)TabTo(t, n => n is Slider && n.IsSelfOrDescendantOf(order), "the quantity slider");
         var most = slider.Value;
@@ -186,7 +189,7 @@ public sealed class KeyboardPlayTests
         t.Host.Step(1f);
         Assert.Same(t.Gui.newsScreen, t.Gui.CurrentScreen);
         Press(t, t.Gui.newsScreen.GetFirst()!.GetButton(), "the first news row");
-        Assert.Same(t.Gui.newsPopup, t.Gui.TopmostPopup);
+        Assert.Same(t.Gui.Popups.Last<NewsPopup>()!, t.Gui.TopmostPopup);
         t.Host.Key(UiKey.Escape);
         t.Host.Step(0.5f);
         Assert.Null(t.Gui.TopmostPopup);

@@ -2,11 +2,12 @@ using System.Numerics;
 using Vestra.Game.Market;
 using Vestra.Game.Progress;
 using Vestra.Game.Trade;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Finance;
 
 namespace Vestra.UI.Tests.Gui;
 
@@ -28,30 +29,30 @@ public sealed class NarrowColumnTests
             t.Host.Key(UiKey.D3);
         },
         ["upgrades"] = t => t.Host.Key(UiKey.D4),
-        ["product"] = t => t.Gui.ShowProductPopup("wheat"),
-        ["country"] = t => t.Gui.ShowCountryPopup("usa"),
-        ["boosts"] = t => t.Gui.ShowBoostsPopup("wheat"),
-        ["order"] = t => t.Gui.ShowOrderPopup("wheat"),
-        ["order result"] = t => t.Gui.ShowOrderResultPopup(new OrderData(true, true, "wheat", 10, 100, 0, 0) { currentCost = 120 }),
-        ["option"] = t => t.Gui.ShowOptionPopup("wheat"),
-        ["option result"] = t => t.Gui.ShowOptionResultPopup(new OptionData("wheat", 100, 5) { raise = true }),
-        ["credit"] = t => t.Gui.ShowCreditPopup(),
-        ["trade upgrade"] = t => t.Gui.ShowTradeUpgradePopup(),
-        ["statistics"] = t => t.Gui.ShowStatistics(),
-        ["news popup"] = t => t.Gui.ShowNewsPopup(new NewsData("war", null, 14, 20f)),
-        ["mission inside"] = t => t.Gui.ShowMissionPopup(new MissionDataInside(10, EvoType.ORDER_PROFIT_SUCCESS_PLUS, 20)),
-        ["mission investing"] = t => t.Gui.ShowMissionPopup(new MissionDataInvesting(5, 1000)),
-        ["mission order"] = t => t.Gui.ShowMissionPopup(new MissionDataOrder(3, "wheat", 100, 1) { raise = true }),
-        ["mission coins"] = t => t.Gui.ShowMissionPopup(new MissionCoinForMoney(5, MissionCoinForMoneyType.Coins, 1, 1000)),
-        ["mission result"] = t => t.Gui.ShowMissionResultPopup(new MissionDataOrder(20, "wheat", 1, 1), true, 1000),
-        ["upgrade list"] = t => t.Gui.ShowEvoListPopup(),
-        ["rich list"] = t => t.Gui.ShowRichListPopup(),
-        ["settings"] = t => t.Gui.ShowSettingsPopup(),
-        ["reset"] = t => t.Gui.ShowResetGame(),
-        ["info"] = t => t.Gui.ShowInfoPopup(new[] { "tabProducts", "paneHint" }),
-        ["money blocker"] = t => t.Gui.ShowMoneyBlockerPopup(),
-        ["daily bonus"] = t => t.Gui.ShowDailyBonusPopup(true),
-        ["rate"] = t => t.Gui.ShowRateGamePopup(true),
+        ["product"] = t => t.Gui.OpenProduct("wheat"),
+        ["country"] = t => t.Gui.OpenCountry("usa"),
+        ["boosts"] = t => t.Gui.OpenBoosts("wheat"),
+        ["order"] = t => t.Gui.OpenOrder("wheat"),
+        ["order result"] = t => t.Gui.OpenOrderResult(new OrderData(true, true, "wheat", 10, 100, 0, 0) { currentCost = 120 }),
+        ["option"] = t => t.Gui.OpenOption("wheat"),
+        ["option result"] = t => t.Gui.OpenOptionResult(new OptionData("wheat", 100, 5) { raise = true }),
+        ["credit"] = t => t.Gui.OpenCredit(),
+        ["trade upgrade"] = t => t.Gui.OpenTradeUpgrade(),
+        ["statistics"] = t => t.Gui.OpenStatistics(),
+        ["news popup"] = t => t.Gui.OpenNews(new NewsData("war", null, 14, 20f)),
+        ["mission inside"] = t => t.Gui.OpenMission(new MissionDataInside(10, EvoType.ORDER_PROFIT_SUCCESS_PLUS, 20)),
+        ["mission investing"] = t => t.Gui.OpenMission(new MissionDataInvesting(5, 1000)),
+        ["mission order"] = t => t.Gui.OpenMission(new MissionDataOrder(3, "wheat", 100, 1) { raise = true }),
+        ["mission coins"] = t => t.Gui.OpenMission(new MissionCoinForMoney(5, MissionCoinForMoneyType.Coins, 1, 1000)),
+        ["mission result"] = t => t.Gui.OpenMissionResult(new MissionDataOrder(20, "wheat", 1, 1), true, 1000),
+        ["upgrade list"] = t => t.Gui.OpenUpgradeList(),
+        ["rich list"] = t => t.Gui.OpenRichList(),
+        ["settings"] = t => t.Gui.OpenSettings(),
+        ["reset"] = t => t.Gui.OpenResetGame(),
+        ["info"] = t => t.Gui.OpenInfo(new[] { "tabProducts", "paneHint" }),
+        ["money blocker"] = t => t.Gui.OpenMoneyBlocker(),
+        ["daily bonus"] = t => t.Gui.OpenDailyBonus(),
+        ["rate"] = t => t.Gui.OpenRateGame(),
     };
 
     public static TheoryData<string, int, int, float> Cases()
@@ -100,9 +101,9 @@ public sealed class NarrowColumnTests
         Assert.InRange(canvas.X, CanvasFit.MinColumnWidth - 0.5f, CanvasFit.ColumnWidth);
         Assert.Equal(canvas.X, large.Gui.WorldRect.Width, 1);
         // A popup keeps its side margins inside the narrower column.
-        large.Gui.ShowStatistics();
+        large.Gui.OpenStatistics();
         large.Host.Step(0.8f);
-        var window = large.Gui.statisticsPopup.window.WorldRect;
+        var window = large.Gui.Popups.Last<StatisticsPopup>()!.window.WorldRect;
         Assert.Equal(canvas.X - 2 * PopupController.SideMargin, window.Width, 1);
         Assert.Equal(canvas.X / 2f, window.Center.X, 1);
     }

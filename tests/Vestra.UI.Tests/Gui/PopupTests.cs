@@ -1,10 +1,11 @@
 using System.Numerics;
 using Vestra.Game.Localization;
 using Vestra.Game.Platform;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit;
+using Vestra.UI.Finance;
 
 namespace Vestra.UI.Tests.Gui;
 
@@ -30,8 +31,8 @@ public sealed class PopupTests
         public int Shows, Hides, Labels;
         public string Language = "";
         public CountingPopup(UiContext ctx, string name = "Counting") : base(ctx, name) { }
-        protected override void OnShow() => Shows++;
-        protected override void OnHide() => Hides++;
+        protected override void OnShown() => Shows++;
+        protected override void OnHidden() => Hides++;
         public override void UpdateLabels()
         {
             Labels++;
@@ -174,24 +175,24 @@ public sealed class PopupTests
     public void Escape_closes_the_topmost_open_popup_only()
     {
         var gui = _root.Canvas.Add(new GameShell(_ctx));
-        gui.ShowStatistics();
-        gui.ShowCreditPopup();
-        gui.ShowInfoPopup(new[] { "infoProductsTitle", "infoProductsText" });
+        gui.OpenStatistics();
+        gui.OpenCredit();
+        gui.OpenInfo(new[] { "infoProductsTitle", "infoProductsText" });
         Step(0.5f);
         var info = gui.TopmostPopup;
-        Assert.IsType<Vestra.UI.Shell.InfoPopup>(info);
+        Assert.IsType<Vestra.UI.Common.InfoPopup>(info);
 
         Assert.True(_root.DispatchKey(new KeyEvent(UiKey.Escape, false, false, false)));
         Assert.True(info!.IsClosing);
-        Assert.Same(gui.creditPopup, gui.TopmostPopup);
+        Assert.Same(gui.Popups.Last<CreditPopup>()!, gui.TopmostPopup);
         Assert.True(_root.DispatchKey(new KeyEvent(UiKey.Escape, false, false, false)));
         Step(0.3f);
         Assert.True(info.IsDestroyed);
-        Assert.False(gui.creditPopup.Visible);
-        Assert.True(gui.statisticsPopup.IsOpen);
+        Assert.False(gui.Popups.Last<CreditPopup>()!.Visible);
+        Assert.True(gui.Popups.Last<StatisticsPopup>()!.IsOpen);
 
-        gui.ShowCreditPopup();
-        Assert.Same(gui.creditPopup, gui.TopmostPopup);
+        gui.OpenCredit();
+        Assert.Same(gui.Popups.Last<CreditPopup>()!, gui.TopmostPopup);
         Assert.True(_root.DispatchKey(new KeyEvent(UiKey.Escape, false, false, false)));
         Assert.True(_root.DispatchKey(new KeyEvent(UiKey.Escape, false, false, false)));
         Step(0.3f);
@@ -204,9 +205,9 @@ public sealed class PopupTests
     public void Per_use_popups_are_new_copies_that_destroy_themselves_when_closed()
     {
         var gui = _root.Canvas.Add(new GameShell(_ctx));
-        gui.ShowInfoPopup(new[] { "infoNewsTitle" });
-        gui.ShowInfoPopup(new[] { "infoNewsTitle" });
-        var copies = gui._dynamicPopupsParent.Children.OfType<Vestra.UI.Shell.InfoPopup>().ToList();
+        gui.OpenInfo(new[] { "infoNewsTitle" });
+        gui.OpenInfo(new[] { "infoNewsTitle" });
+        var copies = gui.Popups.PerUse.Children.OfType<Vestra.UI.Common.InfoPopup>().ToList();
         Assert.Equal(2, copies.Count);
         Assert.Equal("News", copies[0].Title.Text);
         copies[0].Close();

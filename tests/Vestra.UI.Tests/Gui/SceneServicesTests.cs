@@ -1,8 +1,9 @@
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Hosting;
+using Vestra.UI.Adverts;
 
 namespace Vestra.UI.Tests.Gui;
 

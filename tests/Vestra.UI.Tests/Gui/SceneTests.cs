@@ -3,7 +3,7 @@ using Vestra.Game.Localization;
 using Vestra.Game.Platform;
 using Vestra.UI.Market;
 using Vestra.UI.Settings;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Tutorial;
 
@@ -77,7 +77,7 @@ public sealed class SceneTests
     public void A_language_change_re_translates_the_menu_the_screens_and_an_open_popup()
     {
         var t = new TestScene();
-        t.Gui.ShowProductPopup("wheat");
+        t.Gui.OpenProduct("wheat");
         t.Host.Step(0.5f);
         t.Localization.SetLanguage("ru");
         t.Host.Step(0f);
@@ -85,8 +85,8 @@ public sealed class SceneTests
         Assert.Equal(new[] { "Рынок", "Новости", "Задания", "Развитие" }, t.Gui.MenuButtons!.Tabs.Select(tab => tab.Find<Label>("Caption")!.Text));
         Assert.Equal("Пшеница", t.Gui.productScreen.Find<Label>("Product_wheat/Name")!.Text);
         Assert.Equal("День", t.Gui.MenuButtons._turnButton.Find<Label>("Caption")!.Text);
-        Assert.Equal("Пшеница", t.Gui.productPopup.Title.Text);
-        t.Gui.productPopup.Close();
+        Assert.Equal("Пшеница", t.Gui.Popups.Last<ProductPopup>()!.Title.Text);
+        t.Gui.Popups.Last<ProductPopup>()!.Close();
         t.Host.Step(0.3f);
         t.Snapshot("russian");
     }
@@ -116,20 +116,20 @@ public sealed class SceneTests
         foreach (var screen in new ScreenController[] { gui.newsScreen, gui.missionsScreen, gui.evoScreen, gui.productScreen })
         {
             gui.ShowScreen(screen);
-            foreach (var header in screen.Children.OfType<SimpleHeader>()) gui.ShowInfoPopup(header.infoTags);
+            foreach (var header in screen.Children.OfType<SimpleHeader>()) gui.OpenInfo(header.infoTags);
         }
         foreach (var show in new Action[]
         {
-            gui.ShowStatistics, gui.ShowCreditPopup, gui.ShowTradeUpgradePopup, gui.ShowEvoListPopup, gui.ShowSettingsPopup,
-            () => gui.ShowRateGamePopup(true), () => gui.ShowDailyBonusPopup(true), gui.ShowResetGame, gui.ShowRichListPopup,
-            gui.ShowMoneyBlockerPopup, () => gui.ShowOrderResultPopup(new Vestra.Game.Trade.OrderData()),
-            () => gui.ShowOptionResultPopup(new Vestra.Game.Trade.OptionData()),
-            () => gui.ShowMissionResultPopup(new Vestra.Game.Progress.MissionDataInside(), false, 0),
-            () => gui.ShowMissionPopup(new Vestra.Game.Progress.MissionDataInside()),
-            () => gui.ShowMissionPopup(new Vestra.Game.Progress.MissionDataInvesting()),
-            () => gui.ShowMissionPopup(new Vestra.Game.Progress.MissionDataOrder()),
-            () => gui.ShowMissionPopup(new Vestra.Game.Progress.MissionCoinForMoney()),
-            () => gui.ShowCountryPopup("usa"), () => gui.ShowBoostsPopup("wheat"),
+            gui.OpenStatistics, gui.OpenCredit, gui.OpenTradeUpgrade, gui.OpenUpgradeList, gui.OpenSettings,
+            () => gui.OpenRateGame(), () => gui.OpenDailyBonus(), gui.OpenResetGame, gui.OpenRichList,
+            gui.OpenMoneyBlocker, () => gui.OpenOrderResult(new Vestra.Game.Trade.OrderData()),
+            () => gui.OpenOptionResult(new Vestra.Game.Trade.OptionData()),
+            () => gui.OpenMissionResult(new Vestra.Game.Progress.MissionDataInside(), false, 0),
+            () => gui.OpenMission(new Vestra.Game.Progress.MissionDataInside()),
+            () => gui.OpenMission(new Vestra.Game.Progress.MissionDataInvesting()),
+            () => gui.OpenMission(new Vestra.Game.Progress.MissionDataOrder()),
+            () => gui.OpenMission(new Vestra.Game.Progress.MissionCoinForMoney()),
+            () => gui.OpenCountry("usa"), () => gui.OpenBoosts("wheat"),
         })
             show();
         gui.notifyPanel.AddCoins(5);
@@ -162,7 +162,7 @@ public sealed class ResetTests
         t.Services.Preferences.SetInt("tutorial_step", 5);
         var oldGui = t.Gui;
 
-        t.Gui.ShowResetGame();
+        t.Gui.OpenResetGame();
         t.Host.Step(0.5f);
         t.Snapshot("reset");
         t.Host.Click("ResetGamePopup/Window/Content/Reset");

@@ -1,6 +1,6 @@
 using Vestra.Game.Core;
 using Vestra.UI.Market;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit;
 
@@ -39,16 +39,16 @@ public sealed class SmokeTests
         host.Click("Product_wheat");
         host.Step(0.5f);
         t.Snapshot("product_popup");
-        Assert.True(t.Gui.productPopup.Visible);
-        Assert.Equal("wheat", t.Gui.productPopup.ProductKey);
+        Assert.True(t.Gui.Popups.Last<ProductPopup>()!.Visible);
+        Assert.Equal("wheat", t.Gui.Popups.Last<ProductPopup>()!.ProductKey);
         host.Click("ProductPopup/Window/Close");
         host.Step(0.3f);
-        Assert.False(t.Gui.productPopup.Visible);
+        Assert.False(t.Gui.Popups.Last<ProductPopup>()!.Visible);
 
         host.Click("ProductScreen/Header/Info");
         host.Step(0.5f);
         t.Snapshot("info_popup");
-        var info = Assert.Single(t.Gui._dynamicPopupsParent.Children.OfType<InfoPopup>());
+        var info = Assert.Single(t.Gui.Popups.PerUse.Children.OfType<InfoPopup>());
         host.Key(UiKey.Escape);
         host.Step(0.3f);
         Assert.True(info.IsDestroyed);
@@ -88,9 +88,9 @@ public sealed class LayoutTests
         }
         foreach (var show in new Action[]
         {
-            gui.ShowStatistics, gui.ShowSettingsPopup, gui.ShowResetGame, gui.ShowTradeUpgradePopup, gui.ShowEvoListPopup,
-            () => gui.ShowProductPopup("orange juice"), () => gui.ShowCountryPopup("saudi arabia"),
-            () => gui.ShowInfoPopup(gui.productScreen.Header.infoTags),
+            gui.OpenStatistics, gui.OpenSettings, gui.OpenResetGame, gui.OpenTradeUpgrade, gui.OpenUpgradeList,
+            () => gui.OpenProduct("orange juice"), () => gui.OpenCountry("saudi arabia"),
+            () => gui.OpenInfo(gui.productScreen.Header.infoTags),
         })
         {
             show();

@@ -2,7 +2,7 @@ using Vestra.Game.Core;
 using Vestra.Game.Localization;
 using Vestra.Game.Platform;
 using Vestra.UI.Settings;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Tweens;
 
 namespace Vestra.UI.Tests.Gui;

@@ -1,7 +1,7 @@
 using Vestra.Game.Core;
 using Vestra.Game.Localization;
 using Vestra.Game.Platform;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Tutorial;
@@ -11,20 +11,21 @@ namespace Vestra.UI.Tests.Gui;
 /// <summary>
 /// A whole game scene over test services, driven by a headless host with a stepped clock. The tutorial is
 /// marked finished unless <c>tutorial</c> is true or the services already hold a tutorial step, so that
-/// tests of other views can click freely in a new game.
+/// tests of other views can click freely in a new game. The debug menu is off, as in a player's game, unless
+/// <c>debugTools</c> is true.
 /// </summary>
 public sealed class TestScene
 {
     public TestScene(PlatformServices? services = null, ILocalization? localization = null, bool start = true, bool tutorial = false,
-        IPrimaryAdService? primaryAds = null, ISecondaryAdService? secondaryAds = null)
+        IPrimaryAdService? primaryAds = null, ISecondaryAdService? secondaryAds = null, bool debugTools = false)
     {
         Services = services ?? PlatformServices.ForTests();
         if (!tutorial && !Services.Preferences.HasKey(Vestra.UI.Tutorial.TutorialGuide.StepKey))
             Services.Preferences.SetInt(Vestra.UI.Tutorial.TutorialGuide.StepKey, Vestra.UI.Tutorial.TutorialGuide.FinishedStep);
         Localization = localization ?? new LocalizationService(Services.Preferences, "en-US", log: Services.Log);
         Scene = primaryAds is null
-            ? new GameScene(Services, Localization)
-            : new GameScene(Services, Localization, adServices: _ => (primaryAds, secondaryAds ?? new NoSecondaryAdService()));
+            ? new GameScene(Services, Localization) { DebugTools = debugTools }
+            : new GameScene(Services, Localization, adServices: _ => (primaryAds, secondaryAds ?? new NoSecondaryAdService())) { DebugTools = debugTools };
         Host = new HeadlessHost(Scene, () => Scene.Root);
         if (start) Host.Step(0f);
     }
@@ -44,7 +45,7 @@ public sealed class TestScene
         if (string.IsNullOrEmpty(dir)) return;
         Directory.CreateDirectory(dir);
         var svg = SvgSnapshot.ToSvg(Host.Renderer);
-        var sprites = Vestra.UI.Shell.SpriteHolder.FindSpritesFolder();
+        var sprites = Vestra.UI.Common.SpriteHolder.FindSpritesFolder();
         if (sprites is not null)
         {
             // Replace the sprite outlines by the pictures, in draw order.

@@ -1,10 +1,11 @@
 using Vestra.Game.Core;
 using Vestra.Game.Trade;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
+using Vestra.UI.MenuBar;
 
 namespace Vestra.UI.Tests.Gui;
 

@@ -5,13 +5,14 @@ using Vestra.Game.Progress;
 using Vestra.Game.Services;
 using Vestra.UI.Finance;
 using Vestra.UI.Settings;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Tests.Gui;
 using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Tutorial;
+using Vestra.UI.Debug;
 
 namespace Vestra.UI.Tests.Popups;
 
@@ -56,10 +57,10 @@ public sealed class SmallPopupsTests
     };
 
     /// <summary>A game scene over the shared preferences and clock, started unless told; adverts ready.</summary>
-    private TestScene Open(bool start = true, bool tutorial = false)
+    private TestScene Open(bool start = true, bool tutorial = false, bool debugTools = false)
     {
         _t = new TestScene(NewServices(), new LocalizationService(new MemoryPreferences(), "en-US"), start: false, tutorial: tutorial,
-            primaryAds: _primary, secondaryAds: _secondary);
+            primaryAds: _primary, secondaryAds: _secondary, debugTools: debugTools);
         var ads = _t.Scene.Ads;
         ads.Start();
         _primary.CompleteInitialization();
@@ -73,7 +74,7 @@ public sealed class SmallPopupsTests
     private GameShell Gui => _t.Gui;
 
     private T? Popup<T>() where T : PopupController =>
-        Gui.PopupLayer.Find("DynamicPopups")!.Children.OfType<T>().LastOrDefault(p => !p.IsDestroyed);
+        Gui.Popups.Layer.Find("DynamicPopups")!.Children.OfType<T>().LastOrDefault(p => !p.IsDestroyed);
 
     private T Shown<T>(Action show) where T : PopupController
     {
@@ -156,7 +157,7 @@ public sealed class SmallPopupsTests
         Open();
         _random.Ints.Enqueue(3);   // ingots
         _random.Ints.Enqueue(7);   // seven of them
-        var popup = Shown<DailyBonusPopup>(() => Gui.ShowDailyBonusPopup(true));
+        var popup = Shown<DailyBonusPopup>(() => Gui.OpenDailyBonus());
         Assert.Equal(1, popup.rewardType);
         Assert.Equal(7f, popup.rewardValue);
         Assert.False(popup.adsBonusButton.Visible);
@@ -183,7 +184,7 @@ public sealed class SmallPopupsTests
         Open();
         _random.Ints.Enqueue(4);
         _random.Ints.Enqueue(7);
-        var popup = Shown<DailyBonusPopup>(() => Gui.ShowDailyBonusPopup(true));
+        var popup = Shown<DailyBonusPopup>(() => Gui.OpenDailyBonus());
         popup.CaseClick(2);
         _t.Host.Step(DailyBonusPopup.ButtonsDelay + 0.1f);
         var ingots = Game.walletManager.GetIngots();
@@ -208,7 +209,7 @@ public sealed class SmallPopupsTests
     {
         Open();
         _random.Ints.Enqueue(9);   // one coin
-        var popup = Shown<DailyBonusPopup>(() => Gui.ShowDailyBonusPopup(true));
+        var popup = Shown<DailyBonusPopup>(() => Gui.OpenDailyBonus());
         popup.CaseClick(1);
         _t.Host.Step(DailyBonusPopup.ButtonsDelay + 0.1f);
         var coins = Game.walletManager.GetCoins();
@@ -225,7 +226,7 @@ public sealed class SmallPopupsTests
     {
         Open();
         _random.Ints.Enqueue(9);   // one coin
-        var popup = Shown<DailyBonusPopup>(() => Gui.ShowDailyBonusPopup(true));
+        var popup = Shown<DailyBonusPopup>(() => Gui.OpenDailyBonus());
         Assert.True(popup.CloseButton.Visible && popup.ClosesOnEscape);
 
         popup.CaseClick(1);
@@ -252,7 +253,7 @@ public sealed class SmallPopupsTests
     {
         Open();
         Game.data.wallet.money = -500;
-        var popup = Shown<MoneyBlockerPopup>(Gui.ShowMoneyBlockerPopup);
+        var popup = Shown<MoneyBlockerPopup>(Gui.OpenMoneyBlocker);
         var offer = popup.bonusMoney;
         popup.AdsClick();
         WatchAd(MoneyBlockerPopup.AdTag);
@@ -271,7 +272,7 @@ public sealed class SmallPopupsTests
         if (rate is { } r) _prefs.SetInt(RatingCountdown.RateKey, r);
         Open();
         Game.data.day = day;
-        var popup = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
+        var popup = Shown<SettingsPopup>(Gui.OpenSettings);
         Assert.Equal(shown, popup._rateGameButton.Visible);
     }
 
@@ -283,7 +284,7 @@ public sealed class SmallPopupsTests
     {
         _prefs.SetInt(RatingCountdown.RateKey, 5);
         Open();
-        var popup = Shown<RateGamePopup>(() => Gui.ShowRateGamePopup(true));
+        var popup = Shown<RateGamePopup>(() => Gui.OpenRateGame());
         _t.Host.Click($"RateGamePopup/Window/Content/StarsBox/Stars/Star{stars}");
         Assert.Equal(RatingCountdown.Rated, _prefs.GetInt(RatingCountdown.RateKey));
         Assert.False(Game.ratingCountdown.CanStillRate());
@@ -300,7 +301,7 @@ public sealed class SmallPopupsTests
         var asked = Enumerable.Range(1, 210).Where(_ => Game.ratingCountdown.ReadyToShow()).ToList();
         Assert.Equal(new[] { 202, 206, 210 }, asked);
 
-        var popup = Shown<RateGamePopup>(() => Gui.ShowRateGamePopup(true));
+        var popup = Shown<RateGamePopup>(() => Gui.OpenRateGame());
         _t.Host.Click("RateGamePopup/Window/Content/Later");
         Assert.Equal(RatingCountdown.Later, _prefs.GetInt(RatingCountdown.RateKey));
         // 1001 turns pass without a request; the one after asks.
@@ -314,7 +315,7 @@ public sealed class SmallPopupsTests
     public void Choosing_a_language_reports_it_switches_and_closes_but_the_first_selection_does_not()
     {
         Open();
-        var popup = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
+        var popup = Shown<SettingsPopup>(Gui.OpenSettings);
         Assert.Empty(EventsNamed("MyLocale"));
         var l10n = _t.Localization!;
         var target = l10n.AvailableLanguages.First(c => c != l10n.CurrentLanguage);
@@ -331,7 +332,7 @@ public sealed class SmallPopupsTests
         var prefs = _prefs;   // without a host of its own, the choices live in the game's preferences
         var changed = new List<string>();
         _t.Scene.HostSettings.Changed += changed.Add;
-        var popup = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
+        var popup = Shown<SettingsPopup>(Gui.OpenSettings);
         popup._frameRate.SelectedIndex = 1;
         popup._fullscreen.IsOn = true;
         popup._reduceMotion.IsOn = true;
@@ -346,7 +347,7 @@ public sealed class SmallPopupsTests
             (reread.FrameRate, reread.Fullscreen, reread.ReduceMotion, reread.ColorBlind, reread.WindowSizeIndex, reread.UiScale));
         popup.Close();
         _t.Host.Step(1f);
-        var again = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
+        var again = Shown<SettingsPopup>(Gui.OpenSettings);
         Assert.Equal(1, again._frameRate.SelectedIndex);
         Assert.True(again._fullscreen.IsOn);
         Assert.True(again._colorBlind.IsOn);
@@ -356,7 +357,7 @@ public sealed class SmallPopupsTests
     public void The_fullscreen_switch_follows_a_change_made_outside_the_open_popup()
     {
         Open();
-        var popup = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
+        var popup = Shown<SettingsPopup>(Gui.OpenSettings);
         Assert.False(popup._fullscreen.IsOn);
         _t.Scene.HostSettings.Fullscreen = true;   // what F11 does on the desktop
         Assert.True(popup._fullscreen.IsOn);
@@ -372,7 +373,7 @@ public sealed class SmallPopupsTests
     public void The_links_open_only_the_fixed_addresses()
     {
         Open();
-        var popup = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
+        var popup = Shown<SettingsPopup>(Gui.OpenSettings);
         Assert.True(popup._telegram.Visible && popup._flaticon.Visible);
         popup.TelegramClick();
         popup.FlaticonClick();
@@ -394,7 +395,7 @@ public sealed class SmallPopupsTests
         };
         var links = ServiceSettings.Parse(json.ToJsonString()).links;
         _t = new TestScene(NewServices(links, hostOpensLinks ? _links : NoLinkOpener.Instance), new LocalizationService(new MemoryPreferences(), "en-US"));
-        var popup = Shown<SettingsPopup>(Gui.ShowSettingsPopup);
+        var popup = Shown<SettingsPopup>(Gui.OpenSettings);
         Assert.False(popup._flaticon.Visible);
         Assert.Equal(hostOpensLinks, popup._telegram.Visible); // a host that opens nothing shows no link at all
     }
@@ -406,10 +407,10 @@ public sealed class SmallPopupsTests
     {
         _links.Fails = true;
         Open();
-        if (from == "settings") Shown<SettingsPopup>(Gui.ShowSettingsPopup).TelegramClick();
+        if (from == "settings") Shown<SettingsPopup>(Gui.OpenSettings).TelegramClick();
         else
         {
-            Shown<RateGamePopup>(() => Gui.ShowRateGamePopup(true));
+            Shown<RateGamePopup>(() => Gui.OpenRateGame());
             _t.Host.Click("RateGamePopup/Window/Content/StarsBox/Stars/Star5");
         }
         Assert.Single(_links.Opened);
@@ -429,7 +430,7 @@ public sealed class SmallPopupsTests
             Game.walletManager.AddCoins(30);
             var scene = _t.Scene;
             var generation = scene.Generation;
-            Shown<SettingsPopup>(Gui.ShowSettingsPopup).ResetGameClick();
+            Shown<SettingsPopup>(Gui.OpenSettings).ResetGameClick();
             _t.Host.Step(1f);
             _t.Host.Click("ResetGamePopup/Window/Content/Reset");
             _t.Host.Step(0.1f);
@@ -453,7 +454,7 @@ public sealed class SmallPopupsTests
     public void Info_shows_the_first_key_as_header_and_each_further_key_followed_by_an_empty_line()
     {
         Open();
-        var popup = Shown<InfoPopup>(() => Gui.ShowInfoPopup(new[] { "infoNewsTitle", "infoNewsText", "infoMissionsText" }));
+        var popup = Shown<InfoPopup>(() => Gui.OpenInfo(new[] { "infoNewsTitle", "infoNewsText", "infoMissionsText" }));
         Assert.Equal("News", popup._header.Text);
         var l = _t.Localization!;
         Assert.Equal(l.Translate("infoNewsText") + "\n\n" + l.Translate("infoMissionsText") + "\n\n", popup._description.Text);
@@ -485,10 +486,10 @@ public sealed class SmallPopupsTests
     public void The_money_blocker_closes_at_once_and_the_advert_pays_the_offer_afterwards()
     {
         Open();
-        var popup = Shown<MoneyBlockerPopup>(Gui.ShowMoneyBlockerPopup);
+        var popup = Shown<MoneyBlockerPopup>(Gui.OpenMoneyBlocker);
         var offer = Game.walletManager.GetMoneyBlockerOffer();
         Assert.Equal(offer, popup.bonusMoney);
-        Assert.Equal(Formats.FormatMoney(offer), ((Vestra.UI.Shell.TextMoney)popup.bonusMoneyText).TargetText);
+        Assert.Equal(Formats.FormatMoney(offer), ((Vestra.UI.Common.TextMoney)popup.bonusMoneyText).TargetText);
         var money = Game.walletManager.GetAvailableMoney();
         _t.Host.Click("MoneyBlockerPopup/Window/Content/AdsButton");
         _t.Host.Step(1f);
@@ -500,9 +501,22 @@ public sealed class SmallPopupsTests
     // ---- debug menu -----------------------------------------------------------------------------
 
     [Fact]
-    public void F12_reveals_the_debug_button_which_toggles_the_panel()
+    public void Without_the_debug_switch_F12_reveals_nothing()
     {
         Open();
+        _t.Host.Key(UiKey.F12);
+        _t.Host.Key(UiKey.F12, ctrl: true, shift: true);
+        Gui.ShowDebugButton();
+        Gui.debugMenu.DebugButtonClick();
+        Assert.False(Gui._debugButton.Visible);
+        Assert.False(Gui.debugMenu.IsOpen);
+        Assert.Empty(EventsNamed("Debug"));
+    }
+
+    [Fact]
+    public void F12_reveals_the_debug_button_which_toggles_the_panel()
+    {
+        Open(debugTools: true);
         Assert.False(Gui._debugButton.Visible);
         _t.Host.Key(UiKey.F12);
         Assert.True(Gui._debugButton.Visible);
@@ -519,7 +533,7 @@ public sealed class SmallPopupsTests
     [Fact]
     public void Debug_operations_add_missions_and_wallet_values_and_show_the_old_save()
     {
-        Open();
+        Open(debugTools: true);
         var menu = Gui.debugMenu;
         var w = Game.walletManager;
         var (money, ingots, coins) = (w.GetAvailableMoney(), w.GetIngots(), w.GetCoins());
@@ -581,10 +595,10 @@ public sealed class SmallPopupsSnapshots
         }, new LocalizationService(new MemoryPreferences(), "en-US"));
         random.Ints.Enqueue(0);
         random.Ints.Enqueue(3);
-        t.Gui.ShowDailyBonusPopup(true);
+        t.Gui.OpenDailyBonus();
         t.Host.Step(1f);
         t.Snapshot("daily-bonus-closed");
-        var bonus = t.Gui.PopupLayer.Find("DynamicPopups")!.Children.OfType<DailyBonusPopup>().Single();
+        var bonus = t.Gui.Popups.Layer.Find("DynamicPopups")!.Children.OfType<DailyBonusPopup>().Single();
         bonus.CaseClick(3);
         t.Host.Step(4f);
         Assert.True(bonus.getButton.Visible);
@@ -593,23 +607,23 @@ public sealed class SmallPopupsSnapshots
         t.Host.Step(1f);
 
         t.Scene.Logic.data.day = 320;
-        t.Gui.ShowSettingsPopup();
+        t.Gui.OpenSettings();
         t.Host.Step(1f);
         t.Snapshot("settings");
         t.Gui.TopmostPopup!.Close();
         t.Host.Step(1f);
 
-        t.Gui.ShowMoneyBlockerPopup();
+        t.Gui.OpenMoneyBlocker();
         t.Host.Step(1f);
         t.Snapshot("money-blocker");
         t.Gui.TopmostPopup!.Close();
         t.Host.Step(1f);
-        t.Gui.ShowRateGamePopup(true);
+        t.Gui.OpenRateGame();
         t.Host.Step(1f);
         t.Snapshot("rate-game");
         t.Gui.TopmostPopup!.Close();
         t.Host.Step(1f);
-        t.Gui.ShowInfoPopup(t.Gui.productScreen.Header.infoTags);
+        t.Gui.OpenInfo(t.Gui.productScreen.Header.infoTags);
         t.Host.Step(1f);
         t.Snapshot("info");
         t.Gui.TopmostPopup!.Close();

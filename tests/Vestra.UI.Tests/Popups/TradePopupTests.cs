@@ -4,10 +4,12 @@ using Vestra.Game.Platform;
 using Vestra.Game.Progress;
 using Vestra.Game.Services;
 using Vestra.Game.Trade;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Tests.Gui;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Trading;
+using Vestra.UI.Market;
+using Vestra.UI.Missions;
 
 namespace Vestra.UI.Tests.Popups;
 
@@ -40,8 +42,8 @@ public sealed class TradePopupTests
     private GameShell Gui => _t.Gui;
     private TradingGame Game => _t.Scene.Logic;
     private TradeManager Trade => Game.tradeManager;
-    private OrderPopup OrderPopup => Gui.orderPopup;
-    private OptionPopup OptionPopup => Gui.optionPopup;
+    private OrderPopup OrderPopup => Gui.Popups.Last<OrderPopup>()!;
+    private OptionPopup OptionPopup => Gui.Popups.Last<OptionPopup>()!;
     private float WheatPrice => Game.productsManager.GetProductController("wheat").GetLastCost();
 
     private string Text(string path) => _t.Host.Require<Label>(path) is TextMoney money ? money.TargetText : _t.Host.Require<Label>(path).Text;
@@ -71,8 +73,8 @@ public sealed class TradePopupTests
     [Fact]
     public void Core_loop_buys_the_maximum_follows_the_days_closes_and_takes_two_adverts()
     {
-        Open(() => Gui.ShowProductPopup("wheat"));
-        Open(() => Gui.ShowOrderPopup("wheat"));
+        Open(() => Gui.OpenProduct("wheat"));
+        Open(() => Gui.OpenOrder("wheat"));
         int max = Trade.GetOrderMaxSize("wheat");
         Assert.True(max > 0);
         Assert.Equal(max.ToString(System.Globalization.CultureInfo.InvariantCulture), Quantity);
@@ -86,7 +88,7 @@ public sealed class TradePopupTests
         Assert.Equal(max, order.quantity);
         Assert.Equal(moneyBefore - (order.GetOrderOpenCost() + order.GetOpenComission()), Game.walletManager.GetMoney(), 6);
         _t.Host.Step(0.5f);
-        Assert.False(Gui.productPopup.Visible);
+        Assert.False(Gui.Popups.Last<ProductPopup>()!.Visible);
         Assert.True(OrderPopup.IsOpen);
         Assert.True(_t.Host.Require(OrderBody + "CloseOrder").IsVisibleInHierarchy);
         Assert.False(_t.Host.Require(OrderBody + "OpenButtons").Visible);
@@ -107,7 +109,7 @@ public sealed class TradePopupTests
         Assert.Null(Trade.GetOrder("wheat"));
         _t.Host.Step(0.6f);
         Assert.False(OrderPopup.Visible);
-        var result = Gui.orderResultPopup;
+        var result = Gui.Popups.Last<OrderResultPopup>()!;
         Assert.True(result.IsOpen);
         Assert.Same(order, result.OrderData);
         Assert.Equal(Formats.FormatMoney(profit), Text("OrderResultPopup/Window/Content/Body/Figures/Profit/Value"));
@@ -131,7 +133,7 @@ public sealed class TradePopupTests
     public void With_no_money_for_one_unit_both_buttons_are_disabled_and_the_figures_read_zero()
     {
         Game.data.wallet.money = 0;
-        Open(() => Gui.ShowOrderPopup("wheat"));
+        Open(() => Gui.OpenOrder("wheat"));
         Assert.Equal("0", Quantity);
         Assert.False(OrderPopup.BuyButton.IsEnabled);
         Assert.False(OrderPopup.SellButton.IsEnabled);
@@ -150,7 +152,7 @@ public sealed class TradePopupTests
     [Fact]
     public void Plus_and_minus_stop_at_the_ends_of_the_quantity()
     {
-        Open(() => Gui.ShowOrderPopup("wheat"));
+        Open(() => Gui.OpenOrder("wheat"));
         int max = Trade.GetOrderMaxSize("wheat");
         _t.Host.Click(OrderBody + "QuantitySlider/Plus");
         Assert.Equal(max, OrderPopup.OrderData!.quantity);
@@ -180,12 +182,12 @@ public sealed class TradePopupTests
         var order = Trade.GetOrder("wheat")!;
         Assert.True(order.missionOrder);
 
-        Open(() => Gui.ShowOrderPopup("wheat"));
+        Open(() => Gui.OpenOrder("wheat"));
         _t.Host.Click(OrderBody + "CloseOrder");
         _t.Host.Step(0.6f);
         Assert.Same(order, Trade.GetOrder("wheat"));
-        Assert.True(Gui.missionOrderPopup.IsOpen);
-        Assert.False(Gui.orderResultPopup.Visible);
+        Assert.True(Gui.Popups.Last<MissionOrderPopup>()!.IsOpen);
+        Assert.Null(Gui.Popups.Find<OrderResultPopup>());
         Assert.False(OrderPopup.Visible);
     }
 
@@ -193,7 +195,7 @@ public sealed class TradePopupTests
     public void The_inside_information_mark_shows_when_a_running_mission_changes_this_result()
     {
         Game.data.missionsInside.Add(new MissionDataInside(10, EvoType.ORDER_PROFIT_SUCCESS_PLUS, 20) { state = MissionState.STARTED });
-        Open(() => Gui.ShowOrderPopup("wheat"));
+        Open(() => Gui.OpenOrder("wheat"));
         _t.Host.Click(OrderBody + "OpenButtons/Buy");
         var order = Trade.GetOrder("wheat")!;
         var mark = _t.Host.Require(OrderBody + "Header/MissionInside");
@@ -210,7 +212,7 @@ public sealed class TradePopupTests
     [Fact]
     public void A_hidden_order_popup_no_longer_follows_the_model()
     {
-        Open(() => Gui.ShowOrderPopup("wheat"));
+        Open(() => Gui.OpenOrder("wheat"));
         OrderPopup.MinusQuantityClick();
         var shown = OrderPopup.OrderData!.quantity;
         OrderPopup.Close();
@@ -232,7 +234,7 @@ public sealed class TradePopupTests
         Assert.True(Trade.AddOrder(order));
         order.currentCost = WheatPrice + move;
         Trade.CloseOrder(order);
-        Open(() => Gui.ShowOrderResultPopup(order));
+        Open(() => Gui.OpenOrderResult(order));
         var l10n = _t.Localization;
         Assert.Equal(l10n.Translate(adsKey, "25"), Text(OrderResultAds + "/Label"));
         WatchAd(OrderResultAds, OrderResultPopup.FirstAdTag);
@@ -244,7 +246,7 @@ public sealed class TradePopupTests
     public void A_bet_needs_the_stake_in_available_money_and_equal_money_is_enough()
     {
         Game.data.wallet.money = WheatPrice - 0.01;
-        Open(() => Gui.ShowOptionPopup("wheat"));
+        Open(() => Gui.OpenOption("wheat"));
         _t.Host.Click(OptionBody + "ChoiseButtons/More");
         Assert.Null(Trade.GetOption("wheat"));
         Assert.Contains(_t.Localization.Translate("notEnoughtMoney"), Gui.notifyPanel.Messages);
@@ -267,7 +269,7 @@ public sealed class TradePopupTests
     [Fact]
     public void An_option_counts_down_closes_its_popup_on_expiry_and_opens_its_result()
     {
-        Open(() => Gui.ShowOptionPopup("wheat"));
+        Open(() => Gui.OpenOption("wheat"));
         _t.Host.Click(OptionBody + "ChoiseButtons/Less");
         for (int day = 1; day <= 4; day++)
         {
@@ -280,7 +282,7 @@ public sealed class TradePopupTests
         Assert.Null(Trade.GetOption("wheat"));
         Assert.True(OptionPopup.IsClosing);
         _t.Host.Step(0.6f);
-        var result = Assert.Single(Gui._dynamicPopupsParent.Children.OfType<OptionResultPopup>());
+        var result = Assert.Single(Gui.Popups.PerUse.Children.OfType<OptionResultPopup>());
         Assert.True(result.IsOpen);
         var value = Trade.GetOptionProfit(result.OptionData!);
         Assert.Equal(Formats.FormatMoney(value, true), Text("OptionResultPopup/Window/Content/Body/Figures/Profit/Value"));
@@ -300,7 +302,7 @@ public sealed class TradePopupTests
         Assert.Equal(_t.Localization.Translate("orderCloseMinusLoss", "50"), Text(ads + "/Label"));
         WatchAd(ads, OptionResultPopup.FirstAdTag);
         WatchAd(ads, OptionResultPopup.SecondAdTag);
-        var popup = Assert.Single(Gui._dynamicPopupsParent.Children.OfType<OptionResultPopup>());
+        var popup = Assert.Single(Gui.Popups.PerUse.Children.OfType<OptionResultPopup>());
         Assert.Equal(2, popup.AdsWatched);
         Assert.False(popup.AdsButton.Visible);
         Assert.Equal("$0", Text("OptionResultPopup/Window/Content/Body/Figures/Result/Value"));
@@ -311,7 +313,7 @@ public sealed class TradePopupTests
         popup.Close();
         _t.Host.Step(0.4f);
         Assert.True(popup.IsDestroyed);
-        Assert.Empty(Gui._dynamicPopupsParent.Children);
+        Assert.Empty(Gui.Popups.PerUse.Children);
     }
 
     [Fact]
@@ -325,7 +327,7 @@ public sealed class TradePopupTests
         }
         for (int day = 0; day < 5; day++) Game.MakeTurn();
         _t.Host.Step(0.6f);
-        var popups = Gui._dynamicPopupsParent.Children.OfType<OptionResultPopup>().ToList();
+        var popups = Gui.Popups.PerUse.Children.OfType<OptionResultPopup>().ToList();
         Assert.Equal(new[] { "corn", "wheat" }, popups.Select(p => p.OptionData!.productKey).OrderBy(k => k));
         Assert.All(popups, p => Assert.True(p.IsOpen));
         Assert.Same(popups[^1], Gui.TopmostPopup);
@@ -349,7 +351,7 @@ public sealed class TradePopupTests
     public void Every_popup_shows_its_texts_uncut_in_every_language(string language)
     {
         _t.Localization.SetLanguage(language);
-        Open(() => Gui.ShowOrderPopup("wheat"));
+        Open(() => Gui.OpenOrder("wheat"));
         Shot(OrderPopup, "order-popup-prepare-" + language);
         _t.Host.Click(OrderBody + "OpenButtons/Sell");
         for (int day = 0; day < 12; day++) Game.MakeTurn();
@@ -358,10 +360,10 @@ public sealed class TradePopupTests
         _t.Host.Click(OrderBody + "CloseOrder");
         _t.Host.Step(0.6f);
         WatchAd(OrderResultAds, OrderResultPopup.FirstAdTag);
-        Shot(Gui.orderResultPopup, "order-result-" + language);
-        Gui.orderResultPopup.Close();
+        Shot(Gui.Popups.Last<OrderResultPopup>()!, "order-result-" + language);
+        Gui.Popups.Last<OrderResultPopup>()!.Close();
 
-        Open(() => Gui.ShowOptionPopup("corn"));
+        Open(() => Gui.OpenOption("corn"));
         Shot(OptionPopup, "option-popup-prepare-" + language);
         _t.Host.Click(OptionBody + "ChoiseButtons/More");
         Game.MakeTurn();
@@ -370,7 +372,7 @@ public sealed class TradePopupTests
         Shot(OptionPopup, "option-popup-" + language);
         for (int day = 0; day < 3; day++) Game.MakeTurn();
         _t.Host.Step(0.6f);
-        var result = Assert.Single(Gui._dynamicPopupsParent.Children.OfType<OptionResultPopup>());
+        var result = Assert.Single(Gui.Popups.PerUse.Children.OfType<OptionResultPopup>());
         WatchAd("OptionResultPopup/Window/Content/Body/AdsButton", OptionResultPopup.FirstAdTag);
         Shot(result, "option-result-" + language);
 
@@ -393,5 +395,45 @@ public sealed class TradePopupTests
         Visit(popup.window);
         Assert.True(cut.Count == 0, string.Join("\n", cut));
         _t.Snapshot(name);
+    }
+    /// <summary>
+    /// A wide window keeps the popup docked beside the screen across day turns: it shows today's figures
+    /// after each turn, and the button places the trade at today's price, never the price of the day the
+    /// popup opened.
+    /// </summary>
+    [Theory]
+    [InlineData("option")]
+    [InlineData("order")]
+    public void A_docked_trade_popup_acts_on_todays_price_after_day_turns(string kind)
+    {
+        _t.Host.SetWindow(1920, 1080);
+        _t.Host.Step(0.1f);
+        Assert.True(Gui.Landscape);
+        Game.walletManager.AddMoney(10_000, false);
+        var opened = WheatPrice;
+        Open(() => { if (kind == "option") Gui.OpenOption("wheat"); else Gui.OpenOrder("wheat"); });
+        for (var day = 0; day < 3 || WheatPrice == opened; day++)
+        {
+            Game.MakeTurn();
+            _t.Host.Step(0.5f);
+        }
+        Assert.NotEqual(opened, WheatPrice);
+
+        if (kind == "option")
+        {
+            Assert.True(OptionPopup.Visible);
+            Assert.Equal(WheatPrice, OptionPopup.OptionData!.openCost);
+            Assert.Equal(Formats.FormatMoney((double)WheatPrice * Trade.GetOptionProfitPercent()), Text(OptionBody + "Figures/Profit/Value"));
+            _t.Host.Click(OptionBody + "ChoiseButtons/More");
+            Assert.Equal(WheatPrice, Assert.Single(Trade.GetOptions()).openCost);
+        }
+        else
+        {
+            Assert.True(OrderPopup.Visible);
+            Assert.Equal(WheatPrice, OrderPopup.OrderData!.openCost);
+            _t.Host.Click(OrderBody + "OpenButtons/Buy");
+            var order = Assert.Single(Trade.GetOrders());
+            Assert.Equal((WheatPrice, WheatPrice), (order.openCost, order.currentCost));
+        }
     }
 }

@@ -4,7 +4,7 @@ using Vestra.Game.Core;
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
 using Vestra.UI.Finance;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Tests.Gui;
 using Vestra.UI.Tests.Views;
 using Vestra.UI.Toolkit.Hosting;
@@ -279,7 +279,7 @@ public sealed class GuiMonkeyTests
             for (var press = 0; press < 30; press++)
             {
                 Host.Step(0.6f);
-                if (Gui.TopmostPopup is null && !AnyOpenPopup(Gui.PopupLayer)) return;
+                if (Gui.TopmostPopup is null && !AnyOpenPopup(Gui.Popups.Layer)) return;
                 if (Gui.TopmostPopup is DailyBonusPopup { ClosesOnEscape: false } bonus)
                 {
                     Host.Step(DailyBonusPopup.ButtonsDelay);
@@ -292,7 +292,7 @@ public sealed class GuiMonkeyTests
                 CheckInvariants();
             }
             Host.Step(0.6f);
-            var open = OpenPopups(Gui.PopupLayer).Select(p => p.Path).ToList();
+            var open = OpenPopups(Gui.Popups.Layer).Select(p => p.Path).ToList();
             Check(open.Count == 0, $"30 presses of Esc left open: {string.Join(", ", open)}");
         }
 

@@ -1,7 +1,7 @@
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
 using Vestra.UI.Finance;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Tests.Gui;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
@@ -9,6 +9,8 @@ using Vestra.UI.Toolkit;
 using Vestra.UI.Trading;
 using Vestra.UI.Tutorial;
 using TutorialScript = Vestra.UI.Tutorial.TutorialGuide;
+using Vestra.UI.Market;
+using Vestra.UI.News;
 
 namespace Vestra.UI.Tests.Tutorials;
 
@@ -40,12 +42,12 @@ public sealed class TutorialTests
             1 or 13 or 15 or 17 or 19 => menu._turnButton.GetButton(),
             2 => menu._news.GetButton(),
             4 => gui.newsScreen.GetFirst()!.GetButton(),
-            6 => gui.newsPopup.CloseButton,
+            6 => gui.Popups.Last<NewsPopup>()!.CloseButton,
             7 => menu._products.GetButton(),
             8 => gui.productScreen.GetProductListView("wheat")!._mainButton,
-            10 => gui.productPopup._orderButton,
-            11 => gui.orderPopup.BuyButton,
-            21 => gui.orderPopup.CloseOrderButton,
+            10 => gui.Popups.Last<ProductPopup>()!._orderButton,
+            11 => gui.Popups.Last<OrderPopup>()!.BuyButton,
+            21 => gui.Popups.Last<OrderPopup>()!.CloseOrderButton,
             _ => throw new ArgumentOutOfRangeException(nameof(step), step, "not a button step"),
         };
     }
@@ -95,8 +97,8 @@ public sealed class TutorialTests
         PlayUntil(t, 12);
         var order = t.Scene.Logic.tradeManager.GetOrder("wheat");
         Assert.NotNull(order);
-        Assert.True(t.Gui.orderPopup.IsOpen);
-        Assert.False(t.Gui.productPopup.IsOpen);
+        Assert.True(t.Gui.Popups.Last<OrderPopup>()!.IsOpen);
+        Assert.False(t.Gui.Popups.Last<ProductPopup>()!.IsOpen);
 
         while (Script.InProgress())
         {
@@ -110,7 +112,7 @@ public sealed class TutorialTests
         Assert.Equal(5, t.Scene.Logic.GetDay());
         Assert.Single(t.Scene.Logic.newsManager.GetAll());
         Assert.Null(t.Scene.Logic.tradeManager.GetOrder("wheat"));
-        Assert.True(t.Gui.orderResultPopup.IsOpen);
+        Assert.True(t.Gui.Popups.Last<OrderResultPopup>()!.IsOpen);
         Assert.Equal(TutorialScript.FinishedStep, t.Services.Preferences.GetInt(TutorialScript.StepKey, -1));
         Assert.Single(analytics.Events, e => e.Key == "TutorialComplete");
         Assert.False(Script._mask.IsOpen);
@@ -161,10 +163,10 @@ public sealed class TutorialTests
         PlayUntil(t, 5);
         t.Host.Step(PanelSeconds);
         Assert.True(Script.PanelVisible);
-        Assert.True(t.Gui.newsPopup.IsOpen);
+        Assert.True(t.Gui.Popups.Last<NewsPopup>()!.IsOpen);
         panel = Script._panelBottom.WorldRect;
         Assert.True(panel.Right <= column.Right + 1, $"panel {panel} inside the column {column}");
-        Assert.Equal(0, panel.Intersect(t.Gui.newsPopup.window.WorldRect).Width);
+        Assert.Equal(0, panel.Intersect(t.Gui.Popups.Last<NewsPopup>()!.window.WorldRect).Width);
     }
 
     [Fact]
@@ -217,21 +219,21 @@ public sealed class TutorialTests
         // The product popup's arrow keys and Escape would leave the popup the step stands on.
         t.Host.Key(UiKey.Right);
         t.Host.Key(UiKey.Escape);
-        Assert.True(t.Gui.productPopup.IsOpen);
-        Assert.Equal("wheat", t.Gui.productPopup.ProductKey);
+        Assert.True(t.Gui.Popups.Last<ProductPopup>()!.IsOpen);
+        Assert.Equal("wheat", t.Gui.Popups.Last<ProductPopup>()!.ProductKey);
 
         PlayUntil(t, 14);
         t.Host.Step(PanelSeconds);
         t.Snapshot("tutorial-order");
         t.Host.Key(UiKey.Escape);
-        Assert.True(t.Gui.orderPopup.IsOpen);
+        Assert.True(t.Gui.Popups.Last<OrderPopup>()!.IsOpen);
         t.Scene.OnQuit();
 
         var again = NewTutorialGame(t.Services, t.Localization);
         again.Host.Step(PanelSeconds);
         Assert.Equal(14, Script.step);
-        Assert.True(again.Gui.orderPopup.IsOpen);
-        Assert.Equal("wheat", again.Gui.orderPopup.ProductKey);
+        Assert.True(again.Gui.Popups.Last<OrderPopup>()!.IsOpen);
+        Assert.Equal("wheat", again.Gui.Popups.Last<OrderPopup>()!.ProductKey);
         Assert.NotNull(t.Scene.Logic.tradeManager.GetOrder("wheat"));
         Assert.Equal(again.Localization.Translate("tutorial3"), Script.PanelText);
 
@@ -361,7 +363,7 @@ public sealed class TutorialTests
         Assert.Equal(100, t.Scene.Logic.GetDay());
         Assert.True(Script.InProgress());
         Assert.Empty(t.Scene.Logic.newsManager.GetAll());
-        Assert.DoesNotContain(t.Gui._dynamicPopupsParent.Children, c => c is DailyBonusPopup);
+        Assert.DoesNotContain(t.Gui.Popups.PerUse.Children, c => c is DailyBonusPopup);
         Assert.DoesNotContain(analytics.Events, e => e.Key == "Day100");
     }
 

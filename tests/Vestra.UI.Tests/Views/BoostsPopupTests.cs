@@ -2,8 +2,9 @@ using Vestra.Game.Market;
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
 using Vestra.UI.Market;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Tests.Gui;
+using Vestra.UI.Adverts;
 
 namespace Vestra.UI.Tests.Views;
 
@@ -12,7 +13,7 @@ public sealed class BoostsPopupTests
 {
     private TestScene _t = new();
 
-    private BoostsPopup Popup => _t.Gui.boostsPopup;
+    private BoostsPopup Popup => _t.Gui.Popups.Last<BoostsPopup>()!;
     private BoostsManager Boosts => _t.Scene.Logic.boostsManager;
 
     private void SetIngots(int value)
@@ -23,7 +24,7 @@ public sealed class BoostsPopupTests
 
     private void Open(string product)
     {
-        _t.Gui.ShowBoostsPopup(product);
+        _t.Gui.OpenBoosts(product);
         _t.Host.Step(0.6f);
     }
 

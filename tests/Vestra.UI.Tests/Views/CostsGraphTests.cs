@@ -1,4 +1,4 @@
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Platform;

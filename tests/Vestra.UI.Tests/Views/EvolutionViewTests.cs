@@ -20,9 +20,9 @@ public sealed class EvolutionViewTests
 
     private static EvoItemListView OpenRow(TestScene t, EvoType type)
     {
-        t.Gui.ShowEvoListPopup();
+        t.Gui.OpenUpgradeList();
         t.Host.Step(0.6f);
-        return t.Gui.evoListPopup._items.Single(r => r._evoType == type);
+        return t.Gui.Popups.Last<EvoListPopup>()!._items.Single(r => r._evoType == type);
     }
 
     private void SetLevel(EvoType type, int level)
@@ -73,7 +73,7 @@ public sealed class EvolutionViewTests
     {
         var t = OpenEvolutionTab();
         var row = OpenRow(t, EvoType.ORDER_PROFIT_SUCCESS_PLUS);
-        var popup = t.Gui.evoListPopup;
+        var popup = t.Gui.Popups.Last<EvoListPopup>()!;
         Assert.Equal(Enum.GetValues<EvoType>(), popup._items.Select(r => r._evoType));
 
         Assert.Equal("Sharp exits", row._title.Text);
@@ -99,7 +99,7 @@ public sealed class EvolutionViewTests
         Assert.Equal("+20%", row._value.Text);
         Assert.Equal("3", row._upgradeCostLabel.Text);
 
-        t.Gui.evoListPopup.ScrollTo(EvoType.EXP_PLUS);
+        t.Gui.Popups.Last<EvoListPopup>()!.ScrollTo(EvoType.EXP_PLUS);
         t.Host.Step(0.1f);
         t.Host.Click("EvoRow_EXP_PLUS/Buy");
         Assert.Equal(3, t.Scene.Logic.evolutionManager.GetLevel(EvoType.EXP_PLUS));
@@ -109,7 +109,7 @@ public sealed class EvolutionViewTests
         Assert.Equal(new[] { "item", "level" }, evo.Keys);
 
         t.Host.Step(0.4f);
-        Assert.False(t.Gui.evoListPopup.Visible);
+        Assert.False(t.Gui.Popups.Last<EvoListPopup>()!.Visible);
         var item = t.Gui.evoScreen._evoImage._items[EvoType.EXP_PLUS];
         Assert.Same(item.images[2], item.VisibleImage);
         Assert.False(item.images[1].Visible);
@@ -145,16 +145,16 @@ public sealed class EvolutionViewTests
         var t = OpenEvolutionTab();
         t.Scene.Logic.walletManager.AddCoins(5);
         var row = OpenRow(t, type);
-        t.Gui.evoListPopup.ScrollTo(type);
+        t.Gui.Popups.Last<EvoListPopup>()!.ScrollTo(type);
         t.Host.Step(0.6f);
         t.Snapshot("evo-list-not-available-" + type);
         Assert.False(row._upgradeButton.Visible);
         Assert.True(row._notAvailable.Visible);
         Assert.Equal("Not available", row._notAvailable.Text);
 
-        t.Gui.evoListPopup.BuyClick(row, type);
+        t.Gui.Popups.Last<EvoListPopup>()!.BuyClick(row, type);
         Assert.Equal((0, 5L), (t.Scene.Logic.evolutionManager.GetLevel(type), (long)t.Scene.Logic.walletManager.GetCoins()));
-        Assert.True(t.Gui.evoListPopup.IsOpen);
+        Assert.True(t.Gui.Popups.Last<EvoListPopup>()!.IsOpen);
     }
 
     [Fact]
@@ -165,16 +165,16 @@ public sealed class EvolutionViewTests
         t.Scene.Logic.walletManager.AddCoins(2 - (int)t.Scene.Logic.walletManager.GetCoins());
         var row = OpenRow(t, EvoType.NEWS_STRENGTH_PLUS);
 
-        t.Gui.evoListPopup.BuyClick(row, EvoType.NEWS_STRENGTH_PLUS);
+        t.Gui.Popups.Last<EvoListPopup>()!.BuyClick(row, EvoType.NEWS_STRENGTH_PLUS);
         Assert.Equal(2, t.Scene.Logic.evolutionManager.GetLevel(EvoType.NEWS_STRENGTH_PLUS));
         Assert.Equal(2, t.Scene.Logic.walletManager.GetCoins());
         Assert.Contains("Not enough coins", t.Gui.notifyPanel.Messages);
         Assert.False(row._upgradeButton.IsEnabled);
         t.Host.Step(0.5f);
-        Assert.True(t.Gui.evoListPopup.IsOpen);
+        Assert.True(t.Gui.Popups.Last<EvoListPopup>()!.IsOpen);
         Assert.DoesNotContain(((RecordingAnalyticsClient)t.Services.Analytics).Events, e => e.Key == "MyEvo");
 
-        t.Gui.ShowEvoListPopup();
+        t.Gui.OpenUpgradeList();
         Assert.True(row._upgradeButton.IsEnabled);
     }
 
@@ -203,7 +203,7 @@ public sealed class EvolutionViewTests
         Assert.IsType<EvoListPopup>(t.Gui.TopmostPopup);
         Assert.Contains("Trusted partner", t.Host.TextsIn("EvoList"));
 
-        t.Gui.evoListPopup._scroll.ScrollToTop();
+        t.Gui.Popups.Last<EvoListPopup>()!._scroll.ScrollToTop();
         t.Host.Step(0.5f);
         t.Snapshot("evo-list");
     }

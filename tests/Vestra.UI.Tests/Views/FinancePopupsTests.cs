@@ -3,7 +3,7 @@ using Vestra.Game.Platform;
 using Vestra.Game.Progress;
 using Vestra.Game.Trade;
 using Vestra.UI.Finance;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Tests.Gui;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Trading;
@@ -38,9 +38,9 @@ public sealed class FinancePopupsTests
     public void A_new_game_shows_four_chart_points_and_zero_efficiency_and_unrecorded_bests_as_zero()
     {
         SetMoney(2150); // today's own funds differ from the three starting entries
-        _t.Gui.ShowStatistics();
+        _t.Gui.OpenStatistics();
         Roll();
-        var popup = _t.Gui.statisticsPopup;
+        var popup = _t.Gui.Popups.Last<StatisticsPopup>()!;
         Assert.Equal([2000f, 2000f, 2000f, 2150f], popup.GraphValues);
         Assert.Equal(StatisticsPopup.GRAPH_DAYS, popup._graph.NumCosts);
         Assert.Equal("Finances", popup.Title.Text);
@@ -62,9 +62,9 @@ public sealed class FinancePopupsTests
     [Fact]
     public void A_money_change_returns_to_the_refreshed_main_page_while_open_only()
     {
-        _t.Gui.ShowStatistics();
+        _t.Gui.OpenStatistics();
         Roll();
-        var popup = _t.Gui.statisticsPopup;
+        var popup = _t.Gui.Popups.Last<StatisticsPopup>()!;
         popup.ShowStatInfo();
         Assert.True(popup._backButton.Visible);
 
@@ -86,15 +86,15 @@ public sealed class FinancePopupsTests
     [Fact]
     public void The_main_page_leads_to_the_credit_upgrade_and_leaderboard_popups()
     {
-        _t.Gui.ShowStatistics();
+        _t.Gui.OpenStatistics();
         Roll();
         _t.Host.Click("StatisticsPopup/Window/Content/Info/Credit");
-        Assert.Same(_t.Gui.creditPopup, _t.Gui.TopmostPopup);
-        _t.Gui.creditPopup.Close();
+        Assert.Same(_t.Gui.Popups.Last<CreditPopup>()!, _t.Gui.TopmostPopup);
+        _t.Gui.Popups.Last<CreditPopup>()!.Close();
         _t.Host.Step(0.4f);
         _t.Host.Click("StatisticsPopup/Window/Content/Info/TradeUpgrade");
-        Assert.Same(_t.Gui.tradeUpgradePopup, _t.Gui.TopmostPopup);
-        _t.Gui.tradeUpgradePopup.Close();
+        Assert.Same(_t.Gui.Popups.Last<TradeUpgradePopup>()!, _t.Gui.TopmostPopup);
+        _t.Gui.Popups.Last<TradeUpgradePopup>()!.Close();
         _t.Host.Step(0.4f);
         _t.Host.Click("StatisticsPopup/Window/Content/Info/Richmans");
         Assert.IsType<RichListPopup>(_t.Gui.TopmostPopup);
@@ -122,8 +122,8 @@ public sealed class FinancePopupsTests
         Assert.Equal(10000, Wallet.GetMaxCredit());
         SetMoney(money);
         SetCredit(credit);
-        _t.Gui.ShowCreditPopup();
-        var popup = _t.Gui.creditPopup;
+        _t.Gui.OpenCredit();
+        var popup = _t.Gui.Popups.Last<CreditPopup>()!;
         Assert.True(repay.SequenceEqual(popup.RepayButtons.Select(b => b.Interactable)), name + ": repay buttons");
         Assert.True(raise.SequenceEqual(popup.RaiseButtons.Select(b => b.Interactable)), name + ": raise buttons");
         Assert.False(popup.IsRestricted);
@@ -134,9 +134,9 @@ public sealed class FinancePopupsTests
     {
         SetCredit(5000);
         StartInvesting();
-        _t.Gui.ShowCreditPopup();
+        _t.Gui.OpenCredit();
         Roll();
-        var popup = _t.Gui.creditPopup;
+        var popup = _t.Gui.Popups.Last<CreditPopup>()!;
         Assert.All(popup.RepayButtons.Concat(popup.RaiseButtons), b => Assert.False(b.Interactable));
         Assert.True(popup.IsRestricted);
         Assert.NotEmpty(_t.Host.TextsIn("CreditPopup/Window/Content/Restriction"));
@@ -145,10 +145,10 @@ public sealed class FinancePopupsTests
     [Fact]
     public void A_step_changes_the_credit_and_a_price_change_refreshes_the_open_popup()
     {
-        _t.Gui.ShowCreditPopup();
+        _t.Gui.OpenCredit();
         Roll();
-        var popup = _t.Gui.creditPopup;
         _t.Host.Click("CreditPopup/Window/Content/p10k");
+        var popup = _t.Gui.Popups.Last<CreditPopup>()!;
         Assert.Equal(10000, Wallet.GetCredit());
         Assert.Equal(2000, Wallet.GetMoney());
         Assert.False(popup.p10k.Interactable); // 20,000 would pass the limit
@@ -181,9 +181,9 @@ public sealed class FinancePopupsTests
         Assert.Equal(size ? 100 : 15000, price);
         SetMoney(price - 1000 + moneyAbovePrice);
         SetCredit(1000); // the credit line counts towards the available money
-        _t.Gui.ShowTradeUpgradePopup();
+        _t.Gui.OpenTradeUpgrade();
         Roll();
-        var popup = _t.Gui.tradeUpgradePopup;
+        var popup = _t.Gui.Popups.Last<TradeUpgradePopup>()!;
         Assert.Equal(size ? "$100" : "$15K", (size ? popup._orderSizePrice : popup._ordersNumPrice).Text);
 
         _t.Host.Click($"TradeUpgradePopup/Window/Content/{(size ? "OrderSize" : "OrdersNum")}/Buy");
@@ -206,21 +206,21 @@ public sealed class FinancePopupsTests
     public void The_player_is_ranked_by_own_funds_and_ranks_run_1_to_70(double ownFunds, int rank)
     {
         SetMoney(ownFunds);
-        _t.Gui.ShowRichListPopup();
-        var popup = _t.Gui._dynamicPopupsParent.Children.OfType<RichListPopup>().Single();
+        _t.Gui.OpenRichList();
+        var popup = _t.Gui.Popups.PerUse.Children.OfType<RichListPopup>().Single();
         Assert.Equal(69, popup.richmans.Count);
         Assert.Equal(rank, popup.YouRank);
-        Assert.Equal(Enumerable.Range(1, 70), popup._richmanViews.Select(v => v.Rank));
-        Assert.Equal(popup._richmanViews, popup._listParent.Children.Cast<RichPersonView>());
-        Assert.Equal(popup._richmanViews.Select(v => v.GetCapital()).OrderByDescending(c => c), popup._richmanViews.Select(v => v.GetCapital()));
-        Assert.Equal(Formats.FormatMoney(ownFunds), popup._youRichman._capital.Text);
-        Assert.Equal("YOU", popup._youRichman.Data!.name);
+        Assert.Equal(Enumerable.Range(1, 70), popup._personViews.Select(v => v.Rank));
+        Assert.Equal(popup._personViews, popup._listParent.Children.Cast<RichPersonView>());
+        Assert.Equal(popup._personViews.Select(v => v.GetCapital()).OrderByDescending(c => c), popup._personViews.Select(v => v.GetCapital()));
+        Assert.Equal(Formats.FormatMoney(ownFunds), popup._playerView._capital.Text);
+        Assert.Equal("YOU", popup._playerView.Data!.name);
 
         _t.Host.Step(0.05f);
         Assert.Equal(0f, popup.scrollRect.ScrollY); // the snap waits 0.1 s
         _t.Host.Step(0.1f);
         var scroll = popup.scrollRect;
-        float top = popup._youRichman.LocalRect.Y;
+        float top = popup._playerView.LocalRect.Y;
         Assert.Equal(MathF.Min(top, scroll.MaxScroll), scroll.ScrollY, 1);
         if (rank == 1) Assert.Equal(0f, scroll.ScrollY);
         else Assert.True(scroll.ScrollY > 0);

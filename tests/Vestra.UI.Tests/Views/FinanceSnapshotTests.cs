@@ -4,7 +4,7 @@ using System.Text;
 using Vestra.Game.Core;
 using Vestra.Game.Trade;
 using Vestra.UI.Finance;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Tests.Gui;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Trading;
@@ -37,39 +37,39 @@ public sealed class FinanceSnapshotTests
             logic.MakeTurn();
         }
 
-        t.Gui.ShowStatistics();
+        t.Gui.OpenStatistics();
         t.Host.Step(1.2f);
         AssertTextsFit(t, "StatisticsPopup");
         Snapshot(t, $"statistics-finance-{language}");
 
-        t.Gui.statisticsPopup.ShowStatInfo();
+        t.Gui.Popups.Last<StatisticsPopup>()!.ShowStatInfo();
         t.Host.Step(1.2f);
         AssertTextsFit(t, "StatisticsPopup");
         Snapshot(t, $"statistics-counters-{language}");
-        t.Gui.statisticsPopup.BackToMainClick();
+        t.Gui.Popups.Last<StatisticsPopup>()!.BackToMainClick();
 
-        t.Gui.ShowCreditPopup();
+        t.Gui.OpenCredit();
         t.Host.Step(1.2f);
         AssertTextsFit(t, "CreditPopup");
         Snapshot(t, $"credit-popup-{language}");
-        t.Gui.creditPopup.Close();
+        t.Gui.Popups.Last<CreditPopup>()!.Close();
         t.Host.Step(0.5f);
 
-        t.Gui.ShowTradeUpgradePopup();
+        t.Gui.OpenTradeUpgrade();
         t.Host.Step(1.2f);
         AssertTextsFit(t, "TradeUpgradePopup");
         Snapshot(t, $"trade-upgrade-popup-{language}");
-        t.Gui.tradeUpgradePopup.Close();
+        t.Gui.Popups.Last<TradeUpgradePopup>()!.Close();
         t.Host.Step(0.5f);
 
         logic.walletManager.AddMoney(4_200_000, false); // a fortune in the middle of the table
-        t.Gui.ShowRichListPopup();
+        t.Gui.OpenRichList();
         t.Host.Step(1.2f);
         AssertTextsFit(t, "RichListPopup");
         Snapshot(t, $"richmans-popup-{language}");
 
         // Every line of the list, not only the ones in view, fits its box.
-        var scroll = t.Gui._dynamicPopupsParent.Children.OfType<RichListPopup>().Single().scrollRect;
+        var scroll = t.Gui.Popups.PerUse.Children.OfType<RichListPopup>().Single().scrollRect;
         for (float y = 0; y <= scroll.MaxScroll + scroll.ViewportHeight; y += scroll.ViewportHeight / 2)
         {
             scroll.ScrollY = y;

@@ -1,6 +1,7 @@
 using Vestra.Game.Core;
 using Vestra.Game.Progress;
 using Vestra.UI.Tests.Gui;
+using Vestra.UI.Missions;
 
 namespace Vestra.UI.Tests.Views;
 
@@ -48,14 +49,14 @@ public sealed class MissionScreenshots
             s.Settle();
         }
 
-        Shot(() => s.Gui.ShowMissionPopup(inside), "mission-inside-popup");
-        Shot(() => s.Gui.ShowMissionPopup(investing), "mission-investing-popup");
-        Shot(() => s.Gui.ShowMissionPopup(investing), "mission-investing-grades", () => s.Gui.missionInvestingPopup.ShowBonusFineInfoClick());
-        Shot(() => s.Gui.ShowMissionPopup(order), "mission-order-popup");
-        Shot(() => s.Gui.ShowMissionPopup(order), "mission-order-grades", () => s.Gui.missionOrderPopup.ShowBonusFineInfoClick());
-        Shot(() => s.Gui.ShowMissionPopup(order), "mission-order-started", () => { s.Gui.missionOrderPopup.BuyClick(); s.Settle(); });
-        Shot(() => s.Gui.ShowMissionPopup(s.Newest(m.GetCoinForMoneyMissions())), "mission-coin-for-money-popup");
-        Shot(() => s.Gui.ShowMissionResultPopup(order, true, 1250), "mission-result-popup",
+        Shot(() => s.Gui.OpenMission(inside), "mission-inside-popup");
+        Shot(() => s.Gui.OpenMission(investing), "mission-investing-popup");
+        Shot(() => s.Gui.OpenMission(investing), "mission-investing-grades", () => s.Gui.Popups.Last<MissionInvestingPopup>()!.ShowBonusFineInfoClick());
+        Shot(() => s.Gui.OpenMission(order), "mission-order-popup");
+        Shot(() => s.Gui.OpenMission(order), "mission-order-grades", () => s.Gui.Popups.Last<MissionOrderPopup>()!.ShowBonusFineInfoClick());
+        Shot(() => s.Gui.OpenMission(order), "mission-order-started", () => { s.Gui.Popups.Last<MissionOrderPopup>()!.BuyClick(); s.Settle(); });
+        Shot(() => s.Gui.OpenMission(s.Newest(m.GetCoinForMoneyMissions())), "mission-coin-for-money-popup");
+        Shot(() => s.Gui.OpenMissionResult(order, true, 1250), "mission-result-popup",
             () => { s.Tap(s.ResultPopups.Single()._adsButton); s.Settle(); });
     }
 }

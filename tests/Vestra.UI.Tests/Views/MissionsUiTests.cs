@@ -4,7 +4,7 @@ using Vestra.Game.Progress;
 using Vestra.Game.Services;
 using Vestra.Game.Trade;
 using Vestra.UI.Missions;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Tests.Gui;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
@@ -62,7 +62,7 @@ public sealed class MissionsStage : IDisposable
     /// <summary>Closes the per-use popups the day turns brought up (the daily bonus of day 25).</summary>
     public void CloseOtherPopups()
     {
-        foreach (var popup in Gui._dynamicPopupsParent.Children.OfType<PopupController>().ToList())
+        foreach (var popup in Gui.Popups.PerUse.Children.OfType<PopupController>().ToList())
             if (popup.IsOpen) popup.Close();
         Settle();
     }
@@ -79,7 +79,7 @@ public sealed class MissionsStage : IDisposable
     public T Newest<T>(IReadOnlyList<T> list) => list[^1];
 
     public IEnumerable<MissionResultPopup> ResultPopups =>
-        Gui._dynamicPopupsParent.Children.OfType<MissionResultPopup>().Where(p => !p.IsDestroyed);
+        Gui.Popups.PerUse.Children.OfType<MissionResultPopup>().Where(p => !p.IsDestroyed);
 
     public void Dispose() { }
 }
@@ -213,8 +213,8 @@ public sealed class MissionsScreenTests : IDisposable
     {
         _s.Missions.AddMissionCoinsForMoney();
         _s.Tap(_s.Screen._views[0]);
-        Assert.Same(_s.Gui.missionCoinForMoneyPopup, _s.Gui.TopmostPopup);
-        Assert.Same(_s.Newest(_s.Missions.GetCoinForMoneyMissions()), _s.Gui.missionCoinForMoneyPopup.mission);
+        Assert.Same(_s.Gui.Popups.Last<MissionCoinForMoneyPopup>()!, _s.Gui.TopmostPopup);
+        Assert.Same(_s.Newest(_s.Missions.GetCoinForMoneyMissions()), _s.Gui.Popups.Last<MissionCoinForMoneyPopup>()!.mission);
     }
 }
 
@@ -229,8 +229,8 @@ public sealed class MissionPopupsTests : IDisposable
     {
         _s.Missions.AddMissionInside();
         var mission = _s.Newest(_s.Missions.GetInsideMissions());
-        var popup = _s.Gui.missionInsidePopup;
         _s.Tap(_s.Screen._views[0]);
+        var popup = _s.Gui.Popups.Last<MissionInsidePopup>()!;
         _s.Settle();
         // The figure the rule gains: a value of 34 adds 0.34 to its factor.
         Assert.Equal(Formats.ToBigPercentString(mission.value), popup._value.Value.TargetText);
@@ -275,8 +275,8 @@ public sealed class MissionPopupsTests : IDisposable
     {
         Assert.True(_s.Missions.AddMissionInvesting());
         var mission = _s.Newest(_s.Missions.GetInvestingMissions());
-        var popup = _s.Gui.missionInvestingPopup;
         _s.Tap(_s.Screen._views[0]);
+        var popup = _s.Gui.Popups.Last<MissionInvestingPopup>()!;
         _s.Settle();
         Assert.True(popup._startMissionButton.Visible);
         Assert.False(popup._stopMissionButton.Visible);
@@ -308,7 +308,7 @@ public sealed class MissionPopupsTests : IDisposable
         Assert.Same(mission, _s.Missions.GetFirstBlockedMission());
         // The closed copy was disposed; the turn button's lead opened a new one on this mission.
         Assert.True(popup.IsDestroyed);
-        popup = _s.Gui.missionInvestingPopup;
+        popup = _s.Gui.Popups.Last<MissionInvestingPopup>()!;
         Assert.Same(popup, _s.Gui.TopmostPopup);
         Assert.Same(mission, popup.mission);
 
@@ -359,8 +359,8 @@ public sealed class MissionPopupsTests : IDisposable
                 _s.Wallet.AddMoney(-_s.Wallet.GetAvailableMoney(), false);
                 break;
         }
-        var popup = _s.Gui.missionOrderPopup;
-        _s.Gui.ShowMissionPopup(mission);
+        _s.Gui.OpenMission(mission);
+        var popup = _s.Gui.Popups.Last<MissionOrderPopup>()!;
         _s.Settle();
         Assert.True(popup._warning.Visible);
         Assert.Equal(_s.Scene.Localization.Translate(key), popup._warning.Text);
@@ -377,8 +377,8 @@ public sealed class MissionPopupsTests : IDisposable
         mission.productQuantity = 10;
         _s.SetPrice(mission.productKey, 100);
         _s.Wallet.AddMoney(5000, false);
-        var popup = _s.Gui.missionOrderPopup;
         _s.Tap(_s.Screen._views[0]);
+        var popup = _s.Gui.Popups.Last<MissionOrderPopup>()!;
         _s.Settle();
         Assert.False(popup._warning.Visible);
         Assert.True(popup._amount.Visible);
@@ -427,9 +427,9 @@ public sealed class MissionPopupsTests : IDisposable
         _s.Missions.AddMissionOrder();
         var mission = _s.Newest(_s.Missions.GetOrderMissions());
         _s.Wallet.AddMoney(1_000_000, false);
-        _s.Gui.ShowMissionPopup(mission);
+        _s.Gui.OpenMission(mission);
         _s.Settle();
-        var popup = _s.Gui.missionOrderPopup;
+        var popup = _s.Gui.Popups.Last<MissionOrderPopup>()!;
         _s.Logic.tradeManager.AddOption(new OptionData(mission.productKey, 1, 5));
         _s.Tap(popup._sellButton);
         Assert.Contains("has order", _s.Gui.notifyPanel.Messages);
@@ -442,9 +442,9 @@ public sealed class MissionPopupsTests : IDisposable
     {
         _s.Missions.AddMissionCoinsForMoney();
         var offer = _s.Newest(_s.Missions.GetCoinForMoneyMissions());
-        var popup = _s.Gui.missionCoinForMoneyPopup;
         _s.Wallet.AddMoney(offer.cost - 0.01 - _s.Wallet.GetAvailableMoney(), false);
         _s.Tap(_s.Screen._views[0]);
+        var popup = _s.Gui.Popups.Last<MissionCoinForMoneyPopup>()!;
         _s.Settle();
         Assert.Equal(Formats.FormatMoney(offer.cost), popup._money.Value.TargetText);
         Assert.Equal(offer.rewardType == MissionCoinForMoneyType.Ingots ? popup._ingots : popup._coins, popup._rewardImage.Sprite);
@@ -498,7 +498,7 @@ public sealed class MissionPopupsTests : IDisposable
     [Fact]
     public void A_failed_result_shows_the_penalty_in_the_down_colour_and_offers_no_advert()
     {
-        _s.Gui.ShowMissionResultPopup(new MissionDataInvesting(40, 1000), false, 0);
+        _s.Gui.OpenMissionResult(new MissionDataInvesting(40, 1000), false, 0);
         var popup = Assert.Single(_s.ResultPopups);
         _s.Settle();
         Assert.Equal(_s.Scene.Localization.Translate("penalty").ToUpperInvariant(), popup._missionText.Text);

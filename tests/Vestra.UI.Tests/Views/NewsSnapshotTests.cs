@@ -1,6 +1,8 @@
 using Vestra.Game.Market;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Tests.Gui;
+using Vestra.UI.Market;
+using Vestra.UI.News;
 
 namespace Vestra.UI.Tests.Views;
 
@@ -39,19 +41,19 @@ public sealed class NewsSnapshotTests
         Assert.NotEmpty(t.Gui.newsScreen.OldItems);
         t.Snapshot($"news-screen-{language}");
 
-        t.Gui.ShowNewsPopup(war);
+        t.Gui.OpenNews(war);
         t.Host.Step(1.2f);
         t.Snapshot($"news-popup-general-{language}");
-        t.Gui.newsPopup.Close();
+        t.Gui.Popups.Last<NewsPopup>()!.Close();
         t.Host.Step(0.5f);
 
         var one = news.GetAll().FirstOrDefault(n => !n.ForAllProducts());
         if (one is not null)
         {
-            t.Gui.ShowNewsPopup(one);
+            t.Gui.OpenNews(one);
             t.Host.Step(1.2f);
             t.Snapshot($"news-popup-product-{language}");
-            t.Gui.newsPopup.Close();
+            t.Gui.Popups.Last<NewsPopup>()!.Close();
             t.Host.Step(0.5f);
         }
 
@@ -60,9 +62,9 @@ public sealed class NewsSnapshotTests
         logic.boostsManager.AddBoost("brazil", "corn", 3);
         logic.boostsManager.GetBoosts()[0].turn = 17;
         t.Gui.ShowScreen(t.Gui.productScreen);
-        t.Gui.ShowBoostsPopup("corn");
+        t.Gui.OpenBoosts("corn");
         t.Host.Step(1.2f);
-        Assert.Equal(3, t.Gui.boostsPopup.Items.Count());
+        Assert.Equal(3, t.Gui.Popups.Last<BoostsPopup>()!.Items.Count());
         t.Snapshot($"boosts-popup-{language}");
     }
 }

@@ -6,8 +6,9 @@ using Vestra.Game.Platform;
 using Vestra.Game.Services;
 using Vestra.Game.Trade;
 using Vestra.UI.News;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Tests.Gui;
+using Vestra.UI.Market;
 
 namespace Vestra.UI.Tests.Views;
 
@@ -30,7 +31,7 @@ public sealed class NewsViewsTests
 
     private NewsManager News => _t.Scene.Logic.newsManager;
     private NewsScreen Screen => _t.Gui.newsScreen;
-    private NewsPopup Popup => _t.Gui.newsPopup;
+    private NewsPopup Popup => _t.Gui.Popups.Last<NewsPopup>()!;
 
     /// <summary>Appends a running news of strength level <paramref name="level"/> on its strongest product.</summary>
     private NewsData AddNews(string kind, string? product, float level = 2f, int period = 10, int turn = 0, params string[] countries)
@@ -203,7 +204,7 @@ public sealed class NewsViewsTests
         var leak = AddNews("pipeline leak", "oil", level: 0.5f);
         News.RaiseChangeNewsEvent();
 
-        _t.Gui.ShowNewsPopup(crisis);
+        _t.Gui.OpenNews(crisis);
         _t.Host.Step(0.6f);
         Assert.False(Popup._bar1.Visible);
         Assert.True(Popup._bar2.Visible);
@@ -211,13 +212,13 @@ public sealed class NewsViewsTests
         Assert.False(Popup._bar2.GetButton().Interactable);
         Assert.Equal("news/economic crisis", Popup.IconSprite);
 
-        Popup.SetData(war);
+        Popup.Update(war);
         Assert.True(Popup._bar1.Visible);
         Assert.Equal("agriculture", Popup._bar1.NameTag);
         Assert.True(Popup._bar2.Visible);
         Assert.False(Popup._bar1.GetButton().Interactable);
 
-        Popup.SetData(leak);
+        Popup.Update(leak);
         Assert.True(Popup._bar1.Visible);
         Assert.Equal("oil", Popup._bar1.NameTag);
         Assert.True(Popup._bar1.GetButton().Interactable);
@@ -233,8 +234,8 @@ public sealed class NewsViewsTests
         // The product bar opens the product popup and closes the news popup.
         ClickPopup("Bar1");
         _t.Host.Step(0.6f);
-        Assert.Equal("oil", _t.Gui.productPopup.ProductKey);
-        Assert.True(_t.Gui.productPopup.IsOpen);
+        Assert.Equal("oil", _t.Gui.Popups.Last<ProductPopup>()!.ProductKey);
+        Assert.True(_t.Gui.Popups.Last<ProductPopup>()!.IsOpen);
         Assert.False(Popup.Visible);
     }
 
@@ -243,15 +244,15 @@ public sealed class NewsViewsTests
     {
         var news = AddNews("war", null, countries: ["russia", "ukraine"]);
         News.RaiseChangeNewsEvent();
-        _t.Gui.ShowNewsPopup(news);
+        _t.Gui.OpenNews(news);
         _t.Host.Step(0.6f);
         Assert.True(Popup._country2.Visible);
         Assert.Equal("Ukraine", Popup._country2.NameText);
 
         ClickPopup("Country2");
         _t.Host.Step(0.6f);
-        Assert.Equal("ukraine", _t.Gui.countryPopup.CountryKey);
-        Assert.True(_t.Gui.countryPopup.IsOpen);
+        Assert.Equal("ukraine", _t.Gui.Popups.Last<CountryPopup>()!.CountryKey);
+        Assert.True(_t.Gui.Popups.Last<CountryPopup>()!.IsOpen);
         Assert.True(Popup.Visible);
     }
 
@@ -290,7 +291,7 @@ public sealed class NewsViewsTests
 
         var news = AddNews("frost", null);
         News.RaiseChangeNewsEvent();
-        _t.Gui.ShowNewsPopup(news);
+        _t.Gui.OpenNews(news);
         _t.Host.Step(0.6f);
 
         ClickPopup("RemoveNews");

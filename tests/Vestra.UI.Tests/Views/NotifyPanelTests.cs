@@ -3,7 +3,7 @@ using Vestra.Game.Localization;
 using Vestra.Game.Platform;
 using Vestra.Game.Progress;
 using Vestra.UI.Market;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;

@@ -3,7 +3,7 @@ using Vestra.Game.Localization;
 using Vestra.Game.Platform;
 using Vestra.Game.Trade;
 using Vestra.UI.Market;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Tests.Gui;
 using Vestra.UI.Toolkit.Widgets;
 
@@ -94,11 +94,11 @@ public sealed class ProductViewsTests
         var t = _scene = new TestScene();
         t.Host.Click("Product_wheat");
         t.Host.Step(0.5f);
-        Assert.True(t.Gui.productPopup.IsOpen);
-        Assert.Equal("wheat", t.Gui.productPopup.ProductKey);
-        Assert.Equal("Wheat", t.Gui.productPopup._productName.Text);
-        Assert.Equal("Production / News effect", t.Gui.productPopup._productionHeader.Text);
-        Assert.Equal("products/wheat", t.Gui.productPopup._productImage.Sprite);
+        Assert.True(t.Gui.Popups.Last<ProductPopup>()!.IsOpen);
+        Assert.Equal("wheat", t.Gui.Popups.Last<ProductPopup>()!.ProductKey);
+        Assert.Equal("Wheat", t.Gui.Popups.Last<ProductPopup>()!._productName.Text);
+        Assert.Equal("Production / News effect", t.Gui.Popups.Last<ProductPopup>()!._productionHeader.Text);
+        Assert.Equal("products/wheat", t.Gui.Popups.Last<ProductPopup>()!._productImage.Sprite);
         Assert.Equal("products/wheat", t.Gui.productScreen.GetProductListView("wheat")!._icon.Sprite);
         t.Snapshot("product-popup");
     }
@@ -237,9 +237,9 @@ public sealed class ProductViewsTests
                 OpenOrder("wheat");
                 break;
         }
-        t.Gui.ShowProductPopup("wheat");
+        t.Gui.OpenProduct("wheat");
         t.Host.Step(0.5f);
-        var popup = t.Gui.productPopup;
+        var popup = t.Gui.Popups.Last<ProductPopup>()!;
         Assert.Equal(order, popup._orderButton.Visible);
         Assert.Equal(option, popup._optionButton.Visible);
         Assert.Equal(warning, popup._ordersLimitWarning.Visible);
@@ -256,9 +256,9 @@ public sealed class ProductViewsTests
         var t = _scene = new TestScene();
         var products = t.Scene.Logic.productsManager;
         var ordered = products.orderedKeys;
-        var popup = t.Gui.productPopup;
 
-        t.Gui.ShowProductPopup(ordered[0]);
+        t.Gui.OpenProduct(ordered[0]);
+        var popup = t.Gui.Popups.Last<ProductPopup>()!;
         t.Host.Step(0.5f);
         Assert.False(popup._previousProductButton.Visible);
         Assert.True(popup._nextProductButton.Visible);
@@ -292,11 +292,12 @@ public sealed class ProductViewsTests
     public void The_product_popup_shows_a_bar_per_producing_country_and_follows_prices_while_open()
     {
         var t = _scene = new TestScene();
-        var popup = t.Gui.productPopup;
         var gold = t.Scene.Logic.productsManager.GetProductController("gold");
-        t.Gui.ShowProductPopup("wheat");
+        t.Gui.OpenProduct("wheat");
+        var popup = t.Gui.Popups.Last<ProductPopup>()!;
         t.Host.Step(0.5f);
-        t.Gui.ShowProductPopup("gold");
+        t.Gui.OpenProduct("gold");
+        Assert.Same(popup, t.Gui.Popups.Find<ProductPopup>());
         var countries = gold.GetProductionCountriesByShare().ToList();
         var shown = popup.productionBarViews.Where(b => b.Visible).ToList();
         Assert.Equal(countries, shown.Select(b => b.CountryKey));
@@ -327,8 +328,8 @@ public sealed class ProductViewsTests
     public void The_production_bars_run_from_the_largest_share_with_other_countries_last_and_add_up_to_100(string productKey)
     {
         var t = _scene = new TestScene();
-        var popup = t.Gui.productPopup;
-        t.Gui.ShowProductPopup(productKey);
+        t.Gui.OpenProduct(productKey);
+        var popup = t.Gui.Popups.Last<ProductPopup>()!;
         t.Host.Step(0.5f);
         t.Snapshot("production-bars-" + productKey);
         var shown = popup.productionBarViews.Where(b => b.Visible).ToList();
@@ -346,8 +347,8 @@ public sealed class ProductViewsTests
     public void The_product_popup_left_open_follows_its_position_opening_and_closing()
     {
         var t = _scene = new TestScene();
-        var popup = t.Gui.productPopup;
-        t.Gui.ShowProductPopup("wheat");
+        t.Gui.OpenProduct("wheat");
+        var popup = t.Gui.Popups.Last<ProductPopup>()!;
         t.Host.Step(0.5f);
         Assert.Equal(t.Localization.Translate("productNewOrder"), popup._orderButton.Text);
 
@@ -364,9 +365,9 @@ public sealed class ProductViewsTests
     public void A_production_bar_shows_the_news_effect_in_the_marking_colours_and_follows_boosts()
     {
         var t = _scene = new TestScene();
-        t.Gui.ShowProductPopup("wheat");
+        t.Gui.OpenProduct("wheat");
         t.Host.Step(0.5f);
-        var bar = t.Gui.productPopup.productionBarViews[0];
+        var bar = t.Gui.Popups.Last<ProductPopup>()!.productionBarViews[0];
         var news = t.Scene.Logic.newsManager;
         float v = news.GetDeltaForceVisualPercent(bar.CountryKey, "wheat");
         Assert.Equal(Formats.ToPercentString(v), bar._impactPercent.Text);
@@ -381,9 +382,9 @@ public sealed class ProductViewsTests
     public void The_country_popup_shows_shares_by_exchange_and_marks_those_above_five_percent()
     {
         var t = _scene = new TestScene();
-        var popup = t.Gui.countryPopup;
         var products = t.Scene.Logic.productsManager;
-        t.Gui.ShowCountryPopup("china");
+        t.Gui.OpenCountry("china");
+        var popup = t.Gui.Popups.Last<CountryPopup>()!;
         t.Host.Step(0.6f);
         Assert.Equal("China", popup._countryName.Text);
         Assert.Equal(t.Scene.Logic.GetBalance().GetDefStocks().Keys, popup.stocks.Keys);
@@ -404,7 +405,7 @@ public sealed class ProductViewsTests
 
         // A second country reuses the blocks and rolls every cell in again.
         var cells = popup.stocks["chicago"].values["wheat"];
-        t.Gui.ShowCountryPopup("usa");
+        t.Gui.OpenCountry("usa");
         Assert.Same(cells, popup.stocks["chicago"].values["wheat"]);
         Assert.All(popup.stocks.Values.SelectMany(v => v.values.Values), c => Assert.True(c.IsRolling));
     }
@@ -431,13 +432,13 @@ public sealed class ProductViewsTests
         Assert.Equal("Чикаго", t.Gui.productScreen.Stocks["chicago"]._stockName.Text);
         Assert.Equal("Пшеница", t.Gui.productScreen.GetProductListView("wheat")!._name.Text);
         t.Snapshot("product-screen-ru");
-        t.Gui.ShowProductPopup("orange juice");
+        t.Gui.OpenProduct("orange juice");
         t.Host.Step(0.6f);
-        Assert.Equal("Производство / Влияние новостей", t.Gui.productPopup._productionHeader.Text);
+        Assert.Equal("Производство / Влияние новостей", t.Gui.Popups.Last<ProductPopup>()!._productionHeader.Text);
         t.Snapshot("product-popup-ru");
-        t.Gui.productPopup.Close();
+        t.Gui.Popups.Last<ProductPopup>()!.Close();
         t.Host.Step(0.4f);
-        t.Gui.ShowCountryPopup("saudi arabia");
+        t.Gui.OpenCountry("saudi arabia");
         t.Host.Step(0.6f);
         t.Snapshot("country-popup-ru");
     }
@@ -446,21 +447,21 @@ public sealed class ProductViewsTests
     public void A_language_change_retranslates_exchange_and_product_names()
     {
         var t = _scene = new TestScene();
-        t.Gui.ShowCountryPopup("india");
+        t.Gui.OpenCountry("india");
         t.Host.Step(0.6f);
         t.Localization.SetLanguage("es");
         Assert.Equal("Nueva York", t.Gui.productScreen.Stocks["new york"]._stockName.Text);
         Assert.Equal(t.Localization.Translate("wheat"), t.Gui.productScreen.GetProductListView("wheat")!._name.Text);
-        Assert.Equal(t.Localization.Translate("india"), t.Gui.countryPopup._countryName.Text);
-        Assert.Equal("Nueva York", t.Gui.countryPopup.stocks["new york"]._stockName.Text);
+        Assert.Equal(t.Localization.Translate("india"), t.Gui.Popups.Last<CountryPopup>()!._countryName.Text);
+        Assert.Equal("Nueva York", t.Gui.Popups.Last<CountryPopup>()!.stocks["new york"]._stockName.Text);
 
-        t.Gui.countryPopup.Close();
+        t.Gui.Popups.Last<CountryPopup>()!.Close();
         t.Host.Step(0.4f);
         OpenOrder("palm oil");
-        t.Gui.ShowProductPopup("palm oil");
+        t.Gui.OpenProduct("palm oil");
         t.Host.Step(0.6f);
-        Assert.Equal("Mi orden", t.Gui.productPopup._orderButton.Text);
-        Assert.Equal("Producción / Efecto de noticias", t.Gui.productPopup._productionHeader.Text);
+        Assert.Equal("Mi orden", t.Gui.Popups.Last<ProductPopup>()!._orderButton.Text);
+        Assert.Equal("Producción / Efecto de noticias", t.Gui.Popups.Last<ProductPopup>()!._productionHeader.Text);
         t.Snapshot("product-popup-es");
     }
 
@@ -499,9 +500,9 @@ public sealed class ProductViewsTests
         var t = _scene = new TestScene();
         var logic = t.Scene.Logic;
         var row = t.Gui.productScreen.GetProductListView("wheat")!;
-        t.Gui.ShowProductPopup("wheat");
+        t.Gui.OpenProduct("wheat");
         t.Host.Step(0.5f);
-        var bar = t.Gui.productPopup.productionBarViews[0];
+        var bar = t.Gui.Popups.Last<ProductPopup>()!.productionBarViews[0];
         t.Scene.Unload();
         Assert.True(row.IsDestroyed && bar.IsDestroyed);
         var cost = row._cost.Text;

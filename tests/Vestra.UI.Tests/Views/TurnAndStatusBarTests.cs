@@ -2,9 +2,10 @@ using Vestra.Game.Core;
 using Vestra.Game.Progress;
 using Vestra.UI.Finance;
 using Vestra.UI.Missions;
-using Vestra.UI.Shell;
+using Vestra.UI.Common;
 using Vestra.UI.Tests.Gui;
 using Vestra.UI.Toolkit.Rendering;
+using Vestra.UI.MenuBar;
 
 namespace Vestra.UI.Tests.Views;
 
@@ -46,7 +47,7 @@ public sealed class TurnAndStatusBarTests
         Assert.Equal(popup, t.Gui.TopmostPopup?.Name);
         Assert.Equal(message is null ? Array.Empty<string>() : new[] { t.Localization.Translate(message) }, t.Gui.notifyPanel.Messages);
         Assert.Equal(popup is null ? Turn(t)._normalColor : Turn(t)._blockedColor, Turn(t).GetButton().Color);
-        if (mission) Assert.Same(t.Scene.Logic.data.missionsInvesting[0], t.Gui.missionInvestingPopup.mission);
+        if (mission) Assert.Same(t.Scene.Logic.data.missionsInvesting[0], t.Gui.Popups.Last<MissionInvestingPopup>()!.mission);
     }
 
     [Fact]
@@ -170,10 +171,10 @@ public sealed class TurnAndStatusBarTests
         t.Gui.OnApplicationPause(false);
         Assert.InRange(SecondsUntilNudge(t, turn), TurnButton.NudgeEverySeconds - 0.5f, TurnButton.NudgeEverySeconds);
 
-        t.Gui.ShowStatistics();
+        t.Gui.OpenStatistics();
         t.Host.Step(0.1f);
         Assert.False(turn.IsNudging);
-        t.Gui.statisticsPopup.Close();
+        t.Gui.Popups.Last<StatisticsPopup>()!.Close();
         t.Host.Step(0.4f);
 
         var day = t.Scene.Logic.GetDay();

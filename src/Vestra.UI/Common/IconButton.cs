@@ -2,7 +2,7 @@ using System.Numerics;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Widgets;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI.Common;
 
 /// <summary>A round tappable sprite (header actions: info, settings, trophy).</summary>
 public class IconButton : Button

@@ -6,7 +6,7 @@ using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI.Adverts;
 
 /// <summary>
 /// The desktop stand-in for both rewarded-advert services: a "rewarded break" that covers the

@@ -1,7 +1,7 @@
 using Vestra.Game.Core;
 using Vestra.UI.Toolkit.Widgets;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI.Common;
 
 /// <summary>
 /// A toolkit button as the model's <see cref="IDisableableButton"/>, for <c>Formats.DisableButton</c>:

@@ -16,54 +16,33 @@ using Vestra.UI.Toolkit;
 using Vestra.UI.Trading;
 using Vestra.UI.Tutorial;
 using Vestra.UI.Upgrades;
+using Vestra.UI.Debug;
+using Vestra.UI.MenuBar;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI;
 
 /// <summary>
-/// The root of the game's interface: the four main screens, the menu bar, the notify panel and every
-/// popup, and the four shared marking colours. Views reach it through their <see cref="UiContext"/>. It
-/// listens to what the game tells the player (<see cref="TradingGame.Happened"/>) and turns each event into
-/// a notify line or a popup. It never changes game state itself.
+/// The shell of the game's interface: the four main screens and their tabs, the menu bar, the notify
+/// panel, the popups' layer (<see cref="UiContext.Popups"/>) and the landscape docking. Views reach it through
+/// their <see cref="UiContext"/>. It turns what the game tells the player (<see cref="TradingGame.Happened"/>)
+/// into notify lines and popups. It never changes game state itself.
 ///
-/// Every popup is made when it opens and disposed when it closes. Tree: Background, Screens (the four
-/// screens above the menu bar), MenuBar, Popups (the screens' popups, one copy per kind in a fixed
-/// stacking order, then DynamicPopups where the others are made), NotifyPanel, DebugButton.
-/// Escape closes the topmost open popup, unless it holds Esc back (<see cref="PopupController.ClosesOnEscape"/>).
+/// Tree: Background, Screens (the four screens above the menu bar), MenuBar, Popups (the screens' popups,
+/// one copy per kind in a fixed stacking order, then DynamicPopups where the others are made), NotifyPanel,
+/// DebugButton. Escape closes the topmost open popup, unless it holds Esc back
+/// (<see cref="PopupController.ClosesOnEscape"/>).
 /// </summary>
 public class GameShell : Node
 {
     private readonly UiContext Ctx;
 
     private readonly PopupContainer _popups;
-    /// <summary>Where per-use popups are created.</summary>
-    public readonly PopupContainer _dynamicPopupsParent;
     private readonly Node _screens;
 
     public readonly ProductScreen productScreen;
     public readonly NewsScreen newsScreen;
     public readonly MissionsScreen missionsScreen;
     public readonly EvoScreen evoScreen;
-
-    /// <summary>
-    /// The screens' popups, one copy per kind at a time: made when opened, disposed when closed. Each
-    /// property is the copy opened last (it may be closing or gone); asking before the first opening is
-    /// a mistake.
-    /// </summary>
-    public ProductPopup productPopup => Last<ProductPopup>();
-    public OrderPopup orderPopup => Last<OrderPopup>();
-    public OrderResultPopup orderResultPopup => Last<OrderResultPopup>();
-    public OptionPopup optionPopup => Last<OptionPopup>();
-    public MissionInsidePopup missionInsidePopup => Last<MissionInsidePopup>();
-    public MissionInvestingPopup missionInvestingPopup => Last<MissionInvestingPopup>();
-    public MissionOrderPopup missionOrderPopup => Last<MissionOrderPopup>();
-    public MissionCoinForMoneyPopup missionCoinForMoneyPopup => Last<MissionCoinForMoneyPopup>();
-    public NewsPopup newsPopup => Last<NewsPopup>();
-    public StatisticsPopup statisticsPopup => Last<StatisticsPopup>();
-    public CreditPopup creditPopup => Last<CreditPopup>();
-    public CountryPopup countryPopup => Last<CountryPopup>();
-    public BoostsPopup boostsPopup => Last<BoostsPopup>();
-    public EvoListPopup evoListPopup => Last<EvoListPopup>();
-    public TradeUpgradePopup tradeUpgradePopup => Last<TradeUpgradePopup>();
 
     public readonly NotifyPanel notifyPanel;
     public readonly Button _debugButton;
@@ -107,8 +86,8 @@ public class GameShell : Node
         _paneHint.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(Toolkit.Hosting.CanvasFit.ColumnWidth + 120, -80), new Vector2(-120, 80));
         _paneHint.Text = Ctx.Translate("paneHint");
         _paneHintLanguage = Ctx.OnLanguageChanged(() => _paneHint.Text = Ctx.Translate("paneHint"));
-        _popups = Add(new PopupContainer("Popups"));
-        _dynamicPopupsParent = _popups.Add(new PopupContainer("DynamicPopups"));
+        _popups = Add(Ctx.Popups.Layer);
+        KeepOneCopyOfTheScreensPopups();
 
         notifyPanel = Add(new NotifyPanel(Theme, Ctx.Tweens, Ctx.Localization) { ReduceMotion = () => Ctx.HostSettings.ReduceMotion });
         notifyPanel.ControlBelow = ControlBelowNotifyPanel;
@@ -121,7 +100,7 @@ public class GameShell : Node
         _debugButton.Place(Anchor.TopLeft, new Vector2(200, 80), new Vector2(24, 160));
         debugMenu = _debugLayer.Add(new DebugMenu(Ctx));
         _debugButton.Clicked += debugMenu.DebugButtonClick;
-        Ctx.Game.Happened += Show;
+        Ctx.Game.Happened += Tell;
     }
 
     // ---- the shared marking colours ----------------------------------------------------------
@@ -140,11 +119,14 @@ public class GameShell : Node
 
     public MenuButtonsGroup? MenuButtons => menuButtons;
 
-    /// <summary>The layer that holds every popup.</summary>
-    public PopupContainer PopupLayer => _popups;
-
     /// <summary>The topmost popup that is open and not closing, or null.</summary>
-    public PopupController? TopmostPopup => _popups.TopmostOpen();
+    public PopupController? TopmostPopup => Ctx.Popups.Topmost;
+
+    /// <summary>Where the popups open (the same host as <see cref="UiContext.Popups"/>).</summary>
+    public PopupHost Popups => Ctx.Popups;
+
+    /// <summary>The context the shell was built with.</summary>
+    internal UiContext Context => Ctx;
 
     // ---- layout ------------------------------------------------------------------------------
 
@@ -256,7 +238,7 @@ public class GameShell : Node
         evoScreen.Initialize();
         ShowScreen(productScreen);
         notifyPanel.Visible = true;
-        ShowDailyBonusPopup(false);
+        if (DailyBonusPopup.IsReadyToShow(Ctx.Game)) Ctx.Popups.Open(new DailyBonusPopup(Ctx));
     }
 
     /// <summary>Hides the current screen when it is another one, then shows <paramref name="screen"/>.</summary>
@@ -278,233 +260,38 @@ public class GameShell : Node
     /// <summary>The app went to the background or came back: animations that only invite input rest meanwhile.</summary>
     public void OnApplicationPause(bool paused) => menuButtons?._turnButton.OnApplicationPause(paused);
 
+    /// <summary>Reveals the debug button, only in a game started for developers (<see cref="GameScene.DebugTools"/>).</summary>
     public void ShowDebugButton()
     {
+        if (Ctx.Scene?.DebugTools != true) return;
         _debugButton.Visible = true;
         Ctx.Game.analytics.LogEvent("Debug");
     }
 
     // ---- popups ------------------------------------------------------------------------------
 
-    public void ShowProductPopup(string productKey)
-    {
-        Reopen<ProductPopup>(p => { p.SetData(productKey); });
-    }
-
-    public void ShowOrderPopup(string productKey)
-    {
-        Reopen<OrderPopup>(p => { p.SetData(productKey); });
-    }
-
-    public void ShowOrderResultPopup(OrderData orderData)
-    {
-        Reopen<OrderResultPopup>(p => { p.SetData(orderData); });
-    }
-
-    public void ShowOptionPopup(string productKey)
-    {
-        Reopen<OptionPopup>(p => { p.SetData(productKey); });
-    }
-
-    public void ShowOptionResultPopup(OptionData optionData)
-    {
-        Open(new OptionResultPopup(Ctx, optionData));
-    }
-
-    public void ShowMissionInsidePopup(MissionDataInside mission)
-    {
-        Reopen<MissionInsidePopup>(p => { p.mission = mission; p.UpdateData(); });
-    }
-
-    public void ShowMissionInvestingPopup(MissionDataInvesting mission)
-    {
-        Reopen<MissionInvestingPopup>(p => { p.mission = mission; p.UpdateData(); });
-    }
-
-    public void ShowMissionOrderPopup(MissionDataOrder mission)
-    {
-        Reopen<MissionOrderPopup>(p => { p.SetData(mission); });
-    }
-
-    public void ShowMissionCoinForMoneyPopup(MissionCoinForMoney mission)
-    {
-        Reopen<MissionCoinForMoneyPopup>(p => { p.SetData(mission); });
-    }
-
-    /// <summary>Opens the popup of the mission's exact kind; any other kind opens nothing.</summary>
-    public void ShowMissionPopup(MissionData mission)
-    {
-        switch (mission)
-        {
-            case MissionDataInside inside: ShowMissionInsidePopup(inside); break;
-            case MissionDataInvesting investing: ShowMissionInvestingPopup(investing); break;
-            case MissionDataOrder order: ShowMissionOrderPopup(order); break;
-            case MissionCoinForMoney coins: ShowMissionCoinForMoneyPopup(coins); break;
-        }
-    }
-
-    public void ShowMissionResultPopup(MissionData mission, bool success, double missionResultValue)
-    {
-        Open(new MissionResultPopup(Ctx, mission, success, missionResultValue));
-    }
-
-    public void ShowStatistics()
-    {
-        Reopen<StatisticsPopup>(p => { p.SetData(); });
-    }
-
-    public void ShowCreditPopup()
-    {
-        Reopen<CreditPopup>(p => { p.SetData(); });
-    }
-
-    public void ShowNewsPopup(NewsData newsData)
-    {
-        Reopen<NewsPopup>(p => { p.SetData(newsData); });
-    }
-
-    public void ShowCountryPopup(string countryKey)
-    {
-        Reopen<CountryPopup>(p => { p.SetData(countryKey); });
-    }
-
-    public void ShowBoostsPopup(string productKey)
-    {
-        Reopen<BoostsPopup>(p => { p.SetData(productKey); });
-    }
-
-    public void ShowTradeUpgradePopup()
-    {
-        Reopen<TradeUpgradePopup>(p => { p.SetData(); });
-    }
-
-    public void ShowEvoListPopup()
-    {
-        Reopen<EvoListPopup>(p => { p.SetData(); });
-    }
-
-    /// <summary>Opens the upgrade list scrolled to one kind's row (a tap on the evolution screen's picture).</summary>
-    public void ShowEvoListPopup(EvoType evoType)
-    {
-        ShowEvoListPopup();
-        evoListPopup.ScrollTo(evoType);
-    }
-
-    public void ShowSettingsPopup()
-    {
-        Open(new SettingsPopup(Ctx));
-    }
-
-    /// <summary>Opens the rate popup when forced or when it is due.</summary>
-    public void ShowRateGamePopup(bool force)
-    {
-        if (!force && !Ctx.Game.ratingCountdown.ReadyToShow()) return;
-        Open(new RateGamePopup(Ctx));
-    }
-
-    /// <summary>Opens the daily bonus when forced or when it is due.</summary>
-    public void ShowDailyBonusPopup(bool force)
-    {
-        if (!force && !DailyBonusPopup.IsReadyToShow(Ctx.Game)) return;
-        Open(new DailyBonusPopup(Ctx));
-    }
-
-    public void ShowInfoPopup(string[] infos)
-    {
-        Open(new InfoPopup(Ctx, infos));
-    }
-
-    public void ShowResetGame() => Open(new ResetGamePopup(Ctx));
-
-    public void ShowRichListPopup()
-    {
-        Open(new RichListPopup(Ctx));
-        Ctx.Game.analytics.LogEvent("Billioneers");
-    }
-
-    public void ShowMoneyBlockerPopup()
-    {
-        Open(new MoneyBlockerPopup(Ctx));
-    }
-
     /// <summary>
-    /// The screens' popups by kind, in the order they stack (a later kind above an earlier one), with the
-    /// screen whose hiding closes them.
+    /// The screens' popups keep one copy per kind, in the order they stack (a later kind above an earlier
+    /// one), each closed when its screen is hidden.
     /// </summary>
-    private (Type Kind, Func<PopupController> Make, ScreenController? Owner)[] ScreenPopups => _screenPopups ??= new (Type, Func<PopupController>, ScreenController?)[]
+    private void KeepOneCopyOfTheScreensPopups()
     {
-        (typeof(ProductPopup), () => new ProductPopup(Ctx), productScreen),
-        (typeof(OrderPopup), () => new OrderPopup(Ctx), productScreen),
-        (typeof(OrderResultPopup), () => new OrderResultPopup(Ctx), null),
-        (typeof(OptionPopup), () => new OptionPopup(Ctx), productScreen),
-        (typeof(MissionInsidePopup), () => new MissionInsidePopup(Ctx), missionsScreen),
-        (typeof(MissionInvestingPopup), () => new MissionInvestingPopup(Ctx), missionsScreen),
-        (typeof(MissionOrderPopup), () => new MissionOrderPopup(Ctx), missionsScreen),
-        (typeof(MissionCoinForMoneyPopup), () => new MissionCoinForMoneyPopup(Ctx), missionsScreen),
-        (typeof(NewsPopup), () => new NewsPopup(Ctx), newsScreen),
-        (typeof(StatisticsPopup), () => new StatisticsPopup(Ctx), null),
-        (typeof(CreditPopup), () => new CreditPopup(Ctx), null),
-        (typeof(CountryPopup), () => new CountryPopup(Ctx), productScreen),
-        (typeof(BoostsPopup), () => new BoostsPopup(Ctx), productScreen),
-        (typeof(EvoListPopup), () => new EvoListPopup(Ctx), evoScreen),
-        (typeof(TradeUpgradePopup), () => new TradeUpgradePopup(Ctx), null),
-    };
-
-    private (Type Kind, Func<PopupController> Make, ScreenController? Owner)[]? _screenPopups;
-    private readonly Dictionary<Type, PopupController> _current = new();
-
-    /// <summary>
-    /// The copy of a screen's popup now in use: the one on screen or opened last (it may be closing or
-    /// gone); when none was made yet, a new hidden copy that the next opening shows.
-    /// </summary>
-    private T Last<T>() where T : PopupController =>
-        _current.TryGetValue(typeof(T), out var popup) ? (T)popup : (T)Make(typeof(T));
-
-    /// <summary>The copy of a screen's popup still in the tree, or null; unlike its property, never makes one.</summary>
-    public T? LiveCopy<T>() where T : PopupController =>
-        _current.TryGetValue(typeof(T), out var popup) && !popup.IsDestroyed ? (T)popup : null;
-
-    /// <summary>Makes a copy of a screen's popup, placed among the others in its kind's order; it is disposed when closed.</summary>
-    private PopupController Make(Type kind)
-    {
-        var order = Array.FindIndex(ScreenPopups, k => k.Kind == kind);
-        var (_, make, owner) = ScreenPopups[order];
-        var popup = make();
-        _current[kind] = popup;
-        popup.DestroyOnHide = true;
-        var index = _popups.Children.Count(c => Array.FindIndex(ScreenPopups, k => k.Kind == c.GetType()) is var o && o >= 0 && o < order);
-        _popups.Add(popup);
-        popup.SetSiblingIndex(index);
-        owner?._toCloseOnExit.Add(popup);
-        return popup;
-    }
-
-    /// <summary>
-    /// Opens a screen's popup with new data: the copy in use takes it when it is still there (on screen,
-    /// opening, closing or not shown yet); otherwise a new copy is made. Either way it then shows (it comes
-    /// to life as it shows, after its data) and is disposed when closed.
-    /// </summary>
-    private void Reopen<T>(Action<T> apply) where T : PopupController
-    {
-        var popup = LiveCopy<T>() ?? (T)Make(typeof(T));
-        apply(popup);
-        popup.Show();
-    }
-
-    /// <summary>
-    /// The one way a per-use popup opens: the new copy (its data given to its constructor) is put under
-    /// <see cref="_dynamicPopupsParent"/>, comes to life and opens; it destroys itself when closed, and
-    /// closes when <paramref name="owner"/> is hidden.
-    /// </summary>
-    public T Open<T>(T popup, ScreenController? owner = null) where T : PopupController
-    {
-        ArgumentNullException.ThrowIfNull(popup);
-        popup.DestroyOnHide = true;
-        _dynamicPopupsParent.Add(popup);
-        popup.Awake();
-        owner?._toCloseOnExit.Add(popup);
-        popup.Open();
-        return popup;
+        var popups = Ctx.Popups;
+        popups.KeepOneCopy<ProductPopup>(productScreen);
+        popups.KeepOneCopy<OrderPopup>(productScreen);
+        popups.KeepOneCopy<OrderResultPopup>(null);
+        popups.KeepOneCopy<OptionPopup>(productScreen);
+        popups.KeepOneCopy<MissionInsidePopup>(missionsScreen);
+        popups.KeepOneCopy<MissionInvestingPopup>(missionsScreen);
+        popups.KeepOneCopy<MissionOrderPopup>(missionsScreen);
+        popups.KeepOneCopy<MissionCoinForMoneyPopup>(missionsScreen);
+        popups.KeepOneCopy<NewsPopup>(newsScreen);
+        popups.KeepOneCopy<StatisticsPopup>(null);
+        popups.KeepOneCopy<CreditPopup>(null);
+        popups.KeepOneCopy<CountryPopup>(productScreen);
+        popups.KeepOneCopy<BoostsPopup>(productScreen);
+        popups.KeepOneCopy<EvoListPopup>(evoScreen);
+        popups.KeepOneCopy<TradeUpgradePopup>(null);
     }
 
     // ---- what the game tells the player ------------------------------------------------------
@@ -514,7 +301,7 @@ public class GameShell : Node
     public void AddLocalizedMessage(string key, params object?[] args) => notifyPanel.AddLocalizedMessage(key, args);
 
     /// <summary>Turns one event of the game into its notify line or popup.</summary>
-    public void Show(GameEvent e)
+    private void Tell(GameEvent e)
     {
         switch (e)
         {
@@ -524,10 +311,10 @@ public class GameShell : Node
             case ExpNotice n: notifyPanel.AddExp(n.Item); break;
             case MessageNotice n: notifyPanel.AddLocalizedMessage(n.Key, n.Args); break;
             case LevelReached n: notifyPanel.AddLocalizedMessage(EvolutionManager.NEW_LEVEL_MESSAGE, n.Level); break;
-            case OptionSettled n: ShowOptionResultPopup(n.Option); break;
-            case MissionGraded n: ShowMissionResultPopup(n.Mission, n.Success, n.Bonus); break;
-            case DailyBonusDue n: ShowDailyBonusPopup(n.Force); break;
-            case RateGameDue n: ShowRateGamePopup(n.Force); break;
+            case OptionSettled n: Ctx.Popups.Open(new OptionResultPopup(Ctx, n.Option)); break;
+            case MissionGraded n: Ctx.Popups.Open(new MissionResultPopup(Ctx, n.Mission, n.Success, n.Bonus)); break;
+            case DailyBonusDue n when n.Force || DailyBonusPopup.IsReadyToShow(Ctx.Game): Ctx.Popups.Open(new DailyBonusPopup(Ctx)); break;
+            case RateGameDue n when n.Force || Ctx.Game.ratingCountdown.ReadyToShow(): Ctx.Popups.Open(new RateGamePopup(Ctx)); break;
         }
     }
 
@@ -557,12 +344,13 @@ public class GameShell : Node
             tab.PerformClick();
             return true;
         }
-        // F12 reveals the debug button; Ctrl+Shift+F12 also opens or closes its panel.
         if (key.Key == UiKey.M && !key.Ctrl && !key.Alt && Ctx.Sounds is { } sounds)
         {
             sounds.ToggleMute();
             return true;
         }
+        // F12 reveals the debug button; Ctrl+Shift+F12 also opens or closes its panel (a developers' game only).
+        if (key.Key == UiKey.F12 && Ctx.Scene?.DebugTools != true) return false;
         if (key.Key == UiKey.F12 && key.Ctrl && key.Shift)
         {
             if (!_debugButton.Visible) ShowDebugButton();
@@ -590,7 +378,7 @@ public class GameShell : Node
         _debugLayer.Destroy();
         _escapeHandler?.Dispose();
         _escapeHandler = null;
-        Ctx.Game.Happened -= Show;
+        Ctx.Game.Happened -= Tell;
         base.OnDestroyed();
     }
 

@@ -3,7 +3,7 @@ using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Widgets;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI.MenuBar;
 
 /// <summary>
 /// The menu bar at the bottom of the screen: the status bar (money, day costs, coins, ingots) on top,
@@ -18,7 +18,7 @@ public class MenuButtonsGroup : Panel
     public const float TurnSlotWidth = 232f;
 
     public readonly TurnButton _turnButton;
-    public readonly StatisticsButton _statisticsButton;
+    public readonly StatusBar _statisticsButton;
     public readonly ToggleMenuButton _news;
     public readonly ToggleMenuButton _products;
     public readonly ToggleMenuButton _missions;
@@ -36,7 +36,7 @@ public class MenuButtonsGroup : Panel
         var topLine = Add(new Panel(PanelStyle.Transparent, "TopLine") { Color = Theme.Default.Border, CornerRadius = 0 });
         topLine.StretchHorizontally(0, 2);
 
-        _statisticsButton = Add(new StatisticsButton(Ctx));
+        _statisticsButton = Add(new StatusBar(Ctx));
         _statisticsButton.StretchHorizontally(12, StatusHeight - 12, 24, 24);
 
         var tabs = Add(new HorizontalLayout("Tabs") { ControlChildHeight = true, Padding = new Insets(12, 0, 12, 16) });

@@ -1,11 +1,12 @@
 using Vestra.UI.Toolkit;
+using Vestra.UI.MenuBar;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI;
 
 /// <summary>
 /// The base of the four main screens. Showing a screen marks its tab and runs <see cref="_onShowEvent"/>;
 /// hiding runs <see cref="_onHideEvent"/>, unmarks the tab and closes the popups of
-/// <see cref="_toCloseOnExit"/> in order. Subclasses build their view in the constructor and subscribe
+/// it owns (<see cref="CloseOnExit"/>) in order. Subclasses build their view in the constructor and subscribe
 /// to the model in <see cref="Initialize"/>.
 /// </summary>
 public class ScreenController : Node
@@ -19,8 +20,17 @@ public class ScreenController : Node
     /// <summary>Runs each time the screen is hidden; may be empty.</summary>
     public Action? _onHideEvent;
 
-    /// <summary>Popups closed when the screen is hidden.</summary>
-    public readonly List<ClosableView> _toCloseOnExit = new();
+    private readonly List<PopupController> _toCloseOnExit = new();
+
+    /// <summary>The popups the screen closes when it is hidden (those still there, and some already gone).</summary>
+    internal IReadOnlyList<PopupController> ToCloseOnExit => _toCloseOnExit;
+
+    /// <summary>Closes <paramref name="popup"/> when the screen is hidden (the popup host registers the popups a screen owns).</summary>
+    public void CloseOnExit(PopupController popup)
+    {
+        _toCloseOnExit.RemoveAll(p => p.IsDestroyed);
+        _toCloseOnExit.Add(popup);
+    }
 
     public ScreenController(string? name = null) : base(name)
     {
@@ -44,6 +54,6 @@ public class ScreenController : Node
         Visible = false;
         _toggleButton?.SetSelected(false);
         _toCloseOnExit.RemoveAll(p => p.IsDestroyed);
-        foreach (var popup in _toCloseOnExit.ToArray()) popup.BaseClose();
+        foreach (var popup in _toCloseOnExit.ToArray()) popup.Close();
     }
 }

@@ -8,7 +8,7 @@ using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI.Settings;
 
 /// <summary>
 /// Asks the player to rate the game with one to five stars (a new copy each time); when to ask is the

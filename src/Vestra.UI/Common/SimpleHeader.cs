@@ -3,7 +3,7 @@ using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI.Common;
 
 /// <summary>
 /// A screen header: a title and, when <see cref="infoTags"/> holds keys, an info button that opens the
@@ -67,7 +67,7 @@ public class SimpleHeader : Panel
 
     private void LayoutTitle() => _title.SetAnchors(new Vector2(0, 0), new Vector2(1, 1), new Vector2(44, 12), new Vector2(-_nextActionRight - 8, 0));
 
-    public void ShowInfoClick() => Ctx.Gui?.ShowInfoPopup(infoTags);
+    public void ShowInfoClick() => Ctx.Popups.Open(new InfoPopup(Ctx, infoTags));
 
     public void UpdateLabels() => _title.Text = Ctx.Translate(_titleKey);
 }

@@ -5,26 +5,27 @@ using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit.Widgets;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI;
 
 /// <summary>
 /// The base of every popup: a full-screen dimmed <see cref="background"/> and a <see cref="window"/>
 /// panel with a title and a close button, over which subclasses build their content
 /// (<see cref="Content"/>).
 ///
-/// Opening: the window scales in from 0 in 0.5 s (out-expo) while the background fades in over the first
-/// 0.3 s; <see cref="fullVisible"/> turns true when that fade ends. A second <see cref="Show"/> while the
-/// popup is open or opening only stops stray tweens. <see cref="Close"/> first completes an opening, then
-/// scales the window out in 0.1 s (in-quad) and fades the background out in 0.3 s, and hides the popup
-/// when the fade ends.
+/// A popup is made with its data (<c>new XPopup(ctx, data)</c>) and opened by the popup host
+/// (<see cref="PopupHost.Open"/>); it is destroyed when it has closed. Its life has two hooks:
+/// <see cref="OnShown"/> when it becomes visible (fill the views from the data, subscribe to what refreshes
+/// them) and <see cref="OnHidden"/> when the closing fade ends (let go). <see cref="UpdateLabels"/> fills the
+/// translated texts when it comes to life and again on every language change until it is destroyed. The
+/// one way out is <see cref="Close"/> (the close button, Esc, a click outside, the popup's own actions, the
+/// owner screen being hidden).
 ///
-/// Hooks: <see cref="OnShow"/> runs when <see cref="Show"/> makes the popup visible (after the caller's
-/// SetData), <see cref="OnHide"/> when the closing fade ends. <see cref="UpdateLabels"/> fills translated
-/// texts; it runs once when the popup is created (per-use popups: when the GUI manager makes them; popups
-/// kept in the scene: when first shown) and again on every language change, until the popup is destroyed.
-/// It must cope with a popup that holds no data yet.
+/// Opening: the window scales in from 0 in 0.5 s (out-expo) while the background fades in over the first
+/// 0.3 s; <see cref="fullVisible"/> turns true when that fade ends. A second opening while the popup is
+/// open or opening only stops stray tweens. <see cref="Close"/> first completes an opening, then scales the
+/// window out in 0.1 s (in-quad) and fades the background out in 0.3 s, and hides the popup when the fade ends.
 /// </summary>
-public class PopupController : ClosableView
+public class PopupController : Node
 {
 
     public const float OpenSeconds = 0.5f;
@@ -76,7 +77,7 @@ public class PopupController : ClosableView
 
         CloseButton = window.Add(new Button(null, ButtonStyle.Secondary, "Close") { Icon = LineIcon.Close, IconScale = 0.34f, CornerRadius = 40 });
         CloseButton.Place(Anchor.TopRight, new Vector2(96, 96), new Vector2(-32, 34));
-        CloseButton.Clicked += CloseClick;
+        CloseButton.Clicked += Close;
 
         var divider = window.Add(new Panel(PanelStyle.Transparent, "Divider") { Color = Theme.Default.Divider, CornerRadius = 0 });
         divider.StretchHorizontally(154, 2, 0, 0);
@@ -98,7 +99,7 @@ public class PopupController : ClosableView
 
     private void OutsideClick()
     {
-        if (IsOpen && ClosesOnOutsideClick) CloseClick();
+        if (IsOpen && ClosesOnOutsideClick) Close();
     }
 
     /// <summary>
@@ -210,8 +211,8 @@ public class PopupController : ClosableView
     /// <summary>The area under the title where subclasses put their content.</summary>
     public Node Content { get; }
 
-    /// <summary>Per-use popups destroy themselves when the closing fade ends.</summary>
-    public bool DestroyOnHide { get; set; }
+    /// <summary>Set by the popup host: the popup destroys itself when the closing fade ends.</summary>
+    internal bool DestroyOnHide { get; set; }
 
     /// <summary>True while the opening animation plays.</summary>
     public bool IsOpening => anim is { IsPlaying: true, IsComplete: false };
@@ -232,7 +233,7 @@ public class PopupController : ClosableView
     /// Builds the opening animation (once, and again when the reduce-motion choice changed; it is replayed
     /// for every opening). With reduce motion the whole popup fades in over <see cref="ReducedSeconds"/> at full size.
     /// </summary>
-    public void Init()
+    private void BuildAnimation()
     {
         var reduced = Ctx.HostSettings.ReduceMotion;
         if (anim is not null && _animReduced == reduced) return;
@@ -263,10 +264,14 @@ public class PopupController : ClosableView
     /// <summary>The whole opening or closing with reduce motion: a fade, no scaling.</summary>
     public const float ReducedSeconds = 0.1f;
 
-    /// <summary>Opens the popup (see the class summary); ignored while it is open or opening.</summary>
-    public void Show()
+    /// <summary>
+    /// Plays the opening (see the class summary); ignored while the popup is open or opening, and a popup on
+    /// its way out opens again. The popup host calls it; a popup handed new data while open calls it too
+    /// (<c>Update</c>), so that a copy that was closing stays.
+    /// </summary>
+    internal void Show()
     {
-        Init();
+        BuildAnimation();
         Ctx.Tweens.KillTweens(window);
         Ctx.Tweens.KillTweens(background);
         Ctx.Tweens.KillTweens(this);
@@ -286,10 +291,10 @@ public class PopupController : ClosableView
         anim!.Restart();
     }
 
-    /// <summary>Closes the popup (see the class summary).</summary>
+    /// <summary>Closes the popup (see the class summary); bound to the close button.</summary>
     public void Close()
     {
-        Init();
+        BuildAnimation();
         if (_closing) return;
         if (IsOpening) anim!.Complete();
         _closing = true;
@@ -312,31 +317,20 @@ public class PopupController : ClosableView
         if (DestroyOnHide) Destroy();
     }
 
-    /// <summary>
-    /// Opens a per-use popup once the popup host has placed it (<see cref="GameShell.Open"/>): a popup
-    /// given its data in its constructor fills itself from it here, then shows.
-    /// </summary>
-    public virtual void Open() => Show();
-
-    /// <summary>Bound to the close button; subclasses call it when their job is done.</summary>
-    public void CloseClick() => Close();
-
-    public override void BaseClose() => Close();
-
-    /// <summary>Fills translated texts; does nothing in the base.</summary>
+    /// <summary>Fills translated texts; does nothing in the base. It must cope with views not filled yet.</summary>
     public virtual void UpdateLabels() { }
 
-    /// <summary>Runs when <see cref="Show"/> makes the popup visible: subscribe to the events that refresh it.</summary>
-    protected virtual void OnShow() { }
+    /// <summary>The popup became visible: fill the views from the data and subscribe to what refreshes them.</summary>
+    protected virtual void OnShown() { }
 
-    /// <summary>Runs when the closing fade ends: unsubscribe here.</summary>
-    protected virtual void OnHide() { }
+    /// <summary>The closing fade ended: let go of every subscription made in <see cref="OnShown"/>.</summary>
+    protected virtual void OnHidden() { }
 
     /// <summary>
     /// The popup comes to life: subscribes <see cref="UpdateLabels"/> to language changes and runs it once.
-    /// Runs once; the GUI manager calls it for per-use popups, <see cref="Show"/> for the others.
+    /// Runs once, when the popup is first shown.
     /// </summary>
-    public void Awake()
+    private void ComeToLife()
     {
         if (_created || IsDestroyed) return;
         _created = true;
@@ -346,7 +340,7 @@ public class PopupController : ClosableView
     }
 
     /// <summary>Removes the language subscription, if the localization service still exists.</summary>
-    public void Unsubscribe()
+    private void ReleaseLanguage()
     {
         if (_localization is null) return;
         if (Ctx.Localization is not null) _localization.LanguageChanged -= UpdateLabels;
@@ -355,7 +349,7 @@ public class PopupController : ClosableView
 
     protected override void OnDestroyed()
     {
-        Unsubscribe();
+        ReleaseLanguage();
         anim?.Kill();
         Ctx.Tweens.KillTweens(window);
         Ctx.Tweens.KillTweens(background);
@@ -367,13 +361,13 @@ public class PopupController : ClosableView
     {
         if (active)
         {
-            Awake();
+            ComeToLife();
             BringToFrontOfLayer();
         }
         if (Visible == active) return;
         Visible = active;
-        if (active) OnShow();
-        else OnHide();
+        if (active) OnShown();
+        else OnHidden();
     }
 
     /// <summary>An opening popup goes on top of the other popups (and its container on top of theirs).</summary>

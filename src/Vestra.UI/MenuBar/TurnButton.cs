@@ -5,8 +5,10 @@ using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Finance;
+using Vestra.UI.Missions;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI.MenuBar;
 
 /// <summary>
 /// The button that makes a day. The game decides whether a day may be made; while it refuses, the
@@ -160,11 +162,11 @@ public class TurnButton : Node
         {
             case TurnBlockReason.MissionToClose:
                 gui?.notifyPanel.AddMessage(Ctx.Translate(blocker.MessageKey));
-                if (blocker.mission is { } mission) gui?.ShowMissionPopup(mission);
+                if (blocker.mission is { } mission) MissionPopups.Open(Ctx, mission);
                 break;
             case TurnBlockReason.NoMoney:
                 gui?.notifyPanel.AddMessage(Ctx.Translate(blocker.MessageKey));
-                gui?.ShowMoneyBlockerPopup();
+                Ctx.Popups.Open(new MoneyBlockerPopup(Ctx));
                 break;
         }
     }

@@ -4,12 +4,13 @@ using Vestra.Game.Services;
 using Vestra.UI.Settings;
 using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Tutorial;
+using Vestra.UI.Common;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI;
 
 /// <summary>
 /// What a view of the game needs, handed to it through its constructor: the game, the localization,
-/// the sprites, the popup host (the GUI manager), the tweens and the services around them. The game
+/// the sprites, the popup host, the game shell, the tweens and the services around them. The game
 /// scene (the composition root) makes one per build; a reset makes a new one over a new game.
 /// </summary>
 public sealed class UiContext
@@ -25,6 +26,7 @@ public sealed class UiContext
         Links = links ?? AppLinks.Default;
         Ads = ads;
         Version = version;
+        Popups = new PopupHost(new PopupContainer("Popups"));
     }
 
     public TradingGame Game { get; }
@@ -53,8 +55,11 @@ public sealed class UiContext
     /// <summary>The app's version for the settings popup; null leaves the line empty.</summary>
     public string? Version { get; }
 
-    /// <summary>The interface's root: screens, menu bar, notify panel and the popup host. Set when it is built.</summary>
+    /// <summary>The interface's root: screens, tabs, menu bar, notify panel and the docking. Set when it is built.</summary>
     public GameShell Gui { get; internal set; } = null!;
+
+    /// <summary>Where every popup opens (<c>Popups.Open(new XPopup(ctx, data))</c>); the shell puts its layer on screen.</summary>
+    public PopupHost Popups { get; }
 
     /// <summary>The tutorial of this scene; null until it is built.</summary>
     public TutorialGuide? Tutorial { get; internal set; }

@@ -4,15 +4,17 @@ using Vestra.Game.Core;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
+using Vestra.UI.Common;
+using Vestra.UI.Finance;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI.MenuBar;
 
 /// <summary>
 /// The status bar over the tabs: available money (rolling), the day's costs, the level with its progress,
 /// coins and ingots. Its texts come only from the model's events, which the game raises right after the
 /// GUI is initialised; the level text also follows language changes. Tapping it opens the statistics popup.
 /// </summary>
-public class StatisticsButton : Node
+public class StatusBar : Node
 {
     private readonly UiContext Ctx;
 
@@ -28,13 +30,13 @@ public class StatisticsButton : Node
     private TradingGame? _logic;
     private IDisposable? _language;
 
-    public StatisticsButton(UiContext ctx) : base("Status")
+    public StatusBar(UiContext ctx) : base("Status")
     {
 
         Ctx = ctx;
         _button = Add(new Button(null, ButtonStyle.Ghost, "StatisticsButton") { CornerRadius = 24 });
         _button.Stretch();
-        _button.Clicked += () => Ctx.Gui?.ShowStatistics();
+        _button.Clicked += () => _ = Ctx.Popups.Find<StatisticsPopup>()?.Update() ?? Ctx.Popups.Open(new StatisticsPopup(Ctx));
 
         _cash = _button.Add(new Image("ui/cash", "MoneyIcon") { PreserveAspect = true });
         _money = _button.Add(new TextMoney(Ctx, "", "Money") { FontSize = 44, Weight = FontWeight.Bold, Truncate = true });

@@ -4,8 +4,9 @@ using Vestra.Game.Services;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
+using Vestra.UI.Common;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI.Adverts;
 
 /// <summary>
 /// A button that grants <see cref="INGOTS_REWARD"/> ingots after a rewarded advert ("REWARD_ADD_INGOT").

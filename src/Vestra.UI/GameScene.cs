@@ -10,8 +10,10 @@ using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Tutorial;
+using Vestra.UI.Adverts;
+using Vestra.UI.Common;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI;
 
 /// <summary>
 /// The game scene, the composition root of a game with its interface: it builds the game and every
@@ -100,6 +102,12 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
     /// the first frame tells the player that a new game started (as for a stored game that cannot be read).
     /// </summary>
     public bool PreferencesWereReset { get; init; }
+
+    /// <summary>
+    /// Whether the developers' debug menu may be revealed (F12); the desktop sets it only for "--debug".
+    /// Off, the menu's money, coins and ingots buttons cannot be reached in play.
+    /// </summary>
+    public bool DebugTools { get; init; }
 
     /// <summary>
     /// Set by a host whose last run ended on an unexpected error: where that run's crash report is.

@@ -4,7 +4,7 @@ using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI.MenuBar;
 
 /// <summary>
 /// One tab of the menu bar: an icon over a caption, a marker while its screen is shown and an alert dot

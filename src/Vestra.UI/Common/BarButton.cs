@@ -4,7 +4,7 @@ using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI.Common;
 
 /// <summary>
 /// A button with an icon, a name and a strength bar (the news popup shows how hard a news item hits a

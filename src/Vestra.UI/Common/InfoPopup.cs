@@ -2,7 +2,7 @@ using System.Text;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI.Common;
 
 /// <summary>
 /// Explains a screen (a new copy each time, destroyed when closed): the first key is the header, each
@@ -30,10 +30,9 @@ public class InfoPopup : PopupController
 
     public IReadOnlyList<string> Infos => _infos;
 
-    public override void Open()
+    protected override void OnShown()
     {
         SetData(_given);
-        Show();
     }
 
     public void SetData(string[] infos)

@@ -8,7 +8,7 @@ using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit.Widgets;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI;
 
 /// <summary>
 /// The strip of short messages near the top of the screen: text lines, the money gained or lost,
@@ -237,7 +237,7 @@ public class NotifyPanel : VerticalLayout
     }
 
     /// <summary>Hides the panel at once and clears it (a tap on the panel).</summary>
-    public void CloseClick()
+    public void Close()
     {
         currentAnim.Complete();
         Scale = Vector2.Zero;
@@ -321,7 +321,7 @@ public class NotifyPanel : VerticalLayout
 
     protected internal override bool HandlesPointer => true;
 
-    protected internal override void OnClick(PointerEvent e) => CloseClick();
+    protected internal override void OnClick(PointerEvent e) => Close();
 
     /// <summary>The panel is dismissed with a tap, never reached by Tab (it would only close a message).</summary>
     public override bool IsFocusable => false;

@@ -6,8 +6,9 @@ using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
+using Vestra.UI.Finance;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI.Debug;
 
 /// <summary>
 /// Test actions for developers: missions of each kind, money, ingots and coins, the daily bonus, the
@@ -71,8 +72,10 @@ public class DebugMenu : Node
 
     public bool IsOpen => _debugMenu.Visible;
 
+    /// <summary>Opens or closes the panel; nothing outside a developers' game (<see cref="GameScene.DebugTools"/>).</summary>
     public void DebugButtonClick()
     {
+        if (Ctx.Scene?.DebugTools != true) return;
         _debugMenu.Visible = !_debugMenu.Visible;
         if (_debugMenu.Visible) (Parent ?? this).BringToFront();
     }
@@ -93,5 +96,5 @@ public class DebugMenu : Node
         _inputField.Text = Ctx.Game.Legacy.GetSavedString("GameData") ?? "";
     }
 
-    public void ShowDailyBonus() => Ctx.Gui?.ShowDailyBonusPopup(true);
+    public void ShowDailyBonus() => Ctx.Popups.Open(new DailyBonusPopup(Ctx));
 }

@@ -1,7 +1,7 @@
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI.Common;
 
 /// <summary>
 /// The GUI manager's four marking colours, read where a view paints a value; before a GUI manager exists

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Widgets;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI.Common;
 
 /// <summary>
 /// A line with a caption on the left and a value on the right. The value keeps its width, but in a narrow

@@ -1,7 +1,7 @@
 using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Toolkit.Widgets;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI.Common;
 
 /// <summary>A label for amounts and counters whose changes roll in: the digits scramble into the new text over 0.5 s.</summary>
 public class TextMoney : Label

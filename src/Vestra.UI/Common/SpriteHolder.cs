@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using Vestra.Game.Core;
 
-namespace Vestra.UI.Shell;
+namespace Vestra.UI.Common;
 
 /// <summary>
 /// The game's sprite atlas: which sprites exist and under which renderer name. Sprite files live in
