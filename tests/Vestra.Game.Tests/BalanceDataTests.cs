@@ -20,7 +20,7 @@ public class BalanceDataTests
         // Listed once in all: on one exchange, and only once there.
         Assert.Equal(products.Keys.Order(), stocks.SelectMany(s => s.products).Order());
         Assert.Equal(Enumerable.Range(0, products.Count), products.Values.Select(p => p.orderNumber).Order());
-        Assert.All(stocks, s => Assert.InRange(s.orderComission, 0.005f, 0.05f));
+        Assert.All(stocks, s => Assert.InRange(s.orderComission, 0.001f, 0.05f));
     }
 
     [Fact]

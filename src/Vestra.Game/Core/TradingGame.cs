@@ -31,7 +31,9 @@ public sealed class TradingGame
     public MissionsManager missionsManager = null!;
     public BoostsManager boostsManager = null!;
     public event Action? ChangeProductEvent;
-    public event Action? TurnEvent;
+
+    /// <summary>The game day; published when a day turn has ended (after every other change of that day).</summary>
+    public Observable<int> Day { get; }
     /// <summary>
     /// A reward from a popup (the daily bonus, a rewarded advert) was booked, or a daily bonus was
     /// drawn; the host saves, so that closing the game right after neither loses it nor draws anew.
@@ -92,6 +94,7 @@ public sealed class TradingGame
     {
         this.services = services;
         this.analytics = analytics;
+        Day = new Observable<int>(() => data.GetDay());
         bestRecords = new BestRecords(services.Preferences);
         reminder = new Reminder(services);
         ratingCountdown = new RatingCountdown(services.Preferences);
@@ -369,7 +372,7 @@ public sealed class TradingGame
 
         evolutionManager.AddExp(EXP.every_day, null);
         ChangeProductEvent?.Invoke();
-        TurnEvent?.Invoke();
+        Day.Publish();
         Raise(RateGameDue.Countdown);
 
         // Nothing to build for a client that throws it away (the simulator's, the benchmarks').

@@ -37,6 +37,7 @@ public class MissionsScreen : ScreenController
     public Func<MissionListView> rowTemplate;
 
     private TradingGame? _logic;
+    private IDisposable? _day;
     private MissionsManager? _missions;
     private IDisposable? _language;
 
@@ -75,7 +76,8 @@ public class MissionsScreen : ScreenController
         _missions.AddMissionEvent += AddListView;
         _missions.RemoveMissionEvent += RemoveListView;
         _missions.UpdateMissionEvent += UpdateListView;
-        _logic.TurnEvent += UpdateViewsData;
+        _day?.Dispose();
+        _day = _logic.Day.Watch(_ => UpdateViewsData());
         _startedParent.DestroyChildren();
         _waitedParent.DestroyChildren();
         UpdateLabels();
@@ -161,7 +163,7 @@ public class MissionsScreen : ScreenController
             _missions.RemoveMissionEvent -= RemoveListView;
             _missions.UpdateMissionEvent -= UpdateListView;
         }
-        if (_logic is not null) _logic.TurnEvent -= UpdateViewsData;
+        _day?.Dispose();
         base.OnDestroyed();
     }
 

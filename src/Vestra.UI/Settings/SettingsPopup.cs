@@ -46,6 +46,9 @@ public class SettingsPopup : PopupController
     private readonly List<string> _codes = new();
     private bool init = true;
 
+    /// <summary>The content scrolls by itself (its settings list): on a short canvas the window shrinks to fit.</summary>
+    protected override float MinWindowHeight => 900f;
+
     public SettingsPopup(UiContext ctx) : base(ctx, "SettingsPopup", new Vector2(960, 1500))
     {
         var theme = Theme.Default;
@@ -135,7 +138,7 @@ public class SettingsPopup : PopupController
     }
 
     /// <summary>The rate button shows only after day 300 and while the player has not rated; the choices show their current values.</summary>
-    public void SetData()
+    private void SetData()
     {
         init = true;
         _rateGameButton.Visible = Ctx.Game.GetDay() > 300 && Ctx.Game.ratingCountdown.CanStillRate();

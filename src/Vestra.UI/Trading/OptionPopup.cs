@@ -39,9 +39,9 @@ public class OptionPopup : PopupController
     private readonly ValueRow _betRow, _priceRow, _profitRow, _fineRow;
     private readonly Label _betLabel, _betValue, _priceLabel, _priceValue;
     private readonly Label _profitLabel, _profitValue, _fineLabel, _fineValue;
-    private readonly HorizontalLayout _choiseButtons;
+    private readonly HorizontalLayout _choiceButtons;
     private readonly Button _moreButton, _lessButton;
-    private readonly Label _choiseHint;
+    private readonly Label _choiceHint;
 
     private readonly TradePopupListener _listener;
 
@@ -82,13 +82,13 @@ public class OptionPopup : PopupController
         _fineValue = _fineRow.Value;
         _fineValue.Color = theme.DownColor;
 
-        _choiseHint = _body.Add(new Label("", "ChoiseHint") { FontSize = 32, Color = theme.TextSecondary, Align = TextAlign.Center, Truncate = true });
-        _choiseHint.Height = 48;
-        _choiseButtons = _body.Add(new HorizontalLayout("ChoiseButtons") { Spacing = Spacing, ControlChildWidth = true });
-        _choiseButtons.Height = theme.ButtonHeight;
-        _moreButton = _choiseButtons.Add(BetButton("More", ButtonStyle.Up, TradePopupParts.BuySprite));
+        _choiceHint = _body.Add(new Label("", "ChoiseHint") { FontSize = 32, Color = theme.TextSecondary, Align = TextAlign.Center, Truncate = true });
+        _choiceHint.Height = 48;
+        _choiceButtons = _body.Add(new HorizontalLayout("ChoiseButtons") { Spacing = Spacing, ControlChildWidth = true });
+        _choiceButtons.Height = theme.ButtonHeight;
+        _moreButton = _choiceButtons.Add(BetButton("More", ButtonStyle.Up, TradePopupParts.BuySprite));
         _moreButton.Clicked += MoreClick;
-        _lessButton = _choiseButtons.Add(BetButton("Less", ButtonStyle.Down, TradePopupParts.SellSprite));
+        _lessButton = _choiceButtons.Add(BetButton("Less", ButtonStyle.Down, TradePopupParts.SellSprite));
         _lessButton.Clicked += LessClick;
     }
 
@@ -120,8 +120,8 @@ public class OptionPopup : PopupController
         _preparing = !isOpen;
         _betRow.Visible = isOpen;
         _directionRow.Visible = isOpen;
-        _choiseButtons.Visible = !isOpen;
-        _choiseHint.Visible = !isOpen;
+        _choiceButtons.Visible = !isOpen;
+        _choiceHint.Visible = !isOpen;
         if (optionData is null)
         {
             optionData = new OptionData(productKey, TodaysPrice(productKey), OptionData.DEFAULT_PERIOD);
@@ -190,7 +190,7 @@ public class OptionPopup : PopupController
         _betLabel.Text = Ctx.Translate("optionStake");
         _priceLabel.Text = Ctx.Translate("optionPrice");
         _fineLabel.Text = Ctx.Translate("optionFine");
-        _choiseHint.Text = Ctx.Translate("optionChoose");
+        _choiceHint.Text = Ctx.Translate("optionChoose");
         _moreButton.Text = Ctx.Translate("optionMore");
         _lessButton.Text = Ctx.Translate("optionLess");
         UpdateData();

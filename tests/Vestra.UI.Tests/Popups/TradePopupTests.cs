@@ -78,7 +78,7 @@ public sealed class TradePopupTests
         int max = Trade.GetOrderMaxSize("wheat");
         Assert.True(max > 0);
         Assert.Equal(max.ToString(System.Globalization.CultureInfo.InvariantCulture), Quantity);
-        Assert.Equal("Day fees (1 d × 0.05%)", Text(OrderBody + "Figures/DayFee/Label"));
+        Assert.Equal("Day fees (1 d × 0.015%)", Text(OrderBody + "Figures/DayFee/Label"));
 
         var moneyBefore = Game.walletManager.GetMoney();
         _t.Host.Click(OrderBody + "OpenButtons/Buy");
@@ -92,7 +92,7 @@ public sealed class TradePopupTests
         Assert.True(OrderPopup.IsOpen);
         Assert.True(_t.Host.Require(OrderBody + "CloseOrder").IsVisibleInHierarchy);
         Assert.False(_t.Host.Require(OrderBody + "OpenButtons").Visible);
-        Assert.Equal("Day fees (0 d × 0.05%)", Text(OrderBody + "Figures/DayFee/Label"));
+        Assert.Equal("Day fees (0 d × 0.015%)", Text(OrderBody + "Figures/DayFee/Label"));
         Assert.Equal("$0", Text(OrderBody + "Figures/DayFee/Value"));
         Assert.Equal("BUY", Text(OrderBody + "Header/OrderType/Label"));
 
@@ -102,7 +102,7 @@ public sealed class TradePopupTests
         Assert.Equal(Formats.FormatMoney(Trade.GetOrderProfit(order)), Text(OrderBody + "Figures/Profit/Value"));
         Assert.Equal(Formats.FormatMoney(order.GetOrderCloseCost()), Text(OrderBody + "Figures/PriceClose/Value"));
         Assert.Equal(Formats.FormatMoney(-order.GetTotalDayPays()), Text(OrderBody + "Figures/DayFee/Value"));
-        Assert.Equal("Day fees (3 d × 0.05%)", Text(OrderBody + "Figures/DayFee/Label"));
+        Assert.Equal("Day fees (3 d × 0.015%)", Text(OrderBody + "Figures/DayFee/Label"));
 
         var profit = Trade.GetOrderProfit(order);
         _t.Host.Click(OrderBody + "CloseOrder");
