@@ -12,6 +12,7 @@ namespace Vestra.Sim.Tests.Reliability;
 /// price pushed by the running news, which have no upper bound, so prices are only checked finite and
 /// positive, and their range reported), and managed memory after a full collection stays flat once warmed up.
 /// </summary>
+[Collection(SoakCollection.Name)]
 public sealed class SoakTests
 {
     private static bool Long => Environment.GetEnvironmentVariable("VESTRA_LONG_TESTS") == "1";
@@ -108,4 +109,14 @@ public sealed class SoakTests
         data.journal = kept;
         return data.ToJson().Length - without;
     }
+}
+
+/// <summary>
+/// The soak measures the managed memory of the whole process: it runs alone, since the other tests'
+/// allocations would count as its growth.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SoakCollection
+{
+    public const string Name = "Soak (process memory)";
 }
