@@ -56,8 +56,8 @@ public class StatusBar : Node
         _ingotIcon = _button.Add(new Image("ui/ingot", "IngotIcon") { PreserveAspect = true });
         _ingots = _button.Add(new Label("", "Ingots") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
         // Over the bar's top right edge, small and muted: it never moves the other texts.
-        _saved = Add(new Label("", "Saved") { FontSize = 24, Color = Theme.Default.TextMuted, Align = TextAlign.Right, Visible = false, BlocksRaycasts = false });
-        _saved.Place(Anchor.TopRight, new Vector2(220, 30), new Vector2(-14, 2));
+        _saved = Add(new Label("", "Saved") { FontSize = 28, Color = Theme.Default.TextMuted, Align = TextAlign.Right, Visible = false, BlocksRaycasts = false });
+        _saved.Place(Anchor.TopRight, new Vector2(240, 34), new Vector2(-14, 0));
         ArrangeWide();
     }
 
