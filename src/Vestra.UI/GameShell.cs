@@ -271,8 +271,8 @@ public class GameShell : Node
     // ---- popups ------------------------------------------------------------------------------
 
     /// <summary>
-    /// The screens' popups keep one copy per kind, in the order they stack (a later kind above an earlier
-    /// one), each closed when its screen is hidden.
+    /// The screens' popups keep one copy per kind, each closed when its screen is hidden (the order here is
+    /// their order in the layer until one opens over the others).
     /// </summary>
     private void KeepOneCopyOfTheScreensPopups()
     {
