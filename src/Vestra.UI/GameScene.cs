@@ -282,10 +282,11 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         // (what the mentor talks about) is docked there.
         var place = !wide ? TutorialPanelPlace.Column : Gui.TopmostPopup is null ? TutorialPanelPlace.Pane : TutorialPanelPlace.ColumnBesidePane;
         // Runs every frame: only a change (or a rebuilt shell) places anything.
-        var chosen = (wide, CanvasFit.ColumnFor(Root.CanvasSize.X), place, Gui);
+        var column = wide ? GameShell.LandscapeColumnFor(Root.CanvasSize.X) : CanvasFit.ColumnFor(Root.CanvasSize.X);
+        var chosen = (wide, column, place, Gui);
         if (_layoutChosen == chosen) return;
         _layoutChosen = chosen;
-        Tutorial.PlacePanel(place);
+        Tutorial.PlacePanel(place, wide ? column : CanvasFit.ColumnWidth);
         if (wide)
         {
             Gui.Stretch();
@@ -297,7 +298,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
             PlaceColumn(Gui);
             PlaceColumn(Tutorial);
         }
-        Gui.SetLandscape(wide);
+        Gui.SetLandscape(wide, column);
     }
 
     /// <summary>

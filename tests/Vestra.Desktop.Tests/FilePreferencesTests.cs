@@ -133,6 +133,30 @@ public class FilePreferencesTests
     }
 
     [Fact]
+    public void A_linked_file_is_written_through_its_link()
+    {
+        using var dir = new TempDir();
+        var elsewhere = dir.File("synced");
+        Directory.CreateDirectory(elsewhere);
+        var target = Path.Combine(elsewhere, "vestra-preferences.json");
+        File.WriteAllText(target, "{\"version\":1,\"ints\":{\"a\":1}}");
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        var link = Path.Combine(data, FilePreferences.FileName);
+        File.CreateSymbolicLink(link, target);
+
+        var prefs = FilePreferences.Open(data, new Log());
+        Assert.Equal(1, prefs.GetInt("a"));
+        prefs.SetInt("a", 2);
+        prefs.Save();
+
+        Assert.Equal(target, new FileInfo(link).LinkTarget);
+        Assert.Equal(2, FilePreferences.Open(data, new Log()).GetInt("a"));
+        Assert.Contains("\"a\": 2", File.ReadAllText(target), StringComparison.Ordinal);
+        Assert.Equal(new[] { "vestra-preferences.json" }, Directory.GetFiles(elsewhere).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void A_second_unreadable_file_in_the_same_second_does_not_overwrite_the_first()
     {
         using var dir = new TempDir();

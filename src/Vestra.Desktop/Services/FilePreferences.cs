@@ -23,6 +23,9 @@ namespace Vestra.Desktop.Services;
 internal sealed class FilePreferences : IPreferences
 {
     public const string FileName = "preferences.json";
+
+    /// <summary>The largest preferences file read (a stored game is tens of kilobytes; a converted one with long price histories a few megabytes).</summary>
+    public const long MaxFileBytes = 256L << 20;
     private const int FormatVersion = 1;
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
@@ -61,7 +64,6 @@ internal sealed class FilePreferences : IPreferences
     public int WriteCount => Volatile.Read(ref _writeCount);
 
     private int _writeCount;
-    private string TempPath => FilePath + ".tmp";
 
     /// <summary>True when the file found at start could not be read and a fresh set of preferences began.</summary>
     public bool RecoveredFromUnreadableFile { get; private set; }
@@ -207,34 +209,66 @@ internal sealed class FilePreferences : IPreferences
     {
         BeforeWrite?.Invoke();
         var bytes = Serialize(snapshot);
+        // A preferences file that is a link is written through it: the file it points at is replaced
+        // (its temporary file beside it, so the rename stays on one file system) and the link is kept.
+        var target = LinkTarget(FilePath);
+        var temp = target + ".tmp";
+        var created = false;
+        var moved = false;
         try
         {
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
+                created = true;
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(TempPath, FilePath, overwrite: true);
+            File.Move(temp, target, overwrite: true);
+            moved = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(TempPath);
             throw new IOException($"Could not save the preferences to {FilePath}: {e.Message}", e);
         }
-        SyncDirectory(Path.GetDirectoryName(FilePath)!);
+        finally
+        {
+            // Whatever stopped the write, the temporary file it began (empty on a full disk) goes.
+            if (created && !moved) TryDelete(temp);
+        }
+        SyncDirectory(Path.GetDirectoryName(target)!);
         Interlocked.Increment(ref _writeCount);
     }
 
-    private void Load()
+    /// <summary>The final target of <paramref name="path"/> when it is a link, else the path itself.</summary>
+    private static string LinkTarget(string path)
     {
-        if (!File.Exists(FilePath)) return;
         try
         {
-            Parse(File.ReadAllBytes(FilePath));
+            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (IOException)
+        {
+            // A loop of links: written in place of the link, as a plain file.
+            return path;
+        }
+    }
+
+    /// <summary>
+    /// Reads the file. One that is not a regular file, too large or cannot be read at all throws a
+    /// <see cref="DataFileException"/> and is left as it is; one that reads but is not this format is
+    /// damaged: moved aside, and the preferences start fresh.
+    /// </summary>
+    private void Load()
+    {
+        var bytes = DataFile.Read(FilePath, MaxFileBytes, "preferences file");
+        if (bytes is null) return;
+        try
+        {
+            Parse(bytes);
             return;
         }
         // InvalidOperationException: kept for safety; entries with text that cannot be read are left out one by one.
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             _values.Clear();
             RecoveredFromUnreadableFile = true;

@@ -32,6 +32,9 @@ public class RichListPopup : PopupController
 
     private readonly Label _hint;
 
+    /// <summary>The content scrolls by itself (its list): on a short canvas the window shrinks to fit.</summary>
+    protected override float MinWindowHeight => 900f;
+
     public RichListPopup(UiContext ctx) : base(ctx, "RichListPopup", new Vector2(960, 1720))
     {
         _hint = Content.Add(new Label("", "Hint") { FontSize = 30, Color = Theme.Default.TextSecondary, Wrap = true, Truncate = true, VerticalAlign = VerticalAlign.Top });

@@ -46,6 +46,9 @@ public class SettingsPopup : PopupController
     private readonly List<string> _codes = new();
     private bool init = true;
 
+    /// <summary>The content scrolls by itself (its settings list): on a short canvas the window shrinks to fit.</summary>
+    protected override float MinWindowHeight => 900f;
+
     public SettingsPopup(UiContext ctx) : base(ctx, "SettingsPopup", new Vector2(960, 1500))
     {
         var theme = Theme.Default;

@@ -28,6 +28,9 @@ public class EvoListPopup : PopupController
     public bool init = true;
     private readonly Label _coinsLabel;
 
+    /// <summary>The content scrolls by itself (its upgrades list): on a short canvas the window shrinks to fit.</summary>
+    protected override float MinWindowHeight => 900f;
+
     public EvoListPopup(UiContext ctx) : base(ctx, "EvoListPopup", new Vector2(960, 1640))
     {
         var coinsBar = Content.Add(new Panel(PanelStyle.Transparent, "CoinsBar") { BlocksRaycasts = false });
