@@ -697,12 +697,16 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
                 if (events.Wait(TimeSpan.FromMilliseconds(100)) != EventWaitResult.Ready) break;
             }
             quiet = events.Wait(TimeSpan.FromMilliseconds(100)) == EventWaitResult.TimedOut;
-            Raylib.SetWindowSize(400, 700);
+            // An event from another client: it reaches the window's connection on the socket. (A resize the
+            // window asks for itself can be read into Xlib's queue by the request's own round trip, so the
+            // socket may never show it.)
+            using (var x = XClient.Connect(Environment.GetEnvironmentVariable("DISPLAY")!) ?? throw new InvalidOperationException("no second X connection"))
+                x.RequestClose(Assert.Single(x.WindowsTitled(GameWindow.Title)));
             woke = events.Wait(TimeSpan.FromSeconds(5)) == EventWaitResult.Ready;
         });
 
         Assert.True(quiet, "the connection had something to read while the window was left alone");
-        Assert.True(woke, "a resize did not wake the wait");
+        Assert.True(woke, "an event for the window did not wake the wait");
     }
 
     [WindowFact]

@@ -72,6 +72,7 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
             ServiceSettings = settings,
             Links = Links(settings.links.All(), log),
             Sound = sound,
+            DataFolder = new DataFolderOpener(dataDir, log),
         })
         {
             Sound = sound,

@@ -351,7 +351,7 @@ public sealed class TradingGame
         tradeManager.MakeTurn();
         walletManager.AddMoney(walletManager.GetDailyIncome(), false);
         walletManager.AddMoney(-walletManager.GetPayPerTurn(), false);
-        missionsManager.MakeTurn(data.day > 100);
+        missionsManager.MakeTurn(data.day > MissionsManager.FirstMissionDay);
         boostsManager.MakeTurn();
 
         if (tutorialRunning)

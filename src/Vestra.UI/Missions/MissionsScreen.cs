@@ -144,14 +144,19 @@ public class MissionsScreen : ScreenController
     {
         foreach (var view in _views) view.UpdateData();
         if (_missions is not null) _toggleButton?.SetState(_missions.GetAlertMarkState());
+        _noWaitedMissionsNotify.Text = NoOffersText();
     }
+
+    /// <summary>Before missions begin the empty offers list says when they will; afterwards, that offers come from time to time.</summary>
+    private string NoOffersText() =>
+        Ctx.Translate(Ctx.Game.GetDay() > MissionsManager.FirstMissionDay ? "missionsNoWaitedLater" : "missionsNoWaited");
 
     public void UpdateLabels()
     {
         _startedCaption.Text = Ctx.Translate("missionsStarted");
         _waitedCaption.Text = Ctx.Translate("missionsWaiting");
         _noStartedMissionsNotify.Text = Ctx.Translate("missionsNoStarted");
-        _noWaitedMissionsNotify.Text = Ctx.Translate("missionsNoWaited");
+        _noWaitedMissionsNotify.Text = NoOffersText();
     }
 
     protected override void OnDestroyed()

@@ -337,11 +337,14 @@ public class TutorialGuide : Node
                 // Without a delay there is no growing in: the button shows at once.
                 _tutorialButton.Scale = Vector2.One;
             }
+            // The step's one button takes the keyboard focus: Enter or Space goes on at once.
+            Root?.Focus.Set(_tutorialButton);
         }
         else
         {
             _tutorialButton.Visible = false;
             _tutorialButtonAction = null;
+            if (Root?.Focus.Focused == _tutorialButton) Root.Focus.Set(null);
         }
         Root?.EnsureLayout();
     }
