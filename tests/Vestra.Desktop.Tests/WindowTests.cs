@@ -684,6 +684,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         // A remote display has no local socket to wait on: the loop polls on a timer there.
         if (X11EventWait.DisplayNumber(Environment.GetEnvironmentVariable("DISPLAY")) == null) return;
         bool quiet = false, woke = false;
+        var after = EventWaitResult.Failed;
         OnWindowThread(() =>
         {
             Assert.Null(DisplayCheck.Continue(DisplayCheck.StartX11Part().Result, openGl: false, new Log()).Result);
@@ -698,11 +699,12 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             }
             quiet = events.Wait(TimeSpan.FromMilliseconds(100)) == EventWaitResult.TimedOut;
             Raylib.SetWindowSize(400, 700);
-            woke = events.Wait(TimeSpan.FromSeconds(5)) == EventWaitResult.Ready;
+            after = events.Wait(TimeSpan.FromSeconds(5));
+            woke = after == EventWaitResult.Ready;
         });
 
         Assert.True(quiet, "the connection had something to read while the window was left alone");
-        Assert.True(woke, "a resize did not wake the wait");
+        Assert.True(woke, $"a resize did not wake the wait ({after})");
     }
 
     [WindowFact]
