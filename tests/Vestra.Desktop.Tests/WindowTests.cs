@@ -698,8 +698,14 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
                 if (events.Wait(TimeSpan.FromMilliseconds(100)) != EventWaitResult.Ready) break;
             }
             quiet = events.Wait(TimeSpan.FromMilliseconds(100)) == EventWaitResult.TimedOut;
-            Raylib.SetWindowSize(400, 700);
-            after = events.Wait(TimeSpan.FromSeconds(5));
+            // Resized by another client, as a window manager would: raylib's own resize may read the
+            // answer into Xlib's queue while it waits for a reply, leaving nothing on the socket.
+            using (var other = XClient.Connect(Environment.GetEnvironmentVariable("DISPLAY")!)!)
+            {
+                var own = other.WindowsTitled(GameWindow.Title).Single(w => other.ProcessOf(w) == Environment.ProcessId);
+                other.Resize(own, 400, 700);
+                after = events.Wait(TimeSpan.FromSeconds(5));
+            }
             woke = after == EventWaitResult.Ready;
         });
 
