@@ -12,7 +12,7 @@ public sealed record Theme
     /// <summary>The game's theme.</summary>
     public static readonly Theme Default = new();
 
-    // The four marking colours shared by every view (the GUI manager exposes them as
+    // The four marking colours shared by every view (the game shell exposes them as
     // _upColor, _downColor, _middleColor and _normalColor).
     /// <summary>Rises, gains, buys.</summary>
     public Color UpColor { get; init; } = Color.FromHex("#2EBD85");

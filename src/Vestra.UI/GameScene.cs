@@ -21,7 +21,7 @@ namespace Vestra.UI;
 ///
 /// Building, in order: the game (<see cref="TradingGame.Create"/>, which restores or starts it, over the
 /// scene's analytics manager), the advert break (both advert services, drawn on this scene's root)
-/// with the advert manager over it, the context, the GUI manager, the tutorial and the reminder
+/// with the advert manager over it, the context, the game shell, the tutorial and the reminder
 /// manager. The first frame (<see cref="Start"/>) starts analytics, adverts, the interface, the game,
 /// the tutorial and the reminder, in that order; every frame steps the UI, the tweens, then the
 /// advert manager's main-thread queue. The game is saved when the app is paused or quits and after
@@ -178,7 +178,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         AdBreak = new RewardedBreak(Root, _services.ServiceSettings.ads, Localization);
         var (primary, secondary) = _adServices?.Invoke(this) ?? (AdBreak, AdBreak);
         Ads = new AdsManager(_services.ServiceSettings.ads, primary, secondary, _services.Log, _analytics);
-        Context = new UiContext(Logic, Localization, _sprites, Tweens, HostSettings, _links, Ads, AppVersion.Text) { Scene = this };
+        Context = new UiContext(Logic, Localization, _sprites.ForCountries(Logic.GetBalance().GetDefCountries()), Tweens, HostSettings, _links, Ads, AppVersion.Text) { Scene = this };
         Sounds = new SoundCues(Logic, HostSettings, _services.Sound, Root);
         Context.Sounds = Sounds;
         Gui = Root.Canvas.Add(new GameShell(Context));
@@ -190,7 +190,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         Context.Tutorial = Tutorial;
         _notifications ??= new NotificationsManager(Localization, _services);
 
-        Logic.TurnEvent += SaveAfterTurn;
+        _dayWatch = Logic.Day.Watch(_ => SaveAfterTurn());
         Logic.RewardBookedEvent += SaveAfterTurn;
         _started = false;
     }
@@ -282,10 +282,11 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         // (what the mentor talks about) is docked there.
         var place = !wide ? TutorialPanelPlace.Column : Gui.TopmostPopup is null ? TutorialPanelPlace.Pane : TutorialPanelPlace.ColumnBesidePane;
         // Runs every frame: only a change (or a rebuilt shell) places anything.
-        var chosen = (wide, CanvasFit.ColumnFor(Root.CanvasSize.X), place, Gui);
+        var column = wide ? GameShell.LandscapeColumnFor(Root.CanvasSize.X) : CanvasFit.ColumnFor(Root.CanvasSize.X);
+        var chosen = (wide, column, place, Gui);
         if (_layoutChosen == chosen) return;
         _layoutChosen = chosen;
-        Tutorial.PlacePanel(place);
+        Tutorial.PlacePanel(place, wide ? column : CanvasFit.ColumnWidth);
         if (wide)
         {
             Gui.Stretch();
@@ -297,7 +298,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
             PlaceColumn(Gui);
             PlaceColumn(Tutorial);
         }
-        Gui.SetLandscape(wide);
+        Gui.SetLandscape(wide, column);
     }
 
     /// <summary>
@@ -345,10 +346,12 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         Build();
     }
 
+    private IDisposable? _dayWatch;
+
     /// <summary>Tears the scene down: animations stopped, every view destroyed (releasing its subscriptions).</summary>
     public void Unload()
     {
-        Logic.TurnEvent -= SaveAfterTurn;
+        _dayWatch?.Dispose();
         Logic.RewardBookedEvent -= SaveAfterTurn;
         Sounds.Dispose();
         Tweens.KillAll();

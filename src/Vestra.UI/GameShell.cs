@@ -133,6 +133,19 @@ public class GameShell : Node
     /// <summary>The narrowest pane beside the game's column that a popup can dock in.</summary>
     public const float PaneMinWidth = 960f;
 
+    /// <summary>What the docked popups need beside the column: their 960 units and a margin each side.</summary>
+    public const float DockWidth = 960f + 2 * PopupController.SideMargin;
+
+    /// <summary>The widest the landscape layout's column gets (the market table's room; the other screens keep their look).</summary>
+    public const float MaxLandscapeColumn = 1640f;
+
+    /// <summary>
+    /// The width of the landscape layout's column on a canvas: what the dock leaves, between the screens'
+    /// own width and <see cref="MaxLandscapeColumn"/>, so a wider window gives the table more room first.
+    /// </summary>
+    public static float LandscapeColumnFor(float canvasWidth) =>
+        float.IsFinite(canvasWidth) ? Math.Clamp(canvasWidth - DockWidth, Toolkit.Hosting.CanvasFit.ColumnWidth, MaxLandscapeColumn) : Toolkit.Hosting.CanvasFit.ColumnWidth;
+
     /// <summary>
     /// True in the landscape layout: the current screen and the menu bar in a column on the left, the
     /// popups docked in a pane on the right, the screen beside them still usable; false in the portrait
@@ -140,18 +153,25 @@ public class GameShell : Node
     /// </summary>
     public bool Landscape { get; private set; }
 
-    /// <summary>Switches between the portrait column and the landscape layout (the scene decides from the canvas).</summary>
-    public void SetLandscape(bool landscape)
+    /// <summary>The width of the landscape layout's column (the screens and the menu bar), in design units.</summary>
+    public float Column { get; private set; } = Toolkit.Hosting.CanvasFit.ColumnWidth;
+
+    /// <summary>
+    /// Switches between the portrait column and the landscape layout with a column <paramref name="column"/>
+    /// wide (the scene decides both from the canvas, <see cref="LandscapeColumnFor"/>).
+    /// </summary>
+    public void SetLandscape(bool landscape, float column = Toolkit.Hosting.CanvasFit.ColumnWidth)
     {
-        if (Landscape == landscape) return;
+        if (Landscape == landscape && (!landscape || Column == column)) return;
         Landscape = landscape;
-        var column = Toolkit.Hosting.CanvasFit.ColumnWidth;
+        Column = landscape ? column : Toolkit.Hosting.CanvasFit.ColumnWidth;
         var bar = MenuButtonsGroup.BarHeight;
         if (landscape)
         {
             _screens.SetAnchors(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(column, -bar));
             _menu.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -bar), new Vector2(column, 0));
             _popups.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(column, 0), Vector2.Zero);
+            _paneHint.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(column + 120, -80), new Vector2(-120, 80));
         }
         else
         {
@@ -159,6 +179,7 @@ public class GameShell : Node
             _menu.SetAnchors(Anchor.BottomLeft, Anchor.BottomRight, new Vector2(0, -bar), Vector2.Zero);
             _popups.Stretch();
         }
+        productScreen.SetWide(landscape);
         PlaceNotifyPanel();
     }
 
@@ -176,7 +197,7 @@ public class GameShell : Node
     /// </summary>
     private void PlaceNotifyPanel()
     {
-        var column = Toolkit.Hosting.CanvasFit.ColumnWidth;
+        var column = Column;
         if (Landscape)
         {
             notifyPanel.MoveTo(NotifyPanel.RestingTop, (column - NotifyPanel.WidthIn(column)) / 2f);
@@ -344,12 +365,13 @@ public class GameShell : Node
             tab.PerformClick();
             return true;
         }
-        // F12 reveals the debug button; Ctrl+Shift+F12 also opens or closes its panel.
         if (key.Key == UiKey.M && !key.Ctrl && !key.Alt && Ctx.Sounds is { } sounds)
         {
             sounds.ToggleMute();
             return true;
         }
+        // F12 reveals the debug button; Ctrl+Shift+F12 also opens or closes its panel (a developers' game only).
+        if (key.Key == UiKey.F12 && Ctx.Scene?.DebugTools != true) return false;
         if (key.Key == UiKey.F12 && key.Ctrl && key.Shift)
         {
             if (!_debugButton.Visible) ShowDebugButton();

@@ -66,7 +66,7 @@ public class NotifyPanel : VerticalLayout
     /// <summary>The animation last started.</summary>
     public Sequence currentAnim;
 
-    /// <param name="theme">Gives the gain and loss colours (the GUI manager's up and down colours) and the surfaces.</param>
+    /// <param name="theme">Gives the gain and loss colours (the game shell's up and down colours) and the surfaces.</param>
     /// <param name="tweens">Drives the show-and-hide animations.</param>
     /// <param name="localization">Translates experience lines and keyed messages.</param>
     public NotifyPanel(Theme theme, TweenEngine tweens, ILocalization localization, string? name = null) : base(name ?? "NotifyPanel")
@@ -340,7 +340,7 @@ public class NotifyPanel : VerticalLayout
 
     /// <summary>
     /// Puts the panel at the top of its parent (centred, or at <paramref name="left"/> when given), or with
-    /// its top at <paramref name="top"/>: the GUI manager moves it where it covers nothing of the topmost popup.
+    /// its top at <paramref name="top"/>: the game shell moves it where it covers nothing of the topmost popup.
     /// </summary>
     public void MoveTo(float top, float? left = null)
     {

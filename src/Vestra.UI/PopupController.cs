@@ -117,13 +117,22 @@ public class PopupController : Node
     }
 
     /// <summary>How far the window sticks out of the canvas above and below, in total.</summary>
-    private float Overflow => MathF.Max(0f, _windowSize.Y + 48f - LocalRect.Height);
+    private float Overflow => MathF.Max(0f, WindowSize.Y + 48f - LocalRect.Height);
+
+    /// <summary>
+    /// The shortest the window may get on a short canvas: a popup whose content has a part that scrolls
+    /// by itself (a list) gives a smaller height, and its window then shrinks to the canvas instead of
+    /// sticking out of it, so its buttons stay in view. The default keeps the window's made height.
+    /// </summary>
+    protected virtual float MinWindowHeight => float.MaxValue;
 
     private void SetScroll(float value)
     {
         var limit = Overflow / 2f;
         _scroll = Math.Clamp(value, -limit, limit);
-        window.Place(Anchor.Center, WindowSize, new Vector2(0, (limit > 0 ? 0 : -40) + _scroll));
+        // A window that fits sits a little above the middle, never closer than its margin to the top.
+        var lift = limit > 0 ? 0f : MathF.Min(40f, MathF.Max(0f, (LocalRect.Height - WindowSize.Y) / 2f - 24f));
+        window.Place(Anchor.Center, WindowSize, new Vector2(0, -lift + _scroll));
     }
 
     /// <summary>Gives the window a new size (a popup that fits its height to its content), keeping its scroll in range.</summary>
@@ -138,14 +147,18 @@ public class PopupController : Node
 
     /// <summary>
     /// The window's size now: as made, but never wider than the popup's area less <see cref="SideMargin"/>
-    /// on each side (a narrow column); the content reflows to the width.
+    /// on each side (a narrow column), and no taller than the area where <see cref="MinWindowHeight"/>
+    /// allows; the content reflows to the size.
     /// </summary>
     public Vector2 WindowSize
     {
         get
         {
             var room = LocalRect.Width - 2f * SideMargin;
-            return room > 0f && room < _windowSize.X ? new Vector2(room, _windowSize.Y) : _windowSize;
+            var width = room > 0f && room < _windowSize.X ? room : _windowSize.X;
+            var tall = LocalRect.Height - 48f;
+            var height = tall > 0f && tall < _windowSize.Y ? MathF.Max(tall, MathF.Min(MinWindowHeight, _windowSize.Y)) : _windowSize.Y;
+            return new Vector2(width, height);
         }
     }
 

@@ -57,9 +57,7 @@ public class FilePreferencesTests
     [InlineData("not json at all")]
     [InlineData("[1,2,3]")]
     [InlineData("{\"version\":99,\"ints\":{}}")]
-    [InlineData("{\"version\":1,\"ints\":{\"a\":1.5}}")]
-    [InlineData("{\"version\":1,\"strings\":{\"a\":3}}")]
-    [InlineData("{\"version\":1,\"floats\":[]}")]
+    [InlineData("{\"version\":\"one\",\"ints\":{}}")]
     public void An_unreadable_file_is_kept_aside_and_a_fresh_start_follows(string content)
     {
         using var dir = new TempDir();
@@ -79,6 +77,83 @@ public class FilePreferencesTests
         var again = FilePreferences.Open(dir.Path, new Log(), () => Moment);
         Assert.False(again.RecoveredFromUnreadableFile);
         Assert.Equal(2, again.GetInt("a"));
+    }
+
+    /// <summary>
+    /// One bad entry costs that entry: the file is read, not set aside, and every other value is kept.
+    /// Each file holds the good entries "keep" = "me" and "launches" = 42 beside the bad one ({0}).
+    /// </summary>
+    [Theory]
+    [InlineData("\"ints\":{\"launches\":42,\"bestEarned\":644.1},\"strings\":{\"keep\":\"me\"}", "bestEarned", 644)]
+    [InlineData("\"ints\":{\"launches\":42,\"bestEarned\":-40.5},\"strings\":{\"keep\":\"me\"}", "bestEarned", -40)]
+    [InlineData("\"ints\":{\"launches\":42,\"bestEarned\":1e20},\"strings\":{\"keep\":\"me\"}", "bestEarned", null)]
+    [InlineData("\"ints\":{\"launches\":42,\"bestEarned\":\"7\"},\"strings\":{\"keep\":\"me\"}", "bestEarned", null)]
+    [InlineData("\"ints\":{\"launches\":42},\"strings\":{\"keep\":\"me\",\"note\":3}", "note", null)]
+    [InlineData("\"ints\":{\"launches\":42},\"strings\":{\"keep\":\"me\",\"note\":\"\\ud800\"}", "note", null)]
+    [InlineData("\"ints\":{\"launches\":42},\"strings\":{\"\\udc00\":\"x\",\"keep\":\"me\"}", "\udc00", null)]
+    [InlineData("\"ints\":{\"launches\":42},\"floats\":[],\"strings\":{\"keep\":\"me\"}", "floats", null)]
+    [InlineData("\"ints\":{\"launches\":42},\"floats\":{\"volume\":\"loud\"},\"strings\":{\"keep\":\"me\"}", "volume", null)]
+    public void One_bad_entry_costs_that_entry_and_the_rest_is_read(string sections, string key, int? kept)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(FilePreferences.FileName), "{\"version\":1," + sections + "}");
+
+        var prefs = FilePreferences.Open(dir.Path, new Log(), () => Moment);
+
+        Assert.False(prefs.RecoveredFromUnreadableFile);
+        Assert.Single(Directory.GetFiles(dir.Path));
+        Assert.Equal(kept, prefs.HasKey(key) ? prefs.GetInt(key) : null);
+        Assert.Equal("me", prefs.GetString("keep"));
+        Assert.Equal(42, prefs.GetInt("launches"));
+    }
+
+    [Theory]
+    [InlineData("utf-16le-bom")]
+    [InlineData("utf-16be-bom")]
+    [InlineData("utf-16le")]
+    [InlineData("version-as-text")]
+    public void A_file_an_editor_saved_otherwise_is_read(string how)
+    {
+        using var dir = new TempDir();
+        var text = "{\"version\":" + (how == "version-as-text" ? "\"1\"" : "1") + ",\"ints\":{\"launches\":42},\"strings\":{\"keep\":\"m\u00e9\"}}";
+        byte[] bytes = how switch
+        {
+            "utf-16le-bom" => [0xFF, 0xFE, .. System.Text.Encoding.Unicode.GetBytes(text)],
+            "utf-16be-bom" => [0xFE, 0xFF, .. System.Text.Encoding.BigEndianUnicode.GetBytes(text)],
+            "utf-16le" => System.Text.Encoding.Unicode.GetBytes(text),
+            _ => System.Text.Encoding.UTF8.GetBytes(text),
+        };
+        File.WriteAllBytes(dir.File(FilePreferences.FileName), bytes);
+
+        var prefs = FilePreferences.Open(dir.Path, new Log(), () => Moment);
+
+        Assert.False(prefs.RecoveredFromUnreadableFile);
+        Assert.Equal(42, prefs.GetInt("launches"));
+        Assert.Equal("m\u00e9", prefs.GetString("keep"));
+    }
+
+    [Fact]
+    public void A_linked_file_is_written_through_its_link()
+    {
+        using var dir = new TempDir();
+        var elsewhere = dir.File("synced");
+        Directory.CreateDirectory(elsewhere);
+        var target = Path.Combine(elsewhere, "vestra-preferences.json");
+        File.WriteAllText(target, "{\"version\":1,\"ints\":{\"a\":1}}");
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        var link = Path.Combine(data, FilePreferences.FileName);
+        File.CreateSymbolicLink(link, target);
+
+        var prefs = FilePreferences.Open(data, new Log());
+        Assert.Equal(1, prefs.GetInt("a"));
+        prefs.SetInt("a", 2);
+        prefs.Save();
+
+        Assert.Equal(target, new FileInfo(link).LinkTarget);
+        Assert.Equal(2, FilePreferences.Open(data, new Log()).GetInt("a"));
+        Assert.Contains("\"a\": 2", File.ReadAllText(target), StringComparison.Ordinal);
+        Assert.Equal(new[] { "vestra-preferences.json" }, Directory.GetFiles(elsewhere).Select(Path.GetFileName));
     }
 
     [Fact]

@@ -382,7 +382,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             Until("the turn button highlighted", () => Highlighted(turn));
             Shot("tutorial-button");
             holeRect = tutorial._mask.HoleRect;
-            wheatRect = scene.Gui.productScreen.GetProductListView("wheat")!._mainButton.WorldRect;
+            wheatRect = scene.Gui.productScreen.GetProductButton("wheat")!.WorldRect;
             ClickAt(menu._news.GetButton().WorldRect.Center);
             ClickAt(wheatRect.Center);
             Frames(10);

@@ -66,9 +66,9 @@ public class EvolutionTests
         var game = new TestGame();
         var evo = game.Logic.evolutionManager;
         var log = new List<string>();
-        evo.ChangeExpEvent += v => log.Add($"exp {v}");
+        evo.Exp.Changed += v => log.Add($"exp {v}");
         evo.NewLevelEvent += () => log.Add("level");
-        game.Logic.walletManager.ChangeCoinsEvent += v => log.Add($"coins {v}");
+        game.Logic.walletManager.Coins.Changed += v => log.Add($"coins {v}");
         game.Ui.Calls.Clear();
 
         evo.AddExp(EXP.dailyReward, "1100");
@@ -101,7 +101,7 @@ public class EvolutionTests
         var evo = game.Logic.evolutionManager;
         game.Logic.data.exp = 42;
         var totals = new List<long>();
-        evo.ChangeExpEvent += totals.Add;
+        evo.Exp.Changed += totals.Add;
         game.Ui.Calls.Clear();
 
         evo.AddExp(EXP.empty, null);

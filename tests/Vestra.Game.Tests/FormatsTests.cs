@@ -21,6 +21,9 @@ public class FormatsTests
     [InlineData(double.MaxValue, "$1.8e308")]
     [InlineData(12.345, "$12.35")]
     [InlineData(0, "$0")]
+    [InlineData(-0.001, "$0")] // an unchanged price's float noise: never "-$0"
+    [InlineData(-0.004, "$0")]
+    [InlineData(-0.006, "-$0.01")]
     public void FormatMoney_writes_suffixes_past_strict_thresholds(double money, string text) =>
         Assert.Equal(text, Formats.FormatMoney(money));
 
@@ -31,6 +34,8 @@ public class FormatsTests
     [InlineData(150, false, "$150")]
     [InlineData(-150, false, "-$150")]
     [InlineData(-150, true, "-$150")]
+    [InlineData(-0.001, true, "$0")]
+    [InlineData(0.001, true, "$0")]
     public void FormatMoney_with_sign(double money, bool showSign, string text) =>
         Assert.Equal(text, Formats.FormatMoney(money, showSign));
 
@@ -52,6 +57,8 @@ public class FormatsTests
     [InlineData(12.5f, "+12.50%", "12.50%", "+12%")]
     [InlineData(12.4f, "+12.40%", "12.40%", "+12%")]
     [InlineData(-3f, "-3.00%", "-3.00%", "-3%")]
+    [InlineData(-0.001f, "0%", "0.00%", "0%")] // never "-0.00%" for an unchanged price
+    [InlineData(-0.4f, "-0.40%", "-0.40%", "0%")]
     public void Percent_texts(float value, string signed, string noSign, string big)
     {
         Assert.Equal(signed, Formats.ToPercentString(value));

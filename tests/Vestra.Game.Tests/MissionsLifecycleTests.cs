@@ -17,6 +17,8 @@ public class MissionsLifecycleTests
     {
         // Every chance draw hits: a mission is created whenever the rules allow one.
         var g = new MissionGame(new LowestRandom());
+        // Prices sink to the bottom of their band: an order size that keeps investing offers within reach.
+        g.Logic.data.maxOrderSize = 100;
         while (g.Logic.GetDay() < 100) g.Logic.MakeTurn();
         Assert.Equal(0, MissionCount(g));
 

@@ -42,14 +42,14 @@ public class TradingGameTests
             };
             var logic = TradingGame.Create(services);
             logic.Happened += probe.Told;
-            logic.walletManager.ChangeAvailableMoneyEvent += () => probe.Log.Add("money");
-            logic.walletManager.ChangeCoinsEvent += v => probe.Log.Add($"coins {v}");
-            logic.walletManager.ChangeIngotsEvent += v => probe.Log.Add($"ingots {v}");
+            logic.walletManager.AvailableMoney.Changed += _ => probe.Log.Add("money");
+            logic.walletManager.Coins.Changed += v => probe.Log.Add($"coins {v}");
+            logic.walletManager.Ingots.Changed += v => probe.Log.Add($"ingots {v}");
             logic.newsManager.ChangeNewsEvent += () => probe.Log.Add("news");
             logic.missionsManager.BlockerEvent += b => probe.Log.Add($"blocker {b}");
-            logic.evolutionManager.ChangeExpEvent += v => probe.Log.Add($"exp {v}");
+            logic.evolutionManager.Exp.Changed += v => probe.Log.Add($"exp {v}");
             logic.ChangeProductEvent += () => probe.Log.Add("product");
-            logic.TurnEvent += () => probe.Log.Add("turn");
+            logic.Day.Changed += _ => probe.Log.Add("turn");
             logic.tradeManager.OrderChangedEvent += (k, has) => probe.Log.Add($"order {k} {has}");
             logic.tradeManager.OptionChangedEvent += (k, has) => probe.Log.Add($"option {k} {has}");
             return (logic, probe);
@@ -61,7 +61,7 @@ public class TradingGameTests
     {
         var (logic, probe) = Probe.Game();
         var yesterdayTrend = logic.data.products.Select(p => p.trendCost).ToList();
-        logic.TurnEvent += () => Assert.True(logic.isMakingTurn);
+        logic.Day.Changed += _ => Assert.True(logic.isMakingTurn);
         logic.MakeTurn();
 
         Assert.Equal(new[]
@@ -244,7 +244,7 @@ public class TradingGameTests
         Assert.Equal(stored, game.Prefs.GetString(logic.unreadableSaveKey!));
         Assert.Equal("an earlier one", game.Prefs.GetString(TradingGame.UNREADABLE_SAVE_KEY));
         Assert.Equal(0, logic.GetDay());
-        Assert.Equal(24, logic.data.products.Count);
+        Assert.Equal(logic.GetBalance().GetDefProducts().Count, logic.data.products.Count);
         Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(logic.unreadableSaveKey!, StringComparison.Ordinal));
         logic.MakeTurn(); // the new game plays
         logic.SaveGame();

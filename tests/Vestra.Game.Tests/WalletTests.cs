@@ -89,7 +89,7 @@ public class WalletTests
         var w = game.Logic.walletManager;
         var before = new[] { w.GetMoney(), w.GetAvailableMoney(), w.GetTotalFunds(), w.GetFundsForInvestingMission(), w.GetOwnFunds(), w.GetOwnFundsForGraph(), w.GetPayPerTurn() };
         var raised = 0;
-        w.ChangeAvailableMoneyEvent += () => raised++;
+        w.AvailableMoney.Changed += _ => raised++;
         w.AddCredit(1000);
         var after = new[] { w.GetMoney(), w.GetAvailableMoney(), w.GetTotalFunds(), w.GetFundsForInvestingMission(), w.GetOwnFunds(), w.GetOwnFundsForGraph(), w.GetPayPerTurn() };
         Assert.Equal(new[] { 0.0, 1000, 1000, 1000, 0, 0, 0 }, after.Zip(before, (a, b) => a - b));
@@ -122,8 +122,8 @@ public class WalletTests
         var game = new TestGame();
         var w = game.Logic.walletManager;
         var totals = new List<int>();
-        w.ChangeCoinsEvent += totals.Add;
-        w.ChangeIngotsEvent += v => totals.Add(-v);
+        w.Coins.Changed += totals.Add;
+        w.Ingots.Changed += v => totals.Add(-v);
         w.AddCoins(0);
         w.AddCoins(3);
         w.AddIngots(2);
@@ -133,6 +133,34 @@ public class WalletTests
         Assert.Equal(new[] { "AddCoins 0", "AddCoins 3", "AddIngots 2", "AddMoney 150" }, game.Ui.Calls);
         Assert.Equal(3, w.GetCoins());
         Assert.Equal(2130, w.GetMoney());
+    }
+
+    [Fact]
+    public void A_watched_value_hands_over_each_new_value_until_the_watch_is_disposed()
+    {
+        var game = new TestGame();
+        var logic = game.Logic;
+        var seen = new List<string>();
+        var money = logic.walletManager.AvailableMoney.Watch(v => seen.Add($"money {v}"));
+        var day = logic.Day.Watch(d => seen.Add($"day {d}"));
+        var start = logic.walletManager.GetAvailableMoney();
+        logic.walletManager.AddMoney(100, false);
+        Assert.Equal($"money {start + 100}", seen.Single());
+        Assert.Equal(start + 100, logic.walletManager.AvailableMoney.Value);
+
+        seen.Clear();
+        Assert.Null(logic.MakeTurn().Blocker);
+        // The day is published once, at the end of the turn, after the day's bookings.
+        Assert.Equal($"day {logic.GetDay()}", seen[^1]);
+        Assert.Single(seen, s => s.StartsWith("day", StringComparison.Ordinal));
+
+        seen.Clear();
+        money.Dispose();
+        day.Dispose();
+        day.Dispose();
+        logic.walletManager.AddMoney(5, false);
+        logic.MakeTurn();
+        Assert.Empty(seen);
     }
 
     [Theory]

@@ -13,6 +13,8 @@ public static class BalanceCharts
 {
     public const string FUNDS_FILE = "own-funds.svg";
     public const string OVER_IDLE_FILE = "own-funds-over-idle.svg";
+    /// <summary>The bottom of the funds-over-idle chart.</summary>
+    public const double MIN_OVER_IDLE = 0.05;
     /// <summary>At most this many points per line: the days are sampled evenly.</summary>
     public const int MAX_POINTS = 400;
 
@@ -128,7 +130,8 @@ public static class BalanceCharts
             return new Series(style, StyleColour(style), ratio, ratio, ratio, style == TraderStyles.CREDIT) { Band = false, Under = style == TraderStyles.CREDIT };
         }).ToList();
         var finite = series.SelectMany(l => l.Mid).Where(v => double.IsFinite(v) && v > 0).DefaultIfEmpty(1).ToArray();
-        var axis = new LogAxis(Math.Min(0.5, Math.Pow(10, Math.Floor(Math.Log10(finite.Min())))),
+        // Down to a twentieth of idle at most: a style that falls further sits on the bottom edge.
+        var axis = new LogAxis(Math.Clamp(Math.Pow(10, Math.Floor(Math.Log10(finite.Min()))), MIN_OVER_IDLE, 0.5),
             Math.Max(2, Math.Pow(10, Math.Ceiling(Math.Log10(finite.Max())))));
         var frame = new Frame(70, 40, 680, 360, axis);
         var svg = new Svg(900, 440);
@@ -355,7 +358,7 @@ public static class BalanceCharts
         };
     }
 
-    private static string RatioLabel(double v) => v.ToString("0.##", CultureInfo.InvariantCulture) + "x";
+    private static string RatioLabel(double v) => v.ToString(v < 0.01 ? "0.###" : "0.##", CultureInfo.InvariantCulture) + "x";
 
     private static string Escape(string text) => WebUtility.HtmlEncode(text);
 }

@@ -28,6 +28,8 @@ public sealed class SeedRun
     public required int[] DownDays { get; init; }
     /// <summary>The share of the closed orders that ended in profit (the statistics popup's count); NaN when none closed.</summary>
     public required double WinRate { get; init; }
+    /// <summary>Pacing at the last day: missions started, upgrades bought, order size and slots.</summary>
+    public required Pacing Progress { get; init; }
     /// <summary>The first day own funds passed every fortune of the rich list (rank 1); null when they never did.</summary>
     public required int? TopDay { get; init; }
 
@@ -39,6 +41,8 @@ public sealed class SeedRun
             if (RichList.PlayerRank(people, funds[day]) == 1) return day;
         return null;
     }
+
+    public readonly record struct Pacing(int MissionsStarted, int UpgradesBought, int OrderSize, int Slots);
 
     public float PriceRatio(int product, int day) => PriceRatios[product * OwnFunds.Length + day];
 
@@ -84,6 +88,7 @@ public sealed class SeedRun
             }
         }
 
+        var report = simulation.Report();
         var stat = logic.GetStat();
         var closed = stat.ordersSuccess + stat.ordersFail;
         return new SeedRun
@@ -101,6 +106,7 @@ public sealed class SeedRun
             DownDays = down,
             WinRate = closed > 0 ? (double)stat.ordersSuccess / closed : double.NaN,
             TopDay = FirstDayAtRankOne(funds),
+            Progress = new Pacing(report.missionsStarted, report.upgradesBought, report.orderSize, report.slots),
         };
     }
 }

@@ -257,6 +257,12 @@ public sealed class Sweep
                 if (TopDay(style) is { } top) Number(w, "topDay", top);
                 else w.WriteNull("topDay");
                 w.WriteNumber("topReached", runs.Count(r => r.TopDay is not null));
+                w.WriteStartObject("pacing");
+                Number(w, "missionsStarted", Quantile(runs.Select(r => (double)r.Progress.MissionsStarted), 0.5));
+                Number(w, "upgradesBought", Quantile(runs.Select(r => (double)r.Progress.UpgradesBought), 0.5));
+                Number(w, "orderSize", Quantile(runs.Select(r => (double)r.Progress.OrderSize), 0.5));
+                Number(w, "slots", Quantile(runs.Select(r => (double)r.Progress.Slots), 0.5));
+                w.WriteEndObject();
                 w.WriteEndObject();
             }
             w.WriteEndObject();
@@ -323,6 +329,12 @@ public sealed class Sweep
                 foreach (var day in days) s.Append(c, $"{OverIdle(style, day),12:0.00} x");
                 s.AppendLine();
             }
+        }
+        s.AppendLine(c, $"pacing on day {Days} (medians): missions started, upgrades bought, order size, slots");
+        foreach (var style in Styles)
+        {
+            double M(Func<SeedRun, int> f) => Quantile(Runs[style].Select(r => (double)f(r)), 0.5);
+            s.AppendLine(c, $"{style,-12}{M(r => r.Progress.MissionsStarted),8:0.#}{M(r => r.Progress.UpgradesBought),8:0.#}{M(r => r.Progress.OrderSize),8:0.#}{M(r => r.Progress.Slots),8:0.#}");
         }
         s.AppendLine("targets:");
         foreach (var t in Targets()) s.AppendLine(c, $"  [{(t.Met ? "met" : "MISSED")}] {t.Name}: {t.Figures}");

@@ -18,6 +18,9 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
     /// <summary>Where the previous version's preferences files are looked for.</summary>
     public const string LegacyFolderName = "legacy";
 
+    /// <summary>The largest previous-version save read (it is read as a stream, its price histories cut while reading).</summary>
+    public const long MaxLegacyFileBytes = 1L << 30;
+
     /// <summary>True when the preferences file was unreadable and a fresh one was started; the UI tells the player.</summary>
     public bool PreferencesWereReset => Preferences.RecoveredFromUnreadableFile;
 
@@ -50,6 +53,11 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
     {
         var prefs = FilePreferences.Open(dataDir, log, background: true);
         var settings = ServiceSettingsFile.Load(dataDir, log);
+        // The previous version's save is read later, by the game; what is not a regular file there
+        // is told now, like the other files of the folder.
+        var legacy = new LegacyPreferencesFolder(Path.Combine(dataDir, LegacyFolderName),
+            path => DataFile.OpenRead(path, MaxLegacyFileBytes, "previous version's save"));
+        DataFile.RequireRegularOrMissing(legacy.PathOf(Loader.PreferencesFileName), "previous version's save");
         var sound = new RaylibSoundPlayer(AssetPaths.NextToExecutable().Sounds!, log);
         return new DesktopServices(dataDir, prefs, new PlatformServices
         {
@@ -59,11 +67,12 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
             Clock = new SystemClock(),
             Analytics = ServiceSettingsFile.CreateAnalyticsClient(dataDir, settings.analytics, log),
             Notifications = new DesktopNotificationService(dataDir, log),
-            LegacyPreferences = new LegacyPreferencesFolder(Path.Combine(dataDir, LegacyFolderName)),
+            LegacyPreferences = legacy,
             LegacyConversionMarker = new FileLegacyConversionMarker(Path.Combine(dataDir, FileLegacyConversionMarker.FileName)),
             ServiceSettings = settings,
             Links = Links(settings.links.All(), log),
             Sound = sound,
+            DataFolder = new DataFolderOpener(dataDir, log),
         })
         {
             Sound = sound,

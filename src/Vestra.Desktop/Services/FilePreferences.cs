@@ -23,6 +23,9 @@ namespace Vestra.Desktop.Services;
 internal sealed class FilePreferences : IPreferences
 {
     public const string FileName = "preferences.json";
+
+    /// <summary>The largest preferences file read (a stored game is tens of kilobytes; a converted one with long price histories a few megabytes).</summary>
+    public const long MaxFileBytes = 256L << 20;
     private const int FormatVersion = 1;
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
@@ -61,7 +64,6 @@ internal sealed class FilePreferences : IPreferences
     public int WriteCount => Volatile.Read(ref _writeCount);
 
     private int _writeCount;
-    private string TempPath => FilePath + ".tmp";
 
     /// <summary>True when the file found at start could not be read and a fresh set of preferences began.</summary>
     public bool RecoveredFromUnreadableFile { get; private set; }
@@ -207,34 +209,66 @@ internal sealed class FilePreferences : IPreferences
     {
         BeforeWrite?.Invoke();
         var bytes = Serialize(snapshot);
+        // A preferences file that is a link is written through it: the file it points at is replaced
+        // (its temporary file beside it, so the rename stays on one file system) and the link is kept.
+        var target = LinkTarget(FilePath);
+        var temp = target + ".tmp";
+        var created = false;
+        var moved = false;
         try
         {
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
+                created = true;
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(TempPath, FilePath, overwrite: true);
+            File.Move(temp, target, overwrite: true);
+            moved = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(TempPath);
             throw new IOException($"Could not save the preferences to {FilePath}: {e.Message}", e);
         }
-        SyncDirectory(Path.GetDirectoryName(FilePath)!);
+        finally
+        {
+            // Whatever stopped the write, the temporary file it began (empty on a full disk) goes.
+            if (created && !moved) TryDelete(temp);
+        }
+        SyncDirectory(Path.GetDirectoryName(target)!);
         Interlocked.Increment(ref _writeCount);
     }
 
-    private void Load()
+    /// <summary>The final target of <paramref name="path"/> when it is a link, else the path itself.</summary>
+    private static string LinkTarget(string path)
     {
-        if (!File.Exists(FilePath)) return;
         try
         {
-            Parse(File.ReadAllBytes(FilePath));
+            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (IOException)
+        {
+            // A loop of links: written in place of the link, as a plain file.
+            return path;
+        }
+    }
+
+    /// <summary>
+    /// Reads the file. One that is not a regular file, too large or cannot be read at all throws a
+    /// <see cref="DataFileException"/> and is left as it is; one that reads but is not this format is
+    /// damaged: moved aside, and the preferences start fresh.
+    /// </summary>
+    private void Load()
+    {
+        var bytes = DataFile.Read(FilePath, MaxFileBytes, "preferences file");
+        if (bytes is null) return;
+        try
+        {
+            Parse(bytes);
             return;
         }
-        // InvalidOperationException: text the reader cannot turn into a string (invalid UTF-8, a lone surrogate).
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
+        // InvalidOperationException: kept for safety; entries with text that cannot be read are left out one by one.
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             _values.Clear();
             RecoveredFromUnreadableFile = true;
@@ -264,44 +298,123 @@ internal sealed class FilePreferences : IPreferences
         }
     }
 
+    /// <summary>
+    /// Reads the file entry by entry: an entry that cannot be used (a value of another kind than its
+    /// section's, a key or text that is no text, a whole number out of range) is left out with a warning
+    /// and the others are kept; a fraction in "ints" keeps its whole part. Only a file that is not this
+    /// format at all (not JSON, not an object, no version 1) throws.
+    /// </summary>
     private void Parse(byte[] bytes)
     {
-        // An editor may put a UTF-8 byte-order mark in front; it is not part of the document.
-        ReadOnlyMemory<byte> text = bytes;
-        if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
-        using var doc = JsonDocument.Parse(text);
+        using var doc = JsonDocument.Parse(AsUtf8(bytes));
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the document is not a JSON object");
-        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
-            || !version.TryGetInt32(out var v) || v != FormatVersion)
+        if (!root.TryGetProperty("version", out var version) || !IsVersion(version))
             throw new FormatException("unknown format version");
 
-        foreach (var (key, value) in Section(root, "ints"))
+        var left = new List<string>();
+        foreach (var (key, value) in Section(root, "ints", left))
         {
-            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var i))
-                throw new FormatException($"'{key}' is not a whole number");
-            _values[key] = i;
-        }
-        foreach (var (key, value) in Section(root, "floats"))
-            _values[key] = value.ValueKind switch
+            if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i)) _values[key] = i;
+            else if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var d) && Math.Truncate(d) is var whole
+                     && whole >= int.MinValue && whole <= int.MaxValue)
             {
-                JsonValueKind.Number => value.GetSingle(),
-                JsonValueKind.String => float.Parse(value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture),
-                _ => throw new FormatException($"'{key}' is not a number"),
-            };
-        foreach (var (key, value) in Section(root, "strings"))
+                _values[key] = (int)whole;
+                _log.Warning($"The preference '{Shorten(key)}' holds the fraction {value.GetRawText()} where a whole number is kept; it keeps {whole.ToString(CultureInfo.InvariantCulture)}.");
+            }
+            else left.Add($"'{Shorten(key)}' is not a whole number");
+        }
+        foreach (var (key, value) in Section(root, "floats", left))
         {
-            if (value.ValueKind != JsonValueKind.String) throw new FormatException($"'{key}' is not a string");
-            _values[key] = value.GetString()!;
+            if (value.ValueKind == JsonValueKind.Number) _values[key] = value.GetSingle();
+            else if (value.ValueKind == JsonValueKind.String && TryGetText(value, out var text)
+                     && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) _values[key] = f;
+            else left.Add($"'{Shorten(key)}' is not a number");
+        }
+        foreach (var (key, value) in Section(root, "strings", left))
+        {
+            if (value.ValueKind == JsonValueKind.String && TryGetText(value, out var text)) _values[key] = text;
+            else left.Add($"'{Shorten(key)}' is not a text");
+        }
+        foreach (var what in left.Take(20)) _log.Warning($"A preference in {FilePath} was left out: {what}.");
+        if (left.Count > 20) _log.Warning($"{(left.Count - 20).ToString(CultureInfo.InvariantCulture)} more preferences in {FilePath} were left out.");
+    }
+
+    /// <summary>Version 1, also when an editor wrote it as the text "1" or as 1.0.</summary>
+    private static bool IsVersion(JsonElement version) => version.ValueKind switch
+    {
+        JsonValueKind.Number => version.TryGetDouble(out var v) && v == FormatVersion,
+        JsonValueKind.String => TryGetText(version, out var text) && text.Trim() == FormatVersion.ToString(CultureInfo.InvariantCulture),
+        _ => false,
+    };
+
+    /// <summary>
+    /// The file as UTF-8: a UTF-8 byte-order mark is dropped, and a file an editor saved as UTF-16 (with
+    /// its byte-order mark, or plain ASCII text with every other byte 0) is converted.
+    /// </summary>
+    private byte[] AsUtf8(byte[] bytes)
+    {
+        ReadOnlySpan<byte> span = bytes;
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) return span[3..].ToArray();
+        System.Text.Encoding? utf16 = null;
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]))
+        {
+            utf16 = System.Text.Encoding.Unicode;
+            span = span[2..];
+        }
+        else if (span.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]))
+        {
+            utf16 = System.Text.Encoding.BigEndianUnicode;
+            span = span[2..];
+        }
+        else if (span.Length >= 2 && span.Length % 2 == 0 && span[0] != 0 && span[1] == 0) utf16 = System.Text.Encoding.Unicode;
+        else if (span.Length >= 2 && span.Length % 2 == 0 && span[0] == 0 && span[1] != 0) utf16 = System.Text.Encoding.BigEndianUnicode;
+        if (utf16 is null) return bytes;
+        _log.Warning("The preferences file is written in UTF-16; it is read as such and saved as UTF-8.");
+        return System.Text.Encoding.UTF8.GetBytes(utf16.GetString(span));
+    }
+
+    private static bool TryGetText(JsonElement value, out string text)
+    {
+        try
+        {
+            text = value.GetString()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            // Invalid UTF-8 or an escaped lone surrogate: no text.
+            text = "";
+            return false;
         }
     }
 
-    private static IEnumerable<(string, JsonElement)> Section(JsonElement root, string name)
+    /// <summary>A section's entries; a section that is not an object, and an entry whose key is no text, are left out.</summary>
+    private static IEnumerable<(string, JsonElement)> Section(JsonElement root, string name, List<string> left)
     {
         if (!root.TryGetProperty(name, out var section)) yield break;
-        if (section.ValueKind != JsonValueKind.Object) throw new FormatException($"'{name}' is not an object");
-        foreach (var p in section.EnumerateObject()) yield return (p.Name, p.Value);
+        if (section.ValueKind != JsonValueKind.Object)
+        {
+            left.Add($"the section '{name}' is not an object");
+            yield break;
+        }
+        foreach (var p in section.EnumerateObject())
+        {
+            string key;
+            try
+            {
+                key = p.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                left.Add($"a key in '{name}' is not a text");
+                continue;
+            }
+            yield return (key, p.Value);
+        }
     }
+
+    private static string Shorten(string key) => key.Length <= 80 ? key : key[..80] + "…";
 
     private static byte[] Serialize(KeyValuePair<string, object>[] values)
     {

@@ -51,7 +51,7 @@ internal sealed class LinkOpener : ILinkOpener
 
     public static bool IsWebAddress(string address) => Vestra.Game.Services.LinkSettings.IsWebAddress(address);
 
-    private static string Handler() =>
+    internal static string Handler() =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
     /// <summary>How long a click waits for the handler to fail before taking it as started.</summary>

@@ -28,15 +28,22 @@ public static class Formats
     public static string FormatMoney(double money)
     {
         var body = MoneyBody(money);
-        return money >= 0 ? body : "-" + body;
+        // A sum that shows as $0 has no sign: never "-$0".
+        return money >= 0 || ShowsAsZero(money) ? body : "-" + body;
     }
 
     public static string FormatMoney(double money, bool showSign)
     {
+        if (ShowsAsZero(money)) return MoneyBody(0);
         if (money > 0) return showSign ? "+" + MoneyBody(money) : MoneyBody(money);
-        if (money < 0) return "-" + MoneyBody(money);
-        return "$0";
+        return "-" + MoneyBody(money);
     }
+
+    /// <summary>Whether a sum is written as $0 (under half a cent, or not a number).</summary>
+    private static bool ShowsAsZero(double money) => !(Math.Abs(money) >= 0.005);
+
+    /// <summary>Whether a percentage is written as 0 at <paramref name="decimals"/> decimals.</summary>
+    private static bool PercentShowsAsZero(float value, int decimals) => !(Math.Abs(value) >= 0.5 * Math.Pow(10, -decimals));
 
     private static string MoneyBody(double money)
     {
@@ -92,17 +99,19 @@ public static class Formats
         return rounded / 1000f;
     }
 
+    /// <summary>A change in percent with its sign; one that rounds to nothing is "0%" (never "-0.00%").</summary>
     public static string ToPercentString(float value)
     {
-        if (value == 0) return "0%";
+        if (PercentShowsAsZero(value, 2)) return "0%";
         return (value > 0 ? "+" : "") + value.ToString("0.00", culture) + "%";
     }
 
-    public static string ToPercentNoSignString(float value) => value.ToString("0.00", culture) + "%";
+    public static string ToPercentNoSignString(float value) =>
+        (PercentShowsAsZero(value, 2) ? 0f : value).ToString("0.00", culture) + "%";
 
     public static string ToBigPercentString(float value)
     {
-        if (value == 0) return "0%";
+        if (PercentShowsAsZero(value, 0)) return "0%";
         return (value > 0 ? "+" : "") + value.ToString("F0", culture) + "%";
     }
 

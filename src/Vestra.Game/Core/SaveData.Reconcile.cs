@@ -52,10 +52,20 @@ public sealed partial class SaveData
             repairs.Add($"the cash {Show(wallet.money)} is not a sum; it starts again at {Show(Wallet.STARTUP_MONEY)}");
             wallet.money = Wallet.STARTUP_MONEY;
         }
-        if (!IsMoney(wallet.credit))
+        if (!IsMoney(wallet.credit) || wallet.credit < 0)
         {
-            repairs.Add($"the credit {Show(wallet.credit)} is not a sum; it is cleared");
+            repairs.Add($"the credit {Show(wallet.credit)} is not a sum the game can owe; it is cleared");
             wallet.credit = 0;
+        }
+        if (wallet.coins < 0)
+        {
+            repairs.Add($"the coins {wallet.coins.ToString(CultureInfo.InvariantCulture)} are fewer than none; they start again at 0");
+            wallet.coins = 0;
+        }
+        if (wallet.ingots < 0)
+        {
+            repairs.Add($"the ingots {wallet.ingots.ToString(CultureInfo.InvariantCulture)} are fewer than none; they start again at 0");
+            wallet.ingots = 0;
         }
         if (maxOrderSize <= 0)
         {
@@ -144,6 +154,16 @@ public sealed partial class SaveData
         {
             repairs.Add($"the trend price of \"{p.key}\" is not a positive number; the last price is taken");
             p.trendCost = p.costs[^1];
+        }
+        // The trend turns back at the band's edges, so a trend price a little outside is an honest
+        // one; far outside (a tenth beyond an edge) it would take months to come back.
+        var low = p.baseCost * ProductData.BOTTOM_TREND_COST_PERCENT;
+        var high = p.baseCost * ProductData.TOP_TREND_COST_PERCENT;
+        if (p.trendCost < low * 0.9f || p.trendCost > high * 1.1f)
+        {
+            var clamped = Formats.FloatTruncate(Math.Clamp(p.trendCost, low, high));
+            repairs.Add($"the trend price of \"{p.key}\" {Show(p.trendCost)} is far outside its band {Show(low)} to {Show(high)}; it is clamped to {Show(clamped)}");
+            p.trendCost = clamped;
         }
         if (!(Math.Abs(p.trend) <= 1f))
         {

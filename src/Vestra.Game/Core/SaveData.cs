@@ -105,10 +105,17 @@ public sealed partial class SaveData
     /// <summary>The compact save document.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, SaveJsonContext.Default.SaveData);
 
-    /// <summary>Reads a save document; throws <see cref="JsonException"/> when it is not one.</summary>
-    public static SaveData FromJson(string json)
+    /// <summary>
+    /// Reads a save document value by value (<see cref="Normalize"/>): a value of the wrong type takes
+    /// the value it has in <paramref name="newGame"/> (when given; else it reads as missing), with a
+    /// warning to <paramref name="log"/>. Throws <see cref="JsonException"/> only when the text is not a
+    /// game document at all.
+    /// </summary>
+    public static SaveData FromJson(string json, Func<SaveData>? newGame = null, Log? log = null)
     {
-        var data = JsonSerializer.Deserialize(json, SaveJsonContext.Default.SaveData)
+        ArgumentNullException.ThrowIfNull(json);
+        var normalized = Normalize(System.Text.Encoding.UTF8.GetBytes(json), newGame, log ?? new Log());
+        var data = JsonSerializer.Deserialize(normalized, SaveJsonContext.Default.SaveData)
             ?? throw new JsonException("The save document is null.");
         data.FillAbsent();
         return data;

@@ -31,7 +31,9 @@ public sealed class TradingGame
     public MissionsManager missionsManager = null!;
     public BoostsManager boostsManager = null!;
     public event Action? ChangeProductEvent;
-    public event Action? TurnEvent;
+
+    /// <summary>The game day; published when a day turn has ended (after every other change of that day).</summary>
+    public Observable<int> Day { get; }
     /// <summary>
     /// A reward from a popup (the daily bonus, a rewarded advert) was booked, or a daily bonus was
     /// drawn; the host saves, so that closing the game right after neither loses it nor draws anew.
@@ -92,6 +94,7 @@ public sealed class TradingGame
     {
         this.services = services;
         this.analytics = analytics;
+        Day = new Observable<int>(() => data.GetDay());
         bestRecords = new BestRecords(services.Preferences);
         reminder = new Reminder(services);
         ratingCountdown = new RatingCountdown(services.Preferences);
@@ -153,6 +156,19 @@ public sealed class TradingGame
         missionsManager = new MissionsManager(this, data.missionsInvesting, data.missionsInside, data.missionsOrder,
             data.missionsCoinForMoney);
         boostsManager = new BoostsManager(data.boosts);
+        ClampCreditToItsLimit();
+    }
+
+    /// <summary>
+    /// A stored or converted credit above what the credit line allows (the limit follows the upgrades,
+    /// which the state may have lost) is cut to the limit, so the player cannot spend beyond it.
+    /// </summary>
+    private void ClampCreditToItsLimit()
+    {
+        var max = Math.Max(0, walletManager.GetMaxCredit());
+        if (!(data.wallet.credit > max)) return;
+        Log.Warning($"The saved game was repaired: the credit {data.wallet.credit.ToString(CultureInfo.InvariantCulture)} is above its limit {max.ToString(CultureInfo.InvariantCulture)}; it is cut to the limit.");
+        data.wallet.credit = max;
     }
 
     /// <summary>The previous version's preferences (its saved game is converted on the first start).</summary>
@@ -232,7 +248,9 @@ public sealed class TradingGame
         string problem;
         try
         {
-            var state = SaveData.FromJson(text);
+            // A value of the wrong type takes its new-game value (the template's own random source
+            // leaves the game's draws as they were).
+            var state = SaveData.FromJson(text, () => new SaveData().InitializeNewData(balance, new SeededRandom(SAVE_VERSION)), Log);
             problem = state.ReconcileAndCheck(balance, Random, Log);
             if (problem.Length == 0) return state;
         }
@@ -333,7 +351,7 @@ public sealed class TradingGame
         tradeManager.MakeTurn();
         walletManager.AddMoney(walletManager.GetDailyIncome(), false);
         walletManager.AddMoney(-walletManager.GetPayPerTurn(), false);
-        missionsManager.MakeTurn(data.day > 100);
+        missionsManager.MakeTurn(data.day > MissionsManager.FirstMissionDay);
         boostsManager.MakeTurn();
 
         if (tutorialRunning)
@@ -354,7 +372,7 @@ public sealed class TradingGame
 
         evolutionManager.AddExp(EXP.every_day, null);
         ChangeProductEvent?.Invoke();
-        TurnEvent?.Invoke();
+        Day.Publish();
         Raise(RateGameDue.Countdown);
 
         // Nothing to build for a client that throws it away (the simulator's, the benchmarks').

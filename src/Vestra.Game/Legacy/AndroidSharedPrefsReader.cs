@@ -211,14 +211,28 @@ public sealed class AndroidSharedPrefsReader : ILegacyPreferences
 public sealed class LegacyPreferencesFolder : ILegacyPreferencesStore
 {
     private readonly string _directory;
+    private readonly Func<string, Stream?>? _openRead;
 
-    public LegacyPreferencesFolder(string directory) => _directory = directory;
+    /// <param name="openRead">
+    /// Opens a file for reading, null when there is none; the host's own (which refuses what is not a
+    /// regular file) instead of <see cref="File.OpenRead"/> when given.
+    /// </param>
+    public LegacyPreferencesFolder(string directory, Func<string, Stream?>? openRead = null)
+    {
+        _directory = directory;
+        _openRead = openRead;
+    }
+
+    /// <summary>Where the file of <paramref name="fileName"/> lies.</summary>
+    public string PathOf(string fileName) => Path.Combine(_directory, fileName + ".xml");
 
     public ILegacyPreferences? Open(string fileName)
     {
         if (fileName.Length == 0 || fileName is "." or ".." || fileName != Path.GetFileName(fileName)
             || fileName.Contains('/') || fileName.Contains('\\'))
             throw new ArgumentException($"\"{fileName}\" is not a plain file name.", nameof(fileName));
-        return AndroidSharedPrefsReader.FromFile(Path.Combine(_directory, fileName + ".xml"));
+        if (_openRead is null) return AndroidSharedPrefsReader.FromFile(PathOf(fileName));
+        using var stream = _openRead(PathOf(fileName));
+        return stream is null ? null : AndroidSharedPrefsReader.Parse(stream);
     }
 }

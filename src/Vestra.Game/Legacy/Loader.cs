@@ -24,8 +24,7 @@ public sealed class Loader(ILegacyPreferencesStore preferences, Log log)
     /// </summary>
     public Save? GetSavedGame(out bool unreadable)
     {
-        unreadable = false;
-        var text = GetSavedString(GameDataKey);
+        var text = getStringPref(PreferencesFileName, GameDataKey, out unreadable);
         if (text is null) return null;
         if (LegacySaveReader.TryRead(text, log, out var save, out var error)) return save;
         if (error is not null)
@@ -43,8 +42,16 @@ public sealed class Loader(ILegacyPreferencesStore preferences, Log log)
     /// The string under <paramref name="key"/> in the preferences file <paramref name="fileName"/>, or
     /// null when the file, the key or a string under it is missing, or the file cannot be read (logged).
     /// </summary>
-    public string? getStringPref(string fileName, string key)
+    public string? getStringPref(string fileName, string key) => getStringPref(fileName, key, out _);
+
+    /// <summary>
+    /// <see cref="getStringPref(string, string)"/>; <paramref name="unreadable"/> tells that the file is
+    /// there but could not be read (damaged, cut short, not a regular file), so whatever it held is lost
+    /// to the player, who is then told, as for a damaged stored game.
+    /// </summary>
+    public string? getStringPref(string fileName, string key, out bool unreadable)
     {
+        unreadable = false;
         try
         {
             return Preferences.Open(fileName)?.GetString(key);
@@ -52,6 +59,7 @@ public sealed class Loader(ILegacyPreferencesStore preferences, Log log)
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
             log.Error($"The legacy preferences \"{fileName}\" could not be read: {e.Message}");
+            unreadable = true;
             return null;
         }
     }

@@ -27,8 +27,8 @@ public sealed partial class EvolutionManager
     /// </summary>
     private readonly List<long> _expByLevel = new() { 0, 500 };
 
-    /// <summary>Raised with the new total experience.</summary>
-    public event Action<long>? ChangeExpEvent;
+    /// <summary>The total experience, published on every award.</summary>
+    public Observable<long> Exp { get; }
     public event Action? NewLevelEvent;
     /// <summary>Raised with the upgraded kind.</summary>
     public event Action<EvoType>? UpgradeEvent;
@@ -39,6 +39,7 @@ public sealed partial class EvolutionManager
     {
         L = game;
         _data = data;
+        Exp = new Observable<long>(() => _data.exp);
         foreach (var item in data.evolutions) _items[item.type] = item;
     }
 
@@ -54,7 +55,7 @@ public sealed partial class EvolutionManager
         var before = _data.exp;
         _data.AddExp(item.expValue);
         var after = _data.exp;
-        ChangeExpEvent?.Invoke(after);
+        Exp.Publish();
 
         if (item.ingots > 0) L.walletManager.AddIngots(item.ingots);
 

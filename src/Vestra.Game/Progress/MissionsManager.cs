@@ -11,6 +11,9 @@ public sealed partial class MissionsManager
     /// <summary>Message shown in the notify panel when a mission is offered.</summary>
     public const string NEW_MISSION_MESSAGE = "newMissionTitle";
 
+    /// <summary>Missions are offered only on the days after this one.</summary>
+    public const int FirstMissionDay = 100;
+
     /// <summary>Share of the result for each grade (LOW, MEDIUM, HIGH).</summary>
     private const float LOW_SHARE = 0.25f;
     private const float MEDIUM_SHARE = 0.35f;

@@ -3,14 +3,19 @@ namespace Vestra.Game.Trade;
 /// <summary>The one gateway for money, coins, ingots and credit, and the derived money measures.</summary>
 public sealed class WalletManager
 {
-    public static int DAILY_DOLLARS = 10;
-    public static float DAILY_PERCENT = 0.005f;
+    public const int DAILY_DOLLARS = 10;
+    public const float DAILY_PERCENT = 0.005f;
 
     private readonly Wallet wallet;
 
-    public event Action? ChangeAvailableMoneyEvent;
-    public event Action<int>? ChangeCoinsEvent;
-    public event Action<int>? ChangeIngotsEvent;
+    /// <summary>The available money (<see cref="GetAvailableMoney"/>), published on every booking of money or credit.</summary>
+    public Observable<double> AvailableMoney { get; }
+
+    /// <summary>The coins, published on every booking of coins.</summary>
+    public Observable<int> Coins { get; }
+
+    /// <summary>The ingots, published on every booking of ingots.</summary>
+    public Observable<int> Ingots { get; }
 
     private readonly TradingGame L;
 
@@ -18,6 +23,9 @@ public sealed class WalletManager
     {
         L = game;
         this.wallet = wallet;
+        AvailableMoney = new Observable<double>(GetAvailableMoney);
+        Coins = new Observable<int>(() => this.wallet.coins);
+        Ingots = new Observable<int>(() => this.wallet.ingots);
     }
 
     public double GetMoney() => wallet.money;
@@ -34,7 +42,7 @@ public sealed class WalletManager
     {
         if (!IsBookable(wallet.money, value, "money")) return;
         wallet.money += value;
-        ChangeAvailableMoneyEvent?.Invoke();
+        AvailableMoney.Publish();
         if (notify) L.Raise(new MoneyNotice(value));
     }
 
@@ -42,14 +50,14 @@ public sealed class WalletManager
     {
         wallet.coins = SaturatingAdd(wallet.coins, value);
         L.Raise(new CoinsNotice(value));
-        ChangeCoinsEvent?.Invoke(wallet.coins);
+        Coins.Publish();
     }
 
     public void AddIngots(int value)
     {
         wallet.ingots = SaturatingAdd(wallet.ingots, value);
         L.Raise(new IngotsNotice(value));
-        ChangeIngotsEvent?.Invoke(wallet.ingots);
+        Ingots.Publish();
     }
 
     /// <summary>
@@ -73,7 +81,7 @@ public sealed class WalletManager
             return;
         }
         wallet.credit += value;
-        ChangeAvailableMoneyEvent?.Invoke();
+        AvailableMoney.Publish();
     }
 
     /// <summary>Whether the credit may change now: not while an investing mission runs.</summary>
@@ -90,8 +98,8 @@ public sealed class WalletManager
     internal static int SaturatingAdd(int current, int value) =>
         (int)Math.Clamp((long)current + value, int.MinValue, int.MaxValue);
 
-    /// <summary>Raises the money event without a change (first frame of the UI).</summary>
-    internal void RaiseChangeAvailableMoney() => ChangeAvailableMoneyEvent?.Invoke();
+    /// <summary>Publishes the available money without a change (first frame of the UI).</summary>
+    internal void RaiseChangeAvailableMoney() => AvailableMoney.Publish();
 
     public double GetAvailableMoney() => wallet.money + wallet.credit + L.missionsManager.GetTakenInvesting();
 

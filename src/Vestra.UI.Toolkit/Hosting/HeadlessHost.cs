@@ -167,8 +167,30 @@ public sealed class HeadlessHost
     public bool HasText(string text) => Renderer.HasText(text);
 
     /// <summary>The named node; fails when there is none.</summary>
+    /// <summary>
+    /// The node of that name (or path): the first one shown when several have it (a view that two
+    /// layouts both hold, one of them hidden), else the first one.
+    /// </summary>
     public Node Require(string nodeName)
-        => Root.Find(nodeName) ?? throw new InvalidOperationException($"No node named '{nodeName}' in the UI tree.");
+        => FindShown(Root.Canvas.Parent ?? Root.Canvas, nodeName) ?? Root.Find(nodeName) ?? throw new InvalidOperationException($"No node named '{nodeName}' in the UI tree.");
+
+    private static Node? FindShown(Node node, string nodeName)
+    {
+        if (!node.Visible) return null;
+        var parts = nodeName.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length > 0 && node.Name == parts[^1] && EndsWithPath(node, parts)) return node;
+        foreach (var child in node.Children)
+            if (FindShown(child, nodeName) is { } found) return found;
+        return null;
+    }
+
+    private static bool EndsWithPath(Node node, string[] parts)
+    {
+        var at = node;
+        for (var i = parts.Length - 1; i >= 0; i--, at = at.Parent)
+            if (at is null || at.Name != parts[i]) return false;
+        return true;
+    }
 
     public T Require<T>(string nodeName) where T : Node
         => Require(nodeName) as T ?? throw new InvalidOperationException($"Node '{nodeName}' is not a {typeof(T).Name}.");

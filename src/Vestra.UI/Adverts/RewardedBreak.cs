@@ -10,8 +10,8 @@ namespace Vestra.UI.Adverts;
 
 /// <summary>
 /// The desktop stand-in for both rewarded-advert services: a "rewarded break" that covers the
-/// window with a full-screen card for <see cref="AdsSettings.breakSeconds"/>, with a countdown and
-/// a skip button. Watching to the end earns the reward; skipping earns nothing. There is no
+/// window with a full-screen card for <see cref="AdsSettings.breakSeconds"/>, with a countdown,
+/// a skip button at its top and, once the reward is earned, a close button at its foot. Watching to the end earns the reward; skipping earns nothing. There is no
 /// network behind it, so a load always finds an advert at once: an advert is ready whenever no card
 /// is showing. (The paths where no advert is ready are exercised with the scripted services.)
 ///
@@ -20,7 +20,10 @@ namespace Vestra.UI.Adverts;
 public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
 {
     public const string CardName = "RewardedBreak";
+    /// <summary>The close button: it appears, away from the skip button, once the reward is earned.</summary>
     public const string ButtonName = "RewardedBreakButton";
+    /// <summary>The skip button, at the card's top right while the advert runs.</summary>
+    public const string SkipButtonName = "RewardedBreakSkip";
     public const string CountdownName = "RewardedBreakCountdown";
 
     /// <summary>Keys go to the card before anything else while it shows.</summary>
@@ -32,7 +35,7 @@ public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
         ["adBreakTestMode"] = "Test advert",
         ["adBreakCountdown"] = "Reward in {0} s",
         ["adBreakRewardEarned"] = "Reward earned!",
-        ["adBreakSkip"] = "Skip",
+        ["adBreakSkip"] = "Skip (no reward)",
         ["adBreakClose"] = "Close",
         ["adBreakSkipNote"] = "Skipping gives no reward",
     };
@@ -166,6 +169,7 @@ public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
         private readonly Label _note;
         private readonly Panel _progress;
         private readonly Button _button;
+        private readonly Button _skip;
         private readonly Label? _badgeText;
         private IDisposable? _keys;
         private float _elapsed;
@@ -219,7 +223,12 @@ public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
             _note = card.Add(new Label(owner.Text("adBreakSkipNote"), "RewardedBreakNote") { Align = TextAlign.Center, FontSize = 34 });
             _note.StretchHorizontally(800, 60, 40, 40);
 
-            _button = card.Add(new Button(owner.Text("adBreakSkip"), ButtonStyle.Secondary, ButtonName));
+            // Skip and Close stand apart, so that a click meant for one never lands on the other; Close
+            // only appears once the reward is earned, where nothing stood before.
+            _skip = card.Add(new Button(owner.Text("adBreakSkip"), ButtonStyle.Ghost, SkipButtonName));
+            _skip.Place(Anchor.TopRight, new Vector2(300, 80), new Vector2(-30, 30));
+            _skip.Clicked += Finish;
+            _button = card.Add(new Button(owner.Text("adBreakClose"), ButtonStyle.Primary, ButtonName) { Visible = false });
             _button.Place(Anchor.BottomCenter, new Vector2(600, 120), new Vector2(0, -70));
             _button.Clicked += Finish;
 
@@ -251,8 +260,8 @@ public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
             _progress.FillAmount = 1f;
             _countdown.Text = _owner.Text("adBreakRewardEarned");
             _note.Visible = false;
-            _button.Text = _owner.Text("adBreakClose");
-            _button.Style = ButtonStyle.Primary;
+            _skip.Visible = false;
+            _button.Visible = true;
             _onRewardEarned?.Invoke();
         }
 

@@ -35,7 +35,7 @@ public class InfoPopup : PopupController
         SetData(_given);
     }
 
-    public void SetData(string[] infos)
+    private void SetData(string[] infos)
     {
         _infos = infos ?? Array.Empty<string>();
         UpdateLabels();

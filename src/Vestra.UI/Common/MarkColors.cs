@@ -4,7 +4,7 @@ using Vestra.UI.Toolkit;
 namespace Vestra.UI.Common;
 
 /// <summary>
-/// The GUI manager's four marking colours, read where a view paints a value; before a GUI manager exists
+/// The game shell's four marking colours, read where a view paints a value; before a game shell exists
 /// (a view built alone) they come from the default theme.
 /// </summary>
 public static class MarkColors

@@ -12,7 +12,7 @@ namespace Vestra.UI.Debug;
 
 /// <summary>
 /// Test actions for developers: missions of each kind, money, ingots and coins, the daily bonus, the
-/// reminder, and the previous version's raw save. Hidden until the GUI manager reveals its toggle.
+/// reminder, and the previous version's raw save. Hidden until the game shell reveals its toggle.
 /// </summary>
 public class DebugMenu : Node
 {

@@ -93,7 +93,7 @@ public class CreditPopup : PopupController
         return this;
     }
 
-    public void SetData()
+    private void SetData()
     {
         if (Ctx.Game is null) return;
         var logic = Ctx.Game;

@@ -46,7 +46,7 @@ public class MoneyBlockerPopup : PopupController
         SetData();
     }
 
-    public void SetData()
+    private void SetData()
     {
         bonusMoney = Ctx.Game.walletManager.GetMoneyBlockerOffer();
         UpdateLabels();

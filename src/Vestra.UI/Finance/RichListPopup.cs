@@ -19,7 +19,7 @@ public class RichListPopup : PopupController
     /// <summary>Delay before the list scrolls to the player's line, in seconds.</summary>
     public const float SnapDelay = 0.1f;
 
-    public IReadOnlyList<RichPerson> richmans = Array.Empty<RichPerson>();
+    public IReadOnlyList<RichPerson> people = Array.Empty<RichPerson>();
     /// <summary>Every line, the player's included, in rank order once shown.</summary>
     public readonly List<RichPersonView> _personViews = new();
     /// <summary>The scrolled content that holds the lines.</summary>
@@ -31,6 +31,9 @@ public class RichListPopup : PopupController
     public bool init = true;
 
     private readonly Label _hint;
+
+    /// <summary>The content scrolls by itself (its list): on a short canvas the window shrinks to fit.</summary>
+    protected override float MinWindowHeight => 900f;
 
     public RichListPopup(UiContext ctx) : base(ctx, "RichListPopup", new Vector2(960, 1720))
     {
@@ -79,11 +82,11 @@ public class RichListPopup : PopupController
     /// <summary>Builds the lines (once per popup): the table in order, then the player's line.</summary>
     private void InitList()
     {
-        richmans = RichList.Create();
-        foreach (var richman in richmans)
+        people = RichList.Create();
+        foreach (var person in people)
         {
             var view = _listParent.Add(new RichPersonView(Ctx));
-            view.SetData(richman);
+            view.SetData(person);
             _personViews.Add(view);
         }
         _listParent.Add(_playerView);

@@ -27,7 +27,7 @@ public class RichPersonView : Node
     public readonly Label _description;
     public readonly Label _capital;
     private readonly IDisposable _language;
-    private RichPerson? _richman;
+    private RichPerson? _person;
     private bool _isYou;
 
     public RichPersonView(UiContext ctx, string? name = null) : base(name ?? "RichPerson")
@@ -56,7 +56,7 @@ public class RichPersonView : Node
         _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
 
-    public RichPerson? Data => _richman;
+    public RichPerson? Data => _person;
 
     /// <summary>True for the player's own line.</summary>
     public bool IsYou => _isYou;
@@ -65,21 +65,21 @@ public class RichPersonView : Node
     public int Rank { get; private set; }
 
     /// <summary>Shows a person of the table.</summary>
-    public void SetData(RichPerson richman)
+    public void SetData(RichPerson person)
     {
-        _richman = richman ?? throw new ArgumentNullException(nameof(richman));
+        _person = person ?? throw new ArgumentNullException(nameof(person));
         _isYou = false;
-        _title.Text = richman.name;
-        _capital.Text = Formats.FormatMoney(richman.capital);
-        _icon.Sprite = string.IsNullOrEmpty(richman.avatar) ? null : Ctx.Sprites?.GetSprite("avatars/" + richman.avatar) ?? "avatars/" + richman.avatar;
-        _countryFlag.Sprite = Ctx.Sprites?.GetCountrySprite(richman.countryKey);
+        _title.Text = person.name;
+        _capital.Text = Formats.FormatMoney(person.capital);
+        _icon.Sprite = string.IsNullOrEmpty(person.avatar) ? null : Ctx.Sprites?.GetSprite("avatars/" + person.avatar) ?? "avatars/" + person.avatar;
+        _countryFlag.Sprite = Ctx.Sprites?.GetCountrySprite(person.countryKey);
         UpdateLabels();
     }
 
     /// <summary>Makes this the player's line: named "YOU", no country, no description, no avatar, capital 0.</summary>
     public void SetYouData()
     {
-        _richman = new RichPerson("YOU", "", "", "", "0");
+        _person = new RichPerson("YOU", "", "", "", "0");
         _isYou = true;
         _card.Color = Theme.Default.Accent.WithAlpha(0.22f);
         _card.BorderColor = Theme.Default.Accent;
@@ -101,17 +101,17 @@ public class RichPersonView : Node
     /// <summary>Sets the capital and its text.</summary>
     public void UpdateCapital(double value)
     {
-        if (_richman is null) return;
-        _richman.capital = value;
+        if (_person is null) return;
+        _person.capital = value;
         _capital.Text = Formats.FormatMoney(value);
         _capital.Color = value < 0 ? Theme.Default.DownColor : Theme.Default.UpColor;
     }
 
-    public double GetCapital() => _richman?.capital ?? 0;
+    public double GetCapital() => _person?.capital ?? 0;
 
     public void UpdateLabels()
     {
-        if (_richman is null) return;
+        if (_person is null) return;
         if (_isYou)
         {
             _title.Text = Ctx.Translate("richmansYou");
@@ -119,7 +119,7 @@ public class RichPersonView : Node
         }
         else
         {
-            _description.Text = string.IsNullOrEmpty(_richman.description) ? "" : Ctx.Translate(_richman.description);
+            _description.Text = string.IsNullOrEmpty(_person.description) ? "" : Ctx.Translate(_person.description);
         }
     }
 

@@ -66,7 +66,7 @@ public class StatisticsPopup : PopupController
     private readonly Label _costsHeader;
     private readonly Label _tradingHeader;
     private readonly Label _bestHeader;
-    private WalletManager? _wallet;
+    private IDisposable? _money;
 
     public StatisticsPopup(UiContext ctx) : base(ctx, "StatisticsPopup", new Vector2(960, 1680))
     {
@@ -151,7 +151,7 @@ public class StatisticsPopup : PopupController
         return this;
     }
 
-    public void SetData()
+    private void SetData()
     {
         BackToMainClick();
         if (Ctx.Game is null) return;
@@ -244,9 +244,8 @@ public class StatisticsPopup : PopupController
     protected override void OnShown()
     {
         SetData();
-        if (_wallet is not null || Ctx.Game is null) return;
-        _wallet = Ctx.Game.walletManager;
-        _wallet.ChangeAvailableMoneyEvent += SetData;
+        if (_money is not null || Ctx.Game is null) return;
+        _money = Ctx.Game.walletManager.AvailableMoney.Watch(_ => SetData());
     }
 
     protected override void OnHidden() => ReleaseWallet();
@@ -259,9 +258,8 @@ public class StatisticsPopup : PopupController
 
     private void ReleaseWallet()
     {
-        if (_wallet is null) return;
-        _wallet.ChangeAvailableMoneyEvent -= SetData;
-        _wallet = null;
+        _money?.Dispose();
+        _money = null;
     }
 
     // ---- building -------------------------------------------------------------------------

@@ -38,7 +38,7 @@ public class BoostsPopup : PopupController
     public readonly AddIngotsAdsButton adsIngotsButton;
 
     private string? _productKey;
-    private WalletManager? _wallet;
+    private IDisposable? _ingots;
 
     public BoostsPopup(UiContext ctx, string productKey) : base(ctx, "BoostsPopup", new Vector2(960, 1660))
     {
@@ -152,9 +152,7 @@ public class BoostsPopup : PopupController
     protected override void OnShown()
     {
         if (_productKey is not null) SetData(_productKey);
-        if (_wallet is not null) return;
-        _wallet = Ctx.Game.walletManager;
-        _wallet.ChangeIngotsEvent += UpdateIngots;
+        _ingots ??= Ctx.Game.walletManager.Ingots.Watch(UpdateIngots);
     }
 
     protected override void OnHidden() => ReleaseWallet();
@@ -168,9 +166,8 @@ public class BoostsPopup : PopupController
 
     private void ReleaseWallet()
     {
-        if (_wallet is null) return;
-        _wallet.ChangeIngotsEvent -= UpdateIngots;
-        _wallet = null;
+        _ingots?.Dispose();
+        _ingots = null;
     }
 
     private static Label SectionHeader(string name) =>

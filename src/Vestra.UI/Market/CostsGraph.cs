@@ -88,7 +88,7 @@ public class CostsGraph : Node
     public GraphColorDirection colorDirection;
     private bool _hasData;
 
-    /// <param name="theme">Gives the marking colours (the GUI manager's up, down, middle and normal colours) and the surfaces.</param>
+    /// <param name="theme">Gives the marking colours (the game shell's up, down, middle and normal colours) and the surfaces.</param>
     /// <param name="localization">Translates the period buttons; without it they show the bare day counts.</param>
     public CostsGraph(UiContext ctx, Theme theme, ILocalization? localization = null, string? name = null) : base(name)
     {

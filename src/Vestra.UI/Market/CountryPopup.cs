@@ -29,6 +29,9 @@ public class CountryPopup : PopupController
     /// <summary>Stock key → its block.</summary>
     public readonly Dictionary<string, CountryStockView> stocks = new();
 
+    /// <summary>The content scrolls by itself (its exchanges list): on a short canvas the window shrinks to fit.</summary>
+    protected override float MinWindowHeight => 900f;
+
     public CountryPopup(UiContext ctx, string countryKey) : base(ctx, "CountryPopup", new Vector2(960, 1600))
     {
         _countryKey = countryKey ?? throw new ArgumentNullException(nameof(countryKey));

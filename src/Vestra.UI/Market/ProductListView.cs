@@ -258,13 +258,20 @@ public class ProductListView : Node
         Height = any ? RowHeight + PositionsHeight : RowHeight;
     }
 
-    public void ButtonClick() => _ = Ctx.Popups.Find<ProductPopup>()?.Update(_productKey) ?? Ctx.Popups.Open(new ProductPopup(Ctx, _productKey));
+    public void ButtonClick() => OpenProduct(Ctx, _productKey);
 
     /// <summary>Opens the open order, else the open option; nothing without a position.</summary>
-    public void ShowOrderClick()
+    public void ShowOrderClick() => OpenPosition(Ctx, _productKey, orderData is not null, optionData is not null);
+
+    /// <summary>Shows a product in its popup: the one open, or a new one (what a product's row or table cell does).</summary>
+    internal static void OpenProduct(UiContext ctx, string productKey) =>
+        _ = ctx.Popups.Find<ProductPopup>()?.Update(productKey) ?? ctx.Popups.Open(new ProductPopup(ctx, productKey));
+
+    /// <summary>Opens a product's open order, else its open option; nothing without a position.</summary>
+    internal static void OpenPosition(UiContext ctx, string productKey, bool hasOrder, bool hasOption)
     {
-        if (orderData is not null) _ = Ctx.Popups.Find<OrderPopup>()?.Update(_productKey) ?? Ctx.Popups.Open(new OrderPopup(Ctx, _productKey));
-        else if (optionData is not null) _ = Ctx.Popups.Find<OptionPopup>()?.Update(_productKey) ?? Ctx.Popups.Open(new OptionPopup(Ctx, _productKey));
+        if (hasOrder) _ = ctx.Popups.Find<OrderPopup>()?.Update(productKey) ?? ctx.Popups.Open(new OrderPopup(ctx, productKey));
+        else if (hasOption) _ = ctx.Popups.Find<OptionPopup>()?.Update(productKey) ?? ctx.Popups.Open(new OptionPopup(ctx, productKey));
     }
 
     public string GetProduckKey() => _productKey;

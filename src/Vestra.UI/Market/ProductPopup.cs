@@ -128,6 +128,9 @@ public class ProductPopup : PopupController
         buttons.Reflow = size => PlaceButtons(trade, size.X);
     }
 
+    /// <summary>The production list scrolls by itself: the window may shrink until it shows about two bars, the buttons always in view.</summary>
+    protected override float MinWindowHeight => 184 + 56 + PriceRowHeight + 20 + GraphHeight + 28 + HeaderHeight + 180 + ButtonsHeight + 24;
+
     /// <summary>
     /// The trade buttons and the boosts button side by side; in a narrow window the boosts button keeps
     /// only its icon, so that the trade buttons keep room for their captions.

@@ -10,10 +10,11 @@ using Vestra.UI.Trading;
 namespace Vestra.UI.Market;
 
 /// <summary>
-/// The market: one block per exchange in the exchange table's order, each with its product rows
-/// (<see cref="StockListView"/>, <see cref="ProductListView"/>), in a list that scrolls with the wheel and
-/// by dragging. The screen's tab carries the trading alert mark, refreshed after every opened or closed
-/// position and after every day turn.
+/// The market: in the portrait column one block per exchange in the exchange table's order, each with
+/// its product rows (<see cref="StockListView"/>, <see cref="ProductListView"/>), in a list that scrolls
+/// with the wheel and by dragging; in a wide window the dense <see cref="MarketTable"/> of every product
+/// instead (<see cref="SetWide"/>). The screen's tab carries the trading alert mark, refreshed after
+/// every opened or closed position and after every day turn.
 /// </summary>
 public class ProductScreen : ScreenController
 {
@@ -24,6 +25,7 @@ public class ProductScreen : ScreenController
     private readonly Node _parent;
     private Dictionary<string, StockListView> stocks = new();
     private TradingGame? _logic;
+    private IDisposable? _day;
 
     public ProductScreen(UiContext ctx) : base("ProductScreen")
     {
@@ -41,6 +43,23 @@ public class ProductScreen : ScreenController
             content.Padding = new Insets(24, 0, 24, 48);
         }
         _list.Add(new ScrollAutoScroller());
+        _table = Add(new MarketTable(Ctx) { Visible = false });
+        _table.Stretch(0, SimpleHeader.HeaderHeight, 0, 0);
+    }
+
+    private readonly MarketTable _table;
+
+    /// <summary>The table of every product that a wide window shows instead of the list.</summary>
+    public MarketTable Table => _table;
+
+    /// <summary>True while the table shows (a wide window), false while the exchanges' list does.</summary>
+    public bool Wide => _table.Visible;
+
+    /// <summary>Shows the table (wide windows) or the list of exchange blocks (the portrait column).</summary>
+    public void SetWide(bool wide)
+    {
+        _table.Visible = wide;
+        _list.Visible = !wide;
     }
 
     public SimpleHeader Header { get; }
@@ -58,9 +77,10 @@ public class ProductScreen : ScreenController
         stocks = new Dictionary<string, StockListView>();
         _logic = Ctx.Game;
         foreach (var key in _logic.GetBalance().GetDefStocks().Keys) AddStock(key);
+        _table.Initialize();
         _logic.tradeManager.OptionChangedEvent += TradeChangedEvent;
         _logic.tradeManager.OrderChangedEvent += TradeChangedEvent;
-        _logic.TurnEvent += UpdateAlertState;
+        _day = _logic.Day.Watch(_ => UpdateAlertState());
         UpdateAlertState();
     }
 
@@ -89,12 +109,25 @@ public class ProductScreen : ScreenController
         return null;
     }
 
+    /// <summary>
+    /// The control that opens <paramref name="productKey"/> in the layout shown now: its table row in a wide
+    /// window, its list row in the portrait column; null for a product that neither shows.
+    /// </summary>
+    public Button? GetProductButton(string productKey)
+    {
+        if (!Wide) return GetProductListView(productKey)?._mainButton;
+        foreach (var row in _table.Rows)
+            if (row.ProductKey == productKey) return row.MainButton;
+        return null;
+    }
+
     private void Unsubscribe()
     {
         if (_logic is null) return;
         _logic.tradeManager.OptionChangedEvent -= TradeChangedEvent;
         _logic.tradeManager.OrderChangedEvent -= TradeChangedEvent;
-        _logic.TurnEvent -= UpdateAlertState;
+        _day?.Dispose();
+        _day = null;
         _logic = null;
     }
 

@@ -11,8 +11,8 @@ namespace Vestra.UI.MenuBar;
 
 /// <summary>
 /// The status bar over the tabs: available money (rolling), the day's costs, the level with its progress,
-/// coins and ingots. Its texts come only from the model's events, which the game raises right after the
-/// GUI is initialised; the level text also follows language changes. Tapping it opens the statistics popup.
+/// coins and ingots. Its texts mirror the model's observable values (money, coins, ingots,
+/// experience), which the game publishes right after the interface is initialised; the level text also follows language changes. Tapping it opens the statistics popup.
 /// </summary>
 public class StatusBar : Node
 {
@@ -28,6 +28,7 @@ public class StatusBar : Node
     /// <summary>Progress through the current level (its fill amount).</summary>
     public readonly Panel _levelFill;
     private TradingGame? _logic;
+    private readonly List<IDisposable> _watches = new();
     private IDisposable? _language;
 
     public StatusBar(UiContext ctx) : base("Status")
@@ -120,10 +121,12 @@ public class StatusBar : Node
     public void Initialize()
     {
         _logic = Ctx.Game;
-        _logic.walletManager.ChangeAvailableMoneyEvent += ChangeMoney;
-        _logic.walletManager.ChangeCoinsEvent += ChangeCoins;
-        _logic.walletManager.ChangeIngotsEvent += ChangeIngots;
-        _logic.evolutionManager.ChangeExpEvent += ChangeExp;
+        ReleaseGame();
+        var wallet = _logic.walletManager;
+        _watches.Add(wallet.AvailableMoney.Watch(_ => ChangeMoney()));
+        _watches.Add(wallet.Coins.Watch(ChangeCoins));
+        _watches.Add(wallet.Ingots.Watch(ChangeIngots));
+        _watches.Add(_logic.evolutionManager.Exp.Watch(ChangeExp));
         _language?.Dispose();
         _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
@@ -156,15 +159,15 @@ public class StatusBar : Node
 
     public Button GetButton() => _button;
 
+    private void ReleaseGame()
+    {
+        foreach (var watch in _watches) watch.Dispose();
+        _watches.Clear();
+    }
+
     protected override void OnDestroyed()
     {
-        if (_logic is not null)
-        {
-            _logic.walletManager.ChangeAvailableMoneyEvent -= ChangeMoney;
-            _logic.walletManager.ChangeCoinsEvent -= ChangeCoins;
-            _logic.walletManager.ChangeIngotsEvent -= ChangeIngots;
-            _logic.evolutionManager.ChangeExpEvent -= ChangeExp;
-        }
+        ReleaseGame();
         _language?.Dispose();
         base.OnDestroyed();
     }

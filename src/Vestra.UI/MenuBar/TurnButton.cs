@@ -46,7 +46,7 @@ public class TurnButton : Node
     /// <summary>The current game day.</summary>
     public readonly Label _daysCounter;
 
-    public bool _missionBLocker;
+    public bool _missionBlocker;
     public bool _moneyBlocker;
     private TradingGame? _logic;
     private IDisposable? _keyHandler;
@@ -99,16 +99,18 @@ public class TurnButton : Node
     {
         _logic = Ctx.Game;
         _logic.missionsManager.BlockerEvent += MissionsBlockerEvent;
-        _logic.walletManager.ChangeAvailableMoneyEvent += UpdateMoneyBlocker;
-        _logic.TurnEvent += UpdateDaysCounter;
-        UpdateDaysCounter();
+        _money = _logic.walletManager.AvailableMoney.Watch(_ => UpdateMoneyBlocker());
+        _day = _logic.Day.Watch(ShowDay);
+        ShowDay(_logic.Day.Value);
     }
 
-    public void UpdateDaysCounter() => _daysCounter.Text = Ctx.Game.GetDay().ToString(CultureInfo.InvariantCulture);
+    private void ShowDay(int day) => _daysCounter.Text = day.ToString(CultureInfo.InvariantCulture);
+
+    private IDisposable? _money, _day;
 
     public void MissionsBlockerEvent(bool unBlocked)
     {
-        _missionBLocker = !unBlocked;
+        _missionBlocker = !unBlocked;
         Switch();
     }
 
@@ -118,7 +120,7 @@ public class TurnButton : Node
         Switch();
     }
 
-    public void Switch() => _button.Color = _missionBLocker || _moneyBlocker ? _blockedColor : _normalColor;
+    public void Switch() => _button.Color = _missionBlocker || _moneyBlocker ? _blockedColor : _normalColor;
 
     /// <summary>
     /// A press: when the game refuses the day (<see cref="TradingGame.GetTurnBlocker"/>: a mission to close
@@ -145,12 +147,15 @@ public class TurnButton : Node
             _spins--;
             if (_spins == 0) _icon.Rotation = 0f;
             if (IsDestroyed || generation != _generation) return;
-            if (Ctx.Game.MakeTurn().Blocker is { } refused)
+            if (Ctx.Game.GetTurnBlocker() is { } refused)
             {
                 // The day before made the next one impossible: the presses still spinning are dropped.
                 _generation++;
                 Lead(refused);
+                return;
             }
+            // What the day tells the player comes through the game's event stream, not the turn's report.
+            Ctx.Game.MakeTurn();
         });
     }
 
@@ -250,8 +255,8 @@ public class TurnButton : Node
         if (_logic is not null)
         {
             _logic.missionsManager.BlockerEvent -= MissionsBlockerEvent;
-            _logic.walletManager.ChangeAvailableMoneyEvent -= UpdateMoneyBlocker;
-            _logic.TurnEvent -= UpdateDaysCounter;
+            _money?.Dispose();
+            _day?.Dispose();
         }
         base.OnDestroyed();
     }

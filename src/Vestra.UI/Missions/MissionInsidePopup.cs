@@ -86,7 +86,9 @@ public class MissionInsidePopup : PopupController
         if (mission is null) return;
         // The percentage the rule gains: a value of 40 adds 0.4 to its factor.
         var bonus = Formats.ToBigPercentString(mission.GetValue());
-        _description.Text = Ctx.Translate(mission.type + "_D");
+        // The mission's own effect with its figure; the upgrade's per-level text only where the mission has none.
+        var key = "missionInside_" + mission.type;
+        _description.Text = Ctx.Localization.HasKey(key) ? Ctx.Translate(key, bonus) : Ctx.Translate(mission.type + "_D");
         _bonusBig.Text = bonus;
         _value.SetValue(bonus, MissionPopupParts.UpColor);
         _rewardValue.SetValue(Formats.FormatMoney(GetRewardValue()));

@@ -123,10 +123,10 @@ public static class MissionPopupParts
     /// <summary>Days left of a mission as shown in its popup.</summary>
     public static string DaysLeftText(MissionData mission) => mission.GetDaysLeft().ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The shared gain colour, from the GUI manager when there is one.</summary>
+    /// <summary>The shared gain colour, from the game shell when there is one.</summary>
     public static Color UpColor => Theme.Default.UpColor;
 
-    /// <summary>The shared loss colour, from the GUI manager when there is one.</summary>
+    /// <summary>The shared loss colour, from the game shell when there is one.</summary>
     public static Color DownColor => Theme.Default.DownColor;
 }
 
@@ -199,6 +199,7 @@ internal sealed class MissionPopupEvents
     private readonly Func<MissionData?> _mission;
     private readonly Action _onTurn;
     private TradingGame? _subscribed;
+    private IDisposable? _day;
 
     /// <param name="popup">The popup closed when its mission is removed.</param>
     /// <param name="mission">The popup's mission at the moment one is removed.</param>
@@ -216,7 +217,8 @@ internal sealed class MissionPopupEvents
     {
         _subscribed = Ctx.Game;
         _subscribed.missionsManager.RemoveMissionEvent += OnMissionRemoved;
-        _subscribed.TurnEvent += _onTurn;
+        var onTurn = _onTurn;
+        _day = _subscribed.Day.Watch(_ => onTurn());
     }
 
     /// <summary>Stops following the game (when the popup is hidden or destroyed); safe to repeat.</summary>
@@ -224,7 +226,8 @@ internal sealed class MissionPopupEvents
     {
         if (_subscribed is null) return;
         _subscribed.missionsManager.RemoveMissionEvent -= OnMissionRemoved;
-        _subscribed.TurnEvent -= _onTurn;
+        _day?.Dispose();
+        _day = null;
         _subscribed = null;
     }
 

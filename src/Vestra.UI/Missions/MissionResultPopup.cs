@@ -68,7 +68,7 @@ public class MissionResultPopup : PopupController
         SetData(_given.Mission, _given.Success, _given.Value);
     }
 
-    public void SetData(MissionData mission, bool success, double missionResultValue)
+    private void SetData(MissionData mission, bool success, double missionResultValue)
     {
         this.mission = mission;
         this.success = success;

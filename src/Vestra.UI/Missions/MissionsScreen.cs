@@ -37,6 +37,7 @@ public class MissionsScreen : ScreenController
     public Func<MissionListView> rowTemplate;
 
     private TradingGame? _logic;
+    private IDisposable? _day;
     private MissionsManager? _missions;
     private IDisposable? _language;
 
@@ -75,7 +76,8 @@ public class MissionsScreen : ScreenController
         _missions.AddMissionEvent += AddListView;
         _missions.RemoveMissionEvent += RemoveListView;
         _missions.UpdateMissionEvent += UpdateListView;
-        _logic.TurnEvent += UpdateViewsData;
+        _day?.Dispose();
+        _day = _logic.Day.Watch(_ => UpdateViewsData());
         _startedParent.DestroyChildren();
         _waitedParent.DestroyChildren();
         UpdateLabels();
@@ -142,14 +144,19 @@ public class MissionsScreen : ScreenController
     {
         foreach (var view in _views) view.UpdateData();
         if (_missions is not null) _toggleButton?.SetState(_missions.GetAlertMarkState());
+        _noWaitedMissionsNotify.Text = NoOffersText();
     }
+
+    /// <summary>Before missions begin the empty offers list says when they will; afterwards, that offers come from time to time.</summary>
+    private string NoOffersText() =>
+        Ctx.Translate(Ctx.Game.GetDay() > MissionsManager.FirstMissionDay ? "missionsNoWaitedLater" : "missionsNoWaited");
 
     public void UpdateLabels()
     {
         _startedCaption.Text = Ctx.Translate("missionsStarted");
         _waitedCaption.Text = Ctx.Translate("missionsWaiting");
         _noStartedMissionsNotify.Text = Ctx.Translate("missionsNoStarted");
-        _noWaitedMissionsNotify.Text = Ctx.Translate("missionsNoWaited");
+        _noWaitedMissionsNotify.Text = NoOffersText();
     }
 
     protected override void OnDestroyed()
@@ -161,7 +168,7 @@ public class MissionsScreen : ScreenController
             _missions.RemoveMissionEvent -= RemoveListView;
             _missions.UpdateMissionEvent -= UpdateListView;
         }
-        if (_logic is not null) _logic.TurnEvent -= UpdateViewsData;
+        _day?.Dispose();
         base.OnDestroyed();
     }
 

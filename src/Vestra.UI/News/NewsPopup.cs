@@ -126,7 +126,7 @@ public class NewsPopup : PopupController
         removeNewsButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(arrow + 24, -120), new Vector2(-arrow - 24, 0));
     }
 
-    /// <summary>The news shown, or null before the first <see cref="SetData"/>.</summary>
+    /// <summary>The news shown.</summary>
     public NewsData? Data => _data;
 
     public string? IconSprite => _icon.Sprite;

@@ -38,6 +38,8 @@ public class SettingsPopup : PopupController
     public readonly Slider _backgroundVolume;
     public readonly Button _rateGameButton;
     public readonly Button _resetButton;
+    public readonly Label _dataFolder;
+    public readonly Button _openDataFolder;
     public readonly Button _telegram;
     public readonly Button _flaticon;
     public readonly Label _version;
@@ -45,6 +47,9 @@ public class SettingsPopup : PopupController
     private readonly Label _languageHeader, _displayHeader, _soundHeader, _aboutHeader;
     private readonly List<string> _codes = new();
     private bool init = true;
+
+    /// <summary>The content scrolls by itself (its settings list): on a short canvas the window shrinks to fit.</summary>
+    protected override float MinWindowHeight => 900f;
 
     public SettingsPopup(UiContext ctx) : base(ctx, "SettingsPopup", new Vector2(960, 1500))
     {
@@ -63,6 +68,9 @@ public class SettingsPopup : PopupController
         _rateGameButton = AddButton("Rate", ButtonStyle.Secondary, RateGameClick);
         _resetButton = AddButton("Reset", ButtonStyle.Secondary, ResetGameClick);
         _resetButton.TextColor = theme.DownColor;
+        _dataFolder = contentPanel.Add(new Label("", "DataFolder") { FontSize = 30, Color = theme.TextMuted, Truncate = true });
+        _dataFolder.Height = 90;
+        _openDataFolder = AddButton("OpenDataFolder", ButtonStyle.Secondary, OpenDataFolderClick);
 
         _displayHeader = Section("DisplayHeader");
         _windowSize = Row("WindowSize", new Dropdown(name: "Value"));
@@ -135,7 +143,7 @@ public class SettingsPopup : PopupController
     }
 
     /// <summary>The rate button shows only after day 300 and while the player has not rated; the choices show their current values.</summary>
-    public void SetData()
+    private void SetData()
     {
         init = true;
         _rateGameButton.Visible = Ctx.Game.GetDay() > 300 && Ctx.Game.ratingCountdown.CanStillRate();
@@ -156,6 +164,8 @@ public class SettingsPopup : PopupController
         _reduceMotion.SetIsOnWithoutNotify(host.ReduceMotion);
         _colorBlind.SetIsOnWithoutNotify(host.ColorBlind);
         ShowSound(host.Sound);
+        var folder = Ctx.Services.DataFolder.Path;
+        _dataFolder.Visible = _openDataFolder.Visible = folder is not null;
         _telegram.Visible = Ctx.Links.CanOpen(Ctx.Links.TelegramUrl);
         _flaticon.Visible = Ctx.Links.CanOpen(Ctx.Links.FlaticonUrl);
         init = false;
@@ -207,15 +217,25 @@ public class SettingsPopup : PopupController
         return 0;
     }
 
-    /// <summary>Switches to the chosen language (reported as "MyLocale") and closes.</summary>
+    /// <summary>Switches to the chosen language (reported as "MyLocale"); the settings stay open, in the new language.</summary>
     public void ChangeLocale()
     {
         if (init || languageButton.SelectedIndex < 0 || languageButton.SelectedIndex >= _codes.Count) return;
         var code = _codes[languageButton.SelectedIndex];
         Ctx.Game.analytics.LogEvent("MyLocale", "locale", code);
         Ctx.Localization?.SetLanguage(code);
-        Close();
+        UpdateLabels();
     }
+
+    /// <summary>Opens the data folder in the file manager; when the system cannot, the player is told.</summary>
+    public void OpenDataFolderClick()
+    {
+        if (Ctx.Services.DataFolder.Open()) return;
+        Ctx.Gui?.notifyPanel.AddMessage(Ctx.Translate(FolderFailedKey));
+    }
+
+    /// <summary>The notify panel's text when the data folder could not be opened.</summary>
+    public const string FolderFailedKey = "dataFolderOpenFailed";
 
     public void ResetGameClick() => Ctx.Popups.Open(new ResetGamePopup(Ctx));
 
@@ -263,6 +283,8 @@ public class SettingsPopup : PopupController
         _telegram.Text = Ctx.Translate("settingsTelegram");
         _flaticon.Text = Ctx.Translate("settingsFlaticon");
         _resetButton.Text = Ctx.Translate("resetGameTitle");
+        _dataFolder.Text = Ctx.Services.DataFolder.Path is { } folder ? Ctx.Translate("settingsDataFolder", folder) : "";
+        _openDataFolder.Text = Ctx.Translate("settingsOpenDataFolder");
         _version.Text = Ctx.Version is { } v ? Ctx.Translate("settingsVersion", v) : "";
     }
 }

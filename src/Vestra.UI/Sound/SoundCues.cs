@@ -21,6 +21,7 @@ public sealed class SoundCues : IDisposable
     public const double DayCueInterval = 0.6;
 
     private readonly TradingGame _game;
+    private readonly IDisposable _day;
     private readonly IHostSettings _settings;
     private readonly ISoundPlayer _player;
     private readonly UiRoot _root;
@@ -37,7 +38,7 @@ public sealed class SoundCues : IDisposable
         _player.Apply(_settings.Sound);
         _settings.Changed += OnSettingChanged;
         _game.Happened += OnHappened;
-        _game.TurnEvent += OnTurn;
+        _day = _game.Day.Watch(_ => OnTurn());
         _game.RewardBookedEvent += OnReward;
         _root.ButtonClicked += OnButton;
     }
@@ -141,7 +142,7 @@ public sealed class SoundCues : IDisposable
     {
         _settings.Changed -= OnSettingChanged;
         _game.Happened -= OnHappened;
-        _game.TurnEvent -= OnTurn;
+        _day.Dispose();
         _game.RewardBookedEvent -= OnReward;
         _root.ButtonClicked -= OnButton;
     }

@@ -25,6 +25,8 @@ public class OptionPopup : PopupController
 
     private string? _productKey;
     private OptionData? optionData;
+    /// <summary>Whether <see cref="optionData"/> is a bet being prepared (no option open on the product when filled).</summary>
+    private bool _preparing;
 
     private readonly VerticalLayout _body;
     private readonly Label _headerTitle;
@@ -37,16 +39,16 @@ public class OptionPopup : PopupController
     private readonly ValueRow _betRow, _priceRow, _profitRow, _fineRow;
     private readonly Label _betLabel, _betValue, _priceLabel, _priceValue;
     private readonly Label _profitLabel, _profitValue, _fineLabel, _fineValue;
-    private readonly HorizontalLayout _choiseButtons;
+    private readonly HorizontalLayout _choiceButtons;
     private readonly Button _moreButton, _lessButton;
-    private readonly Label _choiseHint;
+    private readonly Label _choiceHint;
 
     private readonly TradePopupListener _listener;
 
     public OptionPopup(UiContext ctx, string productKey) : base(ctx, "OptionPopup", new Vector2(WindowWidth, 1300))
     {
         _productKey = productKey ?? throw new ArgumentNullException(nameof(productKey));
-        _listener = new TradePopupListener(Ctx, UpdateData);
+        _listener = new TradePopupListener(Ctx, OnPricesChanged);
         var theme = Theme.Default;
         _headerTitle = Title;
 
@@ -80,13 +82,13 @@ public class OptionPopup : PopupController
         _fineValue = _fineRow.Value;
         _fineValue.Color = theme.DownColor;
 
-        _choiseHint = _body.Add(new Label("", "ChoiseHint") { FontSize = 32, Color = theme.TextSecondary, Align = TextAlign.Center, Truncate = true });
-        _choiseHint.Height = 48;
-        _choiseButtons = _body.Add(new HorizontalLayout("ChoiseButtons") { Spacing = Spacing, ControlChildWidth = true });
-        _choiseButtons.Height = theme.ButtonHeight;
-        _moreButton = _choiseButtons.Add(BetButton("More", ButtonStyle.Up, TradePopupParts.BuySprite));
+        _choiceHint = _body.Add(new Label("", "ChoiseHint") { FontSize = 32, Color = theme.TextSecondary, Align = TextAlign.Center, Truncate = true });
+        _choiceHint.Height = 48;
+        _choiceButtons = _body.Add(new HorizontalLayout("ChoiseButtons") { Spacing = Spacing, ControlChildWidth = true });
+        _choiceButtons.Height = theme.ButtonHeight;
+        _moreButton = _choiceButtons.Add(BetButton("More", ButtonStyle.Up, TradePopupParts.BuySprite));
         _moreButton.Clicked += MoreClick;
-        _lessButton = _choiseButtons.Add(BetButton("Less", ButtonStyle.Down, TradePopupParts.SellSprite));
+        _lessButton = _choiceButtons.Add(BetButton("Less", ButtonStyle.Down, TradePopupParts.SellSprite));
         _lessButton.Clicked += LessClick;
     }
 
@@ -115,14 +117,14 @@ public class OptionPopup : PopupController
         var open = logic.tradeManager.GetOption(productKey);
         optionData = open;
         bool isOpen = open is not null;
+        _preparing = !isOpen;
         _betRow.Visible = isOpen;
         _directionRow.Visible = isOpen;
-        _choiseButtons.Visible = !isOpen;
-        _choiseHint.Visible = !isOpen;
+        _choiceButtons.Visible = !isOpen;
+        _choiceHint.Visible = !isOpen;
         if (optionData is null)
         {
-            var cost = logic.productsManager.GetProductController(productKey).GetLastCost();
-            optionData = new OptionData(productKey, cost, OptionData.DEFAULT_PERIOD);
+            optionData = new OptionData(productKey, TodaysPrice(productKey), OptionData.DEFAULT_PERIOD);
         }
         _daysLeftLabel.Visible = isOpen;
         ValueRow.UpdateDividers(_card);
@@ -134,6 +136,19 @@ public class OptionPopup : PopupController
         if (Visible) ListenToModel();
         return this;
     }
+
+    /// <summary>
+    /// A day turned (or prices moved) while the popup is shown: a bet not placed yet is prepared again at
+    /// today's price, so the stake, gain and fine shown are today's; then the texts and chart refresh.
+    /// </summary>
+    private void OnPricesChanged()
+    {
+        // Only a bet being prepared: a placed one keeps its stake (and closes the popup once it expired).
+        if (_productKey is not null && _preparing) optionData = new OptionData(_productKey, TodaysPrice(_productKey), OptionData.DEFAULT_PERIOD);
+        UpdateData();
+    }
+
+    private float TodaysPrice(string productKey) => Ctx.Game.productsManager.GetProductController(productKey).GetLastCost();
 
     /// <summary>Texts and chart for the option; closes the popup once the option has expired.</summary>
     public void UpdateData()
@@ -175,7 +190,7 @@ public class OptionPopup : PopupController
         _betLabel.Text = Ctx.Translate("optionStake");
         _priceLabel.Text = Ctx.Translate("optionPrice");
         _fineLabel.Text = Ctx.Translate("optionFine");
-        _choiseHint.Text = Ctx.Translate("optionChoose");
+        _choiceHint.Text = Ctx.Translate("optionChoose");
         _moreButton.Text = Ctx.Translate("optionMore");
         _lessButton.Text = Ctx.Translate("optionLess");
         UpdateData();
@@ -195,19 +210,22 @@ public class OptionPopup : PopupController
         base.OnDestroyed();
     }
 
-    /// <summary>The stake is the unit price; without that much available money the bet is refused with "notEnoughtMoney".</summary>
+    /// <summary>
+    /// The stake is today's unit price (the game places the bet at it, whatever the popup last showed);
+    /// without that much available money the bet is refused with "notEnoughtMoney".
+    /// </summary>
     private void PlaceBet(bool rise)
     {
         if (_productKey is null || optionData is null) return;
         var logic = Ctx.Game;
         if (logic.tradeManager.HasOption(optionData)) return;
-        if (logic.walletManager.GetAvailableMoney() < optionData.openCost)
+        if (logic.walletManager.GetAvailableMoney() < TodaysPrice(_productKey))
         {
             Ctx.Gui?.AddMessage(Ctx.Translate("notEnoughtMoney"));
             return;
         }
         optionData.SetRaise(rise);
-        logic.tradeManager.AddOption(optionData);
+        if (!logic.tradeManager.AddOption(optionData)) return;
         Ctx.Popups.Find<ProductPopup>()?.Close();
         SetData(_productKey);
     }

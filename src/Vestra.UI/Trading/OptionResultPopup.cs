@@ -77,7 +77,7 @@ public class OptionResultPopup : PopupController
     public Button AdsButton => _adsButton;
 
     /// <summary>Shows <paramref name="optionData"/>, a settled option, with no advert watched yet.</summary>
-    public OptionResultPopup SetData(OptionData optionData)
+    private OptionResultPopup SetData(OptionData optionData)
     {
         _optionData = optionData ?? throw new ArgumentNullException(nameof(optionData));
         _ads.Reset();

@@ -312,12 +312,19 @@ public class OrderPopup : PopupController
         base.OnDestroyed();
     }
 
+    /// <summary>Opens the prepared order; the game opens it at today's price and commissions, whatever the popup last showed.</summary>
     private void OpenOrder(bool raise)
     {
         if (_productKey is null || orderData is null || orderData.turn != -1 || orderData.quantity <= 0) return;
         orderData.SetRaise(raise);
-        orderData.Start();
-        Ctx.Game.tradeManager.AddOrder(orderData);
+        var trade = Ctx.Game.tradeManager;
+        if (!trade.AddOrder(orderData))
+        {
+            // Refused (today's price no longer pays for the quantity shown, say): fill in again at today's figures.
+            if (trade.GetOrderMaxSize(_productKey) < orderData.quantity) Ctx.Gui?.AddMessage(Ctx.Translate("notEnoughtMoney"));
+            SetData(_productKey);
+            return;
+        }
         Ctx.Popups.Find<ProductPopup>()?.Close();
         SetData(_productKey);
     }

@@ -371,7 +371,7 @@ internal sealed class TradePopupListener
     private readonly Action _onProductChange;
     private readonly Action? _onMoneyChange;
     private TradingGame? _logic;
-    private WalletManager? _wallet;
+    private IDisposable? _money;
 
     public TradePopupListener(UiContext ctx, Action onProductChange, Action? onMoneyChange = null)
     {
@@ -390,16 +390,16 @@ internal sealed class TradePopupListener
         _logic = logic;
         logic.ChangeProductEvent += _onProductChange;
         if (_onMoneyChange is null) return;
-        _wallet = logic.walletManager;
-        _wallet.ChangeAvailableMoneyEvent += _onMoneyChange;
+        var onMoneyChange = _onMoneyChange;
+        _money = logic.walletManager.AvailableMoney.Watch(_ => onMoneyChange());
     }
 
     /// <summary>Stops following the game; safe to repeat.</summary>
     public void Stop()
     {
         if (_logic is not null) _logic.ChangeProductEvent -= _onProductChange;
-        if (_wallet is not null) _wallet.ChangeAvailableMoneyEvent -= _onMoneyChange;
+        _money?.Dispose();
         _logic = null;
-        _wallet = null;
+        _money = null;
     }
 }

@@ -51,7 +51,7 @@ public class TradeUpgradePopup : PopupController
     }
 
     /// <summary>Shows both limits and the prices of their next steps.</summary>
-    public void SetData()
+    private void SetData()
     {
         if (Ctx.Game is null) return;
         var logic = Ctx.Game;

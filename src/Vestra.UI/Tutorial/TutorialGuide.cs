@@ -246,7 +246,7 @@ public class TutorialGuide : Node
             /* 5 */ () => { EnsureNews(); NewsScreen(); NewsPopup(); PanelStep("tutorial21"); },
             /* 6 */ () => { EnsureNews(); NewsScreen(); NewsPopup(); ButtonStep(0.5f, () => Ctx.Popups.Find<NewsPopup>()?.CloseButton); },
             /* 7 */ () => { NewsScreen(); ButtonStep(0.5f, () => productsButton); },
-            /* 8 */ () => ButtonStep(1f, () => gui.productScreen.GetProductListView(WheatKey)?._mainButton),
+            /* 8 */ () => ButtonStep(1f, () => gui.productScreen.GetProductButton(WheatKey)),
             /* 9 */ () => { ProductPopup(); PanelStep("tutorial22"); },
             /* 10 */ () => { ProductPopup(); ButtonStep(1f, () => Ctx.Popups.Find<ProductPopup>()?._orderButton); },
             /* 11 */ () => { OrderPopup(); ButtonStep(1f, () => Ctx.Popups.Find<OrderPopup>()?.BuyButton); },
@@ -337,11 +337,14 @@ public class TutorialGuide : Node
                 // Without a delay there is no growing in: the button shows at once.
                 _tutorialButton.Scale = Vector2.One;
             }
+            // The step's one button takes the keyboard focus: Enter or Space goes on at once.
+            Root?.Focus.Set(_tutorialButton);
         }
         else
         {
             _tutorialButton.Visible = false;
             _tutorialButtonAction = null;
+            if (Root?.Focus.Focused == _tutorialButton) Root.Focus.Set(null);
         }
         Root?.EnsureLayout();
     }
@@ -351,17 +354,16 @@ public class TutorialGuide : Node
 
     public bool PanelVisible => _panelBottom.Visible;
 
-    private TutorialPanelPlace? _panelPlace;
+    private (TutorialPanelPlace, float)? _panelPlace;
 
     /// <summary>
-    /// Puts the mentor's panel at the foot of the column (portrait), of the landscape layout's column while a
-    /// popup is docked beside it, or of the landscape layout's empty pane.
+    /// Puts the mentor's panel at the foot of the column (portrait), of the landscape layout's column
+    /// (<paramref name="column"/> wide) while a popup is docked beside it, or of the landscape layout's empty pane.
     /// </summary>
-    public void PlacePanel(TutorialPanelPlace place)
+    public void PlacePanel(TutorialPanelPlace place, float column = Toolkit.Hosting.CanvasFit.ColumnWidth)
     {
-        if (_panelPlace == place) return;
-        _panelPlace = place;
-        var column = Toolkit.Hosting.CanvasFit.ColumnWidth;
+        if (_panelPlace == (place, column)) return;
+        _panelPlace = (place, column);
         var (left, right) = place switch
         {
             TutorialPanelPlace.Pane => (new Vector2(column + PanelMargin, 0), new Vector2(-PanelMargin, 0)),

@@ -13,8 +13,8 @@ namespace Vestra.UI.Upgrades;
 
 /// <summary>
 /// The upgrade list: one row per upgrade kind in the order of <see cref="EvoType"/>, each with its values,
-/// level and price, and a buy button. The rows are built on the first <see cref="SetData"/> and refreshed
-/// on every one after. A purchase closes the popup; without the coins it says "notEnoughCoins" and stays.
+/// level and price, and a buy button. The rows are built when it is first shown and refreshed
+/// on every <see cref="Update"/>. A purchase closes the popup; without the coins it says "notEnoughCoins" and stays.
 /// </summary>
 public class EvoListPopup : PopupController
 {
@@ -27,6 +27,9 @@ public class EvoListPopup : PopupController
     /// <summary>True until the rows have been built.</summary>
     public bool init = true;
     private readonly Label _coinsLabel;
+
+    /// <summary>The content scrolls by itself (its upgrades list): on a short canvas the window shrinks to fit.</summary>
+    protected override float MinWindowHeight => 900f;
 
     public EvoListPopup(UiContext ctx) : base(ctx, "EvoListPopup", new Vector2(960, 1640))
     {
@@ -52,7 +55,7 @@ public class EvoListPopup : PopupController
     }
 
     /// <summary>Builds the rows on first use, then refreshes every row.</summary>
-    public void SetData()
+    private void SetData()
     {
         if (init) BuildRows();
         foreach (var row in _items) row.UpdateData();

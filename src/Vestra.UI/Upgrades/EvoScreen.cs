@@ -35,6 +35,7 @@ public class EvoScreen : ScreenController
     private readonly Button _listButton;
     private IDisposable? _language;
     private TradingGame? _logic;
+    private IDisposable? _day;
 
     public EvoScreen(UiContext ctx) : base("EvoScreen")
     {
@@ -106,8 +107,8 @@ public class EvoScreen : ScreenController
     {
         _logic = Ctx.Game;
         _evoImage.Initialize();
-        _logic.TurnEvent -= UpdateValues;
-        _logic.TurnEvent += UpdateValues;
+        _day?.Dispose();
+        _day = _logic.Day.Watch(_ => UpdateValues());
         _onShowEvent = UpdateValues;
         _language?.Dispose();
         _language = Ctx.OnLanguageChanged(UpdateLabels);
@@ -140,7 +141,7 @@ public class EvoScreen : ScreenController
 
     protected override void OnDestroyed()
     {
-        if (_logic is not null) _logic.TurnEvent -= UpdateValues;
+        _day?.Dispose();
         _language?.Dispose();
         base.OnDestroyed();
     }

@@ -76,18 +76,24 @@ public sealed class LoaderTests
         Assert.Equal((LogLevel.Warning, true), (level, message.Contains("Unknown mission class", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void An_unreadable_preferences_file_is_logged_and_counts_as_none()
+    /// <summary>A damaged preferences file is lost to the player like a damaged saved game: flagged, so the player is told.</summary>
+    [Theory]
+    [InlineData("<!DOCTYPE map [<!ENTITY e \"x\">]><map><string name=\"GameData\">&e;</string></map>")]
+    [InlineData("<map><string name=\"GameData\">{day:3}</string")]
+    [InlineData("<prefs><string name=\"GameData\">{day:3}</string></prefs>")]
+    [InlineData("deep")]
+    public void An_unreadable_preferences_file_is_logged_and_flagged_and_counts_as_none(string bad)
     {
+        if (bad == "deep") bad = "<map>" + string.Concat(Enumerable.Repeat("<a>", 10_000)) + string.Concat(Enumerable.Repeat("</a>", 10_000)) + "</map>";
         var folder = Directory.CreateTempSubdirectory("vestra-legacy-");
         try
         {
             var path = Path.Combine(folder.FullName, "Pelvora_v2.xml");
-            const string bad = "<!DOCTYPE map [<!ENTITY e \"x\">]><map><string name=\"GameData\">&e;</string></map>";
             File.WriteAllText(path, bad);
             _loader = new Loader(new LegacyPreferencesFolder(folder.FullName), _gameLog);
 
-            Assert.Null(_loader.GetSavedGame());
+            Assert.Null(_loader.GetSavedGame(out var unreadable));
+            Assert.True(unreadable);
             Assert.Contains("\"Pelvora_v2\" could not be read", Assert.Single(_log.Lines).Message);
             Assert.Equal(bad, File.ReadAllText(path)); // the legacy file is left as it was
         }

@@ -112,6 +112,71 @@ public class HostileSaveTests(ITestOutputHelper output)
         AssertTheRestSurvives(tree, path);
     }
 
+    /// <summary>
+    /// One value of the wrong type costs that value only: it takes its new-game value (or, inside a
+    /// list, reads as missing), a fraction where a whole number belongs keeps its whole part, and
+    /// every other member of the document comes through unchanged.
+    /// </summary>
+    [Theory]
+    [InlineData("exp", "\"x\"", "exp", "0")]
+    [InlineData("maxOrderSize", "null", "maxOrderSize", "10")]
+    [InlineData("maxOrdersNum", "\"3\"", "maxOrdersNum", "1")]
+    [InlineData("news", "{}", "news", "[]")]
+    [InlineData("statistics", "[]", "statistics.funds", "[2000,2000,2000]")]
+    [InlineData("wallet.money", "\"lots\"", "wallet.money", "2000")]
+    [InlineData("wallet.coins", "40.9", "wallet.coins", "40")]
+    [InlineData("day", "130.5", "day", "130")]
+    [InlineData("day", "1e12", "day", "0")]
+    [InlineData("currentStock", "7", "currentStock", null)]
+    [InlineData("products", "{}", "products", null)]
+    [InlineData("orders[0].quantity", "\"5\"", "orders", null)]
+    [InlineData("news[0].productKey", "\"\\ud800\"", "news[0].productKey", "\"\"")]
+    [InlineData("news[0].period", "6.75", "news[0].period", "6")]
+    [InlineData("news[0].countries", "[\"usa\",5,{},\"china\"]", "news[0].countries", "[\"usa\",\"china\"]")]
+    [InlineData("products[0].costs[3]", "\"x\"", "products", null)]
+    [InlineData("evolutions[0].type", "\"EXP_PLUS\"", "evolutions", null)]
+    [InlineData("missionsInside[0].value", "true", "missionsInside[0].value", "0")]
+    [InlineData("boosts[0]", "\"boost\"", "boosts", null)]
+    public void A_value_of_the_wrong_type_costs_that_value_and_the_rest_survives(string path, string value, string changed, string? expected)
+    {
+        var original = Tree();
+        var tree = Tree();
+        // The text is written by hand so that an escaped lone surrogate stays escaped.
+        Set(tree, path, JsonNode.Parse("\"@@value@@\""));
+        var text = tree.ToJsonString().Replace("\"@@value@@\"", value, StringComparison.Ordinal);
+        var game = new TestGame(seed: 9, prepare: s => s.Preferences.SetString("data_v2", text));
+        Assert.False(game.Logic.loadFailed, $"{path} = {value} set the whole game aside");
+        var loaded = JsonNode.Parse(game.Logic.data.ToJson())!.AsObject();
+
+        var root = changed.Split('[', '.')[0];
+        foreach (var (name, member) in original)
+            Assert.True(name == root || JsonNode.DeepEquals(member, loaded[name]), $"{path} = {value} changed \"{name}\"");
+        if (expected is not null) Assert.Equal(JsonNode.Parse(expected)!.ToJsonString(), Get(loaded, changed)!.ToJsonString());
+        Assert.Equal(Outcome.Loaded, Check(text, turns: 3, label: $"{path} = {value}"));
+    }
+
+    /// <summary>Values a buggy build could leave behind are brought back within their bounds; the rest survives.</summary>
+    [Theory]
+    [InlineData("wallet.credit", "1e9", "wallet.credit", null)]
+    [InlineData("wallet.credit", "-500", "wallet.credit", 0.0)]
+    [InlineData("wallet.coins", "-12", "wallet.coins", 0.0)]
+    [InlineData("wallet.ingots", "-3", "wallet.ingots", 0.0)]
+    [InlineData("products[1].trendCost", "1e9", "products[1].trendCost", null)]
+    [InlineData("products[1].trendCost", "0.0001", "products[1].trendCost", null)]
+    public void A_value_far_outside_its_bound_is_clamped(string path, string value, string changed, double? expected)
+    {
+        var tree = Tree();
+        Set(tree, path, JsonNode.Parse(value));
+        AssertTheRestSurvives(tree, path);
+        var game = new TestGame(seed: 9, prepare: s => s.Preferences.SetString("data_v2", tree.ToJsonString()));
+        var data = game.Logic.data;
+        var product = data.products.Find(p => p.key == tree["products"]![1]!["key"]!.GetValue<string>())!;
+        var result = JsonNode.Parse(data.ToJson())!;
+        if (expected is { } e) Assert.Equal(e, Get(result, changed)!.GetValue<double>());
+        Assert.InRange(data.wallet.credit, 0, game.Logic.walletManager.GetMaxCredit());
+        Assert.InRange(product.trendCost, product.baseCost * 0.25f * 0.9f, product.baseCost * 5f * 1.1f);
+    }
+
     [Fact]
     public void A_missing_product_starts_fresh_and_the_rest_survives()
     {
@@ -140,8 +205,8 @@ public class HostileSaveTests(ITestOutputHelper output)
         var game = new TestGame(seed: 9, prepare: s => s.Preferences.SetString("data_v2", text));
         var data = game.Logic.data;
         Assert.Equal(tree["day"]!.GetValue<int>(), data.day);
-        Assert.Equal(tree["wallet"]!["coins"]!.GetValue<int>(), data.wallet.coins);
-        Assert.Equal(24, data.products.Count);
+        if (path != "wallet.coins") Assert.Equal(tree["wallet"]!["coins"]!.GetValue<int>(), data.wallet.coins);
+        Assert.Equal(game.Logic.GetBalance().GetDefProducts().Count, data.products.Count);
         var edited = path.Split('[', '.')[0];
         foreach (var list in new[] { "news", "orders", "options", "evolutions", "missionsInvesting", "missionsInside", "missionsOrder", "missionsCoinForMoney", "boosts" })
         {
@@ -187,7 +252,8 @@ public class HostileSaveTests(ITestOutputHelper output)
     [InlineData("NaN", Outcome.Recovered)]
     [InlineData("Infinity", Outcome.Recovered)]
     [InlineData("-Infinity", Outcome.Recovered)]
-    [InlineData("\"NaN\"", Outcome.Recovered)]
+    // Valid JSON: a text where a number belongs, so the cash takes the new-game value.
+    [InlineData("\"NaN\"", Outcome.Loaded)]
     [InlineData("0x10", Outcome.Recovered)]
     [InlineData("+1", Outcome.Recovered)]
     [InlineData("01", Outcome.Recovered)]

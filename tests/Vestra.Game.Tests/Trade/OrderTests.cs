@@ -199,13 +199,13 @@ public class OrderTests
     public void Commission_shares_come_from_the_exchange_scaled_by_upgrades()
     {
         var plain = new TradeFixture();
-        Assert.Equal(0.005f, plain.Trade.GetOpenComissionPercent("wheat"));
-        Assert.Equal(0.0005, plain.Trade.GetDayComissionPercent("wheat"), 1e-9); // 0.005f / 10 in single precision
-        Assert.Equal(0.0006, plain.Trade.GetDayComissionPercent("coffee"), 1e-9);
+        Assert.Equal(0.0015f, plain.Trade.GetOpenComissionPercent("wheat"));
+        Assert.Equal(0.00015, plain.Trade.GetDayComissionPercent("wheat"), 1e-9); // 0.0015f / 10 in single precision
+        Assert.Equal(0.00018, plain.Trade.GetDayComissionPercent("coffee"), 1e-9);
 
         var upgraded = new TradeFixture((EvoType.ORDER_OPEN_COMMISSION_MINUS, 2), (EvoType.ORDER_PER_DAY_COMMISSION_MINUS, 5));
-        Assert.Equal(0.004, upgraded.Trade.GetOpenComissionPercent("wheat"), 1e-9);
-        Assert.Equal(0.00025, upgraded.Trade.GetDayComissionPercent("wheat"), 1e-9);
+        Assert.Equal(0.0012, upgraded.Trade.GetOpenComissionPercent("wheat"), 1e-9);
+        Assert.Equal(0.000075, upgraded.Trade.GetDayComissionPercent("wheat"), 1e-9);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ internal sealed class TradeFixture
         Game = new TestGame();
         foreach (var (type, level) in levels) Logic.data.evolutions.Add(new EvolutionData(level, type));
         Logic.evolutionManager = new EvolutionManager(Logic, Logic.data);
-        Logic.evolutionManager.ChangeExpEvent += _ => Awards++;
+        Logic.evolutionManager.Exp.Changed += _ => Awards++;
     }
 
     /// <summary>

@@ -271,13 +271,22 @@ public sealed class DesktopInterfaceTests
         Assert.DoesNotContain(t.Host.LayoutReport().Controls, c => c.Name.Contains("ProductRow", StringComparison.Ordinal) && c.Covered);
         AssertReadable(t, "docked product popup");
 
-        // The docked window is taller than the pane: Down and the wheel bring its bottom into view.
-        var bottom = popup.window.WorldRect.Bottom;
+        // The docked window shrinks to the pane (its production list scrolls instead), its buttons in view.
+        Assert.True(popup.window.WorldRect.Bottom <= t.Host.Root.CanvasSize.Y);
+        Assert.True(popup._orderButton.WorldRect.Bottom <= t.Host.Root.CanvasSize.Y);
+
+        // A docked window of a fixed height taller than the pane (statistics): Down and the wheel bring its bottom into view.
+        t.Gui.OpenStatistics();
+        t.Host.Step(0.6f);
+        var stats = t.Gui.Popups.Last<StatisticsPopup>()!;
+        var bottom = stats.window.WorldRect.Bottom;
         Assert.True(bottom > t.Host.Root.CanvasSize.Y);
         for (var i = 0; i < 10; i++) t.Host.Key(UiKey.Down);
-        Assert.True(popup.window.WorldRect.Bottom <= t.Host.Root.CanvasSize.Y);
-        t.Host.Wheel("ProductPopup/Window/Title", 10f);
-        Assert.Equal(bottom, popup.window.WorldRect.Bottom, 1);
+        Assert.True(stats.window.WorldRect.Bottom <= t.Host.Root.CanvasSize.Y);
+        t.Host.Wheel("StatisticsPopup/Window/Title", 10f);
+        Assert.Equal(bottom, stats.window.WorldRect.Bottom, 1);
+        t.Host.Key(UiKey.Escape);
+        t.Host.Step(0.6f);
 
         // A narrow window keeps the portrait column, where the popup dims the screen.
         t.Host.SetWindow(540, 960);

@@ -74,7 +74,7 @@ public sealed class KeyboardPlayTests
     {
         var t = InWindow(1280, 720);
         var focus = Focus(t);
-        var row = t.Gui.productScreen.GetProductListView("wheat")!._mainButton;
+        var row = t.Gui.productScreen.GetProductButton("wheat")!;
         Press(t, row, "the wheat row");
         var popup = t.Gui.Popups.Last<ProductPopup>()!;
         Assert.Same(popup, t.Gui.TopmostPopup);
@@ -123,6 +123,8 @@ public sealed class KeyboardPlayTests
         t.Host.SetWindow(540, 960);
         t.Host.Key(UiKey.D1);
         t.Host.Step(0.6f);
+        // The portrait column shows the list, not the table: its own wheat row.
+        row = t.Gui.productScreen.GetProductButton("wheat")!;
         Press(t, row, "the wheat row");
         t.Host.Key(UiKey.D3);
         Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
@@ -150,7 +152,7 @@ public sealed class KeyboardPlayTests
         Assert.Equal(day, game.GetDay());
 
         // Market: a row opens its product beside the list, the product its order, the slider sets the quantity.
-        Press(t, t.Gui.productScreen.GetProductListView("wheat")!._mainButton, "the wheat row");
+        Press(t, t.Gui.productScreen.GetProductButton("wheat")!, "the wheat row");
         Assert.Same(t.Gui.Popups.Last<ProductPopup>()!, t.Gui.TopmostPopup);
         Press(t, t.Gui.Popups.Last<ProductPopup>()!._orderButton, "the product's order button");
         var order = t.Gui.Popups.Last<OrderPopup>()!;

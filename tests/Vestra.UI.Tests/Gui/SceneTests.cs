@@ -184,7 +184,7 @@ public sealed class ResetTests
 public sealed class SettingsTests
 {
     [Fact]
-    public void Choosing_a_language_in_the_settings_switches_the_game_reports_it_and_closes()
+    public void Choosing_a_language_in_the_settings_switches_the_game_reports_it_and_stays_open_in_the_new_language()
     {
         var t = new TestScene();
         t.Host.Click("ProductScreen/Header/Settings");
@@ -200,6 +200,8 @@ public sealed class SettingsTests
         Assert.Equal("Рынок", t.Gui.productScreen.Header.Title.Text);
         Assert.Contains(((RecordingAnalyticsClient)t.Services.Analytics).Events, e => e.Key == "MyLocale" && (string)e.Properties!["locale"] == "ru");
         t.Host.Step(0.3f);
-        Assert.True(settings.IsDestroyed);
+        Assert.False(settings.IsDestroyed);
+        Assert.Same(settings, t.Gui.TopmostPopup);
+        Assert.Equal("Настройки", settings.Title.Text);
     }
 }

@@ -312,7 +312,7 @@ public sealed class SmallPopupsTests
     }
 
     [Fact]
-    public void Choosing_a_language_reports_it_switches_and_closes_but_the_first_selection_does_not()
+    public void Choosing_a_language_reports_it_and_switches_but_the_first_selection_does_not()
     {
         Open();
         var popup = Shown<SettingsPopup>(Gui.OpenSettings);
@@ -322,7 +322,7 @@ public sealed class SmallPopupsTests
         popup.languageButton.SelectedIndex = l10n.AvailableLanguages.ToList().IndexOf(target);
         Assert.Equal(target, l10n.CurrentLanguage);
         Assert.Equal(new[] { ("MyLocale", (string?)target) }, EventsNamed("MyLocale"));
-        Assert.True(popup.IsClosing || !popup.IsOpen);
+        Assert.True(popup.IsOpen && !popup.IsClosing);
     }
 
     [Fact]

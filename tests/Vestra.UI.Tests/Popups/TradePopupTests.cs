@@ -78,7 +78,7 @@ public sealed class TradePopupTests
         int max = Trade.GetOrderMaxSize("wheat");
         Assert.True(max > 0);
         Assert.Equal(max.ToString(System.Globalization.CultureInfo.InvariantCulture), Quantity);
-        Assert.Equal("Day fees (1 d × 0.05%)", Text(OrderBody + "Figures/DayFee/Label"));
+        Assert.Equal("Day fees (1 d × 0.015%)", Text(OrderBody + "Figures/DayFee/Label"));
 
         var moneyBefore = Game.walletManager.GetMoney();
         _t.Host.Click(OrderBody + "OpenButtons/Buy");
@@ -92,7 +92,7 @@ public sealed class TradePopupTests
         Assert.True(OrderPopup.IsOpen);
         Assert.True(_t.Host.Require(OrderBody + "CloseOrder").IsVisibleInHierarchy);
         Assert.False(_t.Host.Require(OrderBody + "OpenButtons").Visible);
-        Assert.Equal("Day fees (0 d × 0.05%)", Text(OrderBody + "Figures/DayFee/Label"));
+        Assert.Equal("Day fees (0 d × 0.015%)", Text(OrderBody + "Figures/DayFee/Label"));
         Assert.Equal("$0", Text(OrderBody + "Figures/DayFee/Value"));
         Assert.Equal("BUY", Text(OrderBody + "Header/OrderType/Label"));
 
@@ -102,7 +102,7 @@ public sealed class TradePopupTests
         Assert.Equal(Formats.FormatMoney(Trade.GetOrderProfit(order)), Text(OrderBody + "Figures/Profit/Value"));
         Assert.Equal(Formats.FormatMoney(order.GetOrderCloseCost()), Text(OrderBody + "Figures/PriceClose/Value"));
         Assert.Equal(Formats.FormatMoney(-order.GetTotalDayPays()), Text(OrderBody + "Figures/DayFee/Value"));
-        Assert.Equal("Day fees (3 d × 0.05%)", Text(OrderBody + "Figures/DayFee/Label"));
+        Assert.Equal("Day fees (3 d × 0.015%)", Text(OrderBody + "Figures/DayFee/Label"));
 
         var profit = Trade.GetOrderProfit(order);
         _t.Host.Click(OrderBody + "CloseOrder");
@@ -395,5 +395,45 @@ public sealed class TradePopupTests
         Visit(popup.window);
         Assert.True(cut.Count == 0, string.Join("\n", cut));
         _t.Snapshot(name);
+    }
+    /// <summary>
+    /// A wide window keeps the popup docked beside the screen across day turns: it shows today's figures
+    /// after each turn, and the button places the trade at today's price, never the price of the day the
+    /// popup opened.
+    /// </summary>
+    [Theory]
+    [InlineData("option")]
+    [InlineData("order")]
+    public void A_docked_trade_popup_acts_on_todays_price_after_day_turns(string kind)
+    {
+        _t.Host.SetWindow(1920, 1080);
+        _t.Host.Step(0.1f);
+        Assert.True(Gui.Landscape);
+        Game.walletManager.AddMoney(10_000, false);
+        var opened = WheatPrice;
+        Open(() => { if (kind == "option") Gui.OpenOption("wheat"); else Gui.OpenOrder("wheat"); });
+        for (var day = 0; day < 3 || WheatPrice == opened; day++)
+        {
+            Game.MakeTurn();
+            _t.Host.Step(0.5f);
+        }
+        Assert.NotEqual(opened, WheatPrice);
+
+        if (kind == "option")
+        {
+            Assert.True(OptionPopup.Visible);
+            Assert.Equal(WheatPrice, OptionPopup.OptionData!.openCost);
+            Assert.Equal(Formats.FormatMoney((double)WheatPrice * Trade.GetOptionProfitPercent()), Text(OptionBody + "Figures/Profit/Value"));
+            _t.Host.Click(OptionBody + "ChoiseButtons/More");
+            Assert.Equal(WheatPrice, Assert.Single(Trade.GetOptions()).openCost);
+        }
+        else
+        {
+            Assert.True(OrderPopup.Visible);
+            Assert.Equal(WheatPrice, OrderPopup.OrderData!.openCost);
+            _t.Host.Click(OrderBody + "OpenButtons/Buy");
+            var order = Assert.Single(Trade.GetOrders());
+            Assert.Equal((WheatPrice, WheatPrice), (order.openCost, order.currentCost));
+        }
     }
 }

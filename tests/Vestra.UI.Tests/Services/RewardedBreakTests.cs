@@ -74,7 +74,8 @@ public sealed class RewardedBreakTests
         _host.Step(_host.FrameSeconds);
         Assert.True(CardShown);
         Assert.True(_host.HasText("Reward in 5 s"));
-        Assert.True(_host.HasText("Skip"));
+        Assert.True(_host.HasText("Skip (no reward)"));
+        Assert.False(_host.Root.Find(RewardedBreak.ButtonName)!.Visible);
 
         Run(2f);
         Assert.True(_host.HasText("Reward in 3 s"));
@@ -82,6 +83,11 @@ public sealed class RewardedBreakTests
 
         Run(3.1f);
         Assert.True(_host.HasText("Reward earned!"));
+        // Close appears where Skip never stood; Skip is gone.
+        var skip = _host.Root.Find(RewardedBreak.SkipButtonName)!;
+        var close = _host.Root.Find(RewardedBreak.ButtonName)!;
+        Assert.False(skip.Visible);
+        Assert.True(skip.WorldRect.Bottom <= close.WorldRect.Y, "Skip and Close overlap");
         _host.Click(RewardedBreak.ButtonName);
         Run(0.1f);
         Assert.False(CardShown);
@@ -99,7 +105,7 @@ public sealed class RewardedBreakTests
         Start();
         Request();
         Run(2f);
-        _host.Click(RewardedBreak.ButtonName);
+        _host.Click(RewardedBreak.SkipButtonName);
         Run(0.1f);
         Assert.False(CardShown);
 
@@ -139,7 +145,7 @@ public sealed class RewardedBreakTests
             Request();
             _host.Step(_host.FrameSeconds);
             Assert.True(CardShown, $"request {i} found no advert");
-            _host.Click(RewardedBreak.ButtonName);
+            _host.Click(RewardedBreak.SkipButtonName);
             _host.Step(_host.FrameSeconds);
             _ads.Update();
             Assert.False(CardShown);

@@ -44,7 +44,7 @@ public sealed class TutorialTests
             4 => gui.newsScreen.GetFirst()!.GetButton(),
             6 => gui.Popups.Last<NewsPopup>()!.CloseButton,
             7 => menu._products.GetButton(),
-            8 => gui.productScreen.GetProductListView("wheat")!._mainButton,
+            8 => gui.productScreen.GetProductButton("wheat")!,
             10 => gui.Popups.Last<ProductPopup>()!._orderButton,
             11 => gui.Popups.Last<OrderPopup>()!.BuyButton,
             21 => gui.Popups.Last<OrderPopup>()!.CloseOrderButton,
@@ -254,7 +254,7 @@ public sealed class TutorialTests
         var menu = t.Gui.MenuButtons!;
 
         t.Host.ClickAt(menu._news.GetButton().WorldRect.Center);
-        t.Host.ClickAt(t.Gui.productScreen.GetProductListView("wheat")!._mainButton.WorldRect.Center);
+        t.Host.ClickAt(t.Gui.productScreen.GetProductButton("wheat")!.WorldRect.Center);
         t.Host.ClickAt(menu._statisticsButton.WorldRect.Center);
         t.Host.Step(1f);
         Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);

@@ -208,7 +208,7 @@ public sealed class FinancePopupsTests
         SetMoney(ownFunds);
         _t.Gui.OpenRichList();
         var popup = _t.Gui.Popups.PerUse.Children.OfType<RichListPopup>().Single();
-        Assert.Equal(69, popup.richmans.Count);
+        Assert.Equal(69, popup.people.Count);
         Assert.Equal(rank, popup.YouRank);
         Assert.Equal(Enumerable.Range(1, 70), popup._personViews.Select(v => v.Rank));
         Assert.Equal(popup._personViews, popup._listParent.Children.Cast<RichPersonView>());
@@ -238,7 +238,7 @@ public sealed class FinancePopupsTests
         var countries = Logic.GetBalance().GetDefProducts().Keys.SelectMany(k => Logic.GetBalance().GetProduction(k).Keys).ToHashSet();
         foreach (var p in people)
         {
-            Assert.True(SpriteHolder.CountryFlags.ContainsKey(p.countryKey), p.name + ": " + p.countryKey);
+            Assert.True(Logic.GetBalance().GetDefCountries().ContainsKey(p.countryKey), p.name + ": " + p.countryKey);
             Assert.True(sprites.HasSprite("avatars/" + p.avatar), p.name + ": " + p.avatar);
             foreach (var language in new[] { "en", "ru", "es" })
             {

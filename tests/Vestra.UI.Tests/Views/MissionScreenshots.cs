@@ -19,6 +19,8 @@ public sealed class MissionScreenshots
         using var s = new MissionsStage();
         s.Scene.Localization.SetLanguage(language);
         s.Wallet.AddMoney(20000, false);
+        // Investors still offer their money to a player this rich when the order size lets them move it.
+        s.Logic.data.maxOrderSize = 100;
         var m = s.Missions;
 
         m.AddMissionInside();

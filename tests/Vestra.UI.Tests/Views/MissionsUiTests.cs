@@ -187,7 +187,7 @@ public sealed class MissionsScreenTests : IDisposable
         Assert.IsType<MissionDataInvesting>(Assert.Single(screen._startedParent.Children.OfType<MissionListView>()).Mission);
         Assert.IsType<MissionDataInside>(Assert.Single(screen._waitedParent.Children.OfType<MissionListView>()).Mission);
         Assert.Equal(AlertMarkState.Red, screen._toggleButton!.AlertState);
-        Assert.True(restored.Gui.MenuButtons!._turnButton._missionBLocker);
+        Assert.True(restored.Gui.MenuButtons!._turnButton._missionBlocker);
     }
 
     [Fact]
@@ -326,7 +326,7 @@ public sealed class MissionPopupsTests : IDisposable
         Assert.True(result.success);
         Assert.Equal(bonus, result.missionResultValue);
         Assert.Equal("Investor", result._header.Text);
-        Assert.False(_s.Gui.MenuButtons!._turnButton._missionBLocker);
+        Assert.False(_s.Gui.MenuButtons!._turnButton._missionBlocker);
         _s.CloseOtherPopups();
         _s.Scene.Host.Click("TurnButton");
         _s.Settle();

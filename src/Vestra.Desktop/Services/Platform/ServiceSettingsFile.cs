@@ -1,3 +1,4 @@
+using System.Text;
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
 
@@ -14,15 +15,27 @@ public static class ServiceSettingsFile
     public const string FileName = "services.json";
     public const string ApiKeyVariable = "VESTRA_ANALYTICS_API_KEY";
 
+    /// <summary>The largest settings file read; real ones are a few hundred bytes.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
+    /// <summary>The file's text, as <see cref="File.ReadAllText(string)"/> decodes it (byte-order marks honoured, UTF-8 otherwise).</summary>
+    private static string DecodeText(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
     public static ServiceSettings Load(string dataDir, Log log, Func<string, string?>? getEnv = null)
     {
         var path = Path.Combine(dataDir, FileName);
         var settings = new ServiceSettings();
+        // Not a regular file, too large or unreadable: DataFileException, which the host reports.
+        var bytes = DataFile.Read(path, MaxFileBytes, "service settings");
         try
         {
-            if (File.Exists(path)) settings = ServiceSettings.Parse(File.ReadAllText(path));
+            if (bytes is not null) settings = ServiceSettings.Parse(DecodeText(bytes));
         }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is FormatException or DecoderFallbackException)
         {
             log.Error($"The service settings in {path} cannot be used ({e.Message}); the defaults apply.");
         }
