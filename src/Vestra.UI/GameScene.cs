@@ -370,6 +370,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         if (Logic.SaveGame())
         {
             _saveFailureTold = false;
+            Gui.MenuButtons?._statisticsButton.ShowSaved();
             return;
         }
         if (_saveFailureTold) return;
