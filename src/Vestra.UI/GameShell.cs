@@ -365,6 +365,13 @@ public class GameShell : Node
             tab.PerformClick();
             return true;
         }
+        // D runs the day, as a click on the day button does, unless a slider has the keys or a popup dims the bar.
+        if (key.Key == UiKey.D && !key.Ctrl && !key.Alt && menuButtons?._turnButton.GetButton() is { } day)
+        {
+            if (Root?.Focus.Focused is Slider || !day.IsVisibleInHierarchy || TopmostPopup is { background.IsModal: true } || Ctx.Game.tutorialRunning) return false;
+            day.PerformClick();
+            return true;
+        }
         if (key.Key == UiKey.M && !key.Ctrl && !key.Alt && Ctx.Sounds is { } sounds)
         {
             sounds.ToggleMute();

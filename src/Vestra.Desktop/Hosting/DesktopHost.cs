@@ -319,7 +319,11 @@ internal static class DesktopHost
             crash.Report(e);
             exit = ExitCrash;
         }
-        if (exit != ExitCrash) loop.Lifecycle.Quit();
+        if (exit != ExitCrash)
+        {
+            display.RememberPlacement();
+            loop.Lifecycle.Quit();
+        }
         services.Dispose();
         // The player's last progress is not on disk: that is no normal end.
         if (services.LastSaveFailed && exit == ExitOk) exit = ExitFailure;
