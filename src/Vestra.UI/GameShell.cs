@@ -28,7 +28,7 @@ namespace Vestra.UI;
 /// into notify lines and popups. It never changes game state itself.
 ///
 /// Tree: Background, Screens (the four screens above the menu bar), MenuBar, Popups (the screens' popups,
-/// one copy per kind in a fixed stacking order, then DynamicPopups where the others are made), NotifyPanel,
+/// one copy per kind, and DynamicPopups where the others are made), NotifyPanel,
 /// DebugButton. Escape closes the topmost open popup, unless it holds Esc back
 /// (<see cref="PopupController.ClosesOnEscape"/>).
 /// </summary>
@@ -307,8 +307,8 @@ public class GameShell : Node
     // ---- popups ------------------------------------------------------------------------------
 
     /// <summary>
-    /// The screens' popups keep one copy per kind, in the order they stack (a later kind above an earlier
-    /// one), each closed when its screen is hidden.
+    /// The screens' popups keep one copy per kind, each closed when its screen is hidden (the order here is
+    /// their order in the layer until one opens over the others).
     /// </summary>
     private void KeepOneCopyOfTheScreensPopups()
     {
