@@ -28,7 +28,7 @@ namespace Vestra.UI;
 /// into notify lines and popups. It never changes game state itself.
 ///
 /// Tree: Background, Screens (the four screens above the menu bar), MenuBar, Popups (the screens' popups,
-/// one copy per kind in a fixed stacking order, then DynamicPopups where the others are made), NotifyPanel,
+/// one copy per kind, and DynamicPopups where the others are made), NotifyPanel,
 /// DebugButton. Escape closes the topmost open popup, unless it holds Esc back
 /// (<see cref="PopupController.ClosesOnEscape"/>).
 /// </summary>
@@ -191,16 +191,31 @@ public class GameShell : Node
     }
 
     /// <summary>
-    /// Keeps the notify panel off the topmost popup: beside it in the landscape layout (over the screen
-    /// column), below or above the popup's window in the portrait one, and where neither has room it
-    /// lets clicks through to the popup's controls under it (<see cref="NotifyPanel.ControlBelow"/>).
+    /// Keeps the notify panel off the topmost popup and off the top of the screen: in the landscape
+    /// layout at the top of the empty pane, or below or above a docked popup's window, or else at the
+    /// foot of the screen column above the menu bar; in the portrait one below or above the popup's
+    /// window. Where none has room it lets clicks through to the controls under it
+    /// (<see cref="NotifyPanel.ControlBelow"/>).
     /// </summary>
     private void PlaceNotifyPanel()
     {
         var column = Column;
         if (Landscape)
         {
-            notifyPanel.MoveTo(NotifyPanel.RestingTop, (column - NotifyPanel.WidthIn(column)) / 2f);
+            var pane = LocalRect.Width - column;
+            var paneLeft = column + (pane - NotifyPanel.WidthIn(pane)) / 2f;
+            if (TopmostPopup is not { } docked)
+            {
+                notifyPanel.MoveTo(NotifyPanel.RestingTop, paneLeft, pane);
+                return;
+            }
+            const float margin = 16f;
+            var top = WorldRect.Y;
+            var dock = docked.window.WorldRect;
+            var tall = notifyPanel.Height;
+            if (dock.Bottom - top + margin + tall <= LocalRect.Height) notifyPanel.MoveTo(dock.Bottom - top + margin, paneLeft, pane);
+            else if (dock.Y - top - margin - tall >= 0) notifyPanel.MoveTo(dock.Y - top - margin - tall, paneLeft, pane);
+            else notifyPanel.MoveTo(LocalRect.Height - MenuButtonsGroup.BarHeight - margin - tall, (column - NotifyPanel.WidthIn(column)) / 2f, column);
             return;
         }
         if (TopmostPopup is not { } popup)
@@ -292,8 +307,8 @@ public class GameShell : Node
     // ---- popups ------------------------------------------------------------------------------
 
     /// <summary>
-    /// The screens' popups keep one copy per kind, in the order they stack (a later kind above an earlier
-    /// one), each closed when its screen is hidden.
+    /// The screens' popups keep one copy per kind, each closed when its screen is hidden (the order here is
+    /// their order in the layer until one opens over the others).
     /// </summary>
     private void KeepOneCopyOfTheScreensPopups()
     {
@@ -363,6 +378,13 @@ public class GameShell : Node
             // Not behind a popup that dims the screen; a popup docked beside it closes as a click on the tab closes it.
             if (!tab.IsVisibleInHierarchy || TopmostPopup is { background.IsModal: true } || Ctx.Game.tutorialRunning) return false;
             tab.PerformClick();
+            return true;
+        }
+        // D runs the day, as a click on the day button does, unless a slider has the keys or a popup dims the bar.
+        if (key.Key == UiKey.D && !key.Ctrl && !key.Alt && menuButtons?._turnButton.GetButton() is { } day)
+        {
+            if (Root?.Focus.Focused is Slider || !day.IsVisibleInHierarchy || TopmostPopup is { background.IsModal: true } || Ctx.Game.tutorialRunning) return false;
+            day.PerformClick();
             return true;
         }
         if (key.Key == UiKey.M && !key.Ctrl && !key.Alt && Ctx.Sounds is { } sounds)

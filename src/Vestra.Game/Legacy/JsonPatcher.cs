@@ -32,23 +32,42 @@ public sealed class JsonPatcher
     public const string AfterObjectValueMessage = "Unexpected char after object value: ";
     public const string AfterArrayElementMessage = "Unexpected char after array element: ";
 
-    private readonly string _source;
+    private readonly ReadOnlyMemory<char> _source;
     private readonly int _length;
     private int _position;
     private readonly StringBuilder _result;
+    private readonly Func<string, int?>? _keepNewest;
 
-    private JsonPatcher(string source)
+    /// <summary>The key whose value is being read (as written, quotes and all), or null outside an object.</summary>
+    private string? _key;
+
+    private JsonPatcher(ReadOnlyMemory<char> source, Func<string, int?>? keepNewest)
     {
         _source = source;
         _length = source.Length;
-        _result = new StringBuilder(source.Length + source.Length / 4 + 16);
+        _keepNewest = keepNewest;
+        // The builder grows in chunks; only a text kept whole is worth its size up front.
+        _result = new StringBuilder(keepNewest == null ? source.Length + source.Length / 4 + 16 : Math.Min(source.Length + 16, 1 << 20));
     }
 
     /// <summary>Returns the strict JSON text for the relaxed value at the start of <paramref name="source"/>.</summary>
-    public static string Patch(string source)
+    public static string Patch(string source) => Patch(source, null);
+
+    /// <inheritdoc cref="Patch(string, Func{string, int?}?)"/>
+    public static string Patch(string source, Func<string, int?>? keepNewest)
     {
         ArgumentNullException.ThrowIfNull(source);
-        var patcher = new JsonPatcher(source);
+        return Patch(source.AsMemory(), keepNewest);
+    }
+
+    /// <summary>
+    /// <see cref="Patch(string)"/>, keeping of an array only its newest elements where
+    /// <paramref name="keepNewest"/> gives a count for the key the array stands under (the key without
+    /// quotes): a long history is cut while it is patched, so it is never held whole.
+    /// </summary>
+    public static string Patch(ReadOnlyMemory<char> source, Func<string, int?>? keepNewest)
+    {
+        var patcher = new JsonPatcher(source, keepNewest);
         patcher.ReadValue(0);
         return patcher._result.ToString();
     }
@@ -56,7 +75,7 @@ public sealed class JsonPatcher
     private char Peek()
     {
         if (_position >= _length) throw EndOfText();
-        return _source[_position];
+        return _source.Span[_position];
     }
 
     private char Next()
@@ -74,6 +93,7 @@ public sealed class JsonPatcher
         switch (Peek())
         {
             case '{':
+                _key = null;
                 ReadObject(depth + 1);
                 break;
             case '[':
@@ -136,6 +156,13 @@ public sealed class JsonPatcher
     private void ReadArray(int depth)
     {
         CheckDepth(depth);
+        var keep = _key != null && _keepNewest != null ? _keepNewest(_key.Trim('"')) : null;
+        _key = null;
+        if (keep is { } newest)
+        {
+            ReadArrayKeepingNewest(depth, Math.Max(newest, 0));
+            return;
+        }
         _position++; // '['
         _result.Append('[');
         var start = _result.Length;
@@ -154,6 +181,42 @@ public sealed class JsonPatcher
         }
     }
 
+    /// <summary>
+    /// An array of which only the newest <paramref name="newest"/> elements are written: each element
+    /// is patched at the end of the result, taken off it into a ring of that size, and the ring is
+    /// written once the array ends. Empty elements (of trailing or doubled commas) are left out.
+    /// </summary>
+    private void ReadArrayKeepingNewest(int depth, int newest)
+    {
+        _position++; // '['
+        _result.Append('[');
+        var start = _result.Length;
+        var ring = new string[Math.Max(newest, 1)];
+        long count = 0;
+        while (true)
+        {
+            ReadValue(depth);
+            // An empty element (a trailing comma's) is no element of a history.
+            if (_result.Length > start)
+            {
+                if (newest > 0) ring[count % ring.Length] = _result.ToString(start, _result.Length - start);
+                count++;
+            }
+            _result.Length = start;
+            var c = Next();
+            if (c == ']') break;
+            if (c != ',') throw new JsonPatchException(AfterArrayElementMessage + c, _position - 1);
+        }
+        var kept = (int)Math.Min(count, newest);
+        for (var i = count - kept; i < count; i++)
+        {
+            _result.Append(ring[i % ring.Length]);
+            _result.Append(',');
+        }
+        TrimTrailingCommas(start);
+        _result.Append(']');
+    }
+
     private void TrimTrailingCommas(int start)
     {
         var end = _result.Length;
@@ -165,30 +228,40 @@ public sealed class JsonPatcher
     private void ReadQuoted()
     {
         var start = _position;
-        var close = _source.IndexOf('"', start + 1);
-        if (close < 0)
+        var found = _source.Span[(start + 1)..].IndexOf('"');
+        if (found < 0)
         {
             _position = _length;
             throw EndOfText();
         }
-        _result.Append(_source, start, close - start + 1);
+        var close = start + 1 + found;
+        _result.Append(_source.Span.Slice(start, close - start + 1));
         _position = close + 1;
     }
 
     private void ReadKey()
+    {
+        var start = _result.Length;
+        ReadKeyText();
+        // Only a key that may name a cut history is kept as text; others cost nothing.
+        _key = _keepNewest != null ? _result.ToString(start, _result.Length - start) : null;
+    }
+
+    private void ReadKeyText()
     {
         if (Peek() == '"')
         {
             ReadQuoted();
             return;
         }
-        var colon = _source.IndexOf(':', _position);
-        if (colon < 0)
+        var found = _source.Span[_position..].IndexOf(':');
+        if (found < 0)
         {
             _position = _length;
             throw EndOfText();
         }
-        _result.Append('"').Append(_source, _position, colon - _position).Append('"');
+        var colon = _position + found;
+        _result.Append('"').Append(_source.Span.Slice(_position, colon - _position)).Append('"');
         _position = colon;
     }
 
@@ -202,16 +275,17 @@ public sealed class JsonPatcher
         var start = _position;
         var dots = 0;
         var onlyDigitsAndDots = true;
+        var source = _source.Span;
         while (_position < _length)
         {
-            var c = _source[_position];
+            var c = source[_position];
             if (c is ',' or ']' or '}') break;
             if (c == '.') dots++;
             else if (c is < '0' or > '9') onlyDigitsAndDots = false;
             _position++;
         }
 
-        var scalar = _source.AsSpan(start, _position - start);
+        var scalar = source.Slice(start, _position - start);
         var bare = (onlyDigitsAndDots && dots < 2)
             || scalar.SequenceEqual("true") || scalar.SequenceEqual("false") || scalar.SequenceEqual("null");
         if (bare) _result.Append(scalar);
