@@ -239,12 +239,18 @@ public sealed partial class SaveData
         return null;
     }
 
+    /// <summary>The largest news strength a stored game may hold.</summary>
+    internal const float MAX_NEWS_STRENGTH = 1000;
+
     internal static string? NewsProblem(NewsData n, Balance balance)
     {
         if (!balance.GetDefModifiers().ContainsKey(n.newsKey)) return $"unknown news \"{n.newsKey}\"";
         if (n.productKey.Length > 0 && !balance.GetDefProducts().ContainsKey(n.productKey)) return $"news \"{n.newsKey}\" names the unknown product \"{n.productKey}\"";
         if (n.period <= 0) return $"news \"{n.newsKey}\" has no duration";
         if (!float.IsFinite(n.strength) || !float.IsFinite(n.randomShift)) return $"news \"{n.newsKey}\" has a strength that is not a number";
+        // Far beyond any news the game creates (level 16 on the strongest exchange with every bonus); such a
+        // push would send a price to infinity or round it to 0.
+        if (MathF.Abs(n.strength) > MAX_NEWS_STRENGTH || MathF.Abs(n.randomShift) > 1) return $"news \"{n.newsKey}\" has a strength beyond any news";
         return null;
     }
 
