@@ -568,6 +568,12 @@ public class Node
     /// <summary>Wheel movement; positive moves content towards its top.</summary>
     protected internal virtual void OnWheel(float delta, Vector2 position) { }
 
+    /// <summary>Whether the wheel would move this node now (false passes it to the wheel handler around it).</summary>
+    protected internal virtual bool TakesWheel(float delta) => true;
+
+    /// <summary>A short text the pointer brings up when it rests on this node (a control's name and key); null: none.</summary>
+    public string? Tooltip { get; set; }
+
     /// <summary>Whether Tab can put the keyboard focus here: by default every control that takes clicks.</summary>
     public virtual bool IsFocusable => HandlesPointer;
 

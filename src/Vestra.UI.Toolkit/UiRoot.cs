@@ -178,6 +178,7 @@ public sealed class UiRoot : IUiApplication, IResizableApplication
 
     public void Update(InputSnapshot input, float deltaSeconds)
     {
+        _clock += Math.Max(0f, deltaSeconds);
         _animatingThisFrame = false;
         EnsureLayout();
         DispatchPointer(input, deltaSeconds);
@@ -204,6 +205,54 @@ public sealed class UiRoot : IUiApplication, IResizableApplication
         EnsureLayout();
         RootNode.DrawTree(renderer, Vector2.Zero, CanvasSize, 1f, null, Theme);
         Focus.DrawRing(renderer, Theme);
+        DrawTooltip(renderer);
+    }
+
+    // ---- tooltips -------------------------------------------------------------------------
+
+    /// <summary>How long the pointer rests on a control before its <see cref="Node.Tooltip"/> shows.</summary>
+    public const float TooltipDelay = 0.6f;
+
+    public const float TooltipFontSize = 26f;
+
+    private Node? _tooltipNode;
+    private float _tooltipRest;
+
+    /// <summary>The tooltip shown now (its node's text), or null.</summary>
+    public string? ShownTooltip => _tooltipNode is { } n && _tooltipRest >= TooltipDelay && !_pressActive ? n.Tooltip : null;
+
+    private void TrackTooltip(Vector2? pointer, Vector2 delta, float dt)
+    {
+        Node? owner = null;
+        for (var n = HoveredNode; n is not null && owner is null; n = n.Parent)
+            if (!string.IsNullOrEmpty(n.Tooltip)) owner = n;
+        if (pointer is null || !ReferenceEquals(owner, _tooltipNode))
+        {
+            _tooltipNode = pointer is null ? null : owner;
+            _tooltipRest = 0f;
+            return;
+        }
+        // Resting (small tremors allowed) brings it up; it stays while the pointer stays on the control.
+        if (_tooltipRest < TooltipDelay && delta.Length() > 4f) _tooltipRest = 0f;
+        else _tooltipRest += dt;
+    }
+
+    private void DrawTooltip(IRenderer renderer)
+    {
+        if (ShownTooltip is not { } text || _tooltipNode is not { } node) return;
+        if (node.IsDestroyed || !node.IsVisibleInHierarchy) return;
+        var size = renderer.MeasureText(text, TooltipFontSize);
+        const float pad = 14f;
+        var box = new Vector2(size.X + 2 * pad, size.Y + 2 * pad * 0.7f);
+        // Below the pointer, kept inside the canvas (above it where there is no room below).
+        var at = _lastPointer + new Vector2(16f, 36f);
+        if (at.Y + box.Y > CanvasSize.Y) at.Y = _lastPointer.Y - 16f - box.Y;
+        at.X = Math.Clamp(at.X, 0f, MathF.Max(0f, CanvasSize.X - box.X));
+        at.Y = MathF.Max(0f, at.Y);
+        var rect = new Rect(at.X, at.Y, box.X, box.Y);
+        renderer.FillRect(rect, Theme.PanelRaised, 12f);
+        renderer.StrokeRect(rect, Theme.Border, 2f, 12f);
+        renderer.DrawText(text, new Vector2(at.X + pad, at.Y + pad * 0.7f), TooltipFontSize, Theme.TextPrimary);
     }
 
     /// <summary>The keyboard focus: Tab and Shift+Tab move it, Enter and Space press the focused control.</summary>
@@ -233,6 +282,9 @@ public sealed class UiRoot : IUiApplication, IResizableApplication
         var pos = input.Pointer ?? _lastPointer;
         var delta = pos - _lastPointer;
         HoveredNode = input.Pointer is { } p ? HitTest(p) : null;
+        TrackAppearing(input, delta);
+        TrackTooltip(input.Pointer, delta, dt);
+        if (input.PointerPressed) _tooltipRest = 0f;
 
         if (input.PointerPressed && input.Pointer is not null)
         {
@@ -252,10 +304,46 @@ public sealed class UiRoot : IUiApplication, IResizableApplication
 
         if (input.Wheel != 0f && HoveredNode is not null)
         {
+            // The innermost area under the pointer that can still move that way takes the wheel; at its
+            // end the one around it does (an inner list at its bottom lets the popup or page scroll on).
             var wheelTarget = FindUp(HoveredNode, Role.Wheel);
-            if (wheelTarget is not null && wheelTarget.IsInteractableInHierarchy) wheelTarget.OnWheel(input.Wheel, pos);
+            while (wheelTarget is not null && !(wheelTarget.IsInteractableInHierarchy && wheelTarget.TakesWheel(input.Wheel)))
+                wheelTarget = FindUp(wheelTarget.Parent, Role.Wheel);
+            wheelTarget?.OnWheel(input.Wheel, pos);
         }
     }
+
+    // ---- controls that appear under the pointer --------------------------------------------
+
+    /// <summary>
+    /// How long a control that appeared under a resting pointer (a popup opening there, a button that took
+    /// another's place) ignores presses: the second click of a double-click never lands on it.
+    /// </summary>
+    public const float AppearGuardSeconds = 0.4f;
+
+    private double _clock;
+    private Node? _appeared;
+    private double _appearedAt;
+    private Node? _underPointer;
+    private bool _hadPointer;
+
+    private void TrackAppearing(InputSnapshot input, Vector2 delta)
+    {
+        var under = input.Pointer is null ? null : FindUp(HoveredNode, Role.Pointer);
+        if (!ReferenceEquals(under, _underPointer))
+        {
+            // The pointer stayed (within a tremor) and the wheel did not move the content: the control came to it.
+            var rested = _hadPointer && input.Pointer is not null && delta.Length() < 6f && input.Wheel == 0f;
+            _appeared = rested ? under : null;
+            _appearedAt = _clock;
+            _underPointer = under;
+        }
+        _hadPointer = input.Pointer is not null;
+    }
+
+    /// <summary>Whether a press on <paramref name="handler"/> now comes too soon after it appeared under the pointer.</summary>
+    private bool TooSoonAfterAppearing(Node? handler) =>
+        handler is not null && ReferenceEquals(handler, _appeared) && _clock - _appearedAt < AppearGuardSeconds;
 
     private enum Role { Pointer, Drag, Wheel }
 
@@ -281,6 +369,7 @@ public sealed class UiRoot : IUiApplication, IResizableApplication
         _pressPosition = pos;
         _dragging = false;
         _pressHandler = FindUp(hit, Role.Pointer);
+        if (TooSoonAfterAppearing(_pressHandler)) _pressHandler = null;
         // A disabled drag handler (a locked slider) passes the drag on to the next one up (its scroll view).
         _dragHandler = FindUp(hit, Role.Drag);
         while (_dragHandler is not null && !_dragHandler.IsInteractableInHierarchy) _dragHandler = FindUp(_dragHandler.Parent, Role.Drag);

@@ -178,7 +178,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         AdBreak = new RewardedBreak(Root, _services.ServiceSettings.ads, Localization);
         var (primary, secondary) = _adServices?.Invoke(this) ?? (AdBreak, AdBreak);
         Ads = new AdsManager(_services.ServiceSettings.ads, primary, secondary, _services.Log, _analytics);
-        Context = new UiContext(Logic, Localization, _sprites, Tweens, HostSettings, _links, Ads, AppVersion.Text) { Scene = this };
+        Context = new UiContext(Logic, Localization, _sprites.ForCountries(Logic.GetBalance().GetDefCountries()), Tweens, HostSettings, _links, Ads, AppVersion.Text) { Scene = this };
         Sounds = new SoundCues(Logic, HostSettings, _services.Sound, Root);
         Context.Sounds = Sounds;
         Gui = Root.Canvas.Add(new GameShell(Context));
@@ -370,6 +370,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         if (Logic.SaveGame())
         {
             _saveFailureTold = false;
+            Gui.MenuButtons?._statisticsButton.ShowSaved();
             return;
         }
         if (_saveFailureTold) return;

@@ -28,7 +28,7 @@ namespace Vestra.UI;
 /// into notify lines and popups. It never changes game state itself.
 ///
 /// Tree: Background, Screens (the four screens above the menu bar), MenuBar, Popups (the screens' popups,
-/// one copy per kind in a fixed stacking order, then DynamicPopups where the others are made), NotifyPanel,
+/// one copy per kind, and DynamicPopups where the others are made), NotifyPanel,
 /// DebugButton. Escape closes the topmost open popup, unless it holds Esc back
 /// (<see cref="PopupController.ClosesOnEscape"/>).
 /// </summary>
@@ -292,8 +292,8 @@ public class GameShell : Node
     // ---- popups ------------------------------------------------------------------------------
 
     /// <summary>
-    /// The screens' popups keep one copy per kind, in the order they stack (a later kind above an earlier
-    /// one), each closed when its screen is hidden.
+    /// The screens' popups keep one copy per kind, each closed when its screen is hidden (the order here is
+    /// their order in the layer until one opens over the others).
     /// </summary>
     private void KeepOneCopyOfTheScreensPopups()
     {
@@ -363,6 +363,13 @@ public class GameShell : Node
             // Not behind a popup that dims the screen; a popup docked beside it closes as a click on the tab closes it.
             if (!tab.IsVisibleInHierarchy || TopmostPopup is { background.IsModal: true } || Ctx.Game.tutorialRunning) return false;
             tab.PerformClick();
+            return true;
+        }
+        // D runs the day, as a click on the day button does, unless a slider has the keys or a popup dims the bar.
+        if (key.Key == UiKey.D && !key.Ctrl && !key.Alt && menuButtons?._turnButton.GetButton() is { } day)
+        {
+            if (Root?.Focus.Focused is Slider || !day.IsVisibleInHierarchy || TopmostPopup is { background.IsModal: true } || Ctx.Game.tutorialRunning) return false;
+            day.PerformClick();
             return true;
         }
         if (key.Key == UiKey.M && !key.Ctrl && !key.Alt && Ctx.Sounds is { } sounds)

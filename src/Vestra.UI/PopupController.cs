@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vestra.Game.Platform;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
@@ -75,7 +76,7 @@ public class PopupController : Node
         Title = window.Add(new Label("", "Title") { FontSize = 52, Weight = FontWeight.Bold, Truncate = true });
         Title.StretchHorizontally(28, 110, 56, 150);
 
-        CloseButton = window.Add(new Button(null, ButtonStyle.Secondary, "Close") { Icon = LineIcon.Close, IconScale = 0.34f, CornerRadius = 40 });
+        CloseButton = window.Add(new Button(null, ButtonStyle.Secondary, "Close") { Icon = LineIcon.Close, IconScale = 0.34f, CornerRadius = 40 }).WithTooltip(ctx, "tooltipClose");
         CloseButton.Place(Anchor.TopRight, new Vector2(96, 96), new Vector2(-32, 34));
         CloseButton.Clicked += Close;
 

@@ -6,8 +6,9 @@ namespace Vestra.UI;
 /// it when it has closed and, when it has an owner screen, lets that screen close it when the screen is hidden.
 ///
 /// The screens' popups (product, order, option, the mission popups, news, statistics, credit, country,
-/// boosts, upgrades, trading upgrade) keep one copy per kind, stacked in the order they were registered
-/// (<see cref="KeepOneCopy{T}"/>), each with the screen that owns it. A copy that is still there takes new
+/// boosts, upgrades, trading upgrade) keep one copy per kind (<see cref="KeepOneCopy{T}"/>), each with
+/// the screen that owns it; a new copy takes its kind's place among them, and every popup comes to the
+/// front of the layer as it opens. A copy that is still there takes new
 /// data through its own <c>Update(data)</c>, which leaves it open without replaying the opening:
 /// <c>ctx.Popups.Find&lt;XPopup&gt;()?.Update(data) ?? ctx.Popups.Open(new XPopup(ctx, data))</c>.
 /// Every other popup opens as a new copy above them (<see cref="PerUse"/>).
@@ -34,7 +35,7 @@ public sealed class PopupHost
     public PopupController? Topmost => _layer.TopmostOpen();
 
     /// <summary>
-    /// Makes <typeparamref name="T"/> a kind with one copy at a time, stacked above the kinds registered
+    /// Makes <typeparamref name="T"/> a kind with one copy at a time, placed after the kinds registered
     /// before it, closed when <paramref name="owner"/> (if any) is hidden.
     /// </summary>
     public void KeepOneCopy<T>(ScreenController? owner) where T : PopupController

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Vestra.Desktop.Hosting;
 
 namespace Vestra.Desktop.Tests;
@@ -109,27 +110,79 @@ public sealed class DisplayCheckTests : IClassFixture<DisplayFixture>
         using var dir = new TempDir();
         var log = Path.Combine(dir.Path, "vestra.log");
         var recordFile = Path.Combine(dir.Path, WindowStartRecord.FileName);
-        var shown = $"shown {Vestra.Game.Core.AppVersion.Text}\n";
+        var shownLine = $"shown {Vestra.Game.Core.AppVersion.Text}\n";
         const string checkLine = "The display is checked before the window opens: ";
+        string? shown = null; // the record a start that showed its window leaves: its version and display
 
         // A start that never reached its first frame (a driver that crashed it) is left at "opening".
         foreach (var (before, expectedReason) in new[]
                  {
                      ((string?)null, "the first start in this data folder"),
-                     (shown, null),
+                     ("shown", null),
                      ($"opening {Vestra.Game.Core.AppVersion.Text}\n", "the last start did not reach its first frame"),
                  })
         {
             if (before == null) File.Delete(recordFile);
-            else File.WriteAllText(recordFile, before);
+            else File.WriteAllText(recordFile, before == "shown" ? shown : before);
             if (File.Exists(log)) File.Delete(log);
             var (code, _, stderr) = ProgramProcess.Run(null, "--data-dir", dir.Path, "--frames", "1");
             Assert.True(code == DesktopHost.ExitOk, stderr);
             var checks = File.ReadAllLines(log).Where(l => l.Contains(checkLine, StringComparison.Ordinal)).ToList();
             if (expectedReason == null) Assert.Empty(checks);
             else Assert.EndsWith(checkLine + expectedReason + ".", Assert.Single(checks), StringComparison.Ordinal);
-            Assert.Equal(shown, File.ReadAllText(recordFile));
+            shown = File.ReadAllText(recordFile);
+            Assert.StartsWith(shownLine + "display " + _display.Display + " | ", shown, StringComparison.Ordinal);
         }
+    }
+
+    /// <summary>
+    /// A window shown on one display says nothing of another: after a good start, a start on a display
+    /// without GLX (as over ssh -X or VNC) runs the OpenGL check and exits with 4 and one clear line,
+    /// instead of dying in the driver.
+    /// </summary>
+    [WindowFact]
+    public void A_start_on_another_display_checks_OpenGL_again()
+    {
+        _display.RequireDisplay();
+        var xvfb = DisplayProbe.FindXvfb();
+        if (xvfb == null) return; // the display given has no second one beside it
+        using var noGlx = PrivateXvfb.Start(xvfb, "-extension GLX");
+        using var dir = new TempDir();
+        var log = Path.Combine(dir.Path, "vestra.log");
+        const string checkLine = "The display is checked before the window opens: ";
+        string? Checked()
+        {
+            var line = File.ReadAllLines(log).LastOrDefault(l => l.Contains(checkLine, StringComparison.Ordinal));
+            File.Delete(log);
+            return line?[(line.IndexOf(checkLine, StringComparison.Ordinal) + checkLine.Length)..].TrimEnd('.');
+        }
+
+        Assert.Equal(DesktopHost.ExitOk, ProgramProcess.Run(null, "--data-dir", dir.Path, "--frames", "1").Code);
+        Assert.Equal("the first start in this data folder", Checked());
+        Assert.Equal(DesktopHost.ExitOk, ProgramProcess.Run(null, "--data-dir", dir.Path, "--frames", "1").Code);
+        Assert.Null(Checked());
+
+        var (code, _, stderr) = ProgramProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = noGlx.Display }, "--data-dir", dir.Path, "--frames", "1");
+        Assert.True(code == DesktopHost.ExitNoDisplay, $"exit {code}: {stderr}");
+        Assert.StartsWith("vestra: no OpenGL: the X display has no GLX", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+
+        // Back on the first display: the refused start may have noted its "opening" (the data folder is
+        // taken beside the check), which costs one more check; then none.
+        Assert.Equal(DesktopHost.ExitOk, ProgramProcess.Run(null, "--data-dir", dir.Path, "--frames", "1").Code);
+        Assert.Contains(Checked(), new[] { null, "the last start did not reach its first frame" });
+        Assert.Equal(DesktopHost.ExitOk, ProgramProcess.Run(null, "--data-dir", dir.Path, "--frames", "1").Code);
+        Assert.Null(Checked());
+    }
+
+    [Theory]
+    [InlineData("shown 1.2.0\ndisplay :0 | X 1 | glx\n", ":0 | X 1 | glx", null)]
+    [InlineData("shown 1.2.0\ndisplay :0 | X 1 | glx\n", "localhost:10.0 | X 1 | no glx", "the last start was on another display")]
+    [InlineData("shown 1.2.0\n", ":0 | X 1 | glx", "the display of the last start is not known")]
+    [InlineData("shown 1.2.0\n", null, null)]
+    public void The_record_names_the_display_the_window_was_shown_on(string record, string? identity, string? expected)
+    {
+        Assert.Null(WindowStartRecord.CheckReason(record, "1.2.0"));
+        Assert.Equal(expected, WindowStartRecord.DisplayReason(record, identity));
     }
 
     [WindowFact]
@@ -142,5 +195,51 @@ public sealed class DisplayCheckTests : IClassFixture<DisplayFixture>
         var (code, stdout, _) = ProgramProcess.Run(null, DisplayCheck.ProbeSwitch);
         Assert.Equal((0, DisplayCheck.ProbeOk), (code, stdout.Trim()));
         Assert.Null(DisplayCheck.ChildAnswer(code, stdout));
+    }
+}
+
+/// <summary>An Xvfb of the test's own, with extra options (say, without GLX).</summary>
+internal sealed class PrivateXvfb : IDisposable
+{
+    private readonly Process _process;
+
+    private PrivateXvfb(Process process, string display)
+    {
+        _process = process;
+        Display = display;
+    }
+
+    public string Display { get; }
+
+    public static PrivateXvfb Start(string xvfb, string options)
+    {
+        for (var n = 290; n < 320; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp {options}")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            })!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var socket = $"/tmp/.X11-unix/X{n}";
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists(socket) && !p.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(20);
+            if (File.Exists(socket) && !p.HasExited) return new PrivateXvfb(p, $":{n}");
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+        }
+        throw new InvalidOperationException("no Xvfb could start on displays 290-319");
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill();
+        _process.WaitForExit();
+        _process.Dispose();
     }
 }

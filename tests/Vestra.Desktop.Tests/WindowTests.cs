@@ -684,6 +684,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         // A remote display has no local socket to wait on: the loop polls on a timer there.
         if (X11EventWait.DisplayNumber(Environment.GetEnvironmentVariable("DISPLAY")) == null) return;
         bool quiet = false, woke = false;
+        var after = EventWaitResult.Failed;
         OnWindowThread(() =>
         {
             Assert.Null(DisplayCheck.Continue(DisplayCheck.StartX11Part().Result, openGl: false, new Log()).Result);
@@ -697,16 +698,19 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
                 if (events.Wait(TimeSpan.FromMilliseconds(100)) != EventWaitResult.Ready) break;
             }
             quiet = events.Wait(TimeSpan.FromMilliseconds(100)) == EventWaitResult.TimedOut;
-            // An event from another client: it reaches the window's connection on the socket. (A resize the
-            // window asks for itself can be read into Xlib's queue by the request's own round trip, so the
-            // socket may never show it.)
-            using (var x = XClient.Connect(Environment.GetEnvironmentVariable("DISPLAY")!) ?? throw new InvalidOperationException("no second X connection"))
-                x.RequestClose(Assert.Single(x.WindowsTitled(GameWindow.Title)));
-            woke = events.Wait(TimeSpan.FromSeconds(5)) == EventWaitResult.Ready;
+            // Resized by another client, as a window manager would: raylib's own resize may read the
+            // answer into Xlib's queue while it waits for a reply, leaving nothing on the socket.
+            using (var other = XClient.Connect(Environment.GetEnvironmentVariable("DISPLAY")!)!)
+            {
+                var own = other.WindowsTitled(GameWindow.Title).Single(w => other.ProcessOf(w) == Environment.ProcessId);
+                other.Resize(own, 400, 700);
+                after = events.Wait(TimeSpan.FromSeconds(5));
+            }
+            woke = after == EventWaitResult.Ready;
         });
 
         Assert.True(quiet, "the connection had something to read while the window was left alone");
-        Assert.True(woke, "an event for the window did not wake the wait");
+        Assert.True(woke, $"a resize did not wake the wait ({after})");
     }
 
     [WindowFact]

@@ -44,6 +44,24 @@ internal sealed class XClient : IDisposable
         return found;
     }
 
+    /// <summary>The process that made <paramref name="window"/> (its _NET_WM_PID), or null when it does not say.</summary>
+    public int? ProcessOf(ulong window)
+    {
+        var atom = XInternAtom(_display, "_NET_WM_PID", true);
+        if (atom == 0) return null;
+        const ulong cardinal = 6;
+        if (XGetWindowProperty(_display, window, atom, 0, 1, false, cardinal, out _, out var format, out var items, out _, out var data) != 0 || data == IntPtr.Zero)
+            return null;
+        try
+        {
+            return format == 32 && items == 1 ? (int)Marshal.ReadInt64(data) : null;
+        }
+        finally
+        {
+            XFree(data);
+        }
+    }
+
     /// <summary>True when the window is mapped (shown), as a window manager would see it.</summary>
     public bool IsViewable(ulong window)
     {
@@ -68,6 +86,13 @@ internal sealed class XClient : IDisposable
             Data0 = (long)delete,
         };
         XSendEvent(_display, window, false, 0, ref ev);
+        XFlush(_display);
+    }
+
+    /// <summary>Resizes <paramref name="window"/> from this connection (as a window manager would).</summary>
+    public void Resize(ulong window, int width, int height)
+    {
+        XResizeWindow(_display, window, (uint)width, (uint)height);
         XFlush(_display);
     }
 
@@ -122,4 +147,11 @@ internal sealed class XClient : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XFlush(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetWindowProperty(IntPtr display, ulong window, ulong property, long offset, long length, bool delete, ulong type,
+        out ulong actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XResizeWindow(IntPtr display, ulong window, uint width, uint height);
 }

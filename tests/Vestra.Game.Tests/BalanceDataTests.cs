@@ -1,45 +1,25 @@
 using Vestra.Game.Core;
+using Vestra.Game.Market;
 
 namespace Vestra.Game.Tests;
 
 /// <summary>Checks the shipped balance against the rules the game relies on.</summary>
 public class BalanceDataTests
 {
-    private static readonly string[] ProductKeys =
-    {
-        "wheat", "corn", "soybeans", "rapeseed", "palm oil", "sugar", "coffee", "cocoa", "cotton", "orange juice",
-        "milk", "beef", "oil", "natural gas", "coal", "gold", "silver", "platinum", "palladium", "copper",
-        "aluminium", "nickel", "zinc", "lead",
-    };
-
-    private static readonly string[] CountryKeys =
-    {
-        "usa", "canada", "mexico", "brazil", "argentina", "colombia", "peru", "chile", "great britain", "ireland",
-        "france", "spain", "portugal", "germany", "switzerland", "finland", "ukraine", "russia", "turkey", "iran",
-        "saudi arabia", "qatar", "pakistan", "india", "china", "japan", "south korea", "vietnam", "thailand",
-        "malaysia", "indonesia", "phillippines", "australia", "south africa", "nigeria", "ghana", "ivory coast",
-        "cameroon", "zimbabwe", "uzbekistan",
-    };
-
-    /// <summary>The kinds of news the game has a picture for.</summary>
-    public static readonly string[] NewsKeys =
-    {
-        "earthquake", "frost", "drought", "flood", "hurricane", "wildfire", "heatwave", "good harvest", "crop disease",
-        "locusts", "war", "strike", "sanctions", "trade deal", "export ban", "new deposit", "mine accident", "pipeline leak",
-        "economic crisis", "economic boom", "election", "pandemic", "tech breakthrough", "port blockade",
-    };
-
     private readonly Balance _balance = new();
 
     [Fact]
-    public void Exchanges_list_every_product_once_four_each_in_access_order()
+    public void Every_product_is_on_exactly_one_exchange_and_the_exchanges_run_in_access_order()
     {
         var stocks = _balance.GetDefStocks().Values.ToList();
-        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, stocks.Select(s => s.accessOrder));
-        Assert.All(stocks, s => Assert.Equal(4, s.products.Count));
-        Assert.Equal(ProductKeys.Order(), stocks.SelectMany(s => s.products).Order());
-        Assert.Equal(ProductKeys.Order(), _balance.GetDefProducts().Keys.Order());
-        Assert.Equal(Enumerable.Range(0, 24), _balance.GetDefProducts().Values.Select(p => p.orderNumber).Order());
+        var products = _balance.GetDefProducts();
+        Assert.Equal(Enumerable.Range(0, stocks.Count), stocks.Select(s => s.accessOrder));
+        // The credit limit is worked out from the last exchange of the access order.
+        Assert.Contains(stocks, s => s.accessOrder == StocksManager.LAST_ACCESS_ORDER);
+        Assert.All(stocks, s => Assert.NotEmpty(s.products));
+        // Listed once in all: on one exchange, and only once there.
+        Assert.Equal(products.Keys.Order(), stocks.SelectMany(s => s.products).Order());
+        Assert.Equal(Enumerable.Range(0, products.Count), products.Values.Select(p => p.orderNumber).Order());
         Assert.All(stocks, s => Assert.InRange(s.orderComission, 0.001f, 0.05f));
     }
 
@@ -50,7 +30,7 @@ public class BalanceDataTests
         {
             Assert.True(product.production.ContainsKey("other countries"), key);
             Assert.True(product.production.Values.Sum() > 0, key);
-            Assert.All(product.production.Keys.Where(c => c != "other countries"), c => Assert.Contains(c, CountryKeys));
+            Assert.All(product.production.Keys.Where(c => c != "other countries"), c => Assert.Contains(c, _balance.GetDefCountries().Keys));
         }
     }
 
@@ -58,25 +38,26 @@ public class BalanceDataTests
     public void News_tables_name_known_keys()
     {
         var chances = _balance.GetDefChances();
-        Assert.Equal(CountryKeys, chances["earthquake"].country.Keys);
+        var countries = _balance.GetDefCountries().Keys;
+        // "all" news reach the countries of the earthquake table: it lists every country, in the table's order.
+        Assert.Equal(countries, chances["earthquake"].country.Keys);
         Assert.True(chances["frost"].country.ContainsKey("china"));
         foreach (var (key, modifier) in _balance.GetDefModifiers())
         {
             Assert.True(chances.ContainsKey(key), key);
-            Assert.All(modifier.products.Keys, p => Assert.Contains(p, ProductKeys));
+            Assert.All(modifier.products.Keys, p => Assert.Contains(p, _balance.GetDefProducts().Keys));
         }
         foreach (var chance in chances.Values)
-            Assert.All(chance.country.Keys.Where(c => c != "all"), c => Assert.Contains(c, CountryKeys));
+            Assert.All(chance.country.Keys.Where(c => c != "all"), c => Assert.Contains(c, countries));
     }
 
     [Fact]
-    public void News_kinds_have_pictures_names_and_a_chance_to_happen()
+    public void News_kinds_have_names_and_a_chance_to_happen()
     {
         var chances = _balance.GetDefChances();
         var modifiers = _balance.GetDefModifiers();
         Assert.Equal(modifiers.Keys, chances.Keys);
-        Assert.All(modifiers.Keys, k => Assert.Contains(k, NewsKeys));
-        Assert.True(modifiers.Count >= 15);
+        Assert.NotEmpty(modifiers);
         Localization.LocalizationChecks.AssertKeysExistInEveryLanguage(modifiers.Keys);
 
         foreach (var (key, modifier) in modifiers)

@@ -22,13 +22,14 @@ public sealed class TestGame
         Ui = new GameEventLog(Logic);
     }
 
-    /// <summary>A balance made of the given texts; the news tables are empty unless given.</summary>
-    public static Balance MakeBalance(string products, string stocks, string chances = "{}", string modifiers = "{}") =>
+    /// <summary>A balance made of the given texts; the news tables and the countries are empty unless given.</summary>
+    public static Balance MakeBalance(string products, string stocks, string chances = "{}", string modifiers = "{}", string countries = "{}") =>
         new(name => name switch
         {
             Balance.PRODUCTS => products,
             Balance.STOCKS => stocks,
             Balance.NEWS_CHANCES => chances,
+            Balance.COUNTRIES => countries,
             _ => modifiers,
         });
 }

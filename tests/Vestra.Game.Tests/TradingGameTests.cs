@@ -244,7 +244,7 @@ public class TradingGameTests
         Assert.Equal(stored, game.Prefs.GetString(logic.unreadableSaveKey!));
         Assert.Equal("an earlier one", game.Prefs.GetString(TradingGame.UNREADABLE_SAVE_KEY));
         Assert.Equal(0, logic.GetDay());
-        Assert.Equal(24, logic.data.products.Count);
+        Assert.Equal(logic.GetBalance().GetDefProducts().Count, logic.data.products.Count);
         Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(logic.unreadableSaveKey!, StringComparison.Ordinal));
         logic.MakeTurn(); // the new game plays
         logic.SaveGame();

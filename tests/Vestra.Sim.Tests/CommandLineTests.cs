@@ -16,7 +16,7 @@ public sealed class CommandLineTests
         Assert.DoesNotContain('\n', text);
         var state = SaveData.FromJson(text);
         Assert.Equal(0, state.day);
-        Assert.Equal(24, state.products.Count);
+        Assert.Equal(new Balance().GetDefProducts().Keys.Order(), state.products.Select(p => p.key).Order());
         Assert.Equal(Wallet.STARTUP_MONEY, state.wallet.money);
         Assert.Equal(text, CliRun.Of("new-game").Stdout.TrimEnd());
     }
@@ -27,7 +27,7 @@ public sealed class CommandLineTests
         var run = CliRun.Of("help");
 
         Assert.Equal(0, run.ExitCode);
-        foreach (var command in new[] { "new-game", "simulate", "patch-json", "convert-legacy" })
+        foreach (var command in new[] { "new-game", "simulate", "fingerprints", "patch-json", "convert-legacy" })
             Assert.Contains(command, run.Stdout);
     }
 

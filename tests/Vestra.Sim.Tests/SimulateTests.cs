@@ -47,7 +47,7 @@ public sealed class SimulateTests
             Assert.True(report.GetProperty("missionsCreated").TryGetProperty(kind, out _), kind);
 
         var products = report.GetProperty("products").EnumerateObject().ToList();
-        Assert.Equal(24, products.Count);
+        Assert.Equal(new Balance().GetDefProducts().Keys.Order(), products.Select(p => p.Name).Order());
         Assert.Contains(products, p => p.Name == "wheat");
         foreach (var product in products)
         {

@@ -40,7 +40,7 @@ public sealed class SweepTests
             // Nobody passes the richest of the rich list in 400 days.
             Assert.Equal(JsonValueKind.Null, style.Value.GetProperty("topDay").ValueKind);
         }
-        Assert.Equal(24, sweep.GetProperty("markets").EnumerateObject().Count());
+        Assert.Equal(new Vestra.Game.Core.Balance().GetDefProducts().Count, sweep.GetProperty("markets").EnumerateObject().Count());
         var targets = sweep.GetProperty("targets").EnumerateArray().Select(t => t.GetProperty("target").GetString()).ToList();
         Assert.Contains("human 1.5 to 4 x none on day 365", targets);
         Assert.Contains("news <= 10 x none on day 365", targets);

@@ -31,6 +31,9 @@ public static class SimCli
                                            rich list (topDay), the balance targets; --report writes SVG
                                            charts of funds, funds over idle and price bands to DIR
                                            styles: none, simple, news, news-flat, credit, human, attention-P
+          fingerprints [--write FILE]      the hashes of the recorded long runs that the fingerprint test
+                                           checks (--write: into FILE, the test's
+                                           tests/Vestra.Sim.Tests/fingerprints.json)
           patch-json                       read a relaxed legacy text from stdin, print strict JSON
           convert-legacy --prefs FILE [--dump]
                                            convert the "GameData" of an Android preferences file
@@ -49,6 +52,7 @@ public static class SimCli
                 "new-game" => NewGame(options, stdout),
                 "simulate" => Simulate(options, stdout),
                 "sweep" => SweepCommand(options, stdout, stderr),
+                "fingerprints" => FingerprintsCommand(options, stdout),
                 "patch-json" => LegacyCommands.PatchJson(options, stdout, stderr, stdin),
                 "convert-legacy" => LegacyCommands.ConvertLegacy(options, stdout, stderr),
                 "help" or "--help" or "-h" => Help(stdout),
@@ -89,6 +93,20 @@ public static class SimCli
         options.EnsureAllUsed();
         var game = SimGame.Create(seed: 1);
         stdout.WriteLine(game.Logic.data.ToJson());
+        return ExitOk;
+    }
+
+    private static int FingerprintsCommand(CommandOptions options, TextWriter stdout)
+    {
+        var file = options.GetString("--write");
+        options.EnsureAllUsed();
+        var json = Fingerprints.AllAsJson();
+        if (file is null) stdout.WriteLine(json);
+        else
+        {
+            File.WriteAllText(file, json + "\n");
+            stdout.WriteLine($"{Fingerprints.Runs.Count} fingerprints written to {file}");
+        }
         return ExitOk;
     }
 

@@ -133,7 +133,12 @@ internal static class DesktopHost
         }
         // Without an X display nothing more is done; the OpenGL part, when the last start gives a
         // reason for it, runs beside the start-up and is waited for just before the window opens.
-        var display = DisplayCheck.Continue(x11Part.GetAwaiter().GetResult(), openGl: checkReason != null, log);
+        var x11Problem = x11Part.GetAwaiter().GetResult();
+        // A window shown before says nothing of another display (ssh -X, VNC, a new X server): there
+        // the OpenGL check runs again.
+        var displayIdentity = x11Problem == null ? DisplayCheck.DisplayIdentity() : null;
+        checkReason ??= startRecord.ReadDisplayReason(displayIdentity);
+        var display = DisplayCheck.Continue(x11Problem, openGl: checkReason != null, log);
         if (display is { IsCompleted: true, Result: { } noDisplay })
         {
             // A copy already running on the folder is still what the player hears about first.
@@ -156,7 +161,7 @@ internal static class DesktopHost
         if (checkReason == null) recordNoted.Task.Wait();
         try
         {
-            return RunWindow(options, dataDir, createApp, fontHints, display, folder, close, log);
+            return RunWindow(options, dataDir, createApp, fontHints, display, displayIdentity, folder, close, log);
         }
         catch (FolderHeldException)
         {
@@ -215,7 +220,7 @@ internal static class DesktopHost
     }
 
     private static int RunWindow(HostOptions options, string dataDir, Func<DesktopServices, IUiApplication> createApp, Func<DesktopServices, IFontSizeHints>? fontHints,
-        Task<string?>? displayCheck, Task<DataFolderSession?> folder, CloseFlag close, Log log)
+        Task<string?>? displayCheck, string? displayIdentity, Task<DataFolderSession?> folder, CloseFlag close, Log log)
     {
         if (options.CrashTest == "frame") createApp = CrashReporter.FailingFirstFrame(createApp);
         var stats = new FrameStats();
@@ -295,7 +300,7 @@ internal static class DesktopHost
                 loop.Step(capture: last && options.Screenshot != null);
                 if (!shownRecorded && loop.DrawnFrames > 0)
                 {
-                    startRecord.FirstFrameShown(AppVersion.Text);
+                    startRecord.FirstFrameShown(AppVersion.Text, displayIdentity);
                     shownRecorded = true;
                     // Decoding the icons is not worth holding the first frame for.
                     window.SetIcon();
@@ -314,7 +319,11 @@ internal static class DesktopHost
             crash.Report(e);
             exit = ExitCrash;
         }
-        if (exit != ExitCrash) loop.Lifecycle.Quit();
+        if (exit != ExitCrash)
+        {
+            display.RememberPlacement();
+            loop.Lifecycle.Quit();
+        }
         services.Dispose();
         // The player's last progress is not on disk: that is no normal end.
         if (services.LastSaveFailed && exit == ExitOk) exit = ExitFailure;

@@ -19,6 +19,14 @@ internal interface IDisplayWindow
     void ResizeWindowed(int width, int height);
     /// <summary>How large the content is drawn (the interface size, 1 = 100 %); the window keeps its size.</summary>
     float InterfaceSize { get; set; }
+    /// <summary>The monitors now (none where they are not known).</summary>
+    IReadOnlyList<MonitorArea> Monitors => Array.Empty<MonitorArea>();
+    /// <summary>The window's place, windowed size and maximised state now.</summary>
+    WindowPlacement Placement => default;
+    /// <summary>Puts the window where a placement says (while fullscreen: where it goes when fullscreen is left).</summary>
+    void Restore(WindowPlacement placement) { }
+    /// <summary>The window's windowed size in pixels now.</summary>
+    (int Width, int Height) WindowSize => (0, 0);
 }
 
 /// <summary>
@@ -39,8 +47,9 @@ internal sealed class DesktopHostSettings : IDisposable
     /// <summary>How much of the monitor a window may take (room for panels and the title bar).</summary>
     public const float MonitorWidthShare = 0.95f;
     public const float MonitorHeightShare = 0.9f;
-    public const int MinWidth = 180;
-    public const int MinHeight = 320;
+    /// <summary>The smallest window (<see cref="CanvasFit.MinWindowSize"/>).</summary>
+    public static readonly int MinWidth = CanvasFit.MinWindowSize().Width;
+    public static readonly int MinHeight = CanvasFit.MinWindowSize().Height;
 
     private readonly IHostSettings _settings;
     private readonly IDisplayWindow _window;
@@ -72,10 +81,42 @@ internal sealed class DesktopHostSettings : IDisposable
         IHostSettings? settings = null)
     {
         settings ??= new PreferencesHostSettings(preferences, log);
-        var host = new DesktopHostSettings(settings, window, log);
-        if (sizeFromCommandLine) host.ApplyAtStart(restoreSize: false, restoreFullscreen: false);
-        else host.ApplyAtStart(restoreSize: SizeKeys.Any(preferences.HasKey), restoreFullscreen: true);
+        if (settings is PreferencesHostSettings stored) stored.WindowSizeSource = () => window.WindowSize;
+        var host = new DesktopHostSettings(settings, window, log) { _preferences = sizeFromCommandLine ? null : preferences };
+        if (sizeFromCommandLine)
+        {
+            host.ApplyAtStart(restoreSize: false, restoreFullscreen: false);
+            return host;
+        }
+        // The place and size the window had when the game last ended on these monitors wins over a size
+        // preset; without either the window keeps its first size (landscape, fitted to the monitor).
+        var placed = host.RestorePlacement();
+        host.ApplyAtStart(restoreSize: !placed && SizeKeys.Any(preferences.HasKey), restoreFullscreen: true);
         return host;
+    }
+
+    /// <summary>Where the placement is kept; null when the window's size came from the command line (nothing is kept then).</summary>
+    private IPreferences? _preferences;
+
+    private bool RestorePlacement()
+    {
+        var monitors = _window.Monitors;
+        if (_preferences is null || monitors.Count == 0) return false;
+        if (!WindowPlacement.TryParse(_preferences.GetString(WindowPlacement.KeyFor(monitors), ""), out var stored)) return false;
+        var placement = stored.OnMonitors(monitors, MinWidth, MinHeight);
+        _window.Restore(placement);
+        _log.Info($"Window placed at {placement}.");
+        return true;
+    }
+
+    /// <summary>Keeps the window's place, size and maximised state for the next start on these monitors (at quit).</summary>
+    public void RememberPlacement()
+    {
+        var monitors = _window.Monitors;
+        if (_preferences is null || monitors.Count == 0) return;
+        var placement = _window.Placement;
+        if (placement.Width <= 0 || placement.Height <= 0) return;
+        _preferences.SetString(WindowPlacement.KeyFor(monitors), placement.ToString());
     }
 
     /// <summary>

@@ -316,6 +316,42 @@ internal static unsafe class DisplayCheck
         if (held != IntPtr.Zero) XCloseDisplay(held);
     }
 
+    /// <summary>
+    /// What tells this X display from another, read from the connection the X11 part holds: the display's
+    /// name, the X server's vendor and release, and whether it offers GLX (one round trip, no OpenGL
+    /// library loaded). Null when no connection is held (no X, or it is released already).
+    /// </summary>
+    public static string? DisplayIdentity()
+    {
+        var x = Volatile.Read(ref s_heldDisplay);
+        if (x == IntPtr.Zero) return null;
+        try
+        {
+            var name = Marshal.PtrToStringUTF8(XDisplayString(x)) ?? "";
+            var vendor = Marshal.PtrToStringUTF8(XServerVendor(x)) ?? "";
+            var glx = XQueryExtension(x, "GLX", out _, out _, out _) != 0 ? "glx" : "no glx";
+            // One line in the record: nothing of the server's text may break it.
+            return $"{name} | {vendor} {XVendorRelease(x).ToString(System.Globalization.CultureInfo.InvariantCulture)} | {glx}"
+                .Replace('\n', ' ').Replace('\r', ' ');
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XDisplayString(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XServerVendor(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XVendorRelease(IntPtr display);
+
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+
     private static bool? TryXOpenDisplay(string display)
     {
         try

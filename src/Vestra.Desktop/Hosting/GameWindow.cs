@@ -155,7 +155,7 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         // Esc belongs to the popups, not to raylib's "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        if (size == null) FitDefaultSizeToScreen(w, h);
+        if (size == null) FitDefaultSizeToScreen();
         FontCache fonts;
         SpriteCache sprites;
         try
@@ -214,17 +214,61 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
         }
     }
 
-    private static void FitDefaultSizeToScreen(int w, int h)
+    /// <summary>The first window (no size asked for): landscape, about 80 % of the monitor, centred (<see cref="WindowPlacement.FirstOn"/>).</summary>
+    private static void FitDefaultSizeToScreen()
     {
-        var dpi = Raylib.GetWindowScaleDPI().X;
-        if (!float.IsFinite(dpi) || dpi < 1f) dpi = 1f;
-        var monitor = Raylib.GetCurrentMonitor();
-        var monitorHeight = Raylib.GetMonitorHeight(monitor);
-        var scale = dpi;
-        if (monitorHeight > 0) scale = MathF.Min(scale, monitorHeight * 0.9f / h);
-        if (MathF.Abs(scale - 1f) < 0.05f) return;
-        Raylib.SetWindowSize(Math.Max(MinWidth, (int)(w * scale)), Math.Max(MinHeight, (int)(h * scale)));
+        var monitors = CurrentMonitors();
+        if (monitors.Count == 0) return;
+        var current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1);
+        var first = WindowPlacement.FirstOn(monitors[current], MinWidth, MinHeight);
+        Raylib.SetWindowSize(first.Width, first.Height);
+        Raylib.SetWindowPosition(first.X, first.Y);
     }
+
+    /// <summary>Every monitor's place and size (none where raylib cannot tell).</summary>
+    private static List<MonitorArea> CurrentMonitors()
+    {
+        var list = new List<MonitorArea>();
+        var count = Raylib.GetMonitorCount();
+        for (var i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            var (w, h) = (Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            if (w > 0 && h > 0) list.Add(new MonitorArea((int)at.X, (int)at.Y, w, h));
+        }
+        return list;
+    }
+
+    /// <inheritdoc />
+    public IReadOnlyList<MonitorArea> Monitors => CurrentMonitors();
+
+    /// <inheritdoc />
+    public WindowPlacement Placement
+    {
+        get
+        {
+            if (_windowedBeforeFullscreen is { } before)
+                return new WindowPlacement((int)before.Position.X, (int)before.Position.Y, before.W, before.H, false);
+            var at = Raylib.GetWindowPosition();
+            return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowMaximized());
+        }
+    }
+
+    /// <inheritdoc />
+    public void Restore(WindowPlacement placement)
+    {
+        if (_windowedBeforeFullscreen != null)
+        {
+            _windowedBeforeFullscreen = (placement.Width, placement.Height, new Vector2(placement.X, placement.Y));
+            return;
+        }
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        if (placement.Maximized) Raylib.MaximizeWindow();
+    }
+
+    /// <inheritdoc />
+    public (int Width, int Height) WindowSize => _windowedBeforeFullscreen is { } before ? (before.W, before.H) : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>
     /// Starts a frame drawn for <paramref name="layout"/> (the one the app was given for this frame); the

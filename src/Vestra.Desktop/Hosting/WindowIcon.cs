@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Raylib_cs;
 using Vestra.Game.Platform;
 
@@ -10,7 +11,7 @@ namespace Vestra.Desktop.Hosting;
 /// </summary>
 internal static class WindowIcon
 {
-    public static readonly int[] Sizes = [16, 24, 32, 48, 64, 128, 256];
+    public static readonly ImmutableArray<int> Sizes = [16, 24, 32, 48, 64, 128, 256];
 
     /// <summary>Sets the icon of the open window; a missing or unreadable file is logged and skipped.</summary>
     public static unsafe void Apply(string iconDirectory, Log log)

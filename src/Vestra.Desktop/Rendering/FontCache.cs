@@ -34,7 +34,7 @@ internal sealed unsafe class FontCache : IDisposable
     private readonly Dictionary<(FontWeight, int), Task<Prepared?>> _pending = new();
     private readonly Dictionary<FontWeight, List<(byte[] Data, int[] Codepoints)>> _sources = new();
     private readonly string _fontDirectory;
-    private int[] _codepoints = GlyphSet.Codepoints;
+    private int[] _codepoints = [.. GlyphSet.Codepoints];
 
     private readonly Log _log;
 

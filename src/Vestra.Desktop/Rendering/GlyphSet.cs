@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Vestra.Desktop.Rendering;
 
 /// <summary>
@@ -38,14 +40,14 @@ internal static class GlyphSet
         (0x2715, 0x2715), // ✕
     };
 
-    public static int[] Codepoints { get; } = Build();
+    public static ImmutableArray<int> Codepoints { get; } = Build();
 
-    private static int[] Build()
+    private static ImmutableArray<int> Build()
     {
         var list = new List<int>();
         foreach (var (first, last) in Ranges)
             for (var c = first; c <= last; c++)
                 list.Add(c);
-        return list.ToArray();
+        return [.. list];
     }
 }

@@ -10,8 +10,8 @@ public sealed class BalanceException : Exception
 }
 
 /// <summary>
-/// The fixed design data: products, stock exchanges and the two news tables, read once from the
-/// embedded JSON resources. Every table keeps the order of its resource text.
+/// The fixed design data: products, stock exchanges, the two news tables and the countries, read once
+/// from the embedded JSON resources. Every table keeps the order of its resource text.
 /// </summary>
 public sealed class Balance
 {
@@ -19,11 +19,13 @@ public sealed class Balance
     public const string NEWS_MODIFIERS = "Balance/def_news_modifiers";
     public const string PRODUCTS = "Balance/def_products";
     public const string STOCKS = "Balance/def_stocks";
+    public const string COUNTRIES = "Balance/def_countries";
 
     private OrderedDictionary<string, DefNewsChance> newsChances = new();
     private OrderedDictionary<string, DefNewsModifier> newsModifiers = new();
     private OrderedDictionary<string, DefProduct> products = new();
     private OrderedDictionary<string, DefStock> stocks = new();
+    private OrderedDictionary<string, DefCountry> countries = new();
 
     public Balance() => LoadBalanceFromJson();
 
@@ -38,6 +40,7 @@ public sealed class Balance
         newsModifiers = Parse(read, NEWS_MODIFIERS, BalanceJsonContext.Default.OrderedDictionaryStringDefNewsModifier);
         products = Parse(read, PRODUCTS, BalanceJsonContext.Default.OrderedDictionaryStringDefProduct);
         stocks = Parse(read, STOCKS, BalanceJsonContext.Default.OrderedDictionaryStringDefStock);
+        countries = Parse(read, COUNTRIES, BalanceJsonContext.Default.OrderedDictionaryStringDefCountry);
     }
 
     private static T Parse<T>(Func<string, string> read, string name, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info)
@@ -74,6 +77,9 @@ public sealed class Balance
     public OrderedDictionary<string, DefStock> GetDefStocks() => stocks;
     public OrderedDictionary<string, DefNewsChance> GetDefChances() => newsChances;
     public OrderedDictionary<string, DefNewsModifier> GetDefModifiers() => newsModifiers;
+
+    /// <summary>The countries (country key → its flag), in the order the country lists show them.</summary>
+    public OrderedDictionary<string, DefCountry> GetDefCountries() => countries;
 
     /// <summary>The first exchange, in table order, with access order 0; null when there is none.</summary>
     public string? GetFirstStock()

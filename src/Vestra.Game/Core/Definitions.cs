@@ -21,6 +21,15 @@ public sealed class DefStock
     public int adReward;
 }
 
+/// <summary>
+/// One country of the balance (the table's key is the country key, which is also the key of its name in
+/// the texts): the sprite of its flag.
+/// </summary>
+public sealed class DefCountry
+{
+    public string flag = "";
+}
+
 /// <summary>In which countries a kind of news can happen, with chance weights ("all" = every country).</summary>
 public sealed class DefNewsChance
 {

@@ -9,6 +9,7 @@ namespace Vestra.Game.Core;
 [JsonSerializable(typeof(OrderedDictionary<string, DefNewsModifier>))]
 [JsonSerializable(typeof(OrderedDictionary<string, DefProduct>))]
 [JsonSerializable(typeof(OrderedDictionary<string, DefStock>))]
+[JsonSerializable(typeof(OrderedDictionary<string, DefCountry>))]
 internal sealed partial class BalanceJsonContext : JsonSerializerContext;
 
 /// <summary>

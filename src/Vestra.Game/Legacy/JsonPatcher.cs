@@ -36,19 +36,32 @@ public sealed class JsonPatcher
     private readonly int _length;
     private int _position;
     private readonly StringBuilder _result;
+    private readonly Func<string, int?>? _keepNewest;
 
-    private JsonPatcher(string source)
+    /// <summary>The key whose value is being read (as written, quotes and all), or null outside an object.</summary>
+    private string? _key;
+
+    private JsonPatcher(string source, Func<string, int?>? keepNewest)
     {
         _source = source;
         _length = source.Length;
-        _result = new StringBuilder(source.Length + source.Length / 4 + 16);
+        _keepNewest = keepNewest;
+        // The builder grows in chunks; only a text kept whole is worth its size up front.
+        _result = new StringBuilder(keepNewest == null ? source.Length + source.Length / 4 + 16 : Math.Min(source.Length + 16, 1 << 20));
     }
 
     /// <summary>Returns the strict JSON text for the relaxed value at the start of <paramref name="source"/>.</summary>
-    public static string Patch(string source)
+    public static string Patch(string source) => Patch(source, null);
+
+    /// <summary>
+    /// <see cref="Patch(string)"/>, keeping of an array only its newest elements where
+    /// <paramref name="keepNewest"/> gives a count for the key the array stands under (the key without
+    /// quotes): a long history is cut while it is patched, so it is never held whole.
+    /// </summary>
+    public static string Patch(string source, Func<string, int?>? keepNewest)
     {
         ArgumentNullException.ThrowIfNull(source);
-        var patcher = new JsonPatcher(source);
+        var patcher = new JsonPatcher(source, keepNewest);
         patcher.ReadValue(0);
         return patcher._result.ToString();
     }
@@ -74,6 +87,7 @@ public sealed class JsonPatcher
         switch (Peek())
         {
             case '{':
+                _key = null;
                 ReadObject(depth + 1);
                 break;
             case '[':
@@ -136,6 +150,13 @@ public sealed class JsonPatcher
     private void ReadArray(int depth)
     {
         CheckDepth(depth);
+        var keep = _key != null && _keepNewest != null ? _keepNewest(_key.Trim('"')) : null;
+        _key = null;
+        if (keep is { } newest)
+        {
+            ReadArrayKeepingNewest(depth, Math.Max(newest, 0));
+            return;
+        }
         _position++; // '['
         _result.Append('[');
         var start = _result.Length;
@@ -152,6 +173,42 @@ public sealed class JsonPatcher
             if (c != ',') throw new JsonPatchException(AfterArrayElementMessage + c, _position - 1);
             _result.Append(',');
         }
+    }
+
+    /// <summary>
+    /// An array of which only the newest <paramref name="newest"/> elements are written: each element
+    /// is patched at the end of the result, taken off it into a ring of that size, and the ring is
+    /// written once the array ends. Empty elements (of trailing or doubled commas) are left out.
+    /// </summary>
+    private void ReadArrayKeepingNewest(int depth, int newest)
+    {
+        _position++; // '['
+        _result.Append('[');
+        var start = _result.Length;
+        var ring = new string[Math.Max(newest, 1)];
+        long count = 0;
+        while (true)
+        {
+            ReadValue(depth);
+            // An empty element (a trailing comma's) is no element of a history.
+            if (_result.Length > start)
+            {
+                if (newest > 0) ring[count % ring.Length] = _result.ToString(start, _result.Length - start);
+                count++;
+            }
+            _result.Length = start;
+            var c = Next();
+            if (c == ']') break;
+            if (c != ',') throw new JsonPatchException(AfterArrayElementMessage + c, _position - 1);
+        }
+        var kept = (int)Math.Min(count, newest);
+        for (var i = count - kept; i < count; i++)
+        {
+            _result.Append(ring[i % ring.Length]);
+            _result.Append(',');
+        }
+        TrimTrailingCommas(start);
+        _result.Append(']');
     }
 
     private void TrimTrailingCommas(int start)
@@ -176,6 +233,14 @@ public sealed class JsonPatcher
     }
 
     private void ReadKey()
+    {
+        var start = _result.Length;
+        ReadKeyText();
+        // Only a key that may name a cut history is kept as text; others cost nothing.
+        _key = _keepNewest != null ? _result.ToString(start, _result.Length - start) : null;
+    }
+
+    private void ReadKeyText()
     {
         if (Peek() == '"')
         {

@@ -25,7 +25,7 @@ public static class LegacySaveReader
         string strict;
         try
         {
-            strict = JsonPatcher.Patch(relaxedText);
+            strict = JsonPatcher.Patch(relaxedText, NewestKept);
         }
         catch (JsonPatchException e)
         {
@@ -81,6 +81,19 @@ public static class LegacySaveReader
         log.Warning("The legacy save holds half of a character pair; it reads as a replacement character.");
         return new string(fixedText);
     }
+
+    /// <summary>
+    /// The histories cut while the text is patched, to what the conversion keeps of them anyway: a
+    /// product's prices to <see cref="Core.SaveData.MAX_KEPT_COSTS"/> days (the reconciliation's cut),
+    /// the funds to the newest <see cref="Core.StatisticsData.MAX_FUNDS"/>. A file of hundreds of
+    /// megabytes of prices is then never held whole as a tree.
+    /// </summary>
+    private static int? NewestKept(string key) => key switch
+    {
+        "costs" => Core.SaveData.MAX_KEPT_COSTS,
+        "lastMoney" => Core.StatisticsData.MAX_FUNDS,
+        _ => null,
+    };
 
     /// <summary>How many records may be left out before the text counts as unreadable.</summary>
     public const int MAX_LEFT_OUT = 200;

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Vestra.Game.Market;
 
 /// <summary>
@@ -16,8 +18,8 @@ public sealed class NewsManager
     public const float STRENGTH_DELTA = 0.3f;
 
     /// <summary>Weight of each strength level 1 to 16 (index 0 is not a level).</summary>
-    public static readonly int[] STRENGTH_CHANCE =
-        { 0, 50, 200, 500, 800, 2000, 1000, 700, 600, 550, 450, 400, 350, 300, 250, 200, 100 };
+    public static readonly ImmutableArray<int> STRENGTH_CHANCE =
+        [0, 50, 200, 500, 800, 2000, 1000, 700, 600, 550, 450, 400, 350, 300, 250, 200, 100];
 
     /// <summary>The sum of the weights of levels 1 to 16.</summary>
     public const int STRENGTH_CHANCE_SUM = 8450;

@@ -3,8 +3,8 @@ namespace Vestra.Game.Trade;
 /// <summary>The one gateway for money, coins, ingots and credit, and the derived money measures.</summary>
 public sealed class WalletManager
 {
-    public static int DAILY_DOLLARS = 10;
-    public static float DAILY_PERCENT = 0.005f;
+    public const int DAILY_DOLLARS = 10;
+    public const float DAILY_PERCENT = 0.005f;
 
     private readonly Wallet wallet;
 

@@ -26,6 +26,8 @@ public enum UiKey
     F6,
     /// <summary>The M key (mute).</summary>
     M,
+    /// <summary>The D key (the next day).</summary>
+    D,
 }
 
 /// <summary>

@@ -110,6 +110,10 @@ public class ScrollView : Node
         ScrollY -= delta * WheelStep;
     }
 
+    /// <summary>Only while there is more to see that way: at its end the wheel goes to the area around it.</summary>
+    protected internal override bool TakesWheel(float delta) =>
+        delta > 0f ? ScrollY > 0.5f : delta < 0f && ScrollY < MaxScroll - 0.5f;
+
     protected internal override void OnBeginDrag(PointerEvent e)
     {
         _dragging = true;

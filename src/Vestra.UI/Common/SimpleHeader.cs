@@ -36,7 +36,7 @@ public class SimpleHeader : Panel
         StretchHorizontally(0, HeaderHeight);
 
         _title = Add(new Label("", "Title") { FontSize = 60, Weight = FontWeight.Bold, Truncate = true });
-        infoButton = AddAction("ui/info", "Info", ShowInfoClick);
+        infoButton = AddAction("ui/info", "Info", ShowInfoClick).WithTooltip(Ctx, "tooltipInfo");
         infoButton.Visible = this.infoTags.Length > 0;
         if (!infoButton.Visible) _nextActionRight = 28f;
         LayoutTitle();

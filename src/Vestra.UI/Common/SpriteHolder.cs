@@ -1,3 +1,6 @@
+using System.Collections.Immutable;
+using Vestra.Game.Core;
+
 namespace Vestra.UI.Common;
 
 /// <summary>
@@ -9,63 +12,21 @@ namespace Vestra.UI.Common;
 public sealed class SpriteHolder
 {
     /// <summary>Folders whose sprites are also known by their short name.</summary>
-    public static readonly string[] ShortNameFolders = { "products", "news", "flags" };
-
-    /// <summary>Country key → flag sprite name (exact, lower-case keys).</summary>
-    public static readonly IReadOnlyDictionary<string, string> CountryFlags = new Dictionary<string, string>(StringComparer.Ordinal)
-    {
-        ["argentina"] = "ag",
-        ["australia"] = "au",
-        ["brazil"] = "br",
-        ["cameroon"] = "cm",
-        ["canada"] = "ca",
-        ["chile"] = "cl",
-        ["china"] = "ChineseSimplified",
-        ["colombia"] = "co",
-        ["finland"] = "Finnish",
-        ["france"] = "French",
-        ["germany"] = "German",
-        ["ghana"] = "gh",
-        ["great britain"] = "gb",
-        ["india"] = "hi",
-        ["indonesia"] = "in",
-        ["iran"] = "ir",
-        ["ireland"] = "Irish",
-        ["ivory coast"] = "ci",
-        ["japan"] = "Japanese",
-        ["malaysia"] = "Malay",
-        ["mexico"] = "mx",
-        ["nigeria"] = "Igbo",
-        ["pakistan"] = "pk",
-        ["peru"] = "pe",
-        ["phillippines"] = "ph",
-        ["portugal"] = "pt",
-        ["qatar"] = "qa",
-        ["russia"] = "Russian",
-        ["saudi arabia"] = "ar",
-        ["south africa"] = "Zulu",
-        ["south korea"] = "Korean",
-        ["spain"] = "Spanish",
-        ["switzerland"] = "sz",
-        ["thailand"] = "Thai",
-        ["turkey"] = "Turkish",
-        ["ukraine"] = "Ukrainian",
-        ["usa"] = "English",
-        ["uzbekistan"] = "Uzbek",
-        ["vietnam"] = "Vietnamese",
-        ["zimbabwe"] = "zw",
-    };
+    public static readonly ImmutableArray<string> ShortNameFolders = ["products", "news", "flags"];
 
     private readonly Dictionary<string, string> _atlas = new(StringComparer.Ordinal);
+    private readonly IReadOnlyDictionary<string, string> _flags;
 
     /// <param name="spriteNames">Renderer names of every sprite there is ("flags/ag", "ui/coin").</param>
-    public SpriteHolder(IEnumerable<string> spriteNames)
+    /// <param name="countryFlags">Country key → the short name of its flag sprite; no country has a flag when null.</param>
+    public SpriteHolder(IEnumerable<string> spriteNames, IReadOnlyDictionary<string, string>? countryFlags = null)
     {
+        _flags = countryFlags ?? new Dictionary<string, string>();
         foreach (var full in spriteNames)
         {
             _atlas[full] = full;
             var slash = full.IndexOf('/');
-            if (slash > 0 && Array.IndexOf(ShortNameFolders, full[..slash]) >= 0) _atlas.TryAdd(full[(slash + 1)..], full);
+            if (slash > 0 && ShortNameFolders.Contains(full[..slash])) _atlas.TryAdd(full[(slash + 1)..], full);
         }
     }
 
@@ -96,6 +57,16 @@ public sealed class SpriteHolder
         return null;
     }
 
+    private SpriteHolder(SpriteHolder atlas, IReadOnlyDictionary<string, string> countryFlags)
+    {
+        _atlas = atlas._atlas;
+        _flags = countryFlags;
+    }
+
+    /// <summary>This atlas with the flags of the balance's country table (<see cref="GetCountrySprite"/>).</summary>
+    public SpriteHolder ForCountries(OrderedDictionary<string, DefCountry> countries) =>
+        new(this, countries.ToDictionary(c => c.Key, c => c.Value.flag, StringComparer.Ordinal));
+
     public int Count => _atlas.Count;
 
     /// <summary>The renderer name of the sprite called <paramref name="name"/>, or null when the atlas lacks it.</summary>
@@ -103,7 +74,7 @@ public sealed class SpriteHolder
 
     public bool HasSprite(string? name) => name is not null && _atlas.ContainsKey(name);
 
-    /// <summary>The flag of a country key, or null for keys the flag table lacks ("other countries" among them).</summary>
+    /// <summary>The flag of a country key, or null for keys the country table lacks ("other countries" among them).</summary>
     public string? GetCountrySprite(string? name) =>
-        name is not null && CountryFlags.TryGetValue(name, out var flag) ? GetSprite(flag) : null;
+        name is not null && _flags.TryGetValue(name, out var flag) ? GetSprite(flag) : null;
 }

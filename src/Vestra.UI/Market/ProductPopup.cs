@@ -76,10 +76,10 @@ public class ProductPopup : PopupController
         Title.FontSize = 46;
         Title.StretchHorizontally(28, 110, 172, afterClose + 2 * arrow + gap + 20);
 
-        _nextProductButton = window.Add(new Button(null, ButtonStyle.Secondary, "Next") { Icon = LineIcon.ChevronRight, IconScale = 0.34f, CornerRadius = 36 });
+        _nextProductButton = window.Add(new Button(null, ButtonStyle.Secondary, "Next") { Icon = LineIcon.ChevronRight, IconScale = 0.34f, CornerRadius = 36 }).WithTooltip(Ctx, "tooltipNextProduct");
         _nextProductButton.Place(Anchor.TopRight, new Vector2(arrow, arrow), new Vector2(-afterClose, 40));
         _nextProductButton.Clicked += () => SwitchProduct(true);
-        _previousProductButton = window.Add(new Button(null, ButtonStyle.Secondary, "Previous") { Icon = LineIcon.ChevronLeft, IconScale = 0.34f, CornerRadius = 36 });
+        _previousProductButton = window.Add(new Button(null, ButtonStyle.Secondary, "Previous") { Icon = LineIcon.ChevronLeft, IconScale = 0.34f, CornerRadius = 36 }).WithTooltip(Ctx, "tooltipPreviousProduct");
         _previousProductButton.Place(Anchor.TopRight, new Vector2(arrow, arrow), new Vector2(-(afterClose + arrow + gap), 40));
         _previousProductButton.Clicked += () => SwitchProduct(false);
 

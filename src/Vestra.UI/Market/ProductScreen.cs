@@ -32,8 +32,8 @@ public class ProductScreen : ScreenController
 
         Ctx = ctx;
         Header = Add(new SimpleHeader(Ctx, "tabProducts", new[] { "infoProductsTitle", "infoProductsText" }));
-        Header.AddAction("ui/settings", "Settings", () => Ctx.Popups.Open(new SettingsPopup(Ctx)));
-        Header.AddAction("ui/upgrade", "TradeUpgrade", () => _ = Ctx.Popups.Find<TradeUpgradePopup>()?.Update() ?? Ctx.Popups.Open(new TradeUpgradePopup(Ctx)));
+        Header.AddAction("ui/settings", "Settings", () => Ctx.Popups.Open(new SettingsPopup(Ctx))).WithTooltip(Ctx, "tooltipSettings");
+        Header.AddAction("ui/upgrade", "TradeUpgrade", () => _ = Ctx.Popups.Find<TradeUpgradePopup>()?.Update() ?? Ctx.Popups.Open(new TradeUpgradePopup(Ctx))).WithTooltip(Ctx, "tooltipTradeUpgrade");
         _list = Add(new ScrollView(name: "ProductList"));
         _list.Stretch(0, SimpleHeader.HeaderHeight, 0, 0);
         _parent = _list.Content;

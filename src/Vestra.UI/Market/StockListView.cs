@@ -8,18 +8,17 @@ using Vestra.UI.Toolkit;
 namespace Vestra.UI.Market;
 
 /// <summary>
-/// One exchange on the market screen: its name over a card of four product rows, filled in the order of
-/// the exchange's product list (an exchange with more products shows its first four; rows without a product are hidden).
+/// One exchange on the market screen: its name over a card with one product row for every product the
+/// exchange lists, in the order of its list.
 /// </summary>
 public class StockListView : VerticalLayout
 {
     private readonly UiContext Ctx;
 
-    public const int RowsPerStock = 4;
-
     public readonly Label _stockName;
     /// <summary>The block's rows, in display order.</summary>
     public readonly List<ProductListView> productListViews = new();
+    private readonly VerticalLayout _rows;
     private string _stockKey = "";
     private DefStock? _defStock;
     private IDisposable? _language;
@@ -33,10 +32,9 @@ public class StockListView : VerticalLayout
         _stockName = Add(new Label("", "StockName") { FontSize = 32, Weight = FontWeight.Bold, Color = Theme.Default.TextSecondary, Truncate = true });
         _stockName.Height = 76;
 
-        var card = Add(new VerticalLayout("Rows") { FitHeight = true, Padding = new Insets(0, 6, 0, 6) });
+        var card = _rows = Add(new VerticalLayout("Rows") { FitHeight = true, Padding = new Insets(0, 6, 0, 6) });
         var back = card.Add(new Panel(PanelStyle.Panel, "Card") { IgnoreLayout = true, CornerRadius = 34, BlocksRaycasts = false, BorderColor = Theme.Default.Border });
         back.Stretch();
-        for (int i = 0; i < RowsPerStock; i++) productListViews.Add(card.Add(new ProductListView(Ctx, divider: i < RowsPerStock - 1)));
     }
 
     public string StockKey => _stockKey;
@@ -50,12 +48,14 @@ public class StockListView : VerticalLayout
         Name = "Stock_" + stockKey;
         _defStock = Ctx.Game.stocksManager.GetDefStock(stockKey);
         var products = _defStock.products;
-        for (int i = 0; i < productListViews.Count; i++)
+        if (productListViews.Count != products.Count)
         {
-            // An exchange with fewer products than rows shows no empty rows.
-            productListViews[i].Visible = i < products.Count;
-            if (i < products.Count) productListViews[i].SetData(products[i]);
+            foreach (var row in productListViews) row.Destroy();
+            productListViews.Clear();
+            // A line under every row but the last.
+            for (int i = 0; i < products.Count; i++) productListViews.Add(_rows.Add(new ProductListView(Ctx, divider: i < products.Count - 1)));
         }
+        for (int i = 0; i < products.Count; i++) productListViews[i].SetData(products[i]);
         UpdateLabels();
         _language?.Dispose();
         _language = Ctx.OnLanguageChanged(UpdateLabels);

@@ -4,6 +4,7 @@ using Vestra.Game.Core;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Tweens;
 using Vestra.UI.Common;
 using Vestra.UI.Finance;
 
@@ -27,6 +28,9 @@ public class StatusBar : Node
     public readonly Label _level;
     /// <summary>Progress through the current level (its fill amount).</summary>
     public readonly Panel _levelFill;
+    /// <summary>"Saved": shown for a moment after each save.</summary>
+    public readonly Label _saved;
+    private UiTimers.Timer? _savedTimer;
     private TradingGame? _logic;
     private readonly List<IDisposable> _watches = new();
     private IDisposable? _language;
@@ -51,6 +55,9 @@ public class StatusBar : Node
         _coins = _button.Add(new Label("", "Coins") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
         _ingotIcon = _button.Add(new Image("ui/ingot", "IngotIcon") { PreserveAspect = true });
         _ingots = _button.Add(new Label("", "Ingots") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
+        // Over the bar's top right edge, small and muted: it never moves the other texts.
+        _saved = Add(new Label("", "Saved") { FontSize = 28, Color = Theme.Default.TextMuted, Align = TextAlign.Right, Visible = false, BlocksRaycasts = false });
+        _saved.Place(Anchor.TopRight, new Vector2(240, 34), new Vector2(-14, 0));
         ArrangeWide();
     }
 
@@ -157,6 +164,37 @@ public class StatusBar : Node
         _level.Text = Ctx.Translate("evoLevel", _logic.evolutionManager.GetPlayerLevel());
     }
 
+    /// <summary>How long the "Saved" mark stays.</summary>
+    public const float SavedSeconds = 1.6f;
+
+    /// <summary>
+    /// Shows the "Saved" mark for a moment: it fades in and out, or, with reduce motion, simply shows
+    /// and goes.
+    /// </summary>
+    public void ShowSaved()
+    {
+        _saved.Text = "✓ " + Ctx.Translate("savedMark");
+        _saved.Visible = true;
+        _savedTimer?.Cancel();
+        Ctx.Tweens.KillTweens(_saved);
+        if (Ctx.HostSettings.ReduceMotion)
+        {
+            _saved.Alpha = 1f;
+        }
+        else
+        {
+            _saved.Alpha = 0f;
+            Ctx.Tweens.FadeTo(_saved, 1f, 0.2f);
+        }
+        _savedTimer = Root?.Timers.After(SavedSeconds, HideSaved);
+    }
+
+    private void HideSaved()
+    {
+        if (Ctx.HostSettings.ReduceMotion) _saved.Visible = false;
+        else Ctx.Tweens.FadeTo(_saved, 0f, 0.4f).OnComplete += () => _saved.Visible = false;
+    }
+
     public Button GetButton() => _button;
 
     private void ReleaseGame()
@@ -167,6 +205,7 @@ public class StatusBar : Node
 
     protected override void OnDestroyed()
     {
+        _savedTimer?.Cancel();
         ReleaseGame();
         _language?.Dispose();
         base.OnDestroyed();

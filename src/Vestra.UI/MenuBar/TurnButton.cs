@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vestra.Game.Core;
+using Vestra.UI.Common;
 using Vestra.UI.Toolkit;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Tweens;
@@ -67,7 +68,7 @@ public class TurnButton : Node
     {
 
         Ctx = ctx;
-        _button = Add(new Button(null, ButtonStyle.Primary, "TurnButton") { CornerRadius = 44 });
+        _button = Add(new Button(null, ButtonStyle.Primary, "TurnButton") { CornerRadius = 44 }).WithTooltip(Ctx, "tooltipDay");
         _button.Stretch(14, 2, 14, 16);
         _button.Clicked += ButtonClick;
 

@@ -41,6 +41,9 @@ public interface IHostSettings
     /// </summary>
     SoundLevels Sound { get; set; }
 
+    /// <summary>The window's real size in pixels now, where the host knows it (the settings show it); null otherwise.</summary>
+    (int Width, int Height)? CurrentWindowSize => null;
+
     /// <summary>Raised after any value changed, with the name of the property.</summary>
     event Action<string>? Changed;
 }
@@ -98,7 +101,16 @@ public sealed class PreferencesHostSettings : IHostSettings
         new WindowSizePreset("small", 405, 720),
         new WindowSizePreset("medium", 540, 960),
         new WindowSizePreset("large", 720, 1280),
+        // Landscape ones after the portrait ones, so a stored index keeps its size.
+        new WindowSizePreset("hd", 1280, 720),
+        new WindowSizePreset("hdPlus", 1600, 900),
+        new WindowSizePreset("fullHd", 1920, 1080),
     };
+
+    /// <summary>Where the host reads the window's real size (set by the desktop host); null: not known.</summary>
+    public Func<(int Width, int Height)>? WindowSizeSource { get; set; }
+
+    public (int Width, int Height)? CurrentWindowSize => WindowSizeSource?.Invoke();
     public IReadOnlyList<float> UiScales { get; } = new[] { 0.85f, 1f, 1.15f, 1.3f, 1.5f };
     public IReadOnlyList<int> FrameRates { get; } = new[] { 30, 60, 120 };
 

@@ -156,6 +156,9 @@ public class SettingsPopup : PopupController
         var host = Ctx.HostSettings;
         _windowSize.SetOptions(host.WindowSizes.Select(s => s.ToString()));
         _windowSize.SetValueWithoutNotify(host.WindowSizeIndex);
+        // The caption says the window's real size (the player may have resized it since choosing a size).
+        if (host.CurrentWindowSize is { Width: > 0, Height: > 0 } now)
+            _windowSize.Caption.Text = new WindowSizePreset("", now.Width, now.Height).ToString();
         _fullscreen.SetIsOnWithoutNotify(host.Fullscreen);
         _uiScale.SetOptions(host.UiScales.Select(s => (s * 100).ToString("0", CultureInfo.InvariantCulture) + "%"));
         _uiScale.SetValueWithoutNotify(IndexOf(host.UiScales, host.UiScale));

@@ -40,9 +40,6 @@ public class TutorialMask : Node
     /// <summary>The band triangles, two per band: below the hole, right of it, above it, left of it (vertex indices).</summary>
     public static ReadOnlySpan<int> Triangles => [0, 1, 2, 2, 3, 0, 3, 2, 4, 4, 5, 3, 6, 7, 5, 5, 4, 6, 7, 6, 1, 1, 0, 7];
 
-    /// <summary>The last initialised mask.</summary>
-    public static TutorialMask? Self { get; private set; }
-
     /// <summary>The hole marker, moved and sized onto the highlighted control.</summary>
     public readonly Node _target;
 
@@ -94,10 +91,9 @@ public class TutorialMask : Node
     /// <summary>The hole in canvas coordinates (empty while the marker is hidden).</summary>
     public Rect HoleRect => _target.Visible ? _target.WorldRect : default;
 
-    /// <summary>Makes this mask <see cref="Self"/>, closes it and builds the arrow animation (paused).</summary>
+    /// <summary>Closes the mask and builds the arrow animation (paused).</summary>
     public void Init()
     {
-        Self = this;
         if (arrowAnim is null || !arrowAnim.IsActive)
         {
             var engine = Ctx.Tweens;
@@ -287,7 +283,6 @@ public class TutorialMask : Node
         arrowAnim?.Kill();
         arrowAnim = null;
         _control = null;
-        if (Self == this) Self = null;
         base.OnDestroyed();
     }
 }

@@ -30,6 +30,7 @@ public sealed class JsonLinesAnalyticsClientTests : IDisposable
         client.LogEvent("Investment", new OrderedDictionary<string, object> { { "status", "finished" }, { "investments", 1500.5 }, { "bad", double.NaN } });
         client.SetUserProperties(new OrderedDictionary<string, object> { { "TurnNumber", 12 }, { "MoneyCurrent", "2000.00" } });
         client.SetOnceUserProperty("cohort_day", 31);
+        client.Flush();
 
         var lines = Lines(client.FilePath);
         Assert.Equal(4, lines.Length);
@@ -50,6 +51,7 @@ public sealed class JsonLinesAnalyticsClientTests : IDisposable
         client.SetServerUrl("https://analytics.example/v1");
         client.Init(key);
         client.LogEvent("Error", new OrderedDictionary<string, object> { { "Error", "request with key " + key + " failed" } });
+        client.Flush();
 
         var text = File.ReadAllText(client.FilePath);
         Assert.DoesNotContain(key, text, StringComparison.Ordinal);
@@ -61,16 +63,27 @@ public sealed class JsonLinesAnalyticsClientTests : IDisposable
     public void The_file_is_rotated_at_its_limit_and_only_a_few_old_files_are_kept()
     {
         var client = Client(maxBytes: 1024, maxFiles: 2);
-        for (var i = 0; i < 100; i++) client.LogEvent("Hide", new OrderedDictionary<string, object> { { "n", i } });
+        // From several threads at once, as the game's worker and frame threads may: each line whole, the file rotated on the writer.
+        Parallel.For(0, 4, t =>
+        {
+            for (var i = t * 25; i < t * 25 + 25; i++) client.LogEvent("Hide", new OrderedDictionary<string, object> { { "n", i }, { "thread", t } });
+        });
+        client.LogEvent("Hide", new OrderedDictionary<string, object> { { "n", 99 } });
+        client.Dispose();
 
         Assert.True(new FileInfo(client.FilePath).Length <= 1024);
         Assert.True(File.Exists(client.RotatedPath(1)));
         Assert.True(File.Exists(client.RotatedPath(2)));
         Assert.False(File.Exists(client.RotatedPath(3)));
-        var newest = Lines(client.FilePath)[^1].GetProperty("properties").GetProperty("n").GetInt32();
-        Assert.Equal(99, newest);
-        var olderLast = Lines(client.RotatedPath(1))[^1].GetProperty("properties").GetProperty("n").GetInt32();
-        Assert.Equal(Lines(client.FilePath)[0].GetProperty("properties").GetProperty("n").GetInt32() - 1, olderLast);
+        // The last line handed over is the last written; each thread's lines keep their order across the files.
+        var all = Lines(client.RotatedPath(2)).Concat(Lines(client.RotatedPath(1))).Concat(Lines(client.FilePath))
+            .Select(l => l.GetProperty("properties")).ToList();
+        Assert.Equal(99, all[^1].GetProperty("n").GetInt32());
+        for (var t = 0; t < 4; t++)
+        {
+            var mine = all.Where(p => p.TryGetProperty("thread", out var th) && th.GetInt32() == t).Select(p => p.GetProperty("n").GetInt32()).ToList();
+            Assert.Equal(mine.OrderBy(n => n), mine);
+        }
     }
 
     [Fact]
@@ -81,6 +94,7 @@ public sealed class JsonLinesAnalyticsClientTests : IDisposable
         var client = new JsonLinesAnalyticsClient(blocked, new Log());
         client.LogEvent("Session start", null);
         client.LogEvent("Session end", null);
+        client.Flush();
         Assert.False(Directory.Exists(System.IO.Path.Combine(blocked, JsonLinesAnalyticsClient.FolderName)));
     }
 }

@@ -34,6 +34,26 @@ public class JsonPatcherTests
     public void Patches_relaxed_text_to_strict_json(string relaxed, string strict) =>
         Assert.Equal(strict, JsonPatcher.Patch(relaxed));
 
+    /// <summary>A history cut while patching keeps its newest elements ("costs" to 2 here, "none" to 0); nothing else changes.</summary>
+    [Theory]
+    [InlineData("{costs:[1,2,3,4],b:[1,2,3]}", "{\"costs\":[3,4],\"b\":[1,2,3]}")]
+    [InlineData("{p:{wheat:{costs:[1,2,3,],trend:-1}}}", "{\"p\":{\"wheat\":{\"costs\":[2,3],\"trend\":\"-1\"}}}")]
+    [InlineData("{\"costs\":[-1,x,[5],{a:1}]}", "{\"costs\":[[5],{\"a\":1}]}")]
+    [InlineData("{costs:[7]}", "{\"costs\":[7]}")]
+    [InlineData("{costs:[]}", "{\"costs\":[]}")]
+    [InlineData("{none:[1,2],costs:5}", "{\"none\":[],\"costs\":5}")]
+    [InlineData("[[1,2,3],{a:[1,2,3]}]", "[[1,2,3],{\"a\":[1,2,3]}]")]
+    public void A_history_is_cut_to_its_newest_elements_while_it_is_patched(string relaxed, string strict) =>
+        Assert.Equal(strict, JsonPatcher.Patch(relaxed, key => key switch { "costs" => 2, "none" => 0, _ => null }));
+
+    [Fact]
+    public void A_cut_array_still_fails_on_malformed_text()
+    {
+        var error = Assert.Throws<JsonPatchException>(() => JsonPatcher.Patch("{costs:[1,2}", _ => 1));
+        Assert.Equal("Unexpected char after array element: }", error.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => JsonPatcher.Patch("{costs:[1,2", _ => 1));
+    }
+
     [Theory]
     [InlineData("{a:1]", "Unexpected char after object value: ]", 4)]
     [InlineData("[1}", "Unexpected char after array element: }", 2)]

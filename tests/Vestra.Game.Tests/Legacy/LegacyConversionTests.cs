@@ -187,7 +187,7 @@ public sealed class LegacyConversionTests
         Assert.Equal(0, OldUserEvents(services));
         Assert.Equal(0, logic.GetDay());
         Assert.Equal(Wallet.STARTUP_MONEY, logic.data.wallet.money);
-        Assert.Equal(24, logic.data.products.Count);
+        Assert.Equal(logic.GetBalance().GetDefProducts().Count, logic.data.products.Count);
     }
 
     [Theory]

@@ -1,23 +1,11 @@
+using Vestra.Game.Core;
+using Vestra.Game.Market;
 using Vestra.Game.Localization;
 
 namespace Vestra.Game.Tests.Localization;
 
 public class ShippedTablesTests
 {
-    public static readonly string[] ProductKeys =
-    [
-        "wheat", "corn", "soybeans", "rapeseed", "palm oil", "sugar", "coffee", "cocoa", "cotton", "orange juice", "milk", "beef",
-        "oil", "natural gas", "coal", "gold", "silver", "platinum", "palladium", "copper", "aluminium", "nickel", "zinc", "lead",
-    ];
-
-    public static readonly string[] CountryKeys =
-    [
-        "usa", "canada", "mexico", "brazil", "argentina", "colombia", "peru", "chile", "great britain", "ireland", "france", "spain",
-        "portugal", "germany", "switzerland", "finland", "ukraine", "russia", "turkey", "iran", "saudi arabia", "qatar", "pakistan",
-        "india", "china", "japan", "south korea", "vietnam", "thailand", "malaysia", "indonesia", "phillippines", "australia",
-        "south africa", "nigeria", "ghana", "ivory coast", "cameroon", "zimbabwe", "uzbekistan", "other countries",
-    ];
-
     public static readonly string[] MessageKeys =
         ["notEnoughtMoney", "notEnoughCoins", "reachedOrdersLimit", "orderSameProductRestriction", "videoNotReady"];
 
@@ -35,9 +23,11 @@ public class ShippedTablesTests
     [Fact]
     public void The_keys_the_game_names_exist_everywhere()
     {
-        Assert.Equal(24, ProductKeys.Length);
-        Assert.Equal(41, CountryKeys.Length);
-        LocalizationChecks.AssertKeysExistInEveryLanguage(ProductKeys.Concat(CountryKeys).Concat(MessageKeys).Append("languageName"));
+        var balance = new Balance();
+        var names = balance.GetDefProducts().Keys
+            .Concat(balance.GetDefCountries().Keys).Append(ProductController.OTHER_COUNTRIES)
+            .Concat(balance.GetDefStocks().Keys);
+        LocalizationChecks.AssertKeysExistInEveryLanguage(names.Concat(MessageKeys).Append("languageName"));
     }
 
     [Fact]

@@ -209,7 +209,7 @@ public class HostileSaveTests(ITestOutputHelper output)
         var data = game.Logic.data;
         Assert.Equal(tree["day"]!.GetValue<int>(), data.day);
         if (path != "wallet.coins") Assert.Equal(tree["wallet"]!["coins"]!.GetValue<int>(), data.wallet.coins);
-        Assert.Equal(24, data.products.Count);
+        Assert.Equal(game.Logic.GetBalance().GetDefProducts().Count, data.products.Count);
         var edited = path.Split('[', '.')[0];
         foreach (var list in new[] { "news", "orders", "options", "evolutions", "missionsInvesting", "missionsInside", "missionsOrder", "missionsCoinForMoney", "boosts" })
         {

@@ -78,3 +78,25 @@ public class NewcomerTextsTests
         Assert.Equal(step + 1, guide.step);
     }
 }
+
+public class SavedMarkTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_save_shows_a_short_saved_mark_in_the_status_bar(bool reduceMotion)
+    {
+        var t = new TestScene();
+        t.Ctx.HostSettings.ReduceMotion = reduceMotion;
+        t.Host.Step(0.5f);
+        var mark = t.Gui.MenuButtons!._statisticsButton._saved;
+        Assert.False(mark.Visible);
+        Assert.Null(t.Logic.MakeTurn().Blocker);
+        t.Host.Step(0.5f);
+        Assert.True(mark.Visible);
+        Assert.Equal("✓ Saved", mark.Text);
+        Assert.Equal(1f, mark.Alpha, 2);
+        t.Host.Step(Vestra.UI.MenuBar.StatusBar.SavedSeconds + 1f);
+        Assert.False(mark.Visible);
+    }
+}

@@ -216,4 +216,28 @@ public sealed class PopupTests
         Assert.False(copies[1].IsDestroyed);
         gui.Destroy();
     }
+
+    [Fact]
+    public void The_host_opens_a_copy_once_and_a_new_copy_of_a_screens_popup_replaces_the_one_still_there()
+    {
+        var gui = _root.Canvas.Add(new GameShell(_ctx));
+        var popups = gui.Popups;
+        var info = popups.Open(new Vestra.UI.Common.InfoPopup(_ctx, new[] { "infoNewsTitle" }));
+        Assert.Throws<InvalidOperationException>(() => popups.Open(info));
+        Step(0.5f);
+
+        var first = popups.Open(new CreditPopup(_ctx));
+        Step(0.5f);
+        Assert.Same(first, popups.Find<CreditPopup>()!.Update());
+        Assert.True(first.IsOpen);
+        var second = popups.Open(new CreditPopup(_ctx));
+        Assert.Same(second, popups.Find<CreditPopup>());
+        Assert.True(first.IsClosing);
+        Assert.Same(second, popups.Topmost);
+        Step(0.3f);
+        Assert.True(first.IsDestroyed);
+        Assert.Same(second, popups.Last<CreditPopup>());
+        Assert.Throws<InvalidOperationException>(() => popups.Open(first));
+        gui.Destroy();
+    }
 }

@@ -70,7 +70,9 @@ public sealed class SceneServicesTests
             Assert.Contains(t.Scene.Root.Overlay.Children, c => c.Name == RewardedBreak.CardName);
             Assert.True(t.Scene.AdBreak.IsShowing);
 
-            t.Host.Step(2.2f);
+            // (Past the moment a button that comes up under the resting pointer ignores presses: the second
+            // round's button appears where the first round's click left the pointer.)
+            t.Host.Step(2.2f + Vestra.UI.Toolkit.UiRoot.AppearGuardSeconds);
             t.Host.Click(RewardedBreak.ButtonName);
             t.Host.Step(0.1f);
             Assert.Equal(1, rewards);

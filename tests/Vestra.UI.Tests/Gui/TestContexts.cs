@@ -19,7 +19,8 @@ public static class TestContexts
     {
         services ??= game?.services ?? PlatformServices.ForTests();
         game ??= TradingGame.Create(services);
-        return new UiContext(game, localization ?? new LocalizationService(services.Preferences, "en-US"), ShippedSprites,
+        return new UiContext(game, localization ?? new LocalizationService(services.Preferences, "en-US"),
+            ShippedSprites.ForCountries(game.GetBalance().GetDefCountries()),
             tweens ?? new TweenEngine(), new PreferencesHostSettings(services.Preferences));
     }
 }

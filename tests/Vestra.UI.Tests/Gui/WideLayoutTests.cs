@@ -262,6 +262,20 @@ public sealed class WideLayoutTests
         }
     }
 
+    [Fact]
+    public void The_settings_show_the_windows_real_size_and_offer_landscape_sizes()
+    {
+        var t = InWindow(1280, 720);
+        var host = (Vestra.UI.Settings.PreferencesHostSettings)t.Scene.HostSettings;
+        host.WindowSizeSource = () => (1283, 705);
+        Assert.Contains(host.WindowSizes, s => s.Width > s.Height);
+        Assert.Contains(host.WindowSizes, s => s.Width < s.Height);
+        GameViews.Open(t, "settings");
+        t.Host.Step(0.6f);
+        var caption = t.Gui.TopmostPopup!.Find<Dropdown>("Value")!.Caption.Text;
+        Assert.Equal("1283 × 705", caption);
+    }
+
     [Theory]
     [InlineData(new float[] { 10, 11 }, 10f)]
     [InlineData(new float[] { 10, 10, 10, 10, 10, 10, 10, 10, 12 }, 20f)]

@@ -50,25 +50,27 @@ public sealed class WidgetTests
     [InlineData("", null)]
     public void Country_flags_follow_the_table_letter_for_letter(string country, string? sprite)
     {
-        var holder = new SpriteHolder(SpriteHolder.CountryFlags.Values.Select(f => "flags/" + f).Append("products/wheat"));
+        var countries = new Balance().GetDefCountries();
+        var holder = new SpriteHolder(countries.Values.Select(c => "flags/" + c.flag).Append("products/wheat")).ForCountries(countries);
         Assert.Equal(sprite, holder.GetCountrySprite(country));
     }
 
     [Fact]
-    public void Sprites_are_found_by_short_and_full_name_and_every_producing_country_has_a_flag_file()
+    public void Sprites_are_found_by_short_and_full_name_and_every_country_product_and_news_kind_has_its_picture()
     {
-        var holder = SpriteHolder.FromFolder(SpriteHolder.FindSpritesFolder());
+        var balance = new Balance();
+        var holder = SpriteHolder.FromFolder(SpriteHolder.FindSpritesFolder()).ForCountries(balance.GetDefCountries());
         Assert.Equal("products/wheat", holder.GetSprite("wheat"));
         Assert.Equal("ui/coin", holder.GetSprite("ui/coin"));
         Assert.Null(holder.GetSprite("coin"));
         Assert.False(holder.HasSprite("no such sprite"));
 
-        var balance = new Balance();
-        var missing = balance.GetDefProducts().Values.SelectMany(p => p.production.Keys).Distinct()
-            .Where(c => c != "other countries" && holder.GetCountrySprite(c) is null).ToList();
+        var missing = balance.GetDefCountries().Keys.Where(c => holder.GetCountrySprite(c) is null).ToList();
         Assert.Empty(missing);
-        var noIcon = balance.GetDefProducts().Keys.Where(k => !holder.HasSprite(k)).ToList();
+        var noIcon = balance.GetDefProducts().Keys.Where(k => !holder.HasSprite("products/" + k)).ToList();
         Assert.Empty(noIcon);
+        var noPicture = balance.GetDefModifiers().Keys.Where(k => !holder.HasSprite("news/" + k)).ToList();
+        Assert.Empty(noPicture);
     }
 
     [Theory]

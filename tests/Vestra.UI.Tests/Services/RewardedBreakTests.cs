@@ -145,6 +145,8 @@ public sealed class RewardedBreakTests
             Request();
             _host.Step(_host.FrameSeconds);
             Assert.True(CardShown, $"request {i} found no advert");
+            // The card comes up under the pointer that closed the last one: it takes a press after a moment.
+            _host.Step(Vestra.UI.Toolkit.UiRoot.AppearGuardSeconds);
             _host.Click(RewardedBreak.SkipButtonName);
             _host.Step(_host.FrameSeconds);
             _ads.Update();

@@ -45,6 +45,10 @@ public class ButtonTests
         Assert.Empty(log);
         Assert.False(host.HasText("Buy"));
         button.Scale = Vector2.One;
+        // It just appeared under the resting pointer: a press that soon is the second click of a double-click.
+        host.ClickAt(new Vector2(150, 150));
+        Assert.Empty(log);
+        host.Step(UiRoot.AppearGuardSeconds);
         host.ClickAt(new Vector2(150, 150));
         Assert.Single(log);
     }

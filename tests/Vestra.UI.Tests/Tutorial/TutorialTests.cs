@@ -70,6 +70,8 @@ public sealed class TutorialTests
             Assert.True(Script._mask.IsOpen, $"step {step} highlights a control");
             Assert.Same(ExpectedControl(t, step), Script._mask.Control);
             Assert.False(Script._screenBlocker.Visible);
+            // A control that just came under the resting pointer takes no press for a moment (a double-click's second press).
+            t.Host.Step(Vestra.UI.Toolkit.UiRoot.AppearGuardSeconds);
             t.Host.ClickAt(Script._mask.HoleRect.Center);
         }
         Assert.Equal(step + 1 == 22 ? TutorialScript.FinishedStep : step + 1, Script.step);

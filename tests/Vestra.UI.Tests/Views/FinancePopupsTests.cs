@@ -238,7 +238,7 @@ public sealed class FinancePopupsTests
         var countries = Logic.GetBalance().GetDefProducts().Keys.SelectMany(k => Logic.GetBalance().GetProduction(k).Keys).ToHashSet();
         foreach (var p in people)
         {
-            Assert.True(SpriteHolder.CountryFlags.ContainsKey(p.countryKey), p.name + ": " + p.countryKey);
+            Assert.True(Logic.GetBalance().GetDefCountries().ContainsKey(p.countryKey), p.name + ": " + p.countryKey);
             Assert.True(sprites.HasSprite("avatars/" + p.avatar), p.name + ": " + p.avatar);
             foreach (var language in new[] { "en", "ru", "es" })
             {

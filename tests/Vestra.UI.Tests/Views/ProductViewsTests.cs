@@ -52,7 +52,7 @@ public sealed class ProductViewsTests
     }
 
     [Fact]
-    public void The_market_lists_every_exchange_in_table_order_with_its_four_products()
+    public void The_market_lists_every_exchange_in_table_order_with_every_product_it_lists()
     {
         var t = _scene = new TestScene();
         var screen = t.Gui.productScreen;
@@ -62,13 +62,30 @@ public sealed class ProductViewsTests
         Assert.Equal(balance.GetDefStocks().Keys, blocks.Select(b => b.StockKey));
         foreach (var block in blocks)
         {
-            Assert.Equal(balance.GetDefStocks()[block.StockKey].products.Take(4), block.productListViews.Select(r => r.GetProduckKey()));
+            Assert.Equal(balance.GetDefStocks()[block.StockKey].products, block.productListViews.Select(r => r.GetProduckKey()));
             Assert.Equal(t.Localization.Translate(block.StockKey), block._stockName.Text);
         }
         Assert.Equal("wheat", screen.GetProductListView("wheat")!.GetProduckKey());
         Assert.Null(screen.GetProductListView("bananas"));
         t.Host.Step(0.6f);
         t.Snapshot("product-screen");
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(2)]
+    public void An_exchange_shows_a_row_for_each_of_its_products_however_many_it_lists(int count)
+    {
+        var ctx = TestContexts.Create();
+        var chicago = ctx.Game.GetBalance().GetDefStocks()["chicago"];
+        var block = new StockListView(ctx);
+        block.SetData("new york");
+        chicago.products = ctx.Game.GetBalance().GetDefProducts().Keys.Take(count).ToList();
+
+        block.SetData("chicago");
+
+        Assert.Equal(chicago.products, block.productListViews.Select(r => r.GetProduckKey()));
+        Assert.Equal(count, block.Find("Rows")!.Children.OfType<ProductListView>().Count());
     }
 
     [Fact]

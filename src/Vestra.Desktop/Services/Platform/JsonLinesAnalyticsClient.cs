@@ -10,8 +10,12 @@ namespace Vestra.Desktop.Services.Platform;
 /// rotated at a size limit (<c>analytics.1.jsonl</c> is the newest old file) and only a few old
 /// files are kept. The API key is never written: any text that contains it is redacted.
 /// A file that cannot be written drops the line with one warning (warnings are not sent back to analytics).
+/// The caller's thread (the frame's) only notes the time and what to write; a writer task makes the
+/// lines, appends them and rotates the file, one batch at a time in the order they came.
+/// <see cref="Flush"/> waits for what was handed over so far, and <see cref="Dispose"/> does too.
+/// The maps handed in are kept until written: callers make a new one for each call.
 /// </summary>
-public sealed class JsonLinesAnalyticsClient : IAnalyticsClient
+public sealed class JsonLinesAnalyticsClient : IAnalyticsClient, IDisposable
 {
     public const string FolderName = "analytics";
     public const string FileName = "analytics.jsonl";
@@ -26,6 +30,13 @@ public sealed class JsonLinesAnalyticsClient : IAnalyticsClient
     private string _endpoint = "";
     private string _secret = "";
     private bool _warned;
+
+    // Lines waiting for the writer (the time each was asked for, and how to write it); _lock is the file's.
+    private readonly Lock _queueGate = new();
+    private List<(DateTimeOffset Time, Action<Utf8JsonWriter> Body)> _pending = new();
+    private List<(DateTimeOffset Time, Action<Utf8JsonWriter> Body)> _spare = new();
+    private Task _writer = Task.CompletedTask;
+    private bool _writing;
 
     /// <param name="dataDir">The game's data directory.</param>
     /// <param name="maxBytes">Size at which the file is rotated.</param>
@@ -105,36 +116,97 @@ public sealed class JsonLinesAnalyticsClient : IAnalyticsClient
 
     private void Append(Action<Utf8JsonWriter> body)
     {
-        lock (_lock)
+        var time = _now();
+        lock (_queueGate)
         {
-            byte[] line;
-            using (var buffer = new MemoryStream())
-            {
-                using (var w = new Utf8JsonWriter(buffer))
-                {
-                    w.WriteStartObject();
-                    w.WriteString("time", _now().ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", CultureInfo.InvariantCulture));
-                    body(w);
-                    w.WriteEndObject();
-                }
-                buffer.WriteByte((byte)'\n');
-                line = buffer.ToArray();
-            }
+            _pending.Add((time, body));
+            if (_writing) return;
+            _writing = true;
+            _writer = Task.Run(Drain);
+        }
+    }
 
-            try
+    /// <summary>Waits until every line handed over so far is written (or dropped with the warning).</summary>
+    public void Flush()
+    {
+        while (true)
+        {
+            Task writer;
+            lock (_queueGate)
             {
-                Directory.CreateDirectory(_folder);
-                var current = new FileInfo(FilePath);
-                if (current.Exists && current.Length > 0 && current.Length + line.Length > _maxBytes) Rotate();
-                using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-                stream.Write(line);
+                if (!_writing) return;
+                writer = _writer;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            writer.Wait();
+        }
+    }
+
+    public void Dispose() => Flush();
+
+    private void Drain()
+    {
+        while (true)
+        {
+            List<(DateTimeOffset Time, Action<Utf8JsonWriter> Body)> batch;
+            lock (_queueGate)
             {
-                if (_warned) return;
-                _warned = true;
-                _log.Warning("Analytics: events cannot be written to " + FilePath + " (" + e.Message + "); they are dropped.");
+                if (_pending.Count == 0)
+                {
+                    _writing = false;
+                    return;
+                }
+                batch = _pending;
+                _pending = _spare;
+                _spare = batch;
             }
+            lock (_lock)
+            {
+                foreach (var (time, body) in batch)
+                {
+                    try
+                    {
+                        Write(time, body);
+                    }
+                    catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+                    {
+                        // A line the JSON writer refuses (a broken text) must not stop the ones after it.
+                        _log.Warning("Analytics: a line could not be written (" + e.Message + ").");
+                    }
+                }
+            }
+            batch.Clear();
+        }
+    }
+
+    private void Write(DateTimeOffset time, Action<Utf8JsonWriter> body)
+    {
+        byte[] line;
+        using (var buffer = new MemoryStream())
+        {
+            using (var w = new Utf8JsonWriter(buffer))
+            {
+                w.WriteStartObject();
+                w.WriteString("time", time.ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", CultureInfo.InvariantCulture));
+                body(w);
+                w.WriteEndObject();
+            }
+            buffer.WriteByte((byte)'\n');
+            line = buffer.ToArray();
+        }
+
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            var current = new FileInfo(FilePath);
+            if (current.Exists && current.Length > 0 && current.Length + line.Length > _maxBytes) Rotate();
+            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            stream.Write(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (_warned) return;
+            _warned = true;
+            _log.Warning("Analytics: events cannot be written to " + FilePath + " (" + e.Message + "); they are dropped.");
         }
     }
 
