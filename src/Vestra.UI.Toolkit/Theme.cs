@@ -76,6 +76,8 @@ public sealed record Theme
     /// <summary>The colour-blind palette's rise and fall: blue and orange, told apart by hue and lightness, not by red and green.</summary>
     public Color ColorBlindUp { get; init; } = Color.FromHex("#5AA2FF");
     public Color ColorBlindDown { get; init; } = Color.FromHex("#FFA24A");
+    /// <summary>The colour-blind palette's middle (medium news, secondary row texts): a pale yellow, far lighter than the orange.</summary>
+    public Color ColorBlindMiddle { get; init; } = Color.FromHex("#FFF0A0");
 
     /// <summary>The colour a panel style stands for.</summary>
     public Color For(PanelStyle style) => style switch

@@ -250,7 +250,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
             return;
         }
         var theme = Root.Theme;
-        _colorBlind ??= new PaletteRenderer(new[] { (theme.UpColor, theme.ColorBlindUp), (theme.DownColor, theme.ColorBlindDown) });
+        _colorBlind ??= new PaletteRenderer(new[] { (theme.UpColor, theme.ColorBlindUp), (theme.DownColor, theme.ColorBlindDown), (theme.MiddleColor, theme.ColorBlindMiddle) });
         // The same wrapper every frame for the same renderer, so the root keeps its measured layout.
         if (!ReferenceEquals(_colorBlind.Inner, renderer)) _colorBlind.Inner = renderer;
         Root.Draw(_colorBlind);

@@ -191,16 +191,31 @@ public class GameShell : Node
     }
 
     /// <summary>
-    /// Keeps the notify panel off the topmost popup: beside it in the landscape layout (over the screen
-    /// column), below or above the popup's window in the portrait one, and where neither has room it
-    /// lets clicks through to the popup's controls under it (<see cref="NotifyPanel.ControlBelow"/>).
+    /// Keeps the notify panel off the topmost popup and off the top of the screen: in the landscape
+    /// layout at the top of the empty pane, or below or above a docked popup's window, or else at the
+    /// foot of the screen column above the menu bar; in the portrait one below or above the popup's
+    /// window. Where none has room it lets clicks through to the controls under it
+    /// (<see cref="NotifyPanel.ControlBelow"/>).
     /// </summary>
     private void PlaceNotifyPanel()
     {
         var column = Column;
         if (Landscape)
         {
-            notifyPanel.MoveTo(NotifyPanel.RestingTop, (column - NotifyPanel.WidthIn(column)) / 2f);
+            var pane = LocalRect.Width - column;
+            var paneLeft = column + (pane - NotifyPanel.WidthIn(pane)) / 2f;
+            if (TopmostPopup is not { } docked)
+            {
+                notifyPanel.MoveTo(NotifyPanel.RestingTop, paneLeft, pane);
+                return;
+            }
+            const float margin = 16f;
+            var top = WorldRect.Y;
+            var dock = docked.window.WorldRect;
+            var tall = notifyPanel.Height;
+            if (dock.Bottom - top + margin + tall <= LocalRect.Height) notifyPanel.MoveTo(dock.Bottom - top + margin, paneLeft, pane);
+            else if (dock.Y - top - margin - tall >= 0) notifyPanel.MoveTo(dock.Y - top - margin - tall, paneLeft, pane);
+            else notifyPanel.MoveTo(LocalRect.Height - MenuButtonsGroup.BarHeight - margin - tall, (column - NotifyPanel.WidthIn(column)) / 2f, column);
             return;
         }
         if (TopmostPopup is not { } popup)

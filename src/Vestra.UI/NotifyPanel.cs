@@ -341,12 +341,13 @@ public class NotifyPanel : VerticalLayout
     /// <summary>
     /// Puts the panel at the top of its parent (centred, or at <paramref name="left"/> when given), or with
     /// its top at <paramref name="top"/>: the game shell moves it where it covers nothing of the topmost popup.
+    /// <paramref name="within"/> is the width of the area it sits in (the parent's by default).
     /// </summary>
-    public void MoveTo(float top, float? left = null)
+    public void MoveTo(float top, float? left = null, float? within = null)
     {
         var offset = new Vector2(left ?? 0f, top);
         var anchor = left is null ? Anchor.TopCenter : Anchor.TopLeft;
-        var width = WidthIn(Parent?.LocalRect.Width ?? PanelWidth);
+        var width = WidthIn(within ?? Parent?.LocalRect.Width ?? PanelWidth);
         if (AnchorMin == anchor && Width == width && OffsetMin == (left is null ? offset - new Vector2(width / 2f, 0) : offset)) return;
         Place(anchor, new Vector2(width, Height), offset);
     }

@@ -183,7 +183,7 @@ public class PopupController : Node
         var w = window.LocalRect;
         var left = view.X + w.X;
         var theme = ctx.Theme;
-        const float band = 120f;
+        const float band = CutBand;
         if (view.Y + w.Bottom > view.Bottom + 1f) DrawCutEdge(renderer, ctx, theme, left, w.Width, view.Bottom - band, band, down: true);
         if (w.Y < -1f) DrawCutEdge(renderer, ctx, theme, left, w.Width, view.Y, band, down: false);
     }
@@ -206,14 +206,19 @@ public class PopupController : Node
         renderer.DrawLine(new Vector2(cx, tip), new Vector2(cx + 30f, back), 6f, colour);
     }
 
+    /// <summary>The height of the fade over a window's cut edge.</summary>
+    private const float CutBand = 120f;
+
     /// <summary>Scrolls a window taller than the canvas so that <paramref name="node"/> is on screen.</summary>
     private void RevealInWindow(Node node)
     {
         if (Overflow <= 0f) return;
         var r = node.WorldRect;
         var view = WorldRect;
-        if (r.Y < view.Y + 24f) SetScroll(_scroll + (view.Y + 24f - r.Y));
-        else if (r.Bottom > view.Bottom - 24f) SetScroll(_scroll - (r.Bottom - view.Bottom + 24f));
+        // Clear of the fade and chevron over a cut edge (they go once that edge is scrolled into view).
+        const float clear = CutBand + 12f;
+        if (r.Y < view.Y + clear) SetScroll(_scroll + (view.Y + clear - r.Y));
+        else if (r.Bottom > view.Bottom - clear) SetScroll(_scroll - (r.Bottom - view.Bottom + clear));
     }
 
     /// <summary>The title at the top of the window.</summary>

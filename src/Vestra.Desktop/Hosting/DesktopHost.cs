@@ -58,6 +58,9 @@ internal static class DesktopHost
             return ExitOk;
         }
 
+        if (options.ExportJournal is { } csv)
+            return JournalExport.Run(DataDirectory.Resolve(options.DataDir), csv, Console.Out, Console.Error);
+
         // The X display part of the display check runs beside the data folder's set-up (a library
         // loaded, a round trip to the X server); its thread then reads the process's start time,
         // which the start-up's log lines are timed from.

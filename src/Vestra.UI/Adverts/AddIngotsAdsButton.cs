@@ -47,7 +47,7 @@ public class AddIngotsAdsButton : Node
     public void AddIngotsClick()
     {
         Formats.DisableButton(button.AsDisableable(), DisableSeconds);
-        Ctx.Ads?.ShowRewardedAd(ADD_INGOT_TAG, () => Ctx.Game.walletManager.AddIngots(INGOTS_REWARD));
+        Ctx.Ads?.ShowRewardedAd(ADD_INGOT_TAG, () => Ctx.Game.walletManager.PayAdvertIngots(INGOTS_REWARD));
     }
 
     public void UpdateLabels() => _text.Text = Ctx.Translate("boostsAdIngots");

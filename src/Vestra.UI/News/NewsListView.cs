@@ -39,6 +39,8 @@ public class NewsListView : Node
     private readonly string _downSprite = "ui/arrow_down";
 
     private NewsData? _data;
+    private readonly Label _strength;
+    private float _strengthLevel;
     private Action<NewsListView>? _expiredAction;
     private NewsManager? _newsManager;
     private IDisposable? _language;
@@ -85,6 +87,9 @@ public class NewsListView : Node
         calendar.Width = 34;
         _period = stats.Add(new Label("", "Period") { FontSize = 32, Color = Theme.Default.TextSecondary, Align = TextAlign.Left });
         _period.Width = 140;
+        // The strength in words as well as in the title's colour.
+        _strength = stats.Add(new Label("", "Strength") { FontSize = 32, Weight = FontWeight.Bold, Align = TextAlign.Left, Truncate = true });
+        _strength.Width = 260;
 
         _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
@@ -150,7 +155,9 @@ public class NewsListView : Node
         var directionColor = rising ? gui?._upColor ?? theme.UpColor : gui?._downColor ?? theme.DownColor;
         _directionImage.Tint = directionColor;
         _directionBack.Color = directionColor.WithAlpha(0.18f);
-        _description.Color = StrengthColor(news.StrengthToPercent(news.GetNewsMaxStrength(_data)));
+        _strengthLevel = news.StrengthToPercent(news.GetNewsMaxStrength(_data));
+        _description.Color = StrengthColor(_strengthLevel);
+        _strength.Color = _description.Color;
         UpdateLabels();
     }
 
@@ -159,6 +166,7 @@ public class NewsListView : Node
     {
         if (_data is null || IsDestroyed) return;
         _description.Text = CutTitle(Ctx.Translate(_data.GetKey()));
+        _strength.Text = Ctx.Translate(StrengthKey(_strengthLevel));
         _countriesParent.DestroyChildren();
         var countries = _data.GetCountries();
         var width = countries.Count > 1 ? 390f : 600f;
@@ -183,6 +191,13 @@ public class NewsListView : Node
     /// <summary>A title of more than <see cref="MaxTitleLength"/> characters: its first ones and "...".</summary>
     public static string CutTitle(string title) =>
         title.Length > MaxTitleLength ? title[..MaxTitleLength] + "..." : title;
+
+    /// <summary>The strength word's key of a level in [0, 1) (the levels of <see cref="StrengthColor"/>).</summary>
+    public static string StrengthKey(float percent) =>
+        percent > 0.6f ? "newsStrengthStrong" : percent > 0.3f ? "newsStrengthMedium" : "newsStrengthWeak";
+
+    /// <summary>The strength shown in words.</summary>
+    public string StrengthText => _strength.Text;
 
     /// <summary>The strength colour of a level in [0, 1): above 0.6 strong, above 0.3 medium, else weak.</summary>
     public static Color StrengthColor(float percent)

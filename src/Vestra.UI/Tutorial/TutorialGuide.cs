@@ -354,22 +354,63 @@ public class TutorialGuide : Node
 
     public bool PanelVisible => _panelBottom.Visible;
 
-    private (TutorialPanelPlace, float)? _panelPlace;
+    private (TutorialPanelPlace, float, bool)? _panelPlace;
+    private (TutorialPanelPlace Place, float Column) _panelWanted = (TutorialPanelPlace.Column, Toolkit.Hosting.CanvasFit.ColumnWidth);
+
+    /// <summary>True while the mentor's panel sits at the top because the control it asks for lies under its usual place.</summary>
+    public bool PanelMovedUp => _panelPlace is (_, _, true);
 
     /// <summary>
     /// Puts the mentor's panel at the foot of the column (portrait), of the landscape layout's column
-    /// (<paramref name="column"/> wide) while a popup is docked beside it, or of the landscape layout's empty pane.
+    /// (<paramref name="column"/> wide) while a popup is docked beside it, or of the landscape layout's empty pane;
+    /// at the top of that place instead while the highlighted control lies where the panel would be.
     /// </summary>
     public void PlacePanel(TutorialPanelPlace place, float column = Toolkit.Hosting.CanvasFit.ColumnWidth)
     {
-        if (_panelPlace == (place, column)) return;
-        _panelPlace = (place, column);
+        _panelWanted = (place, column);
+        PlacePanel(place, column, up: false);
+    }
+
+    /// <summary>Moves the panel up while it would cover the control the step asks for, and back down after.</summary>
+    protected override void OnUpdate(float deltaSeconds)
+    {
+        var (place, column) = _panelWanted;
+        var up = false;
+        if (_mask.IsOpen && _mask.Control is { IsDestroyed: false } control)
+        {
+            var canvas = LocalRect;
+            var (left, right) = PanelSpan(place, column, canvas.Width);
+            var bottomPlace = new Toolkit.Rendering.Rect(WorldRect.X + left, WorldRect.Bottom - PanelMargin - PanelHeight, right - left, PanelHeight);
+            var target = control.WorldRect;
+            up = bottomPlace.Intersect(target) is { Width: > 0, Height: > 0 };
+        }
+        PlacePanel(place, column, up);
+    }
+
+    /// <summary>The panel's left and right edge (canvas units from the guide's left) for a place.</summary>
+    private static (float Left, float Right) PanelSpan(TutorialPanelPlace place, float column, float width) => place switch
+    {
+        TutorialPanelPlace.Pane => (column + PanelMargin, width - PanelMargin),
+        TutorialPanelPlace.ColumnBesidePane => (PanelMargin, column - PanelMargin),
+        _ => (PanelMargin, width - PanelMargin),
+    };
+
+    private void PlacePanel(TutorialPanelPlace place, float column, bool up)
+    {
+        if (_panelPlace == (place, column, up)) return;
+        _panelPlace = (place, column, up);
         var (left, right) = place switch
         {
             TutorialPanelPlace.Pane => (new Vector2(column + PanelMargin, 0), new Vector2(-PanelMargin, 0)),
             TutorialPanelPlace.ColumnBesidePane => (new Vector2(PanelMargin, 0), new Vector2(column - PanelMargin, 0)),
             _ => (new Vector2(PanelMargin, 0), new Vector2(-PanelMargin, 0)),
         };
+        if (up)
+        {
+            var rightTop = place == TutorialPanelPlace.ColumnBesidePane ? Anchor.TopLeft : Anchor.TopRight;
+            _panelBottom.SetAnchors(Anchor.TopLeft, rightTop, left + new Vector2(0, PanelMargin), right + new Vector2(0, PanelMargin + PanelHeight));
+            return;
+        }
         var rightAnchor = place == TutorialPanelPlace.ColumnBesidePane ? Anchor.BottomLeft : Anchor.BottomRight;
         _panelBottom.SetAnchors(Anchor.BottomLeft, rightAnchor, left + new Vector2(0, -PanelMargin - PanelHeight), right + new Vector2(0, -PanelMargin));
     }

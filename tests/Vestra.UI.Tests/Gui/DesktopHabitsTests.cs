@@ -106,4 +106,37 @@ public sealed class DesktopHabitsTests
         Assert.Equal(inner.MaxScroll, inner.ScrollY, 1);
         Assert.True(outer.ScrollY > 0f, "at the inner list's end the page scrolls on");
     }
+
+    [Fact]
+    public void News_strength_reads_as_a_word_and_the_colour_blind_palette_keeps_strong_and_medium_apart()
+    {
+        // Relative luminance, as contrast ratios use it: strong (the fall colour) and medium must differ in lightness, not hue alone.
+        static double Luminance(Color c)
+        {
+            static double Channel(double v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+            return 0.2126 * Channel(c.R / 255.0) + 0.7152 * Channel(c.G / 255.0) + 0.0722 * Channel(c.B / 255.0);
+        }
+        static double Contrast(Color a, Color b)
+        {
+            var (x, y) = (Luminance(a), Luminance(b));
+            return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
+        }
+        var theme = Theme.Default;
+        Assert.True(Contrast(theme.ColorBlindDown, theme.ColorBlindMiddle) >= 1.5, "strong and medium news merge in the colour-blind palette");
+        Assert.True(Contrast(theme.ColorBlindUp, theme.ColorBlindMiddle) >= 1.5, "weak and medium news merge in the colour-blind palette");
+
+        Assert.Equal(new[] { "newsStrengthWeak", "newsStrengthMedium", "newsStrengthStrong" },
+            new[] { 0.2f, 0.5f, 0.8f }.Select(Vestra.UI.News.NewsListView.StrengthKey));
+        var t = InWindow(1280, 720);
+        var news = t.Logic.newsManager;
+        while (news.GetAll().Count < 3) news.AddNewNews();
+        news.RaiseChangeNewsEvent();
+        t.Host.Key(UiKey.D2);
+        t.Host.Step(1f);
+        static IEnumerable<Vestra.UI.News.NewsListView> Rows(Node n) =>
+            (n is Vestra.UI.News.NewsListView row ? new[] { row } : Enumerable.Empty<Vestra.UI.News.NewsListView>()).Concat(n.Children.SelectMany(Rows));
+        var rows = Rows(t.Gui.newsScreen).ToList();
+        Assert.NotEmpty(rows);
+        Assert.All(rows, r => Assert.Contains(r.StrengthText, new[] { "Weak", "Medium", "Strong" }));
+    }
 }

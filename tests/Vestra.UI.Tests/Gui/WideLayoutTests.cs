@@ -277,6 +277,50 @@ public sealed class WideLayoutTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_notify_panel_covers_neither_the_tables_top_rows_nor_a_docked_popups_title_and_close_button(int w, int h)
+    {
+        var t = InWindow(w, h);
+        for (var i = 0; i < 3; i++) t.Gui.AddMessage("A notice " + i);
+        t.Host.Step(0.5f);
+        static bool Overlap(Rect a, Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
+        var panel = t.Gui.notifyPanel.WorldRect;
+        var table = Table(t);
+        foreach (var row in RowsInView(t).Take(3)) Assert.False(Overlap(panel, row.WorldRect), $"the panel covers {row.ProductKey}");
+        Assert.False(Overlap(panel, table.Find("Header")!.WorldRect));
+
+        t.Host.Click("Product_wheat");
+        t.Gui.AddMessage("Another notice");
+        t.Host.Step(0.6f);
+        var popup = t.Gui.TopmostPopup!;
+        panel = t.Gui.notifyPanel.WorldRect;
+        Assert.False(Overlap(panel, popup.Title.WorldRect));
+        Assert.False(Overlap(panel, popup.CloseButton.WorldRect));
+        foreach (var row in RowsInView(t).Take(3)) Assert.False(Overlap(panel, row.WorldRect));
+    }
+
+    [Fact]
+    public void A_focused_control_of_a_window_taller_than_the_canvas_is_never_under_its_fade_and_chevron()
+    {
+        var t = InWindow(1280, 720);
+        t.Gui.OpenStatistics();
+        t.Host.Step(0.6f);
+        var popup = t.Gui.TopmostPopup!;
+        var canvas = t.Host.Root.CanvasSize.Y;
+        for (var i = 0; i < 12; i++)
+        {
+            t.Host.Key(Vestra.UI.Toolkit.Rendering.UiKey.Tab);
+            var focused = t.Host.Root.Focus.Focused!;
+            if (!focused.IsSelfOrDescendantOf(popup)) continue;
+            var window = popup.window.WorldRect;
+            var r = focused.WorldRect;
+            if (window.Bottom > canvas + 1f) Assert.True(r.Bottom <= canvas - 120f, $"{focused.Name} under the bottom fade");
+            if (window.Y < -1f) Assert.True(r.Y >= 120f, $"{focused.Name} under the top fade");
+        }
+    }
+
+    [Theory]
     [InlineData(new float[] { 10, 11 }, 10f)]
     [InlineData(new float[] { 10, 10, 10, 10, 10, 10, 10, 10, 12 }, 20f)]
     [InlineData(new float[] { 5, 10, 10, 10, 10, 10, 10, 10, 10 }, 0f)]

@@ -70,6 +70,13 @@ public sealed class TutorialTests
             Assert.True(Script._mask.IsOpen, $"step {step} highlights a control");
             Assert.Same(ExpectedControl(t, step), Script._mask.Control);
             Assert.False(Script._screenBlocker.Visible);
+            // The mentor's panel never covers the control the step asks for.
+            if (Script.PanelVisible)
+            {
+                var panel = t.Host.Require("PanelBottom").WorldRect;
+                var covered = panel.Intersect(Script._mask.Control!.WorldRect);
+                Assert.True(covered.Width <= 0 || covered.Height <= 0, $"step {step}: the panel covers {Script._mask.Control}");
+            }
             // A control that just came under the resting pointer takes no press for a moment (a double-click's second press).
             t.Host.Step(Vestra.UI.Toolkit.UiRoot.AppearGuardSeconds);
             t.Host.ClickAt(Script._mask.HoleRect.Center);
