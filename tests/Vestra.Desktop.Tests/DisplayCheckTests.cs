@@ -215,7 +215,7 @@ internal sealed class PrivateXvfb : IDisposable
     {
         for (var n = 290; n < 320; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!Free(n)) continue;
             var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp {options}")
             {
                 RedirectStandardError = true,
@@ -230,16 +230,40 @@ internal sealed class PrivateXvfb : IDisposable
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (!File.Exists(socket) && !p.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(20);
             if (File.Exists(socket) && !p.HasExited) return new PrivateXvfb(p, $":{n}");
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
+            Stop(p);
         }
         throw new InvalidOperationException("no Xvfb could start on displays 290-319");
     }
 
-    public void Dispose()
+    /// <summary>No server on display <paramref name="n"/>; the files of one that died without removing them are removed.</summary>
+    private static bool Free(int n)
     {
-        if (!_process.HasExited) _process.Kill();
-        _process.WaitForExit();
-        _process.Dispose();
+        var lockFile = $"/tmp/.X{n}-lock";
+        var socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile)) return !File.Exists(socket);
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && Directory.Exists($"/proc/{pid}")) return false;
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
+
+    /// <summary>SIGTERM, so that Xvfb removes its lock and socket; SIGKILL only if it does not go.</summary>
+    private static void Stop(Process p)
+    {
+        if (!p.HasExited && (kill(p.Id, 15) != 0 || !p.WaitForExit(5000))) p.Kill();
+        p.WaitForExit();
+        p.Dispose();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int kill(int pid, int signal);
+
+    public void Dispose() => Stop(_process);
 }

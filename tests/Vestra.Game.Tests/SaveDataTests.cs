@@ -23,7 +23,7 @@ public class SaveDataTests
         {
             "day", "products", "currentStock", "news", "orders", "options", "maxOrderSize", "maxOrdersNum",
             "evolutions", "exp", "missionsInvesting", "missionsInside", "missionsOrder", "missionsCoinForMoney",
-            "wallet", "statistics", "boosts",
+            "wallet", "statistics", "boosts", "journal", "journalTotals", "newsHistory", "priceAlerts",
         }, MemberNames(root));
         Assert.Equal(0, root.GetProperty("day").GetInt32());
         Assert.Equal(0, root.GetProperty("exp").GetInt64());
@@ -41,7 +41,7 @@ public class SaveDataTests
         Assert.Equal(new[] { "totalRollMoney", "totalRollQuantity", "ordersSuccess", "ordersFail", "funds" }, MemberNames(stats));
         Assert.Equal(new[] { 2000.0, 2000.0, 2000.0 }, stats.GetProperty("funds").EnumerateArray().Select(e => e.GetDouble()));
 
-        foreach (var list in new[] { "news", "orders", "options", "evolutions", "missionsInvesting", "missionsInside", "missionsOrder", "missionsCoinForMoney", "boosts" })
+        foreach (var list in new[] { "news", "orders", "options", "evolutions", "missionsInvesting", "missionsInside", "missionsOrder", "missionsCoinForMoney", "boosts", "journal", "journalTotals", "newsHistory", "priceAlerts" })
             Assert.Equal(0, root.GetProperty(list).GetArrayLength());
 
         var products = root.GetProperty("products").EnumerateArray().ToList();

@@ -145,3 +145,41 @@ public sealed class SimulateTests
         Assert.True(report.blockedTurns > 0);
     }
 }
+
+public sealed class SimulateJournalTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vestra-sim-" + Guid.NewGuid().ToString("N"));
+
+    public SimulateJournalTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void The_journal_csv_the_summary_and_the_data_folder_tell_the_same_game()
+    {
+        var csv = Path.Combine(_dir, "journal.csv");
+        var data = Path.Combine(_dir, "data");
+        var run = CliRun.Of("simulate", "--days", "150", "--seed", "4", "--trader", "simple", "--json", "--journal", csv, "--data-dir", data);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var report = JsonDocument.Parse(run.Stdout).RootElement;
+
+        var rows = File.ReadAllText(csv).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(string.Join(",", JournalCsv.Header), rows[0]);
+        var entries = report.GetProperty("journalEntries").GetInt32();
+        Assert.True(entries > 10, $"{entries} entries");
+        Assert.Equal(entries, rows.Length - 1);
+        var resultColumn = JournalCsv.Header.ToList().IndexOf("result");
+        var sum = rows.Skip(1).Sum(r => double.Parse(r.Split(',')[resultColumn], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(report.GetProperty("journalResult").GetDouble(), sum, 0.01 * entries);
+
+        // The folder holds the desktop's preferences file with the game at the simulated day.
+        var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "preferences.json"))).RootElement;
+        var game = SaveData.FromJson(prefs.GetProperty("strings").GetProperty("data_v2").GetString()!);
+        Assert.Equal(150, game.day);
+        Assert.Equal(entries, game.journal.Count);
+
+        // A folder that holds anything (that game) is never written over.
+        CliRun.Of("simulate", "--days", "5", "--data-dir", data).AssertFailed(SimCli.ExitError, "not empty");
+        CliRun.Of("simulate", "--days", "5", "--journal", _dir).AssertFailed(SimCli.ExitError, "is a directory");
+    }
+}

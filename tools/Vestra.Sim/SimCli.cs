@@ -22,7 +22,10 @@ public static class SimCli
         commands:
           new-game                         print the save document of a new game
           simulate --days N [--seed S] [--trader none|simple|news|news-flat|credit] [--json]
-                                           run N day turns of a new game and print a summary
+                   [--journal FILE] [--data-dir DIR]
+                                           run N day turns of a new game and print a summary;
+                                           --journal writes the trade journal as CSV, --data-dir
+                                           leaves a new data folder the game opens at the last day
           sweep [--seeds N] [--days D] [--at D1,D2] [--styles A,B] [--workers W] [--json] [--report DIR]
                                            every player style over seeds 1 to N (default 20 x 1000 days):
                                            own funds (median, p10, p90) on the days --at (default
@@ -118,9 +121,18 @@ public static class SimCli
         var trader = options.GetString("--trader") ?? TraderStyles.NONE;
         TraderStyles.EnsureKnown(trader);
         var json = options.GetFlag("--json");
+        var journal = options.GetString("--journal");
+        var dataDir = options.GetString("--data-dir");
         options.EnsureAllUsed();
+        if (journal is not null && Directory.Exists(journal))
+            throw new UsageException($"--journal {journal} is a directory; give the name of the CSV file to write");
+        if (dataDir is not null) SimDataFolder.EnsureNew(dataDir);
 
-        var report = Simulation.Run(days, seed, trader);
+        var simulation = new Simulation(seed, trader);
+        simulation.RunDays(days);
+        var report = simulation.Report();
+        if (journal is not null) JournalCsv.WriteFile(journal, simulation.Logic.journal.Entries);
+        if (dataDir is not null) SimDataFolder.Write(dataDir, simulation);
         stdout.WriteLine(json ? report.ToJson() : report.ToText());
         return ExitOk;
     }

@@ -10,6 +10,9 @@ namespace Vestra.Sim;
 public sealed class Simulation
 {
     private readonly SimGame _game;
+
+    /// <summary>The services the simulated game runs on (its in-memory preferences hold the stored game).</summary>
+    public PlatformServices Services => _game.Services;
     private readonly ITrader? _trader;
     private readonly PlayerOperations _operations;
     private readonly SimulationReport _report;
@@ -171,6 +174,8 @@ public sealed class Simulation
         r.slots = logic.data.maxOrdersNum;
         r.openOrders = logic.data.orders.Count;
         r.openOptions = logic.data.options.Count;
+        r.journalEntries = logic.journal.Entries.Count;
+        r.journalResult = logic.journal.TotalResult;
         r.unavailableOperations = _trader is null ? [] : _operations.Missing.ToArray();
         r.products.Clear();
         var products = logic.data.products;

@@ -43,6 +43,10 @@ public sealed class SimulationReport
     /// <summary>Blocked turns the game refused because nothing cleared the block (the day was not made).</summary>
     public int refusedTurns;
     public int errorsLogged;
+    /// <summary>Entries the trade journal keeps at the end.</summary>
+    public int journalEntries;
+    /// <summary>The sum of the results the journal booked, in dollars.</summary>
+    public double journalResult;
     public string[] unavailableOperations = [];
     public readonly List<ProductSummary> products = new();
 
@@ -89,6 +93,8 @@ public sealed class SimulationReport
             w.WriteNumber("blockedTurns", blockedTurns);
             w.WriteNumber("refusedTurns", refusedTurns);
             w.WriteNumber("errorsLogged", errorsLogged);
+            w.WriteNumber("journalEntries", journalEntries);
+            Number(w, "journalResult", Math.Round(journalResult, 2));
             w.WriteStartArray("unavailableOperations");
             foreach (var name in unavailableOperations) w.WriteStringValue(name);
             w.WriteEndArray();
@@ -136,6 +142,7 @@ public sealed class SimulationReport
         s.AppendLine(c, $"missions created: {missionsInvesting} investing, {missionsInside} inside, {missionsOrder} order, {missionsCoinsForMoney} coins for money; {missionsStarted} started");
         s.AppendLine(c, $"trading: {ordersOpened} orders opened, {ordersClosed} closed, {openOrders} open; {optionsPlaced} options placed, {openOptions} open");
         s.AppendLine(c, $"turns blocked: {blockedTurns} ({refusedTurns} refused); errors logged: {errorsLogged}");
+        s.AppendLine(c, $"journal: {journalEntries} entries, results {Money(journalResult)}");
         if (unavailableOperations.Length > 0)
             s.AppendLine(c, $"operations the model does not offer yet: {string.Join(", ", unavailableOperations)}");
         s.AppendLine("product            min        max       last       base");

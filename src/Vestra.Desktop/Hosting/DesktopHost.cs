@@ -36,6 +36,7 @@ internal static class DesktopHost
     /// </param>
     public static int Run(string[] args, Func<DesktopServices, IUiApplication> createApp, Func<DesktopServices, IFontSizeHints>? fontHints = null)
     {
+        WindowsConsole.AttachToParent();
         HostOptions options;
         try
         {
@@ -57,6 +58,9 @@ internal static class DesktopHost
             Console.WriteLine($"Vestra {AppVersion.Text}");
             return ExitOk;
         }
+
+        if (options.ExportJournal is { } csv)
+            return JournalExport.Run(DataDirectory.Resolve(options.DataDir), csv, Console.Out, Console.Error);
 
         // The X display part of the display check runs beside the data folder's set-up (a library
         // loaded, a round trip to the X server); its thread then reads the process's start time,
@@ -307,6 +311,8 @@ internal static class DesktopHost
                     loop.UseEventWait(events.GetAwaiter().GetResult());
                     // The audio device opens on its own thread once the game is on screen.
                     services.Sound.Open();
+                    // One day in a throwaway copy, so the player's first day finds its code compiled.
+                    if (options.Frames == null && Environment.GetEnvironmentVariable("VESTRA_NO_TURN_WARMUP") == null) TurnWarmup.Start(services.Preferences, (window.Layout.WindowWidth, window.Layout.WindowHeight));
                 }
                 services.Sound.SetPaused(window.IsMinimized);
             }

@@ -71,6 +71,7 @@ internal sealed record DesktopServices(string DataDir, FilePreferences Preferenc
             LegacyConversionMarker = new FileLegacyConversionMarker(Path.Combine(dataDir, FileLegacyConversionMarker.FileName)),
             ServiceSettings = settings,
             Links = Links(settings.links.All(), log),
+            Exports = new DataFolderExports(dataDir),
             Sound = sound,
             DataFolder = new DataFolderOpener(dataDir, log),
         })

@@ -41,6 +41,8 @@ internal sealed record HostOptions
     /// </summary>
     public string? CrashTest { get; init; }
 
+    /// <summary>"--export-journal FILE": no window; the stored game's trade journal is written to FILE as CSV.</summary>
+    public string? ExportJournal { get; init; }
     /// <summary>"--debug": F12 reveals the developers' debug menu (test actions that add money, coins, ingots and missions).</summary>
     public bool Debug { get; init; }
 
@@ -61,6 +63,9 @@ internal sealed record HostOptions
                              write the last frame's layout as JSON: the window size, every
                              drawn text with its size in pixels and its box, every control
                              with its box and whether something drawn above it takes the click
+          --export-journal FILE
+                             no window: write the stored game's trade journal to FILE
+                             as CSV (UTF-8, a header row) and quit
           --debug            for developers and testers: F12 reveals the debug menu
                              (test actions that create missions and add money, coins
                              and ingots; a game played with it is not a fair game)
@@ -70,7 +75,8 @@ internal sealed record HostOptions
         Exit codes:
           0  the game ended normally
           1  an error with a message on stderr (a data folder or screenshot that cannot be
-             written, a last save that failed, a data file that is not a regular file)
+             written, a last save that failed, a data file that is not a regular file, no
+             saved game or a file that cannot be written for --export-journal)
           2  the command line was not understood
           3  another copy of Vestra runs on the same data folder (this one changed nothing)
           4  no display or no OpenGL 3.3: the window cannot open (the message says what is missing)
@@ -145,6 +151,11 @@ internal static class HostOptionsParser
                     var report = Value();
                     if (string.IsNullOrWhiteSpace(report)) throw new OptionsException("option --layout-report needs a file name");
                     options = options with { LayoutReport = report };
+                    break;
+                case JournalExport.Switch:
+                    var csv = Value();
+                    if (string.IsNullOrWhiteSpace(csv)) throw new OptionsException($"option {JournalExport.Switch} needs a file name");
+                    options = options with { ExportJournal = csv };
                     break;
                 case SaveLoopSwitch:
                     var turns = Value();

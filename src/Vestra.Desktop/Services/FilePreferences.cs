@@ -81,6 +81,26 @@ internal sealed class FilePreferences : IPreferences
         return prefs;
     }
 
+    /// <summary>
+    /// Reads the preferences of <paramref name="directory"/> without changing anything there (for the
+    /// commands that only read the stored game): a missing file reads as empty; an unreadable one
+    /// throws <see cref="FormatException"/> and stays where it is.
+    /// </summary>
+    public static FilePreferences ReadOnly(string directory, Log log)
+    {
+        var prefs = new FilePreferences(Path.Combine(directory, FileName), log, () => DateTime.Now, background: false);
+        if (!File.Exists(prefs.FilePath)) return prefs;
+        try
+        {
+            prefs.Parse(File.ReadAllBytes(prefs.FilePath));
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            throw new FormatException(e.Message, e);
+        }
+        return prefs;
+    }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>

@@ -52,12 +52,23 @@ public sealed record RateGameDue(bool Force) : GameEvent
     public static readonly RateGameDue Countdown = new(false);
 }
 
+/// <summary>
+/// A price alert was reached by the day's price <paramref name="Price"/> (the notify panel says so
+/// with <see cref="ABOVE_KEY"/> or <see cref="BELOW_KEY"/>: the product's name, then the alert's price).
+/// </summary>
+public sealed record PriceAlertReached(PriceAlert Alert, float Price) : GameEvent
+{
+    public const string ABOVE_KEY = "priceAlertAbove";
+    public const string BELOW_KEY = "priceAlertBelow";
+}
+
 /// <summary>What one day turn did, in the order it happened.</summary>
 public sealed class TurnReport
 {
     private readonly List<GameEvent> _events = new();
     // Made with the first news: most days publish none.
     private List<NewsData>? _newsAdded;
+    private List<MissionData>? _missionsOffered;
 
     /// <summary>The day the turn led to (the same day when it was refused).</summary>
     public int Day { get; internal set; }
@@ -76,14 +87,18 @@ public sealed class TurnReport
     public IEnumerable<MissionGraded> MissionsGraded => _events.OfType<MissionGraded>();
 
     public IEnumerable<LevelReached> LevelsReached => _events.OfType<LevelReached>();
+    public IEnumerable<PriceAlertReached> PriceAlertsReached => _events.OfType<PriceAlertReached>();
+    /// <summary>The missions the turn offered.</summary>
+    public IReadOnlyList<MissionData> MissionsOffered => (IReadOnlyList<MissionData>?)_missionsOffered ?? Array.Empty<MissionData>();
 
     /// <summary>Whether the turn made the daily bonus due.</summary>
     public bool DailyBonusDue => _events.OfType<DailyBonusDue>().Any();
 
     /// <summary>The events that become notify-panel lines.</summary>
-    public IEnumerable<GameEvent> Notices => _events.Where(e => e is MoneyNotice or CoinsNotice or IngotsNotice or ExpNotice or MessageNotice or LevelReached);
+    public IEnumerable<GameEvent> Notices => _events.Where(e => e is MoneyNotice or CoinsNotice or IngotsNotice or ExpNotice or MessageNotice or LevelReached or PriceAlertReached);
 
     internal void Add(GameEvent e) => _events.Add(e);
 
     internal void AddNews(NewsData news) => (_newsAdded ??= new List<NewsData>(2)).Add(news);
+    internal void AddMissionOffered(MissionData mission) => (_missionsOffered ??= new List<MissionData>(1)).Add(mission);
 }

@@ -43,6 +43,7 @@ public sealed class GameEventLog : IDisposable
         MissionGraded n => FormattableString.Invariant($"ShowMissionResultPopup {n.Mission.GetType().Name} {n.Success} {n.Bonus}"),
         DailyBonusDue n => $"ShowDailyBonusPopup {n.Force}",
         RateGameDue n => $"ShowRateGamePopup {n.Force}",
+        PriceAlertReached n => FormattableString.Invariant($"PriceAlert {n.Alert.productKey} {(n.Alert.above ? "above" : "below")} {n.Alert.price}"),
         OrderOpened or OrderClosed or OptionPlaced or TurnRefused => null,
         _ => e.ToString(),
     };

@@ -195,6 +195,55 @@ public sealed partial class SaveData
         Drop(missionsInside, m => MissionProblem(m, balance), repairs);
         Drop(missionsOrder, m => MissionProblem(m, balance), repairs);
         Drop(missionsCoinForMoney, m => MissionProblem(m, balance), repairs);
+        DropUnusableDeskRecords(balance, repairs);
+    }
+
+    /// <summary>
+    /// The journal, the news history and the price alerts: a record without its kind, product or
+    /// news the balance knows, or with a sum that is not a number, is left out; the journal keeps its
+    /// newest <see cref="TradeJournal.MAX_ENTRIES"/> entries and the history its last days.
+    /// </summary>
+    private void DropUnusableDeskRecords(Balance balance, Repairs repairs)
+    {
+        var defProducts = balance.GetDefProducts();
+        foreach (var e in journal)
+        {
+            e.kind ??= "";
+            e.product ??= "";
+            e.exchange ??= "";
+            e.direction ??= "";
+            e.closedBy ??= "";
+            e.detail ??= "";
+        }
+        Drop(journal, e => e.kind.Length == 0 ? "a journal entry without a kind"
+            : !IsMoney(e.result) || !IsMoney(e.fees) ? "a journal entry with a sum that is not a number" : null, repairs);
+        if (journal.Count > TradeJournal.MAX_ENTRIES)
+        {
+            repairs.Add($"the journal keeps its newest {TradeJournal.MAX_ENTRIES.ToString(CultureInfo.InvariantCulture)} entries");
+            journal.RemoveRange(0, journal.Count - TradeJournal.MAX_ENTRIES);
+        }
+        foreach (var t in journalTotals)
+        {
+            t.kind ??= "";
+            t.product ??= "";
+        }
+        Drop(journalTotals, t => t.kind.Length == 0 || !IsMoney(t.result) || !IsMoney(t.fees) ? "a journal total that is not valid" : null, repairs);
+
+        foreach (var h in newsHistory)
+        {
+            h.newsKey ??= "";
+            h.productKey ??= "";
+            h.countries ??= new();
+            h.countries.RemoveAll(c => c is null);
+        }
+        Drop(newsHistory, h => !balance.GetDefModifiers().ContainsKey(h.newsKey) ? $"a past news of the unknown kind \"{h.newsKey}\""
+            : h.productKey.Length > 0 && !defProducts.ContainsKey(h.productKey) ? $"a past news on the unknown product \"{h.productKey}\""
+            : !IsNewsStrength(h.strength) ? "a past news with a strength that is not a number" : null, repairs);
+        NewsManager.TrimHistory(newsHistory, day);
+
+        foreach (var a in priceAlerts) a.productKey ??= "";
+        Drop(priceAlerts, a => !defProducts.ContainsKey(a.productKey) ? $"a price alert on the unknown product \"{a.productKey}\""
+            : !IsPrice(a.price) ? "a price alert at a price that is not a positive number" : null, repairs);
     }
 
     private static void Drop<T>(List<T> records, Func<T, string?> problem, Repairs repairs)

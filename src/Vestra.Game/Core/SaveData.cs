@@ -27,6 +27,14 @@ public sealed partial class SaveData
     [JsonConverter(typeof(StatisticsConverter))]
     public StatisticsData? statistics;
     public List<BoostProductionData> boosts = new();
+    /// <summary>The trade journal's newest entries, oldest first (<see cref="TradeJournal"/>).</summary>
+    public List<JournalEntry> journal = new();
+    /// <summary>The journal's running totals per kind and product.</summary>
+    public List<JournalTotal> journalTotals = new();
+    /// <summary>The news that began in the last days, oldest first, for the price charts.</summary>
+    public List<NewsHistoryEntry> newsHistory = new();
+    /// <summary>The player's price alerts waiting to be reached.</summary>
+    public List<PriceAlert> priceAlerts = new();
 
     public const int NEW_GAME_ORDER_SIZE = 10;
     public const int NEW_GAME_ORDERS_NUM = 1;
@@ -59,6 +67,10 @@ public sealed partial class SaveData
         missionsOrder = new List<MissionDataOrder>();
         missionsCoinForMoney = new List<MissionCoinForMoney>();
         boosts = new List<BoostProductionData>();
+        journal = new List<JournalEntry>();
+        journalTotals = new List<JournalTotal>();
+        newsHistory = new List<NewsHistoryEntry>();
+        priceAlerts = new List<PriceAlert>();
         return this;
     }
 
@@ -139,6 +151,14 @@ public sealed partial class SaveData
         missionsCoinForMoney ??= new();
         wallet ??= new();
         boosts ??= new();
+        journal ??= new();
+        journalTotals ??= new();
+        newsHistory ??= new();
+        priceAlerts ??= new();
+        journal.RemoveAll(e => e is null);
+        journalTotals.RemoveAll(t => t is null);
+        newsHistory.RemoveAll(h => h is null);
+        priceAlerts.RemoveAll(a => a is null);
         products.RemoveAll(p => p is null);
         news.RemoveAll(n => n is null);
         orders.RemoveAll(o => o is null);
@@ -244,7 +264,7 @@ public sealed partial class SaveData
         if (!balance.GetDefModifiers().ContainsKey(n.newsKey)) return $"unknown news \"{n.newsKey}\"";
         if (n.productKey.Length > 0 && !balance.GetDefProducts().ContainsKey(n.productKey)) return $"news \"{n.newsKey}\" names the unknown product \"{n.productKey}\"";
         if (n.period <= 0) return $"news \"{n.newsKey}\" has no duration";
-        if (!float.IsFinite(n.strength) || !float.IsFinite(n.randomShift)) return $"news \"{n.newsKey}\" has a strength that is not a number";
+        if (!IsNewsStrength(n.strength) || !float.IsFinite(n.randomShift)) return $"news \"{n.newsKey}\" has a strength that is not a number";
         return null;
     }
 
@@ -283,6 +303,14 @@ public sealed partial class SaveData
         }
         return null;
     }
+
+    /// <summary>
+    /// Largest magnitude of a stored news strength. Drawn strengths stay below 25 (16 levels and a
+    /// random factor); a running news far stronger would push prices past what can be stored.
+    /// </summary>
+    public const float MAX_STORED_NEWS_STRENGTH = 1000f;
+
+    internal static bool IsNewsStrength(float value) => Math.Abs(value) <= MAX_STORED_NEWS_STRENGTH;
 
     private static bool IsPrice(float value) => value > 0 && value <= MAX_STORED_PRICE;
 

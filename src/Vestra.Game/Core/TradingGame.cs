@@ -30,6 +30,10 @@ public sealed class TradingGame
     public EvolutionManager evolutionManager = null!;
     public MissionsManager missionsManager = null!;
     public BoostsManager boostsManager = null!;
+    /// <summary>The record of closed trades and paid rewards.</summary>
+    public TradeJournal journal = null!;
+    /// <summary>The player's price alerts.</summary>
+    public PriceAlerts priceAlerts = null!;
     public event Action? ChangeProductEvent;
 
     /// <summary>The game day; published when a day turn has ended (after every other change of that day).</summary>
@@ -40,6 +44,9 @@ public sealed class TradingGame
     /// </summary>
     public event Action? RewardBookedEvent;
     private readonly string saveKey;
+
+    /// <summary>The preference key of the stored game, "data_v2" (for the tools that read it without a game).</summary>
+    public static string StoredGameKey => "data_v" + SAVE_VERSION.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The platform services this game runs on.</summary>
     public readonly PlatformServices services;
@@ -114,6 +121,9 @@ public sealed class TradingGame
     /// <summary>A news was published (added to the running news): a day turn's report lists it.</summary>
     internal void Published(NewsData news) => _turnReport?.AddNews(news);
 
+    /// <summary>A mission was offered: a day turn's report lists it.</summary>
+    internal void Offered(MissionData mission) => _turnReport?.AddMissionOffered(mission);
+
     public Balance GetBalance() => balance;
 
     private IPreferences Prefs => services.Preferences;
@@ -145,6 +155,8 @@ public sealed class TradingGame
                 else
                     data = new SaveData().InitializeNewData(balance, Random);
             }
+            // The converted state holds what it needs of the previous version's file.
+            _legacy?.ReleaseFiles();
         }
 
         walletManager = new WalletManager(this, data.wallet);
@@ -156,6 +168,8 @@ public sealed class TradingGame
         missionsManager = new MissionsManager(this, data.missionsInvesting, data.missionsInside, data.missionsOrder,
             data.missionsCoinForMoney);
         boostsManager = new BoostsManager(data.boosts);
+        journal = new TradeJournal(this, data);
+        priceAlerts = new PriceAlerts(this, data);
         ClampCreditToItsLimit();
     }
 
@@ -349,6 +363,7 @@ public sealed class TradingGame
         newsManager.MakeOldNewsTurn();
         productsManager.MakeTurn();
         tradeManager.MakeTurn();
+        priceAlerts.MakeTurn();
         walletManager.AddMoney(walletManager.GetDailyIncome(), false);
         walletManager.AddMoney(-walletManager.GetPayPerTurn(), false);
         missionsManager.MakeTurn(data.day > MissionsManager.FirstMissionDay);

@@ -119,6 +119,7 @@ public sealed class NewsManager
             news.SetPeriod(Math.Min(period, maxDuration));
             _news.Add(news);
             _game.Published(news);
+            Remember(news);
         }
         RaiseChangeNewsEvent();
     }
@@ -193,7 +194,61 @@ public sealed class NewsManager
         news.AddCountry(TUTORIAL_COUNTRY);
         _news.Add(news);
         _game.Published(news);
+        Remember(news);
         RaiseChangeNewsEvent();
+    }
+
+    // ---- History ----
+
+    /// <summary>How many days of begun news the history keeps (the price chart's span).</summary>
+    public const int HISTORY_DAYS = ProductData.MAX_SAVED_COSTS;
+
+    /// <summary>The news that began in the last <see cref="HISTORY_DAYS"/> days, oldest first.</summary>
+    public IReadOnlyList<NewsHistoryEntry> GetHistory() => _game.data.newsHistory;
+
+    /// <summary>The begun news of the history that move <paramref name="productKey"/>, oldest first.</summary>
+    public IEnumerable<NewsHistoryEntry> GetHistory(string productKey) =>
+        _game.data.newsHistory.Where(h => GetDirection(h.newsKey, h.productKey, productKey) != 0);
+
+    private void Remember(NewsData news)
+    {
+        var history = _game.data.newsHistory;
+        var day = _game.GetDay();
+        history.Add(new NewsHistoryEntry(day, news));
+        TrimHistory(history, day);
+    }
+
+    /// <summary>Leaves out the history's news that began more than <see cref="HISTORY_DAYS"/> days before <paramref name="day"/>.</summary>
+    internal static void TrimHistory(List<NewsHistoryEntry> history, int day)
+    {
+        var first = history.FindIndex(h => h.day > day - HISTORY_DAYS);
+        if (first < 0) history.Clear();
+        else if (first > 0) history.RemoveRange(0, first);
+    }
+
+    /// <summary>
+    /// Which way a news of <paramref name="newsKey"/> (on <paramref name="newsProduct"/>, or on every
+    /// product of its kind when that is empty) pushes the price of <paramref name="productKey"/>:
+    /// 1 up, -1 down, 0 not at all. A news reaches every product of its kind, through the producing
+    /// countries or through "other countries".
+    /// </summary>
+    public int GetDirection(string newsKey, string? newsProduct, string productKey)
+    {
+        if (!string.IsNullOrEmpty(newsProduct) && newsProduct != productKey) return 0;
+        var m = GetModifier(newsKey, productKey);
+        return m > 0 ? 1 : m < 0 ? -1 : 0;
+    }
+
+    /// <summary>The products a news moves, each with its direction (1 up, -1 down), in product-table order.</summary>
+    public List<(string productKey, int direction)> GetMovedProducts(string newsKey, string? newsProduct)
+    {
+        var moved = new List<(string, int)>();
+        foreach (var controller in _game.productsManager.GetProductControllers())
+        {
+            var direction = GetDirection(newsKey, newsProduct, controller.GetKey());
+            if (direction != 0) moved.Add((controller.GetKey(), direction));
+        }
+        return moved;
     }
 
     /// <summary>Dismisses a news: it counts as expired and leaves the list.</summary>

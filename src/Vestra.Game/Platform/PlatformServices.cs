@@ -27,6 +27,9 @@ public sealed class PlatformServices
     /// <summary>Opens the app's outside links (<see cref="Services.LinkSettings"/>) in the system's browser.</summary>
     public ILinkOpener Links { get; init; } = NoLinkOpener.Instance;
 
+    /// <summary>Where exported files (the journal's CSV) go.</summary>
+    public IExportFolder Exports { get; init; } = new MemoryExportFolder();
+
     /// <summary>The folder the host keeps the game's files in, shown in the settings and opened from there.</summary>
     public IDataFolder DataFolder { get; init; } = NoDataFolder.Instance;
 

@@ -250,16 +250,20 @@ public sealed class DailyBonus
         {
             case DailyBonusRewardType.Money:
                 logic.walletManager.AddMoney(rewardValue, true);
+                logic.journal.Reward(JournalKind.DailyBonus, "money", rewardValue);
                 break;
             case DailyBonusRewardType.Ingots:
                 logic.walletManager.AddIngots(amount);
+                logic.journal.Reward(JournalKind.DailyBonus, "ingots", 0, ingots: amount);
                 break;
             case DailyBonusRewardType.Exp:
                 logic.evolutionManager.AddExp(EXP.dailyReward, amount.ToString(CultureInfo.InvariantCulture));
                 logic.Raise(new MessageNotice(EXP_VALUE_KEY, amount));
+                logic.journal.Reward(JournalKind.DailyBonus, "exp", 0);
                 break;
             default:
                 logic.walletManager.AddCoins(amount);
+                logic.journal.Reward(JournalKind.DailyBonus, "coins", 0, coins: amount);
                 break;
         }
         logic.analytics.LogEvent("DailyBonus", GetAnalyticsName(), GetValueText());

@@ -200,6 +200,7 @@ public sealed partial class MissionsManager
     private void Announce<T>(List<T> list, T mission) where T : MissionData
     {
         list.Add(mission);
+        L.Offered(mission);
         AddMissionEvent?.Invoke(mission);
         L.Raise(new MessageNotice(NEW_MISSION_MESSAGE));
     }
@@ -309,6 +310,7 @@ public sealed partial class MissionsManager
         mission.IncreaseAdsWatched();
         if (mission.adsWatched >= 2) mission.SetDoublePeriod();
         L.walletManager.AddMoney(GetInsideRewardValue(), true);
+        L.journal.Reward(JournalKind.Advert, "inside", GetInsideRewardValue());
         StartMission(mission);
     }
 
@@ -434,6 +436,8 @@ public sealed partial class MissionsManager
         RemoveMissionEvent?.Invoke(mission);
         BlockerEvent?.Invoke(CanMakeTurn());
         L.walletManager.AddMoney(result, false);
+        if (mission is MissionDataInvesting { state: not MissionState.WAIT } or MissionDataOrder { state: MissionState.STARTED })
+            L.journal.MissionClosed(mission, result);
     }
 
     /// <summary>
@@ -469,7 +473,7 @@ public sealed partial class MissionsManager
     {
         var order = L.tradeManager.GetOrder(mission.productKey);
         if (order is null || !order.missionOrder) return 0;
-        L.tradeManager.CloseOrder(order);
+        L.tradeManager.CloseOrder(order, JournalClosedBy.MissionEnd);
         var bonus = GetMissionOrderResult(order, mission);
         Graded(mission, bonus > 0, bonus);
         AwardResultExp(GetMissionOrderResultType(order));
@@ -488,9 +492,11 @@ public sealed partial class MissionsManager
     {
         if (offer.state == MissionState.STARTED)
         {
-            if (offer.rewardType == MissionCoinForMoneyType.Ingots) L.walletManager.AddIngots(offer.rewardAmount);
+            var ingots = offer.rewardType == MissionCoinForMoneyType.Ingots;
+            if (ingots) L.walletManager.AddIngots(offer.rewardAmount);
             else L.walletManager.AddCoins(offer.rewardAmount);
             L.walletManager.AddMoney(-offer.cost, true);
+            L.journal.MissionClosed(offer, -offer.cost, ingots ? 0 : offer.rewardAmount, ingots ? offer.rewardAmount : 0);
         }
         L.analytics.LogEvent("CoinsForMoney", new OrderedDictionary<string, object>
         {
@@ -609,6 +615,7 @@ public sealed partial class MissionsManager
         if (!(result > 0)) return true;
         var share = GetMissionAdsBonusAddition(true, adsWatched) - GetMissionAdsBonusAddition(true, adsWatched - 1);
         L.walletManager.AddMoney(share * result, false);
+        L.journal.Reward(JournalKind.Advert, JournalKind.Mission, share * result);
         return true;
     }
 }

@@ -177,7 +177,10 @@ public sealed class TradeManager
     /// already paid, which the profit has deducted), so cash changes by the profit over the
     /// order's life. A record that is not open is ignored, so a repeated close pays nothing.
     /// </summary>
-    public void CloseOrder(OrderData order)
+    public void CloseOrder(OrderData order) => CloseOrder(order, JournalClosedBy.Player);
+
+    /// <summary><see cref="CloseOrder(OrderData)"/>, telling the journal what closed it.</summary>
+    internal void CloseOrder(OrderData order, string closedBy)
     {
         if (!_orders.Contains(order))
         {
@@ -188,6 +191,7 @@ public sealed class TradeManager
         _orders.Remove(order);
         var x = order.GetOrderOpenCost();
         L.walletManager.AddMoney(a + x + x * order.openCommissionPercent + x * order.dayComissionPercent * order.turn, false);
+        L.journal.OrderClosed(order, a, closedBy);
         L.Raise(new MoneyNotice(a));
 
         var stat = L.GetStat();
@@ -279,7 +283,9 @@ public sealed class TradeManager
         }
         var share = AdsShare(GetOrderAdsBonusAddition(order, adsWatched),
             GetOrderAdsBonusAddition(order, adsWatched - 1), adsWatched);
-        L.walletManager.AddMoney(GetOrderProfit(order) * share, true);
+        var money = GetOrderProfit(order) * share;
+        L.walletManager.AddMoney(money, true);
+        if (share != 0) L.journal.Reward(JournalKind.Advert, JournalKind.Order, money, product: order.productKey);
         return true;
     }
 
@@ -344,6 +350,7 @@ public sealed class TradeManager
         var r = GetOptionProfit(option);
         _options.Remove(option);
         L.walletManager.AddMoney(r, false);
+        L.journal.OptionSettled(option, r);
         L.Raise(new MoneyNotice(r));
         _optionAdverts.Register(option);
         UpdateAlertState();
@@ -392,7 +399,9 @@ public sealed class TradeManager
         }
         var share = AdsShare(GetOptionAdsBonusAddition(option, adsWatched),
             GetOptionAdsBonusAddition(option, adsWatched - 1), adsWatched);
-        L.walletManager.AddMoney((double)GetOptionProfit(option) * share, false);
+        var money = (double)GetOptionProfit(option) * share;
+        L.walletManager.AddMoney(money, false);
+        if (share != 0) L.journal.Reward(JournalKind.Advert, JournalKind.Option, money, product: option.productKey);
         return true;
     }
 

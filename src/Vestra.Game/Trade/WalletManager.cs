@@ -149,6 +149,20 @@ public sealed class WalletManager
         return funds < 0 ? baseAmount - funds : baseAmount;
     }
 
+    /// <summary>Pays the money-blocker popup's advert offer (booked in the journal).</summary>
+    public void PayMoneyBlockerOffer(double offer)
+    {
+        AddMoney(offer, true);
+        L.journal.Reward(JournalKind.MoneyOffer, "", offer);
+    }
+
+    /// <summary>Pays the ingots a rewarded advert gives (booked in the journal).</summary>
+    public void PayAdvertIngots(int ingots)
+    {
+        AddIngots(ingots);
+        L.journal.Reward(JournalKind.Advert, "ingots", 0, ingots: ingots);
+    }
+
     public double GetMaxCredit()
     {
         float plus = 1f + L.evolutionManager.GetValue(EvoType.CREDIT_MAX_PLUS);

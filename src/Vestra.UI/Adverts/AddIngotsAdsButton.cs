@@ -46,8 +46,8 @@ public class AddIngotsAdsButton : Node
 
     public void AddIngotsClick()
     {
-        Formats.DisableButton(button.AsDisableable(), DisableSeconds);
-        Ctx.Ads?.ShowRewardedAd(ADD_INGOT_TAG, () => Ctx.Game.walletManager.AddIngots(INGOTS_REWARD));
+        button.DisableFor(DisableSeconds);
+        Ctx.Ads?.ShowRewardedAd(ADD_INGOT_TAG, () => Ctx.Game.walletManager.PayAdvertIngots(INGOTS_REWARD));
     }
 
     public void UpdateLabels() => _text.Text = Ctx.Translate("boostsAdIngots");

@@ -56,7 +56,7 @@ public class MoneyBlockerPopup : PopupController
     public void AdsClick()
     {
         var offer = bonusMoney;
-        Ctx.Ads?.ShowRewardedAd(AdTag, () => Ctx.Game.walletManager.AddMoney(offer, true));
+        Ctx.Ads?.ShowRewardedAd(AdTag, () => Ctx.Game.walletManager.PayMoneyBlockerOffer(offer));
         Close();
     }
 

@@ -15,7 +15,7 @@ public class SaveSizeTests(ITestOutputHelper output)
         var days = Environment.GetEnvironmentVariable("VESTRA_LONG_TESTS") == "1" ? 50_000 : 5_000;
         var game = new TestGame(seed: 21);
         var logic = game.Logic;
-        var sizes = new SortedDictionary<int, int> { [0] = logic.data.ToJson().Length };
+        var sizes = new SortedDictionary<int, int> { [0] = SizeWithoutJournal(logic) };
         var largestAfterWarmUp = 0;
         var trades = 0;
 
@@ -26,7 +26,7 @@ public class SaveSizeTests(ITestOutputHelper output)
             Assert.Null(StoredGame.FindNonFinite(logic));
             if (day % 100 == 0)
             {
-                var size = logic.data.ToJson().Length;
+                var size = SizeWithoutJournal(logic);
                 if (day is 100 or 200 or 1000 or 2000 or 5000 or 10_000 or 50_000) sizes[day] = size;
                 if (day > 200) largestAfterWarmUp = Math.Max(largestAfterWarmUp, size);
             }
@@ -35,6 +35,9 @@ public class SaveSizeTests(ITestOutputHelper output)
         Assert.All(logic.data.products, p => Assert.Equal(ProductData.MAX_SAVED_COSTS, p.costs.Count));
         Assert.Equal(StatisticsData.MAX_FUNDS, logic.GetStat().funds.Count);
         Assert.True(trades > 100);
+        // The journal has its own bound: one entry a closed order, the newest MAX_ENTRIES kept.
+        Assert.Equal(Math.Min(logic.journal.Totals.Sum(t => t.count), TradeJournal.MAX_ENTRIES), logic.journal.Entries.Count);
+        Assert.InRange(logic.journal.Entries.Count, trades - 1, trades);
         // Past the warm-up only the digits of the numbers and the running offers change the size.
         Assert.InRange(largestAfterWarmUp, sizes[200] * 0.8, sizes[200] * 1.25);
 
@@ -44,6 +47,16 @@ public class SaveSizeTests(ITestOutputHelper output)
         output.WriteLine($"{days} days, {trades} wheat orders; document size by day: "
             + string.Join(", ", sizes.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Key}: {s.Value}")))
             + $"; largest after day 200: {largestAfterWarmUp}; final money {logic.walletManager.GetMoney():E3}");
+    }
+
+    /// <summary>The document's size without the journal's entries, which grow up to their own bound.</summary>
+    private static int SizeWithoutJournal(TradingGame logic)
+    {
+        var kept = logic.data.journal;
+        logic.data.journal = new();
+        var size = logic.data.ToJson().Length;
+        logic.data.journal = kept;
+        return size;
     }
 
     /// <summary>Holds one wheat order at a time: opens it when there is money, closes it after five days.</summary>

@@ -1,5 +1,6 @@
 using Vestra.Game.Core;
 using Vestra.Game.Market;
+using Vestra.Game.Trade;
 
 namespace Vestra.Sim.Tests.Reliability;
 
@@ -11,6 +12,7 @@ namespace Vestra.Sim.Tests.Reliability;
 /// price pushed by the running news, which have no upper bound, so prices are only checked finite and
 /// positive, and their range reported), and managed memory after a full collection stays flat once warmed up.
 /// </summary>
+[Collection(SoakCollection.Name)]
 public sealed class SoakTests
 {
     private static bool Long => Environment.GetEnvironmentVariable("VESTRA_LONG_TESTS") == "1";
@@ -52,7 +54,9 @@ public sealed class SoakTests
             {
                 throw new Xunit.Sdk.XunitException($"{at}: the state cannot be written ({e.Message}): a NaN or an infinity in it");
             }
-            sizes.Add(json.Length);
+            // The journal has a bound of its own (its newest entries); the rest must stay flat.
+            sizes.Add(json.Length - JournalLength(data));
+            Assert.True(data.journal.Count <= TradeJournal.MAX_ENTRIES, $"{at}: the journal keeps {data.journal.Count} entries");
             var problem = SaveData.FromJson(json).FindProblem(balance);
             Assert.True(problem.Length == 0, $"{at}: the saved game would not load: {problem}");
 
@@ -80,8 +84,10 @@ public sealed class SoakTests
 
         var report = simulation.Report();
         Assert.Equal(0, report.errorsLogged);
-        // Warm-up: the first tenth of the run (the trader's upgrades and the missions fill in early).
-        var warm = memory.Skip(memory.Count / 10).ToList();
+        // Warm-up: the first quarter of the run (the trader's upgrades and the missions fill in early,
+        // the journal reaches its 5,000 entries near day 4,000, and the JSON writer's pooled buffers
+        // grow with the document up to then).
+        var warm = memory.Skip(memory.Count / 4).ToList();
         var growth = warm[^1] - warm[0];
         Console.WriteLine(
             $"Soak, seed {seed}: {days} days, {report.ordersOpened} orders, {report.optionsPlaced} options, {report.newsCreated} news, " +
@@ -94,4 +100,23 @@ public sealed class SoakTests
         Assert.True(growth < 4 * 1024 * 1024, $"seed {seed}: managed memory grew by {growth / 1024} KB after warm-up");
         Assert.True(sizes.Max() < 2 * sizes[0], $"seed {seed}: the document grew from {sizes[0]} to {sizes.Max()} characters");
     }
+
+    private static int JournalLength(SaveData data)
+    {
+        var kept = data.journal;
+        data.journal = new();
+        var without = data.ToJson().Length;
+        data.journal = kept;
+        return data.ToJson().Length - without;
+    }
+}
+
+/// <summary>
+/// The soak measures the managed memory of the whole process: it runs alone, since the other tests'
+/// allocations would count as its growth.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SoakCollection
+{
+    public const string Name = "Soak (process memory)";
 }
