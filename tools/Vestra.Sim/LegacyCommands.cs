@@ -51,8 +51,8 @@ public static class LegacyCommands
         }
         if (prefs is null) throw new UsageException($"no such file: {path}");
 
-        var text = prefs.GetString(Loader.GameDataKey);
-        if (text is null)
+        // The characters, not a string: a large save is not copied for this check.
+        if (prefs.GetText(Loader.GameDataKey) is not { } text)
         {
             stderr.WriteLine($"error: {path} holds no \"{Loader.GameDataKey}\" text");
             return SimCli.ExitError;

@@ -155,6 +155,8 @@ public sealed class TradingGame
                 else
                     data = new SaveData().InitializeNewData(balance, Random);
             }
+            // The converted state holds what it needs of the previous version's file.
+            _legacy?.ReleaseFiles();
         }
 
         walletManager = new WalletManager(this, data.wallet);

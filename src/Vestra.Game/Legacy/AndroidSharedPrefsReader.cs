@@ -18,7 +18,17 @@ public enum SharedPrefsType
 /// One entry of a shared-preferences file. <see cref="Value"/> is the text of a string or the
 /// value attribute of a typed scalar, as written; <see cref="Items"/> holds the strings of a set.
 /// </summary>
-public sealed record SharedPrefsEntry(SharedPrefsType Type, string? Value, IReadOnlyList<string>? Items = null);
+public sealed record SharedPrefsEntry(SharedPrefsType Type, string? Value, IReadOnlyList<string>? Items = null)
+{
+    /// <summary>
+    /// A string too large to be worth a second copy (a previous version's saved game of hundreds of
+    /// megabytes), kept as the characters read; <see cref="Value"/> is then null.
+    /// </summary>
+    public ReadOnlyMemory<char> LargeText { get; init; }
+
+    /// <summary>The text of a string entry, without a copy.</summary>
+    public ReadOnlyMemory<char>? Text => Value?.AsMemory() ?? (Type == SharedPrefsType.String ? LargeText : null);
+}
 
 /// <summary>
 /// Reads an Android shared-preferences XML file: a &lt;map&gt; of &lt;string name="..."&gt;text&lt;/string&gt;,
@@ -36,7 +46,11 @@ public sealed class AndroidSharedPrefsReader : ILegacyPreferences
 
     /// <summary>The text of the string entry under <paramref name="key"/>; null when there is none or it is not a string.</summary>
     public string? GetString(string key) =>
-        _entries.TryGetValue(key, out var entry) && entry.Type == SharedPrefsType.String ? entry.Value : null;
+        _entries.TryGetValue(key, out var entry) && entry.Type == SharedPrefsType.String ? entry.Value ?? new string(entry.LargeText.Span) : null;
+
+    /// <summary>The text of the string entry under <paramref name="key"/> without a copy; null when there is none.</summary>
+    public ReadOnlyMemory<char>? GetText(string key) =>
+        _entries.TryGetValue(key, out var entry) && entry.Type == SharedPrefsType.String ? entry.Text : null;
 
     /// <exception cref="FormatException">The text is not a well-formed preferences file.</exception>
     public static AndroidSharedPrefsReader Parse(string xml)
@@ -50,7 +64,7 @@ public sealed class AndroidSharedPrefsReader : ILegacyPreferences
     public static AndroidSharedPrefsReader Parse(Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        return Read(() => XmlReader.Create(stream, Settings));
+        return Read(() => XmlReader.Create(stream, Settings), stream.CanSeek ? stream.Length : 0);
     }
 
     /// <summary>Reads the file at <paramref name="path"/>; null when there is no such file.</summary>
@@ -83,13 +97,13 @@ public sealed class AndroidSharedPrefsReader : ILegacyPreferences
         CloseInput = false,
     };
 
-    private static AndroidSharedPrefsReader Read(Func<XmlReader> open)
+    private static AndroidSharedPrefsReader Read(Func<XmlReader> open, long sizeHint = 0)
     {
         try
         {
             // Creating the reader already looks at the first bytes, so it may fail too.
             using var reader = open();
-            return new AndroidSharedPrefsReader(ReadMap(reader));
+            return new AndroidSharedPrefsReader(ReadMap(reader, sizeHint));
         }
         catch (XmlException e)
         {
@@ -97,7 +111,7 @@ public sealed class AndroidSharedPrefsReader : ILegacyPreferences
         }
     }
 
-    private static Dictionary<string, SharedPrefsEntry> ReadMap(XmlReader reader)
+    private static Dictionary<string, SharedPrefsEntry> ReadMap(XmlReader reader, long sizeHint)
     {
         var entries = new Dictionary<string, SharedPrefsEntry>(StringComparer.Ordinal);
         if (reader.MoveToContent() != XmlNodeType.Element || reader.Name != "map")
@@ -121,7 +135,7 @@ public sealed class AndroidSharedPrefsReader : ILegacyPreferences
                     reader.Read(); // loose text between entries carries nothing
                     continue;
                 }
-                ReadEntry(reader, entries);
+                ReadEntry(reader, entries, sizeHint);
             }
             reader.Read(); // </map>
         }
@@ -133,7 +147,7 @@ public sealed class AndroidSharedPrefsReader : ILegacyPreferences
         return entries;
     }
 
-    private static void ReadEntry(XmlReader reader, Dictionary<string, SharedPrefsEntry> entries)
+    private static void ReadEntry(XmlReader reader, Dictionary<string, SharedPrefsEntry> entries, long sizeHint)
     {
         var tag = reader.Name;
         var name = reader.GetAttribute("name")
@@ -142,7 +156,7 @@ public sealed class AndroidSharedPrefsReader : ILegacyPreferences
         switch (tag)
         {
             case "string":
-                entries[name] = new SharedPrefsEntry(SharedPrefsType.String, reader.ReadElementContentAsString());
+                entries[name] = ReadString(reader, sizeHint);
                 break;
             case "int":
             case "long":
@@ -163,6 +177,66 @@ public sealed class AndroidSharedPrefsReader : ILegacyPreferences
             default:
                 throw new FormatException($"Not a valid preferences file: unknown entry <{Excerpt(tag)}>.");
         }
+    }
+
+    /// <summary>A text this long is kept as its characters (<see cref="SharedPrefsEntry.LargeText"/>), not copied into a string.</summary>
+    private const int LargeTextChars = 1 << 20;
+
+    /// <summary>
+    /// A &lt;string&gt; entry. In a large file (<paramref name="sizeHint"/> bytes, which no entry's character
+    /// count exceeds) the text is read in chunks straight into one array, grown once to the file's size
+    /// when it is large, so that a saved game of hundreds of megabytes is held once and not built up
+    /// and then copied.
+    /// </summary>
+    private static SharedPrefsEntry ReadString(XmlReader reader, long sizeHint)
+    {
+        if (sizeHint < 2L * LargeTextChars || !reader.CanReadValueChunk)
+            return new SharedPrefsEntry(SharedPrefsType.String, reader.ReadElementContentAsString());
+        if (reader.IsEmptyElement)
+        {
+            reader.Read();
+            return new SharedPrefsEntry(SharedPrefsType.String, "");
+        }
+        reader.Read();
+        var buffer = new char[4096];
+        var length = 0;
+        while (reader.NodeType != XmlNodeType.EndElement)
+        {
+            switch (reader.NodeType)
+            {
+                case XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.Whitespace or XmlNodeType.SignificantWhitespace:
+                    while (true)
+                    {
+                        if (length == buffer.Length) buffer = Grow(buffer, sizeHint);
+                        var read = reader.ReadValueChunk(buffer, length, buffer.Length - length);
+                        if (read == 0) break;
+                        length += read;
+                    }
+                    reader.Read();
+                    break;
+                case XmlNodeType.Comment or XmlNodeType.ProcessingInstruction:
+                    reader.Read();
+                    break;
+                case XmlNodeType.None:
+                    throw new FormatException("Not a valid preferences file: the text ends inside <string>.");
+                default:
+                    throw new FormatException("Not a valid preferences file: a <string> entry holds markup.");
+            }
+        }
+        reader.Read(); // </string>
+        return length < LargeTextChars
+            ? new SharedPrefsEntry(SharedPrefsType.String, new string(buffer, 0, length))
+            : new SharedPrefsEntry(SharedPrefsType.String, null) { LargeText = buffer.AsMemory(0, length) };
+    }
+
+    /// <summary>Four times as large while small; then at once as large as the file (its bytes bound its characters).</summary>
+    private static char[] Grow(char[] buffer, long sizeHint)
+    {
+        long size = buffer.Length < LargeTextChars ? buffer.Length * 4L : Math.Max(sizeHint, buffer.Length * 2L);
+        if (size <= buffer.Length) size = buffer.Length * 2L;
+        var grown = new char[Math.Min(size, Array.MaxLength)];
+        buffer.CopyTo(grown, 0);
+        return grown;
     }
 
     private static List<string> ReadSet(XmlReader reader)

@@ -32,7 +32,7 @@ public sealed class JsonPatcher
     public const string AfterObjectValueMessage = "Unexpected char after object value: ";
     public const string AfterArrayElementMessage = "Unexpected char after array element: ";
 
-    private readonly string _source;
+    private readonly ReadOnlyMemory<char> _source;
     private readonly int _length;
     private int _position;
     private readonly StringBuilder _result;
@@ -41,7 +41,7 @@ public sealed class JsonPatcher
     /// <summary>The key whose value is being read (as written, quotes and all), or null outside an object.</summary>
     private string? _key;
 
-    private JsonPatcher(string source, Func<string, int?>? keepNewest)
+    private JsonPatcher(ReadOnlyMemory<char> source, Func<string, int?>? keepNewest)
     {
         _source = source;
         _length = source.Length;
@@ -53,14 +53,20 @@ public sealed class JsonPatcher
     /// <summary>Returns the strict JSON text for the relaxed value at the start of <paramref name="source"/>.</summary>
     public static string Patch(string source) => Patch(source, null);
 
+    /// <inheritdoc cref="Patch(string, Func{string, int?}?)"/>
+    public static string Patch(string source, Func<string, int?>? keepNewest)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        return Patch(source.AsMemory(), keepNewest);
+    }
+
     /// <summary>
     /// <see cref="Patch(string)"/>, keeping of an array only its newest elements where
     /// <paramref name="keepNewest"/> gives a count for the key the array stands under (the key without
     /// quotes): a long history is cut while it is patched, so it is never held whole.
     /// </summary>
-    public static string Patch(string source, Func<string, int?>? keepNewest)
+    public static string Patch(ReadOnlyMemory<char> source, Func<string, int?>? keepNewest)
     {
-        ArgumentNullException.ThrowIfNull(source);
         var patcher = new JsonPatcher(source, keepNewest);
         patcher.ReadValue(0);
         return patcher._result.ToString();
@@ -69,7 +75,7 @@ public sealed class JsonPatcher
     private char Peek()
     {
         if (_position >= _length) throw EndOfText();
-        return _source[_position];
+        return _source.Span[_position];
     }
 
     private char Next()
@@ -222,13 +228,14 @@ public sealed class JsonPatcher
     private void ReadQuoted()
     {
         var start = _position;
-        var close = _source.IndexOf('"', start + 1);
-        if (close < 0)
+        var found = _source.Span[(start + 1)..].IndexOf('"');
+        if (found < 0)
         {
             _position = _length;
             throw EndOfText();
         }
-        _result.Append(_source, start, close - start + 1);
+        var close = start + 1 + found;
+        _result.Append(_source.Span.Slice(start, close - start + 1));
         _position = close + 1;
     }
 
@@ -247,13 +254,14 @@ public sealed class JsonPatcher
             ReadQuoted();
             return;
         }
-        var colon = _source.IndexOf(':', _position);
-        if (colon < 0)
+        var found = _source.Span[_position..].IndexOf(':');
+        if (found < 0)
         {
             _position = _length;
             throw EndOfText();
         }
-        _result.Append('"').Append(_source, _position, colon - _position).Append('"');
+        var colon = _position + found;
+        _result.Append('"').Append(_source.Span.Slice(_position, colon - _position)).Append('"');
         _position = colon;
     }
 
@@ -267,16 +275,17 @@ public sealed class JsonPatcher
         var start = _position;
         var dots = 0;
         var onlyDigitsAndDots = true;
+        var source = _source.Span;
         while (_position < _length)
         {
-            var c = _source[_position];
+            var c = source[_position];
             if (c is ',' or ']' or '}') break;
             if (c == '.') dots++;
             else if (c is < '0' or > '9') onlyDigitsAndDots = false;
             _position++;
         }
 
-        var scalar = _source.AsSpan(start, _position - start);
+        var scalar = source.Slice(start, _position - start);
         var bare = (onlyDigitsAndDots && dots < 2)
             || scalar.SequenceEqual("true") || scalar.SequenceEqual("false") || scalar.SequenceEqual("null");
         if (bare) _result.Append(scalar);

@@ -20,6 +20,13 @@ public static class LegacySaveReader
     /// </summary>
     public static bool TryRead(string relaxedText, Log log, [NotNullWhen(true)] out Save? save, out string? error)
     {
+        ArgumentNullException.ThrowIfNull(relaxedText);
+        return TryRead(relaxedText.AsMemory(), log, out save, out error);
+    }
+
+    /// <inheritdoc cref="TryRead(string, Log, out Save?, out string?)"/>
+    public static bool TryRead(ReadOnlyMemory<char> relaxedText, Log log, [NotNullWhen(true)] out Save? save, out string? error)
+    {
         save = null;
         relaxedText = ReplaceLoneSurrogates(relaxedText, log);
         string strict;
@@ -62,8 +69,9 @@ public static class LegacySaveReader
     /// Half of a surrogate pair on its own (the file may hold "&amp;#xD800;") is no character: no
     /// JSON reader can take it. It becomes U+FFFD, so that only the text around it is odd.
     /// </summary>
-    private static string ReplaceLoneSurrogates(string text, Log log)
+    private static ReadOnlyMemory<char> ReplaceLoneSurrogates(ReadOnlyMemory<char> memory, Log log)
     {
+        var text = memory.Span;
         char[]? fixedText = null;
         for (var i = 0; i < text.Length; i++)
         {
@@ -74,12 +82,12 @@ public static class LegacySaveReader
                 i++;
                 continue;
             }
-            fixedText ??= text.ToCharArray();
+            fixedText ??= text.ToArray();
             fixedText[i] = '\uFFFD';
         }
-        if (fixedText is null) return text;
+        if (fixedText is null) return memory;
         log.Warning("The legacy save holds half of a character pair; it reads as a replacement character.");
-        return new string(fixedText);
+        return fixedText;
     }
 
     /// <summary>

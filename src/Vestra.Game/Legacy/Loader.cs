@@ -24,9 +24,10 @@ public sealed class Loader(ILegacyPreferencesStore preferences, Log log)
     /// </summary>
     public Save? GetSavedGame(out bool unreadable)
     {
-        var text = getStringPref(PreferencesFileName, GameDataKey, out unreadable);
-        if (text is null) return null;
-        if (LegacySaveReader.TryRead(text, log, out var save, out var error)) return save;
+        // As characters, not a string: a large save is held once, not twice.
+        var text = Read(PreferencesFileName, file => file.GetText(GameDataKey), out unreadable);
+        if (text is not { } chars) return null;
+        if (LegacySaveReader.TryRead(chars, log, out var save, out var error)) return save;
         if (error is not null)
         {
             log.Error(error);
@@ -34,6 +35,15 @@ public sealed class Loader(ILegacyPreferencesStore preferences, Log log)
         }
         return null;
     }
+
+    /// <summary>
+    /// The files read so far, kept until <see cref="ReleaseFiles"/>: the conversion reads the saved game
+    /// and then a few loose values of the same file, which is parsed once, not once a value.
+    /// </summary>
+    private readonly Dictionary<string, ILegacyPreferences?> _opened = new(StringComparer.Ordinal);
+
+    /// <summary>Lets go of the files read (a saved game may be hundreds of megabytes); a later read opens them anew.</summary>
+    public void ReleaseFiles() => _opened.Clear();
 
     /// <summary>The string under <paramref name="key"/> in "Pelvora_v2", or null.</summary>
     public string? GetSavedString(string key) => getStringPref(PreferencesFileName, key);
@@ -49,18 +59,22 @@ public sealed class Loader(ILegacyPreferencesStore preferences, Log log)
     /// there but could not be read (damaged, cut short, not a regular file), so whatever it held is lost
     /// to the player, who is then told, as for a damaged stored game.
     /// </summary>
-    public string? getStringPref(string fileName, string key, out bool unreadable)
+    public string? getStringPref(string fileName, string key, out bool unreadable) =>
+        Read(fileName, file => file.GetString(key), out unreadable);
+
+    private T? Read<T>(string fileName, Func<ILegacyPreferences, T?> get, out bool unreadable)
     {
         unreadable = false;
         try
         {
-            return Preferences.Open(fileName)?.GetString(key);
+            if (!_opened.TryGetValue(fileName, out var file)) _opened[fileName] = file = Preferences.Open(fileName);
+            return file is null ? default : get(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
             log.Error($"The legacy preferences \"{fileName}\" could not be read: {e.Message}");
             unreadable = true;
-            return null;
+            return default;
         }
     }
 }

@@ -5,6 +5,12 @@ public interface ILegacyPreferences
 {
     /// <summary>The string stored under <paramref name="key"/>, or null when there is none.</summary>
     string? GetString(string key);
+
+    /// <summary>
+    /// The same text without making a string of it (a file may keep a very large one as characters
+    /// only); null when there is none.
+    /// </summary>
+    ReadOnlyMemory<char>? GetText(string key) => GetString(key)?.AsMemory();
 }
 
 /// <summary>

@@ -55,6 +55,32 @@ public class AndroidSharedPrefsReaderTests
         Assert.False(prefs.Entries.ContainsKey("dropped"));
     }
 
+    /// <summary>
+    /// In a large file a large text is read in chunks and kept as characters: the same text as the
+    /// ordinary reading (entities, a CDATA part, line breaks), also through GetString; a wrong file still fails.
+    /// </summary>
+    [Fact]
+    public void A_large_text_reads_the_same_in_chunks()
+    {
+        var body = new StringBuilder();
+        for (var i = 0; i < 300_000; i++) body.Append("{a:1,b:x}&amp;&lt;\n");
+        var xml = "<map><int name=\"n\" value=\"1\" /><string name=\"big\">" + body + "<![CDATA[<end>]]></string>"
+            + "<string name=\"small\">s &amp; t</string></map>";
+        var expected = AndroidSharedPrefsReader.Parse(xml); // from a string: no size hint, read whole
+        var chunked = AndroidSharedPrefsReader.Parse(new MemoryStream(Encoding.UTF8.GetBytes(xml)));
+
+        Assert.Equal(expected.GetString("big"), new string(chunked.GetText("big")!.Value.Span));
+        Assert.Equal(expected.GetString("big"), chunked.GetString("big"));
+        Assert.EndsWith("&<\n<end>", chunked.GetString("big"), StringComparison.Ordinal);
+        Assert.Equal("s & t", chunked.GetString("small"));
+        Assert.Null(chunked.GetText("n"));
+
+        var broken = xml.Replace("</string><string", "<b/></string><string", StringComparison.Ordinal);
+        Assert.Throws<FormatException>(() => AndroidSharedPrefsReader.Parse(new MemoryStream(Encoding.UTF8.GetBytes(broken))));
+        var cut = xml[..(xml.Length / 2)];
+        Assert.Throws<FormatException>(() => AndroidSharedPrefsReader.Parse(new MemoryStream(Encoding.UTF8.GetBytes(cut))));
+    }
+
     [Fact]
     public void An_empty_map_holds_nothing()
     {
