@@ -215,7 +215,8 @@ internal sealed class PrivateXvfb : IDisposable
     {
         for (var n = 290; n < 320; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            // A lock left by an Xvfb that is gone does not hold the display: Xvfb takes it over.
+            if (LockHeld(n)) continue;
             var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp {options}")
             {
                 RedirectStandardError = true,
@@ -230,16 +231,37 @@ internal sealed class PrivateXvfb : IDisposable
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (!File.Exists(socket) && !p.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(20);
             if (File.Exists(socket) && !p.HasExited) return new PrivateXvfb(p, $":{n}");
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
+            Stop(p);
         }
         throw new InvalidOperationException("no Xvfb could start on displays 290-319");
     }
 
-    public void Dispose()
+    /// <summary>Whether display <paramref name="n"/>'s lock file names a process that is still there.</summary>
+    private static bool LockHeld(int n)
     {
-        if (!_process.HasExited) _process.Kill();
-        _process.WaitForExit();
-        _process.Dispose();
+        var path = $"/tmp/.X{n}-lock";
+        if (!File.Exists(path)) return false;
+        try
+        {
+            return !int.TryParse(File.ReadAllText(path).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int kill(int pid, int signal);
+
+    /// <summary>SIGTERM lets Xvfb remove its lock file and socket (a SIGKILL leaves them behind, and
+    /// thirty runs used up the displays); SIGKILL only if it does not go.</summary>
+    private static void Stop(Process p)
+    {
+        if (!p.HasExited && (kill(p.Id, 15) != 0 || !p.WaitForExit(5000))) p.Kill();
+        p.WaitForExit();
+        p.Dispose();
+    }
+
+    public void Dispose() => Stop(_process);
 }
