@@ -83,30 +83,6 @@ public class FormatsTests
         Assert.Equal(thousandfold, value * 1000f); // the premise: an exact tie
         Assert.Equal(expected, Formats.FloatTruncate(value));
     }
-
-    private sealed class FakeButton : IDisableableButton
-    {
-        public bool interactable { get; set; } = true;
-        public bool Exists { get; set; } = true;
-        public Action? Pending;
-        public void RunAfterRealtime(float seconds, Action action) => Pending = action;
-    }
-
-    [Fact]
-    public void DisableButton_reenables_only_a_button_that_still_exists()
-    {
-        Formats.DisableButton(null, 1f);
-        var kept = new FakeButton();
-        var gone = new FakeButton();
-        Formats.DisableButton(kept, 1f);
-        Formats.DisableButton(gone, 1f);
-        Assert.False(kept.interactable);
-        gone.Exists = false;
-        kept.Pending!();
-        gone.Pending!();
-        Assert.True(kept.interactable);
-        Assert.False(gone.interactable);
-    }
 }
 
 public class BestRecordsTests

@@ -52,14 +52,11 @@ public sealed class TraderTests
             Assert.True(_logic.walletManager.GetAvailableMoney() >= 0, "spent money it did not have");
         }
 
-        /// <summary>The day turn's half of the desk: positions follow the price, options expire.</summary>
+        /// <summary>The day turn's half of the desk: positions follow the price, options expire (the game's day turn ages the orders).</summary>
         public void Settle()
         {
             foreach (var order in _logic.data.orders)
-            {
-                order.turn++;
                 order.currentCost = _logic.productsManager.GetProductController(order.productKey).GetLastCost();
-            }
             _logic.data.options.RemoveAll(o => ++o.turn >= o.period);
         }
     }
@@ -81,7 +78,7 @@ public sealed class TraderTests
         Assert.True(desk.Opened > 10, $"opened {desk.Opened}");
         Assert.True(desk.Closed >= desk.Opened - 3, $"opened {desk.Opened}, closed {desk.Closed}");
         Assert.True(desk.Options > 0);
-        Assert.All(simulation.Logic.data.orders, o => Assert.True(o.turn <= SimpleTrader.MAX_HOLD_DAYS));
+        Assert.All(simulation.Logic.data.orders, o => Assert.True(o.turn <= SimpleTrader.MAX_HOLD_DAYS, $"{o.productKey}: held {o.turn} days"));
         Assert.Equal(0, simulation.Report().refusedTurns);
     }
 

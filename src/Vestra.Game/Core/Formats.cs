@@ -2,18 +2,6 @@ using System.Globalization;
 
 namespace Vestra.Game.Core;
 
-/// <summary>A button the model can disable for a while (implemented by the UI toolkit).</summary>
-public interface IDisableableButton
-{
-    bool interactable { get; set; }
-
-    /// <summary>False once the button has been destroyed.</summary>
-    bool Exists { get; }
-
-    /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of real time.</summary>
-    void RunAfterRealtime(float seconds, Action action);
-}
-
 /// <summary>Money, count and percentage texts shared by every screen, and price rounding.</summary>
 public static class Formats
 {
@@ -113,16 +101,5 @@ public static class Formats
     {
         if (PercentShowsAsZero(value, 0)) return "0%";
         return (value > 0 ? "+" : "") + value.ToString("F0", culture) + "%";
-    }
-
-    /// <summary>Makes the button unpressable for <paramref name="time"/> seconds of real time.</summary>
-    public static void DisableButton(IDisableableButton? button, float time)
-    {
-        if (button is null || !button.Exists) return;
-        button.interactable = false;
-        button.RunAfterRealtime(time, () =>
-        {
-            if (button.Exists) button.interactable = true;
-        });
     }
 }

@@ -46,7 +46,7 @@ public class AddIngotsAdsButton : Node
 
     public void AddIngotsClick()
     {
-        Formats.DisableButton(button.AsDisableable(), DisableSeconds);
+        button.DisableFor(DisableSeconds);
         Ctx.Ads?.ShowRewardedAd(ADD_INGOT_TAG, () => Ctx.Game.walletManager.PayAdvertIngots(INGOTS_REWARD));
     }
 

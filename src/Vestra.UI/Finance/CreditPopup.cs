@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.UI.Common;
@@ -15,7 +16,7 @@ namespace Vestra.UI.Finance;
 /// </summary>
 public class CreditPopup : PopupController
 {
-    public static readonly double[] Steps = { 1000, 10000, 100000 };
+    public static readonly ImmutableArray<double> Steps = [1000, 10000, 100000];
 
     public readonly TextMoney _creditValue;
     public readonly TextMoney _creditMaxValue;

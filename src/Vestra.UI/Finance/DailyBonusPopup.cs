@@ -224,7 +224,7 @@ public class DailyBonusPopup : PopupController
     public void AdsClick()
     {
         if (!_opened || _bonus.doubled || _collected) return;
-        Formats.DisableButton(adsBonusButton.AsDisableable(), 2f);
+        adsBonusButton.DisableFor(2f);
         var bonus = _bonus;
         Ctx.Ads?.ShowRewardedAd(AdTag, () => OnAdWatched(bonus));
     }

@@ -56,7 +56,7 @@ public class CostsGraph : Node
     public const int MARKERS_BELOW_NUM_COSTS = 40;
 
     /// <summary>The periods the period switch offers unless told otherwise.</summary>
-    public static readonly IReadOnlyList<int> DefaultPeriods = new[] { 15, 35, 100 };
+    public static readonly IReadOnlyList<int> DefaultPeriods = [15, 35, 100];
 
     /// <summary>Localization key of a period button's text (a plural of days).</summary>
     public const string PeriodLabelKey = "graph_period_days";

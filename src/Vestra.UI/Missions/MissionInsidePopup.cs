@@ -106,7 +106,7 @@ public class MissionInsidePopup : PopupController
     {
         var shown = mission;
         if (shown is null) return;
-        Formats.DisableButton(_adsButton.AsDisableable(), 2f);
+        _adsButton.DisableFor(2f);
         var tag = shown.GetAdsWatched() == 0 ? FirstAdTag : NextAdTag;
         Ctx.Ads?.ShowRewardedAd(tag, () => OnAdWatched(shown));
     }

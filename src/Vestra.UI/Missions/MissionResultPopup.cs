@@ -117,7 +117,7 @@ public class MissionResultPopup : PopupController
     public void AdsClick()
     {
         if (!success || adsWatched >= 2) return;
-        Formats.DisableButton(_adsButton.AsDisableable(), 2f);
+        _adsButton.DisableFor(2f);
         Ctx.Ads?.ShowRewardedAd(adsWatched == 0 ? FirstAdTag : NextAdTag, OnAdWatched);
     }
 

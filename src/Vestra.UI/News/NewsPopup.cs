@@ -237,7 +237,7 @@ public class NewsPopup : PopupController
     public void RemoveNews()
     {
         if (_data is null) return;
-        Formats.DisableButton(removeNewsButton.AsDisableable(), RemoveButtonDisableSeconds);
+        removeNewsButton.DisableFor(RemoveButtonDisableSeconds);
         var data = _data;
         Ctx.Ads?.ShowRewardedAd(REMOVE_NEWS_TAG, () =>
         {

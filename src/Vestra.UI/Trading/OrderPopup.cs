@@ -282,7 +282,7 @@ public class OrderPopup : PopupController
     public void CloseOrderClick()
     {
         if (orderData is null) return;
-        Formats.DisableButton(_closeButton.AsDisableable(), 2f);
+        _closeButton.DisableFor(2f);
         if (orderData.missionOrder)
         {
             if (Ctx.Game.missionsManager.GetOrderMission(orderData) is { } mission) MissionPopups.Open(Ctx, mission);

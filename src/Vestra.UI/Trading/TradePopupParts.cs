@@ -347,7 +347,7 @@ internal sealed class ResultAdverts<T> where T : class
     public void Click()
     {
         if (_shown() is not { } trade || Watched >= MaxAds) return;
-        Formats.DisableButton(_button.AsDisableable(), 2f);
+        _button.DisableFor(2f);
         Ctx.Ads?.ShowRewardedAd(Watched == 0 ? _firstTag : _secondTag, () => OnWatched(trade));
     }
 

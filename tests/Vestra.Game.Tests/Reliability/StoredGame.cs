@@ -61,8 +61,10 @@ public static class StoredGame
         logic.data.boosts.Add(new BoostProductionData("china", "wheat", 3, 50));
 
         for (var i = 0; i < 10; i++) logic.MakeTurn();
-        // Placed last: an option runs five days.
-        logic.tradeManager.AddOption(new OptionData("corn", 0, OptionData.DEFAULT_PERIOD) { raise = true });
+        // Placed last: an option runs five days, on the first product without a position (the mission
+        // order's product is drawn).
+        var free = logic.GetBalance().GetDefProducts().Keys.First(k => !logic.data.orders.Exists(o => o.productKey == k));
+        logic.tradeManager.AddOption(new OptionData(free, 0, OptionData.DEFAULT_PERIOD) { raise = true });
         if (logic.data.options.Count == 0) throw new InvalidOperationException("The fixture's option was refused.");
         logic.SaveGame();
         var text = game.Prefs.GetString("data_v2");

@@ -158,14 +158,14 @@ public sealed class DisableableButtonTests
     {
         var root = new UiRoot();
         var button = root.Canvas.Add(new Button("Go"));
-        Formats.DisableButton(button.AsDisableable(), 2f);
+        button.DisableFor(2f);
         Assert.False(button.Interactable);
         root.Update(InputSnapshot.None, 1.9f);
         Assert.False(button.Interactable);
         root.Update(InputSnapshot.None, 0.1f);
         Assert.True(button.Interactable);
 
-        Formats.DisableButton(button.AsDisableable(), 2f);
+        button.DisableFor(2f);
         button.Destroy();
         root.Update(InputSnapshot.None, 3f);
         Assert.False(button.Interactable);
