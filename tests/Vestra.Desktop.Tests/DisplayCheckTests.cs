@@ -215,8 +215,7 @@ internal sealed class PrivateXvfb : IDisposable
     {
         for (var n = 290; n < 320; n++)
         {
-            // A lock left by an Xvfb that is gone does not hold the display: Xvfb takes it over.
-            if (LockHeld(n)) continue;
+            if (!Free(n)) continue;
             var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp {options}")
             {
                 RedirectStandardError = true,
@@ -236,32 +235,35 @@ internal sealed class PrivateXvfb : IDisposable
         throw new InvalidOperationException("no Xvfb could start on displays 290-319");
     }
 
-    /// <summary>Whether display <paramref name="n"/>'s lock file names a process that is still there.</summary>
-    private static bool LockHeld(int n)
+    /// <summary>No server on display <paramref name="n"/>; the files of one that died without removing them are removed.</summary>
+    private static bool Free(int n)
     {
-        var path = $"/tmp/.X{n}-lock";
-        if (!File.Exists(path)) return false;
+        var lockFile = $"/tmp/.X{n}-lock";
+        var socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile)) return !File.Exists(socket);
         try
         {
-            return !int.TryParse(File.ReadAllText(path).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
-        }
-        catch (IOException)
-        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && Directory.Exists($"/proc/{pid}")) return false;
+            File.Delete(lockFile);
+            File.Delete(socket);
             return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
-    [System.Runtime.InteropServices.DllImport("libc")]
-    private static extern int kill(int pid, int signal);
-
-    /// <summary>SIGTERM lets Xvfb remove its lock file and socket (a SIGKILL leaves them behind, and
-    /// thirty runs used up the displays); SIGKILL only if it does not go.</summary>
+    /// <summary>SIGTERM, so that Xvfb removes its lock and socket; SIGKILL only if it does not go.</summary>
     private static void Stop(Process p)
     {
         if (!p.HasExited && (kill(p.Id, 15) != 0 || !p.WaitForExit(5000))) p.Kill();
         p.WaitForExit();
         p.Dispose();
     }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int kill(int pid, int signal);
 
     public void Dispose() => Stop(_process);
 }
