@@ -101,6 +101,41 @@ public sealed class DataFolderLockTests : IClassFixture<DisplayFixture>
         Assert.Equal(new[] { DataFolderLock.FileName }, Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName));
     }
 
+    /// <summary>
+    /// The notice is a real, shown top-level window, even after the game's own window was opened
+    /// hidden first (raylib keeps the window flags from one window to the next), and its close
+    /// button ends it at once.
+    /// </summary>
+    [WindowFact]
+    public void The_notice_window_is_shown_and_closes_on_a_close_request()
+    {
+        _display.RequireDisplay();
+        using var dir = new TempDir();
+        using var held = DataFolderLock.TryAcquire(dir.Path);
+        using var copy = Process.Start(ProgramProcess.Start(null, "--data-dir", dir.Path))!;
+        var stderr = copy.StandardError.ReadToEndAsync();
+        _ = copy.StandardOutput.ReadToEndAsync();
+        try
+        {
+            using var x = XClient.Connect(_display.Display!)!;
+            ulong? shown = null;
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (shown == null && !copy.HasExited && DateTime.UtcNow < deadline)
+            {
+                shown = x.WindowsTitled("Vestra").Where(w => x.ProcessOf(w) == copy.Id && x.IsViewable(w)).Select(w => (ulong?)w).FirstOrDefault();
+                if (shown == null) Thread.Sleep(50);
+            }
+            Assert.True(shown != null, "the notice window was never shown: " + (copy.HasExited ? stderr.Result : "(still running)"));
+            x.RequestClose(shown.Value);
+            Assert.True(copy.WaitForExit(10_000), "the notice ignored its close button");
+            Assert.Equal(DesktopHost.ExitAlreadyRunning, copy.ExitCode);
+        }
+        finally
+        {
+            if (!copy.HasExited) copy.Kill();
+        }
+    }
+
     [WindowFact]
     public void A_killed_game_leaves_no_lock_behind()
     {

@@ -116,7 +116,7 @@ public sealed class ReleaseBuildTests : IClassFixture<DisplayFixture>
         return bin;
     }
 
-    private static (int W, int H, int DistinctColours) Measure(byte[] png)
+    internal static (int W, int H, int DistinctColours) Measure(byte[] png)
     {
         var image = Raylib.LoadImageFromMemory(".png", png);
         Assert.True(image.Width > 0, "the screenshot is not a PNG");

@@ -40,6 +40,10 @@ internal static class AlreadyRunningNotice
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(Width, Height, GameWindow.Title);
         if (!Raylib.IsWindowReady()) return;
+        // Raylib adds each window's flags to the last one's (SetConfigFlags only adds): after the
+        // game's own window was opened hidden, this one would be created hidden too.
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Raylib.SetWindowFocused();
         // The game's own font (its first 95 characters: a path with others shows boxes there); raylib's if it is missing.
         var fontFile = Path.Combine(AssetPaths.NextToExecutable().Fonts, "NotoSans-Regular.ttf");
         var ownFont = File.Exists(fontFile);

@@ -36,6 +36,7 @@ internal static class DesktopHost
     /// </param>
     public static int Run(string[] args, Func<DesktopServices, IUiApplication> createApp, Func<DesktopServices, IFontSizeHints>? fontHints = null)
     {
+        WindowsConsole.AttachToParent();
         HostOptions options;
         try
         {
@@ -310,6 +311,8 @@ internal static class DesktopHost
                     loop.UseEventWait(events.GetAwaiter().GetResult());
                     // The audio device opens on its own thread once the game is on screen.
                     services.Sound.Open();
+                    // One day in a throwaway copy, so the player's first day finds its code compiled.
+                    if (options.Frames == null && Environment.GetEnvironmentVariable("VESTRA_NO_TURN_WARMUP") == null) TurnWarmup.Start(services.Preferences, (window.Layout.WindowWidth, window.Layout.WindowHeight));
                 }
                 services.Sound.SetPaused(window.IsMinimized);
             }
