@@ -140,6 +140,10 @@ public class HostileSaveTests(ITestOutputHelper output)
     [InlineData("evolutions[0].type", "\"EXP_PLUS\"", "evolutions", null)]
     [InlineData("missionsInside[0].value", "true", "missionsInside[0].value", "0")]
     [InlineData("boosts[0]", "\"boost\"", "boosts", null)]
+    // Members added after the reader was written are covered the same way.
+    [InlineData("journal", "{}", "journal", "[]")]
+    [InlineData("priceAlerts", "\"x\"", "priceAlerts", "[]")]
+    [InlineData("newsHistory", "7", "newsHistory", "[]")]
     public void A_value_of_the_wrong_type_costs_that_value_and_the_rest_survives(string path, string value, string changed, string? expected)
     {
         var original = Tree();
