@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Remakes every picture in docs/screenshots from the current game:
 #  * the real window (raylib under Xvfb), driven by keys and by clicks on controls found by name in the
-#    game's --layout-report: the landscape layout (market with a product docked, news, missions,
-#    upgrades), both ends of the interface size, the portrait column;
+#    game's --layout-report: the landscape layout (the market table at 1280 x 720 and 1920 x 1080, a
+#    product and an order docked beside it, news, missions, upgrades), both ends of the interface size,
+#    the portrait column;
 #  * the headless pictures the UI tests draw (every TestScene.Snapshot), converted from SVG.
 # The folder is replaced by what this run made, so no picture of an older design stays behind.
 #
@@ -148,9 +149,14 @@ take() {
 
 retries=0
 mkdir -p "$work/new"
-# The tabs by their keys (1-4), rows by their names.
-row='/Rows/Row_[^/]+/Product_[^/]+$'
+# The tabs by their keys (1-4), rows by their names (a row of the portrait list or of the wide table).
+row='/Row_[^/]+/Product_[^/]+$'
+# The market table: at least 12 rows at 1280 x 720, every product at 1920 x 1080.
+take landscape-market-table 1280x720 1
+take landscape-market-table-1080p 1920x1080 1
 take landscape-market-product 1280x720 1 "press $row"
+take landscape-order-docked 1280x720 1 "press $row" "press /ProductPopup/.*/Order$"
+take landscape-market-product-1080p 1920x1080 1 "press $row"
 take landscape-news 1280x720 1 "key 2" "press /NewsScreen/.*/Button$"
 take landscape-missions 1280x720 1 "key 3" "press /MissionList/Content/.*/Mission_[^/]+$"
 take landscape-upgrades 1280x720 1 "key 4"

@@ -35,6 +35,9 @@ public sealed class UiRoot : IUiApplication, IResizableApplication
     private Vector2 _pressPosition;
     private Vector2 _lastPointer;
 
+    /// <summary>Where the pointer was last seen, in canvas units.</summary>
+    public Vector2 PointerPosition => _lastPointer;
+
     public UiRoot(Theme? theme = null, float canvasWidth = DefaultCanvasWidth, float canvasHeight = DefaultCanvasHeight)
     {
         Theme = theme ?? Theme.Default;

@@ -351,6 +351,10 @@ public class GameShell : Node
             case MissionGraded n: Ctx.Popups.Open(new MissionResultPopup(Ctx, n.Mission, n.Success, n.Bonus)); break;
             case DailyBonusDue n when n.Force || DailyBonusPopup.IsReadyToShow(Ctx.Game): Ctx.Popups.Open(new DailyBonusPopup(Ctx)); break;
             case RateGameDue n when n.Force || Ctx.Game.ratingCountdown.ReadyToShow(): Ctx.Popups.Open(new RateGamePopup(Ctx)); break;
+            case PriceAlertReached n:
+                notifyPanel.AddMessage(Ctx.Translate(n.Alert.above ? PriceAlertReached.ABOVE_KEY : PriceAlertReached.BELOW_KEY,
+                    Ctx.Translate(n.Alert.productKey), Formats.FormatMoney(n.Alert.price)));
+                break;
         }
     }
 
@@ -380,11 +384,22 @@ public class GameShell : Node
             tab.PerformClick();
             return true;
         }
-        // D runs the day, as a click on the day button does, unless a slider has the keys or a popup dims the bar.
-        if (key.Key == UiKey.D && !key.Ctrl && !key.Alt && menuButtons?._turnButton.GetButton() is { } day)
+        // D runs the day, as a click on the day button does, unless a slider has the keys or a popup dims the bar;
+        // held, its repeats run days one after another; Shift+D is the button's "×10".
+        if (key.Key == UiKey.D && !key.Ctrl && !key.Alt && menuButtons?._turnButton is { } turn && turn.GetButton() is { } day)
         {
             if (Root?.Focus.Focused is Slider || !day.IsVisibleInHierarchy || TopmostPopup is { background.IsModal: true } || Ctx.Game.tutorialRunning) return false;
-            day.PerformClick();
+            if (key.Shift) turn.TenDaysClick();
+            else day.PerformClick();
+            return true;
+        }
+        // J opens the trade journal (or closes it when it is the topmost popup).
+        if (key.Key == UiKey.J && !key.Ctrl && !key.Alt)
+        {
+            if (Ctx.Game.tutorialRunning || Root?.Focus.Focused is Slider) return false;
+            if (TopmostPopup is JournalPopup journal) journal.Close();
+            else if (TopmostPopup is not { background.IsModal: true } or StatisticsPopup) StatisticsPopup.OpenJournal(Ctx);
+            else return false;
             return true;
         }
         if (key.Key == UiKey.M && !key.Ctrl && !key.Alt && Ctx.Sounds is { } sounds)

@@ -70,16 +70,7 @@ public sealed class CloseRequestTests
             for (var n = 140; n < 170; n++)
             {
                 if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}") || !PortFree(6000 + n)) continue;
-                var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -listen tcp -screen 0 1280x1024x24")
-                {
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                    UseShellExecute = false,
-                })!;
-                p.ErrorDataReceived += (_, _) => { };
-                p.OutputDataReceived += (_, _) => { };
-                p.BeginErrorReadLine();
-                p.BeginOutputReadLine();
+                var p = DisplayProbe.StartQuiet(xvfb, $":{n} -listen tcp -screen 0 1280x1024x24");
                 var deadline = DateTime.UtcNow.AddSeconds(10);
                 while (!p.HasExited && DateTime.UtcNow < deadline && PortFree(6000 + n)) Thread.Sleep(20);
                 if (!p.HasExited && !PortFree(6000 + n)) return new TcpXvfb(p, n);

@@ -216,20 +216,8 @@ internal sealed class PrivateXvfb : IDisposable
         for (var n = 290; n < 320; n++)
         {
             if (!Free(n)) continue;
-            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp {options}")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var socket = $"/tmp/.X11-unix/X{n}";
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists(socket) && !p.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(20);
-            if (File.Exists(socket) && !p.HasExited) return new PrivateXvfb(p, $":{n}");
+            var p = DisplayProbe.StartQuiet(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp {options}");
+            if (DisplayProbe.WaitForSocket(p, n)) return new PrivateXvfb(p, $":{n}");
             Stop(p);
         }
         throw new InvalidOperationException("no Xvfb could start on displays 290-319");

@@ -29,21 +29,8 @@ public sealed class DisplayFixture : IDisposable
         for (var n = 90; n < 140 && Display == null; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            });
-            if (p == null) continue;
-            p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var socket = $"/tmp/.X11-unix/X{n}";
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists(socket) && !p.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(20);
-            if (File.Exists(socket) && !p.HasExited)
+            var p = DisplayProbe.StartQuiet(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp");
+            if (DisplayProbe.WaitForSocket(p, n))
             {
                 _xvfb = p;
                 Display = $":{n}";
@@ -111,6 +98,31 @@ public sealed class DisplayFixture : IDisposable
 
 internal static class DisplayProbe
 {
+    /// <summary>Starts <paramref name="program"/> with its output read and thrown away (an X server's chatter).</summary>
+    public static Process StartQuiet(string program, string arguments)
+    {
+        var p = Process.Start(new ProcessStartInfo(program, arguments)
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        return p;
+    }
+
+    /// <summary>Waits (10 s at most) until the X server <paramref name="p"/> listens on display <paramref name="n"/>'s socket.</summary>
+    public static bool WaitForSocket(Process p, int n)
+    {
+        var socket = $"/tmp/.X11-unix/X{n}";
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!File.Exists(socket) && !p.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        return File.Exists(socket) && !p.HasExited;
+    }
+
     public static string? FindXvfb()
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))

@@ -96,7 +96,7 @@ internal sealed class RaylibInput : IInputSource
         (KeyboardKey.Space, UiKey.Space), (KeyboardKey.Left, UiKey.Left), (KeyboardKey.Right, UiKey.Right),
         (KeyboardKey.Up, UiKey.Up), (KeyboardKey.Down, UiKey.Down), (KeyboardKey.Backspace, UiKey.Backspace),
         (KeyboardKey.Tab, UiKey.Tab), (KeyboardKey.F1, UiKey.F1), (KeyboardKey.F2, UiKey.F2), (KeyboardKey.F3, UiKey.F3),
-        (KeyboardKey.F6, UiKey.F6), (KeyboardKey.M, UiKey.M), (KeyboardKey.D, UiKey.D),
+        (KeyboardKey.F6, UiKey.F6), (KeyboardKey.M, UiKey.M), (KeyboardKey.D, UiKey.D), (KeyboardKey.J, UiKey.J),
         (KeyboardKey.F11, UiKey.F11), (KeyboardKey.F12, UiKey.F12),
         (KeyboardKey.One, UiKey.D1), (KeyboardKey.Two, UiKey.D2), (KeyboardKey.Three, UiKey.D3), (KeyboardKey.Four, UiKey.D4),
         (KeyboardKey.Kp1, UiKey.D1), (KeyboardKey.Kp2, UiKey.D2), (KeyboardKey.Kp3, UiKey.D3), (KeyboardKey.Kp4, UiKey.D4),
@@ -138,7 +138,7 @@ internal sealed class RaylibInput : IInputSource
         _lastPollGathered = true;
         foreach (var (key, ui) in Keys)
         {
-            if (Raylib.IsKeyPressed(key) || (ui is UiKey.Backspace or UiKey.Left or UiKey.Right or UiKey.Up or UiKey.Down && Raylib.IsKeyPressedRepeat(key)))
+            if (Raylib.IsKeyPressed(key) || (ui is UiKey.Backspace or UiKey.Left or UiKey.Right or UiKey.Up or UiKey.Down or UiKey.D && Raylib.IsKeyPressedRepeat(key)))
                 _edges.AddKey(ui);
         }
         _edges.Add(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),

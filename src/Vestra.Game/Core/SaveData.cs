@@ -265,6 +265,8 @@ public sealed partial class SaveData
         if (n.productKey.Length > 0 && !balance.GetDefProducts().ContainsKey(n.productKey)) return $"news \"{n.newsKey}\" names the unknown product \"{n.productKey}\"";
         if (n.period <= 0) return $"news \"{n.newsKey}\" has no duration";
         if (!IsNewsStrength(n.strength) || !float.IsFinite(n.randomShift)) return $"news \"{n.newsKey}\" has a strength that is not a number";
+        // The daily damping factor is drawn within 0.8 to 1; a larger one would multiply the strength past the bound above.
+        if (Math.Abs(n.randomShift) > 1) return $"news \"{n.newsKey}\" has a damping factor beyond 1";
         return null;
     }
 

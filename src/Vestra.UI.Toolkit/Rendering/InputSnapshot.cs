@@ -28,6 +28,8 @@ public enum UiKey
     M,
     /// <summary>The D key (the next day).</summary>
     D,
+    /// <summary>The J key (the trade journal).</summary>
+    J,
 }
 
 /// <summary>

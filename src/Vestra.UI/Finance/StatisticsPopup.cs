@@ -61,6 +61,8 @@ public class StatisticsPopup : PopupController
     public readonly Button _statButton;
     public readonly Button _tradeUpgradeButton;
     public readonly Button _richListButton;
+    /// <summary>Opens the trade journal (on the statistics page).</summary>
+    public readonly Button _journalButton;
 
     private readonly List<(Label Label, string Key)> _captions = new();
     private readonly Label _costsHeader;
@@ -129,6 +131,10 @@ public class StatisticsPopup : PopupController
         _bestProfit = AddRow(best, 2, StatRowHeight, "BestProfit", "statBestProfit");
         _bestEarned = AddRow(best, 3, StatRowHeight, "BestEarned", "statBestEarned");
         foreach (var b in new[] { _bestSuccess, _bestEfficiency, _bestProfit, _bestEarned }) b.Color = Theme.Default.MiddleColor;
+
+        _journalButton = _statInfo.Add(new Button("", ButtonStyle.Primary, "Journal") { CornerRadius = 30 });
+        _journalButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -232), new Vector2(0, -128));
+        _journalButton.Clicked += ShowJournalClick;
 
         // The back button lives outside both pages, under the statistics page.
         _backButton = Content.Add(new Button("", ButtonStyle.Secondary, "Back") { CornerRadius = 30, Visible = false });
@@ -223,6 +229,20 @@ public class StatisticsPopup : PopupController
     /// <summary>Opens the trade-upgrade popup over this one.</summary>
     public void ShowTradeUpgradeClick() => _ = Ctx.Popups.Find<TradeUpgradePopup>()?.Update() ?? Ctx.Popups.Open(new TradeUpgradePopup(Ctx));
 
+    /// <summary>Opens the trade journal over this one (its open copy when there is one).</summary>
+    public void ShowJournalClick() => OpenJournal(Ctx);
+
+    /// <summary>The trade journal: its open copy refreshed, or a new one.</summary>
+    public static JournalPopup OpenJournal(UiContext ctx)
+    {
+        if (ctx.Popups.Find<JournalPopup>() is { } open)
+        {
+            open.Refresh();
+            return open;
+        }
+        return ctx.Popups.Open(new JournalPopup(ctx));
+    }
+
     /// <summary>Opens the rich-people leaderboard over this one.</summary>
     public void ShowRichListClick() => Ctx.Popups.Open(new RichListPopup(Ctx));
 
@@ -239,6 +259,7 @@ public class StatisticsPopup : PopupController
         _tradeUpgradeButton.Find<Label>("Caption")!.Text = Ctx.Translate("finTradeUpgradeButton");
         _richListButton.Find<Label>("Caption")!.Text = Ctx.Translate("finRichmansButton");
         _backButton.Text = Ctx.Translate("statBack");
+        _journalButton.Text = Ctx.Translate("journalTitle");
     }
 
     protected override void OnShown()

@@ -87,6 +87,11 @@ public class CostsGraph : Node
     /// <summary>How the main line's latest movement is coloured.</summary>
     public GraphColorDirection colorDirection;
     private bool _hasData;
+    private ChartDataSet? _base;
+    private float _baseCost;
+
+    /// <summary>The product chart's desk (crosshair, own trades, news markers); null until <see cref="ShowDesk"/>.</summary>
+    public ChartDesk? Desk { get; private set; }
 
     /// <param name="theme">Gives the marking colours (the game shell's up, down, middle and normal colours) and the surfaces.</param>
     /// <param name="localization">Translates the period buttons; without it they show the bare day counts.</param>
@@ -170,6 +175,41 @@ public class CostsGraph : Node
             case GraphType.Option: SetDataOption(_costs, _turn); break;
             case GraphType.Funds: SetDataStatFunds(_funds); break;
         }
+    }
+
+    /// <summary>
+    /// Makes this a product chart that answers: the product's base price as a faint line, and the
+    /// <see cref="ChartDesk"/> over the plot (crosshair, the player's trades, the news that moved it).
+    /// Call before each <see cref="SetData"/> of the product's prices.
+    /// </summary>
+    public void ShowDesk(string productKey, float baseCost)
+    {
+        Desk ??= _chart.Add(new ChartDesk(Ctx, _chart));
+        Desk.Stretch();
+        _deskProduct = productKey;
+        _baseCost = baseCost;
+        _base ??= _chart.AddDataSet(_theme.TextSecondary.WithAlpha(0.45f));
+        _base.LineThickness = 2f;
+        _base.ShowMarkers = false;
+    }
+
+    private string? _deskProduct;
+
+    /// <summary>The base price line across the shown days, the range widened to hold it, and the desk's data.</summary>
+    private void DrawDesk()
+    {
+        if (_deskProduct is null || _base is null || Desk is null) return;
+        _base.Clear();
+        if (_type != GraphType.Generic || _main.Count == 0)
+        {
+            Desk.SetData(_deskProduct, Array.Empty<float>());
+            return;
+        }
+        _base.Add(0, _baseCost);
+        _base.Add(_main.Count - 1, _baseCost);
+        var (low, high) = (_chart.YMin ?? _baseCost, _chart.YMax ?? _baseCost);
+        if (_baseCost < low || _baseCost > high) SetRange(MathF.Min(low, _baseCost * 0.999f), MathF.Max(high, _baseCost * 1.001f));
+        Desk.SetData(_deskProduct, _main.Entries.Select(e => e.Y).ToList());
     }
 
     // ---- drawings -----------------------------------------------------------------------
@@ -365,6 +405,7 @@ public class CostsGraph : Node
     /// <summary>Markers by the number of days, the horizontal extent of what was drawn, and the redraw.</summary>
     private void Finish()
     {
+        DrawDesk();
         _chart.ShowMarkers = _numCosts < MARKERS_BELOW_NUM_COSTS;
         float maxX = 0;
         for (int s = 0; s < _chart.DataSets.Count; s++)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Vestra.Game.Core;
 using Vestra.Game.Market;
@@ -98,8 +99,23 @@ public class ProductPopup : PopupController
         _graph.StretchHorizontally(PriceRowHeight + 20, GraphHeight);
         _graph.ShowPeriodSwitch();
 
+        // Price alerts, under the chart.
+        var alerts = Content.Add(new HorizontalLayout("Alerts") { Spacing = 16, ControlChildWidth = true });
+        alerts.StretchHorizontally(PriceRowHeight + 20 + GraphHeight + 16, AlertRowHeight);
+        _alertAboveButton = alerts.Add(new Button("", ButtonStyle.Secondary, "AlertAbove") { CornerRadius = 24 });
+        _alertAboveButton.Clicked += () => AlertClick(true);
+        _alertBelowButton = alerts.Add(new Button("", ButtonStyle.Secondary, "AlertBelow") { CornerRadius = 24 });
+        _alertBelowButton.Clicked += () => AlertClick(false);
+        _alertStepButton = alerts.Add(new Button("", ButtonStyle.Ghost, "AlertStep") { CornerRadius = 24 }).WithTooltip(Ctx, "alertHeader");
+        _alertStepButton.Clicked += AlertStepClick;
+        foreach (var b in new[] { _alertAboveButton, _alertBelowButton, _alertStepButton })
+        {
+            b.Label!.FontSize = 28;
+            b.Label.Truncate = true;
+        }
+
         // Production.
-        float top = PriceRowHeight + 20 + GraphHeight + 28;
+        float top = PriceRowHeight + 20 + GraphHeight + 28 + AlertRowHeight + 12;
         _productionHeader = Content.Add(new Label("", "ProductionHeader") { FontSize = 32, Weight = FontWeight.Bold, Color = theme.TextSecondary, Truncate = true });
         _productionHeader.StretchHorizontally(top, HeaderHeight);
         _production = Content.Add(new ScrollView(name: "Production"));
@@ -119,7 +135,8 @@ public class ProductPopup : PopupController
         _ordersLimitWarning.Visible = false;
         foreach (var b in new[] { _orderButton, _optionButton }) b.Label!.FontSize = 40;
 
-        _boostsButton = buttons.Add(new Button(null, ButtonStyle.Secondary, "Boosts") { CornerRadius = 30 });
+        // Its name also as a hover text: a narrow window leaves it only its icon.
+        _boostsButton = buttons.Add(new Button(null, ButtonStyle.Secondary, "Boosts") { CornerRadius = 30 }).WithTooltip(Ctx, "productBoosts");
         _boostsButton.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-280, 0), Vector2.Zero);
         _boostsButton.Clicked += ShowBoostsClick;
         _boostsIcon = _boostsButton.Add(new Image("ui/boost", "Icon") { PreserveAspect = true });
@@ -129,7 +146,67 @@ public class ProductPopup : PopupController
     }
 
     /// <summary>The production list scrolls by itself: the window may shrink until it shows about two bars, the buttons always in view.</summary>
-    protected override float MinWindowHeight => 184 + 56 + PriceRowHeight + 20 + GraphHeight + 28 + HeaderHeight + 180 + ButtonsHeight + 24;
+    protected override float MinWindowHeight => 184 + 56 + PriceRowHeight + 20 + GraphHeight + 28 + AlertRowHeight + 12 + HeaderHeight + 180 + ButtonsHeight + 24;
+
+    private const float AlertRowHeight = 72f;
+
+    /// <summary>How far from today's price a new alert is set: the step button cycles through these (percent).</summary>
+    public static readonly int[] AlertSteps = [2, 5, 10, 20];
+
+    /// <summary>Sets an alert above (or below) today's price by the chosen step, or removes the one set.</summary>
+    public readonly Button _alertAboveButton;
+    public readonly Button _alertBelowButton;
+    /// <summary>Cycles the distance of the next alert from today's price.</summary>
+    public readonly Button _alertStepButton;
+    public int AlertStep { get; private set; } = 1;
+
+    public void AlertClick(bool above)
+    {
+        if (_productKey is null || product is null) return;
+        var alerts = Ctx.Game.priceAlerts;
+        var notify = Ctx.Gui?.notifyPanel;
+        if (alerts.Get(_productKey, above) is not null)
+        {
+            alerts.Remove(_productKey, above);
+            notify?.AddMessage(Ctx.Translate("alertRemoved"));
+        }
+        else
+        {
+            var step = AlertSteps[AlertStep] / 100f;
+            var price = MathF.Round(product.GetLastCost() * (above ? 1f + step : 1f - step), 2);
+            if (alerts.Set(_productKey, above, price))
+                notify?.AddMessage(Ctx.Translate(above ? "alertSetAbove" : "alertSetBelow", Ctx.Translate(_productKey), Formats.FormatMoney(price)));
+        }
+        ShowAlerts();
+    }
+
+    public void AlertStepClick()
+    {
+        AlertStep = (AlertStep + 1) % AlertSteps.Length;
+        ShowAlerts();
+    }
+
+    /// <summary>The alert buttons: the alert set in each direction (a click removes it), or what a click would set.</summary>
+    private void ShowAlerts()
+    {
+        if (_productKey is null || product is null) return;
+        var alerts = Ctx.Game.priceAlerts;
+        var step = AlertSteps[AlertStep];
+        string Caption(bool above)
+        {
+            var arrow = above ? "▲ " : "▼ ";
+            var set = alerts.Get(_productKey, above);
+            var word = Ctx.Translate(above ? "alertAbove" : "alertBelow");
+            return set is null
+                ? arrow + word + " " + (above ? "+" : "−") + step.ToString(CultureInfo.InvariantCulture) + "%"
+                : arrow + word + " " + Formats.FormatMoney(set.price) + " ✕";
+        }
+        _alertAboveButton.Text = Caption(true);
+        _alertBelowButton.Text = Caption(false);
+        _alertAboveButton.Style = alerts.Get(_productKey, true) is null ? ButtonStyle.Secondary : ButtonStyle.Up;
+        _alertBelowButton.Style = alerts.Get(_productKey, false) is null ? ButtonStyle.Secondary : ButtonStyle.Down;
+        _alertStepButton.Text = "±" + step.ToString(CultureInfo.InvariantCulture) + "%";
+    }
 
     /// <summary>
     /// The trade buttons and the boosts button side by side; in a narrow window the boosts button keeps
@@ -233,7 +310,9 @@ public class ProductPopup : PopupController
 
         _graph.SetGraphType(GraphType.Generic);
         _graph.SetColorDirection(GraphColorDirection.Normal);
+        _graph.ShowDesk(product.GetKey(), Ctx.Game.GetBalance().GetDefProduct(product.GetKey()).baseCost);
         _graph.SetData(product.GetCosts());
+        ShowAlerts();
     }
 
     public override void UpdateLabels()

@@ -15,8 +15,14 @@ namespace Vestra.UI.MenuBar;
 /// The button that makes a day. The game decides whether a day may be made; while it refuses, the
 /// button leads to what resolves the block (the mission to close, the money-blocker popup); otherwise its
 /// icon makes a full turn in 1 s and the day runs. Its two blocker flags only colour it. A press during
-/// that turn is ignored: presses never queue days. No key presses it unless it has the keyboard focus
+/// that turn queues one more day (one at most). No key presses it unless it has the keyboard focus
 /// (Tab), so a stray Enter or Space never runs a day.
+///
+/// Fast days: holding the button (or the day key, whose repeats are presses), or its "×10" choice, makes
+/// days one after another with the spin shortened to <see cref="FastSpinSeconds"/>. The run stops at once
+/// at anything that needs the player (<see cref="FastDays.Check"/>: a blocker, a result, a popup the day
+/// opens, a mission offer, news on a held product, a price alert; or any other popup the day opened); presses go
+/// unheard after a stop until the button or key has been let go for <see cref="QuietSeconds"/>.
 ///
 /// Idle nudge: while the button waits for the player, its icon wiggles: <see cref="NudgeCycles"/> rotation
 /// punches of 20° and 0.3 s, then it rests. The wiggle comes once the button has waited
@@ -29,6 +35,14 @@ public class TurnButton : Node
     private readonly UiContext Ctx;
 
     public const float SpinSeconds = 1f;
+    /// <summary>The spin of a day of a fast run (held, queued or one of ten).</summary>
+    public const float FastSpinSeconds = 0.12f;
+    /// <summary>How long the button must be held before days run one after another.</summary>
+    public const float HoldSeconds = 0.45f;
+    /// <summary>The days the "×10" choice makes.</summary>
+    public const int RunDays = 10;
+    /// <summary>After a fast run stopped, presses are unheard until none came for this long.</summary>
+    public const float QuietSeconds = 0.35f;
     public const float PunchDegrees = 20f;
     public const float PunchSeconds = 0.3f;
     public const int PunchVibrato = 10;
@@ -41,6 +55,8 @@ public class TurnButton : Node
     public const float NudgeEverySeconds = 12f;
 
     private readonly Button _button;
+    /// <summary>The "×10" choice: ten days as a fast run.</summary>
+    public readonly Button _tenDaysButton;
     /// <summary>The icon that turns when a day is made.</summary>
     public readonly Image _icon;
     private readonly Label _caption;
@@ -64,6 +80,21 @@ public class TurnButton : Node
     private Node? _lastHovered;
     private bool _inputSeen;
 
+    // Fast days.
+    private int _queued;
+    private int _runLeft;
+    private bool _holding;
+    private float _heldSeconds;
+    private bool _suppressClick;
+    private bool _deaf;
+    private float _quietSeconds;
+
+    /// <summary>Why the last fast run stopped (null while none stopped).</summary>
+    public FastDayStop? LastStop { get; private set; }
+
+    /// <summary>True while days run one after another (held, queued or ×10).</summary>
+    public bool IsRunning => _queued > 0 || _runLeft > 0 || _holding;
+
     public TurnButton(UiContext ctx) : base("Turn")
     {
 
@@ -79,6 +110,11 @@ public class TurnButton : Node
         _caption.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(6, -96), new Vector2(-6, -66));
         _daysCounter = _button.Add(new Label("", "DaysCounter") { Align = TextAlign.Center, FontSize = 44, Weight = FontWeight.Bold, ShrinkToFit = true });
         _daysCounter.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(6, -70), new Vector2(-6, -14));
+
+        _tenDaysButton = Add(new Button("×10", ButtonStyle.Secondary, "TenDaysButton") { CornerRadius = 16 }).WithTooltip(Ctx, "tooltipTenDays");
+        if (_tenDaysButton.Label is { } tenLabel) tenLabel.FontSize = 28;
+        _tenDaysButton.Place(Anchor.TopRight, new Vector2(76, 44), new Vector2(-4, 2));
+        _tenDaysButton.Clicked += TenDaysClick;
         UpdateLabels();
     }
 
@@ -125,39 +161,107 @@ public class TurnButton : Node
 
     /// <summary>
     /// A press: when the game refuses the day (<see cref="TradingGame.GetTurnBlocker"/>: a mission to close
-    /// first, then missing money) the player gets its message and the popup that resolves it; while a
-    /// day runs nothing happens; otherwise the spin, and the day when it ends. The game asks again when
-    /// the spin ends, in case the day before made this one impossible; a press during the spin is ignored.
+    /// first, then missing money) the player gets its message and the popup that resolves it; during a
+    /// spin the press queues one more day; otherwise the spin, and the day when it ends. The game asks
+    /// again when the spin ends, in case the day before made this one impossible.
     /// </summary>
     public void ButtonClick()
     {
-        var blocker = Ctx.Game.GetTurnBlocker();
-        if (blocker is not null)
+        if (_suppressClick)
+        {
+            // The release of a hold: the hold made its days already.
+            _suppressClick = false;
+            return;
+        }
+        if (_deaf)
+        {
+            _quietSeconds = 0f;
+            return;
+        }
+        if (IsSpinning)
+        {
+            _queued = 1;
+            return;
+        }
+        if (Ctx.Game.GetTurnBlocker() is { } blocker)
         {
             Lead(blocker);
             return;
         }
-        // Presses never queue days: one during the spin is ignored.
-        if (IsSpinning) return;
+        StartDay(SpinSeconds);
+    }
 
+    /// <summary>The "×10" choice: up to <see cref="RunDays"/> days as a fast run.</summary>
+    public void TenDaysClick()
+    {
+        if (_deaf) return;
+        if (!IsSpinning && Ctx.Game.GetTurnBlocker() is { } blocker)
+        {
+            Lead(blocker);
+            return;
+        }
+        _runLeft = RunDays;
+        if (!IsSpinning) StartDay(FastSpinSeconds);
+    }
+
+    private void StartDay(float seconds)
+    {
         StopNudge();
+        LastStop = null;
         _spins++;
         var generation = _generation;
-        Ctx.Tweens.RotateBy(_icon, -360f, SpinSeconds, Ease.InOutExpo).AddOnComplete(() =>
+        Ctx.Tweens.RotateBy(_icon, -360f, seconds, seconds < SpinSeconds ? Ease.Linear : Ease.InOutExpo).AddOnComplete(() =>
         {
             _spins--;
             if (_spins == 0) _icon.Rotation = 0f;
             if (IsDestroyed || generation != _generation) return;
             if (Ctx.Game.GetTurnBlocker() is { } refused)
             {
-                // The day before made the next one impossible: the presses still spinning are dropped.
+                // The day before made the next one impossible: the presses still waiting are dropped.
                 _generation++;
+                Stop(FastDayStop.Blocked);
                 Lead(refused);
                 return;
             }
-            // What the day tells the player comes through the game's event stream, not the turn's report.
-            Ctx.Game.MakeTurn();
+            // What the day tells the player comes through the game's event stream; the report only
+            // says whether a fast run has to stop here.
+            // A popup the day opens stops a run; one the player had open (docked beside the list) does not.
+            var popupBefore = Ctx.Gui?.TopmostPopup;
+            var report = Ctx.Game.MakeTurn();
+            // The day just made was one of a ×10 run's; a queued press asks for one more.
+            if (_runLeft > 0) _runLeft--;
+            var popupAfter = Ctx.Gui?.TopmostPopup;
+            var stop = FastDays.Check(Ctx.Game, report)
+                ?? (popupAfter is not null && !ReferenceEquals(popupAfter, popupBefore) ? FastDayStop.Popup : null);
+            if (stop is { } why)
+            {
+                if (IsRunning) Stop(why);
+                else LastStop = why;
+                return;
+            }
+            if (_queued > 0) _queued--;
+            else if (!IsRunning) return;
+            StartDay(FastSpinSeconds);
         });
+    }
+
+    /// <summary>Ends a fast run: nothing more is queued, and presses are unheard until they stop coming.</summary>
+    private void Stop(FastDayStop why)
+    {
+        var wasRunning = IsRunning;
+        LastStop = why;
+        _queued = 0;
+        _runLeft = 0;
+        if (_holding)
+        {
+            _holding = false;
+            _suppressClick = true;
+        }
+        if (wasRunning)
+        {
+            _deaf = true;
+            _quietSeconds = 0f;
+        }
     }
 
     /// <summary>Shows the block's message and opens the popup that resolves it.</summary>
@@ -179,6 +283,7 @@ public class TurnButton : Node
 
     public void UpdateLabels() => _caption.Text = Ctx.Translate("menuDay");
 
+
     /// <summary>The app went to the background (true) or came back (false): the nudge rests meanwhile.</summary>
     public void OnApplicationPause(bool paused)
     {
@@ -193,6 +298,7 @@ public class TurnButton : Node
     {
         var root = Root;
         if (root is null) return;
+        UpdateHold(root, deltaSeconds);
         var hovered = root.HoveredNode;
         if (_inputSeen || root.PressedNode is not null || root.IsDragging || !ReferenceEquals(hovered, _lastHovered)) _armed = true;
         _lastHovered = hovered;
@@ -208,6 +314,42 @@ public class TurnButton : Node
             return;
         }
         if (!IsNudging && _armed && _waitingSeconds >= NudgeDelaySeconds && _sinceNudge >= NudgeEverySeconds) StartNudge();
+    }
+
+    /// <summary>Holding the button makes days one after another until it is let go or the run stops.</summary>
+    private void UpdateHold(UiRoot root, float deltaSeconds)
+    {
+        var pressed = root.PressedNode is { } node && (ReferenceEquals(node, _button) || IsInside(node, _button));
+        if (_deaf)
+        {
+            _quietSeconds += deltaSeconds;
+            if (pressed) _quietSeconds = 0f;
+            else if (_quietSeconds >= QuietSeconds) _deaf = false;
+        }
+        if (!pressed)
+        {
+            _heldSeconds = 0f;
+            _holding = false;
+            return;
+        }
+        _heldSeconds += deltaSeconds;
+        if (_holding || _deaf || _heldSeconds < HoldSeconds) return;
+        _suppressClick = true;
+        if (!IsSpinning && Ctx.Game.GetTurnBlocker() is { } blocker)
+        {
+            _deaf = true;
+            Lead(blocker);
+            return;
+        }
+        _holding = true;
+        if (!IsSpinning) StartDay(FastSpinSeconds);
+    }
+
+    private static bool IsInside(Node node, Node ancestor)
+    {
+        for (var n = node.Parent; n is not null; n = n.Parent)
+            if (ReferenceEquals(n, ancestor)) return true;
+        return false;
     }
 
     private void StartNudge()

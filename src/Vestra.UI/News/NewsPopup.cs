@@ -46,7 +46,7 @@ public class NewsPopup : PopupController
     /// <summary>The product the first bar opens; null while it shows a sector.</summary>
     private string? _bar1Product;
 
-    public NewsPopup(UiContext ctx, NewsData data) : base(ctx, "NewsPopup", new Vector2(960, 1180))
+    public NewsPopup(UiContext ctx, NewsData data) : base(ctx, "NewsPopup", new Vector2(960, 1320))
     {
         _data = data ?? throw new ArgumentNullException(nameof(data));
         _description = Title;
@@ -85,6 +85,9 @@ public class NewsPopup : PopupController
         _bar2.StretchHorizontally(598, 132);
 
         // Arrows and the remove button along the bottom.
+        _moves = Content.Add(new Label("", "Moves") { FontSize = 30, Wrap = true, Truncate = true, VerticalAlign = VerticalAlign.Top, Color = Theme.Default.TextSecondary });
+        _moves.StretchHorizontally(748, 124);
+
         leftButton = Content.Add(new Button(null, ButtonStyle.Secondary, "Left") { Icon = LineIcon.ChevronLeft, CornerRadius = 32 });
         leftButton.Place(Anchor.BottomLeft, new Vector2(140, 120), Vector2.Zero);
         leftButton.Clicked += () => SwitchClick(false);
@@ -102,6 +105,8 @@ public class NewsPopup : PopupController
     }
 
     private readonly Panel _iconBack;
+    /// <summary>The products the news moves, each with its direction.</summary>
+    public readonly Label _moves;
     private bool _narrow;
 
     /// <summary>Content narrower than this (a large interface size in a narrow window) gets a smaller picture and arrows.</summary>
@@ -186,6 +191,11 @@ public class NewsPopup : PopupController
         _country1.AnchorMax = new Vector2(countries.Count > 1 ? 0.5f : 1f, 0);
         _country1.OffsetMax = new Vector2(countries.Count > 1 ? -10 : 0, 416);
 
+        // A past news (opened from a price chart) is no longer running: nothing to remove or step through.
+        var running = news.GetAll().Contains(data);
+        removeNewsButton.Visible = running;
+        leftButton.Visible = rightButton.Visible = running;
+
         UpdateLabels();
         var color = NewsListView.StrengthColor(fill);
         _impactImage.Tint = color;
@@ -223,6 +233,15 @@ public class NewsPopup : PopupController
         _country2.UpdateLabels();
         if (_bar1.Visible) _bar1.UpdateLabels();
         if (_bar2.Visible) _bar2.UpdateLabels();
+        _moves.Text = MovesText(Ctx, _data.GetKey(), _data.GetProductKey());
+    }
+
+    /// <summary>"Moves: ▲ Wheat (up), ▼ Coffee (down) …": the products a news of this kind moves and which way.</summary>
+    public static string MovesText(UiContext ctx, string newsKey, string? productKey)
+    {
+        var moved = ctx.Game.newsManager.GetMovedProducts(newsKey, productKey);
+        var parts = moved.Select(m => (m.direction > 0 ? "▲ " : "▼ ") + ctx.Translate(m.productKey) + " (" + ctx.Translate(m.direction > 0 ? "newsMovesUp" : "newsMovesDown") + ")");
+        return ctx.Translate("newsMovesHeader") + ": " + string.Join(", ", parts);
     }
 
     /// <summary>Shows the next running news (<paramref name="toRight"/>) or the previous one, wrapping at both ends.</summary>

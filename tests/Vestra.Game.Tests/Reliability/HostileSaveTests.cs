@@ -83,6 +83,9 @@ public class HostileSaveTests(ITestOutputHelper output)
     [InlineData("news[0].productKey", "\"unobtainium\"")]
     [InlineData("news[0].period", "0")]
     [InlineData("news[0].strength", "1e39")]
+    [InlineData("news[0].strength", "1e20")]
+    [InlineData("news[0].strength", "-1e20")]
+    [InlineData("news[0].randomShift", "1e20")]
     [InlineData("orders[0].productKey", "\"unobtainium\"")]
     [InlineData("orders[0].productKey", "null")]
     [InlineData("orders[0].quantity", "-5")]
@@ -137,6 +140,10 @@ public class HostileSaveTests(ITestOutputHelper output)
     [InlineData("evolutions[0].type", "\"EXP_PLUS\"", "evolutions", null)]
     [InlineData("missionsInside[0].value", "true", "missionsInside[0].value", "0")]
     [InlineData("boosts[0]", "\"boost\"", "boosts", null)]
+    // Members added after the reader was written are covered the same way.
+    [InlineData("journal", "{}", "journal", "[]")]
+    [InlineData("priceAlerts", "\"x\"", "priceAlerts", "[]")]
+    [InlineData("newsHistory", "7", "newsHistory", "[]")]
     public void A_value_of_the_wrong_type_costs_that_value_and_the_rest_survives(string path, string value, string changed, string? expected)
     {
         var original = Tree();

@@ -228,7 +228,7 @@ public sealed class TurnButtonTests
     }
 
     [Fact]
-    public void A_press_makes_one_day_when_its_spin_ends_and_presses_during_the_spin_are_not_queued()
+    public void A_press_makes_one_day_when_its_spin_ends_and_a_press_during_the_spin_one_more()
     {
         var t = new TestScene();
         var day = t.Scene.Logic.GetDay();
@@ -238,11 +238,11 @@ public sealed class TurnButtonTests
         t.Host.Step(0.5f);
         Assert.Equal(day + 1, t.Scene.Logic.GetDay());
         t.Host.Step(1.5f);
-        Assert.Equal(day + 1, t.Scene.Logic.GetDay());
+        Assert.Equal(day + 2, t.Scene.Logic.GetDay());
         Assert.Equal(0f, t.Gui.MenuButtons!._turnButton._icon.Rotation);
         t.Host.Click("TurnButton");
         t.Host.Step(1.1f);
-        Assert.Equal(day + 2, t.Scene.Logic.GetDay());
+        Assert.Equal(day + 3, t.Scene.Logic.GetDay());
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public sealed class TurnAndStatusBarTests
     }
 
     [Fact]
-    public void A_press_during_the_spin_is_ignored_and_the_next_one_is_refused_when_the_day_before_blocked_the_turn()
+    public void A_press_queued_during_the_spin_is_dropped_when_the_day_before_blocked_the_turn_and_the_next_one_is_refused()
     {
         var t = new TestScene();
         // An accepted order mission one day before its last: the first day makes it wait to be closed.
@@ -80,7 +80,7 @@ public sealed class TurnAndStatusBarTests
     [Theory]
     [InlineData(UiKey.Space)]
     [InlineData(UiKey.Enter)]
-    public void A_stray_Space_or_Enter_never_runs_a_day_and_fast_presses_never_queue_days(UiKey key)
+    public void A_stray_Space_or_Enter_never_runs_a_day_and_a_press_during_the_spin_queues_one_more(UiKey key)
     {
         var t = _scene = new TestScene();
         var day = t.Scene.Logic.GetDay();
@@ -91,15 +91,16 @@ public sealed class TurnAndStatusBarTests
         t.Host.Step(TurnButton.SpinSeconds + 0.1f);
         Assert.Equal(day, t.Scene.Logic.GetDay());
 
-        // Focused by Tab, the key presses it; a second press during the spin is ignored.
+        // Focused by Tab, the key presses it; a second press (or a click) during the spin queues one
+        // more day, never more than one.
         t.Host.Root.Focus.Set(Turn(t).GetButton());
         t.Host.Key(key);
         t.Host.Key(key);
         t.Host.Step(0.3f);
         t.Host.Click("TurnButton");
-        t.Host.Step(TurnButton.SpinSeconds + 0.1f);
-        Assert.Equal(day + 1, t.Scene.Logic.GetDay());
-        Assert.Equal((day + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Turn(t)._daysCounter.Text);
+        t.Host.Step(TurnButton.SpinSeconds + 4 * TurnButton.FastSpinSeconds);
+        Assert.Equal(day + 2, t.Scene.Logic.GetDay());
+        Assert.Equal((day + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), Turn(t)._daysCounter.Text);
     }
 
     [Fact]
