@@ -110,7 +110,7 @@ public class DailyBonusPopup : PopupController
     /// </summary>
     public override bool ClosesOnEscape => !_opened || _collected;
 
-    /// <summary>Builds the idle shake, draws the reward, hides the buttons, shows the popup and restarts the wait.</summary>
+    /// <summary>Shown: builds the idle shake, draws the reward, hides the buttons and restarts the wait.</summary>
     protected override void OnShown()
     {
         BuildIntroAnimation();

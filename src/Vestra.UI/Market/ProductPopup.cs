@@ -135,7 +135,8 @@ public class ProductPopup : PopupController
         _ordersLimitWarning.Visible = false;
         foreach (var b in new[] { _orderButton, _optionButton }) b.Label!.FontSize = 40;
 
-        _boostsButton = buttons.Add(new Button(null, ButtonStyle.Secondary, "Boosts") { CornerRadius = 30 });
+        // Its name also as a hover text: a narrow window leaves it only its icon.
+        _boostsButton = buttons.Add(new Button(null, ButtonStyle.Secondary, "Boosts") { CornerRadius = 30 }).WithTooltip(Ctx, "productBoosts");
         _boostsButton.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-280, 0), Vector2.Zero);
         _boostsButton.Clicked += ShowBoostsClick;
         _boostsIcon = _boostsButton.Add(new Image("ui/boost", "Icon") { PreserveAspect = true });

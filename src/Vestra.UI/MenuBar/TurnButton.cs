@@ -21,7 +21,7 @@ namespace Vestra.UI.MenuBar;
 /// Fast days: holding the button (or the day key, whose repeats are presses), or its "×10" choice, makes
 /// days one after another with the spin shortened to <see cref="FastSpinSeconds"/>. The run stops at once
 /// at anything that needs the player (<see cref="FastDays.Check"/>: a blocker, a result, a popup the day
-/// opens, a mission offer, news on a held product, a price alert; or any popup now open); presses go
+/// opens, a mission offer, news on a held product, a price alert; or any other popup the day opened); presses go
 /// unheard after a stop until the button or key has been let go for <see cref="QuietSeconds"/>.
 ///
 /// Idle nudge: while the button waits for the player, its icon wiggles: <see cref="NudgeCycles"/> rotation
@@ -225,10 +225,14 @@ public class TurnButton : Node
             }
             // What the day tells the player comes through the game's event stream; the report only
             // says whether a fast run has to stop here.
+            // A popup the day opens stops a run; one the player had open (docked beside the list) does not.
+            var popupBefore = Ctx.Gui?.TopmostPopup;
             var report = Ctx.Game.MakeTurn();
             // The day just made was one of a ×10 run's; a queued press asks for one more.
             if (_runLeft > 0) _runLeft--;
-            var stop = FastDays.Check(Ctx.Game, report) ?? (Ctx.Gui?.TopmostPopup is not null ? FastDayStop.Popup : null);
+            var popupAfter = Ctx.Gui?.TopmostPopup;
+            var stop = FastDays.Check(Ctx.Game, report)
+                ?? (popupAfter is not null && !ReferenceEquals(popupAfter, popupBefore) ? FastDayStop.Popup : null);
             if (stop is { } why)
             {
                 if (IsRunning) Stop(why);

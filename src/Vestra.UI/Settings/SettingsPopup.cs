@@ -178,7 +178,7 @@ public class SettingsPopup : PopupController
 
     private IHostSettings? _watched;
 
-    /// <summary>While open, the switch follows a fullscreen change made elsewhere (F11).</summary>
+    /// <summary>Shown: the choices show their current values; while open, the switch follows a fullscreen change made elsewhere (F11).</summary>
     protected override void OnShown()
     {
         SetData();

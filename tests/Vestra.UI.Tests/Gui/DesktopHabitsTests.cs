@@ -61,6 +61,14 @@ public sealed class DesktopHabitsTests
         t.Host.Step(UiRoot.TooltipDelay + 0.1f);
         Assert.Equal(t.Localization.Translate(key), t.Host.Root.ShownTooltip);
         Assert.Contains(t.Localization.Translate(key), t.Host.Renderer.Texts());
+        // The product's boosts button, left only its icon in a narrow dock, names itself.
+        t.Host.Click("Product_wheat");
+        t.Host.Step(0.6f);
+        t.Host.Hover("ProductPopup/Window/Content/Buttons/Boosts");
+        t.Host.Step(UiRoot.TooltipDelay + 0.1f);
+        Assert.Equal(t.Localization.Translate("productBoosts"), t.Host.Root.ShownTooltip);
+        t.Host.Key(UiKey.Escape);
+        t.Host.Step(0.6f);
         // A popup's close button names its key too.
         t.Gui.OpenStatistics();
         t.Host.Step(0.6f);
