@@ -57,9 +57,13 @@ public sealed class JournalEntry
     public string detail = "";
 
     /// <summary>Whether this entry is a trade (order, option, mission) that the win rate counts.</summary>
+    [JsonIgnore]
     public bool IsTrade => kind is JournalKind.Order or JournalKind.Option or JournalKind.Mission;
 
+    [JsonIgnore]
     public bool Won => result > 0;
+
+    [JsonIgnore]
     public bool Lost => result < 0;
 }
 

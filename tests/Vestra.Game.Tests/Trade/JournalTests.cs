@@ -300,3 +300,20 @@ public class JournalCsvTests
         }
     }
 }
+
+public class JournalDocumentTests
+{
+    [Fact]
+    public void An_entry_is_stored_with_its_members_only_and_without_its_defaults()
+    {
+        var data = new TestGame().Logic.data;
+        data.journal.Add(new JournalEntry { dayClosed = 4, kind = JournalKind.Option, product = "corn", quantity = 1, result = -2.5 });
+        var root = System.Text.Json.JsonDocument.Parse(data.ToJson()).RootElement;
+        var entry = root.GetProperty("journal")[0];
+        var names = entry.EnumerateObject().Select(m => m.Name).ToList();
+        Assert.Equal(new[] { "dayClosed", "kind", "product", "quantity", "result" }, names.Where(n => !(entry.GetProperty(n).ValueKind == System.Text.Json.JsonValueKind.String && entry.GetProperty(n).GetString() == "")));
+        // Nothing computed is stored.
+        Assert.DoesNotContain("IsTrade", names);
+        Assert.DoesNotContain("Won", names);
+    }
+}
