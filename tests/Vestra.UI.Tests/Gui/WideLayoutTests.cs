@@ -188,6 +188,9 @@ public sealed class WideLayoutTests
         t.Host.Step(0.6f);
         Assert.Same(popup, t.Gui.TopmostPopup);
         Assert.Equal("beef", popup.ProductKey);
+        // The table marks the row of the product shown beside it.
+        t.Host.Frame();
+        Assert.Equal(new[] { "beef" }, Table(t).Rows.Where(r => r.Selected).Select(r => r.ProductKey));
         // Enter on a focused row opens it too.
         t.Host.Root.Focus.Set(t.Gui.productScreen.GetProductButton("corn")!);
         t.Host.Key(UiKey.Enter);
