@@ -1,8 +1,8 @@
 namespace Vestra.Sim;
 
 /// <summary>
-/// What a capacity step would have earned lately: the gains noted on each of the last days, one
-/// sum a day, and whether their daily mean repays a price in time.
+/// What a capacity step would have earned lately: the gains noted today and on the days before it,
+/// one sum a day, and whether their daily mean repays a price in time.
 /// </summary>
 internal sealed class GainWindow
 {
