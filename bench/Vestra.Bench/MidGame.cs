@@ -25,7 +25,19 @@ public static class MidGame
         AddNews(simulation.Logic, random);
         AddPositions(simulation.Logic.data);
         AddMissions(simulation.Logic, random);
+        RunPastTheMeasuredDays(simulation.Logic.data);
         return simulation;
+    }
+
+    /// <summary>
+    /// The missions the trader started run past the days measured: on its last day a started
+    /// investing or order mission blocks the turn until the player closes it, and the benchmark
+    /// plays no player.
+    /// </summary>
+    private static void RunPastTheMeasuredDays(SaveData data)
+    {
+        foreach (var m in data.missionsInvesting.Cast<MissionData>().Concat(data.missionsOrder))
+            if (m.state != MissionState.WAIT) m.period = m.turn + 10 * DayTurnBenchmark.TURNS;
     }
 
     private static void AddPositions(SaveData data)

@@ -44,11 +44,26 @@ public class DayTurnBenchmark
 
     [Benchmark]
     public void DayTurn() => _game.MakeTurn();
+}
 
+/// <summary>
+/// The floor of a day turn (<see cref="TurnFloor"/>), measured like <see cref="DayTurnBenchmark"/>:
+/// DayTurn's time over this one's is how far the turn is from its floor.
+/// </summary>
+[MemoryDiagnoser, MedianColumn]
+[InvocationCount(DayTurnBenchmark.TURNS)]
+public class TurnFloorBenchmark
+{
     private readonly TurnFloor _floor = new();
 
-    /// <summary>The floor of a turn (<see cref="TurnFloor"/>): the DayTurn row's ratio to it is the figure to watch.</summary>
-    [Benchmark(Baseline = true)]
+    [GlobalSetup]
+    public void Setup()
+    {
+        for (var turn = 0; turn < DayTurnBenchmark.WARM_UP_TURNS; turn++) _floor.Turn();
+        Thread.Sleep(500);
+    }
+
+    [Benchmark]
     public float Floor() => _floor.Turn();
 }
 

@@ -33,12 +33,14 @@ public static class TurnLoop
         Thread.Sleep(500);
         var measured = TimeSpan.Zero;
         long bytes = 0;
+        var refused = 0;
         for (var done = 0; done < turns; done += DayTurnBenchmark.TURNS)
         {
             game = Restore();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var clock = Stopwatch.StartNew();
-            for (var i = 0; i < DayTurnBenchmark.TURNS; i++) game.MakeTurn();
+            for (var i = 0; i < DayTurnBenchmark.TURNS; i++)
+                if (game.MakeTurn().Blocker is not null) refused++;
             measured += clock.Elapsed;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
@@ -49,6 +51,8 @@ public static class TurnLoop
         for (var i = 0; i < n; i++) floor.Turn();
         var floorUs = floorClock.Elapsed.TotalMicroseconds / n;
         Console.WriteLine($"{n:0} turns: {measured.TotalMicroseconds / n:0.00} us and {bytes / n:0} B a turn; the floor {floorUs:0.00} us: {measured.TotalMicroseconds / n / floorUs:0.00}x");
+        // A refused turn changes nothing and takes no time: the figures above would not be a day's.
+        if (refused > 0) Console.WriteLine($"warning: {refused} of the turns were refused (a turn blocker held): the mid-play state needs mending");
         if (Environment.GetEnvironmentVariable("VESTRA_TURN_PHASES") == "1") Phases(Restore, turns);
     }
 

@@ -78,6 +78,9 @@ public sealed class NewsManager
         {
             _dice[k] = BuildDice(_allNews[k]);
             _kindProducts[k] = _modifiers.TryGetValue(_allNews[k], out var modifier) ? modifier.products.Keys.ToArray() : [];
+            if (_dice[k] is { } dice)
+                foreach (var product in _kindProducts[k])
+                    if (_pressure.GetProduct(product) is { } table) dice.ProducersOf(table);
         }
     }
 
@@ -125,7 +128,24 @@ public sealed class NewsManager
     }
 
     /// <summary>The countries a kind is tried in, their numbers in the price lookups, and the weight of each.</summary>
-    private sealed record KindDice(string[] countries, int[] countryIds, float[] weights);
+    private sealed record KindDice(string[] countries, int[] countryIds, float[] weights)
+    {
+        /// <summary>Every position, in order.</summary>
+        public readonly int[] all = Enumerable.Range(0, countries.Length).ToArray();
+
+        // Per product (by index): the positions of the countries that produce it; made with the game
+        // for the kind's own products, on first use for any other.
+        private int[]?[] _producers = [];
+
+        public int[] ProducersOf(NewsPressure.ProductTable product)
+        {
+            if (product.index >= _producers.Length) Array.Resize(ref _producers, product.index + 1);
+            return _producers[product.index] ??= Producing(product);
+        }
+
+        // Apart from ProducersOf: the lambda's captured product would be allocated on every call there.
+        private int[] Producing(NewsPressure.ProductTable product) => all.Where(i => product.IsProducedByCountry(countryIds[i])).ToArray();
+    }
 
     /// <summary>
     /// The countries a kind is tried in, in table order: the "earthquake" countries for an "all"
@@ -175,9 +195,10 @@ public sealed class NewsManager
 
         NewsData? news = null;
         var countries = dice.countries;
-        for (var i = 0; i < countries.Length; i++)
+        // The positions tried: every country of the kind, or those that produce the news's product.
+        var tried = producers is null ? dice.all : dice.ProducersOf(producers);
+        foreach (var i in tried)
         {
-            if (producers is not null && !producers.IsProducedByCountry(dice.countryIds[i])) continue;
             if (float.IsNaN(range)) range = GetDiceRange();
             if (!(random.Range(0f, range) < dice.weights[i])) continue;
             news ??= new NewsData(newsKey, product, 0, 0);

@@ -244,28 +244,50 @@ internal sealed class NewsPressure
         var modifiers = table.modifierByKind;
         var other = table.otherPosition;
         var index = table.index;
-        int first = boosted ? 0 : _bucketFrom[index], end = boosted ? _newsCount : _bucketFrom[index + 1];
-        for (var n = first; n < end; n++)
+        if (boosted)
         {
-            var i = boosted ? n : bucket[n];
-            var product = newsProducts[i];
-            if (product != ALL_PRODUCTS && product != index) continue;
-
-            // The positions the news reaches: its producing countries (distinct countries are
-            // distinct positions), or "other countries" when it has none.
-            float s = smooth[i];
-            var kind = kinds[i];
-            float m = kind < 0 ? 0f : modifiers[kind];
-            float sign = m >= 0 ? 1f : -1f;
-            var reached = false;
-            for (int c = countriesFrom[i], to = countriesFrom[i + 1]; c < to; c++)
+            for (var i = 0; i < _newsCount; i++)
             {
-                var p = positions[countryBuffer[c]];
-                if (p < 0) continue;
-                sums[p] += s * (m + boostOf[p] / 10f * sign);
-                reached = true;
+                var product = newsProducts[i];
+                if (product != ALL_PRODUCTS && product != index) continue;
+
+                // The positions the news reaches: its producing countries (distinct countries are
+                // distinct positions), or "other countries" when it has none.
+                float s = smooth[i];
+                var kind = kinds[i];
+                float m = kind < 0 ? 0f : modifiers[kind];
+                float sign = m >= 0 ? 1f : -1f;
+                var reached = false;
+                for (int c = countriesFrom[i], to = countriesFrom[i + 1]; c < to; c++)
+                {
+                    var p = positions[countryBuffer[c]];
+                    if (p < 0) continue;
+                    sums[p] += s * (m + boostOf[p] / 10f * sign);
+                    reached = true;
+                }
+                if (!reached && other >= 0) sums[other] += s * (m + boostOf[other] / 10f * sign);
             }
-            if (!reached && other >= 0) sums[other] += s * (m + boostOf[other] / 10f * sign);
+        }
+        else
+        {
+            // No boost: the term is the same for every country the news reaches. With a zero boost
+            // m + boost / 10 * sign is m + 0 (a zero of the sign of m for a negative m, which leaves
+            // it as it is), so s * (m + 0f) is the very same number.
+            for (int n = _bucketFrom[index], end = _bucketFrom[index + 1]; n < end; n++)
+            {
+                var i = bucket[n];
+                var kind = kinds[i];
+                float term = smooth[i] * ((kind < 0 ? 0f : modifiers[kind]) + 0f);
+                var reached = false;
+                for (int c = countriesFrom[i], to = countriesFrom[i + 1]; c < to; c++)
+                {
+                    var p = positions[countryBuffer[c]];
+                    if (p < 0) continue;
+                    sums[p] += term;
+                    reached = true;
+                }
+                if (!reached && other >= 0) sums[other] += term;
+            }
         }
 
         float factor = 0f;

@@ -250,6 +250,13 @@ public sealed class MarketTable : Node
         return c != 0 ? c : a.TableIndex.CompareTo(b.TableIndex);
     }
 
+    /// <summary>Marks the row of the product the docked product popup shows.</summary>
+    protected override void OnUpdate(float deltaSeconds)
+    {
+        var shown = Ctx.Popups.Find<ProductPopup>() is { IsOpen: true } popup ? popup.ProductKey : null;
+        foreach (var row in _rows) row.SetSelected(row.ProductKey == shown);
+    }
+
     /// <summary>Places the header cells over the rows' columns.</summary>
     protected internal override void PerformLayout(Vector2 size)
     {

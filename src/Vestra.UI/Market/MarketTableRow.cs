@@ -26,6 +26,7 @@ public sealed class MarketTableRow : Node
     private readonly UiContext Ctx;
     private readonly Button _button;
     private readonly Panel _stripe;
+    private readonly Panel _selected;
     private readonly Image _icon;
     private readonly Label _name;
     private readonly Label _exchange;
@@ -55,6 +56,8 @@ public sealed class MarketTableRow : Node
 
         _stripe = Add(new Panel(PanelStyle.Transparent, "Stripe") { Color = theme.Divider.WithAlpha(0.35f), CornerRadius = 14, BlocksRaycasts = false, Visible = false });
         _stripe.Stretch();
+        _selected = Add(new Panel(PanelStyle.Transparent, "Selected") { Color = theme.Accent.WithAlpha(0.14f), BorderColor = theme.Accent.WithAlpha(0.7f), CornerRadius = 14, BlocksRaycasts = false, Visible = false });
+        _selected.Stretch();
         _button = Add(new Button(null, ButtonStyle.Ghost, "Product_" + productKey) { CornerRadius = 14 });
         _button.Stretch();
         _button.Clicked += () => ProductListView.OpenProduct(Ctx, ProductKey);
@@ -250,6 +253,11 @@ public sealed class MarketTableRow : Node
         MarketColumn.News => _newsFactor,
         _ => TableIndex,
     };
+
+    /// <summary>Marks the row of the product shown in the popup docked beside the table.</summary>
+    public void SetSelected(bool on) => _selected.Visible = on;
+
+    public bool Selected => _selected.Visible;
 
     /// <summary>Every other shown row has a faint band, so a row reads across the wide table.</summary>
     public void SetStripe(bool on) => _stripe.Visible = on;
