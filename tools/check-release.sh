@@ -24,12 +24,14 @@ if [ "${1:-}" = win-x64 ]; then
   archive=dist/vestra-$version-win-x64.zip
   tools/package.sh win-x64 || exit 1
   prefix=$(mktemp -d /tmp/vestra-wine.XXXXXX)
-  # An X server for wineboot and the test; the test starts its own when DISPLAY is unset.
+  # An X server for wineboot and the test; the test starts its own when DISPLAY is unset. A crash
+  # under Wine prints its backtrace on stderr and ends the program (no dialog that waits for a click).
   cleanup() { WINEPREFIX=$prefix wineserver -k >/dev/null 2>&1 || true; rm -rf "$prefix"; }
   trap cleanup EXIT
   export WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml="
   if ! WINEPREFIX=$prefix timeout 180 wineboot -i >/dev/null 2>&1 ||
-     ! WINEPREFIX=$prefix wine reg add 'HKCU\Software\Wine\X11 Driver' /v Managed /d N /f >/dev/null 2>&1; then
+     ! WINEPREFIX=$prefix wine reg add 'HKCU\Software\Wine\X11 Driver' /v Managed /d N /f >/dev/null 2>&1 ||
+     ! WINEPREFIX=$prefix wine reg add 'HKCU\Software\Wine\WineDbg' /v ShowCrashDialog /t REG_DWORD /d 0 /f >/dev/null 2>&1; then
     echo "check-release.sh: Wine is installed but cannot make a prefix here (wineboot failed)" >&2
     exit 77
   fi

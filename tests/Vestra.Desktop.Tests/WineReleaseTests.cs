@@ -41,6 +41,10 @@ public sealed class WineReleaseTests : IClassFixture<DisplayFixture>
         Assert.Equal($"Vestra {AppVersion.Text}", version.Stdout.Trim());
         var usage = Wine(prefix!, folder, "--turbo");
         Assert.Equal((DesktopHost.ExitUsage, "vestra: unknown option '--turbo' (try --help)"), (usage.Code, usage.Stderr.Trim()));
+        // Typed at a console's prompt, a windowed program gets no standard streams (Wine's start.exe
+        // starts it so, in a console that script(1) gives a terminal): it finds the console itself.
+        Assert.Contains($"Vestra {AppVersion.Text}", FromConsole(prefix!, folder, "--version"), StringComparison.Ordinal);
+        Assert.Contains("vestra: unknown option '--turbo' (try --help)", FromConsole(prefix!, folder, "--turbo"), StringComparison.Ordinal);
 
         // A first frame and a screenshot that is not blank; no --data-dir: the data goes to %APPDATA%\Vestra.
         var shot = dir.File("shot.png");
@@ -135,6 +139,27 @@ public sealed class WineReleaseTests : IClassFixture<DisplayFixture>
         }
         p.WaitForExit();
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>What a console shows when Vestra.exe with <paramref name="args"/> is started from it, as a prompt does.</summary>
+    private string FromConsole(string prefix, string folder, params string[] args)
+    {
+        var command = string.Join(' ', new[] { "wine", "start", "/wait", "/unix", Path.Combine(folder, "Vestra.exe") }.Concat(args)
+            .Select(a => "'" + a.Replace("'", "'\\''", StringComparison.Ordinal) + "'"));
+        var info = WineStart(prefix, folder);
+        info.FileName = "script";
+        info.ArgumentList.Clear();
+        foreach (var a in new[] { "-qc", command, "/dev/null" }) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"Vestra.exe {string.Join(' ', args)} did not exit within two minutes when started from a console");
+        }
+        p.WaitForExit();
+        return stdout.Result;
     }
 
     private static string Unpack(string archive, string destination)
