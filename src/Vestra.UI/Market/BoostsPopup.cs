@@ -40,6 +40,15 @@ public class BoostsPopup : PopupController
     private string? _productKey;
     private IDisposable? _ingots;
 
+    private const float ProducersTop = 300f;
+    private const float RowHeight = 134f;
+    private const float RowPitch = 148f;
+    /// <summary>From the producers' list to the content's foot: the running boosts and the advert button.</summary>
+    private const float BelowProducers = 370f;
+
+    /// <summary>The producers' list scrolls by itself: a short window keeps about two rows of it, the rest of the popup in view.</summary>
+    protected override float MinWindowHeight => 184 + 56 + ProducersTop + 2 * RowPitch + BelowProducers;
+
     public BoostsPopup(UiContext ctx, string productKey) : base(ctx, "BoostsPopup", new Vector2(960, 1660))
     {
         _productKey = productKey ?? throw new ArgumentNullException(nameof(productKey));
@@ -63,21 +72,26 @@ public class BoostsPopup : PopupController
 
         _producersHeader = Content.Add(SectionHeader("ProducersHeader"));
         _producersHeader.StretchHorizontally(238, 50);
+        // The producers' rows: all five at the window's full height; a short window scrolls them.
+        var producers = Content.Add(new ScrollView(name: "Producers"));
+        producers.Stretch(0, ProducersTop, 0, BelowProducers);
+        if (producers.Content is VerticalLayout list) list.Spacing = RowPitch - RowHeight;
         for (int i = 0; i < ROWS; i++)
         {
-            var row = Content.Add(new CountryBoostView(Ctx, "Country" + i));
-            row.StretchHorizontally(300 + i * 148, 134);
+            var row = producers.Content.Add(new CountryBoostView(Ctx, "Country" + i));
+            row.Height = RowHeight;
             row.callback += UpdateBoostsList;
             countries[i] = row;
         }
 
+        // The running boosts and the advert button keep their places at the foot.
         _runningHeader = Content.Add(SectionHeader("RunningHeader"));
-        _runningHeader.StretchHorizontally(1048, 50);
+        _runningHeader.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -BelowProducers + 22), new Vector2(0, -BelowProducers + 72));
         _boostsParent = new GridLayout("Boosts") { CellSize = new Vector2(414, 68), Spacing = 20, RowSpacing = 12, Columns = 2, FitHeight = true };
         _boostsScroll = Content.Add(new ScrollView(_boostsParent, "BoostsList"));
-        _boostsScroll.StretchHorizontally(1108, 148);
+        _boostsScroll.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -BelowProducers + 82), new Vector2(0, -BelowProducers + 230));
         _noBoosts = Content.Add(new Label("", "NoBoosts") { FontSize = 30, Color = Theme.Default.TextMuted, Align = TextAlign.Center, Wrap = true, Truncate = true });
-        _noBoosts.StretchHorizontally(1108, 148);
+        _noBoosts.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -BelowProducers + 82), new Vector2(0, -BelowProducers + 230));
 
         adsIngotsButton = Content.Add(new AddIngotsAdsButton(Ctx, "AdsIngots"));
         adsIngotsButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -120), Vector2.Zero);

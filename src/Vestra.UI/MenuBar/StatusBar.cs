@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vestra.Game.Core;
+using Vestra.Game.Progress;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
@@ -33,6 +34,7 @@ public class StatusBar : Node
     private UiTimers.Timer? _savedTimer;
     private TradingGame? _logic;
     private readonly List<IDisposable> _watches = new();
+    private EvolutionManager? _evolution;
     private IDisposable? _language;
 
     public StatusBar(UiContext ctx) : base("Status")
@@ -134,6 +136,9 @@ public class StatusBar : Node
         _watches.Add(wallet.Coins.Watch(ChangeCoins));
         _watches.Add(wallet.Ingots.Watch(ChangeIngots));
         _watches.Add(_logic.evolutionManager.Exp.Watch(ChangeExp));
+        // An upgrade bought with coins can lower the day costs while the money stays the same.
+        _evolution = _logic.evolutionManager;
+        _evolution.UpgradeEvent += OnUpgrade;
         _language?.Dispose();
         _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
@@ -197,10 +202,14 @@ public class StatusBar : Node
 
     public Button GetButton() => _button;
 
+    private void OnUpgrade(EvoType _) => ChangeMoney();
+
     private void ReleaseGame()
     {
         foreach (var watch in _watches) watch.Dispose();
         _watches.Clear();
+        if (_evolution is not null) _evolution.UpgradeEvent -= OnUpgrade;
+        _evolution = null;
     }
 
     protected override void OnDestroyed()

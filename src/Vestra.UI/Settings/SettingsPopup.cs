@@ -124,12 +124,13 @@ public class SettingsPopup : PopupController
     {
         var row = contentPanel.Add(new Node(name) { BlocksRaycasts = false });
         row.Height = RowHeight;
+        // A switch is a small pill at the right end; a drop-down takes the full control width. The
+        // caption has the rest of the row, so a long caption beside a switch is not cut short.
+        var size = control is Toggle ? new Vector2(150, 76) : new Vector2(ControlWidth, Theme.Default.ButtonHeight);
         var caption = row.Add(new Label("", "Caption") { FontSize = 38, Truncate = true });
-        caption.Stretch(0, 0, ControlWidth + 24, 0);
+        caption.Stretch(0, 0, size.X + 24, 0);
         _captions[name] = caption;
         row.Add(control);
-        // A switch is a small pill at the right end; a drop-down takes the full control width.
-        var size = control is Toggle ? new Vector2(150, 76) : new Vector2(ControlWidth, Theme.Default.ButtonHeight);
         control.Place(Anchor.CenterRight, size);
         return control;
     }

@@ -43,8 +43,17 @@ public class TutorialMask : Node
     /// <summary>The hole marker, moved and sized onto the highlighted control.</summary>
     public readonly Node _target;
 
-    /// <summary>The arrow that points at the hole (a child of the marker, above it).</summary>
+    /// <summary>
+    /// The arrow that points at the hole (a child of the marker): above it, or below it pointing up when
+    /// the hole is too near the top of the screen for an arrow above (a docked popup's close button).
+    /// </summary>
     public readonly Image _arrowPointer;
+
+    /// <summary>True while the arrow stands below the hole.</summary>
+    public bool ArrowBelow { get; private set; }
+
+    /// <summary>How far the bouncing arrow has moved away from the hole (0 at rest, up to <see cref="ArrowTravel"/>).</summary>
+    private float _bounce;
 
     /// <summary>The hole's corners in the overlay's centred frame, as last drawn.</summary>
     public Vector2 _targetMin, _targetMax;
@@ -71,6 +80,7 @@ public class TutorialMask : Node
         _target.Visible = false;
         _arrowPointer = _target.Add(new Image("ui/arrow_down", "Arrow") { PreserveAspect = true, Tint = Theme.Default.MiddleColor });
         _arrowPointer.Place(Anchor.TopCenter, new Vector2(ArrowSize, ArrowSize), new Vector2(0, -ArrowSize - ArrowGap));
+        PlaceArrow();
     }
 
     /// <summary>The overlay's colour; null takes the theme's screen dim.</summary>
@@ -97,9 +107,9 @@ public class TutorialMask : Node
         if (arrowAnim is null || !arrowAnim.IsActive)
         {
             var engine = Ctx.Tweens;
-            var up = engine.By(() => _arrowPointer.Position.Y, y => _arrowPointer.Position = new Vector2(_arrowPointer.Position.X, y), -ArrowTravel, 1f)
+            var up = engine.By(() => _bounce, b => { _bounce = b; PlaceArrow(); }, ArrowTravel, 1f)
                 .SetEase(Ease.OutSine);
-            var down = engine.By(() => _arrowPointer.Position.Y, y => _arrowPointer.Position = new Vector2(_arrowPointer.Position.X, y), ArrowTravel, 0.3f)
+            var down = engine.By(() => _bounce, b => { _bounce = b; PlaceArrow(); }, -ArrowTravel, 0.3f)
                 .SetEase(Ease.InSine);
             arrowAnim = engine.Sequence().Append(up).Append(down).SetLoops(ArrowBounces).SetAutoKill(false).SetTarget(_arrowPointer);
             arrowAnim.Pause();
@@ -172,6 +182,17 @@ public class TutorialMask : Node
         var bottomRight = WorldToLocal(new Vector2(world.Right, world.Bottom));
         _target.SetRect(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
         _target.Visible = true;
+        const float room = ArrowSize + ArrowGap;
+        ArrowBelow = topLeft.Y < room && LocalRect.Height - bottomRight.Y >= room;
+        PlaceArrow();
+    }
+
+    /// <summary>The arrow at its side of the hole, moved away from it by the bounce.</summary>
+    private void PlaceArrow()
+    {
+        _arrowPointer.Sprite = ArrowBelow ? "ui/arrow_up" : "ui/arrow_down";
+        var y = ArrowBelow ? _target.Size.Y + ArrowGap + _bounce : -ArrowSize - ArrowGap - _bounce;
+        _arrowPointer.Position = new Vector2(-ArrowSize / 2f, y);
     }
 
     protected override void OnUpdate(float deltaSeconds)

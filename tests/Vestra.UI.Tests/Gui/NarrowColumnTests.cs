@@ -131,6 +131,25 @@ public sealed class NarrowColumnTests
         Assert.DoesNotContain(Problems(game, game.Gui.notifyPanel), p => !p.StartsWith("control", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("es")]
+    [InlineData("ru")]
+    public void Settings_captions_beside_a_switch_use_the_row_and_are_not_cut_short(string language)
+    {
+        var t = new TestScene();
+        t.Localization.SetLanguage(language);
+        t.Host.SetWindow(540, 960, CanvasFit.MaxInterfaceSize);
+        t.Host.Step(0.6f);
+        t.Gui.OpenSettings();
+        t.Host.Step(0.8f);
+        var captions = Visible<Label>(t.Gui.TopmostPopup!.window)
+            .Where(l => l.Name == "Caption" && l.Parent!.Children.Any(c => c is Toggle)).ToList();
+        Assert.NotEmpty(captions);
+        var cut = captions.Where(l => l.Lines.Any(line => line.EndsWith(Label.Ellipsis, StringComparison.Ordinal))).Select(l => l.Text);
+        Assert.Empty(cut);
+    }
+
     /// <summary>What does not fit: texts past their box or out of the window, popups past the column, controls out of view or covered.</summary>
     private static List<string> Problems(TestScene t, Node? only = null)
     {

@@ -246,9 +246,9 @@ public sealed class WideLayoutTests
         var top = t.Gui.TopmostPopup!;
         var canvas = t.Host.Root.CanvasSize;
         var window = top.window.WorldRect;
-        // The boosts and statistics popups are laid out at one fixed height: in a window under 1080 px they
-        // still scroll (their title, close button and first controls in view when they open).
-        var scrolls = popup is "boosts" or "statistics" && h < 1080;
+        // The statistics popup is laid out at one fixed height: in a window under 1080 px it still scrolls
+        // (its title, close button and first controls in view when it opens).
+        var scrolls = popup is "statistics" && h < 1080;
         if (!scrolls) Assert.True(window.Y >= -0.5f && window.Bottom <= canvas.Y + 0.5f, $"{popup} at {w}x{h}: window {window} on a canvas {canvas.Y} tall");
         else Assert.True(window.Y >= -0.5f, "a scrolling window opens with its top in view");
         Assert.True(window.X >= t.Gui.productScreen.WorldRect.Right - 0.5f, "docked beside the screen");

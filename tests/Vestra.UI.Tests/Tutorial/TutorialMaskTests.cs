@@ -159,4 +159,26 @@ public sealed class TutorialMaskTests
         f.Host.ClickAt(new Vector2(99f, 350f));
         Assert.Equal(1, f.TargetClicks);
     }
+
+    [Theory]
+    [InlineData(300f, false, "ui/arrow_down")] // room above: the arrow points down at the hole
+    [InlineData(10f, true, "ui/arrow_up")]     // a control at the top edge (a docked popup's close button)
+    public void The_arrow_stays_on_screen_beside_the_hole_through_its_bounce(float top, bool below, string sprite)
+    {
+        var f = new Fixture();
+        f.Target.SetRect(100, top, 200, 100);
+        f.Mask.Play(f.Target);
+        var canvas = f.Root.CanvasSize;
+        for (var i = 0; i < 14; i++)
+        {
+            f.Frame();
+            var arrow = f.Mask._arrowPointer.WorldRect;
+            Assert.InRange(arrow.Y, 0f, canvas.Y - arrow.Height);
+            Assert.True(below ? arrow.Y >= f.Target.WorldRect.Bottom : arrow.Bottom <= f.Target.WorldRect.Y, $"arrow {arrow} over the hole");
+            Assert.Equal(f.Target.WorldRect.Center.X, arrow.Center.X, 1);
+            f.Tweens.Update(0.1f);
+        }
+        Assert.Equal(below, f.Mask.ArrowBelow);
+        Assert.Equal(sprite, f.Mask._arrowPointer.Sprite);
+    }
 }

@@ -28,7 +28,7 @@ public sealed class BoostsPopupTests
         _t.Host.Step(0.6f);
     }
 
-    private void ClickRow(int row) => _t.Host.Click($"BoostsPopup/Window/Content/Country{row}/Buy");
+    private void ClickRow(int row) => _t.Host.Click($"BoostsPopup/Window/Content/Producers/Content/Country{row}/Buy");
 
     [Fact]
     public void The_rows_are_the_first_five_producers_priced_5_to_1_ingots()

@@ -104,6 +104,22 @@ public sealed class TurnAndStatusBarTests
     }
 
     [Fact]
+    public void The_day_costs_in_the_status_bar_follow_an_upgrade_bought_with_coins()
+    {
+        var t = _scene = new TestScene();
+        var bar = t.Gui.MenuButtons!._statisticsButton;
+        var logic = t.Scene.Logic;
+        logic.walletManager.AddCoins(5);
+        t.Host.Step(0.6f);
+        var before = bar._payPerDay.Text;
+
+        Assert.True(logic.evolutionManager.Upgrade(EvoType.STOCK_PAY_PER_DAY_MINUS));
+        t.Host.Step(0.1f);
+        Assert.Equal(Formats.FormatMoney(-logic.walletManager.GetPayPerTurn()), bar._payPerDay.Text);
+        Assert.NotEqual(before, bar._payPerDay.Text);
+    }
+
+    [Fact]
     public void The_status_bar_follows_money_coins_ingots_and_experience_and_the_language()
     {
         var t = _scene = new TestScene();
