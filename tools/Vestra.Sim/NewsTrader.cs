@@ -40,10 +40,8 @@ public sealed class NewsTrader : ITrader
     private readonly List<NewsView> _news = new();
     private readonly Dictionary<string, double[]> _pressure = new();
     private readonly Dictionary<OrderData, Opening> _openings = new();
-    private readonly double[] _sizeGain = new double[WINDOW_DAYS];
-    private readonly double[] _slotGain = new double[WINDOW_DAYS];
-    private int _windowDay;
-    private int _daysSeen;
+    private readonly GainWindow _sizeGain = new(WINDOW_DAYS);
+    private readonly GainWindow _slotGain = new(WINDOW_DAYS);
 
     public NewsTrader(TradingGame logic, PlayerOperations operations, bool buysCapacity, NewsReading? reading = null)
     {
@@ -77,9 +75,8 @@ public sealed class NewsTrader : ITrader
         OpenPositions();
         if (_buysCapacity) BuyCapacity();
         MissionMoves.BuyUpgrades(_logic, _ops);
-        _windowDay = (_windowDay + 1) % WINDOW_DAYS;
-        _sizeGain[_windowDay] = _slotGain[_windowDay] = 0;
-        _daysSeen++;
+        _sizeGain.NextDay();
+        _slotGain.NextDay();
     }
 
     public bool ResolveBlock()
@@ -249,7 +246,7 @@ public sealed class NewsTrader : ITrader
         {
             // One more unit would have brought the same gain per unit, less the income its price forgoes.
             var perUnit = profit / order.quantity - opening.CapitalRate * order.openCost * order.turn;
-            _sizeGain[_windowDay] += perUnit;
+            _sizeGain.Add(perUnit);
         }
     }
 
@@ -281,7 +278,7 @@ public sealed class NewsTrader : ITrader
             if (FreeSlots() <= 0)
             {
                 // What one more slot would have earned today, as a rate.
-                _slotGain[_windowDay] += candidate.Gain * candidate.Value / candidate.Days;
+                _slotGain.Add(candidate.Gain * candidate.Value / candidate.Days);
                 break;
             }
             if (Open(candidate)) opened++;
@@ -395,15 +392,12 @@ public sealed class NewsTrader : ITrader
     /// <summary>An order-size step or a slot, when what it would have earned lately repays its price in time.</summary>
     private void BuyCapacity()
     {
-        if (_daysSeen < WINDOW_DAYS) return;
-        var days = (double)WINDOW_DAYS;
         var cash = Wallet.GetMoney() - Cushion();
 
         if (_ops.GetOrderSizeUpgradeCost is not null && _ops.IncreaseOrderMaxSize is not null)
         {
-            var perDay = Sum(_sizeGain) / days;
             var cost = _ops.GetOrderSizeUpgradeCost();
-            if (cost > 0 && cost <= cash && perDay * PAYBACK_DAYS >= cost)
+            if (_sizeGain.Repays(cost, cash, PAYBACK_DAYS))
             {
                 _ops.IncreaseOrderMaxSize();
                 cash -= cost;
@@ -411,20 +405,12 @@ public sealed class NewsTrader : ITrader
         }
         if (_ops.GetOrdersNumUpgradeCost is not null && _ops.IncreaseOrdersNum is not null)
         {
-            var perDay = Sum(_slotGain) / days;
             var cost = _ops.GetOrdersNumUpgradeCost();
-            if (cost > 0 && cost <= cash && perDay * PAYBACK_DAYS >= cost)
+            if (_slotGain.Repays(cost, cash, PAYBACK_DAYS))
             {
                 _ops.IncreaseOrdersNum();
-                Array.Clear(_slotGain);
+                _slotGain.Clear();
             }
         }
-    }
-
-    private static double Sum(double[] values)
-    {
-        var sum = 0.0;
-        foreach (var v in values) sum += v;
-        return sum;
     }
 }

@@ -3,9 +3,10 @@ namespace Vestra.Sim;
 /// <summary>
 /// A small rule-based player. Before each day turn it closes positions that reached their target or
 /// their stop, accepts missions it can carry, opens orders and options on the products that moved
-/// most, buys capacity and upgrades, and finally clears whatever would keep the turn button blocked,
-/// as a player would: closing the mission that waits to be closed, taking credit or closing positions
-/// to pay the day's costs.
+/// most (an order from a share of the money it may spend), buys capacity when its own closed orders
+/// show that a step repays its price in time, buys upgrades, and finally clears whatever would keep
+/// the turn button blocked, as a player would: closing the mission that waits to be closed, taking
+/// credit or closing positions to pay the day's costs.
 /// <para>
 /// Like the popups, it checks money, slots and coins before every call, so the managers are never
 /// asked for something a player could not do. It draws no random numbers: a run depends on the seed
@@ -27,9 +28,19 @@ public sealed class SimpleTrader : ITrader
     public const int OPTION_EVERY = 3;
     /// <summary>Days over which a product's move is measured.</summary>
     public const int MOMENTUM_DAYS = 3;
+    /// <summary>The share of the money it may spend that one order holds at most.</summary>
+    public const double ORDER_SHARE = 0.25;
+    /// <summary>The share of the cash an order-size step may cost at most...</summary>
+    public const double SIZE_STEP_SHARE = 0.1;
+    /// <summary>...and a slot.</summary>
+    public const double SLOT_SHARE = 0.25;
 
     private readonly TradingGame _logic;
     private readonly PlayerOperations _ops;
+    private readonly GainWindow _sizeGain = new(NewsTrader.WINDOW_DAYS);
+    private readonly GainWindow _slotGain = new(NewsTrader.WINDOW_DAYS);
+    /// <summary>The own orders opened while the order size, not the money, held them back.</summary>
+    private readonly HashSet<OrderData> _sizeBound = new();
     private int _positionsOpened;
 
     public SimpleTrader(TradingGame logic, PlayerOperations operations)
@@ -51,6 +62,8 @@ public sealed class SimpleTrader : ITrader
         BuyCapacity();
         MissionMoves.BuyUpgrades(_logic, _ops);
         RepayCredit();
+        _sizeGain.NextDay();
+        _slotGain.NextDay();
     }
 
     /// <summary>Whether the game would refuse the turn now (the question the turn button asks).</summary>
@@ -78,7 +91,7 @@ public sealed class SimpleTrader : ITrader
             var order = TraderMoves.LargestPlayerOrder(Trade);
             if (order is not null && _ops.CloseOrder is not null)
             {
-                _ops.CloseOrder(order);
+                Close(order);
                 if (Trade.GetOrders().Contains(order)) return;
                 continue;
             }
@@ -114,7 +127,7 @@ public sealed class SimpleTrader : ITrader
                 if (order.missionOrder || order.turn < 1) continue;
                 var gain = PriceGainShare(order.raise, order.openCost, order.currentCost);
                 if (gain >= TAKE_PROFIT || gain <= STOP_LOSS || order.turn >= MAX_HOLD_DAYS)
-                    _ops.CloseOrder(order);
+                    Close(order);
                 i = Math.Min(i, orders.Count);
             }
         }
@@ -134,6 +147,20 @@ public sealed class SimpleTrader : ITrader
                 i = Math.Min(i, missions.Count);
             }
         }
+    }
+
+    /// <summary>
+    /// Closes an own order and notes what it earned, less the income its money forgone while held:
+    /// for a slot its share of the slots, for an order-size step one unit of an order the size held back.
+    /// </summary>
+    private void Close(OrderData order)
+    {
+        var profit = Trade.GetOrderProfit(order);
+        _ops.CloseOrder!(order);
+        if (Trade.GetOrders().Contains(order)) return;
+        var net = profit - (double)WalletManager.DAILY_PERCENT * order.GetOrderOpenCost() * order.turn;
+        _slotGain.Add(net / Trade.GetOrdersMaxNum());
+        if (_sizeBound.Remove(order) && order.quantity > 0) _sizeGain.Add(net / order.quantity);
     }
 
     /// <summary>The price move in the position's favour, as a share of the opening price.</summary>
@@ -169,7 +196,7 @@ public sealed class SimpleTrader : ITrader
         }
 
         MissionMoves.WatchInsideAdverts(_logic, _ops);
-        MissionMoves.BuyCoinOffers(_logic, _ops, offer => Spendable() >= offer.cost);
+        MissionMoves.BuyCoinOffers(_logic, _ops, offer => offer.cost <= NewsTrader.COIN_OFFER_SHARE * (Wallet.GetMoney() - Cushion()));
     }
 
     private void OpenPositions()
@@ -188,8 +215,15 @@ public sealed class SimpleTrader : ITrader
         }
     }
 
-    private bool OpenOrder(string productKey, bool raise) =>
-        TraderMoves.OpenLargestOrder(_logic, _ops, productKey, raise, Spendable()) is not null;
+    private bool OpenOrder(string productKey, bool raise)
+    {
+        var spendable = ORDER_SHARE * Spendable();
+        var order = TraderMoves.OpenLargestOrder(_logic, _ops, productKey, raise, spendable);
+        if (order is null) return false;
+        if (order.quantity == Trade.GetOrderMaxSize() && spendable >= (order.quantity + 1) * (double)order.openCost * (1 + order.openCommissionPercent))
+            _sizeBound.Add(order);
+        return true;
+    }
 
     private bool PlaceOption(string productKey, bool raise)
     {
@@ -239,22 +273,30 @@ public sealed class SimpleTrader : ITrader
     private float CurrentPrice(string productKey) =>
         _logic.productsManager.GetProductController(productKey).GetLastCost();
 
-    /// <summary>Order size and slots, when they cost a small part of the cash.</summary>
+    /// <summary>
+    /// A slot or an order-size step, when it costs a small part of the cash and what its own closed
+    /// orders earned over the last days (a slot: what a slot's orders earned; a step: one unit of the
+    /// orders the size held back), less the income their money forwent, repays it within <see cref="NewsTrader.PAYBACK_DAYS"/>.
+    /// </summary>
     private void BuyCapacity()
     {
+        var cash = Wallet.GetMoney() - Cushion();
+        if (_ops.GetOrderSizeUpgradeCost is not null && _ops.IncreaseOrderMaxSize is not null)
+        {
+            var cost = _ops.GetOrderSizeUpgradeCost();
+            if (_sizeGain.Repays(cost, SIZE_STEP_SHARE * cash, NewsTrader.PAYBACK_DAYS))
+            {
+                _ops.IncreaseOrderMaxSize();
+                cash -= cost;
+            }
+        }
         if (_ops.GetOrdersNumUpgradeCost is not null && _ops.IncreaseOrdersNum is not null)
         {
             var cost = _ops.GetOrdersNumUpgradeCost();
-            if (cost > 0 && cost <= 0.25 * (Wallet.GetMoney() - Cushion())) _ops.IncreaseOrdersNum();
-        }
-        if (_ops.GetOrderSizeUpgradeCost is not null && _ops.IncreaseOrderMaxSize is not null)
-        {
-            var guard = 0;
-            while (guard++ < 10)
+            if (_slotGain.Repays(cost, SLOT_SHARE * cash, NewsTrader.PAYBACK_DAYS))
             {
-                var cost = _ops.GetOrderSizeUpgradeCost();
-                if (cost <= 0 || cost > 0.1 * (Wallet.GetMoney() - Cushion())) break;
-                _ops.IncreaseOrderMaxSize();
+                _ops.IncreaseOrdersNum();
+                _slotGain.Clear();
             }
         }
     }

@@ -123,6 +123,7 @@ internal static class DesktopHost
     private static int RunGame(HostOptions options, string dataDir, string? moveNote, Task<string?> x11Part,
         Func<DesktopServices, IUiApplication> createApp, Func<DesktopServices, IFontSizeHints>? fontHints, Log log)
     {
+        XInputHold.Take();
         WindowStartRecord startRecord;
         string? checkReason;
         try

@@ -6,7 +6,8 @@ namespace Vestra.UI.Toolkit.Widgets;
 /// <summary>
 /// A caption with a chevron; tapping it opens the list of options above everything else (in the
 /// root's overlay), below the control or above it when there is no room. Picking an option closes the
-/// list and, when the choice changed, raises <see cref="SelectionChanged"/>. A tap outside the list or
+/// list and, when the choice changed, raises <see cref="SelectionChanged"/> (the current option picked
+/// again raises <see cref="Repicked"/>). A tap outside the list or
 /// Escape closes it without a change. List rows are buttons named "Option0", "Option1", ...
 /// </summary>
 public class Dropdown : Node
@@ -25,6 +26,9 @@ public class Dropdown : Node
     }
 
     public event Action<int>? SelectionChanged;
+
+    /// <summary>The option already chosen was picked again from the list (no <see cref="SelectionChanged"/> then).</summary>
+    public event Action<int>? Repicked;
 
     public Label Caption { get; }
 
@@ -153,7 +157,8 @@ public class Dropdown : Node
     private void Choose(int index)
     {
         Close();
-        SelectedIndex = index;
+        if (Clamp(index) == _selected) Repicked?.Invoke(_selected);
+        else SelectedIndex = index;
     }
 
     protected override void OnDestroyed() => Close();

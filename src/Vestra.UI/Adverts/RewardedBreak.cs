@@ -200,23 +200,25 @@ public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
             {
                 Align = TextAlign.Center, Weight = FontWeight.Bold, FontSize = 56,
             });
-            title.StretchHorizontally(60, 80, 40, 40);
+            // Under the skip button's row, so a long title or skip text never runs into the other.
+            title.StretchHorizontally(100, 76, 40, 40);
 
             if (owner._testMode)
             {
                 var badge = card.Add(new Panel(PanelStyle.Middle, "RewardedBreakTestBadge") { CornerRadius = 24 });
-                badge.Place(Anchor.TopCenter, new Vector2(360, 60), new Vector2(0, 160));
+                badge.Place(Anchor.TopCenter, new Vector2(360, 56), new Vector2(0, 188));
                 _badgeText = badge.Add(new Label(owner.Text("adBreakTestMode")) { Align = TextAlign.Center, Weight = FontWeight.Bold, FontSize = 32 });
                 _badgeText.Stretch();
             }
 
             var screen = card.Add(new Panel(PanelStyle.Accent, "RewardedBreakScreen") { CornerRadius = 32 });
-            screen.Place(Anchor.TopCenter, new Vector2(780, 440), new Vector2(0, 260));
+            // The screen and the progress track keep the card's side margins when the card is narrowed.
+            screen.StretchHorizontally(260, 440, 60, 60);
             _countdown = screen.Add(new Label("", CountdownName) { Align = TextAlign.Center, Weight = FontWeight.Bold, FontSize = 64 });
             _countdown.Stretch(24, 0, 24, 0);
 
             var track = card.Add(new Panel(PanelStyle.Raised, "RewardedBreakTrack") { CornerRadius = 12 });
-            track.Place(Anchor.TopCenter, new Vector2(780, 24), new Vector2(0, 740));
+            track.StretchHorizontally(740, 24, 60, 60);
             _progress = track.Add(new Panel(PanelStyle.Up, "RewardedBreakProgress") { CornerRadius = 12, FillAmount = 0f });
             _progress.Stretch();
 
@@ -226,7 +228,7 @@ public sealed class RewardedBreak : IPrimaryAdService, ISecondaryAdService
             // Skip and Close stand apart, so that a click meant for one never lands on the other; Close
             // only appears once the reward is earned, where nothing stood before.
             _skip = card.Add(new Button(owner.Text("adBreakSkip"), ButtonStyle.Ghost, SkipButtonName));
-            _skip.Place(Anchor.TopRight, new Vector2(300, 80), new Vector2(-30, 30));
+            _skip.Place(Anchor.TopRight, new Vector2(360, 72), new Vector2(-30, 24));
             _skip.Clicked += Finish;
             _button = card.Add(new Button(owner.Text("adBreakClose"), ButtonStyle.Primary, ButtonName) { Visible = false });
             _button.Place(Anchor.BottomCenter, new Vector2(600, 120), new Vector2(0, -70));

@@ -80,6 +80,8 @@ public class SettingsPopup : PopupController
         _reduceMotion = Row("ReduceMotion", new Toggle(name: "Value"));
         _colorBlind = Row("ColorBlind", new Toggle(name: "Value"));
         _windowSize.SelectionChanged += i => Ctx.HostSettings.WindowSizeIndex = i;
+        // The size already chosen, picked again, sets it again: the window may have been resized since.
+        _windowSize.Repicked += i => Ctx.HostSettings.WindowSizeIndex = i;
         _fullscreen.ValueChanged += on => Ctx.HostSettings.Fullscreen = on;
         _uiScale.SelectionChanged += i => Ctx.HostSettings.UiScale = Ctx.HostSettings.UiScales[i];
         _frameRate.SelectionChanged += i => Ctx.HostSettings.FrameRate = Ctx.HostSettings.FrameRates[i];
@@ -157,9 +159,14 @@ public class SettingsPopup : PopupController
         var host = Ctx.HostSettings;
         _windowSize.SetOptions(host.WindowSizes.Select(s => s.ToString()));
         _windowSize.SetValueWithoutNotify(host.WindowSizeIndex);
-        // The caption says the window's real size (the player may have resized it since choosing a size).
+        // The caption says the window's real size (the player may have resized it since choosing a size),
+        // and the list marks that size when it is one of the choices.
         if (host.CurrentWindowSize is { Width: > 0, Height: > 0 } now)
+        {
+            var shown = host.WindowSizes.ToList().FindIndex(s => s.Width == now.Width && s.Height == now.Height);
+            if (shown >= 0) _windowSize.SetValueWithoutNotify(shown);
             _windowSize.Caption.Text = new WindowSizePreset("", now.Width, now.Height).ToString();
+        }
         _fullscreen.SetIsOnWithoutNotify(host.Fullscreen);
         _uiScale.SetOptions(host.UiScales.Select(s => (s * 100).ToString("0", CultureInfo.InvariantCulture) + "%"));
         _uiScale.SetValueWithoutNotify(IndexOf(host.UiScales, host.UiScale));

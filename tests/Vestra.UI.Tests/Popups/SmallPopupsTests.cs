@@ -354,6 +354,35 @@ public sealed class SmallPopupsTests
     }
 
     [Fact]
+    public void The_window_size_list_marks_the_real_size_and_every_pick_from_it_sets_the_size()
+    {
+        Open();
+        var host = (PreferencesHostSettings)_t.Scene.HostSettings;
+        var real = (Width: 1280, Height: 720);
+        host.WindowSizeSource = () => real;
+        var changed = new List<string>();
+        host.Changed += changed.Add;
+        var hd = host.WindowSizes.ToList().FindIndex(s => s.Width == 1280 && s.Height == 720);
+        Assert.NotEqual(hd, host.WindowSizeIndex); // stored: the default portrait size; the window was opened larger
+
+        var popup = Shown<SettingsPopup>(Gui.OpenSettings);
+        Assert.Equal(hd, popup._windowSize.SelectedIndex);
+        Assert.Equal("1280 × 720", popup._windowSize.Caption.Text);
+
+        // Resized by hand to a size that is no choice: the stored size stays marked, and picking it resizes.
+        popup.Close();
+        _t.Host.Step(1f);
+        real = (1000, 700);
+        popup = Shown<SettingsPopup>(Gui.OpenSettings);
+        var stored = host.WindowSizeIndex;
+        Assert.Equal(stored, popup._windowSize.SelectedIndex);
+        _t.Host.Click("SettingsPopup/Window/Content/Scroll/Content/WindowSize/Value");
+        _t.Host.Click("Option" + stored);
+        Assert.Equal(new[] { "WindowSizeIndex" }, changed);
+        Assert.Equal(stored, host.WindowSizeIndex);
+    }
+
+    [Fact]
     public void The_fullscreen_switch_follows_a_change_made_outside_the_open_popup()
     {
         Open();

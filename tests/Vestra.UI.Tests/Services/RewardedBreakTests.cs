@@ -1,3 +1,4 @@
+using Vestra.Game.Localization;
 using Vestra.Game.Platform;
 using Vestra.Game.Services;
 using Vestra.UI.Common;
@@ -180,5 +181,32 @@ public sealed class RewardedBreakTests
         Run(1f);
         Request();
         Assert.Equal(["AddLocalizedMessage videoNotReady"], _told);
+    }
+
+    [Theory]
+    [InlineData("en", 1280, 720, 1f)]
+    [InlineData("ru", 540, 960, 1.5f)] // the narrowest card, the longest texts
+    public void The_card_keeps_its_parts_inside_it_and_the_skip_button_clear_of_the_title(string language, int w, int h, float size)
+    {
+        _host.SetWindow(w, h, size);
+        var localization = new LocalizationService(new MemoryPreferences(), language);
+        var adBreak = new RewardedBreak(_root, new AdsSettings { breakSeconds = 5f }, localization);
+        var ad = adBreak.CreateRewardedAd("x");
+        ad.Load();
+        ad.Show();
+        _host.Step(_host.FrameSeconds);
+
+        var card = _root.Find("RewardedBreakCard")!.WorldRect;
+        Assert.InRange(card.X, 0f, card.Right);
+        Assert.InRange(card.Right, card.X, _root.CanvasSize.X);
+        foreach (var part in new[] { "RewardedBreakTitle", "RewardedBreakScreen", "RewardedBreakTrack", "RewardedBreakNote", RewardedBreak.SkipButtonName })
+        {
+            var box = _root.Find(part)!.WorldRect;
+            Assert.True(box.X >= card.X - 0.5f && box.Right <= card.Right + 0.5f, $"{part} {box} outside the card {card}");
+        }
+        var title = _root.Find("RewardedBreakTitle")!.WorldRect;
+        var skip = _root.Find(RewardedBreak.SkipButtonName)!.WorldRect;
+        var overlap = title.Intersect(skip);
+        Assert.False(overlap.Width > 0 && overlap.Height > 0, $"the title {title} runs under the skip button {skip}");
     }
 }
