@@ -170,6 +170,8 @@ public class PopupController : Node
         // Keep the window inside its scroll range when the canvas changes, and bring the focused control into view.
         SetScroll(_scroll);
         if (Root?.Focus is { RingVisible: true, Focused: { } focused } && focused.IsSelfOrDescendantOf(window)) RevealInWindow(focused);
+        // The control a tutorial step asks for is scrolled into view too: the player cannot scroll past its mask.
+        if (Ctx.Tutorial?._mask is { IsOpen: true, Control: { IsDestroyed: false } asked } && asked.IsSelfOrDescendantOf(window)) RevealInWindow(asked);
     }
 
     /// <summary>

@@ -8,6 +8,7 @@ using Vestra.UI.Toolkit.Hosting;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Finance;
+using Vestra.UI.Market;
 
 namespace Vestra.UI.Tests.Gui;
 
@@ -148,6 +149,19 @@ public sealed class NarrowColumnTests
         Assert.NotEmpty(captions);
         var cut = captions.Where(l => l.Lines.Any(line => line.EndsWith(Label.Ellipsis, StringComparison.Ordinal))).Select(l => l.Text);
         Assert.Empty(cut);
+    }
+
+    [Fact]
+    public void A_tutorial_step_on_a_control_below_the_edge_of_a_tall_popup_scrolls_it_into_view()
+    {
+        var t = Showing("product", 540, 960, CanvasFit.MaxInterfaceSize);
+        var order = t.Gui.Popups.Last<ProductPopup>()!._orderButton;
+        var canvas = t.Host.Root.CanvasSize;
+        Assert.True(order.WorldRect.Bottom > canvas.Y, "the popup fits: nothing to scroll");
+        t.Scene.Tutorial._mask.Play(order);
+        t.Host.Step(0.3f);
+        Assert.InRange(order.WorldRect.Bottom, 0f, canvas.Y);
+        Assert.True(t.Host.Root.HitTest(order.WorldRect.Center) is { } hit && hit.IsSelfOrDescendantOf(order), "a click on the control does not reach it");
     }
 
     /// <summary>What does not fit: texts past their box or out of the window, popups past the column, controls out of view or covered.</summary>
