@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 
 namespace Vestra.UI.Common;
@@ -19,6 +20,8 @@ public class CaptionValueLine : Node
     private float _gap;
     private float _left;
     private float _right;
+    private bool _stacked;
+    private TextAlign _sideAlign;
 
     public CaptionValueLine(string? name = null) : base(name) { }
 
@@ -37,11 +40,37 @@ public class CaptionValueLine : Node
         Place(float.PositiveInfinity);
     }
 
+    /// <summary>The caption on the upper part of the line and the value left-aligned under it, instead of side by side.</summary>
+    public bool Stacked
+    {
+        get => _stacked;
+        set
+        {
+            if (_stacked == value) return;
+            _stacked = value;
+            if (_value is not null)
+            {
+                if (value) _sideAlign = _value.Align;
+                _value.Align = value ? TextAlign.Left : _sideAlign;
+            }
+            Place(Size.X);
+        }
+    }
+
+    /// <summary>The share of a stacked line's height its caption takes.</summary>
+    private const float StackedCaptionShare = 0.44f;
+
     protected internal override void PerformLayout(Vector2 size) => Place(size.X);
 
     private void Place(float width)
     {
         if (_caption is null || _value is null) return;
+        if (_stacked)
+        {
+            _caption.SetAnchors(Vector2.Zero, new Vector2(1, StackedCaptionShare), new Vector2(_left, 6), new Vector2(-_right, 0));
+            _value.SetAnchors(new Vector2(0, StackedCaptionShare), Vector2.One, new Vector2(_left, 0), new Vector2(-_right, -6));
+            return;
+        }
         var value = MathF.Min(_valueWidth, width * MaxValueShare);
         _caption.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(_left, 0), new Vector2(-value - _gap - _right, 0));
         _value.SetAnchors(new Vector2(1, 0), Vector2.One, new Vector2(-value - _right, 0), new Vector2(-_right, 0));

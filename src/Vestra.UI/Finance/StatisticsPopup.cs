@@ -8,6 +8,7 @@ using Vestra.UI.Common;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
 using Vestra.UI.Toolkit;
+using Vestra.UI.Toolkit.Layout;
 using Vestra.UI.Trading;
 
 namespace Vestra.UI.Finance;
@@ -70,76 +71,243 @@ public class StatisticsPopup : PopupController
     private readonly Label _bestHeader;
     private IDisposable? _money;
 
-    public StatisticsPopup(UiContext ctx) : base(ctx, "StatisticsPopup", new Vector2(960, 1680))
+    public StatisticsPopup(UiContext ctx) : base(ctx, "StatisticsPopup", MadeSize)
     {
         _header = Title;
 
         // ---- main page ----
-        _info = Content.Add(new Node("Info"));
-        _info.Stretch();
+        var info = Content.Add(new ReflowNode("Info") { Reflow = ArrangeInfo });
+        info.Stretch();
+        _info = info;
 
         _graph = _info.Add(new CostsGraph(Ctx, Theme.Default, null, "Graph"));
-        _graph.StretchHorizontally(52, 400);
         _graph.SetGraphType(GraphType.Funds);
         _graphCaption = _info.Add(SectionHeader("GraphCaption"));
-        _graphCaption.StretchHorizontally(0, 44);
 
-        var funds = _info.Add(Card("Funds"));
-        funds.StretchHorizontally(472, 5 * RowHeight + 16);
-        _day = AddRow(funds, 0, RowHeight, "Day", "finDay");
-        _ownFunds = AddRow(funds, 1, RowHeight, "OwnFunds", "finOwnFunds");
-        _equityFunds = AddRow(funds, 2, RowHeight, "EquityFunds", "finTotalFunds");
-        _availableFunds = AddRow(funds, 3, RowHeight, "AvailableFunds", "finAvailable");
-        _dailyIncome = AddRow(funds, 4, RowHeight, "DailyIncome", "finDailyIncome");
+        _fundsCard = _info.Add(Card("Funds"));
+        _day = AddRow(_fundsCard, 0, RowHeight, "Day", "finDay");
+        _ownFunds = AddRow(_fundsCard, 1, RowHeight, "OwnFunds", "finOwnFunds");
+        _equityFunds = AddRow(_fundsCard, 2, RowHeight, "EquityFunds", "finTotalFunds");
+        _availableFunds = AddRow(_fundsCard, 3, RowHeight, "AvailableFunds", "finAvailable");
+        _dailyIncome = AddRow(_fundsCard, 4, RowHeight, "DailyIncome", "finDailyIncome");
         _dailyIncome.Color = Theme.Default.UpColor;
 
         _costsHeader = _info.Add(SectionHeader("CostsHeader"));
-        _costsHeader.StretchHorizontally(848, 44);
-        var costs = _info.Add(Card("Costs"));
-        costs.StretchHorizontally(900, 4 * RowHeight + 16);
-        _totalPay = AddRow(costs, 0, RowHeight, "TotalPay", "finTotalPay");
-        _ordersPay = AddRow(costs, 1, RowHeight, "OrdersPay", "finOrdersPay");
-        _stockPay = AddRow(costs, 2, RowHeight, "StockPay", "finStockPay");
-        _creditPay = AddRow(costs, 3, RowHeight, "CreditPay", "finCreditPay");
+        _costsCard = _info.Add(Card("Costs"));
+        _totalPay = AddRow(_costsCard, 0, RowHeight, "TotalPay", "finTotalPay");
+        _ordersPay = AddRow(_costsCard, 1, RowHeight, "OrdersPay", "finOrdersPay");
+        _stockPay = AddRow(_costsCard, 2, RowHeight, "StockPay", "finStockPay");
+        _creditPay = AddRow(_costsCard, 3, RowHeight, "CreditPay", "finCreditPay");
 
         // Four actions in two rows at the bottom of the main page.
-        _creditButton = AddAction(_info, "Credit", "ui/credit", 0, 0, ShowCreditClick);
-        _statButton = AddAction(_info, "StatInfo", "ui/statistics", 1, 0, ShowStatInfo);
-        _tradeUpgradeButton = AddAction(_info, "TradeUpgrade", "ui/upgrade", 0, 1, ShowTradeUpgradeClick);
-        _richListButton = AddAction(_info, "Richmans", "ui/trophy", 1, 1, ShowRichListClick);
+        _creditButton = AddAction(_info, "Credit", "ui/credit", true, ShowCreditClick);
+        _statButton = AddAction(_info, "StatInfo", "ui/statistics", false, ShowStatInfo);
+        _tradeUpgradeButton = AddAction(_info, "TradeUpgrade", "ui/upgrade", false, ShowTradeUpgradeClick);
+        _richListButton = AddAction(_info, "Richmans", "ui/trophy", false, ShowRichListClick);
 
         // ---- statistics page ----
-        _statInfo = Content.Add(new Node("StatInfo") { Visible = false });
-        _statInfo.Stretch();
+        var statInfo = Content.Add(new ReflowNode("StatInfo") { Visible = false, Reflow = ArrangeStatInfo });
+        statInfo.Stretch();
+        _statInfo = statInfo;
         _tradingHeader = _statInfo.Add(SectionHeader("TradingHeader"));
-        _tradingHeader.StretchHorizontally(0, 44);
-        var trading = _statInfo.Add(Card("Trading"));
-        trading.StretchHorizontally(52, 6 * StatRowHeight + 16);
-        _earned = AddRow(trading, 0, StatRowHeight, "Earned", "statEarned");
-        _efficiency = AddRow(trading, 1, StatRowHeight, "Efficiency", "statEfficiency");
-        _orders = AddRow(trading, 2, StatRowHeight, "Orders", "statOrders");
-        _succesfullOrders = AddRow(trading, 3, StatRowHeight, "SuccesfullOrders", "statSuccessfulOrders");
-        _turnoverFund = AddRow(trading, 4, StatRowHeight, "TurnoverFund", "statTurnoverFund");
-        _turnoverProducts = AddRow(trading, 5, StatRowHeight, "TurnoverProducts", "statTurnoverProducts");
+        _tradingCard = _statInfo.Add(Card("Trading"));
+        _earned = AddRow(_tradingCard, 0, StatRowHeight, "Earned", "statEarned");
+        _efficiency = AddRow(_tradingCard, 1, StatRowHeight, "Efficiency", "statEfficiency");
+        _orders = AddRow(_tradingCard, 2, StatRowHeight, "Orders", "statOrders");
+        _succesfullOrders = AddRow(_tradingCard, 3, StatRowHeight, "SuccesfullOrders", "statSuccessfulOrders");
+        _turnoverFund = AddRow(_tradingCard, 4, StatRowHeight, "TurnoverFund", "statTurnoverFund");
+        _turnoverProducts = AddRow(_tradingCard, 5, StatRowHeight, "TurnoverProducts", "statTurnoverProducts");
 
         _bestHeader = _statInfo.Add(SectionHeader("BestHeader"));
-        _bestHeader.StretchHorizontally(628, 44);
-        var best = _statInfo.Add(Card("Best"));
-        best.StretchHorizontally(680, 4 * StatRowHeight + 16);
-        _bestSuccess = AddRow(best, 0, StatRowHeight, "BestSuccess", "statBestSuccess");
-        _bestEfficiency = AddRow(best, 1, StatRowHeight, "BestEfficiency", "statBestEfficiency");
-        _bestProfit = AddRow(best, 2, StatRowHeight, "BestProfit", "statBestProfit");
-        _bestEarned = AddRow(best, 3, StatRowHeight, "BestEarned", "statBestEarned");
+        _bestCard = _statInfo.Add(Card("Best"));
+        _bestSuccess = AddRow(_bestCard, 0, StatRowHeight, "BestSuccess", "statBestSuccess");
+        _bestEfficiency = AddRow(_bestCard, 1, StatRowHeight, "BestEfficiency", "statBestEfficiency");
+        _bestProfit = AddRow(_bestCard, 2, StatRowHeight, "BestProfit", "statBestProfit");
+        _bestEarned = AddRow(_bestCard, 3, StatRowHeight, "BestEarned", "statBestEarned");
         foreach (var b in new[] { _bestSuccess, _bestEfficiency, _bestProfit, _bestEarned }) b.Color = Theme.Default.MiddleColor;
 
         _journalButton = _statInfo.Add(new Button("", ButtonStyle.Primary, "Journal") { CornerRadius = 30 });
-        _journalButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -232), new Vector2(0, -128));
         _journalButton.Clicked += ShowJournalClick;
 
-        // The back button lives outside both pages, under the statistics page.
+        // The back button lives outside both pages, under the statistics page (which places it).
         _backButton = Content.Add(new Button("", ButtonStyle.Secondary, "Back") { CornerRadius = 30, Visible = false });
-        _backButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -112), Vector2.Zero);
+        _backButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -BackHeight), Vector2.Zero);
         _backButton.Clicked += BackToMainClick;
+    }
+
+    // ---- layout -------------------------------------------------------------------------------
+    //
+    // Three arrangements, by the room the window gets:
+    // * the column (the window as made, as in the portrait layout): the chart, the funds card, the costs
+    //   card and the actions one under another;
+    // * short (docked in a pane too low for the column): the chart takes the height the rest leaves, the
+    //   funds and costs cards side by side with each caption above its value; the statistics page
+    //   tightens its rows;
+    // * two columns (docked in a pane wide enough): the chart down the whole left column, the cards and
+    //   the actions (the statistics page: the best results, the journal and back) in the right one.
+
+    private static readonly Vector2 MadeSize = new(960, 1680);
+    private const float HeaderHeight = 44f;
+    /// <summary>From a section header's top to its card's.</summary>
+    private const float HeaderPitch = HeaderHeight + 8f;
+    /// <summary>A card's padding above its first row and below its last.</summary>
+    private const float CardPadding = 16f;
+    private const float ActionHeight = 104f;
+    private const float ActionGap = 16f;
+    private const float ActionsHeight = 2 * ActionHeight + ActionGap;
+    private const float JournalHeight = 104f;
+    private const float BackHeight = 112f;
+    /// <summary>A row of a card with its caption above its value.</summary>
+    private const float StackedRowHeight = 92f;
+    /// <summary>The lowest the chart gets in the short arrangement.</summary>
+    private const float MinGraphHeight = 280f;
+    private const float CardsGap = 24f;
+    private const float ColumnGap = 40f;
+    /// <summary>The widest the right column of two gets; the chart's column takes the rest.</summary>
+    private const float SideColumnMaxWidth = 760f;
+    /// <summary>The content width from which the page is laid out in two columns.</summary>
+    private const float TwoColumnsMinWidth = 1240f;
+    /// <summary>The widest a docked window laid out in two columns gets.</summary>
+    private const float TwoColumnsMaxWindowWidth = 2000f;
+    /// <summary>The content height of two columns: the right column's funds, costs and actions under the chart's caption.</summary>
+    private const float TwoColumnsContentHeight = HeaderPitch + 5 * RowHeight + 2 * CardPadding + 20f + HeaderPitch + 4 * RowHeight + CardPadding + ActionGap + ActionsHeight;
+    /// <summary>The window's height above and below its content (title and margins).</summary>
+    private const float WindowChrome = 184f + 56f;
+    /// <summary>The short arrangement's content height without its chart.</summary>
+    private const float ShortFixedHeight = HeaderPitch + 20f + HeaderPitch + 5 * StackedRowHeight + CardPadding + ActionGap + ActionsHeight;
+
+    private readonly Panel _fundsCard;
+    private readonly Panel _costsCard;
+    private readonly Panel _tradingCard;
+    private readonly Panel _bestCard;
+    private Vector2 _fittedSize = MadeSize;
+
+    /// <summary>Whether the window is laid out in two columns: docked in a pane wide enough for them.</summary>
+    private bool TwoColumns(out float windowWidth)
+    {
+        windowWidth = LocalRect.Width - 2 * SideMargin;
+        return Ctx.Gui is { Landscape: true } && windowWidth - 2 * 56f >= TwoColumnsMinWidth;
+    }
+
+    /// <summary>Docked in a low pane, the window shrinks to it down to what the short arrangement needs; in portrait it keeps its height (and may scroll).</summary>
+    protected override float MinWindowHeight =>
+        Ctx.Gui is not { Landscape: true } ? float.MaxValue
+        : TwoColumns(out _) ? WindowChrome + TwoColumnsContentHeight
+        : WindowChrome + ShortFixedHeight + MinGraphHeight;
+
+    /// <summary>Gives the window the size of its arrangement: wide and lower in two columns, else as made.</summary>
+    private void FitWindow()
+    {
+        var size = TwoColumns(out var width)
+            ? new Vector2(MathF.Min(width, TwoColumnsMaxWindowWidth), WindowChrome + TwoColumnsContentHeight)
+            : MadeSize;
+        if (size == _fittedSize) return;
+        _fittedSize = size;
+        ResizeWindow(size);
+    }
+
+    protected override void OnUpdate(float deltaSeconds)
+    {
+        FitWindow();
+        base.OnUpdate(deltaSeconds);
+    }
+
+    private static bool IsTwoColumns(Vector2 page) => page.X >= TwoColumnsMinWidth;
+
+    /// <summary>The width of the two columns on a page <paramref name="width"/> wide: the chart's (left) and the other.</summary>
+    private static (float Left, float Right) Columns(float width)
+    {
+        var right = MathF.Min(SideColumnMaxWidth, (width - ColumnGap) / 2f);
+        return (width - ColumnGap - right, right);
+    }
+
+    private void ArrangeInfo(Vector2 page)
+    {
+        var (w, h) = (page.X, page.Y);
+        if (IsTwoColumns(page))
+        {
+            var (left, right) = Columns(w);
+            var x = left + ColumnGap;
+            _graphCaption.SetRect(0, 0, left, HeaderHeight);
+            _graph.SetRect(0, HeaderPitch, left, h - HeaderPitch);
+            var costsTop = PlaceCard(_fundsCard, x, HeaderPitch, right, RowHeight, false) + 20f;
+            _costsHeader.SetRect(x, costsTop, right, HeaderHeight);
+            PlaceCard(_costsCard, x, costsTop + HeaderPitch, right, RowHeight, false);
+            PlaceActions(x, right, h);
+            return;
+        }
+        _graphCaption.SetRect(0, 0, w, HeaderHeight);
+        if (h >= MadeSize.Y - WindowChrome - 0.5f)
+        {
+            // The column as made.
+            _graph.SetRect(0, HeaderPitch, w, 400);
+            var costsTop = PlaceCard(_fundsCard, 0, HeaderPitch + 400 + 20, w, RowHeight, false) + 20f;
+            _costsHeader.SetRect(0, costsTop, w, HeaderHeight);
+            PlaceCard(_costsCard, 0, costsTop + HeaderPitch, w, RowHeight, false);
+        }
+        else
+        {
+            var graph = MathF.Max(MinGraphHeight, h - ShortFixedHeight);
+            _graph.SetRect(0, HeaderPitch, w, graph);
+            var top = HeaderPitch + graph + 20f;
+            var card = (w - CardsGap) / 2f;
+            PlaceCard(_fundsCard, 0, top + HeaderPitch, card, StackedRowHeight, true);
+            _costsHeader.SetRect(card + CardsGap, top, card, HeaderHeight);
+            PlaceCard(_costsCard, card + CardsGap, top + HeaderPitch, card, StackedRowHeight, true);
+        }
+        PlaceActions(0, w, h);
+    }
+
+    private void ArrangeStatInfo(Vector2 page)
+    {
+        var (w, h) = (page.X, page.Y);
+        float x = 0, width = w;
+        if (IsTwoColumns(page))
+        {
+            var (left, right) = Columns(w);
+            x = left + ColumnGap;
+            width = right;
+            _tradingHeader.SetRect(0, 0, left, HeaderHeight);
+            PlaceCard(_tradingCard, 0, HeaderPitch, left, StatRowHeight, false);
+            _bestHeader.SetRect(x, 0, right, HeaderHeight);
+            PlaceCard(_bestCard, x, HeaderPitch, right, StatRowHeight, false);
+        }
+        else
+        {
+            // Ten rows in one column above the journal and back buttons: as tall as made where there is room, lower in a low window.
+            const float fixedHeight = 2 * (HeaderPitch + CardPadding) + 32f + 24f + JournalHeight + ActionGap + BackHeight;
+            var row = Math.Clamp((h - fixedHeight) / 10f, RowHeight, StatRowHeight);
+            var bestTop = PlaceCard(_tradingCard, 0, HeaderPitch, w, row, false) + 32f;
+            _tradingHeader.SetRect(0, 0, w, HeaderHeight);
+            _bestHeader.SetRect(0, bestTop, w, HeaderHeight);
+            PlaceCard(_bestCard, 0, bestTop + HeaderPitch, w, row, false);
+        }
+        _journalButton.SetRect(x, h - BackHeight - ActionGap - JournalHeight, width, JournalHeight);
+        // The back button is the page's sibling, over the same area.
+        _backButton.SetRect(x, h - BackHeight, width, BackHeight);
+    }
+
+    /// <summary>Places a card and its rows (<paramref name="rowHeight"/> each, stacked or side by side); returns its bottom.</summary>
+    private static float PlaceCard(Panel card, float x, float y, float width, float rowHeight, bool stacked)
+    {
+        var rows = card.Children.OfType<CaptionValueLine>().ToList();
+        for (var i = 0; i < rows.Count; i++)
+        {
+            rows[i].Stacked = stacked;
+            rows[i].StretchHorizontally(CardPadding / 2 + i * rowHeight, rowHeight, 28, 28);
+        }
+        var height = rows.Count * rowHeight + CardPadding;
+        card.SetRect(x, y, width, height);
+        return y + height;
+    }
+
+    /// <summary>The four actions in two rows of two, their bottom at <paramref name="bottom"/>.</summary>
+    private void PlaceActions(float x, float width, float bottom)
+    {
+        var buttons = new[] { _creditButton, _statButton, _tradeUpgradeButton, _richListButton };
+        var each = (width - ActionGap) / 2f;
+        for (var i = 0; i < buttons.Length; i++)
+            buttons[i].SetRect(x + i % 2 * (each + ActionGap), bottom - ActionsHeight + i / 2 * (ActionHeight + ActionGap), each, ActionHeight);
     }
 
     /// <summary>True while the statistics page is shown.</summary>
@@ -264,6 +432,7 @@ public class StatisticsPopup : PopupController
 
     protected override void OnShown()
     {
+        FitWindow();
         SetData();
         if (_money is not null || Ctx.Game is null) return;
         _money = Ctx.Game.walletManager.AvailableMoney.Watch(_ => SetData());
@@ -309,13 +478,9 @@ public class StatisticsPopup : PopupController
         return value;
     }
 
-    private static Button AddAction(Node page, string name, string sprite, int column, int row, Action onClick)
+    private static Button AddAction(Node page, string name, string sprite, bool primary, Action onClick)
     {
-        const float height = 104f, gap = 16f;
-        var button = page.Add(new Button(null, column == 0 && row == 0 ? ButtonStyle.Primary : ButtonStyle.Secondary, name) { CornerRadius = 30 });
-        float top = -(2 - row) * height - (1 - row) * gap;
-        button.SetAnchors(new Vector2(column * 0.5f, 1), new Vector2(column * 0.5f + 0.5f, 1),
-            new Vector2(column == 0 ? 0 : gap / 2, top), new Vector2(column == 0 ? -gap / 2 : 0, top + height));
+        var button = page.Add(new Button(null, primary ? ButtonStyle.Primary : ButtonStyle.Secondary, name) { CornerRadius = 30 });
         button.Clicked += onClick;
         var icon = button.Add(new Image(sprite, "Icon") { PreserveAspect = true, Tint = Theme.Default.TextOnAccent });
         icon.Place(Anchor.CenterLeft, new Vector2(48, 48), new Vector2(28, 0));

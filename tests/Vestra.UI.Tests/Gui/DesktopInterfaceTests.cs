@@ -275,7 +275,9 @@ public sealed class DesktopInterfaceTests
         Assert.True(popup.window.WorldRect.Bottom <= t.Host.Root.CanvasSize.Y);
         Assert.True(popup._orderButton.WorldRect.Bottom <= t.Host.Root.CanvasSize.Y);
 
-        // A docked window of a fixed height taller than the pane (statistics): Down and the wheel bring its bottom into view.
+        // A docked window taller than the pane (statistics at 150 %, lower than its short arrangement): Down and the wheel bring its bottom into view.
+        t.Host.SetWindow(1280, 720, 1.5f);
+        Assert.True(t.Gui.Landscape);
         t.Gui.OpenStatistics();
         t.Host.Step(0.6f);
         var stats = t.Gui.Popups.Last<StatisticsPopup>()!;

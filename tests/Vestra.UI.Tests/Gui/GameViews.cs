@@ -17,6 +17,7 @@ public static class GameViews
             "order" => () => gui.OpenOrder("wheat"),
             "option" => () => gui.OpenOption("wheat"),
             "statistics" => gui.OpenStatistics,
+            "statistics page" => () => { gui.OpenStatistics(); gui.Popups.Last<Vestra.UI.Finance.StatisticsPopup>()!.ShowStatInfo(); },
             "settings" => gui.OpenSettings,
             "credit" => gui.OpenCredit,
             "country" => () => gui.OpenCountry("usa"),

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vestra.Game.Trade;
 using Vestra.UI.Market;
 using Vestra.UI.Toolkit;
@@ -220,7 +221,7 @@ public sealed class WideLayoutTests
     public static TheoryData<string, int, int> DockedPopups()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var popup in new[] { "product", "order", "option", "boosts", "statistics", "settings", "credit", "country", "trade upgrade", "upgrade list", "rich", "bonus", "info", "mission inside", "mission coins" })
+        foreach (var popup in new[] { "product", "order", "option", "boosts", "statistics", "statistics page", "settings", "credit", "country", "trade upgrade", "upgrade list", "rich", "bonus", "info", "mission inside", "mission coins" })
         foreach (var (w, h) in new[] { (1280, 720), (1366, 768), (1920, 1080) })
             data.Add(popup, w, h);
         return data;
@@ -233,6 +234,8 @@ public sealed class WideLayoutTests
         ["order"] = new[] { "Buy", "Sell" },
         ["option"] = new[] { "More", "Less" },
         ["boosts"] = new[] { "Buy" },
+        ["statistics"] = new[] { "Credit", "StatInfo", "TradeUpgrade", "Richmans" },
+        ["statistics page"] = new[] { "Journal", "Back" },
     };
 
     [Theory]
@@ -246,11 +249,7 @@ public sealed class WideLayoutTests
         var top = t.Gui.TopmostPopup!;
         var canvas = t.Host.Root.CanvasSize;
         var window = top.window.WorldRect;
-        // The statistics popup is laid out at one fixed height: in a window under 1080 px it still scrolls
-        // (its title, close button and first controls in view when it opens).
-        var scrolls = popup is "statistics" && h < 1080;
-        if (!scrolls) Assert.True(window.Y >= -0.5f && window.Bottom <= canvas.Y + 0.5f, $"{popup} at {w}x{h}: window {window} on a canvas {canvas.Y} tall");
-        else Assert.True(window.Y >= -0.5f, "a scrolling window opens with its top in view");
+        Assert.True(window.Y >= -0.5f && window.Bottom <= canvas.Y + 0.5f, $"{popup} at {w}x{h}: window {window} on a canvas {canvas.Y} tall");
         Assert.True(window.X >= t.Gui.productScreen.WorldRect.Right - 0.5f, "docked beside the screen");
         var report = t.Host.LayoutReport();
         var controls = report.Controls.Where(c => c.Name.Contains(top.Name + "/Window/", StringComparison.Ordinal)).ToList();
@@ -261,8 +260,73 @@ public sealed class WideLayoutTests
             if (found.Count == 0 && name != "Close" && top.Find(name) is { Visible: false }) continue;
             Assert.True(found.Count > 0, $"{popup}: no {name} drawn");
             Assert.InRange(found[0].Box.Bottom, 0, h + 0.5f);
+            Assert.InRange(found[0].Box.Right, 0, w + 0.5f);
             Assert.False(found[0].Covered, $"{popup}: {name} is covered");
         }
+    }
+
+    public static TheoryData<int, int, bool> StatisticsWindows => new()
+    {
+        // Window, whether its dock is wide enough for the statistics popup's two columns.
+        { 1280, 720, false },
+        { 1366, 768, false },
+        { 1280, 800, false },
+        { 1440, 900, false },
+        { 1600, 900, true },
+        { 1920, 1080, true },
+        { 2560, 1440, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(StatisticsWindows))]
+    public void The_docked_statistics_popup_shows_both_pages_whole_without_scrolling_and_nothing_overlaps(int w, int h, bool twoColumns)
+    {
+        var t = InWindow(w, h);
+        t.Gui.OpenStatistics();
+        t.Host.Step(0.6f);
+        var popup = t.Gui.Popups.Last<Vestra.UI.Finance.StatisticsPopup>()!;
+        var canvas = t.Host.Root.CanvasSize;
+        Assert.Equal(twoColumns, popup.window.WorldRect.Width > 961f);
+        foreach (var statPage in new[] { false, true })
+        {
+            if (statPage)
+            {
+                t.Host.Click("StatisticsPopup/Window/Content/Info/StatInfo");
+                t.Host.Step(0.6f);
+                Assert.True(popup.IsStatPageShown);
+            }
+            var window = popup.window.WorldRect;
+            Assert.True(window.Y >= -0.5f && window.Bottom <= canvas.Y + 0.5f, $"window {window} on a canvas {canvas.Y} tall");
+            Assert.False(popup.ScrollBy(-1f), "the window does not scroll");
+            var page = statPage ? popup._statInfo : popup._info;
+            var parts = page.Children.Append(popup._backButton).Where(n => n.IsVisibleInHierarchy).Select(n => (n.Name, Rect: n.WorldRect)).ToList();
+            var content = popup.Content.WorldRect.Inset(-0.5f);
+            foreach (var (name, rect) in parts)
+                Assert.True(rect.X >= content.X && rect.Y >= content.Y && rect.Right <= content.Right && rect.Bottom <= content.Bottom, $"{name} {rect} outside {content}");
+            for (var i = 0; i < parts.Count; i++)
+            for (var j = i + 1; j < parts.Count; j++)
+                Assert.False(parts[i].Rect.Intersect(parts[j].Rect) is { Width: > 0.5f, Height: > 0.5f }, $"{parts[i].Name} overlaps {parts[j].Name}");
+            var report = t.Host.LayoutReport();
+            Assert.DoesNotContain(report.Controls, c => c.Name.Contains("StatisticsPopup/Window/", StringComparison.Ordinal) && c.Covered);
+        }
+        // The chart keeps a readable height.
+        Assert.True(popup._graph.WorldRect.Height >= 280f, $"chart {popup._graph.WorldRect.Height} tall");
+    }
+
+    [Fact]
+    public void The_statistics_popup_keeps_its_one_column_look_in_portrait()
+    {
+        var t = InWindow(540, 960);
+        Assert.False(t.Gui.Landscape);
+        t.Gui.OpenStatistics();
+        t.Host.Step(0.6f);
+        var popup = t.Gui.Popups.Last<Vestra.UI.Finance.StatisticsPopup>()!;
+        Assert.Equal(new Vector2(960, 1680), popup.window.WorldRect.Size);
+        var content = popup.Content.WorldRect;
+        Assert.Equal(new Rect(content.X, content.Y + 52, content.Width, 400), popup._graph.WorldRect);
+        var day = popup._day.Parent!;
+        Assert.False(((Vestra.UI.Common.CaptionValueLine)day).Stacked);
+        Assert.Equal(content.Width, day.Parent!.WorldRect.Width, 1);
     }
 
     [Fact]
@@ -306,7 +370,8 @@ public sealed class WideLayoutTests
     [Fact]
     public void A_focused_control_of_a_window_taller_than_the_canvas_is_never_under_its_fade_and_chevron()
     {
-        var t = InWindow(1280, 720);
+        // At 150 % the docked statistics popup is lower than its short arrangement and scrolls.
+        var t = InWindow(1280, 720, 1.5f);
         t.Gui.OpenStatistics();
         t.Host.Step(0.6f);
         var popup = t.Gui.TopmostPopup!;
@@ -321,6 +386,7 @@ public sealed class WideLayoutTests
             if (window.Bottom > canvas + 1f) Assert.True(r.Bottom <= canvas - 120f, $"{focused.Name} under the bottom fade");
             if (window.Y < -1f) Assert.True(r.Y >= 120f, $"{focused.Name} under the top fade");
         }
+        Assert.True(popup.window.WorldRect.Height > canvas, "the window is taller than the canvas");
     }
 
     [Theory]
