@@ -114,6 +114,26 @@ public sealed class FinanceSnapshotTests
     }
 
     /// <summary>No text of the popup was shortened with "..." to fit its box.</summary>
+    [Theory]
+    [InlineData("ru", 1280, 720)]
+    [InlineData("es", 1280, 720)]
+    [InlineData("ru", 1600, 900)]
+    [InlineData("es", 1600, 900)]
+    public void The_docked_statistics_popup_cuts_no_text_in_its_short_and_two_column_arrangements(string language, int w, int h)
+    {
+        var t = new TestScene();
+        t.Localization.SetLanguage(language);
+        t.Host.SetWindow(w, h);
+        t.Logic.walletManager.AddMoney(123_456_789, false);
+        t.Host.Step(8f);
+        t.Gui.OpenStatistics();
+        t.Host.Step(1.2f);
+        AssertTextsFit(t, "StatisticsPopup");
+        t.Gui.Popups.Last<StatisticsPopup>()!.ShowStatInfo();
+        t.Host.Step(1.2f);
+        AssertTextsFit(t, "StatisticsPopup");
+    }
+
     private static void AssertTextsFit(TestScene t, string popup)
     {
         var cut = t.Host.TextsIn(popup).Where(s => s.EndsWith("...", StringComparison.Ordinal)).ToList();
