@@ -148,10 +148,11 @@ public sealed class ChartDesk : Node
         return best;
     }
 
+    /// <summary>The day and price are in the readout box over the chart; a tooltip only names a news begun that day.</summary>
     private void UpdateTooltip()
     {
         var mark = Cursor is { } i ? NewsMarks.FirstOrDefault(m => m.Index == i) : default;
-        Tooltip = mark.News is null ? Readout : Readout + "\n" + NewsText(mark);
+        Tooltip = mark.News is null ? null : NewsText(mark);
     }
 
     protected override void OnUpdate(float deltaSeconds)
@@ -166,7 +167,7 @@ public sealed class ChartDesk : Node
                 Cursor = index;
                 UpdateTooltip();
             }
-            if (NewsMarkAt(local) is { } near) Tooltip = Readout + "\n" + NewsText(near);
+            if (NewsMarkAt(local) is { } near) Tooltip = NewsText(near);
         }
         else if (!ReferenceEquals(root.Focus.Focused, this) && Cursor is not null)
         {

@@ -145,8 +145,11 @@ public sealed class DeskUiTests
         t.Host.Key(UiKey.Left);
         Assert.Equal(29, desk.DayAt(desk.Cursor!.Value));
         Assert.StartsWith(t.Localization.Translate("chartDayPrice", "29", "").TrimEnd(), desk.Readout);
+        // The day and price stand in the readout box only; a tooltip appears for a news begun that day.
+        Assert.Null(desk.Tooltip);
         t.Host.Key(UiKey.Left);
         t.Host.Key(UiKey.Left);
+        Assert.Equal(desk.NewsText(mark), desk.Tooltip);
         t.Host.Key(UiKey.Enter);
         t.Host.Step(0.6f);
         var news = Assert.IsType<NewsPopup>(t.Gui.TopmostPopup);
