@@ -52,7 +52,7 @@ public static class MidGame
             data.orders.Add(new OrderData
             {
                 raise = i % 2 == 0, productKey = free[next].key, quantity = 10, turn = 3,
-                openCost = price, currentCost = price, openCommissionPercent = 0.01f, dayComissionPercent = 0.001f,
+                openCost = price, currentCost = price, openCommissionPercent = 0.01f, dayCommissionPercent = 0.001f,
             });
         }
         if (data.options.Count == 0 && next < free.Count)

@@ -252,7 +252,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
                 var profit = trade.GetOrderProfit(order);
                 var x = order.GetOrderOpenCost();
                 moneyBeforeClose = wallet.GetMoney();
-                expectedAfterClose = moneyBeforeClose + profit + x + x * order.openCommissionPercent + x * order.dayComissionPercent * order.turn;
+                expectedAfterClose = moneyBeforeClose + profit + x + x * order.openCommissionPercent + x * order.dayCommissionPercent * order.turn;
                 Click(gui.Popups.Last<OrderPopup>()!.CloseOrderButton);
                 ordersAfterClose = trade.GetOrder("wheat") is null ? 0 : 1;
                 var result = gui.Popups.Last<OrderResultPopup>()!;

@@ -199,7 +199,7 @@ public class EvolutionTests
         var upgraded = new List<EvoType>();
         evo.UpgradeEvent += upgraded.Add;
 
-        Assert.False(evo.IsEnoughtFor(EvoType.NEWS_AMOUNT_PLUS));
+        Assert.False(evo.IsEnoughFor(EvoType.NEWS_AMOUNT_PLUS));
         Assert.False(evo.Upgrade(EvoType.NEWS_AMOUNT_PLUS));
         Assert.Equal(0, evo.GetLevel(EvoType.NEWS_AMOUNT_PLUS));
         Assert.Empty(upgraded);
@@ -230,7 +230,7 @@ public class EvolutionTests
         Assert.Equal((float)topValue, evo.GetValue(type));
 
         // At the top level a purchase would take coins for nothing: it is refused.
-        Assert.True(evo.IsEnoughtFor(type));
+        Assert.True(evo.IsEnoughFor(type));
         Assert.False(evo.Upgrade(type));
         Assert.Equal((5, 6L), (evo.GetLevel(type), game.Logic.walletManager.GetCoins()));
     }

@@ -263,7 +263,7 @@ public class MissionsLifecycleTests
         g.Missions.StartMission(mission);
         var order = Assert.Single(g.Logic.tradeManager.GetOrders());
         Assert.True(order.missionOrder && order.raise);
-        Assert.Equal((-1, 4, price, 0f, 0f), (order.turn, order.quantity, order.openCost, order.openCommissionPercent, order.dayComissionPercent));
+        Assert.Equal((-1, 4, price, 0f, 0f), (order.turn, order.quantity, order.openCost, order.openCommissionPercent, order.dayCommissionPercent));
         Assert.Equal(money - (double)price * 4, g.Wallet.GetMoney());
         Assert.Same(mission, g.Missions.GetOrderMission(order));
 

@@ -58,7 +58,7 @@ public class SaveDataTests
         var game = new TestGame();
         var data = game.Logic.data;
         data.news.Add(new NewsData("earthquake", null, 7, 1.25f) { countries = { "japan" }, randomShift = 0.9f });
-        data.orders.Add(new OrderData { raise = true, productKey = "corn", quantity = 5, turn = -1, openCost = 4.801f, currentCost = 4.9f, previousProfit = 1.5, openCommissionPercent = 0.01f, dayComissionPercent = 0.001f });
+        data.orders.Add(new OrderData { raise = true, productKey = "corn", quantity = 5, turn = -1, openCost = 4.801f, currentCost = 4.9f, previousProfit = 1.5, openCommissionPercent = 0.01f, dayCommissionPercent = 0.001f });
         data.options.Add(new OptionData { raise = false, productKey = "oil", openCost = 250.5f, closeCost = 251f, period = 5, turn = 2 });
         data.evolutions.Add(new EvolutionData(3, EvoType.CREDIT_MAX_PLUS));
         data.missionsInside.Add(new MissionDataInside { state = MissionState.STARTED, period = 10, turn = 2, adsWatched = 1, type = EvoType.EXP_PLUS, value = 4 });

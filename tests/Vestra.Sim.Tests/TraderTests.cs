@@ -39,8 +39,8 @@ public sealed class TraderTests
                     Options++;
                     Track();
                 },
-                GetOpenComissionPercent = _ => 0.01f,
-                GetDayComissionPercent = _ => 0.001f,
+                GetOpenCommissionPercent = _ => 0.01f,
+                GetDayCommissionPercent = _ => 0.001f,
             };
         }
 

@@ -231,7 +231,7 @@ public sealed class NewsTrader : ITrader
             var order = orders[i];
             if (order.missionOrder || order.turn < 1) continue;
             var rate = _openings.TryGetValue(order, out var opening) ? opening.CapitalRate : WalletManager.DAILY_PERCENT;
-            var (gain, _) = BestHold(order.productKey, order.raise, order.dayComissionPercent + rate);
+            var (gain, _) = BestHold(order.productKey, order.raise, order.dayCommissionPercent + rate);
             if (gain <= 0) Close(order);
             i = Math.Min(i, orders.Count);
         }
@@ -288,18 +288,18 @@ public sealed class NewsTrader : ITrader
     private List<Candidate> Candidates()
     {
         var list = new List<Candidate>();
-        if (_ops.GetOpenComissionPercent is null || _ops.GetDayComissionPercent is null) return list;
+        if (_ops.GetOpenCommissionPercent is null || _ops.GetDayCommissionPercent is null) return list;
         var spendable = Wallet.GetAvailableMoney() - Cushion();
         foreach (var controller in _logic.productsManager.GetProductControllers())
         {
             var key = controller.GetKey();
             if (Trade.GetOrder(key) is not null || Trade.GetOption(key) is not null) continue;
             var price = (double)controller.GetLastCost();
-            var open = _ops.GetOpenComissionPercent(key);
+            var open = _ops.GetOpenCommissionPercent(key);
             var quantity = Math.Min(Math.Floor(spendable / (price * (1 + open))), Trade.GetOrderMaxSize());
             if (quantity < 1) continue;
             var value = quantity * price;
-            var dayCost = _ops.GetDayComissionPercent(key) + CapitalRate(value, Wallet.GetMoney());
+            var dayCost = _ops.GetDayCommissionPercent(key) + CapitalRate(value, Wallet.GetMoney());
             foreach (var raise in new[] { true, false })
             {
                 var (gain, days) = BestHold(key, raise, dayCost);
@@ -313,10 +313,10 @@ public sealed class NewsTrader : ITrader
     private bool Open(Candidate candidate)
     {
         var key = candidate.ProductKey;
-        if (_ops.GetOpenComissionPercent is null || Trade.GetOrder(key) is not null) return false;
+        if (_ops.GetOpenCommissionPercent is null || Trade.GetOrder(key) is not null) return false;
         var price = (double)_logic.productsManager.GetProductController(key).GetLastCost();
         var spendable = Wallet.GetAvailableMoney() - Cushion();
-        var sizeBound = Math.Floor(spendable / (price * (1 + _ops.GetOpenComissionPercent(key)))) > Trade.GetOrderMaxSize();
+        var sizeBound = Math.Floor(spendable / (price * (1 + _ops.GetOpenCommissionPercent(key)))) > Trade.GetOrderMaxSize();
         var cashBefore = Wallet.GetMoney();
         var order = TraderMoves.OpenLargestOrder(_logic, _ops, key, candidate.Raise, spendable);
         if (order is null) return false;

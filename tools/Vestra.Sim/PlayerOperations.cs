@@ -14,8 +14,8 @@ public sealed class PlayerOperations
     public Action<OrderData>? AddOrder { get; init; }
     public Action<OrderData>? CloseOrder { get; init; }
     public Action<OptionData>? AddOption { get; init; }
-    public Func<string, float>? GetOpenComissionPercent { get; init; }
-    public Func<string, float>? GetDayComissionPercent { get; init; }
+    public Func<string, float>? GetOpenCommissionPercent { get; init; }
+    public Func<string, float>? GetDayCommissionPercent { get; init; }
     /// <summary>The largest quantity of a product the player can order now.</summary>
     public Func<string, int>? GetOrderMaxSizeForProduct { get; init; }
     public Func<double>? GetOrderSizeUpgradeCost { get; init; }
@@ -47,8 +47,8 @@ public sealed class PlayerOperations
             Check(AddOrder, "TradeManager.AddOrder");
             Check(CloseOrder, "TradeManager.CloseOrder");
             Check(AddOption, "TradeManager.AddOption");
-            Check(GetOpenComissionPercent, "TradeManager.GetOpenComissionPercent");
-            Check(GetDayComissionPercent, "TradeManager.GetDayComissionPercent");
+            Check(GetOpenCommissionPercent, "TradeManager.GetOpenComissionPercent");
+            Check(GetDayCommissionPercent, "TradeManager.GetDayComissionPercent");
             Check(GetOrderMaxSizeForProduct, "TradeManager.GetOrderMaxSize");
             Check(GetOrderSizeUpgradeCost, "TradeManager.GetOrderSizeUpgradeCost");
             Check(IncreaseOrderMaxSize, "TradeManager.IncreaseOrderMaxSize");
@@ -76,8 +76,8 @@ public sealed class PlayerOperations
             AddOrder = order => trade.AddOrder(order),
             CloseOrder = trade.CloseOrder,
             AddOption = option => trade.AddOption(option),
-            GetOpenComissionPercent = trade.GetOpenComissionPercent,
-            GetDayComissionPercent = trade.GetDayComissionPercent,
+            GetOpenCommissionPercent = trade.GetOpenCommissionPercent,
+            GetDayCommissionPercent = trade.GetDayCommissionPercent,
             GetOrderMaxSizeForProduct = trade.GetOrderMaxSize,
             GetOrderSizeUpgradeCost = trade.GetOrderSizeUpgradeCost,
             IncreaseOrderMaxSize = () => trade.IncreaseOrderMaxSize(),

@@ -20,10 +20,10 @@ internal static class TraderMoves
     /// </summary>
     public static OrderData? OpenLargestOrder(TradingGame logic, PlayerOperations ops, string productKey, bool raise, double spendable)
     {
-        if (ops.AddOrder is null || ops.GetOpenComissionPercent is null || ops.GetDayComissionPercent is null) return null;
+        if (ops.AddOrder is null || ops.GetOpenCommissionPercent is null || ops.GetDayCommissionPercent is null) return null;
         var trade = logic.tradeManager;
         var price = logic.productsManager.GetProductController(productKey).GetLastCost();
-        var openShare = ops.GetOpenComissionPercent(productKey);
+        var openShare = ops.GetOpenCommissionPercent(productKey);
         var unitCost = (double)price * (1 + openShare);
         if (unitCost <= 0) return null;
         var affordable = Math.Floor(spendable / unitCost);
@@ -41,7 +41,7 @@ internal static class TraderMoves
             currentCost = price,
             previousProfit = 0,
             openCommissionPercent = openShare,
-            dayComissionPercent = ops.GetDayComissionPercent(productKey),
+            dayCommissionPercent = ops.GetDayCommissionPercent(productKey),
         };
         ops.AddOrder(order);
         return trade.GetOrders().Contains(order) ? order : null;

@@ -275,7 +275,7 @@ public sealed partial class SaveData
         if (!balance.GetDefProducts().ContainsKey(o.productKey)) return $"an order names the unknown product \"{o.productKey}\"";
         if (o.quantity <= 0) return $"the order for \"{o.productKey}\" has no quantity";
         if (!IsPrice(o.openCost) || !IsPrice(o.currentCost) || !IsMoney(o.previousProfit)
-            || !float.IsFinite(o.openCommissionPercent) || !float.IsFinite(o.dayComissionPercent))
+            || !float.IsFinite(o.openCommissionPercent) || !float.IsFinite(o.dayCommissionPercent))
             return $"the order for \"{o.productKey}\" holds a value that is not a number";
         return null;
     }

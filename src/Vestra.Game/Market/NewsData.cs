@@ -44,7 +44,7 @@ public sealed partial class NewsData
     public bool ContainCountry(string countryKey) => countries.Contains(countryKey);
     public bool ForAllProducts() => string.IsNullOrEmpty(productKey);
     public bool IsExpired() => period < turn;
-    public void SetExired() => turn = period + 1;
+    public void SetExpired() => turn = period + 1;
 
     /// <summary>True when the news appeared in the last day turn and has not aged yet.</summary>
     public bool IsLastNews() => turn == 0;

@@ -275,7 +275,7 @@ public sealed class NewsManager
     /// <summary>Dismisses a news: it counts as expired and leaves the list.</summary>
     public void RemoveNews(NewsData newsData)
     {
-        newsData.SetExired();
+        newsData.SetExpired();
         _news.Remove(newsData);
         RaiseChangeNewsEvent();
     }

@@ -207,7 +207,7 @@ public sealed partial class EvolutionManager
     /// <summary>The price in coins of the next level of a kind.</summary>
     public int GetUpgradeCost(EvoType type) => GetLevel(type) + 1;
 
-    public bool IsEnoughtFor(EvoType type) => L.walletManager.GetCoins() >= GetLevel(type) + 1;
+    public bool IsEnoughFor(EvoType type) => L.walletManager.GetCoins() >= GetLevel(type) + 1;
 
     /// <summary>
     /// Whether a kind changes anything in this game. No rule reads three of them (every exchange is
@@ -228,7 +228,7 @@ public sealed partial class EvolutionManager
     /// </summary>
     public bool Upgrade(EvoType type)
     {
-        if (!HasEffect(type) || !IsEnoughtFor(type) || IsMaxLevel(type)) return false;
+        if (!HasEffect(type) || !IsEnoughFor(type) || IsMaxLevel(type)) return false;
         L.walletManager.AddCoins(-GetUpgradeCost(type));
         Add(type);
         AddExp(EXP.evo, null);

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Vestra.Game.Trade;
 
 /// <summary>
@@ -22,14 +24,15 @@ public sealed partial class OrderData
     /// <summary>Share of the open cost charged once at opening (0.01 is 1 %).</summary>
     public float openCommissionPercent;
     /// <summary>Share of the open cost charged for every day held.</summary>
-    public float dayComissionPercent;
+    [JsonPropertyName("dayComissionPercent")]
+    public float dayCommissionPercent;
 
     /// <summary>For the save reader.</summary>
     public OrderData() { }
 
     /// <summary>A prepared order, not placed yet (<see cref="turn"/> −1, price unmoved).</summary>
     public OrderData(bool raise, bool missionOrder, string productKey, int quantity, float openCost,
-        float openComissionPercent, float dayComissionPercent)
+        float openCommissionPercent, float dayCommissionPercent)
     {
         this.raise = raise;
         this.missionOrder = missionOrder;
@@ -40,8 +43,8 @@ public sealed partial class OrderData
         currentCost = openCost;
         // The price has not moved and no share is stored yet: the profit is 0.
         previousProfit = 0;
-        openCommissionPercent = openComissionPercent;
-        this.dayComissionPercent = dayComissionPercent;
+        this.openCommissionPercent = openCommissionPercent;
+        this.dayCommissionPercent = dayCommissionPercent;
     }
 
     /// <summary>Places the order: its first day.</summary>
@@ -57,15 +60,15 @@ public sealed partial class OrderData
     public bool IsMission() => missionOrder;
     public float GetOpenCost() => openCost;
     public float GetCloseCost() => currentCost;
-    public float GetOpenComissionPercent() => openCommissionPercent;
-    public float GetDayComissionPercent() => dayComissionPercent;
+    public float GetOpenCommissionPercent() => openCommissionPercent;
+    public float GetDayCommissionPercent() => dayCommissionPercent;
 
     /// <summary>Open price times quantity (x).</summary>
     public double GetOrderOpenCost() => (double)openCost * quantity;
     public double GetOrderCloseCost() => (double)currentCost * quantity;
-    public double GetOpenComission() => GetOrderOpenCost() * openCommissionPercent;
-    public double GetDayComission() => GetOrderOpenCost() * dayComissionPercent;
-    public double GetTotalDayPays() => GetOrderOpenCost() * dayComissionPercent * turn;
+    public double GetOpenCommission() => GetOrderOpenCost() * openCommissionPercent;
+    public double GetDayCommission() => GetOrderOpenCost() * dayCommissionPercent;
+    public double GetTotalDayPays() => GetOrderOpenCost() * dayCommissionPercent * turn;
 
     /// <summary>
     /// The price gain in the order's direction; for a player order less the opening commission
@@ -77,7 +80,7 @@ public sealed partial class OrderData
         var gain = raise ? c * q - q * o : o * q - q * c;
         if (missionOrder) return gain;
         var x = o * q;
-        return gain - (x * openCommissionPercent + x * dayComissionPercent * turn);
+        return gain - (x * openCommissionPercent + x * dayCommissionPercent * turn);
     }
 
     /// <summary>Profit as a share of the open cost.</summary>

@@ -86,7 +86,7 @@ public sealed class TradeJournal
             quantity = order.quantity,
             openPrice = order.openCost,
             closePrice = order.currentCost,
-            fees = order.missionOrder ? 0 : x * order.openCommissionPercent + x * order.dayComissionPercent * days,
+            fees = order.missionOrder ? 0 : x * order.openCommissionPercent + x * order.dayCommissionPercent * days,
             result = result,
             closedBy = closedBy,
             detail = order.missionOrder ? "missionOrder" : "",

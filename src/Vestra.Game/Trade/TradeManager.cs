@@ -57,14 +57,14 @@ public sealed class TradeManager
     // ---- Orders ----
 
     /// <summary>Opening share of the product's exchange, scaled by the upgrade (single precision).</summary>
-    public float GetOpenComissionPercent(string productKey)
+    public float GetOpenCommissionPercent(string productKey)
     {
         float plus = 1f + L.evolutionManager.GetValue(EvoType.ORDER_OPEN_COMMISSION_MINUS);
         return plus * L.stocksManager.GetDefStockByProduct(productKey).orderComission;
     }
 
     /// <summary>Daily share: a tenth of the exchange's commission, scaled by the upgrade (single precision).</summary>
-    public float GetDayComissionPercent(string productKey)
+    public float GetDayCommissionPercent(string productKey)
     {
         float plus = 1f + L.evolutionManager.GetValue(EvoType.ORDER_PER_DAY_COMMISSION_MINUS);
         float share = plus * L.stocksManager.GetDefStockByProduct(productKey).orderComission;
@@ -83,7 +83,7 @@ public sealed class TradeManager
     {
         if (order.missionOrder) return "a mission order opens only when its mission starts";
         if (!IsTraded(order.productKey)) return $"\"{order.productKey}\" is not traded";
-        return GetRefusal(order, MarketPrice(order.productKey), GetOpenComissionPercent(order.productKey));
+        return GetRefusal(order, MarketPrice(order.productKey), GetOpenCommissionPercent(order.productKey));
     }
 
     /// <summary>Why an order mission's <paramref name="order"/> (at the mission's price, no commissions) cannot be opened now, or null.</summary>
@@ -133,8 +133,8 @@ public sealed class TradeManager
         order.openCost = price;
         order.currentCost = price;
         order.previousProfit = 0;
-        order.openCommissionPercent = GetOpenComissionPercent(order.productKey);
-        order.dayComissionPercent = GetDayComissionPercent(order.productKey);
+        order.openCommissionPercent = GetOpenCommissionPercent(order.productKey);
+        order.dayCommissionPercent = GetDayCommissionPercent(order.productKey);
         order.Start();
         Book(order);
         return true;
@@ -149,7 +149,7 @@ public sealed class TradeManager
     {
         order.missionOrder = true;
         order.openCommissionPercent = 0;
-        order.dayComissionPercent = 0;
+        order.dayCommissionPercent = 0;
         if (GetMissionOrderRefusal(order) is { } refusal)
         {
             L.Log.Warning($"A mission order for \"{order.productKey}\" was not opened: {refusal}.");
@@ -190,7 +190,7 @@ public sealed class TradeManager
         var a = GetOrderProfit(order);
         _orders.Remove(order);
         var x = order.GetOrderOpenCost();
-        L.walletManager.AddMoney(a + x + x * order.openCommissionPercent + x * order.dayComissionPercent * order.turn, false);
+        L.walletManager.AddMoney(a + x + x * order.openCommissionPercent + x * order.dayCommissionPercent * order.turn, false);
         L.journal.OrderClosed(order, a, closedBy);
         L.Raise(new MoneyNotice(a));
 
@@ -257,7 +257,7 @@ public sealed class TradeManager
     public double GetTotalOrdersPayPerTurn()
     {
         double sum = 0;
-        foreach (var order in _orders) sum += order.GetDayComission();
+        foreach (var order in _orders) sum += order.GetDayCommission();
         return sum;
     }
 
@@ -455,7 +455,7 @@ public sealed class TradeManager
     public int GetOrderMaxSize(string productKey)
     {
         float price = L.productsManager.GetProductController(productKey).GetLastCost();
-        float k = GetOpenComissionPercent(productKey);
+        float k = GetOpenCommissionPercent(productKey);
         float unit = price * (k + 1f);
         var d = L.walletManager.GetAvailableMoney() / unit;
         return (int)Math.Min(Math.Truncate(d), saveData.maxOrderSize);

@@ -274,7 +274,7 @@ public class ProductListView : Node
         else if (hasOption) _ = ctx.Popups.Find<OptionPopup>()?.Update(productKey) ?? ctx.Popups.Open(new OptionPopup(ctx, productKey));
     }
 
-    public string GetProduckKey() => _productKey;
+    public string GetProductKey() => _productKey;
 
     private void Unsubscribe()
     {

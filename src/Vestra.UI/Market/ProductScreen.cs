@@ -105,7 +105,7 @@ public class ProductScreen : ScreenController
         var stockKey = Ctx.Game.stocksManager.GetStockKeyByProductKey(productKey);
         if (stockKey is null || !stocks.TryGetValue(stockKey, out var block)) return null;
         foreach (var row in block.productListViews)
-            if (row.GetProduckKey() == productKey) return row;
+            if (row.GetProductKey() == productKey) return row;
         return null;
     }
 

@@ -173,7 +173,7 @@ public class OrderPopup : PopupController
         else
         {
             orderData = new OrderData(true, false, productKey, 0, product.GetLastCost(),
-                trade.GetOpenComissionPercent(productKey), trade.GetDayComissionPercent(productKey));
+                trade.GetOpenCommissionPercent(productKey), trade.GetDayCommissionPercent(productKey));
             max = trade.GetOrderMaxSize(productKey);
         }
         // A negative maximum (available money below zero) offers no quantity: the slider stays at its lower end.
@@ -237,9 +237,9 @@ public class OrderPopup : PopupController
         _buyButton.Interactable = any;
         _sellButton.Interactable = any;
 
-        _openFeeValue.Text = Formats.FormatMoney(-orderData.GetOpenComission());
+        _openFeeValue.Text = Formats.FormatMoney(-orderData.GetOpenCommission());
         _priceOpenValue.Text = Formats.FormatMoney(orderData.GetOrderOpenCost());
-        var dayFee = orderData.turn == -1 ? orderData.GetDayComission() : orderData.GetTotalDayPays();
+        var dayFee = orderData.turn == -1 ? orderData.GetDayCommission() : orderData.GetTotalDayPays();
         _dayFeeValue.Text = Formats.FormatMoney(-dayFee);
         UpdateLabels();
     }
@@ -263,10 +263,10 @@ public class OrderPopup : PopupController
         _productName.Text = Ctx.Translate(_productKey);
         var days = orderData.turn == -1 ? 1 : orderData.turn;
         _dayFeeLabel.Text = Ctx.Translate("forDays", days,
-            TradePopupParts.Percent(trade.GetDayComissionPercent(_productKey), "0.###"));
+            TradePopupParts.Percent(trade.GetDayCommissionPercent(_productKey), "0.###"));
         _orderType.Text = Ctx.Translate(orderData.raise ? "orderBuy" : "orderSell").ToUpperInvariant();
         _openFeeLabel.Text = Ctx.Translate("forOpen",
-            TradePopupParts.Percent(trade.GetOpenComissionPercent(_productKey), "0.##"));
+            TradePopupParts.Percent(trade.GetOpenCommissionPercent(_productKey), "0.##"));
     }
 
     /// <summary>Opens the prepared order as a buy.</summary>

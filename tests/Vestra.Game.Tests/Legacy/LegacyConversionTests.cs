@@ -73,7 +73,7 @@ public sealed class LegacyConversionTests
         Assert.Equal((true, true, "wheat", 5, 3), (order.raise, order.missionOrder, order.productKey, order.quantity, order.turn));
         Assert.Equal((2f, 5.31f), (order.openCost, order.currentCost));
         Assert.Equal((double)5.31f * 5 - 5 * 2.0, order.previousProfit);
-        Assert.Equal((1f, 0.1f), (order.openCommissionPercent, order.dayComissionPercent));
+        Assert.Equal((1f, 0.1f), (order.openCommissionPercent, order.dayCommissionPercent));
 
         var option = Assert.Single(data.options);
         Assert.Equal((false, "palm oil", 712.25f, 712.25f, 5, 3), (option.raise, option.productKey, option.openCost, option.closeCost, option.period, option.turn));
@@ -299,7 +299,7 @@ public sealed class LegacyConversionTests
         var (logic, services) = Start(LegacyFile(SmallSave("orders:[" + Order(quantity, openCost, commission) + "]")));
 
         var order = Assert.Single(logic.data.orders);
-        Assert.Equal((0f, 0f), (order.openCommissionPercent, order.dayComissionPercent));
+        Assert.Equal((0f, 0f), (order.openCommissionPercent, order.dayCommissionPercent));
         Assert.Equal(quantity, order.quantity);
         Assert.True(double.IsFinite(order.previousProfit));
         Assert.Equal((double)order.currentCost * quantity - (double)quantity * order.openCost, order.previousProfit);
@@ -426,7 +426,7 @@ public sealed class LegacyConversionTests
         Assert.Empty(data.missionsOrder);
 
         Assert.Equal(new[] { ("corn", true), ("wheat", false) }, data.orders.Select(o => (o.productKey, o.missionOrder)));
-        Assert.Equal((0.025f, 0.0025f), (data.orders[0].openCommissionPercent, data.orders[0].dayComissionPercent));
+        Assert.Equal((0.025f, 0.0025f), (data.orders[0].openCommissionPercent, data.orders[0].dayCommissionPercent));
         var option = Assert.Single(data.options);
         Assert.True(option.raise);
         Assert.Equal(300, logic.GetDay());

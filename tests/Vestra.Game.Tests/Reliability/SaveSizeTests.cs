@@ -73,7 +73,7 @@ public class SaveSizeTests(ITestOutputHelper output)
         if (quantity <= 0) return;
         var price = logic.productsManager.GetProductController("wheat").GetLastCost();
         var order = new OrderData(logic.GetDay() % 2 == 0, false, "wheat", quantity, price,
-            trade.GetOpenComissionPercent("wheat"), trade.GetDayComissionPercent("wheat"));
+            trade.GetOpenCommissionPercent("wheat"), trade.GetDayCommissionPercent("wheat"));
         order.Start();
         trade.AddOrder(order);
         trades++;

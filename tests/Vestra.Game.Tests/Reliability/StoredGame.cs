@@ -33,7 +33,7 @@ public static class StoredGame
 
         var wheat = logic.productsManager.GetProductController("wheat").GetLastCost();
         var order = new OrderData(true, false, "wheat", 4, wheat,
-            logic.tradeManager.GetOpenComissionPercent("wheat"), logic.tradeManager.GetDayComissionPercent("wheat"));
+            logic.tradeManager.GetOpenCommissionPercent("wheat"), logic.tradeManager.GetDayCommissionPercent("wheat"));
         order.Start();
         logic.tradeManager.AddOrder(order);
         // Credit cannot change while the investing mission below runs.

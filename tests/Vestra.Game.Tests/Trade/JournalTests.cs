@@ -54,7 +54,7 @@ public class JournalTests
                 order.MakeTurn(raise ? 110f : 105f);
                 order.MakeTurn(raise ? 120f : 106f);
                 // The two day commissions the day turns would have charged.
-                g.Wallet.AddMoney(-2 * order.GetDayComission(), false);
+                g.Wallet.AddMoney(-2 * order.GetDayCommission(), false);
                 trade.CloseOrder(order);
                 if (operation == Operation.OrderAdverts)
                 {
@@ -63,7 +63,7 @@ public class JournalTests
                 }
                 var entry = logic.journal.Entries[0];
                 Assert.Equal((38, "wheat", 10, 100f, raise ? 120f : 106f), (entry.dayOpened, entry.product, entry.quantity, entry.openPrice, entry.closePrice));
-                Assert.Equal(10 * 100 * ((double)order.openCommissionPercent + 2 * (double)order.dayComissionPercent), entry.fees, 6);
+                Assert.Equal(10 * 100 * ((double)order.openCommissionPercent + 2 * (double)order.dayCommissionPercent), entry.fees, 6);
                 Assert.Equal(logic.stocksManager.GetStockKeyByProductKey("wheat"), entry.exchange);
                 break;
             }
@@ -156,7 +156,7 @@ public class JournalTests
                 if (random.Next(2) == 0)
                 {
                     var order = new OrderData(random.Next(2) == 0, false, product, 1 + random.Next(10), price,
-                        logic.tradeManager.GetOpenComissionPercent(product), logic.tradeManager.GetDayComissionPercent(product));
+                        logic.tradeManager.GetOpenCommissionPercent(product), logic.tradeManager.GetDayCommissionPercent(product));
                     order.Start();
                     logic.tradeManager.AddOrder(order);
                 }

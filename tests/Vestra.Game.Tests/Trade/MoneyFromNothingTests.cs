@@ -38,8 +38,8 @@ public class MoneyFromNothingTests
             Assert.Equal(cash, f.Wallet.GetMoney());
             return;
         }
-        var share = f.Trade.GetOpenComissionPercent("wheat");
-        Assert.Equal((price, price, share, f.Trade.GetDayComissionPercent("wheat"), 0), (order.openCost, order.currentCost, order.openCommissionPercent, order.dayComissionPercent, order.turn));
+        var share = f.Trade.GetOpenCommissionPercent("wheat");
+        Assert.Equal((price, price, share, f.Trade.GetDayCommissionPercent("wheat"), 0), (order.openCost, order.currentCost, order.openCommissionPercent, order.dayCommissionPercent, order.turn));
         Assert.Equal(cash - (10.0 * price + 10.0 * price * share), f.Wallet.GetMoney(), 1e-6);
     }
 

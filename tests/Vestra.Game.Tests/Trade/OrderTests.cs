@@ -199,13 +199,13 @@ public class OrderTests
     public void Commission_shares_come_from_the_exchange_scaled_by_upgrades()
     {
         var plain = new TradeFixture();
-        Assert.Equal(0.0015f, plain.Trade.GetOpenComissionPercent("wheat"));
-        Assert.Equal(0.00015, plain.Trade.GetDayComissionPercent("wheat"), 1e-9); // 0.0015f / 10 in single precision
-        Assert.Equal(0.00018, plain.Trade.GetDayComissionPercent("coffee"), 1e-9);
+        Assert.Equal(0.0015f, plain.Trade.GetOpenCommissionPercent("wheat"));
+        Assert.Equal(0.00015, plain.Trade.GetDayCommissionPercent("wheat"), 1e-9); // 0.0015f / 10 in single precision
+        Assert.Equal(0.00018, plain.Trade.GetDayCommissionPercent("coffee"), 1e-9);
 
         var upgraded = new TradeFixture((EvoType.ORDER_OPEN_COMMISSION_MINUS, 2), (EvoType.ORDER_PER_DAY_COMMISSION_MINUS, 5));
-        Assert.Equal(0.0012, upgraded.Trade.GetOpenComissionPercent("wheat"), 1e-9);
-        Assert.Equal(0.000075, upgraded.Trade.GetDayComissionPercent("wheat"), 1e-9);
+        Assert.Equal(0.0012, upgraded.Trade.GetOpenCommissionPercent("wheat"), 1e-9);
+        Assert.Equal(0.000075, upgraded.Trade.GetDayCommissionPercent("wheat"), 1e-9);
     }
 
     [Fact]
@@ -296,8 +296,8 @@ public class OrderTests
         Assert.Contains("\"options\":[{\"raise\":true,\"productKey\":\"corn\",\"openCost\":4.8,\"closeCost\":5,\"period\":5,\"turn\":1}]", json);
         var back = SaveData.FromJson(json);
         var o = Assert.Single(back.orders);
-        Assert.Equal((order.previousProfit, order.openCommissionPercent, order.dayComissionPercent, order.GetProfit()),
-            (o.previousProfit, o.openCommissionPercent, o.dayComissionPercent, o.GetProfit()));
+        Assert.Equal((order.previousProfit, order.openCommissionPercent, order.dayCommissionPercent, order.GetProfit()),
+            (o.previousProfit, o.openCommissionPercent, o.dayCommissionPercent, o.GetProfit()));
         Assert.Equal(0.2f, Assert.Single(back.options).GetProfit(), 1e-6f);
     }
 }

@@ -138,7 +138,7 @@ public sealed class WideLayoutTests
         foreach (var (key, raise) in new[] { ("gold", true), ("corn", false) })
         {
             var cost = t.Logic.productsManager.GetProductController(key).GetLastCost();
-            Assert.True(trade.AddOrder(new OrderData(raise, false, key, 3, cost, trade.GetOpenComissionPercent(key), trade.GetDayComissionPercent(key))));
+            Assert.True(trade.AddOrder(new OrderData(raise, false, key, 3, cost, trade.GetOpenCommissionPercent(key), trade.GetDayCommissionPercent(key))));
         }
         t.Host.Frame();
         var table = Table(t);

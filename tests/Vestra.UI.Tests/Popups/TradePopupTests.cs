@@ -86,7 +86,7 @@ public sealed class TradePopupTests
         Assert.NotNull(order);
         Assert.True(order.raise);
         Assert.Equal(max, order.quantity);
-        Assert.Equal(moneyBefore - (order.GetOrderOpenCost() + order.GetOpenComission()), Game.walletManager.GetMoney(), 6);
+        Assert.Equal(moneyBefore - (order.GetOrderOpenCost() + order.GetOpenCommission()), Game.walletManager.GetMoney(), 6);
         _t.Host.Step(0.5f);
         Assert.False(Gui.Popups.Last<ProductPopup>()!.Visible);
         Assert.True(OrderPopup.IsOpen);

@@ -22,7 +22,7 @@ public class SoundCuesTests
     {
         var trade = s.Logic.tradeManager;
         var price = s.Logic.productsManager.GetProductController("wheat").GetLastCost();
-        var order = new OrderData(true, false, "wheat", 1, price, trade.GetOpenComissionPercent("wheat"), trade.GetDayComissionPercent("wheat"));
+        var order = new OrderData(true, false, "wheat", 1, price, trade.GetOpenCommissionPercent("wheat"), trade.GetDayCommissionPercent("wheat"));
         Assert.True(trade.AddOrder(order));
         return order;
     }

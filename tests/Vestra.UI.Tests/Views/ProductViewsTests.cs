@@ -21,7 +21,7 @@ public sealed class ProductViewsTests
     private OrderData OpenOrder(string productKey, int quantity = 1, bool raise = true)
     {
         var cost = _scene.Scene.Logic.productsManager.GetProductController(productKey).GetLastCost();
-        var order = new OrderData(raise, false, productKey, quantity, cost, Trade.GetOpenComissionPercent(productKey), Trade.GetDayComissionPercent(productKey));
+        var order = new OrderData(raise, false, productKey, quantity, cost, Trade.GetOpenCommissionPercent(productKey), Trade.GetDayCommissionPercent(productKey));
         // The player has the money and a free slot for it, as the order popup would require.
         var data = _scene.Scene.Logic.data;
         data.maxOrdersNum = Math.Max(data.maxOrdersNum, data.orders.Count + data.options.Count + 1);
@@ -62,10 +62,10 @@ public sealed class ProductViewsTests
         Assert.Equal(balance.GetDefStocks().Keys, blocks.Select(b => b.StockKey));
         foreach (var block in blocks)
         {
-            Assert.Equal(balance.GetDefStocks()[block.StockKey].products, block.productListViews.Select(r => r.GetProduckKey()));
+            Assert.Equal(balance.GetDefStocks()[block.StockKey].products, block.productListViews.Select(r => r.GetProductKey()));
             Assert.Equal(t.Localization.Translate(block.StockKey), block._stockName.Text);
         }
-        Assert.Equal("wheat", screen.GetProductListView("wheat")!.GetProduckKey());
+        Assert.Equal("wheat", screen.GetProductListView("wheat")!.GetProductKey());
         Assert.Null(screen.GetProductListView("bananas"));
         t.Host.Step(0.6f);
         t.Snapshot("product-screen");
@@ -84,7 +84,7 @@ public sealed class ProductViewsTests
 
         block.SetData("chicago");
 
-        Assert.Equal(chicago.products, block.productListViews.Select(r => r.GetProduckKey()));
+        Assert.Equal(chicago.products, block.productListViews.Select(r => r.GetProductKey()));
         Assert.Equal(count, block.Find("Rows")!.Children.OfType<ProductListView>().Count());
     }
 

@@ -33,6 +33,6 @@ public sealed partial class OrderData
             dayShare = 0;
         }
         openCommissionPercent = openShare;
-        dayComissionPercent = dayShare;
+        dayCommissionPercent = dayShare;
     }
 }
