@@ -22,10 +22,10 @@ public static class MidGame
         var simulation = new Simulation(seed, withTrader: true);
         simulation.RunDays(DAYS);
         var random = new Random(seed);
-        AddNews(simulation.Logic, random);
-        AddPositions(simulation.Logic.data);
-        AddMissions(simulation.Logic, random);
-        RunPastTheMeasuredDays(simulation.Logic.data);
+        AddNews(simulation.Game, random);
+        AddPositions(simulation.Game.data);
+        AddMissions(simulation.Game, random);
+        RunPastTheMeasuredDays(simulation.Game.data);
         return simulation;
     }
 
@@ -63,9 +63,9 @@ public static class MidGame
         data.maxOrdersNum = Math.Max(data.maxOrdersNum, data.orders.Count + data.options.Count);
     }
 
-    private static void AddMissions(TradingGame logic, Random random)
+    private static void AddMissions(TradingGame game, Random random)
     {
-        var data = logic.data;
+        var data = game.data;
         if (data.missionsInside.Count == 0)
             data.missionsInside.Add(new MissionDataInside { period = 40, turn = 2, type = EvoType.EXP_PLUS, value = 50 });
         if (data.missionsInvesting.Count == 0)
@@ -83,11 +83,11 @@ public static class MidGame
     }
 
     /// <summary>News records of the balance's kinds, as the news manager would have made them.</summary>
-    private static void AddNews(TradingGame logic, Random random)
+    private static void AddNews(TradingGame game, Random random)
     {
-        var balance = logic.GetBalance();
+        var balance = game.GetBalance();
         var kinds = balance.GetDefChances();
-        var news = logic.data.news;
+        var news = game.data.news;
         var running = news.Count(n => !n.IsExpired());
         for (var i = running; i < RUNNING_NEWS; i++)
         {

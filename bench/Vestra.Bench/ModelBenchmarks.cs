@@ -25,7 +25,7 @@ public class DayTurnBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _midGame = MidGame.Build().Logic.data.ToJson();
+        _midGame = MidGame.Build().Game.data.ToJson();
         for (var turn = 0; turn < WARM_UP_TURNS; turn++)
         {
             if (turn % TURNS == 0) Restore();
@@ -39,7 +39,7 @@ public class DayTurnBenchmark
     {
         var preferences = new MemoryPreferences();
         preferences.SetString("data_v2", _midGame);
-        _game = SimGame.Create(seed: 1, preferences).Logic;
+        _game = SimGame.Create(seed: 1, preferences).Game;
     }
 
     [Benchmark]
@@ -77,13 +77,13 @@ public class GameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _midGame = MidGame.Build().Logic;
+        _midGame = MidGame.Build().Game;
         _saveText = _midGame.data.ToJson();
     }
 
     /// <summary>A new game over in-memory services, balance included, up to its first frame.</summary>
     [Benchmark]
-    public TradingGame NewGame() => SimGame.Create(seed: 1).Logic;
+    public TradingGame NewGame() => SimGame.Create(seed: 1).Game;
 
     [Benchmark]
     public string SaveSerialize() => _midGame.data.ToJson();

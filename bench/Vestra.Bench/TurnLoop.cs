@@ -14,12 +14,12 @@ public static class TurnLoop
 {
     public static void Run(int turns)
     {
-        var midGame = MidGame.Build().Logic.data.ToJson();
+        var midGame = MidGame.Build().Game.data.ToJson();
         TradingGame Restore()
         {
             var preferences = new MemoryPreferences();
             preferences.SetString("data_v2", midGame);
-            return SimGame.Create(seed: 1, preferences).Logic;
+            return SimGame.Create(seed: 1, preferences).Game;
         }
         var game = Restore();
         if (Environment.GetEnvironmentVariable("VESTRA_TURN_PHASES") == "1")

@@ -78,7 +78,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
 
     public UiRoot Root { get; private set; } = null!;
 
-    public TradingGame Logic { get; private set; } = null!;
+    public TradingGame Game { get; private set; } = null!;
 
     public GameShell Gui { get; private set; } = null!;
 
@@ -173,25 +173,25 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         // The canvas can be wider than the game's column: a backdrop fills the sides.
         Root.Canvas.Add(new Toolkit.Widgets.Panel(PanelStyle.Background, "Backdrop") { CornerRadius = 0 }).Stretch();
 
-        Logic = TradingGame.Create(_services, _analytics);
+        Game = TradingGame.Create(_services, _analytics);
         // The advert break draws on this root.
         AdBreak = new RewardedBreak(Root, _services.ServiceSettings.ads, Localization);
         var (primary, secondary) = _adServices?.Invoke(this) ?? (AdBreak, AdBreak);
         Ads = new AdsManager(_services.ServiceSettings.ads, primary, secondary, _services.Log, _analytics);
-        Context = new UiContext(Logic, Localization, _sprites.ForCountries(Logic.GetBalance().GetDefCountries()), Tweens, HostSettings, _links, Ads, AppVersion.Text) { Scene = this };
-        Sounds = new SoundCues(Logic, HostSettings, _services.Sound, Root);
+        Context = new UiContext(Game, Localization, _sprites.ForCountries(Game.GetBalance().GetDefCountries()), Tweens, HostSettings, _links, Ads, AppVersion.Text) { Scene = this };
+        Sounds = new SoundCues(Game, HostSettings, _services.Sound, Root);
         Context.Sounds = Sounds;
         Gui = Root.Canvas.Add(new GameShell(Context));
         Ads.NotReady += () => Gui.AddLocalizedMessage(AdsManager.NOT_READY_MESSAGE);
-        Ads.RewardBooked += Logic.RewardBooked;
+        Ads.RewardBooked += Game.RewardBooked;
         PlaceColumn(Gui);
         Tutorial = Root.Canvas.Add(new TutorialGuide(Context));
         PlaceColumn(Tutorial);
         Context.Tutorial = Tutorial;
         _notifications ??= new NotificationsManager(Localization, _services);
 
-        _dayWatch = Logic.Day.Watch(_ => SaveAfterTurn());
-        Logic.RewardBookedEvent += SaveAfterTurn;
+        _dayWatch = Game.Day.Watch(_ => SaveAfterTurn());
+        Game.RewardBookedEvent += SaveAfterTurn;
         _started = false;
     }
 
@@ -206,10 +206,10 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         _analytics.Start();
         Ads.Start();
         Gui.Initialize();
-        Logic.Start();
+        Game.Start();
         Tutorial.Initialize();
         _notifications?.Start();
-        if ((Logic.loadFailed || Logic.legacyConversionFailed || PreferencesWereReset) && !_loadProblemTold)
+        if ((Game.loadFailed || Game.legacyConversionFailed || PreferencesWereReset) && !_loadProblemTold)
         {
             _loadProblemTold = true;
             Gui.notifyPanel.AddMessage(Localization.Translate("loadFailedMessage"));
@@ -352,7 +352,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
     public void Unload()
     {
         _dayWatch?.Dispose();
-        Logic.RewardBookedEvent -= SaveAfterTurn;
+        Game.RewardBookedEvent -= SaveAfterTurn;
         Sounds.Dispose();
         Tweens.KillAll();
         Root.Canvas.DestroyChildren();
@@ -367,7 +367,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
     /// </summary>
     private void Save()
     {
-        if (Logic.SaveGame())
+        if (Game.SaveGame())
         {
             _saveFailureTold = false;
             Gui.MenuButtons?._statisticsButton.ShowSaved();

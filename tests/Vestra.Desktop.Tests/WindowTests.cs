@@ -100,7 +100,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             Click(scene.Root.Find("ProductsTab")!);
             Click(scene.Root.Find("TurnButton")!);
             Frames((int)(TurnButton.SpinSeconds * FPSTarget.DEFAULT_TARGET) + 10, "day1");
-            day = scene.Logic.GetDay();
+            day = scene.Game.GetDay();
 
             // An advert requested the way the game does it: the break covers the window, counts down, pays.
             scene.Ads.ShowRewardedAd("REWARD_BONUS", () => rewards++);
@@ -202,7 +202,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             {
                 Frames(5);
                 var gui = scene.Gui;
-                var game = scene.Logic;
+                var game = scene.Game;
                 var trade = game.tradeManager;
                 var wallet = game.walletManager;
                 var row = gui.productScreen.GetProductListView("wheat")!;
@@ -387,7 +387,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             ClickAt(wheatRect.Center);
             Frames(10);
             stepAfterMissedHole = tutorial.step;
-            dayAfterMisses = scene.Logic.GetDay();
+            dayAfterMisses = scene.Game.GetDay();
             screenAfterMisses = scene.Gui.CurrentScreen?.Name;
             popupAfterMisses = scene.Gui.TopmostPopup?.Name;
             ClickAt(tutorial._mask.HoleRect.Center);
@@ -406,7 +406,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             Shot("tutorial-news");
             panelOnNews = tutorial.PanelVisible && !tutorial._mask.IsOpen;
             screenAfterNews = scene.Gui.CurrentScreen?.Name;
-            newsCount = scene.Logic.newsManager.GetAll().Count;
+            newsCount = scene.Game.newsManager.GetAll().Count;
             storedAtEnd = services.Preferences.GetInt(Vestra.UI.Tutorial.TutorialGuide.StepKey, -1);
             loop.Lifecycle.Quit();
             scene.Unload();
@@ -748,7 +748,7 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
                 var turn = scene.Root.Find("TurnButton")!;
                 input.Click(turn.WorldRect.Center);
                 Frames((int)(TurnButton.SpinSeconds * FPSTarget.DEFAULT_TARGET) + 12);
-                day = scene.Logic.GetDay();
+                day = scene.Game.GetDay();
                 for (var i = 0; i < 200 && services.Sound.HasDevice is null; i++) Thread.Sleep(25);
                 device = services.Sound.HasDevice;
                 // Asking for cues without a device is harmless.

@@ -9,34 +9,34 @@ public class DailyBonusTests
 {
     private static readonly DateTime Start = new(2026, 3, 10, 9, 30, 0, DateTimeKind.Local);
 
-    private sealed class Game
+    private sealed class BonusGame
     {
         public readonly ScriptedRandom Random = new();
         public readonly ManualClock Clock = new(Start);
         public readonly MemoryPreferences Prefs = new();
         public readonly GameEventLog Ui;
         public readonly RecordingAnalyticsClient Analytics = new();
-        public readonly TradingGame Logic;
+        public readonly TradingGame Game;
 
-        public Game()
+        public BonusGame()
         {
-            Logic = TradingGame.Create(new PlatformServices
+            Game = TradingGame.Create(new PlatformServices
             {
                 Preferences = Prefs, Random = Random, Clock = Clock, Analytics = Analytics,
             });
-            Ui = new GameEventLog(Logic);
+            Ui = new GameEventLog(Game);
             Random.Ints.Clear();
         }
 
         public void OnExchange(int accessOrder) =>
-            Logic.data.currentStock = Logic.GetBalance().GetDefStocks().First(s => s.Value.accessOrder == accessOrder).Key;
+            Game.data.currentStock = Game.GetBalance().GetDefStocks().First(s => s.Value.accessOrder == accessOrder).Key;
 
         /// <summary>Draws a reward with the kind draw <paramref name="r"/> and the amount draw <paramref name="amount"/> (clamped into its range).</summary>
         public DailyBonus Draw(int r, int amount = 0)
         {
             Random.Ints.Enqueue(r);
             Random.Ints.Enqueue(amount);
-            var bonus = new DailyBonus(Logic);
+            var bonus = new DailyBonus(Game);
             bonus.SetBonus();
             Random.Ints.Clear(); // a coin draws no amount
             return bonus;
@@ -46,14 +46,14 @@ public class DailyBonusTests
     [Fact]
     public void First_look_up_stores_the_moment_and_waits_two_hours_from_it()
     {
-        var game = new Game();
+        var game = new BonusGame();
         Assert.False(game.Prefs.HasKey(DailyBonus.PREFS_KEY));
-        Assert.False(DailyBonus.IsReadyToShow(game.Logic));
+        Assert.False(DailyBonus.IsReadyToShow(game.Game));
         var stored = game.Prefs.GetString(DailyBonus.PREFS_KEY);
         Assert.Equal(DailyBonus.Encode(Start).ToString(CultureInfo.InvariantCulture), stored);
 
         game.Clock.Advance(TimeSpan.FromHours(3));
-        Assert.True(DailyBonus.IsReadyToShow(game.Logic));
+        Assert.True(DailyBonus.IsReadyToShow(game.Game));
         Assert.Equal(stored, game.Prefs.GetString(DailyBonus.PREFS_KEY)); // looking does not restart the wait
     }
 
@@ -66,47 +66,47 @@ public class DailyBonusTests
     [InlineData(-TimeSpan.TicksPerHour * 5, false)]
     public void Offered_only_when_strictly_more_than_two_hours_passed(long ticksLater, bool ready)
     {
-        var game = new Game();
-        DailyBonus.SaveCurrentDate(game.Logic.services, DailyBonus.PREFS_KEY);
+        var game = new BonusGame();
+        DailyBonus.SaveCurrentDate(game.Game.services, DailyBonus.PREFS_KEY);
         game.Clock.Advance(TimeSpan.FromTicks(ticksLater));
-        Assert.Equal(ready, DailyBonus.IsReadyToShow(game.Logic));
+        Assert.Equal(ready, DailyBonus.IsReadyToShow(game.Game));
     }
 
     [Fact]
     public void Every_showing_restarts_the_wait()
     {
-        var game = new Game();
-        DailyBonus.SaveCurrentDate(game.Logic.services, DailyBonus.PREFS_KEY);
+        var game = new BonusGame();
+        DailyBonus.SaveCurrentDate(game.Game.services, DailyBonus.PREFS_KEY);
         game.Clock.Advance(TimeSpan.FromMinutes(5));
-        var bonus = DailyBonus.Open(game.Logic); // a forced showing, minutes after the last one
+        var bonus = DailyBonus.Open(game.Game); // a forced showing, minutes after the last one
         Assert.NotEqual(0f, bonus.rewardValue);
         game.Clock.Advance(TimeSpan.FromHours(2));
-        Assert.False(DailyBonus.IsReadyToShow(game.Logic));
+        Assert.False(DailyBonus.IsReadyToShow(game.Game));
         game.Clock.Advance(TimeSpan.FromMinutes(1));
-        Assert.True(DailyBonus.IsReadyToShow(game.Logic));
+        Assert.True(DailyBonus.IsReadyToShow(game.Game));
     }
 
     [Fact]
     public void Never_offered_during_the_tutorial()
     {
-        var game = new Game();
-        DailyBonus.SaveCurrentDate(game.Logic.services, DailyBonus.PREFS_KEY);
+        var game = new BonusGame();
+        DailyBonus.SaveCurrentDate(game.Game.services, DailyBonus.PREFS_KEY);
         game.Clock.Advance(TimeSpan.FromDays(1));
-        game.Logic.tutorialRunning = true;
-        Assert.False(DailyBonus.IsReadyToShow(game.Logic));
+        game.Game.tutorialRunning = true;
+        Assert.False(DailyBonus.IsReadyToShow(game.Game));
     }
 
     [Fact]
     public void Stored_moment_is_utc_ticks_with_the_local_bit()
     {
-        var game = new Game();
-        var now = DailyBonus.SaveCurrentDate(game.Logic.services, DailyBonus.PREFS_KEY);
+        var game = new BonusGame();
+        var now = DailyBonus.SaveCurrentDate(game.Game.services, DailyBonus.PREFS_KEY);
         var stored = long.Parse(game.Prefs.GetString(DailyBonus.PREFS_KEY), CultureInfo.InvariantCulture);
 
         Assert.True(stored < 0);
         Assert.Equal(Start.ToUniversalTime().Ticks, stored & long.MaxValue);
-        Assert.Equal(now, DailyBonus.LoadDate(game.Logic.services, DailyBonus.PREFS_KEY));
-        Assert.Equal(DateTimeKind.Local, DailyBonus.LoadDate(game.Logic.services, DailyBonus.PREFS_KEY).Kind);
+        Assert.Equal(now, DailyBonus.LoadDate(game.Game.services, DailyBonus.PREFS_KEY));
+        Assert.Equal(DateTimeKind.Local, DailyBonus.LoadDate(game.Game.services, DailyBonus.PREFS_KEY).Kind);
     }
 
     [Theory]
@@ -115,11 +115,11 @@ public class DailyBonusTests
     [InlineData("9223372036854775807")] // no valid date
     public void An_unset_or_unreadable_moment_is_replaced_by_now(string text)
     {
-        var game = new Game();
+        var game = new BonusGame();
         game.Prefs.SetString(DailyBonus.PREFS_KEY, text);
         game.Clock.Advance(TimeSpan.FromDays(3));
-        Assert.Equal(game.Clock.Now, DailyBonus.LoadDate(game.Logic.services, DailyBonus.PREFS_KEY));
-        Assert.False(DailyBonus.IsReadyToShow(game.Logic));
+        Assert.Equal(game.Clock.Now, DailyBonus.LoadDate(game.Game.services, DailyBonus.PREFS_KEY));
+        Assert.False(DailyBonus.IsReadyToShow(game.Game));
         Assert.Equal(DailyBonus.Encode(game.Clock.Now).ToString(CultureInfo.InvariantCulture),
             game.Prefs.GetString(DailyBonus.PREFS_KEY));
     }
@@ -143,7 +143,7 @@ public class DailyBonusTests
     [InlineData(2, 9, 1, 1)]
     public void Reward_ranges_grow_with_the_exchange(int accessOrder, int r, int min, int max)
     {
-        var game = new Game();
+        var game = new BonusGame();
         game.OnExchange(accessOrder);
         var expected = r switch { <= 2 => DailyBonusRewardType.Money, <= 5 => DailyBonusRewardType.Ingots, <= 8 => DailyBonusRewardType.Exp, _ => DailyBonusRewardType.Coins };
 
@@ -157,7 +157,7 @@ public class DailyBonusTests
     [Fact]
     public void Money_on_the_last_exchange_is_a_multiple_of_5000_from_50000_to_100000()
     {
-        var game = new Game();
+        var game = new BonusGame();
         game.OnExchange(5);
         var seen = new HashSet<float>();
         for (var i = 4; i <= 24; i++)
@@ -173,10 +173,10 @@ public class DailyBonusTests
     [Fact]
     public void Kind_is_drawn_from_0_to_9_before_the_amount()
     {
-        var game = new Game();
+        var game = new BonusGame();
         game.Random.Ints.Enqueue(99); // clamps to 9: a coin, no amount draw
         game.Random.Ints.Enqueue(7);
-        var bonus = new DailyBonus(game.Logic);
+        var bonus = new DailyBonus(game.Game);
         bonus.SetBonus();
         Assert.Equal((DailyBonusRewardType.Coins, 1f), (bonus.rewardType, bonus.rewardValue));
         Assert.Equal(new[] { 7 }, game.Random.Ints);
@@ -185,7 +185,7 @@ public class DailyBonusTests
     [Fact]
     public void Advert_doubles_ingots_and_the_event_reports_the_doubled_amount()
     {
-        var game = new Game();
+        var game = new BonusGame();
         var bonus = game.Draw(4, 7);
         Assert.Equal((DailyBonusRewardType.Ingots, 7f), (bonus.rewardType, bonus.rewardValue));
         bonus.Double();
@@ -194,7 +194,7 @@ public class DailyBonusTests
 
         bonus.Collect();
 
-        Assert.Equal(14, game.Logic.walletManager.GetIngots());
+        Assert.Equal(14, game.Game.walletManager.GetIngots());
         var (key, props) = Assert.Single(game.Analytics.Events);
         Assert.Equal("DailyBonus", key);
         Assert.Equal(new KeyValuePair<string, object>("ingots", "14"), Assert.Single(props!));
@@ -206,15 +206,15 @@ public class DailyBonusTests
     [InlineData(9, 0, "coins", "1")]
     public void Collecting_books_each_kind(int r, int amount, string property, string text)
     {
-        var game = new Game();
-        var money = game.Logic.walletManager.GetMoney();
+        var game = new BonusGame();
+        var money = game.Game.walletManager.GetMoney();
         var bonus = game.Draw(r, amount);
         game.Ui.Calls.Clear();
         game.Analytics.Events.Clear();
 
         bonus.Collect();
 
-        var w = game.Logic.walletManager;
+        var w = game.Game.walletManager;
         switch (bonus.rewardType)
         {
             case DailyBonusRewardType.Money:
@@ -222,7 +222,7 @@ public class DailyBonusTests
                 Assert.Equal(new[] { "AddMoney 1500" }, game.Ui.Calls);
                 break;
             case DailyBonusRewardType.Exp:
-                Assert.Equal(80, game.Logic.evolutionManager.GetExp());
+                Assert.Equal(80, game.Game.evolutionManager.GetExp());
                 Assert.Equal(new[] { "AddExp dailyReward 80", "AddLocalizedMessage exp_value 80" }, game.Ui.Calls);
                 break;
             default:
@@ -236,12 +236,12 @@ public class DailyBonusTests
     [Fact]
     public void Daily_experience_is_scaled_like_every_award_and_the_line_shows_the_drawn_amount()
     {
-        var game = new Game();
-        game.Logic.evolutionManager.Add(EvoType.EXP_PLUS);
+        var game = new BonusGame();
+        game.Game.evolutionManager.Add(EvoType.EXP_PLUS);
         var bonus = game.Draw(6, 10);
         game.Ui.Calls.Clear();
         bonus.Collect();
-        Assert.Equal(110, game.Logic.evolutionManager.GetExp());
+        Assert.Equal(110, game.Game.evolutionManager.GetExp());
         Assert.Equal(new[] { "AddExp dailyReward 110", "AddLocalizedMessage exp_value 100" }, game.Ui.Calls);
     }
     public enum BonusStep { Collect, CollectAgain, Double, Reopen }
@@ -258,11 +258,11 @@ public class DailyBonusTests
     [InlineData(new[] { BonusStep.Collect, BonusStep.Reopen, BonusStep.Collect }, 7 + 9)]
     public void A_showing_pays_once_and_an_uncollected_reward_is_offered_again(BonusStep[] steps, int ingots)
     {
-        var game = new Game();
-        var start = game.Logic.data.wallet.ingots;
+        var game = new BonusGame();
+        var start = game.Game.data.wallet.ingots;
         game.Random.Ints.Enqueue(3); // ingots
         game.Random.Ints.Enqueue(7);
-        var bonus = DailyBonus.Open(game.Logic);
+        var bonus = DailyBonus.Open(game.Game);
         Assert.True(game.Prefs.HasKey(DailyBonus.REWARD_PREFS_KEY));
         foreach (var step in steps)
         {
@@ -276,11 +276,11 @@ public class DailyBonusTests
                     // (the reward is read from the stored preferences either way).
                     game.Random.Ints.Enqueue(3);
                     game.Random.Ints.Enqueue(9);
-                    bonus = DailyBonus.Open(game.Logic);
+                    bonus = DailyBonus.Open(game.Game);
                     break;
             }
         }
-        Assert.Equal(start + ingots, game.Logic.data.wallet.ingots);
+        Assert.Equal(start + ingots, game.Game.data.wallet.ingots);
         Assert.False(game.Prefs.HasKey(DailyBonus.REWARD_PREFS_KEY));
     }
 }

@@ -8,7 +8,7 @@ public class EvolutionTests
 {
     private static void SetLevel(TestGame game, EvoType type, int level)
     {
-        for (var i = 0; i < level; i++) game.Logic.evolutionManager.Add(type);
+        for (var i = 0; i < level; i++) game.Game.evolutionManager.Add(type);
     }
 
     [Theory]
@@ -27,7 +27,7 @@ public class EvolutionTests
     [InlineData(50, 76309L)]
     public void Level_curve_is_the_single_precision_running_sum(int level, long expected)
     {
-        var evo = new TestGame().Logic.evolutionManager;
+        var evo = new TestGame().Game.evolutionManager;
         Assert.Equal(expected, evo.GetExpByLevel(level));
     }
 
@@ -41,8 +41,8 @@ public class EvolutionTests
     public void Level_and_progress_follow_the_total(long exp, int level, float percent)
     {
         var game = new TestGame();
-        game.Logic.data.exp = exp;
-        var evo = game.Logic.evolutionManager;
+        game.Game.data.exp = exp;
+        var evo = game.Game.evolutionManager;
         Assert.Equal(level, evo.GetPlayerLevel());
         Assert.Equal(percent, evo.GetExpPercent(), 3);
         Assert.InRange(evo.GetExpPercent(), 0f, 0.99999f);
@@ -51,7 +51,7 @@ public class EvolutionTests
     [Fact]
     public void Curve_far_beyond_play_still_answers()
     {
-        var evo = new TestGame().Logic.evolutionManager;
+        var evo = new TestGame().Game.evolutionManager;
         Assert.True(evo.GetExpByLevel(800) > evo.GetExpByLevel(799));
         // Around level 870 the curve passes the largest total; it saturates instead of wrapping.
         Assert.Equal(long.MaxValue, evo.GetExpByLevel(1000));
@@ -64,18 +64,18 @@ public class EvolutionTests
     public void One_award_across_two_levels_pays_two_coins_and_shows_the_new_level_once()
     {
         var game = new TestGame();
-        var evo = game.Logic.evolutionManager;
+        var evo = game.Game.evolutionManager;
         var log = new List<string>();
         evo.Exp.Changed += v => log.Add($"exp {v}");
         evo.NewLevelEvent += () => log.Add("level");
-        game.Logic.walletManager.Coins.Changed += v => log.Add($"coins {v}");
+        game.Game.walletManager.Coins.Changed += v => log.Add($"coins {v}");
         game.Ui.Calls.Clear();
 
         evo.AddExp(EXP.dailyReward, "1100");
 
         Assert.Equal(1100, evo.GetExp());
         Assert.Equal(3, evo.GetPlayerLevel());
-        Assert.Equal(2, game.Logic.walletManager.GetCoins());
+        Assert.Equal(2, game.Game.walletManager.GetCoins());
         Assert.Equal(new[] { "exp 1100", "coins 2", "level" }, log);
         Assert.Equal(new[] { "AddCoins 2", "AddLocalizedMessage newExpLevel 3", "AddExp dailyReward 1100" }, game.Ui.Calls);
     }
@@ -84,22 +84,22 @@ public class EvolutionTests
     public void Reaching_500_is_level_2_with_one_coin()
     {
         var game = new TestGame();
-        var evo = game.Logic.evolutionManager;
+        var evo = game.Game.evolutionManager;
         evo.AddExp(EXP.dailyReward, "499");
         Assert.Equal(1, evo.GetPlayerLevel());
-        Assert.Equal(0, game.Logic.walletManager.GetCoins());
+        Assert.Equal(0, game.Game.walletManager.GetCoins());
         evo.AddExp(EXP.every_day, null);
         Assert.Equal(2, evo.GetPlayerLevel());
         Assert.Equal(0f, evo.GetExpPercent());
-        Assert.Equal(1, game.Logic.walletManager.GetCoins());
+        Assert.Equal(1, game.Game.walletManager.GetCoins());
     }
 
     [Fact]
     public void Empty_award_books_nothing_but_refreshes_the_views()
     {
         var game = new TestGame();
-        var evo = game.Logic.evolutionManager;
-        game.Logic.data.exp = 42;
+        var evo = game.Game.evolutionManager;
+        game.Game.data.exp = 42;
         var totals = new List<long>();
         evo.Exp.Changed += totals.Add;
         game.Ui.Calls.Clear();
@@ -109,7 +109,7 @@ public class EvolutionTests
         Assert.Equal(new[] { 42L }, totals);
         Assert.Equal(42, evo.GetExp());
         Assert.Equal(new[] { "AddExp empty 0" }, game.Ui.Calls); // the panel itself hides this kind
-        Assert.Equal(0, game.Logic.walletManager.GetIngots());
+        Assert.Equal(0, game.Game.walletManager.GetIngots());
     }
 
     [Theory]
@@ -152,7 +152,7 @@ public class EvolutionTests
     {
         var game = new TestGame();
         SetLevel(game, EvoType.EXP_PLUS, expPlusLevel);
-        var item = game.Logic.evolutionManager.GetExpItem(type, detail);
+        var item = game.Game.evolutionManager.GetExpItem(type, detail);
         Assert.Equal((type, exp, ingots, detail), (item.expType, item.expValue, item.ingots, item.rawValue));
     }
 
@@ -166,16 +166,16 @@ public class EvolutionTests
         var game = new TestGame();
         var warnings = new List<string>();
         void OnLog(LogLevel level, string message) { if (level == LogLevel.Warning) warnings.Add(message); }
-        game.Logic.Log.MessageLogged += OnLog;
+        game.Game.Log.MessageLogged += OnLog;
         try
         {
-            game.Logic.evolutionManager.AddExp(type, detail);
+            game.Game.evolutionManager.AddExp(type, detail);
         }
         finally
         {
-            game.Logic.Log.MessageLogged -= OnLog;
+            game.Game.Log.MessageLogged -= OnLog;
         }
-        Assert.Equal(exp, game.Logic.evolutionManager.GetExp());
+        Assert.Equal(exp, game.Game.evolutionManager.GetExp());
         Assert.Equal(detail is null ? 0 : 1, warnings.Count);
     }
 
@@ -183,19 +183,19 @@ public class EvolutionTests
     public void Closing_trades_pay_by_profit_band()
     {
         var game = new TestGame();
-        var evo = game.Logic.evolutionManager;
+        var evo = game.Game.evolutionManager;
         evo.AddExp(EXP.order_close_profit, "20"); // a 25 % profit
-        Assert.Equal((25L, 1L), (evo.GetExp(), game.Logic.walletManager.GetIngots()));
+        Assert.Equal((25L, 1L), (evo.GetExp(), game.Game.walletManager.GetIngots()));
         evo.AddExp(EXP.order_close_profit, "2"); // a 9 % profit
-        Assert.Equal((30L, 1L), (evo.GetExp(), game.Logic.walletManager.GetIngots()));
+        Assert.Equal((30L, 1L), (evo.GetExp(), game.Game.walletManager.GetIngots()));
     }
 
     [Fact]
     public void Upgrade_needs_the_coins_and_pays_them()
     {
         var game = new TestGame();
-        var evo = game.Logic.evolutionManager;
-        var wallet = game.Logic.walletManager;
+        var evo = game.Game.evolutionManager;
+        var wallet = game.Game.walletManager;
         var upgraded = new List<EvoType>();
         evo.UpgradeEvent += upgraded.Add;
 
@@ -203,7 +203,7 @@ public class EvolutionTests
         Assert.False(evo.Upgrade(EvoType.NEWS_AMOUNT_PLUS));
         Assert.Equal(0, evo.GetLevel(EvoType.NEWS_AMOUNT_PLUS));
         Assert.Empty(upgraded);
-        Assert.Empty(game.Logic.data.evolutions);
+        Assert.Empty(game.Game.data.evolutions);
 
         wallet.AddCoins(1);
         Assert.True(evo.Upgrade(EvoType.NEWS_AMOUNT_PLUS));
@@ -219,40 +219,40 @@ public class EvolutionTests
     public void Level_4_costs_5_and_reaches_the_cap(EvoType type, double topValue)
     {
         var game = new TestGame();
-        var evo = game.Logic.evolutionManager;
+        var evo = game.Game.evolutionManager;
         SetLevel(game, type, 4);
         Assert.Equal(5, evo.GetUpgradeCost(type));
-        game.Logic.walletManager.AddCoins(11);
+        game.Game.walletManager.AddCoins(11);
 
         Assert.True(evo.Upgrade(type));
         Assert.Equal(5, evo.GetLevel(type));
-        Assert.Equal(6, game.Logic.walletManager.GetCoins());
+        Assert.Equal(6, game.Game.walletManager.GetCoins());
         Assert.Equal((float)topValue, evo.GetValue(type));
 
         // At the top level a purchase would take coins for nothing: it is refused.
         Assert.True(evo.IsEnoughFor(type));
         Assert.False(evo.Upgrade(type));
-        Assert.Equal((5, 6L), (evo.GetLevel(type), game.Logic.walletManager.GetCoins()));
+        Assert.Equal((5, 6L), (evo.GetLevel(type), game.Game.walletManager.GetCoins()));
     }
 
     [Fact]
     public void Every_kind_from_0_to_5_costs_15_coins_and_records_follow_first_purchase()
     {
         var game = new TestGame();
-        var evo = game.Logic.evolutionManager;
+        var evo = game.Game.evolutionManager;
         // The 14 kinds that can be bought; the three without effect are never sold.
-        game.Logic.walletManager.AddCoins(14 * 15);
+        game.Game.walletManager.AddCoins(14 * 15);
         var order = new[] { EvoType.CREDIT_MAX_PLUS, EvoType.ORDER_PROFIT_SUCCESS_PLUS };
         foreach (var type in order) Assert.True(evo.Upgrade(type));
-        var first = game.Logic.data.evolutions[0];
+        var first = game.Game.data.evolutions[0];
         foreach (var type in Enum.GetValues<EvoType>().Where(EvolutionManager.HasEffect))
             while (evo.GetLevel(type) < 5) Assert.True(evo.Upgrade(type));
 
-        Assert.Equal(0, game.Logic.walletManager.GetCoins());
-        Assert.Equal(14, game.Logic.data.evolutions.Count);
-        Assert.Same(first, game.Logic.data.evolutions[0]);
-        Assert.Equal(order, game.Logic.data.evolutions.Take(2).Select(e => e.type));
-        Assert.All(game.Logic.data.evolutions, e => Assert.Equal(5, e.value));
+        Assert.Equal(0, game.Game.walletManager.GetCoins());
+        Assert.Equal(14, game.Game.data.evolutions.Count);
+        Assert.Same(first, game.Game.data.evolutions[0]);
+        Assert.Equal(order, game.Game.data.evolutions.Take(2).Select(e => e.type));
+        Assert.All(game.Game.data.evolutions, e => Assert.Equal(5, e.value));
     }
 
     [Theory]
@@ -263,23 +263,23 @@ public class EvolutionTests
     public void A_kind_without_effect_cannot_be_bought_and_takes_no_coin(EvoType type)
     {
         var game = new TestGame();
-        var evo = game.Logic.evolutionManager;
-        game.Logic.walletManager.AddCoins(10);
+        var evo = game.Game.evolutionManager;
+        game.Game.walletManager.AddCoins(10);
         var upgrades = new List<EvoType>();
         evo.UpgradeEvent += upgrades.Add;
 
         Assert.False(EvolutionManager.HasEffect(type));
         Assert.False(evo.Upgrade(type));
 
-        Assert.Equal((10, 0), (game.Logic.walletManager.GetCoins(), evo.GetLevel(type)));
-        Assert.Empty(game.Logic.data.evolutions);
+        Assert.Equal((10, 0), (game.Game.walletManager.GetCoins(), evo.GetLevel(type)));
+        Assert.Empty(game.Game.data.evolutions);
         Assert.Empty(upgrades);
     }
 
     [Fact]
     public void Values_are_single_precision_steps()
     {
-        var evo = new TestGame().Logic.evolutionManager;
+        var evo = new TestGame().Game.evolutionManager;
         Assert.Equal(0.15000000596046448, (double)evo.GetValue(EvoType.ORDER_PROFIT_SUCCESS_PLUS, 3));
         Assert.Equal(0f, evo.GetValue((EvoType)17, 3));
         Assert.Equal(0f, evo.GetValue(EvoType.MISSION_BONUS_PLUS));
@@ -289,8 +289,8 @@ public class EvolutionTests
     public void A_stored_level_above_the_cap_reads_as_5()
     {
         var game = new TestGame();
-        game.Logic.data.evolutions.Add(new EvolutionData(7, EvoType.CREDIT_MAX_PLUS));
-        var evo = new EvolutionManager(game.Logic, game.Logic.data);
+        game.Game.data.evolutions.Add(new EvolutionData(7, EvoType.CREDIT_MAX_PLUS));
+        var evo = new EvolutionManager(game.Game, game.Game.data);
         Assert.Equal(5, evo.GetLevel(EvoType.CREDIT_MAX_PLUS));
         Assert.Equal(0.75f, evo.GetValue(EvoType.CREDIT_MAX_PLUS));
         Assert.Equal(6, evo.GetUpgradeCost(EvoType.CREDIT_MAX_PLUS));
@@ -300,7 +300,7 @@ public class EvolutionTests
     public void Credit_limit_and_exchange_fee_read_their_upgrades()
     {
         var game = new TestGame();
-        var logic = game.Logic;
+        var logic = game.Game;
         var credit = logic.walletManager.GetMaxCredit();
         var fee = logic.stocksManager.GetPayPerTurn();
         SetLevel(game, EvoType.CREDIT_MAX_PLUS, 2);

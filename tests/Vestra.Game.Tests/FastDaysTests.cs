@@ -25,7 +25,7 @@ public class FastDaysTests
     public void A_day_stops_fast_days_when_it_needs_the_player(Happening happening, FastDayStop? stop)
     {
         var g = new TestGame();
-        var logic = g.Logic;
+        var logic = g.Game;
         // The player holds wheat; "good harvest" moves wheat, "earthquake" does not.
         var order = new OrderData(true, false, "wheat", 1, logic.productsManager.GetProductController("wheat").GetLastCost(), 0, 0);
         order.Start();
@@ -51,7 +51,7 @@ public class FastDaysTests
     public void A_run_makes_quiet_days_and_stops_at_the_day_an_option_settles()
     {
         var g = new TestGame(seed: 5);
-        var logic = g.Logic;
+        var logic = g.Game;
         logic.data.day = 30;
         Assert.Equal((10, FastDayStop.Done), FastDays.Run(logic, 10));
         Assert.Equal(40, logic.data.day);
@@ -68,9 +68,9 @@ public class FastDaysTests
     public void A_run_stops_before_a_refused_day_and_makes_none()
     {
         var g = new TestGame();
-        g.Logic.data.wallet.money = -1e6;
-        Assert.Equal((0, FastDayStop.Blocked), FastDays.Run(g.Logic, 10));
-        Assert.Equal(0, g.Logic.data.day);
+        g.Game.data.wallet.money = -1e6;
+        Assert.Equal((0, FastDayStop.Blocked), FastDays.Run(g.Game, 10));
+        Assert.Equal(0, g.Game.data.day);
     }
 }
 
@@ -86,17 +86,17 @@ public class PriceAlertTests
     public void An_alert_is_set_only_ahead_of_the_price(bool above, float factor, bool set)
     {
         var g = new TestGame();
-        var price = g.Logic.productsManager.GetProductController("wheat").GetLastCost();
-        Assert.Equal(set, g.Logic.priceAlerts.Set("wheat", above, price * factor));
-        Assert.Equal(set ? 1 : 0, g.Logic.priceAlerts.All.Count);
-        Assert.False(g.Logic.priceAlerts.Set("no such product", above, 10));
+        var price = g.Game.productsManager.GetProductController("wheat").GetLastCost();
+        Assert.Equal(set, g.Game.priceAlerts.Set("wheat", above, price * factor));
+        Assert.Equal(set ? 1 : 0, g.Game.priceAlerts.All.Count);
+        Assert.False(g.Game.priceAlerts.Set("no such product", above, 10));
     }
 
     [Fact]
     public void A_reached_alert_is_told_once_and_removed_the_others_wait()
     {
         var g = new TestGame();
-        var logic = g.Logic;
+        var logic = g.Game;
         var wheat = logic.data.products.Single(p => p.key == "wheat");
         var price = wheat.costs[^1];
         logic.priceAlerts.Set("wheat", true, price * 1.01f);

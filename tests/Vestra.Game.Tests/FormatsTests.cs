@@ -91,7 +91,7 @@ public class BestRecordsTests
     public void Best_values_round_trip_and_only_rise()
     {
         var game = new TestGame();
-        var records = game.Logic.bestRecords;
+        var records = game.Game.bestRecords;
         var key = BestRecords.bestProfitKey;
         Assert.Equal(0, records.Get(key));
         records.SaveMax(key, 0.1 + 0.2);
@@ -110,7 +110,7 @@ public class BestRecordsTests
     public void An_equal_value_writes_nothing()
     {
         var game = new TestGame();
-        var records = game.Logic.bestRecords;
+        var records = game.Game.bestRecords;
         game.Prefs.SetString(BestRecords.bestEarnedKey, "4.0");
         records.SaveMax(BestRecords.bestEarnedKey, 4);
         Assert.Equal("4.0", game.Prefs.GetString(BestRecords.bestEarnedKey));

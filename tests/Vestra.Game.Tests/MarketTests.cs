@@ -72,10 +72,10 @@ public class ProductTests
     public void Without_news_a_day_price_is_the_previous_trend_price()
     {
         var game = new TestGame();
-        var before = game.Logic.data.products.Select(p => p.trendCost).ToList();
-        game.Logic.productsManager.MakeTurn();
-        Assert.Equal(before, game.Logic.data.products.Select(p => p.GetLastCost()));
-        Assert.All(game.Logic.data.products, p => Assert.Equal(100, p.costs.Count));
+        var before = game.Game.data.products.Select(p => p.trendCost).ToList();
+        game.Game.productsManager.MakeTurn();
+        Assert.Equal(before, game.Game.data.products.Select(p => p.GetLastCost()));
+        Assert.All(game.Game.data.products, p => Assert.Equal(100, p.costs.Count));
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class ProductTests
     {
         var game = new TestGame();
         var def = new DefProduct { production = new() { { "brazil", 3f }, { "other countries", 1f } } };
-        var controller = new ProductController(game.Logic, new ProductData { key = "coffee" }, def);
+        var controller = new ProductController(game.Game, new ProductData { key = "coffee" }, def);
         Assert.Equal(0.75f, controller.forces["brazil"]);
         Assert.Equal(0.25f, controller.forces["other countries"]);
         Assert.Equal(0.75f, controller.GetCountryForce("brazil"));
@@ -97,14 +97,14 @@ public class ProductTests
     public void Lookups_by_display_index_and_price()
     {
         var game = new TestGame();
-        var products = game.Logic.productsManager;
-        var count = game.Logic.GetBalance().GetDefProducts().Count;
+        var products = game.Game.productsManager;
+        var count = game.Game.GetBalance().GetDefProducts().Count;
         Assert.Null(products.GetProductByIndex(-1));
         Assert.Null(products.GetProductByIndex(count));
         Assert.Equal("wheat", products.GetProductByIndex(0));
         Assert.Equal("chicago", products.GetProductController("wheat").GetStockKey());
-        Assert.Equal(game.Logic.data.products.Max(p => p.GetLastCost()), products.GetMaxAvailableGoodsCost());
-        Assert.Contains(products.GetRandomProduct(), game.Logic.GetBalance().GetDefProducts().Keys);
+        Assert.Equal(game.Game.data.products.Max(p => p.GetLastCost()), products.GetMaxAvailableGoodsCost());
+        Assert.Contains(products.GetRandomProduct(), game.Game.GetBalance().GetDefProducts().Keys);
     }
 }
 
@@ -124,7 +124,7 @@ public class StocksTests
         var game = new TestGame();
         var balance = TestGame.MakeBalance(Products, Stocks);
         Assert.Equal("s0", balance.GetFirstStock());
-        var stocks = new StocksManager(game.Logic, balance, new SaveData { currentStock = "s1" });
+        var stocks = new StocksManager(game.Game, balance, new SaveData { currentStock = "s1" });
         Assert.Equal("s1", stocks.GetStockKeyByProductKey("a"));
         Assert.Equal("s0", stocks.GetStockKeyByProductKey("b"));
         Assert.Null(stocks.GetStockKeyByProductKey("zzz"));
@@ -132,7 +132,7 @@ public class StocksTests
         Assert.Same(balance.GetDefStocks()["s1"], stocks.GetLastDefStock());
         Assert.Equal(100f, stocks.GetPayPerTurn());
         Assert.Same(balance.GetDefStocks()["s1"], stocks.GetCurrentDefStock());
-        Assert.NotNull(game.Logic.stocksManager.GetLastDefStock());
+        Assert.NotNull(game.Game.stocksManager.GetLastDefStock());
     }
 
     [Fact]

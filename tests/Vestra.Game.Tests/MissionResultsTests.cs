@@ -38,18 +38,18 @@ public class MissionResultsTests
     {
         var g = new MissionGame();
         var mission = new MissionDataOrder(30, "wheat", 100, 10);
-        g.Logic.data.missionsOrder.Add(mission);
+        g.Game.data.missionsOrder.Add(mission);
         var removed = new List<MissionData>();
         g.Missions.RemoveMissionEvent += removed.Add;
         var money = g.Wallet.GetMoney();
         mission.SetRaise(raise);
         g.Missions.StartMission(mission);
-        g.Logic.tradeManager.GetOrder("wheat")!.currentCost = closePrice;
+        g.Game.tradeManager.GetOrder("wheat")!.currentCost = closePrice;
         g.Ui.Calls.Clear();
 
         g.Missions.CloseMission(mission);
 
-        Assert.Empty(g.Logic.tradeManager.GetOrders());
+        Assert.Empty(g.Game.tradeManager.GetOrders());
         Assert.Same(mission, Assert.Single(removed));
         Assert.Equal(money + gain + bonus, g.Wallet.GetMoney(), 0.01);
         var popup = Assert.Single(g.Ui.Calls, c => c.StartsWith("ShowMissionResultPopup", StringComparison.Ordinal)).Split(' ');
@@ -93,7 +93,7 @@ public class MissionResultsTests
         var g = new MissionGame(null, (EvoType.MISSION_BONUS_PLUS, bonusLevel));
         var mission = new MissionDataInvesting(50, 10_000) { state = MissionState.STARTED, turn = 50, moneyBefore = before, moneyAfter = after };
         Assert.True(double.IsFinite(g.Missions.GetTotalInvestingProfit()));
-        g.Logic.data.missionsInvesting.Add(mission);
+        g.Game.data.missionsInvesting.Add(mission);
         Assert.Equal(grade, g.Missions.GetMissionInvestingResultType(mission));
         Assert.False(g.Missions.CanMakeTurn());
         var money = g.Wallet.GetMoney();
@@ -102,7 +102,7 @@ public class MissionResultsTests
 
         Assert.Equal(money + net, g.Wallet.GetMoney(), 0.01);
         Assert.True(g.Missions.CanMakeTurn());
-        Assert.Empty(g.Logic.data.missionsInvesting);
+        Assert.Empty(g.Game.data.missionsInvesting);
         // The popup and the notify panel show what the cash received.
         var popup = Assert.Single(g.Ui.Calls, c => c.StartsWith("ShowMissionResultPopup", StringComparison.Ordinal)).Split(' ');
         Assert.Equal(("MissionDataInvesting", (net > 0).ToString()), (popup[1], popup[2]));
@@ -122,7 +122,7 @@ public class MissionResultsTests
     {
         var g = new MissionGame();
         var mission = new MissionDataInvesting(50, 10_000);
-        g.Logic.data.missionsInvesting.Add(mission);
+        g.Game.data.missionsInvesting.Add(mission);
         mission.RecalculateData(g.Wallet);
         Assert.Equal((2000.0, 2000.0), (mission.moneyBefore, mission.moneyAfter));
 
@@ -143,7 +143,7 @@ public class MissionResultsTests
     {
         var g = new MissionGame();
         var offer = new MissionCoinForMoney(30, type, amount, 340);
-        g.Logic.data.missionsCoinForMoney.Add(offer);
+        g.Game.data.missionsCoinForMoney.Add(offer);
         var money = g.Wallet.GetMoney();
 
         g.Missions.StartMission(offer);
@@ -157,7 +157,7 @@ public class MissionResultsTests
         Assert.Equal("CoinsForMoney", key);
         Assert.Equal(["status", "cost"], props!.Keys);
         Assert.Equal(340.0, props["cost"]);
-        Assert.Empty(g.Logic.data.missionsCoinForMoney);
+        Assert.Empty(g.Game.data.missionsCoinForMoney);
     }
 
     [Theory]
@@ -171,7 +171,7 @@ public class MissionResultsTests
     public void Coins_for_money_price(int amount, float price, float percentage, double cash, double cost)
     {
         var g = new MissionGame();
-        g.Logic.data.wallet.money = cash;
+        g.Game.data.wallet.money = cash;
         Assert.Equal(cost, MissionCoinForMoneyGenerator.calculateCost(g.Wallet.GetMoney(), amount, price, percentage), 1e-9);
     }
 
@@ -184,7 +184,7 @@ public class MissionResultsTests
         var random = new ScriptedRandom();
         var g = new MissionGame(random);
         foreach (var d in draws) random.Ints.Enqueue(d);
-        var offer = MissionCoinForMoneyGenerator.Generate(g.Logic);
+        var offer = MissionCoinForMoneyGenerator.Generate(g.Game);
         Assert.Empty(random.Ints);
         Assert.Equal((MissionState.WAIT, 0, type, amount, period, cost),
             (offer.state, offer.turn, offer.rewardType, offer.rewardAmount, offer.period, offer.cost));
@@ -222,7 +222,7 @@ public class MissionResultsTests
     internal static (MissionDataInvesting Mission, double Result) GradedInvesting(MissionGame g)
     {
         var mission = new MissionDataInvesting(40, 1000) { state = MissionState.STARTED, turn = 40, moneyBefore = 1000, moneyAfter = 1500 };
-        g.Logic.data.missionsInvesting.Add(mission);
+        g.Game.data.missionsInvesting.Add(mission);
         var net = g.Missions.GetMissionInvestingNetResult(mission);
         g.Missions.CloseMission(mission);
         return (mission, net);

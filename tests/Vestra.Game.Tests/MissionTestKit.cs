@@ -9,11 +9,11 @@ namespace Vestra.Game.Tests;
 public sealed class MissionGame
 {
     public PlatformServices Services { get; }
-    public TradingGame Logic { get; private set; }
+    public TradingGame Game { get; private set; }
     public GameEventLog Ui { get; private set; }
     public RecordingAnalyticsClient Analytics => (RecordingAnalyticsClient)Services.Analytics;
-    public MissionsManager Missions => Logic.missionsManager;
-    public WalletManager Wallet => Logic.walletManager;
+    public MissionsManager Missions => Game.missionsManager;
+    public WalletManager Wallet => Game.walletManager;
 
     public MissionGame(IRandomSource? random = null, params (EvoType Type, int Level)[] upgrades)
     {
@@ -24,24 +24,24 @@ public sealed class MissionGame
             Clock = new ManualClock(new DateTime(2026, 1, 15, 12, 0, 0)),
             Analytics = new RecordingAnalyticsClient(),
         };
-        Logic = TradingGame.Create(Services);
-        Ui = new GameEventLog(Logic);
+        Game = TradingGame.Create(Services);
+        Ui = new GameEventLog(Game);
         if (upgrades.Length > 0)
         {
             // Upgrade levels are read when the game is built: store them and build the game again.
-            foreach (var (type, level) in upgrades) Logic.data.evolutions.Add(new EvolutionData(level, type));
-            Logic.SaveGame();
-            Logic = TradingGame.Create(Services);
-            Ui = new GameEventLog(Logic);
+            foreach (var (type, level) in upgrades) Game.data.evolutions.Add(new EvolutionData(level, type));
+            Game.SaveGame();
+            Game = TradingGame.Create(Services);
+            Ui = new GameEventLog(Game);
         }
         Ui.Calls.Clear();
         Analytics.Events.Clear();
     }
 
     public void SetPrice(string productKey, float price) =>
-        Logic.data.products.Single(p => p.key == productKey).costs[^1] = price;
+        Game.data.products.Single(p => p.key == productKey).costs[^1] = price;
 
-    public float Price(string productKey) => Logic.productsManager.GetProductController(productKey).GetLastCost();
+    public float Price(string productKey) => Game.productsManager.GetProductController(productKey).GetLastCost();
 
     public IEnumerable<string> EventKeys => Analytics.Events.Select(e => e.Key);
 }

@@ -9,8 +9,8 @@ namespace Vestra.Game.Tests;
 public class MissionsLifecycleTests
 {
     private static int MissionCount(MissionGame g) =>
-        g.Logic.data.missionsInvesting.Count + g.Logic.data.missionsInside.Count
-        + g.Logic.data.missionsOrder.Count + g.Logic.data.missionsCoinForMoney.Count;
+        g.Game.data.missionsInvesting.Count + g.Game.data.missionsInside.Count
+        + g.Game.data.missionsOrder.Count + g.Game.data.missionsCoinForMoney.Count;
 
     [Fact]
     public void Missions_appear_from_day_101_and_order_missions_from_day_301()
@@ -18,25 +18,25 @@ public class MissionsLifecycleTests
         // Every chance draw hits: a mission is created whenever the rules allow one.
         var g = new MissionGame(new LowestRandom());
         // Prices sink to the bottom of their band: an order size that keeps investing offers within reach.
-        g.Logic.data.maxOrderSize = 100;
-        while (g.Logic.GetDay() < 100) g.Logic.MakeTurn();
+        g.Game.data.maxOrderSize = 100;
+        while (g.Game.GetDay() < 100) g.Game.MakeTurn();
         Assert.Equal(0, MissionCount(g));
 
-        g.Logic.MakeTurn();
-        Assert.Equal(101, g.Logic.GetDay());
-        Assert.Single(g.Logic.data.missionsInvesting);
-        Assert.Single(g.Logic.data.missionsInside);
-        Assert.Single(g.Logic.data.missionsCoinForMoney);
+        g.Game.MakeTurn();
+        Assert.Equal(101, g.Game.GetDay());
+        Assert.Single(g.Game.data.missionsInvesting);
+        Assert.Single(g.Game.data.missionsInside);
+        Assert.Single(g.Game.data.missionsCoinForMoney);
         Assert.Contains("AddLocalizedMessage newMissionTitle", g.Ui.Calls);
 
-        while (g.Logic.GetDay() < 300)
+        while (g.Game.GetDay() < 300)
         {
-            g.Logic.MakeTurn();
-            Assert.Empty(g.Logic.data.missionsOrder);
-            Assert.True(g.Logic.data.missionsInvesting.Count <= 1);
+            g.Game.MakeTurn();
+            Assert.Empty(g.Game.data.missionsOrder);
+            Assert.True(g.Game.data.missionsInvesting.Count <= 1);
         }
-        g.Logic.MakeTurn();
-        Assert.NotEmpty(g.Logic.data.missionsOrder);
+        g.Game.MakeTurn();
+        Assert.NotEmpty(g.Game.data.missionsOrder);
     }
 
     public static TheoryData<int, int[], float[], string> CreationDraws => new()
@@ -57,7 +57,7 @@ public class MissionsLifecycleTests
     {
         var random = new ScriptedRandom();
         var g = new MissionGame(random);
-        g.Logic.data.day = day;
+        g.Game.data.day = day;
         foreach (var i in ints) random.Ints.Enqueue(i);
         foreach (var f in floats) random.Floats.Enqueue(f);
 
@@ -66,17 +66,17 @@ public class MissionsLifecycleTests
         Assert.Empty(random.Ints);
         Assert.Empty(random.Floats);
         var made = new List<string>();
-        foreach (var m in g.Logic.data.missionsOrder)
+        foreach (var m in g.Game.data.missionsOrder)
         {
-            Assert.Equal(g.Logic.data.products[0].key, m.productKey);
+            Assert.Equal(g.Game.data.products[0].key, m.productKey);
             Assert.Equal(g.Price(m.productKey), m.productOpenCost);
             made.Add($"order {m.period} q{m.productQuantity}");
         }
-        foreach (var m in g.Logic.data.missionsInvesting) made.Add($"investing {m.period}");
-        foreach (var m in g.Logic.data.missionsInside) made.Add($"inside {m.type} {m.value} {m.period}");
-        foreach (var m in g.Logic.data.missionsCoinForMoney) made.Add($"{m.rewardType.ToString().ToLowerInvariant()} {m.rewardAmount} {m.period}");
+        foreach (var m in g.Game.data.missionsInvesting) made.Add($"investing {m.period}");
+        foreach (var m in g.Game.data.missionsInside) made.Add($"inside {m.type} {m.value} {m.period}");
+        foreach (var m in g.Game.data.missionsCoinForMoney) made.Add($"{m.rewardType.ToString().ToLowerInvariant()} {m.rewardAmount} {m.period}");
         Assert.Equal(expected, string.Join(" | ", made));
-        Assert.All(g.Logic.data.missionsInvesting, m => Assert.True(m.investing > 0));
+        Assert.All(g.Game.data.missionsInvesting, m => Assert.True(m.investing > 0));
     }
 
     [Fact]
@@ -84,14 +84,14 @@ public class MissionsLifecycleTests
     {
         var random = new ScriptedRandom();
         var g = new MissionGame(random);
-        var capacity = (double)g.Logic.productsManager.GetMaxAvailableGoodsCost() * 10 * 1;
+        var capacity = (double)g.Game.productsManager.GetMaxAvailableGoodsCost() * 10 * 1;
         random.Floats.Enqueue(0.75f);
         Assert.Equal(capacity * 0.75f, g.Missions.GetMissionInvestingRandomMoney());
 
-        g.Logic.data.wallet.money = 1.25 * capacity;
+        g.Game.data.wallet.money = 1.25 * capacity;
         Assert.Equal(-1, g.Missions.GetMissionInvestingRandomMoney());
         Assert.False(g.Missions.AddMissionInvesting());
-        Assert.Empty(g.Logic.data.missionsInvesting);
+        Assert.Empty(g.Game.data.missionsInvesting);
     }
 
     [Theory]
@@ -116,7 +116,7 @@ public class MissionsLifecycleTests
     {
         var g = new MissionGame(new LowestRandom());
         Assert.True(g.Missions.AddMissionInvesting());
-        var mission = g.Logic.data.missionsInvesting.Single();
+        var mission = g.Game.data.missionsInvesting.Single();
         var available = g.Wallet.GetAvailableMoney();
         Assert.Equal(0, g.Missions.GetTakenInvesting());
         Assert.False(g.Missions.HasInvesting());
@@ -138,7 +138,7 @@ public class MissionsLifecycleTests
     {
         var random = new LowestRandom();
         var g = new MissionGame(random);
-        g.Logic.data.wallet.money = ownFunds;
+        g.Game.data.wallet.money = ownFunds;
         g.SetPrice("wheat", price);
         random.IntRanges.Clear();
         Assert.Equal(min, g.Missions.GetRandomOrderSize("wheat"));
@@ -149,7 +149,7 @@ public class MissionsLifecycleTests
 
     private static MissionData Offer(MissionGame g, string kind, int period)
     {
-        var data = g.Logic.data;
+        var data = g.Game.data;
         switch (kind)
         {
             case "order":
@@ -203,7 +203,7 @@ public class MissionsLifecycleTests
         for (var i = 0; i < 30; i++) g.Missions.MakeTurn(false);
         Assert.True(g.Missions.HasInsideMission(EvoType.EXP_PLUS));
         g.Missions.MakeTurn(false);
-        Assert.Empty(g.Logic.data.missionsInside);
+        Assert.Empty(g.Game.data.missionsInside);
         Assert.Equal(0f, g.Missions.GetInsideValue(EvoType.EXP_PLUS));
     }
 
@@ -212,7 +212,7 @@ public class MissionsLifecycleTests
     {
         var g = new MissionGame();
         var mission = new MissionDataInside(40, EvoType.ORDER_PROFIT_SUCCESS_PLUS, 50);
-        g.Logic.data.missionsInside.Add(mission);
+        g.Game.data.missionsInside.Add(mission);
         var updated = new List<MissionData>();
         g.Missions.UpdateMissionEvent += updated.Add;
         var money = g.Wallet.GetMoney();
@@ -233,7 +233,7 @@ public class MissionsLifecycleTests
 
         // The running bonus adds to non-negative order profits.
         var order = new OrderData(true, true, "corn", 10, 10, 0, 0) { currentCost = 20 };
-        Assert.Equal(200, g.Logic.tradeManager.GetOrderProfit(order));
+        Assert.Equal(200, g.Game.tradeManager.GetOrderProfit(order));
     }
 
     [Theory]
@@ -244,7 +244,7 @@ public class MissionsLifecycleTests
     public void Inside_advert_reward_by_day(int day, double reward)
     {
         var g = new MissionGame();
-        g.Logic.data.day = day;
+        g.Game.data.day = day;
         Assert.Equal(reward, g.Missions.GetInsideRewardValue());
     }
 
@@ -254,14 +254,14 @@ public class MissionsLifecycleTests
         var g = new MissionGame();
         var price = g.Price("wheat");
         var mission = new MissionDataOrder(20, "wheat", price, 4);
-        g.Logic.data.missionsOrder.Add(mission);
+        g.Game.data.missionsOrder.Add(mission);
         var blocker = new List<bool>();
         g.Missions.BlockerEvent += blocker.Add;
         var money = g.Wallet.GetMoney();
 
         mission.SetRaise(true);
         g.Missions.StartMission(mission);
-        var order = Assert.Single(g.Logic.tradeManager.GetOrders());
+        var order = Assert.Single(g.Game.tradeManager.GetOrders());
         Assert.True(order.missionOrder && order.raise);
         Assert.Equal((-1, 4, price, 0f, 0f), (order.turn, order.quantity, order.openCost, order.openCommissionPercent, order.dayCommissionPercent));
         Assert.Equal(money - (double)price * 4, g.Wallet.GetMoney());
@@ -269,13 +269,13 @@ public class MissionsLifecycleTests
 
         // Accepting again opens no second order.
         g.Missions.StartMission(mission);
-        Assert.Single(g.Logic.tradeManager.GetOrders());
+        Assert.Single(g.Game.tradeManager.GetOrders());
 
-        for (var i = 0; i < 19; i++) g.Logic.MakeTurn();
+        for (var i = 0; i < 19; i++) g.Game.MakeTurn();
         Assert.True(g.Missions.CanMakeTurn());
         Assert.DoesNotContain(g.Analytics.Events, e => e.Key == "TurnBlocker");
 
-        g.Logic.MakeTurn();
+        g.Game.MakeTurn();
         Assert.False(g.Missions.CanMakeTurn());
         Assert.False(blocker[^1]);
         Assert.Same(mission, g.Missions.GetFirstBlockedMission());
@@ -286,8 +286,8 @@ public class MissionsLifecycleTests
         Assert.True(g.Missions.CanMakeTurn());
         Assert.True(blocker[^1]);
         Assert.Null(g.Missions.GetFirstBlockedMission());
-        Assert.Empty(g.Logic.tradeManager.GetOrders());
-        Assert.Empty(g.Logic.data.missionsOrder);
+        Assert.Empty(g.Game.tradeManager.GetOrders());
+        Assert.Empty(g.Game.data.missionsOrder);
     }
 
     [Fact]
@@ -296,9 +296,9 @@ public class MissionsLifecycleTests
         var g = new MissionGame();
         var order = new MissionDataOrder(5, "wheat", 1, 1) { state = MissionState.STARTED, turn = 5 };
         var investing = new MissionDataInvesting(5, 100) { state = MissionState.STARTED, turn = 5 };
-        g.Logic.data.missionsOrder.Add(order);
+        g.Game.data.missionsOrder.Add(order);
         Assert.Same(order, g.Missions.GetFirstBlockedMission());
-        g.Logic.data.missionsInvesting.Add(investing);
+        g.Game.data.missionsInvesting.Add(investing);
         Assert.Same(investing, g.Missions.GetFirstBlockedMission());
         investing.state = MissionState.WAIT;
         order.state = MissionState.WAIT;
@@ -330,14 +330,14 @@ public class MissionsLifecycleTests
         var offer = new MissionCoinForMoney(30, MissionCoinForMoneyType.Coins, 1, 10000);
         Assert.Equal("notEnoughtMoney", g.Missions.GetStartRefusal(mission));
         Assert.Equal("notEnoughtMoney", g.Missions.GetStartRefusal(offer));
-        g.Logic.data.wallet.money = 10000;
+        g.Game.data.wallet.money = 10000;
         Assert.Null(g.Missions.GetStartRefusal(mission));
         Assert.Null(g.Missions.GetStartRefusal(offer));
 
-        Assert.True(g.Logic.tradeManager.AddOrder(new OrderData(true, false, "corn", 1, 1, 0, 0)));
+        Assert.True(g.Game.tradeManager.AddOrder(new OrderData(true, false, "corn", 1, 1, 0, 0)));
         Assert.Equal("reachedOrdersLimit", g.Missions.GetStartRefusal(mission));
-        g.Logic.data.maxOrdersNum = 2;
-        Assert.True(g.Logic.tradeManager.AddOrder(new OrderData(true, false, "wheat", 1, 1, 0, 0)));
+        g.Game.data.maxOrdersNum = 2;
+        Assert.True(g.Game.tradeManager.AddOrder(new OrderData(true, false, "wheat", 1, 1, 0, 0)));
         Assert.Equal("orderSameProductRestriction", g.Missions.GetStartRefusal(mission));
         LocalizationChecks.AssertKeysExistInEveryLanguage([MissionsManager.NEW_MISSION_MESSAGE, "notEnoughtMoney", "reachedOrdersLimit", "orderSameProductRestriction",
             "missionOfferUnavailable"]);
@@ -347,16 +347,16 @@ public class MissionsLifecycleTests
     public void An_order_mission_whose_order_the_trade_rules_refuse_stays_waiting_and_costs_nothing()
     {
         var g = new MissionGame();
-        g.Logic.data.wallet.money = 10000;
+        g.Game.data.wallet.money = 10000;
         // A stored offer of a product the balance does not trade: the order's own rules refuse it, and the popup says so.
         var mission = new MissionDataOrder(20, "unobtainium", 10, 4);
-        g.Logic.data.missionsOrder.Add(mission);
+        g.Game.data.missionsOrder.Add(mission);
         Assert.Equal("missionOfferUnavailable", g.Missions.GetStartRefusal(mission));
         var money = g.Wallet.GetMoney();
 
         g.Missions.StartMission(mission);
         Assert.Equal(MissionState.WAIT, mission.state);
-        Assert.Empty(g.Logic.tradeManager.GetOrders());
+        Assert.Empty(g.Game.tradeManager.GetOrders());
         Assert.Equal(money, g.Wallet.GetMoney());
         Assert.True(g.Missions.CanMakeTurn());
     }
@@ -371,16 +371,16 @@ public class MissionsLifecycleTests
     {
         var g = new MissionGame();
         g.SetPrice("wheat", todayPrice);
-        g.Logic.data.wallet.money = money;
+        g.Game.data.wallet.money = money;
         var mission = new MissionDataOrder(30, "wheat", missionPrice, 30) { raise = true };
-        g.Logic.data.missionsOrder.Add(mission);
+        g.Game.data.missionsOrder.Add(mission);
 
         Assert.Equal(refusal, g.Missions.GetStartRefusal(mission));
         g.Missions.StartMission(mission);
 
         // A refused start changes nothing: the mission still waits and no order was opened.
         Assert.Equal(refusal is null ? MissionState.STARTED : MissionState.WAIT, mission.state);
-        Assert.Equal(refusal is null ? 1 : 0, g.Logic.tradeManager.GetOrders().Count);
+        Assert.Equal(refusal is null ? 1 : 0, g.Game.tradeManager.GetOrders().Count);
         Assert.Equal(refusal is null ? money - missionPrice * 30.0 : money, g.Wallet.GetMoney(), 6);
     }
 
@@ -394,7 +394,7 @@ public class MissionsLifecycleTests
     public void A_second_close_of_a_mission_pays_nothing(Kind kind)
     {
         var g = new MissionGame();
-        g.Logic.data.wallet.money = 20_000;
+        g.Game.data.wallet.money = 20_000;
         g.SetPrice("wheat", 100);
         MissionData mission = kind switch
         {
@@ -405,14 +405,14 @@ public class MissionsLifecycleTests
         };
         switch (mission)
         {
-            case MissionDataInvesting m: g.Logic.data.missionsInvesting.Add(m); break;
-            case MissionDataOrder m: g.Logic.data.missionsOrder.Add(m); break;
-            case MissionCoinForMoney m: g.Logic.data.missionsCoinForMoney.Add(m); break;
-            case MissionDataInside m: g.Logic.data.missionsInside.Add(m); break;
+            case MissionDataInvesting m: g.Game.data.missionsInvesting.Add(m); break;
+            case MissionDataOrder m: g.Game.data.missionsOrder.Add(m); break;
+            case MissionCoinForMoney m: g.Game.data.missionsCoinForMoney.Add(m); break;
+            case MissionDataInside m: g.Game.data.missionsInside.Add(m); break;
         }
         if (kind is Kind.Order or Kind.Coins) g.Missions.StartMission(mission);
         if (kind is Kind.Order) g.SetPrice("wheat", 110);
-        if (kind is Kind.Order) g.Logic.tradeManager.MakeTurn();
+        if (kind is Kind.Order) g.Game.tradeManager.MakeTurn();
 
         g.Missions.CloseMission(mission);
         var (money, coins) = (g.Wallet.GetMoney(), g.Wallet.GetCoins());
@@ -430,7 +430,7 @@ public class MissionsLifecycleTests
     {
         var g = new MissionGame();
         var mission = new MissionDataInside(40, EvoType.EXP_PLUS, 50);
-        g.Logic.data.missionsInside.Add(mission);
+        g.Game.data.missionsInside.Add(mission);
         var money = g.Wallet.GetMoney();
         var reward = g.Missions.GetInsideRewardValue();
 
@@ -469,8 +469,8 @@ public class MissionsLifecycleTests
         g.Missions.StartMission(order);
         var investing = (MissionDataInvesting)Offer(g, "investing", 44);
         investing.moneyBefore = 1234.5;
-        var before = g.Logic.data.ToJson();
-        g.Logic.SaveGame();
+        var before = g.Game.data.ToJson();
+        g.Game.SaveGame();
 
         var reloaded = TradingGame.Create(g.Services);
         Assert.Equal(before, reloaded.data.ToJson());

@@ -14,7 +14,7 @@ public class SaveDataTests
     public void New_game_document_has_every_member_in_order_with_new_game_values()
     {
         var game = new TestGame();
-        var json = game.Logic.data.ToJson();
+        var json = game.Game.data.ToJson();
         Assert.DoesNotContain("\n", json);
         Assert.DoesNotContain(": ", json);
         var root = JsonDocument.Parse(json).RootElement;
@@ -45,7 +45,7 @@ public class SaveDataTests
             Assert.Equal(0, root.GetProperty(list).GetArrayLength());
 
         var products = root.GetProperty("products").EnumerateArray().ToList();
-        var expectedOrder = game.Logic.GetBalance().GetDefStocks().Values.SelectMany(s => s.products).ToList();
+        var expectedOrder = game.Game.GetBalance().GetDefStocks().Values.SelectMany(s => s.products).ToList();
         Assert.Equal(expectedOrder, products.Select(p => p.GetProperty("key").GetString()));
         Assert.Equal(new[] { "key", "baseCost", "costs", "trend", "trendCost", "unlocked" }, MemberNames(products[0]));
         Assert.Equal(new[] { "wheat" }, products.Where(p => p.GetProperty("unlocked").GetBoolean()).Select(p => p.GetProperty("key").GetString()));
@@ -56,7 +56,7 @@ public class SaveDataTests
     public void Every_record_writes_its_fields_in_declaration_order_and_reads_back_equal()
     {
         var game = new TestGame();
-        var data = game.Logic.data;
+        var data = game.Game.data;
         data.news.Add(new NewsData("earthquake", null, 7, 1.25f) { countries = { "japan" }, randomShift = 0.9f });
         data.orders.Add(new OrderData { raise = true, productKey = "corn", quantity = 5, turn = -1, openCost = 4.801f, currentCost = 4.9f, previousProfit = 1.5, openCommissionPercent = 0.01f, dayCommissionPercent = 0.001f });
         data.options.Add(new OptionData { raise = false, productKey = "oil", openCost = 250.5f, closeCost = 251f, period = 5, turn = 2 });

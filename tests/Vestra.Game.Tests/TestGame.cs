@@ -7,7 +7,7 @@ namespace Vestra.Game.Tests;
 public sealed class TestGame
 {
     public PlatformServices Services { get; }
-    public TradingGame Logic { get; }
+    public TradingGame Game { get; }
     public MemoryPreferences Prefs => (MemoryPreferences)Services.Preferences;
     /// <summary>What the game told the player.</summary>
     public GameEventLog Ui { get; }
@@ -18,8 +18,8 @@ public sealed class TestGame
     {
         Services = PlatformServices.ForTests(seed, log: log);
         prepare?.Invoke(Services);
-        Logic = TradingGame.Create(Services);
-        Ui = new GameEventLog(Logic);
+        Game = TradingGame.Create(Services);
+        Ui = new GameEventLog(Game);
     }
 
     /// <summary>A balance made of the given texts; the news tables and the countries are empty unless given.</summary>

@@ -185,16 +185,16 @@ public class TradingGameTests
     public void Saved_game_loads_back_into_a_new_scene()
     {
         var game = new TestGame();
-        game.Logic.MakeTurn();
-        game.Logic.MakeTurn();
-        game.Logic.OnApplicationPause(false);
+        game.Game.MakeTurn();
+        game.Game.MakeTurn();
+        game.Game.OnApplicationPause(false);
         Assert.False(game.Prefs.HasKey("data_v2"));
-        game.Logic.OnApplicationPause(true);
+        game.Game.OnApplicationPause(true);
         var saved = game.Prefs.GetString("data_v2");
         Assert.Equal(1, game.Prefs.SaveCount);
 
         var again = TradingGame.Create(game.Services);
-        Assert.NotSame(game.Logic, again);
+        Assert.NotSame(game.Game, again);
         Assert.Equal(2, again.GetDay());
         Assert.Equal(saved, again.data.ToJson());
         Assert.False(again.loadFailed);
@@ -204,8 +204,8 @@ public class TradingGameTests
     public void Nothing_is_written_without_products()
     {
         var game = new TestGame();
-        game.Logic.data.products.Clear();
-        game.Logic.OnApplicationQuit();
+        game.Game.data.products.Clear();
+        game.Game.OnApplicationQuit();
         Assert.False(game.Prefs.HasKey("data_v2"));
     }
 
@@ -214,8 +214,8 @@ public class TradingGameTests
     {
         var game = new TestGame();
         game.Prefs.SetString(BestRecords.bestProfitKey, "12");
-        game.Logic.data.day = 40;
-        game.Logic.ResetGame();
+        game.Game.data.day = 40;
+        game.Game.ResetGame();
         var fresh = SaveData.FromJson(game.Prefs.GetString("data_v2"));
         Assert.Equal(0, fresh.day);
         Assert.Equal(2000, fresh.wallet.money);
@@ -238,7 +238,7 @@ public class TradingGameTests
             s.Preferences.SetString("data_v2", stored);
             s.Preferences.SetString(TradingGame.UNREADABLE_SAVE_KEY, "an earlier one");
         }, log: sink);
-        var logic = game.Logic;
+        var logic = game.Game;
         Assert.True(logic.loadFailed);
         Assert.Equal(TradingGame.UNREADABLE_SAVE_KEY + "_2", logic.unreadableSaveKey);
         Assert.Equal(stored, game.Prefs.GetString(logic.unreadableSaveKey!));
@@ -258,10 +258,10 @@ public class LongRunTests
     public void A_new_game_plays_150_days_with_prices_inside_sane_bounds()
     {
         var game = new TestGame(seed: 11);
-        for (var i = 0; i < 150; i++) game.Logic.MakeTurn();
-        Assert.Equal(150, game.Logic.GetDay());
-        Assert.Equal(90, game.Logic.GetStat().funds.Count);
-        foreach (var p in game.Logic.data.products)
+        for (var i = 0; i < 150; i++) game.Game.MakeTurn();
+        Assert.Equal(150, game.Game.GetDay());
+        Assert.Equal(90, game.Game.GetStat().funds.Count);
+        foreach (var p in game.Game.data.products)
         {
             Assert.Equal(100, p.costs.Count);
             Assert.All(p.costs, c => Assert.InRange(c, p.baseCost * 0.2f, p.baseCost * 5.5f));
@@ -275,7 +275,7 @@ public class LongRunTests
     {
         var sink = new MemoryLogSink();
         var game = new TestGame(log: sink);
-        var logic = game.Logic;
+        var logic = game.Game;
         logic.MakeTurn();
         Assert.True(logic.SaveGame());
         var stored = game.Prefs.GetString("data_v2");

@@ -12,7 +12,7 @@ public class WalletTests
     public void Negative_cash_with_credit()
     {
         var game = new TestGame();
-        var w = game.Logic.walletManager;
+        var w = game.Game.walletManager;
         w.AddMoney(-2500, false);
         w.AddCredit(1000);
         Assert.Equal(-500, w.GetMoney());
@@ -32,11 +32,11 @@ public class WalletTests
     public void A_sum_that_is_not_a_number_never_reaches_the_wallet_and_the_game_still_saves(double value)
     {
         var game = new TestGame();
-        var w = game.Logic.walletManager;
+        var w = game.Game.walletManager;
         w.AddMoney(value, true);
         w.AddCredit(value);
         Assert.Equal((2000, 0), (w.GetMoney(), w.GetCredit()));
-        Assert.True(game.Logic.SaveGame());
+        Assert.True(game.Game.SaveGame());
     }
 
     [Theory]
@@ -47,8 +47,8 @@ public class WalletTests
     public void Credit_stays_between_0_and_its_limit(double credit, double step, bool taken)
     {
         var game = new TestGame();
-        var w = game.Logic.walletManager;
-        game.Logic.data.wallet.credit = credit;
+        var w = game.Game.walletManager;
+        game.Game.data.wallet.credit = credit;
         w.AddCredit(step);
         Assert.Equal(taken ? credit + step : credit, w.GetCredit());
     }
@@ -57,9 +57,9 @@ public class WalletTests
     public void A_repayment_the_available_money_does_not_cover_is_refused()
     {
         var game = new TestGame();
-        var w = game.Logic.walletManager;
-        game.Logic.data.wallet.credit = 5000;
-        game.Logic.data.wallet.money = -4500; // 500 available
+        var w = game.Game.walletManager;
+        game.Game.data.wallet.credit = 5000;
+        game.Game.data.wallet.money = -4500; // 500 available
         w.AddCredit(-1000);
         Assert.Equal(5000, w.GetCredit());
         w.AddCredit(-500);
@@ -70,15 +70,15 @@ public class WalletTests
     public void Counters_at_their_maximum_stay_there()
     {
         var game = new TestGame();
-        var data = game.Logic.data;
+        var data = game.Game.data;
         data.day = int.MaxValue;
         data.AddDay();
         data.exp = long.MaxValue;
-        game.Logic.evolutionManager.AddExp(EXP.every_day, null);
+        game.Game.evolutionManager.AddExp(EXP.every_day, null);
         data.wallet.coins = int.MaxValue;
-        game.Logic.walletManager.AddCoins(3);
+        game.Game.walletManager.AddCoins(3);
         data.wallet.ingots = int.MinValue + 1;
-        game.Logic.walletManager.AddIngots(-3);
+        game.Game.walletManager.AddIngots(-3);
         Assert.Equal((int.MaxValue, long.MaxValue, int.MaxValue, int.MinValue), (data.day, data.exp, data.wallet.coins, data.wallet.ingots));
     }
 
@@ -86,7 +86,7 @@ public class WalletTests
     public void Credit_raises_only_the_measures_that_count_it()
     {
         var game = new TestGame();
-        var w = game.Logic.walletManager;
+        var w = game.Game.walletManager;
         var before = new[] { w.GetMoney(), w.GetAvailableMoney(), w.GetTotalFunds(), w.GetFundsForInvestingMission(), w.GetOwnFunds(), w.GetOwnFundsForGraph(), w.GetPayPerTurn() };
         var raised = 0;
         w.AvailableMoney.Changed += _ => raised++;
@@ -104,23 +104,23 @@ public class WalletTests
     public void Daily_income(double cash, double income)
     {
         var game = new TestGame();
-        game.Logic.data.wallet.money = cash;
-        Assert.Equal(income, game.Logic.walletManager.GetDailyIncome());
+        game.Game.data.wallet.money = cash;
+        Assert.Equal(income, game.Game.walletManager.GetDailyIncome());
     }
 
     [Fact]
     public void Pay_per_turn_without_orders_is_the_current_exchange_fee()
     {
         var game = new TestGame();
-        var fee = game.Logic.stocksManager.GetCurrentDefStock().payPerDay;
-        Assert.Equal(fee, game.Logic.walletManager.GetPayPerTurn());
+        var fee = game.Game.stocksManager.GetCurrentDefStock().payPerDay;
+        Assert.Equal(fee, game.Game.walletManager.GetPayPerTurn());
     }
 
     [Fact]
     public void Coins_and_ingots_notify_and_raise_with_the_new_total()
     {
         var game = new TestGame();
-        var w = game.Logic.walletManager;
+        var w = game.Game.walletManager;
         var totals = new List<int>();
         w.Coins.Changed += totals.Add;
         w.Ingots.Changed += v => totals.Add(-v);
@@ -139,7 +139,7 @@ public class WalletTests
     public void A_watched_value_hands_over_each_new_value_until_the_watch_is_disposed()
     {
         var game = new TestGame();
-        var logic = game.Logic;
+        var logic = game.Game;
         var seen = new List<string>();
         var money = logic.walletManager.AvailableMoney.Watch(v => seen.Add($"money {v}"));
         var day = logic.Day.Watch(d => seen.Add($"day {d}"));
@@ -170,21 +170,21 @@ public class WalletTests
     public void Efficiency_per_day(int _, int day, double funds, double efficiency)
     {
         var game = new TestGame();
-        game.Logic.data.day = day;
-        game.Logic.data.wallet.money = funds;
-        Assert.Equal(efficiency, game.Logic.walletManager.GetEfficiency());
+        game.Game.data.day = day;
+        game.Game.data.wallet.money = funds;
+        Assert.Equal(efficiency, game.Game.walletManager.GetEfficiency());
     }
 
     [Fact]
     public void Credit_limit_comes_from_the_last_exchange()
     {
         var game = new TestGame();
-        Assert.Equal(game.Logic.stocksManager.GetLastDefStock()!.accessCost - 1000, game.Logic.walletManager.GetMaxCredit());
+        Assert.Equal(game.Game.stocksManager.GetLastDefStock()!.accessCost - 1000, game.Game.walletManager.GetMaxCredit());
         var balance = TestGame.MakeBalance(
             """{"a":{"production":{"other countries":1},"baseCost":1,"orderNumber":0}}""",
             """{"s0":{"products":["a"],"accessOrder":0},"s5":{"products":[],"accessCost":101000,"accessOrder":5}}""");
-        game.Logic.stocksManager = new StocksManager(game.Logic, balance, new SaveData { currentStock = "s0" });
-        Assert.Equal(100000, game.Logic.walletManager.GetMaxCredit());
+        game.Game.stocksManager = new StocksManager(game.Game, balance, new SaveData { currentStock = "s0" });
+        Assert.Equal(100000, game.Game.walletManager.GetMaxCredit());
     }
 }
 
@@ -199,8 +199,8 @@ public class UpgradeValueTests
 
     private static void Add(TestGame game, EvoType type, int level)
     {
-        game.Logic.data.evolutions.Add(new EvolutionData(level, type));
-        game.Logic.evolutionManager = new EvolutionManager(game.Logic, game.Logic.data);
+        game.Game.data.evolutions.Add(new EvolutionData(level, type));
+        game.Game.evolutionManager = new EvolutionManager(game.Game, game.Game.data);
     }
 
     [Fact]
@@ -211,26 +211,26 @@ public class UpgradeValueTests
             """{"s0":{"products":["a"],"payPerDay":100,"accessOrder":0},"s5":{"products":[],"accessCost":101000,"accessOrder":5}}""");
         var game = WithLevel(EvoType.STOCK_PAY_PER_DAY_MINUS, 1);
         Add(game, EvoType.CREDIT_MAX_PLUS, 2);
-        game.Logic.stocksManager = new StocksManager(game.Logic, balance, new SaveData { currentStock = "s0" });
-        Assert.Equal(85f, game.Logic.stocksManager.GetPayPerTurn());
-        Assert.Equal(129999.9921875, game.Logic.walletManager.GetMaxCredit());
-        Assert.Equal(0.15000000596046448, (double)game.Logic.evolutionManager.GetValue(EvoType.ORDER_PROFIT_SUCCESS_PLUS, 3));
-        Assert.Equal(0f, game.Logic.evolutionManager.GetValue((EvoType)17, 3));
+        game.Game.stocksManager = new StocksManager(game.Game, balance, new SaveData { currentStock = "s0" });
+        Assert.Equal(85f, game.Game.stocksManager.GetPayPerTurn());
+        Assert.Equal(129999.9921875, game.Game.walletManager.GetMaxCredit());
+        Assert.Equal(0.15000000596046448, (double)game.Game.evolutionManager.GetValue(EvoType.ORDER_PROFIT_SUCCESS_PLUS, 3));
+        Assert.Equal(0f, game.Game.evolutionManager.GetValue((EvoType)17, 3));
     }
 
     [Fact]
     public void Levels_above_five_count_as_five()
     {
         var game = WithLevel(EvoType.EXP_PLUS, 9);
-        Assert.Equal(5, game.Logic.evolutionManager.GetLevel(EvoType.EXP_PLUS));
-        Assert.Equal(0, game.Logic.evolutionManager.GetLevel(EvoType.NEWS_AMOUNT_PLUS));
+        Assert.Equal(5, game.Game.evolutionManager.GetLevel(EvoType.EXP_PLUS));
+        Assert.Equal(0, game.Game.evolutionManager.GetLevel(EvoType.NEWS_AMOUNT_PLUS));
     }
 
     [Fact]
     public void The_money_blocker_offer_follows_the_wallet()
     {
         var game = new TestGame();
-        var wallet = game.Logic.walletManager;
+        var wallet = game.Game.walletManager;
         Assert.Equal(WalletManager.ComputeMoneyBlockerOffer(wallet.GetPayPerTurn(), wallet.GetAvailableMoney()), wallet.GetMoneyBlockerOffer());
         wallet.AddMoney(-wallet.GetAvailableMoney() - 700, false);
         Assert.Equal(Math.Max(10 * wallet.GetPayPerTurn(), 1000) + 700, wallet.GetMoneyBlockerOffer(), 6);

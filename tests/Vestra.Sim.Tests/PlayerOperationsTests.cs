@@ -5,7 +5,7 @@ public sealed class PlayerOperationsTests
     [Fact]
     public void AGamesOperationsAreAllBoundAndReachItsManagers()
     {
-        var logic = SimGame.Create(seed: 1).Logic;
+        var logic = SimGame.Create(seed: 1).Game;
 
         var operations = PlayerOperations.Bind(logic);
 

@@ -118,7 +118,7 @@ public sealed class SimulateTests
     public void ABlockedTurnIsClearedByTakingCreditAsAPlayerWould()
     {
         var simulation = new Simulation(seed: 5, withTrader: true);
-        var wallet = simulation.Logic.walletManager;
+        var wallet = simulation.Game.walletManager;
         wallet.AddMoney(-wallet.GetMoney() - 300, false);
 
         simulation.RunDays(1);
@@ -133,7 +133,7 @@ public sealed class SimulateTests
     public void WithoutATraderABlockedTurnIsRefusedAndCounted()
     {
         var simulation = new Simulation(seed: 5, withTrader: false);
-        var wallet = simulation.Logic.walletManager;
+        var wallet = simulation.Game.walletManager;
         wallet.AddMoney(-wallet.GetMoney() - 300, false);
 
         simulation.RunDays(3);

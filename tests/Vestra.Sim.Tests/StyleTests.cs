@@ -11,13 +11,13 @@ public sealed class StyleTests
         var credit = new Simulation(seed: 4, TraderStyles.CREDIT);
         var idle = new Simulation(seed: 4, TraderStyles.NONE);
         credit.RunDays(1);
-        var wallet = credit.Logic.walletManager;
+        var wallet = credit.Game.walletManager;
         Assert.Equal(wallet.GetMaxCredit(), wallet.GetCredit());
 
         credit.RunDays(199);
         idle.RunDays(200);
         // Credit adds to the money available, not to the cash the daily income is paid on.
-        Assert.Equal(idle.Logic.walletManager.GetOwnFunds(), wallet.GetOwnFunds());
+        Assert.Equal(idle.Game.walletManager.GetOwnFunds(), wallet.GetOwnFunds());
         Assert.Equal(0, credit.Report().ordersOpened);
     }
 
@@ -27,9 +27,9 @@ public sealed class StyleTests
         var news = new Simulation(seed: 2, TraderStyles.NEWS);
         var flat = new Simulation(seed: 2, TraderStyles.NEWS_FLAT);
         var sells = 0;
-        news.Logic.tradeManager.OrderChangedEvent += (product, added) =>
+        news.Game.tradeManager.OrderChangedEvent += (product, added) =>
         {
-            if (added && news.Logic.tradeManager.GetOrder(product) is { raise: false }) sells++;
+            if (added && news.Game.tradeManager.GetOrder(product) is { raise: false }) sells++;
         };
         news.RunDays(600);
         flat.RunDays(600);
@@ -46,7 +46,7 @@ public sealed class StyleTests
     public void TheDurationRangeOfTheNewsScreenGivesTheDurationBack()
     {
         var game = new Simulation(seed: 1, TraderStyles.NONE);
-        var longest = game.Logic.newsManager.GetMaxNewsDuration();
+        var longest = game.Game.newsManager.GetMaxNewsDuration();
         var strengths = new[] { 0.4f, 1f, 2.5f, 3.99f, 5f, 7.2f, 9.9f, 10f, 12.3f, 15.96f };
         for (var period = NewsManager.MIN_NEWS_PERIOD; period <= longest; period++)
             foreach (var strength in strengths)

@@ -66,7 +66,7 @@ public sealed class TraderTests
     {
         var desk = new Desk();
         var simulation = new Simulation(seed: 9, withTrader: true, desk.Operations);
-        simulation.Logic.data.maxOrdersNum = 3;
+        simulation.Game.data.maxOrdersNum = 3;
 
         for (var day = 0; day < 200; day++)
         {
@@ -78,7 +78,7 @@ public sealed class TraderTests
         Assert.True(desk.Opened > 10, $"opened {desk.Opened}");
         Assert.True(desk.Closed >= desk.Opened - 3, $"opened {desk.Opened}, closed {desk.Closed}");
         Assert.True(desk.Options > 0);
-        Assert.All(simulation.Logic.data.orders, o => Assert.True(o.turn <= SimpleTrader.MAX_HOLD_DAYS, $"{o.productKey}: held {o.turn} days"));
+        Assert.All(simulation.Game.data.orders, o => Assert.True(o.turn <= SimpleTrader.MAX_HOLD_DAYS, $"{o.productKey}: held {o.turn} days"));
         Assert.Equal(0, simulation.Report().refusedTurns);
     }
 
@@ -87,7 +87,7 @@ public sealed class TraderTests
     {
         var desk = new Desk();
         var simulation = new Simulation(seed: 9, withTrader: true, desk.Operations);
-        var logic = simulation.Logic;
+        var logic = simulation.Game;
         simulation.RunDays(1);
         Assert.Single(logic.data.orders);
         var wallet = logic.walletManager;

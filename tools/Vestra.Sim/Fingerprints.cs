@@ -28,7 +28,7 @@ public static class Fingerprints
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var simulation = new Simulation(seed, withTrader);
-        var logic = simulation.Logic;
+        var game = simulation.Game;
         var bits = new byte[4];
         void Add(float value)
         {
@@ -39,15 +39,15 @@ public static class Fingerprints
         for (var day = 0; day < days; day++)
         {
             simulation.RunDays(1);
-            foreach (var controller in logic.productsManager.GetProductControllers())
+            foreach (var controller in game.productsManager.GetProductControllers())
             {
                 foreach (var country in controller.GetProduction().Keys)
-                    Add(logic.newsManager.GetDeltaForce(country, controller.GetKey()));
+                    Add(game.newsManager.GetDeltaForce(country, controller.GetKey()));
                 Add(controller.GetCurrentProductCost());
             }
         }
 
-        hash.AppendData(Encoding.UTF8.GetBytes(logic.data.ToJson()));
+        hash.AppendData(Encoding.UTF8.GetBytes(game.data.ToJson()));
         var report = simulation.Report();
         report.elapsedMs = 0;
         hash.AppendData(Encoding.UTF8.GetBytes(report.ToJson()));

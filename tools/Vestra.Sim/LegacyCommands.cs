@@ -69,15 +69,15 @@ public static class LegacyCommands
         }
 
         // The game's own start over this file: reading, conversion and reconciliation as a player gets them.
-        var logic = Convert(prefs);
-        if (!logic.legacyConverted)
+        var game = Convert(prefs);
+        if (!game.legacyConverted)
         {
-            stderr.WriteLine(logic.legacyConversionFailed
+            stderr.WriteLine(game.legacyConversionFailed
                 ? $"error: the saved game in {path} could not be converted; the game would start a new one"
                 : $"error: \"{Loader.GameDataKey}\" holds no save the game would convert; it would start a new one");
             return SimCli.ExitMalformedInput;
         }
-        stdout.WriteLine(logic.data.ToJson());
+        stdout.WriteLine(game.data.ToJson());
         return SimCli.ExitOk;
     }
 
@@ -87,7 +87,7 @@ public static class LegacyCommands
     /// reconciled by the start itself.
     /// </summary>
     public static TradingGame Convert(ILegacyPreferences prefs) =>
-        SimGame.Create(seed: 1, legacyPreferences: new SingleLegacyFile(prefs)).Logic;
+        SimGame.Create(seed: 1, legacyPreferences: new SingleLegacyFile(prefs)).Game;
 
     private sealed class SingleLegacyFile(ILegacyPreferences prefs) : ILegacyPreferencesStore
     {

@@ -8,31 +8,31 @@ namespace Vestra.Sim;
 internal static class MissionMoves
 {
     /// <summary>Closes the missions that keep the turn button blocked; stops when the manager keeps one.</summary>
-    public static void CloseBlockingMissions(TradingGame logic, PlayerOperations ops)
+    public static void CloseBlockingMissions(TradingGame game, PlayerOperations ops)
     {
         if (ops.CloseMission is null) return;
         var guard = 0;
-        while (logic.GetTurnBlocker() is { reason: TurnBlockReason.MissionToClose, mission: { } mission } && guard++ < 32)
+        while (game.GetTurnBlocker() is { reason: TurnBlockReason.MissionToClose, mission: { } mission } && guard++ < 32)
         {
             if (mission is MissionDataInvesting investing) ops.RecalculateData?.Invoke(investing);
             ops.CloseMission(mission);
-            if (logic.missionsManager.IsListed(mission)) return; // the manager kept it: nothing more a player can do
+            if (game.missionsManager.IsListed(mission)) return; // the manager kept it: nothing more a player can do
         }
     }
 
-    public static bool HasStartedInvesting(TradingGame logic) =>
-        logic.data.missionsInvesting.Exists(m => m.state == MissionState.STARTED);
+    public static bool HasStartedInvesting(TradingGame game) =>
+        game.data.missionsInvesting.Exists(m => m.state == MissionState.STARTED);
 
     /// <summary>
     /// Accepts the waiting investing offer: it costs nothing, the lent money is available for trading, and a
     /// mission that fails pays nothing and takes nothing. The popup measures the capital when shown and after the start.
     /// </summary>
-    public static void StartInvesting(TradingGame logic, PlayerOperations ops)
+    public static void StartInvesting(TradingGame game, PlayerOperations ops)
     {
         if (ops.StartMission is null) return;
-        foreach (var mission in logic.data.missionsInvesting.ToArray())
+        foreach (var mission in game.data.missionsInvesting.ToArray())
         {
-            if (mission.state != MissionState.WAIT || mission.turn > mission.period || HasStartedInvesting(logic)) continue;
+            if (mission.state != MissionState.WAIT || mission.turn > mission.period || HasStartedInvesting(game)) continue;
             ops.RecalculateData?.Invoke(mission);
             ops.StartMission(mission);
             ops.RecalculateData?.Invoke(mission);
@@ -40,10 +40,10 @@ internal static class MissionMoves
     }
 
     /// <summary>Inside information starts with a rewarded advert, which also pays cash.</summary>
-    public static void WatchInsideAdverts(TradingGame logic, PlayerOperations ops)
+    public static void WatchInsideAdverts(TradingGame game, PlayerOperations ops)
     {
         if (ops.StartMission is null) return;
-        foreach (var mission in logic.data.missionsInside.ToArray())
+        foreach (var mission in game.data.missionsInside.ToArray())
         {
             if (mission.state != MissionState.WAIT || mission.turn > mission.period) continue;
             if (ops.OnInsideAdvertWatched is not null)
@@ -52,7 +52,7 @@ internal static class MissionMoves
                 continue;
             }
             mission.adsWatched++;
-            logic.walletManager.AddMoney(InsideAdvertReward(logic.data.day), true);
+            game.walletManager.AddMoney(InsideAdvertReward(game.data.day), true);
             ops.StartMission(mission);
         }
     }
@@ -60,10 +60,10 @@ internal static class MissionMoves
     private static double InsideAdvertReward(int day) => day < 1000 ? 250 : day < 2000 ? 500 : 1000;
 
     /// <summary>Buys the coins-for-money offers that <paramref name="pays"/> accepts and the popup does not refuse.</summary>
-    public static void BuyCoinOffers(TradingGame logic, PlayerOperations ops, Func<MissionCoinForMoney, bool> pays)
+    public static void BuyCoinOffers(TradingGame game, PlayerOperations ops, Func<MissionCoinForMoney, bool> pays)
     {
         if (ops.StartMission is null || ops.CloseMission is null) return;
-        foreach (var offer in logic.data.missionsCoinForMoney.ToArray())
+        foreach (var offer in game.data.missionsCoinForMoney.ToArray())
         {
             if (offer.state != MissionState.WAIT || offer.turn > offer.period) continue;
             if (!pays(offer) || IsRefused(ops, offer)) continue;
@@ -86,11 +86,11 @@ internal static class MissionMoves
     };
 
     /// <summary>Buys upgrades, the cheapest level of <paramref name="upgrades"/> (by default every helpful kind) first, while the coins last.</summary>
-    public static void BuyUpgrades(TradingGame logic, PlayerOperations ops, IReadOnlyList<EvoType>? upgrades = null)
+    public static void BuyUpgrades(TradingGame game, PlayerOperations ops, IReadOnlyList<EvoType>? upgrades = null)
     {
         if (ops.Upgrade is null) return;
         upgrades ??= UPGRADES;
-        var evolution = logic.evolutionManager;
+        var evolution = game.evolutionManager;
         var guard = 0;
         while (guard++ < 100)
         {
@@ -102,7 +102,7 @@ internal static class MissionMoves
             }
             if (cheapest is null) return;
             var before = evolution.GetLevel(cheapest.Value);
-            if (logic.walletManager.GetCoins() < before + 1) return;
+            if (game.walletManager.GetCoins() < before + 1) return;
             ops.Upgrade(cheapest.Value);
             if (evolution.GetLevel(cheapest.Value) == before) return; // the manager refused: try again tomorrow
         }

@@ -33,7 +33,7 @@ public sealed class NewsTrader : ITrader
     /// <summary>Days over which the gains of a capacity step are measured.</summary>
     public const int WINDOW_DAYS = 100;
 
-    private readonly TradingGame _logic;
+    private readonly TradingGame _game;
     private readonly PlayerOperations _ops;
     private readonly bool _buysCapacity;
     private readonly NewsReading _reading;
@@ -43,17 +43,17 @@ public sealed class NewsTrader : ITrader
     private readonly GainWindow _sizeGain = new(WINDOW_DAYS);
     private readonly GainWindow _slotGain = new(WINDOW_DAYS);
 
-    public NewsTrader(TradingGame logic, PlayerOperations operations, bool buysCapacity, NewsReading? reading = null)
+    public NewsTrader(TradingGame game, PlayerOperations operations, bool buysCapacity, NewsReading? reading = null)
     {
-        _logic = logic;
+        _game = game;
         _ops = operations;
         _buysCapacity = buysCapacity;
         _reading = reading ?? NewsReading.Exact();
     }
 
-    private WalletManager Wallet => _logic.walletManager;
-    private TradeManager Trade => _logic.tradeManager;
-    private NewsManager News => _logic.newsManager;
+    private WalletManager Wallet => _game.walletManager;
+    private TradeManager Trade => _game.tradeManager;
+    private NewsManager News => _game.newsManager;
 
     /// <summary>
     /// What the player noted when opening an order: whether the order size held it back, and the
@@ -74,14 +74,14 @@ public sealed class NewsTrader : ITrader
         AcceptMissions();
         OpenPositions();
         if (_buysCapacity) BuyCapacity();
-        MissionMoves.BuyUpgrades(_logic, _ops);
+        MissionMoves.BuyUpgrades(_game, _ops);
         _sizeGain.NextDay();
         _slotGain.NextDay();
     }
 
     public bool ResolveBlock()
     {
-        MissionMoves.CloseBlockingMissions(_logic, _ops);
+        MissionMoves.CloseBlockingMissions(_game, _ops);
         var guard = 0;
         while (Wallet.IsShortOfMoneyForTurn() && guard++ < 1000)
         {
@@ -95,7 +95,7 @@ public sealed class NewsTrader : ITrader
             Close(order);
             if (Trade.GetOrders().Contains(order)) break;
         }
-        return !SimpleTrader.IsTurnBlocked(_logic);
+        return !SimpleTrader.IsTurnBlocked(_game);
     }
 
     // ---- reading the news screen ----
@@ -157,8 +157,8 @@ public sealed class NewsTrader : ITrader
     /// <summary>The expected news factor of every product today (index 0) and on each of the next days.</summary>
     private void ForecastPressure()
     {
-        var modifiers = _logic.GetBalance().GetDefModifiers();
-        foreach (var controller in _logic.productsManager.GetProductControllers())
+        var modifiers = _game.GetBalance().GetDefModifiers();
+        foreach (var controller in _game.productsManager.GetProductControllers())
         {
             var key = controller.GetKey();
             if (!_pressure.TryGetValue(key, out var sums)) _pressure[key] = sums = new double[HORIZON + 1];
@@ -253,7 +253,7 @@ public sealed class NewsTrader : ITrader
     private double Cushion() => SimpleTrader.CUSHION_DAYS * Math.Max(Wallet.GetPayPerTurn(), 1.0);
 
     /// <summary>The credit popup allows no change while an investing mission runs.</summary>
-    private bool CanChangeCredit() => !MissionMoves.HasStartedInvesting(_logic);
+    private bool CanChangeCredit() => !MissionMoves.HasStartedInvesting(_game);
 
     /// <summary>The credit line costs nothing: the player draws it whole, as the credit popup allows.</summary>
     private void TakeCredit()
@@ -290,7 +290,7 @@ public sealed class NewsTrader : ITrader
         var list = new List<Candidate>();
         if (_ops.GetOpenCommissionPercent is null || _ops.GetDayCommissionPercent is null) return list;
         var spendable = Wallet.GetAvailableMoney() - Cushion();
-        foreach (var controller in _logic.productsManager.GetProductControllers())
+        foreach (var controller in _game.productsManager.GetProductControllers())
         {
             var key = controller.GetKey();
             if (Trade.GetOrder(key) is not null || Trade.GetOption(key) is not null) continue;
@@ -314,11 +314,11 @@ public sealed class NewsTrader : ITrader
     {
         var key = candidate.ProductKey;
         if (_ops.GetOpenCommissionPercent is null || Trade.GetOrder(key) is not null) return false;
-        var price = (double)_logic.productsManager.GetProductController(key).GetLastCost();
+        var price = (double)_game.productsManager.GetProductController(key).GetLastCost();
         var spendable = Wallet.GetAvailableMoney() - Cushion();
         var sizeBound = Math.Floor(spendable / (price * (1 + _ops.GetOpenCommissionPercent(key)))) > Trade.GetOrderMaxSize();
         var cashBefore = Wallet.GetMoney();
-        var order = TraderMoves.OpenLargestOrder(_logic, _ops, key, candidate.Raise, spendable);
+        var order = TraderMoves.OpenLargestOrder(_game, _ops, key, candidate.Raise, spendable);
         if (order is null) return false;
         var value = (double)order.openCost * order.quantity;
         _openings[order] = new Opening(sizeBound, CapitalRate(value, cashBefore));
@@ -335,8 +335,8 @@ public sealed class NewsTrader : ITrader
     private void AcceptMissions()
     {
         if (_ops.StartMission is null) return;
-        MissionMoves.StartInvesting(_logic, _ops);
-        foreach (var mission in _logic.data.missionsOrder.ToArray())
+        MissionMoves.StartInvesting(_game, _ops);
+        foreach (var mission in _game.data.missionsOrder.ToArray())
         {
             if (mission.state != MissionState.WAIT || mission.turn > mission.period) continue;
             if (Trade.GetOrder(mission.productKey) is not null || Trade.GetOption(mission.productKey) is not null || FreeSlots() <= 0) continue;
@@ -346,8 +346,8 @@ public sealed class NewsTrader : ITrader
             if (MissionMoves.IsRefused(_ops, mission)) continue;
             _ops.StartMission(mission);
         }
-        MissionMoves.WatchInsideAdverts(_logic, _ops);
-        MissionMoves.BuyCoinOffers(_logic, _ops, offer => offer.cost <= COIN_OFFER_SHARE * (Wallet.GetMoney() - Cushion()));
+        MissionMoves.WatchInsideAdverts(_game, _ops);
+        MissionMoves.BuyCoinOffers(_game, _ops, offer => offer.cost <= COIN_OFFER_SHARE * (Wallet.GetMoney() - Cushion()));
     }
 
     /// <summary>
@@ -357,7 +357,7 @@ public sealed class NewsTrader : ITrader
     private bool? OrderMissionDirection(MissionDataOrder mission)
     {
         if (!_pressure.ContainsKey(mission.productKey) || mission.productOpenCost <= 0) return null;
-        var now = (double)_logic.productsManager.GetProductController(mission.productKey).GetLastCost() / mission.productOpenCost;
+        var now = (double)_game.productsManager.GetProductController(mission.productKey).GetLastCost() / mission.productOpenCost;
         var days = Math.Clamp(mission.period - mission.turn, 1, HORIZON);
         double high = now, low = now;
         for (var h = 1; h <= days; h++)
@@ -376,13 +376,13 @@ public sealed class NewsTrader : ITrader
     private void CloseOrderMissions()
     {
         if (_ops.CloseMission is null) return;
-        foreach (var mission in _logic.data.missionsOrder.ToArray())
+        foreach (var mission in _game.data.missionsOrder.ToArray())
         {
             if (mission.state != MissionState.STARTED) continue;
             var order = Trade.GetOrder(mission.productKey);
             if (order is null || !order.missionOrder || order.turn < 1) continue;
             var (gain, _) = BestHold(mission.productKey, mission.raise, 0);
-            if (gain <= 0 && _logic.missionsManager.GetMissionOrderResultType(order) != MissionResultType.FAIL)
+            if (gain <= 0 && _game.missionsManager.GetMissionOrderResultType(order) != MissionResultType.FAIL)
                 _ops.CloseMission(mission);
         }
     }

@@ -66,11 +66,11 @@ public sealed class PlayerOperations
     }
 
     /// <summary>Every operation of <paramref name="logic"/>'s managers.</summary>
-    public static PlayerOperations Bind(TradingGame logic)
+    public static PlayerOperations Bind(TradingGame game)
     {
-        var trade = logic.tradeManager;
-        var missions = logic.missionsManager;
-        var evolution = logic.evolutionManager;
+        var trade = game.tradeManager;
+        var missions = game.missionsManager;
+        var evolution = game.evolutionManager;
         return new PlayerOperations
         {
             AddOrder = order => trade.AddOrder(order),
@@ -88,7 +88,7 @@ public sealed class PlayerOperations
             CloseMission = missions.CloseMission,
             GetStartRefusal = missions.GetStartRefusal,
             OnInsideAdvertWatched = missions.OnInsideAdvertWatched,
-            RecalculateData = mission => mission.RecalculateData(logic.walletManager),
+            RecalculateData = mission => mission.RecalculateData(game.walletManager),
 
             Upgrade = type => evolution.Upgrade(type),
             GetPlayerLevel = evolution.GetPlayerLevel,

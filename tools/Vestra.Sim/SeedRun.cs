@@ -50,11 +50,11 @@ public sealed class SeedRun
     public static SeedRun Play(string style, int seed, int days, bool recordPrices)
     {
         var simulation = new Simulation(seed, style);
-        var logic = simulation.Logic;
-        var wallet = logic.walletManager;
-        var controllers = logic.productsManager.GetProductControllers().ToArray();
+        var game = simulation.Game;
+        var wallet = game.walletManager;
+        var controllers = game.productsManager.GetProductControllers().ToArray();
         var n = controllers.Length;
-        var baseCosts = Array.ConvertAll(controllers, c => logic.GetBalance().GetDefProduct(c.GetKey()).baseCost);
+        var baseCosts = Array.ConvertAll(controllers, c => game.GetBalance().GetDefProduct(c.GetKey()).baseCost);
         var funds = new double[days + 1];
         var ratios = recordPrices ? new float[n * (days + 1)] : [];
         var up = new int[n];
@@ -82,14 +82,14 @@ public sealed class SeedRun
             for (var p = 0; p < n; p++)
             {
                 // The factor that moved today's price: the news have not changed since the turn.
-                var factor = logic.newsManager.GetNewsFactor(controllers[p]);
+                var factor = game.newsManager.GetNewsFactor(controllers[p]);
                 if (factor > 0) up[p]++;
                 else if (factor < 0) down[p]++;
             }
         }
 
         var report = simulation.Report();
-        var stat = logic.GetStat();
+        var stat = game.GetStat();
         var closed = stat.ordersSuccess + stat.ordersFail;
         return new SeedRun
         {

@@ -95,7 +95,7 @@ public static class SimCli
     {
         options.EnsureAllUsed();
         var game = SimGame.Create(seed: 1);
-        stdout.WriteLine(game.Logic.data.ToJson());
+        stdout.WriteLine(game.Game.data.ToJson());
         return ExitOk;
     }
 
@@ -131,7 +131,7 @@ public static class SimCli
         var simulation = new Simulation(seed, trader);
         simulation.RunDays(days);
         var report = simulation.Report();
-        if (journal is not null) JournalCsv.WriteFile(journal, simulation.Logic.journal.Entries);
+        if (journal is not null) JournalCsv.WriteFile(journal, simulation.Game.journal.Entries);
         if (dataDir is not null) SimDataFolder.Write(dataDir, simulation);
         stdout.WriteLine(json ? report.ToJson() : report.ToText());
         return ExitOk;

@@ -23,7 +23,7 @@ internal static class SimDataFolder
         using var folderLock = DataFolderLock.TryAcquire(dataDir)
             ?? throw new IOException($"{dataDir} is in use by a running game");
         EnsureOnlyLock(dataDir);
-        if (!simulation.Logic.SaveGame()) throw new IOException("the simulated game could not be saved");
+        if (!simulation.Game.SaveGame()) throw new IOException("the simulated game could not be saved");
         var values = ((MemoryPreferences)simulation.Services.Preferences).Values;
         var prefs = FilePreferences.Open(dataDir, simulation.Services.Log);
         foreach (var (key, value) in values)

@@ -11,12 +11,12 @@ public sealed class SimGame
     public static readonly DateTime StartTime = new(2026, 1, 15, 12, 0, 0);
 
     public PlatformServices Services { get; }
-    public TradingGame Logic { get; }
+    public TradingGame Game { get; }
 
-    private SimGame(PlatformServices services, TradingGame logic)
+    private SimGame(PlatformServices services, TradingGame game)
     {
         Services = services;
-        Logic = logic;
+        Game = game;
     }
 
     public static SimGame Create(int seed, IPreferences? preferences = null, ILegacyPreferencesStore? legacyPreferences = null)
@@ -30,8 +30,8 @@ public sealed class SimGame
             Analytics = new NullAnalyticsClient(),
             Notifications = new RecordingNotificationService(),
         };
-        var logic = TradingGame.Create(services);
-        logic.Start();
-        return new SimGame(services, logic);
+        var game = TradingGame.Create(services);
+        game.Start();
+        return new SimGame(services, game);
     }
 }

@@ -35,7 +35,7 @@ public sealed class SimpleTrader : ITrader
     /// <summary>...and a slot.</summary>
     public const double SLOT_SHARE = 0.25;
 
-    private readonly TradingGame _logic;
+    private readonly TradingGame _game;
     private readonly PlayerOperations _ops;
     private readonly GainWindow _sizeGain = new(NewsTrader.WINDOW_DAYS);
     private readonly GainWindow _slotGain = new(NewsTrader.WINDOW_DAYS);
@@ -43,15 +43,15 @@ public sealed class SimpleTrader : ITrader
     private readonly HashSet<OrderData> _sizeBound = new();
     private int _positionsOpened;
 
-    public SimpleTrader(TradingGame logic, PlayerOperations operations)
+    public SimpleTrader(TradingGame game, PlayerOperations operations)
     {
-        _logic = logic;
+        _game = game;
         _ops = operations;
     }
 
-    private WalletManager Wallet => _logic.walletManager;
-    private TradeManager Trade => _logic.tradeManager;
-    private SaveData Data => _logic.data;
+    private WalletManager Wallet => _game.walletManager;
+    private TradeManager Trade => _game.tradeManager;
+    private SaveData Data => _game.data;
 
     /// <summary>The player's own choices of the day, before the turn button is pressed.</summary>
     public void MakeChoices()
@@ -60,21 +60,21 @@ public sealed class SimpleTrader : ITrader
         AcceptMissions();
         OpenPositions();
         BuyCapacity();
-        MissionMoves.BuyUpgrades(_logic, _ops);
+        MissionMoves.BuyUpgrades(_game, _ops);
         RepayCredit();
         _sizeGain.NextDay();
         _slotGain.NextDay();
     }
 
     /// <summary>Whether the game would refuse the turn now (the question the turn button asks).</summary>
-    public static bool IsTurnBlocked(TradingGame logic) => logic.GetTurnBlocker() is not null;
+    public static bool IsTurnBlocked(TradingGame game) => game.GetTurnBlocker() is not null;
 
     /// <summary>Does what the blocked turn button asks of the player. False when the turn stays blocked.</summary>
     public bool ResolveBlock()
     {
-        MissionMoves.CloseBlockingMissions(_logic, _ops);
+        MissionMoves.CloseBlockingMissions(_game, _ops);
         PayForTheDay();
-        return !IsTurnBlocked(_logic);
+        return !IsTurnBlocked(_game);
     }
 
     /// <summary>Credit first (it costs nothing), then positions, largest first, until the day is paid.</summary>
@@ -99,7 +99,7 @@ public sealed class SimpleTrader : ITrader
             if (mission is not null && _ops.CloseMission is not null)
             {
                 _ops.CloseMission(mission);
-                if (_logic.missionsManager.IsListed(mission)) return;
+                if (_game.missionsManager.IsListed(mission)) return;
                 continue;
             }
             return;
@@ -107,7 +107,7 @@ public sealed class SimpleTrader : ITrader
     }
 
     /// <summary>The credit popup allows no change while an investing mission runs.</summary>
-    private bool CanChangeCredit() => !MissionMoves.HasStartedInvesting(_logic);
+    private bool CanChangeCredit() => !MissionMoves.HasStartedInvesting(_game);
 
     private MissionDataOrder? FirstStartedOrderMission()
     {
@@ -183,7 +183,7 @@ public sealed class SimpleTrader : ITrader
     private void AcceptMissions()
     {
         if (_ops.StartMission is null) return;
-        MissionMoves.StartInvesting(_logic, _ops);
+        MissionMoves.StartInvesting(_game, _ops);
 
         foreach (var mission in Data.missionsOrder.ToArray())
         {
@@ -195,8 +195,8 @@ public sealed class SimpleTrader : ITrader
             _ops.StartMission(mission);
         }
 
-        MissionMoves.WatchInsideAdverts(_logic, _ops);
-        MissionMoves.BuyCoinOffers(_logic, _ops, offer => offer.cost <= NewsTrader.COIN_OFFER_SHARE * (Wallet.GetMoney() - Cushion()));
+        MissionMoves.WatchInsideAdverts(_game, _ops);
+        MissionMoves.BuyCoinOffers(_game, _ops, offer => offer.cost <= NewsTrader.COIN_OFFER_SHARE * (Wallet.GetMoney() - Cushion()));
     }
 
     private void OpenPositions()
@@ -218,7 +218,7 @@ public sealed class SimpleTrader : ITrader
     private bool OpenOrder(string productKey, bool raise)
     {
         var spendable = ORDER_SHARE * Spendable();
-        var order = TraderMoves.OpenLargestOrder(_logic, _ops, productKey, raise, spendable);
+        var order = TraderMoves.OpenLargestOrder(_game, _ops, productKey, raise, spendable);
         if (order is null) return false;
         if (order.quantity == Trade.GetOrderMaxSize() && spendable >= (order.quantity + 1) * (double)order.openCost * (1 + order.openCommissionPercent))
             _sizeBound.Add(order);
@@ -264,14 +264,14 @@ public sealed class SimpleTrader : ITrader
     /// <summary>The relative price change over the last few days; positive when rising.</summary>
     private double Momentum(string productKey)
     {
-        var costs = _logic.productsManager.GetProductController(productKey).GetCosts();
+        var costs = _game.productsManager.GetProductController(productKey).GetCosts();
         if (costs.Count < 2) return 0;
         var back = costs[Math.Max(0, costs.Count - 1 - MOMENTUM_DAYS)];
         return back <= 0 ? 0 : ((double)costs[^1] - back) / back;
     }
 
     private float CurrentPrice(string productKey) =>
-        _logic.productsManager.GetProductController(productKey).GetLastCost();
+        _game.productsManager.GetProductController(productKey).GetLastCost();
 
     /// <summary>
     /// A slot or an order-size step, when it costs a small part of the cash and what its own closed

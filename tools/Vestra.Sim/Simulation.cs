@@ -25,7 +25,7 @@ public sealed class Simulation
     private readonly float[] _max;
 
     /// <summary>The simulated game.</summary>
-    public TradingGame Logic => _game.Logic;
+    public TradingGame Game => _game.Game;
 
     /// <param name="operations">
     /// The player operations the trader calls; by default the managers' own
@@ -41,29 +41,29 @@ public sealed class Simulation
     {
         TraderStyles.EnsureKnown(style);
         _game = SimGame.Create(seed);
-        _operations = operations?.Invoke(_game.Logic) ?? PlayerOperations.Bind(_game.Logic);
-        _trader = TraderStyles.Create(style, _game.Logic, _operations, seed);
+        _operations = operations?.Invoke(_game.Game) ?? PlayerOperations.Bind(_game.Game);
+        _trader = TraderStyles.Create(style, _game.Game, _operations, seed);
         _report = new SimulationReport { seed = seed, trader = style };
 
-        var products = Logic.data.products;
+        var products = Game.data.products;
         _min = new float[products.Count];
         _max = new float[products.Count];
         for (var i = 0; i < products.Count; i++) _min[i] = _max[i] = products[i].GetLastCost();
 
         // The first frame has announced the saved state already; from here on every event is news.
-        Logic.tradeManager.OrderChangedEvent += (_, added) =>
+        Game.tradeManager.OrderChangedEvent += (_, added) =>
         {
             if (added) _report.ordersOpened++;
             else _report.ordersClosed++;
         };
-        Logic.tradeManager.OptionChangedEvent += (_, added) =>
+        Game.tradeManager.OptionChangedEvent += (_, added) =>
         {
             if (added) _report.optionsPlaced++;
         };
-        Logic.evolutionManager.UpgradeEvent += _ => _report.upgradesBought++;
-        Logic.missionsManager.UpdateMissionEvent += _ => _report.missionsStarted++;
+        Game.evolutionManager.UpgradeEvent += _ => _report.upgradesBought++;
+        Game.missionsManager.UpdateMissionEvent += _ => _report.missionsStarted++;
 
-        _news.Count(Logic.data.news);
+        _news.Count(Game.data.news);
         CountMissions();
     }
 
@@ -83,7 +83,7 @@ public sealed class Simulation
             if (level >= LogLevel.Error) errors++;
         }
 
-        Logic.Log.MessageLogged += CountError;
+        Game.Log.MessageLogged += CountError;
         var clock = Stopwatch.StartNew();
         try
         {
@@ -92,12 +92,12 @@ public sealed class Simulation
         catch (Exception e) when (e is not SimulationException)
         {
             throw new SimulationException(
-                $"the game failed on day {Logic.data.day}: {e.GetType().Name}: {e.Message}", e);
+                $"the game failed on day {Game.data.day}: {e.GetType().Name}: {e.Message}", e);
         }
         finally
         {
             clock.Stop();
-            Logic.Log.MessageLogged -= CountError;
+            Game.Log.MessageLogged -= CountError;
         }
         _report.days += days;
         _report.elapsedMs += clock.Elapsed.TotalMilliseconds;
@@ -114,23 +114,23 @@ public sealed class Simulation
     {
         LastTurnBlocked = false;
         _trader?.MakeChoices();
-        if (SimpleTrader.IsTurnBlocked(Logic))
+        if (SimpleTrader.IsTurnBlocked(Game))
         {
             _report.blockedTurns++;
-            LastTurnBlocked = Logic.walletManager.IsShortOfMoneyForTurn();
+            LastTurnBlocked = Game.walletManager.IsShortOfMoneyForTurn();
             // Without a trader nobody clears the block.
             _trader?.ResolveBlock();
         }
 
         // The game refuses a day it blocks: the day is not made, and counted.
-        if (Logic.MakeTurn().Blocker is not null)
+        if (Game.MakeTurn().Blocker is not null)
         {
             _report.refusedTurns++;
             LastTurnBlocked = true;
             return;
         }
 
-        var news = Logic.data.news;
+        var news = Game.data.news;
         _report.newsCreated += _news.Count(news);
         var running = 0;
         foreach (var item in news)
@@ -139,7 +139,7 @@ public sealed class Simulation
 
         CountMissions();
 
-        var products = Logic.data.products;
+        var products = Game.data.products;
         for (var i = 0; i < products.Count; i++)
         {
             var cost = products[i].GetLastCost();
@@ -150,7 +150,7 @@ public sealed class Simulation
 
     private void CountMissions()
     {
-        var data = Logic.data;
+        var data = Game.data;
         _report.missionsInvesting += _investing.Count(data.missionsInvesting);
         _report.missionsInside += _inside.Count(data.missionsInside);
         _report.missionsOrder += _orderMissions.Count(data.missionsOrder);
@@ -159,26 +159,26 @@ public sealed class Simulation
 
     public SimulationReport Report()
     {
-        var logic = Logic;
-        var wallet = logic.walletManager;
+        var game = Game;
+        var wallet = game.walletManager;
         var r = _report;
-        r.day = logic.data.day;
+        r.day = game.data.day;
         r.ownFunds = wallet.GetOwnFunds();
         r.money = wallet.GetMoney();
         r.credit = wallet.GetCredit();
         r.coins = wallet.GetCoins();
         r.ingots = wallet.GetIngots();
-        r.exp = logic.data.exp;
+        r.exp = game.data.exp;
         r.level = _operations.GetPlayerLevel?.Invoke() ?? 1;
-        r.orderSize = logic.data.maxOrderSize;
-        r.slots = logic.data.maxOrdersNum;
-        r.openOrders = logic.data.orders.Count;
-        r.openOptions = logic.data.options.Count;
-        r.journalEntries = logic.journal.Entries.Count;
-        r.journalResult = logic.journal.TotalResult;
+        r.orderSize = game.data.maxOrderSize;
+        r.slots = game.data.maxOrdersNum;
+        r.openOrders = game.data.orders.Count;
+        r.openOptions = game.data.options.Count;
+        r.journalEntries = game.journal.Entries.Count;
+        r.journalResult = game.journal.TotalResult;
         r.unavailableOperations = _trader is null ? [] : _operations.Missing.ToArray();
         r.products.Clear();
-        var products = logic.data.products;
+        var products = game.data.products;
         for (var i = 0; i < products.Count; i++)
             r.products.Add(new ProductSummary(products[i].key, _min[i], _max[i], products[i].GetLastCost(), products[i].baseCost));
         return r;

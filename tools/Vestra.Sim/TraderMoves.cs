@@ -18,11 +18,11 @@ internal static class TraderMoves
     /// for with its opening commission, within the order size; null when not even one unit fits or
     /// the manager kept no order.
     /// </summary>
-    public static OrderData? OpenLargestOrder(TradingGame logic, PlayerOperations ops, string productKey, bool raise, double spendable)
+    public static OrderData? OpenLargestOrder(TradingGame game, PlayerOperations ops, string productKey, bool raise, double spendable)
     {
         if (ops.AddOrder is null || ops.GetOpenCommissionPercent is null || ops.GetDayCommissionPercent is null) return null;
-        var trade = logic.tradeManager;
-        var price = logic.productsManager.GetProductController(productKey).GetLastCost();
+        var trade = game.tradeManager;
+        var price = game.productsManager.GetProductController(productKey).GetLastCost();
         var openShare = ops.GetOpenCommissionPercent(productKey);
         var unitCost = (double)price * (1 + openShare);
         if (unitCost <= 0) return null;

@@ -64,22 +64,22 @@ public static class TraderStyles
     /// <paramref name="seed"/> seeds the player's own dice (which news it notices, how late, how it misjudges them),
     /// apart from the game's.
     /// </summary>
-    public static ITrader? Create(string style, TradingGame logic, PlayerOperations operations, int seed = 1) => style switch
+    public static ITrader? Create(string style, TradingGame game, PlayerOperations operations, int seed = 1) => style switch
     {
         NONE => null,
-        SIMPLE => new SimpleTrader(logic, operations),
-        NEWS => new NewsTrader(logic, operations, buysCapacity: true),
-        NEWS_FLAT => new NewsTrader(logic, operations, buysCapacity: false),
-        CREDIT => new CreditTaker(logic),
-        HUMAN => new NewsTrader(logic, operations, buysCapacity: true, NewsReading.Human(seed)),
+        SIMPLE => new SimpleTrader(game, operations),
+        NEWS => new NewsTrader(game, operations, buysCapacity: true),
+        NEWS_FLAT => new NewsTrader(game, operations, buysCapacity: false),
+        CREDIT => new CreditTaker(game),
+        HUMAN => new NewsTrader(game, operations, buysCapacity: true, NewsReading.Human(seed)),
         _ when AttentionPercent(style) is { } percent =>
-            new NewsTrader(logic, operations, buysCapacity: true, NewsReading.Attentive(percent, seed)),
+            new NewsTrader(game, operations, buysCapacity: true, NewsReading.Attentive(percent, seed)),
         _ => throw new UsageException($"unknown trader \"{style}\""),
     };
 }
 
 /// <summary>Takes the whole credit line on the first day, in the credit popup's steps, and does nothing else.</summary>
-public sealed class CreditTaker(TradingGame logic) : ITrader
+public sealed class CreditTaker(TradingGame game) : ITrader
 {
     private static readonly double[] STEPS = [100_000, 10_000, 1_000];
     private bool _taken;
@@ -88,7 +88,7 @@ public sealed class CreditTaker(TradingGame logic) : ITrader
     {
         if (_taken) return;
         _taken = true;
-        var wallet = logic.walletManager;
+        var wallet = game.walletManager;
         foreach (var step in STEPS)
             while (wallet.GetMaxCredit() >= wallet.GetCredit() + step)
                 wallet.AddCredit(step);

@@ -19,25 +19,25 @@ internal static class SaveLoop
     public static int Run(string dataDir, int turns, TextWriter stdout, Log log)
     {
         using var services = DesktopServices.Create(dataDir, log);
-        var logic = TradingGame.Create(services.Platform);
-        logic.Start();
-        stdout.WriteLine("ready " + logic.GetDay().ToString(CultureInfo.InvariantCulture));
+        var game = TradingGame.Create(services.Platform);
+        game.Start();
+        stdout.WriteLine("ready " + game.GetDay().ToString(CultureInfo.InvariantCulture));
         stdout.Flush();
         for (var i = 0; i < turns; i++)
         {
-            if (logic.MakeTurn().Blocker is { } blocker)
+            if (game.MakeTurn().Blocker is { } blocker)
             {
                 // A refused day is no day to save; say so instead of saving the same day again.
-                stdout.WriteLine("blocked " + blocker.reason + " " + logic.GetDay().ToString(CultureInfo.InvariantCulture));
+                stdout.WriteLine("blocked " + blocker.reason + " " + game.GetDay().ToString(CultureInfo.InvariantCulture));
                 return DesktopHost.ExitFailure;
             }
-            services.Preferences.SetInt(DayKey, logic.GetDay());
-            if (!logic.SaveGame() || !Written(services.Preferences))
+            services.Preferences.SetInt(DayKey, game.GetDay());
+            if (!game.SaveGame() || !Written(services.Preferences))
             {
-                stdout.WriteLine("failed " + logic.GetDay().ToString(CultureInfo.InvariantCulture));
+                stdout.WriteLine("failed " + game.GetDay().ToString(CultureInfo.InvariantCulture));
                 return DesktopHost.ExitFailure;
             }
-            stdout.WriteLine("saved " + logic.GetDay().ToString(CultureInfo.InvariantCulture));
+            stdout.WriteLine("saved " + game.GetDay().ToString(CultureInfo.InvariantCulture));
             stdout.Flush();
         }
         return DesktopHost.ExitOk;

@@ -61,7 +61,7 @@ internal static class TurnWarmup
         host.SetWindow(window.Width, window.Height);
         host.Step(0f);
         host.Step(0.5f);
-        if (scene.Logic.GetTurnBlocker() is null) scene.Logic.MakeTurn();
+        if (scene.Game.GetTurnBlocker() is null) scene.Game.MakeTurn();
         // The day's animations (the prices, the lists, the notify panel) to their end.
         host.Step(1.5f);
     }

@@ -345,10 +345,10 @@ public sealed class NewsManager
             }
         }
 
-        var logic = _game;
-        float bonus = 1f + logic.evolutionManager.GetValue(EvoType.NEWS_STRENGTH_PLUS)
-            + logic.missionsManager.GetInsideValue(EvoType.NEWS_STRENGTH_PLUS);
-        return factor * level * logic.stocksManager.GetCurrentDefStock().strengthMultiplyer * bonus;
+        var game = _game;
+        float bonus = 1f + game.evolutionManager.GetValue(EvoType.NEWS_STRENGTH_PLUS)
+            + game.missionsManager.GetInsideValue(EvoType.NEWS_STRENGTH_PLUS);
+        return factor * level * game.stocksManager.GetCurrentDefStock().strengthMultiplyer * bonus;
     }
 
     /// <summary>The longest duration of a news: 28 days, shortened by the duration upgrade.</summary>

@@ -243,31 +243,31 @@ public sealed class DailyBonus
             return false;
         }
         _collected = true;
-        var logic = _game;
-        logic.services.Preferences.DeleteKey(REWARD_PREFS_KEY);
+        var game = _game;
+        game.services.Preferences.DeleteKey(REWARD_PREFS_KEY);
         var amount = (int)rewardValue;
         switch (rewardType)
         {
             case DailyBonusRewardType.Money:
-                logic.walletManager.AddMoney(rewardValue, true);
-                logic.journal.Reward(JournalKind.DailyBonus, "money", rewardValue);
+                game.walletManager.AddMoney(rewardValue, true);
+                game.journal.Reward(JournalKind.DailyBonus, "money", rewardValue);
                 break;
             case DailyBonusRewardType.Ingots:
-                logic.walletManager.AddIngots(amount);
-                logic.journal.Reward(JournalKind.DailyBonus, "ingots", 0, ingots: amount);
+                game.walletManager.AddIngots(amount);
+                game.journal.Reward(JournalKind.DailyBonus, "ingots", 0, ingots: amount);
                 break;
             case DailyBonusRewardType.Exp:
-                logic.evolutionManager.AddExp(EXP.dailyReward, amount.ToString(CultureInfo.InvariantCulture));
-                logic.Raise(new MessageNotice(EXP_VALUE_KEY, amount));
-                logic.journal.Reward(JournalKind.DailyBonus, "exp", 0);
+                game.evolutionManager.AddExp(EXP.dailyReward, amount.ToString(CultureInfo.InvariantCulture));
+                game.Raise(new MessageNotice(EXP_VALUE_KEY, amount));
+                game.journal.Reward(JournalKind.DailyBonus, "exp", 0);
                 break;
             default:
-                logic.walletManager.AddCoins(amount);
-                logic.journal.Reward(JournalKind.DailyBonus, "coins", 0, coins: amount);
+                game.walletManager.AddCoins(amount);
+                game.journal.Reward(JournalKind.DailyBonus, "coins", 0, coins: amount);
                 break;
         }
-        logic.analytics.LogEvent("DailyBonus", GetAnalyticsName(), GetValueText());
-        logic.RewardBooked();
+        game.analytics.LogEvent("DailyBonus", GetAnalyticsName(), GetValueText());
+        game.RewardBooked();
         return true;
     }
 }

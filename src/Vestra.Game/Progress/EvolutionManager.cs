@@ -33,11 +33,11 @@ public sealed partial class EvolutionManager
     /// <summary>Raised with the upgraded kind.</summary>
     public event Action<EvoType>? UpgradeEvent;
 
-    private readonly TradingGame L;
+    private readonly TradingGame _game;
 
     public EvolutionManager(TradingGame game, SaveData data)
     {
-        L = game;
+        _game = game;
         _data = data;
         Exp = new Observable<long>(() => _data.exp);
         foreach (var item in data.evolutions) _items[item.type] = item;
@@ -57,24 +57,24 @@ public sealed partial class EvolutionManager
         var after = _data.exp;
         Exp.Publish();
 
-        if (item.ingots > 0) L.walletManager.AddIngots(item.ingots);
+        if (item.ingots > 0) _game.walletManager.AddIngots(item.ingots);
 
         var levels = NewLevel(before, after);
         if (levels > 0)
         {
-            L.walletManager.AddCoins(levels);
-            L.Raise(new LevelReached(GetLevelByExp(after)));
+            _game.walletManager.AddCoins(levels);
+            _game.Raise(new LevelReached(GetLevelByExp(after)));
             NewLevelEvent?.Invoke();
         }
 
-        L.Raise(new ExpNotice(item));
+        _game.Raise(new ExpNotice(item));
     }
 
     /// <summary>The award for a kind and its detail text, experience scaled by the experience bonuses.</summary>
     public ExpItem GetExpItem(EXP expType, string? value)
     {
         var (exp, ingots) = GetBaseAward(expType, value);
-        float multiplier = 1f + GetValue(EvoType.EXP_PLUS) + L.missionsManager.GetInsideValue(EvoType.EXP_PLUS);
+        float multiplier = 1f + GetValue(EvoType.EXP_PLUS) + _game.missionsManager.GetInsideValue(EvoType.EXP_PLUS);
         float scaled = exp * multiplier;
         return new ExpItem(expType, ingots, (int)scaled, value);
     }
@@ -145,7 +145,7 @@ public sealed partial class EvolutionManager
     {
         if (value is null) return null;
         if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)) return number;
-        L.Log.Warning($"Experience award {expType}: the detail \"{value}\" is not a whole number; the award pays its default.");
+        _game.Log.Warning($"Experience award {expType}: the detail \"{value}\" is not a whole number; the award pays its default.");
         return null;
     }
 
@@ -207,7 +207,7 @@ public sealed partial class EvolutionManager
     /// <summary>The price in coins of the next level of a kind.</summary>
     public int GetUpgradeCost(EvoType type) => GetLevel(type) + 1;
 
-    public bool IsEnoughFor(EvoType type) => L.walletManager.GetCoins() >= GetLevel(type) + 1;
+    public bool IsEnoughFor(EvoType type) => _game.walletManager.GetCoins() >= GetLevel(type) + 1;
 
     /// <summary>
     /// Whether a kind changes anything in this game. No rule reads three of them (every exchange is
@@ -229,7 +229,7 @@ public sealed partial class EvolutionManager
     public bool Upgrade(EvoType type)
     {
         if (!HasEffect(type) || !IsEnoughFor(type) || IsMaxLevel(type)) return false;
-        L.walletManager.AddCoins(-GetUpgradeCost(type));
+        _game.walletManager.AddCoins(-GetUpgradeCost(type));
         Add(type);
         AddExp(EXP.evo, null);
         UpgradeEvent?.Invoke(type);

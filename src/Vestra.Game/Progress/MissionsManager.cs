@@ -33,7 +33,7 @@ public sealed partial class MissionsManager
     /// <summary>Raised with whether the day turn may be made.</summary>
     public event Action<bool>? BlockerEvent;
 
-    private readonly TradingGame L;
+    private readonly TradingGame _game;
 
     /// <summary>The missions graded here whose result adverts may still multiply, with the result shown.</summary>
     private readonly AdvertBonusLedger<MissionData> _resultAdverts = new();
@@ -41,7 +41,7 @@ public sealed partial class MissionsManager
     public MissionsManager(TradingGame game, List<MissionDataInvesting> invests, List<MissionDataInside> insides,
         List<MissionDataOrder> orders, List<MissionCoinForMoney> coins)
     {
-        L = game;
+        _game = game;
         _invests = invests;
         _insides = insides;
         _orders = orders;
@@ -100,19 +100,19 @@ public sealed partial class MissionsManager
     private void SpawnNewMissions()
     {
         var secondChance = true;
-        if (L.GetDay() >= 301 && L.Random.Range(0, 300) <= 2)
+        if (_game.GetDay() >= 301 && _game.Random.Range(0, 300) <= 2)
         {
             secondChance = false;
             var created = false;
-            if (L.Random.Range(0, 2) == 0 && !HasInvesting()) created = AddMissionInvesting();
+            if (_game.Random.Range(0, 2) == 0 && !HasInvesting()) created = AddMissionInvesting();
             if (!created) AddMissionOrder();
         }
-        if (secondChance && L.Random.Range(0, 300) <= 2)
+        if (secondChance && _game.Random.Range(0, 300) <= 2)
         {
-            if (L.Random.Range(0, 2) == 0 && !HasInvesting()) AddMissionInvesting();
+            if (_game.Random.Range(0, 2) == 0 && !HasInvesting()) AddMissionInvesting();
         }
-        if (L.Random.Range(0, 300) <= 7) AddMissionInside();
-        if (L.Random.Range(0, 600) == 0) AddMissionCoinsForMoney();
+        if (_game.Random.Range(0, 300) <= 7) AddMissionInside();
+        if (_game.Random.Range(0, 600) == 0) AddMissionCoinsForMoney();
     }
 
     // ---- Creating missions (also the debug menu's operations) ------------------------------
@@ -120,14 +120,14 @@ public sealed partial class MissionsManager
     /// <summary>A new inside-information offer: kind, value 30 to 70, period 30 to 50.</summary>
     public void AddMissionInside()
     {
-        var type = L.Random.Range(0, 3) switch
+        var type = _game.Random.Range(0, 3) switch
         {
             0 => EvoType.NEWS_STRENGTH_PLUS,
             1 => EvoType.EXP_PLUS,
             _ => EvoType.ORDER_PROFIT_SUCCESS_PLUS,
         };
-        var value = L.Random.Range(30, 71);
-        var period = L.Random.Range(30, 51);
+        var value = _game.Random.Range(30, 71);
+        var period = _game.Random.Range(30, 51);
         Announce(_insides, new MissionDataInside(period, type, value));
     }
 
@@ -140,7 +140,7 @@ public sealed partial class MissionsManager
         if (_invests.Count > 0) return false;
         var money = GetMissionInvestingRandomMoney();
         if (money <= 0) return false;
-        var period = L.Random.Range(40, GetMaxInvestingPeriodExclusive());
+        var period = _game.Random.Range(40, GetMaxInvestingPeriodExclusive());
         Announce(_invests, new MissionDataInvesting(period, money));
         return true;
     }
@@ -151,7 +151,7 @@ public sealed partial class MissionsManager
     /// </summary>
     public int GetMaxInvestingPeriodExclusive()
     {
-        float plus = L.evolutionManager.GetValue(EvoType.MISSION_INVESTING_DURATION_PLUS);
+        float plus = _game.evolutionManager.GetValue(EvoType.MISSION_INVESTING_DURATION_PLUS);
         float bound = (1f + plus) * 70f;
         return (int)bound;
     }
@@ -162,19 +162,19 @@ public sealed partial class MissionsManager
     /// </summary>
     public double GetMissionInvestingRandomMoney()
     {
-        double capacity = (double)L.productsManager.GetMaxAvailableGoodsCost()
-                          * L.tradeManager.GetOrderMaxSize() * L.tradeManager.GetOrdersMaxNum();
-        if (L.walletManager.GetOwnFundsForGraph() < 1.25 * capacity)
-            return capacity * L.Random.Range(0.2f, 0.75f);
+        double capacity = (double)_game.productsManager.GetMaxAvailableGoodsCost()
+                          * _game.tradeManager.GetOrderMaxSize() * _game.tradeManager.GetOrdersMaxNum();
+        if (_game.walletManager.GetOwnFundsForGraph() < 1.25 * capacity)
+            return capacity * _game.Random.Range(0.2f, 0.75f);
         return -1;
     }
 
     /// <summary>A new order offer: period 20 to 50, a random product at today's price, a random quantity.</summary>
     public void AddMissionOrder()
     {
-        var period = L.Random.Range(20, 51);
-        var productKey = L.productsManager.GetRandomProduct();
-        var price = L.productsManager.GetProductController(productKey).GetLastCost();
+        var period = _game.Random.Range(20, 51);
+        var productKey = _game.productsManager.GetRandomProduct();
+        var price = _game.productsManager.GetProductController(productKey).GetLastCost();
         var quantity = GetRandomOrderSize(productKey);
         Announce(_orders, new MissionDataOrder(period, productKey, price, quantity));
     }
@@ -185,24 +185,24 @@ public sealed partial class MissionsManager
     /// </summary>
     public int GetRandomOrderSize(string productKey)
     {
-        var price = L.productsManager.GetProductController(productKey).GetLastCost();
-        var size = (float)(L.walletManager.GetOwnFunds() * 0.800000011920929 / price);
+        var price = _game.productsManager.GetProductController(productKey).GetLastCost();
+        var size = (float)(_game.walletManager.GetOwnFunds() * 0.800000011920929 / price);
         var top = (int)MathF.Round(size, MidpointRounding.ToEven);
         if (top < 2) top = 1;
-        var cap = 4 * L.tradeManager.GetOrderMaxSize();
+        var cap = 4 * _game.tradeManager.GetOrderMaxSize();
         if (top > cap) top = cap;
-        return L.Random.Range(1, top + 1);
+        return _game.Random.Range(1, top + 1);
     }
 
     /// <summary>A new coins-for-money offer.</summary>
-    public void AddMissionCoinsForMoney() => Announce(_coins, MissionCoinForMoneyGenerator.Generate(L));
+    public void AddMissionCoinsForMoney() => Announce(_coins, MissionCoinForMoneyGenerator.Generate(_game));
 
     private void Announce<T>(List<T> list, T mission) where T : MissionData
     {
         list.Add(mission);
-        L.Offered(mission);
+        _game.Offered(mission);
         AddMissionEvent?.Invoke(mission);
-        L.Raise(new MessageNotice(NEW_MISSION_MESSAGE));
+        _game.Raise(new MessageNotice(NEW_MISSION_MESSAGE));
     }
 
     // ---- Accepting -------------------------------------------------------------------------
@@ -218,25 +218,25 @@ public sealed partial class MissionsManager
     {
         if (!IsListed(mission))
         {
-            L.Log.Warning($"A {mission.GetType().Name} that is not offered was not started.");
+            _game.Log.Warning($"A {mission.GetType().Name} that is not offered was not started.");
             return;
         }
         var wasWaiting = mission.state == MissionState.WAIT;
         if (wasWaiting && GetStartRefusal(mission) is { } refusal)
         {
-            L.Log.Warning($"A {mission.GetType().Name} was not started ({refusal}).");
+            _game.Log.Warning($"A {mission.GetType().Name} was not started ({refusal}).");
             return;
         }
         // An order mission starts only with its order open (the order's own rules can still refuse it).
-        if (wasWaiting && mission is MissionDataOrder order && !L.tradeManager.AddMissionOrder(MissionOrder(order)))
+        if (wasWaiting && mission is MissionDataOrder order && !_game.tradeManager.AddMissionOrder(MissionOrder(order)))
         {
-            L.Log.Warning($"A {mission.GetType().Name} was not started: its order was refused.");
+            _game.Log.Warning($"A {mission.GetType().Name} was not started: its order was refused.");
             return;
         }
         if (wasWaiting) mission.state = MissionState.STARTED;
         UpdateMissionEvent?.Invoke(mission);
         BlockerEvent?.Invoke(CanMakeTurn());
-        L.walletManager.AddMoney(0, false);
+        _game.walletManager.AddMoney(0, false);
     }
 
     /// <summary>
@@ -249,8 +249,8 @@ public sealed partial class MissionsManager
     /// </summary>
     public string? GetStartRefusal(MissionData mission)
     {
-        var trade = L.tradeManager;
-        var available = L.walletManager.GetAvailableMoney();
+        var trade = _game.tradeManager;
+        var available = _game.walletManager.GetAvailableMoney();
         switch (mission)
         {
             case MissionDataOrder order:
@@ -264,7 +264,7 @@ public sealed partial class MissionsManager
                 return trade.GetMissionOrderRefusal(missionOrder) is null ? null : "missionOfferUnavailable";
             case MissionCoinForMoney offer:
                 // Coins are a purchase for good: an investor's sum does not pay for them.
-                return L.walletManager.GetMoneyForPurchases() < offer.cost ? "notEnoughtMoney" : null;
+                return _game.walletManager.GetMoneyForPurchases() < offer.cost ? "notEnoughtMoney" : null;
             default:
                 return null;
         }
@@ -290,7 +290,7 @@ public sealed partial class MissionsManager
     /// <summary>The cash an inside-information advert pays: 250, 500 from day 1000, 1000 from day 2000.</summary>
     public double GetInsideRewardValue()
     {
-        var day = L.GetDay();
+        var day = _game.GetDay();
         return day < 1000 ? 250 : day < 2000 ? 500 : 1000;
     }
 
@@ -304,13 +304,13 @@ public sealed partial class MissionsManager
     {
         if (!IsListed(mission) || mission.adsWatched >= MAX_INSIDE_ADS)
         {
-            L.Log.Warning("An inside-information advert reward was ignored: the mission is gone or has had its two adverts.");
+            _game.Log.Warning("An inside-information advert reward was ignored: the mission is gone or has had its two adverts.");
             return;
         }
         mission.IncreaseAdsWatched();
         if (mission.adsWatched >= 2) mission.SetDoublePeriod();
-        L.walletManager.AddMoney(GetInsideRewardValue(), true);
-        L.journal.Reward(JournalKind.Advert, "inside", GetInsideRewardValue());
+        _game.walletManager.AddMoney(GetInsideRewardValue(), true);
+        _game.journal.Reward(JournalKind.Advert, "inside", GetInsideRewardValue());
         StartMission(mission);
     }
 
@@ -411,7 +411,7 @@ public sealed partial class MissionsManager
     {
         if (!IsListed(mission))
         {
-            L.Log.Warning($"A {mission.GetType().Name} that is not open was not closed again.");
+            _game.Log.Warning($"A {mission.GetType().Name} that is not open was not closed again.");
             return;
         }
         double result = 0;
@@ -435,9 +435,9 @@ public sealed partial class MissionsManager
         }
         RemoveMissionEvent?.Invoke(mission);
         BlockerEvent?.Invoke(CanMakeTurn());
-        L.walletManager.AddMoney(result, false);
+        _game.walletManager.AddMoney(result, false);
         if (mission is MissionDataInvesting { state: not MissionState.WAIT } or MissionDataOrder { state: MissionState.STARTED })
-            L.journal.MissionClosed(mission, result);
+            _game.journal.MissionClosed(mission, result);
     }
 
     /// <summary>
@@ -459,8 +459,8 @@ public sealed partial class MissionsManager
         // The popup and the notify panel show what the cash receives; its adverts multiply that.
         Graded(mission, net > 0, net);
         AwardResultExp(GetMissionInvestingResultType(mission));
-        L.Raise(new MoneyNotice(net));
-        L.analytics.LogEvent("Investment", new OrderedDictionary<string, object>
+        _game.Raise(new MoneyNotice(net));
+        _game.analytics.LogEvent("Investment", new OrderedDictionary<string, object>
         {
             { "status", "finished" },
             { "investments", mission.investing },
@@ -471,13 +471,13 @@ public sealed partial class MissionsManager
 
     private double CloseOrderMission(MissionDataOrder mission)
     {
-        var order = L.tradeManager.GetOrder(mission.productKey);
+        var order = _game.tradeManager.GetOrder(mission.productKey);
         if (order is null || !order.missionOrder) return 0;
-        L.tradeManager.CloseOrder(order, JournalClosedBy.MissionEnd);
+        _game.tradeManager.CloseOrder(order, JournalClosedBy.MissionEnd);
         var bonus = GetMissionOrderResult(order, mission);
         Graded(mission, bonus > 0, bonus);
         AwardResultExp(GetMissionOrderResultType(order));
-        L.Raise(new MoneyNotice(bonus));
+        _game.Raise(new MoneyNotice(bonus));
         return bonus;
     }
 
@@ -485,7 +485,7 @@ public sealed partial class MissionsManager
     private void Graded(MissionData mission, bool success, double result)
     {
         _resultAdverts.Register(mission, success && result > 0 ? result : 0);
-        L.Raise(new MissionGraded(mission, success, result));
+        _game.Raise(new MissionGraded(mission, success, result));
     }
 
     private void CloseCoinForMoney(MissionCoinForMoney offer)
@@ -493,12 +493,12 @@ public sealed partial class MissionsManager
         if (offer.state == MissionState.STARTED)
         {
             var ingots = offer.rewardType == MissionCoinForMoneyType.Ingots;
-            if (ingots) L.walletManager.AddIngots(offer.rewardAmount);
-            else L.walletManager.AddCoins(offer.rewardAmount);
-            L.walletManager.AddMoney(-offer.cost, true);
-            L.journal.MissionClosed(offer, -offer.cost, ingots ? 0 : offer.rewardAmount, ingots ? offer.rewardAmount : 0);
+            if (ingots) _game.walletManager.AddIngots(offer.rewardAmount);
+            else _game.walletManager.AddCoins(offer.rewardAmount);
+            _game.walletManager.AddMoney(-offer.cost, true);
+            _game.journal.MissionClosed(offer, -offer.cost, ingots ? 0 : offer.rewardAmount, ingots ? offer.rewardAmount : 0);
         }
-        L.analytics.LogEvent("CoinsForMoney", new OrderedDictionary<string, object>
+        _game.analytics.LogEvent("CoinsForMoney", new OrderedDictionary<string, object>
         {
             { "status", "finished" },
             { "cost", offer.cost },
@@ -507,7 +507,7 @@ public sealed partial class MissionsManager
 
     private void AwardResultExp(MissionResultType grade)
     {
-        var evolution = L.evolutionManager;
+        var evolution = _game.evolutionManager;
         switch (grade)
         {
             case MissionResultType.LOW: evolution.AddExp(EXP.mission_success, "1"); break;
@@ -584,7 +584,7 @@ public sealed partial class MissionsManager
     /// <summary>10 times the gain, raised by the mission bonus upgrade (10, 11.5, 13 … for levels 0 to 5).</summary>
     private float GetBonusFactor()
     {
-        float plus = L.evolutionManager.GetValue(EvoType.MISSION_BONUS_PLUS);
+        float plus = _game.evolutionManager.GetValue(EvoType.MISSION_BONUS_PLUS);
         return (1f + plus) * 10f;
     }
 
@@ -609,13 +609,13 @@ public sealed partial class MissionsManager
     {
         if (!_resultAdverts.TryPay(mission, adsWatched, out var result))
         {
-            L.Log.Warning($"A mission advert bonus ({adsWatched.ToString(System.Globalization.CultureInfo.InvariantCulture)}) was not paid: the mission was not graded here or that advert was paid already.");
+            _game.Log.Warning($"A mission advert bonus ({adsWatched.ToString(System.Globalization.CultureInfo.InvariantCulture)}) was not paid: the mission was not graded here or that advert was paid already.");
             return false;
         }
         if (!(result > 0)) return true;
         var share = GetMissionAdsBonusAddition(true, adsWatched) - GetMissionAdsBonusAddition(true, adsWatched - 1);
-        L.walletManager.AddMoney(share * result, false);
-        L.journal.Reward(JournalKind.Advert, JournalKind.Mission, share * result);
+        _game.walletManager.AddMoney(share * result, false);
+        _game.journal.Reward(JournalKind.Advert, JournalKind.Mission, share * result);
         return true;
     }
 }

@@ -17,7 +17,7 @@ public sealed class PriceAlert
 /// <summary>The player's price alerts: one above and one below per product, checked after each day's prices.</summary>
 public sealed class PriceAlerts
 {
-    private readonly TradingGame L;
+    private readonly TradingGame _game;
     private readonly List<PriceAlert> _alerts;
 
     /// <summary>Raised when an alert was set or removed.</summary>
@@ -25,7 +25,7 @@ public sealed class PriceAlerts
 
     public PriceAlerts(TradingGame game, SaveData data)
     {
-        L = game;
+        _game = game;
         _alerts = data.priceAlerts;
     }
 
@@ -42,11 +42,11 @@ public sealed class PriceAlerts
     {
         if (GetRefusal(productKey, above, price) is { } refusal)
         {
-            L.Log.Warning($"A price alert on \"{productKey}\" was not set: {refusal}.");
+            _game.Log.Warning($"A price alert on \"{productKey}\" was not set: {refusal}.");
             return false;
         }
         Remove(productKey, above);
-        _alerts.Add(new PriceAlert { productKey = productKey, above = above, price = price, day = L.GetDay() });
+        _alerts.Add(new PriceAlert { productKey = productKey, above = above, price = price, day = _game.GetDay() });
         AlertsChangedEvent?.Invoke(productKey);
         return true;
     }
@@ -54,9 +54,9 @@ public sealed class PriceAlerts
     /// <summary>Why the alert cannot be set, or null when it can.</summary>
     public string? GetRefusal(string productKey, bool above, float price)
     {
-        if (!L.GetBalance().GetDefProducts().ContainsKey(productKey)) return "the product is not traded";
+        if (!_game.GetBalance().GetDefProducts().ContainsKey(productKey)) return "the product is not traded";
         if (!(price > 0) || !float.IsFinite(price) || price > SaveData.MAX_STORED_PRICE) return "the price is not a positive number";
-        var current = L.productsManager.GetProductController(productKey).GetLastCost();
+        var current = _game.productsManager.GetProductController(productKey).GetLastCost();
         if (new PriceAlert { above = above, price = price }.IsReachedBy(current)) return "the price is past it already";
         return null;
     }
@@ -72,10 +72,10 @@ public sealed class PriceAlerts
         for (var i = 0; i < _alerts.Count; i++)
         {
             var alert = _alerts[i];
-            var price = L.productsManager.GetProductController(alert.productKey).GetLastCost();
+            var price = _game.productsManager.GetProductController(alert.productKey).GetLastCost();
             if (!alert.IsReachedBy(price)) continue;
             _alerts.RemoveAt(i--);
-            L.Raise(new PriceAlertReached(alert, price));
+            _game.Raise(new PriceAlertReached(alert, price));
             AlertsChangedEvent?.Invoke(alert.productKey);
         }
     }

@@ -11,7 +11,7 @@ public sealed class TradeJournal
     /// <summary>How many entries the stored game keeps.</summary>
     public const int MAX_ENTRIES = 5000;
 
-    private readonly TradingGame L;
+    private readonly TradingGame _game;
     private readonly List<JournalEntry> _entries;
     private readonly List<JournalTotal> _totals;
 
@@ -20,7 +20,7 @@ public sealed class TradeJournal
 
     public TradeJournal(TradingGame game, SaveData data)
     {
-        L = game;
+        _game = game;
         _entries = data.journal;
         _totals = data.journalTotals;
     }
@@ -77,8 +77,8 @@ public sealed class TradeJournal
         var held = order.missionOrder ? order.turn + 1 : order.turn;
         Add(new JournalEntry
         {
-            dayOpened = L.GetDay() - Math.Max(held, 0),
-            dayClosed = L.GetDay(),
+            dayOpened = _game.GetDay() - Math.Max(held, 0),
+            dayClosed = _game.GetDay(),
             kind = JournalKind.Order,
             product = order.productKey,
             exchange = ExchangeOf(order.productKey),
@@ -96,8 +96,8 @@ public sealed class TradeJournal
     /// <summary>A settled option: one unit's stake, won or lost.</summary>
     internal void OptionSettled(OptionData option, double result) => Add(new JournalEntry
     {
-        dayOpened = L.GetDay() - option.turn,
-        dayClosed = L.GetDay(),
+        dayOpened = _game.GetDay() - option.turn,
+        dayClosed = _game.GetDay(),
         kind = JournalKind.Option,
         product = option.productKey,
         exchange = ExchangeOf(option.productKey),
@@ -114,8 +114,8 @@ public sealed class TradeJournal
     {
         var entry = new JournalEntry
         {
-            dayOpened = L.GetDay() - Math.Max(mission.turn, 0),
-            dayClosed = L.GetDay(),
+            dayOpened = _game.GetDay() - Math.Max(mission.turn, 0),
+            dayClosed = _game.GetDay(),
             kind = JournalKind.Mission,
             result = result,
             coins = coins,
@@ -130,7 +130,7 @@ public sealed class TradeJournal
             entry.direction = Direction(order.raise);
             entry.quantity = order.productQuantity;
             entry.openPrice = order.productOpenCost;
-            entry.closePrice = L.productsManager.GetProductController(order.productKey).GetLastCost();
+            entry.closePrice = _game.productsManager.GetProductController(order.productKey).GetLastCost();
         }
         Add(entry);
     }
@@ -138,8 +138,8 @@ public sealed class TradeJournal
     /// <summary>A paid reward of <paramref name="kind"/> (advert, daily bonus, money offer).</summary>
     internal void Reward(string kind, string detail, double money, int coins = 0, int ingots = 0, string product = "") => Add(new JournalEntry
     {
-        dayOpened = L.GetDay(),
-        dayClosed = L.GetDay(),
+        dayOpened = _game.GetDay(),
+        dayClosed = _game.GetDay(),
         kind = kind,
         product = product,
         exchange = product.Length > 0 ? ExchangeOf(product) : "",
@@ -161,5 +161,5 @@ public sealed class TradeJournal
 
     private static string Direction(bool raise) => raise ? "up" : "down";
 
-    private string ExchangeOf(string productKey) => L.stocksManager.GetStockKeyByProductKey(productKey) ?? "";
+    private string ExchangeOf(string productKey) => _game.stocksManager.GetStockKeyByProductKey(productKey) ?? "";
 }

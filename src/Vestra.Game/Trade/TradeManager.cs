@@ -37,11 +37,11 @@ public sealed class TradeManager
     /// <summary>(product key, <see cref="Added"/> or <see cref="Closed"/>).</summary>
     public event Action<string, bool>? OptionChangedEvent;
 
-    private readonly TradingGame L;
+    private readonly TradingGame _game;
 
     public TradeManager(TradingGame game, SaveData data)
     {
-        L = game;
+        _game = game;
         saveData = data;
         _orders = data.orders;
         _options = data.options;
@@ -59,15 +59,15 @@ public sealed class TradeManager
     /// <summary>Opening share of the product's exchange, scaled by the upgrade (single precision).</summary>
     public float GetOpenCommissionPercent(string productKey)
     {
-        float plus = 1f + L.evolutionManager.GetValue(EvoType.ORDER_OPEN_COMMISSION_MINUS);
-        return plus * L.stocksManager.GetDefStockByProduct(productKey).orderComission;
+        float plus = 1f + _game.evolutionManager.GetValue(EvoType.ORDER_OPEN_COMMISSION_MINUS);
+        return plus * _game.stocksManager.GetDefStockByProduct(productKey).orderComission;
     }
 
     /// <summary>Daily share: a tenth of the exchange's commission, scaled by the upgrade (single precision).</summary>
     public float GetDayCommissionPercent(string productKey)
     {
-        float plus = 1f + L.evolutionManager.GetValue(EvoType.ORDER_PER_DAY_COMMISSION_MINUS);
-        float share = plus * L.stocksManager.GetDefStockByProduct(productKey).orderComission;
+        float plus = 1f + _game.evolutionManager.GetValue(EvoType.ORDER_PER_DAY_COMMISSION_MINUS);
+        float share = plus * _game.stocksManager.GetDefStockByProduct(productKey).orderComission;
         return share / 10f;
     }
 
@@ -106,15 +106,15 @@ public sealed class TradeManager
             return $"\"{order.productKey}\" already has an open position";
         if (IsOrdersLimitReached()) return "every trading slot is taken";
         var x = (double)price * order.quantity;
-        if (x + x * openShare > L.walletManager.GetAvailableMoney()) return "the available money does not cover it";
+        if (x + x * openShare > _game.walletManager.GetAvailableMoney()) return "the available money does not cover it";
         return null;
     }
 
     private bool IsTraded(string? productKey) =>
-        productKey is not null && L.GetBalance().GetDefProducts().ContainsKey(productKey);
+        productKey is not null && _game.GetBalance().GetDefProducts().ContainsKey(productKey);
 
     /// <summary>Today's price of a traded product.</summary>
-    private float MarketPrice(string productKey) => L.productsManager.GetProductController(productKey).GetLastCost();
+    private float MarketPrice(string productKey) => _game.productsManager.GetProductController(productKey).GetLastCost();
 
     /// <summary>
     /// Opens the player's order at today's price with the product's commission shares (the record's own
@@ -126,7 +126,7 @@ public sealed class TradeManager
     {
         if (GetOrderRefusal(order) is { } refusal)
         {
-            L.Log.Warning($"An order for \"{order.productKey}\" was not opened: {refusal}.");
+            _game.Log.Warning($"An order for \"{order.productKey}\" was not opened: {refusal}.");
             return false;
         }
         var price = MarketPrice(order.productKey);
@@ -152,7 +152,7 @@ public sealed class TradeManager
         order.dayCommissionPercent = 0;
         if (GetMissionOrderRefusal(order) is { } refusal)
         {
-            L.Log.Warning($"A mission order for \"{order.productKey}\" was not opened: {refusal}.");
+            _game.Log.Warning($"A mission order for \"{order.productKey}\" was not opened: {refusal}.");
             return false;
         }
         Book(order);
@@ -164,12 +164,12 @@ public sealed class TradeManager
     {
         _orders.Add(order);
         var x = order.GetOrderOpenCost();
-        L.walletManager.AddMoney(-(x + x * order.openCommissionPercent), false);
-        var stat = L.GetStat();
+        _game.walletManager.AddMoney(-(x + x * order.openCommissionPercent), false);
+        var stat = _game.GetStat();
         stat.AddTotalRollMoney(x);
         stat.AddTotalRollQuantity(order.quantity);
         OrderChangedEvent?.Invoke(order.productKey, Added);
-        L.Raise(new OrderOpened(order));
+        _game.Raise(new OrderOpened(order));
     }
 
     /// <summary>
@@ -184,38 +184,38 @@ public sealed class TradeManager
     {
         if (!_orders.Contains(order))
         {
-            L.Log.Warning($"An order for \"{order.productKey}\" that is not open was not closed again.");
+            _game.Log.Warning($"An order for \"{order.productKey}\" that is not open was not closed again.");
             return;
         }
         var a = GetOrderProfit(order);
         _orders.Remove(order);
         var x = order.GetOrderOpenCost();
-        L.walletManager.AddMoney(a + x + x * order.openCommissionPercent + x * order.dayCommissionPercent * order.turn, false);
-        L.journal.OrderClosed(order, a, closedBy);
-        L.Raise(new MoneyNotice(a));
+        _game.walletManager.AddMoney(a + x + x * order.openCommissionPercent + x * order.dayCommissionPercent * order.turn, false);
+        _game.journal.OrderClosed(order, a, closedBy);
+        _game.Raise(new MoneyNotice(a));
 
-        var stat = L.GetStat();
+        var stat = _game.GetStat();
         if (a >= 0)
         {
             stat.AddOrdersSuccess();
-            L.evolutionManager.AddExp(EXP.order_close_profit, GetProfitBand(a, x));
+            _game.evolutionManager.AddExp(EXP.order_close_profit, GetProfitBand(a, x));
         }
         else
         {
             stat.AddOrdersFail();
-            L.evolutionManager.AddExp(EXP.order_close_fail, null);
+            _game.evolutionManager.AddExp(EXP.order_close_fail, null);
         }
 
-        L.bestRecords.SaveMax(BestRecords.bestProfitKey, a);
+        _game.bestRecords.SaveMax(BestRecords.bestProfitKey, a);
         var closed = stat.ordersSuccess + stat.ordersFail;
         float bestSuccess = Math.Min(100, closed) * stat.GetOrdersSuccessPercent() / 100f;
-        L.bestRecords.SaveMax(BestRecords.bestSuccessKey, bestSuccess);
+        _game.bestRecords.SaveMax(BestRecords.bestSuccessKey, bestSuccess);
 
         // A player's closed order may take its advert bonus; a mission order's result is the mission's.
         if (!order.missionOrder) _orderAdverts.Register(order);
         UpdateAlertState();
         OrderChangedEvent?.Invoke(order.productKey, Closed);
-        L.Raise(new OrderClosed(order, a));
+        _game.Raise(new OrderClosed(order, a));
     }
 
     /// <summary>
@@ -236,8 +236,8 @@ public sealed class TradeManager
     public double GetOrderProfit(OrderData order)
     {
         var p = order.GetProfit();
-        var evolution = L.evolutionManager;
-        var missions = L.missionsManager;
+        var evolution = _game.evolutionManager;
+        var missions = _game.missionsManager;
         if (p >= 0)
             return p * (1 + (double)evolution.GetValue(EvoType.ORDER_PROFIT_SUCCESS_PLUS)
                           + missions.GetInsideValue(EvoType.ORDER_PROFIT_SUCCESS_PLUS));
@@ -278,14 +278,14 @@ public sealed class TradeManager
     {
         if (!_orderAdverts.TryPay(order, adsWatched))
         {
-            L.Log.Warning($"An order advert bonus ({adsWatched.ToString(CultureInfo.InvariantCulture)}) was not paid: the order was not closed here or that advert was paid already.");
+            _game.Log.Warning($"An order advert bonus ({adsWatched.ToString(CultureInfo.InvariantCulture)}) was not paid: the order was not closed here or that advert was paid already.");
             return false;
         }
         var share = AdsShare(GetOrderAdsBonusAddition(order, adsWatched),
             GetOrderAdsBonusAddition(order, adsWatched - 1), adsWatched);
         var money = GetOrderProfit(order) * share;
-        L.walletManager.AddMoney(money, true);
-        if (share != 0) L.journal.Reward(JournalKind.Advert, JournalKind.Order, money, product: order.productKey);
+        _game.walletManager.AddMoney(money, true);
+        if (share != 0) _game.journal.Reward(JournalKind.Advert, JournalKind.Order, money, product: order.productKey);
         return true;
     }
 
@@ -310,7 +310,7 @@ public sealed class TradeManager
         if (GetOrder(option.productKey) is not null || GetOption(option.productKey) is not null)
             return $"\"{option.productKey}\" already has an open position";
         if (IsOrdersLimitReached()) return "every trading slot is taken";
-        if (L.walletManager.GetAvailableMoney() < MarketPrice(option.productKey)) return "the available money does not cover the stake";
+        if (_game.walletManager.GetAvailableMoney() < MarketPrice(option.productKey)) return "the available money does not cover the stake";
         return null;
     }
 
@@ -323,7 +323,7 @@ public sealed class TradeManager
     {
         if (GetOptionRefusal(option) is { } refusal)
         {
-            L.Log.Warning($"An option for \"{option.productKey}\" was not placed: {refusal}.");
+            _game.Log.Warning($"An option for \"{option.productKey}\" was not placed: {refusal}.");
             return false;
         }
         var price = MarketPrice(option.productKey);
@@ -332,7 +332,7 @@ public sealed class TradeManager
         option.turn = 0;
         _options.Add(option);
         OptionChangedEvent?.Invoke(option.productKey, Added);
-        L.Raise(new OptionPlaced(option));
+        _game.Raise(new OptionPlaced(option));
         return true;
     }
 
@@ -344,20 +344,20 @@ public sealed class TradeManager
     {
         if (!HasOption(option))
         {
-            L.Log.Warning($"An option for \"{option.productKey}\" that is not open was not settled again.");
+            _game.Log.Warning($"An option for \"{option.productKey}\" that is not open was not settled again.");
             return;
         }
         var r = GetOptionProfit(option);
         _options.Remove(option);
-        L.walletManager.AddMoney(r, false);
-        L.journal.OptionSettled(option, r);
-        L.Raise(new MoneyNotice(r));
+        _game.walletManager.AddMoney(r, false);
+        _game.journal.OptionSettled(option, r);
+        _game.Raise(new MoneyNotice(r));
         _optionAdverts.Register(option);
         UpdateAlertState();
         OptionChangedEvent?.Invoke(option.productKey, Closed);
-        L.Raise(new OptionSettled(option));
-        if (r >= 0) L.evolutionManager.AddExp(EXP.order_close_profit, "0");
-        else L.evolutionManager.AddExp(EXP.order_close_fail, null);
+        _game.Raise(new OptionSettled(option));
+        if (r >= 0) _game.evolutionManager.AddExp(EXP.order_close_profit, "0");
+        else _game.evolutionManager.AddExp(EXP.order_close_fail, null);
     }
 
     /// <summary>Whether this very record is open (identity, not product key).</summary>
@@ -394,14 +394,14 @@ public sealed class TradeManager
     {
         if (!_optionAdverts.TryPay(option, adsWatched))
         {
-            L.Log.Warning($"An option advert bonus ({adsWatched.ToString(CultureInfo.InvariantCulture)}) was not paid: the option was not settled here or that advert was paid already.");
+            _game.Log.Warning($"An option advert bonus ({adsWatched.ToString(CultureInfo.InvariantCulture)}) was not paid: the option was not settled here or that advert was paid already.");
             return false;
         }
         var share = AdsShare(GetOptionAdsBonusAddition(option, adsWatched),
             GetOptionAdsBonusAddition(option, adsWatched - 1), adsWatched);
         var money = (double)GetOptionProfit(option) * share;
-        L.walletManager.AddMoney(money, false);
-        if (share != 0) L.journal.Reward(JournalKind.Advert, JournalKind.Option, money, product: option.productKey);
+        _game.walletManager.AddMoney(money, false);
+        if (share != 0) _game.journal.Reward(JournalKind.Advert, JournalKind.Option, money, product: option.productKey);
         return true;
     }
 
@@ -414,7 +414,7 @@ public sealed class TradeManager
     /// </summary>
     public void MakeTurn()
     {
-        var products = L.productsManager;
+        var products = _game.productsManager;
         foreach (var order in _orders)
             order.MakeTurn(products.GetProductController(order.productKey).GetLastCost());
 
@@ -432,12 +432,12 @@ public sealed class TradeManager
             var count = _orders.Count.ToString(CultureInfo.InvariantCulture);
             // A copy: an award may lead to code that changes the list.
             foreach (var order in _orders.ToArray())
-                if (order.turn == 1) L.evolutionManager.AddExp(EXP.order_multiple_orders_open, count);
+                if (order.turn == 1) _game.evolutionManager.AddExp(EXP.order_multiple_orders_open, count);
         }
 
-        var day = L.GetDay();
+        var day = _game.GetDay();
         if (Array.IndexOf(TURNS_AWARD_DAYS, day) >= 0)
-            L.evolutionManager.AddExp(EXP.turns, day.ToString(CultureInfo.InvariantCulture));
+            _game.evolutionManager.AddExp(EXP.turns, day.ToString(CultureInfo.InvariantCulture));
 
         UpdateAlertState();
     }
@@ -454,10 +454,10 @@ public sealed class TradeManager
     /// </summary>
     public int GetOrderMaxSize(string productKey)
     {
-        float price = L.productsManager.GetProductController(productKey).GetLastCost();
+        float price = _game.productsManager.GetProductController(productKey).GetLastCost();
         float k = GetOpenCommissionPercent(productKey);
         float unit = price * (k + 1f);
-        var d = L.walletManager.GetAvailableMoney() / unit;
+        var d = _game.walletManager.GetAvailableMoney() / unit;
         return (int)Math.Min(Math.Truncate(d), saveData.maxOrderSize);
     }
 
@@ -465,7 +465,7 @@ public sealed class TradeManager
     public double GetOrderSizeUpgradeCost()
     {
         var size = saveData.maxOrderSize;
-        float v = L.evolutionManager.GetValue(EvoType.ORDER_SIZE_COST_MINUS);
+        float v = _game.evolutionManager.GetValue(EvoType.ORDER_SIZE_COST_MINUS);
         float a = MathF.Atan((float)(size - 9) / 150f) * (float)(10 * size - 90);
         float b = MathF.Round(a, MidpointRounding.ToEven);
         float plus = 1f + v;
@@ -479,16 +479,16 @@ public sealed class TradeManager
     public bool IncreaseOrderMaxSize()
     {
         if (!CanPay(GetOrderSizeUpgradeCost(), "an order-size step")) return false;
-        L.walletManager.AddMoney(-GetOrderSizeUpgradeCost(), true);
+        _game.walletManager.AddMoney(-GetOrderSizeUpgradeCost(), true);
         saveData.IncreaseOrderMaxSize(1);
-        L.evolutionManager.AddExp(EXP.order_size, null);
+        _game.evolutionManager.AddExp(EXP.order_size, null);
         return true;
     }
 
     private bool CanPay(double cost, string what)
     {
-        if (double.IsFinite(cost) && cost <= L.walletManager.GetMoneyForPurchases()) return true;
-        L.Log.Warning($"{what} was not bought: the money for purchases (an investor's sum not included) does not cover its price.");
+        if (double.IsFinite(cost) && cost <= _game.walletManager.GetMoneyForPurchases()) return true;
+        _game.Log.Warning($"{what} was not bought: the money for purchases (an investor's sum not included) does not cover its price.");
         return false;
     }
 
@@ -500,7 +500,7 @@ public sealed class TradeManager
     {
         float n = saveData.maxOrdersNum;
         float square = n * n;
-        float plus = 1f + L.evolutionManager.GetValue(EvoType.ORDER_NUMBER_COST_MINUS);
+        float plus = 1f + _game.evolutionManager.GetValue(EvoType.ORDER_NUMBER_COST_MINUS);
         return (double)plus * 15000 * square;
     }
 
@@ -511,10 +511,10 @@ public sealed class TradeManager
     public bool IncreaseOrdersNum()
     {
         if (!CanPay(GetOrdersNumUpgradeCost(), "a trading slot")) return false;
-        L.walletManager.AddMoney(-GetOrdersNumUpgradeCost(), true);
+        _game.walletManager.AddMoney(-GetOrdersNumUpgradeCost(), true);
         saveData.IncreaseOrdersMaxNum(1);
-        L.evolutionManager.AddExp(EXP.order_number, null);
-        L.analytics.LogEvent("OrderAmmount", "number",
+        _game.evolutionManager.AddExp(EXP.order_number, null);
+        _game.analytics.LogEvent("OrderAmmount", "number",
             saveData.maxOrdersNum.ToString(CultureInfo.InvariantCulture));
         return true;
     }

@@ -17,11 +17,11 @@ public sealed class WalletManager
     /// <summary>The ingots, published on every booking of ingots.</summary>
     public Observable<int> Ingots { get; }
 
-    private readonly TradingGame L;
+    private readonly TradingGame _game;
 
     public WalletManager(TradingGame game, Wallet wallet)
     {
-        L = game;
+        _game = game;
         this.wallet = wallet;
         AvailableMoney = new Observable<double>(GetAvailableMoney);
         Coins = new Observable<int>(() => this.wallet.coins);
@@ -43,20 +43,20 @@ public sealed class WalletManager
         if (!IsBookable(wallet.money, value, "money")) return;
         wallet.money += value;
         AvailableMoney.Publish();
-        if (notify) L.Raise(new MoneyNotice(value));
+        if (notify) _game.Raise(new MoneyNotice(value));
     }
 
     public void AddCoins(int value)
     {
         wallet.coins = SaturatingAdd(wallet.coins, value);
-        L.Raise(new CoinsNotice(value));
+        _game.Raise(new CoinsNotice(value));
         Coins.Publish();
     }
 
     public void AddIngots(int value)
     {
         wallet.ingots = SaturatingAdd(wallet.ingots, value);
-        L.Raise(new IngotsNotice(value));
+        _game.Raise(new IngotsNotice(value));
         Ingots.Publish();
     }
 
@@ -70,14 +70,14 @@ public sealed class WalletManager
     {
         if (!CanChangeCredit())
         {
-            L.Log.Warning("A credit step was refused: an investing mission is running.");
+            _game.Log.Warning("A credit step was refused: an investing mission is running.");
             return;
         }
         if (!IsBookable(wallet.credit, value, "credit")) return;
         var credit = wallet.credit + value;
         if (credit < 0 || (value > 0 && credit > GetMaxCredit()) || (value < 0 && -value > GetAvailableMoney()))
         {
-            L.Log.Warning($"A credit step of {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} was refused: it leaves the credit outside 0 to its limit or is not covered.");
+            _game.Log.Warning($"A credit step of {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} was refused: it leaves the credit outside 0 to its limit or is not covered.");
             return;
         }
         wallet.credit += value;
@@ -85,12 +85,12 @@ public sealed class WalletManager
     }
 
     /// <summary>Whether the credit may change now: not while an investing mission runs.</summary>
-    public bool CanChangeCredit() => !L.missionsManager.HasInvesting();
+    public bool CanChangeCredit() => !_game.missionsManager.HasInvesting();
 
     private bool IsBookable(double current, double value, string what)
     {
         if (double.IsFinite(value) && Math.Abs(current + value) <= SaveData.MAX_STORED_MONEY) return true;
-        L.Log.Error($"A {what} booking of {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} was refused: it is not a sum the wallet can hold.");
+        _game.Log.Error($"A {what} booking of {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} was refused: it is not a sum the wallet can hold.");
         return false;
     }
 
@@ -101,7 +101,7 @@ public sealed class WalletManager
     /// <summary>Publishes the available money without a change (first frame of the UI).</summary>
     internal void RaiseChangeAvailableMoney() => AvailableMoney.Publish();
 
-    public double GetAvailableMoney() => wallet.money + wallet.credit + L.missionsManager.GetTakenInvesting();
+    public double GetAvailableMoney() => wallet.money + wallet.credit + _game.missionsManager.GetTakenInvesting();
 
     /// <summary>
     /// What purchases that never come back as money (order-size steps, trading slots, coins-for-money
@@ -110,14 +110,14 @@ public sealed class WalletManager
     /// </summary>
     public double GetMoneyForPurchases() => wallet.money + wallet.credit;
 
-    public double GetOwnFunds() => wallet.money + L.tradeManager.GetTotalOrdersCost();
+    public double GetOwnFunds() => wallet.money + _game.tradeManager.GetTotalOrdersCost();
 
     public double GetOwnFundsForGraph() =>
-        wallet.money + L.tradeManager.GetTotalOrdersCost() - L.missionsManager.GetTotalInvestingProfit();
+        wallet.money + _game.tradeManager.GetTotalOrdersCost() - _game.missionsManager.GetTotalInvestingProfit();
 
-    public double GetTotalFunds() => GetAvailableMoney() + L.tradeManager.GetTotalOrdersCost();
+    public double GetTotalFunds() => GetAvailableMoney() + _game.tradeManager.GetTotalOrdersCost();
 
-    public double GetFundsForInvestingMission() => wallet.money + L.tradeManager.GetTotalOrdersCost() + wallet.credit;
+    public double GetFundsForInvestingMission() => wallet.money + _game.tradeManager.GetTotalOrdersCost() + wallet.credit;
 
     public double GetDailyIncome() =>
         wallet.money > 0 ? DAILY_DOLLARS + wallet.money * (double)DAILY_PERCENT : DAILY_DOLLARS;
@@ -126,7 +126,7 @@ public sealed class WalletManager
     public double GetCreditDayCommission() => 0;
 
     public double GetPayPerTurn() =>
-        GetCreditDayCommission() + (L.tradeManager.GetTotalOrdersPayPerTurn() + (double)L.stocksManager.GetPayPerTurn());
+        GetCreditDayCommission() + (_game.tradeManager.GetTotalOrdersPayPerTurn() + (double)_game.stocksManager.GetPayPerTurn());
 
     /// <summary>True while the available money does not cover the day's costs (equal amounts do not block).</summary>
     public bool IsShortOfMoneyForTurn() => GetAvailableMoney() < GetPayPerTurn();
@@ -153,26 +153,26 @@ public sealed class WalletManager
     public void PayMoneyBlockerOffer(double offer)
     {
         AddMoney(offer, true);
-        L.journal.Reward(JournalKind.MoneyOffer, "", offer);
+        _game.journal.Reward(JournalKind.MoneyOffer, "", offer);
     }
 
     /// <summary>Pays the ingots a rewarded advert gives (booked in the journal).</summary>
     public void PayAdvertIngots(int ingots)
     {
         AddIngots(ingots);
-        L.journal.Reward(JournalKind.Advert, "ingots", 0, ingots: ingots);
+        _game.journal.Reward(JournalKind.Advert, "ingots", 0, ingots: ingots);
     }
 
     public double GetMaxCredit()
     {
-        float plus = 1f + L.evolutionManager.GetValue(EvoType.CREDIT_MAX_PLUS);
-        float basis = L.stocksManager.GetLastDefStock()!.accessCost - 1000;
+        float plus = 1f + _game.evolutionManager.GetValue(EvoType.CREDIT_MAX_PLUS);
+        float basis = _game.stocksManager.GetLastDefStock()!.accessCost - 1000;
         return plus * basis;
     }
 
     public double GetEfficiency()
     {
-        var day = L.GetDay();
+        var day = _game.GetDay();
         return day == 0 ? 0 : (GetOwnFundsForGraph() - Wallet.STARTUP_MONEY) / day;
     }
 }

@@ -33,7 +33,7 @@ public class CreditPopup : PopupController
     private readonly List<(Label Label, string Key)> _captions = new();
     private readonly Label _repayHeader;
     private readonly Label _takeHeader;
-    private TradingGame? _logic;
+    private TradingGame? _game;
 
     public CreditPopup(UiContext ctx) : base(ctx, "CreditPopup", new Vector2(960, 1220))
     {
@@ -97,8 +97,8 @@ public class CreditPopup : PopupController
     private void SetData()
     {
         if (Ctx.Game is null) return;
-        var logic = Ctx.Game;
-        var wallet = logic.walletManager;
+        var game = Ctx.Game;
+        var wallet = game.walletManager;
         double credit = wallet.GetCredit();
         double maximum = wallet.GetMaxCredit();
         double available = wallet.GetAvailableMoney();
@@ -110,7 +110,7 @@ public class CreditPopup : PopupController
         StatisticsPopup.SetPayColor(_comissionValue, wallet.GetCreditDayCommission());
         _usageFill.FillAmount = maximum > 0 ? (float)(credit / maximum) : 0f;
 
-        bool blocked = logic.missionsManager.HasInvesting();
+        bool blocked = game.missionsManager.HasInvesting();
         _restriction.Visible = blocked;
         _hint.Visible = !blocked;
 
@@ -137,9 +137,9 @@ public class CreditPopup : PopupController
     protected override void OnShown()
     {
         SetData();
-        if (_logic is not null || Ctx.Game is null) return;
-        _logic = Ctx.Game;
-        _logic.ChangeProductEvent += SetData;
+        if (_game is not null || Ctx.Game is null) return;
+        _game = Ctx.Game;
+        _game.ChangeProductEvent += SetData;
     }
 
     protected override void OnHidden() => ReleaseLogic();
@@ -152,9 +152,9 @@ public class CreditPopup : PopupController
 
     private void ReleaseLogic()
     {
-        if (_logic is null) return;
-        _logic.ChangeProductEvent -= SetData;
-        _logic = null;
+        if (_game is null) return;
+        _game.ChangeProductEvent -= SetData;
+        _game = null;
     }
 
     private void Step(double value)

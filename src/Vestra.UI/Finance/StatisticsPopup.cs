@@ -329,26 +329,26 @@ public class StatisticsPopup : PopupController
     {
         BackToMainClick();
         if (Ctx.Game is null) return;
-        var logic = Ctx.Game;
-        var wallet = logic.walletManager;
+        var game = Ctx.Game;
+        var wallet = game.walletManager;
         _header.Text = Ctx.Translate("finanses");
 
         _graph.SetGraphType(GraphType.Funds);
         _graph.SetNumCosts(GRAPH_DAYS);
-        _graph.SetDataStatFunds(logic.GetStat().GetFunds());
+        _graph.SetDataStatFunds(game.GetStat().GetFunds());
 
-        _day.UpdateMoney(logic.GetDay().ToString(CultureInfo.InvariantCulture));
+        _day.UpdateMoney(game.GetDay().ToString(CultureInfo.InvariantCulture));
         _ownFunds.UpdateMoney(Formats.FormatMoney(wallet.GetOwnFundsForGraph()));
         _equityFunds.UpdateMoney(Formats.FormatMoney(wallet.GetTotalFunds()));
         _availableFunds.UpdateMoney(Formats.FormatMoney(wallet.GetAvailableMoney()));
         _dailyIncome.UpdateMoney(Formats.FormatMoney(wallet.GetDailyIncome()));
         _totalPay.UpdateMoney(Formats.FormatMoney(-wallet.GetPayPerTurn()));
-        _ordersPay.UpdateMoney(Formats.FormatMoney(-logic.tradeManager.GetTotalOrdersPayPerTurn()));
-        _stockPay.UpdateMoney(Formats.FormatMoney(-(double)logic.stocksManager.GetPayPerTurn()));
+        _ordersPay.UpdateMoney(Formats.FormatMoney(-game.tradeManager.GetTotalOrdersPayPerTurn()));
+        _stockPay.UpdateMoney(Formats.FormatMoney(-(double)game.stocksManager.GetPayPerTurn()));
         _creditPay.UpdateMoney(Formats.FormatMoney(-wallet.GetCreditDayCommission()));
         SetPayColor(_totalPay, wallet.GetPayPerTurn());
-        SetPayColor(_ordersPay, logic.tradeManager.GetTotalOrdersPayPerTurn());
-        SetPayColor(_stockPay, logic.stocksManager.GetPayPerTurn());
+        SetPayColor(_ordersPay, game.tradeManager.GetTotalOrdersPayPerTurn());
+        SetPayColor(_stockPay, game.stocksManager.GetPayPerTurn());
         SetPayColor(_creditPay, wallet.GetCreditDayCommission());
     }
 
@@ -372,9 +372,9 @@ public class StatisticsPopup : PopupController
         _info.Visible = false;
         _backButton.Visible = true;
         if (Ctx.Game is null) return;
-        var logic = Ctx.Game;
-        var wallet = logic.walletManager;
-        var stat = logic.GetStat();
+        var game = Ctx.Game;
+        var wallet = game.walletManager;
+        var stat = game.GetStat();
 
         _earned.UpdateMoney(Formats.FormatMoney(wallet.GetOwnFundsForGraph()));
         _efficiency.UpdateMoney(Formats.FormatMoney(wallet.GetEfficiency()));

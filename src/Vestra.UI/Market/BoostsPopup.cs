@@ -316,14 +316,14 @@ public class CountryBoostView : Node
     public void BuyBoostClick()
     {
         if (_countryKey is null || _productKey is null) return;
-        var logic = Ctx.Game;
-        if (logic.walletManager.GetIngots() < _boostCost)
+        var game = Ctx.Game;
+        if (game.walletManager.GetIngots() < _boostCost)
         {
             Ctx.Gui?.AddMessage(Ctx.Translate("noIngots"));
             return;
         }
-        logic.walletManager.AddIngots(-_boostCost);
-        logic.boostsManager.AddBoost(_countryKey, _productKey, _boostCost);
+        game.walletManager.AddIngots(-_boostCost);
+        game.boostsManager.AddBoost(_countryKey, _productKey, _boostCost);
         UpdateLabels();
         callback?.Invoke();
     }

@@ -47,7 +47,7 @@ public sealed class MarketTable : Node
     private readonly ScrollView _list;
     private readonly List<MarketTableRow> _rows = new();
     private readonly List<string> _filterStocks = new();
-    private TradingGame? _logic;
+    private TradingGame? _game;
     private IDisposable? _language;
     private IDisposable? _day;
 
@@ -118,8 +118,8 @@ public sealed class MarketTable : Node
         _list.Content.DestroyChildren();
         _rows.Clear();
         _filterStocks.Clear();
-        _logic = Ctx.Game;
-        foreach (var (stockKey, stock) in _logic.GetBalance().GetDefStocks())
+        _game = Ctx.Game;
+        foreach (var (stockKey, stock) in _game.GetBalance().GetDefStocks())
         {
             _filterStocks.Add(stockKey);
             foreach (var productKey in stock.products)
@@ -128,11 +128,11 @@ public sealed class MarketTable : Node
                 _rows.Add(row);
             }
         }
-        _logic.ChangeProductEvent += Refresh;
-        _day = _logic.Day.Watch(_ => Refresh());
-        _logic.tradeManager.OrderChangedEvent += TradeChanged;
-        _logic.tradeManager.OptionChangedEvent += TradeChanged;
-        _logic.newsManager.ChangeNewsEvent += Refresh;
+        _game.ChangeProductEvent += Refresh;
+        _day = _game.Day.Watch(_ => Refresh());
+        _game.tradeManager.OrderChangedEvent += TradeChanged;
+        _game.tradeManager.OptionChangedEvent += TradeChanged;
+        _game.newsManager.ChangeNewsEvent += Refresh;
         _language = Ctx.OnLanguageChanged(UpdateLabels);
         UpdateLabels();
         var stored = Ctx.Services.Preferences.GetString(FilterPreference, "");
@@ -272,14 +272,14 @@ public sealed class MarketTable : Node
     {
         _language?.Dispose();
         _language = null;
-        if (_logic is null) return;
-        _logic.ChangeProductEvent -= Refresh;
+        if (_game is null) return;
+        _game.ChangeProductEvent -= Refresh;
         _day?.Dispose();
         _day = null;
-        _logic.tradeManager.OrderChangedEvent -= TradeChanged;
-        _logic.tradeManager.OptionChangedEvent -= TradeChanged;
-        _logic.newsManager.ChangeNewsEvent -= Refresh;
-        _logic = null;
+        _game.tradeManager.OrderChangedEvent -= TradeChanged;
+        _game.tradeManager.OptionChangedEvent -= TradeChanged;
+        _game.newsManager.ChangeNewsEvent -= Refresh;
+        _game = null;
     }
 
     protected override void OnDestroyed()

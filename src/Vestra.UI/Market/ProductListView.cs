@@ -59,7 +59,7 @@ public class ProductListView : Node
     private OrderData? orderData;
     private OptionData? optionData;
 
-    private TradingGame? _logic;
+    private TradingGame? _game;
     private IDisposable? _language;
 
     public ProductListView(UiContext ctx, bool divider = true) : base("ProductRow")
@@ -155,14 +155,14 @@ public class ProductListView : Node
         _productKey = productKey;
         Name = "Row_" + productKey;
         _mainButton.Name = "Product_" + productKey;
-        _logic = Ctx.Game;
-        productController = _logic.productsManager.GetProductController(productKey);
+        _game = Ctx.Game;
+        productController = _game.productsManager.GetProductController(productKey);
         UpdateData();
         UpdateLabels();
         _icon.Sprite = Ctx.Sprites?.GetSprite(productKey);
-        _logic.tradeManager.OrderChangedEvent += UpdateOrderButton;
-        _logic.tradeManager.OptionChangedEvent += UpdateOptionButton;
-        _logic.ChangeProductEvent += UpdateData;
+        _game.tradeManager.OrderChangedEvent += UpdateOrderButton;
+        _game.tradeManager.OptionChangedEvent += UpdateOptionButton;
+        _game.ChangeProductEvent += UpdateData;
         _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
 
@@ -218,34 +218,34 @@ public class ProductListView : Node
 
     public void UpdateOrderButton(string orderProductKey, bool orderAdded)
     {
-        if (orderProductKey != _productKey || _logic is null) return;
+        if (orderProductKey != _productKey || _game is null) return;
         _orderButtonBlock.Visible = orderAdded;
-        orderData = orderAdded ? _logic.tradeManager.GetOrder(_productKey) : null;
+        orderData = orderAdded ? _game.tradeManager.GetOrder(_productKey) : null;
         if (orderAdded) UpdateOrderData();
         UpdatePositionsStrip();
     }
 
     public void UpdateOptionButton(string orderProductKey, bool optionAddad)
     {
-        if (orderProductKey != _productKey || _logic is null) return;
+        if (orderProductKey != _productKey || _game is null) return;
         _optionButtonBlock.Visible = optionAddad;
-        optionData = optionAddad ? _logic.tradeManager.GetOption(_productKey) : null;
+        optionData = optionAddad ? _game.tradeManager.GetOption(_productKey) : null;
         if (optionAddad) UpdateOptionData();
         UpdatePositionsStrip();
     }
 
     public void UpdateOrderData()
     {
-        if (orderData is null || _logic is null) return;
-        var profit = _logic.tradeManager.GetOrderProfit(orderData);
+        if (orderData is null || _game is null) return;
+        var profit = _game.tradeManager.GetOrderProfit(orderData);
         _orderProfit.Text = Formats.FormatMoney(profit);
         _orderProfit.Color = profit < 0 ? MarkColors.Down : MarkColors.Up;
     }
 
     public void UpdateOptionData()
     {
-        if (optionData is null || _logic is null) return;
-        var profit = _logic.tradeManager.GetOptionProfit(optionData);
+        if (optionData is null || _game is null) return;
+        var profit = _game.tradeManager.GetOptionProfit(optionData);
         _optionProfit.Text = Formats.FormatMoney(profit);
         _optionProfit.Color = profit < 0 ? MarkColors.Down : MarkColors.Up;
     }
@@ -278,12 +278,12 @@ public class ProductListView : Node
 
     private void Unsubscribe()
     {
-        if (_logic is not null)
+        if (_game is not null)
         {
-            _logic.tradeManager.OrderChangedEvent -= UpdateOrderButton;
-            _logic.tradeManager.OptionChangedEvent -= UpdateOptionButton;
-            _logic.ChangeProductEvent -= UpdateData;
-            _logic = null;
+            _game.tradeManager.OrderChangedEvent -= UpdateOrderButton;
+            _game.tradeManager.OptionChangedEvent -= UpdateOptionButton;
+            _game.ChangeProductEvent -= UpdateData;
+            _game = null;
         }
         _language?.Dispose();
         _language = null;

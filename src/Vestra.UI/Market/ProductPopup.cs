@@ -56,7 +56,7 @@ public class ProductPopup : PopupController
     public readonly Label _ordersLimitWarning;
     private readonly Label _boostsLabel;
 
-    private TradingGame? _subscribedLogic;
+    private TradingGame? _subscribedGame;
     private IDisposable? _arrowKeys;
     private const int ArrowKeysPriority = 10;
 
@@ -245,9 +245,9 @@ public class ProductPopup : PopupController
     private ProductPopup SetData(string productKey)
     {
         ArgumentNullException.ThrowIfNull(productKey);
-        var logic = Ctx.Game;
+        var game = Ctx.Game;
         _productKey = productKey;
-        product = logic.productsManager.GetProductController(productKey);
+        product = game.productsManager.GetProductController(productKey);
         _productImage.Sprite = Ctx.Sprites?.GetSprite(productKey);
 
         _nextProductKey = GetNextProductKey(true);
@@ -371,10 +371,10 @@ public class ProductPopup : PopupController
     {
         if (_productKey is not null) SetData(_productKey);
         ReleaseProductEvent();
-        _subscribedLogic = Ctx.Game;
-        _subscribedLogic.ChangeProductEvent += UpdateData;
-        _subscribedLogic.tradeManager.OrderChangedEvent += PositionChanged;
-        _subscribedLogic.tradeManager.OptionChangedEvent += PositionChanged;
+        _subscribedGame = Ctx.Game;
+        _subscribedGame.ChangeProductEvent += UpdateData;
+        _subscribedGame.tradeManager.OrderChangedEvent += PositionChanged;
+        _subscribedGame.tradeManager.OptionChangedEvent += PositionChanged;
         _arrowKeys?.Dispose();
         _arrowKeys = Root?.AddKeyHandler(OnKey, ArrowKeysPriority);
     }
@@ -397,11 +397,11 @@ public class ProductPopup : PopupController
 
     private void ReleaseProductEvent()
     {
-        if (_subscribedLogic is null) return;
-        _subscribedLogic.ChangeProductEvent -= UpdateData;
-        _subscribedLogic.tradeManager.OrderChangedEvent -= PositionChanged;
-        _subscribedLogic.tradeManager.OptionChangedEvent -= PositionChanged;
-        _subscribedLogic = null;
+        if (_subscribedGame is null) return;
+        _subscribedGame.ChangeProductEvent -= UpdateData;
+        _subscribedGame.tradeManager.OrderChangedEvent -= PositionChanged;
+        _subscribedGame.tradeManager.OptionChangedEvent -= PositionChanged;
+        _subscribedGame = null;
     }
 
     protected override void OnDestroyed()

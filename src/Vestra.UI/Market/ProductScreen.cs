@@ -24,7 +24,7 @@ public class ProductScreen : ScreenController
     /// <summary>The container of the stock blocks, in creation order.</summary>
     private readonly Node _parent;
     private Dictionary<string, StockListView> stocks = new();
-    private TradingGame? _logic;
+    private TradingGame? _game;
     private IDisposable? _day;
 
     public ProductScreen(UiContext ctx) : base("ProductScreen")
@@ -75,12 +75,12 @@ public class ProductScreen : ScreenController
         Unsubscribe();
         _parent.DestroyChildren();
         stocks = new Dictionary<string, StockListView>();
-        _logic = Ctx.Game;
-        foreach (var key in _logic.GetBalance().GetDefStocks().Keys) AddStock(key);
+        _game = Ctx.Game;
+        foreach (var key in _game.GetBalance().GetDefStocks().Keys) AddStock(key);
         _table.Initialize();
-        _logic.tradeManager.OptionChangedEvent += TradeChangedEvent;
-        _logic.tradeManager.OrderChangedEvent += TradeChangedEvent;
-        _day = _logic.Day.Watch(_ => UpdateAlertState());
+        _game.tradeManager.OptionChangedEvent += TradeChangedEvent;
+        _game.tradeManager.OrderChangedEvent += TradeChangedEvent;
+        _day = _game.Day.Watch(_ => UpdateAlertState());
         UpdateAlertState();
     }
 
@@ -95,8 +95,8 @@ public class ProductScreen : ScreenController
 
     public void UpdateAlertState()
     {
-        if (_logic is null) return;
-        _toggleButton?.SetState(_logic.tradeManager.GetAlertMarkState());
+        if (_game is null) return;
+        _toggleButton?.SetState(_game.tradeManager.GetAlertMarkState());
     }
 
     /// <summary>The row that shows <paramref name="productKey"/>, or null.</summary>
@@ -123,12 +123,12 @@ public class ProductScreen : ScreenController
 
     private void Unsubscribe()
     {
-        if (_logic is null) return;
-        _logic.tradeManager.OptionChangedEvent -= TradeChangedEvent;
-        _logic.tradeManager.OrderChangedEvent -= TradeChangedEvent;
+        if (_game is null) return;
+        _game.tradeManager.OptionChangedEvent -= TradeChangedEvent;
+        _game.tradeManager.OrderChangedEvent -= TradeChangedEvent;
         _day?.Dispose();
         _day = null;
-        _logic = null;
+        _game = null;
     }
 
     protected override void OnDestroyed()

@@ -78,10 +78,10 @@ public class ProductionBarView : Node
         ArgumentNullException.ThrowIfNull(productKey);
         ArgumentNullException.ThrowIfNull(countryKey);
         Subscribe();
-        var logic = Ctx.Game;
+        var game = Ctx.Game;
         _productKey = productKey;
         _countryKey = countryKey;
-        _product = logic.productsManager.GetProductController(productKey);
+        _product = game.productsManager.GetProductController(productKey);
 
         // The flag table has no "other countries": that bar shows its own picture, whatever the bar showed before.
         _countryFlag.Sprite = countryKey == ProductController.OTHER_COUNTRIES ? _defaultFlag : Ctx.Sprites?.GetCountrySprite(countryKey);
@@ -89,12 +89,12 @@ public class ProductionBarView : Node
         float baseForce = _product.GetCountryForce(countryKey);
         // The bar and its text show the row's share of the production: "other countries" as a whole.
         float share = _product.GetProductionShare(countryKey);
-        float boost = logic.boostsManager.GetCountryBoost(countryKey, productKey);
+        float boost = game.boostsManager.GetCountryBoost(countryKey, productKey);
         _fill.FillAmount = MathF.Max(share, MinFill);
-        _bonusFill.FillAmount = logic.boostsManager.GetBarBoostPercent(boost, baseForce);
+        _bonusFill.FillAmount = game.boostsManager.GetBarBoostPercent(boost, baseForce);
         _share.Text = ShareText(share);
 
-        float v = logic.newsManager.GetDeltaForceVisualPercent(countryKey, productKey);
+        float v = game.newsManager.GetDeltaForceVisualPercent(countryKey, productKey);
         _impactPercent.Text = Formats.ToPercentString(v);
         _impactPercent.Color = MarkColors.BySign(v);
         UpdateLabels();

@@ -32,7 +32,7 @@ public class StatusBar : Node
     /// <summary>"Saved": shown for a moment after each save.</summary>
     public readonly Label _saved;
     private UiTimers.Timer? _savedTimer;
-    private TradingGame? _logic;
+    private TradingGame? _game;
     private readonly List<IDisposable> _watches = new();
     private EvolutionManager? _evolution;
     private IDisposable? _language;
@@ -129,15 +129,15 @@ public class StatusBar : Node
 
     public void Initialize()
     {
-        _logic = Ctx.Game;
+        _game = Ctx.Game;
         ReleaseGame();
-        var wallet = _logic.walletManager;
+        var wallet = _game.walletManager;
         _watches.Add(wallet.AvailableMoney.Watch(_ => ChangeMoney()));
         _watches.Add(wallet.Coins.Watch(ChangeCoins));
         _watches.Add(wallet.Ingots.Watch(ChangeIngots));
-        _watches.Add(_logic.evolutionManager.Exp.Watch(ChangeExp));
+        _watches.Add(_game.evolutionManager.Exp.Watch(ChangeExp));
         // An upgrade bought with coins can lower the day costs while the money stays the same.
-        _evolution = _logic.evolutionManager;
+        _evolution = _game.evolutionManager;
         _evolution.UpgradeEvent += OnUpgrade;
         _language?.Dispose();
         _language = Ctx.OnLanguageChanged(UpdateLabels);
@@ -160,13 +160,13 @@ public class StatusBar : Node
     public void ChangeExp(long exp)
     {
         UpdateLabels();
-        _levelFill.FillAmount = (_logic ?? Ctx.Game).evolutionManager.GetExpPercent();
+        _levelFill.FillAmount = (_game ?? Ctx.Game).evolutionManager.GetExpPercent();
     }
 
     public void UpdateLabels()
     {
-        if (_logic is null) return;
-        _level.Text = Ctx.Translate("evoLevel", _logic.evolutionManager.GetPlayerLevel());
+        if (_game is null) return;
+        _level.Text = Ctx.Translate("evoLevel", _game.evolutionManager.GetPlayerLevel());
     }
 
     /// <summary>How long the "Saved" mark stays.</summary>

@@ -65,7 +65,7 @@ public class TurnButton : Node
 
     public bool _missionBlocker;
     public bool _moneyBlocker;
-    private TradingGame? _logic;
+    private TradingGame? _game;
     private IDisposable? _keyHandler;
 
     private PunchTween? _punch;
@@ -134,11 +134,11 @@ public class TurnButton : Node
 
     public void Initialize()
     {
-        _logic = Ctx.Game;
-        _logic.missionsManager.BlockerEvent += MissionsBlockerEvent;
-        _money = _logic.walletManager.AvailableMoney.Watch(_ => UpdateMoneyBlocker());
-        _day = _logic.Day.Watch(ShowDay);
-        ShowDay(_logic.Day.Value);
+        _game = Ctx.Game;
+        _game.missionsManager.BlockerEvent += MissionsBlockerEvent;
+        _money = _game.walletManager.AvailableMoney.Watch(_ => UpdateMoneyBlocker());
+        _day = _game.Day.Watch(ShowDay);
+        ShowDay(_game.Day.Value);
     }
 
     private void ShowDay(int day) => _daysCounter.Text = day.ToString(CultureInfo.InvariantCulture);
@@ -395,9 +395,9 @@ public class TurnButton : Node
         _keyHandler = null;
         Ctx.Tweens.KillTweens(_icon);
         _punch = null;
-        if (_logic is not null)
+        if (_game is not null)
         {
-            _logic.missionsManager.BlockerEvent -= MissionsBlockerEvent;
+            _game.missionsManager.BlockerEvent -= MissionsBlockerEvent;
             _money?.Dispose();
             _day?.Dispose();
         }

@@ -81,15 +81,15 @@ public class MissionCoinForMoneyPopup : PopupController
     public void StartMissionClick()
     {
         if (mission is null || mission.GetState() != MissionState.WAIT) return;
-        var logic = Ctx.Game;
-        if (logic.walletManager.GetMoneyForPurchases() < mission.GetCost())
+        var game = Ctx.Game;
+        if (game.walletManager.GetMoneyForPurchases() < mission.GetCost())
         {
             Ctx.Gui?.notifyPanel.AddMessage(Ctx.Translate("notEnoughtMoney"));
             return;
         }
         var offer = mission;
-        logic.missionsManager.StartMission(offer);
-        logic.missionsManager.CloseMission(offer);
+        game.missionsManager.StartMission(offer);
+        game.missionsManager.CloseMission(offer);
         Close();
     }
 }

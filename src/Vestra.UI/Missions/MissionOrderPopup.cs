@@ -121,10 +121,10 @@ public class MissionOrderPopup : PopupController
     private void SetData(MissionDataOrder mission)
     {
         this.mission = mission;
-        var logic = Ctx.Game;
+        var game = Ctx.Game;
         _order = FindMissionOrder(mission);
         // A mission of a product the balance no longer has shows its terms without prices or chart.
-        productController = logic.productsManager.GetProductControllers().FirstOrDefault(p => p.GetKey() == mission.GetProductKey());
+        productController = game.productsManager.GetProductControllers().FirstOrDefault(p => p.GetKey() == mission.GetProductKey());
         UpdateData();
     }
 
@@ -197,15 +197,15 @@ public class MissionOrderPopup : PopupController
     private void Accept(bool raise)
     {
         if (mission is null || mission.GetState() != MissionState.WAIT) return;
-        var logic = Ctx.Game;
-        var trade = logic.tradeManager;
+        var game = Ctx.Game;
+        var trade = game.tradeManager;
         if (trade.GetOrder(mission.GetProductKey()) is not null || trade.GetOption(mission.GetProductKey()) is not null)
         {
             Ctx.Gui?.notifyPanel.AddMessage(HasOrderMessage);
             return;
         }
         // The slot and money checks the warning shows: a press that slips past them changes nothing.
-        var refusal = logic.missionsManager.GetStartRefusal(mission);
+        var refusal = game.missionsManager.GetStartRefusal(mission);
         if (refusal is not null)
         {
             Ctx.Gui?.notifyPanel.AddMessage(Ctx.Translate(refusal));
@@ -213,7 +213,7 @@ public class MissionOrderPopup : PopupController
             return;
         }
         mission.SetRaise(raise);
-        logic.missionsManager.StartMission(mission);
+        game.missionsManager.StartMission(mission);
         _order = FindMissionOrder(mission);
         UpdateData();
     }

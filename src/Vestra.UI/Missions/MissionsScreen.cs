@@ -36,7 +36,7 @@ public class MissionsScreen : ScreenController
     /// <summary>Makes a row; the screen's design sets it.</summary>
     public Func<MissionListView> rowTemplate;
 
-    private TradingGame? _logic;
+    private TradingGame? _game;
     private IDisposable? _day;
     private MissionsManager? _missions;
     private IDisposable? _language;
@@ -70,14 +70,14 @@ public class MissionsScreen : ScreenController
 
     public override void Initialize()
     {
-        _logic = Ctx.Game;
-        _missions = _logic.missionsManager;
+        _game = Ctx.Game;
+        _missions = _game.missionsManager;
         _views = new List<MissionListView>();
         _missions.AddMissionEvent += AddListView;
         _missions.RemoveMissionEvent += RemoveListView;
         _missions.UpdateMissionEvent += UpdateListView;
         _day?.Dispose();
-        _day = _logic.Day.Watch(_ => UpdateViewsData());
+        _day = _game.Day.Watch(_ => UpdateViewsData());
         _startedParent.DestroyChildren();
         _waitedParent.DestroyChildren();
         UpdateLabels();

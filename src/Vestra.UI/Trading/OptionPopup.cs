@@ -113,8 +113,8 @@ public class OptionPopup : PopupController
     {
         ArgumentNullException.ThrowIfNull(productKey);
         _productKey = productKey;
-        var logic = Ctx.Game;
-        var open = logic.tradeManager.GetOption(productKey);
+        var game = Ctx.Game;
+        var open = game.tradeManager.GetOption(productKey);
         optionData = open;
         bool isOpen = open is not null;
         _preparing = !isOpen;
@@ -156,9 +156,9 @@ public class OptionPopup : PopupController
         if (_productKey is null || optionData is null) return;
         if (optionData.IsExpired()) Close();
 
-        var logic = Ctx.Game;
-        var trade = logic.tradeManager;
-        var product = logic.productsManager.GetProductController(_productKey);
+        var game = Ctx.Game;
+        var trade = game.tradeManager;
+        var product = game.productsManager.GetProductController(_productKey);
         var open = optionData.openCost;
 
         _headerTitle.Text = Ctx.Translate("orderOption") + ": " + Ctx.Translate(_productKey);
@@ -217,15 +217,15 @@ public class OptionPopup : PopupController
     private void PlaceBet(bool rise)
     {
         if (_productKey is null || optionData is null) return;
-        var logic = Ctx.Game;
-        if (logic.tradeManager.HasOption(optionData)) return;
-        if (logic.walletManager.GetAvailableMoney() < TodaysPrice(_productKey))
+        var game = Ctx.Game;
+        if (game.tradeManager.HasOption(optionData)) return;
+        if (game.walletManager.GetAvailableMoney() < TodaysPrice(_productKey))
         {
             Ctx.Gui?.AddMessage(Ctx.Translate("notEnoughtMoney"));
             return;
         }
         optionData.SetRaise(rise);
-        if (!logic.tradeManager.AddOption(optionData)) return;
+        if (!game.tradeManager.AddOption(optionData)) return;
         Ctx.Popups.Find<ProductPopup>()?.Close();
         SetData(_productKey);
     }

@@ -152,9 +152,9 @@ public class OrderPopup : PopupController
     {
         ArgumentNullException.ThrowIfNull(productKey);
         _productKey = productKey;
-        var logic = Ctx.Game;
-        var trade = logic.tradeManager;
-        var product = logic.productsManager.GetProductController(productKey);
+        var game = Ctx.Game;
+        var trade = game.tradeManager;
+        var product = game.productsManager.GetProductController(productKey);
         var open = trade.GetOrder(productKey);
 
         _productCost.UpdateMoney(Formats.FormatMoney(product.GetLastCost()));

@@ -370,7 +370,7 @@ internal sealed class TradePopupListener
 
     private readonly Action _onProductChange;
     private readonly Action? _onMoneyChange;
-    private TradingGame? _logic;
+    private TradingGame? _game;
     private IDisposable? _money;
 
     public TradePopupListener(UiContext ctx, Action onProductChange, Action? onMoneyChange = null)
@@ -384,22 +384,22 @@ internal sealed class TradePopupListener
     /// <summary>Follows the current game; nothing changes while it already does.</summary>
     public void Listen()
     {
-        var logic = Ctx.Game;
-        if (_logic == logic) return;
+        var game = Ctx.Game;
+        if (_game == game) return;
         Stop();
-        _logic = logic;
-        logic.ChangeProductEvent += _onProductChange;
+        _game = game;
+        game.ChangeProductEvent += _onProductChange;
         if (_onMoneyChange is null) return;
         var onMoneyChange = _onMoneyChange;
-        _money = logic.walletManager.AvailableMoney.Watch(_ => onMoneyChange());
+        _money = game.walletManager.AvailableMoney.Watch(_ => onMoneyChange());
     }
 
     /// <summary>Stops following the game; safe to repeat.</summary>
     public void Stop()
     {
-        if (_logic is not null) _logic.ChangeProductEvent -= _onProductChange;
+        if (_game is not null) _game.ChangeProductEvent -= _onProductChange;
         _money?.Dispose();
-        _logic = null;
+        _game = null;
         _money = null;
     }
 }

@@ -54,9 +54,9 @@ public class TradeUpgradePopup : PopupController
     private void SetData()
     {
         if (Ctx.Game is null) return;
-        var logic = Ctx.Game;
-        var trade = logic.tradeManager;
-        double available = logic.walletManager.GetMoneyForPurchases();
+        var game = Ctx.Game;
+        var trade = game.tradeManager;
+        double available = game.walletManager.GetMoneyForPurchases();
         double sizeCost = trade.GetOrderSizeUpgradeCost();
         double numCost = trade.GetOrdersNumUpgradeCost();
         _orderSize.UpdateMoney(trade.GetOrderMaxSize().ToString(CultureInfo.InvariantCulture));
@@ -73,13 +73,13 @@ public class TradeUpgradePopup : PopupController
     public void UpgradeSizeClick()
     {
         if (Ctx.Game is null) return;
-        var logic = Ctx.Game;
-        if (logic.walletManager.GetMoneyForPurchases() < logic.tradeManager.GetOrderSizeUpgradeCost())
+        var game = Ctx.Game;
+        if (game.walletManager.GetMoneyForPurchases() < game.tradeManager.GetOrderSizeUpgradeCost())
         {
             Ctx.Gui?.AddMessage(Ctx.Translate("notEnoughtMoney"));
             return;
         }
-        logic.tradeManager.IncreaseOrderMaxSize();
+        game.tradeManager.IncreaseOrderMaxSize();
         SetData();
     }
 
@@ -87,13 +87,13 @@ public class TradeUpgradePopup : PopupController
     public void UpgradeNumClick()
     {
         if (Ctx.Game is null) return;
-        var logic = Ctx.Game;
-        if (logic.walletManager.GetMoneyForPurchases() < logic.tradeManager.GetOrdersNumUpgradeCost())
+        var game = Ctx.Game;
+        if (game.walletManager.GetMoneyForPurchases() < game.tradeManager.GetOrdersNumUpgradeCost())
         {
             Ctx.Gui?.AddMessage(Ctx.Translate("notEnoughtMoney"));
             return;
         }
-        logic.tradeManager.IncreaseOrdersNum();
+        game.tradeManager.IncreaseOrdersNum();
         SetData();
     }
 

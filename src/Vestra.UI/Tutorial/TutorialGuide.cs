@@ -202,7 +202,7 @@ public class TutorialGuide : Node
     public void LoadStep()
     {
         step = Math.Max(0, Ctx.Services.Preferences.GetInt(StepKey, 0));
-        if (Ctx.Game is { } logic && logic.GetDay() != 0 && step == 0)
+        if (Ctx.Game is { } game && game.GetDay() != 0 && step == 0)
         {
             step = FinishedStep;
             SaveStep(FinishedStep);

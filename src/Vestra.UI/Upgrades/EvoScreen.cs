@@ -34,7 +34,7 @@ public class EvoScreen : ScreenController
     private readonly Label _hint;
     private readonly Button _listButton;
     private IDisposable? _language;
-    private TradingGame? _logic;
+    private TradingGame? _game;
     private IDisposable? _day;
 
     public EvoScreen(UiContext ctx) : base("EvoScreen")
@@ -105,10 +105,10 @@ public class EvoScreen : ScreenController
     /// <summary>Builds the picture, follows the day turn and the language, and refreshes when shown.</summary>
     public override void Initialize()
     {
-        _logic = Ctx.Game;
+        _game = Ctx.Game;
         _evoImage.Initialize();
         _day?.Dispose();
-        _day = _logic.Day.Watch(_ => UpdateValues());
+        _day = _game.Day.Watch(_ => UpdateValues());
         _onShowEvent = UpdateValues;
         _language?.Dispose();
         _language = Ctx.OnLanguageChanged(UpdateLabels);
@@ -118,7 +118,7 @@ public class EvoScreen : ScreenController
     /// <summary>Level text, progress bar and "experience/level end" from the experience manager.</summary>
     public void UpdateValues()
     {
-        var evolution = (_logic ?? Ctx.Game).evolutionManager;
+        var evolution = (_game ?? Ctx.Game).evolutionManager;
         var level = evolution.GetPlayerLevel();
         _levelText.Text = Ctx.Translate("evoLevel", level);
         _expFill.FillAmount = evolution.GetExpPercent();
@@ -136,7 +136,7 @@ public class EvoScreen : ScreenController
         _expCaption.Text = Ctx.Translate("evoExpCaption");
         _hint.Text = Ctx.Translate("evoHint");
         _listButton.Text = Ctx.Translate("evoListButton");
-        if (_logic is not null) UpdateValues();
+        if (_game is not null) UpdateValues();
     }
 
     protected override void OnDestroyed()

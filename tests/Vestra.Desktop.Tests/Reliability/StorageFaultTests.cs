@@ -60,7 +60,7 @@ public sealed class StorageFaultTests(DisplayFixture display) : IClassFixture<Di
         try
         {
             scene.Start();
-            var logic = scene.Logic;
+            var logic = scene.Game;
             var failed = scene.Localization.Translate("saveFailedMessage");
             int Told() => scene.Gui.notifyPanel.Messages.Count(m => m == failed);
             var prefsFile = Path.Combine(dataDir, FilePreferences.FileName);
@@ -142,7 +142,7 @@ public sealed class StorageFaultTests(DisplayFixture display) : IClassFixture<Di
             {
                 var scene0 = new GameScene(first.Platform);
                 scene0.Start();
-                scene0.Logic.MakeTurn();
+                scene0.Game.MakeTurn();
                 scene0.Unload();
             }
             var whole = File.ReadAllBytes(prefsFile);
@@ -158,8 +158,8 @@ public sealed class StorageFaultTests(DisplayFixture display) : IClassFixture<Di
         {
             scene.Start();
             Assert.Contains(scene.Localization.Translate("loadFailedMessage"), scene.Gui.notifyPanel.Messages);
-            Assert.Equal(0, scene.Logic.GetDay());
-            scene.Logic.MakeTurn();
+            Assert.Equal(0, scene.Game.GetDay());
+            scene.Game.MakeTurn();
             services.Preferences.WaitForPendingSave();
             Assert.Equal(1, StoredDay(prefsFile));
             Assert.Equal(content, File.ReadAllBytes(services.Preferences.UnreadableFileMovedTo!));

@@ -16,7 +16,7 @@ public sealed class LegacyConversionTests
     private readonly MemoryLogSink _log = new();
 
     /// <summary>A game started over the legacy file; <paramref name="prefs"/> prepares the current preferences first.</summary>
-    private (TradingGame Logic, PlatformServices Services) Start(ILegacyPreferencesStore legacy, Action<MemoryPreferences>? prefs = null)
+    private (TradingGame Game, PlatformServices Services) Start(ILegacyPreferencesStore legacy, Action<MemoryPreferences>? prefs = null)
     {
         var services = PlatformServices.ForTests(seed: 3, legacyPreferences: legacy, log: _log);
         prefs?.Invoke((MemoryPreferences)services.Preferences);

@@ -22,7 +22,7 @@ public class NewsFactorTests
 
     private static void AssertFactorsMatch(NewsFixture f)
     {
-        foreach (var controller in f.Logic.productsManager.GetProductControllers())
+        foreach (var controller in f.Game.productsManager.GetProductControllers())
         {
             var expected = SumOfDeltaForces(f.News, controller);
             var actual = f.News.GetNewsFactor(controller);
@@ -51,10 +51,10 @@ public class NewsFactorTests
         }
         AssertFactorsMatch(f);
 
-        f.Logic.boostsManager.AddBoost("china", "wheat", 1);
-        f.Logic.boostsManager.AddBoost("china", "wheat", 1);
-        f.Logic.boostsManager.AddBoost(ProductController.OTHER_COUNTRIES, "copper", 1);
-        f.Logic.boostsManager.AddBoost("usa", "coffee", 1);
+        f.Game.boostsManager.AddBoost("china", "wheat", 1);
+        f.Game.boostsManager.AddBoost("china", "wheat", 1);
+        f.Game.boostsManager.AddBoost(ProductController.OTHER_COUNTRIES, "copper", 1);
+        f.Game.boostsManager.AddBoost("usa", "coffee", 1);
         AssertFactorsMatch(f);
     }
 
@@ -62,7 +62,7 @@ public class NewsFactorTests
     public void The_price_follows_the_factor_of_the_news_running_now()
     {
         var f = new NewsFixture(Chances, Modifiers);
-        var wheat = f.Logic.productsManager.GetProductController("wheat");
+        var wheat = f.Game.productsManager.GetProductController("wheat");
         var calm = wheat.GetCurrentProductCost();
         Assert.Equal(wheat.GetTrendCost(), calm);
 

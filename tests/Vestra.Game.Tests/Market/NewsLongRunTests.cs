@@ -67,7 +67,7 @@ public class NewsLongRunTests
 
         public static MarketRun Start(Setup setup, int seed)
         {
-            var logic = new TestGame(seed).Logic;
+            var logic = new TestGame(seed).Game;
             if (setup == Setup.LastExchangeFullUpgrades)
             {
                 logic.data.currentStock = "zurich";

@@ -18,7 +18,7 @@ public class NewsPressureTests
         var f = Fixture();
         f.Running("glut", "wheat", 10, 1f, 5, "china");
         Assert.Equal(-0.2f, f.News.GetTotalNewsStrength("china", "wheat"), 5);
-        f.Logic.boostsManager.AddBoost("china", "wheat", 3);
+        f.Game.boostsManager.AddBoost("china", "wheat", 3);
         Assert.Equal(-0.21f, f.News.GetTotalNewsStrength("china", "wheat"), 5);
         Assert.Equal(-0.21f * 0.17f, f.News.GetDeltaForce("china", "wheat"), 5);
     }
@@ -27,7 +27,7 @@ public class NewsPressureTests
     public void A_boost_alone_does_nothing_and_with_a_neutral_news_pushes_up()
     {
         var f = Fixture();
-        f.Logic.boostsManager.AddBoost("china", "corn", 3);
+        f.Game.boostsManager.AddBoost("china", "corn", 3);
         Assert.Equal(0f, f.News.GetTotalNewsStrength("china", "corn"));
         f.Running("cold", null, 10, 2f, 5, "china"); // "cold" does not list corn
         Assert.Equal(2f * 0.01f, f.News.GetTotalNewsStrength("china", "corn"), 5);
@@ -109,7 +109,7 @@ public class NewsPressureTests
     public void Price_of_the_day_is_the_trend_price_pushed_by_the_news()
     {
         var f = Fixture();
-        var wheat = f.Logic.productsManager.GetProductController("wheat");
+        var wheat = f.Game.productsManager.GetProductController("wheat");
         float trend = wheat.GetTrendCost();
         f.Running("cold", null, 10, 4f, 5, "china");
         float up = f.News.GetDeltaForce("china", "wheat");
@@ -126,8 +126,8 @@ public class NewsPressureTests
     public void A_news_created_at_the_end_of_a_turn_first_moves_prices_on_the_next_turn()
     {
         var game = new TestGame();
-        var logic = game.Logic;
-        game.Logic.tutorialRunning = true; // no news of the dice, only ours
+        var logic = game.Game;
+        game.Game.tutorialRunning = true; // no news of the dice, only ours
         var news = new NewsData("frost", null, 10, 8f);
         news.AddCountry("china");
         logic.newsManager.GetAll().Add(news);
@@ -196,7 +196,7 @@ public class NewsSaveTests
     public void Null_entries_of_a_damaged_save_are_dropped_and_the_turn_runs()
     {
         var game = new TestGame();
-        var json = game.Logic.data.ToJson().Replace("\"news\":[]", "\"news\":[null]").Replace("\"boosts\":[]", "\"boosts\":[null]");
+        var json = game.Game.data.ToJson().Replace("\"news\":[]", "\"news\":[null]").Replace("\"boosts\":[]", "\"boosts\":[null]");
         Assert.Contains("[null]", json);
         game.Prefs.SetString("data_v2", json);
         var logic = TradingGame.Create(game.Services);

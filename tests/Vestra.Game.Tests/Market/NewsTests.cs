@@ -14,7 +14,7 @@ internal sealed class NewsFixture
     public readonly ScriptedRandom Random = new();
     /// <summary>The bounds of the last float draw.</summary>
     public (float Min, float Max) LastFloatRange;
-    public readonly TradingGame Logic;
+    public readonly TradingGame Game;
     public readonly NewsManager News;
 
     public NewsFixture(string chances = "{}", string modifiers = "{}")
@@ -25,15 +25,15 @@ internal sealed class NewsFixture
             Random = new Recording(this),
             Clock = new ManualClock(new DateTime(2026, 1, 1)),
         };
-        Logic = TradingGame.Create(services);
+        Game = TradingGame.Create(services);
         var tables = new Balance(name => name switch
         {
             Balance.NEWS_CHANCES => chances,
             Balance.NEWS_MODIFIERS => modifiers,
             _ => Balance.ReadEmbedded(name),
         });
-        News = new NewsManager(Logic, new List<NewsData>(), tables);
-        Logic.newsManager = News;
+        News = new NewsManager(Game, new List<NewsData>(), tables);
+        Game.newsManager = News;
     }
 
     private sealed class Recording(NewsFixture fixture) : IRandomSource
@@ -115,7 +115,7 @@ public class NewsDataTests
     public void Duration_text_spreads_the_period_by_the_strength(int period, float strength, string text)
     {
         var game = new TestGame();
-        Assert.Equal(text, new NewsData("frost", null, period, strength).GetNewsDurationShortString(game.Logic.newsManager.GetMaxNewsDuration()));
+        Assert.Equal(text, new NewsData("frost", null, period, strength).GetNewsDurationShortString(game.Game.newsManager.GetMaxNewsDuration()));
     }
 }
 
@@ -252,9 +252,9 @@ public class NewsGenerationTests
     public void Strength_grows_with_the_exchange_and_the_upgrade()
     {
         var f = new NewsFixture();
-        f.Logic.data.currentStock = "zurich";
-        f.Logic.data.evolutions.Add(new EvolutionData(2, EvoType.NEWS_STRENGTH_PLUS));
-        f.Logic.evolutionManager = new EvolutionManager(f.Logic, f.Logic.data);
+        f.Game.data.currentStock = "zurich";
+        f.Game.data.evolutions.Add(new EvolutionData(2, EvoType.NEWS_STRENGTH_PLUS));
+        f.Game.evolutionManager = new EvolutionManager(f.Game, f.Game.data);
         f.Floats(1.3f).Ints(3550);
         Assert.Equal(1f * 6 * 1.5f * 1.3f, f.News.GetRandomNewsStrength(), 4);
     }
@@ -266,8 +266,8 @@ public class NewsGenerationTests
     public void Longest_duration_shrinks_with_the_upgrade(int level, int days)
     {
         var f = new NewsFixture();
-        f.Logic.data.evolutions.Add(new EvolutionData(level, EvoType.NEWS_DURATION_MINUS));
-        f.Logic.evolutionManager = new EvolutionManager(f.Logic, f.Logic.data);
+        f.Game.data.evolutions.Add(new EvolutionData(level, EvoType.NEWS_DURATION_MINUS));
+        f.Game.evolutionManager = new EvolutionManager(f.Game, f.Game.data);
         Assert.Equal(days, f.News.GetMaxNewsDuration());
     }
 
@@ -279,9 +279,9 @@ public class NewsGenerationTests
     public void Dice_compare_a_draw_over_the_range_with_the_weight(int accessOrder, int amountLevel, float draw, bool hit, float range)
     {
         var f = new NewsFixture("""{"leak":{"country":{"usa":13}}}""", """{"leak":{"products":{"oil":10}}}""");
-        f.Logic.data.currentStock = f.Logic.GetBalance().GetDefStocks().First(s => s.Value.accessOrder == accessOrder).Key;
-        f.Logic.data.evolutions.Add(new EvolutionData(amountLevel, EvoType.NEWS_AMOUNT_PLUS));
-        f.Logic.evolutionManager = new EvolutionManager(f.Logic, f.Logic.data);
+        f.Game.data.currentStock = f.Game.GetBalance().GetDefStocks().First(s => s.Value.accessOrder == accessOrder).Key;
+        f.Game.data.evolutions.Add(new EvolutionData(amountLevel, EvoType.NEWS_AMOUNT_PLUS));
+        f.Game.evolutionManager = new EvolutionManager(f.Game, f.Game.data);
         f.Floats(draw);
         Assert.Equal(hit, f.News.IsPossibleCountryHasNews("usa", "leak"));
         Assert.Equal(0f, f.LastFloatRange.Min);

@@ -152,8 +152,8 @@ public class HostileSaveTests(ITestOutputHelper output)
         Set(tree, path, JsonNode.Parse("\"@@value@@\""));
         var text = tree.ToJsonString().Replace("\"@@value@@\"", value, StringComparison.Ordinal);
         var game = new TestGame(seed: 9, prepare: s => s.Preferences.SetString("data_v2", text));
-        Assert.False(game.Logic.loadFailed, $"{path} = {value} set the whole game aside");
-        var loaded = JsonNode.Parse(game.Logic.data.ToJson())!.AsObject();
+        Assert.False(game.Game.loadFailed, $"{path} = {value} set the whole game aside");
+        var loaded = JsonNode.Parse(game.Game.data.ToJson())!.AsObject();
 
         var root = changed.Split('[', '.')[0];
         foreach (var (name, member) in original)
@@ -176,11 +176,11 @@ public class HostileSaveTests(ITestOutputHelper output)
         Set(tree, path, JsonNode.Parse(value));
         AssertTheRestSurvives(tree, path);
         var game = new TestGame(seed: 9, prepare: s => s.Preferences.SetString("data_v2", tree.ToJsonString()));
-        var data = game.Logic.data;
+        var data = game.Game.data;
         var product = data.products.Find(p => p.key == tree["products"]![1]!["key"]!.GetValue<string>())!;
         var result = JsonNode.Parse(data.ToJson())!;
         if (expected is { } e) Assert.Equal(e, Get(result, changed)!.GetValue<double>());
-        Assert.InRange(data.wallet.credit, 0, game.Logic.walletManager.GetMaxCredit());
+        Assert.InRange(data.wallet.credit, 0, game.Game.walletManager.GetMaxCredit());
         Assert.InRange(product.trendCost, product.baseCost * 0.25f * 0.9f, product.baseCost * 5f * 1.1f);
     }
 
@@ -210,10 +210,10 @@ public class HostileSaveTests(ITestOutputHelper output)
         var text = tree.ToJsonString();
         Assert.Equal(Outcome.Loaded, Check(text, label: path));
         var game = new TestGame(seed: 9, prepare: s => s.Preferences.SetString("data_v2", text));
-        var data = game.Logic.data;
+        var data = game.Game.data;
         Assert.Equal(tree["day"]!.GetValue<int>(), data.day);
         if (path != "wallet.coins") Assert.Equal(tree["wallet"]!["coins"]!.GetValue<int>(), data.wallet.coins);
-        Assert.Equal(game.Logic.GetBalance().GetDefProducts().Count, data.products.Count);
+        Assert.Equal(game.Game.GetBalance().GetDefProducts().Count, data.products.Count);
         var edited = path.Split('[', '.')[0];
         foreach (var list in new[] { "news", "orders", "options", "evolutions", "missionsInvesting", "missionsInside", "missionsOrder", "missionsCoinForMoney", "boosts" })
         {

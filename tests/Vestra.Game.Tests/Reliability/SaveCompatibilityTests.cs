@@ -32,8 +32,8 @@ public class SaveCompatibilityTests
         var text = tree.ToJsonString();
 
         var game = new TestGame(prepare: s => s.Preferences.SetString("data_v2", text));
-        var data = game.Logic.data;
-        Assert.False(game.Logic.loadFailed);
+        var data = game.Game.data;
+        Assert.False(game.Game.loadFailed);
         var written = JsonNode.Parse(data.ToJson())!.AsObject();
         var zero = JsonNode.Parse(new SaveData().ToJson())!.AsObject();
         // A missing trading limit takes the new-game value: with 0 no order could ever open.
@@ -58,12 +58,12 @@ public class SaveCompatibilityTests
         var money = tree["wallet"]!["money"]!.GetValue<double>();
         var game = new TestGame(prepare: s => s.Preferences.SetString("data_v2", tree.ToJsonString()));
 
-        Assert.Null(game.Logic.data.statistics);
-        var stat = game.Logic.GetStat();
+        Assert.Null(game.Game.data.statistics);
+        var stat = game.Game.GetStat();
         Assert.Equal(new[] { money, money, money }, stat.funds);
         Assert.Equal((0, 0, 0, 0.0), (stat.ordersSuccess, stat.ordersFail, stat.totalRollQuantity, stat.totalRollMoney));
-        game.Logic.MakeTurn();
-        Assert.Equal(4, game.Logic.GetStat().funds.Count);
+        game.Game.MakeTurn();
+        Assert.Equal(4, game.Game.GetStat().funds.Count);
     }
 
     /// <summary>Record members an older document may lack; the record loads with that field at zero and the game plays.</summary>
@@ -108,16 +108,16 @@ public class SaveCompatibilityTests
         Assert.Contains("futureField", text, StringComparison.Ordinal);
 
         var game = new TestGame(prepare: s => s.Preferences.SetString("data_v2", text));
-        Assert.False(game.Logic.loadFailed);
+        Assert.False(game.Game.loadFailed);
         // Every known value survives; only the unknown members are dropped.
-        Assert.Equal(Document, game.Logic.data.ToJson());
+        Assert.Equal(Document, game.Game.data.ToJson());
 
         Assert.Equal(Outcome.Loaded, Check(text, label: "unknown members"));
-        game.Logic.MakeTurn();
-        game.Logic.SaveGame();
+        game.Game.MakeTurn();
+        game.Game.SaveGame();
         var saved = game.Prefs.GetString("data_v2");
         Assert.DoesNotContain("futureField", saved, StringComparison.Ordinal);
         Assert.DoesNotContain("seasonPass", saved, StringComparison.Ordinal);
-        Assert.Equal("", SaveData.FromJson(saved).FindProblem(game.Logic.GetBalance()));
+        Assert.Equal("", SaveData.FromJson(saved).FindProblem(game.Game.GetBalance()));
     }
 }

@@ -14,7 +14,7 @@ public class SaveSizeTests(ITestOutputHelper output)
     {
         var days = Environment.GetEnvironmentVariable("VESTRA_LONG_TESTS") == "1" ? 50_000 : 5_000;
         var game = new TestGame(seed: 21);
-        var logic = game.Logic;
+        var logic = game.Game;
         var sizes = new SortedDictionary<int, int> { [0] = SizeWithoutJournal(logic) };
         var largestAfterWarmUp = 0;
         var trades = 0;

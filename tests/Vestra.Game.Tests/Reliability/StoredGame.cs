@@ -26,7 +26,7 @@ public static class StoredGame
     private static string Build()
     {
         var game = new TestGame(seed: 5);
-        var logic = game.Logic;
+        var logic = game.Game;
         for (var i = 0; i < 120; i++) logic.MakeTurn();
         // Slots for the order, the option and the mission order.
         logic.data.maxOrdersNum = 4;
@@ -107,7 +107,7 @@ public static class StoredGame
             throw Fail(stored, label, "TradingGame.Create threw", e);
         }
 
-        var logic = game.Logic;
+        var logic = game.Game;
         if (logic.loadFailed)
         {
             if (logic.unreadableSaveKey != TradingGame.UNREADABLE_SAVE_KEY || game.Prefs.GetString(TradingGame.UNREADABLE_SAVE_KEY) != stored)
@@ -126,7 +126,7 @@ public static class StoredGame
 
     private static void Play(TestGame game, int turns, string stored, string? label)
     {
-        var logic = game.Logic;
+        var logic = game.Game;
         try
         {
             logic.Start();

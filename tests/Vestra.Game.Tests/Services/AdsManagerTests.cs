@@ -19,7 +19,7 @@ public sealed class AdsManagerTests
 
     private AdsManager Make(AdsSettings settings, ISecondaryAdService? secondary = null)
     {
-        var ads = new AdsManager(settings, _primary, secondary ?? _secondary, _game.Logic.Log, _game.Logic.analytics);
+        var ads = new AdsManager(settings, _primary, secondary ?? _secondary, _game.Game.Log, _game.Game.analytics);
         ads.NotReady += () => _told.Add("AddLocalizedMessage " + AdsManager.NOT_READY_MESSAGE);
         return ads;
     }
@@ -254,7 +254,7 @@ public sealed class AdsManagerTests
         Request();
         Assert.Contains("ads_" + Tag + " start", AdEvents);
 
-        var silent = new AdsManager(new AdsSettings(), _primary, _secondary, _game.Logic.Log);
+        var silent = new AdsManager(new AdsSettings(), _primary, _secondary, _game.Game.Log);
         silent.Start();
         _primary.CompleteInitialization();
         silent.Update();

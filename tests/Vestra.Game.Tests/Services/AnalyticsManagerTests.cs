@@ -22,8 +22,8 @@ public sealed class AnalyticsManagerTests : IDisposable
 
     private AnalyticsManager Of(TestGame game)
     {
-        _managers.Add(game.Logic.analytics);
-        return game.Logic.analytics;
+        _managers.Add(game.Game.analytics);
+        return game.Game.analytics;
     }
 
     [Theory]

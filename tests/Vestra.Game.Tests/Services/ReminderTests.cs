@@ -22,7 +22,7 @@ public sealed class ReminderTests
     public void The_first_reminder_fires_at_the_next_seven_pm(int hour, int minute, string expected)
     {
         Clock.Now = new DateTime(2026, 3, 10, hour, minute, 0);
-        _game.Logic.reminder.Reschedule(false, "T", "X");
+        _game.Game.reminder.Reschedule(false, "T", "X");
         var (id, sent) = Assert.Single(Notifications.Scheduled);
         Assert.Equal(expected, sent.FireTime.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(TimeSpan.FromDays(1), sent.RepeatInterval);
@@ -35,7 +35,7 @@ public sealed class ReminderTests
     {
         _game.Prefs.SetInt(Reminder.PREF_NAME, 42);
         Notifications.Calls.Clear();
-        _game.Logic.reminder.Reschedule(false, "T", "X");
+        _game.Game.reminder.Reschedule(false, "T", "X");
         Assert.Equal(["CancelDisplayed 42"], Notifications.Calls);
         Assert.Equal(42, _game.Prefs.GetInt(Reminder.PREF_NAME));
     }
@@ -47,7 +47,7 @@ public sealed class ReminderTests
     {
         if (stored) _game.Prefs.SetInt(Reminder.PREF_NAME, 42);
         Notifications.Calls.Clear();
-        _game.Logic.reminder.Reschedule(true, "T", "X");
+        _game.Game.reminder.Reschedule(true, "T", "X");
         Assert.Equal(calls, Notifications.Calls);
         Assert.Equal(1, _game.Prefs.GetInt(Reminder.PREF_NAME));
     }
@@ -58,9 +58,9 @@ public sealed class ReminderTests
     public void After_start_up_one_localized_reminder_remains_whichever_caller_runs_first(bool controllerFirst)
     {
         var manager = new NotificationsManager(LocalizationChecks.Shipped(), _game.Services);
-        if (controllerFirst) _game.Logic.Start();
+        if (controllerFirst) _game.Game.Start();
         manager.Start();
-        if (!controllerFirst) _game.Logic.Start();
+        if (!controllerFirst) _game.Game.Start();
 
         var (id, reminder) = Assert.Single(Notifications.Scheduled);
         Assert.Equal(id, _game.Prefs.GetInt(Reminder.PREF_NAME));
@@ -71,9 +71,9 @@ public sealed class ReminderTests
     [Fact]
     public void Starting_with_lost_preferences_leaves_one_reminder_scheduled()
     {
-        _game.Logic.reminder.Reschedule(false, "T", "X");
+        _game.Game.reminder.Reschedule(false, "T", "X");
         _game.Prefs.DeleteKey(Reminder.PREF_NAME); // the preferences were lost, the schedule was not
-        _game.Logic.reminder.Reschedule(false, "T", "X");
+        _game.Game.reminder.Reschedule(false, "T", "X");
         var (id, _) = Assert.Single(Notifications.Scheduled);
         Assert.Equal(id, _game.Prefs.GetInt(Reminder.PREF_NAME));
     }

@@ -14,7 +14,7 @@ public class CapacityTests
     public void Order_size_for_a_product(double money, float price, int size)
     {
         var f = new TradeFixture();
-        f.Logic.data.wallet.money = money;
+        f.Game.data.wallet.money = money;
         f.SetPrice("wheat", price);
         Assert.Equal(size, f.Trade.GetOrderMaxSize("wheat"));
     }
@@ -28,12 +28,12 @@ public class CapacityTests
     {
         var f = new TradeFixture();
         var cost = size ? f.Trade.GetOrderSizeUpgradeCost() : f.Trade.GetOrdersNumUpgradeCost();
-        f.Logic.data.wallet.money = cost + margin;
-        var before = (f.Logic.data.maxOrderSize, f.Logic.data.maxOrdersNum);
+        f.Game.data.wallet.money = cost + margin;
+        var before = (f.Game.data.maxOrderSize, f.Game.data.maxOrdersNum);
 
         Assert.Equal(bought, size ? f.Trade.IncreaseOrderMaxSize() : f.Trade.IncreaseOrdersNum());
 
-        var after = (f.Logic.data.maxOrderSize, f.Logic.data.maxOrdersNum);
+        var after = (f.Game.data.maxOrderSize, f.Game.data.maxOrdersNum);
         if (!bought) Assert.Equal((before, cost + margin), (after, f.Wallet.GetMoney()));
         else Assert.Equal(0, f.Wallet.GetMoney(), 6);
     }
@@ -51,7 +51,7 @@ public class CapacityTests
     public void Order_size_step_prices(int size, double price)
     {
         var f = new TradeFixture();
-        f.Logic.data.maxOrderSize = size;
+        f.Game.data.maxOrderSize = size;
         Assert.Equal(price, f.Trade.GetOrderSizeUpgradeCost());
     }
 
@@ -65,14 +65,14 @@ public class CapacityTests
         Assert.Equal(cash - 400, f.Wallet.GetMoney());
         Assert.Equal(new[] { "AddMoney -100", "AddMoney -100", "AddMoney -200" }, f.UiCalls);
         Assert.Equal(3, f.Awards);
-        Assert.Empty(f.Game.Analytics.Events);
+        Assert.Empty(f.Test.Analytics.Events);
     }
 
     [Fact]
     public void Order_size_upgrade_discounts_the_step()
     {
         var f = new TradeFixture((EvoType.ORDER_SIZE_COST_MINUS, 5));
-        f.Logic.data.maxOrderSize = 12;
+        f.Game.data.maxOrderSize = 12;
         Assert.Equal(100, f.Trade.GetOrderSizeUpgradeCost());
     }
 
@@ -85,7 +85,7 @@ public class CapacityTests
     public void Slot_prices(int slots, int discountLevel, double price)
     {
         var f = new TradeFixture((EvoType.ORDER_NUMBER_COST_MINUS, discountLevel));
-        f.Logic.data.maxOrdersNum = slots;
+        f.Game.data.maxOrdersNum = slots;
         Assert.Equal(price, f.Trade.GetOrdersNumUpgradeCost());
     }
 
@@ -93,13 +93,13 @@ public class CapacityTests
     public void Buying_a_slot_pays_awards_and_reports_the_new_number()
     {
         var f = new TradeFixture();
-        f.Logic.data.wallet.money = 20000;
+        f.Game.data.wallet.money = 20000;
         f.Trade.IncreaseOrdersNum();
         Assert.Equal(2, f.Trade.GetOrdersMaxNum());
         Assert.Equal(5000, f.Wallet.GetMoney());
         Assert.Equal(new[] { "AddMoney -15000" }, f.UiCalls);
         Assert.Equal(1, f.Awards);
-        var (key, props) = Assert.Single(f.Game.Analytics.Events);
+        var (key, props) = Assert.Single(f.Test.Analytics.Events);
         Assert.Equal("OrderAmmount", key);
         Assert.Equal(new KeyValuePair<string, object>("number", "2"), Assert.Single(props!));
     }
@@ -111,7 +111,7 @@ public class CapacityTests
         Assert.False(f.Trade.IsOrdersLimitReached());
         f.Place(new OptionData("wheat", 6f, OptionData.DEFAULT_PERIOD));
         Assert.True(f.Trade.IsOrdersLimitReached());
-        f.Logic.data.maxOrdersNum = 3;
+        f.Game.data.maxOrdersNum = 3;
         f.Open(TradeFixture.PlayerOrder("corn", true, 1, 4.8f));
         Assert.False(f.Trade.IsOrdersLimitReached());
     }
@@ -123,7 +123,7 @@ public class TradeAlertTests
     public void Mark_follows_the_positions_at_the_recompute_moments()
     {
         var f = new TradeFixture();
-        f.Logic.data.maxOrdersNum = 5;
+        f.Game.data.maxOrdersNum = 5;
         var order = TradeFixture.PlayerOrder("wheat", true, 10, 6f);
         f.Open(order);
         f.Trade.UpdateAlertState();
@@ -167,7 +167,7 @@ public class TradeAlertTests
         var order = TradeFixture.PlayerOrder("wheat", false, 10, 6f);
         order.turn = 3;
         order.currentCost = 6.5f;
-        f.Logic.data.orders.Add(order);
-        Assert.Equal(AlertMarkState.Red, new TradeManager(f.Logic, f.Logic.data).GetAlertMarkState());
+        f.Game.data.orders.Add(order);
+        Assert.Equal(AlertMarkState.Red, new TradeManager(f.Game, f.Game.data).GetAlertMarkState());
     }
 }

@@ -26,7 +26,7 @@ public class JournalTests
     public void An_operation_books_its_entries_and_their_results_are_the_cash_it_moved(Operation operation, params string[] expected)
     {
         var g = new MissionGame();
-        var logic = g.Logic;
+        var logic = g.Game;
         logic.data.day = 40;
         var money = g.Wallet.GetMoney();
 
@@ -41,7 +41,7 @@ public class JournalTests
 
     private static void Run(MissionGame g, Operation operation)
     {
-        var logic = g.Logic;
+        var logic = g.Game;
         var trade = logic.tradeManager;
         switch (operation)
         {
@@ -138,7 +138,7 @@ public class JournalTests
     public void Over_a_played_game_the_results_add_up_to_the_cash_to_the_cent(int seed)
     {
         var g = new TestGame(seed);
-        var logic = g.Logic;
+        var logic = g.Game;
         logic.data.wallet.money = -100_000;
         logic.data.wallet.credit = 200_000;
         logic.data.maxOrdersNum = 3;
@@ -193,7 +193,7 @@ public class JournalTests
     public void The_journal_keeps_its_newest_entries_and_totals_of_all()
     {
         var g = new TestGame();
-        var journal = g.Logic.journal;
+        var journal = g.Game.journal;
         for (var i = 0; i < TradeJournal.MAX_ENTRIES + 3; i++)
             journal.Add(new JournalEntry { dayOpened = i, kind = JournalKind.Order, product = i % 2 == 0 ? "wheat" : "corn", result = i % 3 - 1 });
 
@@ -212,7 +212,7 @@ public class JournalStorageTests
     public void Journal_history_and_alerts_are_stored_and_read_back()
     {
         var g = new TestGame();
-        var logic = g.Logic;
+        var logic = g.Game;
         var order = TradeFixture.PlayerOrder("wheat", true, 3, logic.productsManager.GetProductController("wheat").GetLastCost());
         logic.tradeManager.AddOrder(order);
         logic.tradeManager.CloseOrder(order);
@@ -234,9 +234,9 @@ public class JournalStorageTests
     public void A_bad_value_costs_only_itself_with_a_warning_and_an_old_game_has_an_empty_journal()
     {
         var g = new TestGame();
-        g.Logic.journal.Add(new JournalEntry { kind = JournalKind.Order, product = "wheat", result = 5 });
-        g.Logic.journal.Add(new JournalEntry { kind = JournalKind.Option, product = "corn", result = -2 });
-        g.Logic.SaveGame();
+        g.Game.journal.Add(new JournalEntry { kind = JournalKind.Order, product = "wheat", result = 5 });
+        g.Game.journal.Add(new JournalEntry { kind = JournalKind.Option, product = "corn", result = -2 });
+        g.Game.SaveGame();
         var tree = JsonNode.Parse(g.Prefs.GetString("data_v2"))!.AsObject();
         tree["journal"]!.AsArray()[0]!["quantity"] = "many";
         tree["journal"]!.AsArray().Add(JsonValue.Create(5));
@@ -306,7 +306,7 @@ public class JournalDocumentTests
     [Fact]
     public void An_entry_is_stored_with_its_members_only_and_without_its_defaults()
     {
-        var data = new TestGame().Logic.data;
+        var data = new TestGame().Game.data;
         data.journal.Add(new JournalEntry { dayClosed = 4, kind = JournalKind.Option, product = "corn", quantity = 1, result = -2.5 });
         var root = System.Text.Json.JsonDocument.Parse(data.ToJson()).RootElement;
         var entry = root.GetProperty("journal")[0];

@@ -10,7 +10,7 @@ namespace Vestra.Game.Tests.Trading;
 /// </summary>
 public class MoneyFromNothingTests
 {
-    private static float Wheat(TradeFixture f) => f.Logic.productsManager.GetProductController("wheat").GetLastCost();
+    private static float Wheat(TradeFixture f) => f.Game.productsManager.GetProductController("wheat").GetLastCost();
 
     public enum OrderCase { CallerPrice, CallerCommission, CallerMissionFlag }
 
@@ -58,7 +58,7 @@ public class MoneyFromNothingTests
     public void An_option_is_placed_at_todays_price_under_the_order_rules(OptionCase c, bool placed)
     {
         var f = new TradeFixture();
-        f.Logic.data.maxOrdersNum = c == OptionCase.NoSlot ? 1 : 4;
+        f.Game.data.maxOrdersNum = c == OptionCase.NoSlot ? 1 : 4;
         var price = Wheat(f);
         var option = new OptionData(c == OptionCase.UnknownProduct ? "unobtainium" : "wheat",
             c == OptionCase.CallerStake ? 1e9f : price, c == OptionCase.ShortPeriod ? 1 : OptionData.DEFAULT_PERIOD) { raise = true };
@@ -67,10 +67,10 @@ public class MoneyFromNothingTests
             case OptionCase.SecondOnProduct: Assert.True(f.Trade.AddOption(new OptionData("wheat", price, OptionData.DEFAULT_PERIOD))); break;
             case OptionCase.OrderOnProduct: Assert.True(f.Trade.AddOrder(new OrderData(true, false, "wheat", 1, price, 0, 0))); break;
             case OptionCase.NoSlot: Assert.True(f.Trade.AddOption(new OptionData("corn", 0, OptionData.DEFAULT_PERIOD))); break;
-            case OptionCase.StakeAboveMoney: f.Logic.data.wallet.money = price - 0.01; break;
+            case OptionCase.StakeAboveMoney: f.Game.data.wallet.money = price - 0.01; break;
             case OptionCase.PlacedTwice: Assert.True(f.Trade.AddOption(option)); break;
         }
-        var before = f.Logic.data.ToJson();
+        var before = f.Game.data.ToJson();
 
         Assert.Equal(placed, f.Trade.AddOption(option));
 
@@ -80,7 +80,7 @@ public class MoneyFromNothingTests
             Assert.Equal((price, price, 0), (option.openCost, option.closeCost, option.turn));
             return;
         }
-        Assert.Equal(before, f.Logic.data.ToJson());
+        Assert.Equal(before, f.Game.data.ToJson());
         Assert.NotNull(f.Trade.GetOptionRefusal(option));
     }
 
@@ -104,7 +104,7 @@ public class MoneyFromNothingTests
     public void An_advert_bonus_is_paid_once_per_advert_of_a_booked_result(Result kind, bool booked, int[] adverts, int paid)
     {
         var f = new TradeFixture();
-        f.Logic.data.maxOrdersNum = 2;
+        f.Game.data.maxOrdersNum = 2;
         var price = Wheat(f);
         Func<int, bool> pay;
         double perAdvert;
@@ -136,21 +136,21 @@ public class MoneyFromNothingTests
                 perAdvert = 2 * 1000; // a net 1,000, tripled then quintupled
                 if (booked)
                 {
-                    f.Logic.data.missionsInvesting.Add(mission);
-                    f.Logic.missionsManager.CloseMission(mission);
+                    f.Game.data.missionsInvesting.Add(mission);
+                    f.Game.missionsManager.CloseMission(mission);
                 }
-                pay = n => f.Logic.missionsManager.AddMissionBonusMoney(mission, n);
+                pay = n => f.Game.missionsManager.AddMissionBonusMoney(mission, n);
                 break;
             }
             default:
             {
                 var mission = new MissionDataOrder(30, "wheat", price, 5) { raise = true };
-                f.Logic.data.missionsOrder.Add(mission);
-                f.Logic.missionsManager.StartMission(mission);
+                f.Game.data.missionsOrder.Add(mission);
+                f.Game.missionsManager.StartMission(mission);
                 var order = f.Trade.GetOrder("wheat")!;
                 Assert.True(order.missionOrder);
                 order.currentCost = price * 1.5f;
-                f.Logic.missionsManager.CloseMission(mission);
+                f.Game.missionsManager.CloseMission(mission);
                 perAdvert = 0;
                 pay = n => f.Trade.AddOrderBonusMoney(order, n);
                 break;
@@ -177,20 +177,20 @@ public class MoneyFromNothingTests
         var f = new TradeFixture();
         f.Wallet.AddCredit(2000);
         if (investing != Investing.None)
-            f.Logic.data.missionsInvesting.Add(new MissionDataInvesting(40, 10_000)
+            f.Game.data.missionsInvesting.Add(new MissionDataInvesting(40, 10_000)
             {
                 state = investing == Investing.Running ? MissionState.STARTED : MissionState.WAIT,
                 turn = 40, moneyBefore = 4000, moneyAfter = 4000,
             });
-        var mission = f.Logic.data.missionsInvesting.FirstOrDefault();
-        var grade = mission is null ? MissionResultType.FAIL : f.Logic.missionsManager.GetMissionInvestingResultType(mission);
+        var mission = f.Game.data.missionsInvesting.FirstOrDefault();
+        var grade = mission is null ? MissionResultType.FAIL : f.Game.missionsManager.GetMissionInvestingResultType(mission);
 
         f.Wallet.AddCredit(step);
         mission?.RecalculateData(f.Wallet);
 
         Assert.Equal(changed ? 2000 + step : 2000, f.Wallet.GetCredit());
         Assert.Equal(!changed, investing == Investing.Running && !f.Wallet.CanChangeCredit());
-        if (investing == Investing.Running) Assert.Equal(grade, f.Logic.missionsManager.GetMissionInvestingResultType(mission!));
+        if (investing == Investing.Running) Assert.Equal(grade, f.Game.missionsManager.GetMissionInvestingResultType(mission!));
     }
 
     public enum Purchase { Slot, OrderSize, CoinsForMoney }
@@ -209,7 +209,7 @@ public class MoneyFromNothingTests
     public void Purchases_for_good_are_not_paid_with_an_investors_sum(Purchase purchase, bool onlyWithLentMoney, bool bought)
     {
         var f = new TradeFixture();
-        var data = f.Logic.data;
+        var data = f.Game.data;
         data.maxOrderSize = 20; // a step of 900
         var cost = purchase switch
         {
@@ -230,10 +230,10 @@ public class MoneyFromNothingTests
             case Purchase.Slot: Assert.Equal(bought, f.Trade.IncreaseOrdersNum()); break;
             case Purchase.OrderSize: Assert.Equal(bought, f.Trade.IncreaseOrderMaxSize()); break;
             default:
-                Assert.Equal(bought ? null : "notEnoughtMoney", f.Logic.missionsManager.GetStartRefusal(offer));
-                f.Logic.missionsManager.StartMission(offer);
+                Assert.Equal(bought ? null : "notEnoughtMoney", f.Game.missionsManager.GetStartRefusal(offer));
+                f.Game.missionsManager.StartMission(offer);
                 Assert.Equal(bought, offer.state == MissionState.STARTED);
-                if (bought) f.Logic.missionsManager.CloseMission(offer); // bought and closed at once, as its popup does
+                if (bought) f.Game.missionsManager.CloseMission(offer); // bought and closed at once, as its popup does
                 break;
         }
 
@@ -248,7 +248,7 @@ public class MoneyFromNothingTests
     public void Orders_held_past_an_investing_mission_leave_no_debt_for_an_advert_to_cover()
     {
         var f = new TradeFixture();
-        var data = f.Logic.data;
+        var data = f.Game.data;
         data.maxOrderSize = 100_000;
         var mission = new MissionDataInvesting(40, 80_000) { state = MissionState.STARTED, turn = 0 };
         data.missionsInvesting.Add(mission);
@@ -259,7 +259,7 @@ public class MoneyFromNothingTests
         Assert.True(f.Trade.AddOrder(order));
         mission.turn = mission.period;
         mission.RecalculateData(f.Wallet);
-        f.Logic.missionsManager.CloseMission(mission);
+        f.Game.missionsManager.CloseMission(mission);
         Assert.True(f.Wallet.IsShortOfMoneyForTurn());
 
         var offer = f.Wallet.GetMoneyBlockerOffer();

@@ -47,7 +47,7 @@ public class OptionTests
     public void Two_options_expiring_on_one_turn_both_settle()
     {
         var f = new TradeFixture();
-        f.Logic.data.maxOrdersNum = 2;
+        f.Game.data.maxOrdersNum = 2;
         f.Place(Bet("wheat", true, 6f));
         f.Place(Bet("corn", false, 5f));
         for (var day = 1; day <= 5; day++) f.SettleAt(("wheat", 7f), ("corn", 4f));
@@ -61,7 +61,7 @@ public class OptionTests
     public void An_option_placed_on_a_later_day_settles_on_its_own_fifth_turn()
     {
         var f = new TradeFixture();
-        f.Logic.data.maxOrdersNum = 2;
+        f.Game.data.maxOrdersNum = 2;
         var first = Bet("wheat", true, 6f);
         var second = Bet("corn", true, 5f);
         f.Place(first);
@@ -84,7 +84,7 @@ public class OptionTests
         option.MakeTurn(closePrice);
         Assert.Equal(result, f.Trade.GetOptionProfit(option));
         f.Trade.CloseOption(option);
-        f.Game.Ui.Calls.Clear();
+        f.Test.Ui.Calls.Clear();
         var cash = f.Wallet.GetMoney();
         f.Trade.AddOptionBonusMoney(option, 1);
         Assert.Equal(perAdvert, f.Wallet.GetMoney() - cash);

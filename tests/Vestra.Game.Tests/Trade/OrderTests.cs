@@ -12,7 +12,7 @@ public class OrderTests
     public void Buy_order_of_ten_at_100_over_two_day_turns()
     {
         var f = new TradeFixture();
-        f.Game.Logic.tutorialRunning = true; // no news: the day's price is the trend price
+        f.Test.Game.tutorialRunning = true; // no news: the day's price is the trend price
         var events = new List<string>();
         f.Trade.OrderChangedEvent += (key, has) => events.Add($"{key} {has}");
         var cashAtStart = f.Wallet.GetMoney();
@@ -20,18 +20,18 @@ public class OrderTests
         var order = TradeFixture.PlayerOrder("wheat", raise: true, quantity: 10, openCost: 100f);
         f.Open(order);
         Assert.Equal(cashAtStart - 1010, f.Wallet.GetMoney(), Cent);
-        Assert.Equal(1000, f.Logic.GetStat().totalRollMoney);
-        Assert.Equal(10, f.Logic.GetStat().totalRollQuantity);
+        Assert.Equal(1000, f.Game.GetStat().totalRollMoney);
+        Assert.Equal(10, f.Game.GetStat().totalRollQuantity);
 
         double otherMoney = 0; // daily income less the exchange fee
         for (var day = 0; day < 2; day++)
         {
-            var fee = f.Logic.stocksManager.GetPayPerTurn();
+            var fee = f.Game.stocksManager.GetPayPerTurn();
             Assert.Equal(fee + 1, f.Wallet.GetPayPerTurn(), Cent);
             var before = f.Wallet.GetMoney();
             var income = f.Wallet.GetDailyIncome();
-            f.Logic.data.products.First(p => p.key == "wheat").trendCost = 110f;
-            f.Logic.MakeTurn();
+            f.Game.data.products.First(p => p.key == "wheat").trendCost = 110f;
+            f.Game.MakeTurn();
             Assert.Equal(before + income - fee - 1, f.Wallet.GetMoney(), Cent);
             otherMoney += income - fee;
         }
@@ -50,9 +50,9 @@ public class OrderTests
         Assert.Empty(f.Trade.GetOrders());
         Assert.Equal(88, double.Parse(f.UiCalls.Last(c => c.StartsWith("AddMoney")).Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture), Cent);
         Assert.Equal(new[] { "wheat True", "wheat False" }, events);
-        Assert.Equal(1, f.Logic.GetStat().ordersSuccess);
-        Assert.Equal(88, f.Logic.bestRecords.Get(BestRecords.bestProfitKey), Cent);
-        Assert.Equal(1, f.Logic.bestRecords.Get(BestRecords.bestSuccessKey));
+        Assert.Equal(1, f.Game.GetStat().ordersSuccess);
+        Assert.Equal(88, f.Game.bestRecords.Get(BestRecords.bestProfitKey), Cent);
+        Assert.Equal(1, f.Game.bestRecords.Get(BestRecords.bestSuccessKey));
     }
 
     [Fact]
@@ -94,15 +94,15 @@ public class OrderTests
         var losing = TradeFixture.MissionOrder("corn", true, 2, 50f);
         f.Open(even);
         f.Trade.CloseOrder(even);
-        Assert.Equal((1, 0), (f.Logic.GetStat().ordersSuccess, f.Logic.GetStat().ordersFail));
+        Assert.Equal((1, 0), (f.Game.GetStat().ordersSuccess, f.Game.GetStat().ordersFail));
         f.Open(losing);
         losing.currentCost = 40f;
         f.Trade.CloseOrder(losing);
-        Assert.Equal((1, 1), (f.Logic.GetStat().ordersSuccess, f.Logic.GetStat().ordersFail));
+        Assert.Equal((1, 1), (f.Game.GetStat().ordersSuccess, f.Game.GetStat().ordersFail));
         Assert.Equal(2, f.Awards);
-        Assert.Equal(0, f.Logic.bestRecords.Get(BestRecords.bestProfitKey));
+        Assert.Equal(0, f.Game.bestRecords.Get(BestRecords.bestProfitKey));
         // Two closed, half of them won: min(100, 2) * 50 / 100.
-        Assert.Equal(1, f.Logic.bestRecords.Get(BestRecords.bestSuccessKey));
+        Assert.Equal(1, f.Game.bestRecords.Get(BestRecords.bestSuccessKey));
     }
 
     public enum Bad { None, ZeroQuantity, NegativeQuantity, AboveOrderSize, SecondOnProduct, OptionOnProduct, NoSlot, NotCovered, UnknownProduct, MissionAboveOrderSize, MissionFlag }
@@ -122,11 +122,11 @@ public class OrderTests
     public void AddOrder_refuses_what_no_popup_would_open_and_then_changes_nothing(Bad bad, bool opened)
     {
         var f = new TradeFixture();
-        f.Logic.data.maxOrdersNum = 3;
+        f.Game.data.maxOrdersNum = 3;
         var size = f.Trade.GetOrderMaxSize();
         if (bad == Bad.SecondOnProduct) Assert.True(f.Open(TradeFixture.PlayerOrder("wheat", true, 1, 6.5f)));
         if (bad == Bad.OptionOnProduct) f.Place(new OptionData("wheat", 6.5f, 5));
-        if (bad == Bad.NoSlot) f.Logic.data.maxOrdersNum = 0;
+        if (bad == Bad.NoSlot) f.Game.data.maxOrdersNum = 0;
         var order = bad switch
         {
             Bad.ZeroQuantity => TradeFixture.PlayerOrder("wheat", true, 0, 6.5f),
@@ -139,7 +139,7 @@ public class OrderTests
             _ => TradeFixture.PlayerOrder("wheat", true, 2, 6.5f),
         };
         if (bad != Bad.UnknownProduct) f.SetPrice("wheat", order.openCost);
-        var before = f.Logic.data.ToJson();
+        var before = f.Game.data.ToJson();
         var events = new List<string>();
         f.Trade.OrderChangedEvent += (key, _) => events.Add(key);
 
@@ -147,7 +147,7 @@ public class OrderTests
 
         Assert.Equal(opened, f.Trade.GetOrders().Contains(order));
         if (opened) return;
-        Assert.Equal(before, f.Logic.data.ToJson());
+        Assert.Equal(before, f.Game.data.ToJson());
         Assert.Empty(events);
         Assert.NotNull(f.Trade.GetOrderRefusal(order));
     }
@@ -157,7 +157,7 @@ public class OrderTests
     {
         var f = new TradeFixture();
         var order = TradeFixture.PlayerOrder("wheat", true, 10, 100f, 0.01f);
-        f.Logic.data.wallet.money = 1010;
+        f.Game.data.wallet.money = 1010;
         Assert.True(f.Open(order));
         Assert.Equal(0, f.Wallet.GetMoney(), 5);
     }
@@ -174,7 +174,7 @@ public class OrderTests
         f.Trade.CloseOrder(order);
         Assert.Equal(cash, f.Wallet.GetMoney());
         Assert.Equal(calls, f.UiCalls.Count);
-        Assert.Equal(1, f.Logic.GetStat().ordersSuccess);
+        Assert.Equal(1, f.Game.GetStat().ordersSuccess);
     }
 
     public static TheoryData<EvoType, int, float, float, double> UpgradedProfits => new()
@@ -212,7 +212,7 @@ public class OrderTests
     public void Multiple_orders_award_on_the_first_day_turn_of_each_added_order()
     {
         var f = new TradeFixture();
-        f.Logic.data.maxOrdersNum = 5;
+        f.Game.data.maxOrdersNum = 5;
         f.Open(TradeFixture.PlayerOrder("wheat", true, 10, 6.5f));
         f.Trade.MakeTurn();
         Assert.Equal(0, f.Awards); // one order only
@@ -239,7 +239,7 @@ public class OrderTests
     public void Milestone_days_award_once(int day, int awards)
     {
         var f = new TradeFixture();
-        f.Logic.data.day = day;
+        f.Game.data.day = day;
         f.Trade.MakeTurn();
         Assert.Equal(awards, f.Awards);
     }
@@ -256,7 +256,7 @@ public class OrderTests
         order.currentCost = current;
         Assert.Equal(profit, f.Trade.GetOrderProfit(order));
         f.Trade.CloseOrder(order);
-        f.Game.Ui.Calls.Clear();
+        f.Test.Ui.Calls.Clear();
         var cash = f.Wallet.GetMoney();
         f.Trade.AddOrderBonusMoney(order, 1);
         f.Trade.AddOrderBonusMoney(order, 2);
@@ -285,13 +285,13 @@ public class OrderTests
         var f = new TradeFixture();
         var order = TradeFixture.PlayerOrder("wheat", false, 10, 6.5f);
         f.Open(order);
-        f.Logic.data.maxOrdersNum = 2;
+        f.Game.data.maxOrdersNum = 2;
         var option = new OptionData("corn", 4.8f, OptionData.DEFAULT_PERIOD);
         option.SetRaise(true);
         f.Place(option);
         f.SettleAt(("wheat", 6f), ("corn", 5f));
 
-        var json = f.Logic.data.ToJson();
+        var json = f.Game.data.ToJson();
         Assert.Contains("\"orders\":[{\"raise\":false,\"missionOrder\":false,\"productKey\":\"wheat\",\"quantity\":10,\"turn\":1,\"openCost\":6.5,\"currentCost\":6,\"previousProfit\":", json);
         Assert.Contains("\"options\":[{\"raise\":true,\"productKey\":\"corn\",\"openCost\":4.8,\"closeCost\":5,\"period\":5,\"turn\":1}]", json);
         var back = SaveData.FromJson(json);

@@ -7,34 +7,34 @@ namespace Vestra.Game.Tests.Trading;
 /// <summary>A fresh game with upgrade levels and prices set directly in the state.</summary>
 internal sealed class TradeFixture
 {
-    public TestGame Game { get; }
-    public TradingGame Logic => Game.Logic;
-    public TradeManager Trade => Logic.tradeManager;
-    public WalletManager Wallet => Logic.walletManager;
+    public TestGame Test { get; }
+    public TradingGame Game => Test.Game;
+    public TradeManager Trade => Game.tradeManager;
+    public WalletManager Wallet => Game.walletManager;
 
     /// <summary>Experience awards booked, counted through the experience event (one per award).</summary>
     public int Awards { get; private set; }
 
     public TradeFixture(params (EvoType Type, int Level)[] levels)
     {
-        Game = new TestGame();
-        foreach (var (type, level) in levels) Logic.data.evolutions.Add(new EvolutionData(level, type));
-        Logic.evolutionManager = new EvolutionManager(Logic, Logic.data);
-        Logic.evolutionManager.Exp.Changed += _ => Awards++;
+        Test = new TestGame();
+        foreach (var (type, level) in levels) Game.data.evolutions.Add(new EvolutionData(level, type));
+        Game.evolutionManager = new EvolutionManager(Game, Game.data);
+        Game.evolutionManager.Exp.Changed += _ => Awards++;
     }
 
     /// <summary>
     /// The notify-panel and popup calls of trading, without the experience side's notices
     /// (awards, their ingots and coins, the level-up message).
     /// </summary>
-    public List<string> UiCalls => Game.Ui.Calls
+    public List<string> UiCalls => Test.Ui.Calls
         .Where(c => !c.StartsWith("AddExp ") && !c.StartsWith("AddIngots ") && !c.StartsWith("AddCoins ") && !c.StartsWith("AddMessage ") && !c.StartsWith("AddLocalizedMessage "))
         .ToList();
 
     /// <summary>Sets the product's price as if today's price step had produced it.</summary>
     public void SetPrice(string productKey, float price)
     {
-        var costs = Logic.data.products.First(p => p.key == productKey).costs;
+        var costs = Game.data.products.First(p => p.key == productKey).costs;
         costs[^1] = price;
     }
 
@@ -45,17 +45,17 @@ internal sealed class TradeFixture
     /// </summary>
     public bool Open(OrderData order)
     {
-        var traded = Logic.data.products.Any(p => p.key == order.productKey);
+        var traded = Game.data.products.Any(p => p.key == order.productKey);
         if (traded && float.IsFinite(order.openCost) && order.openCost > 0) SetPrice(order.productKey, order.openCost);
         if (order.missionOrder) return Trade.AddMissionOrder(order);
-        if (traded) Logic.stocksManager.GetDefStockByProduct(order.productKey).orderComission = order.openCommissionPercent;
+        if (traded) Game.stocksManager.GetDefStockByProduct(order.productKey).orderComission = order.openCommissionPercent;
         return Trade.AddOrder(order);
     }
 
     /// <summary>Places <paramref name="option"/> as the game does, today's price set to its stake first.</summary>
     public bool Place(OptionData option)
     {
-        if (Logic.data.products.Any(p => p.key == option.productKey)) SetPrice(option.productKey, option.openCost);
+        if (Game.data.products.Any(p => p.key == option.productKey)) SetPrice(option.productKey, option.openCost);
         return Trade.AddOption(option);
     }
 

@@ -41,7 +41,7 @@ public sealed class SoakTests
         for (var done = 0; done < days; done += Chunk)
         {
             simulation.RunDays(Chunk);
-            var logic = simulation.Logic;
+            var logic = simulation.Game;
             var data = logic.data;
             var at = $"seed {seed}, day {data.day}";
 

@@ -21,32 +21,32 @@ public sealed class DesktopHabitsTests
     public void D_runs_the_day_with_a_button_focused_or_a_popup_docked_but_not_from_a_slider_or_behind_a_dimming_popup()
     {
         var t = InWindow(1280, 720);
-        var day = t.Logic.GetDay();
+        var day = t.Game.GetDay();
         t.Host.Root.Focus.Set(t.Gui.productScreen.GetProductButton("wheat")!);
         t.Host.Key(UiKey.D);
         t.Host.Step(3f);
-        Assert.Equal(day + 1, t.Logic.GetDay());
+        Assert.Equal(day + 1, t.Game.GetDay());
 
         // Beside a docked popup the day runs too; a focused slider keeps the key.
-        t.Logic.walletManager.AddMoney(50000, false);
+        t.Game.walletManager.AddMoney(50000, false);
         t.Gui.Popups.Open(new OrderPopup(t.Ctx, "wheat"));
         t.Host.Step(0.6f);
         t.Host.Root.Focus.Set(t.Gui.Popups.Last<OrderPopup>()!.Find<Slider>("Slider") ?? throw new InvalidOperationException("no slider"));
         t.Host.Key(UiKey.D);
         t.Host.Step(3f);
-        Assert.Equal(day + 1, t.Logic.GetDay());
+        Assert.Equal(day + 1, t.Game.GetDay());
 
         // In the portrait column a popup dims the day button: no day behind it.
         t.Host.SetWindow(540, 960);
         t.Host.Root.Focus.Set(null);
         t.Host.Key(UiKey.D);
         t.Host.Step(3f);
-        Assert.Equal(day + 1, t.Logic.GetDay());
+        Assert.Equal(day + 1, t.Game.GetDay());
         t.Host.Key(UiKey.Escape);
         t.Host.Step(0.6f);
         t.Host.Key(UiKey.D);
         t.Host.Step(3f);
-        Assert.Equal(day + 2, t.Logic.GetDay());
+        Assert.Equal(day + 2, t.Game.GetDay());
     }
 
     [Theory]
@@ -81,18 +81,18 @@ public sealed class DesktopHabitsTests
     public void A_double_click_on_Buy_opens_the_order_and_its_second_press_does_not_close_it()
     {
         var t = InWindow(1280, 720);
-        t.Logic.walletManager.AddMoney(50000, false);
+        t.Game.walletManager.AddMoney(50000, false);
         t.Gui.Popups.Open(new OrderPopup(t.Ctx, "wheat"));
         t.Host.Step(0.6f);
         var popup = t.Gui.Popups.Last<OrderPopup>()!;
         var at = popup.BuyButton.WorldRect.Center;
         t.Host.ClickAt(at);
-        Assert.NotNull(t.Logic.tradeManager.GetOrder("wheat"));
+        Assert.NotNull(t.Game.tradeManager.GetOrder("wheat"));
         // The second press of the double-click lands where Buy was, on what replaced it.
         t.Host.Step(0.1f);
         t.Host.ClickAt(at);
         t.Host.Step(0.6f);
-        Assert.NotNull(t.Logic.tradeManager.GetOrder("wheat"));
+        Assert.NotNull(t.Game.tradeManager.GetOrder("wheat"));
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public sealed class DesktopHabitsTests
         Assert.Equal(new[] { "newsStrengthWeak", "newsStrengthMedium", "newsStrengthStrong" },
             new[] { 0.2f, 0.5f, 0.8f }.Select(Vestra.UI.News.NewsListView.StrengthKey));
         var t = InWindow(1280, 720);
-        var news = t.Logic.newsManager;
+        var news = t.Game.newsManager;
         while (news.GetAll().Count < 3) news.AddNewNews();
         news.RaiseChangeNewsEvent();
         t.Host.Key(UiKey.D2);

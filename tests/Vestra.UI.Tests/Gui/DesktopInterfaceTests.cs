@@ -67,7 +67,7 @@ public sealed class DesktopInterfaceTests
     public void No_popup_text_is_under_12_px(string popup, int w, int h)
     {
         var t = InWindow(w, h);
-        t.Logic.walletManager.AddMoney(50000, false);
+        t.Game.walletManager.AddMoney(50000, false);
         var gui = t.Gui;
         GameViews.Open(t, popup);
         t.Host.Step(0.6f);
@@ -110,7 +110,7 @@ public sealed class DesktopInterfaceTests
         Assert.Null(t.Gui.TopmostPopup);
 
         var mission = new MissionDataInvesting(5, 1000) { state = MissionState.STARTED, turn = 5 };
-        t.Logic.data.missionsInvesting.Add(mission);
+        t.Game.data.missionsInvesting.Add(mission);
         t.Gui.OpenMission(mission);
         t.Host.Step(0.6f);
         Assert.False(t.Gui.Popups.Last<MissionInvestingPopup>()!.ClosesOnOutsideClick);
@@ -123,7 +123,7 @@ public sealed class DesktopInterfaceTests
     public void The_wheel_and_the_arrow_keys_move_the_quantity_slider()
     {
         var t = new TestScene();
-        t.Logic.walletManager.AddMoney(100000, false);
+        t.Game.walletManager.AddMoney(100000, false);
         t.Gui.OpenOrder("wheat");
         t.Host.Step(0.6f);
         var slider = t.Host.Require<Slider>("QuantitySlider/Slider");
@@ -229,17 +229,17 @@ public sealed class DesktopInterfaceTests
         }
         Assert.False(t.Scene.IsDecorating);
 
-        t.Logic.walletManager.AddMoney(1234, false);
+        t.Game.walletManager.AddMoney(1234, false);
         var money = t.Gui.MenuButtons._statisticsButton._money;
         Assert.False(money.IsRolling);
-        Assert.Equal(Vestra.Game.Core.Formats.FormatMoney(t.Logic.walletManager.GetAvailableMoney()), money.Text);
+        Assert.Equal(Vestra.Game.Core.Formats.FormatMoney(t.Game.walletManager.GetAvailableMoney()), money.Text);
     }
 
     [Fact]
     public void The_colour_blind_palette_swaps_rises_and_falls_for_blue_and_orange_everywhere_at_once()
     {
         var t = new TestScene();
-        t.Logic.MakeTurn();
+        t.Game.MakeTurn();
         t.Host.Step(0.6f);
         var theme = Theme.Default;
         static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B;

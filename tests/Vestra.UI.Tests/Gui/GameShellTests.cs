@@ -132,8 +132,8 @@ public sealed class GameShellTests
         }
         Assert.Empty(gui.Popups.PerUse.Children);
 
-        t.Logic.Raise(new RateGameDue(false));
-        t.Logic.Raise(new DailyBonusDue(false));
+        t.Game.Raise(new RateGameDue(false));
+        t.Game.Raise(new DailyBonusDue(false));
         Assert.Null(gui.TopmostPopup);
         var analytics = (RecordingAnalyticsClient)t.Services.Analytics;
         Assert.Contains(analytics.Events, e => e.Key == "Billioneers");
@@ -209,7 +209,7 @@ public sealed class TurnButtonTests
     public void Money_exactly_covering_the_day_allows_the_turn_and_less_opens_the_money_blocker()
     {
         var t = new TestScene();
-        var wallet = t.Scene.Logic.walletManager;
+        var wallet = t.Scene.Game.walletManager;
         var turn = t.Gui.MenuButtons!._turnButton;
 
         wallet.AddMoney(wallet.GetPayPerTurn() - wallet.GetAvailableMoney(), false);
@@ -219,10 +219,10 @@ public sealed class TurnButtonTests
         wallet.AddMoney(-0.01, false);
         Assert.True(turn._moneyBlocker);
         Assert.Equal(turn._blockedColor, turn.GetButton().Color);
-        var day = t.Scene.Logic.GetDay();
+        var day = t.Scene.Game.GetDay();
         t.Host.Click("TurnButton");
         t.Host.Step(1.2f);
-        Assert.Equal(day, t.Scene.Logic.GetDay());
+        Assert.Equal(day, t.Scene.Game.GetDay());
         Assert.IsType<MoneyBlockerPopup>(t.Gui.TopmostPopup);
         Assert.Contains(t.Localization.Translate("noMoneyForTurn"), t.Gui.notifyPanel.Messages);
     }
@@ -231,18 +231,18 @@ public sealed class TurnButtonTests
     public void A_press_makes_one_day_when_its_spin_ends_and_a_press_during_the_spin_one_more()
     {
         var t = new TestScene();
-        var day = t.Scene.Logic.GetDay();
+        var day = t.Scene.Game.GetDay();
         t.Host.Click("TurnButton");
         t.Host.Step(0.5f);
         t.Host.Click("TurnButton");
         t.Host.Step(0.5f);
-        Assert.Equal(day + 1, t.Scene.Logic.GetDay());
+        Assert.Equal(day + 1, t.Scene.Game.GetDay());
         t.Host.Step(1.5f);
-        Assert.Equal(day + 2, t.Scene.Logic.GetDay());
+        Assert.Equal(day + 2, t.Scene.Game.GetDay());
         Assert.Equal(0f, t.Gui.MenuButtons!._turnButton._icon.Rotation);
         t.Host.Click("TurnButton");
         t.Host.Step(1.1f);
-        Assert.Equal(day + 3, t.Scene.Logic.GetDay());
+        Assert.Equal(day + 3, t.Scene.Game.GetDay());
     }
 
     [Fact]
@@ -251,8 +251,8 @@ public sealed class TurnButtonTests
         var t = new TestScene(debugTools: true);
         var turn = t.Gui.MenuButtons!._turnButton;
         var mission = new MissionDataInvesting(5, 1000) { state = MissionState.STARTED, turn = 5 };
-        t.Scene.Logic.data.missionsInvesting.Add(mission);
-        t.Scene.Logic.data.wallet.money = -5000;
+        t.Scene.Game.data.missionsInvesting.Add(mission);
+        t.Scene.Game.data.wallet.money = -5000;
         turn.ButtonClick();
         Assert.Equal(new[] { t.Localization.Translate("hasMissionToClose") }, t.Gui.notifyPanel.Messages);
         Assert.Same(mission, t.Gui.Popups.Last<MissionInvestingPopup>()!.mission);

@@ -6,7 +6,7 @@ public static class GameViews
     public static void Open(TestScene t, string view)
     {
         var gui = t.Gui;
-        var missions = t.Logic.missionsManager;
+        var missions = t.Game.missionsManager;
         Action open = view switch
         {
             "products" => () => { },

@@ -141,7 +141,7 @@ public sealed class KeyboardPlayTests
     {
         var t = InWindow(1280, 720);
         Assert.True(t.Gui.Landscape);
-        var game = t.Logic;
+        var game = t.Game;
         game.walletManager.AddMoney(1_000_000, false);
         var day = game.GetDay();
 
@@ -262,10 +262,10 @@ public sealed class KeyboardReachTests
     {
         var t = new TestScene();
         t.Host.SetWindow(w, h);
-        t.Logic.walletManager.AddMoney(50000, false);
+        t.Game.walletManager.AddMoney(50000, false);
         var gui = t.Gui;
-        for (var i = 0; i < 12; i++) t.Logic.newsManager.GetAll().Add(News(i));
-        t.Logic.newsManager.RaiseChangeNewsEvent();
+        for (var i = 0; i < 12; i++) t.Game.newsManager.GetAll().Add(News(i));
+        t.Game.newsManager.RaiseChangeNewsEvent();
         GameViews.Open(t, view);
         t.Host.Step(0.6f);
         var popup = gui.TopmostPopup;

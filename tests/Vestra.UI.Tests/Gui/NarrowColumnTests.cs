@@ -25,8 +25,8 @@ public sealed class NarrowColumnTests
         ["news"] = t => t.Host.Key(UiKey.D2),
         ["missions"] = t =>
         {
-            t.Logic.missionsManager.AddMissionInside();
-            t.Logic.missionsManager.AddMissionCoinsForMoney();
+            t.Game.missionsManager.AddMissionInside();
+            t.Game.missionsManager.AddMissionCoinsForMoney();
             t.Host.Key(UiKey.D3);
         },
         ["upgrades"] = t => t.Host.Key(UiKey.D4),
@@ -68,7 +68,7 @@ public sealed class NarrowColumnTests
     private static TestScene Showing(string view, int w, int h, float size)
     {
         var t = new TestScene();
-        t.Logic.walletManager.AddMoney(50000, false);
+        t.Game.walletManager.AddMoney(50000, false);
         t.Host.SetWindow(w, h, size);
         t.Host.Step(0.6f);
         Views[view](t);

@@ -17,7 +17,7 @@ public class NewcomerTextsTests
     {
         var t = new TestScene();
         var mission = new MissionDataInside(30, type, 49);
-        t.Logic.data.missionsInside.Add(mission);
+        t.Game.data.missionsInside.Add(mission);
         t.Ctx.Popups.Open(new MissionInsidePopup(t.Ctx, mission));
         t.Host.Step(0.5f);
         var popup = Assert.IsType<MissionInsidePopup>(t.Gui.TopmostPopup);
@@ -34,8 +34,8 @@ public class NewcomerTextsTests
     public void The_empty_offers_list_says_when_offers_come(int day, string expected)
     {
         var t = new TestScene();
-        t.Logic.data.day = day - 1;
-        Assert.Null(t.Logic.MakeTurn().Blocker);
+        t.Game.data.day = day - 1;
+        Assert.Null(t.Game.MakeTurn().Blocker);
         t.Host.Step(0.5f);
         Assert.Contains(expected, t.Gui.missionsScreen._noWaitedMissionsNotify.Text, StringComparison.Ordinal);
     }
@@ -91,7 +91,7 @@ public class SavedMarkTests
         t.Host.Step(0.5f);
         var mark = t.Gui.MenuButtons!._statisticsButton._saved;
         Assert.False(mark.Visible);
-        Assert.Null(t.Logic.MakeTurn().Blocker);
+        Assert.Null(t.Game.MakeTurn().Blocker);
         t.Host.Step(0.5f);
         Assert.True(mark.Visible);
         Assert.Equal("✓ Saved", mark.Text);

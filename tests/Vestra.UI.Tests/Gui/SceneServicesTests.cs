@@ -93,11 +93,11 @@ public sealed class SceneServicesTests
         int Told() => t.Gui.notifyPanel.Messages.Count(m => m == message);
 
         prefs.Failing = true;
-        t.Scene.Logic.MakeTurn();
+        t.Scene.Game.MakeTurn();
         t.Scene.OnPause(true);
-        t.Scene.Logic.MakeTurn();
+        t.Scene.Game.MakeTurn();
         Assert.Equal(1, Told());
-        Assert.Equal(2, t.Scene.Logic.GetDay());
+        Assert.Equal(2, t.Scene.Game.GetDay());
 
         prefs.Failing = false;
         var saves = prefs.SaveCount;
@@ -107,7 +107,7 @@ public sealed class SceneServicesTests
 
         // After a save that worked, a new failure is worth telling again.
         prefs.Failing = true;
-        t.Scene.Logic.MakeTurn();
+        t.Scene.Game.MakeTurn();
         Assert.Equal(2, Told());
     }
 

@@ -29,7 +29,7 @@ public sealed class SceneTests
     public void A_rebuild_replaces_the_game_and_the_gui_and_carries_on_from_the_saved_state()
     {
         var t = new TestScene();
-        var oldLogic = t.Scene.Logic;
+        var oldLogic = t.Scene.Game;
         var oldGui = t.Gui;
         oldLogic.MakeTurn();
         oldLogic.MakeTurn();
@@ -43,11 +43,11 @@ public sealed class SceneTests
 
         Assert.Equal(1, t.Scene.Generation);
         Assert.True(oldGui.IsDestroyed);
-        Assert.NotSame(oldLogic, t.Scene.Logic);
-        Assert.Same(t.Scene.Logic, t.Ctx.Game);
+        Assert.NotSame(oldLogic, t.Scene.Game);
+        Assert.Same(t.Scene.Game, t.Ctx.Game);
         Assert.Same(t.Scene.Gui, t.Gui);
         Assert.Same(t.Scene.Gui, t.Ctx.Gui);
-        Assert.Equal(2, t.Scene.Logic.GetDay());
+        Assert.Equal(2, t.Scene.Game.GetDay());
         Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
         Assert.True(t.Host.HasText("2"));
 
@@ -63,7 +63,7 @@ public sealed class SceneTests
         var services = PlatformServices.ForTests();
         services.Preferences.SetString("data_v2", "{ not a saved game");
         var t = new TestScene(services);
-        Assert.True(t.Scene.Logic.loadFailed);
+        Assert.True(t.Scene.Game.loadFailed);
         Assert.Contains(t.Localization.Translate("loadFailedMessage"), t.Gui.notifyPanel.Messages);
         t.Host.Step(0.3f);
         t.Snapshot("load_failed");
@@ -135,7 +135,7 @@ public sealed class SceneTests
         gui.notifyPanel.AddCoins(5);
         gui.notifyPanel.AddIngots(1);
         gui.notifyPanel.AddExp(new Vestra.Game.Progress.ExpItem(Vestra.Game.Progress.EXP.every_day, 0, 10, null));
-        var logic = t.Scene.Logic;
+        var logic = t.Scene.Game;
         logic.data.wallet.money = -1000;
         gui.MenuButtons!._turnButton.ButtonClick();
         logic.data.missionsInvesting.Add(new Vestra.Game.Progress.MissionDataInvesting(5, 1000)
@@ -157,8 +157,8 @@ public sealed class ResetTests
     public void The_reset_popup_starts_a_new_game_in_a_rebuilt_scene_and_counts_the_resets()
     {
         var t = new TestScene();
-        t.Scene.Logic.MakeTurn();
-        t.Scene.Logic.MakeTurn();
+        t.Scene.Game.MakeTurn();
+        t.Scene.Game.MakeTurn();
         t.Services.Preferences.SetInt("tutorial_step", 5);
         var oldGui = t.Gui;
 
@@ -169,7 +169,7 @@ public sealed class ResetTests
         t.Host.Step(0f);
 
         Assert.True(oldGui.IsDestroyed);
-        Assert.Equal(0, t.Scene.Logic.GetDay());
+        Assert.Equal(0, t.Scene.Game.GetDay());
         // The stored step was deleted, so the new game starts the tutorial again from its first step.
         Assert.Equal(0, t.Services.Preferences.GetInt("tutorial_step", -1));
         Assert.True(t.Scene.Tutorial!.InProgress());

@@ -16,7 +16,7 @@ public sealed class SmokeTests
         host.Step(1f);
         t.Snapshot("products");
         Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
-        Assert.True(host.HasText(Formats.FormatMoney(t.Scene.Logic.walletManager.GetAvailableMoney())));
+        Assert.True(host.HasText(Formats.FormatMoney(t.Scene.Game.walletManager.GetAvailableMoney())));
         Assert.True(host.HasText("Wheat"));
 
         foreach (var (tab, screen) in new[] { ("NewsTab", (Node)t.Gui.newsScreen), ("MissionsTab", t.Gui.missionsScreen), ("EvolutionTab", t.Gui.evoScreen), ("ProductsTab", t.Gui.productScreen) })
@@ -27,12 +27,12 @@ public sealed class SmokeTests
             Assert.Single(new Node[] { t.Gui.productScreen, t.Gui.newsScreen, t.Gui.missionsScreen, t.Gui.evoScreen }, s => s.Visible);
         }
 
-        var day = t.Scene.Logic.GetDay();
+        var day = t.Scene.Game.GetDay();
         host.Click("TurnButton");
         host.Step(0.5f);
-        Assert.Equal(day, t.Scene.Logic.GetDay());
+        Assert.Equal(day, t.Scene.Game.GetDay());
         host.Step(0.6f);
-        Assert.Equal(day + 1, t.Scene.Logic.GetDay());
+        Assert.Equal(day + 1, t.Scene.Game.GetDay());
         Assert.True(host.HasText((day + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Assert.True(t.Services.Preferences.HasKey("data_v2"), "a completed day turn saves the game");
 

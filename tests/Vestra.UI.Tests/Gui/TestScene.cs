@@ -35,7 +35,7 @@ public sealed class TestScene
     public GameScene Scene { get; }
     public HeadlessHost Host { get; }
     public GameShell Gui => Scene.Gui;
-    public TradingGame Logic => Scene.Logic;
+    public TradingGame Game => Scene.Game;
     public UiContext Ctx => Scene.Context;
 
     /// <summary>Writes the last frame as SVG (with the sprites embedded) when VESTRA_SNAPSHOT_DIR is set, for looking at it.</summary>

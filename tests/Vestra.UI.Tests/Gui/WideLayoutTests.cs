@@ -105,7 +105,7 @@ public sealed class WideLayoutTests
         var table = Table(t);
         List<string> Order() => table.Rows.Where(r => r.IsVisibleInHierarchy).OrderBy(r => r.SiblingIndex).Select(r => r.ProductKey).ToList();
         var tableOrder = Order();
-        float Price(string key) => t.Logic.productsManager.GetProductController(key).GetLastCost();
+        float Price(string key) => t.Game.productsManager.GetProductController(key).GetLastCost();
 
         t.Host.Click("Sort_Price");
         var down = Order();
@@ -132,12 +132,12 @@ public sealed class WideLayoutTests
     public void Rows_without_a_position_sort_after_those_with_one_either_way()
     {
         var t = InWindow(1920, 1080);
-        var trade = t.Logic.tradeManager;
-        t.Logic.walletManager.AddMoney(50000, false);
-        t.Logic.data.maxOrdersNum = 5;
+        var trade = t.Game.tradeManager;
+        t.Game.walletManager.AddMoney(50000, false);
+        t.Game.data.maxOrdersNum = 5;
         foreach (var (key, raise) in new[] { ("gold", true), ("corn", false) })
         {
-            var cost = t.Logic.productsManager.GetProductController(key).GetLastCost();
+            var cost = t.Game.productsManager.GetProductController(key).GetLastCost();
             Assert.True(trade.AddOrder(new OrderData(raise, false, key, 3, cost, trade.GetOpenCommissionPercent(key), trade.GetDayCommissionPercent(key))));
         }
         t.Host.Frame();
@@ -164,7 +164,7 @@ public sealed class WideLayoutTests
         var t = InWindow(1280, 720);
         var table = Table(t);
         var filter = table.Find<Dropdown>("ExchangeFilter")!;
-        var stocks = t.Logic.GetBalance().GetDefStocks();
+        var stocks = t.Game.GetBalance().GetDefStocks();
         var london = stocks.Keys.ToList().IndexOf("london") + 1;
         filter.SelectedIndex = london;
         t.Host.Frame();
@@ -203,10 +203,10 @@ public sealed class WideLayoutTests
     public void The_news_mark_shows_the_direction_as_an_arrow_as_well_as_a_colour()
     {
         var t = InWindow(1920, 1080);
-        var news = t.Logic.newsManager;
+        var news = t.Game.newsManager;
         while (news.GetAll().Count < 4) news.AddNewNews();
         // A few days on, the news push the prices.
-        for (var day = 0; day < 3; day++) t.Logic.MakeTurn();
+        for (var day = 0; day < 3; day++) t.Game.MakeTurn();
         t.Host.Frame();
         var marked = Table(t).Rows.Where(r => MathF.Abs(r.NewsFactor) > 1e-4f).ToList();
         Assert.NotEmpty(marked);
@@ -214,7 +214,7 @@ public sealed class WideLayoutTests
         {
             var text = row.Find<Label>("News")!.Text;
             Assert.Equal(MathF.Abs(row.NewsFactor) <= 1e-4f ? "" : row.NewsFactor > 0 ? "▲" : "▼", text);
-            Assert.Equal(news.GetNewsFactor(t.Logic.productsManager.GetProductController(row.ProductKey)), row.NewsFactor);
+            Assert.Equal(news.GetNewsFactor(t.Game.productsManager.GetProductController(row.ProductKey)), row.NewsFactor);
         }
     }
 
@@ -243,7 +243,7 @@ public sealed class WideLayoutTests
     public void A_docked_popup_fits_the_window_with_its_buttons_in_view_and_uncovered(string popup, int w, int h)
     {
         var t = InWindow(w, h);
-        t.Logic.walletManager.AddMoney(50000, false);
+        t.Game.walletManager.AddMoney(50000, false);
         GameViews.Open(t, popup);
         t.Host.Step(0.6f);
         var top = t.Gui.TopmostPopup!;

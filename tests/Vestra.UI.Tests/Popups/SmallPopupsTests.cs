@@ -70,7 +70,7 @@ public sealed class SmallPopupsTests
         return _t;
     }
 
-    private TradingGame Game => _t.Scene.Logic;
+    private TradingGame Game => _t.Scene.Game;
     private GameShell Gui => _t.Gui;
 
     private T? Popup<T>() where T : PopupController =>
@@ -635,7 +635,7 @@ public sealed class SmallPopupsSnapshots
         bonus.Close();
         t.Host.Step(1f);
 
-        t.Scene.Logic.data.day = 320;
+        t.Scene.Game.data.day = 320;
         t.Gui.OpenSettings();
         t.Host.Step(1f);
         t.Snapshot("settings");

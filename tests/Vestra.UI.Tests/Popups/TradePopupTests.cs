@@ -40,7 +40,7 @@ public sealed class TradePopupTests
     }
 
     private GameShell Gui => _t.Gui;
-    private TradingGame Game => _t.Scene.Logic;
+    private TradingGame Game => _t.Scene.Game;
     private TradeManager Trade => Game.tradeManager;
     private OrderPopup OrderPopup => Gui.Popups.Last<OrderPopup>()!;
     private OptionPopup OptionPopup => Gui.Popups.Last<OptionPopup>()!;

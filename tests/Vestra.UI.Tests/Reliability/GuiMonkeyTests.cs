@@ -71,7 +71,7 @@ public sealed class GuiMonkeyTests
         public int OrdersSeen { get; private set; }
 
         /// <summary>The game's day now.</summary>
-        public int Day => _scene.Logic.GetDay();
+        public int Day => _scene.Game.GetDay();
 
         public Monkey(int seed)
         {
@@ -110,7 +110,7 @@ public sealed class GuiMonkeyTests
                 Record(action);
                 CheckInvariants();
                 if (Gui.TopmostPopup is { } top) PopupsSeen.Add(top.Name);
-                OrdersSeen = Math.Max(OrdersSeen, _scene.Scene.Logic.data.orders.Count + _scene.Scene.Logic.data.options.Count);
+                OrdersSeen = Math.Max(OrdersSeen, _scene.Scene.Game.data.orders.Count + _scene.Scene.Game.data.options.Count);
                 if (_random.Next(40) == 0)
                 {
                     Record("Esc until no popup is open");
@@ -191,10 +191,10 @@ public sealed class GuiMonkeyTests
                 }
                 case < 97:
                 {
-                    _scene.Scene.Logic.MakeTurn();
+                    _scene.Scene.Game.MakeTurn();
                     Host.Step(0f);
                     kind = "day turns";
-                    text = $"day turn to {_scene.Scene.Logic.GetDay()}";
+                    text = $"day turn to {_scene.Scene.Game.GetDay()}";
                     break;
                 }
                 default:
@@ -237,7 +237,7 @@ public sealed class GuiMonkeyTests
 
         private void CheckInvariants()
         {
-            var logic = _scene.Scene.Logic;
+            var logic = _scene.Scene.Game;
             var data = logic.data;
             var w = data.wallet;
             Check(double.IsFinite(w.money), $"money {w.money}");

@@ -20,8 +20,8 @@ public class SoundCuesTests
 
     private static OrderData OpenWheat(TestScene s)
     {
-        var trade = s.Logic.tradeManager;
-        var price = s.Logic.productsManager.GetProductController("wheat").GetLastCost();
+        var trade = s.Game.tradeManager;
+        var price = s.Game.productsManager.GetProductController("wheat").GetLastCost();
         var order = new OrderData(true, false, "wheat", 1, price, trade.GetOpenCommissionPercent("wheat"), trade.GetDayCommissionPercent("wheat"));
         Assert.True(trade.AddOrder(order));
         return order;
@@ -46,7 +46,7 @@ public class SoundCuesTests
     public void Each_action_asks_for_its_cue_once(string action, SoundCue expected)
     {
         var (s, sound) = NewScene();
-        var logic = s.Logic;
+        var logic = s.Game;
         switch (action)
         {
             case "press": s.Gui.MenuButtons!._news.PerformClick(); break;
@@ -103,13 +103,13 @@ public class SoundCuesTests
         var (s, sound) = NewScene();
         for (var i = 0; i < 10; i++)
         {
-            Assert.Null(s.Logic.MakeTurn().Blocker);
+            Assert.Null(s.Game.MakeTurn().Blocker);
             s.Host.Step(0.05f);
         }
         // Ten days in half a second: one tick; after the pause, the next day ticks again.
         Assert.Equal(new[] { SoundCue.DayTurn }, sound.Played.Where(c => c == SoundCue.DayTurn));
         s.Host.Step(1f);
-        s.Logic.MakeTurn();
+        s.Game.MakeTurn();
         s.Host.Step(0.05f);
         Assert.Equal(2, sound.Played.Count(c => c == SoundCue.DayTurn));
     }
@@ -123,8 +123,8 @@ public class SoundCuesTests
         for (var day = 0; day < 300 && !sound.Played.Contains(SoundCue.HeldNews); day++)
         {
             sound.Clear();
-            Assert.Null(s.Logic.MakeTurn().Blocker);
-            var moved = s.Logic.newsManager.GetAll().Any(n => n.IsLastNews() && s.Logic.newsManager.IsNewsAffectGoods(n, "wheat"));
+            Assert.Null(s.Game.MakeTurn().Blocker);
+            var moved = s.Game.newsManager.GetAll().Any(n => n.IsLastNews() && s.Game.newsManager.IsNewsAffectGoods(n, "wheat"));
             s.Host.Step(1f);
             Assert.Equal(moved, sound.Played.Contains(SoundCue.HeldNews));
         }

@@ -99,12 +99,12 @@ public sealed class TutorialTests
         Assert.Equal(0, t.Services.Preferences.GetInt(TutorialScript.StepKey, -1));
 
         PlayUntil(t, 3);
-        Assert.Equal(1, t.Scene.Logic.GetDay());
-        Assert.Single(t.Scene.Logic.newsManager.GetAll());
+        Assert.Equal(1, t.Scene.Game.GetDay());
+        Assert.Single(t.Scene.Game.newsManager.GetAll());
         Assert.Same(t.Gui.newsScreen, t.Gui.CurrentScreen);
 
         PlayUntil(t, 12);
-        var order = t.Scene.Logic.tradeManager.GetOrder("wheat");
+        var order = t.Scene.Game.tradeManager.GetOrder("wheat");
         Assert.NotNull(order);
         Assert.True(t.Gui.Popups.Last<OrderPopup>()!.IsOpen);
         Assert.False(t.Gui.Popups.Last<ProductPopup>()!.IsOpen);
@@ -118,9 +118,9 @@ public sealed class TutorialTests
         t.Host.Step(1f);
 
         // Five day turns (steps 1, 13, 15, 17, 19), none of which created news; the order was closed at the end.
-        Assert.Equal(5, t.Scene.Logic.GetDay());
-        Assert.Single(t.Scene.Logic.newsManager.GetAll());
-        Assert.Null(t.Scene.Logic.tradeManager.GetOrder("wheat"));
+        Assert.Equal(5, t.Scene.Game.GetDay());
+        Assert.Single(t.Scene.Game.newsManager.GetAll());
+        Assert.Null(t.Scene.Game.tradeManager.GetOrder("wheat"));
         Assert.True(t.Gui.Popups.Last<OrderResultPopup>()!.IsOpen);
         Assert.Equal(TutorialScript.FinishedStep, t.Services.Preferences.GetInt(TutorialScript.StepKey, -1));
         Assert.Single(analytics.Events, e => e.Key == "TutorialComplete");
@@ -131,8 +131,8 @@ public sealed class TutorialTests
         // The game is the player's now: the next day brings news again.
         t.Host.Click("OrderResultPopup/Window/Close");
         t.Host.Step(0.5f);
-        for (var i = 0; i < 5; i++) t.Scene.Logic.MakeTurn();
-        Assert.True(t.Scene.Logic.newsManager.GetAll().Count > 1);
+        for (var i = 0; i < 5; i++) t.Scene.Game.MakeTurn();
+        Assert.True(t.Scene.Game.newsManager.GetAll().Count > 1);
     }
 
     [Theory]
@@ -149,7 +149,7 @@ public sealed class TutorialTests
         Assert.Equal(w >= 1280, t.Gui.Landscape);
         while (Script.InProgress()) PlayStep(t);
         Assert.Equal(TutorialScript.FinishedStep, Script.step);
-        Assert.Equal(5, t.Scene.Logic.GetDay());
+        Assert.Equal(5, t.Scene.Game.GetDay());
         // Done: a wide window takes the landscape layout.
         t.Host.Step(0.1f);
         Assert.Equal(w >= 1280, t.Gui.Landscape);
@@ -192,7 +192,7 @@ public sealed class TutorialTests
         t.Host.ClickAt(t.Gui.MenuButtons!._turnButton.GetButton().WorldRect.Center);
         t.Host.ClickAt(t.Gui.MenuButtons._news.GetButton().WorldRect.Center);
         t.Host.Step(ButtonSeconds);
-        Assert.Equal(0, t.Scene.Logic.GetDay());
+        Assert.Equal(0, t.Scene.Game.GetDay());
         Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
         Assert.Equal(0, Script.step);
         // The daily bonus is not offered while the tutorial runs.
@@ -203,20 +203,20 @@ public sealed class TutorialTests
     public void A_saved_game_past_day_0_never_shows_the_tutorial()
     {
         var first = new TestScene();
-        for (var i = 0; i < 5; i++) first.Scene.Logic.MakeTurn();
-        first.Scene.Logic.SaveGame();
+        for (var i = 0; i < 5; i++) first.Scene.Game.MakeTurn();
+        first.Scene.Game.SaveGame();
         first.Services.Preferences.DeleteKey(TutorialScript.StepKey);
 
         var t = NewTutorialGame(first.Services, first.Localization);
         t.Host.Step(PanelSeconds);
-        Assert.Equal(5, t.Scene.Logic.GetDay());
+        Assert.Equal(5, t.Scene.Game.GetDay());
         Assert.False(Script.InProgress());
         Assert.Equal(TutorialScript.FinishedStep, t.Services.Preferences.GetInt(TutorialScript.StepKey, -1));
         Assert.False(Script.PanelVisible);
         Assert.False(Script._mask.IsOpen);
         t.Host.Click("TurnButton");
         t.Host.Step(1.1f);
-        Assert.Equal(6, t.Scene.Logic.GetDay());
+        Assert.Equal(6, t.Scene.Game.GetDay());
     }
 
     [Fact]
@@ -243,7 +243,7 @@ public sealed class TutorialTests
         Assert.Equal(14, Script.step);
         Assert.True(again.Gui.Popups.Last<OrderPopup>()!.IsOpen);
         Assert.Equal("wheat", again.Gui.Popups.Last<OrderPopup>()!.ProductKey);
-        Assert.NotNull(t.Scene.Logic.tradeManager.GetOrder("wheat"));
+        Assert.NotNull(t.Scene.Game.tradeManager.GetOrder("wheat"));
         Assert.Equal(again.Localization.Translate("tutorial3"), Script.PanelText);
 
         PlayUntil(again, 21);
@@ -269,14 +269,14 @@ public sealed class TutorialTests
         Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
         Assert.Null(t.Gui.TopmostPopup);
         Assert.Equal(1, Script.step);
-        Assert.Equal(0, t.Scene.Logic.GetDay());
+        Assert.Equal(0, t.Scene.Game.GetDay());
 
         t.Host.Click("TurnButton");
         Assert.Equal(2, Script.step);
         Assert.False(Script._mask.IsOpen);
         t.Host.Step(1.1f);
-        Assert.Equal(1, t.Scene.Logic.GetDay());
-        Assert.Empty(t.Scene.Logic.newsManager.GetAll());
+        Assert.Equal(1, t.Scene.Game.GetDay());
+        Assert.Empty(t.Scene.Game.newsManager.GetAll());
     }
 
     [Fact]
@@ -284,9 +284,9 @@ public sealed class TutorialTests
     {
         var t = NewTutorialGame();
         PlayUntil(t, 2);
-        var news = t.Scene.Logic.newsManager.GetAll();
-        t.Scene.Logic.newsManager.AddTutorialNews();
-        t.Scene.Logic.newsManager.AddTutorialNews();
+        var news = t.Scene.Game.newsManager.GetAll();
+        t.Scene.Game.newsManager.AddTutorialNews();
+        t.Scene.Game.newsManager.AddTutorialNews();
         Assert.Equal(2, news.Count);
 
         PlayStep(t);
@@ -353,11 +353,11 @@ public sealed class TutorialTests
         var t = NewTutorialGame();
         PlayUntil(t, 5);
         Script.Reset();
-        t.Scene.Logic.ResetGame();
+        t.Scene.Game.ResetGame();
 
         var again = NewTutorialGame(t.Services, t.Localization);
         again.Host.Step(PanelSeconds);
-        Assert.Equal(0, t.Scene.Logic.GetDay());
+        Assert.Equal(0, t.Scene.Game.GetDay());
         Assert.Equal(0, Script.step);
         Assert.Equal(again.Localization.Translate("tutorial1"), Script.PanelText);
     }
@@ -367,11 +367,11 @@ public sealed class TutorialTests
     {
         var t = NewTutorialGame();
         var analytics = (RecordingAnalyticsClient)t.Services.Analytics;
-        for (var i = 0; i < 100; i++) t.Scene.Logic.MakeTurn();
+        for (var i = 0; i < 100; i++) t.Scene.Game.MakeTurn();
         t.Host.Step(1f);
-        Assert.Equal(100, t.Scene.Logic.GetDay());
+        Assert.Equal(100, t.Scene.Game.GetDay());
         Assert.True(Script.InProgress());
-        Assert.Empty(t.Scene.Logic.newsManager.GetAll());
+        Assert.Empty(t.Scene.Game.newsManager.GetAll());
         Assert.DoesNotContain(t.Gui.Popups.PerUse.Children, c => c is DailyBonusPopup);
         Assert.DoesNotContain(analytics.Events, e => e.Key == "Day100");
     }

@@ -14,11 +14,11 @@ public sealed class BoostsPopupTests
     private TestScene _t = new();
 
     private BoostsPopup Popup => _t.Gui.Popups.Last<BoostsPopup>()!;
-    private BoostsManager Boosts => _t.Scene.Logic.boostsManager;
+    private BoostsManager Boosts => _t.Scene.Game.boostsManager;
 
     private void SetIngots(int value)
     {
-        var wallet = _t.Scene.Logic.walletManager;
+        var wallet = _t.Scene.Game.walletManager;
         wallet.AddIngots(value - (int)wallet.GetIngots());
     }
 
@@ -37,7 +37,7 @@ public sealed class BoostsPopupTests
         Assert.Equal(["brazil", "vietnam", "colombia", "indonesia", "ivory coast"], Popup.countries.Select(r => r.CountryKey));
         Assert.Equal(["5", "4", "3", "2", "1"], Popup.countries.Select(r => r.PriceText));
         Assert.Equal("Vietnam", Popup.countries[1].CountryNameText);
-        var force = _t.Scene.Logic.productsManager.GetProductController("coffee").GetCountryForce("brazil");
+        var force = _t.Scene.Game.productsManager.GetProductController("coffee").GetCountryForce("brazil");
         Assert.Equal(MathF.Max(force, CountryBoostView.MIN_FILL), Popup.countries[0]._fill.FillAmount);
         Assert.Equal(force, Popup.countries[0]._boostFill.FillAmount); // no boost yet: as long as the share
         Assert.Empty(Popup.Items);
@@ -50,7 +50,7 @@ public sealed class BoostsPopupTests
         Open("wheat");
         ClickRow(2); // 3 ingots
         Assert.Contains(_t.Localization.Translate("noIngots"), _t.Gui.notifyPanel.Messages);
-        Assert.Equal(2, _t.Scene.Logic.walletManager.GetIngots());
+        Assert.Equal(2, _t.Scene.Game.walletManager.GetIngots());
         Assert.Empty(Boosts.GetBoosts());
         Assert.Equal("0%", Popup.countries[2].BoostPercentText);
     }
@@ -64,7 +64,7 @@ public sealed class BoostsPopupTests
         var barBefore = row._boostFill.FillAmount;
         ClickRow(0);
 
-        Assert.Equal(2, _t.Scene.Logic.walletManager.GetIngots());
+        Assert.Equal(2, _t.Scene.Game.walletManager.GetIngots());
         var boost = Assert.Single(Boosts.GetBoosts());
         Assert.Equal(("china", "wheat", 5, 50), (boost.countryKey, boost.productKey, boost.bars, boost.period));
         Assert.Equal("+10%", row.BoostPercentText);
@@ -109,7 +109,7 @@ public sealed class BoostsPopupTests
         Assert.False(Popup.adsIngotsButton.button.Interactable);
         Advert().EarnReward();
         ads.Update();
-        Assert.Equal(13, _t.Scene.Logic.walletManager.GetIngots());
+        Assert.Equal(13, _t.Scene.Game.walletManager.GetIngots());
         _t.Host.Step(0.6f);
         Assert.Equal("13", Popup.TotalIngotsText);
 
@@ -123,6 +123,6 @@ public sealed class BoostsPopupTests
         ads.Update();
         Popup.AdsClick();
         Assert.Contains(_t.Localization.Translate("videoNotReady"), _t.Gui.notifyPanel.Messages);
-        Assert.Equal(13, _t.Scene.Logic.walletManager.GetIngots());
+        Assert.Equal(13, _t.Scene.Game.walletManager.GetIngots());
     }
 }

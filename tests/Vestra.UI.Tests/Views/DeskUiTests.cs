@@ -20,8 +20,8 @@ public sealed class DeskUiTests
     private static TestScene Quiet(int day = 30)
     {
         var t = new TestScene();
-        t.Logic.data.day = day;
-        t.Logic.walletManager.AddMoney(100_000, false);
+        t.Game.data.day = day;
+        t.Game.walletManager.AddMoney(100_000, false);
         return t;
     }
 
@@ -34,7 +34,7 @@ public sealed class DeskUiTests
         t.Host.Click("TurnButton");
         t.Host.Click("TurnButton");
         t.Host.Step(TurnButton.SpinSeconds + 4 * TurnButton.FastSpinSeconds);
-        Assert.True(32 == t.Logic.GetDay(), $"day {t.Logic.GetDay()}, stop {Turn(t).LastStop}, popup {t.Gui.TopmostPopup?.Name}");
+        Assert.True(32 == t.Game.GetDay(), $"day {t.Game.GetDay()}, stop {Turn(t).LastStop}, popup {t.Gui.TopmostPopup?.Name}");
         Assert.False(Turn(t).IsRunning);
     }
 
@@ -44,13 +44,13 @@ public sealed class DeskUiTests
         var t = Quiet();
         t.Host.Click("TenDaysButton");
         t.Host.Step(TurnButton.RunDays * TurnButton.FastSpinSeconds + 0.5f);
-        Assert.True(t.Logic.GetDay() == 40 || Turn(t).LastStop is not null, $"day {t.Logic.GetDay()}");
-        var made = t.Logic.GetDay() - 30;
+        Assert.True(t.Game.GetDay() == 40 || Turn(t).LastStop is not null, $"day {t.Game.GetDay()}");
+        var made = t.Game.GetDay() - 30;
 
         // An option settles on its fifth day: the run stops there, with its result popup open.
-        var start = t.Logic.GetDay();
-        var price = t.Logic.productsManager.GetProductController("corn").GetLastCost();
-        Assert.True(t.Logic.tradeManager.AddOption(new OptionData("corn", price, OptionData.DEFAULT_PERIOD)));
+        var start = t.Game.GetDay();
+        var price = t.Game.productsManager.GetProductController("corn").GetLastCost();
+        Assert.True(t.Game.tradeManager.AddOption(new OptionData("corn", price, OptionData.DEFAULT_PERIOD)));
         t.Host.Step(TurnButton.QuietSeconds + 0.1f);
         t.Host.Click("TenDaysButton");
         t.Host.Step(TurnButton.RunDays * TurnButton.FastSpinSeconds + 0.5f);
@@ -58,10 +58,10 @@ public sealed class DeskUiTests
         Assert.False(Turn(t).IsRunning);
         if (Turn(t).LastStop == FastDayStop.Result)
         {
-            Assert.Equal(start + OptionData.DEFAULT_PERIOD, t.Logic.GetDay());
+            Assert.Equal(start + OptionData.DEFAULT_PERIOD, t.Game.GetDay());
             Assert.IsType<Vestra.UI.Trading.OptionResultPopup>(t.Gui.TopmostPopup);
         }
-        else Assert.True(t.Logic.GetDay() < start + OptionData.DEFAULT_PERIOD, $"{Turn(t).LastStop} on day {t.Logic.GetDay()}");
+        else Assert.True(t.Game.GetDay() < start + OptionData.DEFAULT_PERIOD, $"{Turn(t).LastStop} on day {t.Game.GetDay()}");
     }
 
     [Fact]
@@ -70,19 +70,19 @@ public sealed class DeskUiTests
         var t = Quiet();
         var at = t.Host.Require("TurnButton").WorldRect.Center;
         t.Host.DragAt(at, Vector2.Zero, frames: 60, release: false);
-        var held = t.Logic.GetDay();
+        var held = t.Game.GetDay();
         Assert.True(held >= 31, $"day {held}");
         t.Host.ClickAt(at + new Vector2(0, 0)); // the release (a press and release at once)
         t.Host.Step(1.5f);
         Assert.False(Turn(t).IsRunning);
-        Assert.InRange(t.Logic.GetDay(), held, held + 2);
+        Assert.InRange(t.Game.GetDay(), held, held + 2);
     }
 
     [Fact]
     public void The_journal_opens_by_key_filters_totals_and_exports_what_it_shows()
     {
         var t = Quiet();
-        var journal = t.Logic.journal;
+        var journal = t.Game.journal;
         journal.Add(new JournalEntry { dayOpened = 3, dayClosed = 8, kind = JournalKind.Order, product = "wheat", direction = "up", quantity = 4, result = 120 });
         journal.Add(new JournalEntry { dayOpened = 9, dayClosed = 14, kind = JournalKind.Option, product = "corn", direction = "down", quantity = 1, result = -30 });
         journal.Add(new JournalEntry { dayOpened = 15, dayClosed = 15, kind = JournalKind.DailyBonus, result = 500, detail = "money" });
@@ -122,7 +122,7 @@ public sealed class DeskUiTests
     public void The_product_chart_marks_own_trades_and_the_news_that_moved_it_and_a_marker_opens_the_news()
     {
         var t = Quiet();
-        var logic = t.Logic;
+        var logic = t.Game;
         logic.journal.Add(new JournalEntry { dayOpened = 20, dayClosed = 25, kind = JournalKind.Order, product = "wheat", direction = "up", quantity = 1, result = 5 });
         var frost = new NewsData("frost", null, 12, 3f);
         frost.AddCountry("usa");
@@ -166,24 +166,24 @@ public sealed class DeskUiTests
         t.Gui.OpenProduct("corn");
         t.Host.Step(0.8f);
         var popup = t.Gui.Popups.Last<ProductPopup>()!;
-        var price = t.Logic.productsManager.GetProductController("corn").GetLastCost();
+        var price = t.Game.productsManager.GetProductController("corn").GetLastCost();
         t.Host.Click("AlertAbove");
-        var alert = Assert.Single(t.Logic.priceAlerts.All);
+        var alert = Assert.Single(t.Game.priceAlerts.All);
         Assert.True(alert.above);
         Assert.Equal(MathF.Round(price * 1.05f, 2), alert.price);
         t.Host.Click("AlertAbove");
-        Assert.Empty(t.Logic.priceAlerts.All);
+        Assert.Empty(t.Game.priceAlerts.All);
 
         t.Host.Click("AlertBelow");
-        Assert.False(Assert.Single(t.Logic.priceAlerts.All).above);
+        Assert.False(Assert.Single(t.Game.priceAlerts.All).above);
         t.Host.Click("AlertBelow");
 
         // An alert any price reaches: the day tells it in the notify panel and it is gone.
-        t.Logic.data.priceAlerts.Add(new PriceAlert { productKey = "corn", above = true, price = 0.01f });
-        t.Logic.MakeTurn();
+        t.Game.data.priceAlerts.Add(new PriceAlert { productKey = "corn", above = true, price = 0.01f });
+        t.Game.MakeTurn();
         Assert.Contains(t.Localization.Translate(PriceAlertReached.ABOVE_KEY, t.Localization.Translate("corn"), Formats.FormatMoney(0.01f)),
             t.Gui.notifyPanel.Messages);
-        Assert.Empty(t.Logic.priceAlerts.All);
+        Assert.Empty(t.Game.priceAlerts.All);
         Assert.NotNull(popup);
     }
 }

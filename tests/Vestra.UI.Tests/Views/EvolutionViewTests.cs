@@ -27,7 +27,7 @@ public sealed class EvolutionViewTests
 
     private void SetLevel(EvoType type, int level)
     {
-        for (int i = _scene.Scene.Logic.evolutionManager.GetLevel(type); i < level; i++) _scene.Scene.Logic.evolutionManager.Add(type);
+        for (int i = _scene.Scene.Game.evolutionManager.GetLevel(type); i < level; i++) _scene.Scene.Game.evolutionManager.Add(type);
     }
 
     [Fact]
@@ -51,15 +51,15 @@ public sealed class EvolutionViewTests
     {
         var t = OpenEvolutionTab();
         var screen = t.Gui.evoScreen;
-        t.Scene.Logic.evolutionManager.AddExp(EXP.dailyReward, "600");
+        t.Scene.Game.evolutionManager.AddExp(EXP.dailyReward, "600");
         Assert.Equal("0/500", screen._expText.Text);
 
-        t.Scene.Logic.MakeTurn();
+        t.Scene.Game.MakeTurn();
         Assert.Equal("Level 2", screen._levelText.Text);
         Assert.Equal("601/1020", screen._expText.Text);
         Assert.Equal(101f / 520f, screen._expFill.FillAmount, 5);
 
-        t.Scene.Logic.evolutionManager.AddExp(EXP.dailyReward, "10");
+        t.Scene.Game.evolutionManager.AddExp(EXP.dailyReward, "10");
         t.Host.Click("ProductsTab/Button");
         t.Host.Click("EvolutionTab/Button");
         Assert.Equal("611/1020", screen._expText.Text);
@@ -93,7 +93,7 @@ public sealed class EvolutionViewTests
     {
         var t = OpenEvolutionTab();
         SetLevel(EvoType.EXP_PLUS, 2);
-        t.Scene.Logic.walletManager.AddCoins(5);
+        t.Scene.Game.walletManager.AddCoins(5);
         t.Gui.evoScreen._evoImage.Initialize();
         var row = OpenRow(t, EvoType.EXP_PLUS);
         Assert.Equal("+20%", row._value.Text);
@@ -102,8 +102,8 @@ public sealed class EvolutionViewTests
         t.Gui.Popups.Last<EvoListPopup>()!.ScrollTo(EvoType.EXP_PLUS);
         t.Host.Step(0.1f);
         t.Host.Click("EvoRow_EXP_PLUS/Buy");
-        Assert.Equal(3, t.Scene.Logic.evolutionManager.GetLevel(EvoType.EXP_PLUS));
-        Assert.Equal(2, t.Scene.Logic.walletManager.GetCoins());
+        Assert.Equal(3, t.Scene.Game.evolutionManager.GetLevel(EvoType.EXP_PLUS));
+        Assert.Equal(2, t.Scene.Game.walletManager.GetCoins());
         var evo = ((RecordingAnalyticsClient)t.Services.Analytics).Events.Single(e => e.Key == "MyEvo").Properties!;
         Assert.Equal(new object[] { "EXP_PLUS", "3" }, evo.Values);
         Assert.Equal(new[] { "item", "level" }, evo.Keys);
@@ -143,7 +143,7 @@ public sealed class EvolutionViewTests
     public void A_kind_without_effect_is_shown_as_not_available_and_takes_no_coin(EvoType type)
     {
         var t = OpenEvolutionTab();
-        t.Scene.Logic.walletManager.AddCoins(5);
+        t.Scene.Game.walletManager.AddCoins(5);
         var row = OpenRow(t, type);
         t.Gui.Popups.Last<EvoListPopup>()!.ScrollTo(type);
         t.Host.Step(0.6f);
@@ -153,7 +153,7 @@ public sealed class EvolutionViewTests
         Assert.Equal("Not available", row._notAvailable.Text);
 
         t.Gui.Popups.Last<EvoListPopup>()!.BuyClick(row, type);
-        Assert.Equal((0, 5L), (t.Scene.Logic.evolutionManager.GetLevel(type), (long)t.Scene.Logic.walletManager.GetCoins()));
+        Assert.Equal((0, 5L), (t.Scene.Game.evolutionManager.GetLevel(type), (long)t.Scene.Game.walletManager.GetCoins()));
         Assert.True(t.Gui.Popups.Last<EvoListPopup>()!.IsOpen);
     }
 
@@ -162,12 +162,12 @@ public sealed class EvolutionViewTests
     {
         var t = OpenEvolutionTab();
         SetLevel(EvoType.NEWS_STRENGTH_PLUS, 2);
-        t.Scene.Logic.walletManager.AddCoins(2 - (int)t.Scene.Logic.walletManager.GetCoins());
+        t.Scene.Game.walletManager.AddCoins(2 - (int)t.Scene.Game.walletManager.GetCoins());
         var row = OpenRow(t, EvoType.NEWS_STRENGTH_PLUS);
 
         t.Gui.Popups.Last<EvoListPopup>()!.BuyClick(row, EvoType.NEWS_STRENGTH_PLUS);
-        Assert.Equal(2, t.Scene.Logic.evolutionManager.GetLevel(EvoType.NEWS_STRENGTH_PLUS));
-        Assert.Equal(2, t.Scene.Logic.walletManager.GetCoins());
+        Assert.Equal(2, t.Scene.Game.evolutionManager.GetLevel(EvoType.NEWS_STRENGTH_PLUS));
+        Assert.Equal(2, t.Scene.Game.walletManager.GetCoins());
         Assert.Contains("Not enough coins", t.Gui.notifyPanel.Messages);
         Assert.False(row._upgradeButton.IsEnabled);
         t.Host.Step(0.5f);
@@ -190,8 +190,8 @@ public sealed class EvolutionViewTests
         };
         foreach (var (type, level) in levels) SetLevel(type, level);
         t.Gui.evoScreen._evoImage.Initialize();
-        t.Scene.Logic.evolutionManager.AddExp(EXP.dailyReward, "1400");
-        t.Scene.Logic.MakeTurn();
+        t.Scene.Game.evolutionManager.AddExp(EXP.dailyReward, "1400");
+        t.Scene.Game.MakeTurn();
         t.Host.Step(6f);
         Assert.True(t.Host.HasText("23 of 70 levels"));
         foreach (var (type, level) in levels)

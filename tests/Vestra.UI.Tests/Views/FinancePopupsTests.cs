@@ -15,8 +15,8 @@ public sealed class FinancePopupsTests
 {
     private readonly TestScene _t = new();
 
-    private TradingGame Logic => _t.Scene.Logic;
-    private WalletManager Wallet => Logic.walletManager;
+    private TradingGame Game => _t.Scene.Game;
+    private WalletManager Wallet => Game.walletManager;
 
     private void Roll() => _t.Host.Step(0.6f);
 
@@ -27,9 +27,9 @@ public sealed class FinancePopupsTests
     private void StartInvesting()
     {
         var mission = new MissionDataInvesting(50, 10000);
-        Logic.data.missionsInvesting.Add(mission);
-        Logic.missionsManager.StartMission(mission);
-        Assert.True(Logic.missionsManager.HasInvesting());
+        Game.data.missionsInvesting.Add(mission);
+        Game.missionsManager.StartMission(mission);
+        Assert.True(Game.missionsManager.HasInvesting());
     }
 
     // ---- statistics popup ---------------------------------------------------------------
@@ -45,7 +45,7 @@ public sealed class FinancePopupsTests
         Assert.Equal(StatisticsPopup.GRAPH_DAYS, popup._graph.NumCosts);
         Assert.Equal("Finances", popup.Title.Text);
         Assert.Equal(("0", "$2150", "$2150"), (popup._day.Text, popup._ownFunds.Text, popup._availableFunds.Text));
-        Assert.Equal("-$" + Logic.stocksManager.GetPayPerTurn().ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), popup._stockPay.Text);
+        Assert.Equal("-$" + Game.stocksManager.GetPayPerTurn().ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), popup._stockPay.Text);
         Assert.Equal("$0", popup._creditPay.Text); // minus zero is written as zero
 
         _t.Host.Click("StatisticsPopup/Window/Content/Info/StatInfo");
@@ -161,7 +161,7 @@ public sealed class FinancePopupsTests
         // Something else blocks credit while the popup is open: the next day's prices show it.
         StartInvesting();
         Assert.True(popup.p1k.Interactable);
-        Logic.MakeTurn();
+        Game.MakeTurn();
         Assert.False(popup.p1k.Interactable);
         Assert.True(popup.IsRestricted);
     }
@@ -175,7 +175,7 @@ public sealed class FinancePopupsTests
     [InlineData("UpgradeNum", -1, false)]
     public void An_upgrade_is_bought_when_the_available_money_covers_its_price(string upgrade, double moneyAbovePrice, bool bought)
     {
-        var trade = Logic.tradeManager;
+        var trade = Game.tradeManager;
         bool size = upgrade == "UpgradeSize";
         double price = size ? trade.GetOrderSizeUpgradeCost() : trade.GetOrdersNumUpgradeCost();
         Assert.Equal(size ? 100 : 15000, price);
@@ -235,10 +235,10 @@ public sealed class FinancePopupsTests
         Assert.Equal(0, people.Min(p => p.capital));
         Assert.Equal(people.Count, people.Select(p => p.name).Distinct().Count());
         var sprites = SpriteHolder.FromFolder(SpriteHolder.FindSpritesFolder());
-        var countries = Logic.GetBalance().GetDefProducts().Keys.SelectMany(k => Logic.GetBalance().GetProduction(k).Keys).ToHashSet();
+        var countries = Game.GetBalance().GetDefProducts().Keys.SelectMany(k => Game.GetBalance().GetProduction(k).Keys).ToHashSet();
         foreach (var p in people)
         {
-            Assert.True(Logic.GetBalance().GetDefCountries().ContainsKey(p.countryKey), p.name + ": " + p.countryKey);
+            Assert.True(Game.GetBalance().GetDefCountries().ContainsKey(p.countryKey), p.name + ": " + p.countryKey);
             Assert.True(sprites.HasSprite("avatars/" + p.avatar), p.name + ": " + p.avatar);
             foreach (var language in new[] { "en", "ru", "es" })
             {

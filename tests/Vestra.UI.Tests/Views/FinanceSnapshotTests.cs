@@ -25,7 +25,7 @@ public sealed class FinanceSnapshotTests
     {
         var t = new TestScene();
         t.Localization.SetLanguage(language);
-        var logic = t.Scene.Logic;
+        var logic = t.Scene.Game;
         t.Host.Step(8f); // the notify panel's line has gone
         logic.bestRecords.SaveMax(BestRecords.bestSuccessKey, 62.5);
         logic.bestRecords.SaveMax(BestRecords.bestProfitKey, 412.37);
@@ -124,7 +124,7 @@ public sealed class FinanceSnapshotTests
         var t = new TestScene();
         t.Localization.SetLanguage(language);
         t.Host.SetWindow(w, h);
-        t.Logic.walletManager.AddMoney(123_456_789, false);
+        t.Game.walletManager.AddMoney(123_456_789, false);
         t.Host.Step(8f);
         t.Gui.OpenStatistics();
         t.Host.Step(1.2f);

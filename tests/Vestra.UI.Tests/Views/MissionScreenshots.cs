@@ -20,7 +20,7 @@ public sealed class MissionScreenshots
         s.Scene.Localization.SetLanguage(language);
         s.Wallet.AddMoney(20000, false);
         // Investors still offer their money to a player this rich when the order size lets them move it.
-        s.Logic.data.maxOrderSize = 100;
+        s.Game.data.maxOrderSize = 100;
         var m = s.Missions;
 
         m.AddMissionInside();

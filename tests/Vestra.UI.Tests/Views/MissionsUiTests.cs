@@ -41,9 +41,9 @@ public sealed class MissionsStage : IDisposable
     public GameShell Gui => Scene.Gui;
     public AdDesk Desk { get; } = new();
     public AdsManager Ads { get; }
-    public TradingGame Logic => Scene.Scene.Logic;
-    public MissionsManager Missions => Logic.missionsManager;
-    public WalletManager Wallet => Logic.walletManager;
+    public TradingGame Game => Scene.Scene.Game;
+    public MissionsManager Missions => Game.missionsManager;
+    public WalletManager Wallet => Game.walletManager;
     public MissionsScreen Screen => Gui.missionsScreen;
 
     /// <summary>Taps a node at its centre, as a player would (fails when it is hidden or covered).</summary>
@@ -69,12 +69,12 @@ public sealed class MissionsStage : IDisposable
 
     public void Turns(int count)
     {
-        for (int i = 0; i < count; i++) Logic.MakeTurn();
+        for (int i = 0; i < count; i++) Game.MakeTurn();
         Scene.Host.Step(0f);
     }
 
     public void SetPrice(string productKey, float price) =>
-        Logic.data.products.Single(p => p.key == productKey).costs[^1] = price;
+        Game.data.products.Single(p => p.key == productKey).costs[^1] = price;
 
     public T Newest<T>(IReadOnlyList<T> list) => list[^1];
 
@@ -163,7 +163,7 @@ public sealed class MissionsScreenTests : IDisposable
         var tab = _s.Screen._toggleButton!;
         _s.Missions.AddMissionInside();
         Assert.Equal(AlertMarkState.None, tab.AlertState);
-        _s.Logic.data.missionsInside[^1].turn = -1; // ages to 0 on the turn: "appeared today"
+        _s.Game.data.missionsInside[^1].turn = -1; // ages to 0 on the turn: "appeared today"
         _s.Turns(1);
         Assert.Equal(AlertMarkState.Green, tab.AlertState);
         _s.Missions.CloseMission(_s.Missions.GetInsideMissions()[0]);
@@ -180,7 +180,7 @@ public sealed class MissionsScreenTests : IDisposable
         _s.Missions.StartMission(investing);
         investing.turn = investing.period;
         _s.Missions.AddMissionInside();
-        _s.Logic.SaveGame();
+        _s.Game.SaveGame();
 
         var restored = new TestScene(_s.Scene.Services, _s.Scene.Localization);
         var screen = restored.Gui.missionsScreen;
@@ -300,11 +300,11 @@ public sealed class MissionPopupsTests : IDisposable
         // The blocked turn button refuses the day and leads to this mission's popup.
         popup.Close();
         _s.CloseOtherPopups();
-        var day = _s.Logic.GetDay();
+        var day = _s.Game.GetDay();
         _s.Scene.Host.Click("TurnButton");
         Assert.Contains(_s.Scene.Localization.Translate("hasMissionToClose"), _s.Gui.notifyPanel.Messages);
         _s.Settle();
-        Assert.Equal(day, _s.Logic.GetDay());
+        Assert.Equal(day, _s.Game.GetDay());
         Assert.Same(mission, _s.Missions.GetFirstBlockedMission());
         // The closed copy was disposed; the turn button's lead opened a new one on this mission.
         Assert.True(popup.IsDestroyed);
@@ -330,7 +330,7 @@ public sealed class MissionPopupsTests : IDisposable
         _s.CloseOtherPopups();
         _s.Scene.Host.Click("TurnButton");
         _s.Settle();
-        Assert.Equal(day + 1, _s.Logic.GetDay());
+        Assert.Equal(day + 1, _s.Game.GetDay());
     }
 
     public static TheoryData<string, string> Refusals => new()
@@ -346,14 +346,14 @@ public sealed class MissionPopupsTests : IDisposable
     {
         _s.Missions.AddMissionOrder();
         var mission = _s.Newest(_s.Missions.GetOrderMissions());
-        var trade = _s.Logic.tradeManager;
+        var trade = _s.Game.tradeManager;
         switch (cause)
         {
             case "option":
-                trade.AddOption(new OptionData(mission.productKey, _s.Logic.productsManager.GetProductController(mission.productKey).GetLastCost(), 5));
+                trade.AddOption(new OptionData(mission.productKey, _s.Game.productsManager.GetProductController(mission.productKey).GetLastCost(), 5));
                 break;
             case "slots":
-                _s.Logic.data.maxOrdersNum = 0;
+                _s.Game.data.maxOrdersNum = 0;
                 break;
             default:
                 _s.Wallet.AddMoney(-_s.Wallet.GetAvailableMoney(), false);
@@ -397,7 +397,7 @@ public sealed class MissionPopupsTests : IDisposable
 
         var money = _s.Wallet.GetMoney();
         _s.Tap(popup._buyButton);
-        var order = _s.Logic.tradeManager.GetOrder(mission.productKey);
+        var order = _s.Game.tradeManager.GetOrder(mission.productKey);
         Assert.NotNull(order);
         Assert.True(order!.IsMission() && order.IsRaise());
         Assert.Same(order, popup._order);
@@ -413,7 +413,7 @@ public sealed class MissionPopupsTests : IDisposable
         _s.Settle();
         _s.Tap(popup._closeButton);
         Assert.Empty(_s.Missions.GetOrderMissions());
-        Assert.Null(_s.Logic.tradeManager.GetOrder(mission.productKey));
+        Assert.Null(_s.Game.tradeManager.GetOrder(mission.productKey));
         Assert.True(popup.IsClosing);
         var result = Assert.Single(_s.ResultPopups);
         Assert.True(result.success);
@@ -430,7 +430,7 @@ public sealed class MissionPopupsTests : IDisposable
         _s.Gui.OpenMission(mission);
         _s.Settle();
         var popup = _s.Gui.Popups.Last<MissionOrderPopup>()!;
-        _s.Logic.tradeManager.AddOption(new OptionData(mission.productKey, 1, 5));
+        _s.Game.tradeManager.AddOption(new OptionData(mission.productKey, 1, 5));
         _s.Tap(popup._sellButton);
         Assert.Contains("has order", _s.Gui.notifyPanel.Messages);
         Assert.Equal(MissionState.WAIT, mission.state);
@@ -454,13 +454,13 @@ public sealed class MissionPopupsTests : IDisposable
         Assert.Single(_s.Missions.GetCoinForMoneyMissions());
 
         _s.Wallet.AddMoney(0.01, false);
-        var coins = _s.Logic.data.wallet.coins;
-        var ingots = _s.Logic.data.wallet.ingots;
+        var coins = _s.Game.data.wallet.coins;
+        var ingots = _s.Game.data.wallet.ingots;
         _s.Tap(popup._startMissionButton);
         Assert.Empty(_s.Missions.GetCoinForMoneyMissions());
         Assert.Equal(0, _s.Wallet.GetMoney(), 6);
-        Assert.Equal(offer.rewardType == MissionCoinForMoneyType.Coins ? coins + 1 : coins, _s.Logic.data.wallet.coins);
-        Assert.Equal(offer.rewardType == MissionCoinForMoneyType.Ingots ? ingots + offer.rewardAmount : ingots, _s.Logic.data.wallet.ingots);
+        Assert.Equal(offer.rewardType == MissionCoinForMoneyType.Coins ? coins + 1 : coins, _s.Game.data.wallet.coins);
+        Assert.Equal(offer.rewardType == MissionCoinForMoneyType.Ingots ? ingots + offer.rewardAmount : ingots, _s.Game.data.wallet.ingots);
         Assert.True(popup.IsClosing);
     }
 
@@ -469,7 +469,7 @@ public sealed class MissionPopupsTests : IDisposable
     {
         // An investing mission graded HIGH for a net 1,000 (capital 1,000 → 1,500 beside a sum of 1,000).
         var mission = new MissionDataInvesting(40, 1000) { state = MissionState.STARTED, turn = 40, moneyBefore = 1000, moneyAfter = 1500 };
-        _s.Logic.data.missionsInvesting.Add(mission);
+        _s.Game.data.missionsInvesting.Add(mission);
         _s.Missions.CloseMission(mission);
         var popup = Assert.Single(_s.ResultPopups);
         _s.Settle();

@@ -19,7 +19,7 @@ public sealed class NewsSnapshotTests
     {
         var t = new TestScene();
         t.Localization.SetLanguage(language);
-        var logic = t.Scene.Logic;
+        var logic = t.Scene.Game;
         var news = logic.newsManager;
         logic.walletManager.AddIngots(12);
         t.Host.Step(8f); // the notify panel's line has gone

@@ -29,7 +29,7 @@ public sealed class NewsViewsTests
         _t.Host.Step(0.1f);
     }
 
-    private NewsManager News => _t.Scene.Logic.newsManager;
+    private NewsManager News => _t.Scene.Game.newsManager;
     private NewsScreen Screen => _t.Gui.newsScreen;
     private NewsPopup Popup => _t.Gui.Popups.Last<NewsPopup>()!;
 

@@ -12,7 +12,7 @@ namespace Vestra.UI.Tests.Views;
 /// <summary>The market screen, the product popup and the country popup over a whole headless game.</summary>
 public sealed class ProductViewsTests
 {
-    private TradeManager Trade => _scene.Scene.Logic.tradeManager;
+    private TradeManager Trade => _scene.Scene.Game.tradeManager;
 
     /// <summary>The scene of the running test (each test makes its own).</summary>
     private TestScene _scene = null!;
@@ -20,13 +20,13 @@ public sealed class ProductViewsTests
     /// <summary>Opens an order on a product through the trade manager, as the order popup does.</summary>
     private OrderData OpenOrder(string productKey, int quantity = 1, bool raise = true)
     {
-        var cost = _scene.Scene.Logic.productsManager.GetProductController(productKey).GetLastCost();
+        var cost = _scene.Scene.Game.productsManager.GetProductController(productKey).GetLastCost();
         var order = new OrderData(raise, false, productKey, quantity, cost, Trade.GetOpenCommissionPercent(productKey), Trade.GetDayCommissionPercent(productKey));
         // The player has the money and a free slot for it, as the order popup would require.
-        var data = _scene.Scene.Logic.data;
+        var data = _scene.Scene.Game.data;
         data.maxOrdersNum = Math.Max(data.maxOrdersNum, data.orders.Count + data.options.Count + 1);
         var price = order.GetOrderOpenCost() * (1 + order.openCommissionPercent);
-        var wallet = _scene.Scene.Logic.walletManager;
+        var wallet = _scene.Scene.Game.walletManager;
         if (wallet.GetAvailableMoney() < price) wallet.AddMoney(price - wallet.GetAvailableMoney() + 1, false);
         Assert.True(Trade.AddOrder(order));
         return order;
@@ -34,12 +34,12 @@ public sealed class ProductViewsTests
 
     private OptionData OpenOption(string productKey, bool raise = true)
     {
-        var cost = _scene.Scene.Logic.productsManager.GetProductController(productKey).GetLastCost();
+        var cost = _scene.Scene.Game.productsManager.GetProductController(productKey).GetLastCost();
         var option = new OptionData(productKey, cost, OptionData.DEFAULT_PERIOD);
         option.SetRaise(raise);
-        var data = _scene.Scene.Logic.data;
+        var data = _scene.Scene.Game.data;
         data.maxOrdersNum = Math.Max(data.maxOrdersNum, data.orders.Count + data.options.Count + 1);
-        var wallet = _scene.Scene.Logic.walletManager;
+        var wallet = _scene.Scene.Game.walletManager;
         if (wallet.GetAvailableMoney() < cost) wallet.AddMoney(cost - wallet.GetAvailableMoney() + 1, false);
         Assert.True(Trade.AddOption(option));
         return option;
@@ -47,7 +47,7 @@ public sealed class ProductViewsTests
 
     private static void Turns(TestScene t, int days)
     {
-        for (int i = 0; i < days; i++) t.Scene.Logic.MakeTurn();
+        for (int i = 0; i < days; i++) t.Scene.Game.MakeTurn();
         t.Host.Step(0.6f);
     }
 
@@ -56,7 +56,7 @@ public sealed class ProductViewsTests
     {
         var t = _scene = new TestScene();
         var screen = t.Gui.productScreen;
-        var balance = t.Scene.Logic.GetBalance();
+        var balance = t.Scene.Game.GetBalance();
         Assert.Equal(balance.GetDefStocks().Keys, screen.Stocks.Keys);
         var blocks = screen.List.Content.Children.OfType<StockListView>().ToList();
         Assert.Equal(balance.GetDefStocks().Keys, blocks.Select(b => b.StockKey));
@@ -108,7 +108,7 @@ public sealed class ProductViewsTests
     {
         var t = _scene = new TestScene();
         var row = t.Gui.productScreen.GetProductListView("wheat")!;
-        var product = t.Scene.Logic.productsManager.GetProductController("wheat");
+        var product = t.Scene.Game.productsManager.GetProductController("wheat");
         Assert.False(row._orderButtonBlock.Visible);
         Assert.False(row._optionButtonBlock.Visible);
         var rowHeight = row.Height;
@@ -116,8 +116,8 @@ public sealed class ProductViewsTests
         var order = OpenOrder("wheat", 5);
         // Never both on one product in play; a stored game from an earlier version may hold both.
         var option = new OptionData("wheat", product.GetLastCost(), OptionData.DEFAULT_PERIOD) { raise = false };
-        t.Scene.Logic.data.options.Add(option);
-        t.Scene.Logic.RaiseStateEvents();
+        t.Scene.Game.data.options.Add(option);
+        t.Scene.Game.RaiseStateEvents();
         Assert.True(row._orderButtonBlock.Visible);
         Assert.True(row._optionButtonBlock.Visible);
         Assert.True(row.Height > rowHeight, "the row makes room for its positions");
@@ -161,10 +161,10 @@ public sealed class ProductViewsTests
     public void An_unchanged_price_paints_the_row_in_the_fall_colour_with_a_zero_percent_change()
     {
         var t = _scene = new TestScene();
-        var product = t.Scene.Logic.productsManager.GetProductController("corn");
+        var product = t.Scene.Game.productsManager.GetProductController("corn");
         var costs = product.GetCosts();
         costs.Add(costs[^1]);
-        t.Scene.Logic.productsManager.GetProductController("corn");
+        t.Scene.Game.productsManager.GetProductController("corn");
         var row = t.Gui.productScreen.GetProductListView("corn")!;
         row.UpdateData();
         t.Host.Step(0.6f);
@@ -180,7 +180,7 @@ public sealed class ProductViewsTests
     public void The_row_chart_runs_from_the_lowest_of_the_last_five_prices_less_a_tenth_of_a_percent_to_the_highest_plus_one(float[] prices, float min, float max)
     {
         var t = _scene = new TestScene();
-        var costs = t.Scene.Logic.productsManager.GetProductController("soybeans").GetCosts();
+        var costs = t.Scene.Game.productsManager.GetProductController("soybeans").GetCosts();
         costs.Clear();
         costs.AddRange(prices);
         var row = t.Gui.productScreen.GetProductListView("soybeans")!;
@@ -222,7 +222,7 @@ public sealed class ProductViewsTests
     public void The_product_popup_offers_the_trades_the_position_and_the_slots_allow(TradeCase setup, bool order, bool option, bool warning)
     {
         var t = _scene = new TestScene();
-        var data = t.Scene.Logic.data;
+        var data = t.Scene.Game.data;
         switch (setup)
         {
             case TradeCase.OpenOrder: OpenOrder("wheat"); break;
@@ -254,7 +254,7 @@ public sealed class ProductViewsTests
     public void The_arrows_step_through_the_products_in_display_order_and_stop_at_both_ends()
     {
         var t = _scene = new TestScene();
-        var products = t.Scene.Logic.productsManager;
+        var products = t.Scene.Game.productsManager;
         var ordered = products.orderedKeys;
 
         t.Gui.OpenProduct(ordered[0]);
@@ -292,7 +292,7 @@ public sealed class ProductViewsTests
     public void The_product_popup_shows_a_bar_per_producing_country_and_follows_prices_while_open()
     {
         var t = _scene = new TestScene();
-        var gold = t.Scene.Logic.productsManager.GetProductController("gold");
+        var gold = t.Scene.Game.productsManager.GetProductController("gold");
         t.Gui.OpenProduct("wheat");
         var popup = t.Gui.Popups.Last<ProductPopup>()!;
         t.Host.Step(0.5f);
@@ -333,7 +333,7 @@ public sealed class ProductViewsTests
         t.Host.Step(0.5f);
         t.Snapshot("production-bars-" + productKey);
         var shown = popup.productionBarViews.Where(b => b.Visible).ToList();
-        var product = _scene.Scene.Logic.productsManager.GetProductController(productKey);
+        var product = _scene.Scene.Game.productsManager.GetProductController(productKey);
         var shares = shown.Select(b => product.GetProductionShare(b.CountryKey)).ToList();
 
         Assert.Equal(1f, shares.Sum(), 3);
@@ -368,13 +368,13 @@ public sealed class ProductViewsTests
         t.Gui.OpenProduct("wheat");
         t.Host.Step(0.5f);
         var bar = t.Gui.Popups.Last<ProductPopup>()!.productionBarViews[0];
-        var news = t.Scene.Logic.newsManager;
+        var news = t.Scene.Game.newsManager;
         float v = news.GetDeltaForceVisualPercent(bar.CountryKey, "wheat");
         Assert.Equal(Formats.ToPercentString(v), bar._impactPercent.Text);
         Assert.Equal(MarkColors.BySign(v), bar._impactPercent.Color);
 
         var before = bar._bonusFill.FillAmount;
-        t.Scene.Logic.boostsManager.AddBoost(bar.CountryKey, "wheat", 5);
+        t.Scene.Game.boostsManager.AddBoost(bar.CountryKey, "wheat", 5);
         Assert.True(bar._bonusFill.FillAmount > before, "a bought boost lengthens the boost bar");
     }
 
@@ -382,16 +382,16 @@ public sealed class ProductViewsTests
     public void The_country_popup_shows_shares_by_exchange_and_marks_those_above_five_percent()
     {
         var t = _scene = new TestScene();
-        var products = t.Scene.Logic.productsManager;
+        var products = t.Scene.Game.productsManager;
         t.Gui.OpenCountry("china");
         var popup = t.Gui.Popups.Last<CountryPopup>()!;
         t.Host.Step(0.6f);
         Assert.Equal("China", popup._countryName.Text);
-        Assert.Equal(t.Scene.Logic.GetBalance().GetDefStocks().Keys, popup.stocks.Keys);
+        Assert.Equal(t.Scene.Game.GetBalance().GetDefStocks().Keys, popup.stocks.Keys);
         int marked = 0, plain = 0;
         foreach (var view in popup.stocks.Values)
         {
-            Assert.Equal(t.Scene.Logic.stocksManager.GetDefStock(view.StockKey).products, view.values.Keys);
+            Assert.Equal(t.Scene.Game.stocksManager.GetDefStock(view.StockKey).products, view.values.Keys);
             foreach (var (productKey, text) in view.values)
             {
                 float share = products.GetProductController(productKey).GetCountryForce("china") * 100f;
@@ -498,7 +498,7 @@ public sealed class ProductViewsTests
     public void Destroyed_views_let_go_of_the_model()
     {
         var t = _scene = new TestScene();
-        var logic = t.Scene.Logic;
+        var logic = t.Scene.Game;
         var row = t.Gui.productScreen.GetProductListView("wheat")!;
         t.Gui.OpenProduct("wheat");
         t.Host.Step(0.5f);

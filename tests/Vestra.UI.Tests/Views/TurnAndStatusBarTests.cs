@@ -19,13 +19,13 @@ public sealed class TurnAndStatusBarTests
     private static void BlockWithInvestingMission(TestScene t)
     {
         var mission = new MissionDataInvesting(5, 1000) { state = MissionState.STARTED, turn = 5 };
-        t.Scene.Logic.data.missionsInvesting.Add(mission);
-        Turn(t).MissionsBlockerEvent(t.Scene.Logic.missionsManager.CanMakeTurn());
+        t.Scene.Game.data.missionsInvesting.Add(mission);
+        Turn(t).MissionsBlockerEvent(t.Scene.Game.missionsManager.CanMakeTurn());
     }
 
     private void SetMoneyAgainstDayCosts(double difference)
     {
-        var wallet = _scene.Scene.Logic.walletManager;
+        var wallet = _scene.Scene.Game.walletManager;
         wallet.AddMoney(wallet.GetPayPerTurn() + difference - wallet.GetAvailableMoney(), false);
     }
 
@@ -38,16 +38,16 @@ public sealed class TurnAndStatusBarTests
         var t = _scene = new TestScene();
         if (mission) BlockWithInvestingMission(t);
         SetMoneyAgainstDayCosts(money);
-        var day = t.Scene.Logic.GetDay();
+        var day = t.Scene.Game.GetDay();
 
         t.Host.Click("TurnButton");
         t.Host.Step(TurnButton.SpinSeconds + 0.1f);
 
-        Assert.Equal(popup is null ? day + 1 : day, t.Scene.Logic.GetDay());
+        Assert.Equal(popup is null ? day + 1 : day, t.Scene.Game.GetDay());
         Assert.Equal(popup, t.Gui.TopmostPopup?.Name);
         Assert.Equal(message is null ? Array.Empty<string>() : new[] { t.Localization.Translate(message) }, t.Gui.notifyPanel.Messages);
         Assert.Equal(popup is null ? Turn(t)._normalColor : Turn(t)._blockedColor, Turn(t).GetButton().Color);
-        if (mission) Assert.Same(t.Scene.Logic.data.missionsInvesting[0], t.Gui.Popups.Last<MissionInvestingPopup>()!.mission);
+        if (mission) Assert.Same(t.Scene.Game.data.missionsInvesting[0], t.Gui.Popups.Last<MissionInvestingPopup>()!.mission);
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public sealed class TurnAndStatusBarTests
     {
         var t = new TestScene();
         // An accepted order mission one day before its last: the first day makes it wait to be closed.
-        var logic = t.Scene.Logic;
+        var logic = t.Scene.Game;
         logic.data.products.Single(p => p.key == "wheat").unlocked = true;
         var mission = new MissionDataOrder(3, "wheat", logic.productsManager.GetProductController("wheat").GetLastCost(), 1) { raise = true, turn = 2 };
         logic.data.missionsOrder.Add(mission);
@@ -83,13 +83,13 @@ public sealed class TurnAndStatusBarTests
     public void A_stray_Space_or_Enter_never_runs_a_day_and_a_press_during_the_spin_queues_one_more(UiKey key)
     {
         var t = _scene = new TestScene();
-        var day = t.Scene.Logic.GetDay();
+        var day = t.Scene.Game.GetDay();
 
         // No focus: the key goes nowhere near the turn button.
         t.Host.Key(key);
         t.Host.Key(key);
         t.Host.Step(TurnButton.SpinSeconds + 0.1f);
-        Assert.Equal(day, t.Scene.Logic.GetDay());
+        Assert.Equal(day, t.Scene.Game.GetDay());
 
         // Focused by Tab, the key presses it; a second press (or a click) during the spin queues one
         // more day, never more than one.
@@ -99,7 +99,7 @@ public sealed class TurnAndStatusBarTests
         t.Host.Step(0.3f);
         t.Host.Click("TurnButton");
         t.Host.Step(TurnButton.SpinSeconds + 4 * TurnButton.FastSpinSeconds);
-        Assert.Equal(day + 2, t.Scene.Logic.GetDay());
+        Assert.Equal(day + 2, t.Scene.Game.GetDay());
         Assert.Equal((day + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), Turn(t)._daysCounter.Text);
     }
 
@@ -108,7 +108,7 @@ public sealed class TurnAndStatusBarTests
     {
         var t = _scene = new TestScene();
         var bar = t.Gui.MenuButtons!._statisticsButton;
-        var logic = t.Scene.Logic;
+        var logic = t.Scene.Game;
         logic.walletManager.AddCoins(5);
         t.Host.Step(0.6f);
         var before = bar._payPerDay.Text;
@@ -124,7 +124,7 @@ public sealed class TurnAndStatusBarTests
     {
         var t = _scene = new TestScene();
         var bar = t.Gui.MenuButtons!._statisticsButton;
-        var wallet = t.Scene.Logic.walletManager;
+        var wallet = t.Scene.Game.walletManager;
         t.Host.Step(0.6f);
         Assert.Equal(Formats.FormatMoney(wallet.GetAvailableMoney()), bar._money.Text);
         Assert.Equal(Formats.FormatMoney(-wallet.GetPayPerTurn()), bar._payPerDay.Text);
@@ -135,8 +135,8 @@ public sealed class TurnAndStatusBarTests
         t.Host.Step(0.6f);
         Assert.Equal(Formats.FormatMoney(wallet.GetAvailableMoney()), bar._money.Text);
 
-        t.Scene.Logic.evolutionManager.AddExp(EXP.dailyReward, "760");
-        t.Scene.Logic.walletManager.AddIngots(4);
+        t.Scene.Game.evolutionManager.AddExp(EXP.dailyReward, "760");
+        t.Scene.Game.walletManager.AddIngots(4);
         Assert.Equal(("1", "4", "Level 2"), (bar._coins.Text, bar._ingots.Text, bar._level.Text));
         Assert.Equal(0.5f, bar._levelFill.FillAmount, 5);
         t.Host.Step(6f);
@@ -194,11 +194,11 @@ public sealed class TurnAndStatusBarTests
         t.Gui.Popups.Last<StatisticsPopup>()!.Close();
         t.Host.Step(0.4f);
 
-        var day = t.Scene.Logic.GetDay();
+        var day = t.Scene.Game.GetDay();
         t.Host.Click("TurnButton");
         Assert.False(turn.IsNudging);
         t.Host.Step(TurnButton.SpinSeconds + 0.05f);
-        Assert.Equal(day + 1, t.Scene.Logic.GetDay());
+        Assert.Equal(day + 1, t.Scene.Game.GetDay());
         Assert.Equal(0f, turn._icon.Rotation);
         Assert.False(turn.IsNudging);
         Assert.InRange(SecondsUntilNudge(t, turn), 0f, TurnButton.NudgeEverySeconds);
