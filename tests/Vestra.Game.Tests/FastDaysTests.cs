@@ -25,11 +25,11 @@ public class FastDaysTests
     public void A_day_stops_fast_days_when_it_needs_the_player(Happening happening, FastDayStop? stop)
     {
         var g = new TestGame();
-        var logic = g.Game;
+        var game = g.Game;
         // The player holds wheat; "good harvest" moves wheat, "earthquake" does not.
-        var order = new OrderData(true, false, "wheat", 1, logic.productsManager.GetProductController("wheat").GetLastCost(), 0, 0);
+        var order = new OrderData(true, false, "wheat", 1, game.productsManager.GetProductController("wheat").GetLastCost(), 0, 0);
         order.Start();
-        Assert.True(logic.tradeManager.AddOrder(order));
+        Assert.True(game.tradeManager.AddOrder(order));
         var report = new TurnReport();
         switch (happening)
         {
@@ -41,26 +41,26 @@ public class FastDaysTests
             case Happening.NewsOnHeld: report.AddNews(new NewsData("good harvest", null, 10, 1)); break;
             case Happening.NewsOnOther: report.AddNews(new NewsData("earthquake", null, 10, 1)); break;
             case Happening.Refused: report.Blocker = new TurnBlocker(TurnBlockReason.NoMoney); break;
-            case Happening.NextBlocked: logic.data.wallet.money = -1e6; break;
+            case Happening.NextBlocked: game.data.wallet.money = -1e6; break;
             case Happening.LevelReached: report.Add(new LevelReached(3)); break;
         }
-        Assert.Equal(stop, FastDays.Check(logic, report));
+        Assert.Equal(stop, FastDays.Check(game, report));
     }
 
     [Fact]
     public void A_run_makes_quiet_days_and_stops_at_the_day_an_option_settles()
     {
         var g = new TestGame(seed: 5);
-        var logic = g.Game;
-        logic.data.day = 30;
-        Assert.Equal((10, FastDayStop.Done), FastDays.Run(logic, 10));
-        Assert.Equal(40, logic.data.day);
+        var game = g.Game;
+        game.data.day = 30;
+        Assert.Equal((10, FastDayStop.Done), FastDays.Run(game, 10));
+        Assert.Equal(40, game.data.day);
 
-        var option = new OptionData("wheat", logic.productsManager.GetProductController("wheat").GetLastCost(), OptionData.DEFAULT_PERIOD);
-        Assert.True(logic.tradeManager.AddOption(option));
+        var option = new OptionData("wheat", game.productsManager.GetProductController("wheat").GetLastCost(), OptionData.DEFAULT_PERIOD);
+        Assert.True(game.tradeManager.AddOption(option));
         // Holding wheat, a new news on it would stop the run too; the option is what stops it here
         // unless such a news comes first.
-        var (made, stop) = FastDays.Run(logic, 10);
+        var (made, stop) = FastDays.Run(game, 10);
         Assert.True(stop == FastDayStop.Result ? made == OptionData.DEFAULT_PERIOD : stop == FastDayStop.HeldProductNews && made < OptionData.DEFAULT_PERIOD, $"{made} {stop}");
     }
 
@@ -96,21 +96,21 @@ public class PriceAlertTests
     public void A_reached_alert_is_told_once_and_removed_the_others_wait()
     {
         var g = new TestGame();
-        var logic = g.Game;
-        var wheat = logic.data.products.Single(p => p.key == "wheat");
+        var game = g.Game;
+        var wheat = game.data.products.Single(p => p.key == "wheat");
         var price = wheat.costs[^1];
-        logic.priceAlerts.Set("wheat", true, price * 1.01f);
-        logic.priceAlerts.Set("wheat", false, price * 0.2f);
+        game.priceAlerts.Set("wheat", true, price * 1.01f);
+        game.priceAlerts.Set("wheat", false, price * 0.2f);
         // The same direction again replaces the first.
-        logic.priceAlerts.Set("wheat", true, price * 1.02f);
-        Assert.Equal(2, logic.priceAlerts.All.Count);
+        game.priceAlerts.Set("wheat", true, price * 1.02f);
+        Assert.Equal(2, game.priceAlerts.All.Count);
 
         wheat.costs[^1] = price * 1.5f;
-        logic.priceAlerts.MakeTurn();
+        game.priceAlerts.MakeTurn();
         Assert.Contains(g.Ui.Calls, c => c.StartsWith("PriceAlert wheat above", StringComparison.Ordinal));
-        var left = Assert.Single(logic.priceAlerts.All);
+        var left = Assert.Single(game.priceAlerts.All);
         Assert.False(left.above);
-        logic.priceAlerts.MakeTurn();
+        game.priceAlerts.MakeTurn();
         Assert.Single(g.Ui.Calls, c => c.StartsWith("PriceAlert", StringComparison.Ordinal));
     }
 }

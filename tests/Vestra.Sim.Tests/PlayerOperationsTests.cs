@@ -5,17 +5,17 @@ public sealed class PlayerOperationsTests
     [Fact]
     public void AGamesOperationsAreAllBoundAndReachItsManagers()
     {
-        var logic = SimGame.Create(seed: 1).Game;
+        var game = SimGame.Create(seed: 1).Game;
 
-        var operations = PlayerOperations.Bind(logic);
+        var operations = PlayerOperations.Bind(game);
 
         Assert.Empty(operations.Missing);
-        Assert.Equal(logic.evolutionManager.GetPlayerLevel(), operations.GetPlayerLevel!());
-        Assert.Equal(logic.tradeManager.GetOrderMaxSize("wheat"), operations.GetOrderMaxSizeForProduct!("wheat"));
-        var slots = logic.data.maxOrdersNum;
-        logic.walletManager.AddMoney(operations.GetOrdersNumUpgradeCost!() * 2, false);
+        Assert.Equal(game.evolutionManager.GetPlayerLevel(), operations.GetPlayerLevel!());
+        Assert.Equal(game.tradeManager.GetOrderMaxSize("wheat"), operations.GetOrderMaxSizeForProduct!("wheat"));
+        var slots = game.data.maxOrdersNum;
+        game.walletManager.AddMoney(operations.GetOrdersNumUpgradeCost!() * 2, false);
         operations.IncreaseOrdersNum!();
-        Assert.Equal(slots + 1, logic.data.maxOrdersNum);
+        Assert.Equal(slots + 1, game.data.maxOrdersNum);
     }
 
     [Fact]

@@ -13,29 +13,29 @@ public sealed class TraderTests
     private sealed class Desk
     {
         public int Opened, Closed, Options, MaxPositions;
-        private TradingGame _logic = null!;
+        private TradingGame _game = null!;
 
-        public PlayerOperations Operations(TradingGame logic)
+        public PlayerOperations Operations(TradingGame game)
         {
-            _logic = logic;
+            _game = game;
             return new PlayerOperations
             {
                 AddOrder = order =>
                 {
-                    logic.data.orders.Add(order);
-                    logic.walletManager.AddMoney(-(order.GetOrderOpenCost() * (1 + order.openCommissionPercent)), false);
+                    game.data.orders.Add(order);
+                    game.walletManager.AddMoney(-(order.GetOrderOpenCost() * (1 + order.openCommissionPercent)), false);
                     Opened++;
                     Track();
                 },
                 CloseOrder = order =>
                 {
-                    Assert.True(logic.data.orders.Remove(order));
-                    logic.walletManager.AddMoney(order.GetOrderCloseCost(), false);
+                    Assert.True(game.data.orders.Remove(order));
+                    game.walletManager.AddMoney(order.GetOrderCloseCost(), false);
                     Closed++;
                 },
                 AddOption = option =>
                 {
-                    logic.data.options.Add(option);
+                    game.data.options.Add(option);
                     Options++;
                     Track();
                 },
@@ -46,18 +46,18 @@ public sealed class TraderTests
 
         private void Track()
         {
-            var positions = _logic.data.orders.Count + _logic.data.options.Count;
+            var positions = _game.data.orders.Count + _game.data.options.Count;
             MaxPositions = Math.Max(MaxPositions, positions);
-            Assert.True(positions <= _logic.data.maxOrdersNum, "more positions than slots");
-            Assert.True(_logic.walletManager.GetAvailableMoney() >= 0, "spent money it did not have");
+            Assert.True(positions <= _game.data.maxOrdersNum, "more positions than slots");
+            Assert.True(_game.walletManager.GetAvailableMoney() >= 0, "spent money it did not have");
         }
 
         /// <summary>The day turn's half of the desk: positions follow the price, options expire (the game's day turn ages the orders).</summary>
         public void Settle()
         {
-            foreach (var order in _logic.data.orders)
-                order.currentCost = _logic.productsManager.GetProductController(order.productKey).GetLastCost();
-            _logic.data.options.RemoveAll(o => ++o.turn >= o.period);
+            foreach (var order in _game.data.orders)
+                order.currentCost = _game.productsManager.GetProductController(order.productKey).GetLastCost();
+            _game.data.options.RemoveAll(o => ++o.turn >= o.period);
         }
     }
 
@@ -87,10 +87,10 @@ public sealed class TraderTests
     {
         var desk = new Desk();
         var simulation = new Simulation(seed: 9, withTrader: true, desk.Operations);
-        var logic = simulation.Game;
+        var game = simulation.Game;
         simulation.RunDays(1);
-        Assert.Single(logic.data.orders);
-        var wallet = logic.walletManager;
+        Assert.Single(game.data.orders);
+        var wallet = game.walletManager;
         wallet.AddCredit(wallet.GetMaxCredit());
         wallet.AddMoney(-wallet.GetAvailableMoney() + 1, false);
 

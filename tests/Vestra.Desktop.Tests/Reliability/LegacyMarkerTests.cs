@@ -41,10 +41,10 @@ public sealed class LegacyMarkerTests
 
         using (var services = DesktopServices.Create(dataDir, new Log()))
         {
-            var logic = TradingGame.Create(services.Platform);
-            Assert.True(logic.legacyConverted);
-            Assert.Equal(LegacyDay, logic.GetDay());
-            Assert.True(logic.SaveGame()); // queued; the writer then fails on the full disk
+            var game = TradingGame.Create(services.Platform);
+            Assert.True(game.legacyConverted);
+            Assert.Equal(LegacyDay, game.GetDay());
+            Assert.True(game.SaveGame()); // queued; the writer then fails on the full disk
             Assert.Throws<IOException>(services.Preferences.WaitForPendingSave);
             Assert.False(File.Exists(marker), "the marker was set although the converted game was never stored");
         }
@@ -52,20 +52,20 @@ public sealed class LegacyMarkerTests
         File.Delete(filler);
         using (var services = DesktopServices.Create(dataDir, new Log()))
         {
-            var logic = TradingGame.Create(services.Platform);
-            Assert.True(logic.legacyConverted, "the legacy save was not converted again after the failed save");
-            Assert.Equal(LegacyDay, logic.GetDay());
-            Assert.True(logic.SaveGame());
+            var game = TradingGame.Create(services.Platform);
+            Assert.True(game.legacyConverted, "the legacy save was not converted again after the failed save");
+            Assert.Equal(LegacyDay, game.GetDay());
+            Assert.True(game.SaveGame());
             services.Preferences.WaitForPendingSave();
             Assert.True(File.Exists(marker));
         }
 
         using (var services = DesktopServices.Create(dataDir, new Log()))
         {
-            var logic = TradingGame.Create(services.Platform);
-            Assert.False(logic.legacyConverted);
-            Assert.False(logic.loadFailed);
-            Assert.Equal(LegacyDay, logic.GetDay());
+            var game = TradingGame.Create(services.Platform);
+            Assert.False(game.legacyConverted);
+            Assert.False(game.loadFailed);
+            Assert.Equal(LegacyDay, game.GetDay());
         }
     }
 
@@ -77,7 +77,7 @@ public sealed class LegacyMarkerTests
         WriteLegacyFolder(dataDir);
         var marker = Path.Combine(dataDir, FileLegacyConversionMarker.FileName);
         using var services = DesktopServices.Create(dataDir, new Log());
-        var logic = TradingGame.Create(services.Platform);
+        var game = TradingGame.Create(services.Platform);
         var failNext = true;
         var markerSeenAtWrite = new List<bool>();
         services.Preferences.BeforeWrite = () =>
@@ -87,12 +87,12 @@ public sealed class LegacyMarkerTests
             if (failNext) throw new IOException("injected: no space left on device");
         };
 
-        Assert.True(logic.SaveGame());
+        Assert.True(game.SaveGame());
         Assert.Throws<IOException>(services.Preferences.WaitForPendingSave);
         Assert.False(File.Exists(marker));
 
         failNext = false;
-        Assert.False(logic.SaveGame()); // reports the failed write before; this one is queued all the same
+        Assert.False(game.SaveGame()); // reports the failed write before; this one is queued all the same
         services.Preferences.WaitForPendingSave();
         Assert.True(File.Exists(marker));
         Assert.Equal([false, false], markerSeenAtWrite);

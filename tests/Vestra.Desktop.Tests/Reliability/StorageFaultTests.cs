@@ -60,7 +60,7 @@ public sealed class StorageFaultTests(DisplayFixture display) : IClassFixture<Di
         try
         {
             scene.Start();
-            var logic = scene.Game;
+            var game = scene.Game;
             var failed = scene.Localization.Translate("saveFailedMessage");
             int Told() => scene.Gui.notifyPanel.Messages.Count(m => m == failed);
             var prefsFile = Path.Combine(dataDir, FilePreferences.FileName);
@@ -71,7 +71,7 @@ public sealed class StorageFaultTests(DisplayFixture display) : IClassFixture<Di
                 catch (IOException) { }
             }
 
-            logic.MakeTurn();
+            game.MakeTurn();
             Settle();
             Assert.Equal(1, StoredDay(prefsFile));
             var filler = Path.Combine(dataDir, "filler");
@@ -86,13 +86,13 @@ public sealed class StorageFaultTests(DisplayFixture display) : IClassFixture<Di
             // Day turns and pauses are save triggers; each one tries and fails, the game goes on.
             for (var i = 0; i < 5; i++)
             {
-                logic.MakeTurn();
+                game.MakeTurn();
                 Settle();
                 scene.OnPause(true);
                 Settle();
                 scene.OnPause(false);
             }
-            Assert.Equal(6, logic.GetDay());
+            Assert.Equal(6, game.GetDay());
             Assert.Equal(1, Told());
             Assert.Equal(1, StoredDay(prefsFile));
             Assert.False(File.Exists(blocker) && fault != Fault.DirectoryInPlaceOfTheTemporaryFile, "a failed save left its temporary file");
@@ -103,9 +103,9 @@ public sealed class StorageFaultTests(DisplayFixture display) : IClassFixture<Di
                 case Fault.FullDisk: File.Delete(filler); break;
                 case Fault.DirectoryInPlaceOfTheTemporaryFile: Directory.Delete(blocker); break;
             }
-            logic.MakeTurn();
+            game.MakeTurn();
             Settle();
-            var expected = logic.data.ToJson();
+            var expected = game.data.ToJson();
             Assert.Equal(7, StoredDay(prefsFile));
             Assert.Equal(expected, ReadDocument(prefsFile, dir.File("copy")));
 
@@ -114,7 +114,7 @@ public sealed class StorageFaultTests(DisplayFixture display) : IClassFixture<Di
             if (fault == Fault.DirectoryInPlaceOfTheTemporaryFile)
             {
                 Directory.CreateDirectory(blocker);
-                logic.MakeTurn();
+                game.MakeTurn();
                 Settle();
                 scene.OnPause(true);
                 Assert.Equal(2, Told());

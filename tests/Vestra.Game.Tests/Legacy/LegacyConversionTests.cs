@@ -44,8 +44,8 @@ public sealed class LegacyConversionTests
         var legacy = LegacyFile(LegacyFixtures.RelaxedSave)
             .Set(Loader.PreferencesFileName, "maxProfit", "500.0")
             .Set(Loader.PreferencesFileName, "maxEarned", "13234.75");
-        var (logic, services) = Start(legacy);
-        var data = logic.data;
+        var (game, services) = Start(legacy);
+        var data = game.data;
 
         Assert.Equal(1, OldUserEvents(services));
         Assert.Null(((RecordingAnalyticsClient)services.Analytics).Events.Single(e => e.Key == "OldUser").Properties);
@@ -53,7 +53,7 @@ public sealed class LegacyConversionTests
         Assert.Equal("chicago", data.currentStock);
 
         // Products follow the balance; the two legacy ones keep their history, the rest start fresh.
-        var balanceOrder = logic.GetBalance().GetDefStocks().Values.SelectMany(s => s.products).ToList();
+        var balanceOrder = game.GetBalance().GetDefStocks().Values.SelectMany(s => s.products).ToList();
         Assert.Equal(balanceOrder, data.products.Select(p => p.key));
         var wheat = data.products.Single(p => p.key == "wheat");
         Assert.Equal(new[] { 5.12f, 5.2f, 5.31f }, wheat.costs);
@@ -61,7 +61,7 @@ public sealed class LegacyConversionTests
         var palmOil = data.products.Single(p => p.key == "palm oil");
         Assert.Equal(new[] { 700.5f, 712.25f }, palmOil.costs);
         var corn = data.products.Single(p => p.key == "corn");
-        Assert.Equal(logic.GetBalance().GetDefProduct("corn").baseCost, corn.baseCost);
+        Assert.Equal(game.GetBalance().GetDefProduct("corn").baseCost, corn.baseCost);
         Assert.Equal(new[] { "wheat" }, data.products.Where(p => p.unlocked && p.key != "palm oil").Select(p => p.key));
 
         var news = Assert.Single(data.news);
@@ -111,15 +111,15 @@ public sealed class LegacyConversionTests
         Assert.Empty(_log.Lines);
 
         // The converted game plays like any other and survives being written and read back.
-        logic.Start();
+        game.Start();
         // The finished investing mission is on its last day: the turn waits until the player closes it.
-        Assert.Same(investing, logic.MakeTurn().Blocker?.mission);
-        logic.missionsManager.CloseMission(investing);
-        for (var i = 0; i < 5; i++) Assert.Null(logic.MakeTurn().Blocker);
-        Assert.Equal(220, logic.GetDay());
+        Assert.Same(investing, game.MakeTurn().Blocker?.mission);
+        game.missionsManager.CloseMission(investing);
+        for (var i = 0; i < 5; i++) Assert.Null(game.MakeTurn().Blocker);
+        Assert.Equal(220, game.GetDay());
         Assert.Equal(8, wheat.costs.Count);
-        logic.OnApplicationQuit();
-        var written = logic.data.ToJson();
+        game.OnApplicationQuit();
+        var written = game.data.ToJson();
 
         var reloaded = TradingGame.Create(services);
         Assert.False(reloaded.loadFailed);
@@ -131,11 +131,11 @@ public sealed class LegacyConversionTests
     public void Once_the_converted_state_is_stored_lost_preferences_do_not_bring_the_legacy_state_back()
     {
         var legacy = LegacyFile(LegacyFixtures.RelaxedSave);
-        var (logic, services) = Start(legacy);
-        Assert.Equal(215, logic.GetDay());
+        var (game, services) = Start(legacy);
+        Assert.Equal(215, game.GetDay());
         Assert.False(services.LegacyConversionMarker.IsSet); // not stored yet: the next start converts again
-        logic.data.day = 400; // newer progress
-        Assert.True(logic.SaveGame());
+        game.data.day = 400; // newer progress
+        Assert.True(game.SaveGame());
         Assert.True(services.LegacyConversionMarker.IsSet);
 
         // The preferences file is lost; the marker beside it is not.
@@ -182,12 +182,12 @@ public sealed class LegacyConversionTests
     [InlineData("{day:215,money:50,products:null}")]
     public void A_legacy_save_without_products_starts_a_new_game_without_the_event(string gameData)
     {
-        var (logic, services) = Start(LegacyFile(gameData));
+        var (game, services) = Start(LegacyFile(gameData));
 
         Assert.Equal(0, OldUserEvents(services));
-        Assert.Equal(0, logic.GetDay());
-        Assert.Equal(Wallet.STARTUP_MONEY, logic.data.wallet.money);
-        Assert.Equal(logic.GetBalance().GetDefProducts().Count, logic.data.products.Count);
+        Assert.Equal(0, game.GetDay());
+        Assert.Equal(Wallet.STARTUP_MONEY, game.data.wallet.money);
+        Assert.Equal(game.GetBalance().GetDefProducts().Count, game.data.products.Count);
     }
 
     [Theory]
@@ -220,9 +220,9 @@ public sealed class LegacyConversionTests
     public void An_inside_mission_keeps_its_upgrade_kind_by_name(string type, EvoType expected)
     {
         var mission = "{class:" + MissionInside.ClassName + ",state:1,period:5,day:2,type:" + type + ",value:3,adsWatched:2}";
-        var (logic, _) = Start(LegacyFile(SmallSave("missions:[" + mission + "]")));
+        var (game, _) = Start(LegacyFile(SmallSave("missions:[" + mission + "]")));
 
-        var inside = Assert.Single(logic.data.missionsInside);
+        var inside = Assert.Single(game.data.missionsInside);
         Assert.Equal((expected, 3, 2, MissionState.STARTED), (inside.type, inside.value, inside.adsWatched, inside.state));
     }
 
@@ -265,13 +265,13 @@ public sealed class LegacyConversionTests
     public void Records_on_products_this_game_does_not_trade_are_left_out_and_orders_are_refunded()
     {
         var orders = Order(5, "2", "1", product: "tulips") + "," + Order(3, "5", "1", product: "tulips", isOption: true) + "," + Order(2, "5", "1");
-        var (logic, _) = Start(LegacyFile(SmallSave("orders:[" + orders + "]")));
+        var (game, _) = Start(LegacyFile(SmallSave("orders:[" + orders + "]")));
 
-        Assert.Equal("wheat", Assert.Single(logic.data.orders).productKey);
-        Assert.Empty(logic.data.options);
-        Assert.Equal(900 + 5 * 2, logic.data.wallet.money); // the unknown order's opening value is back in the cash
-        for (var i = 0; i < 3; i++) logic.MakeTurn();
-        Assert.Equal(153, logic.data.day); // the day turn runs over the converted positions
+        Assert.Equal("wheat", Assert.Single(game.data.orders).productKey);
+        Assert.Empty(game.data.options);
+        Assert.Equal(900 + 5 * 2, game.data.wallet.money); // the unknown order's opening value is back in the cash
+        for (var i = 0; i < 3; i++) game.MakeTurn();
+        Assert.Equal(153, game.data.day); // the day turn runs over the converted positions
     }
 
     [Theory]
@@ -281,13 +281,13 @@ public sealed class LegacyConversionTests
     [InlineData(5, "0", "0")]
     public void An_order_without_quantity_or_price_is_left_out_and_its_opening_value_refunded(int quantity, string openCost, string commission)
     {
-        var (logic, services) = Start(LegacyFile(SmallSave("orders:[" + Order(quantity, openCost, commission) + "]")));
+        var (game, services) = Start(LegacyFile(SmallSave("orders:[" + Order(quantity, openCost, commission) + "]")));
 
-        Assert.Empty(logic.data.orders);
-        Assert.Equal(900 + quantity * double.Parse(openCost, CultureInfo.InvariantCulture), logic.data.wallet.money);
+        Assert.Empty(game.data.orders);
+        Assert.Equal(900 + quantity * double.Parse(openCost, CultureInfo.InvariantCulture), game.data.wallet.money);
         Assert.Equal(1, OldUserEvents(services)); // the rest of the game is converted
 
-        logic.OnApplicationQuit();
+        game.OnApplicationQuit();
         Assert.False(TradingGame.Create(services).loadFailed);
     }
 
@@ -296,15 +296,15 @@ public sealed class LegacyConversionTests
     [InlineData(5, "2", "1e39")] // a commission too large for single precision
     public void An_order_with_shares_too_large_for_single_precision_gets_none(int quantity, string openCost, string commission)
     {
-        var (logic, services) = Start(LegacyFile(SmallSave("orders:[" + Order(quantity, openCost, commission) + "]")));
+        var (game, services) = Start(LegacyFile(SmallSave("orders:[" + Order(quantity, openCost, commission) + "]")));
 
-        var order = Assert.Single(logic.data.orders);
+        var order = Assert.Single(game.data.orders);
         Assert.Equal((0f, 0f), (order.openCommissionPercent, order.dayCommissionPercent));
         Assert.Equal(quantity, order.quantity);
         Assert.True(double.IsFinite(order.previousProfit));
         Assert.Equal((double)order.currentCost * quantity - (double)quantity * order.openCost, order.previousProfit);
 
-        logic.OnApplicationQuit(); // nothing the document cannot hold
+        game.OnApplicationQuit(); // nothing the document cannot hold
         Assert.False(TradingGame.Create(services).loadFailed);
     }
 
@@ -319,14 +319,14 @@ public sealed class LegacyConversionTests
         {
             File.WriteAllText(Path.Combine(folder.FullName, Loader.PreferencesFileName + ".xml"),
                 "<?xml version='1.0' encoding='utf-8' standalone='yes' ?>\n<map>\n    <string name=\"GameData\">" + gameData + "</string>\n</map>\n");
-            var (logic, services) = Start(new LegacyPreferencesFolder(folder.FullName));
+            var (game, services) = Start(new LegacyPreferencesFolder(folder.FullName));
 
             // Converted or a new game, never an exception; the game plays and saves.
-            Assert.True(logic.GetDay() is 0 or 7);
-            Assert.Equal(logic.GetDay() == 0, logic.legacyConversionFailed);
-            logic.Start();
-            Assert.Null(logic.MakeTurn().Blocker);
-            Assert.True(logic.SaveGame());
+            Assert.True(game.GetDay() is 0 or 7);
+            Assert.Equal(game.GetDay() == 0, game.legacyConversionFailed);
+            game.Start();
+            Assert.Null(game.MakeTurn().Blocker);
+            Assert.True(game.SaveGame());
             Assert.False(TradingGame.Create(services).loadFailed);
         }
         finally
@@ -358,12 +358,12 @@ public sealed class LegacyConversionTests
             + "products:{corn:{costs:[4,4.1],trendCost:4,baseCost:4},wheat:" + wheat + "},"
             + "orders:[" + orders + "]" + (more.Length > 0 ? "," + more : "") + "}";
         var legacy = LegacyFile(text).Set(Loader.PreferencesFileName, "maxProfit", "500");
-        var (logic, services) = Start(legacy);
-        var data = logic.data;
+        var (game, services) = Start(legacy);
+        var data = game.data;
 
-        Assert.Equal(40, logic.GetDay());
+        Assert.Equal(40, game.GetDay());
         Assert.Equal(1, OldUserEvents(services));
-        Assert.Equal(500, logic.bestRecords.Get(BestRecords.bestProfitKey));
+        Assert.Equal(500, game.bestRecords.Get(BestRecords.bestProfitKey));
         Assert.Equal((20, 3), (data.maxOrderSize, data.maxOrdersNum));
         Assert.Equal(new[] { 4f, 4.1f }, data.products.Single(p => p.key == "corn").costs);
         Assert.Contains(data.orders, o => o.productKey == "corn" && o.quantity == 2);
@@ -371,29 +371,29 @@ public sealed class LegacyConversionTests
         Assert.Equal(order.Contains("unobtainium", StringComparison.Ordinal) ? 905 : 900, data.wallet.money);
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(warning, StringComparison.Ordinal));
         Assert.DoesNotContain(_log.Lines, l => l.Level >= LogLevel.Error);
-        Assert.Equal("", data.FindProblem(logic.GetBalance()));
+        Assert.Equal("", data.FindProblem(game.GetBalance()));
 
-        logic.Start();
-        Assert.Null(logic.MakeTurn().Blocker);
-        logic.OnApplicationQuit();
+        game.Start();
+        Assert.Null(game.MakeTurn().Blocker);
+        game.OnApplicationQuit();
         Assert.False(TradingGame.Create(services).loadFailed);
     }
 
     [Fact]
     public void A_minimal_legacy_save_gets_the_new_game_limits_so_orders_can_open()
     {
-        var (logic, _) = Start(LegacyFile(SmallSave()));
-        Assert.Equal((SaveData.NEW_GAME_ORDER_SIZE, SaveData.NEW_GAME_ORDERS_NUM), (logic.data.maxOrderSize, logic.data.maxOrdersNum));
-        var wheat = logic.productsManager.GetProductController("wheat").GetLastCost();
-        Assert.True(logic.tradeManager.AddOrder(new OrderData(true, false, "wheat", 1, wheat, 0.01f, 0.001f)));
+        var (game, _) = Start(LegacyFile(SmallSave()));
+        Assert.Equal((SaveData.NEW_GAME_ORDER_SIZE, SaveData.NEW_GAME_ORDERS_NUM), (game.data.maxOrderSize, game.data.maxOrdersNum));
+        var wheat = game.productsManager.GetProductController("wheat").GetLastCost();
+        Assert.True(game.tradeManager.AddOrder(new OrderData(true, false, "wheat", 1, wheat, 0.01f, 0.001f)));
     }
 
     [Fact]
     public void An_absurdly_long_legacy_price_history_keeps_its_newest_days()
     {
         var prices = string.Join(",", Enumerable.Repeat("5.5", SaveData.MAX_KEPT_COSTS + 500)) + ",6";
-        var (logic, _) = Start(LegacyFile("{day:150,money:900,currentStock:chicago,products:{wheat:{costs:[" + prices + "],trendCost:5.4,baseCost:5}}}"));
-        var costs = logic.data.products.Single(p => p.key == "wheat").costs;
+        var (game, _) = Start(LegacyFile("{day:150,money:900,currentStock:chicago,products:{wheat:{costs:[" + prices + "],trendCost:5.4,baseCost:5}}}"));
+        var costs = game.data.products.Single(p => p.key == "wheat").costs;
         Assert.Equal(SaveData.MAX_KEPT_COSTS, costs.Count);
         Assert.Equal(6f, costs[^1]);
     }
@@ -409,8 +409,8 @@ public sealed class LegacyConversionTests
             + "corn:{costs:[" + prices + "],baseCost:4},soybeans:{costs:[12],baseCost:12},wheat:{costs:[6,6],unlocked:false}},"
             + "orders:[" + Order(10, "4", "1", "corn") + "," + Order(10, "6", "1.2") + "," + Order(1, "12", "0", "soybeans", isOption: true) + "],"
             + "missions:[" + missions + "]}";
-        var (logic, _) = Start(LegacyFile(text));
-        var data = logic.data;
+        var (game, _) = Start(LegacyFile(text));
+        var data = game.data;
 
         Assert.Equal(Enumerable.Range(31, 90).Select(i => (double)i), data.statistics!.funds);
         Assert.Equal(150, data.products.Single(p => p.key == "corn").costs.Count);
@@ -420,7 +420,7 @@ public sealed class LegacyConversionTests
 
         // A one-price history cannot be priced, and an exchange that is gone cannot be traded on.
         Assert.Equal(ProductData.MAX_SAVED_COSTS, data.products.Single(p => p.key == "soybeans").costs.Count);
-        Assert.Equal(logic.GetBalance().GetFirstStock(), data.currentStock);
+        Assert.Equal(game.GetBalance().GetFirstStock(), data.currentStock);
         // The order mission has no opening price and is left out.
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("order mission for \"corn\"", StringComparison.Ordinal));
         Assert.Empty(data.missionsOrder);
@@ -429,11 +429,11 @@ public sealed class LegacyConversionTests
         Assert.Equal((0.025f, 0.0025f), (data.orders[0].openCommissionPercent, data.orders[0].dayCommissionPercent));
         var option = Assert.Single(data.options);
         Assert.True(option.raise);
-        Assert.Equal(300, logic.GetDay());
+        Assert.Equal(300, game.GetDay());
 
-        logic.Start();
-        logic.MakeTurn();
-        Assert.Equal(301, logic.GetDay());
+        game.Start();
+        game.MakeTurn();
+        Assert.Equal(301, game.GetDay());
     }
 
     // Odd values that the reader accepts: any whole number fits every numeric field, fractions and
@@ -470,11 +470,11 @@ public sealed class LegacyConversionTests
         {
             try
             {
-                var (logic, services) = Start(LegacyFile(inputs[index]));
+                var (game, services) = Start(LegacyFile(inputs[index]));
                 converted += OldUserEvents(services);
-                logic.Start();
-                logic.MakeTurn();
-                logic.SaveGame();
+                game.Start();
+                game.MakeTurn();
+                game.SaveGame();
                 Assert.False(TradingGame.Create(services).loadFailed);
             }
             catch (Exception e)

@@ -48,7 +48,7 @@ public class NewsLongRunTests
     /// <summary>A game advanced day by day, with the figures of every day recorded.</summary>
     public sealed class MarketRun
     {
-        private readonly TradingGame _logic;
+        private readonly TradingGame _game;
         private readonly Dictionary<NewsData, float> _peaks = new(ReferenceEqualityComparer.Instance);
 
         public readonly List<int> NewsPerDay = new();
@@ -63,30 +63,30 @@ public class NewsLongRunTests
         /// <summary>Lowest and highest price of each product, as a multiple of its base price.</summary>
         public readonly Dictionary<string, (float Min, float Max)> PriceRange = new();
 
-        private MarketRun(TradingGame logic) => _logic = logic;
+        private MarketRun(TradingGame game) => _game = game;
 
         public static MarketRun Start(Setup setup, int seed)
         {
-            var logic = new TestGame(seed).Game;
+            var game = new TestGame(seed).Game;
             if (setup == Setup.LastExchangeFullUpgrades)
             {
-                logic.data.currentStock = "zurich";
-                logic.data.evolutions.Add(new EvolutionData(EvolutionData.MAX_LEVEL, EvoType.NEWS_STRENGTH_PLUS));
-                logic.data.evolutions.Add(new EvolutionData(EvolutionData.MAX_LEVEL, EvoType.NEWS_AMOUNT_PLUS));
-                logic.evolutionManager = new EvolutionManager(logic, logic.data);
+                game.data.currentStock = "zurich";
+                game.data.evolutions.Add(new EvolutionData(EvolutionData.MAX_LEVEL, EvoType.NEWS_STRENGTH_PLUS));
+                game.data.evolutions.Add(new EvolutionData(EvolutionData.MAX_LEVEL, EvoType.NEWS_AMOUNT_PLUS));
+                game.evolutionManager = new EvolutionManager(game, game.data);
             }
-            return new MarketRun(logic);
+            return new MarketRun(game);
         }
 
         public void Run(int days)
         {
-            var products = _logic.data.products;
+            var products = _game.data.products;
             foreach (var p in products) PriceRange[p.key] = (float.MaxValue, float.MinValue);
 
             for (var day = 0; day < days; day++)
             {
                 var trend = products.Select(p => p.trendCost).ToArray();
-                _logic.MakeTurn();
+                _game.MakeTurn();
 
                 for (var i = 0; i < products.Count; i++)
                 {
@@ -101,7 +101,7 @@ public class NewsLongRunTests
                     PriceRange[p.key] = (MathF.Min(min, ratio), MathF.Max(max, ratio));
                 }
 
-                var news = _logic.newsManager.GetAll();
+                var news = _game.newsManager.GetAll();
                 int fresh = 0;
                 foreach (var n in news)
                 {
@@ -110,7 +110,7 @@ public class NewsLongRunTests
                         fresh++;
                         Durations.Add(n.GetPeriod());
                         KindCounts[n.GetKey()] = KindCounts.GetValueOrDefault(n.GetKey()) + 1;
-                        if (_logic.newsManager.StrengthToPercent(_logic.newsManager.GetNewsMaxStrength(n)) > NewsManager.STRONG_NEWS_PERCENT)
+                        if (_game.newsManager.StrengthToPercent(_game.newsManager.GetNewsMaxStrength(n)) > NewsManager.STRONG_NEWS_PERCENT)
                             Extended++;
                         _peaks[n] = 0;
                     }
@@ -127,14 +127,14 @@ public class NewsLongRunTests
         /// <summary>How far this news alone moves its most affected product today, in percent.</summary>
         private float OwnMove(NewsData n)
         {
-            var newsManager = _logic.newsManager;
+            var newsManager = _game.newsManager;
             var products = n.ForAllProducts()
-                ? _logic.GetBalance().GetDefModifiers()[n.GetKey()].products.Keys.ToList()
+                ? _game.GetBalance().GetDefModifiers()[n.GetKey()].products.Keys.ToList()
                 : [n.GetProductKey()];
             float strongest = 0;
             foreach (var productKey in products)
             {
-                var controller = _logic.productsManager.GetProductController(productKey);
+                var controller = _game.productsManager.GetProductController(productKey);
                 float s = n.GetSmoothNewsStrength() * newsManager.GetModifier(n.GetKey(), productKey);
                 float f = 0;
                 if (newsManager.IsNewsAffectGoods(n, productKey))

@@ -26,29 +26,29 @@ public class JournalTests
     public void An_operation_books_its_entries_and_their_results_are_the_cash_it_moved(Operation operation, params string[] expected)
     {
         var g = new MissionGame();
-        var logic = g.Game;
-        logic.data.day = 40;
+        var game = g.Game;
+        game.data.day = 40;
         var money = g.Wallet.GetMoney();
 
         Run(g, operation);
 
-        var entries = logic.journal.Entries;
+        var entries = game.journal.Entries;
         Assert.Equal(expected, entries.Select(e => $"{e.kind}:{e.direction}:{e.closedBy}:{(e.result > 0 ? "+" : e.result < 0 ? "-" : "0")}"));
         Assert.Equal(g.Wallet.GetMoney() - money, entries.Sum(e => e.result), 2);
         Assert.All(entries, e => Assert.Equal(40, e.dayClosed));
-        Assert.Equal(entries.Sum(e => e.result), logic.journal.TotalResult, 6);
+        Assert.Equal(entries.Sum(e => e.result), game.journal.TotalResult, 6);
     }
 
     private static void Run(MissionGame g, Operation operation)
     {
-        var logic = g.Game;
-        var trade = logic.tradeManager;
+        var game = g.Game;
+        var trade = game.tradeManager;
         switch (operation)
         {
             case Operation.OrderGain or Operation.OrderLoss or Operation.OrderAdverts:
             {
                 var raise = operation != Operation.OrderLoss;
-                logic.data.products.Single(p => p.key == "wheat").costs[^1] = 100f;
+                game.data.products.Single(p => p.key == "wheat").costs[^1] = 100f;
                 var order = TradeFixture.PlayerOrder("wheat", raise, 10, 100f);
                 Assert.True(trade.AddOrder(order));
                 order.MakeTurn(raise ? 110f : 105f);
@@ -61,22 +61,22 @@ public class JournalTests
                     trade.AddOrderBonusMoney(order, 1);
                     trade.AddOrderBonusMoney(order, 2);
                 }
-                var entry = logic.journal.Entries[0];
+                var entry = game.journal.Entries[0];
                 Assert.Equal((38, "wheat", 10, 100f, raise ? 120f : 106f), (entry.dayOpened, entry.product, entry.quantity, entry.openPrice, entry.closePrice));
                 Assert.Equal(10 * 100 * ((double)order.openCommissionPercent + 2 * (double)order.dayCommissionPercent), entry.fees, 6);
-                Assert.Equal(logic.stocksManager.GetStockKeyByProductKey("wheat"), entry.exchange);
+                Assert.Equal(game.stocksManager.GetStockKeyByProductKey("wheat"), entry.exchange);
                 break;
             }
             case Operation.OptionWon or Operation.OptionLost:
             {
-                var wheat = logic.data.products.Single(p => p.key == "wheat");
+                var wheat = game.data.products.Single(p => p.key == "wheat");
                 wheat.costs[^1] = 100f;
                 var option = new OptionData("wheat", 100f, OptionData.DEFAULT_PERIOD);
                 option.SetRaise(operation == Operation.OptionWon);
                 Assert.True(trade.AddOption(option));
                 wheat.costs[^1] = 110f;
                 for (var day = 0; day < OptionData.DEFAULT_PERIOD; day++) trade.MakeTurn();
-                var entry = logic.journal.Entries.Single();
+                var entry = game.journal.Entries.Single();
                 Assert.Equal((40 - OptionData.DEFAULT_PERIOD, 100f, 110f), (entry.dayOpened, entry.openPrice, entry.closePrice));
                 break;
             }
@@ -84,7 +84,7 @@ public class JournalTests
             {
                 var mission = new MissionDataOrder(30, "wheat", 100, 10);
                 mission.SetRaise(true);
-                logic.data.missionsOrder.Add(mission);
+                game.data.missionsOrder.Add(mission);
                 g.Missions.StartMission(mission);
                 trade.GetOrder("wheat")!.currentCost = 110f;
                 g.Missions.CloseMission(mission);
@@ -93,7 +93,7 @@ public class JournalTests
             case Operation.InvestingMission:
             {
                 var mission = new MissionDataInvesting(50, 10_000);
-                logic.data.missionsInvesting.Add(mission);
+                game.data.missionsInvesting.Add(mission);
                 mission.RecalculateData(g.Wallet);
                 g.Missions.StartMission(mission);
                 g.Wallet.AddMoney(5_000, false);
@@ -108,16 +108,16 @@ public class JournalTests
             case Operation.CoinsForMoney:
             {
                 var offer = new MissionCoinForMoney(3, MissionCoinForMoneyType.Coins, 5, 700);
-                logic.data.missionsCoinForMoney.Add(offer);
+                game.data.missionsCoinForMoney.Add(offer);
                 g.Missions.StartMission(offer);
                 g.Missions.CloseMission(offer);
-                var entry = logic.journal.Entries.Single();
+                var entry = game.journal.Entries.Single();
                 Assert.Equal((5, -700.0, "coinsForMoney"), (entry.coins, entry.result, entry.detail));
                 break;
             }
             case Operation.DailyBonusMoney:
             {
-                var bonus = new DailyBonus(logic) { rewardType = DailyBonusRewardType.Money, rewardValue = 1500 };
+                var bonus = new DailyBonus(game) { rewardType = DailyBonusRewardType.Money, rewardValue = 1500 };
                 bonus.Collect();
                 break;
             }
@@ -138,52 +138,52 @@ public class JournalTests
     public void Over_a_played_game_the_results_add_up_to_the_cash_to_the_cent(int seed)
     {
         var g = new TestGame(seed);
-        var logic = g.Game;
-        logic.data.wallet.money = -100_000;
-        logic.data.wallet.credit = 200_000;
-        logic.data.maxOrdersNum = 3;
+        var game = g.Game;
+        game.data.wallet.money = -100_000;
+        game.data.wallet.credit = 200_000;
+        game.data.maxOrdersNum = 3;
         var random = new Random(seed);
-        var start = logic.walletManager.GetMoney();
+        var start = game.walletManager.GetMoney();
         var turns = 0;
         double dayBookings = 0;
-        var products = logic.productsManager.orderedKeys;
+        var products = game.productsManager.orderedKeys;
         for (var day = 0; day < 90; day++)
         {
             var product = products[random.Next(products.Count)];
-            if (logic.tradeManager.GetOrder(product) is null && logic.tradeManager.GetOption(product) is null && !logic.tradeManager.IsOrdersLimitReached())
+            if (game.tradeManager.GetOrder(product) is null && game.tradeManager.GetOption(product) is null && !game.tradeManager.IsOrdersLimitReached())
             {
-                var price = logic.productsManager.GetProductController(product).GetLastCost();
+                var price = game.productsManager.GetProductController(product).GetLastCost();
                 if (random.Next(2) == 0)
                 {
                     var order = new OrderData(random.Next(2) == 0, false, product, 1 + random.Next(10), price,
-                        logic.tradeManager.GetOpenCommissionPercent(product), logic.tradeManager.GetDayCommissionPercent(product));
+                        game.tradeManager.GetOpenCommissionPercent(product), game.tradeManager.GetDayCommissionPercent(product));
                     order.Start();
-                    logic.tradeManager.AddOrder(order);
+                    game.tradeManager.AddOrder(order);
                 }
                 else
                 {
                     var option = new OptionData(product, price, OptionData.DEFAULT_PERIOD);
                     option.SetRaise(random.Next(2) == 0);
-                    logic.tradeManager.AddOption(option);
+                    game.tradeManager.AddOption(option);
                 }
             }
-            foreach (var order in logic.tradeManager.GetOrders().ToList())
-                if (order.turn >= 3 && random.Next(3) == 0) logic.tradeManager.CloseOrder(order);
-            dayBookings += WalletManager.DAILY_DOLLARS - logic.stocksManager.GetPayPerTurn();
-            Assert.Null(logic.MakeTurn().Blocker);
+            foreach (var order in game.tradeManager.GetOrders().ToList())
+                if (order.turn >= 3 && random.Next(3) == 0) game.tradeManager.CloseOrder(order);
+            dayBookings += WalletManager.DAILY_DOLLARS - game.stocksManager.GetPayPerTurn();
+            Assert.Null(game.MakeTurn().Blocker);
             turns++;
         }
-        foreach (var order in logic.tradeManager.GetOrders().ToList()) logic.tradeManager.CloseOrder(order);
-        while (logic.tradeManager.GetOptions().Count > 0)
+        foreach (var order in game.tradeManager.GetOrders().ToList()) game.tradeManager.CloseOrder(order);
+        while (game.tradeManager.GetOptions().Count > 0)
         {
-            dayBookings += WalletManager.DAILY_DOLLARS - logic.stocksManager.GetPayPerTurn();
-            logic.MakeTurn();
+            dayBookings += WalletManager.DAILY_DOLLARS - game.stocksManager.GetPayPerTurn();
+            game.MakeTurn();
         }
 
-        Assert.True(logic.walletManager.GetMoney() < 0);
-        var journal = logic.journal;
+        Assert.True(game.walletManager.GetMoney() < 0);
+        var journal = game.journal;
         Assert.True(journal.Entries.Count > 20, $"{journal.Entries.Count} entries");
-        Assert.Equal(logic.walletManager.GetMoney() - start - dayBookings, journal.Entries.Sum(e => e.result), 2);
+        Assert.Equal(game.walletManager.GetMoney() - start - dayBookings, journal.Entries.Sum(e => e.result), 2);
         var (closed, won) = journal.TradeCounts();
         Assert.Equal(journal.Entries.Count, closed);
         Assert.Equal(journal.Entries.Count(e => e.result > 0), won);
@@ -212,20 +212,20 @@ public class JournalStorageTests
     public void Journal_history_and_alerts_are_stored_and_read_back()
     {
         var g = new TestGame();
-        var logic = g.Game;
-        var order = TradeFixture.PlayerOrder("wheat", true, 3, logic.productsManager.GetProductController("wheat").GetLastCost());
-        logic.tradeManager.AddOrder(order);
-        logic.tradeManager.CloseOrder(order);
-        var price = logic.productsManager.GetProductController("corn").GetLastCost();
-        Assert.True(logic.priceAlerts.Set("corn", true, price * 2));
-        for (var i = 0; i < 5; i++) logic.MakeTurn();
-        Assert.NotEmpty(logic.data.newsHistory);
-        logic.SaveGame();
+        var game = g.Game;
+        var order = TradeFixture.PlayerOrder("wheat", true, 3, game.productsManager.GetProductController("wheat").GetLastCost());
+        game.tradeManager.AddOrder(order);
+        game.tradeManager.CloseOrder(order);
+        var price = game.productsManager.GetProductController("corn").GetLastCost();
+        Assert.True(game.priceAlerts.Set("corn", true, price * 2));
+        for (var i = 0; i < 5; i++) game.MakeTurn();
+        Assert.NotEmpty(game.data.newsHistory);
+        game.SaveGame();
 
         var again = TradingGame.Create(g.Services);
-        Assert.Equal(JournalCsv.ToText(logic.journal.Entries), JournalCsv.ToText(again.journal.Entries));
-        Assert.Equal(logic.journal.TotalResult, again.journal.TotalResult);
-        Assert.Equal(logic.data.newsHistory.Select(h => (h.day, h.newsKey, h.productKey)), again.data.newsHistory.Select(h => (h.day, h.newsKey, h.productKey)));
+        Assert.Equal(JournalCsv.ToText(game.journal.Entries), JournalCsv.ToText(again.journal.Entries));
+        Assert.Equal(game.journal.TotalResult, again.journal.TotalResult);
+        Assert.Equal(game.data.newsHistory.Select(h => (h.day, h.newsKey, h.productKey)), again.data.newsHistory.Select(h => (h.day, h.newsKey, h.productKey)));
         var alert = Assert.Single(again.priceAlerts.All);
         Assert.Equal(("corn", true, price * 2), (alert.productKey, alert.above, alert.price));
     }

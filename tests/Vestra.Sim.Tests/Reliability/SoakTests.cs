@@ -41,8 +41,8 @@ public sealed class SoakTests
         for (var done = 0; done < days; done += Chunk)
         {
             simulation.RunDays(Chunk);
-            var logic = simulation.Game;
-            var data = logic.data;
+            var game = simulation.Game;
+            var data = game.data;
             var at = $"seed {seed}, day {data.day}";
 
             string json;

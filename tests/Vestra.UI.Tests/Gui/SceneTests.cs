@@ -135,10 +135,10 @@ public sealed class SceneTests
         gui.notifyPanel.AddCoins(5);
         gui.notifyPanel.AddIngots(1);
         gui.notifyPanel.AddExp(new Vestra.Game.Progress.ExpItem(Vestra.Game.Progress.EXP.every_day, 0, 10, null));
-        var logic = t.Scene.Game;
-        logic.data.wallet.money = -1000;
+        var game = t.Scene.Game;
+        game.data.wallet.money = -1000;
         gui.MenuButtons!._turnButton.ButtonClick();
-        logic.data.missionsInvesting.Add(new Vestra.Game.Progress.MissionDataInvesting(5, 1000)
+        game.data.missionsInvesting.Add(new Vestra.Game.Progress.MissionDataInvesting(5, 1000)
             { state = Vestra.Game.Progress.MissionState.STARTED, turn = 5 });
         gui.MenuButtons._turnButton.ButtonClick();
         t.Host.Step(0f);

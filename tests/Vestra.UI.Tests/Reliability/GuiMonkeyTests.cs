@@ -237,14 +237,14 @@ public sealed class GuiMonkeyTests
 
         private void CheckInvariants()
         {
-            var logic = _scene.Scene.Game;
-            var data = logic.data;
+            var game = _scene.Scene.Game;
+            var data = game.data;
             var w = data.wallet;
             Check(double.IsFinite(w.money), $"money {w.money}");
             Check(double.IsFinite(w.credit) && w.credit >= 0, $"credit {w.credit}");
             Check(w.coins >= 0, $"coins {w.coins}");
             Check(w.ingots >= 0, $"ingots {w.ingots}");
-            Check(double.IsFinite(logic.walletManager.GetOwnFunds()), "own funds not finite");
+            Check(double.IsFinite(game.walletManager.GetOwnFunds()), "own funds not finite");
 
             var held = new HashSet<string>();
             foreach (var order in data.orders)

@@ -46,7 +46,7 @@ public class SoundCuesTests
     public void Each_action_asks_for_its_cue_once(string action, SoundCue expected)
     {
         var (s, sound) = NewScene();
-        var logic = s.Game;
+        var game = s.Game;
         switch (action)
         {
             case "press": s.Gui.MenuButtons!._news.PerformClick(); break;
@@ -56,7 +56,7 @@ public class SoundCuesTests
                 var order = OpenWheat(s);
                 s.Host.Step(1f);
                 sound.Clear();
-                logic.tradeManager.CloseOrder(order);
+                game.tradeManager.CloseOrder(order);
                 break;
             }
             case "close order with a profit":
@@ -65,20 +65,20 @@ public class SoundCuesTests
                 s.Host.Step(1f);
                 sound.Clear();
                 order.currentCost = order.openCost * 3;
-                logic.tradeManager.CloseOrder(order);
+                game.tradeManager.CloseOrder(order);
                 break;
             }
             case "place option":
-                logic.tradeManager.AddOption(new OptionData("wheat", logic.productsManager.GetProductController("wheat").GetLastCost(), OptionData.DEFAULT_PERIOD));
+                game.tradeManager.AddOption(new OptionData("wheat", game.productsManager.GetProductController("wheat").GetLastCost(), OptionData.DEFAULT_PERIOD));
                 break;
-            case "day": Assert.Null(logic.MakeTurn().Blocker); break;
-            case "mission offered": logic.missionsManager.AddMissionCoinsForMoney(); break;
-            case "reward": logic.RewardBooked(); break;
+            case "day": Assert.Null(game.MakeTurn().Blocker); break;
+            case "mission offered": game.missionsManager.AddMissionCoinsForMoney(); break;
+            case "reward": game.RewardBooked(); break;
             case "no money for the day":
-                logic.walletManager.AddMoney(-logic.walletManager.GetMoney() - 1_000_000, false);
-                Assert.NotNull(logic.MakeTurn().Blocker);
+                game.walletManager.AddMoney(-game.walletManager.GetMoney() - 1_000_000, false);
+                Assert.NotNull(game.MakeTurn().Blocker);
                 break;
-            case "level": logic.Raise(new LevelReached(2)); break;
+            case "level": game.Raise(new LevelReached(2)); break;
         }
         s.Host.Step(0.1f);
         s.Host.Step(0.1f);

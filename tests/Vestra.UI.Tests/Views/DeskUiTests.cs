@@ -122,14 +122,14 @@ public sealed class DeskUiTests
     public void The_product_chart_marks_own_trades_and_the_news_that_moved_it_and_a_marker_opens_the_news()
     {
         var t = Quiet();
-        var logic = t.Game;
-        logic.journal.Add(new JournalEntry { dayOpened = 20, dayClosed = 25, kind = JournalKind.Order, product = "wheat", direction = "up", quantity = 1, result = 5 });
+        var game = t.Game;
+        game.journal.Add(new JournalEntry { dayOpened = 20, dayClosed = 25, kind = JournalKind.Order, product = "wheat", direction = "up", quantity = 1, result = 5 });
         var frost = new NewsData("frost", null, 12, 3f);
         frost.AddCountry("usa");
-        logic.data.newsHistory.Add(new NewsHistoryEntry(27, frost));
+        game.data.newsHistory.Add(new NewsHistoryEntry(27, frost));
         var quake = new NewsData("earthquake", null, 12, 3f);
         quake.AddCountry("chile");
-        logic.data.newsHistory.Add(new NewsHistoryEntry(28, quake));
+        game.data.newsHistory.Add(new NewsHistoryEntry(28, quake));
 
         t.Gui.OpenProduct("wheat");
         t.Host.Step(0.8f);

@@ -25,16 +25,16 @@ public sealed class FinanceSnapshotTests
     {
         var t = new TestScene();
         t.Localization.SetLanguage(language);
-        var logic = t.Scene.Game;
+        var game = t.Scene.Game;
         t.Host.Step(8f); // the notify panel's line has gone
-        logic.bestRecords.SaveMax(BestRecords.bestSuccessKey, 62.5);
-        logic.bestRecords.SaveMax(BestRecords.bestProfitKey, 412.37);
-        logic.walletManager.AddCredit(4000);
-        logic.tradeManager.AddOrder(new OrderData(true, false, "wheat", 10, logic.productsManager.GetProductController("wheat").GetLastCost(), 0.01f, 0.001f));
+        game.bestRecords.SaveMax(BestRecords.bestSuccessKey, 62.5);
+        game.bestRecords.SaveMax(BestRecords.bestProfitKey, 412.37);
+        game.walletManager.AddCredit(4000);
+        game.tradeManager.AddOrder(new OrderData(true, false, "wheat", 10, game.productsManager.GetProductController("wheat").GetLastCost(), 0.01f, 0.001f));
         for (int day = 0; day < 30; day++)
         {
-            if (day == 12) logic.walletManager.AddMoney(900, false);
-            logic.MakeTurn();
+            if (day == 12) game.walletManager.AddMoney(900, false);
+            game.MakeTurn();
         }
 
         t.Gui.OpenStatistics();
@@ -62,7 +62,7 @@ public sealed class FinanceSnapshotTests
         t.Gui.Popups.Last<TradeUpgradePopup>()!.Close();
         t.Host.Step(0.5f);
 
-        logic.walletManager.AddMoney(4_200_000, false); // a fortune in the middle of the table
+        game.walletManager.AddMoney(4_200_000, false); // a fortune in the middle of the table
         t.Gui.OpenRichList();
         t.Host.Step(1.2f);
         AssertTextsFit(t, "RichListPopup");

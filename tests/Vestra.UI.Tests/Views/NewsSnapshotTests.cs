@@ -19,12 +19,12 @@ public sealed class NewsSnapshotTests
     {
         var t = new TestScene();
         t.Localization.SetLanguage(language);
-        var logic = t.Scene.Game;
-        var news = logic.newsManager;
-        logic.walletManager.AddIngots(12);
+        var game = t.Scene.Game;
+        var news = game.newsManager;
+        game.walletManager.AddIngots(12);
         t.Host.Step(8f); // the notify panel's line has gone
         // Play until the last turn brought news and older ones are still running.
-        for (int day = 0; day < 60 && !(news.GetAll().Any(n => n.turn == 0) && news.GetAll().Count(n => n.turn > 0) >= 3); day++) logic.MakeTurn();
+        for (int day = 0; day < 60 && !(news.GetAll().Any(n => n.turn == 0) && news.GetAll().Count(n => n.turn > 0) >= 3); day++) game.MakeTurn();
         Assert.Contains(news.GetAll(), n => n.turn == 0);
         Assert.Contains(news.GetAll(), n => n.turn > 0);
 
@@ -57,10 +57,10 @@ public sealed class NewsSnapshotTests
             t.Host.Step(0.5f);
         }
 
-        logic.boostsManager.AddBoost("usa", "corn", 5);
-        logic.boostsManager.AddBoost("usa", "corn", 5);
-        logic.boostsManager.AddBoost("brazil", "corn", 3);
-        logic.boostsManager.GetBoosts()[0].turn = 17;
+        game.boostsManager.AddBoost("usa", "corn", 5);
+        game.boostsManager.AddBoost("usa", "corn", 5);
+        game.boostsManager.AddBoost("brazil", "corn", 3);
+        game.boostsManager.GetBoosts()[0].turn = 17;
         t.Gui.ShowScreen(t.Gui.productScreen);
         t.Gui.OpenBoosts("corn");
         t.Host.Step(1.2f);

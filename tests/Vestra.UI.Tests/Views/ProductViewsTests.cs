@@ -498,7 +498,7 @@ public sealed class ProductViewsTests
     public void Destroyed_views_let_go_of_the_model()
     {
         var t = _scene = new TestScene();
-        var logic = t.Scene.Game;
+        var game = t.Scene.Game;
         var row = t.Gui.productScreen.GetProductListView("wheat")!;
         t.Gui.OpenProduct("wheat");
         t.Host.Step(0.5f);
@@ -506,9 +506,9 @@ public sealed class ProductViewsTests
         t.Scene.Unload();
         Assert.True(row.IsDestroyed && bar.IsDestroyed);
         var cost = row._cost.Text;
-        logic.MakeTurn();
+        game.MakeTurn();
         OpenOrder("wheat");
-        logic.boostsManager.AddBoost(bar.CountryKey, "wheat", 5);
+        game.boostsManager.AddBoost(bar.CountryKey, "wheat", 5);
         Assert.Equal(cost, row._cost.Text);
         Assert.False(row._orderButtonBlock.Visible);
     }

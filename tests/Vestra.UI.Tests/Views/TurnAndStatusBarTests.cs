@@ -55,23 +55,23 @@ public sealed class TurnAndStatusBarTests
     {
         var t = new TestScene();
         // An accepted order mission one day before its last: the first day makes it wait to be closed.
-        var logic = t.Scene.Game;
-        logic.data.products.Single(p => p.key == "wheat").unlocked = true;
-        var mission = new MissionDataOrder(3, "wheat", logic.productsManager.GetProductController("wheat").GetLastCost(), 1) { raise = true, turn = 2 };
-        logic.data.missionsOrder.Add(mission);
-        logic.missionsManager.StartMission(mission);
-        var day = logic.GetDay();
+        var game = t.Scene.Game;
+        game.data.products.Single(p => p.key == "wheat").unlocked = true;
+        var mission = new MissionDataOrder(3, "wheat", game.productsManager.GetProductController("wheat").GetLastCost(), 1) { raise = true, turn = 2 };
+        game.data.missionsOrder.Add(mission);
+        game.missionsManager.StartMission(mission);
+        var day = game.GetDay();
 
         t.Host.Click("TurnButton");
         t.Host.Step(0.3f);
         t.Host.Click("TurnButton");
         t.Host.Step(TurnButton.SpinSeconds * 2 + 0.2f);
-        Assert.Equal(day + 1, logic.GetDay());
+        Assert.Equal(day + 1, game.GetDay());
         Assert.Null(t.Gui.TopmostPopup);
 
         t.Host.Click("TurnButton");
         t.Host.Step(TurnButton.SpinSeconds + 0.2f);
-        Assert.Equal(day + 1, logic.GetDay());
+        Assert.Equal(day + 1, game.GetDay());
         Assert.Equal(3, mission.turn);
         Assert.Equal(nameof(MissionOrderPopup), t.Gui.TopmostPopup?.Name);
         Assert.Equal(new[] { t.Localization.Translate("hasMissionToClose") }, t.Gui.notifyPanel.Messages);
@@ -108,14 +108,14 @@ public sealed class TurnAndStatusBarTests
     {
         var t = _scene = new TestScene();
         var bar = t.Gui.MenuButtons!._statisticsButton;
-        var logic = t.Scene.Game;
-        logic.walletManager.AddCoins(5);
+        var game = t.Scene.Game;
+        game.walletManager.AddCoins(5);
         t.Host.Step(0.6f);
         var before = bar._payPerDay.Text;
 
-        Assert.True(logic.evolutionManager.Upgrade(EvoType.STOCK_PAY_PER_DAY_MINUS));
+        Assert.True(game.evolutionManager.Upgrade(EvoType.STOCK_PAY_PER_DAY_MINUS));
         t.Host.Step(0.1f);
-        Assert.Equal(Formats.FormatMoney(-logic.walletManager.GetPayPerTurn()), bar._payPerDay.Text);
+        Assert.Equal(Formats.FormatMoney(-game.walletManager.GetPayPerTurn()), bar._payPerDay.Text);
         Assert.NotEqual(before, bar._payPerDay.Text);
     }
 
