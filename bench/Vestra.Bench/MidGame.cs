@@ -67,7 +67,7 @@ public static class MidGame
     {
         var data = game.data;
         if (data.missionsInside.Count == 0)
-            data.missionsInside.Add(new MissionDataInside { period = 40, turn = 2, type = EvoType.EXP_PLUS, value = 50 });
+            data.missionsInside.Add(new MissionDataInside { period = 40, turn = 2, type = UpgradeType.EXP_PLUS, value = 50 });
         if (data.missionsInvesting.Count == 0)
             data.missionsInvesting.Add(new MissionDataInvesting { period = 50, turn = 2, investing = 5000 });
         if (data.missionsOrder.Count == 0)

@@ -98,7 +98,7 @@ public static class TurnLoop
                 var t8 = Stopwatch.GetTimestamp(); ticks[7] += t8 - t7; Bytes(7);
                 _ = g.walletManager.IsShortOfMoneyForTurn();
                 _ = g.missionsManager.CanMakeTurn();
-                g.evolutionManager.AddExp(Vestra.Game.Progress.EXP.every_day, null);
+                g.upgradeManager.AddExp(Vestra.Game.Progress.EXP.every_day, null);
                 var t9 = Stopwatch.GetTimestamp(); ticks[8] += t9 - t8; Bytes(8);
                 g.analytics.SetUserProperties(new OrderedDictionary<string, object>(8)
                 {

@@ -42,7 +42,7 @@ public class GameShell : Node
     public readonly ProductScreen productScreen;
     public readonly NewsScreen newsScreen;
     public readonly MissionsScreen missionsScreen;
-    public readonly EvoScreen evoScreen;
+    public readonly UpgradesScreen upgradesScreen;
 
     public readonly NotifyPanel notifyPanel;
     public readonly Button _debugButton;
@@ -73,13 +73,13 @@ public class GameShell : Node
         productScreen = _screens.Add(new ProductScreen(Ctx));
         newsScreen = _screens.Add(new NewsScreen(Ctx));
         missionsScreen = _screens.Add(new MissionsScreen(Ctx));
-        evoScreen = _screens.Add(new EvoScreen(Ctx));
+        upgradesScreen = _screens.Add(new UpgradesScreen(Ctx));
 
         var menu = _menu = Add(new MenuButtonsGroup(Ctx));
         BindTab(menu._products, productScreen);
         BindTab(menu._news, newsScreen);
         BindTab(menu._missions, missionsScreen);
-        BindTab(menu._evolution, evoScreen);
+        BindTab(menu._evolution, upgradesScreen);
 
         // What the empty pane of the landscape layout says until a popup docks there.
         _paneHint = Add(new Label("", "PaneHint") { FontSize = 38, Wrap = true, Align = TextAlign.Center, Color = Theme.Default.TextMuted, Visible = false });
@@ -271,7 +271,7 @@ public class GameShell : Node
         productScreen.Initialize();
         newsScreen.Initialize();
         missionsScreen.Initialize();
-        evoScreen.Initialize();
+        upgradesScreen.Initialize();
         ShowScreen(productScreen);
         notifyPanel.Visible = true;
         if (DailyBonusPopup.IsReadyToShow(Ctx.Game)) Ctx.Popups.Open(new DailyBonusPopup(Ctx));
@@ -326,7 +326,7 @@ public class GameShell : Node
         popups.KeepOneCopy<CreditPopup>(null);
         popups.KeepOneCopy<CountryPopup>(productScreen);
         popups.KeepOneCopy<BoostsPopup>(productScreen);
-        popups.KeepOneCopy<EvoListPopup>(evoScreen);
+        popups.KeepOneCopy<UpgradeListPopup>(upgradesScreen);
         popups.KeepOneCopy<TradeUpgradePopup>(null);
     }
 
@@ -346,7 +346,7 @@ public class GameShell : Node
             case IngotsNotice n: notifyPanel.AddIngots(n.Value); break;
             case ExpNotice n: notifyPanel.AddExp(n.Item); break;
             case MessageNotice n: notifyPanel.AddLocalizedMessage(n.Key, n.Args); break;
-            case LevelReached n: notifyPanel.AddLocalizedMessage(EvolutionManager.NEW_LEVEL_MESSAGE, n.Level); break;
+            case LevelReached n: notifyPanel.AddLocalizedMessage(UpgradeManager.NEW_LEVEL_MESSAGE, n.Level); break;
             case OptionSettled n: Ctx.Popups.Open(new OptionResultPopup(Ctx, n.Option)); break;
             case MissionGraded n: Ctx.Popups.Open(new MissionResultPopup(Ctx, n.Mission, n.Success, n.Bonus)); break;
             case DailyBonusDue n when n.Force || DailyBonusPopup.IsReadyToShow(Ctx.Game): Ctx.Popups.Open(new DailyBonusPopup(Ctx)); break;

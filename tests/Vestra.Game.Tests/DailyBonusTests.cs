@@ -222,7 +222,7 @@ public class DailyBonusTests
                 Assert.Equal(new[] { "AddMoney 1500" }, game.Ui.Calls);
                 break;
             case DailyBonusRewardType.Exp:
-                Assert.Equal(80, game.Game.evolutionManager.GetExp());
+                Assert.Equal(80, game.Game.upgradeManager.GetExp());
                 Assert.Equal(new[] { "AddExp dailyReward 80", "AddLocalizedMessage exp_value 80" }, game.Ui.Calls);
                 break;
             default:
@@ -237,11 +237,11 @@ public class DailyBonusTests
     public void Daily_experience_is_scaled_like_every_award_and_the_line_shows_the_drawn_amount()
     {
         var game = new BonusGame();
-        game.Game.evolutionManager.Add(EvoType.EXP_PLUS);
+        game.Game.upgradeManager.Add(UpgradeType.EXP_PLUS);
         var bonus = game.Draw(6, 10);
         game.Ui.Calls.Clear();
         bonus.Collect();
-        Assert.Equal(110, game.Game.evolutionManager.GetExp());
+        Assert.Equal(110, game.Game.upgradeManager.GetExp());
         Assert.Equal(new[] { "AddExp dailyReward 110", "AddLocalizedMessage exp_value 100" }, game.Ui.Calls);
     }
     public enum BonusStep { Collect, CollectAgain, Double, Reopen }

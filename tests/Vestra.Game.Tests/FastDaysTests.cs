@@ -37,7 +37,7 @@ public class FastDaysTests
             case Happening.MissionGraded: report.Add(new MissionGraded(new MissionDataInvesting(10, 100), true, 5)); break;
             case Happening.DailyBonus: report.Add(new DailyBonusDue(true)); break;
             case Happening.PriceAlert: report.Add(new PriceAlertReached(new PriceAlert { productKey = "corn", price = 1 }, 2)); break;
-            case Happening.MissionOffered: report.AddMissionOffered(new MissionDataInside(10, EvoType.CREDIT_MAX_PLUS, 5)); break;
+            case Happening.MissionOffered: report.AddMissionOffered(new MissionDataInside(10, UpgradeType.CREDIT_MAX_PLUS, 5)); break;
             case Happening.NewsOnHeld: report.AddNews(new NewsData("good harvest", null, 10, 1)); break;
             case Happening.NewsOnOther: report.AddNews(new NewsData("earthquake", null, 10, 1)); break;
             case Happening.Refused: report.Blocker = new TurnBlocker(TurnBlockReason.NoMoney); break;

@@ -90,7 +90,7 @@ public class MissionResultsTests
     public void Closing_an_investing_mission_pays_the_bonus_less_the_investor_share(
         double before, double after, int bonusLevel, MissionResultType grade, double bonus, double net)
     {
-        var g = new MissionGame(null, (EvoType.MISSION_BONUS_PLUS, bonusLevel));
+        var g = new MissionGame(null, (UpgradeType.MISSION_BONUS_PLUS, bonusLevel));
         var mission = new MissionDataInvesting(50, 10_000) { state = MissionState.STARTED, turn = 50, moneyBefore = before, moneyAfter = after };
         Assert.True(double.IsFinite(g.Missions.GetTotalInvestingProfit()));
         g.Game.data.missionsInvesting.Add(mission);

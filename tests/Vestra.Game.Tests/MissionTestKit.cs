@@ -15,7 +15,7 @@ public sealed class MissionGame
     public MissionsManager Missions => Game.missionsManager;
     public WalletManager Wallet => Game.walletManager;
 
-    public MissionGame(IRandomSource? random = null, params (EvoType Type, int Level)[] upgrades)
+    public MissionGame(IRandomSource? random = null, params (UpgradeType Type, int Level)[] upgrades)
     {
         Services = new PlatformServices
         {
@@ -29,7 +29,7 @@ public sealed class MissionGame
         if (upgrades.Length > 0)
         {
             // Upgrade levels are read when the game is built: store them and build the game again.
-            foreach (var (type, level) in upgrades) Game.data.evolutions.Add(new EvolutionData(level, type));
+            foreach (var (type, level) in upgrades) Game.data.evolutions.Add(new UpgradeData(level, type));
             Game.SaveGame();
             Game = TradingGame.Create(Services);
             Ui = new GameEventLog(Game);

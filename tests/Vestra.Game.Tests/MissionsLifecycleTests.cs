@@ -104,7 +104,7 @@ public class MissionsLifecycleTests
     public void Investing_length_bound_grows_with_its_upgrade(int level, int bound)
     {
         var random = new LowestRandom();
-        var g = new MissionGame(random, (EvoType.MISSION_INVESTING_DURATION_PLUS, level));
+        var g = new MissionGame(random, (UpgradeType.MISSION_INVESTING_DURATION_PLUS, level));
         Assert.Equal(bound, g.Missions.GetMaxInvestingPeriodExclusive());
         random.IntRanges.Clear();
         Assert.True(g.Missions.AddMissionInvesting());
@@ -161,7 +161,7 @@ public class MissionsLifecycleTests
                 data.missionsInvesting.Add(investing);
                 return investing;
             case "inside":
-                var inside = new MissionDataInside(period, EvoType.EXP_PLUS, 40);
+                var inside = new MissionDataInside(period, UpgradeType.EXP_PLUS, 40);
                 data.missionsInside.Add(inside);
                 return inside;
             default:
@@ -199,19 +199,19 @@ public class MissionsLifecycleTests
         var g = new MissionGame();
         var mission = (MissionDataInside)Offer(g, "inside", 30);
         g.Missions.OnInsideAdvertWatched(mission);
-        Assert.Equal(0.4f, g.Missions.GetInsideValue(EvoType.EXP_PLUS));
+        Assert.Equal(0.4f, g.Missions.GetInsideValue(UpgradeType.EXP_PLUS));
         for (var i = 0; i < 30; i++) g.Missions.MakeTurn(false);
-        Assert.True(g.Missions.HasInsideMission(EvoType.EXP_PLUS));
+        Assert.True(g.Missions.HasInsideMission(UpgradeType.EXP_PLUS));
         g.Missions.MakeTurn(false);
         Assert.Empty(g.Game.data.missionsInside);
-        Assert.Equal(0f, g.Missions.GetInsideValue(EvoType.EXP_PLUS));
+        Assert.Equal(0f, g.Missions.GetInsideValue(UpgradeType.EXP_PLUS));
     }
 
     [Fact]
     public void Two_adverts_double_an_inside_mission_and_pay_twice()
     {
         var g = new MissionGame();
-        var mission = new MissionDataInside(40, EvoType.ORDER_PROFIT_SUCCESS_PLUS, 50);
+        var mission = new MissionDataInside(40, UpgradeType.ORDER_PROFIT_SUCCESS_PLUS, 50);
         g.Game.data.missionsInside.Add(mission);
         var updated = new List<MissionData>();
         g.Missions.UpdateMissionEvent += updated.Add;
@@ -220,13 +220,13 @@ public class MissionsLifecycleTests
         g.Missions.OnInsideAdvertWatched(mission);
         Assert.Equal(MissionState.STARTED, mission.state);
         Assert.Equal(40, mission.period);
-        Assert.Equal(0.5f, g.Missions.GetInsideValue(EvoType.ORDER_PROFIT_SUCCESS_PLUS));
+        Assert.Equal(0.5f, g.Missions.GetInsideValue(UpgradeType.ORDER_PROFIT_SUCCESS_PLUS));
 
         mission.turn = 10;
         g.Missions.OnInsideAdvertWatched(mission);
         Assert.Equal(70, mission.GetDaysLeft());
-        Assert.Equal(1.0f, g.Missions.GetInsideValue(EvoType.ORDER_PROFIT_SUCCESS_PLUS));
-        Assert.Equal(0f, g.Missions.GetInsideValue(EvoType.EXP_PLUS));
+        Assert.Equal(1.0f, g.Missions.GetInsideValue(UpgradeType.ORDER_PROFIT_SUCCESS_PLUS));
+        Assert.Equal(0f, g.Missions.GetInsideValue(UpgradeType.EXP_PLUS));
         Assert.Equal(money + 500, g.Wallet.GetMoney());
         Assert.Equal(2, g.Ui.Calls.Count(c => c == "AddMoney 250"));
         Assert.Equal(2, updated.Count);
@@ -401,7 +401,7 @@ public class MissionsLifecycleTests
             Kind.Investing => new MissionDataInvesting(50, 10_000) { state = MissionState.STARTED, turn = 50, moneyBefore = 40_000, moneyAfter = 46_000 },
             Kind.Order => new MissionDataOrder(30, "wheat", 100, 10) { raise = true },
             Kind.Coins => new MissionCoinForMoney(30, MissionCoinForMoneyType.Coins, 1, 10_000),
-            _ => new MissionDataInside(30, EvoType.EXP_PLUS, 40),
+            _ => new MissionDataInside(30, UpgradeType.EXP_PLUS, 40),
         };
         switch (mission)
         {
@@ -429,18 +429,18 @@ public class MissionsLifecycleTests
     public void An_inside_mission_takes_at_most_two_adverts_and_none_once_it_is_gone()
     {
         var g = new MissionGame();
-        var mission = new MissionDataInside(40, EvoType.EXP_PLUS, 50);
+        var mission = new MissionDataInside(40, UpgradeType.EXP_PLUS, 50);
         g.Game.data.missionsInside.Add(mission);
         var money = g.Wallet.GetMoney();
         var reward = g.Missions.GetInsideRewardValue();
 
         for (var i = 0; i < 3; i++) g.Missions.OnInsideAdvertWatched(mission);
 
-        Assert.Equal((2, 80, 1.0f), (mission.adsWatched, mission.period, g.Missions.GetInsideValue(EvoType.EXP_PLUS)));
+        Assert.Equal((2, 80, 1.0f), (mission.adsWatched, mission.period, g.Missions.GetInsideValue(UpgradeType.EXP_PLUS)));
         Assert.Equal(money + 2 * reward, g.Wallet.GetMoney());
 
         // A late advert callback for a mission that has ended pays nothing.
-        var gone = new MissionDataInside(40, EvoType.EXP_PLUS, 50);
+        var gone = new MissionDataInside(40, UpgradeType.EXP_PLUS, 50);
         g.Missions.OnInsideAdvertWatched(gone);
         Assert.Equal((0, money + 2 * reward), (gone.adsWatched, g.Wallet.GetMoney()));
     }

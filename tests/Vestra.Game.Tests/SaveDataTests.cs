@@ -60,8 +60,8 @@ public class SaveDataTests
         data.news.Add(new NewsData("earthquake", null, 7, 1.25f) { countries = { "japan" }, randomShift = 0.9f });
         data.orders.Add(new OrderData { raise = true, productKey = "corn", quantity = 5, turn = -1, openCost = 4.801f, currentCost = 4.9f, previousProfit = 1.5, openCommissionPercent = 0.01f, dayCommissionPercent = 0.001f });
         data.options.Add(new OptionData { raise = false, productKey = "oil", openCost = 250.5f, closeCost = 251f, period = 5, turn = 2 });
-        data.evolutions.Add(new EvolutionData(3, EvoType.CREDIT_MAX_PLUS));
-        data.missionsInside.Add(new MissionDataInside { state = MissionState.STARTED, period = 10, turn = 2, adsWatched = 1, type = EvoType.EXP_PLUS, value = 4 });
+        data.evolutions.Add(new UpgradeData(3, UpgradeType.CREDIT_MAX_PLUS));
+        data.missionsInside.Add(new MissionDataInside { state = MissionState.STARTED, period = 10, turn = 2, adsWatched = 1, type = UpgradeType.EXP_PLUS, value = 4 });
         data.missionsInvesting.Add(new MissionDataInvesting { state = MissionState.WAIT, period = 20, investing = 5000, moneyBefore = 2000, moneyAfter = 2100.25 });
         data.missionsOrder.Add(new MissionDataOrder { state = MissionState.FINISHED, raise = true, productKey = "gold", productQuantity = 3, productOpenCost = 1999.5f });
         data.missionsCoinForMoney.Add(new MissionCoinForMoney { rewardType = MissionCoinForMoneyType.Ingots, cost = 750, rewardAmount = 2 });

@@ -17,7 +17,7 @@ public class TradingGameTests
             RateGameDue n => $"ui.RateGame {n.Force}",
             MissionGraded => "ui.MissionResult",
             MessageNotice n => "ui.Message " + n.Key,
-            LevelReached => "ui.Message " + EvolutionManager.NEW_LEVEL_MESSAGE,
+            LevelReached => "ui.Message " + UpgradeManager.NEW_LEVEL_MESSAGE,
             MoneyNotice => "ui.Money",
             CoinsNotice n => $"ui.Coins {n.Value}",
             IngotsNotice n => $"ui.Ingots {n.Value}",
@@ -47,7 +47,7 @@ public class TradingGameTests
             logic.walletManager.Ingots.Changed += v => probe.Log.Add($"ingots {v}");
             logic.newsManager.ChangeNewsEvent += () => probe.Log.Add("news");
             logic.missionsManager.BlockerEvent += b => probe.Log.Add($"blocker {b}");
-            logic.evolutionManager.Exp.Changed += v => probe.Log.Add($"exp {v}");
+            logic.upgradeManager.Exp.Changed += v => probe.Log.Add($"exp {v}");
             logic.ChangeProductEvent += () => probe.Log.Add("product");
             logic.Day.Changed += _ => probe.Log.Add("turn");
             logic.tradeManager.OrderChangedEvent += (k, has) => probe.Log.Add($"order {k} {has}");

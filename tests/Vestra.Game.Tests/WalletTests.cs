@@ -74,7 +74,7 @@ public class WalletTests
         data.day = int.MaxValue;
         data.AddDay();
         data.exp = long.MaxValue;
-        game.Game.evolutionManager.AddExp(EXP.every_day, null);
+        game.Game.upgradeManager.AddExp(EXP.every_day, null);
         data.wallet.coins = int.MaxValue;
         game.Game.walletManager.AddCoins(3);
         data.wallet.ingots = int.MinValue + 1;
@@ -190,17 +190,17 @@ public class WalletTests
 
 public class UpgradeValueTests
 {
-    private static TestGame WithLevel(EvoType type, int level)
+    private static TestGame WithLevel(UpgradeType type, int level)
     {
         var game = new TestGame();
         Add(game, type, level);
         return game;
     }
 
-    private static void Add(TestGame game, EvoType type, int level)
+    private static void Add(TestGame game, UpgradeType type, int level)
     {
-        game.Game.data.evolutions.Add(new EvolutionData(level, type));
-        game.Game.evolutionManager = new EvolutionManager(game.Game, game.Game.data);
+        game.Game.data.evolutions.Add(new UpgradeData(level, type));
+        game.Game.upgradeManager = new UpgradeManager(game.Game, game.Game.data);
     }
 
     [Fact]
@@ -209,21 +209,21 @@ public class UpgradeValueTests
         var balance = TestGame.MakeBalance(
             """{"a":{"production":{"other countries":1},"baseCost":1,"orderNumber":0}}""",
             """{"s0":{"products":["a"],"payPerDay":100,"accessOrder":0},"s5":{"products":[],"accessCost":101000,"accessOrder":5}}""");
-        var game = WithLevel(EvoType.STOCK_PAY_PER_DAY_MINUS, 1);
-        Add(game, EvoType.CREDIT_MAX_PLUS, 2);
+        var game = WithLevel(UpgradeType.STOCK_PAY_PER_DAY_MINUS, 1);
+        Add(game, UpgradeType.CREDIT_MAX_PLUS, 2);
         game.Game.stocksManager = new StocksManager(game.Game, balance, new SaveData { currentStock = "s0" });
         Assert.Equal(85f, game.Game.stocksManager.GetPayPerTurn());
         Assert.Equal(129999.9921875, game.Game.walletManager.GetMaxCredit());
-        Assert.Equal(0.15000000596046448, (double)game.Game.evolutionManager.GetValue(EvoType.ORDER_PROFIT_SUCCESS_PLUS, 3));
-        Assert.Equal(0f, game.Game.evolutionManager.GetValue((EvoType)17, 3));
+        Assert.Equal(0.15000000596046448, (double)game.Game.upgradeManager.GetValue(UpgradeType.ORDER_PROFIT_SUCCESS_PLUS, 3));
+        Assert.Equal(0f, game.Game.upgradeManager.GetValue((UpgradeType)17, 3));
     }
 
     [Fact]
     public void Levels_above_five_count_as_five()
     {
-        var game = WithLevel(EvoType.EXP_PLUS, 9);
-        Assert.Equal(5, game.Game.evolutionManager.GetLevel(EvoType.EXP_PLUS));
-        Assert.Equal(0, game.Game.evolutionManager.GetLevel(EvoType.NEWS_AMOUNT_PLUS));
+        var game = WithLevel(UpgradeType.EXP_PLUS, 9);
+        Assert.Equal(5, game.Game.upgradeManager.GetLevel(UpgradeType.EXP_PLUS));
+        Assert.Equal(0, game.Game.upgradeManager.GetLevel(UpgradeType.NEWS_AMOUNT_PLUS));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public sealed class PlayerOperationsTests
         var operations = PlayerOperations.Bind(game);
 
         Assert.Empty(operations.Missing);
-        Assert.Equal(game.evolutionManager.GetPlayerLevel(), operations.GetPlayerLevel!());
+        Assert.Equal(game.upgradeManager.GetPlayerLevel(), operations.GetPlayerLevel!());
         Assert.Equal(game.tradeManager.GetOrderMaxSize("wheat"), operations.GetOrderMaxSizeForProduct!("wheat"));
         var slots = game.data.maxOrdersNum;
         game.walletManager.AddMoney(operations.GetOrdersNumUpgradeCost!() * 2, false);

@@ -76,25 +76,25 @@ internal static class MissionMoves
     public static bool IsRefused(PlayerOperations ops, MissionData mission) => ops.GetStartRefusal?.Invoke(mission) is not null;
 
     /// <summary>Upgrades that help a trader, the cheapest level first, while the coins last.</summary>
-    private static readonly EvoType[] UPGRADES =
+    private static readonly UpgradeType[] UPGRADES =
     {
-        EvoType.ORDER_PROFIT_SUCCESS_PLUS, EvoType.ORDER_PROFIT_FAIL_MINUS, EvoType.ORDER_OPEN_COMMISSION_MINUS,
-        EvoType.ORDER_PER_DAY_COMMISSION_MINUS, EvoType.STOCK_PAY_PER_DAY_MINUS, EvoType.EXP_PLUS,
-        EvoType.ORDER_SIZE_COST_MINUS, EvoType.ORDER_NUMBER_COST_MINUS, EvoType.NEWS_STRENGTH_PLUS,
-        EvoType.NEWS_AMOUNT_PLUS, EvoType.MISSION_BONUS_PLUS, EvoType.CREDIT_MAX_PLUS,
-        EvoType.MISSION_INVESTING_DURATION_PLUS, EvoType.NEWS_DURATION_MINUS,
+        UpgradeType.ORDER_PROFIT_SUCCESS_PLUS, UpgradeType.ORDER_PROFIT_FAIL_MINUS, UpgradeType.ORDER_OPEN_COMMISSION_MINUS,
+        UpgradeType.ORDER_PER_DAY_COMMISSION_MINUS, UpgradeType.STOCK_PAY_PER_DAY_MINUS, UpgradeType.EXP_PLUS,
+        UpgradeType.ORDER_SIZE_COST_MINUS, UpgradeType.ORDER_NUMBER_COST_MINUS, UpgradeType.NEWS_STRENGTH_PLUS,
+        UpgradeType.NEWS_AMOUNT_PLUS, UpgradeType.MISSION_BONUS_PLUS, UpgradeType.CREDIT_MAX_PLUS,
+        UpgradeType.MISSION_INVESTING_DURATION_PLUS, UpgradeType.NEWS_DURATION_MINUS,
     };
 
     /// <summary>Buys upgrades, the cheapest level of <paramref name="upgrades"/> (by default every helpful kind) first, while the coins last.</summary>
-    public static void BuyUpgrades(TradingGame game, PlayerOperations ops, IReadOnlyList<EvoType>? upgrades = null)
+    public static void BuyUpgrades(TradingGame game, PlayerOperations ops, IReadOnlyList<UpgradeType>? upgrades = null)
     {
         if (ops.Upgrade is null) return;
         upgrades ??= UPGRADES;
-        var evolution = game.evolutionManager;
+        var evolution = game.upgradeManager;
         var guard = 0;
         while (guard++ < 100)
         {
-            EvoType? cheapest = null;
+            UpgradeType? cheapest = null;
             foreach (var type in upgrades)
             {
                 var level = evolution.GetLevel(type);

@@ -33,8 +33,8 @@ public sealed class PlayerOperations
     /// <summary>MissionDataInvesting.RecalculateData: measures the capital, as the mission's popup does when shown.</summary>
     public Action<MissionDataInvesting>? RecalculateData { get; init; }
 
-    // EvolutionManager.
-    public Action<EvoType>? Upgrade { get; init; }
+    // UpgradeManager.
+    public Action<UpgradeType>? Upgrade { get; init; }
     public Func<int>? GetPlayerLevel { get; init; }
 
     /// <summary>The operations left out of this set (a stand-in desk may offer only some); the trader skips them.</summary>
@@ -70,7 +70,7 @@ public sealed class PlayerOperations
     {
         var trade = game.tradeManager;
         var missions = game.missionsManager;
-        var evolution = game.evolutionManager;
+        var evolution = game.upgradeManager;
         return new PlayerOperations
         {
             AddOrder = order => trade.AddOrder(order),

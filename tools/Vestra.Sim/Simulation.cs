@@ -60,7 +60,7 @@ public sealed class Simulation
         {
             if (added) _report.optionsPlaced++;
         };
-        Game.evolutionManager.UpgradeEvent += _ => _report.upgradesBought++;
+        Game.upgradeManager.UpgradeEvent += _ => _report.upgradesBought++;
         Game.missionsManager.UpdateMissionEvent += _ => _report.missionsStarted++;
 
         _news.Count(Game.data.news);

@@ -38,7 +38,7 @@ public sealed class GameEventLog : IDisposable
         IngotsNotice n => $"AddIngots {n.Value}",
         ExpNotice n => $"AddExp {n.Item.expType} {n.Item.expValue}",
         MessageNotice n => Message(n.Key, n.Args),
-        LevelReached n => Message(EvolutionManager.NEW_LEVEL_MESSAGE, n.Level),
+        LevelReached n => Message(UpgradeManager.NEW_LEVEL_MESSAGE, n.Level),
         OptionSettled n => $"ShowOptionResultPopup {n.Option.productKey}",
         MissionGraded n => FormattableString.Invariant($"ShowMissionResultPopup {n.Mission.GetType().Name} {n.Success} {n.Bonus}"),
         DailyBonusDue n => $"ShowDailyBonusPopup {n.Force}",

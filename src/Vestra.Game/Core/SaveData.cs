@@ -17,7 +17,7 @@ public sealed partial class SaveData
     public List<OptionData> options = new();
     public int maxOrderSize;
     public int maxOrdersNum;
-    public List<EvolutionData> evolutions = new();
+    public List<UpgradeData> evolutions = new();
     public long exp;
     public List<MissionDataInvesting> missionsInvesting = new();
     public List<MissionDataInside> missionsInside = new();
@@ -59,7 +59,7 @@ public sealed partial class SaveData
         options = new List<OptionData>();
         maxOrderSize = NEW_GAME_ORDER_SIZE;
         maxOrdersNum = NEW_GAME_ORDERS_NUM;
-        evolutions = new List<EvolutionData>();
+        evolutions = new List<UpgradeData>();
         statistics = new StatisticsData();
         for (var i = 0; i < 3; i++) statistics.AddFunds(wallet.money);
         missionsInvesting = new List<MissionDataInvesting>();
@@ -82,7 +82,7 @@ public sealed partial class SaveData
     public List<NewsData> GetNews() => news;
     public List<OrderData> GetOrders() => orders;
     public List<OptionData> GetOptions() => options;
-    public List<EvolutionData> GetEvolutionDatas() => evolutions;
+    public List<UpgradeData> GetUpgrades() => evolutions;
     public List<BoostProductionData> GetBoosts() => boosts;
     public List<MissionDataInvesting> GetMissionDataInvestings() => missionsInvesting;
     public List<MissionDataInside> GetMissionDataInsides() => missionsInside;

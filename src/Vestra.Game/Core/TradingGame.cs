@@ -27,7 +27,7 @@ public sealed class TradingGame
     public StocksManager stocksManager = null!;
     public NewsManager newsManager = null!;
     public TradeManager tradeManager = null!;
-    public EvolutionManager evolutionManager = null!;
+    public UpgradeManager upgradeManager = null!;
     public MissionsManager missionsManager = null!;
     public BoostsManager boostsManager = null!;
     /// <summary>The record of closed trades and paid rewards.</summary>
@@ -164,7 +164,7 @@ public sealed class TradingGame
         stocksManager = new StocksManager(this, balance, data);
         productsManager = new ProductsManager(this, data.products, balance);
         newsManager = new NewsManager(this, data.news, balance);
-        evolutionManager = new EvolutionManager(this, data);
+        upgradeManager = new UpgradeManager(this, data);
         missionsManager = new MissionsManager(this, data.missionsInvesting, data.missionsInside, data.missionsOrder,
             data.missionsCoinForMoney);
         boostsManager = new BoostsManager(data.boosts);
@@ -306,7 +306,7 @@ public sealed class TradingGame
             tradeManager.RaiseOptionChangedEvent(productKey, tradeManager.GetOption(productKey) is not null);
         }
         missionsManager.ForceUpdate();
-        evolutionManager.AddExp(EXP.empty, null);
+        upgradeManager.AddExp(EXP.empty, null);
     }
 
     /// <summary>
@@ -385,7 +385,7 @@ public sealed class TradingGame
         if (!missionsManager.CanMakeTurn())
             analytics.LogEvent("TurnBlocker", "type", "has_mission_to_close");
 
-        evolutionManager.AddExp(EXP.every_day, null);
+        upgradeManager.AddExp(EXP.every_day, null);
         ChangeProductEvent?.Invoke();
         Day.Publish();
         Raise(RateGameDue.Countdown);

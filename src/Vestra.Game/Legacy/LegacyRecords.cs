@@ -108,10 +108,10 @@ public sealed class Evolution
     public int coinsTotal;
     public bool showedTutorial;
     /// <summary>Keyed by upgrade name, in the order of the saved text.</summary>
-    public OrderedDictionary<string, EvoItem>? items;
+    public OrderedDictionary<string, UpgradeItem>? items;
 }
 
-public sealed class EvoItem
+public sealed class UpgradeItem
 {
     /// <summary>The upgrade's level.</summary>
     public int value;

@@ -323,7 +323,7 @@ public sealed class NewsManager
     /// <summary>The range the dice are thrown in: wider on later exchanges, narrower with the news-amount upgrade.</summary>
     private float GetDiceRange() =>
         (_game.stocksManager.GetCurrentDefStock().accessOrder / 10f + 1f) * 130f
-        * (1f - _game.evolutionManager.GetValue(EvoType.NEWS_AMOUNT_PLUS));
+        * (1f - _game.upgradeManager.GetValue(UpgradeType.NEWS_AMOUNT_PLUS));
 
     /// <summary>
     /// A new news's strength: a base factor in [0.4, 1] times a level from 1 to 16 (5 the most
@@ -346,15 +346,15 @@ public sealed class NewsManager
         }
 
         var game = _game;
-        float bonus = 1f + game.evolutionManager.GetValue(EvoType.NEWS_STRENGTH_PLUS)
-            + game.missionsManager.GetInsideValue(EvoType.NEWS_STRENGTH_PLUS);
+        float bonus = 1f + game.upgradeManager.GetValue(UpgradeType.NEWS_STRENGTH_PLUS)
+            + game.missionsManager.GetInsideValue(UpgradeType.NEWS_STRENGTH_PLUS);
         return factor * level * game.stocksManager.GetCurrentDefStock().strengthMultiplyer * bonus;
     }
 
     /// <summary>The longest duration of a news: 28 days, shortened by the duration upgrade.</summary>
     public int GetMaxNewsDuration()
     {
-        float value = MAX_NEWS_PERIOD * 1.15f * (_game.evolutionManager.GetValue(EvoType.NEWS_DURATION_MINUS) + 1f);
+        float value = MAX_NEWS_PERIOD * 1.15f * (_game.upgradeManager.GetValue(UpgradeType.NEWS_DURATION_MINUS) + 1f);
         return (int)value;
     }
 

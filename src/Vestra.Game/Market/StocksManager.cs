@@ -41,7 +41,7 @@ public sealed class StocksManager
     /// <summary>The current exchange's daily fee, scaled by the fee upgrade.</summary>
     public float GetPayPerTurn()
     {
-        float value = _game.evolutionManager.GetValue(EvoType.STOCK_PAY_PER_DAY_MINUS);
+        float value = _game.upgradeManager.GetValue(UpgradeType.STOCK_PAY_PER_DAY_MINUS);
         return (value + 1f) * GetCurrentDefStock().payPerDay;
     }
 }

@@ -257,7 +257,7 @@ public sealed class DailyBonus
                 game.journal.Reward(JournalKind.DailyBonus, "ingots", 0, ingots: amount);
                 break;
             case DailyBonusRewardType.Exp:
-                game.evolutionManager.AddExp(EXP.dailyReward, amount.ToString(CultureInfo.InvariantCulture));
+                game.upgradeManager.AddExp(EXP.dailyReward, amount.ToString(CultureInfo.InvariantCulture));
                 game.Raise(new MessageNotice(EXP_VALUE_KEY, amount));
                 game.journal.Reward(JournalKind.DailyBonus, "exp", 0);
                 break;

@@ -69,13 +69,13 @@ public abstract partial class MissionData
 /// <summary>Inside information: adds to the effect of one upgrade kind while it runs.</summary>
 public sealed partial class MissionDataInside : MissionData
 {
-    public EvoType type;
+    public UpgradeType type;
     /// <summary>Percent added to the rule; doubled from the second advert on.</summary>
     public int value;
 
     public MissionDataInside() { }
 
-    public MissionDataInside(int period, EvoType type, int value) : base(period)
+    public MissionDataInside(int period, UpgradeType type, int value) : base(period)
     {
         this.type = type;
         this.value = value;

@@ -122,9 +122,9 @@ public sealed partial class MissionsManager
     {
         var type = _game.Random.Range(0, 3) switch
         {
-            0 => EvoType.NEWS_STRENGTH_PLUS,
-            1 => EvoType.EXP_PLUS,
-            _ => EvoType.ORDER_PROFIT_SUCCESS_PLUS,
+            0 => UpgradeType.NEWS_STRENGTH_PLUS,
+            1 => UpgradeType.EXP_PLUS,
+            _ => UpgradeType.ORDER_PROFIT_SUCCESS_PLUS,
         };
         var value = _game.Random.Range(30, 71);
         var period = _game.Random.Range(30, 51);
@@ -151,7 +151,7 @@ public sealed partial class MissionsManager
     /// </summary>
     public int GetMaxInvestingPeriodExclusive()
     {
-        float plus = _game.evolutionManager.GetValue(EvoType.MISSION_INVESTING_DURATION_PLUS);
+        float plus = _game.upgradeManager.GetValue(UpgradeType.MISSION_INVESTING_DURATION_PLUS);
         float bound = (1f + plus) * 70f;
         return (int)bound;
     }
@@ -330,7 +330,7 @@ public sealed partial class MissionsManager
     }
 
     /// <summary>The running inside-information bonus for a rule: the started missions' percentages / 100.</summary>
-    public float GetInsideValue(EvoType type)
+    public float GetInsideValue(UpgradeType type)
     {
         var sum = 0;
         foreach (var m in _insides)
@@ -338,7 +338,7 @@ public sealed partial class MissionsManager
         return sum / 100f;
     }
 
-    public bool HasInsideMission(EvoType type) =>
+    public bool HasInsideMission(UpgradeType type) =>
         _insides.Exists(m => m.state == MissionState.STARTED && m.type == type);
 
     /// <summary>The money lent by running investing missions; it counts as available money.</summary>
@@ -507,7 +507,7 @@ public sealed partial class MissionsManager
 
     private void AwardResultExp(MissionResultType grade)
     {
-        var evolution = _game.evolutionManager;
+        var evolution = _game.upgradeManager;
         switch (grade)
         {
             case MissionResultType.LOW: evolution.AddExp(EXP.mission_success, "1"); break;
@@ -584,7 +584,7 @@ public sealed partial class MissionsManager
     /// <summary>10 times the gain, raised by the mission bonus upgrade (10, 11.5, 13 … for levels 0 to 5).</summary>
     private float GetBonusFactor()
     {
-        float plus = _game.evolutionManager.GetValue(EvoType.MISSION_BONUS_PLUS);
+        float plus = _game.upgradeManager.GetValue(UpgradeType.MISSION_BONUS_PLUS);
         return (1f + plus) * 10f;
     }
 

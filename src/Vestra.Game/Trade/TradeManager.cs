@@ -59,14 +59,14 @@ public sealed class TradeManager
     /// <summary>Opening share of the product's exchange, scaled by the upgrade (single precision).</summary>
     public float GetOpenCommissionPercent(string productKey)
     {
-        float plus = 1f + _game.evolutionManager.GetValue(EvoType.ORDER_OPEN_COMMISSION_MINUS);
+        float plus = 1f + _game.upgradeManager.GetValue(UpgradeType.ORDER_OPEN_COMMISSION_MINUS);
         return plus * _game.stocksManager.GetDefStockByProduct(productKey).orderComission;
     }
 
     /// <summary>Daily share: a tenth of the exchange's commission, scaled by the upgrade (single precision).</summary>
     public float GetDayCommissionPercent(string productKey)
     {
-        float plus = 1f + _game.evolutionManager.GetValue(EvoType.ORDER_PER_DAY_COMMISSION_MINUS);
+        float plus = 1f + _game.upgradeManager.GetValue(UpgradeType.ORDER_PER_DAY_COMMISSION_MINUS);
         float share = plus * _game.stocksManager.GetDefStockByProduct(productKey).orderComission;
         return share / 10f;
     }
@@ -198,12 +198,12 @@ public sealed class TradeManager
         if (a >= 0)
         {
             stat.AddOrdersSuccess();
-            _game.evolutionManager.AddExp(EXP.order_close_profit, GetProfitBand(a, x));
+            _game.upgradeManager.AddExp(EXP.order_close_profit, GetProfitBand(a, x));
         }
         else
         {
             stat.AddOrdersFail();
-            _game.evolutionManager.AddExp(EXP.order_close_fail, null);
+            _game.upgradeManager.AddExp(EXP.order_close_fail, null);
         }
 
         _game.bestRecords.SaveMax(BestRecords.bestProfitKey, a);
@@ -236,13 +236,13 @@ public sealed class TradeManager
     public double GetOrderProfit(OrderData order)
     {
         var p = order.GetProfit();
-        var evolution = _game.evolutionManager;
+        var evolution = _game.upgradeManager;
         var missions = _game.missionsManager;
         if (p >= 0)
-            return p * (1 + (double)evolution.GetValue(EvoType.ORDER_PROFIT_SUCCESS_PLUS)
-                          + missions.GetInsideValue(EvoType.ORDER_PROFIT_SUCCESS_PLUS));
-        return p * (1 + (double)evolution.GetValue(EvoType.ORDER_PROFIT_FAIL_MINUS)
-                      - missions.GetInsideValue(EvoType.ORDER_PROFIT_FAIL_MINUS));
+            return p * (1 + (double)evolution.GetValue(UpgradeType.ORDER_PROFIT_SUCCESS_PLUS)
+                          + missions.GetInsideValue(UpgradeType.ORDER_PROFIT_SUCCESS_PLUS));
+        return p * (1 + (double)evolution.GetValue(UpgradeType.ORDER_PROFIT_FAIL_MINUS)
+                      - missions.GetInsideValue(UpgradeType.ORDER_PROFIT_FAIL_MINUS));
     }
 
     /// <summary>Current value of all open orders: open cost plus upgraded profit.</summary>
@@ -356,8 +356,8 @@ public sealed class TradeManager
         UpdateAlertState();
         OptionChangedEvent?.Invoke(option.productKey, Closed);
         _game.Raise(new OptionSettled(option));
-        if (r >= 0) _game.evolutionManager.AddExp(EXP.order_close_profit, "0");
-        else _game.evolutionManager.AddExp(EXP.order_close_fail, null);
+        if (r >= 0) _game.upgradeManager.AddExp(EXP.order_close_profit, "0");
+        else _game.upgradeManager.AddExp(EXP.order_close_fail, null);
     }
 
     /// <summary>Whether this very record is open (identity, not product key).</summary>
@@ -432,12 +432,12 @@ public sealed class TradeManager
             var count = _orders.Count.ToString(CultureInfo.InvariantCulture);
             // A copy: an award may lead to code that changes the list.
             foreach (var order in _orders.ToArray())
-                if (order.turn == 1) _game.evolutionManager.AddExp(EXP.order_multiple_orders_open, count);
+                if (order.turn == 1) _game.upgradeManager.AddExp(EXP.order_multiple_orders_open, count);
         }
 
         var day = _game.GetDay();
         if (Array.IndexOf(TURNS_AWARD_DAYS, day) >= 0)
-            _game.evolutionManager.AddExp(EXP.turns, day.ToString(CultureInfo.InvariantCulture));
+            _game.upgradeManager.AddExp(EXP.turns, day.ToString(CultureInfo.InvariantCulture));
 
         UpdateAlertState();
     }
@@ -465,7 +465,7 @@ public sealed class TradeManager
     public double GetOrderSizeUpgradeCost()
     {
         var size = saveData.maxOrderSize;
-        float v = _game.evolutionManager.GetValue(EvoType.ORDER_SIZE_COST_MINUS);
+        float v = _game.upgradeManager.GetValue(UpgradeType.ORDER_SIZE_COST_MINUS);
         float a = MathF.Atan((float)(size - 9) / 150f) * (float)(10 * size - 90);
         float b = MathF.Round(a, MidpointRounding.ToEven);
         float plus = 1f + v;
@@ -481,7 +481,7 @@ public sealed class TradeManager
         if (!CanPay(GetOrderSizeUpgradeCost(), "an order-size step")) return false;
         _game.walletManager.AddMoney(-GetOrderSizeUpgradeCost(), true);
         saveData.IncreaseOrderMaxSize(1);
-        _game.evolutionManager.AddExp(EXP.order_size, null);
+        _game.upgradeManager.AddExp(EXP.order_size, null);
         return true;
     }
 
@@ -500,7 +500,7 @@ public sealed class TradeManager
     {
         float n = saveData.maxOrdersNum;
         float square = n * n;
-        float plus = 1f + _game.evolutionManager.GetValue(EvoType.ORDER_NUMBER_COST_MINUS);
+        float plus = 1f + _game.upgradeManager.GetValue(UpgradeType.ORDER_NUMBER_COST_MINUS);
         return (double)plus * 15000 * square;
     }
 
@@ -513,7 +513,7 @@ public sealed class TradeManager
         if (!CanPay(GetOrdersNumUpgradeCost(), "a trading slot")) return false;
         _game.walletManager.AddMoney(-GetOrdersNumUpgradeCost(), true);
         saveData.IncreaseOrdersMaxNum(1);
-        _game.evolutionManager.AddExp(EXP.order_number, null);
+        _game.upgradeManager.AddExp(EXP.order_number, null);
         _game.analytics.LogEvent("OrderAmmount", "number",
             saveData.maxOrdersNum.ToString(CultureInfo.InvariantCulture));
         return true;

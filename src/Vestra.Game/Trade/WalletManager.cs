@@ -165,7 +165,7 @@ public sealed class WalletManager
 
     public double GetMaxCredit()
     {
-        float plus = 1f + _game.evolutionManager.GetValue(EvoType.CREDIT_MAX_PLUS);
+        float plus = 1f + _game.upgradeManager.GetValue(UpgradeType.CREDIT_MAX_PLUS);
         float basis = _game.stocksManager.GetLastDefStock()!.accessCost - 1000;
         return plus * basis;
     }

@@ -34,7 +34,7 @@ public class StatusBar : Node
     private UiTimers.Timer? _savedTimer;
     private TradingGame? _game;
     private readonly List<IDisposable> _watches = new();
-    private EvolutionManager? _evolution;
+    private UpgradeManager? _evolution;
     private IDisposable? _language;
 
     public StatusBar(UiContext ctx) : base("Status")
@@ -135,9 +135,9 @@ public class StatusBar : Node
         _watches.Add(wallet.AvailableMoney.Watch(_ => ChangeMoney()));
         _watches.Add(wallet.Coins.Watch(ChangeCoins));
         _watches.Add(wallet.Ingots.Watch(ChangeIngots));
-        _watches.Add(_game.evolutionManager.Exp.Watch(ChangeExp));
+        _watches.Add(_game.upgradeManager.Exp.Watch(ChangeExp));
         // An upgrade bought with coins can lower the day costs while the money stays the same.
-        _evolution = _game.evolutionManager;
+        _evolution = _game.upgradeManager;
         _evolution.UpgradeEvent += OnUpgrade;
         _language?.Dispose();
         _language = Ctx.OnLanguageChanged(UpdateLabels);
@@ -160,13 +160,13 @@ public class StatusBar : Node
     public void ChangeExp(long exp)
     {
         UpdateLabels();
-        _levelFill.FillAmount = (_game ?? Ctx.Game).evolutionManager.GetExpPercent();
+        _levelFill.FillAmount = (_game ?? Ctx.Game).upgradeManager.GetExpPercent();
     }
 
     public void UpdateLabels()
     {
         if (_game is null) return;
-        _level.Text = Ctx.Translate("evoLevel", _game.evolutionManager.GetPlayerLevel());
+        _level.Text = Ctx.Translate("evoLevel", _game.upgradeManager.GetPlayerLevel());
     }
 
     /// <summary>How long the "Saved" mark stays.</summary>
@@ -202,7 +202,7 @@ public class StatusBar : Node
 
     public Button GetButton() => _button;
 
-    private void OnUpgrade(EvoType _) => ChangeMoney();
+    private void OnUpgrade(UpgradeType _) => ChangeMoney();
 
     private void ReleaseGame()
     {

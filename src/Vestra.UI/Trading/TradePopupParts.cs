@@ -123,8 +123,8 @@ internal static class TradePopupParts
     public static bool HasInsideMissionFor(TradingGame game, double profit)
     {
         var missions = game.missionsManager;
-        return (profit >= 0 && missions.HasInsideMission(EvoType.ORDER_PROFIT_SUCCESS_PLUS))
-            || (profit < 0 && missions.HasInsideMission(EvoType.ORDER_PROFIT_FAIL_MINUS));
+        return (profit >= 0 && missions.HasInsideMission(UpgradeType.ORDER_PROFIT_SUCCESS_PLUS))
+            || (profit < 0 && missions.HasInsideMission(UpgradeType.ORDER_PROFIT_FAIL_MINUS));
     }
 
     /// <summary>Formats a share (0.01 = 1 %) as a percentage with the given pattern.</summary>

@@ -81,7 +81,7 @@ public sealed class LegacyConversionTests
         Assert.Equal(0f, option.GetProfit());
 
         Assert.Equal((400, 5, 123456L), (data.maxOrderSize, data.maxOrdersNum, data.exp));
-        Assert.Equal(new[] { (2, EvoType.EXP_PLUS), (1, EvoType.ORDER_PROFIT_SUCCESS_PLUS), (3, EvoType.STOCK_UNLOCK_COST_MINUS) },
+        Assert.Equal(new[] { (2, UpgradeType.EXP_PLUS), (1, UpgradeType.ORDER_PROFIT_SUCCESS_PLUS), (3, UpgradeType.STOCK_UNLOCK_COST_MINUS) },
             data.evolutions.Select(e => (e.value, e.type)));
 
         var missionOrder = Assert.Single(data.missionsOrder);
@@ -89,7 +89,7 @@ public sealed class LegacyConversionTests
             (missionOrder.state, missionOrder.period, missionOrder.turn, missionOrder.adsWatched, missionOrder.raise,
                 missionOrder.productKey, missionOrder.productQuantity, missionOrder.productOpenCost));
         var inside = Assert.Single(data.missionsInside);
-        Assert.Equal((MissionState.WAIT, 7, 1, 1, EvoType.NEWS_STRENGTH_PLUS, 2),
+        Assert.Equal((MissionState.WAIT, 7, 1, 1, UpgradeType.NEWS_STRENGTH_PLUS, 2),
             (inside.state, inside.period, inside.turn, inside.adsWatched, inside.type, inside.value));
         var investing = Assert.Single(data.missionsInvesting);
         Assert.Equal((MissionState.FINISHED, 20, 20, 0, 1000.0, 15000.0, 16200.5),
@@ -208,16 +208,16 @@ public sealed class LegacyConversionTests
     [InlineData("EXP_PLUS, NEWS_STRENGTH_PLUS")]
     public void Upgrade_names_map_exactly_and_anything_else_lands_on_the_unlock_discount(string name)
     {
-        Assert.Equal(EvoType.STOCK_UNLOCK_COST_MINUS, EvolutionManager.GetEvoTypeByOldSaveStringName(name));
-        foreach (var type in Enum.GetValues<EvoType>())
-            Assert.Equal(type, EvolutionManager.GetEvoTypeByOldSaveStringName(type.ToString()));
+        Assert.Equal(UpgradeType.STOCK_UNLOCK_COST_MINUS, UpgradeManager.GetUpgradeTypeByOldSaveStringName(name));
+        foreach (var type in Enum.GetValues<UpgradeType>())
+            Assert.Equal(type, UpgradeManager.GetUpgradeTypeByOldSaveStringName(type.ToString()));
     }
 
     [Theory]
-    [InlineData("10", EvoType.NEWS_STRENGTH_PLUS)] // a number that names a kind is that kind
-    [InlineData("42", EvoType.STOCK_UNLOCK_COST_MINUS)]
-    [InlineData("CREDIT_MAX_PLUS", EvoType.CREDIT_MAX_PLUS)]
-    public void An_inside_mission_keeps_its_upgrade_kind_by_name(string type, EvoType expected)
+    [InlineData("10", UpgradeType.NEWS_STRENGTH_PLUS)] // a number that names a kind is that kind
+    [InlineData("42", UpgradeType.STOCK_UNLOCK_COST_MINUS)]
+    [InlineData("CREDIT_MAX_PLUS", UpgradeType.CREDIT_MAX_PLUS)]
+    public void An_inside_mission_keeps_its_upgrade_kind_by_name(string type, UpgradeType expected)
     {
         var mission = "{class:" + MissionInside.ClassName + ",state:1,period:5,day:2,type:" + type + ",value:3,adsWatched:2}";
         var (game, _) = Start(LegacyFile(SmallSave("missions:[" + mission + "]")));

@@ -71,9 +71,9 @@ public class NewsLongRunTests
             if (setup == Setup.LastExchangeFullUpgrades)
             {
                 game.data.currentStock = "zurich";
-                game.data.evolutions.Add(new EvolutionData(EvolutionData.MAX_LEVEL, EvoType.NEWS_STRENGTH_PLUS));
-                game.data.evolutions.Add(new EvolutionData(EvolutionData.MAX_LEVEL, EvoType.NEWS_AMOUNT_PLUS));
-                game.evolutionManager = new EvolutionManager(game, game.data);
+                game.data.evolutions.Add(new UpgradeData(UpgradeData.MAX_LEVEL, UpgradeType.NEWS_STRENGTH_PLUS));
+                game.data.evolutions.Add(new UpgradeData(UpgradeData.MAX_LEVEL, UpgradeType.NEWS_AMOUNT_PLUS));
+                game.upgradeManager = new UpgradeManager(game, game.data);
             }
             return new MarketRun(game);
         }

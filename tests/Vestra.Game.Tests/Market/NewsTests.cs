@@ -253,8 +253,8 @@ public class NewsGenerationTests
     {
         var f = new NewsFixture();
         f.Game.data.currentStock = "zurich";
-        f.Game.data.evolutions.Add(new EvolutionData(2, EvoType.NEWS_STRENGTH_PLUS));
-        f.Game.evolutionManager = new EvolutionManager(f.Game, f.Game.data);
+        f.Game.data.evolutions.Add(new UpgradeData(2, UpgradeType.NEWS_STRENGTH_PLUS));
+        f.Game.upgradeManager = new UpgradeManager(f.Game, f.Game.data);
         f.Floats(1.3f).Ints(3550);
         Assert.Equal(1f * 6 * 1.5f * 1.3f, f.News.GetRandomNewsStrength(), 4);
     }
@@ -266,8 +266,8 @@ public class NewsGenerationTests
     public void Longest_duration_shrinks_with_the_upgrade(int level, int days)
     {
         var f = new NewsFixture();
-        f.Game.data.evolutions.Add(new EvolutionData(level, EvoType.NEWS_DURATION_MINUS));
-        f.Game.evolutionManager = new EvolutionManager(f.Game, f.Game.data);
+        f.Game.data.evolutions.Add(new UpgradeData(level, UpgradeType.NEWS_DURATION_MINUS));
+        f.Game.upgradeManager = new UpgradeManager(f.Game, f.Game.data);
         Assert.Equal(days, f.News.GetMaxNewsDuration());
     }
 
@@ -280,8 +280,8 @@ public class NewsGenerationTests
     {
         var f = new NewsFixture("""{"leak":{"country":{"usa":13}}}""", """{"leak":{"products":{"oil":10}}}""");
         f.Game.data.currentStock = f.Game.GetBalance().GetDefStocks().First(s => s.Value.accessOrder == accessOrder).Key;
-        f.Game.data.evolutions.Add(new EvolutionData(amountLevel, EvoType.NEWS_AMOUNT_PLUS));
-        f.Game.evolutionManager = new EvolutionManager(f.Game, f.Game.data);
+        f.Game.data.evolutions.Add(new UpgradeData(amountLevel, UpgradeType.NEWS_AMOUNT_PLUS));
+        f.Game.upgradeManager = new UpgradeManager(f.Game, f.Game.data);
         f.Floats(draw);
         Assert.Equal(hit, f.News.IsPossibleCountryHasNews("usa", "leak"));
         Assert.Equal(0f, f.LastFloatRange.Min);

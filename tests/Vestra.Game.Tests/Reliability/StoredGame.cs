@@ -56,8 +56,8 @@ public static class StoredGame
         missions.StartMission(logic.data.missionsOrder[^1]);
         missions.AddMissionOrder();
         missions.AddMissionCoinsForMoney();
-        logic.evolutionManager.Add(EvoType.EXP_PLUS);
-        logic.evolutionManager.Add(EvoType.ORDER_OPEN_COMMISSION_MINUS);
+        logic.upgradeManager.Add(UpgradeType.EXP_PLUS);
+        logic.upgradeManager.Add(UpgradeType.ORDER_OPEN_COMMISSION_MINUS);
         logic.data.boosts.Add(new BoostProductionData("china", "wheat", 3, 50));
 
         for (var i = 0; i < 10; i++) logic.MakeTurn();

@@ -71,7 +71,7 @@ public class CapacityTests
     [Fact]
     public void Order_size_upgrade_discounts_the_step()
     {
-        var f = new TradeFixture((EvoType.ORDER_SIZE_COST_MINUS, 5));
+        var f = new TradeFixture((UpgradeType.ORDER_SIZE_COST_MINUS, 5));
         f.Game.data.maxOrderSize = 12;
         Assert.Equal(100, f.Trade.GetOrderSizeUpgradeCost());
     }
@@ -84,7 +84,7 @@ public class CapacityTests
     [InlineData(1, 5, 7500)]
     public void Slot_prices(int slots, int discountLevel, double price)
     {
-        var f = new TradeFixture((EvoType.ORDER_NUMBER_COST_MINUS, discountLevel));
+        var f = new TradeFixture((UpgradeType.ORDER_NUMBER_COST_MINUS, discountLevel));
         f.Game.data.maxOrdersNum = slots;
         Assert.Equal(price, f.Trade.GetOrdersNumUpgradeCost());
     }

@@ -177,17 +177,17 @@ public class OrderTests
         Assert.Equal(1, f.Game.GetStat().ordersSuccess);
     }
 
-    public static TheoryData<EvoType, int, float, float, double> UpgradedProfits => new()
+    public static TheoryData<UpgradeType, int, float, float, double> UpgradedProfits => new()
     {
-        { EvoType.ORDER_PROFIT_SUCCESS_PLUS, 3, 100f, 200f, 115.00000059604645 },
-        { EvoType.ORDER_PROFIT_FAIL_MINUS, 2, 200f, 100f, -69.9999988079071 },
-        { EvoType.ORDER_PROFIT_SUCCESS_PLUS, 3, 200f, 100f, -100 }, // the other rule's upgrade does not apply
-        { EvoType.ORDER_PROFIT_FAIL_MINUS, 2, 100f, 200f, 100 },
+        { UpgradeType.ORDER_PROFIT_SUCCESS_PLUS, 3, 100f, 200f, 115.00000059604645 },
+        { UpgradeType.ORDER_PROFIT_FAIL_MINUS, 2, 200f, 100f, -69.9999988079071 },
+        { UpgradeType.ORDER_PROFIT_SUCCESS_PLUS, 3, 200f, 100f, -100 }, // the other rule's upgrade does not apply
+        { UpgradeType.ORDER_PROFIT_FAIL_MINUS, 2, 100f, 200f, 100 },
     };
 
     [Theory]
     [MemberData(nameof(UpgradedProfits))]
-    public void Upgrades_scale_profits_and_cut_losses(EvoType type, int level, float open, float current, double expected)
+    public void Upgrades_scale_profits_and_cut_losses(UpgradeType type, int level, float open, float current, double expected)
     {
         var f = new TradeFixture((type, level));
         var order = TradeFixture.MissionOrder("wheat", true, 1, open);
@@ -203,7 +203,7 @@ public class OrderTests
         Assert.Equal(0.00015, plain.Trade.GetDayCommissionPercent("wheat"), 1e-9); // 0.0015f / 10 in single precision
         Assert.Equal(0.00018, plain.Trade.GetDayCommissionPercent("coffee"), 1e-9);
 
-        var upgraded = new TradeFixture((EvoType.ORDER_OPEN_COMMISSION_MINUS, 2), (EvoType.ORDER_PER_DAY_COMMISSION_MINUS, 5));
+        var upgraded = new TradeFixture((UpgradeType.ORDER_OPEN_COMMISSION_MINUS, 2), (UpgradeType.ORDER_PER_DAY_COMMISSION_MINUS, 5));
         Assert.Equal(0.0012, upgraded.Trade.GetOpenCommissionPercent("wheat"), 1e-9);
         Assert.Equal(0.000075, upgraded.Trade.GetDayCommissionPercent("wheat"), 1e-9);
     }
@@ -270,7 +270,7 @@ public class OrderTests
     [Fact]
     public void Open_orders_count_in_the_funds_at_value_plus_upgraded_profit()
     {
-        var f = new TradeFixture((EvoType.ORDER_PROFIT_SUCCESS_PLUS, 2));
+        var f = new TradeFixture((UpgradeType.ORDER_PROFIT_SUCCESS_PLUS, 2));
         var order = TradeFixture.MissionOrder("wheat", true, 10, 6f);
         f.Open(order);
         f.SettleAt(("wheat", 7f));

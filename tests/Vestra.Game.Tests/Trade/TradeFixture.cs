@@ -15,12 +15,12 @@ internal sealed class TradeFixture
     /// <summary>Experience awards booked, counted through the experience event (one per award).</summary>
     public int Awards { get; private set; }
 
-    public TradeFixture(params (EvoType Type, int Level)[] levels)
+    public TradeFixture(params (UpgradeType Type, int Level)[] levels)
     {
         Test = new TestGame();
-        foreach (var (type, level) in levels) Game.data.evolutions.Add(new EvolutionData(level, type));
-        Game.evolutionManager = new EvolutionManager(Game, Game.data);
-        Game.evolutionManager.Exp.Changed += _ => Awards++;
+        foreach (var (type, level) in levels) Game.data.evolutions.Add(new UpgradeData(level, type));
+        Game.upgradeManager = new UpgradeManager(Game, Game.data);
+        Game.upgradeManager.Exp.Changed += _ => Awards++;
     }
 
     /// <summary>

@@ -184,11 +184,11 @@ public sealed class DesktopInterfaceTests
         t.Host.Key(UiKey.D2);
         Assert.Same(t.Gui.newsScreen, t.Gui.CurrentScreen);
         t.Host.Key(UiKey.D4);
-        Assert.Same(t.Gui.evoScreen, t.Gui.CurrentScreen);
+        Assert.Same(t.Gui.upgradesScreen, t.Gui.CurrentScreen);
         t.Gui.OpenStatistics();
         t.Host.Step(0.6f);
         t.Host.Key(UiKey.D1);
-        Assert.Same(t.Gui.evoScreen, t.Gui.CurrentScreen);
+        Assert.Same(t.Gui.upgradesScreen, t.Gui.CurrentScreen);
     }
 
     [Fact]

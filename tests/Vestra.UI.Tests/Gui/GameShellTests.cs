@@ -47,7 +47,7 @@ public sealed class GameShellTests
         Assert.Same(gui.productScreen, gui.CurrentScreen);
         Assert.True(gui.productScreen.Visible);
         Assert.True(gui.notifyPanel.Visible);
-        Assert.False(gui.newsScreen.Visible || gui.missionsScreen.Visible || gui.evoScreen.Visible);
+        Assert.False(gui.newsScreen.Visible || gui.missionsScreen.Visible || gui.upgradesScreen.Visible);
 
         gui.OpenProduct("corn");
         t.Host.Step(0.5f);
@@ -111,7 +111,7 @@ public sealed class GameShellTests
             (() => gui.OpenCountry("usa"), nameof(CountryPopup)),
             (() => gui.OpenBoosts("wheat"), nameof(BoostsPopup)),
             (() => gui.OpenTradeUpgrade(), nameof(TradeUpgradePopup)),
-            (() => gui.OpenUpgradeList(), nameof(EvoListPopup)),
+            (() => gui.OpenUpgradeList(), nameof(UpgradeListPopup)),
             (() => gui.OpenSettings(), nameof(SettingsPopup)),
             (() => gui.OpenRateGame(), nameof(RateGamePopup)),
             (() => gui.OpenDailyBonus(), nameof(DailyBonusPopup)),

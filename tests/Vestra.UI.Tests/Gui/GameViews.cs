@@ -12,7 +12,7 @@ public static class GameViews
             "products" => () => { },
             "news" => () => gui.ShowScreen(gui.newsScreen),
             "missions" => () => { missions.AddMissionInside(); missions.AddMissionCoinsForMoney(); gui.ShowScreen(gui.missionsScreen); },
-            "upgrades" => () => gui.ShowScreen(gui.evoScreen),
+            "upgrades" => () => gui.ShowScreen(gui.upgradesScreen),
             "product" => () => gui.OpenProduct("wheat"),
             "order" => () => gui.OpenOrder("wheat"),
             "option" => () => gui.OpenOption("wheat"),

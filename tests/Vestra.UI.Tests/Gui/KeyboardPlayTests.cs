@@ -210,7 +210,7 @@ public sealed class KeyboardPlayTests
         game.walletManager.AddCoins(1000);
         t.Host.Key(UiKey.D4);
         t.Host.Step(1f);
-        Assert.Same(t.Gui.evoScreen, t.Gui.CurrentScreen);
+        Assert.Same(t.Gui.upgradesScreen, t.Gui.CurrentScreen);
         Press(t, TabTo(t, n => n.Name == "Tap", "an upgrade"), "an upgrade");
         var upgrades = t.Gui.TopmostPopup!;
         var coins = game.walletManager.GetCoins();

@@ -41,7 +41,7 @@ public sealed class NarrowColumnTests
         ["trade upgrade"] = t => t.Gui.OpenTradeUpgrade(),
         ["statistics"] = t => t.Gui.OpenStatistics(),
         ["news popup"] = t => t.Gui.OpenNews(new NewsData("war", null, 14, 20f)),
-        ["mission inside"] = t => t.Gui.OpenMission(new MissionDataInside(10, EvoType.ORDER_PROFIT_SUCCESS_PLUS, 20)),
+        ["mission inside"] = t => t.Gui.OpenMission(new MissionDataInside(10, UpgradeType.ORDER_PROFIT_SUCCESS_PLUS, 20)),
         ["mission investing"] = t => t.Gui.OpenMission(new MissionDataInvesting(5, 1000)),
         ["mission order"] = t => t.Gui.OpenMission(new MissionDataOrder(3, "wheat", 100, 1) { raise = true }),
         ["mission coins"] = t => t.Gui.OpenMission(new MissionCoinForMoney(5, MissionCoinForMoneyType.Coins, 1, 1000)),

@@ -10,10 +10,10 @@ namespace Vestra.UI.Tests.Gui;
 public class NewcomerTextsTests
 {
     [Theory]
-    [InlineData(EvoType.ORDER_PROFIT_SUCCESS_PLUS, "While the mission runs, profits of closed orders grow by +49%")]
-    [InlineData(EvoType.NEWS_STRENGTH_PLUS, "While the mission runs, news move prices +49% more")]
-    [InlineData(EvoType.EXP_PLUS, "While the mission runs, every experience award grows by +49%")]
-    public void The_inside_mission_says_its_own_effect_with_the_figure_it_shows(EvoType type, string expected)
+    [InlineData(UpgradeType.ORDER_PROFIT_SUCCESS_PLUS, "While the mission runs, profits of closed orders grow by +49%")]
+    [InlineData(UpgradeType.NEWS_STRENGTH_PLUS, "While the mission runs, news move prices +49% more")]
+    [InlineData(UpgradeType.EXP_PLUS, "While the mission runs, every experience award grows by +49%")]
+    public void The_inside_mission_says_its_own_effect_with_the_figure_it_shows(UpgradeType type, string expected)
     {
         var t = new TestScene();
         var mission = new MissionDataInside(30, type, 49);

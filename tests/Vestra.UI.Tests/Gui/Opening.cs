@@ -28,7 +28,7 @@ internal static class Opening
     public static void OpenStatistics(this GameShell gui) => _ = gui.Popups.Find<StatisticsPopup>()?.Update() ?? gui.Popups.Open(new StatisticsPopup(gui.Context));
     public static void OpenCredit(this GameShell gui) => _ = gui.Popups.Find<CreditPopup>()?.Update() ?? gui.Popups.Open(new CreditPopup(gui.Context));
     public static void OpenTradeUpgrade(this GameShell gui) => _ = gui.Popups.Find<TradeUpgradePopup>()?.Update() ?? gui.Popups.Open(new TradeUpgradePopup(gui.Context));
-    public static void OpenUpgradeList(this GameShell gui) => _ = gui.Popups.Find<EvoListPopup>()?.Update() ?? gui.Popups.Open(new EvoListPopup(gui.Context));
+    public static void OpenUpgradeList(this GameShell gui) => _ = gui.Popups.Find<UpgradeListPopup>()?.Update() ?? gui.Popups.Open(new UpgradeListPopup(gui.Context));
     public static void OpenMission(this GameShell gui, MissionData mission) => MissionPopups.Open(gui.Context, mission);
 
     public static void OpenOptionResult(this GameShell gui, OptionData option) => gui.Popups.Open(new OptionResultPopup(gui.Context, option));

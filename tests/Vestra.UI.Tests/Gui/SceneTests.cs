@@ -113,7 +113,7 @@ public sealed class SceneTests
         var recorder = new KeyRecorder(service);
         var t = new TestScene(localization: recorder);
         var gui = t.Gui;
-        foreach (var screen in new ScreenController[] { gui.newsScreen, gui.missionsScreen, gui.evoScreen, gui.productScreen })
+        foreach (var screen in new ScreenController[] { gui.newsScreen, gui.missionsScreen, gui.upgradesScreen, gui.productScreen })
         {
             gui.ShowScreen(screen);
             foreach (var header in screen.Children.OfType<SimpleHeader>()) gui.OpenInfo(header.infoTags);

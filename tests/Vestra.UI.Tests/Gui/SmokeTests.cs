@@ -19,12 +19,12 @@ public sealed class SmokeTests
         Assert.True(host.HasText(Formats.FormatMoney(t.Scene.Game.walletManager.GetAvailableMoney())));
         Assert.True(host.HasText("Wheat"));
 
-        foreach (var (tab, screen) in new[] { ("NewsTab", (Node)t.Gui.newsScreen), ("MissionsTab", t.Gui.missionsScreen), ("EvolutionTab", t.Gui.evoScreen), ("ProductsTab", t.Gui.productScreen) })
+        foreach (var (tab, screen) in new[] { ("NewsTab", (Node)t.Gui.newsScreen), ("MissionsTab", t.Gui.missionsScreen), ("EvolutionTab", t.Gui.upgradesScreen), ("ProductsTab", t.Gui.productScreen) })
         {
             host.Click(tab + "/Button");
             t.Snapshot(tab);
             Assert.True(screen.Visible, tab);
-            Assert.Single(new Node[] { t.Gui.productScreen, t.Gui.newsScreen, t.Gui.missionsScreen, t.Gui.evoScreen }, s => s.Visible);
+            Assert.Single(new Node[] { t.Gui.productScreen, t.Gui.newsScreen, t.Gui.missionsScreen, t.Gui.upgradesScreen }, s => s.Visible);
         }
 
         var day = t.Scene.Game.GetDay();
@@ -81,7 +81,7 @@ public sealed class LayoutTests
                     cut.Add($"{where}: {label.Path} \"{label.Text}\" shows \"{shown}\"");
             }
         }
-        foreach (var screen in new ScreenController[] { gui.productScreen, gui.newsScreen, gui.missionsScreen, gui.evoScreen })
+        foreach (var screen in new ScreenController[] { gui.productScreen, gui.newsScreen, gui.missionsScreen, gui.upgradesScreen })
         {
             gui.ShowScreen(screen);
             Check(screen.Name);

@@ -194,7 +194,7 @@ public sealed class TradePopupTests
     [Fact]
     public void The_inside_information_mark_shows_when_a_running_mission_changes_this_result()
     {
-        Game.data.missionsInside.Add(new MissionDataInside(10, EvoType.ORDER_PROFIT_SUCCESS_PLUS, 20) { state = MissionState.STARTED });
+        Game.data.missionsInside.Add(new MissionDataInside(10, UpgradeType.ORDER_PROFIT_SUCCESS_PLUS, 20) { state = MissionState.STARTED });
         Open(() => Gui.OpenOrder("wheat"));
         _t.Host.Click(OrderBody + "OpenButtons/Buy");
         var order = Trade.GetOrder("wheat")!;

@@ -113,7 +113,7 @@ public sealed class TurnAndStatusBarTests
         t.Host.Step(0.6f);
         var before = bar._payPerDay.Text;
 
-        Assert.True(game.evolutionManager.Upgrade(EvoType.STOCK_PAY_PER_DAY_MINUS));
+        Assert.True(game.upgradeManager.Upgrade(UpgradeType.STOCK_PAY_PER_DAY_MINUS));
         t.Host.Step(0.1f);
         Assert.Equal(Formats.FormatMoney(-game.walletManager.GetPayPerTurn()), bar._payPerDay.Text);
         Assert.NotEqual(before, bar._payPerDay.Text);
@@ -135,7 +135,7 @@ public sealed class TurnAndStatusBarTests
         t.Host.Step(0.6f);
         Assert.Equal(Formats.FormatMoney(wallet.GetAvailableMoney()), bar._money.Text);
 
-        t.Scene.Game.evolutionManager.AddExp(EXP.dailyReward, "760");
+        t.Scene.Game.upgradeManager.AddExp(EXP.dailyReward, "760");
         t.Scene.Game.walletManager.AddIngots(4);
         Assert.Equal(("1", "4", "Level 2"), (bar._coins.Text, bar._ingots.Text, bar._level.Text));
         Assert.Equal(0.5f, bar._levelFill.FillAmount, 5);

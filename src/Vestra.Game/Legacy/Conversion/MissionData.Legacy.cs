@@ -30,7 +30,7 @@ public sealed partial class MissionDataInside
         period = old.period;
         turn = old.day;
         adsWatched = old.adsWatched;
-        type = EvolutionManager.GetEvoTypeByOldSaveStringName(Enum.IsDefined(old.type) ? old.type.ToString() : "");
+        type = UpgradeManager.GetUpgradeTypeByOldSaveStringName(Enum.IsDefined(old.type) ? old.type.ToString() : "");
         value = old.value;
     }
 }

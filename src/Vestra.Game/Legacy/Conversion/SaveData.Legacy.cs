@@ -66,9 +66,9 @@ public sealed partial class SaveData
         maxOrderSize = oldSave.orderMaxSize;
         maxOrdersNum = oldSave.orderMaxNum;
 
-        evolutions = new List<EvolutionData>();
+        evolutions = new List<UpgradeData>();
         foreach (var (name, item) in oldSave.evolution?.items ?? [])
-            evolutions.Add(new EvolutionData(item.value, EvolutionManager.GetEvoTypeByOldSaveStringName(name)));
+            evolutions.Add(new UpgradeData(item.value, UpgradeManager.GetUpgradeTypeByOldSaveStringName(name)));
 
         exp = oldSave.evolution?.exp ?? 0;
 

@@ -10,43 +10,43 @@ namespace Vestra.UI.Upgrades;
 /// to 5) stacked over it. The highest level reached is the visible picture; it shines when it is reached.
 /// Tapping the slot opens the upgrade list at the kind's row.
 /// </summary>
-public class EvoItem : Node
+public class UpgradeItem : Node
 {
     /// <summary>Seconds before the shine of a newly shown picture.</summary>
     public const float ShineDelaySeconds = 1f;
 
-    public readonly EvoType evoType;
+    public readonly UpgradeType upgradeType;
 
     /// <summary>The pictures for levels 1 to 5, in that order, on top of one another.</summary>
-    public readonly EvoBadge[] images;
+    public readonly UpgradeBadge[] images;
 
     /// <summary>The slot under the pictures, seen while the kind is at level 0.</summary>
-    public readonly EvoBadge emptySlot;
+    public readonly UpgradeBadge emptySlot;
 
     private readonly UiContext Ctx;
 
-    public EvoItem(UiContext ctx, EvoType evoType) : base("Evo_" + evoType)
+    public UpgradeItem(UiContext ctx, UpgradeType upgradeType) : base("Evo_" + upgradeType)
     {
         Ctx = ctx;
-        this.evoType = evoType;
-        emptySlot = Add(new EvoBadge(evoType, 0, "Empty") { ShowPips = true });
+        this.upgradeType = upgradeType;
+        emptySlot = Add(new UpgradeBadge(upgradeType, 0, "Empty") { ShowPips = true });
         emptySlot.Stretch();
-        images = new EvoBadge[EvoTiers.MaxLevel];
+        images = new UpgradeBadge[UpgradeTiers.MaxLevel];
         for (int i = 0; i < images.Length; i++)
         {
-            images[i] = Add(new EvoBadge(evoType, i + 1, "Level" + (i + 1)) { ShowPips = true });
+            images[i] = Add(new UpgradeBadge(upgradeType, i + 1, "Level" + (i + 1)) { ShowPips = true });
             images[i].Stretch();
         }
         var tap = Add(new ClickArea("Tap"));
         tap.Stretch();
-        tap.Clicked += () => Clicked?.Invoke(this.evoType);
+        tap.Clicked += () => Clicked?.Invoke(this.upgradeType);
     }
 
     /// <summary>Raised with the kind when the slot is tapped.</summary>
-    public event Action<EvoType>? Clicked;
+    public event Action<UpgradeType>? Clicked;
 
     /// <summary>The picture now visible, or null at level 0.</summary>
-    public EvoBadge? VisibleImage => images.LastOrDefault(i => i.Visible);
+    public UpgradeBadge? VisibleImage => images.LastOrDefault(i => i.Visible);
 
     /// <summary>Hides the five pictures and gives each a shine if it has none.</summary>
     public void Reset()
@@ -70,7 +70,7 @@ public class EvoItem : Node
     }
 
     /// <summary>The picture of a level: level 1 for lower levels, level 5 for higher ones.</summary>
-    public EvoPicture GetImage(int level) => images[Math.Clamp(level, 1, images.Length) - 1].Picture;
+    public UpgradePicture GetImage(int level) => images[Math.Clamp(level, 1, images.Length) - 1].Picture;
 
     protected override void OnDestroyed()
     {

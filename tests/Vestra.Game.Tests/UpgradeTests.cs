@@ -4,11 +4,11 @@ using Vestra.Game.Progress;
 
 namespace Vestra.Game.Tests;
 
-public class EvolutionTests
+public class UpgradeTests
 {
-    private static void SetLevel(TestGame game, EvoType type, int level)
+    private static void SetLevel(TestGame game, UpgradeType type, int level)
     {
-        for (var i = 0; i < level; i++) game.Game.evolutionManager.Add(type);
+        for (var i = 0; i < level; i++) game.Game.upgradeManager.Add(type);
     }
 
     [Theory]
@@ -27,7 +27,7 @@ public class EvolutionTests
     [InlineData(50, 76309L)]
     public void Level_curve_is_the_single_precision_running_sum(int level, long expected)
     {
-        var evo = new TestGame().Game.evolutionManager;
+        var evo = new TestGame().Game.upgradeManager;
         Assert.Equal(expected, evo.GetExpByLevel(level));
     }
 
@@ -42,7 +42,7 @@ public class EvolutionTests
     {
         var game = new TestGame();
         game.Game.data.exp = exp;
-        var evo = game.Game.evolutionManager;
+        var evo = game.Game.upgradeManager;
         Assert.Equal(level, evo.GetPlayerLevel());
         Assert.Equal(percent, evo.GetExpPercent(), 3);
         Assert.InRange(evo.GetExpPercent(), 0f, 0.99999f);
@@ -51,7 +51,7 @@ public class EvolutionTests
     [Fact]
     public void Curve_far_beyond_play_still_answers()
     {
-        var evo = new TestGame().Game.evolutionManager;
+        var evo = new TestGame().Game.upgradeManager;
         Assert.True(evo.GetExpByLevel(800) > evo.GetExpByLevel(799));
         // Around level 870 the curve passes the largest total; it saturates instead of wrapping.
         Assert.Equal(long.MaxValue, evo.GetExpByLevel(1000));
@@ -64,7 +64,7 @@ public class EvolutionTests
     public void One_award_across_two_levels_pays_two_coins_and_shows_the_new_level_once()
     {
         var game = new TestGame();
-        var evo = game.Game.evolutionManager;
+        var evo = game.Game.upgradeManager;
         var log = new List<string>();
         evo.Exp.Changed += v => log.Add($"exp {v}");
         evo.NewLevelEvent += () => log.Add("level");
@@ -84,7 +84,7 @@ public class EvolutionTests
     public void Reaching_500_is_level_2_with_one_coin()
     {
         var game = new TestGame();
-        var evo = game.Game.evolutionManager;
+        var evo = game.Game.upgradeManager;
         evo.AddExp(EXP.dailyReward, "499");
         Assert.Equal(1, evo.GetPlayerLevel());
         Assert.Equal(0, game.Game.walletManager.GetCoins());
@@ -98,7 +98,7 @@ public class EvolutionTests
     public void Empty_award_books_nothing_but_refreshes_the_views()
     {
         var game = new TestGame();
-        var evo = game.Game.evolutionManager;
+        var evo = game.Game.upgradeManager;
         game.Game.data.exp = 42;
         var totals = new List<long>();
         evo.Exp.Changed += totals.Add;
@@ -151,8 +151,8 @@ public class EvolutionTests
     public void Award_table_with_the_experience_bonus(EXP type, string? detail, int expPlusLevel, int exp, int ingots)
     {
         var game = new TestGame();
-        SetLevel(game, EvoType.EXP_PLUS, expPlusLevel);
-        var item = game.Game.evolutionManager.GetExpItem(type, detail);
+        SetLevel(game, UpgradeType.EXP_PLUS, expPlusLevel);
+        var item = game.Game.upgradeManager.GetExpItem(type, detail);
         Assert.Equal((type, exp, ingots, detail), (item.expType, item.expValue, item.ingots, item.rawValue));
     }
 
@@ -169,13 +169,13 @@ public class EvolutionTests
         game.Game.Log.MessageLogged += OnLog;
         try
         {
-            game.Game.evolutionManager.AddExp(type, detail);
+            game.Game.upgradeManager.AddExp(type, detail);
         }
         finally
         {
             game.Game.Log.MessageLogged -= OnLog;
         }
-        Assert.Equal(exp, game.Game.evolutionManager.GetExp());
+        Assert.Equal(exp, game.Game.upgradeManager.GetExp());
         Assert.Equal(detail is null ? 0 : 1, warnings.Count);
     }
 
@@ -183,7 +183,7 @@ public class EvolutionTests
     public void Closing_trades_pay_by_profit_band()
     {
         var game = new TestGame();
-        var evo = game.Game.evolutionManager;
+        var evo = game.Game.upgradeManager;
         evo.AddExp(EXP.order_close_profit, "20"); // a 25 % profit
         Assert.Equal((25L, 1L), (evo.GetExp(), game.Game.walletManager.GetIngots()));
         evo.AddExp(EXP.order_close_profit, "2"); // a 9 % profit
@@ -194,32 +194,32 @@ public class EvolutionTests
     public void Upgrade_needs_the_coins_and_pays_them()
     {
         var game = new TestGame();
-        var evo = game.Game.evolutionManager;
+        var evo = game.Game.upgradeManager;
         var wallet = game.Game.walletManager;
-        var upgraded = new List<EvoType>();
+        var upgraded = new List<UpgradeType>();
         evo.UpgradeEvent += upgraded.Add;
 
-        Assert.False(evo.IsEnoughFor(EvoType.NEWS_AMOUNT_PLUS));
-        Assert.False(evo.Upgrade(EvoType.NEWS_AMOUNT_PLUS));
-        Assert.Equal(0, evo.GetLevel(EvoType.NEWS_AMOUNT_PLUS));
+        Assert.False(evo.IsEnoughFor(UpgradeType.NEWS_AMOUNT_PLUS));
+        Assert.False(evo.Upgrade(UpgradeType.NEWS_AMOUNT_PLUS));
+        Assert.Equal(0, evo.GetLevel(UpgradeType.NEWS_AMOUNT_PLUS));
         Assert.Empty(upgraded);
         Assert.Empty(game.Game.data.evolutions);
 
         wallet.AddCoins(1);
-        Assert.True(evo.Upgrade(EvoType.NEWS_AMOUNT_PLUS));
-        Assert.Equal(1, evo.GetLevel(EvoType.NEWS_AMOUNT_PLUS));
+        Assert.True(evo.Upgrade(UpgradeType.NEWS_AMOUNT_PLUS));
+        Assert.Equal(1, evo.GetLevel(UpgradeType.NEWS_AMOUNT_PLUS));
         Assert.Equal((0L, 1L, 1L), (wallet.GetCoins(), wallet.GetIngots(), evo.GetExp()));
-        Assert.Equal(new[] { EvoType.NEWS_AMOUNT_PLUS }, upgraded);
-        Assert.Equal(2, evo.GetUpgradeCost(EvoType.NEWS_AMOUNT_PLUS));
+        Assert.Equal(new[] { UpgradeType.NEWS_AMOUNT_PLUS }, upgraded);
+        Assert.Equal(2, evo.GetUpgradeCost(UpgradeType.NEWS_AMOUNT_PLUS));
     }
 
     [Theory]
-    [InlineData(EvoType.EXP_PLUS, 0.5)]
-    [InlineData(EvoType.ORDER_PROFIT_FAIL_MINUS, -0.75)]
-    public void Level_4_costs_5_and_reaches_the_cap(EvoType type, double topValue)
+    [InlineData(UpgradeType.EXP_PLUS, 0.5)]
+    [InlineData(UpgradeType.ORDER_PROFIT_FAIL_MINUS, -0.75)]
+    public void Level_4_costs_5_and_reaches_the_cap(UpgradeType type, double topValue)
     {
         var game = new TestGame();
-        var evo = game.Game.evolutionManager;
+        var evo = game.Game.upgradeManager;
         SetLevel(game, type, 4);
         Assert.Equal(5, evo.GetUpgradeCost(type));
         game.Game.walletManager.AddCoins(11);
@@ -239,13 +239,13 @@ public class EvolutionTests
     public void Every_kind_from_0_to_5_costs_15_coins_and_records_follow_first_purchase()
     {
         var game = new TestGame();
-        var evo = game.Game.evolutionManager;
+        var evo = game.Game.upgradeManager;
         // The 14 kinds that can be bought; the three without effect are never sold.
         game.Game.walletManager.AddCoins(14 * 15);
-        var order = new[] { EvoType.CREDIT_MAX_PLUS, EvoType.ORDER_PROFIT_SUCCESS_PLUS };
+        var order = new[] { UpgradeType.CREDIT_MAX_PLUS, UpgradeType.ORDER_PROFIT_SUCCESS_PLUS };
         foreach (var type in order) Assert.True(evo.Upgrade(type));
         var first = game.Game.data.evolutions[0];
-        foreach (var type in Enum.GetValues<EvoType>().Where(EvolutionManager.HasEffect))
+        foreach (var type in Enum.GetValues<UpgradeType>().Where(UpgradeManager.HasEffect))
             while (evo.GetLevel(type) < 5) Assert.True(evo.Upgrade(type));
 
         Assert.Equal(0, game.Game.walletManager.GetCoins());
@@ -256,19 +256,19 @@ public class EvolutionTests
     }
 
     [Theory]
-    [InlineData(EvoType.STOCK_UNLOCK_COST_MINUS)]
-    [InlineData(EvoType.CREDIT_COMMISSION_MINUS)]
-    [InlineData(EvoType.MISSION_PENALTY_MINUS)]
-    [InlineData((EvoType)17)]
-    public void A_kind_without_effect_cannot_be_bought_and_takes_no_coin(EvoType type)
+    [InlineData(UpgradeType.STOCK_UNLOCK_COST_MINUS)]
+    [InlineData(UpgradeType.CREDIT_COMMISSION_MINUS)]
+    [InlineData(UpgradeType.MISSION_PENALTY_MINUS)]
+    [InlineData((UpgradeType)17)]
+    public void A_kind_without_effect_cannot_be_bought_and_takes_no_coin(UpgradeType type)
     {
         var game = new TestGame();
-        var evo = game.Game.evolutionManager;
+        var evo = game.Game.upgradeManager;
         game.Game.walletManager.AddCoins(10);
-        var upgrades = new List<EvoType>();
+        var upgrades = new List<UpgradeType>();
         evo.UpgradeEvent += upgrades.Add;
 
-        Assert.False(EvolutionManager.HasEffect(type));
+        Assert.False(UpgradeManager.HasEffect(type));
         Assert.False(evo.Upgrade(type));
 
         Assert.Equal((10, 0), (game.Game.walletManager.GetCoins(), evo.GetLevel(type)));
@@ -279,21 +279,21 @@ public class EvolutionTests
     [Fact]
     public void Values_are_single_precision_steps()
     {
-        var evo = new TestGame().Game.evolutionManager;
-        Assert.Equal(0.15000000596046448, (double)evo.GetValue(EvoType.ORDER_PROFIT_SUCCESS_PLUS, 3));
-        Assert.Equal(0f, evo.GetValue((EvoType)17, 3));
-        Assert.Equal(0f, evo.GetValue(EvoType.MISSION_BONUS_PLUS));
+        var evo = new TestGame().Game.upgradeManager;
+        Assert.Equal(0.15000000596046448, (double)evo.GetValue(UpgradeType.ORDER_PROFIT_SUCCESS_PLUS, 3));
+        Assert.Equal(0f, evo.GetValue((UpgradeType)17, 3));
+        Assert.Equal(0f, evo.GetValue(UpgradeType.MISSION_BONUS_PLUS));
     }
 
     [Fact]
     public void A_stored_level_above_the_cap_reads_as_5()
     {
         var game = new TestGame();
-        game.Game.data.evolutions.Add(new EvolutionData(7, EvoType.CREDIT_MAX_PLUS));
-        var evo = new EvolutionManager(game.Game, game.Game.data);
-        Assert.Equal(5, evo.GetLevel(EvoType.CREDIT_MAX_PLUS));
-        Assert.Equal(0.75f, evo.GetValue(EvoType.CREDIT_MAX_PLUS));
-        Assert.Equal(6, evo.GetUpgradeCost(EvoType.CREDIT_MAX_PLUS));
+        game.Game.data.evolutions.Add(new UpgradeData(7, UpgradeType.CREDIT_MAX_PLUS));
+        var evo = new UpgradeManager(game.Game, game.Game.data);
+        Assert.Equal(5, evo.GetLevel(UpgradeType.CREDIT_MAX_PLUS));
+        Assert.Equal(0.75f, evo.GetValue(UpgradeType.CREDIT_MAX_PLUS));
+        Assert.Equal(6, evo.GetUpgradeCost(UpgradeType.CREDIT_MAX_PLUS));
     }
 
     [Fact]
@@ -303,8 +303,8 @@ public class EvolutionTests
         var logic = game.Game;
         var credit = logic.walletManager.GetMaxCredit();
         var fee = logic.stocksManager.GetPayPerTurn();
-        SetLevel(game, EvoType.CREDIT_MAX_PLUS, 2);
-        SetLevel(game, EvoType.STOCK_PAY_PER_DAY_MINUS, 2);
+        SetLevel(game, UpgradeType.CREDIT_MAX_PLUS, 2);
+        SetLevel(game, UpgradeType.STOCK_PAY_PER_DAY_MINUS, 2);
         Assert.Equal((1f + 0.3f) * (float)credit, (float)logic.walletManager.GetMaxCredit());
         Assert.Equal((1f - 0.3f) * fee, logic.stocksManager.GetPayPerTurn(), 4);
     }
@@ -316,9 +316,9 @@ public class ProgressTextsTests
     public void Every_award_upgrade_and_progress_text_exists_in_every_language()
     {
         var keys = Enum.GetNames<EXP>().Select(n => "exp_" + n)
-            .Concat(Enum.GetNames<EvoType>())
-            .Concat(Enum.GetNames<EvoType>().Select(n => n + "_D"))
-            .Concat([EvolutionManager.NEW_LEVEL_MESSAGE, DailyBonus.EXP_VALUE_KEY, "evoLevel", "dailyBonusButton"]);
+            .Concat(Enum.GetNames<UpgradeType>())
+            .Concat(Enum.GetNames<UpgradeType>().Select(n => n + "_D"))
+            .Concat([UpgradeManager.NEW_LEVEL_MESSAGE, DailyBonus.EXP_VALUE_KEY, "evoLevel", "dailyBonusButton"]);
         Vestra.Game.Tests.Localization.LocalizationChecks.AssertKeysExistInEveryLanguage(keys);
     }
 }

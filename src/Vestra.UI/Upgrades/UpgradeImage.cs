@@ -13,7 +13,7 @@ namespace Vestra.UI.Upgrades;
 /// plaque drawn at its current level (<see cref="EvoItem"/>). The shelves group the kinds by what they
 /// touch: orders; news and missions; exchanges, credit and experience. A caption counts the levels bought.
 /// </summary>
-public class EvoImage : Panel
+public class UpgradeImage : Panel
 {
     private readonly UiContext Ctx;
 
@@ -26,25 +26,25 @@ public class EvoImage : Panel
     private const float HeaderHeight = 76f;
 
     /// <summary>The shelves, top to bottom: groups of kinds with their caption keys.</summary>
-    private static readonly (string Caption, EvoType[] Kinds)[][] Shelves =
+    private static readonly (string Caption, UpgradeType[] Kinds)[][] Shelves =
     {
         new[]
         {
             ("evoShelfOrders", new[]
             {
-                EvoType.ORDER_PROFIT_SUCCESS_PLUS, EvoType.ORDER_PROFIT_FAIL_MINUS, EvoType.ORDER_OPEN_COMMISSION_MINUS,
-                EvoType.ORDER_PER_DAY_COMMISSION_MINUS, EvoType.ORDER_SIZE_COST_MINUS, EvoType.ORDER_NUMBER_COST_MINUS,
+                UpgradeType.ORDER_PROFIT_SUCCESS_PLUS, UpgradeType.ORDER_PROFIT_FAIL_MINUS, UpgradeType.ORDER_OPEN_COMMISSION_MINUS,
+                UpgradeType.ORDER_PER_DAY_COMMISSION_MINUS, UpgradeType.ORDER_SIZE_COST_MINUS, UpgradeType.ORDER_NUMBER_COST_MINUS,
             }),
         },
         new[]
         {
-            ("evoShelfNews", new[] { EvoType.NEWS_STRENGTH_PLUS, EvoType.NEWS_AMOUNT_PLUS, EvoType.NEWS_DURATION_MINUS }),
-            ("evoShelfMissions", new[] { EvoType.MISSION_BONUS_PLUS, EvoType.MISSION_INVESTING_DURATION_PLUS, EvoType.MISSION_PENALTY_MINUS }),
+            ("evoShelfNews", new[] { UpgradeType.NEWS_STRENGTH_PLUS, UpgradeType.NEWS_AMOUNT_PLUS, UpgradeType.NEWS_DURATION_MINUS }),
+            ("evoShelfMissions", new[] { UpgradeType.MISSION_BONUS_PLUS, UpgradeType.MISSION_INVESTING_DURATION_PLUS, UpgradeType.MISSION_PENALTY_MINUS }),
         },
         new[]
         {
-            ("evoShelfExchanges", new[] { EvoType.STOCK_PAY_PER_DAY_MINUS, EvoType.CREDIT_MAX_PLUS, EvoType.STOCK_UNLOCK_COST_MINUS, EvoType.CREDIT_COMMISSION_MINUS }),
-            ("evoShelfExperience", new[] { EvoType.EXP_PLUS }),
+            ("evoShelfExchanges", new[] { UpgradeType.STOCK_PAY_PER_DAY_MINUS, UpgradeType.CREDIT_MAX_PLUS, UpgradeType.STOCK_UNLOCK_COST_MINUS, UpgradeType.CREDIT_COMMISSION_MINUS }),
+            ("evoShelfExperience", new[] { UpgradeType.EXP_PLUS }),
         },
     };
 
@@ -59,18 +59,18 @@ public class EvoImage : Panel
     public static float PreferredHeight => HeaderHeight + Shelves.Length * (CaptionHeight + SlotHeight + 14f) + (Shelves.Length - 1) * ShelfGap + 28f;
 
     /// <summary>One item per upgrade kind, as placed on the wall.</summary>
-    public readonly List<EvoItem> list = new();
+    public readonly List<UpgradeItem> list = new();
 
     /// <summary>The items by kind, filled by <see cref="Initialize"/>.</summary>
-    public readonly Dictionary<EvoType, EvoItem> _items = new();
+    public readonly Dictionary<UpgradeType, UpgradeItem> _items = new();
 
     private readonly Label _title;
     private readonly Label _count;
     private readonly List<(Label Label, string Key)> _captions = new();
     private readonly IDisposable _language;
-    private EvolutionManager? _manager;
+    private UpgradeManager? _manager;
 
-    public EvoImage(UiContext ctx) : base(PanelStyle.Panel, "EvoImage")
+    public UpgradeImage(UiContext ctx) : base(PanelStyle.Panel, "EvoImage")
     {
 
         Ctx = ctx;
@@ -100,7 +100,7 @@ public class EvoImage : Panel
 
                 foreach (var kind in kinds)
                 {
-                    var item = Add(new EvoItem(Ctx, kind));
+                    var item = Add(new UpgradeItem(Ctx, kind));
                     item.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(x, y + CaptionHeight), new Vector2(x + SlotWidth, y + CaptionHeight + SlotHeight - 12));
                     item.Clicked += k => ItemClicked?.Invoke(k);
                     list.Add(item);
@@ -116,19 +116,19 @@ public class EvoImage : Panel
     }
 
     /// <summary>Raised with the kind whose plaque was tapped.</summary>
-    public event Action<EvoType>? ItemClicked;
+    public event Action<UpgradeType>? ItemClicked;
 
     /// <summary>Fills the map, draws every kind at its level and follows purchases from now on.</summary>
     public void Initialize()
     {
         _items.Clear();
-        foreach (var item in list) _items[item.evoType] = item;
+        foreach (var item in list) _items[item.upgradeType] = item;
         if (_manager is not null) _manager.UpgradeEvent -= Upgrade;
-        _manager = Ctx.Game.evolutionManager;
+        _manager = Ctx.Game.upgradeManager;
         foreach (var item in list)
         {
             item.Reset();
-            item.Set(_manager.GetLevel(item.evoType));
+            item.Set(_manager.GetLevel(item.upgradeType));
         }
         _manager.UpgradeEvent -= Upgrade;
         _manager.UpgradeEvent += Upgrade;
@@ -136,16 +136,16 @@ public class EvoImage : Panel
     }
 
     /// <summary>Redraws one kind at its new level.</summary>
-    public void Upgrade(EvoType evoType)
+    public void Upgrade(UpgradeType upgradeType)
     {
-        if (_manager is null || !_items.TryGetValue(evoType, out var item)) return;
-        item.Set(_manager.GetLevel(evoType));
+        if (_manager is null || !_items.TryGetValue(upgradeType, out var item)) return;
+        item.Set(_manager.GetLevel(upgradeType));
         UpdateCount();
     }
 
     /// <summary>The picture of a kind at a level (for the list rows).</summary>
-    public EvoPicture GetImage(EvoType evoType, int level) =>
-        _items.TryGetValue(evoType, out var item) ? item.GetImage(level) : new EvoPicture(evoType, Math.Clamp(level, 1, EvoTiers.MaxLevel));
+    public UpgradePicture GetImage(UpgradeType upgradeType, int level) =>
+        _items.TryGetValue(upgradeType, out var item) ? item.GetImage(level) : new UpgradePicture(upgradeType, Math.Clamp(level, 1, UpgradeTiers.MaxLevel));
 
     public void UpdateLabels()
     {
@@ -157,9 +157,9 @@ public class EvoImage : Panel
     private void UpdateCount()
     {
         // Only the kinds that can be bought count, on both sides.
-        var buyable = list.Where(i => EvolutionManager.HasEffect(i.evoType)).ToList();
-        int bought = _manager is null ? 0 : buyable.Sum(i => _manager.GetLevel(i.evoType));
-        _count.Text = Ctx.Translate("evoWallCount", bought, buyable.Count * EvoTiers.MaxLevel);
+        var buyable = list.Where(i => UpgradeManager.HasEffect(i.upgradeType)).ToList();
+        int bought = _manager is null ? 0 : buyable.Sum(i => _manager.GetLevel(i.upgradeType));
+        _count.Text = Ctx.Translate("evoWallCount", bought, buyable.Count * UpgradeTiers.MaxLevel);
     }
 
     protected override void OnDestroyed()

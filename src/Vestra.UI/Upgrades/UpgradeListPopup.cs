@@ -16,14 +16,14 @@ namespace Vestra.UI.Upgrades;
 /// level and price, and a buy button. The rows are built when it is first shown and refreshed
 /// on every <see cref="Update"/>. A purchase closes the popup; without the coins it says "notEnoughCoins" and stays.
 /// </summary>
-public class EvoListPopup : PopupController
+public class UpgradeListPopup : PopupController
 {
     /// <summary>The scrolled row container.</summary>
     public readonly ScrollView _scroll;
     public readonly Node _listParent;
     /// <summary>The picture whose level pictures the rows show (the evolution screen's).</summary>
-    public EvoImage? _evoImage;
-    public readonly List<EvoItemListView> _items = new();
+    public UpgradeImage? _upgradeImage;
+    public readonly List<UpgradeItemListView> _items = new();
     /// <summary>True until the rows have been built.</summary>
     public bool init = true;
     private readonly Label _coinsLabel;
@@ -31,7 +31,7 @@ public class EvoListPopup : PopupController
     /// <summary>The content scrolls by itself (its upgrades list): on a short canvas the window shrinks to fit.</summary>
     protected override float MinWindowHeight => 900f;
 
-    public EvoListPopup(UiContext ctx) : base(ctx, "EvoListPopup", new Vector2(960, 1640))
+    public UpgradeListPopup(UiContext ctx) : base(ctx, "UpgradeListPopup", new Vector2(960, 1640))
     {
         var coinsBar = Content.Add(new Panel(PanelStyle.Transparent, "CoinsBar") { BlocksRaycasts = false });
         coinsBar.StretchHorizontally(0, 60);
@@ -47,7 +47,7 @@ public class EvoListPopup : PopupController
     }
 
     /// <summary>The open copy refreshes and stays open.</summary>
-    public EvoListPopup Update()
+    public UpgradeListPopup Update()
     {
         SetData();
         Show();
@@ -65,9 +65,9 @@ public class EvoListPopup : PopupController
     protected override void OnShown() => SetData();
 
     /// <summary>Scrolls so that the row of <paramref name="evoType"/> is in view.</summary>
-    public void ScrollTo(EvoType evoType)
+    public void ScrollTo(UpgradeType upgradeType)
     {
-        var row = _items.FirstOrDefault(r => r._evoType == evoType);
+        var row = _items.FirstOrDefault(r => r._upgradeType == upgradeType);
         if (row is null) return;
         Root?.EnsureLayout();
         _scroll.ScrollTo(row, 0.3f);
@@ -76,12 +76,12 @@ public class EvoListPopup : PopupController
     private void BuildRows()
     {
         init = false;
-        _evoImage ??= Ctx.Gui?.evoScreen._evoImage;
-        foreach (var evoType in Enum.GetValues<EvoType>())
+        _upgradeImage ??= Ctx.Gui?.upgradesScreen._upgradeImage;
+        foreach (var upgradeType in Enum.GetValues<UpgradeType>())
         {
-            var row = _listParent.Add(new EvoItemListView(Ctx));
-            row.SetData(evoType, _evoImage);
-            var kind = evoType;
+            var row = _listParent.Add(new UpgradeItemListView(Ctx));
+            row.SetData(upgradeType, _upgradeImage);
+            var kind = upgradeType;
             row._upgradeButton.Clicked += () => BuyClick(row, kind);
             _items.Add(row);
         }
@@ -92,21 +92,21 @@ public class EvoListPopup : PopupController
     /// "notEnoughCoins" (the button comes back at the next refresh); otherwise the level is bought,
     /// reported as "MyEvo" and the popup closes.
     /// </summary>
-    public void BuyClick(EvoItemListView row, EvoType evoType)
+    public void BuyClick(UpgradeItemListView row, UpgradeType upgradeType)
     {
         row._upgradeButton.Interactable = false;
-        var evolution = Ctx.Game.evolutionManager;
-        if (!EvolutionManager.HasEffect(evoType)) return;
-        if (Ctx.Game.walletManager.GetCoins() < evolution.GetUpgradeCost(evoType))
+        var evolution = Ctx.Game.upgradeManager;
+        if (!UpgradeManager.HasEffect(upgradeType)) return;
+        if (Ctx.Game.walletManager.GetCoins() < evolution.GetUpgradeCost(upgradeType))
         {
             Ctx.Gui?.notifyPanel.AddMessage(Ctx.Translate("notEnoughCoins"));
             return;
         }
-        if (!evolution.Upgrade(evoType)) return;
+        if (!evolution.Upgrade(upgradeType)) return;
         Ctx.Game.analytics.LogEvent("MyEvo", new OrderedDictionary<string, object>
         {
-            ["item"] = evoType.ToString(),
-            ["level"] = evolution.GetLevel(evoType).ToString(CultureInfo.InvariantCulture),
+            ["item"] = upgradeType.ToString(),
+            ["level"] = evolution.GetLevel(upgradeType).ToString(CultureInfo.InvariantCulture),
         });
         Close();
     }

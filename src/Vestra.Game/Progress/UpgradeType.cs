@@ -1,7 +1,7 @@
 namespace Vestra.Game.Progress;
 
 /// <summary>The seventeen upgrade kinds; the int value is what the saved state stores.</summary>
-public enum EvoType
+public enum UpgradeType
 {
     ORDER_PROFIT_SUCCESS_PLUS = 0,
     ORDER_PROFIT_FAIL_MINUS = 1,

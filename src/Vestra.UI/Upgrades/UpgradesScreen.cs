@@ -16,7 +16,7 @@ namespace Vestra.UI.Upgrades;
 /// list. The level card is refreshed when the screen is built and shown, after every day turn and on a
 /// language change.
 /// </summary>
-public class EvoScreen : ScreenController
+public class UpgradesScreen : ScreenController
 {
     private readonly UiContext Ctx;
 
@@ -25,7 +25,7 @@ public class EvoScreen : ScreenController
     private const float CardTop = 8f;
     private const float CardHeight = 196f;
 
-    public readonly EvoImage _evoImage;
+    public readonly UpgradeImage _upgradeImage;
     public readonly Label _levelText;
     public readonly Label _expText;
     /// <summary>The progress bar through the current level (its fill amount).</summary>
@@ -37,7 +37,7 @@ public class EvoScreen : ScreenController
     private TradingGame? _game;
     private IDisposable? _day;
 
-    public EvoScreen(UiContext ctx) : base("EvoScreen")
+    public UpgradesScreen(UiContext ctx) : base("UpgradesScreen")
     {
 
         Ctx = ctx;
@@ -68,12 +68,12 @@ public class EvoScreen : ScreenController
         _hint = card.Add(new Label("", "Hint") { FontSize = 28, Color = Theme.Default.TextSecondary, Truncate = true });
         _hint.StretchHorizontally(148, 36, 32, 32);
 
-        _evoImage = body.Add(new EvoImage(Ctx));
-        _evoImage.StretchHorizontally(CardTop + CardHeight + 20f, EvoImage.PreferredHeight, Margin, Margin);
-        _evoImage.ItemClicked += type => OpenList().ScrollTo(type);
+        _upgradeImage = body.Add(new UpgradeImage(Ctx));
+        _upgradeImage.StretchHorizontally(CardTop + CardHeight + 20f, UpgradeImage.PreferredHeight, Margin, Margin);
+        _upgradeImage.ItemClicked += type => OpenList().ScrollTo(type);
 
         _listButton = body.Add(new Button("", ButtonStyle.Primary, "EvoListButton") { CornerRadius = 36 });
-        _listButton.StretchHorizontally(CardTop + CardHeight + 20f + EvoImage.PreferredHeight + 24f, Theme.Default.ButtonHeight, Margin, Margin);
+        _listButton.StretchHorizontally(CardTop + CardHeight + 20f + UpgradeImage.PreferredHeight + 24f, Theme.Default.ButtonHeight, Margin, Margin);
         _listButton.Clicked += ListClick;
         _end = body.Add(new Node("End"));
         var upgradeIcon = _listButton.Add(new Image("ui/upgrade", "Icon") { PreserveAspect = true });
@@ -92,21 +92,21 @@ public class EvoScreen : ScreenController
     {
         const float top = CardTop + CardHeight + 20f;
         var width = MathF.Max(1f, size.X - 2 * Margin);
-        var scale = Math.Clamp(width / EvoImage.PreferredWidth, 0.5f, 1f);
-        _evoImage.Pivot = new Vector2(0.5f, 0f);
-        _evoImage.Scale = new Vector2(scale);
+        var scale = Math.Clamp(width / UpgradeImage.PreferredWidth, 0.5f, 1f);
+        _upgradeImage.Pivot = new Vector2(0.5f, 0f);
+        _upgradeImage.Scale = new Vector2(scale);
         var half = width / scale / 2f;
-        _evoImage.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-half, top), new Vector2(half, top + EvoImage.PreferredHeight));
-        _listButton.StretchHorizontally(top + EvoImage.PreferredHeight * scale + 24f, Theme.Default.ButtonHeight, Margin, Margin);
+        _upgradeImage.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-half, top), new Vector2(half, top + UpgradeImage.PreferredHeight));
+        _listButton.StretchHorizontally(top + UpgradeImage.PreferredHeight * scale + 24f, Theme.Default.ButtonHeight, Margin, Margin);
         // A margin under the button ends the body.
-        _end.StretchHorizontally(top + EvoImage.PreferredHeight * scale + 24f + Theme.Default.ButtonHeight + 24f, 0);
+        _end.StretchHorizontally(top + UpgradeImage.PreferredHeight * scale + 24f + Theme.Default.ButtonHeight + 24f, 0);
     }
 
     /// <summary>Builds the picture, follows the day turn and the language, and refreshes when shown.</summary>
     public override void Initialize()
     {
         _game = Ctx.Game;
-        _evoImage.Initialize();
+        _upgradeImage.Initialize();
         _day?.Dispose();
         _day = _game.Day.Watch(_ => UpdateValues());
         _onShowEvent = UpdateValues;
@@ -118,7 +118,7 @@ public class EvoScreen : ScreenController
     /// <summary>Level text, progress bar and "experience/level end" from the experience manager.</summary>
     public void UpdateValues()
     {
-        var evolution = (_game ?? Ctx.Game).evolutionManager;
+        var evolution = (_game ?? Ctx.Game).upgradeManager;
         var level = evolution.GetPlayerLevel();
         _levelText.Text = Ctx.Translate("evoLevel", level);
         _expFill.FillAmount = evolution.GetExpPercent();
@@ -129,7 +129,7 @@ public class EvoScreen : ScreenController
     public void ListClick() => OpenList();
 
     /// <summary>Opens the upgrade list, or refreshes the open one.</summary>
-    private EvoListPopup OpenList() => Ctx.Popups.Find<EvoListPopup>()?.Update() ?? Ctx.Popups.Open(new EvoListPopup(Ctx));
+    private UpgradeListPopup OpenList() => Ctx.Popups.Find<UpgradeListPopup>()?.Update() ?? Ctx.Popups.Open(new UpgradeListPopup(Ctx));
 
     public void UpdateLabels()
     {

@@ -7,13 +7,13 @@ namespace Vestra.Game.Progress;
 /// Every experience award goes through <see cref="AddExp"/>; every rule that an upgrade changes
 /// reads the upgrade's current value through <see cref="GetValue(EvoType)"/>.
 /// </summary>
-public sealed partial class EvolutionManager
+public sealed partial class UpgradeManager
 {
     /// <summary>The notify-panel message of a level-up; {0} is the new level.</summary>
     public const string NEW_LEVEL_MESSAGE = "newExpLevel";
 
     private readonly SaveData _data;
-    private readonly Dictionary<EvoType, EvolutionData> _items = new();
+    private readonly Dictionary<UpgradeType, UpgradeData> _items = new();
 
     /// <summary>Value of one level of each kind, in the order of <see cref="EvoType"/>.</summary>
     private static readonly float[] STEPS =
@@ -31,11 +31,11 @@ public sealed partial class EvolutionManager
     public Observable<long> Exp { get; }
     public event Action? NewLevelEvent;
     /// <summary>Raised with the upgraded kind.</summary>
-    public event Action<EvoType>? UpgradeEvent;
+    public event Action<UpgradeType>? UpgradeEvent;
 
     private readonly TradingGame _game;
 
-    public EvolutionManager(TradingGame game, SaveData data)
+    public UpgradeManager(TradingGame game, SaveData data)
     {
         _game = game;
         _data = data;
@@ -74,7 +74,7 @@ public sealed partial class EvolutionManager
     public ExpItem GetExpItem(EXP expType, string? value)
     {
         var (exp, ingots) = GetBaseAward(expType, value);
-        float multiplier = 1f + GetValue(EvoType.EXP_PLUS) + _game.missionsManager.GetInsideValue(EvoType.EXP_PLUS);
+        float multiplier = 1f + GetValue(UpgradeType.EXP_PLUS) + _game.missionsManager.GetInsideValue(UpgradeType.EXP_PLUS);
         float scaled = exp * multiplier;
         return new ExpItem(expType, ingots, (int)scaled, value);
     }
@@ -192,33 +192,33 @@ public sealed partial class EvolutionManager
     // ---------------------------------------------------------------- upgrades
 
     /// <summary>The level bought of a kind, 0 to 5 (0 without a record).</summary>
-    public int GetLevel(EvoType type) => _items.TryGetValue(type, out var item) ? item.GetValue() : 0;
+    public int GetLevel(UpgradeType type) => _items.TryGetValue(type, out var item) ? item.GetValue() : 0;
 
     /// <summary>The value of a kind at a level: level times the kind's step, in single precision.</summary>
-    public float GetValue(EvoType type, int level)
+    public float GetValue(UpgradeType type, int level)
     {
         var index = (int)type;
         return index < 0 || index >= STEPS.Length ? 0f : level * STEPS[index];
     }
 
     /// <summary>The current value of a kind.</summary>
-    public float GetValue(EvoType type) => GetValue(type, GetLevel(type));
+    public float GetValue(UpgradeType type) => GetValue(type, GetLevel(type));
 
     /// <summary>The price in coins of the next level of a kind.</summary>
-    public int GetUpgradeCost(EvoType type) => GetLevel(type) + 1;
+    public int GetUpgradeCost(UpgradeType type) => GetLevel(type) + 1;
 
-    public bool IsEnoughFor(EvoType type) => _game.walletManager.GetCoins() >= GetLevel(type) + 1;
+    public bool IsEnoughFor(UpgradeType type) => _game.walletManager.GetCoins() >= GetLevel(type) + 1;
 
     /// <summary>
     /// Whether a kind changes anything in this game. No rule reads three of them (every exchange is
     /// open from the start, the credit line has no daily commission, missions never cost a penalty),
     /// so they cannot be bought: a coin spent on them would buy nothing.
     /// </summary>
-    public static bool HasEffect(EvoType type) =>
-        Enum.IsDefined(type) && type is not (EvoType.STOCK_UNLOCK_COST_MINUS or EvoType.CREDIT_COMMISSION_MINUS or EvoType.MISSION_PENALTY_MINUS);
+    public static bool HasEffect(UpgradeType type) =>
+        Enum.IsDefined(type) && type is not (UpgradeType.STOCK_UNLOCK_COST_MINUS or UpgradeType.CREDIT_COMMISSION_MINUS or UpgradeType.MISSION_PENALTY_MINUS);
 
     /// <summary>Whether a kind has reached the top level.</summary>
-    public bool IsMaxLevel(EvoType type) => GetLevel(type) >= EvolutionData.MAX_LEVEL;
+    public bool IsMaxLevel(UpgradeType type) => GetLevel(type) >= UpgradeData.MAX_LEVEL;
 
     /// <summary>
     /// Buys the next level of a kind: pays its price in coins, raises the level, awards
@@ -226,7 +226,7 @@ public sealed partial class EvolutionManager
     /// nothing, without enough coins, at the top level or for a kind without effect
     /// (<see cref="HasEffect"/>), where the coins would buy nothing.
     /// </summary>
-    public bool Upgrade(EvoType type)
+    public bool Upgrade(UpgradeType type)
     {
         if (!HasEffect(type) || !IsEnoughFor(type) || IsMaxLevel(type)) return false;
         _game.walletManager.AddCoins(-GetUpgradeCost(type));
@@ -237,14 +237,14 @@ public sealed partial class EvolutionManager
     }
 
     /// <summary>Raises a kind's level by one (capped at 5); the first level appends a record to the state.</summary>
-    public void Add(EvoType type)
+    public void Add(UpgradeType type)
     {
         if (_items.TryGetValue(type, out var item))
         {
             item.AddValue();
             return;
         }
-        item = new EvolutionData(1, type);
+        item = new UpgradeData(1, type);
         _data.evolutions.Add(item);
         _items[type] = item;
     }

@@ -6,41 +6,41 @@ using Vestra.UI.Upgrades;
 
 namespace Vestra.UI.Tests.Views;
 
-public sealed class EvolutionViewTests
+public sealed class UpgradeViewTests
 {
     /// <summary>The scene of the running test (each test makes its own).</summary>
     private TestScene _scene = null!;
 
-    private TestScene OpenEvolutionTab()
+    private TestScene OpenUpgradesTab()
     {
         var t = _scene = new TestScene();
         t.Host.Click("EvolutionTab/Button");
         return t;
     }
 
-    private static EvoItemListView OpenRow(TestScene t, EvoType type)
+    private static UpgradeItemListView OpenRow(TestScene t, UpgradeType type)
     {
         t.Gui.OpenUpgradeList();
         t.Host.Step(0.6f);
-        return t.Gui.Popups.Last<EvoListPopup>()!._items.Single(r => r._evoType == type);
+        return t.Gui.Popups.Last<UpgradeListPopup>()!._items.Single(r => r._upgradeType == type);
     }
 
-    private void SetLevel(EvoType type, int level)
+    private void SetLevel(UpgradeType type, int level)
     {
-        for (int i = _scene.Scene.Game.evolutionManager.GetLevel(type); i < level; i++) _scene.Scene.Game.evolutionManager.Add(type);
+        for (int i = _scene.Scene.Game.upgradeManager.GetLevel(type); i < level; i++) _scene.Scene.Game.upgradeManager.Add(type);
     }
 
     [Fact]
     public void A_new_game_shows_level_1_an_empty_bar_0_of_500_and_an_empty_wall()
     {
-        var t = OpenEvolutionTab();
-        var screen = t.Gui.evoScreen;
+        var t = OpenUpgradesTab();
+        var screen = t.Gui.upgradesScreen;
         Assert.Equal("Level 1", screen._levelText.Text);
         Assert.Equal(0f, screen._expFill.FillAmount);
         Assert.Equal("0/500", screen._expText.Text);
-        Assert.Equal(17, screen._evoImage.list.Count);
-        Assert.Equal(Enum.GetValues<EvoType>().OrderBy(e => e), screen._evoImage._items.Keys.OrderBy(e => e));
-        Assert.All(screen._evoImage.list, item => Assert.Null(item.VisibleImage));
+        Assert.Equal(17, screen._upgradeImage.list.Count);
+        Assert.Equal(Enum.GetValues<UpgradeType>().OrderBy(e => e), screen._upgradeImage._items.Keys.OrderBy(e => e));
+        Assert.All(screen._upgradeImage.list, item => Assert.Null(item.VisibleImage));
         Assert.True(t.Host.HasText("0 of 70 levels")); // the 14 kinds that can be bought
         t.Host.Step(1f);
         t.Snapshot("evo-screen-new");
@@ -49,9 +49,9 @@ public sealed class EvolutionViewTests
     [Fact]
     public void The_level_card_follows_day_turns_the_screen_showing_and_the_language()
     {
-        var t = OpenEvolutionTab();
-        var screen = t.Gui.evoScreen;
-        t.Scene.Game.evolutionManager.AddExp(EXP.dailyReward, "600");
+        var t = OpenUpgradesTab();
+        var screen = t.Gui.upgradesScreen;
+        t.Scene.Game.upgradeManager.AddExp(EXP.dailyReward, "600");
         Assert.Equal("0/500", screen._expText.Text);
 
         t.Scene.Game.MakeTurn();
@@ -59,7 +59,7 @@ public sealed class EvolutionViewTests
         Assert.Equal("601/1020", screen._expText.Text);
         Assert.Equal(101f / 520f, screen._expFill.FillAmount, 5);
 
-        t.Scene.Game.evolutionManager.AddExp(EXP.dailyReward, "10");
+        t.Scene.Game.upgradeManager.AddExp(EXP.dailyReward, "10");
         t.Host.Click("ProductsTab/Button");
         t.Host.Click("EvolutionTab/Button");
         Assert.Equal("611/1020", screen._expText.Text);
@@ -71,10 +71,10 @@ public sealed class EvolutionViewTests
     [Fact]
     public void The_list_has_17_rows_in_EvoType_order_and_a_level_0_row_offers_one_step_for_1_coin()
     {
-        var t = OpenEvolutionTab();
-        var row = OpenRow(t, EvoType.ORDER_PROFIT_SUCCESS_PLUS);
-        var popup = t.Gui.Popups.Last<EvoListPopup>()!;
-        Assert.Equal(Enum.GetValues<EvoType>(), popup._items.Select(r => r._evoType));
+        var t = OpenUpgradesTab();
+        var row = OpenRow(t, UpgradeType.ORDER_PROFIT_SUCCESS_PLUS);
+        var popup = t.Gui.Popups.Last<UpgradeListPopup>()!;
+        Assert.Equal(Enum.GetValues<UpgradeType>(), popup._items.Select(r => r._upgradeType));
 
         Assert.Equal("Sharp exits", row._title.Text);
         Assert.Equal(t.Localization.Translate("ORDER_PROFIT_SUCCESS_PLUS_D"), row._description.Text);
@@ -85,39 +85,39 @@ public sealed class EvolutionViewTests
         Assert.Equal("1", row._upgradeCostLabel.Text);
         Assert.True(row._upgradeButton.Visible && row._upgradeButton.IsEnabled);
         Assert.Equal(1, row._image.Picture.Level);
-        Assert.Null(t.Gui.evoScreen._evoImage._items[EvoType.ORDER_PROFIT_SUCCESS_PLUS].VisibleImage);
+        Assert.Null(t.Gui.upgradesScreen._upgradeImage._items[UpgradeType.ORDER_PROFIT_SUCCESS_PLUS].VisibleImage);
     }
 
     [Fact]
     public void Buying_EXP_PLUS_from_2_to_3_costs_3_coins_closes_the_list_and_shines_the_third_picture()
     {
-        var t = OpenEvolutionTab();
-        SetLevel(EvoType.EXP_PLUS, 2);
+        var t = OpenUpgradesTab();
+        SetLevel(UpgradeType.EXP_PLUS, 2);
         t.Scene.Game.walletManager.AddCoins(5);
-        t.Gui.evoScreen._evoImage.Initialize();
-        var row = OpenRow(t, EvoType.EXP_PLUS);
+        t.Gui.upgradesScreen._upgradeImage.Initialize();
+        var row = OpenRow(t, UpgradeType.EXP_PLUS);
         Assert.Equal("+20%", row._value.Text);
         Assert.Equal("3", row._upgradeCostLabel.Text);
 
-        t.Gui.Popups.Last<EvoListPopup>()!.ScrollTo(EvoType.EXP_PLUS);
+        t.Gui.Popups.Last<UpgradeListPopup>()!.ScrollTo(UpgradeType.EXP_PLUS);
         t.Host.Step(0.1f);
         t.Host.Click("EvoRow_EXP_PLUS/Buy");
-        Assert.Equal(3, t.Scene.Game.evolutionManager.GetLevel(EvoType.EXP_PLUS));
+        Assert.Equal(3, t.Scene.Game.upgradeManager.GetLevel(UpgradeType.EXP_PLUS));
         Assert.Equal(2, t.Scene.Game.walletManager.GetCoins());
         var evo = ((RecordingAnalyticsClient)t.Services.Analytics).Events.Single(e => e.Key == "MyEvo").Properties!;
         Assert.Equal(new object[] { "EXP_PLUS", "3" }, evo.Values);
         Assert.Equal(new[] { "item", "level" }, evo.Keys);
 
         t.Host.Step(0.4f);
-        Assert.False(t.Gui.Popups.Last<EvoListPopup>()!.Visible);
-        var item = t.Gui.evoScreen._evoImage._items[EvoType.EXP_PLUS];
+        Assert.False(t.Gui.Popups.Last<UpgradeListPopup>()!.Visible);
+        var item = t.Gui.upgradesScreen._upgradeImage._items[UpgradeType.EXP_PLUS];
         Assert.Same(item.images[2], item.VisibleImage);
         Assert.False(item.images[1].Visible);
         Assert.True(item.images[2].Shiny!.IsPlaying);
         t.Host.Step(0.8f);
         Assert.InRange(item.images[2].Shiny!.Progress, 0.01f, 0.99f);
 
-        row = OpenRow(t, EvoType.EXP_PLUS);
+        row = OpenRow(t, UpgradeType.EXP_PLUS);
         Assert.Equal("+30%", row._value.Text);
         Assert.Equal("+40%", row._nextValue.Text);
         Assert.Equal("Level 3", row._level.Text);
@@ -127,9 +127,9 @@ public sealed class EvolutionViewTests
     [Fact]
     public void A_level_5_row_shows_MAX_and_no_buy_button()
     {
-        var t = OpenEvolutionTab();
-        SetLevel(EvoType.ORDER_PROFIT_FAIL_MINUS, 5);
-        var row = OpenRow(t, EvoType.ORDER_PROFIT_FAIL_MINUS);
+        var t = OpenUpgradesTab();
+        SetLevel(UpgradeType.ORDER_PROFIT_FAIL_MINUS, 5);
+        var row = OpenRow(t, UpgradeType.ORDER_PROFIT_FAIL_MINUS);
         Assert.Equal("-75%", row._value.Text);
         Assert.Equal("MAX", row._nextValue.Text);
         Assert.Equal(1f, row._levelFill.FillAmount);
@@ -137,41 +137,41 @@ public sealed class EvolutionViewTests
     }
 
     [Theory]
-    [InlineData(EvoType.STOCK_UNLOCK_COST_MINUS)]
-    [InlineData(EvoType.CREDIT_COMMISSION_MINUS)]
-    [InlineData(EvoType.MISSION_PENALTY_MINUS)]
-    public void A_kind_without_effect_is_shown_as_not_available_and_takes_no_coin(EvoType type)
+    [InlineData(UpgradeType.STOCK_UNLOCK_COST_MINUS)]
+    [InlineData(UpgradeType.CREDIT_COMMISSION_MINUS)]
+    [InlineData(UpgradeType.MISSION_PENALTY_MINUS)]
+    public void A_kind_without_effect_is_shown_as_not_available_and_takes_no_coin(UpgradeType type)
     {
-        var t = OpenEvolutionTab();
+        var t = OpenUpgradesTab();
         t.Scene.Game.walletManager.AddCoins(5);
         var row = OpenRow(t, type);
-        t.Gui.Popups.Last<EvoListPopup>()!.ScrollTo(type);
+        t.Gui.Popups.Last<UpgradeListPopup>()!.ScrollTo(type);
         t.Host.Step(0.6f);
         t.Snapshot("evo-list-not-available-" + type);
         Assert.False(row._upgradeButton.Visible);
         Assert.True(row._notAvailable.Visible);
         Assert.Equal("Not available", row._notAvailable.Text);
 
-        t.Gui.Popups.Last<EvoListPopup>()!.BuyClick(row, type);
-        Assert.Equal((0, 5L), (t.Scene.Game.evolutionManager.GetLevel(type), (long)t.Scene.Game.walletManager.GetCoins()));
-        Assert.True(t.Gui.Popups.Last<EvoListPopup>()!.IsOpen);
+        t.Gui.Popups.Last<UpgradeListPopup>()!.BuyClick(row, type);
+        Assert.Equal((0, 5L), (t.Scene.Game.upgradeManager.GetLevel(type), (long)t.Scene.Game.walletManager.GetCoins()));
+        Assert.True(t.Gui.Popups.Last<UpgradeListPopup>()!.IsOpen);
     }
 
     [Fact]
     public void With_2_coins_a_level_2_kind_is_refused_with_notEnoughCoins_and_the_list_stays_open()
     {
-        var t = OpenEvolutionTab();
-        SetLevel(EvoType.NEWS_STRENGTH_PLUS, 2);
+        var t = OpenUpgradesTab();
+        SetLevel(UpgradeType.NEWS_STRENGTH_PLUS, 2);
         t.Scene.Game.walletManager.AddCoins(2 - (int)t.Scene.Game.walletManager.GetCoins());
-        var row = OpenRow(t, EvoType.NEWS_STRENGTH_PLUS);
+        var row = OpenRow(t, UpgradeType.NEWS_STRENGTH_PLUS);
 
-        t.Gui.Popups.Last<EvoListPopup>()!.BuyClick(row, EvoType.NEWS_STRENGTH_PLUS);
-        Assert.Equal(2, t.Scene.Game.evolutionManager.GetLevel(EvoType.NEWS_STRENGTH_PLUS));
+        t.Gui.Popups.Last<UpgradeListPopup>()!.BuyClick(row, UpgradeType.NEWS_STRENGTH_PLUS);
+        Assert.Equal(2, t.Scene.Game.upgradeManager.GetLevel(UpgradeType.NEWS_STRENGTH_PLUS));
         Assert.Equal(2, t.Scene.Game.walletManager.GetCoins());
         Assert.Contains("Not enough coins", t.Gui.notifyPanel.Messages);
         Assert.False(row._upgradeButton.IsEnabled);
         t.Host.Step(0.5f);
-        Assert.True(t.Gui.Popups.Last<EvoListPopup>()!.IsOpen);
+        Assert.True(t.Gui.Popups.Last<UpgradeListPopup>()!.IsOpen);
         Assert.DoesNotContain(((RecordingAnalyticsClient)t.Services.Analytics).Events, e => e.Key == "MyEvo");
 
         t.Gui.OpenUpgradeList();
@@ -181,29 +181,29 @@ public sealed class EvolutionViewTests
     [Fact]
     public void Tapping_a_plaque_opens_the_list_at_its_row_and_the_wall_counts_the_levels()
     {
-        var t = OpenEvolutionTab();
-        var levels = new (EvoType Type, int Level)[]
+        var t = OpenUpgradesTab();
+        var levels = new (UpgradeType Type, int Level)[]
         {
-            (EvoType.ORDER_PROFIT_SUCCESS_PLUS, 5), (EvoType.ORDER_OPEN_COMMISSION_MINUS, 4), (EvoType.ORDER_PER_DAY_COMMISSION_MINUS, 2),
-            (EvoType.NEWS_STRENGTH_PLUS, 3), (EvoType.NEWS_AMOUNT_PLUS, 1), (EvoType.MISSION_BONUS_PLUS, 2),
-            (EvoType.CREDIT_MAX_PLUS, 1), (EvoType.EXP_PLUS, 3), (EvoType.STOCK_PAY_PER_DAY_MINUS, 2),
+            (UpgradeType.ORDER_PROFIT_SUCCESS_PLUS, 5), (UpgradeType.ORDER_OPEN_COMMISSION_MINUS, 4), (UpgradeType.ORDER_PER_DAY_COMMISSION_MINUS, 2),
+            (UpgradeType.NEWS_STRENGTH_PLUS, 3), (UpgradeType.NEWS_AMOUNT_PLUS, 1), (UpgradeType.MISSION_BONUS_PLUS, 2),
+            (UpgradeType.CREDIT_MAX_PLUS, 1), (UpgradeType.EXP_PLUS, 3), (UpgradeType.STOCK_PAY_PER_DAY_MINUS, 2),
         };
         foreach (var (type, level) in levels) SetLevel(type, level);
-        t.Gui.evoScreen._evoImage.Initialize();
-        t.Scene.Game.evolutionManager.AddExp(EXP.dailyReward, "1400");
+        t.Gui.upgradesScreen._upgradeImage.Initialize();
+        t.Scene.Game.upgradeManager.AddExp(EXP.dailyReward, "1400");
         t.Scene.Game.MakeTurn();
         t.Host.Step(6f);
         Assert.True(t.Host.HasText("23 of 70 levels"));
         foreach (var (type, level) in levels)
-            Assert.Same(t.Gui.evoScreen._evoImage._items[type].images[level - 1], t.Gui.evoScreen._evoImage._items[type].VisibleImage);
+            Assert.Same(t.Gui.upgradesScreen._upgradeImage._items[type].images[level - 1], t.Gui.upgradesScreen._upgradeImage._items[type].VisibleImage);
         t.Snapshot("evo-screen-upgraded");
 
         t.Host.Click("Evo_MISSION_BONUS_PLUS/Tap");
         t.Host.Step(0.6f);
-        Assert.IsType<EvoListPopup>(t.Gui.TopmostPopup);
+        Assert.IsType<UpgradeListPopup>(t.Gui.TopmostPopup);
         Assert.Contains("Trusted partner", t.Host.TextsIn("EvoList"));
 
-        t.Gui.Popups.Last<EvoListPopup>()!._scroll.ScrollToTop();
+        t.Gui.Popups.Last<UpgradeListPopup>()!._scroll.ScrollToTop();
         t.Host.Step(0.5f);
         t.Snapshot("evo-list");
     }

@@ -14,7 +14,7 @@ namespace Vestra.UI.Upgrades;
 /// level ("MAX" at the top level), the level with a five-step bar, and the buy button: a coin and the price
 /// in coins (hidden at the top level). The row refreshes itself when built and on a language change.
 /// </summary>
-public class EvoItemListView : Panel
+public class UpgradeItemListView : Panel
 {
     private readonly UiContext Ctx;
 
@@ -22,9 +22,9 @@ public class EvoItemListView : Panel
     private const float RightColumn = 220f;
     private const float TextLeft = 172f;
 
-    public EvoType _evoType;
-    public EvoImage? _evoImage;
-    public readonly EvoBadge _image;
+    public UpgradeType _upgradeType;
+    public UpgradeImage? _upgradeImage;
+    public readonly UpgradeBadge _image;
     public readonly Label _title;
     public readonly Label _description;
     public readonly Label _value;
@@ -41,14 +41,14 @@ public class EvoItemListView : Panel
     private readonly IDisposable _language;
     private bool _bound;
 
-    public EvoItemListView(UiContext ctx) : base(PanelStyle.Raised, "EvoRow")
+    public UpgradeItemListView(UiContext ctx) : base(PanelStyle.Raised, "EvoRow")
     {
 
         Ctx = ctx;
         CornerRadius = 32;
         Height = RowHeight;
 
-        _image = Add(new EvoBadge(EvoType.ORDER_PROFIT_SUCCESS_PLUS, 1, "Picture"));
+        _image = Add(new UpgradeBadge(UpgradeType.ORDER_PROFIT_SUCCESS_PLUS, 1, "Picture"));
 
         _title = Add(new Label("", "Title") { FontSize = 34, Weight = FontWeight.Bold, Truncate = true });
         _description = Add(new Label("", "Description") { FontSize = 27, Wrap = true, Truncate = true, Color = Theme.Default.TextSecondary, VerticalAlign = VerticalAlign.Top });
@@ -58,10 +58,10 @@ public class EvoItemListView : Panel
         _levelFill = track.Add(new Panel(PanelStyle.Middle, "LevelFill") { CornerRadius = 7, FillAmount = 0f, BlocksRaycasts = false });
         _levelFill.Stretch();
         // Four notches split the bar into the five levels.
-        for (int i = 1; i < EvoTiers.MaxLevel; i++)
+        for (int i = 1; i < UpgradeTiers.MaxLevel; i++)
         {
             var notch = track.Add(new Panel(PanelStyle.Raised, "Notch") { CornerRadius = 0, BlocksRaycasts = false });
-            notch.SetAnchors(new Vector2(i / (float)EvoTiers.MaxLevel, 0), new Vector2(i / (float)EvoTiers.MaxLevel, 1), new Vector2(-3, 0), new Vector2(3, 0));
+            notch.SetAnchors(new Vector2(i / (float)UpgradeTiers.MaxLevel, 0), new Vector2(i / (float)UpgradeTiers.MaxLevel, 1), new Vector2(-3, 0), new Vector2(3, 0));
         }
 
         _valueCaption = Add(new Label("", "ValueCaption") { FontSize = 26, Color = Theme.Default.TextMuted, Align = TextAlign.Center, Truncate = true });
@@ -134,11 +134,11 @@ public class EvoItemListView : Panel
     }
 
     /// <summary>Binds the row to a kind and to the picture its image comes from, and fills it.</summary>
-    public void SetData(EvoType evoType, EvoImage? evoImage)
+    public void SetData(UpgradeType upgradeType, UpgradeImage? upgradeImage)
     {
-        _evoType = evoType;
-        _evoImage = evoImage;
-        Name = "EvoRow_" + evoType;
+        _upgradeType = upgradeType;
+        _upgradeImage = upgradeImage;
+        Name = "EvoRow_" + upgradeType;
         _bound = true;
         UpdateData();
     }
@@ -147,27 +147,27 @@ public class EvoItemListView : Panel
     public void UpdateData()
     {
         if (!_bound) return;
-        var evolution = Ctx.Game.evolutionManager;
-        var level = evolution.GetLevel(_evoType);
-        var name = _evoType.ToString();
+        var evolution = Ctx.Game.upgradeManager;
+        var level = evolution.GetLevel(_upgradeType);
+        var name = _upgradeType.ToString();
 
         _upgradeButton.Interactable = true;
-        _image.Picture = _evoImage?.GetImage(_evoType, level) ?? new EvoPicture(_evoType, Math.Clamp(level, 1, EvoTiers.MaxLevel));
+        _image.Picture = _upgradeImage?.GetImage(_upgradeType, level) ?? new UpgradePicture(_upgradeType, Math.Clamp(level, 1, UpgradeTiers.MaxLevel));
         _image.Dimmed = level < 1;
         _title.Text = Ctx.Translate(name);
         _description.Text = Ctx.Translate(name + "_D");
         _valueCaption.Text = Ctx.Translate("evoNow");
         _nextCaption.Text = Ctx.Translate("evoNext");
-        _value.Text = Formats.ToBigPercentString(100f * evolution.GetValue(_evoType));
-        var available = EvolutionManager.HasEffect(_evoType);
+        _value.Text = Formats.ToBigPercentString(100f * evolution.GetValue(_upgradeType));
+        var available = UpgradeManager.HasEffect(_upgradeType);
         _nextValue.Text = !available ? "—"
-            : level >= EvoTiers.MaxLevel ? "MAX" : Formats.ToBigPercentString(100f * evolution.GetValue(_evoType, level + 1));
-        _nextValue.Color = !available || level >= EvoTiers.MaxLevel ? Theme.MiddleColor : Theme.UpColor;
+            : level >= UpgradeTiers.MaxLevel ? "MAX" : Formats.ToBigPercentString(100f * evolution.GetValue(_upgradeType, level + 1));
+        _nextValue.Color = !available || level >= UpgradeTiers.MaxLevel ? Theme.MiddleColor : Theme.UpColor;
         _level.Text = Ctx.Translate("evoLevel", level);
-        _levelFill.FillAmount = level / (float)EvoTiers.MaxLevel;
-        _upgradeCostLabel.Text = evolution.GetUpgradeCost(_evoType).ToString(CultureInfo.InvariantCulture);
+        _levelFill.FillAmount = level / (float)UpgradeTiers.MaxLevel;
+        _upgradeCostLabel.Text = evolution.GetUpgradeCost(_upgradeType).ToString(CultureInfo.InvariantCulture);
         // A kind that changes nothing in this game is shown as not available, with nothing to buy.
-        _upgradeButton.Visible = available && level < EvoTiers.MaxLevel;
+        _upgradeButton.Visible = available && level < UpgradeTiers.MaxLevel;
         _notAvailable.Visible = !available;
         _notAvailable.Text = Ctx.Translate("evoNotAvailable");
     }

@@ -1,16 +1,16 @@
 namespace Vestra.Game.Progress;
 
 /// <summary>The level (0 to 5) bought of one upgrade kind.</summary>
-public sealed class EvolutionData
+public sealed class UpgradeData
 {
     public const int MAX_LEVEL = 5;
 
     public int value;
-    public EvoType type;
+    public UpgradeType type;
 
-    public EvolutionData() { }
+    public UpgradeData() { }
 
-    public EvolutionData(int value, EvoType type)
+    public UpgradeData(int value, UpgradeType type)
     {
         this.value = value;
         this.type = type;
@@ -18,5 +18,5 @@ public sealed class EvolutionData
 
     public int GetValue() => Math.Min(value, MAX_LEVEL);
     public void AddValue() => value = Math.Min(value + 1, MAX_LEVEL);
-    public EvoType GetEvoType() => type;
+    public UpgradeType GetUpgradeType() => type;
 }

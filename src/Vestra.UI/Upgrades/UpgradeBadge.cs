@@ -8,9 +8,9 @@ using Vestra.UI.Toolkit;
 namespace Vestra.UI.Upgrades;
 
 /// <summary>One picture of an upgrade kind: the kind and the level (1 to 5) it is drawn at.</summary>
-public readonly record struct EvoPicture(EvoType Type, int Level)
+public readonly record struct UpgradePicture(UpgradeType Type, int Level)
 {
-    private static readonly string[] Sprites = Enum.GetValues<EvoType>().Select(t => "evo/" + t).ToArray();
+    private static readonly string[] Sprites = Enum.GetValues<UpgradeType>().Select(t => "evo/" + t).ToArray();
 
     /// <summary>The kind's icon, "evo/&lt;member name&gt;" (names made once, so drawing allocates nothing).</summary>
     public string Sprite => (int)Type >= 0 && (int)Type < Sprites.Length ? Sprites[(int)Type] : "evo/" + Type;
@@ -20,7 +20,7 @@ public readonly record struct EvoPicture(EvoType Type, int Level)
 /// The tier colours of the upgrade pictures, level 1 to 5: bronze, silver, gold, emerald, amethyst. They are
 /// the pictures' own art (like the colours inside a sprite), kept in one place.
 /// </summary>
-public static class EvoTiers
+public static class UpgradeTiers
 {
     public const int MaxLevel = 5;
 
@@ -89,16 +89,16 @@ public sealed class ShinyEffect
 /// level (a thicker frame; an inner frame from level 3; corner studs from level 4; a glow and a star at
 /// level 5). Level 0 draws an empty, greyed slot. Optional pips under the plate count the level out of five.
 /// </summary>
-public class EvoBadge : Node
+public class UpgradeBadge : Node
 {
     private const float PipsHeight = 28f;
 
-    public EvoBadge(EvoType type, int level, string? name = null) : base(name ?? "Badge")
+    public UpgradeBadge(UpgradeType type, int level, string? name = null) : base(name ?? "Badge")
     {
-        Picture = new EvoPicture(type, level);
+        Picture = new UpgradePicture(type, level);
     }
 
-    public EvoPicture Picture { get; set; }
+    public UpgradePicture Picture { get; set; }
 
     /// <summary>Shows five pips under the plate (the wall); without them the plate fills the node (list rows).</summary>
     public bool ShowPips { get; set; }
@@ -131,7 +131,7 @@ public class EvoBadge : Node
         }
         else
         {
-            var tier = EvoTiers.For(level);
+            var tier = UpgradeTiers.For(level);
             if (level >= 5)
             {
                 renderer.FillRect(plate.Inset(-12f), Fade(tier.WithAlpha(0.12f)), radius + 12f);
@@ -165,11 +165,11 @@ public class EvoBadge : Node
         if (ShowPips)
         {
             const float pip = 7f, gap = 10f;
-            var width = EvoTiers.MaxLevel * pip * 2f + (EvoTiers.MaxLevel - 1) * gap;
+            var width = UpgradeTiers.MaxLevel * pip * 2f + (UpgradeTiers.MaxLevel - 1) * gap;
             var x = r.X + (r.Width - width) / 2f + pip;
             var y = plate.Bottom + PipsHeight * 0.6f;
-            for (int i = 1; i <= EvoTiers.MaxLevel; i++, x += pip * 2f + gap)
-                renderer.FillCircle(new Vector2(x, y), pip, Fade(i <= level ? EvoTiers.For(level) : theme.Track));
+            for (int i = 1; i <= UpgradeTiers.MaxLevel; i++, x += pip * 2f + gap)
+                renderer.FillCircle(new Vector2(x, y), pip, Fade(i <= level ? UpgradeTiers.For(level) : theme.Track));
         }
     }
 
