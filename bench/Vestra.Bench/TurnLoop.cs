@@ -105,7 +105,7 @@ public static class TurnLoop
                     { "MoneyCurrent", g.walletManager.GetOwnFundsForGraph().ToString("0.00", clean) },
                     { "IngotsCurrent", g.walletManager.GetIngots() },
                     { "CoinsCurrent", g.walletManager.GetCoins() },
-                    { "StockNumber", g.stocksManager.GetCurrentDefStock().accessOrder },
+                    { "StockNumber", g.exchangesManager.GetCurrentDefExchange().accessOrder },
                     { "SlotAmount", g.tradeManager.GetOrderMaxSize() },
                     { "OrderAmount", g.tradeManager.GetOrdersMaxNum() },
                     { "LoanCurrent", g.walletManager.GetCredit() },

@@ -11,16 +11,16 @@ public class BalanceDataTests
     [Fact]
     public void Every_product_is_on_exactly_one_exchange_and_the_exchanges_run_in_access_order()
     {
-        var stocks = _balance.GetDefStocks().Values.ToList();
+        var exchanges = _balance.GetDefExchanges().Values.ToList();
         var products = _balance.GetDefProducts();
-        Assert.Equal(Enumerable.Range(0, stocks.Count), stocks.Select(s => s.accessOrder));
+        Assert.Equal(Enumerable.Range(0, exchanges.Count), exchanges.Select(s => s.accessOrder));
         // The credit limit is worked out from the last exchange of the access order.
-        Assert.Contains(stocks, s => s.accessOrder == StocksManager.LAST_ACCESS_ORDER);
-        Assert.All(stocks, s => Assert.NotEmpty(s.products));
+        Assert.Contains(exchanges, s => s.accessOrder == ExchangesManager.LAST_ACCESS_ORDER);
+        Assert.All(exchanges, s => Assert.NotEmpty(s.products));
         // Listed once in all: on one exchange, and only once there.
-        Assert.Equal(products.Keys.Order(), stocks.SelectMany(s => s.products).Order());
+        Assert.Equal(products.Keys.Order(), exchanges.SelectMany(s => s.products).Order());
         Assert.Equal(Enumerable.Range(0, products.Count), products.Values.Select(p => p.orderNumber).Order());
-        Assert.All(stocks, s => Assert.InRange(s.orderComission, 0.001f, 0.05f));
+        Assert.All(exchanges, s => Assert.InRange(s.orderComission, 0.001f, 0.05f));
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class BalanceDataTests
     [Fact]
     public void A_new_player_can_trade_and_wait_on_the_first_exchange()
     {
-        var first = _balance.GetDefStocks()[_balance.GetFirstStock()!];
+        var first = _balance.GetDefExchanges()[_balance.GetFirstExchange()!];
         foreach (var key in first.products)
         {
             var order = _balance.GetDefProduct(key).baseCost * 10;

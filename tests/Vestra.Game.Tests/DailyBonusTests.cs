@@ -29,7 +29,7 @@ public class DailyBonusTests
         }
 
         public void OnExchange(int accessOrder) =>
-            Game.data.currentStock = Game.GetBalance().GetDefStocks().First(s => s.Value.accessOrder == accessOrder).Key;
+            Game.data.currentStock = Game.GetBalance().GetDefExchanges().First(s => s.Value.accessOrder == accessOrder).Key;
 
         /// <summary>Draws a reward with the kind draw <paramref name="r"/> and the amount draw <paramref name="amount"/> (clamped into its range).</summary>
         public DailyBonus Draw(int r, int amount = 0)

@@ -102,16 +102,16 @@ public class ProductTests
         Assert.Null(products.GetProductByIndex(-1));
         Assert.Null(products.GetProductByIndex(count));
         Assert.Equal("wheat", products.GetProductByIndex(0));
-        Assert.Equal("chicago", products.GetProductController("wheat").GetStockKey());
+        Assert.Equal("chicago", products.GetProductController("wheat").GetExchangeKey());
         Assert.Equal(game.Game.data.products.Max(p => p.GetLastCost()), products.GetMaxAvailableGoodsCost());
         Assert.Contains(products.GetRandomProduct(), game.Game.GetBalance().GetDefProducts().Keys);
     }
 }
 
-public class StocksTests
+public class ExchangesTests
 {
     private const string Products = """{"a":{"production":{"other countries":1},"baseCost":1,"orderNumber":0},"b":{"production":{"other countries":1},"baseCost":1,"orderNumber":1}}""";
-    private const string Stocks = """
+    private const string Exchanges = """
         {"s1":{"products":["a"],"payPerDay":100,"accessCost":5000,"accessOrder":5},
          "s0":{"products":["b","a"],"payPerDay":7,"accessCost":1000,"accessOrder":0},
          "s2":{"products":["b"],"accessCost":101000,"accessOrder":5},
@@ -122,24 +122,24 @@ public class StocksTests
     public void Exchange_lookups_take_the_first_in_resource_order()
     {
         var game = new TestGame();
-        var balance = TestGame.MakeBalance(Products, Stocks);
-        Assert.Equal("s0", balance.GetFirstStock());
-        var stocks = new StocksManager(game.Game, balance, new SaveData { currentStock = "s1" });
-        Assert.Equal("s1", stocks.GetStockKeyByProductKey("a"));
-        Assert.Equal("s0", stocks.GetStockKeyByProductKey("b"));
-        Assert.Null(stocks.GetStockKeyByProductKey("zzz"));
-        Assert.Same(balance.GetDefStocks()["s0"], stocks.GetDefStockByProduct("b"));
-        Assert.Same(balance.GetDefStocks()["s1"], stocks.GetLastDefStock());
-        Assert.Equal(100f, stocks.GetPayPerTurn());
-        Assert.Same(balance.GetDefStocks()["s1"], stocks.GetCurrentDefStock());
-        Assert.NotNull(game.Game.stocksManager.GetLastDefStock());
+        var balance = TestGame.MakeBalance(Products, Exchanges);
+        Assert.Equal("s0", balance.GetFirstExchange());
+        var exchanges = new ExchangesManager(game.Game, balance, new SaveData { currentStock = "s1" });
+        Assert.Equal("s1", exchanges.GetExchangeKeyByProductKey("a"));
+        Assert.Equal("s0", exchanges.GetExchangeKeyByProductKey("b"));
+        Assert.Null(exchanges.GetExchangeKeyByProductKey("zzz"));
+        Assert.Same(balance.GetDefExchanges()["s0"], exchanges.GetDefExchangeByProduct("b"));
+        Assert.Same(balance.GetDefExchanges()["s1"], exchanges.GetLastDefExchange());
+        Assert.Equal(100f, exchanges.GetPayPerTurn());
+        Assert.Same(balance.GetDefExchanges()["s1"], exchanges.GetCurrentDefExchange());
+        Assert.NotNull(game.Game.exchangesManager.GetLastDefExchange());
     }
 
     [Fact]
     public void Balance_without_first_exchange_answers_none()
     {
         var balance = TestGame.MakeBalance(Products, """{"x":{"products":["a","b"],"accessOrder":1}}""");
-        Assert.Null(balance.GetFirstStock());
+        Assert.Null(balance.GetFirstExchange());
     }
 
     [Fact]

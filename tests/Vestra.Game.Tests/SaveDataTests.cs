@@ -45,7 +45,7 @@ public class SaveDataTests
             Assert.Equal(0, root.GetProperty(list).GetArrayLength());
 
         var products = root.GetProperty("products").EnumerateArray().ToList();
-        var expectedOrder = game.Game.GetBalance().GetDefStocks().Values.SelectMany(s => s.products).ToList();
+        var expectedOrder = game.Game.GetBalance().GetDefExchanges().Values.SelectMany(s => s.products).ToList();
         Assert.Equal(expectedOrder, products.Select(p => p.GetProperty("key").GetString()));
         Assert.Equal(new[] { "key", "baseCost", "costs", "trend", "trendCost", "unlocked" }, MemberNames(products[0]));
         Assert.Equal(new[] { "wheat" }, products.Where(p => p.GetProperty("unlocked").GetBoolean()).Select(p => p.GetProperty("key").GetString()));

@@ -23,11 +23,11 @@ public sealed class TestGame
     }
 
     /// <summary>A balance made of the given texts; the news tables and the countries are empty unless given.</summary>
-    public static Balance MakeBalance(string products, string stocks, string chances = "{}", string modifiers = "{}", string countries = "{}") =>
+    public static Balance MakeBalance(string products, string exchanges, string chances = "{}", string modifiers = "{}", string countries = "{}") =>
         new(name => name switch
         {
             Balance.PRODUCTS => products,
-            Balance.STOCKS => stocks,
+            Balance.STOCKS => exchanges,
             Balance.NEWS_CHANCES => chances,
             Balance.COUNTRIES => countries,
             _ => modifiers,

@@ -74,7 +74,7 @@ public class TradingGameTests
         Assert.Equal(4, logic.GetStat().funds.Count); // recorded before the day's money moved
         Assert.Equal(2000, logic.GetStat().funds[^1]);
         Assert.Equal(yesterdayTrend, logic.data.products.Select(p => p.GetLastCost()));
-        var fee = logic.stocksManager.GetCurrentDefStock().payPerDay;
+        var fee = logic.exchangesManager.GetCurrentDefExchange().payPerDay;
         Assert.Equal(2000 + (10 + 2000 * (double)0.005f) - fee, logic.walletManager.GetMoney());
         Assert.Equal(0, logic.bestRecords.Get(BestRecords.bestEfficiencyKey));
     }

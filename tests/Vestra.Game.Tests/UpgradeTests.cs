@@ -302,11 +302,11 @@ public class UpgradeTests
         var game = new TestGame();
         var logic = game.Game;
         var credit = logic.walletManager.GetMaxCredit();
-        var fee = logic.stocksManager.GetPayPerTurn();
+        var fee = logic.exchangesManager.GetPayPerTurn();
         SetLevel(game, UpgradeType.CREDIT_MAX_PLUS, 2);
         SetLevel(game, UpgradeType.STOCK_PAY_PER_DAY_MINUS, 2);
         Assert.Equal((1f + 0.3f) * (float)credit, (float)logic.walletManager.GetMaxCredit());
-        Assert.Equal((1f - 0.3f) * fee, logic.stocksManager.GetPayPerTurn(), 4);
+        Assert.Equal((1f - 0.3f) * fee, logic.exchangesManager.GetPayPerTurn(), 4);
     }
 }
 

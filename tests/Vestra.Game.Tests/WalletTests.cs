@@ -112,7 +112,7 @@ public class WalletTests
     public void Pay_per_turn_without_orders_is_the_current_exchange_fee()
     {
         var game = new TestGame();
-        var fee = game.Game.stocksManager.GetCurrentDefStock().payPerDay;
+        var fee = game.Game.exchangesManager.GetCurrentDefExchange().payPerDay;
         Assert.Equal(fee, game.Game.walletManager.GetPayPerTurn());
     }
 
@@ -179,11 +179,11 @@ public class WalletTests
     public void Credit_limit_comes_from_the_last_exchange()
     {
         var game = new TestGame();
-        Assert.Equal(game.Game.stocksManager.GetLastDefStock()!.accessCost - 1000, game.Game.walletManager.GetMaxCredit());
+        Assert.Equal(game.Game.exchangesManager.GetLastDefExchange()!.accessCost - 1000, game.Game.walletManager.GetMaxCredit());
         var balance = TestGame.MakeBalance(
             """{"a":{"production":{"other countries":1},"baseCost":1,"orderNumber":0}}""",
             """{"s0":{"products":["a"],"accessOrder":0},"s5":{"products":[],"accessCost":101000,"accessOrder":5}}""");
-        game.Game.stocksManager = new StocksManager(game.Game, balance, new SaveData { currentStock = "s0" });
+        game.Game.exchangesManager = new ExchangesManager(game.Game, balance, new SaveData { currentStock = "s0" });
         Assert.Equal(100000, game.Game.walletManager.GetMaxCredit());
     }
 }
@@ -211,8 +211,8 @@ public class UpgradeValueTests
             """{"s0":{"products":["a"],"payPerDay":100,"accessOrder":0},"s5":{"products":[],"accessCost":101000,"accessOrder":5}}""");
         var game = WithLevel(UpgradeType.STOCK_PAY_PER_DAY_MINUS, 1);
         Add(game, UpgradeType.CREDIT_MAX_PLUS, 2);
-        game.Game.stocksManager = new StocksManager(game.Game, balance, new SaveData { currentStock = "s0" });
-        Assert.Equal(85f, game.Game.stocksManager.GetPayPerTurn());
+        game.Game.exchangesManager = new ExchangesManager(game.Game, balance, new SaveData { currentStock = "s0" });
+        Assert.Equal(85f, game.Game.exchangesManager.GetPayPerTurn());
         Assert.Equal(129999.9921875, game.Game.walletManager.GetMaxCredit());
         Assert.Equal(0.15000000596046448, (double)game.Game.upgradeManager.GetValue(UpgradeType.ORDER_PROFIT_SUCCESS_PLUS, 3));
         Assert.Equal(0f, game.Game.upgradeManager.GetValue((UpgradeType)17, 3));

@@ -99,7 +99,7 @@ public sealed class SeedRun
             DaysBlocked = blocked,
             NonFiniteDays = nonFinite,
             Products = Array.ConvertAll(controllers, c => c.GetKey()),
-            Exchanges = Array.ConvertAll(controllers, c => c.GetStockKey() ?? ""),
+            Exchanges = Array.ConvertAll(controllers, c => c.GetExchangeKey() ?? ""),
             BaseCosts = baseCosts,
             PriceRatios = ratios,
             UpDays = up,

@@ -10,7 +10,7 @@ public sealed class BalanceException : Exception
 }
 
 /// <summary>
-/// The fixed design data: products, stock exchanges, the two news tables and the countries, read once
+/// The fixed design data: products, exchanges, the two news tables and the countries, read once
 /// from the embedded JSON resources. Every table keeps the order of its resource text.
 /// </summary>
 public sealed class Balance
@@ -24,7 +24,7 @@ public sealed class Balance
     private OrderedDictionary<string, DefNewsChance> newsChances = new();
     private OrderedDictionary<string, DefNewsModifier> newsModifiers = new();
     private OrderedDictionary<string, DefProduct> products = new();
-    private OrderedDictionary<string, DefStock> stocks = new();
+    private OrderedDictionary<string, DefExchange> exchanges = new();
     private OrderedDictionary<string, DefCountry> countries = new();
 
     public Balance() => LoadBalanceFromJson();
@@ -39,7 +39,7 @@ public sealed class Balance
         newsChances = Parse(read, NEWS_CHANCES, BalanceJsonContext.Default.OrderedDictionaryStringDefNewsChance);
         newsModifiers = Parse(read, NEWS_MODIFIERS, BalanceJsonContext.Default.OrderedDictionaryStringDefNewsModifier);
         products = Parse(read, PRODUCTS, BalanceJsonContext.Default.OrderedDictionaryStringDefProduct);
-        stocks = Parse(read, STOCKS, BalanceJsonContext.Default.OrderedDictionaryStringDefStock);
+        exchanges = Parse(read, STOCKS, BalanceJsonContext.Default.OrderedDictionaryStringDefExchange);
         countries = Parse(read, COUNTRIES, BalanceJsonContext.Default.OrderedDictionaryStringDefCountry);
     }
 
@@ -74,7 +74,7 @@ public sealed class Balance
     public OrderedDictionary<string, DefProduct> GetDefProducts() => products;
     public DefProduct GetDefProduct(string productKey) => products[productKey];
     public OrderedDictionary<string, float> GetProduction(string key) => products[key].production;
-    public OrderedDictionary<string, DefStock> GetDefStocks() => stocks;
+    public OrderedDictionary<string, DefExchange> GetDefExchanges() => exchanges;
     public OrderedDictionary<string, DefNewsChance> GetDefChances() => newsChances;
     public OrderedDictionary<string, DefNewsModifier> GetDefModifiers() => newsModifiers;
 
@@ -82,10 +82,10 @@ public sealed class Balance
     public OrderedDictionary<string, DefCountry> GetDefCountries() => countries;
 
     /// <summary>The first exchange, in table order, with access order 0; null when there is none.</summary>
-    public string? GetFirstStock()
+    public string? GetFirstExchange()
     {
-        foreach (var (key, stock) in stocks)
-            if (stock.accessOrder == 0) return key;
+        foreach (var (key, exchange) in exchanges)
+            if (exchange.accessOrder == 0) return key;
         return null;
     }
 }

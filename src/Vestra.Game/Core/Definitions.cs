@@ -8,8 +8,8 @@ public sealed class DefProduct
     public int orderNumber;
 }
 
-/// <summary>One stock exchange of the balance.</summary>
-public sealed class DefStock
+/// <summary>One exchange of the balance.</summary>
+public sealed class DefExchange
 {
     public List<string> products = new();
     public float orderComission;

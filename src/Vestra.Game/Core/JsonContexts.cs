@@ -8,7 +8,7 @@ namespace Vestra.Game.Core;
 [JsonSerializable(typeof(OrderedDictionary<string, DefNewsChance>))]
 [JsonSerializable(typeof(OrderedDictionary<string, DefNewsModifier>))]
 [JsonSerializable(typeof(OrderedDictionary<string, DefProduct>))]
-[JsonSerializable(typeof(OrderedDictionary<string, DefStock>))]
+[JsonSerializable(typeof(OrderedDictionary<string, DefExchange>))]
 [JsonSerializable(typeof(OrderedDictionary<string, DefCountry>))]
 internal sealed partial class BalanceJsonContext : JsonSerializerContext;
 

@@ -40,9 +40,9 @@ public sealed partial class SaveData
         var repairs = new Repairs(log);
 
         ReconcileProducts(balance, random, repairs);
-        if (!balance.GetDefStocks().ContainsKey(currentStock))
+        if (!balance.GetDefExchanges().ContainsKey(currentStock))
         {
-            var first = balance.GetFirstStock() ?? "";
+            var first = balance.GetFirstExchange() ?? "";
             repairs.Add($"the exchange \"{currentStock}\" is not one of this game's; the game goes on at \"{first}\"");
             currentStock = first;
         }
@@ -109,9 +109,9 @@ public sealed partial class SaveData
         }
 
         products = new List<ProductData>(defProducts.Count);
-        foreach (var stock in balance.GetDefStocks().Values)
+        foreach (var exchange in balance.GetDefExchanges().Values)
         {
-            foreach (var productKey in stock.products)
+            foreach (var productKey in exchange.products)
             {
                 if (!byKey.Remove(productKey, out var product))
                 {

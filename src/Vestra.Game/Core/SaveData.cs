@@ -44,16 +44,16 @@ public sealed partial class SaveData
     {
         wallet = new Wallet(Wallet.STARTUP_MONEY, 0, 0);
         products = new List<ProductData>();
-        foreach (var stock in balance.GetDefStocks().Values)
+        foreach (var exchange in balance.GetDefExchanges().Values)
         {
-            foreach (var productKey in stock.products)
+            foreach (var productKey in exchange.products)
             {
                 var product = new ProductData(productKey, balance.GetDefProduct(productKey).baseCost, random);
                 if (productKey == "wheat") product.unlocked = true;
                 products.Add(product);
             }
         }
-        currentStock = balance.GetFirstStock() ?? "";
+        currentStock = balance.GetFirstExchange() ?? "";
         news = new List<NewsData>();
         orders = new List<OrderData>();
         options = new List<OptionData>();
@@ -75,8 +75,8 @@ public sealed partial class SaveData
     }
 
     public Wallet GetWallet() => wallet;
-    public string GetCurrentStock() => currentStock;
-    public void SetCurrentStock(string stockKey) => currentStock = stockKey;
+    public string GetCurrentExchange() => currentStock;
+    public void SetCurrentExchange(string exchangeKey) => currentStock = exchangeKey;
 
     public List<ProductData> GetProducts() => products;
     public List<NewsData> GetNews() => news;
@@ -225,7 +225,7 @@ public sealed partial class SaveData
             if (!seen.Contains(key)) return $"product \"{key}\" is missing";
         foreach (var p in products)
             if (p.costs.Count > MAX_KEPT_COSTS) return $"product \"{p.key}\" has a longer price history than the game keeps";
-        if (!balance.GetDefStocks().ContainsKey(currentStock)) return $"unknown exchange \"{currentStock}\"";
+        if (!balance.GetDefExchanges().ContainsKey(currentStock)) return $"unknown exchange \"{currentStock}\"";
 
         if (!IsMoney(wallet.money) || !IsMoney(wallet.credit)) return "the wallet holds a sum that is not a number";
         if (maxOrderSize <= 0 || maxOrdersNum <= 0) return "a trading limit is not positive";

@@ -24,7 +24,7 @@ public sealed class TradingGame
     public SaveData data = null!;
     public WalletManager walletManager = null!;
     public ProductsManager productsManager = null!;
-    public StocksManager stocksManager = null!;
+    public ExchangesManager exchangesManager = null!;
     public NewsManager newsManager = null!;
     public TradeManager tradeManager = null!;
     public UpgradeManager upgradeManager = null!;
@@ -161,7 +161,7 @@ public sealed class TradingGame
 
         walletManager = new WalletManager(this, data.wallet);
         tradeManager = new TradeManager(this, data);
-        stocksManager = new StocksManager(this, balance, data);
+        exchangesManager = new ExchangesManager(this, balance, data);
         productsManager = new ProductsManager(this, data.products, balance);
         newsManager = new NewsManager(this, data.news, balance);
         upgradeManager = new UpgradeManager(this, data);
@@ -398,7 +398,7 @@ public sealed class TradingGame
             { "MoneyCurrent", walletManager.GetOwnFundsForGraph().ToString("0.00", CultureInfo.CurrentCulture) },
             { "IngotsCurrent", walletManager.GetIngots() },
             { "CoinsCurrent", walletManager.GetCoins() },
-            { "StockNumber", stocksManager.GetCurrentDefStock().accessOrder },
+            { "StockNumber", exchangesManager.GetCurrentDefExchange().accessOrder },
             { "SlotAmount", tradeManager.GetOrderMaxSize() },
             { "OrderAmount", tradeManager.GetOrdersMaxNum() },
             { "LoanCurrent", walletManager.GetCredit() },

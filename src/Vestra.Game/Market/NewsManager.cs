@@ -322,7 +322,7 @@ public sealed class NewsManager
 
     /// <summary>The range the dice are thrown in: wider on later exchanges, narrower with the news-amount upgrade.</summary>
     private float GetDiceRange() =>
-        (_game.stocksManager.GetCurrentDefStock().accessOrder / 10f + 1f) * 130f
+        (_game.exchangesManager.GetCurrentDefExchange().accessOrder / 10f + 1f) * 130f
         * (1f - _game.upgradeManager.GetValue(UpgradeType.NEWS_AMOUNT_PLUS));
 
     /// <summary>
@@ -348,7 +348,7 @@ public sealed class NewsManager
         var game = _game;
         float bonus = 1f + game.upgradeManager.GetValue(UpgradeType.NEWS_STRENGTH_PLUS)
             + game.missionsManager.GetInsideValue(UpgradeType.NEWS_STRENGTH_PLUS);
-        return factor * level * game.stocksManager.GetCurrentDefStock().strengthMultiplyer * bonus;
+        return factor * level * game.exchangesManager.GetCurrentDefExchange().strengthMultiplyer * bonus;
     }
 
     /// <summary>The longest duration of a news: 28 days, shortened by the duration upgrade.</summary>

@@ -9,7 +9,7 @@ public sealed class ProductController
 
     private readonly ProductData _data;
     private readonly DefProduct _defProduct;
-    private readonly string? _stockKey;
+    private readonly string? _exchangeKey;
     public readonly OrderedDictionary<string, float> forces = new();
 
     private readonly TradingGame _game;
@@ -19,7 +19,7 @@ public sealed class ProductController
         _game = game;
         _data = data;
         _defProduct = defProduct;
-        _stockKey = _game.stocksManager.GetStockKeyByProductKey(data.key);
+        _exchangeKey = _game.exchangesManager.GetExchangeKeyByProductKey(data.key);
         SetupForces();
     }
 
@@ -111,7 +111,7 @@ public sealed class ProductController
     }
 
     public string GetKey() => _data.key;
-    public string? GetStockKey() => _stockKey;
+    public string? GetExchangeKey() => _exchangeKey;
     public List<float> GetCosts() => _data.costs;
     public float GetLastCost() => _data.GetLastCost();
     public float GetTrendCost() => _data.trendCost;

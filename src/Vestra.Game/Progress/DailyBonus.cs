@@ -152,7 +152,7 @@ public sealed class DailyBonus
     public void SetBonus()
     {
         var r = _game.Random.Range(0, 10);
-        var accessOrder = _game.stocksManager.GetCurrentDefStock().accessOrder;
+        var accessOrder = _game.exchangesManager.GetCurrentDefExchange().accessOrder;
         doubled = false;
         if (r <= 2)
         {

@@ -23,7 +23,7 @@ public sealed class JournalEntry
     /// <summary>Product key; empty for what concerns no product (a daily bonus, say).</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public string product = "";
-    /// <summary>Key of the product's stock exchange; empty without a product.</summary>
+    /// <summary>Key of the product's exchange; empty without a product.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public string exchange = "";
     /// <summary>"up" for a position that gains on a rise, "down" for one that gains on a fall, else empty.</summary>

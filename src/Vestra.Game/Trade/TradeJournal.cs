@@ -161,5 +161,5 @@ public sealed class TradeJournal
 
     private static string Direction(bool raise) => raise ? "up" : "down";
 
-    private string ExchangeOf(string productKey) => _game.stocksManager.GetStockKeyByProductKey(productKey) ?? "";
+    private string ExchangeOf(string productKey) => _game.exchangesManager.GetExchangeKeyByProductKey(productKey) ?? "";
 }

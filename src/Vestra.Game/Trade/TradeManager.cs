@@ -60,14 +60,14 @@ public sealed class TradeManager
     public float GetOpenCommissionPercent(string productKey)
     {
         float plus = 1f + _game.upgradeManager.GetValue(UpgradeType.ORDER_OPEN_COMMISSION_MINUS);
-        return plus * _game.stocksManager.GetDefStockByProduct(productKey).orderComission;
+        return plus * _game.exchangesManager.GetDefExchangeByProduct(productKey).orderComission;
     }
 
     /// <summary>Daily share: a tenth of the exchange's commission, scaled by the upgrade (single precision).</summary>
     public float GetDayCommissionPercent(string productKey)
     {
         float plus = 1f + _game.upgradeManager.GetValue(UpgradeType.ORDER_PER_DAY_COMMISSION_MINUS);
-        float share = plus * _game.stocksManager.GetDefStockByProduct(productKey).orderComission;
+        float share = plus * _game.exchangesManager.GetDefExchangeByProduct(productKey).orderComission;
         return share / 10f;
     }
 

@@ -126,7 +126,7 @@ public sealed class WalletManager
     public double GetCreditDayCommission() => 0;
 
     public double GetPayPerTurn() =>
-        GetCreditDayCommission() + (_game.tradeManager.GetTotalOrdersPayPerTurn() + (double)_game.stocksManager.GetPayPerTurn());
+        GetCreditDayCommission() + (_game.tradeManager.GetTotalOrdersPayPerTurn() + (double)_game.exchangesManager.GetPayPerTurn());
 
     /// <summary>True while the available money does not cover the day's costs (equal amounts do not block).</summary>
     public bool IsShortOfMoneyForTurn() => GetAvailableMoney() < GetPayPerTurn();
@@ -166,7 +166,7 @@ public sealed class WalletManager
     public double GetMaxCredit()
     {
         float plus = 1f + _game.upgradeManager.GetValue(UpgradeType.CREDIT_MAX_PLUS);
-        float basis = _game.stocksManager.GetLastDefStock()!.accessCost - 1000;
+        float basis = _game.exchangesManager.GetLastDefExchange()!.accessCost - 1000;
         return plus * basis;
     }
 

@@ -37,7 +37,7 @@ public class StatisticsPopup : PopupController
     public readonly TextMoney _dailyIncome;
     public readonly TextMoney _totalPay;
     public readonly TextMoney _ordersPay;
-    public readonly TextMoney _stockPay;
+    public readonly TextMoney _exchangePay;
     public readonly TextMoney _creditPay;
 
     public readonly TextMoney _earned;
@@ -96,7 +96,7 @@ public class StatisticsPopup : PopupController
         _costsCard = _info.Add(Card("Costs"));
         _totalPay = AddRow(_costsCard, 0, RowHeight, "TotalPay", "finTotalPay");
         _ordersPay = AddRow(_costsCard, 1, RowHeight, "OrdersPay", "finOrdersPay");
-        _stockPay = AddRow(_costsCard, 2, RowHeight, "StockPay", "finStockPay");
+        _exchangePay = AddRow(_costsCard, 2, RowHeight, "StockPay", "finStockPay");
         _creditPay = AddRow(_costsCard, 3, RowHeight, "CreditPay", "finCreditPay");
 
         // Four actions in two rows at the bottom of the main page.
@@ -344,11 +344,11 @@ public class StatisticsPopup : PopupController
         _dailyIncome.UpdateMoney(Formats.FormatMoney(wallet.GetDailyIncome()));
         _totalPay.UpdateMoney(Formats.FormatMoney(-wallet.GetPayPerTurn()));
         _ordersPay.UpdateMoney(Formats.FormatMoney(-game.tradeManager.GetTotalOrdersPayPerTurn()));
-        _stockPay.UpdateMoney(Formats.FormatMoney(-(double)game.stocksManager.GetPayPerTurn()));
+        _exchangePay.UpdateMoney(Formats.FormatMoney(-(double)game.exchangesManager.GetPayPerTurn()));
         _creditPay.UpdateMoney(Formats.FormatMoney(-wallet.GetCreditDayCommission()));
         SetPayColor(_totalPay, wallet.GetPayPerTurn());
         SetPayColor(_ordersPay, game.tradeManager.GetTotalOrdersPayPerTurn());
-        SetPayColor(_stockPay, game.stocksManager.GetPayPerTurn());
+        SetPayColor(_exchangePay, game.exchangesManager.GetPayPerTurn());
         SetPayColor(_creditPay, wallet.GetCreditDayCommission());
     }
 

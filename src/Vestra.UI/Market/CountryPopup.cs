@@ -21,13 +21,13 @@ public class CountryPopup : PopupController
 
     private bool inited;
     private readonly ScrollView _scroll;
-    /// <summary>The container of the stock blocks.</summary>
-    public readonly Node stocksParent;
+    /// <summary>The container of the exchange blocks.</summary>
+    public readonly Node exchangesParent;
     private string? _countryKey;
     public readonly Image _flag;
     public readonly Label _countryName;
     /// <summary>Stock key → its block.</summary>
-    public readonly Dictionary<string, CountryStockView> stocks = new();
+    public readonly Dictionary<string, CountryExchangeView> exchanges = new();
 
     /// <summary>The content scrolls by itself (its exchanges list): on a short canvas the window shrinks to fit.</summary>
     protected override float MinWindowHeight => 900f;
@@ -44,8 +44,8 @@ public class CountryPopup : PopupController
 
         _scroll = Content.Add(new ScrollView(name: "Stocks"));
         _scroll.Stretch();
-        stocksParent = _scroll.Content;
-        if (stocksParent is VerticalLayout list)
+        exchangesParent = _scroll.Content;
+        if (exchangesParent is VerticalLayout list)
         {
             list.Spacing = 24;
             list.Padding = new Insets(0, 0, 0, 12);
@@ -67,15 +67,15 @@ public class CountryPopup : PopupController
         if (_countryKey is not null) SetData(_countryKey);
     }
 
-    /// <summary>Builds the stock blocks once, in the exchange table's order.</summary>
+    /// <summary>Builds the exchange blocks once, in the exchange table's order.</summary>
     private void BuildBlocks()
     {
         if (inited) return;
-        foreach (var stockKey in Ctx.Game.GetBalance().GetDefStocks().Keys)
+        foreach (var exchangeKey in Ctx.Game.GetBalance().GetDefExchanges().Keys)
         {
-            var view = stocksParent.Add(new CountryStockView(Ctx));
-            view.SetData(stockKey);
-            stocks[stockKey] = view;
+            var view = exchangesParent.Add(new CountryExchangeView(Ctx));
+            view.SetData(exchangeKey);
+            exchanges[exchangeKey] = view;
         }
         inited = true;
     }
@@ -87,7 +87,7 @@ public class CountryPopup : PopupController
         _countryKey = countryKey;
         _flag.Sprite = Ctx.Sprites?.GetCountrySprite(countryKey);
         var products = Ctx.Game.productsManager;
-        foreach (var view in stocks.Values)
+        foreach (var view in exchanges.Values)
         {
             foreach (var (productKey, text) in view.values)
             {
@@ -112,6 +112,6 @@ public class CountryPopup : PopupController
     public override void UpdateLabels()
     {
         if (_countryKey is not null) _countryName.Text = Ctx.Translate(_countryKey);
-        foreach (var view in stocks.Values) view.UpdateLabels();
+        foreach (var view in exchanges.Values) view.UpdateLabels();
     }
 }

@@ -46,7 +46,7 @@ public sealed class MarketTable : Node
     private readonly Dictionary<MarketColumn, Button> _headers = new();
     private readonly ScrollView _list;
     private readonly List<MarketTableRow> _rows = new();
-    private readonly List<string> _filterStocks = new();
+    private readonly List<string> _filterExchanges = new();
     private TradingGame? _game;
     private IDisposable? _language;
     private IDisposable? _day;
@@ -104,7 +104,7 @@ public sealed class MarketTable : Node
     public bool SortDescending { get; private set; }
 
     /// <summary>The exchange shown, or null for all of them.</summary>
-    public string? Filter => _filter.SelectedIndex > 0 ? _filterStocks[_filter.SelectedIndex - 1] : null;
+    public string? Filter => _filter.SelectedIndex > 0 ? _filterExchanges[_filter.SelectedIndex - 1] : null;
 
     /// <summary>Every row (shown or filtered out), in the order they are drawn.</summary>
     public IReadOnlyList<MarketTableRow> Rows => _rows;
@@ -117,14 +117,14 @@ public sealed class MarketTable : Node
         Unsubscribe();
         _list.Content.DestroyChildren();
         _rows.Clear();
-        _filterStocks.Clear();
+        _filterExchanges.Clear();
         _game = Ctx.Game;
-        foreach (var (stockKey, stock) in _game.GetBalance().GetDefStocks())
+        foreach (var (exchangeKey, exchange) in _game.GetBalance().GetDefExchanges())
         {
-            _filterStocks.Add(stockKey);
-            foreach (var productKey in stock.products)
+            _filterExchanges.Add(exchangeKey);
+            foreach (var productKey in exchange.products)
             {
-                var row = _list.Content.Add(new MarketTableRow(Ctx, productKey, stockKey, _rows.Count));
+                var row = _list.Content.Add(new MarketTableRow(Ctx, productKey, exchangeKey, _rows.Count));
                 _rows.Add(row);
             }
         }
@@ -136,7 +136,7 @@ public sealed class MarketTable : Node
         _language = Ctx.OnLanguageChanged(UpdateLabels);
         UpdateLabels();
         var stored = Ctx.Services.Preferences.GetString(FilterPreference, "");
-        _filter.SetValueWithoutNotify(Math.Max(0, _filterStocks.IndexOf(stored) + 1));
+        _filter.SetValueWithoutNotify(Math.Max(0, _filterExchanges.IndexOf(stored) + 1));
         Refresh();
     }
 
@@ -153,7 +153,7 @@ public sealed class MarketTable : Node
     {
         _filterCaption.Text = Ctx.Translate("marketFilter");
         var options = new List<string> { Ctx.Translate("marketAllExchanges") };
-        foreach (var stock in _filterStocks) options.Add(Ctx.Translate(stock));
+        foreach (var exchange in _filterExchanges) options.Add(Ctx.Translate(exchange));
         var selected = _filter.SelectedIndex;
         _filter.SetOptions(options);
         _filter.SetValueWithoutNotify(Math.Max(0, selected));
@@ -227,7 +227,7 @@ public sealed class MarketTable : Node
         {
             var row = ordered[i];
             row.SetSiblingIndex(i);
-            row.Visible = filter is null || row.StockKey == filter;
+            row.Visible = filter is null || row.ExchangeKey == filter;
             if (row.Visible) row.SetStripe(shown++ % 2 == 1);
         }
     }

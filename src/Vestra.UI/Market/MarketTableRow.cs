@@ -44,11 +44,11 @@ public sealed class MarketTableRow : Node
     private float _weekPercent;
     private float _newsFactor;
 
-    public MarketTableRow(UiContext ctx, string productKey, string stockKey, int tableIndex) : base("Row_" + productKey)
+    public MarketTableRow(UiContext ctx, string productKey, string exchangeKey, int tableIndex) : base("Row_" + productKey)
     {
         Ctx = ctx ?? throw new ArgumentNullException(nameof(ctx));
         ProductKey = productKey;
-        StockKey = stockKey;
+        ExchangeKey = exchangeKey;
         TableIndex = tableIndex;
         _product = ctx.Game.productsManager.GetProductController(productKey);
         Height = MarketTable.RowHeight;
@@ -80,7 +80,7 @@ public sealed class MarketTableRow : Node
 
     public string ProductKey { get; }
 
-    public string StockKey { get; }
+    public string ExchangeKey { get; }
 
     /// <summary>The row's place in the exchanges' own order (exchange by exchange, each in its product order).</summary>
     public int TableIndex { get; }
@@ -173,7 +173,7 @@ public sealed class MarketTableRow : Node
     public void UpdateLabels()
     {
         _name.Text = Ctx.Translate(ProductKey);
-        _exchange.Text = Ctx.Translate(StockKey);
+        _exchange.Text = Ctx.Translate(ExchangeKey);
     }
 
     /// <summary>Prices, changes, chart, position and news mark from the model.</summary>

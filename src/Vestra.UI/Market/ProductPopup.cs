@@ -38,7 +38,7 @@ public class ProductPopup : PopupController
     public readonly Label _productDiffCost;
     private readonly Label _productDiffPercent;
     public readonly Image _productImage;
-    private readonly Label _stockName;
+    private readonly Label _exchangeName;
     public readonly CostsGraph _graph;
     public readonly List<ProductionBarView> productionBarViews = new();
     public readonly Label _productionHeader;
@@ -91,8 +91,8 @@ public class ProductPopup : PopupController
         _productDiffCost.SetRect(0, 94, 300, PriceRowHeight - 94);
         _productDiffPercent = Content.Add(new Label("", "DiffPercent") { FontSize = 38, Weight = FontWeight.Bold });
         _productDiffPercent.SetRect(300, 94, 300, PriceRowHeight - 94);
-        _stockName = Content.Add(new Label("", "StockName") { FontSize = 32, Align = TextAlign.Right, Color = theme.TextSecondary, Truncate = true });
-        _stockName.SetAnchors(new Vector2(0.6f, 0), new Vector2(1, 0), new Vector2(0, 20), new Vector2(0, 80));
+        _exchangeName = Content.Add(new Label("", "StockName") { FontSize = 32, Align = TextAlign.Right, Color = theme.TextSecondary, Truncate = true });
+        _exchangeName.SetAnchors(new Vector2(0.6f, 0), new Vector2(1, 0), new Vector2(0, 20), new Vector2(0, 80));
 
         // The chart.
         _graph = Content.Add(new CostsGraph(Ctx, theme, Ctx.Localization, "Graph"));
@@ -322,8 +322,8 @@ public class ProductPopup : PopupController
         _ordersLimitWarning.Text = Ctx.Translate("productOrdersLimitWarning");
         if (_productKey is null || product is null) return;
         _productName.Text = Ctx.Translate(_productKey);
-        var stockKey = product.GetStockKey();
-        _stockName.Text = stockKey is null ? "" : Ctx.Translate(stockKey);
+        var exchangeKey = product.GetExchangeKey();
+        _exchangeName.Text = exchangeKey is null ? "" : Ctx.Translate(exchangeKey);
         UpdateButtonTexts();
     }
 

@@ -21,9 +21,9 @@ public class ProductScreen : ScreenController
     private readonly UiContext Ctx;
 
     private readonly ScrollView _list;
-    /// <summary>The container of the stock blocks, in creation order.</summary>
+    /// <summary>The container of the exchange blocks, in creation order.</summary>
     private readonly Node _parent;
-    private Dictionary<string, StockListView> stocks = new();
+    private Dictionary<string, ExchangeListView> exchanges = new();
     private TradingGame? _game;
     private IDisposable? _day;
 
@@ -66,17 +66,17 @@ public class ProductScreen : ScreenController
 
     public ScrollView List => _list;
 
-    /// <summary>The stock blocks by stock key.</summary>
-    public IReadOnlyDictionary<string, StockListView> Stocks => stocks;
+    /// <summary>The exchange blocks by exchange key.</summary>
+    public IReadOnlyDictionary<string, ExchangeListView> Exchanges => exchanges;
 
     /// <summary>Builds the blocks (once per game) and subscribes the alert mark to the trade and turn events.</summary>
     public override void Initialize()
     {
         Unsubscribe();
         _parent.DestroyChildren();
-        stocks = new Dictionary<string, StockListView>();
+        exchanges = new Dictionary<string, ExchangeListView>();
         _game = Ctx.Game;
-        foreach (var key in _game.GetBalance().GetDefStocks().Keys) AddStock(key);
+        foreach (var key in _game.GetBalance().GetDefExchanges().Keys) AddExchange(key);
         _table.Initialize();
         _game.tradeManager.OptionChangedEvent += TradeChangedEvent;
         _game.tradeManager.OrderChangedEvent += TradeChangedEvent;
@@ -84,11 +84,11 @@ public class ProductScreen : ScreenController
         UpdateAlertState();
     }
 
-    public void AddStock(string key)
+    public void AddExchange(string key)
     {
-        var block = _parent.Add(new StockListView(Ctx));
+        var block = _parent.Add(new ExchangeListView(Ctx));
         block.SetData(key);
-        stocks[key] = block;
+        exchanges[key] = block;
     }
 
     public void TradeChangedEvent(string productKey, bool added) => UpdateAlertState();
@@ -102,8 +102,8 @@ public class ProductScreen : ScreenController
     /// <summary>The row that shows <paramref name="productKey"/>, or null.</summary>
     public ProductListView? GetProductListView(string productKey)
     {
-        var stockKey = Ctx.Game.stocksManager.GetStockKeyByProductKey(productKey);
-        if (stockKey is null || !stocks.TryGetValue(stockKey, out var block)) return null;
+        var exchangeKey = Ctx.Game.exchangesManager.GetExchangeKeyByProductKey(productKey);
+        if (exchangeKey is null || !exchanges.TryGetValue(exchangeKey, out var block)) return null;
         foreach (var row in block.productListViews)
             if (row.GetProductKey() == productKey) return row;
         return null;

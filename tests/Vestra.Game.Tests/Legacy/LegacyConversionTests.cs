@@ -53,7 +53,7 @@ public sealed class LegacyConversionTests
         Assert.Equal("chicago", data.currentStock);
 
         // Products follow the balance; the two legacy ones keep their history, the rest start fresh.
-        var balanceOrder = game.GetBalance().GetDefStocks().Values.SelectMany(s => s.products).ToList();
+        var balanceOrder = game.GetBalance().GetDefExchanges().Values.SelectMany(s => s.products).ToList();
         Assert.Equal(balanceOrder, data.products.Select(p => p.key));
         var wheat = data.products.Single(p => p.key == "wheat");
         Assert.Equal(new[] { 5.12f, 5.2f, 5.31f }, wheat.costs);
@@ -420,7 +420,7 @@ public sealed class LegacyConversionTests
 
         // A one-price history cannot be priced, and an exchange that is gone cannot be traded on.
         Assert.Equal(ProductData.MAX_SAVED_COSTS, data.products.Single(p => p.key == "soybeans").costs.Count);
-        Assert.Equal(game.GetBalance().GetFirstStock(), data.currentStock);
+        Assert.Equal(game.GetBalance().GetFirstExchange(), data.currentStock);
         // The order mission has no opening price and is left out.
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("order mission for \"corn\"", StringComparison.Ordinal));
         Assert.Empty(data.missionsOrder);

@@ -26,7 +26,7 @@ public class ShippedTablesTests
         var balance = new Balance();
         var names = balance.GetDefProducts().Keys
             .Concat(balance.GetDefCountries().Keys).Append(ProductController.OTHER_COUNTRIES)
-            .Concat(balance.GetDefStocks().Keys);
+            .Concat(balance.GetDefExchanges().Keys);
         LocalizationChecks.AssertKeysExistInEveryLanguage(names.Concat(MessageKeys).Append("languageName"));
     }
 

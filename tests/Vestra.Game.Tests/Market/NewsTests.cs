@@ -279,7 +279,7 @@ public class NewsGenerationTests
     public void Dice_compare_a_draw_over_the_range_with_the_weight(int accessOrder, int amountLevel, float draw, bool hit, float range)
     {
         var f = new NewsFixture("""{"leak":{"country":{"usa":13}}}""", """{"leak":{"products":{"oil":10}}}""");
-        f.Game.data.currentStock = f.Game.GetBalance().GetDefStocks().First(s => s.Value.accessOrder == accessOrder).Key;
+        f.Game.data.currentStock = f.Game.GetBalance().GetDefExchanges().First(s => s.Value.accessOrder == accessOrder).Key;
         f.Game.data.evolutions.Add(new UpgradeData(amountLevel, UpgradeType.NEWS_AMOUNT_PLUS));
         f.Game.upgradeManager = new UpgradeManager(f.Game, f.Game.data);
         f.Floats(draw);

@@ -64,7 +64,7 @@ public class JournalTests
                 var entry = game.journal.Entries[0];
                 Assert.Equal((38, "wheat", 10, 100f, raise ? 120f : 106f), (entry.dayOpened, entry.product, entry.quantity, entry.openPrice, entry.closePrice));
                 Assert.Equal(10 * 100 * ((double)order.openCommissionPercent + 2 * (double)order.dayCommissionPercent), entry.fees, 6);
-                Assert.Equal(game.stocksManager.GetStockKeyByProductKey("wheat"), entry.exchange);
+                Assert.Equal(game.exchangesManager.GetExchangeKeyByProductKey("wheat"), entry.exchange);
                 break;
             }
             case Operation.OptionWon or Operation.OptionLost:
@@ -169,14 +169,14 @@ public class JournalTests
             }
             foreach (var order in game.tradeManager.GetOrders().ToList())
                 if (order.turn >= 3 && random.Next(3) == 0) game.tradeManager.CloseOrder(order);
-            dayBookings += WalletManager.DAILY_DOLLARS - game.stocksManager.GetPayPerTurn();
+            dayBookings += WalletManager.DAILY_DOLLARS - game.exchangesManager.GetPayPerTurn();
             Assert.Null(game.MakeTurn().Blocker);
             turns++;
         }
         foreach (var order in game.tradeManager.GetOrders().ToList()) game.tradeManager.CloseOrder(order);
         while (game.tradeManager.GetOptions().Count > 0)
         {
-            dayBookings += WalletManager.DAILY_DOLLARS - game.stocksManager.GetPayPerTurn();
+            dayBookings += WalletManager.DAILY_DOLLARS - game.exchangesManager.GetPayPerTurn();
             game.MakeTurn();
         }
 

@@ -26,7 +26,7 @@ public class OrderTests
         double otherMoney = 0; // daily income less the exchange fee
         for (var day = 0; day < 2; day++)
         {
-            var fee = f.Game.stocksManager.GetPayPerTurn();
+            var fee = f.Game.exchangesManager.GetPayPerTurn();
             Assert.Equal(fee + 1, f.Wallet.GetPayPerTurn(), Cent);
             var before = f.Wallet.GetMoney();
             var income = f.Wallet.GetDailyIncome();

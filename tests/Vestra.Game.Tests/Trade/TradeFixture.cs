@@ -48,7 +48,7 @@ internal sealed class TradeFixture
         var traded = Game.data.products.Any(p => p.key == order.productKey);
         if (traded && float.IsFinite(order.openCost) && order.openCost > 0) SetPrice(order.productKey, order.openCost);
         if (order.missionOrder) return Trade.AddMissionOrder(order);
-        if (traded) Game.stocksManager.GetDefStockByProduct(order.productKey).orderComission = order.openCommissionPercent;
+        if (traded) Game.exchangesManager.GetDefExchangeByProduct(order.productKey).orderComission = order.openCommissionPercent;
         return Trade.AddOrder(order);
     }
 

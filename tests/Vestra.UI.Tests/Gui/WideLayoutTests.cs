@@ -164,12 +164,12 @@ public sealed class WideLayoutTests
         var t = InWindow(1280, 720);
         var table = Table(t);
         var filter = table.Find<Dropdown>("ExchangeFilter")!;
-        var stocks = t.Game.GetBalance().GetDefStocks();
-        var london = stocks.Keys.ToList().IndexOf("london") + 1;
+        var exchanges = t.Game.GetBalance().GetDefExchanges();
+        var london = exchanges.Keys.ToList().IndexOf("london") + 1;
         filter.SelectedIndex = london;
         t.Host.Frame();
         var shown = table.Rows.Where(r => r.IsVisibleInHierarchy).Select(r => r.ProductKey).ToList();
-        Assert.Equal(stocks["london"].products, shown);
+        Assert.Equal(exchanges["london"].products, shown);
         Assert.Equal("london", Table(InWindow(1280, 720, services: t.Services)).Filter);
         filter.SelectedIndex = 0;
         t.Host.Frame();

@@ -229,7 +229,7 @@ public sealed class TradePopupTests
     public void The_order_result_words_follow_the_sign_of_the_profit(float move, string adsKey, string bonusKey)
     {
         // Without commissions the profit is the price move alone (0 for an unchanged price).
-        Game.stocksManager.GetDefStockByProduct("wheat").orderComission = 0;
+        Game.exchangesManager.GetDefExchangeByProduct("wheat").orderComission = 0;
         var order = new OrderData(true, false, "wheat", 1, WheatPrice, 0, 0);
         Assert.True(Trade.AddOrder(order));
         order.currentCost = WheatPrice + move;

@@ -45,7 +45,7 @@ public sealed class FinancePopupsTests
         Assert.Equal(StatisticsPopup.GRAPH_DAYS, popup._graph.NumCosts);
         Assert.Equal("Finances", popup.Title.Text);
         Assert.Equal(("0", "$2150", "$2150"), (popup._day.Text, popup._ownFunds.Text, popup._availableFunds.Text));
-        Assert.Equal("-$" + Game.stocksManager.GetPayPerTurn().ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), popup._stockPay.Text);
+        Assert.Equal("-$" + Game.exchangesManager.GetPayPerTurn().ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), popup._exchangePay.Text);
         Assert.Equal("$0", popup._creditPay.Text); // minus zero is written as zero
 
         _t.Host.Click("StatisticsPopup/Window/Content/Info/StatInfo");

@@ -57,13 +57,13 @@ public sealed class ProductViewsTests
         var t = _scene = new TestScene();
         var screen = t.Gui.productScreen;
         var balance = t.Scene.Game.GetBalance();
-        Assert.Equal(balance.GetDefStocks().Keys, screen.Stocks.Keys);
-        var blocks = screen.List.Content.Children.OfType<StockListView>().ToList();
-        Assert.Equal(balance.GetDefStocks().Keys, blocks.Select(b => b.StockKey));
+        Assert.Equal(balance.GetDefExchanges().Keys, screen.Exchanges.Keys);
+        var blocks = screen.List.Content.Children.OfType<ExchangeListView>().ToList();
+        Assert.Equal(balance.GetDefExchanges().Keys, blocks.Select(b => b.ExchangeKey));
         foreach (var block in blocks)
         {
-            Assert.Equal(balance.GetDefStocks()[block.StockKey].products, block.productListViews.Select(r => r.GetProductKey()));
-            Assert.Equal(t.Localization.Translate(block.StockKey), block._stockName.Text);
+            Assert.Equal(balance.GetDefExchanges()[block.ExchangeKey].products, block.productListViews.Select(r => r.GetProductKey()));
+            Assert.Equal(t.Localization.Translate(block.ExchangeKey), block._exchangeName.Text);
         }
         Assert.Equal("wheat", screen.GetProductListView("wheat")!.GetProductKey());
         Assert.Null(screen.GetProductListView("bananas"));
@@ -77,8 +77,8 @@ public sealed class ProductViewsTests
     public void An_exchange_shows_a_row_for_each_of_its_products_however_many_it_lists(int count)
     {
         var ctx = TestContexts.Create();
-        var chicago = ctx.Game.GetBalance().GetDefStocks()["chicago"];
-        var block = new StockListView(ctx);
+        var chicago = ctx.Game.GetBalance().GetDefExchanges()["chicago"];
+        var block = new ExchangeListView(ctx);
         block.SetData("new york");
         chicago.products = ctx.Game.GetBalance().GetDefProducts().Keys.Take(count).ToList();
 
@@ -387,11 +387,11 @@ public sealed class ProductViewsTests
         var popup = t.Gui.Popups.Last<CountryPopup>()!;
         t.Host.Step(0.6f);
         Assert.Equal("China", popup._countryName.Text);
-        Assert.Equal(t.Scene.Game.GetBalance().GetDefStocks().Keys, popup.stocks.Keys);
+        Assert.Equal(t.Scene.Game.GetBalance().GetDefExchanges().Keys, popup.exchanges.Keys);
         int marked = 0, plain = 0;
-        foreach (var view in popup.stocks.Values)
+        foreach (var view in popup.exchanges.Values)
         {
-            Assert.Equal(t.Scene.Game.stocksManager.GetDefStock(view.StockKey).products, view.values.Keys);
+            Assert.Equal(t.Scene.Game.exchangesManager.GetDefExchange(view.ExchangeKey).products, view.values.Keys);
             foreach (var (productKey, text) in view.values)
             {
                 float share = products.GetProductController(productKey).GetCountryForce("china") * 100f;
@@ -404,10 +404,10 @@ public sealed class ProductViewsTests
         t.Snapshot("country-popup");
 
         // A second country reuses the blocks and rolls every cell in again.
-        var cells = popup.stocks["chicago"].values["wheat"];
+        var cells = popup.exchanges["chicago"].values["wheat"];
         t.Gui.OpenCountry("usa");
-        Assert.Same(cells, popup.stocks["chicago"].values["wheat"]);
-        Assert.All(popup.stocks.Values.SelectMany(v => v.values.Values), c => Assert.True(c.IsRolling));
+        Assert.Same(cells, popup.exchanges["chicago"].values["wheat"]);
+        Assert.All(popup.exchanges.Values.SelectMany(v => v.values.Values), c => Assert.True(c.IsRolling));
     }
 
     [Theory]
@@ -429,7 +429,7 @@ public sealed class ProductViewsTests
         OpenOrder("wheat", 3);
         OpenOption("corn");
         Turns(t, 2);
-        Assert.Equal("Чикаго", t.Gui.productScreen.Stocks["chicago"]._stockName.Text);
+        Assert.Equal("Чикаго", t.Gui.productScreen.Exchanges["chicago"]._exchangeName.Text);
         Assert.Equal("Пшеница", t.Gui.productScreen.GetProductListView("wheat")!._name.Text);
         t.Snapshot("product-screen-ru");
         t.Gui.OpenProduct("orange juice");
@@ -450,10 +450,10 @@ public sealed class ProductViewsTests
         t.Gui.OpenCountry("india");
         t.Host.Step(0.6f);
         t.Localization.SetLanguage("es");
-        Assert.Equal("Nueva York", t.Gui.productScreen.Stocks["new york"]._stockName.Text);
+        Assert.Equal("Nueva York", t.Gui.productScreen.Exchanges["new york"]._exchangeName.Text);
         Assert.Equal(t.Localization.Translate("wheat"), t.Gui.productScreen.GetProductListView("wheat")!._name.Text);
         Assert.Equal(t.Localization.Translate("india"), t.Gui.Popups.Last<CountryPopup>()!._countryName.Text);
-        Assert.Equal("Nueva York", t.Gui.Popups.Last<CountryPopup>()!.stocks["new york"]._stockName.Text);
+        Assert.Equal("Nueva York", t.Gui.Popups.Last<CountryPopup>()!.exchanges["new york"]._exchangeName.Text);
 
         t.Gui.Popups.Last<CountryPopup>()!.Close();
         t.Host.Step(0.4f);

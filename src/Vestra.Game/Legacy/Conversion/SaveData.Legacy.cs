@@ -34,7 +34,7 @@ public sealed partial class SaveData
         day = oldSave.day;
 
         products = new List<ProductData>();
-        foreach (var stock in balance.GetDefStocks().Values)
+        foreach (var stock in balance.GetDefExchanges().Values)
         {
             foreach (var productKey in stock.products)
             {
@@ -45,9 +45,9 @@ public sealed partial class SaveData
         }
 
         currentStock = oldSave.currentStock ?? "";
-        if (!balance.GetDefStocks().ContainsKey(currentStock))
+        if (!balance.GetDefExchanges().ContainsKey(currentStock))
         {
-            var first = balance.GetFirstStock() ?? "";
+            var first = balance.GetFirstExchange() ?? "";
             game.Log.Warning($"The legacy save's exchange \"{currentStock}\" is not one of this game's; the game goes on at \"{first}\".");
             currentStock = first;
         }

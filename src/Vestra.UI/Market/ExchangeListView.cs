@@ -11,43 +11,43 @@ namespace Vestra.UI.Market;
 /// One exchange on the market screen: its name over a card with one product row for every product the
 /// exchange lists, in the order of its list.
 /// </summary>
-public class StockListView : VerticalLayout
+public class ExchangeListView : VerticalLayout
 {
     private readonly UiContext Ctx;
 
-    public readonly Label _stockName;
+    public readonly Label _exchangeName;
     /// <summary>The block's rows, in display order.</summary>
     public readonly List<ProductListView> productListViews = new();
     private readonly VerticalLayout _rows;
-    private string _stockKey = "";
-    private DefStock? _defStock;
+    private string _exchangeKey = "";
+    private DefExchange? _defExchange;
     private IDisposable? _language;
 
-    public StockListView(UiContext ctx) : base("Stock")
+    public ExchangeListView(UiContext ctx) : base("Stock")
     {
 
         Ctx = ctx;
         FitHeight = true;
         Spacing = 0;
-        _stockName = Add(new Label("", "StockName") { FontSize = 32, Weight = FontWeight.Bold, Color = Theme.Default.TextSecondary, Truncate = true });
-        _stockName.Height = 76;
+        _exchangeName = Add(new Label("", "StockName") { FontSize = 32, Weight = FontWeight.Bold, Color = Theme.Default.TextSecondary, Truncate = true });
+        _exchangeName.Height = 76;
 
         var card = _rows = Add(new VerticalLayout("Rows") { FitHeight = true, Padding = new Insets(0, 6, 0, 6) });
         var back = card.Add(new Panel(PanelStyle.Panel, "Card") { IgnoreLayout = true, CornerRadius = 34, BlocksRaycasts = false, BorderColor = Theme.Default.Border });
         back.Stretch();
     }
 
-    public string StockKey => _stockKey;
+    public string ExchangeKey => _exchangeKey;
 
-    public DefStock? DefStock => _defStock;
+    public DefExchange? DefExchange => _defExchange;
 
-    public void SetData(string stockKey)
+    public void SetData(string exchangeKey)
     {
-        ArgumentNullException.ThrowIfNull(stockKey);
-        _stockKey = stockKey;
-        Name = "Stock_" + stockKey;
-        _defStock = Ctx.Game.stocksManager.GetDefStock(stockKey);
-        var products = _defStock.products;
+        ArgumentNullException.ThrowIfNull(exchangeKey);
+        _exchangeKey = exchangeKey;
+        Name = "Stock_" + exchangeKey;
+        _defExchange = Ctx.Game.exchangesManager.GetDefExchange(exchangeKey);
+        var products = _defExchange.products;
         if (productListViews.Count != products.Count)
         {
             foreach (var row in productListViews) row.Destroy();
@@ -61,7 +61,7 @@ public class StockListView : VerticalLayout
         _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
 
-    public void UpdateLabels() => _stockName.Text = _stockKey.Length == 0 ? "" : Ctx.Translate(_stockKey);
+    public void UpdateLabels() => _exchangeName.Text = _exchangeKey.Length == 0 ? "" : Ctx.Translate(_exchangeKey);
 
     protected override void OnDestroyed()
     {

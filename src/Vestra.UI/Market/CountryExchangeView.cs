@@ -12,42 +12,42 @@ namespace Vestra.UI.Market;
 /// One exchange inside the country popup: its name over a cell per product (picture, name and the
 /// country's share of the product's production, filled in by <see cref="CountryPopup"/>).
 /// </summary>
-public class CountryStockView : VerticalLayout
+public class CountryExchangeView : VerticalLayout
 {
     private readonly UiContext Ctx;
 
     public const int Columns = 4;
     public static readonly Vector2 CellSize = new(200, 212);
 
-    private string _stockKey = "";
-    public readonly Label _stockName;
+    private string _exchangeKey = "";
+    public readonly Label _exchangeName;
     public readonly GridLayout gridParent;
     /// <summary>Product key → the share text of its cell.</summary>
     public Dictionary<string, TextMoney> values = new();
     private readonly List<(Label Name, string ProductKey)> _productNames = new();
 
-    public CountryStockView(UiContext ctx) : base("CountryStock")
+    public CountryExchangeView(UiContext ctx) : base("CountryStock")
     {
 
         Ctx = ctx;
         FitHeight = true;
         Spacing = 4;
-        _stockName = Add(new Label("", "StockName") { FontSize = 32, Weight = FontWeight.Bold, Color = Theme.Default.TextSecondary, Truncate = true });
-        _stockName.Height = 60;
+        _exchangeName = Add(new Label("", "StockName") { FontSize = 32, Weight = FontWeight.Bold, Color = Theme.Default.TextSecondary, Truncate = true });
+        _exchangeName.Height = 60;
         gridParent = Add(new GridLayout("Grid") { Columns = Columns, CellSize = CellSize, Spacing = 16, RowSpacing = 16, FitHeight = true });
     }
 
-    public string StockKey => _stockKey;
+    public string ExchangeKey => _exchangeKey;
 
-    public void SetData(string stockKey)
+    public void SetData(string exchangeKey)
     {
-        ArgumentNullException.ThrowIfNull(stockKey);
-        _stockKey = stockKey;
-        Name = "CountryStock_" + stockKey;
+        ArgumentNullException.ThrowIfNull(exchangeKey);
+        _exchangeKey = exchangeKey;
+        Name = "CountryStock_" + exchangeKey;
         values = new Dictionary<string, TextMoney>();
         _productNames.Clear();
         gridParent.DestroyChildren();
-        foreach (var productKey in Ctx.Game.stocksManager.GetDefStock(stockKey).products)
+        foreach (var productKey in Ctx.Game.exchangesManager.GetDefExchange(exchangeKey).products)
         {
             var cell = gridParent.Add(new Panel(PanelStyle.Raised, "Cell_" + productKey) { CornerRadius = 28, BlocksRaycasts = false });
             var image = cell.Add(new Image(Ctx.Sprites?.GetSprite(productKey), "Icon") { PreserveAspect = true });
@@ -65,7 +65,7 @@ public class CountryStockView : VerticalLayout
     /// <summary>The exchange's and the products' names.</summary>
     public void UpdateLabels()
     {
-        _stockName.Text = _stockKey.Length == 0 ? "" : Ctx.Translate(_stockKey);
+        _exchangeName.Text = _exchangeKey.Length == 0 ? "" : Ctx.Translate(_exchangeKey);
         foreach (var (label, key) in _productNames) label.Text = Ctx.Translate(key);
     }
 }
