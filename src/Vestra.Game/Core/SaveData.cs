@@ -74,20 +74,9 @@ public sealed partial class SaveData
         return this;
     }
 
-    public Wallet GetWallet() => wallet;
-    public string GetCurrentExchange() => currentStock;
-    public void SetCurrentExchange(string exchangeKey) => currentStock = exchangeKey;
-
-    public List<ProductData> GetProducts() => products;
-    public List<NewsData> GetNews() => news;
     public List<OrderData> GetOrders() => orders;
     public List<OptionData> GetOptions() => options;
-    public List<UpgradeData> GetUpgrades() => evolutions;
     public List<BoostProductionData> GetBoosts() => boosts;
-    public List<MissionDataInvesting> GetMissionDataInvestings() => missionsInvesting;
-    public List<MissionDataInside> GetMissionDataInsides() => missionsInside;
-    public List<MissionDataOrder> GetMissionDataOrders() => missionsOrder;
-    public List<MissionCoinForMoney> GetMissionCoinForMoneys() => missionsCoinForMoney;
 
     public int GetOrderMaxSize() => maxOrderSize;
     public void IncreaseOrderMaxSize(int value) => maxOrderSize += value;

@@ -41,7 +41,6 @@ public sealed partial class NewsData
     public void SetStrength(float value) => strength = value;
     public void SetPeriod(int value) => period = value;
     public void AddCountry(string countryKey) => countries.Add(countryKey);
-    public bool ContainCountry(string countryKey) => countries.Contains(countryKey);
     public bool ForAllProducts() => string.IsNullOrEmpty(productKey);
     public bool IsExpired() => period < turn;
     public void SetExpired() => turn = period + 1;

@@ -87,9 +87,6 @@ public sealed class NewsManager
     /// <summary>The running news, by reference, oldest first.</summary>
     public List<NewsData> GetAll() => _news;
 
-    /// <summary>The news kinds in the order they are tried each day.</summary>
-    public IReadOnlyList<string> GetAllNewsKeys() => _allNews;
-
     public void RaiseChangeNewsEvent() => ChangeNewsEvent?.Invoke();
 
     // ---- Generation ----

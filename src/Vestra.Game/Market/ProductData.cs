@@ -45,8 +45,6 @@ public sealed partial class ProductData
         if (costs.Count > MAX_SAVED_COSTS) costs.RemoveAt(0);
     }
 
-    public void SetTrendCost(float value) => trendCost = Formats.FloatTruncate(value);
-
     /// <summary>One step of the smoothed random trend, pulled back into the band around the base price.</summary>
     public void TrendUpdate(IRandomSource random)
     {

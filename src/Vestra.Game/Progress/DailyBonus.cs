@@ -207,15 +207,6 @@ public sealed class DailyBonus
         _game.RewardBooked();
     }
 
-    /// <summary>The name of the reward's picture: "money", "ingot", "exp" or "coin".</summary>
-    public string GetPictureName() => rewardType switch
-    {
-        DailyBonusRewardType.Money => "money",
-        DailyBonusRewardType.Ingots => "ingot",
-        DailyBonusRewardType.Exp => "exp",
-        _ => "coin",
-    };
-
     /// <summary>The analytics property of the reward: "money", "ingots", "exp" or "coins".</summary>
     public string GetAnalyticsName() => rewardType switch
     {

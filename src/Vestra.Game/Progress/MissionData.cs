@@ -105,10 +105,6 @@ public sealed partial class MissionDataInvesting : MissionData
 
     public double GetInvesting() => investing;
     public double GetMoneyBefore() => moneyBefore;
-    public double GetTotalFundsBefore() => moneyBefore + investing;
-    public double GetTotalFundsAfter() => moneyAfter + investing;
-    public void SetMoneyBefore(double value) => moneyBefore = value;
-    public void SetMoneyAfter(double value) => moneyAfter = value;
 
     /// <summary>
     /// The capital the growth is measured from: the lent sum plus the player's own capital at the start,

@@ -18,5 +18,4 @@ public sealed class UpgradeData
 
     public int GetValue() => Math.Min(value, MAX_LEVEL);
     public void AddValue() => value = Math.Min(value + 1, MAX_LEVEL);
-    public UpgradeType GetUpgradeType() => type;
 }

@@ -54,7 +54,6 @@ public sealed partial class OrderData
     public void SetRaise(bool value) => raise = value;
 
     public int GetTurn() => turn;
-    public int GetQuantity() => quantity;
     public string GetProductKey() => productKey;
     public bool IsRaise() => raise;
     public bool IsMission() => missionOrder;
@@ -88,9 +87,6 @@ public sealed partial class OrderData
 
     /// <summary>How the last day turn changed the profit.</summary>
     public double GetProfitDiff() => GetProfit() - previousProfit;
-
-    /// <summary>The last day's change in percent of the open cost.</summary>
-    public float GetProfitDiffPercent() => (float)(GetProfitDiff() / GetOrderOpenCost()) * 100f;
 
     /// <summary>One day turn: one more day held, yesterday's profit kept, the new price taken.</summary>
     public void MakeTurn(float newCost)

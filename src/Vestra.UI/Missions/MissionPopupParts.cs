@@ -62,15 +62,6 @@ public static class MissionPopupParts
     public const string OrderSprite = "missions/order";
     public const string CoinForMoneySprite = "missions/coin for money";
 
-    /// <summary>The picture of a mission's kind.</summary>
-    public static string SpriteOf(MissionData mission) => mission switch
-    {
-        MissionDataOrder => OrderSprite,
-        MissionDataInvesting => InvestingSprite,
-        MissionDataInside => InsideSprite,
-        _ => CoinForMoneySprite,
-    };
-
     /// <summary>A round tile with the mission picture, at the top left of a popup's content.</summary>
     public static Image AddPictureTile(Node parent, string sprite, float size, Vector2 offset, Vector2? anchor = null)
     {
