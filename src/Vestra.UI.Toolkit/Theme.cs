@@ -13,7 +13,7 @@ public sealed record Theme
     public static readonly Theme Default = new();
 
     // The four marking colours shared by every view (the game shell exposes them as
-    // _upColor, _downColor, _middleColor and _normalColor).
+    // UpColor, DownColor, MiddleColor and _normalColor).
     /// <summary>Rises, gains, buys.</summary>
     public Color UpColor { get; init; } = Color.FromHex("#2EBD85");
     /// <summary>Falls, losses, sells, high levels.</summary>

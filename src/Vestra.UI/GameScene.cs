@@ -370,7 +370,7 @@ public sealed class GameScene : IUiApplication, IResizableApplication, IFontSize
         if (Game.SaveGame())
         {
             _saveFailureTold = false;
-            Gui.MenuButtons?._statisticsButton.ShowSaved();
+            Gui.MenuButtons?.StatisticsButton.ShowSaved();
             return;
         }
         if (_saveFailureTold) return;

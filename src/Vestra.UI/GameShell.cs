@@ -45,7 +45,7 @@ public class GameShell : Node
     public readonly UpgradesScreen upgradesScreen;
 
     public readonly NotifyPanel notifyPanel;
-    public readonly Button _debugButton;
+    public readonly Button DebugButton;
 
     private MenuButtonsGroup? menuButtons;
     private readonly MenuButtonsGroup _menu;
@@ -76,10 +76,10 @@ public class GameShell : Node
         upgradesScreen = _screens.Add(new UpgradesScreen(Ctx));
 
         var menu = _menu = Add(new MenuButtonsGroup(Ctx));
-        BindTab(menu._products, productScreen);
-        BindTab(menu._news, newsScreen);
-        BindTab(menu._missions, missionsScreen);
-        BindTab(menu._evolution, upgradesScreen);
+        BindTab(menu.Products, productScreen);
+        BindTab(menu.News, newsScreen);
+        BindTab(menu.Missions, missionsScreen);
+        BindTab(menu.Evolution, upgradesScreen);
 
         // What the empty pane of the landscape layout says until a popup docks there.
         _paneHint = Add(new Label("", "PaneHint") { FontSize = 38, Wrap = true, Align = TextAlign.Center, Color = Theme.Default.TextMuted, Visible = false });
@@ -96,23 +96,23 @@ public class GameShell : Node
         // (moved to the root's overlay once attached), so its toggle and its own close button always work.
         _debugLayer = Add(new Node("DebugLayer"));
         _debugLayer.Stretch();
-        _debugButton = _debugLayer.Add(new Button("Debug", ButtonStyle.Secondary, "DebugButton") { Visible = false });
-        _debugButton.Place(Anchor.TopLeft, new Vector2(200, 80), new Vector2(24, 160));
+        DebugButton = _debugLayer.Add(new Button("Debug", ButtonStyle.Secondary, "DebugButton") { Visible = false });
+        DebugButton.Place(Anchor.TopLeft, new Vector2(200, 80), new Vector2(24, 160));
         debugMenu = _debugLayer.Add(new DebugMenu(Ctx));
-        _debugButton.Clicked += debugMenu.DebugButtonClick;
+        DebugButton.Clicked += debugMenu.DebugButtonClick;
         Ctx.Game.Happened += Tell;
     }
 
     // ---- the shared marking colours ----------------------------------------------------------
 
     /// <summary>Rise, gain, buy.</summary>
-    public Color _upColor => Theme.UpColor;
+    public Color UpColor => Theme.UpColor;
     /// <summary>Fall, loss, sell, high level.</summary>
-    public Color _downColor => Theme.DownColor;
+    public Color DownColor => Theme.DownColor;
     /// <summary>Middle level; secondary texts of product rows.</summary>
-    public Color _middleColor => Theme.MiddleColor;
+    public Color MiddleColor => Theme.MiddleColor;
     /// <summary>Neutral graph fill, low level.</summary>
-    public Color _normalColor => Theme.NormalColor;
+    public Color NormalColor => Theme.NormalColor;
 
     /// <summary>The screen now shown; null until the first <see cref="ShowScreen"/>.</summary>
     public ScreenController? CurrentScreen => _currentScreen;
@@ -294,13 +294,13 @@ public class GameShell : Node
     }
 
     /// <summary>The app went to the background or came back: animations that only invite input rest meanwhile.</summary>
-    public void OnApplicationPause(bool paused) => menuButtons?._turnButton.OnApplicationPause(paused);
+    public void OnApplicationPause(bool paused) => menuButtons?.TurnButton.OnApplicationPause(paused);
 
     /// <summary>Reveals the debug button, only in a game started for developers (<see cref="GameScene.DebugTools"/>).</summary>
     public void ShowDebugButton()
     {
         if (Ctx.Scene?.DebugTools != true) return;
-        _debugButton.Visible = true;
+        DebugButton.Visible = true;
         Ctx.Game.analytics.LogEvent("Debug");
     }
 
@@ -362,7 +362,7 @@ public class GameShell : Node
 
     private void BindTab(ToggleMenuButton tab, ScreenController screen)
     {
-        screen._toggleButton = tab;
+        screen.ToggleButton = tab;
         tab.Clicked += () => ShowScreen(screen);
     }
 
@@ -378,7 +378,7 @@ public class GameShell : Node
         // 1-4 switch the tabs, like a click on them (closing the popups a screen closes when it is left).
         if (key.Key is >= UiKey.D1 and <= UiKey.D4 && !key.Ctrl && !key.Alt && menuButtons is { } menu)
         {
-            var tab = (key.Key - UiKey.D1) switch { 0 => menu._products, 1 => menu._news, 2 => menu._missions, _ => menu._evolution };
+            var tab = (key.Key - UiKey.D1) switch { 0 => menu.Products, 1 => menu.News, 2 => menu.Missions, _ => menu.Evolution };
             // Not behind a popup that dims the screen; a popup docked beside it closes as a click on the tab closes it.
             if (!tab.IsVisibleInHierarchy || TopmostPopup is { background.IsModal: true } || Ctx.Game.tutorialRunning) return false;
             tab.PerformClick();
@@ -386,7 +386,7 @@ public class GameShell : Node
         }
         // D runs the day, as a click on the day button does, unless a slider has the keys or a popup dims the bar;
         // held, its repeats run days one after another; Shift+D is the button's "×10".
-        if (key.Key == UiKey.D && !key.Ctrl && !key.Alt && menuButtons?._turnButton is { } turn && turn.GetButton() is { } day)
+        if (key.Key == UiKey.D && !key.Ctrl && !key.Alt && menuButtons?.TurnButton is { } turn && turn.GetButton() is { } day)
         {
             if (Root?.Focus.Focused is Slider || !day.IsVisibleInHierarchy || TopmostPopup is { background.IsModal: true } || Ctx.Game.tutorialRunning) return false;
             if (key.Shift) turn.TenDaysClick();
@@ -411,11 +411,11 @@ public class GameShell : Node
         if (key.Key == UiKey.F12 && Ctx.Scene?.DebugTools != true) return false;
         if (key.Key == UiKey.F12 && key.Ctrl && key.Shift)
         {
-            if (!_debugButton.Visible) ShowDebugButton();
+            if (!DebugButton.Visible) ShowDebugButton();
             debugMenu.DebugButtonClick();
             return true;
         }
-        if (key.Key == UiKey.F12 && !_debugButton.Visible)
+        if (key.Key == UiKey.F12 && !DebugButton.Visible)
         {
             ShowDebugButton();
             return true;

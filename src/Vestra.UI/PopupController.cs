@@ -171,7 +171,7 @@ public class PopupController : Node
         SetScroll(_scroll);
         if (Root?.Focus is { RingVisible: true, Focused: { } focused } && focused.IsSelfOrDescendantOf(window)) RevealInWindow(focused);
         // The control a tutorial step asks for is scrolled into view too: the player cannot scroll past its mask.
-        if (Ctx.Tutorial?._mask is { IsOpen: true, Control: { IsDestroyed: false } asked } && asked.IsSelfOrDescendantOf(window)) RevealInWindow(asked);
+        if (Ctx.Tutorial?.Mask is { IsOpen: true, Control: { IsDestroyed: false } asked } && asked.IsSelfOrDescendantOf(window)) RevealInWindow(asked);
     }
 
     /// <summary>

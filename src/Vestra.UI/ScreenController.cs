@@ -12,13 +12,13 @@ namespace Vestra.UI;
 public class ScreenController : Node
 {
     /// <summary>The screen's tab in the menu bar.</summary>
-    public ToggleMenuButton? _toggleButton;
+    public ToggleMenuButton? ToggleButton;
 
     /// <summary>Runs each time the screen is shown; may be empty.</summary>
-    public Action? _onShowEvent;
+    public Action? OnShowEvent;
 
     /// <summary>Runs each time the screen is hidden; may be empty.</summary>
-    public Action? _onHideEvent;
+    public Action? OnHideEvent;
 
     private readonly List<PopupController> _toCloseOnExit = new();
 
@@ -44,15 +44,15 @@ public class ScreenController : Node
     public virtual void Show()
     {
         Visible = true;
-        _toggleButton?.SetSelected(true);
-        _onShowEvent?.Invoke();
+        ToggleButton?.SetSelected(true);
+        OnShowEvent?.Invoke();
     }
 
     public virtual void Hide()
     {
-        _onHideEvent?.Invoke();
+        OnHideEvent?.Invoke();
         Visible = false;
-        _toggleButton?.SetSelected(false);
+        ToggleButton?.SetSelected(false);
         _toCloseOnExit.RemoveAll(p => p.IsDestroyed);
         foreach (var popup in _toCloseOnExit.ToArray()) popup.Close();
     }

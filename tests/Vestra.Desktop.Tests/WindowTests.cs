@@ -206,14 +206,14 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
                 var trade = game.tradeManager;
                 var wallet = game.walletManager;
                 var row = gui.productScreen.GetProductListView("wheat")!;
-                var status = gui.MenuButtons!._statisticsButton;
-                var turn = gui.MenuButtons._turnButton;
+                var status = gui.MenuButtons!.StatisticsButton;
+                var turn = gui.MenuButtons.TurnButton;
 
                 // The wheat row opens its product popup; its order button opens the order popup at the maximum.
-                Click(row._mainButton);
+                Click(row.MainButton);
                 if (!Until("the product popup", () => Settled(gui.Popups.Last<ProductPopup>()!))) return;
                 productInPopup = gui.Popups.Last<ProductPopup>()!.ProductKey;
-                Click(gui.Popups.Last<ProductPopup>()!._orderButton);
+                Click(gui.Popups.Last<ProductPopup>()!.OrderButton);
                 if (!Until("the order popup", () => Settled(gui.Popups.Last<OrderPopup>()!))) return;
                 max = trade.GetOrderMaxSize("wheat");
                 Click(gui.Popups.Last<OrderPopup>()!.BuyButton);
@@ -238,16 +238,16 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
                     Click(turn.GetButton());
                     if (!Until($"day {target}", () => game.GetDay() == target && !turn.IsSpinning && gui.TopmostPopup is null)) return;
                 }
-                Until("the status bar's roll", () => !status._money.IsRolling);
+                Until("the status bar's roll", () => !status.Money.IsRolling);
                 day = game.GetDay();
-                pillShown = row._orderButtonBlock.IsVisibleInHierarchy;
-                seen["pill"] = (row._orderProfit.Text, Formats.FormatMoney(trade.GetOrderProfit(order)));
-                seen["money"] = (status._money.Text, Formats.FormatMoney(wallet.GetAvailableMoney()));
-                seen["day costs"] = (status._payPerDay.Text, Formats.FormatMoney(-wallet.GetPayPerTurn()));
-                seen["day"] = (turn._daysCounter.Text, day.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                pillShown = row.OrderButtonBlock.IsVisibleInHierarchy;
+                seen["pill"] = (row.OrderProfit.Text, Formats.FormatMoney(trade.GetOrderProfit(order)));
+                seen["money"] = (status.Money.Text, Formats.FormatMoney(wallet.GetAvailableMoney()));
+                seen["day costs"] = (status.PayPerDay.Text, Formats.FormatMoney(-wallet.GetPayPerTurn()));
+                seen["day"] = (turn.DaysCounter.Text, day.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
                 // The pill opens the order again; closing it pays out and shows the result.
-                Click(row._orderButtonBlock);
+                Click(row.OrderButtonBlock);
                 if (!Until("the open order", () => Settled(gui.Popups.Last<OrderPopup>()!) && gui.Popups.Last<OrderPopup>()!.CloseOrderButton.IsVisibleInHierarchy)) return;
                 var profit = trade.GetOrderProfit(order);
                 var x = order.GetOrderOpenCost();
@@ -359,10 +359,10 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             Frames(1);
             var tutorial = scene.Tutorial;
             var menu = scene.Gui.MenuButtons!;
-            var ok = tutorial._tutorialButton;
+            var ok = tutorial.TutorialButton;
             bool PanelReady() => tutorial.PanelVisible && ok.IsVisibleInHierarchy && ok.Scale == Vector2.One
-                                 && !scene.Tweens.IsTweening(ok) && !scene.Tweens.IsTweening(tutorial._panelBottom);
-            bool Highlighted(Node control) => tutorial._mask.IsOpen && tutorial._mask.Control == control && tutorial._mask.HoleRect.Width > 0;
+                                 && !scene.Tweens.IsTweening(ok) && !scene.Tweens.IsTweening(tutorial.PanelBottom);
+            bool Highlighted(Node control) => tutorial.Mask.IsOpen && tutorial.Mask.Control == control && tutorial.Mask.HoleRect.Width > 0;
 
             // Step 0: the mentor's panel, typed in full, its "ok" bounced in; the rest of the screen is blocked.
             stepAtStart = tutorial.step;
@@ -372,39 +372,39 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             panelRect = scene.Root.Find("PanelBottom")!.WorldRect;
             panelText = tutorial.PanelText;
             expectedText = scene.Localization.Translate("tutorial1");
-            ClickAt(menu._turnButton.GetButton().WorldRect.Center);
+            ClickAt(menu.TurnButton.GetButton().WorldRect.Center);
             stepAfterMissedPanel = tutorial.step;
             ClickAt(ok.WorldRect.Center);
             stepAfterOk = tutorial.step;
 
             // Step 1: the turn button through the hole; a press anywhere else does nothing.
-            var turn = menu._turnButton.GetButton();
+            var turn = menu.TurnButton.GetButton();
             Until("the turn button highlighted", () => Highlighted(turn));
             Shot("tutorial-button");
-            holeRect = tutorial._mask.HoleRect;
+            holeRect = tutorial.Mask.HoleRect;
             wheatRect = scene.Gui.productScreen.GetProductButton("wheat")!.WorldRect;
-            ClickAt(menu._news.GetButton().WorldRect.Center);
+            ClickAt(menu.News.GetButton().WorldRect.Center);
             ClickAt(wheatRect.Center);
             Frames(10);
             stepAfterMissedHole = tutorial.step;
             dayAfterMisses = scene.Game.GetDay();
             screenAfterMisses = scene.Gui.CurrentScreen?.Name;
             popupAfterMisses = scene.Gui.TopmostPopup?.Name;
-            ClickAt(tutorial._mask.HoleRect.Center);
+            ClickAt(tutorial.Mask.HoleRect.Center);
             stepAfterTurn = tutorial.step;
 
             // Step 2: the news tab through the hole (the turn button beside it is now outside).
-            var news = menu._news.GetButton();
+            var news = menu.News.GetButton();
             Until("the news tab highlighted", () => Highlighted(news));
             ClickAt(turn.WorldRect.Center);
             stepAfterMissedNewsHole = tutorial.step;
-            ClickAt(tutorial._mask.HoleRect.Center);
+            ClickAt(tutorial.Mask.HoleRect.Center);
             stepAfterNews = tutorial.step;
 
             // Step 3: the next panel over the news screen, with the tutorial's news in the list.
-            Until("the news panel", () => tutorial.PanelVisible && tutorial._panelBottom.Scale == Vector2.One);
+            Until("the news panel", () => tutorial.PanelVisible && tutorial.PanelBottom.Scale == Vector2.One);
             Shot("tutorial-news");
-            panelOnNews = tutorial.PanelVisible && !tutorial._mask.IsOpen;
+            panelOnNews = tutorial.PanelVisible && !tutorial.Mask.IsOpen;
             screenAfterNews = scene.Gui.CurrentScreen?.Name;
             newsCount = scene.Game.newsManager.GetAll().Count;
             storedAtEnd = services.Preferences.GetInt(Vestra.UI.Tutorial.TutorialGuide.StepKey, -1);
@@ -503,20 +503,20 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             scene.Gui.Popups.Open(new SettingsPopup(scene.Context));
             Frames(20);
             var popup = Descendants(scene.Root.RootNode).OfType<SettingsPopup>().Single();
-            popup._windowSize.SelectedIndex = 0;
+            popup.WindowSizeDropdown.SelectedIndex = 0;
             Frames(5);
             small = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-            popup._fullscreen.IsOn = true;
+            popup.Fullscreen.IsOn = true;
             Frames(5);
             fullscreen = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             monitor = (Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
-            switchInFullscreen = popup._fullscreen.IsOn;
+            switchInFullscreen = popup.Fullscreen.IsOn;
 
             input.Frames.Enqueue(new InputSnapshot { KeysPressed = new[] { UiKey.F11 } });
             Frames(5);
             restored = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            switchAfterF11 = popup._fullscreen.IsOn;
+            switchAfterF11 = popup.Fullscreen.IsOn;
             storedSize = services.Preferences.GetInt("host.windowSize", -1);
             loop.Lifecycle.Quit();
             scene.Unload();

@@ -58,7 +58,7 @@ public class BarButton : Node
         Ctx.Tweens.To(() => fill.FillAmount, v => fill.FillAmount = v, fillAmount, FillSeconds).SetTarget(fill);
         var gui = Ctx.Gui;
         var theme = Root?.Theme ?? Theme.Default;
-        fill.Color = FillColor(fillAmount, gui?._upColor ?? theme.UpColor, gui?._middleColor ?? theme.MiddleColor, gui?._downColor ?? theme.DownColor);
+        fill.Color = FillColor(fillAmount, gui?.UpColor ?? theme.UpColor, gui?.MiddleColor ?? theme.MiddleColor, gui?.DownColor ?? theme.DownColor);
         UpdateLabels();
     }
 

@@ -12,8 +12,8 @@ public class InfoPopup : PopupController
 {
     private readonly ScrollView _scroll;
     /// <summary>The header is the popup's title.</summary>
-    public Label _header => Title;
-    public readonly Label _description;
+    public Label Header => Title;
+    public readonly Label Description;
     private string[] _infos = Array.Empty<string>();
 
     private readonly string[] _given;
@@ -24,7 +24,7 @@ public class InfoPopup : PopupController
         _given = infos ?? Array.Empty<string>();
         _scroll = Content.Add(new ScrollView(name: "Paragraphs"));
         _scroll.Stretch();
-        _description = _scroll.Content.Add(new Label("", "Description") { Wrap = true, FitHeight = true, FontSize = 38, Color = Theme.Default.TextSecondary });
+        Description = _scroll.Content.Add(new Label("", "Description") { Wrap = true, FitHeight = true, FontSize = 38, Color = Theme.Default.TextSecondary });
         _scroll.Add(new ScrollAutoScroller());
     }
 
@@ -54,6 +54,6 @@ public class InfoPopup : PopupController
     {
         Title.Text = _infos.Length > 0 ? Ctx.Translate(_infos[0]) : "";
         // The trailing empty line is part of the text; the label shows it as space under the last paragraph.
-        _description.Text = BuildDescription(_infos);
+        Description.Text = BuildDescription(_infos);
     }
 }

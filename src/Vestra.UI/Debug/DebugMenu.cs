@@ -21,9 +21,9 @@ public class DebugMenu : Node
     public const string ReminderTitle = "A bonus is waiting for you!";
     public const string ReminderText = "Come in and claim your daily bonus";
 
-    public readonly Panel _debugMenu;
+    public readonly Panel MenuPanel;
     /// <summary>The raw old save, shown read-only once asked for.</summary>
-    public readonly Label _inputField;
+    public readonly Label InputField;
     private readonly ScrollView _inputScroll;
 
     private const float ButtonsHeight = 624f;
@@ -37,12 +37,12 @@ public class DebugMenu : Node
         Ctx = ctx;
         Stretch();
         BlocksRaycasts = false;
-        _debugMenu = Add(new Panel(PanelStyle.Raised, "Panel") { CornerRadius = 28, Visible = false });
-        _debugMenu.Place(Anchor.TopLeft, new Vector2(720, HeaderHeight + ButtonsHeight), new Vector2(24, 260));
-        var close = _debugMenu.Add(new Button(null, ButtonStyle.Secondary, "Close") { Icon = LineIcon.Close, IconScale = 0.34f, CornerRadius = 36 });
+        MenuPanel = Add(new Panel(PanelStyle.Raised, "Panel") { CornerRadius = 28, Visible = false });
+        MenuPanel.Place(Anchor.TopLeft, new Vector2(720, HeaderHeight + ButtonsHeight), new Vector2(24, 260));
+        var close = MenuPanel.Add(new Button(null, ButtonStyle.Secondary, "Close") { Icon = LineIcon.Close, IconScale = 0.34f, CornerRadius = 36 });
         close.Place(Anchor.TopRight, new Vector2(80, 80), new Vector2(-20, 16));
         close.Clicked += DebugButtonClick;
-        var grid = _debugMenu.Add(new GridLayout("Buttons") { Spacing = 16, Padding = Insets.All(20) });
+        var grid = MenuPanel.Add(new GridLayout("Buttons") { Spacing = 16, Padding = Insets.All(20) });
         grid.StretchHorizontally(HeaderHeight, ButtonsHeight);
         grid.CellSize = new Vector2(330, 100);
         grid.RowSpacing = 16;
@@ -58,9 +58,9 @@ public class DebugMenu : Node
         AddButton(grid, "OldSave", "Old save", GetOldSaveString);
         AddButton(grid, "DailyBonus", "Daily bonus", ShowDailyBonus);
 
-        _inputScroll = _debugMenu.Add(new ScrollView(name: "OldSaveText") { Visible = false });
+        _inputScroll = MenuPanel.Add(new ScrollView(name: "OldSaveText") { Visible = false });
         _inputScroll.Stretch(20, HeaderHeight + ButtonsHeight, 20, 20);
-        _inputField = _inputScroll.Content.Add(new Label("", "Text") { Wrap = true, FitHeight = true, FontSize = 26, Color = Theme.Default.TextSecondary });
+        InputField = _inputScroll.Content.Add(new Label("", "Text") { Wrap = true, FitHeight = true, FontSize = 26, Color = Theme.Default.TextSecondary });
     }
 
     private void AddButton(Node parent, string name, string text, Action action)
@@ -70,14 +70,14 @@ public class DebugMenu : Node
         button.Clicked += action;
     }
 
-    public bool IsOpen => _debugMenu.Visible;
+    public bool IsOpen => MenuPanel.Visible;
 
     /// <summary>Opens or closes the panel; nothing outside a developers' game (<see cref="GameScene.DebugTools"/>).</summary>
     public void DebugButtonClick()
     {
         if (Ctx.Scene?.DebugTools != true) return;
-        _debugMenu.Visible = !_debugMenu.Visible;
-        if (_debugMenu.Visible) (Parent ?? this).BringToFront();
+        MenuPanel.Visible = !MenuPanel.Visible;
+        if (MenuPanel.Visible) (Parent ?? this).BringToFront();
     }
 
     public void MissionInside() => Ctx.Game.missionsManager.AddMissionInside();
@@ -91,9 +91,9 @@ public class DebugMenu : Node
 
     public void GetOldSaveString()
     {
-        if (!_inputScroll.Visible) _debugMenu.Size = new Vector2(_debugMenu.Size.X, HeaderHeight + ButtonsHeight + OldSaveHeight);
+        if (!_inputScroll.Visible) MenuPanel.Size = new Vector2(MenuPanel.Size.X, HeaderHeight + ButtonsHeight + OldSaveHeight);
         _inputScroll.Visible = true;
-        _inputField.Text = Ctx.Game.Legacy.GetSavedString("GameData") ?? "";
+        InputField.Text = Ctx.Game.Legacy.GetSavedString("GameData") ?? "";
     }
 
     public void ShowDailyBonus() => Ctx.Popups.Open(new DailyBonusPopup(Ctx));

@@ -18,12 +18,12 @@ public class CreditPopup : PopupController
 {
     public static readonly ImmutableArray<double> Steps = [1000, 10000, 100000];
 
-    public readonly TextMoney _creditValue;
-    public readonly TextMoney _creditMaxValue;
-    public readonly TextMoney _comissionValue;
-    public readonly TextMoney _availableFinds;
+    public readonly TextMoney CreditValue;
+    public readonly TextMoney CreditMaxValue;
+    public readonly TextMoney ComissionValue;
+    public readonly TextMoney AvailableFinds;
     /// <summary>Shown exactly while credit cannot be changed.</summary>
-    public readonly Node _restriction;
+    public readonly Node Restriction;
     private readonly Label _restrictionText;
     private readonly Label _hint;
     private readonly Panel _usageFill;
@@ -39,11 +39,11 @@ public class CreditPopup : PopupController
     {
         var card = Content.Add(StatisticsPopup.Card("Values"));
         card.StretchHorizontally(0, 4 * 80 + 16);
-        _creditValue = AddRow(card, 0, "Credit", "creditValue");
-        _creditMaxValue = AddRow(card, 1, "CreditMax", "creditMax");
-        _comissionValue = AddRow(card, 2, "Commission", "creditCommission");
-        _availableFinds = AddRow(card, 3, "Available", "creditAvailable");
-        _creditValue.Color = Theme.Default.MiddleColor;
+        CreditValue = AddRow(card, 0, "Credit", "creditValue");
+        CreditMaxValue = AddRow(card, 1, "CreditMax", "creditMax");
+        ComissionValue = AddRow(card, 2, "Commission", "creditCommission");
+        AvailableFinds = AddRow(card, 3, "Available", "creditAvailable");
+        CreditValue.Color = Theme.Default.MiddleColor;
 
         // How much of the limit is taken.
         var track = Content.Add(new Panel(PanelStyle.Transparent, "Usage") { CornerRadius = 9, Color = Theme.Default.Track, BlocksRaycasts = false });
@@ -51,14 +51,14 @@ public class CreditPopup : PopupController
         _usageFill = track.Add(new Panel(PanelStyle.Middle, "Fill") { CornerRadius = 9, FillAmount = 0f, BlocksRaycasts = false });
         _usageFill.Stretch();
 
-        _restriction = Content.Add(new Panel(PanelStyle.Transparent, "Restriction")
+        Restriction = Content.Add(new Panel(PanelStyle.Transparent, "Restriction")
         {
             CornerRadius = 26, Color = Theme.Default.MiddleColor.WithAlpha(0.14f), BorderColor = Theme.Default.MiddleColor, BlocksRaycasts = false, Visible = false,
         });
-        _restriction.StretchHorizontally(408, 132);
-        var lockIcon = _restriction.Add(new Image("ui/lock", "Icon") { PreserveAspect = true, Tint = Theme.Default.MiddleColor });
+        Restriction.StretchHorizontally(408, 132);
+        var lockIcon = Restriction.Add(new Image("ui/lock", "Icon") { PreserveAspect = true, Tint = Theme.Default.MiddleColor });
         lockIcon.Place(Anchor.CenterLeft, new Vector2(52, 52), new Vector2(28, 0));
-        _restrictionText = _restriction.Add(new Label("", "Text") { FontSize = 30, Wrap = true, Truncate = true, Color = Theme.Default.TextPrimary });
+        _restrictionText = Restriction.Add(new Label("", "Text") { FontSize = 30, Wrap = true, Truncate = true, Color = Theme.Default.TextPrimary });
         _restrictionText.Stretch(100, 10, 24, 10);
         _hint = Content.Add(new Label("", "Hint") { FontSize = 30, Wrap = true, Truncate = true, Color = Theme.Default.TextSecondary });
         _hint.StretchHorizontally(408, 132, 8, 8);
@@ -77,7 +77,7 @@ public class CreditPopup : PopupController
     }
 
     /// <summary>True while credit cannot be changed (a started investing mission).</summary>
-    public bool IsRestricted => _restriction.Visible;
+    public bool IsRestricted => Restriction.Visible;
 
     /// <summary>The repay buttons, by step (1,000, 10,000, 100,000).</summary>
     public IReadOnlyList<Button> RepayButtons => new[] { m1k, m10k, m100k };
@@ -103,15 +103,15 @@ public class CreditPopup : PopupController
         double maximum = wallet.GetMaxCredit();
         double available = wallet.GetAvailableMoney();
 
-        _creditValue.UpdateMoney(Formats.FormatMoney(credit));
-        _creditMaxValue.UpdateMoney(Formats.FormatMoney(maximum));
-        _comissionValue.UpdateMoney(Formats.FormatMoney(-wallet.GetCreditDayCommission()));
-        _availableFinds.UpdateMoney(Formats.FormatMoney(available));
-        StatisticsPopup.SetPayColor(_comissionValue, wallet.GetCreditDayCommission());
+        CreditValue.UpdateMoney(Formats.FormatMoney(credit));
+        CreditMaxValue.UpdateMoney(Formats.FormatMoney(maximum));
+        ComissionValue.UpdateMoney(Formats.FormatMoney(-wallet.GetCreditDayCommission()));
+        AvailableFinds.UpdateMoney(Formats.FormatMoney(available));
+        StatisticsPopup.SetPayColor(ComissionValue, wallet.GetCreditDayCommission());
         _usageFill.FillAmount = maximum > 0 ? (float)(credit / maximum) : 0f;
 
         bool blocked = game.missionsManager.HasInvesting();
-        _restriction.Visible = blocked;
+        Restriction.Visible = blocked;
         _hint.Visible = !blocked;
 
         var repay = RepayButtons;

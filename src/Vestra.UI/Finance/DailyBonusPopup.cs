@@ -32,7 +32,7 @@ public class DailyBonusPopup : PopupController
 
     public readonly Button case_1, case_2, case_3;
     public readonly Image caseOpened;
-    public readonly Label _hint;
+    public readonly Label Hint;
     public readonly Node rewardGO;
     public readonly Image rewardImage;
     public readonly Label rewardValueText;
@@ -52,8 +52,8 @@ public class DailyBonusPopup : PopupController
     {
         _bonus = new DailyBonus(ctx.Game);
         var theme = Theme.Default;
-        _hint = Content.Add(new Label("", "Hint") { Wrap = true, Align = TextAlign.Center, FontSize = 38, Color = theme.TextSecondary });
-        _hint.StretchHorizontally(0, 90);
+        Hint = Content.Add(new Label("", "Hint") { Wrap = true, Align = TextAlign.Center, FontSize = 38, Color = theme.TextSecondary });
+        Hint.StretchHorizontally(0, 90);
 
         // The cases keep their spacing and shrink together in a narrow window.
         var stage = Content.Add(new FitBox(new Vector2(StageWidth, 380), "Cases", "CasesBox"));
@@ -175,7 +175,7 @@ public class DailyBonusPopup : PopupController
         casesIntroAnim?.Kill();
         casesIntroAnim = null;
         var engine = Ctx.Tweens;
-        Ctx.Tweens.FadeTo(_hint, 0f, 1f);
+        Ctx.Tweens.FadeTo(Hint, 0f, 1f);
         var cases = new[] { case_1, case_2, case_3 };
         var chosen = cases[caseNumber - 1];
         foreach (var c in cases) { c.Rotation = 0f; c.Interactable = false; }
@@ -250,7 +250,7 @@ public class DailyBonusPopup : PopupController
     public override void UpdateLabels()
     {
         Title.Text = Ctx.Translate("dailyBonusTitle");
-        _hint.Text = Ctx.Translate("dailyBonusHint");
+        Hint.Text = Ctx.Translate("dailyBonusHint");
         bonusButtonLabel.Text = Ctx.Translate("dailyBonusButton") + " X2";
         getButton.Text = Ctx.Translate("dailyBonusCollect");
         rewardValueText.Text = ValueText();

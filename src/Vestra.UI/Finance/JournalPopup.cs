@@ -31,20 +31,20 @@ public class JournalPopup : PopupController
     public static readonly string[] ResultFilters = ["all", "won", "lost"];
     public static readonly string[] Sorts = ["newest", "oldest", "best", "worst"];
 
-    public readonly TextMoney _total;
-    public readonly TextMoney _winRate;
-    public readonly TextMoney _best;
-    public readonly TextMoney _worst;
-    public readonly Button _kindButton;
-    public readonly Button _resultButton;
-    public readonly Button _productButton;
-    public readonly Button _sortButton;
-    public readonly Button _totalsButton;
-    public readonly Button _exportButton;
-    public readonly Button _openFolderButton;
-    public readonly Label _exportedLabel;
-    public readonly VerticalLayout _list;
-    public readonly ScrollView _scroll;
+    public readonly TextMoney Total;
+    public readonly TextMoney WinRate;
+    public readonly TextMoney Best;
+    public readonly TextMoney Worst;
+    public readonly Button KindButton;
+    public readonly Button ResultButton;
+    public readonly Button ProductButton;
+    public readonly Button SortButton;
+    public readonly Button TotalsButton;
+    public readonly Button ExportButton;
+    public readonly Button OpenFolderButton;
+    public readonly Label ExportedLabel;
+    public readonly VerticalLayout List;
+    public readonly ScrollView Scroll;
     private readonly Label _empty;
     private readonly List<(Label Label, string Key)> _captions = new();
 
@@ -68,35 +68,35 @@ public class JournalPopup : PopupController
     {
         var summary = Content.Add(StatisticsPopup.Card("Summary"));
         summary.StretchHorizontally(0, 4 * SummaryRowHeight + 16);
-        _total = StatisticsPopup.CardRow(Ctx, summary, 0, SummaryRowHeight, "Total", "journalTotal", _captions, 34);
-        _winRate = StatisticsPopup.CardRow(Ctx, summary, 1, SummaryRowHeight, "WinRate", "journalWinRate", _captions, 34);
-        _best = StatisticsPopup.CardRow(Ctx, summary, 2, SummaryRowHeight, "Best", "journalBest", _captions, 34);
-        _worst = StatisticsPopup.CardRow(Ctx, summary, 3, SummaryRowHeight, "Worst", "journalWorst", _captions, 34);
+        Total = StatisticsPopup.CardRow(Ctx, summary, 0, SummaryRowHeight, "Total", "journalTotal", _captions, 34);
+        WinRate = StatisticsPopup.CardRow(Ctx, summary, 1, SummaryRowHeight, "WinRate", "journalWinRate", _captions, 34);
+        Best = StatisticsPopup.CardRow(Ctx, summary, 2, SummaryRowHeight, "Best", "journalBest", _captions, 34);
+        Worst = StatisticsPopup.CardRow(Ctx, summary, 3, SummaryRowHeight, "Worst", "journalWorst", _captions, 34);
 
         const float filtersTop = 4 * SummaryRowHeight + 32;
-        _kindButton = AddFilter("KindFilter", 0, filtersTop, NextKind);
-        _resultButton = AddFilter("ResultFilter", 1, filtersTop, NextResult);
-        _productButton = AddFilter("ProductFilter", 2, filtersTop, NextProduct);
-        _sortButton = AddFilter("Sort", 3, filtersTop, NextSort);
+        KindButton = AddFilter("KindFilter", 0, filtersTop, NextKind);
+        ResultButton = AddFilter("ResultFilter", 1, filtersTop, NextResult);
+        ProductButton = AddFilter("ProductFilter", 2, filtersTop, NextProduct);
+        SortButton = AddFilter("Sort", 3, filtersTop, NextSort);
 
-        _list = new VerticalLayout("List") { FitHeight = true, ControlChildWidth = true, Spacing = 0 };
-        _scroll = Content.Add(new ScrollView(_list, "Scroll"));
-        _scroll.Stretch(0, filtersTop + 84, 0, 196);
+        List = new VerticalLayout("List") { FitHeight = true, ControlChildWidth = true, Spacing = 0 };
+        Scroll = Content.Add(new ScrollView(List, "Scroll"));
+        Scroll.Stretch(0, filtersTop + 84, 0, 196);
         _empty = Content.Add(new Label("", "Empty") { FontSize = 32, Color = Theme.Default.TextSecondary, Align = TextAlign.Center, Wrap = true, Visible = false });
         _empty.StretchHorizontally(filtersTop + 120, 120);
 
-        _exportedLabel = Content.Add(new Label("", "Exported") { FontSize = 26, Color = Theme.Default.TextSecondary, Truncate = true, Visible = false });
-        _exportedLabel.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -188), new Vector2(-300, -120));
-        _openFolderButton = Content.Add(new Button("", ButtonStyle.Secondary, "OpenFolder") { CornerRadius = 26, Visible = false });
-        _openFolderButton.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-284, -186), new Vector2(0, -122));
-        _openFolderButton.Clicked += OpenFolderClick;
+        ExportedLabel = Content.Add(new Label("", "Exported") { FontSize = 26, Color = Theme.Default.TextSecondary, Truncate = true, Visible = false });
+        ExportedLabel.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -188), new Vector2(-300, -120));
+        OpenFolderButton = Content.Add(new Button("", ButtonStyle.Secondary, "OpenFolder") { CornerRadius = 26, Visible = false });
+        OpenFolderButton.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-284, -186), new Vector2(0, -122));
+        OpenFolderButton.Clicked += OpenFolderClick;
 
-        _totalsButton = Content.Add(new Button("", ButtonStyle.Secondary, "Totals") { CornerRadius = 30 });
-        _totalsButton.SetAnchors(new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(-8, 0));
-        _totalsButton.Clicked += TotalsClick;
-        _exportButton = Content.Add(new Button("", ButtonStyle.Primary, "Export") { CornerRadius = 30 });
-        _exportButton.SetAnchors(new Vector2(0.5f, 1), new Vector2(1, 1), new Vector2(8, -104), Vector2.Zero);
-        _exportButton.Clicked += ExportClick;
+        TotalsButton = Content.Add(new Button("", ButtonStyle.Secondary, "Totals") { CornerRadius = 30 });
+        TotalsButton.SetAnchors(new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(-8, 0));
+        TotalsButton.Clicked += TotalsClick;
+        ExportButton = Content.Add(new Button("", ButtonStyle.Primary, "Export") { CornerRadius = 30 });
+        ExportButton.SetAnchors(new Vector2(0.5f, 1), new Vector2(1, 1), new Vector2(8, -104), Vector2.Zero);
+        ExportButton.Clicked += ExportClick;
     }
 
     private Button AddFilter(string name, int column, float top, Action onClick)
@@ -137,22 +137,22 @@ public class JournalPopup : PopupController
         if (IsDestroyed) return;
         var journal = Ctx.Game.journal;
         var (closed, won) = journal.TradeCounts();
-        _total.UpdateMoney(Formats.FormatMoney(journal.TotalResult, true));
-        _total.Color = ResultColor(journal.TotalResult);
-        _winRate.UpdateMoney(closed == 0 ? "–" : Formats.ToPercentNoSignString(won * 100f / closed)
+        Total.UpdateMoney(Formats.FormatMoney(journal.TotalResult, true));
+        Total.Color = ResultColor(journal.TotalResult);
+        WinRate.UpdateMoney(closed == 0 ? "–" : Formats.ToPercentNoSignString(won * 100f / closed)
             + string.Create(CultureInfo.InvariantCulture, $" ({won}/{closed})"));
         var trades = journal.Entries.Where(e => e.IsTrade).ToList();
-        ShowExtreme(_best, trades.Count == 0 ? null : trades.MaxBy(e => e.result));
-        ShowExtreme(_worst, trades.Count == 0 ? null : trades.MinBy(e => e.result));
+        ShowExtreme(Best, trades.Count == 0 ? null : trades.MaxBy(e => e.result));
+        ShowExtreme(Worst, trades.Count == 0 ? null : trades.MinBy(e => e.result));
 
-        _kindButton.Text = Ctx.Translate("journalKind_" + KindFilters[KindFilter]);
-        _resultButton.Text = Ctx.Translate("journalResult_" + ResultFilters[ResultFilter]);
-        _productButton.Text = ProductFilter is null ? Ctx.Translate("journalAllProducts") : Ctx.Translate(ProductFilter);
-        _sortButton.Text = Ctx.Translate("journalSort_" + Sorts[Sort]);
-        _totalsButton.Text = Ctx.Translate(ShowsTotals ? "journalEntries" : "journalTotals");
-        foreach (var b in new[] { _kindButton, _resultButton, _productButton, _sortButton }) b.Visible = !ShowsTotals;
+        KindButton.Text = Ctx.Translate("journalKind_" + KindFilters[KindFilter]);
+        ResultButton.Text = Ctx.Translate("journalResult_" + ResultFilters[ResultFilter]);
+        ProductButton.Text = ProductFilter is null ? Ctx.Translate("journalAllProducts") : Ctx.Translate(ProductFilter);
+        SortButton.Text = Ctx.Translate("journalSort_" + Sorts[Sort]);
+        TotalsButton.Text = Ctx.Translate(ShowsTotals ? "journalEntries" : "journalTotals");
+        foreach (var b in new[] { KindButton, ResultButton, ProductButton, SortButton }) b.Visible = !ShowsTotals;
 
-        _list.DestroyChildren();
+        List.DestroyChildren();
         if (ShowsTotals) FillTotals(journal);
         else FillEntries(journal);
     }
@@ -172,7 +172,7 @@ public class JournalPopup : PopupController
     private void FillEntries(TradeJournal journal)
     {
         Shown = Select(journal.Entries, KindFilters[KindFilter], ResultFilters[ResultFilter], ProductFilter, Sorts[Sort]).Take(MaxRows).ToList();
-        foreach (var entry in Shown) _list.Add(EntryRow(entry));
+        foreach (var entry in Shown) List.Add(EntryRow(entry));
         _empty.Text = Ctx.Translate(journal.Entries.Count == 0 ? "journalEmpty" : "journalNothingFiltered");
         _empty.Visible = Shown.Count == 0;
     }
@@ -185,9 +185,9 @@ public class JournalPopup : PopupController
         {
             var ofKind = journal.Totals.Where(t => t.kind == kind).ToList();
             if (ofKind.Count == 0) continue;
-            _list.Add(TotalRow(Ctx.Translate("journalKind_" + kind), ofKind.Sum(t => t.count), ofKind.Sum(t => t.won), ofKind.Sum(t => t.result), bold: true));
+            List.Add(TotalRow(Ctx.Translate("journalKind_" + kind), ofKind.Sum(t => t.count), ofKind.Sum(t => t.won), ofKind.Sum(t => t.result), bold: true));
             foreach (var t in ofKind.Where(t => t.product.Length > 0).OrderByDescending(t => t.result))
-                _list.Add(TotalRow("   " + Ctx.Translate(t.product), t.count, t.won, t.result, bold: false));
+                List.Add(TotalRow("   " + Ctx.Translate(t.product), t.count, t.won, t.result, bold: false));
         }
         _empty.Text = Ctx.Translate("journalEmpty");
         _empty.Visible = journal.Totals.Count == 0;
@@ -261,7 +261,7 @@ public class JournalPopup : PopupController
     {
         ShowsTotals = !ShowsTotals;
         Refresh();
-        _scroll.ScrollToTop();
+        Scroll.ScrollToTop();
     }
 
     /// <summary>
@@ -283,9 +283,9 @@ public class JournalPopup : PopupController
             Ctx.Gui?.notifyPanel.AddMessage(Ctx.Translate("journalExportFailed", e.Message));
             return;
         }
-        _exportedLabel.Text = Ctx.Translate("journalExported", ExportedTo);
-        _exportedLabel.Visible = true;
-        _openFolderButton.Visible = services.DataFolder.Path is not null;
+        ExportedLabel.Text = Ctx.Translate("journalExported", ExportedTo);
+        ExportedLabel.Visible = true;
+        OpenFolderButton.Visible = services.DataFolder.Path is not null;
         Ctx.Gui?.notifyPanel.AddMessage(Ctx.Translate("journalExported", ExportedTo));
     }
 
@@ -295,9 +295,9 @@ public class JournalPopup : PopupController
     {
         Title.Text = Ctx.Translate("journalTitle");
         foreach (var (label, key) in _captions) label.Text = Ctx.Translate(key);
-        _exportButton.Text = Ctx.Translate("journalExport");
-        _openFolderButton.Text = Ctx.Translate("journalOpenFolder");
-        if (ExportedTo is not null) _exportedLabel.Text = Ctx.Translate("journalExported", ExportedTo);
+        ExportButton.Text = Ctx.Translate("journalExport");
+        OpenFolderButton.Text = Ctx.Translate("journalOpenFolder");
+        if (ExportedTo is not null) ExportedLabel.Text = Ctx.Translate("journalExported", ExportedTo);
         Refresh();
     }
 

@@ -21,7 +21,7 @@ public class MoneyBlockerPopup : PopupController
     private readonly Label _text;
     private readonly Image _picture;
     public readonly Label bonusMoneyText;
-    public readonly Button _adsButton;
+    public readonly Button AdsButton;
     private readonly Label _adsLabel;
     public double bonusMoney;
 
@@ -36,9 +36,9 @@ public class MoneyBlockerPopup : PopupController
         _picture.Place(Anchor.CenterLeft, new Vector2(110, 110), new Vector2(36, 0));
         bonusMoneyText = card.Add(new TextMoney(Ctx, "", "Value") { FontSize = 60, Weight = FontWeight.Bold, Color = theme.UpColor, Truncate = true });
         bonusMoneyText.Stretch(170, 0, 24, 0);
-        _adsButton = Content.Add(TradePopupParts.AdsButton(out _adsLabel));
-        _adsButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -theme.ButtonHeight), Vector2.Zero);
-        _adsButton.Clicked += AdsClick;
+        AdsButton = Content.Add(TradePopupParts.AdsButton(out _adsLabel));
+        AdsButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -theme.ButtonHeight), Vector2.Zero);
+        AdsButton.Clicked += AdsClick;
     }
 
     protected override void OnShown()

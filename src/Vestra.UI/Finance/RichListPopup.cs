@@ -21,12 +21,12 @@ public class RichListPopup : PopupController
 
     public IReadOnlyList<RichPerson> people = Array.Empty<RichPerson>();
     /// <summary>Every line, the player's included, in rank order once shown.</summary>
-    public readonly List<RichPersonView> _personViews = new();
+    public readonly List<RichPersonView> PersonViews = new();
     /// <summary>The scrolled content that holds the lines.</summary>
-    public readonly VerticalLayout _listParent;
+    public readonly VerticalLayout ListParent;
     public readonly ScrollView scrollRect;
     /// <summary>The player's line.</summary>
-    public readonly RichPersonView _playerView;
+    public readonly RichPersonView PlayerView;
     /// <summary>True until the list has been built.</summary>
     public bool init = true;
 
@@ -39,29 +39,29 @@ public class RichListPopup : PopupController
     {
         _hint = Content.Add(new Label("", "Hint") { FontSize = 30, Color = Theme.Default.TextSecondary, Wrap = true, Truncate = true, VerticalAlign = VerticalAlign.Top });
         _hint.StretchHorizontally(0, 84);
-        _listParent = new VerticalLayout("List") { FitHeight = true, ControlChildWidth = true, Spacing = 0 };
-        scrollRect = Content.Add(new ScrollView(_listParent, "Scroll"));
+        ListParent = new VerticalLayout("List") { FitHeight = true, ControlChildWidth = true, Spacing = 0 };
+        scrollRect = Content.Add(new ScrollView(ListParent, "Scroll"));
         scrollRect.Stretch(0, 100, 0, 0);
-        _playerView = new RichPersonView(Ctx, "You");
+        PlayerView = new RichPersonView(Ctx, "You");
     }
 
     /// <summary>The player's rank, placed when the popup is shown.</summary>
-    public int YouRank => _playerView.Rank;
+    public int YouRank => PlayerView.Rank;
 
     /// <summary>Builds the list, places the player by own funds, then snaps the player's line into view.</summary>
     protected override void OnShown()
     {
         if (init) InitList();
-        if (Ctx.Game is not null) _playerView.UpdateCapital(Ctx.Game.walletManager.GetOwnFundsForGraph());
+        if (Ctx.Game is not null) PlayerView.UpdateCapital(Ctx.Game.walletManager.GetOwnFundsForGraph());
 
         // A stable sort: among equal capitals the table's order stands and the player comes last.
-        var sorted = _personViews.OrderByDescending(v => v.GetCapital()).ToList();
-        _personViews.Clear();
-        _personViews.AddRange(sorted);
-        for (int i = 0; i < _personViews.Count; i++)
+        var sorted = PersonViews.OrderByDescending(v => v.GetCapital()).ToList();
+        PersonViews.Clear();
+        PersonViews.AddRange(sorted);
+        for (int i = 0; i < PersonViews.Count; i++)
         {
-            _personViews[i].SetSiblingIndex(i);
-            _personViews[i].SetCount(i + 1);
+            PersonViews[i].SetSiblingIndex(i);
+            PersonViews[i].SetCount(i + 1);
         }
 
         if (Root is { } root) root.Timers.After(SnapDelay, SnapTo);
@@ -72,11 +72,11 @@ public class RichListPopup : PopupController
     /// <summary>Scrolls the list so that the player's line stands at the top of the view (as far as the list allows).</summary>
     public void SnapTo()
     {
-        if (IsDestroyed || _playerView.Parent is null) return;
+        if (IsDestroyed || PlayerView.Parent is null) return;
         Root?.EnsureLayout();
         float viewport = scrollRect.ViewportHeight;
         if (viewport <= 0) return;
-        scrollRect.ScrollTo(_playerView, _playerView.LocalRect.Height / 2f / viewport);
+        scrollRect.ScrollTo(PlayerView, PlayerView.LocalRect.Height / 2f / viewport);
     }
 
     /// <summary>Builds the lines (once per popup): the table in order, then the player's line.</summary>
@@ -85,13 +85,13 @@ public class RichListPopup : PopupController
         people = RichList.Create();
         foreach (var person in people)
         {
-            var view = _listParent.Add(new RichPersonView(Ctx));
+            var view = ListParent.Add(new RichPersonView(Ctx));
             view.SetData(person);
-            _personViews.Add(view);
+            PersonViews.Add(view);
         }
-        _listParent.Add(_playerView);
-        _playerView.SetYouData();
-        _personViews.Add(_playerView);
+        ListParent.Add(PlayerView);
+        PlayerView.SetYouData();
+        PersonViews.Add(PlayerView);
         init = false;
     }
 

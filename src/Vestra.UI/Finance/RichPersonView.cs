@@ -20,12 +20,12 @@ public class RichPersonView : Node
     public const float LineHeight = 148f;
 
     private readonly Panel _card;
-    public readonly Label _count;
-    public readonly Image _icon;
-    public readonly Image _countryFlag;
-    public readonly Label _title;
-    public readonly Label _description;
-    public readonly Label _capital;
+    public readonly Label Count;
+    public readonly Image IconImage;
+    public readonly Image CountryFlag;
+    public readonly Label Title;
+    public readonly Label Description;
+    public readonly Label Capital;
     private readonly IDisposable _language;
     private RichPerson? _person;
     private bool _isYou;
@@ -38,20 +38,20 @@ public class RichPersonView : Node
         _card = Add(new Panel(PanelStyle.Raised, "Card") { CornerRadius = 30, BlocksRaycasts = false });
         _card.Stretch(0, 6, 0, 6);
 
-        _count = Add(new Label("", "Count") { FontSize = 34, Weight = FontWeight.Bold, Align = TextAlign.Center, Color = Theme.Default.TextSecondary });
-        _count.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(8, 0), new Vector2(96, 0));
+        Count = Add(new Label("", "Count") { FontSize = 34, Weight = FontWeight.Bold, Align = TextAlign.Center, Color = Theme.Default.TextSecondary });
+        Count.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(8, 0), new Vector2(96, 0));
 
         var avatarBack = Add(new Panel(PanelStyle.Transparent, "AvatarBack") { CornerRadius = 999, Color = Theme.Default.ButtonSecondary, BlocksRaycasts = false });
         avatarBack.Place(Anchor.CenterLeft, new Vector2(104, 104), new Vector2(100, 0));
-        _icon = avatarBack.Add(new Image(null, "Icon") { PreserveAspect = true });
-        _icon.Stretch(14, 14, 14, 14);
-        _countryFlag = Add(new Image(null, "Flag") { PreserveAspect = true });
-        _countryFlag.Place(Anchor.CenterLeft, new Vector2(48, 36), new Vector2(166, 36));
+        IconImage = avatarBack.Add(new Image(null, "Icon") { PreserveAspect = true });
+        IconImage.Stretch(14, 14, 14, 14);
+        CountryFlag = Add(new Image(null, "Flag") { PreserveAspect = true });
+        CountryFlag.Place(Anchor.CenterLeft, new Vector2(48, 36), new Vector2(166, 36));
 
         // Title, description and capital are placed by PerformLayout (by the row's width).
-        _title = Add(new Label("", "Title") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
-        _description = Add(new Label("", "Description") { FontSize = 28, Color = Theme.Default.TextSecondary, Truncate = true });
-        _capital = Add(new Label("", "Capital") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.UpColor, ShrinkToFit = true });
+        Title = Add(new Label("", "Title") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
+        Description = Add(new Label("", "Description") { FontSize = 28, Color = Theme.Default.TextSecondary, Truncate = true });
+        Capital = Add(new Label("", "Capital") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.UpColor, ShrinkToFit = true });
 
         _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
@@ -69,10 +69,10 @@ public class RichPersonView : Node
     {
         _person = person ?? throw new ArgumentNullException(nameof(person));
         _isYou = false;
-        _title.Text = person.name;
-        _capital.Text = Formats.FormatMoney(person.capital);
-        _icon.Sprite = string.IsNullOrEmpty(person.avatar) ? null : Ctx.Sprites?.GetSprite("avatars/" + person.avatar) ?? "avatars/" + person.avatar;
-        _countryFlag.Sprite = Ctx.Sprites?.GetCountrySprite(person.countryKey);
+        Title.Text = person.name;
+        Capital.Text = Formats.FormatMoney(person.capital);
+        IconImage.Sprite = string.IsNullOrEmpty(person.avatar) ? null : Ctx.Sprites?.GetSprite("avatars/" + person.avatar) ?? "avatars/" + person.avatar;
+        CountryFlag.Sprite = Ctx.Sprites?.GetCountrySprite(person.countryKey);
         UpdateLabels();
     }
 
@@ -84,9 +84,9 @@ public class RichPersonView : Node
         _card.Color = Theme.Default.Accent.WithAlpha(0.22f);
         _card.BorderColor = Theme.Default.Accent;
         _card.BorderThickness = 3f;
-        _icon.Sprite = Ctx.Sprites?.GetSprite("app/icon") ?? "app/icon";
-        _countryFlag.Sprite = null;
-        _count.Color = Theme.Default.TextPrimary;
+        IconImage.Sprite = Ctx.Sprites?.GetSprite("app/icon") ?? "app/icon";
+        CountryFlag.Sprite = null;
+        Count.Color = Theme.Default.TextPrimary;
         UpdateCapital(0);
         UpdateLabels();
     }
@@ -94,8 +94,8 @@ public class RichPersonView : Node
     public void SetCount(int count)
     {
         Rank = count;
-        _count.Text = count.ToString(CultureInfo.InvariantCulture);
-        if (!_isYou) _count.Color = count <= 3 ? Theme.Default.MiddleColor : Theme.Default.TextSecondary;
+        Count.Text = count.ToString(CultureInfo.InvariantCulture);
+        if (!_isYou) Count.Color = count <= 3 ? Theme.Default.MiddleColor : Theme.Default.TextSecondary;
     }
 
     /// <summary>Sets the capital and its text.</summary>
@@ -103,8 +103,8 @@ public class RichPersonView : Node
     {
         if (_person is null) return;
         _person.capital = value;
-        _capital.Text = Formats.FormatMoney(value);
-        _capital.Color = value < 0 ? Theme.Default.DownColor : Theme.Default.UpColor;
+        Capital.Text = Formats.FormatMoney(value);
+        Capital.Color = value < 0 ? Theme.Default.DownColor : Theme.Default.UpColor;
     }
 
     public double GetCapital() => _person?.capital ?? 0;
@@ -114,12 +114,12 @@ public class RichPersonView : Node
         if (_person is null) return;
         if (_isYou)
         {
-            _title.Text = Ctx.Translate("richmansYou");
-            _description.Text = Ctx.Translate("richmansYouDescription");
+            Title.Text = Ctx.Translate("richmansYou");
+            Description.Text = Ctx.Translate("richmansYouDescription");
         }
         else
         {
-            _description.Text = string.IsNullOrEmpty(_person.description) ? "" : Ctx.Translate(_person.description);
+            Description.Text = string.IsNullOrEmpty(_person.description) ? "" : Ctx.Translate(_person.description);
         }
     }
 
@@ -130,10 +130,10 @@ public class RichPersonView : Node
     protected internal override void PerformLayout(Vector2 size)
     {
         var narrow = size.X < NarrowBelow;
-        _title.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(232, 22), new Vector2(narrow ? -28 : -200, 76));
-        _description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(232, 78), new Vector2(narrow ? -156 : -28, 122));
-        if (narrow) _capital.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-150, 74), new Vector2(-28, 128));
-        else _capital.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-196, 22), new Vector2(-28, 76));
+        Title.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(232, 22), new Vector2(narrow ? -28 : -200, 76));
+        Description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(232, 78), new Vector2(narrow ? -156 : -28, 122));
+        if (narrow) Capital.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-150, 74), new Vector2(-28, 128));
+        else Capital.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-196, 22), new Vector2(-28, 76));
     }
 
     /// <summary>Rows narrower than this put the capital under the name.</summary>

@@ -27,43 +27,43 @@ public class StatisticsPopup : PopupController
     private const float StatRowHeight = 88f;
 
     private readonly Label _header;
-    public readonly CostsGraph _graph;
+    public readonly CostsGraph Graph;
     private readonly Label _graphCaption;
 
-    public readonly TextMoney _day;
-    public readonly TextMoney _ownFunds;
-    public readonly TextMoney _equityFunds;
-    public readonly TextMoney _availableFunds;
-    public readonly TextMoney _dailyIncome;
-    public readonly TextMoney _totalPay;
-    public readonly TextMoney _ordersPay;
-    public readonly TextMoney _exchangePay;
-    public readonly TextMoney _creditPay;
+    public readonly TextMoney Day;
+    public readonly TextMoney OwnFunds;
+    public readonly TextMoney EquityFunds;
+    public readonly TextMoney AvailableFunds;
+    public readonly TextMoney DailyIncome;
+    public readonly TextMoney TotalPay;
+    public readonly TextMoney OrdersPay;
+    public readonly TextMoney ExchangePay;
+    public readonly TextMoney CreditPay;
 
-    public readonly TextMoney _earned;
-    public readonly TextMoney _efficiency;
-    public readonly TextMoney _orders;
-    public readonly TextMoney _succesfullOrders;
-    public readonly TextMoney _turnoverFund;
-    public readonly TextMoney _turnoverProducts;
-    public readonly TextMoney _bestSuccess;
-    public readonly TextMoney _bestEfficiency;
-    public readonly TextMoney _bestProfit;
-    public readonly TextMoney _bestEarned;
+    public readonly TextMoney Earned;
+    public readonly TextMoney Efficiency;
+    public readonly TextMoney Orders;
+    public readonly TextMoney SuccesfullOrders;
+    public readonly TextMoney TurnoverFund;
+    public readonly TextMoney TurnoverProducts;
+    public readonly TextMoney BestSuccess;
+    public readonly TextMoney BestEfficiency;
+    public readonly TextMoney BestProfit;
+    public readonly TextMoney BestEarned;
 
     /// <summary>The main page.</summary>
-    public readonly Node _info;
+    public readonly Node Info;
     /// <summary>The statistics page.</summary>
-    public readonly Node _statInfo;
+    public readonly Node StatInfo;
     /// <summary>Returns from the statistics page to the main page.</summary>
-    public readonly Button _backButton;
+    public readonly Button BackButton;
 
-    public readonly Button _creditButton;
-    public readonly Button _statButton;
-    public readonly Button _tradeUpgradeButton;
-    public readonly Button _richListButton;
+    public readonly Button CreditButton;
+    public readonly Button StatButton;
+    public readonly Button TradeUpgradeButton;
+    public readonly Button RichListButton;
     /// <summary>Opens the trade journal (on the statistics page).</summary>
-    public readonly Button _journalButton;
+    public readonly Button JournalButton;
 
     private readonly List<(Label Label, string Key)> _captions = new();
     private readonly Label _costsHeader;
@@ -78,61 +78,61 @@ public class StatisticsPopup : PopupController
         // ---- main page ----
         var info = Content.Add(new ReflowNode("Info") { Reflow = ArrangeInfo });
         info.Stretch();
-        _info = info;
+        Info = info;
 
-        _graph = _info.Add(new CostsGraph(Ctx, Theme.Default, null, "Graph"));
-        _graph.SetGraphType(GraphType.Funds);
-        _graphCaption = _info.Add(SectionHeader("GraphCaption"));
+        Graph = Info.Add(new CostsGraph(Ctx, Theme.Default, null, "Graph"));
+        Graph.SetGraphType(GraphType.Funds);
+        _graphCaption = Info.Add(SectionHeader("GraphCaption"));
 
-        _fundsCard = _info.Add(Card("Funds"));
-        _day = AddRow(_fundsCard, 0, RowHeight, "Day", "finDay");
-        _ownFunds = AddRow(_fundsCard, 1, RowHeight, "OwnFunds", "finOwnFunds");
-        _equityFunds = AddRow(_fundsCard, 2, RowHeight, "EquityFunds", "finTotalFunds");
-        _availableFunds = AddRow(_fundsCard, 3, RowHeight, "AvailableFunds", "finAvailable");
-        _dailyIncome = AddRow(_fundsCard, 4, RowHeight, "DailyIncome", "finDailyIncome");
-        _dailyIncome.Color = Theme.Default.UpColor;
+        _fundsCard = Info.Add(Card("Funds"));
+        Day = AddRow(_fundsCard, 0, RowHeight, "Day", "finDay");
+        OwnFunds = AddRow(_fundsCard, 1, RowHeight, "OwnFunds", "finOwnFunds");
+        EquityFunds = AddRow(_fundsCard, 2, RowHeight, "EquityFunds", "finTotalFunds");
+        AvailableFunds = AddRow(_fundsCard, 3, RowHeight, "AvailableFunds", "finAvailable");
+        DailyIncome = AddRow(_fundsCard, 4, RowHeight, "DailyIncome", "finDailyIncome");
+        DailyIncome.Color = Theme.Default.UpColor;
 
-        _costsHeader = _info.Add(SectionHeader("CostsHeader"));
-        _costsCard = _info.Add(Card("Costs"));
-        _totalPay = AddRow(_costsCard, 0, RowHeight, "TotalPay", "finTotalPay");
-        _ordersPay = AddRow(_costsCard, 1, RowHeight, "OrdersPay", "finOrdersPay");
-        _exchangePay = AddRow(_costsCard, 2, RowHeight, "StockPay", "finStockPay");
-        _creditPay = AddRow(_costsCard, 3, RowHeight, "CreditPay", "finCreditPay");
+        _costsHeader = Info.Add(SectionHeader("CostsHeader"));
+        _costsCard = Info.Add(Card("Costs"));
+        TotalPay = AddRow(_costsCard, 0, RowHeight, "TotalPay", "finTotalPay");
+        OrdersPay = AddRow(_costsCard, 1, RowHeight, "OrdersPay", "finOrdersPay");
+        ExchangePay = AddRow(_costsCard, 2, RowHeight, "StockPay", "finStockPay");
+        CreditPay = AddRow(_costsCard, 3, RowHeight, "CreditPay", "finCreditPay");
 
         // Four actions in two rows at the bottom of the main page.
-        _creditButton = AddAction(_info, "Credit", "ui/credit", true, ShowCreditClick);
-        _statButton = AddAction(_info, "StatInfo", "ui/statistics", false, ShowStatInfo);
-        _tradeUpgradeButton = AddAction(_info, "TradeUpgrade", "ui/upgrade", false, ShowTradeUpgradeClick);
-        _richListButton = AddAction(_info, "Richmans", "ui/trophy", false, ShowRichListClick);
+        CreditButton = AddAction(Info, "Credit", "ui/credit", true, ShowCreditClick);
+        StatButton = AddAction(Info, "StatInfo", "ui/statistics", false, ShowStatInfo);
+        TradeUpgradeButton = AddAction(Info, "TradeUpgrade", "ui/upgrade", false, ShowTradeUpgradeClick);
+        RichListButton = AddAction(Info, "Richmans", "ui/trophy", false, ShowRichListClick);
 
         // ---- statistics page ----
         var statInfo = Content.Add(new ReflowNode("StatInfo") { Visible = false, Reflow = ArrangeStatInfo });
         statInfo.Stretch();
-        _statInfo = statInfo;
-        _tradingHeader = _statInfo.Add(SectionHeader("TradingHeader"));
-        _tradingCard = _statInfo.Add(Card("Trading"));
-        _earned = AddRow(_tradingCard, 0, StatRowHeight, "Earned", "statEarned");
-        _efficiency = AddRow(_tradingCard, 1, StatRowHeight, "Efficiency", "statEfficiency");
-        _orders = AddRow(_tradingCard, 2, StatRowHeight, "Orders", "statOrders");
-        _succesfullOrders = AddRow(_tradingCard, 3, StatRowHeight, "SuccesfullOrders", "statSuccessfulOrders");
-        _turnoverFund = AddRow(_tradingCard, 4, StatRowHeight, "TurnoverFund", "statTurnoverFund");
-        _turnoverProducts = AddRow(_tradingCard, 5, StatRowHeight, "TurnoverProducts", "statTurnoverProducts");
+        StatInfo = statInfo;
+        _tradingHeader = StatInfo.Add(SectionHeader("TradingHeader"));
+        _tradingCard = StatInfo.Add(Card("Trading"));
+        Earned = AddRow(_tradingCard, 0, StatRowHeight, "Earned", "statEarned");
+        Efficiency = AddRow(_tradingCard, 1, StatRowHeight, "Efficiency", "statEfficiency");
+        Orders = AddRow(_tradingCard, 2, StatRowHeight, "Orders", "statOrders");
+        SuccesfullOrders = AddRow(_tradingCard, 3, StatRowHeight, "SuccesfullOrders", "statSuccessfulOrders");
+        TurnoverFund = AddRow(_tradingCard, 4, StatRowHeight, "TurnoverFund", "statTurnoverFund");
+        TurnoverProducts = AddRow(_tradingCard, 5, StatRowHeight, "TurnoverProducts", "statTurnoverProducts");
 
-        _bestHeader = _statInfo.Add(SectionHeader("BestHeader"));
-        _bestCard = _statInfo.Add(Card("Best"));
-        _bestSuccess = AddRow(_bestCard, 0, StatRowHeight, "BestSuccess", "statBestSuccess");
-        _bestEfficiency = AddRow(_bestCard, 1, StatRowHeight, "BestEfficiency", "statBestEfficiency");
-        _bestProfit = AddRow(_bestCard, 2, StatRowHeight, "BestProfit", "statBestProfit");
-        _bestEarned = AddRow(_bestCard, 3, StatRowHeight, "BestEarned", "statBestEarned");
-        foreach (var b in new[] { _bestSuccess, _bestEfficiency, _bestProfit, _bestEarned }) b.Color = Theme.Default.MiddleColor;
+        _bestHeader = StatInfo.Add(SectionHeader("BestHeader"));
+        _bestCard = StatInfo.Add(Card("Best"));
+        BestSuccess = AddRow(_bestCard, 0, StatRowHeight, "BestSuccess", "statBestSuccess");
+        BestEfficiency = AddRow(_bestCard, 1, StatRowHeight, "BestEfficiency", "statBestEfficiency");
+        BestProfit = AddRow(_bestCard, 2, StatRowHeight, "BestProfit", "statBestProfit");
+        BestEarned = AddRow(_bestCard, 3, StatRowHeight, "BestEarned", "statBestEarned");
+        foreach (var b in new[] { BestSuccess, BestEfficiency, BestProfit, BestEarned }) b.Color = Theme.Default.MiddleColor;
 
-        _journalButton = _statInfo.Add(new Button("", ButtonStyle.Primary, "Journal") { CornerRadius = 30 });
-        _journalButton.Clicked += ShowJournalClick;
+        JournalButton = StatInfo.Add(new Button("", ButtonStyle.Primary, "Journal") { CornerRadius = 30 });
+        JournalButton.Clicked += ShowJournalClick;
 
         // The back button lives outside both pages, under the statistics page (which places it).
-        _backButton = Content.Add(new Button("", ButtonStyle.Secondary, "Back") { CornerRadius = 30, Visible = false });
-        _backButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -BackHeight), Vector2.Zero);
-        _backButton.Clicked += BackToMainClick;
+        BackButton = Content.Add(new Button("", ButtonStyle.Secondary, "Back") { CornerRadius = 30, Visible = false });
+        BackButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -BackHeight), Vector2.Zero);
+        BackButton.Clicked += BackToMainClick;
     }
 
     // ---- layout -------------------------------------------------------------------------------
@@ -229,7 +229,7 @@ public class StatisticsPopup : PopupController
             var (left, right) = Columns(w);
             var x = left + ColumnGap;
             _graphCaption.SetRect(0, 0, left, HeaderHeight);
-            _graph.SetRect(0, HeaderPitch, left, h - HeaderPitch);
+            Graph.SetRect(0, HeaderPitch, left, h - HeaderPitch);
             var costsTop = PlaceCard(_fundsCard, x, HeaderPitch, right, RowHeight, false) + 20f;
             _costsHeader.SetRect(x, costsTop, right, HeaderHeight);
             PlaceCard(_costsCard, x, costsTop + HeaderPitch, right, RowHeight, false);
@@ -240,7 +240,7 @@ public class StatisticsPopup : PopupController
         if (h >= MadeSize.Y - WindowChrome - 0.5f)
         {
             // The column as made.
-            _graph.SetRect(0, HeaderPitch, w, 400);
+            Graph.SetRect(0, HeaderPitch, w, 400);
             var costsTop = PlaceCard(_fundsCard, 0, HeaderPitch + 400 + 20, w, RowHeight, false) + 20f;
             _costsHeader.SetRect(0, costsTop, w, HeaderHeight);
             PlaceCard(_costsCard, 0, costsTop + HeaderPitch, w, RowHeight, false);
@@ -248,7 +248,7 @@ public class StatisticsPopup : PopupController
         else
         {
             var graph = MathF.Max(MinGraphHeight, h - ShortFixedHeight);
-            _graph.SetRect(0, HeaderPitch, w, graph);
+            Graph.SetRect(0, HeaderPitch, w, graph);
             var top = HeaderPitch + graph + 20f;
             var card = (w - CardsGap) / 2f;
             PlaceCard(_fundsCard, 0, top + HeaderPitch, card, StackedRowHeight, true);
@@ -282,9 +282,9 @@ public class StatisticsPopup : PopupController
             _bestHeader.SetRect(0, bestTop, w, HeaderHeight);
             PlaceCard(_bestCard, 0, bestTop + HeaderPitch, w, row, false);
         }
-        _journalButton.SetRect(x, h - BackHeight - ActionGap - JournalHeight, width, JournalHeight);
+        JournalButton.SetRect(x, h - BackHeight - ActionGap - JournalHeight, width, JournalHeight);
         // The back button is the page's sibling, over the same area.
-        _backButton.SetRect(x, h - BackHeight, width, BackHeight);
+        BackButton.SetRect(x, h - BackHeight, width, BackHeight);
     }
 
     /// <summary>Places a card and its rows (<paramref name="rowHeight"/> each, stacked or side by side); returns its bottom.</summary>
@@ -304,17 +304,17 @@ public class StatisticsPopup : PopupController
     /// <summary>The four actions in two rows of two, their bottom at <paramref name="bottom"/>.</summary>
     private void PlaceActions(float x, float width, float bottom)
     {
-        var buttons = new[] { _creditButton, _statButton, _tradeUpgradeButton, _richListButton };
+        var buttons = new[] { CreditButton, StatButton, TradeUpgradeButton, RichListButton };
         var each = (width - ActionGap) / 2f;
         for (var i = 0; i < buttons.Length; i++)
             buttons[i].SetRect(x + i % 2 * (each + ActionGap), bottom - ActionsHeight + i / 2 * (ActionHeight + ActionGap), each, ActionHeight);
     }
 
     /// <summary>True while the statistics page is shown.</summary>
-    public bool IsStatPageShown => _statInfo.Visible;
+    public bool IsStatPageShown => StatInfo.Visible;
 
     /// <summary>The values of the funds chart now drawn, oldest first.</summary>
-    public IReadOnlyList<float> GraphValues => _graph.Chart.DataSets[0].Entries.Select(e => e.Y).ToList();
+    public IReadOnlyList<float> GraphValues => Graph.Chart.DataSets[0].Entries.Select(e => e.Y).ToList();
 
     /// <summary>Fills the main page and shows it.</summary>
     /// <summary>The open copy refreshes and stays open.</summary>
@@ -333,23 +333,23 @@ public class StatisticsPopup : PopupController
         var wallet = game.walletManager;
         _header.Text = Ctx.Translate("finanses");
 
-        _graph.SetGraphType(GraphType.Funds);
-        _graph.SetNumCosts(GRAPH_DAYS);
-        _graph.SetDataStatFunds(game.GetStat().GetFunds());
+        Graph.SetGraphType(GraphType.Funds);
+        Graph.SetNumCosts(GRAPH_DAYS);
+        Graph.SetDataStatFunds(game.GetStat().GetFunds());
 
-        _day.UpdateMoney(game.GetDay().ToString(CultureInfo.InvariantCulture));
-        _ownFunds.UpdateMoney(Formats.FormatMoney(wallet.GetOwnFundsForGraph()));
-        _equityFunds.UpdateMoney(Formats.FormatMoney(wallet.GetTotalFunds()));
-        _availableFunds.UpdateMoney(Formats.FormatMoney(wallet.GetAvailableMoney()));
-        _dailyIncome.UpdateMoney(Formats.FormatMoney(wallet.GetDailyIncome()));
-        _totalPay.UpdateMoney(Formats.FormatMoney(-wallet.GetPayPerTurn()));
-        _ordersPay.UpdateMoney(Formats.FormatMoney(-game.tradeManager.GetTotalOrdersPayPerTurn()));
-        _exchangePay.UpdateMoney(Formats.FormatMoney(-(double)game.exchangesManager.GetPayPerTurn()));
-        _creditPay.UpdateMoney(Formats.FormatMoney(-wallet.GetCreditDayCommission()));
-        SetPayColor(_totalPay, wallet.GetPayPerTurn());
-        SetPayColor(_ordersPay, game.tradeManager.GetTotalOrdersPayPerTurn());
-        SetPayColor(_exchangePay, game.exchangesManager.GetPayPerTurn());
-        SetPayColor(_creditPay, wallet.GetCreditDayCommission());
+        Day.UpdateMoney(game.GetDay().ToString(CultureInfo.InvariantCulture));
+        OwnFunds.UpdateMoney(Formats.FormatMoney(wallet.GetOwnFundsForGraph()));
+        EquityFunds.UpdateMoney(Formats.FormatMoney(wallet.GetTotalFunds()));
+        AvailableFunds.UpdateMoney(Formats.FormatMoney(wallet.GetAvailableMoney()));
+        DailyIncome.UpdateMoney(Formats.FormatMoney(wallet.GetDailyIncome()));
+        TotalPay.UpdateMoney(Formats.FormatMoney(-wallet.GetPayPerTurn()));
+        OrdersPay.UpdateMoney(Formats.FormatMoney(-game.tradeManager.GetTotalOrdersPayPerTurn()));
+        ExchangePay.UpdateMoney(Formats.FormatMoney(-(double)game.exchangesManager.GetPayPerTurn()));
+        CreditPay.UpdateMoney(Formats.FormatMoney(-wallet.GetCreditDayCommission()));
+        SetPayColor(TotalPay, wallet.GetPayPerTurn());
+        SetPayColor(OrdersPay, game.tradeManager.GetTotalOrdersPayPerTurn());
+        SetPayColor(ExchangePay, game.exchangesManager.GetPayPerTurn());
+        SetPayColor(CreditPay, wallet.GetCreditDayCommission());
     }
 
     /// <summary>A cost is red while it costs something; a cost of nothing stays neutral.</summary>
@@ -358,35 +358,35 @@ public class StatisticsPopup : PopupController
     /// <summary>Hides the statistics page and shows the main page.</summary>
     public void BackToMainClick()
     {
-        _statInfo.Visible = false;
-        _info.Visible = true;
+        StatInfo.Visible = false;
+        Info.Visible = true;
         _header.Text = Ctx.Translate("finanses");
-        _backButton.Visible = false;
+        BackButton.Visible = false;
     }
 
     /// <summary>Shows the statistics page with the trading counters and the best results.</summary>
     public void ShowStatInfo()
     {
         _header.Text = Ctx.Translate("statistics");
-        _statInfo.Visible = true;
-        _info.Visible = false;
-        _backButton.Visible = true;
+        StatInfo.Visible = true;
+        Info.Visible = false;
+        BackButton.Visible = true;
         if (Ctx.Game is null) return;
         var game = Ctx.Game;
         var wallet = game.walletManager;
         var stat = game.GetStat();
 
-        _earned.UpdateMoney(Formats.FormatMoney(wallet.GetOwnFundsForGraph()));
-        _efficiency.UpdateMoney(Formats.FormatMoney(wallet.GetEfficiency()));
-        _orders.Text = (stat.GetOrdersFail() + stat.GetOrdersSuccess()).ToString(CultureInfo.InvariantCulture);
-        _succesfullOrders.Text = stat.GetOrdersSuccess().ToString(CultureInfo.InvariantCulture);
-        _turnoverFund.UpdateMoney(Formats.FormatMoney(stat.GetTotalRollMoney()));
-        _turnoverProducts.Text = stat.GetTotalRollQuantity().ToString(CultureInfo.InvariantCulture);
+        Earned.UpdateMoney(Formats.FormatMoney(wallet.GetOwnFundsForGraph()));
+        Efficiency.UpdateMoney(Formats.FormatMoney(wallet.GetEfficiency()));
+        Orders.Text = (stat.GetOrdersFail() + stat.GetOrdersSuccess()).ToString(CultureInfo.InvariantCulture);
+        SuccesfullOrders.Text = stat.GetOrdersSuccess().ToString(CultureInfo.InvariantCulture);
+        TurnoverFund.UpdateMoney(Formats.FormatMoney(stat.GetTotalRollMoney()));
+        TurnoverProducts.Text = stat.GetTotalRollQuantity().ToString(CultureInfo.InvariantCulture);
 
-        _bestSuccess.UpdateMoney(Formats.ToPercentNoSignString((float)Ctx.Game.bestRecords.Get(BestRecords.bestSuccessKey)));
-        _bestEfficiency.UpdateMoney(Formats.FormatMoney(Ctx.Game.bestRecords.Get(BestRecords.bestEfficiencyKey)));
-        _bestProfit.UpdateMoney(Formats.FormatMoney(Ctx.Game.bestRecords.Get(BestRecords.bestProfitKey)));
-        _bestEarned.UpdateMoney(Formats.FormatMoney(Ctx.Game.bestRecords.Get(BestRecords.bestEarnedKey)));
+        BestSuccess.UpdateMoney(Formats.ToPercentNoSignString((float)Ctx.Game.bestRecords.Get(BestRecords.bestSuccessKey)));
+        BestEfficiency.UpdateMoney(Formats.FormatMoney(Ctx.Game.bestRecords.Get(BestRecords.bestEfficiencyKey)));
+        BestProfit.UpdateMoney(Formats.FormatMoney(Ctx.Game.bestRecords.Get(BestRecords.bestProfitKey)));
+        BestEarned.UpdateMoney(Formats.FormatMoney(Ctx.Game.bestRecords.Get(BestRecords.bestEarnedKey)));
 
         Ctx.Game.analytics?.LogEvent("Statistics");
     }
@@ -416,18 +416,18 @@ public class StatisticsPopup : PopupController
 
     public override void UpdateLabels()
     {
-        _header.Text = Ctx.Translate(_statInfo.Visible ? "statistics" : "finanses");
+        _header.Text = Ctx.Translate(StatInfo.Visible ? "statistics" : "finanses");
         foreach (var (label, key) in _captions) label.Text = Ctx.Translate(key);
         _graphCaption.Text = Ctx.Translate("finFundsChart").ToUpperInvariant();
         _costsHeader.Text = Ctx.Translate("finDailyCosts").ToUpperInvariant();
         _tradingHeader.Text = Ctx.Translate("statTrading").ToUpperInvariant();
         _bestHeader.Text = Ctx.Translate("statBest").ToUpperInvariant();
-        _creditButton.Find<Label>("Caption")!.Text = Ctx.Translate("finCreditButton");
-        _statButton.Find<Label>("Caption")!.Text = Ctx.Translate("finStatisticsButton");
-        _tradeUpgradeButton.Find<Label>("Caption")!.Text = Ctx.Translate("finTradeUpgradeButton");
-        _richListButton.Find<Label>("Caption")!.Text = Ctx.Translate("finRichmansButton");
-        _backButton.Text = Ctx.Translate("statBack");
-        _journalButton.Text = Ctx.Translate("journalTitle");
+        CreditButton.Find<Label>("Caption")!.Text = Ctx.Translate("finCreditButton");
+        StatButton.Find<Label>("Caption")!.Text = Ctx.Translate("finStatisticsButton");
+        TradeUpgradeButton.Find<Label>("Caption")!.Text = Ctx.Translate("finTradeUpgradeButton");
+        RichListButton.Find<Label>("Caption")!.Text = Ctx.Translate("finRichmansButton");
+        BackButton.Text = Ctx.Translate("statBack");
+        JournalButton.Text = Ctx.Translate("journalTitle");
     }
 
     protected override void OnShown()

@@ -31,7 +31,7 @@ public class BoostsPopup : PopupController
     private readonly Label _runningHeader;
     private readonly Label _noBoosts;
     /// <summary>Container of the running-boost list.</summary>
-    public readonly GridLayout _boostsParent;
+    public readonly GridLayout BoostsParent;
     private readonly ScrollView _boostsScroll;
     /// <summary>The country rows, five.</summary>
     public readonly CountryBoostView[] countries = new CountryBoostView[ROWS];
@@ -87,8 +87,8 @@ public class BoostsPopup : PopupController
         // The running boosts and the advert button keep their places at the foot.
         _runningHeader = Content.Add(SectionHeader("RunningHeader"));
         _runningHeader.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -BelowProducers + 22), new Vector2(0, -BelowProducers + 72));
-        _boostsParent = new GridLayout("Boosts") { CellSize = new Vector2(414, 68), Spacing = 20, RowSpacing = 12, Columns = 2, FitHeight = true };
-        _boostsScroll = Content.Add(new ScrollView(_boostsParent, "BoostsList"));
+        BoostsParent = new GridLayout("Boosts") { CellSize = new Vector2(414, 68), Spacing = 20, RowSpacing = 12, Columns = 2, FitHeight = true };
+        _boostsScroll = Content.Add(new ScrollView(BoostsParent, "BoostsList"));
         _boostsScroll.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -BelowProducers + 82), new Vector2(0, -BelowProducers + 230));
         _noBoosts = Content.Add(new Label("", "NoBoosts") { FontSize = 30, Color = Theme.Default.TextMuted, Align = TextAlign.Center, Wrap = true, Truncate = true });
         _noBoosts.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -BelowProducers + 82), new Vector2(0, -BelowProducers + 230));
@@ -102,7 +102,7 @@ public class BoostsPopup : PopupController
     public string TotalIngotsText => _totalIngots.TargetText;
 
     /// <summary>The running-boost items now listed.</summary>
-    public IEnumerable<BoostItemView> Items => _boostsParent.Children.OfType<BoostItemView>();
+    public IEnumerable<BoostItemView> Items => BoostsParent.Children.OfType<BoostItemView>();
 
     /// <summary>The open copy shows another product's boosts and stays open.</summary>
     public BoostsPopup Update(string productKey)
@@ -136,15 +136,15 @@ public class BoostsPopup : PopupController
     /// <summary>Rebuilds the list of the product's running boosts (at most <see cref="MAX_LISTED_BOOSTS"/>).</summary>
     public void UpdateBoostsList()
     {
-        _boostsParent.DestroyChildren();
+        BoostsParent.DestroyChildren();
         if (_productKey is null) return;
         foreach (var boost in Ctx.Game.boostsManager.GetBoosts())
         {
-            if (_boostsParent.Children.Count >= MAX_LISTED_BOOSTS) break;
+            if (BoostsParent.Children.Count >= MAX_LISTED_BOOSTS) break;
             if (boost.GetProductKey() != _productKey) continue;
-            _boostsParent.Add(new BoostItemView(Ctx)).SetData(boost);
+            BoostsParent.Add(new BoostItemView(Ctx)).SetData(boost);
         }
-        _noBoosts.Visible = _boostsParent.Children.Count == 0;
+        _noBoosts.Visible = BoostsParent.Children.Count == 0;
         _boostsScroll.ScrollToTop();
     }
 
@@ -202,11 +202,11 @@ public class CountryBoostView : Node
     private readonly Label _countryName;
     private readonly Label _boostPercent;
     private readonly Label _boostButtonLabel;
-    public readonly Button _boostButton;
+    public readonly Button BoostButton;
     /// <summary>The share of production.</summary>
-    public readonly Panel _fill;
+    public readonly Panel Fill;
     /// <summary>The share with the boost, drawn behind <see cref="_fill"/>.</summary>
-    public readonly Panel _boostFill;
+    public readonly Panel BoostFill;
 
     private string? _countryKey;
     private string? _productKey;
@@ -231,19 +231,19 @@ public class CountryBoostView : Node
         _boostPercent = Add(new Label("", "BoostPercent") { FontSize = 34, Weight = FontWeight.Bold, Align = TextAlign.Right });
 
         var track = _track = Add(new Panel(PanelStyle.Transparent, "Track") { CornerRadius = 9, Color = Theme.Default.Track, BlocksRaycasts = false });
-        _boostFill = track.Add(new Panel(PanelStyle.Up, "BoostFill") { CornerRadius = 9, FillAmount = 0f, BlocksRaycasts = false });
-        _boostFill.Stretch();
-        _fill = track.Add(new Panel(PanelStyle.Accent, "Fill") { CornerRadius = 9, FillAmount = 0f, BlocksRaycasts = false });
-        _fill.Stretch();
+        BoostFill = track.Add(new Panel(PanelStyle.Up, "BoostFill") { CornerRadius = 9, FillAmount = 0f, BlocksRaycasts = false });
+        BoostFill.Stretch();
+        Fill = track.Add(new Panel(PanelStyle.Accent, "Fill") { CornerRadius = 9, FillAmount = 0f, BlocksRaycasts = false });
+        Fill.Stretch();
 
-        _boostButton = Add(new Button(null, ButtonStyle.Up, "Buy") { CornerRadius = 26 });
-        _boostButton.Place(Anchor.CenterRight, new Vector2(192, 96), new Vector2(-20, 0));
-        _boostButton.Clicked += BuyBoostClick;
-        var plus = _boostButton.Add(new Image("ui/boost", "BoostIcon") { PreserveAspect = true, Tint = Theme.Default.TextOnAccent });
+        BoostButton = Add(new Button(null, ButtonStyle.Up, "Buy") { CornerRadius = 26 });
+        BoostButton.Place(Anchor.CenterRight, new Vector2(192, 96), new Vector2(-20, 0));
+        BoostButton.Clicked += BuyBoostClick;
+        var plus = BoostButton.Add(new Image("ui/boost", "BoostIcon") { PreserveAspect = true, Tint = Theme.Default.TextOnAccent });
         plus.Place(Anchor.CenterLeft, new Vector2(40, 40), new Vector2(18, 0));
-        _boostButtonLabel = _boostButton.Add(new Label("", "Price") { FontSize = 40, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.TextOnAccent });
+        _boostButtonLabel = BoostButton.Add(new Label("", "Price") { FontSize = 40, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.TextOnAccent });
         _boostButtonLabel.Stretch(60, 0, 78, 0);
-        var ingot = _boostButton.Add(new Image("ui/ingot", "Ingot") { PreserveAspect = true });
+        var ingot = BoostButton.Add(new Image("ui/ingot", "Ingot") { PreserveAspect = true });
         ingot.Place(Anchor.CenterRight, new Vector2(50, 50), new Vector2(-18, 0));
 
         _language = Ctx.OnLanguageChanged(UpdateLabels);
@@ -303,9 +303,9 @@ public class CountryBoostView : Node
         _boostPercent.Text = Formats.ToBigPercentString(boost * 100);
         var gui = Ctx.Gui;
         var theme = Root?.Theme ?? Theme.Default;
-        _boostPercent.Color = boost > 0 ? gui?._upColor ?? theme.UpColor : theme.TextMuted;
-        _fill.FillAmount = MathF.Max(_baseCountryForce, MIN_FILL);
-        _boostFill.FillAmount = boosts.GetBarBoostPercent(boost, _baseCountryForce);
+        _boostPercent.Color = boost > 0 ? gui?.UpColor ?? theme.UpColor : theme.TextMuted;
+        Fill.FillAmount = MathF.Max(_baseCountryForce, MIN_FILL);
+        BoostFill.FillAmount = boosts.GetBarBoostPercent(boost, _baseCountryForce);
     }
 
     public void UpdateBoostEvent(string countryKey, string productKey)

@@ -14,9 +14,9 @@ public class CountryButtonView : Node
 {
     private readonly UiContext Ctx;
 
-    public readonly Button _button;
-    public readonly Image _flag;
-    public readonly Label _countryName;
+    public readonly Button Button;
+    public readonly Image Flag;
+    public readonly Label CountryName;
     private string _countryKey = "";
 
     public CountryButtonView(UiContext ctx, string? name = null) : base(name ?? "CountryButton")
@@ -24,14 +24,14 @@ public class CountryButtonView : Node
 
         Ctx = ctx;
         Size = new Vector2(300, 88);
-        _button = Add(new Button(null, ButtonStyle.Secondary, "Button") { CornerRadius = 26 });
-        _button.Stretch();
-        var flagBack = _button.Add(new Panel(PanelStyle.Transparent, "FlagBack") { BlocksRaycasts = false });
+        Button = Add(new Button(null, ButtonStyle.Secondary, "Button") { CornerRadius = 26 });
+        Button.Stretch();
+        var flagBack = Button.Add(new Panel(PanelStyle.Transparent, "FlagBack") { BlocksRaycasts = false });
         flagBack.Place(Anchor.CenterLeft, new Vector2(64, 44), new Vector2(18, 0));
-        _flag = flagBack.Add(new Image(null, "Flag") { PreserveAspect = true });
-        _flag.Stretch();
-        _countryName = _button.Add(new Label("", "Name") { FontSize = 32, Weight = FontWeight.Bold, Truncate = true });
-        _countryName.Stretch(96, 0, 18, 0);
+        Flag = flagBack.Add(new Image(null, "Flag") { PreserveAspect = true });
+        Flag.Stretch();
+        CountryName = Button.Add(new Label("", "Name") { FontSize = 32, Weight = FontWeight.Bold, Truncate = true });
+        CountryName.Stretch(96, 0, 18, 0);
     }
 
     public string CountryKey => _countryKey;
@@ -40,9 +40,9 @@ public class CountryButtonView : Node
     {
         ArgumentNullException.ThrowIfNull(countryKey);
         _countryKey = countryKey;
-        _flag.Sprite = Ctx.Sprites?.GetCountrySprite(countryKey);
+        Flag.Sprite = Ctx.Sprites?.GetCountrySprite(countryKey);
         UpdateLabels();
     }
 
-    public void UpdateLabels() => _countryName.Text = _countryKey.Length == 0 ? "" : Ctx.Translate(_countryKey);
+    public void UpdateLabels() => CountryName.Text = _countryKey.Length == 0 ? "" : Ctx.Translate(_countryKey);
 }

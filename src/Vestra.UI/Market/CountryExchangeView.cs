@@ -20,7 +20,7 @@ public class CountryExchangeView : VerticalLayout
     public static readonly Vector2 CellSize = new(200, 212);
 
     private string _exchangeKey = "";
-    public readonly Label _exchangeName;
+    public readonly Label ExchangeName;
     public readonly GridLayout gridParent;
     /// <summary>Product key → the share text of its cell.</summary>
     public Dictionary<string, TextMoney> values = new();
@@ -32,8 +32,8 @@ public class CountryExchangeView : VerticalLayout
         Ctx = ctx;
         FitHeight = true;
         Spacing = 4;
-        _exchangeName = Add(new Label("", "StockName") { FontSize = 32, Weight = FontWeight.Bold, Color = Theme.Default.TextSecondary, Truncate = true });
-        _exchangeName.Height = 60;
+        ExchangeName = Add(new Label("", "StockName") { FontSize = 32, Weight = FontWeight.Bold, Color = Theme.Default.TextSecondary, Truncate = true });
+        ExchangeName.Height = 60;
         gridParent = Add(new GridLayout("Grid") { Columns = Columns, CellSize = CellSize, Spacing = 16, RowSpacing = 16, FitHeight = true });
     }
 
@@ -65,7 +65,7 @@ public class CountryExchangeView : VerticalLayout
     /// <summary>The exchange's and the products' names.</summary>
     public void UpdateLabels()
     {
-        _exchangeName.Text = _exchangeKey.Length == 0 ? "" : Ctx.Translate(_exchangeKey);
+        ExchangeName.Text = _exchangeKey.Length == 0 ? "" : Ctx.Translate(_exchangeKey);
         foreach (var (label, key) in _productNames) label.Text = Ctx.Translate(key);
     }
 }

@@ -24,8 +24,8 @@ public class CountryPopup : PopupController
     /// <summary>The container of the exchange blocks.</summary>
     public readonly Node exchangesParent;
     private string? _countryKey;
-    public readonly Image _flag;
-    public readonly Label _countryName;
+    public readonly Image Flag;
+    public readonly Label CountryName;
     /// <summary>Stock key → its block.</summary>
     public readonly Dictionary<string, CountryExchangeView> exchanges = new();
 
@@ -35,11 +35,11 @@ public class CountryPopup : PopupController
     public CountryPopup(UiContext ctx, string countryKey) : base(ctx, "CountryPopup", new Vector2(960, 1600))
     {
         _countryKey = countryKey ?? throw new ArgumentNullException(nameof(countryKey));
-        _countryName = Title;
+        CountryName = Title;
         var flagBack = window.Add(new Panel(PanelStyle.Raised, "FlagBack") { CornerRadius = 14, BlocksRaycasts = false });
         flagBack.SetRect(48, 44, 112, 76);
-        _flag = flagBack.Add(new Image(null, "Flag") { PreserveAspect = true });
-        _flag.Stretch(3, 3, 3, 3);
+        Flag = flagBack.Add(new Image(null, "Flag") { PreserveAspect = true });
+        Flag.Stretch(3, 3, 3, 3);
         Title.StretchHorizontally(28, 110, 184, 150);
 
         _scroll = Content.Add(new ScrollView(name: "Stocks"));
@@ -85,7 +85,7 @@ public class CountryPopup : PopupController
         ArgumentNullException.ThrowIfNull(countryKey);
         BuildBlocks();
         _countryKey = countryKey;
-        _flag.Sprite = Ctx.Sprites?.GetCountrySprite(countryKey);
+        Flag.Sprite = Ctx.Sprites?.GetCountrySprite(countryKey);
         var products = Ctx.Game.productsManager;
         foreach (var view in exchanges.Values)
         {
@@ -111,7 +111,7 @@ public class CountryPopup : PopupController
 
     public override void UpdateLabels()
     {
-        if (_countryKey is not null) _countryName.Text = Ctx.Translate(_countryKey);
+        if (_countryKey is not null) CountryName.Text = Ctx.Translate(_countryKey);
         foreach (var view in exchanges.Values) view.UpdateLabels();
     }
 }

@@ -15,7 +15,7 @@ public class ExchangeListView : VerticalLayout
 {
     private readonly UiContext Ctx;
 
-    public readonly Label _exchangeName;
+    public readonly Label ExchangeName;
     /// <summary>The block's rows, in display order.</summary>
     public readonly List<ProductListView> productListViews = new();
     private readonly VerticalLayout _rows;
@@ -29,8 +29,8 @@ public class ExchangeListView : VerticalLayout
         Ctx = ctx;
         FitHeight = true;
         Spacing = 0;
-        _exchangeName = Add(new Label("", "StockName") { FontSize = 32, Weight = FontWeight.Bold, Color = Theme.Default.TextSecondary, Truncate = true });
-        _exchangeName.Height = 76;
+        ExchangeName = Add(new Label("", "StockName") { FontSize = 32, Weight = FontWeight.Bold, Color = Theme.Default.TextSecondary, Truncate = true });
+        ExchangeName.Height = 76;
 
         var card = _rows = Add(new VerticalLayout("Rows") { FitHeight = true, Padding = new Insets(0, 6, 0, 6) });
         var back = card.Add(new Panel(PanelStyle.Panel, "Card") { IgnoreLayout = true, CornerRadius = 34, BlocksRaycasts = false, BorderColor = Theme.Default.Border });
@@ -61,7 +61,7 @@ public class ExchangeListView : VerticalLayout
         _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
 
-    public void UpdateLabels() => _exchangeName.Text = _exchangeKey.Length == 0 ? "" : Ctx.Translate(_exchangeKey);
+    public void UpdateLabels() => ExchangeName.Text = _exchangeKey.Length == 0 ? "" : Ctx.Translate(_exchangeKey);
 
     protected override void OnDestroyed()
     {

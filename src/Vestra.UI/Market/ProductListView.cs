@@ -37,19 +37,19 @@ public class ProductListView : Node
     /// <summary>Number of prices in the row's chart.</summary>
     private readonly int costsCount = 5;
 
-    public readonly Button _mainButton;
-    public readonly Image _icon;
-    public readonly Label _name;
-    public readonly TextMoney _cost;
-    public readonly TextMoney _deltaCost;
-    public readonly TextMoney _deltaPercent;
-    public readonly LineChart _chart;
+    public readonly Button MainButton;
+    public readonly Image IconImage;
+    public readonly Label NameLabel;
+    public readonly TextMoney Cost;
+    public readonly TextMoney DeltaCost;
+    public readonly TextMoney DeltaPercent;
+    public readonly LineChart Chart;
     private readonly ChartDataSet _chartCosts;
     private readonly HorizontalLayout _positions;
-    public readonly Button _orderButtonBlock;
-    public readonly Button _optionButtonBlock;
-    public readonly Label _orderProfit;
-    public readonly Label _optionProfit;
+    public readonly Button OrderButtonBlock;
+    public readonly Button OptionButtonBlock;
+    public readonly Label OrderProfit;
+    public readonly Label OptionProfit;
     private readonly Label _orderCaption;
     private readonly Label _optionCaption;
     private readonly Panel _divider;
@@ -67,40 +67,40 @@ public class ProductListView : Node
 
         Ctx = ctx;
         Height = RowHeight;
-        _mainButton = Add(new Button(null, ButtonStyle.Ghost, "Product") { CornerRadius = 32 });
-        _mainButton.Stretch();
-        _mainButton.Clicked += ButtonClick;
+        MainButton = Add(new Button(null, ButtonStyle.Ghost, "Product") { CornerRadius = 32 });
+        MainButton.Stretch();
+        MainButton.Clicked += ButtonClick;
 
-        var iconBack = _mainButton.Add(new Panel(PanelStyle.Raised, "IconBack") { CornerRadius = 30, BlocksRaycasts = false });
+        var iconBack = MainButton.Add(new Panel(PanelStyle.Raised, "IconBack") { CornerRadius = 30, BlocksRaycasts = false });
         iconBack.SetRect(SideMargin, (RowHeight - 108) / 2, 108, 108);
-        _icon = iconBack.Add(new Image(null, "Icon") { PreserveAspect = true });
-        _icon.Stretch(14, 14, 14, 14);
+        IconImage = iconBack.Add(new Image(null, "Icon") { PreserveAspect = true });
+        IconImage.Stretch(14, 14, 14, 14);
 
-        _name = _mainButton.Add(new Label("", "Name") { FontSize = 40, Weight = FontWeight.Bold, Truncate = true, VerticalAlign = VerticalAlign.Bottom });
-        _name.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(NameLeft, 30), new Vector2(-(SideMargin + PriceWidth + ChartWidth + 36), 84));
+        NameLabel = MainButton.Add(new Label("", "Name") { FontSize = 40, Weight = FontWeight.Bold, Truncate = true, VerticalAlign = VerticalAlign.Bottom });
+        NameLabel.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(NameLeft, 30), new Vector2(-(SideMargin + PriceWidth + ChartWidth + 36), 84));
 
-        _deltaCost = _mainButton.Add(new TextMoney(Ctx, "", "DeltaCost") { FontSize = 30, VerticalAlign = VerticalAlign.Top, ShrinkToFit = true });
-        _deltaCost.SetRect(NameLeft, 94, 150, 44);
-        _deltaPercent = _mainButton.Add(new TextMoney(Ctx, "", "DeltaPercent") { FontSize = 30, VerticalAlign = VerticalAlign.Top, ShrinkToFit = true });
-        _deltaPercent.SetRect(NameLeft + 156, 94, 150, 44);
+        DeltaCost = MainButton.Add(new TextMoney(Ctx, "", "DeltaCost") { FontSize = 30, VerticalAlign = VerticalAlign.Top, ShrinkToFit = true });
+        DeltaCost.SetRect(NameLeft, 94, 150, 44);
+        DeltaPercent = MainButton.Add(new TextMoney(Ctx, "", "DeltaPercent") { FontSize = 30, VerticalAlign = VerticalAlign.Top, ShrinkToFit = true });
+        DeltaPercent.SetRect(NameLeft + 156, 94, 150, 44);
 
-        _chart = _mainButton.Add(new LineChart("Chart") { Padding = new Insets(6, 8, 6, 8), LineThickness = 4f, FillAlpha = 0.2f, BlocksRaycasts = false });
-        _chart.Place(Anchor.TopRight, new Vector2(ChartWidth, 104), new Vector2(-(SideMargin + PriceWidth + 20), (RowHeight - 104) / 2));
-        _chartCosts = _chart.AddDataSet(Theme.Default.UpColor, Theme.Default.UpColor);
+        Chart = MainButton.Add(new LineChart("Chart") { Padding = new Insets(6, 8, 6, 8), LineThickness = 4f, FillAlpha = 0.2f, BlocksRaycasts = false });
+        Chart.Place(Anchor.TopRight, new Vector2(ChartWidth, 104), new Vector2(-(SideMargin + PriceWidth + 20), (RowHeight - 104) / 2));
+        _chartCosts = Chart.AddDataSet(Theme.Default.UpColor, Theme.Default.UpColor);
         for (int i = 0; i < costsCount; i++) _chartCosts.Add(i, 0);
-        _chart.XMin = 0;
-        _chart.XMax = costsCount - 1;
+        Chart.XMin = 0;
+        Chart.XMax = costsCount - 1;
 
-        _cost = _mainButton.Add(new TextMoney(Ctx, "", "Cost") { FontSize = 46, Weight = FontWeight.Bold, Align = TextAlign.Right });
-        _cost.Place(Anchor.TopRight, new Vector2(PriceWidth, 72), new Vector2(-SideMargin, (RowHeight - 72) / 2));
+        Cost = MainButton.Add(new TextMoney(Ctx, "", "Cost") { FontSize = 46, Weight = FontWeight.Bold, Align = TextAlign.Right });
+        Cost.Place(Anchor.TopRight, new Vector2(PriceWidth, 72), new Vector2(-SideMargin, (RowHeight - 72) / 2));
 
-        _positions = _mainButton.Add(new HorizontalLayout("Positions") { Spacing = 14, ControlChildHeight = true });
+        _positions = MainButton.Add(new HorizontalLayout("Positions") { Spacing = 14, ControlChildHeight = true });
         _positions.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(NameLeft, RowHeight - 6), new Vector2(-SideMargin, RowHeight - 6 + 52));
         _positions.Visible = false;
-        (_orderButtonBlock, _orderCaption, _orderProfit) = AddPositionBlock("OrderBlock");
-        (_optionButtonBlock, _optionCaption, _optionProfit) = AddPositionBlock("OptionBlock");
+        (OrderButtonBlock, _orderCaption, OrderProfit) = AddPositionBlock("OrderBlock");
+        (OptionButtonBlock, _optionCaption, OptionProfit) = AddPositionBlock("OptionBlock");
 
-        _divider = _mainButton.Add(new Panel(PanelStyle.Transparent, "Divider") { Color = Theme.Default.Divider, CornerRadius = 0, BlocksRaycasts = false });
+        _divider = MainButton.Add(new Panel(PanelStyle.Transparent, "Divider") { Color = Theme.Default.Divider, CornerRadius = 0, BlocksRaycasts = false });
         _divider.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(NameLeft, -2), new Vector2(-SideMargin, 0));
         _divider.Visible = divider;
     }
@@ -117,13 +117,13 @@ public class ProductListView : Node
         var chart = Math.Clamp(middle - 16f - 2 * deltaWidth - deltaGap, 0f, ChartWidth);
         var showChart = chart >= 120f;
         if (!showChart) chart = 0f;
-        _chart.Visible = showChart;
-        _chart.Place(Anchor.TopRight, new Vector2(chart, 104), new Vector2(-(SideMargin + PriceWidth + 20), (RowHeight - 104) / 2));
+        Chart.Visible = showChart;
+        Chart.Place(Anchor.TopRight, new Vector2(chart, 104), new Vector2(-(SideMargin + PriceWidth + 20), (RowHeight - 104) / 2));
         var text = middle - (showChart ? chart + 16f : 0f);
-        _name.SetAnchors(new Vector2(0, 0), new Vector2(0, 0), new Vector2(NameLeft, 30), new Vector2(NameLeft + text, 84));
+        NameLabel.SetAnchors(new Vector2(0, 0), new Vector2(0, 0), new Vector2(NameLeft, 30), new Vector2(NameLeft + text, 84));
         var delta = MathF.Min(deltaWidth, (text - deltaGap) / 2f);
-        _deltaCost.SetRect(NameLeft, 94, delta, 44);
-        _deltaPercent.SetRect(NameLeft + delta + deltaGap, 94, delta, 44);
+        DeltaCost.SetRect(NameLeft, 94, delta, 44);
+        DeltaPercent.SetRect(NameLeft + delta + deltaGap, 94, delta, 44);
     }
 
     /// <summary>A pill of the position strip: a caption and the running profit; tapping it opens the position.</summary>
@@ -154,12 +154,12 @@ public class ProductListView : Node
         Unsubscribe();
         _productKey = productKey;
         Name = "Row_" + productKey;
-        _mainButton.Name = "Product_" + productKey;
+        MainButton.Name = "Product_" + productKey;
         _game = Ctx.Game;
         productController = _game.productsManager.GetProductController(productKey);
         UpdateData();
         UpdateLabels();
-        _icon.Sprite = Ctx.Sprites?.GetSprite(productKey);
+        IconImage.Sprite = Ctx.Sprites?.GetSprite(productKey);
         _game.tradeManager.OrderChangedEvent += UpdateOrderButton;
         _game.tradeManager.OptionChangedEvent += UpdateOptionButton;
         _game.ChangeProductEvent += UpdateData;
@@ -168,7 +168,7 @@ public class ProductListView : Node
 
     public void UpdateLabels()
     {
-        _name.Text = _productKey.Length == 0 ? "" : Ctx.Translate(_productKey);
+        NameLabel.Text = _productKey.Length == 0 ? "" : Ctx.Translate(_productKey);
         _orderCaption.Text = Ctx.Translate("productRowOrder");
         _optionCaption.Text = Ctx.Translate("productRowOption");
     }
@@ -178,22 +178,22 @@ public class ProductListView : Node
     {
         if (productController is null) return;
         var product = productController;
-        _cost.UpdateMoney(Formats.FormatMoney(product.GetLastCost()));
-        _deltaCost.UpdateMoney(Formats.FormatMoney(product.GetDiffCost()));
-        _deltaPercent.UpdateMoney(Formats.ToPercentString(product.GetDiffPercent() * 100f));
+        Cost.UpdateMoney(Formats.FormatMoney(product.GetLastCost()));
+        DeltaCost.UpdateMoney(Formats.FormatMoney(product.GetDiffCost()));
+        DeltaPercent.UpdateMoney(Formats.ToPercentString(product.GetDiffPercent() * 100f));
 
         UpdateChart(product.GetCosts());
 
         var mark = product.GetDiffCost() > 0 ? MarkColors.Up : MarkColors.Down;
         _chartCosts.LineColor = mark;
         _chartCosts.FillColor = mark;
-        _cost.Color = mark;
+        Cost.Color = mark;
         var middle = MarkColors.Middle;
-        _name.Color = middle;
-        _deltaCost.Color = middle;
-        _deltaPercent.Color = middle;
-        _icon.Tint = Color.White;
-        _chart.Redraw();
+        NameLabel.Color = middle;
+        DeltaCost.Color = middle;
+        DeltaPercent.Color = middle;
+        IconImage.Tint = Color.White;
+        Chart.Redraw();
 
         UpdateOrderData();
         UpdateOptionData();
@@ -213,13 +213,13 @@ public class ProductListView : Node
             low = MathF.Min(low, v);
             high = MathF.Max(high, v);
         }
-        _chart.SetYRange(low * 0.999f, high * 1.001f);
+        Chart.SetYRange(low * 0.999f, high * 1.001f);
     }
 
     public void UpdateOrderButton(string orderProductKey, bool orderAdded)
     {
         if (orderProductKey != _productKey || _game is null) return;
-        _orderButtonBlock.Visible = orderAdded;
+        OrderButtonBlock.Visible = orderAdded;
         orderData = orderAdded ? _game.tradeManager.GetOrder(_productKey) : null;
         if (orderAdded) UpdateOrderData();
         UpdatePositionsStrip();
@@ -228,7 +228,7 @@ public class ProductListView : Node
     public void UpdateOptionButton(string orderProductKey, bool optionAddad)
     {
         if (orderProductKey != _productKey || _game is null) return;
-        _optionButtonBlock.Visible = optionAddad;
+        OptionButtonBlock.Visible = optionAddad;
         optionData = optionAddad ? _game.tradeManager.GetOption(_productKey) : null;
         if (optionAddad) UpdateOptionData();
         UpdatePositionsStrip();
@@ -238,22 +238,22 @@ public class ProductListView : Node
     {
         if (orderData is null || _game is null) return;
         var profit = _game.tradeManager.GetOrderProfit(orderData);
-        _orderProfit.Text = Formats.FormatMoney(profit);
-        _orderProfit.Color = profit < 0 ? MarkColors.Down : MarkColors.Up;
+        OrderProfit.Text = Formats.FormatMoney(profit);
+        OrderProfit.Color = profit < 0 ? MarkColors.Down : MarkColors.Up;
     }
 
     public void UpdateOptionData()
     {
         if (optionData is null || _game is null) return;
         var profit = _game.tradeManager.GetOptionProfit(optionData);
-        _optionProfit.Text = Formats.FormatMoney(profit);
-        _optionProfit.Color = profit < 0 ? MarkColors.Down : MarkColors.Up;
+        OptionProfit.Text = Formats.FormatMoney(profit);
+        OptionProfit.Color = profit < 0 ? MarkColors.Down : MarkColors.Up;
     }
 
     /// <summary>The row grows by the strip while a position block shows.</summary>
     private void UpdatePositionsStrip()
     {
-        bool any = _orderButtonBlock.Visible || _optionButtonBlock.Visible;
+        bool any = OrderButtonBlock.Visible || OptionButtonBlock.Visible;
         _positions.Visible = any;
         Height = any ? RowHeight + PositionsHeight : RowHeight;
     }

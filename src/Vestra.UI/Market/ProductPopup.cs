@@ -33,27 +33,27 @@ public class ProductPopup : PopupController
     private string? _productKey;
     private ProductController? product;
 
-    public readonly Label _productName;
-    public readonly Label _productCost;
-    public readonly Label _productDiffCost;
+    public readonly Label ProductName;
+    public readonly Label ProductCost;
+    public readonly Label ProductDiffCost;
     private readonly Label _productDiffPercent;
-    public readonly Image _productImage;
+    public readonly Image ProductImage;
     private readonly Label _exchangeName;
-    public readonly CostsGraph _graph;
+    public readonly CostsGraph Graph;
     public readonly List<ProductionBarView> productionBarViews = new();
-    public readonly Label _productionHeader;
+    public readonly Label ProductionHeader;
     private readonly ScrollView _production;
 
     private string? _nextProductKey;
     private string? _previousProductKey;
-    public readonly Button _nextProductButton;
-    public readonly Button _previousProductButton;
+    public readonly Button NextProductButton;
+    public readonly Button PreviousProductButton;
 
-    public readonly Button _orderButton;
-    public readonly Button _optionButton;
-    public readonly Button _boostsButton;
+    public readonly Button OrderButton;
+    public readonly Button OptionButton;
+    public readonly Button BoostsButton;
     private readonly Image _boostsIcon;
-    public readonly Label _ordersLimitWarning;
+    public readonly Label OrdersLimitWarning;
     private readonly Label _boostsLabel;
 
     private TradingGame? _subscribedGame;
@@ -65,50 +65,50 @@ public class ProductPopup : PopupController
         ArgumentNullException.ThrowIfNull(productKey);
         _productKey = productKey;
         var theme = Theme.Default;
-        _productName = Title;
+        ProductName = Title;
 
         // Header: icon, name, then the arrows beside the close button.
         var iconBack = window.Add(new Panel(PanelStyle.Raised, "IconBack") { CornerRadius = 26, BlocksRaycasts = false });
         iconBack.SetRect(48, 32, 100, 100);
-        _productImage = iconBack.Add(new Image(null, "Icon") { PreserveAspect = true });
-        _productImage.Stretch(12, 12, 12, 12);
+        ProductImage = iconBack.Add(new Image(null, "Icon") { PreserveAspect = true });
+        ProductImage.Stretch(12, 12, 12, 12);
         // Close (96) at 32 from the right edge, then the two arrows (84 each) with 12 between them.
         const float arrow = 84f, gap = 12f, afterClose = 32 + 96 + 20;
         Title.FontSize = 46;
         Title.StretchHorizontally(28, 110, 172, afterClose + 2 * arrow + gap + 20);
 
-        _nextProductButton = window.Add(new Button(null, ButtonStyle.Secondary, "Next") { Icon = LineIcon.ChevronRight, IconScale = 0.34f, CornerRadius = 36 }).WithTooltip(Ctx, "tooltipNextProduct");
-        _nextProductButton.Place(Anchor.TopRight, new Vector2(arrow, arrow), new Vector2(-afterClose, 40));
-        _nextProductButton.Clicked += () => SwitchProduct(true);
-        _previousProductButton = window.Add(new Button(null, ButtonStyle.Secondary, "Previous") { Icon = LineIcon.ChevronLeft, IconScale = 0.34f, CornerRadius = 36 }).WithTooltip(Ctx, "tooltipPreviousProduct");
-        _previousProductButton.Place(Anchor.TopRight, new Vector2(arrow, arrow), new Vector2(-(afterClose + arrow + gap), 40));
-        _previousProductButton.Clicked += () => SwitchProduct(false);
+        NextProductButton = window.Add(new Button(null, ButtonStyle.Secondary, "Next") { Icon = LineIcon.ChevronRight, IconScale = 0.34f, CornerRadius = 36 }).WithTooltip(Ctx, "tooltipNextProduct");
+        NextProductButton.Place(Anchor.TopRight, new Vector2(arrow, arrow), new Vector2(-afterClose, 40));
+        NextProductButton.Clicked += () => SwitchProduct(true);
+        PreviousProductButton = window.Add(new Button(null, ButtonStyle.Secondary, "Previous") { Icon = LineIcon.ChevronLeft, IconScale = 0.34f, CornerRadius = 36 }).WithTooltip(Ctx, "tooltipPreviousProduct");
+        PreviousProductButton.Place(Anchor.TopRight, new Vector2(arrow, arrow), new Vector2(-(afterClose + arrow + gap), 40));
+        PreviousProductButton.Clicked += () => SwitchProduct(false);
 
         // Price and change.
-        _productCost = Content.Add(new Label("", "Cost") { FontSize = 84, Weight = FontWeight.Bold });
-        _productCost.SetAnchors(new Vector2(0, 0), new Vector2(0.6f, 0), new Vector2(0, -4), new Vector2(0, 92));
-        _productDiffCost = Content.Add(new Label("", "DiffCost") { FontSize = 38, Weight = FontWeight.Bold });
-        _productDiffCost.SetRect(0, 94, 300, PriceRowHeight - 94);
+        ProductCost = Content.Add(new Label("", "Cost") { FontSize = 84, Weight = FontWeight.Bold });
+        ProductCost.SetAnchors(new Vector2(0, 0), new Vector2(0.6f, 0), new Vector2(0, -4), new Vector2(0, 92));
+        ProductDiffCost = Content.Add(new Label("", "DiffCost") { FontSize = 38, Weight = FontWeight.Bold });
+        ProductDiffCost.SetRect(0, 94, 300, PriceRowHeight - 94);
         _productDiffPercent = Content.Add(new Label("", "DiffPercent") { FontSize = 38, Weight = FontWeight.Bold });
         _productDiffPercent.SetRect(300, 94, 300, PriceRowHeight - 94);
         _exchangeName = Content.Add(new Label("", "StockName") { FontSize = 32, Align = TextAlign.Right, Color = theme.TextSecondary, Truncate = true });
         _exchangeName.SetAnchors(new Vector2(0.6f, 0), new Vector2(1, 0), new Vector2(0, 20), new Vector2(0, 80));
 
         // The chart.
-        _graph = Content.Add(new CostsGraph(Ctx, theme, Ctx.Localization, "Graph"));
-        _graph.StretchHorizontally(PriceRowHeight + 20, GraphHeight);
-        _graph.ShowPeriodSwitch();
+        Graph = Content.Add(new CostsGraph(Ctx, theme, Ctx.Localization, "Graph"));
+        Graph.StretchHorizontally(PriceRowHeight + 20, GraphHeight);
+        Graph.ShowPeriodSwitch();
 
         // Price alerts, under the chart.
         var alerts = Content.Add(new HorizontalLayout("Alerts") { Spacing = 16, ControlChildWidth = true });
         alerts.StretchHorizontally(PriceRowHeight + 20 + GraphHeight + 16, AlertRowHeight);
-        _alertAboveButton = alerts.Add(new Button("", ButtonStyle.Secondary, "AlertAbove") { CornerRadius = 24 });
-        _alertAboveButton.Clicked += () => AlertClick(true);
-        _alertBelowButton = alerts.Add(new Button("", ButtonStyle.Secondary, "AlertBelow") { CornerRadius = 24 });
-        _alertBelowButton.Clicked += () => AlertClick(false);
-        _alertStepButton = alerts.Add(new Button("", ButtonStyle.Ghost, "AlertStep") { CornerRadius = 24 }).WithTooltip(Ctx, "alertHeader");
-        _alertStepButton.Clicked += AlertStepClick;
-        foreach (var b in new[] { _alertAboveButton, _alertBelowButton, _alertStepButton })
+        AlertAboveButton = alerts.Add(new Button("", ButtonStyle.Secondary, "AlertAbove") { CornerRadius = 24 });
+        AlertAboveButton.Clicked += () => AlertClick(true);
+        AlertBelowButton = alerts.Add(new Button("", ButtonStyle.Secondary, "AlertBelow") { CornerRadius = 24 });
+        AlertBelowButton.Clicked += () => AlertClick(false);
+        AlertStepButton = alerts.Add(new Button("", ButtonStyle.Ghost, "AlertStep") { CornerRadius = 24 }).WithTooltip(Ctx, "alertHeader");
+        AlertStepButton.Clicked += AlertStepClick;
+        foreach (var b in new[] { AlertAboveButton, AlertBelowButton, AlertStepButton })
         {
             b.Label!.FontSize = 28;
             b.Label.Truncate = true;
@@ -116,8 +116,8 @@ public class ProductPopup : PopupController
 
         // Production.
         float top = PriceRowHeight + 20 + GraphHeight + 28 + AlertRowHeight + 12;
-        _productionHeader = Content.Add(new Label("", "ProductionHeader") { FontSize = 32, Weight = FontWeight.Bold, Color = theme.TextSecondary, Truncate = true });
-        _productionHeader.StretchHorizontally(top, HeaderHeight);
+        ProductionHeader = Content.Add(new Label("", "ProductionHeader") { FontSize = 32, Weight = FontWeight.Bold, Color = theme.TextSecondary, Truncate = true });
+        ProductionHeader.StretchHorizontally(top, HeaderHeight);
         _production = Content.Add(new ScrollView(name: "Production"));
         _production.Stretch(0, top + HeaderHeight, 0, ButtonsHeight + 24);
         if (_production.Content is VerticalLayout bars) bars.Spacing = 2;
@@ -127,20 +127,20 @@ public class ProductPopup : PopupController
         buttons.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -ButtonsHeight), Vector2.Zero);
         var trade = buttons.Add(new HorizontalLayout("Trade") { Spacing = 20, ControlChildWidth = true });
         trade.Stretch(0, 0, 300, 0);
-        _orderButton = trade.Add(new Button("", ButtonStyle.Up, "Order") { CornerRadius = 30 });
-        _orderButton.Clicked += NewOrderClick;
-        _optionButton = trade.Add(new Button("", ButtonStyle.Primary, "Option") { CornerRadius = 30 });
-        _optionButton.Clicked += OptionClick;
-        _ordersLimitWarning = trade.Add(new Label("", "OrdersLimitWarning") { FontSize = 30, Wrap = true, Truncate = true, Color = MarkColors.Middle, Align = TextAlign.Center });
-        _ordersLimitWarning.Visible = false;
-        foreach (var b in new[] { _orderButton, _optionButton }) b.Label!.FontSize = 40;
+        OrderButton = trade.Add(new Button("", ButtonStyle.Up, "Order") { CornerRadius = 30 });
+        OrderButton.Clicked += NewOrderClick;
+        OptionButton = trade.Add(new Button("", ButtonStyle.Primary, "Option") { CornerRadius = 30 });
+        OptionButton.Clicked += OptionClick;
+        OrdersLimitWarning = trade.Add(new Label("", "OrdersLimitWarning") { FontSize = 30, Wrap = true, Truncate = true, Color = MarkColors.Middle, Align = TextAlign.Center });
+        OrdersLimitWarning.Visible = false;
+        foreach (var b in new[] { OrderButton, OptionButton }) b.Label!.FontSize = 40;
 
         // Its name also as a hover text: a narrow window leaves it only its icon.
-        _boostsButton = buttons.Add(new Button(null, ButtonStyle.Secondary, "Boosts") { CornerRadius = 30 }).WithTooltip(Ctx, "productBoosts");
-        _boostsButton.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-280, 0), Vector2.Zero);
-        _boostsButton.Clicked += ShowBoostsClick;
-        _boostsIcon = _boostsButton.Add(new Image("ui/boost", "Icon") { PreserveAspect = true });
-        _boostsLabel = _boostsButton.Add(new Label("", "Label") { FontSize = 34, Weight = FontWeight.Bold, Truncate = true });
+        BoostsButton = buttons.Add(new Button(null, ButtonStyle.Secondary, "Boosts") { CornerRadius = 30 }).WithTooltip(Ctx, "productBoosts");
+        BoostsButton.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-280, 0), Vector2.Zero);
+        BoostsButton.Clicked += ShowBoostsClick;
+        _boostsIcon = BoostsButton.Add(new Image("ui/boost", "Icon") { PreserveAspect = true });
+        _boostsLabel = BoostsButton.Add(new Label("", "Label") { FontSize = 34, Weight = FontWeight.Bold, Truncate = true });
         _boostsLabel.Stretch(100, 0, 20, 0);
         buttons.Reflow = size => PlaceButtons(trade, size.X);
     }
@@ -154,10 +154,10 @@ public class ProductPopup : PopupController
     public static readonly int[] AlertSteps = [2, 5, 10, 20];
 
     /// <summary>Sets an alert above (or below) today's price by the chosen step, or removes the one set.</summary>
-    public readonly Button _alertAboveButton;
-    public readonly Button _alertBelowButton;
+    public readonly Button AlertAboveButton;
+    public readonly Button AlertBelowButton;
     /// <summary>Cycles the distance of the next alert from today's price.</summary>
-    public readonly Button _alertStepButton;
+    public readonly Button AlertStepButton;
     public int AlertStep { get; private set; } = 1;
 
     public void AlertClick(bool above)
@@ -201,11 +201,11 @@ public class ProductPopup : PopupController
                 ? arrow + word + " " + (above ? "+" : "−") + step.ToString(CultureInfo.InvariantCulture) + "%"
                 : arrow + word + " " + Formats.FormatMoney(set.price) + " ✕";
         }
-        _alertAboveButton.Text = Caption(true);
-        _alertBelowButton.Text = Caption(false);
-        _alertAboveButton.Style = alerts.Get(_productKey, true) is null ? ButtonStyle.Secondary : ButtonStyle.Up;
-        _alertBelowButton.Style = alerts.Get(_productKey, false) is null ? ButtonStyle.Secondary : ButtonStyle.Down;
-        _alertStepButton.Text = "±" + step.ToString(CultureInfo.InvariantCulture) + "%";
+        AlertAboveButton.Text = Caption(true);
+        AlertBelowButton.Text = Caption(false);
+        AlertAboveButton.Style = alerts.Get(_productKey, true) is null ? ButtonStyle.Secondary : ButtonStyle.Up;
+        AlertBelowButton.Style = alerts.Get(_productKey, false) is null ? ButtonStyle.Secondary : ButtonStyle.Down;
+        AlertStepButton.Text = "±" + step.ToString(CultureInfo.InvariantCulture) + "%";
     }
 
     /// <summary>
@@ -220,7 +220,7 @@ public class ProductPopup : PopupController
         _boostsLabel.Visible = !iconOnly;
         if (iconOnly) _boostsIcon.Place(Anchor.Center, new Vector2(60, 60));
         else _boostsIcon.Place(Anchor.CenterLeft, new Vector2(60, 60), new Vector2(26, 0));
-        _boostsButton.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-boosts, 0), Vector2.Zero);
+        BoostsButton.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-boosts, 0), Vector2.Zero);
         trade.Stretch(0, 0, boosts + gap, 0);
     }
 
@@ -248,12 +248,12 @@ public class ProductPopup : PopupController
         var game = Ctx.Game;
         _productKey = productKey;
         product = game.productsManager.GetProductController(productKey);
-        _productImage.Sprite = Ctx.Sprites?.GetSprite(productKey);
+        ProductImage.Sprite = Ctx.Sprites?.GetSprite(productKey);
 
         _nextProductKey = GetNextProductKey(true);
         _previousProductKey = GetNextProductKey(false);
-        _nextProductButton.Visible = _nextProductKey is not null;
-        _previousProductButton.Visible = _previousProductKey is not null;
+        NextProductButton.Visible = _nextProductKey is not null;
+        PreviousProductButton.Visible = _previousProductKey is not null;
 
         UpdateLabels();
         UpdateData();
@@ -274,9 +274,9 @@ public class ProductPopup : PopupController
         bool hasOrder = trade.GetOrder(_productKey) is not null;
         bool hasOption = !hasOrder && trade.GetOption(_productKey) is not null;
         bool limit = !hasOrder && !hasOption && trade.IsOrdersLimitReached();
-        _orderButton.Visible = hasOrder || (!hasOption && !limit);
-        _optionButton.Visible = hasOption || (!hasOrder && !limit);
-        _ordersLimitWarning.Visible = limit;
+        OrderButton.Visible = hasOrder || (!hasOption && !limit);
+        OptionButton.Visible = hasOption || (!hasOrder && !limit);
+        OrdersLimitWarning.Visible = limit;
         UpdateButtonTexts();
     }
 
@@ -286,14 +286,14 @@ public class ProductPopup : PopupController
     public void UpdateData()
     {
         if (product is null || _productKey is null) return;
-        _productCost.Text = Formats.FormatMoney(product.GetLastCost());
+        ProductCost.Text = Formats.FormatMoney(product.GetLastCost());
         double diff = product.GetDiffCost();
-        _productDiffCost.Text = Formats.FormatMoney(diff, true);
-        _productDiffCost.Color = diff < 0 ? MarkColors.Down : MarkColors.Up;
+        ProductDiffCost.Text = Formats.FormatMoney(diff, true);
+        ProductDiffCost.Color = diff < 0 ? MarkColors.Down : MarkColors.Up;
         _productDiffPercent.Text = Formats.ToPercentString(product.GetDiffPercent() * 100f);
-        _productDiffPercent.Color = _productDiffCost.Color;
+        _productDiffPercent.Color = ProductDiffCost.Color;
         // The percentage follows the money change after a gap, whatever its width.
-        float moneyWidth = Root is { } root ? root.Measurer.MeasureText(_productDiffCost.Text, 38, FontWeight.Bold).X : 150f;
+        float moneyWidth = Root is { } root ? root.Measurer.MeasureText(ProductDiffCost.Text, 38, FontWeight.Bold).X : 150f;
         _productDiffPercent.Position = new Vector2(moneyWidth + 28, _productDiffPercent.Position.Y);
 
         int i = 0;
@@ -308,20 +308,20 @@ public class ProductPopup : PopupController
         // Bars beyond this product's table keep nothing of an earlier product: they are hidden.
         for (; i < productionBarViews.Count; i++) productionBarViews[i].Visible = false;
 
-        _graph.SetGraphType(GraphType.Generic);
-        _graph.SetColorDirection(GraphColorDirection.Normal);
-        _graph.ShowDesk(product.GetKey(), Ctx.Game.GetBalance().GetDefProduct(product.GetKey()).baseCost);
-        _graph.SetData(product.GetCosts());
+        Graph.SetGraphType(GraphType.Generic);
+        Graph.SetColorDirection(GraphColorDirection.Normal);
+        Graph.ShowDesk(product.GetKey(), Ctx.Game.GetBalance().GetDefProduct(product.GetKey()).baseCost);
+        Graph.SetData(product.GetCosts());
         ShowAlerts();
     }
 
     public override void UpdateLabels()
     {
-        _productionHeader.Text = Ctx.Translate("production") + " / " + Ctx.Translate("effect");
+        ProductionHeader.Text = Ctx.Translate("production") + " / " + Ctx.Translate("effect");
         _boostsLabel.Text = Ctx.Translate("productBoosts");
-        _ordersLimitWarning.Text = Ctx.Translate("productOrdersLimitWarning");
+        OrdersLimitWarning.Text = Ctx.Translate("productOrdersLimitWarning");
         if (_productKey is null || product is null) return;
-        _productName.Text = Ctx.Translate(_productKey);
+        ProductName.Text = Ctx.Translate(_productKey);
         var exchangeKey = product.GetExchangeKey();
         _exchangeName.Text = exchangeKey is null ? "" : Ctx.Translate(exchangeKey);
         UpdateButtonTexts();
@@ -332,8 +332,8 @@ public class ProductPopup : PopupController
     {
         if (_productKey is null) return;
         var trade = Ctx.Game.tradeManager;
-        _orderButton.Text = Ctx.Translate(trade.GetOrder(_productKey) is null ? "productNewOrder" : "productOpenOrder");
-        _optionButton.Text = Ctx.Translate(trade.GetOption(_productKey) is null ? "productNewOption" : "productOpenOption");
+        OrderButton.Text = Ctx.Translate(trade.GetOrder(_productKey) is null ? "productNewOrder" : "productOpenOrder");
+        OptionButton.Text = Ctx.Translate(trade.GetOption(_productKey) is null ? "productNewOption" : "productOpenOption");
     }
 
     /// <summary>The product before or after this one in display order, or null at either end.</summary>
@@ -390,7 +390,7 @@ public class ProductPopup : PopupController
     private bool OnKey(KeyEvent key)
     {
         if (key.Key is not (UiKey.Left or UiKey.Right) || Ctx.Gui?.TopmostPopup != this) return false;
-        var arrow = key.Key == UiKey.Right ? _nextProductButton : _previousProductButton;
+        var arrow = key.Key == UiKey.Right ? NextProductButton : PreviousProductButton;
         if (arrow.Visible) arrow.PerformClick();
         return true;
     }

@@ -96,7 +96,7 @@ public class ProductScreen : ScreenController
     public void UpdateAlertState()
     {
         if (_game is null) return;
-        _toggleButton?.SetState(_game.tradeManager.GetAlertMarkState());
+        ToggleButton?.SetState(_game.tradeManager.GetAlertMarkState());
     }
 
     /// <summary>The row that shows <paramref name="productKey"/>, or null.</summary>
@@ -115,7 +115,7 @@ public class ProductScreen : ScreenController
     /// </summary>
     public Button? GetProductButton(string productKey)
     {
-        if (!Wide) return GetProductListView(productKey)?._mainButton;
+        if (!Wide) return GetProductListView(productKey)?.MainButton;
         foreach (var row in _table.Rows)
             if (row.ProductKey == productKey) return row.MainButton;
         return null;

@@ -29,11 +29,11 @@ public class ProductionBarView : Node
     private string _countryKey = "";
     private ProductController? _product;
 
-    public readonly Label _country;
-    public readonly Image _countryFlag;
-    public readonly Panel _fill;
-    public readonly Panel _bonusFill;
-    public readonly Label _impactPercent;
+    public readonly Label Country;
+    public readonly Image CountryFlag;
+    public readonly Panel Fill;
+    public readonly Panel BonusFill;
+    public readonly Label ImpactPercent;
     private readonly Label _share;
     private readonly string? _defaultFlag;
 
@@ -49,23 +49,23 @@ public class ProductionBarView : Node
         _defaultFlag = Ctx.Sprites?.GetSprite(OtherCountriesFlag) ?? OtherCountriesFlag;
         var flagBack = Add(new Panel(PanelStyle.Raised, "FlagBack") { CornerRadius = 10, BlocksRaycasts = false });
         flagBack.Place(Anchor.CenterLeft, new Vector2(72, 52), Vector2.Zero);
-        _countryFlag = flagBack.Add(new Image(_defaultFlag, "Flag") { PreserveAspect = true });
-        _countryFlag.Stretch(2, 2, 2, 2);
+        CountryFlag = flagBack.Add(new Image(_defaultFlag, "Flag") { PreserveAspect = true });
+        CountryFlag.Stretch(2, 2, 2, 2);
 
-        _country = Add(new Label("", "Country") { FontSize = 32, Truncate = true });
-        _country.SetAnchors(new Vector2(0, 0), new Vector2(0.42f, 1), new Vector2(92, 0), new Vector2(-8, 0));
+        Country = Add(new Label("", "Country") { FontSize = 32, Truncate = true });
+        Country.SetAnchors(new Vector2(0, 0), new Vector2(0.42f, 1), new Vector2(92, 0), new Vector2(-8, 0));
 
         var track = Add(new Panel(PanelStyle.Transparent, "Track") { Color = Theme.Default.Track, CornerRadius = 12, BlocksRaycasts = false });
         track.SetAnchors(new Vector2(0.42f, 0.5f), new Vector2(1, 0.5f), new Vector2(8, -13), new Vector2(-150, 13));
-        _bonusFill = track.Add(new Panel(PanelStyle.Up, "BonusFill") { CornerRadius = 12, FillAmount = 0, BlocksRaycasts = false });
-        _bonusFill.Stretch();
-        _fill = track.Add(new Panel(PanelStyle.Normal, "Fill") { CornerRadius = 12, FillAmount = 0, BlocksRaycasts = false });
-        _fill.Stretch();
+        BonusFill = track.Add(new Panel(PanelStyle.Up, "BonusFill") { CornerRadius = 12, FillAmount = 0, BlocksRaycasts = false });
+        BonusFill.Stretch();
+        Fill = track.Add(new Panel(PanelStyle.Normal, "Fill") { CornerRadius = 12, FillAmount = 0, BlocksRaycasts = false });
+        Fill.Stretch();
         _share = track.Add(new Label("", "Share") { FontSize = 26, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.TextPrimary });
         _share.Stretch(0, -8, 10, -8);
 
-        _impactPercent = Add(new Label("", "Impact") { FontSize = 32, Weight = FontWeight.Bold, Align = TextAlign.Right });
-        _impactPercent.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-140, 0), new Vector2(-10, 0));
+        ImpactPercent = Add(new Label("", "Impact") { FontSize = 32, Weight = FontWeight.Bold, Align = TextAlign.Right });
+        ImpactPercent.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-140, 0), new Vector2(-10, 0));
     }
 
     public string ProductKey => _productKey;
@@ -84,19 +84,19 @@ public class ProductionBarView : Node
         _product = game.productsManager.GetProductController(productKey);
 
         // The flag table has no "other countries": that bar shows its own picture, whatever the bar showed before.
-        _countryFlag.Sprite = countryKey == ProductController.OTHER_COUNTRIES ? _defaultFlag : Ctx.Sprites?.GetCountrySprite(countryKey);
+        CountryFlag.Sprite = countryKey == ProductController.OTHER_COUNTRIES ? _defaultFlag : Ctx.Sprites?.GetCountrySprite(countryKey);
 
         float baseForce = _product.GetCountryForce(countryKey);
         // The bar and its text show the row's share of the production: "other countries" as a whole.
         float share = _product.GetProductionShare(countryKey);
         float boost = game.boostsManager.GetCountryBoost(countryKey, productKey);
-        _fill.FillAmount = MathF.Max(share, MinFill);
-        _bonusFill.FillAmount = game.boostsManager.GetBarBoostPercent(boost, baseForce);
+        Fill.FillAmount = MathF.Max(share, MinFill);
+        BonusFill.FillAmount = game.boostsManager.GetBarBoostPercent(boost, baseForce);
         _share.Text = ShareText(share);
 
         float v = game.newsManager.GetDeltaForceVisualPercent(countryKey, productKey);
-        _impactPercent.Text = Formats.ToPercentString(v);
-        _impactPercent.Color = MarkColors.BySign(v);
+        ImpactPercent.Text = Formats.ToPercentString(v);
+        ImpactPercent.Color = MarkColors.BySign(v);
         UpdateLabels();
     }
 
@@ -110,7 +110,7 @@ public class ProductionBarView : Node
     /// <summary>The share label as drawn (for tests).</summary>
     public string ShareLabel => _share.Text;
 
-    public void UpdateLabels() => _country.Text = _countryKey.Length == 0 ? "" : Ctx.Translate(_countryKey);
+    public void UpdateLabels() => Country.Text = _countryKey.Length == 0 ? "" : Ctx.Translate(_countryKey);
 
     /// <summary>A boost bought for this bar's country and product redraws it, while it is visible.</summary>
     public void UpdateBoostEvent(string countryKey, string productKey)

@@ -17,12 +17,12 @@ public class MenuButtonsGroup : Panel
     public const float StatusHeight = 104f;
     public const float TurnSlotWidth = 232f;
 
-    public readonly TurnButton _turnButton;
-    public readonly StatusBar _statisticsButton;
-    public readonly ToggleMenuButton _news;
-    public readonly ToggleMenuButton _products;
-    public readonly ToggleMenuButton _missions;
-    public readonly ToggleMenuButton _evolution;
+    public readonly TurnButton TurnButton;
+    public readonly StatusBar StatisticsButton;
+    public readonly ToggleMenuButton News;
+    public readonly ToggleMenuButton Products;
+    public readonly ToggleMenuButton Missions;
+    public readonly ToggleMenuButton Evolution;
 
     private IDisposable? _language;
 
@@ -36,17 +36,17 @@ public class MenuButtonsGroup : Panel
         var topLine = Add(new Panel(PanelStyle.Transparent, "TopLine") { Color = Theme.Default.Border, CornerRadius = 0 });
         topLine.StretchHorizontally(0, 2);
 
-        _statisticsButton = Add(new StatusBar(Ctx));
-        _statisticsButton.StretchHorizontally(12, StatusHeight - 12, 24, 24);
+        StatisticsButton = Add(new StatusBar(Ctx));
+        StatisticsButton.StretchHorizontally(12, StatusHeight - 12, 24, 24);
 
         var tabs = Add(new HorizontalLayout("Tabs") { ControlChildHeight = true, Padding = new Insets(12, 0, 12, 16) });
         tabs.SetAnchors(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, StatusHeight), Vector2.Zero);
 
-        _products = tabs.Add(new ToggleMenuButton(Ctx, "ProductsTab", "ui/tab_products", "tabProducts"));
-        _news = tabs.Add(new ToggleMenuButton(Ctx, "NewsTab", "ui/tab_news", "tabNews"));
-        _turnButton = tabs.Add(new TurnButton(Ctx));
-        _missions = tabs.Add(new ToggleMenuButton(Ctx, "MissionsTab", "ui/tab_missions", "tabMissions"));
-        _evolution = tabs.Add(new ToggleMenuButton(Ctx, "EvolutionTab", "ui/tab_evolution", "tabEvolution"));
+        Products = tabs.Add(new ToggleMenuButton(Ctx, "ProductsTab", "ui/tab_products", "tabProducts"));
+        News = tabs.Add(new ToggleMenuButton(Ctx, "NewsTab", "ui/tab_news", "tabNews"));
+        TurnButton = tabs.Add(new TurnButton(Ctx));
+        Missions = tabs.Add(new ToggleMenuButton(Ctx, "MissionsTab", "ui/tab_missions", "tabMissions"));
+        Evolution = tabs.Add(new ToggleMenuButton(Ctx, "EvolutionTab", "ui/tab_evolution", "tabEvolution"));
     }
 
     /// <summary>In a column narrower than the design's, the tabs and the turn button narrow in proportion.</summary>
@@ -56,17 +56,17 @@ public class MenuButtonsGroup : Panel
         var turn = TurnSlotWidth * share;
         var tab = (MathF.Min(size.X, UiRoot.DefaultCanvasWidth) - 24 - turn) / 4f;
         foreach (var t in Tabs) t.Width = tab;
-        _turnButton.Width = turn;
+        TurnButton.Width = turn;
     }
 
     /// <summary>The four tabs, in bar order.</summary>
-    public IEnumerable<ToggleMenuButton> Tabs => new[] { _products, _news, _missions, _evolution };
+    public IEnumerable<ToggleMenuButton> Tabs => new[] { Products, News, Missions, Evolution };
 
     /// <summary>Turn button first, then the status bar; the tabs follow language changes.</summary>
     public void Initialize()
     {
-        _turnButton.Initialize();
-        _statisticsButton.Initialize();
+        TurnButton.Initialize();
+        StatisticsButton.Initialize();
         _language?.Dispose();
         _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
@@ -74,7 +74,7 @@ public class MenuButtonsGroup : Panel
     public void UpdateLabels()
     {
         foreach (var tab in Tabs) tab.UpdateLabels();
-        _turnButton.UpdateLabels();
+        TurnButton.UpdateLabels();
     }
 
     protected override void OnDestroyed()

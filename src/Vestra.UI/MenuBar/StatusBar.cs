@@ -21,16 +21,16 @@ public class StatusBar : Node
     private readonly UiContext Ctx;
 
     private readonly Button _button;
-    public readonly TextMoney _money;
-    public readonly Label _payPerDay;
-    public readonly Label _coins;
-    public readonly Label _ingots;
+    public readonly TextMoney Money;
+    public readonly Label PayPerDay;
+    public readonly Label Coins;
+    public readonly Label Ingots;
     /// <summary>"Level N".</summary>
-    public readonly Label _level;
+    public readonly Label Level;
     /// <summary>Progress through the current level (its fill amount).</summary>
-    public readonly Panel _levelFill;
+    public readonly Panel LevelFill;
     /// <summary>"Saved": shown for a moment after each save.</summary>
-    public readonly Label _saved;
+    public readonly Label Saved;
     private UiTimers.Timer? _savedTimer;
     private TradingGame? _game;
     private readonly List<IDisposable> _watches = new();
@@ -46,20 +46,20 @@ public class StatusBar : Node
         _button.Clicked += () => _ = Ctx.Popups.Find<StatisticsPopup>()?.Update() ?? Ctx.Popups.Open(new StatisticsPopup(Ctx));
 
         _cash = _button.Add(new Image("ui/cash", "MoneyIcon") { PreserveAspect = true });
-        _money = _button.Add(new TextMoney(Ctx, "", "Money") { FontSize = 44, Weight = FontWeight.Bold, Truncate = true });
-        _payPerDay = _button.Add(new Label("", "PayPerDay") { FontSize = 30, Color = Theme.Default.DownColor, Truncate = true });
+        Money = _button.Add(new TextMoney(Ctx, "", "Money") { FontSize = 44, Weight = FontWeight.Bold, Truncate = true });
+        PayPerDay = _button.Add(new Label("", "PayPerDay") { FontSize = 30, Color = Theme.Default.DownColor, Truncate = true });
         _levelIcon = _button.Add(new Image("ui/level", "LevelIcon") { PreserveAspect = true, Tint = Theme.Default.MiddleColor });
-        _level = _button.Add(new Label("", "Level") { FontSize = 28, Weight = FontWeight.Bold, Truncate = true });
+        Level = _button.Add(new Label("", "Level") { FontSize = 28, Weight = FontWeight.Bold, Truncate = true });
         _levelTrack = _button.Add(new Panel(PanelStyle.Transparent, "LevelTrack") { Color = Theme.Default.Track, CornerRadius = 5, BlocksRaycasts = false });
-        _levelFill = _levelTrack.Add(new Panel(PanelStyle.Middle, "LevelFill") { CornerRadius = 5, FillAmount = 0f, BlocksRaycasts = false });
-        _levelFill.Stretch();
+        LevelFill = _levelTrack.Add(new Panel(PanelStyle.Middle, "LevelFill") { CornerRadius = 5, FillAmount = 0f, BlocksRaycasts = false });
+        LevelFill.Stretch();
         _coinIcon = _button.Add(new Image("ui/coin", "CoinIcon") { PreserveAspect = true });
-        _coins = _button.Add(new Label("", "Coins") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
+        Coins = _button.Add(new Label("", "Coins") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
         _ingotIcon = _button.Add(new Image("ui/ingot", "IngotIcon") { PreserveAspect = true });
-        _ingots = _button.Add(new Label("", "Ingots") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
+        Ingots = _button.Add(new Label("", "Ingots") { FontSize = 36, Weight = FontWeight.Bold, Truncate = true });
         // Over the bar's top right edge, small and muted: it never moves the other texts.
-        _saved = Add(new Label("", "Saved") { FontSize = 28, Color = Theme.Default.TextMuted, Align = TextAlign.Right, Visible = false, BlocksRaycasts = false });
-        _saved.Place(Anchor.TopRight, new Vector2(240, 34), new Vector2(-14, 0));
+        Saved = Add(new Label("", "Saved") { FontSize = 28, Color = Theme.Default.TextMuted, Align = TextAlign.Right, Visible = false, BlocksRaycasts = false });
+        Saved.Place(Anchor.TopRight, new Vector2(240, 34), new Vector2(-14, 0));
         ArrangeWide();
     }
 
@@ -81,17 +81,17 @@ public class StatusBar : Node
     private void ArrangeWide()
     {
         _cash.Place(Anchor.CenterLeft, new Vector2(60, 60), new Vector2(12, 0));
-        _money.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(84, 0), new Vector2(326, 0));
-        _money.VerticalAlign = VerticalAlign.Middle;
-        _payPerDay.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(330, 4), new Vector2(444, 0));
-        _payPerDay.VerticalAlign = VerticalAlign.Middle;
+        Money.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(84, 0), new Vector2(326, 0));
+        Money.VerticalAlign = VerticalAlign.Middle;
+        PayPerDay.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(330, 4), new Vector2(444, 0));
+        PayPerDay.VerticalAlign = VerticalAlign.Middle;
         _levelIcon.Place(Anchor.CenterLeft, new Vector2(44, 44), new Vector2(452, 0));
-        _level.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(504, 14), new Vector2(664, -38));
+        Level.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(504, 14), new Vector2(664, -38));
         _levelTrack.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(504, -30), new Vector2(664, -20));
         _coinIcon.Place(Anchor.CenterRight, new Vector2(52, 52), new Vector2(-300, 0));
-        _coins.Place(Anchor.CenterRight, new Vector2(100, 60), new Vector2(-192, 0));
+        Coins.Place(Anchor.CenterRight, new Vector2(100, 60), new Vector2(-192, 0));
         _ingotIcon.Place(Anchor.CenterRight, new Vector2(52, 52), new Vector2(-140, 0));
-        _ingots.Place(Anchor.CenterRight, new Vector2(124, 60), new Vector2(-12, 0));
+        Ingots.Place(Anchor.CenterRight, new Vector2(124, 60), new Vector2(-12, 0));
     }
 
     /// <summary>
@@ -108,23 +108,23 @@ public class StatusBar : Node
         var x = gap;
         _cash.Place(Anchor.CenterLeft, new Vector2(60, 60), new Vector2(x, 0));
         x += 60 + gap;
-        _money.SetAnchors(new Vector2(0, 0), new Vector2(0, 0.62f), new Vector2(x, 4), new Vector2(x + money, 0));
-        _money.VerticalAlign = VerticalAlign.Bottom;
-        _payPerDay.SetAnchors(new Vector2(0, 0.62f), new Vector2(0, 1), new Vector2(x, 0), new Vector2(x + money, -2));
-        _payPerDay.VerticalAlign = VerticalAlign.Top;
+        Money.SetAnchors(new Vector2(0, 0), new Vector2(0, 0.62f), new Vector2(x, 4), new Vector2(x + money, 0));
+        Money.VerticalAlign = VerticalAlign.Bottom;
+        PayPerDay.SetAnchors(new Vector2(0, 0.62f), new Vector2(0, 1), new Vector2(x, 0), new Vector2(x + money, -2));
+        PayPerDay.VerticalAlign = VerticalAlign.Top;
         x += money + gap;
         _levelIcon.Place(Anchor.CenterLeft, new Vector2(44, 44), new Vector2(x, 0));
         x += 44 + gap;
-        _level.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(x, 14), new Vector2(x + level, -38));
+        Level.SetAnchors(new Vector2(0, 0), new Vector2(0, 1), new Vector2(x, 14), new Vector2(x + level, -38));
         _levelTrack.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -30), new Vector2(x + level, -20));
         x += level + gap;
         _coinIcon.Place(Anchor.CenterLeft, new Vector2(52, 52), new Vector2(x, 0));
         x += 52 + gap;
-        _coins.Place(Anchor.CenterLeft, new Vector2(coins, 60), new Vector2(x, 0));
+        Coins.Place(Anchor.CenterLeft, new Vector2(coins, 60), new Vector2(x, 0));
         x += coins + gap;
         _ingotIcon.Place(Anchor.CenterLeft, new Vector2(52, 52), new Vector2(x, 0));
         x += 52 + gap;
-        _ingots.Place(Anchor.CenterLeft, new Vector2(ingots, 60), new Vector2(x, 0));
+        Ingots.Place(Anchor.CenterLeft, new Vector2(ingots, 60), new Vector2(x, 0));
     }
 
     public void Initialize()
@@ -146,27 +146,27 @@ public class StatusBar : Node
     public void ChangeMoney()
     {
         var wallet = Ctx.Game.walletManager;
-        _money.UpdateMoney(Formats.FormatMoney(wallet.GetAvailableMoney()));
+        Money.UpdateMoney(Formats.FormatMoney(wallet.GetAvailableMoney()));
         var pay = wallet.GetPayPerTurn();
-        _payPerDay.Text = Formats.FormatMoney(-pay);
-        _payPerDay.Color = pay > 0 ? Theme.DownColor : Theme.TextSecondary;
+        PayPerDay.Text = Formats.FormatMoney(-pay);
+        PayPerDay.Color = pay > 0 ? Theme.DownColor : Theme.TextSecondary;
     }
 
-    public void ChangeCoins(int coins) => _coins.Text = coins.ToString(CultureInfo.InvariantCulture);
+    public void ChangeCoins(int coins) => Coins.Text = coins.ToString(CultureInfo.InvariantCulture);
 
-    public void ChangeIngots(int ingots) => _ingots.Text = ingots.ToString(CultureInfo.InvariantCulture);
+    public void ChangeIngots(int ingots) => Ingots.Text = ingots.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The total is not used: the level text and fill are read from the manager.</summary>
     public void ChangeExp(long exp)
     {
         UpdateLabels();
-        _levelFill.FillAmount = (_game ?? Ctx.Game).upgradeManager.GetExpPercent();
+        LevelFill.FillAmount = (_game ?? Ctx.Game).upgradeManager.GetExpPercent();
     }
 
     public void UpdateLabels()
     {
         if (_game is null) return;
-        _level.Text = Ctx.Translate("evoLevel", _game.upgradeManager.GetPlayerLevel());
+        Level.Text = Ctx.Translate("evoLevel", _game.upgradeManager.GetPlayerLevel());
     }
 
     /// <summary>How long the "Saved" mark stays.</summary>
@@ -178,26 +178,26 @@ public class StatusBar : Node
     /// </summary>
     public void ShowSaved()
     {
-        _saved.Text = "✓ " + Ctx.Translate("savedMark");
-        _saved.Visible = true;
+        Saved.Text = "✓ " + Ctx.Translate("savedMark");
+        Saved.Visible = true;
         _savedTimer?.Cancel();
-        Ctx.Tweens.KillTweens(_saved);
+        Ctx.Tweens.KillTweens(Saved);
         if (Ctx.HostSettings.ReduceMotion)
         {
-            _saved.Alpha = 1f;
+            Saved.Alpha = 1f;
         }
         else
         {
-            _saved.Alpha = 0f;
-            Ctx.Tweens.FadeTo(_saved, 1f, 0.2f);
+            Saved.Alpha = 0f;
+            Ctx.Tweens.FadeTo(Saved, 1f, 0.2f);
         }
         _savedTimer = Root?.Timers.After(SavedSeconds, HideSaved);
     }
 
     private void HideSaved()
     {
-        if (Ctx.HostSettings.ReduceMotion) _saved.Visible = false;
-        else Ctx.Tweens.FadeTo(_saved, 0f, 0.4f).OnComplete += () => _saved.Visible = false;
+        if (Ctx.HostSettings.ReduceMotion) Saved.Visible = false;
+        else Ctx.Tweens.FadeTo(Saved, 0f, 0.4f).OnComplete += () => Saved.Visible = false;
     }
 
     public Button GetButton() => _button;

@@ -20,10 +20,10 @@ public class ToggleMenuButton : Node
     private readonly string _captionKey;
 
     /// <summary>The coloured dot on the tab.</summary>
-    public readonly Panel _alertMark;
+    public readonly Panel AlertMark;
 
     /// <summary>The marker shown while the tab's screen is shown.</summary>
-    public readonly Node _selected;
+    public readonly Node Selected;
 
     public ToggleMenuButton(UiContext ctx, string name, string iconSprite, string captionKey) : base(name)
     {
@@ -33,12 +33,12 @@ public class ToggleMenuButton : Node
         _button = Add(new Button(null, ButtonStyle.Ghost, "Button") { CornerRadius = 28 });
         _button.Stretch(6, 10, 6, 10);
 
-        _selected = _button.Add(new Node("Selected"));
-        _selected.Stretch();
-        _selected.Visible = false;
-        var glow = _selected.Add(new Panel(PanelStyle.Raised, "Glow") { CornerRadius = 28, BlocksRaycasts = false });
+        Selected = _button.Add(new Node("Selected"));
+        Selected.Stretch();
+        Selected.Visible = false;
+        var glow = Selected.Add(new Panel(PanelStyle.Raised, "Glow") { CornerRadius = 28, BlocksRaycasts = false });
         glow.Stretch();
-        var bar = _selected.Add(new Panel(PanelStyle.Accent, "Bar") { CornerRadius = 3, BlocksRaycasts = false });
+        var bar = Selected.Add(new Panel(PanelStyle.Accent, "Bar") { CornerRadius = 3, BlocksRaycasts = false });
         bar.Place(Anchor.TopCenter, new Vector2(64, 6), new Vector2(0, 0));
 
         _icon = _button.Add(new Image(iconSprite, "Icon") { PreserveAspect = true });
@@ -47,9 +47,9 @@ public class ToggleMenuButton : Node
         _caption = _button.Add(new Label("", "Caption") { Align = TextAlign.Center, FontSize = 28, Truncate = true });
         _caption.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(4, -64), new Vector2(-4, -18));
 
-        _alertMark = _button.Add(new Panel(PanelStyle.Down, "AlertMark") { CornerRadius = 14, BlocksRaycasts = false, BorderThickness = 4 });
-        _alertMark.Place(Anchor.TopCenter, new Vector2(28, 28), new Vector2(38, 20));
-        _alertMark.Visible = false;
+        AlertMark = _button.Add(new Panel(PanelStyle.Down, "AlertMark") { CornerRadius = 14, BlocksRaycasts = false, BorderThickness = 4 });
+        AlertMark.Place(Anchor.TopCenter, new Vector2(28, 28), new Vector2(38, 20));
+        AlertMark.Visible = false;
         SetSelected(false);
         UpdateLabels();
     }
@@ -66,18 +66,18 @@ public class ToggleMenuButton : Node
 
     public AlertMarkState AlertState { get; private set; }
 
-    public bool IsSelected => _selected.Visible;
+    public bool IsSelected => Selected.Visible;
 
     /// <summary>None hides the dot; Red, Yellow and Green show it in the fall, middle and rise colours.</summary>
     public void SetState(AlertMarkState state)
     {
         AlertState = state;
         var color = MarkColor(state);
-        _alertMark.Visible = color is not null;
+        AlertMark.Visible = color is not null;
         if (color is { } c)
         {
-            _alertMark.Color = c;
-            _alertMark.BorderColor = Root?.Theme.Panel ?? Theme.Default.Panel;
+            AlertMark.Color = c;
+            AlertMark.BorderColor = Root?.Theme.Panel ?? Theme.Default.Panel;
         }
     }
 
@@ -88,16 +88,16 @@ public class ToggleMenuButton : Node
         var theme = Root?.Theme ?? Theme.Default;
         return state switch
         {
-            AlertMarkState.Red => gui?._downColor ?? theme.DownColor,
-            AlertMarkState.Yellow => gui?._middleColor ?? theme.MiddleColor,
-            AlertMarkState.Green => gui?._upColor ?? theme.UpColor,
+            AlertMarkState.Red => gui?.DownColor ?? theme.DownColor,
+            AlertMarkState.Yellow => gui?.MiddleColor ?? theme.MiddleColor,
+            AlertMarkState.Green => gui?.UpColor ?? theme.UpColor,
             _ => null,
         };
     }
 
     public void SetSelected(bool selected)
     {
-        _selected.Visible = selected;
+        Selected.Visible = selected;
         var theme = Root?.Theme ?? Theme.Default;
         _caption.Color = selected ? theme.TextPrimary : theme.TextSecondary;
         _caption.Weight = selected ? FontWeight.Bold : FontWeight.Regular;

@@ -56,15 +56,15 @@ public class TurnButton : Node
 
     private readonly Button _button;
     /// <summary>The "×10" choice: ten days as a fast run.</summary>
-    public readonly Button _tenDaysButton;
+    public readonly Button TenDaysButton;
     /// <summary>The icon that turns when a day is made.</summary>
-    public readonly Image _icon;
+    public readonly Image IconImage;
     private readonly Label _caption;
     /// <summary>The current game day.</summary>
-    public readonly Label _daysCounter;
+    public readonly Label DaysCounter;
 
-    public bool _missionBlocker;
-    public bool _moneyBlocker;
+    public bool MissionBlocker;
+    public bool MoneyBlocker;
     private TradingGame? _game;
     private IDisposable? _keyHandler;
 
@@ -103,26 +103,26 @@ public class TurnButton : Node
         _button.Stretch(14, 2, 14, 16);
         _button.Clicked += ButtonClick;
 
-        _icon = _button.Add(new Image("ui/turn", "Icon") { PreserveAspect = true });
-        _icon.Place(Anchor.TopCenter, new Vector2(68, 68), new Vector2(0, 16));
+        IconImage = _button.Add(new Image("ui/turn", "Icon") { PreserveAspect = true });
+        IconImage.Place(Anchor.TopCenter, new Vector2(68, 68), new Vector2(0, 16));
 
         _caption = _button.Add(new Label("", "Caption") { Align = TextAlign.Center, FontSize = 26, Truncate = true });
         _caption.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(6, -96), new Vector2(-6, -66));
-        _daysCounter = _button.Add(new Label("", "DaysCounter") { Align = TextAlign.Center, FontSize = 44, Weight = FontWeight.Bold, ShrinkToFit = true });
-        _daysCounter.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(6, -70), new Vector2(-6, -14));
+        DaysCounter = _button.Add(new Label("", "DaysCounter") { Align = TextAlign.Center, FontSize = 44, Weight = FontWeight.Bold, ShrinkToFit = true });
+        DaysCounter.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(6, -70), new Vector2(-6, -14));
 
-        _tenDaysButton = Add(new Button("×10", ButtonStyle.Secondary, "TenDaysButton") { CornerRadius = 16 }).WithTooltip(Ctx, "tooltipTenDays");
-        if (_tenDaysButton.Label is { } tenLabel) tenLabel.FontSize = 28;
-        _tenDaysButton.Place(Anchor.TopRight, new Vector2(76, 44), new Vector2(-4, 2));
-        _tenDaysButton.Clicked += TenDaysClick;
+        TenDaysButton = Add(new Button("×10", ButtonStyle.Secondary, "TenDaysButton") { CornerRadius = 16 }).WithTooltip(Ctx, "tooltipTenDays");
+        if (TenDaysButton.Label is { } tenLabel) tenLabel.FontSize = 28;
+        TenDaysButton.Place(Anchor.TopRight, new Vector2(76, 44), new Vector2(-4, 2));
+        TenDaysButton.Clicked += TenDaysClick;
         UpdateLabels();
     }
 
     /// <summary>The colour of the button while a blocker is set.</summary>
-    public Color _blockedColor => (Root?.Theme ?? Theme.Default).ButtonDisabled;
+    public Color BlockedColor => (Root?.Theme ?? Theme.Default).ButtonDisabled;
 
     /// <summary>The colour of the button while a turn can be made.</summary>
-    public Color _normalColor => (Root?.Theme ?? Theme.Default).Accent;
+    public Color NormalColor => (Root?.Theme ?? Theme.Default).Accent;
 
     public Button GetButton() => _button;
 
@@ -137,27 +137,27 @@ public class TurnButton : Node
         _game = Ctx.Game;
         _game.missionsManager.BlockerEvent += MissionsBlockerEvent;
         _money = _game.walletManager.AvailableMoney.Watch(_ => UpdateMoneyBlocker());
-        _day = _game.Day.Watch(ShowDay);
+        Day = _game.Day.Watch(ShowDay);
         ShowDay(_game.Day.Value);
     }
 
-    private void ShowDay(int day) => _daysCounter.Text = day.ToString(CultureInfo.InvariantCulture);
+    private void ShowDay(int day) => DaysCounter.Text = day.ToString(CultureInfo.InvariantCulture);
 
-    private IDisposable? _money, _day;
+    private IDisposable? _money, Day;
 
     public void MissionsBlockerEvent(bool unBlocked)
     {
-        _missionBlocker = !unBlocked;
+        MissionBlocker = !unBlocked;
         Switch();
     }
 
     public void UpdateMoneyBlocker()
     {
-        _moneyBlocker = Ctx.Game.walletManager.IsShortOfMoneyForTurn();
+        MoneyBlocker = Ctx.Game.walletManager.IsShortOfMoneyForTurn();
         Switch();
     }
 
-    public void Switch() => _button.Color = _missionBlocker || _moneyBlocker ? _blockedColor : _normalColor;
+    public void Switch() => _button.Color = MissionBlocker || MoneyBlocker ? BlockedColor : NormalColor;
 
     /// <summary>
     /// A press: when the game refuses the day (<see cref="TradingGame.GetTurnBlocker"/>: a mission to close
@@ -210,10 +210,10 @@ public class TurnButton : Node
         LastStop = null;
         _spins++;
         var generation = _generation;
-        Ctx.Tweens.RotateBy(_icon, -360f, seconds, seconds < SpinSeconds ? Ease.Linear : Ease.InOutExpo).AddOnComplete(() =>
+        Ctx.Tweens.RotateBy(IconImage, -360f, seconds, seconds < SpinSeconds ? Ease.Linear : Ease.InOutExpo).AddOnComplete(() =>
         {
             _spins--;
-            if (_spins == 0) _icon.Rotation = 0f;
+            if (_spins == 0) IconImage.Rotation = 0f;
             if (IsDestroyed || generation != _generation) return;
             if (Ctx.Game.GetTurnBlocker() is { } refused)
             {
@@ -356,12 +356,12 @@ public class TurnButton : Node
     {
         _armed = false;
         _sinceNudge = 0f;
-        _icon.Rotation = 0f;
-        _punch = Ctx.Tweens.PunchRotation(_icon, PunchDegrees, PunchSeconds, PunchVibrato, PunchElasticity).SetLoops(NudgeCycles);
+        IconImage.Rotation = 0f;
+        _punch = Ctx.Tweens.PunchRotation(IconImage, PunchDegrees, PunchSeconds, PunchVibrato, PunchElasticity).SetLoops(NudgeCycles);
         _punch.AddOnComplete(() =>
         {
             _punch = null;
-            if (!IsSpinning) _icon.Rotation = 0f;
+            if (!IsSpinning) IconImage.Rotation = 0f;
         });
     }
 
@@ -370,7 +370,7 @@ public class TurnButton : Node
         if (_punch is null) return;
         _punch.Kill();
         _punch = null;
-        if (!IsSpinning) _icon.Rotation = 0f;
+        if (!IsSpinning) IconImage.Rotation = 0f;
     }
 
     // ---- keys and lifetime ------------------------------------------------------------------
@@ -393,13 +393,13 @@ public class TurnButton : Node
     {
         _keyHandler?.Dispose();
         _keyHandler = null;
-        Ctx.Tweens.KillTweens(_icon);
+        Ctx.Tweens.KillTweens(IconImage);
         _punch = null;
         if (_game is not null)
         {
             _game.missionsManager.BlockerEvent -= MissionsBlockerEvent;
             _money?.Dispose();
-            _day?.Dispose();
+            Day?.Dispose();
         }
         base.OnDestroyed();
     }

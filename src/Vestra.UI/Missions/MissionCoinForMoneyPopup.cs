@@ -18,14 +18,14 @@ public class MissionCoinForMoneyPopup : PopupController
     public const string CoinsSprite = "ui/coin";
     public const string IngotsSprite = "ui/ingot";
 
-    public readonly MissionInfoRow _money;
-    public readonly Label _rewardAmount;
-    public readonly MissionInfoRow _days;
-    public readonly Image _rewardImage;
+    public readonly MissionInfoRow Money;
+    public readonly Label RewardAmount;
+    public readonly MissionInfoRow Days;
+    public readonly Image RewardImage;
     /// <summary>The two reward pictures.</summary>
-    public readonly string _coins = CoinsSprite;
-    public readonly string _ingots = IngotsSprite;
-    public readonly Button _startMissionButton;
+    public readonly string Coins = CoinsSprite;
+    public readonly string Ingots = IngotsSprite;
+    public readonly Button StartMissionButton;
 
     public MissionCoinForMoney? mission;
 
@@ -40,17 +40,17 @@ public class MissionCoinForMoneyPopup : PopupController
 
         var reward = Content.Add(new Panel(PanelStyle.Panel, "Reward") { CornerRadius = 36, BlocksRaycasts = false });
         reward.StretchHorizontally(170, 220);
-        _rewardImage = reward.Add(new Image(CoinsSprite, "RewardImage") { PreserveAspect = true });
-        _rewardImage.Place(Anchor.Center, new Vector2(140, 140), new Vector2(-110, 0));
-        _rewardAmount = reward.Add(new Label("", "RewardAmount") { FontSize = 96, Weight = FontWeight.Bold, Color = Theme.Default.MiddleColor });
-        _rewardAmount.SetAnchors(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(-20, 0), new Vector2(-20, 0));
+        RewardImage = reward.Add(new Image(CoinsSprite, "RewardImage") { PreserveAspect = true });
+        RewardImage.Place(Anchor.Center, new Vector2(140, 140), new Vector2(-110, 0));
+        RewardAmount = reward.Add(new Label("", "RewardAmount") { FontSize = 96, Weight = FontWeight.Bold, Color = Theme.Default.MiddleColor });
+        RewardAmount.SetAnchors(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(-20, 0), new Vector2(-20, 0));
 
         var rows = MissionPopupParts.AddRows(Content, 420);
-        _money = rows.Add(new MissionInfoRow(Ctx, "missionCoinsPrice", "Money"));
-        _days = rows.Add(new MissionInfoRow(Ctx, "missionDaysLeft", "Days"));
+        Money = rows.Add(new MissionInfoRow(Ctx, "missionCoinsPrice", "Money"));
+        Days = rows.Add(new MissionInfoRow(Ctx, "missionDaysLeft", "Days"));
 
-        _startMissionButton = MissionPopupParts.AddBottomButton(Content, "StartMissionButton", ButtonStyle.Primary);
-        _startMissionButton.Clicked += StartMissionClick;
+        StartMissionButton = MissionPopupParts.AddBottomButton(Content, "StartMissionButton", ButtonStyle.Primary);
+        StartMissionButton.Clicked += StartMissionClick;
     }
 
     /// <summary>The open copy shows another mission and stays open.</summary>
@@ -65,16 +65,16 @@ public class MissionCoinForMoneyPopup : PopupController
     public override void UpdateLabels()
     {
         Title.Text = Ctx.Translate("missionCoinForMoneyTitle");
-        _money.UpdateLabels();
-        _days.UpdateLabels();
-        _startMissionButton.Text = Ctx.Translate("missionBuyOffer");
+        Money.UpdateLabels();
+        Days.UpdateLabels();
+        StartMissionButton.Text = Ctx.Translate("missionBuyOffer");
         if (mission is null) return;
         var ingots = mission.GetRewardType() == MissionCoinForMoneyType.Ingots;
         _lead.Text = Ctx.Translate(ingots ? "missionIngotsLead" : "missionCoinsLead");
-        _days.SetValue(MissionPopupParts.DaysLeftText(mission));
-        _money.SetValue(Formats.FormatMoney(mission.GetCost()));
-        _rewardAmount.Text = mission.GetRewardAmount().ToString(CultureInfo.InvariantCulture);
-        _rewardImage.Sprite = ingots ? _ingots : _coins;
+        Days.SetValue(MissionPopupParts.DaysLeftText(mission));
+        Money.SetValue(Formats.FormatMoney(mission.GetCost()));
+        RewardAmount.Text = mission.GetRewardAmount().ToString(CultureInfo.InvariantCulture);
+        RewardImage.Sprite = ingots ? Ingots : Coins;
     }
 
     /// <summary>Buys the offer when the money for purchases (not an investor's sum) covers it, then closes.</summary>

@@ -19,14 +19,14 @@ public class MissionInsidePopup : PopupController
     public const string FirstAdTag = "REWARD_MISSION_INSIDE_1";
     public const string NextAdTag = "REWARD_MISSION_INSIDE_2";
 
-    public readonly Label _description;
-    public readonly MissionInfoRow _value;
-    public readonly MissionInfoRow _rewardValue;
-    public readonly MissionInfoRow _daysValue;
-    public readonly Label _internetHint;
-    public readonly Button _adsButton;
-    public readonly Label _adsButtonLabel;
-    public readonly Label _doublePeriodHint;
+    public readonly Label Description;
+    public readonly MissionInfoRow Value;
+    public readonly MissionInfoRow RewardValue;
+    public readonly MissionInfoRow DaysValue;
+    public readonly Label InternetHint;
+    public readonly Button AdsButton;
+    public readonly Label AdsButtonLabel;
+    public readonly Label DoublePeriodHint;
 
     public MissionDataInside? mission;
 
@@ -39,21 +39,21 @@ public class MissionInsidePopup : PopupController
         MissionPopupParts.AddPictureTile(Content, MissionPopupParts.InsideSprite, 200, Vector2.Zero);
         _bonusBig = Content.Add(new Label("", "BonusBig") { FontSize = 84, Weight = FontWeight.Bold, Color = MissionPopupParts.UpColor, Truncate = true });
         _bonusBig.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(232, 0), new Vector2(0, 100));
-        _description = Content.Add(new Label("", "Description") { FontSize = 34, Wrap = true, Truncate = true, Color = Theme.Default.TextSecondary, VerticalAlign = VerticalAlign.Top });
-        _description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(232, 104), new Vector2(0, 230));
+        Description = Content.Add(new Label("", "Description") { FontSize = 34, Wrap = true, Truncate = true, Color = Theme.Default.TextSecondary, VerticalAlign = VerticalAlign.Top });
+        Description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(232, 104), new Vector2(0, 230));
 
         var rows = MissionPopupParts.AddRows(Content, 262);
-        _value = rows.Add(new MissionInfoRow(Ctx, "missionInsideBonus", "Value"));
-        _rewardValue = rows.Add(new MissionInfoRow(Ctx, "missionInsideReward", "RewardValue"));
-        _daysValue = rows.Add(new MissionInfoRow(Ctx, "missionDaysLeft", "DaysValue"));
+        Value = rows.Add(new MissionInfoRow(Ctx, "missionInsideBonus", "Value"));
+        RewardValue = rows.Add(new MissionInfoRow(Ctx, "missionInsideReward", "RewardValue"));
+        DaysValue = rows.Add(new MissionInfoRow(Ctx, "missionDaysLeft", "DaysValue"));
 
-        _doublePeriodHint = MissionPopupParts.AddNote(Content, "DoublePeriodHint", MissionPopupParts.UpColor);
-        _doublePeriodHint.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 520), new Vector2(0, 640));
-        _internetHint = MissionPopupParts.AddNote(Content, "InternetHint");
-        _internetHint.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -250), new Vector2(0, -150));
+        DoublePeriodHint = MissionPopupParts.AddNote(Content, "DoublePeriodHint", MissionPopupParts.UpColor);
+        DoublePeriodHint.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 520), new Vector2(0, 640));
+        InternetHint = MissionPopupParts.AddNote(Content, "InternetHint");
+        InternetHint.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -250), new Vector2(0, -150));
 
-        _adsButton = MissionPopupParts.AddAdsButton(Content, out _adsButtonLabel);
-        _adsButton.Clicked += AdsClick;
+        AdsButton = MissionPopupParts.AddAdsButton(Content, out AdsButtonLabel);
+        AdsButton.Clicked += AdsClick;
     }
 
     /// <summary>The open copy shows another mission and stays open.</summary>
@@ -70,30 +70,30 @@ public class MissionInsidePopup : PopupController
     {
         UpdateLabels();
         var watched = mission?.GetAdsWatched() ?? 0;
-        _internetHint.Visible = watched < 2;
-        _adsButton.Visible = watched < 2;
-        _doublePeriodHint.Visible = watched >= 2;
+        InternetHint.Visible = watched < 2;
+        AdsButton.Visible = watched < 2;
+        DoublePeriodHint.Visible = watched >= 2;
     }
 
     public override void UpdateLabels()
     {
         Title.Text = Ctx.Translate("missionInsideTitle");
-        _internetHint.Text = Ctx.Translate("missionInternetHint");
-        _doublePeriodHint.Text = Ctx.Translate("missionDoublePeriodHint");
-        _value.UpdateLabels();
-        _rewardValue.UpdateLabels();
-        _daysValue.UpdateLabels();
+        InternetHint.Text = Ctx.Translate("missionInternetHint");
+        DoublePeriodHint.Text = Ctx.Translate("missionDoublePeriodHint");
+        Value.UpdateLabels();
+        RewardValue.UpdateLabels();
+        DaysValue.UpdateLabels();
         if (mission is null) return;
         // The percentage the rule gains: a value of 40 adds 0.4 to its factor.
         var bonus = Formats.ToBigPercentString(mission.GetValue());
         // The mission's own effect with its figure; the upgrade's per-level text only where the mission has none.
         var key = "missionInside_" + mission.type;
-        _description.Text = Ctx.Localization.HasKey(key) ? Ctx.Translate(key, bonus) : Ctx.Translate(mission.type + "_D");
+        Description.Text = Ctx.Localization.HasKey(key) ? Ctx.Translate(key, bonus) : Ctx.Translate(mission.type + "_D");
         _bonusBig.Text = bonus;
-        _value.SetValue(bonus, MissionPopupParts.UpColor);
-        _rewardValue.SetValue(Formats.FormatMoney(GetRewardValue()));
-        _daysValue.SetValue(MissionPopupParts.DaysLeftText(mission));
-        _adsButtonLabel.Text = mission.GetAdsWatched() == 0
+        Value.SetValue(bonus, MissionPopupParts.UpColor);
+        RewardValue.SetValue(Formats.FormatMoney(GetRewardValue()));
+        DaysValue.SetValue(MissionPopupParts.DaysLeftText(mission));
+        AdsButtonLabel.Text = mission.GetAdsWatched() == 0
             ? Ctx.Translate("insideInfo")
             : Ctx.Translate("bonus") + " X2";
     }
@@ -106,7 +106,7 @@ public class MissionInsidePopup : PopupController
     {
         var shown = mission;
         if (shown is null) return;
-        _adsButton.DisableFor(2f);
+        AdsButton.DisableFor(2f);
         var tag = shown.GetAdsWatched() == 0 ? FirstAdTag : NextAdTag;
         Ctx.Ads?.ShowRewardedAd(tag, () => OnAdWatched(shown));
     }

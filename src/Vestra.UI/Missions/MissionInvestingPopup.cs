@@ -16,22 +16,22 @@ namespace Vestra.UI.Missions;
 /// </summary>
 public class MissionInvestingPopup : PopupController
 {
-    public readonly MissionInfoRow _daysValue;
-    public readonly MissionInfoRow _investingValue;
-    public readonly MissionInfoRow _fundsAtStart;
-    public readonly MissionInfoRow _currentFundsValue;
-    public readonly MissionInfoRow _shareValue;
-    public readonly MissionInfoRow _profit;
-    public readonly MissionInfoRow _result;
-    public readonly Button _startMissionButton;
-    public readonly Button _stopMissionButton;
-    public readonly Button _bonusInfoButton;
-    public readonly BonusGradesPanel _bonusFineInfo;
-    public readonly Label _bonusLabelCase_1;
-    public readonly Label _bonusLabelCase_2;
-    public readonly Label _bonusLabelCase_3;
-    public readonly Label _fineLabel;
-    public readonly Button _backToInfoButton;
+    public readonly MissionInfoRow DaysValue;
+    public readonly MissionInfoRow InvestingValue;
+    public readonly MissionInfoRow FundsAtStart;
+    public readonly MissionInfoRow CurrentFundsValue;
+    public readonly MissionInfoRow ShareValue;
+    public readonly MissionInfoRow Profit;
+    public readonly MissionInfoRow Result;
+    public readonly Button StartMissionButton;
+    public readonly Button StopMissionButton;
+    public readonly Button BonusInfoButton;
+    public readonly BonusGradesPanel BonusFineInfo;
+    public readonly Label BonusLabelCase_1;
+    public readonly Label BonusLabelCase_2;
+    public readonly Label BonusLabelCase_3;
+    public readonly Label FineLabel;
+    public readonly Button BackToInfoButton;
 
     public MissionDataInvesting? mission;
 
@@ -51,29 +51,29 @@ public class MissionInvestingPopup : PopupController
         _lead.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(192, 0), new Vector2(0, 160));
 
         var rows = MissionPopupParts.AddRows(Content, 184);
-        _investingValue = rows.Add(new MissionInfoRow(Ctx, "missionInvestingSum", "InvestingValue"));
-        _daysValue = rows.Add(new MissionInfoRow(Ctx, "missionDaysLeft", "DaysValue"));
-        _fundsAtStart = rows.Add(new MissionInfoRow(Ctx, "missionFundsAtStart", "FundsAtStart"));
-        _currentFundsValue = rows.Add(new MissionInfoRow(Ctx, "missionCurrentFunds", "CurrentFundsValue"));
-        _shareValue = rows.Add(new MissionInfoRow(Ctx, "missionInvestorShare", "ShareValue"));
-        _profit = rows.Add(new MissionInfoRow(Ctx, "missionCapitalGrowth", "Profit"));
-        _result = rows.Add(new MissionInfoRow(Ctx, "bonus", "Result"));
+        InvestingValue = rows.Add(new MissionInfoRow(Ctx, "missionInvestingSum", "InvestingValue"));
+        DaysValue = rows.Add(new MissionInfoRow(Ctx, "missionDaysLeft", "DaysValue"));
+        FundsAtStart = rows.Add(new MissionInfoRow(Ctx, "missionFundsAtStart", "FundsAtStart"));
+        CurrentFundsValue = rows.Add(new MissionInfoRow(Ctx, "missionCurrentFunds", "CurrentFundsValue"));
+        ShareValue = rows.Add(new MissionInfoRow(Ctx, "missionInvestorShare", "ShareValue"));
+        Profit = rows.Add(new MissionInfoRow(Ctx, "missionCapitalGrowth", "Profit"));
+        Result = rows.Add(new MissionInfoRow(Ctx, "bonus", "Result"));
 
-        _bonusInfoButton = MissionPopupParts.AddBottomButton(Content, "BonusInfoButton", ButtonStyle.Secondary, 152, 104);
-        _bonusInfoButton.Clicked += ShowBonusFineInfoClick;
-        _startMissionButton = MissionPopupParts.AddBottomButton(Content, "StartMissionButton", ButtonStyle.Primary);
-        _startMissionButton.Clicked += StartMissionClick;
-        _stopMissionButton = MissionPopupParts.AddBottomButton(Content, "StopMissionButton", ButtonStyle.Up);
-        _stopMissionButton.Clicked += StopMissionClick;
+        BonusInfoButton = MissionPopupParts.AddBottomButton(Content, "BonusInfoButton", ButtonStyle.Secondary, 152, 104);
+        BonusInfoButton.Clicked += ShowBonusFineInfoClick;
+        StartMissionButton = MissionPopupParts.AddBottomButton(Content, "StartMissionButton", ButtonStyle.Primary);
+        StartMissionButton.Clicked += StartMissionClick;
+        StopMissionButton = MissionPopupParts.AddBottomButton(Content, "StopMissionButton", ButtonStyle.Up);
+        StopMissionButton.Clicked += StopMissionClick;
 
-        _bonusFineInfo = Content.Add(new BonusGradesPanel(1));
-        _bonusLabelCase_1 = _bonusFineInfo.AddGrade(0, "BonusLabelCase1", MissionPopupParts.UpColor);
-        _bonusLabelCase_2 = _bonusFineInfo.AddGrade(0, "BonusLabelCase2", MissionPopupParts.UpColor);
-        _bonusLabelCase_3 = _bonusFineInfo.AddGrade(0, "BonusLabelCase3", MissionPopupParts.UpColor);
-        _fineLabel = _bonusFineInfo.AddGrade(0, "FineLabel", MissionPopupParts.DownColor);
-        _backToInfoButton = _bonusFineInfo.BackButton;
-        _backToInfoButton.Clicked += BackToInfoClick;
-        _bonusFineInfo.Visible = false;
+        BonusFineInfo = Content.Add(new BonusGradesPanel(1));
+        BonusLabelCase_1 = BonusFineInfo.AddGrade(0, "BonusLabelCase1", MissionPopupParts.UpColor);
+        BonusLabelCase_2 = BonusFineInfo.AddGrade(0, "BonusLabelCase2", MissionPopupParts.UpColor);
+        BonusLabelCase_3 = BonusFineInfo.AddGrade(0, "BonusLabelCase3", MissionPopupParts.UpColor);
+        FineLabel = BonusFineInfo.AddGrade(0, "FineLabel", MissionPopupParts.DownColor);
+        BackToInfoButton = BonusFineInfo.BackButton;
+        BackToInfoButton.Clicked += BackToInfoClick;
+        BonusFineInfo.Visible = false;
     }
 
     /// <summary>The open copy shows another mission and stays open.</summary>
@@ -90,43 +90,43 @@ public class MissionInvestingPopup : PopupController
     {
         mission?.RecalculateData(Ctx.Game.walletManager);
         UpdateLabels();
-        _bonusFineInfo.Visible = false;
+        BonusFineInfo.Visible = false;
         if (mission is null) return;
         var accepted = mission.GetState() != MissionState.WAIT;
-        _result.SetShown(accepted);
-        _fundsAtStart.SetShown(accepted);
-        _profit.SetShown(accepted);
-        _startMissionButton.Visible = !accepted;
-        _stopMissionButton.Visible = accepted && mission.IsLastDay();
+        Result.SetShown(accepted);
+        FundsAtStart.SetShown(accepted);
+        Profit.SetShown(accepted);
+        StartMissionButton.Visible = !accepted;
+        StopMissionButton.Visible = accepted && mission.IsLastDay();
         // Without an action under it the grades button takes the bottom place.
-        var below = _startMissionButton.Visible || _stopMissionButton.Visible ? 152f : 0f;
-        _bonusInfoButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -below - 104), new Vector2(0, -below));
+        var below = StartMissionButton.Visible || StopMissionButton.Visible ? 152f : 0f;
+        BonusInfoButton.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -below - 104), new Vector2(0, -below));
     }
 
     public override void UpdateLabels()
     {
         Title.Text = Ctx.Translate("missionInvestingTitle");
         _lead.Text = Ctx.Translate("missionInvestingLead");
-        foreach (var row in new[] { _investingValue, _daysValue, _fundsAtStart, _currentFundsValue, _shareValue, _profit, _result }) row.UpdateLabels();
-        _startMissionButton.Text = Ctx.Translate("missionAccept");
-        _stopMissionButton.Text = Ctx.Translate("missionFinish");
-        _bonusInfoButton.Text = Ctx.Translate("missionBonusGrades");
-        _backToInfoButton.Text = Ctx.Translate("missionBack");
-        _bonusFineInfo.Heading.Text = Ctx.Translate("missionBonusGrades");
+        foreach (var row in new[] { InvestingValue, DaysValue, FundsAtStart, CurrentFundsValue, ShareValue, Profit, Result }) row.UpdateLabels();
+        StartMissionButton.Text = Ctx.Translate("missionAccept");
+        StopMissionButton.Text = Ctx.Translate("missionFinish");
+        BonusInfoButton.Text = Ctx.Translate("missionBonusGrades");
+        BackToInfoButton.Text = Ctx.Translate("missionBack");
+        BonusFineInfo.Heading.Text = Ctx.Translate("missionBonusGrades");
         FillBonusGrades();
         if (mission is null) return;
         var missions = Ctx.Game.missionsManager;
         // What closing now would book: the bonus less the investor's share of the gain.
         var result = missions.GetMissionInvestingNetResult(mission);
-        _daysValue.SetValue(MissionPopupParts.DaysLeftText(mission));
-        _investingValue.SetValue(Formats.FormatMoney(mission.GetInvesting()));
-        _fundsAtStart.SetValue(Formats.FormatMoney(mission.GetMoneyBefore()));
-        _currentFundsValue.SetValue(Formats.FormatMoney(Ctx.Game.walletManager.GetTotalFunds()));
-        _shareValue.SetValue(Formats.ToPercentNoSignString(mission.GetInvestingPart() * 100f));
+        DaysValue.SetValue(MissionPopupParts.DaysLeftText(mission));
+        InvestingValue.SetValue(Formats.FormatMoney(mission.GetInvesting()));
+        FundsAtStart.SetValue(Formats.FormatMoney(mission.GetMoneyBefore()));
+        CurrentFundsValue.SetValue(Formats.FormatMoney(Ctx.Game.walletManager.GetTotalFunds()));
+        ShareValue.SetValue(Formats.ToPercentNoSignString(mission.GetInvestingPart() * 100f));
         var growth = mission.GetInvestingPercentDiff();
-        _profit.SetValue(Formats.ToPercentString(growth), growth >= 0 ? MissionPopupParts.UpColor : MissionPopupParts.DownColor);
-        _result.Caption.Text = Ctx.Translate(result >= 0 ? "bonus" : "penalty");
-        _result.SetValue(Formats.FormatMoney(result), result > 0 ? MissionPopupParts.UpColor : null);
+        Profit.SetValue(Formats.ToPercentString(growth), growth >= 0 ? MissionPopupParts.UpColor : MissionPopupParts.DownColor);
+        Result.Caption.Text = Ctx.Translate(result >= 0 ? "bonus" : "penalty");
+        Result.SetValue(Formats.FormatMoney(result), result > 0 ? MissionPopupParts.UpColor : null);
     }
 
     public void StartMissionClick()
@@ -146,17 +146,17 @@ public class MissionInvestingPopup : PopupController
     public void ShowBonusFineInfoClick()
     {
         FillBonusGrades();
-        _bonusFineInfo.Open();
+        BonusFineInfo.Open();
     }
 
-    public void BackToInfoClick() => _bonusFineInfo.Visible = false;
+    public void BackToInfoClick() => BonusFineInfo.Visible = false;
 
     private void FillBonusGrades()
     {
-        _bonusLabelCase_1.Text = Ctx.Translate("missionIncestionPercentForProfitOrHigher", 50, 10);
-        _bonusLabelCase_2.Text = Ctx.Translate("missionIncestionPercentForProfitToProfit", 35, 5, 10);
-        _bonusLabelCase_3.Text = Ctx.Translate("missionIncestionPercentForProfitToProfit", 25, 2, 5);
-        _fineLabel.Text = Ctx.Translate("missionIncestionPercentForProfitOrLowerOrReject", -5, 2);
+        BonusLabelCase_1.Text = Ctx.Translate("missionIncestionPercentForProfitOrHigher", 50, 10);
+        BonusLabelCase_2.Text = Ctx.Translate("missionIncestionPercentForProfitToProfit", 35, 5, 10);
+        BonusLabelCase_3.Text = Ctx.Translate("missionIncestionPercentForProfitToProfit", 25, 2, 5);
+        FineLabel.Text = Ctx.Translate("missionIncestionPercentForProfitOrLowerOrReject", -5, 2);
     }
 
     protected override void OnShown()

@@ -19,13 +19,13 @@ public class MissionListView : Button
 
     public const float RowHeight = 150f;
 
-    public readonly Image _icon;
-    public readonly Label _name;
-    public readonly Label _duration;
-    public string _orderSprite = MissionPopupParts.OrderSprite;
-    public string _investingSprite = MissionPopupParts.InvestingSprite;
-    public string _insideSprite = MissionPopupParts.InsideSprite;
-    public string _coinForMoneySprite = MissionPopupParts.CoinForMoneySprite;
+    public readonly Image IconImage;
+    public readonly Label NameLabel;
+    public readonly Label Duration;
+    public string OrderSprite = MissionPopupParts.OrderSprite;
+    public string InvestingSprite = MissionPopupParts.InvestingSprite;
+    public string InsideSprite = MissionPopupParts.InsideSprite;
+    public string CoinForMoneySprite = MissionPopupParts.CoinForMoneySprite;
 
     private MissionData? _mission;
     private readonly IDisposable _language;
@@ -42,16 +42,16 @@ public class MissionListView : Button
         card.Stretch(0, 0, 0, 0);
         var iconBack = Add(new Panel(PanelStyle.Raised, "IconBack") { CornerRadius = 28, BlocksRaycasts = false });
         iconBack.Place(Anchor.CenterLeft, new Vector2(104, 104), new Vector2(24, 0));
-        _icon = iconBack.Add(new Image(null, "Icon") { PreserveAspect = true });
-        _icon.Stretch(14, 14, 14, 14);
+        IconImage = iconBack.Add(new Image(null, "Icon") { PreserveAspect = true });
+        IconImage.Stretch(14, 14, 14, 14);
 
-        _name = Add(new Label("", "Name") { FontSize = 38, Weight = FontWeight.Bold, Truncate = true });
-        _name.SetAnchors(new Vector2(0, 0), new Vector2(1, 1), new Vector2(156, 0), new Vector2(-230, 0));
+        NameLabel = Add(new Label("", "Name") { FontSize = 38, Weight = FontWeight.Bold, Truncate = true });
+        NameLabel.SetAnchors(new Vector2(0, 0), new Vector2(1, 1), new Vector2(156, 0), new Vector2(-230, 0));
 
         var clock = Add(new Image("ui/calendar", "DaysIcon") { PreserveAspect = true, Tint = Theme.Default.TextSecondary });
         clock.Place(Anchor.CenterRight, new Vector2(40, 40), new Vector2(-176, 0));
-        _duration = Add(new Label("", "Duration") { FontSize = 36, Align = TextAlign.Right, Color = Theme.Default.TextSecondary });
-        _duration.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-168, 0), new Vector2(-32, 0));
+        Duration = Add(new Label("", "Duration") { FontSize = 36, Align = TextAlign.Right, Color = Theme.Default.TextSecondary });
+        Duration.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-168, 0), new Vector2(-32, 0));
 
         _language = Ctx.OnLanguageChanged(UpdateLabels);
     }
@@ -71,7 +71,7 @@ public class MissionListView : Button
     public void UpdateData()
     {
         if (_mission is null) return;
-        _duration.Text = _mission.GetTurn().ToString(CultureInfo.InvariantCulture) + "/" + _mission.GetPeriod().ToString(CultureInfo.InvariantCulture);
+        Duration.Text = _mission.GetTurn().ToString(CultureInfo.InvariantCulture) + "/" + _mission.GetPeriod().ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The icon and the name of the mission's kind in the current language.</summary>
@@ -80,21 +80,21 @@ public class MissionListView : Button
         switch (_mission)
         {
             case MissionDataOrder order:
-                _icon.Sprite = _orderSprite;
-                _name.Text = Ctx.Translate("order") + ": " + Ctx.Translate(order.GetProductKey())
+                IconImage.Sprite = OrderSprite;
+                NameLabel.Text = Ctx.Translate("order") + ": " + Ctx.Translate(order.GetProductKey())
                              + " (" + Formats.FormatMoney((double)order.GetProductOpenCost() * order.GetAmount(), false) + ")";
                 break;
             case MissionDataInvesting investing:
-                _icon.Sprite = _investingSprite;
-                _name.Text = Ctx.Translate("investing") + ": " + Formats.FormatMoney(investing.GetInvesting());
+                IconImage.Sprite = InvestingSprite;
+                NameLabel.Text = Ctx.Translate("investing") + ": " + Formats.FormatMoney(investing.GetInvesting());
                 break;
             case MissionDataInside:
-                _icon.Sprite = _insideSprite;
-                _name.Text = Ctx.Translate("inside");
+                IconImage.Sprite = InsideSprite;
+                NameLabel.Text = Ctx.Translate("inside");
                 break;
             case MissionCoinForMoney:
-                _icon.Sprite = _coinForMoneySprite;
-                _name.Text = Ctx.Translate("coinsForMoney");
+                IconImage.Sprite = CoinForMoneySprite;
+                NameLabel.Text = Ctx.Translate("coinsForMoney");
                 break;
         }
     }

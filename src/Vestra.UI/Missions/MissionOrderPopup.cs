@@ -23,24 +23,24 @@ public class MissionOrderPopup : PopupController
     /// <summary>The notice when the product already has a position (plain text, not a key).</summary>
     public const string HasOrderMessage = "has order";
 
-    public readonly Label _productValue;
-    public readonly MissionInfoRow _orderType;
-    public readonly MissionInfoRow _amount;
-    public readonly MissionInfoRow _daysValue;
-    public readonly MissionInfoRow _priceAtStartValue;
-    public readonly MissionInfoRow _orderPriceValue;
-    public readonly MissionInfoRow _priceCurrentValue;
-    public readonly MissionInfoRow _profit;
-    public readonly CostsGraph _graph;
-    public readonly Label _warning;
-    public readonly Button _buyButton;
-    public readonly Button _sellButton;
-    public readonly Button _closeButton;
-    public readonly Button _bonusInfoButton;
-    public readonly BonusGradesPanel _bonusFineInfo;
+    public readonly Label ProductValue;
+    public readonly MissionInfoRow OrderType;
+    public readonly MissionInfoRow Amount;
+    public readonly MissionInfoRow DaysValue;
+    public readonly MissionInfoRow PriceAtStartValue;
+    public readonly MissionInfoRow OrderPriceValue;
+    public readonly MissionInfoRow PriceCurrentValue;
+    public readonly MissionInfoRow Profit;
+    public readonly CostsGraph Graph;
+    public readonly Label Warning;
+    public readonly Button BuyButton;
+    public readonly Button SellButton;
+    public readonly Button CloseMissionButton;
+    public readonly Button BonusInfoButton;
+    public readonly BonusGradesPanel BonusFineInfo;
     public readonly Label _BbonusLabelCase_1, _BbonusLabelCase_2, _BbonusLabelCase_3, _BfineLabel;
     public readonly Label _SbonusLabelCase_1, _SbonusLabelCase_2, _SbonusLabelCase_3, _SfineLabel;
-    public readonly Button _backToInfoButton;
+    public readonly Button BackToInfoButton;
 
     public MissionDataOrder? mission;
 
@@ -48,7 +48,7 @@ public class MissionOrderPopup : PopupController
     public override bool ClosesOnOutsideClick =>
         base.ClosesOnOutsideClick && !(mission is { WaitsToClose: true });
     /// <summary>The mission's open order, or null before it is accepted.</summary>
-    public OrderData? _order;
+    public OrderData? Order;
     public ProductController? productController;
 
     private readonly Image _productIcon;
@@ -61,52 +61,52 @@ public class MissionOrderPopup : PopupController
         this.mission = mission ?? throw new ArgumentNullException(nameof(mission));
         _events = new MissionPopupEvents(Ctx, this, () => mission, UpdateData);
         _productIcon = TradePopupParts.AddProductIcon(Content, "ProductIconBack", Anchor.TopLeft, 112, 30, 14);
-        _productValue = Content.Add(new Label("", "ProductValue") { FontSize = 50, Weight = FontWeight.Bold, Truncate = true });
-        _productValue.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(140, 0), new Vector2(-130, 112));
+        ProductValue = Content.Add(new Label("", "ProductValue") { FontSize = 50, Weight = FontWeight.Bold, Truncate = true });
+        ProductValue.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(140, 0), new Vector2(-130, 112));
         var missionIcon = Content.Add(new Image(MissionPopupParts.OrderSprite, "MissionIcon") { PreserveAspect = true });
         missionIcon.Place(Anchor.TopRight, new Vector2(112, 112), Vector2.Zero);
 
-        _graph = Content.Add(new CostsGraph(Ctx, Theme.Default, Ctx.Localization, "Graph"));
-        _graph.StretchHorizontally(136, 400);
+        Graph = Content.Add(new CostsGraph(Ctx, Theme.Default, Ctx.Localization, "Graph"));
+        Graph.StretchHorizontally(136, 400);
 
         var rows = MissionPopupParts.AddRows(Content, 556);
-        _orderType = rows.Add(new MissionInfoRow(Ctx, "missionOrderDirection", "OrderType"));
-        _amount = rows.Add(new MissionInfoRow(Ctx, "missionQuantity", "Amount"));
-        _priceAtStartValue = rows.Add(new MissionInfoRow(Ctx, "missionPriceAtStart", "PriceAtStartValue"));
-        _priceCurrentValue = rows.Add(new MissionInfoRow(Ctx, "missionPriceNow", "PriceCurrentValue"));
-        _orderPriceValue = rows.Add(new MissionInfoRow(Ctx, "missionOrderValue", "OrderPriceValue"));
-        _daysValue = rows.Add(new MissionInfoRow(Ctx, "missionDaysLeft", "DaysValue"));
-        _profit = rows.Add(new MissionInfoRow(Ctx, "missionProfit", "Profit"));
+        OrderType = rows.Add(new MissionInfoRow(Ctx, "missionOrderDirection", "OrderType"));
+        Amount = rows.Add(new MissionInfoRow(Ctx, "missionQuantity", "Amount"));
+        PriceAtStartValue = rows.Add(new MissionInfoRow(Ctx, "missionPriceAtStart", "PriceAtStartValue"));
+        PriceCurrentValue = rows.Add(new MissionInfoRow(Ctx, "missionPriceNow", "PriceCurrentValue"));
+        OrderPriceValue = rows.Add(new MissionInfoRow(Ctx, "missionOrderValue", "OrderPriceValue"));
+        DaysValue = rows.Add(new MissionInfoRow(Ctx, "missionDaysLeft", "DaysValue"));
+        Profit = rows.Add(new MissionInfoRow(Ctx, "missionProfit", "Profit"));
 
-        _warning = MissionPopupParts.AddNote(Content, "Warning", Theme.Default.MiddleColor);
-        _warning.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -380), new Vector2(0, -264));
+        Warning = MissionPopupParts.AddNote(Content, "Warning", Theme.Default.MiddleColor);
+        Warning.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -380), new Vector2(0, -264));
 
-        _bonusInfoButton = MissionPopupParts.AddBottomButton(Content, "BonusInfoButton", ButtonStyle.Secondary, 152, 104);
-        _bonusInfoButton.Clicked += ShowBonusFineInfoClick;
+        BonusInfoButton = MissionPopupParts.AddBottomButton(Content, "BonusInfoButton", ButtonStyle.Secondary, 152, 104);
+        BonusInfoButton.Clicked += ShowBonusFineInfoClick;
 
-        _buyButton = MissionPopupParts.AddBottomButton(Content, "BuyButton", ButtonStyle.Up);
-        _buyButton.SetAnchors(new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(-12, 0));
-        _buyButton.Clicked += BuyClick;
-        _sellButton = MissionPopupParts.AddBottomButton(Content, "SellButton", ButtonStyle.Down);
-        _sellButton.SetAnchors(new Vector2(0.5f, 1), new Vector2(1, 1), new Vector2(12, -128), new Vector2(0, 0));
-        _sellButton.Clicked += SellClick;
-        _closeButton = MissionPopupParts.AddBottomButton(Content, "CloseButton", ButtonStyle.Primary);
-        _closeButton.Clicked += CloseMissionClick;
+        BuyButton = MissionPopupParts.AddBottomButton(Content, "BuyButton", ButtonStyle.Up);
+        BuyButton.SetAnchors(new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(-12, 0));
+        BuyButton.Clicked += BuyClick;
+        SellButton = MissionPopupParts.AddBottomButton(Content, "SellButton", ButtonStyle.Down);
+        SellButton.SetAnchors(new Vector2(0.5f, 1), new Vector2(1, 1), new Vector2(12, -128), new Vector2(0, 0));
+        SellButton.Clicked += SellClick;
+        CloseMissionButton = MissionPopupParts.AddBottomButton(Content, "CloseButton", ButtonStyle.Primary);
+        CloseMissionButton.Clicked += CloseMissionClick;
 
-        _bonusFineInfo = Content.Add(new BonusGradesPanel(2));
-        _buyHeading = _bonusFineInfo.AddColumnHeading(0, MissionPopupParts.UpColor);
-        _BbonusLabelCase_1 = _bonusFineInfo.AddGrade(0, "BBonusLabelCase1", MissionPopupParts.UpColor);
-        _BbonusLabelCase_2 = _bonusFineInfo.AddGrade(0, "BBonusLabelCase2", MissionPopupParts.UpColor);
-        _BbonusLabelCase_3 = _bonusFineInfo.AddGrade(0, "BBonusLabelCase3", MissionPopupParts.UpColor);
-        _BfineLabel = _bonusFineInfo.AddGrade(0, "BFineLabel", MissionPopupParts.DownColor);
-        _sellHeading = _bonusFineInfo.AddColumnHeading(1, MissionPopupParts.DownColor);
-        _SbonusLabelCase_1 = _bonusFineInfo.AddGrade(1, "SBonusLabelCase1", MissionPopupParts.UpColor);
-        _SbonusLabelCase_2 = _bonusFineInfo.AddGrade(1, "SBonusLabelCase2", MissionPopupParts.UpColor);
-        _SbonusLabelCase_3 = _bonusFineInfo.AddGrade(1, "SBonusLabelCase3", MissionPopupParts.UpColor);
-        _SfineLabel = _bonusFineInfo.AddGrade(1, "SFineLabel", MissionPopupParts.DownColor);
-        _backToInfoButton = _bonusFineInfo.BackButton;
-        _backToInfoButton.Clicked += BackToInfoClick;
-        _bonusFineInfo.Visible = false;
+        BonusFineInfo = Content.Add(new BonusGradesPanel(2));
+        _buyHeading = BonusFineInfo.AddColumnHeading(0, MissionPopupParts.UpColor);
+        _BbonusLabelCase_1 = BonusFineInfo.AddGrade(0, "BBonusLabelCase1", MissionPopupParts.UpColor);
+        _BbonusLabelCase_2 = BonusFineInfo.AddGrade(0, "BBonusLabelCase2", MissionPopupParts.UpColor);
+        _BbonusLabelCase_3 = BonusFineInfo.AddGrade(0, "BBonusLabelCase3", MissionPopupParts.UpColor);
+        _BfineLabel = BonusFineInfo.AddGrade(0, "BFineLabel", MissionPopupParts.DownColor);
+        _sellHeading = BonusFineInfo.AddColumnHeading(1, MissionPopupParts.DownColor);
+        _SbonusLabelCase_1 = BonusFineInfo.AddGrade(1, "SBonusLabelCase1", MissionPopupParts.UpColor);
+        _SbonusLabelCase_2 = BonusFineInfo.AddGrade(1, "SBonusLabelCase2", MissionPopupParts.UpColor);
+        _SbonusLabelCase_3 = BonusFineInfo.AddGrade(1, "SBonusLabelCase3", MissionPopupParts.UpColor);
+        _SfineLabel = BonusFineInfo.AddGrade(1, "SFineLabel", MissionPopupParts.DownColor);
+        BackToInfoButton = BonusFineInfo.BackButton;
+        BackToInfoButton.Clicked += BackToInfoClick;
+        BonusFineInfo.Visible = false;
     }
 
     /// <summary>The open copy shows another mission and stays open.</summary>
@@ -122,7 +122,7 @@ public class MissionOrderPopup : PopupController
     {
         this.mission = mission;
         var game = Ctx.Game;
-        _order = FindMissionOrder(mission);
+        Order = FindMissionOrder(mission);
         // A mission of a product the balance no longer has shows its terms without prices or chart.
         productController = game.productsManager.GetProductControllers().FirstOrDefault(p => p.GetKey() == mission.GetProductKey());
         UpdateData();
@@ -132,61 +132,61 @@ public class MissionOrderPopup : PopupController
     public void UpdateData()
     {
         UpdateLabels();
-        _bonusFineInfo.Visible = false;
+        BonusFineInfo.Visible = false;
         if (mission is null || productController is null) return;
         var accepted = mission.GetState() != MissionState.WAIT;
-        _orderType.SetShown(accepted);
-        _profit.SetShown(accepted);
-        _amount.SetShown(!accepted);
-        _closeButton.Visible = accepted;
+        OrderType.SetShown(accepted);
+        Profit.SetShown(accepted);
+        Amount.SetShown(!accepted);
+        CloseMissionButton.Visible = accepted;
         if (accepted)
         {
-            _warning.Visible = false;
-            _buyButton.Visible = false;
-            _sellButton.Visible = false;
-            _graph.SetColorDirection(_order is null || _order.IsRaise() ? GraphColorDirection.Normal : GraphColorDirection.Inverted);
+            Warning.Visible = false;
+            BuyButton.Visible = false;
+            SellButton.Visible = false;
+            Graph.SetColorDirection(Order is null || Order.IsRaise() ? GraphColorDirection.Normal : GraphColorDirection.Inverted);
         }
         else
         {
-            _graph.SetColorDirection(GraphColorDirection.Neutral);
+            Graph.SetColorDirection(GraphColorDirection.Neutral);
             var refusal = Ctx.Game.missionsManager.GetStartRefusal(mission);
-            _warning.Visible = refusal is not null;
-            if (refusal is not null) _warning.Text = Ctx.Translate(refusal);
-            _buyButton.Visible = refusal is null;
-            _sellButton.Visible = refusal is null;
+            Warning.Visible = refusal is not null;
+            if (refusal is not null) Warning.Text = Ctx.Translate(refusal);
+            BuyButton.Visible = refusal is null;
+            SellButton.Visible = refusal is null;
         }
-        _graph.SetGraphType(GraphType.Order);
-        _graph.SetDataOrder(productController.GetCosts(), _order?.GetOpenCost() ?? 0, _order?.GetTurn() ?? 0);
+        Graph.SetGraphType(GraphType.Order);
+        Graph.SetDataOrder(productController.GetCosts(), Order?.GetOpenCost() ?? 0, Order?.GetTurn() ?? 0);
     }
 
     public override void UpdateLabels()
     {
         Title.Text = Ctx.Translate("missionOrderTitle");
-        foreach (var row in new[] { _orderType, _amount, _daysValue, _priceAtStartValue, _orderPriceValue, _priceCurrentValue, _profit }) row.UpdateLabels();
-        _buyButton.Text = Ctx.Translate("missionBuy");
-        _sellButton.Text = Ctx.Translate("missionSell");
-        _closeButton.Text = Ctx.Translate("missionCloseOrder");
-        _bonusInfoButton.Text = Ctx.Translate("missionBonusGrades");
-        _backToInfoButton.Text = Ctx.Translate("missionBack");
-        _bonusFineInfo.Heading.Text = Ctx.Translate("missionBonusGrades");
+        foreach (var row in new[] { OrderType, Amount, DaysValue, PriceAtStartValue, OrderPriceValue, PriceCurrentValue, Profit }) row.UpdateLabels();
+        BuyButton.Text = Ctx.Translate("missionBuy");
+        SellButton.Text = Ctx.Translate("missionSell");
+        CloseMissionButton.Text = Ctx.Translate("missionCloseOrder");
+        BonusInfoButton.Text = Ctx.Translate("missionBonusGrades");
+        BackToInfoButton.Text = Ctx.Translate("missionBack");
+        BonusFineInfo.Heading.Text = Ctx.Translate("missionBonusGrades");
         _buyHeading.Text = Ctx.Translate("missionBuy");
         _sellHeading.Text = Ctx.Translate("missionSell");
         if (mission is null || productController is null) return;
         UpdateBonusFineTable();
         var price = productController.GetLastCost();
         _productIcon.Sprite = Ctx.Sprites?.GetSprite(mission.GetProductKey()) ?? "products/" + mission.GetProductKey();
-        _productValue.Text = Ctx.Translate(mission.GetProductKey());
-        _orderPriceValue.SetValue(Formats.FormatMoney(_order?.GetOrderOpenCost() ?? (double)price * mission.GetAmount()));
-        _daysValue.SetValue(MissionPopupParts.DaysLeftText(mission));
-        _amount.SetValue(mission.GetAmount().ToString(System.Globalization.CultureInfo.InvariantCulture));
-        _priceAtStartValue.SetValue(Formats.FormatMoney(mission.GetProductOpenCost()));
-        _priceCurrentValue.SetValue(Formats.FormatMoney(price));
-        if (_order is not null)
+        ProductValue.Text = Ctx.Translate(mission.GetProductKey());
+        OrderPriceValue.SetValue(Formats.FormatMoney(Order?.GetOrderOpenCost() ?? (double)price * mission.GetAmount()));
+        DaysValue.SetValue(MissionPopupParts.DaysLeftText(mission));
+        Amount.SetValue(mission.GetAmount().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        PriceAtStartValue.SetValue(Formats.FormatMoney(mission.GetProductOpenCost()));
+        PriceCurrentValue.SetValue(Formats.FormatMoney(price));
+        if (Order is not null)
         {
-            _orderType.SetValue(Ctx.Translate(_order.IsRaise() ? "orderBuy" : "orderSell"),
-                _order.IsRaise() ? MissionPopupParts.UpColor : MissionPopupParts.DownColor);
-            var profit = _order.GetProfit();
-            _profit.SetValue(Formats.FormatMoney(profit), profit >= 0 ? MissionPopupParts.UpColor : MissionPopupParts.DownColor);
+            OrderType.SetValue(Ctx.Translate(Order.IsRaise() ? "orderBuy" : "orderSell"),
+                Order.IsRaise() ? MissionPopupParts.UpColor : MissionPopupParts.DownColor);
+            var profit = Order.GetProfit();
+            Profit.SetValue(Formats.FormatMoney(profit), profit >= 0 ? MissionPopupParts.UpColor : MissionPopupParts.DownColor);
         }
     }
 
@@ -214,7 +214,7 @@ public class MissionOrderPopup : PopupController
         }
         mission.SetRaise(raise);
         game.missionsManager.StartMission(mission);
-        _order = FindMissionOrder(mission);
+        Order = FindMissionOrder(mission);
         UpdateData();
     }
 
@@ -227,10 +227,10 @@ public class MissionOrderPopup : PopupController
     public void ShowBonusFineInfoClick()
     {
         UpdateBonusFineTable();
-        _bonusFineInfo.Open();
+        BonusFineInfo.Open();
     }
 
-    public void BackToInfoClick() => _bonusFineInfo.Visible = false;
+    public void BackToInfoClick() => BonusFineInfo.Visible = false;
 
     /// <summary>The grade limits around the client's price, for a buy order and a sell order.</summary>
     public void UpdateBonusFineTable()

@@ -123,7 +123,7 @@ public static class MissionPopupParts
 
 /// <summary>
 /// The bonus-grade explanation of the investing and order popups: a panel over the popup's content with a
-/// heading, one or two columns of grade lines and a back button (<c>_backToInfoButton</c> of the popups).
+/// heading, one or two columns of grade lines and a back button (<c>BackToInfoButton</c> of the popups).
 /// </summary>
 public sealed class BonusGradesPanel : Panel
 {

@@ -21,16 +21,16 @@ public class MissionResultPopup : PopupController
     public const string SuccessSprite = "ui/trophy";
     public const string FailSprite = "ui/alert";
 
-    public readonly Label _header;
-    public readonly Label _missionText;
-    public readonly Image _missionIcon;
-    public readonly string _success = SuccessSprite;
-    public readonly string _fail = FailSprite;
-    public readonly TextMoney _profitValue;
-    public readonly MissionInfoRow _bonus;
-    public readonly MissionInfoRow _result;
-    public readonly Button _adsButton;
-    public readonly Label _adsButtonLabel;
+    public readonly Label Header;
+    public readonly Label MissionText;
+    public readonly Image MissionIcon;
+    public readonly string Success = SuccessSprite;
+    public readonly string Fail = FailSprite;
+    public readonly TextMoney ProfitValue;
+    public readonly MissionInfoRow Bonus;
+    public readonly MissionInfoRow Result;
+    public readonly Button AdsButton;
+    public readonly Label AdsButtonLabel;
 
     public MissionData? mission;
     public bool success;
@@ -46,21 +46,21 @@ public class MissionResultPopup : PopupController
         _given = (mission ?? throw new ArgumentNullException(nameof(mission)), success, missionResultValue);
         var glow = Content.Add(new Panel(PanelStyle.Panel, "IconBack") { CornerRadius = 90, BlocksRaycasts = false });
         glow.Place(Anchor.TopCenter, new Vector2(180, 180), Vector2.Zero);
-        _missionIcon = glow.Add(new Image(SuccessSprite, "MissionIcon") { PreserveAspect = true });
-        _missionIcon.Stretch(30, 30, 30, 30);
-        _header = Content.Add(new Label("", "Header") { FontSize = 36, Align = TextAlign.Center, Color = Theme.Default.TextSecondary, Truncate = true });
-        _header.StretchHorizontally(196, 56);
-        _missionText = Content.Add(new Label("", "MissionText") { FontSize = 56, Weight = FontWeight.Bold, Align = TextAlign.Center, Truncate = true });
-        _missionText.StretchHorizontally(254, 72);
-        _profitValue = Content.Add(new TextMoney(Ctx, "", "ProfitValue") { FontSize = 96, Weight = FontWeight.Bold, Align = TextAlign.Center, Truncate = true });
-        _profitValue.StretchHorizontally(334, 120);
+        MissionIcon = glow.Add(new Image(SuccessSprite, "MissionIcon") { PreserveAspect = true });
+        MissionIcon.Stretch(30, 30, 30, 30);
+        Header = Content.Add(new Label("", "Header") { FontSize = 36, Align = TextAlign.Center, Color = Theme.Default.TextSecondary, Truncate = true });
+        Header.StretchHorizontally(196, 56);
+        MissionText = Content.Add(new Label("", "MissionText") { FontSize = 56, Weight = FontWeight.Bold, Align = TextAlign.Center, Truncate = true });
+        MissionText.StretchHorizontally(254, 72);
+        ProfitValue = Content.Add(new TextMoney(Ctx, "", "ProfitValue") { FontSize = 96, Weight = FontWeight.Bold, Align = TextAlign.Center, Truncate = true });
+        ProfitValue.StretchHorizontally(334, 120);
 
         var rows = MissionPopupParts.AddRows(Content, 480);
-        _bonus = rows.Add(new MissionInfoRow(Ctx, "bonus", "Bonus"));
-        _result = rows.Add(new MissionInfoRow(Ctx, "missionResultTotal", "Result"));
+        Bonus = rows.Add(new MissionInfoRow(Ctx, "bonus", "Bonus"));
+        Result = rows.Add(new MissionInfoRow(Ctx, "missionResultTotal", "Result"));
 
-        _adsButton = MissionPopupParts.AddAdsButton(Content, out _adsButtonLabel);
-        _adsButton.Clicked += AdsClick;
+        AdsButton = MissionPopupParts.AddAdsButton(Content, out AdsButtonLabel);
+        AdsButton.Clicked += AdsClick;
     }
 
     protected override void OnShown()
@@ -80,14 +80,14 @@ public class MissionResultPopup : PopupController
     public override void UpdateLabels()
     {
         Title.Text = Ctx.Translate("missionResultTitle");
-        _bonus.UpdateLabels();
-        _result.UpdateLabels();
+        Bonus.UpdateLabels();
+        Result.UpdateLabels();
         if (mission is null) return;
-        _header.Text = Ctx.Translate(mission is MissionDataInvesting ? "investing" : "missionOrder");
+        Header.Text = Ctx.Translate(mission is MissionDataInvesting ? "investing" : "missionOrder");
         var color = success ? MissionPopupParts.UpColor : MissionPopupParts.DownColor;
-        _missionText.Text = Ctx.Translate(success ? "bonus" : "penalty").ToUpperInvariant();
-        _missionText.Color = color;
-        _missionIcon.Sprite = success ? _success : _fail;
+        MissionText.Text = Ctx.Translate(success ? "bonus" : "penalty").ToUpperInvariant();
+        MissionText.Color = color;
+        MissionIcon.Sprite = success ? Success : Fail;
         UpdateData();
     }
 
@@ -97,27 +97,27 @@ public class MissionResultPopup : PopupController
         var missions = Ctx.Game.missionsManager;
         var a = missions.GetMissionAdsBonusAddition(success, adsWatched);
         var next = missions.GetMissionAdsBonusAddition(success, adsWatched + 1);
-        _profitValue.Color = success ? MissionPopupParts.UpColor : null;
-        _profitValue.UpdateMoney(Formats.FormatMoney(missionResultValue));
-        _adsButton.Visible = success && adsWatched < 2;
+        ProfitValue.Color = success ? MissionPopupParts.UpColor : null;
+        ProfitValue.UpdateMoney(Formats.FormatMoney(missionResultValue));
+        AdsButton.Visible = success && adsWatched < 2;
         var percent = (int)MathF.Abs(next * 100f);
-        _adsButtonLabel.Text = Ctx.Translate(success ? "orderClosePlusBonus" : "orderCloseMinusLoss", percent);
+        AdsButtonLabel.Text = Ctx.Translate(success ? "orderClosePlusBonus" : "orderCloseMinusLoss", percent);
         var shown = adsWatched > 0;
-        _bonus.SetShown(shown);
-        _result.SetShown(shown);
+        Bonus.SetShown(shown);
+        Result.SetShown(shown);
         if (!shown) return;
         var color = success ? MissionPopupParts.UpColor : MissionPopupParts.DownColor;
-        _bonus.Caption.Text = Ctx.Translate(success ? "bonus" : "penalty");
-        _bonus.Caption.Color = color;
-        _bonus.SetValue(Formats.ToBigPercentString(a * 100f), color);
-        _result.SetValue(Formats.FormatMoney(missionResultValue * (a + 1)));
+        Bonus.Caption.Text = Ctx.Translate(success ? "bonus" : "penalty");
+        Bonus.Caption.Color = color;
+        Bonus.SetValue(Formats.ToBigPercentString(a * 100f), color);
+        Result.SetValue(Formats.FormatMoney(missionResultValue * (a + 1)));
     }
 
     /// <summary>Shows the first or the next advert; its reward pays the next share of the result.</summary>
     public void AdsClick()
     {
         if (!success || adsWatched >= 2) return;
-        _adsButton.DisableFor(2f);
+        AdsButton.DisableFor(2f);
         Ctx.Ads?.ShowRewardedAd(adsWatched == 0 ? FirstAdTag : NextAdTag, OnAdWatched);
     }
 

@@ -23,15 +23,15 @@ public class MissionsScreen : ScreenController
     private readonly Label _waitedCaption;
 
     /// <summary>Rows of accepted missions.</summary>
-    public readonly VerticalLayout _startedParent;
+    public readonly VerticalLayout StartedParent;
     /// <summary>Rows of waiting offers.</summary>
-    public readonly VerticalLayout _waitedParent;
+    public readonly VerticalLayout WaitedParent;
     /// <summary>Shown while no mission is accepted.</summary>
-    public readonly Label _noStartedMissionsNotify;
+    public readonly Label NoStartedMissionsNotify;
     /// <summary>Shown while no offer waits.</summary>
-    public readonly Label _noWaitedMissionsNotify;
+    public readonly Label NoWaitedMissionsNotify;
     /// <summary>Every row, sorted by the missions' turn (newest first).</summary>
-    public List<MissionListView> _views = new();
+    public List<MissionListView> Views = new();
 
     /// <summary>Makes a row; the screen's design sets it.</summary>
     public Func<MissionListView> rowTemplate;
@@ -56,11 +56,11 @@ public class MissionsScreen : ScreenController
             layout.Padding = new Insets(28, 8, 28, 40);
         }
         _startedCaption = AddCaption(content, "StartedCaption");
-        _startedParent = content.Add(new VerticalLayout("Started") { FitHeight = true, Spacing = 16 });
-        _noStartedMissionsNotify = AddEmptyNote(content, "NoStartedMissions");
+        StartedParent = content.Add(new VerticalLayout("Started") { FitHeight = true, Spacing = 16 });
+        NoStartedMissionsNotify = AddEmptyNote(content, "NoStartedMissions");
         _waitedCaption = AddCaption(content, "WaitedCaption");
-        _waitedParent = content.Add(new VerticalLayout("Waited") { FitHeight = true, Spacing = 16 });
-        _noWaitedMissionsNotify = AddEmptyNote(content, "NoWaitedMissions");
+        WaitedParent = content.Add(new VerticalLayout("Waited") { FitHeight = true, Spacing = 16 });
+        NoWaitedMissionsNotify = AddEmptyNote(content, "NoWaitedMissions");
         _list.Add(new ScrollAutoScroller());
     }
 
@@ -72,40 +72,40 @@ public class MissionsScreen : ScreenController
     {
         _game = Ctx.Game;
         _missions = _game.missionsManager;
-        _views = new List<MissionListView>();
+        Views = new List<MissionListView>();
         _missions.AddMissionEvent += AddListView;
         _missions.RemoveMissionEvent += RemoveListView;
         _missions.UpdateMissionEvent += UpdateListView;
         _day?.Dispose();
         _day = _game.Day.Watch(_ => UpdateViewsData());
-        _startedParent.DestroyChildren();
-        _waitedParent.DestroyChildren();
+        StartedParent.DestroyChildren();
+        WaitedParent.DestroyChildren();
         UpdateLabels();
         _language = Ctx.OnLanguageChanged(UpdateLabels);
         UpdateList();
         // A restored game shows its mark from the start: a mission waiting to be closed blocks the very turn
         // that would otherwise set it.
-        _toggleButton?.SetState(_missions.GetAlertMarkState());
+        ToggleButton?.SetState(_missions.GetAlertMarkState());
     }
 
     /// <summary>A row for a new mission (or a saved one announced at start).</summary>
     public void AddListView(MissionData mission)
     {
-        var view = _waitedParent.Add(rowTemplate());
+        var view = WaitedParent.Add(rowTemplate());
         view.SetData(mission);
-        _views.Add(view);
-        if (mission.GetState() != MissionState.WAIT) _startedParent.Add(view);
+        Views.Add(view);
+        if (mission.GetState() != MissionState.WAIT) StartedParent.Add(view);
         UpdateList();
     }
 
     /// <summary>Moves an accepted mission's row to the accepted group.</summary>
     public void UpdateListView(MissionData mission)
     {
-        var view = _views.Find(v => v.Mission == mission);
+        var view = Views.Find(v => v.Mission == mission);
         if (view is null) return;
         if (mission.GetState() != MissionState.WAIT)
         {
-            _startedParent.Add(view);
+            StartedParent.Add(view);
             view.UpdateData();
         }
         UpdateList();
@@ -114,10 +114,10 @@ public class MissionsScreen : ScreenController
     /// <summary>Removes a closed mission's row at once.</summary>
     public void RemoveListView(MissionData mission)
     {
-        var index = _views.FindLastIndex(v => v.Mission == mission);
+        var index = Views.FindLastIndex(v => v.Mission == mission);
         if (index < 0) return;
-        var view = _views[index];
-        _views.RemoveAt(index);
+        var view = Views[index];
+        Views.RemoveAt(index);
         view.Destroy();
         UpdateList();
     }
@@ -126,25 +126,25 @@ public class MissionsScreen : ScreenController
     public void UpdateList()
     {
         // A stable sort, so missions of the same day keep the order they were announced in.
-        var sorted = _views.OrderBy(v => v.Mission?.GetTurn() ?? 0).ToList();
-        _views.Clear();
-        _views.AddRange(sorted);
+        var sorted = Views.OrderBy(v => v.Mission?.GetTurn() ?? 0).ToList();
+        Views.Clear();
+        Views.AddRange(sorted);
         int started = 0, waited = 0;
-        foreach (var view in _views)
+        foreach (var view in Views)
         {
             // The sorted order, counted within each group.
-            view.SetSiblingIndex(view.Parent == _startedParent ? started++ : waited++);
+            view.SetSiblingIndex(view.Parent == StartedParent ? started++ : waited++);
         }
-        _noStartedMissionsNotify.Visible = _startedParent.Children.Count == 0;
-        _noWaitedMissionsNotify.Visible = _waitedParent.Children.Count == 0;
+        NoStartedMissionsNotify.Visible = StartedParent.Children.Count == 0;
+        NoWaitedMissionsNotify.Visible = WaitedParent.Children.Count == 0;
     }
 
     /// <summary>The day turn: every row's days, then the missions mark on the tab.</summary>
     public void UpdateViewsData()
     {
-        foreach (var view in _views) view.UpdateData();
-        if (_missions is not null) _toggleButton?.SetState(_missions.GetAlertMarkState());
-        _noWaitedMissionsNotify.Text = NoOffersText();
+        foreach (var view in Views) view.UpdateData();
+        if (_missions is not null) ToggleButton?.SetState(_missions.GetAlertMarkState());
+        NoWaitedMissionsNotify.Text = NoOffersText();
     }
 
     /// <summary>Before missions begin the empty offers list says when they will; afterwards, that offers come from time to time.</summary>
@@ -155,8 +155,8 @@ public class MissionsScreen : ScreenController
     {
         _startedCaption.Text = Ctx.Translate("missionsStarted");
         _waitedCaption.Text = Ctx.Translate("missionsWaiting");
-        _noStartedMissionsNotify.Text = Ctx.Translate("missionsNoStarted");
-        _noWaitedMissionsNotify.Text = NoOffersText();
+        NoStartedMissionsNotify.Text = Ctx.Translate("missionsNoStarted");
+        NoWaitedMissionsNotify.Text = NoOffersText();
     }
 
     protected override void OnDestroyed()

@@ -152,7 +152,7 @@ public class NewsListView : Node
         _directionImage.Sprite = rising ? _upSprite : _downSprite;
         var gui = Ctx.Gui;
         var theme = Root?.Theme ?? Theme.Default;
-        var directionColor = rising ? gui?._upColor ?? theme.UpColor : gui?._downColor ?? theme.DownColor;
+        var directionColor = rising ? gui?.UpColor ?? theme.UpColor : gui?.DownColor ?? theme.DownColor;
         _directionImage.Tint = directionColor;
         _directionBack.Color = directionColor.WithAlpha(0.18f);
         _strengthLevel = news.StrengthToPercent(news.GetNewsMaxStrength(_data));

@@ -33,10 +33,10 @@ public class NewsPopup : PopupController
     private readonly Panel _impactBack;
     private readonly string _upSprite = "ui/arrow_up";
     private readonly string _downSprite = "ui/arrow_down";
-    public readonly NewsCountryButton _country1;
-    public readonly NewsCountryButton _country2;
-    public readonly BarButton _bar1;
-    public readonly BarButton _bar2;
+    public readonly NewsCountryButton Country1;
+    public readonly NewsCountryButton Country2;
+    public readonly BarButton Bar1;
+    public readonly BarButton Bar2;
     public readonly Button removeNewsButton;
     public readonly Button leftButton;
     public readonly Button rightButton;
@@ -70,23 +70,23 @@ public class NewsPopup : PopupController
         _impactText.Stretch(90, 0, 24, 0);
 
         // Countries.
-        _country1 = Content.Add(new NewsCountryButton(Ctx, "Country1"));
-        _country1.SetAnchors(new Vector2(0, 0), new Vector2(0.5f, 0), new Vector2(0, 304), new Vector2(-10, 416));
-        _country1.Clicked += () => ShowCountry(_country1.CountryKey);
-        _country2 = Content.Add(new NewsCountryButton(Ctx, "Country2"));
-        _country2.SetAnchors(new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(10, 304), new Vector2(0, 416));
-        _country2.Clicked += () => ShowCountry(_country2.CountryKey);
+        Country1 = Content.Add(new NewsCountryButton(Ctx, "Country1"));
+        Country1.SetAnchors(new Vector2(0, 0), new Vector2(0.5f, 0), new Vector2(0, 304), new Vector2(-10, 416));
+        Country1.Clicked += () => ShowCountry(Country1.CountryKey);
+        Country2 = Content.Add(new NewsCountryButton(Ctx, "Country2"));
+        Country2.SetAnchors(new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(10, 304), new Vector2(0, 416));
+        Country2.Clicked += () => ShowCountry(Country2.CountryKey);
 
         // Strength bars.
-        _bar1 = Content.Add(new BarButton(Ctx, "Bar1"));
-        _bar1.StretchHorizontally(446, 132);
-        _bar1.Clicked += Bar1Click;
-        _bar2 = Content.Add(new BarButton(Ctx, "Bar2"));
-        _bar2.StretchHorizontally(598, 132);
+        Bar1 = Content.Add(new BarButton(Ctx, "Bar1"));
+        Bar1.StretchHorizontally(446, 132);
+        Bar1.Clicked += Bar1Click;
+        Bar2 = Content.Add(new BarButton(Ctx, "Bar2"));
+        Bar2.StretchHorizontally(598, 132);
 
         // Arrows and the remove button along the bottom.
-        _moves = Content.Add(new Label("", "Moves") { FontSize = 30, Wrap = true, Truncate = true, VerticalAlign = VerticalAlign.Top, Color = Theme.Default.TextSecondary });
-        _moves.StretchHorizontally(748, 124);
+        Moves = Content.Add(new Label("", "Moves") { FontSize = 30, Wrap = true, Truncate = true, VerticalAlign = VerticalAlign.Top, Color = Theme.Default.TextSecondary });
+        Moves.StretchHorizontally(748, 124);
 
         leftButton = Content.Add(new Button(null, ButtonStyle.Secondary, "Left") { Icon = LineIcon.ChevronLeft, CornerRadius = 32 });
         leftButton.Place(Anchor.BottomLeft, new Vector2(140, 120), Vector2.Zero);
@@ -106,7 +106,7 @@ public class NewsPopup : PopupController
 
     private readonly Panel _iconBack;
     /// <summary>The products the news moves, each with its direction.</summary>
-    public readonly Label _moves;
+    public readonly Label Moves;
     private bool _narrow;
 
     /// <summary>Content narrower than this (a large interface size in a narrow window) gets a smaller picture and arrows.</summary>
@@ -164,8 +164,8 @@ public class NewsPopup : PopupController
         if (data.ForAllProducts())
         {
             if (sprites?.HasSprite(data.GetKey()) == true) _icon.Sprite = sprites.GetSprite(data.GetKey());
-            var f1 = SetSectorBar(_bar1, NewsManager.AGRICULTURE_PRODUCT, "agriculture", _agriculture);
-            var f2 = SetSectorBar(_bar2, NewsManager.INDUSTRY_PRODUCT, "industry", _industry);
+            var f1 = SetSectorBar(Bar1, NewsManager.AGRICULTURE_PRODUCT, "agriculture", _agriculture);
+            var f2 = SetSectorBar(Bar2, NewsManager.INDUSTRY_PRODUCT, "industry", _industry);
             fill = MathF.Max(f1, f2);
             _bar1Product = null;
         }
@@ -175,21 +175,21 @@ public class NewsPopup : PopupController
             if (sprites?.HasSprite(data.GetKey()) == true) _icon.Sprite = sprites.GetSprite(data.GetKey());
             else if (sprites?.HasSprite(product) == true) _icon.Sprite = sprites.GetSprite(product);
             fill = news.StrengthToPercent(news.GetNewsStrengthLevel(data, product));
-            _bar1.Visible = true;
-            _bar1.SetData(product, sprites?.GetSprite(product), fill);
-            _bar1.SetInteractable(true);
+            Bar1.Visible = true;
+            Bar1.SetData(product, sprites?.GetSprite(product), fill);
+            Bar1.SetInteractable(true);
             _bar1Product = product;
-            _bar2.Visible = false;
+            Bar2.Visible = false;
         }
 
         var countries = data.GetCountries();
-        _country1.Visible = countries.Count > 0;
-        if (countries.Count > 0) _country1.SetData(countries[0]);
-        _country2.Visible = countries.Count > 1;
-        if (countries.Count > 1) _country2.SetData(countries[1]);
+        Country1.Visible = countries.Count > 0;
+        if (countries.Count > 0) Country1.SetData(countries[0]);
+        Country2.Visible = countries.Count > 1;
+        if (countries.Count > 1) Country2.SetData(countries[1]);
         // One country takes the whole row.
-        _country1.AnchorMax = new Vector2(countries.Count > 1 ? 0.5f : 1f, 0);
-        _country1.OffsetMax = new Vector2(countries.Count > 1 ? -10 : 0, 416);
+        Country1.AnchorMax = new Vector2(countries.Count > 1 ? 0.5f : 1f, 0);
+        Country1.OffsetMax = new Vector2(countries.Count > 1 ? -10 : 0, 416);
 
         // A past news (opened from a price chart) is no longer running: nothing to remove or step through.
         var running = news.GetAll().Contains(data);
@@ -229,11 +229,11 @@ public class NewsPopup : PopupController
         var rising = news.GetNewsRaise(_data) > 0;
         _impactImage.Sprite = rising ? _upSprite : _downSprite;
         _impactText.Text = Ctx.Translate(rising ? "increase" : "decrease");
-        _country1.UpdateLabels();
-        _country2.UpdateLabels();
-        if (_bar1.Visible) _bar1.UpdateLabels();
-        if (_bar2.Visible) _bar2.UpdateLabels();
-        _moves.Text = MovesText(Ctx, _data.GetKey(), _data.GetProductKey());
+        Country1.UpdateLabels();
+        Country2.UpdateLabels();
+        if (Bar1.Visible) Bar1.UpdateLabels();
+        if (Bar2.Visible) Bar2.UpdateLabels();
+        Moves.Text = MovesText(Ctx, _data.GetKey(), _data.GetProductKey());
     }
 
     /// <summary>"Moves: ▲ Wheat (up), ▼ Coffee (down) …": the products a news of this kind moves and which way.</summary>

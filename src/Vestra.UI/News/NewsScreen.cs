@@ -22,17 +22,17 @@ public class NewsScreen : ScreenController
 
     private readonly ScrollView _list;
     /// <summary>Rows of the news of the last day turn.</summary>
-    public readonly VerticalLayout _newNewsParent;
+    public readonly VerticalLayout NewNewsParent;
     /// <summary>Rows of the older news, the most recently aged on top.</summary>
-    public readonly VerticalLayout _oldNewsParent;
-    public readonly Label _newHeader;
-    public readonly Label _oldHeader;
-    public readonly Node _newNoNews;
-    public readonly Node _oldNoNews;
+    public readonly VerticalLayout OldNewsParent;
+    public readonly Label NewHeader;
+    public readonly Label OldHeader;
+    public readonly Node NewNoNews;
+    public readonly Node OldNoNews;
     private readonly Label _newNoNewsText;
     private readonly Label _oldNoNewsText;
     /// <summary>The news that have a row.</summary>
-    public readonly List<NewsData> _shownNews = new();
+    public readonly List<NewsData> ShownNews = new();
 
     private NewsManager? _newsManager;
     private IDisposable? _language;
@@ -48,14 +48,14 @@ public class NewsScreen : ScreenController
         content.Spacing = 20;
         content.Padding = new Insets(28, 0, 28, 48);
 
-        _newHeader = content.Add(GroupHeader("NewHeader"));
-        _newNoNews = content.Add(Placeholder("NewNoNews", out _newNoNewsText));
-        _newNewsParent = content.Add(new VerticalLayout("NewNews") { FitHeight = true, Spacing = 20 });
-        _oldHeader = content.Add(GroupHeader("OldHeader"));
-        _oldNoNews = content.Add(Placeholder("OldNoNews", out _oldNoNewsText));
-        _oldNewsParent = content.Add(new VerticalLayout("OldNews") { FitHeight = true, Spacing = 20 });
+        NewHeader = content.Add(GroupHeader("NewHeader"));
+        NewNoNews = content.Add(Placeholder("NewNoNews", out _newNoNewsText));
+        NewNewsParent = content.Add(new VerticalLayout("NewNews") { FitHeight = true, Spacing = 20 });
+        OldHeader = content.Add(GroupHeader("OldHeader"));
+        OldNoNews = content.Add(Placeholder("OldNoNews", out _oldNoNewsText));
+        OldNewsParent = content.Add(new VerticalLayout("OldNews") { FitHeight = true, Spacing = 20 });
         _list.Add(new ScrollAutoScroller());
-        _onShowEvent += AnimateItems;
+        OnShowEvent += AnimateItems;
     }
 
     public SimpleHeader Header { get; }
@@ -63,16 +63,16 @@ public class NewsScreen : ScreenController
     public ScrollView List => _list;
 
     /// <summary>The rows of the new group, top first.</summary>
-    public IEnumerable<NewsListView> NewItems => _newNewsParent.Children.OfType<NewsListView>();
+    public IEnumerable<NewsListView> NewItems => NewNewsParent.Children.OfType<NewsListView>();
 
     /// <summary>The rows of the older group, top first.</summary>
-    public IEnumerable<NewsListView> OldItems => _oldNewsParent.Children.OfType<NewsListView>();
+    public IEnumerable<NewsListView> OldItems => OldNewsParent.Children.OfType<NewsListView>();
 
     public override void Initialize()
     {
-        _newNewsParent.DestroyChildren();
-        _oldNewsParent.DestroyChildren();
-        _shownNews.Clear();
+        NewNewsParent.DestroyChildren();
+        OldNewsParent.DestroyChildren();
+        ShownNews.Clear();
         if (_newsManager is null)
         {
             _newsManager = Ctx.Game.newsManager;
@@ -94,19 +94,19 @@ public class NewsScreen : ScreenController
         var strongest = 0f;
         foreach (var data in all)
         {
-            if (!_shownNews.Contains(data))
+            if (!ShownNews.Contains(data))
             {
-                var item = _newNewsParent.Add(new NewsListView(Ctx));
-                _shownNews.Add(data);
+                var item = NewNewsParent.Add(new NewsListView(Ctx));
+                ShownNews.Add(data);
                 item.SetData(data, RemoveOldNews);
             }
             if (data.turn == 0) strongest = MathF.Max(strongest, news.StrengthToPercent(news.GetNewsMaxStrength(data)));
         }
 
-        var aged = _newNewsParent.Children.OfType<NewsListView>().Where(i => i.GetData() is { turn: not 0 }).ToList();
-        foreach (var item in aged) _oldNewsParent.Insert(0, item);
+        var aged = NewNewsParent.Children.OfType<NewsListView>().Where(i => i.GetData() is { turn: not 0 }).ToList();
+        foreach (var item in aged) OldNewsParent.Insert(0, item);
 
-        _toggleButton?.SetState(strongest > 0.6f ? AlertMarkState.Red
+        ToggleButton?.SetState(strongest > 0.6f ? AlertMarkState.Red
             : strongest > 0.3f ? AlertMarkState.Yellow
             : strongest > 0f ? AlertMarkState.Green
             : AlertMarkState.None);
@@ -116,7 +116,7 @@ public class NewsScreen : ScreenController
     /// <summary>A row whose news expired: the news no longer has a row.</summary>
     public void RemoveOldNews(NewsListView item)
     {
-        if (item.GetData() is { } data) _shownNews.Remove(data);
+        if (item.GetData() is { } data) ShownNews.Remove(data);
         UpdatePlaceholders(item);
     }
 
@@ -125,8 +125,8 @@ public class NewsScreen : ScreenController
 
     public void UpdateLabels()
     {
-        _newHeader.Text = Ctx.Translate("newsNewHeader").ToUpperInvariant();
-        _oldHeader.Text = Ctx.Translate("newsOldHeader").ToUpperInvariant();
+        NewHeader.Text = Ctx.Translate("newsNewHeader").ToUpperInvariant();
+        OldHeader.Text = Ctx.Translate("newsOldHeader").ToUpperInvariant();
         _newNoNewsText.Text = Ctx.Translate("newsNoNew");
         _oldNoNewsText.Text = Ctx.Translate("newsNoOld");
     }
@@ -134,8 +134,8 @@ public class NewsScreen : ScreenController
     /// <summary>Each placeholder is shown exactly when its group holds no row (<paramref name="leaving"/> counts as gone).</summary>
     private void UpdatePlaceholders(NewsListView? leaving = null)
     {
-        _newNoNews.Visible = !HasItems(_newNewsParent, leaving);
-        _oldNoNews.Visible = !HasItems(_oldNewsParent, leaving);
+        NewNoNews.Visible = !HasItems(NewNewsParent, leaving);
+        OldNoNews.Visible = !HasItems(OldNewsParent, leaving);
     }
 
     private static bool HasItems(Node parent, NewsListView? leaving) =>

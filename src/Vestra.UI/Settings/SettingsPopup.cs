@@ -25,24 +25,24 @@ public class SettingsPopup : PopupController
     public readonly VerticalLayout contentPanel;
     /// <summary>The languages, by their own names; the options follow the service's language list.</summary>
     public readonly Dropdown languageButton;
-    public readonly Dropdown _windowSize;
-    public readonly Toggle _fullscreen;
-    public readonly Dropdown _uiScale;
-    public readonly Dropdown _frameRate;
-    public readonly Toggle _reduceMotion;
-    public readonly Toggle _colorBlind;
-    public readonly Toggle _mute;
-    public readonly Slider _volume;
-    public readonly Slider _cueVolume;
-    public readonly Toggle _background;
-    public readonly Slider _backgroundVolume;
-    public readonly Button _rateGameButton;
-    public readonly Button _resetButton;
-    public readonly Label _dataFolder;
-    public readonly Button _openDataFolder;
-    public readonly Button _telegram;
-    public readonly Button _flaticon;
-    public readonly Label _version;
+    public readonly Dropdown WindowSizeDropdown;
+    public readonly Toggle Fullscreen;
+    public readonly Dropdown UiScale;
+    public readonly Dropdown FrameRate;
+    public readonly Toggle ReduceMotion;
+    public readonly Toggle ColorBlind;
+    public readonly Toggle Mute;
+    public readonly Slider Volume;
+    public readonly Slider CueVolume;
+    public readonly Toggle Background;
+    public readonly Slider BackgroundVolume;
+    public readonly Button RateGameButton;
+    public readonly Button ResetButton;
+    public readonly Label DataFolder;
+    public readonly Button OpenDataFolder;
+    public readonly Button Telegram;
+    public readonly Button Flaticon;
+    public readonly Label Version;
     private readonly Dictionary<string, Label> _captions = new();
     private readonly Label _languageHeader, _displayHeader, _soundHeader, _aboutHeader;
     private readonly List<string> _codes = new();
@@ -65,45 +65,45 @@ public class SettingsPopup : PopupController
         languageButton.SelectionChanged += _ => ChangeLocale();
 
         _aboutHeader = Section("AboutHeader");
-        _rateGameButton = AddButton("Rate", ButtonStyle.Secondary, RateGameClick);
-        _resetButton = AddButton("Reset", ButtonStyle.Secondary, ResetGameClick);
-        _resetButton.TextColor = theme.DownColor;
-        _dataFolder = contentPanel.Add(new Label("", "DataFolder") { FontSize = 30, Color = theme.TextMuted, Truncate = true });
-        _dataFolder.Height = 90;
-        _openDataFolder = AddButton("OpenDataFolder", ButtonStyle.Secondary, OpenDataFolderClick);
+        RateGameButton = AddButton("Rate", ButtonStyle.Secondary, RateGameClick);
+        ResetButton = AddButton("Reset", ButtonStyle.Secondary, ResetGameClick);
+        ResetButton.TextColor = theme.DownColor;
+        DataFolder = contentPanel.Add(new Label("", "DataFolder") { FontSize = 30, Color = theme.TextMuted, Truncate = true });
+        DataFolder.Height = 90;
+        OpenDataFolder = AddButton("OpenDataFolder", ButtonStyle.Secondary, OpenDataFolderClick);
 
         _displayHeader = Section("DisplayHeader");
-        _windowSize = Row("WindowSize", new Dropdown(name: "Value"));
-        _fullscreen = Row("Fullscreen", new Toggle(name: "Value"));
-        _uiScale = Row("UiScale", new Dropdown(name: "Value"));
-        _frameRate = Row("FrameRate", new Dropdown(name: "Value"));
-        _reduceMotion = Row("ReduceMotion", new Toggle(name: "Value"));
-        _colorBlind = Row("ColorBlind", new Toggle(name: "Value"));
-        _windowSize.SelectionChanged += i => Ctx.HostSettings.WindowSizeIndex = i;
+        WindowSizeDropdown = Row("WindowSize", new Dropdown(name: "Value"));
+        Fullscreen = Row("Fullscreen", new Toggle(name: "Value"));
+        UiScale = Row("UiScale", new Dropdown(name: "Value"));
+        FrameRate = Row("FrameRate", new Dropdown(name: "Value"));
+        ReduceMotion = Row("ReduceMotion", new Toggle(name: "Value"));
+        ColorBlind = Row("ColorBlind", new Toggle(name: "Value"));
+        WindowSizeDropdown.SelectionChanged += i => Ctx.HostSettings.WindowSizeIndex = i;
         // The size already chosen, picked again, sets it again: the window may have been resized since.
-        _windowSize.Repicked += i => Ctx.HostSettings.WindowSizeIndex = i;
-        _fullscreen.ValueChanged += on => Ctx.HostSettings.Fullscreen = on;
-        _uiScale.SelectionChanged += i => Ctx.HostSettings.UiScale = Ctx.HostSettings.UiScales[i];
-        _frameRate.SelectionChanged += i => Ctx.HostSettings.FrameRate = Ctx.HostSettings.FrameRates[i];
-        _reduceMotion.ValueChanged += on => Ctx.HostSettings.ReduceMotion = on;
-        _colorBlind.ValueChanged += on => Ctx.HostSettings.ColorBlind = on;
+        WindowSizeDropdown.Repicked += i => Ctx.HostSettings.WindowSizeIndex = i;
+        Fullscreen.ValueChanged += on => Ctx.HostSettings.Fullscreen = on;
+        UiScale.SelectionChanged += i => Ctx.HostSettings.UiScale = Ctx.HostSettings.UiScales[i];
+        FrameRate.SelectionChanged += i => Ctx.HostSettings.FrameRate = Ctx.HostSettings.FrameRates[i];
+        ReduceMotion.ValueChanged += on => Ctx.HostSettings.ReduceMotion = on;
+        ColorBlind.ValueChanged += on => Ctx.HostSettings.ColorBlind = on;
 
         _soundHeader = Section("SoundHeader");
-        _mute = Row("Mute", new Toggle(name: "Value"));
-        _volume = Row("Volume", VolumeSlider());
-        _cueVolume = Row("CueVolume", VolumeSlider());
-        _background = Row("Background", new Toggle(name: "Value"));
-        _backgroundVolume = Row("BackgroundVolume", VolumeSlider());
-        _mute.ValueChanged += on => SetSound(l => l with { Muted = on });
-        _volume.ValueChanged += v => SetSound(l => l with { Master = v });
-        _cueVolume.ValueChanged += v => SetSound(l => l with { Cues = v });
-        _background.ValueChanged += on => SetSound(l => l with { BackgroundOn = on });
-        _backgroundVolume.ValueChanged += v => SetSound(l => l with { Background = v });
+        Mute = Row("Mute", new Toggle(name: "Value"));
+        Volume = Row("Volume", VolumeSlider());
+        CueVolume = Row("CueVolume", VolumeSlider());
+        Background = Row("Background", new Toggle(name: "Value"));
+        BackgroundVolume = Row("BackgroundVolume", VolumeSlider());
+        Mute.ValueChanged += on => SetSound(l => l with { Muted = on });
+        Volume.ValueChanged += v => SetSound(l => l with { Master = v });
+        CueVolume.ValueChanged += v => SetSound(l => l with { Cues = v });
+        Background.ValueChanged += on => SetSound(l => l with { BackgroundOn = on });
+        BackgroundVolume.ValueChanged += v => SetSound(l => l with { Background = v });
 
-        _telegram = AddButton("Telegram", ButtonStyle.Secondary, TelegramClick);
-        _flaticon = AddButton("Flaticon", ButtonStyle.Ghost, FlaticonClick);
-        _version = contentPanel.Add(new Label("", "Version") { Align = TextAlign.Center, FontSize = 30, Color = theme.TextMuted });
-        _version.Height = 70;
+        Telegram = AddButton("Telegram", ButtonStyle.Secondary, TelegramClick);
+        Flaticon = AddButton("Flaticon", ButtonStyle.Ghost, FlaticonClick);
+        Version = contentPanel.Add(new Label("", "Version") { Align = TextAlign.Center, FontSize = 30, Color = theme.TextMuted });
+        Version.Height = 70;
     }
 
     /// <summary>A volume from 0 to 1 in tenths (the arrow keys step by a tenth).</summary>
@@ -149,7 +149,7 @@ public class SettingsPopup : PopupController
     private void SetData()
     {
         init = true;
-        _rateGameButton.Visible = Ctx.Game.GetDay() > 300 && Ctx.Game.ratingCountdown.CanStillRate();
+        RateGameButton.Visible = Ctx.Game.GetDay() > 300 && Ctx.Game.ratingCountdown.CanStillRate();
         var l10n = Ctx.Localization;
         _codes.Clear();
         if (l10n is not null) _codes.AddRange(l10n.AvailableLanguages);
@@ -157,28 +157,28 @@ public class SettingsPopup : PopupController
         languageButton.SetValueWithoutNotify(Math.Max(0, _codes.IndexOf(l10n?.CurrentLanguage ?? "")));
 
         var host = Ctx.HostSettings;
-        _windowSize.SetOptions(host.WindowSizes.Select(s => s.ToString()));
-        _windowSize.SetValueWithoutNotify(host.WindowSizeIndex);
+        WindowSizeDropdown.SetOptions(host.WindowSizes.Select(s => s.ToString()));
+        WindowSizeDropdown.SetValueWithoutNotify(host.WindowSizeIndex);
         // The caption says the window's real size (the player may have resized it since choosing a size),
         // and the list marks that size when it is one of the choices.
         if (host.CurrentWindowSize is { Width: > 0, Height: > 0 } now)
         {
             var shown = host.WindowSizes.ToList().FindIndex(s => s.Width == now.Width && s.Height == now.Height);
-            if (shown >= 0) _windowSize.SetValueWithoutNotify(shown);
-            _windowSize.Caption.Text = new WindowSizePreset("", now.Width, now.Height).ToString();
+            if (shown >= 0) WindowSizeDropdown.SetValueWithoutNotify(shown);
+            WindowSizeDropdown.Caption.Text = new WindowSizePreset("", now.Width, now.Height).ToString();
         }
-        _fullscreen.SetIsOnWithoutNotify(host.Fullscreen);
-        _uiScale.SetOptions(host.UiScales.Select(s => (s * 100).ToString("0", CultureInfo.InvariantCulture) + "%"));
-        _uiScale.SetValueWithoutNotify(IndexOf(host.UiScales, host.UiScale));
-        _frameRate.SetOptions(host.FrameRates.Select(f => f.ToString(CultureInfo.InvariantCulture)));
-        _frameRate.SetValueWithoutNotify(Math.Max(0, host.FrameRates.ToList().IndexOf(host.FrameRate)));
-        _reduceMotion.SetIsOnWithoutNotify(host.ReduceMotion);
-        _colorBlind.SetIsOnWithoutNotify(host.ColorBlind);
+        Fullscreen.SetIsOnWithoutNotify(host.Fullscreen);
+        UiScale.SetOptions(host.UiScales.Select(s => (s * 100).ToString("0", CultureInfo.InvariantCulture) + "%"));
+        UiScale.SetValueWithoutNotify(IndexOf(host.UiScales, host.UiScale));
+        FrameRate.SetOptions(host.FrameRates.Select(f => f.ToString(CultureInfo.InvariantCulture)));
+        FrameRate.SetValueWithoutNotify(Math.Max(0, host.FrameRates.ToList().IndexOf(host.FrameRate)));
+        ReduceMotion.SetIsOnWithoutNotify(host.ReduceMotion);
+        ColorBlind.SetIsOnWithoutNotify(host.ColorBlind);
         ShowSound(host.Sound);
         var folder = Ctx.Services.DataFolder.Path;
-        _dataFolder.Visible = _openDataFolder.Visible = folder is not null;
-        _telegram.Visible = Ctx.Links.CanOpen(Ctx.Links.TelegramUrl);
-        _flaticon.Visible = Ctx.Links.CanOpen(Ctx.Links.FlaticonUrl);
+        DataFolder.Visible = OpenDataFolder.Visible = folder is not null;
+        Telegram.Visible = Ctx.Links.CanOpen(Ctx.Links.TelegramUrl);
+        Flaticon.Visible = Ctx.Links.CanOpen(Ctx.Links.FlaticonUrl);
         init = false;
         UpdateLabels();
     }
@@ -207,18 +207,18 @@ public class SettingsPopup : PopupController
 
     private void OnHostSettingChanged(string name)
     {
-        if (name == nameof(IHostSettings.Fullscreen) && _watched is not null) _fullscreen.SetIsOnWithoutNotify(_watched.Fullscreen);
+        if (name == nameof(IHostSettings.Fullscreen) && _watched is not null) Fullscreen.SetIsOnWithoutNotify(_watched.Fullscreen);
         // The mute key works while the settings are open.
         if (name == nameof(IHostSettings.Sound) && _watched is not null) ShowSound(_watched.Sound);
     }
 
     private void ShowSound(SoundLevels sound)
     {
-        _mute.SetIsOnWithoutNotify(sound.Muted);
-        _volume.SetValueWithoutNotify(sound.Master);
-        _cueVolume.SetValueWithoutNotify(sound.Cues);
-        _background.SetIsOnWithoutNotify(sound.BackgroundOn);
-        _backgroundVolume.SetValueWithoutNotify(sound.Background);
+        Mute.SetIsOnWithoutNotify(sound.Muted);
+        Volume.SetValueWithoutNotify(sound.Master);
+        CueVolume.SetValueWithoutNotify(sound.Cues);
+        Background.SetIsOnWithoutNotify(sound.BackgroundOn);
+        BackgroundVolume.SetValueWithoutNotify(sound.Background);
     }
 
     private static int IndexOf(IReadOnlyList<float> values, float value)
@@ -290,12 +290,12 @@ public class SettingsPopup : PopupController
         _captions["CueVolume"].Text = Ctx.Translate("settingsCueVolume");
         _captions["Background"].Text = Ctx.Translate("settingsBackground");
         _captions["BackgroundVolume"].Text = Ctx.Translate("settingsBackgroundVolume");
-        _rateGameButton.Text = Ctx.Translate("rateGameTitle");
-        _telegram.Text = Ctx.Translate("settingsTelegram");
-        _flaticon.Text = Ctx.Translate("settingsFlaticon");
-        _resetButton.Text = Ctx.Translate("resetGameTitle");
-        _dataFolder.Text = Ctx.Services.DataFolder.Path is { } folder ? Ctx.Translate("settingsDataFolder", folder) : "";
-        _openDataFolder.Text = Ctx.Translate("settingsOpenDataFolder");
-        _version.Text = Ctx.Version is { } v ? Ctx.Translate("settingsVersion", v) : "";
+        RateGameButton.Text = Ctx.Translate("rateGameTitle");
+        Telegram.Text = Ctx.Translate("settingsTelegram");
+        Flaticon.Text = Ctx.Translate("settingsFlaticon");
+        ResetButton.Text = Ctx.Translate("resetGameTitle");
+        DataFolder.Text = Ctx.Services.DataFolder.Path is { } folder ? Ctx.Translate("settingsDataFolder", folder) : "";
+        OpenDataFolder.Text = Ctx.Translate("settingsOpenDataFolder");
+        Version.Text = Ctx.Version is { } v ? Ctx.Translate("settingsVersion", v) : "";
     }
 }

@@ -38,7 +38,7 @@ public class OptionPopup : PopupController
     private readonly VerticalLayout _card;
     private readonly ValueRow _betRow, _priceRow, _profitRow, _fineRow;
     private readonly Label _betLabel, _betValue, _priceLabel, _priceValue;
-    private readonly Label _profitLabel, _profitValue, _fineLabel, _fineValue;
+    private readonly Label _profitLabel, ProfitValue, FineLabel, _fineValue;
     private readonly HorizontalLayout _choiceButtons;
     private readonly Button _moreButton, _lessButton;
     private readonly Label _choiceHint;
@@ -75,10 +75,10 @@ public class OptionPopup : PopupController
         _priceValue = _priceRow.Value;
         _profitRow = _card.Add(new ValueRow("Profit"));
         _profitLabel = _profitRow.Caption;
-        _profitValue = _profitRow.Value;
-        _profitValue.Color = theme.UpColor;
+        ProfitValue = _profitRow.Value;
+        ProfitValue.Color = theme.UpColor;
         _fineRow = _card.Add(new ValueRow("Fine"));
-        _fineLabel = _fineRow.Caption;
+        FineLabel = _fineRow.Caption;
         _fineValue = _fineRow.Value;
         _fineValue.Color = theme.DownColor;
 
@@ -164,7 +164,7 @@ public class OptionPopup : PopupController
         _headerTitle.Text = Ctx.Translate("orderOption") + ": " + Ctx.Translate(_productKey);
         _betValue.Text = Formats.FormatMoney(open);
         _priceValue.Text = Formats.FormatMoney(product.GetLastCost());
-        _profitValue.Text = Formats.FormatMoney((double)open * trade.GetOptionProfitPercent());
+        ProfitValue.Text = Formats.FormatMoney((double)open * trade.GetOptionProfitPercent());
         _profitLabel.Text = trade.HasOption(optionData)
             ? Ctx.Translate(optionData.raise ? "optionRaiseBetProfit" : "optionFallBetProfit",
                 Formats.ToBigPercentString(trade.GetOptionProfitPercent() * 100f), Formats.FormatMoney(open, false))
@@ -189,7 +189,7 @@ public class OptionPopup : PopupController
     {
         _betLabel.Text = Ctx.Translate("optionStake");
         _priceLabel.Text = Ctx.Translate("optionPrice");
-        _fineLabel.Text = Ctx.Translate("optionFine");
+        FineLabel.Text = Ctx.Translate("optionFine");
         _choiceHint.Text = Ctx.Translate("optionChoose");
         _moreButton.Text = Ctx.Translate("optionMore");
         _lessButton.Text = Ctx.Translate("optionLess");

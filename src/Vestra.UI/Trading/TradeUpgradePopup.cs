@@ -16,13 +16,13 @@ namespace Vestra.UI.Trading;
 /// </summary>
 public class TradeUpgradePopup : PopupController
 {
-    public readonly TextMoney _orderSize;
-    public readonly TextMoney _orderSizePrice;
-    public readonly TextMoney _ordersNum;
-    public readonly TextMoney _ordersNumPrice;
-    public readonly TextMoney _available;
-    public readonly Button _upgradeSizeButton;
-    public readonly Button _upgradeNumButton;
+    public readonly TextMoney OrderSize;
+    public readonly TextMoney OrderSizePrice;
+    public readonly TextMoney OrdersNum;
+    public readonly TextMoney OrdersNumPrice;
+    public readonly TextMoney Available;
+    public readonly Button UpgradeSizeButton;
+    public readonly Button UpgradeNumButton;
 
     private readonly Label _availableCaption;
     private readonly (Label Title, Label Text) _sizeTexts;
@@ -35,11 +35,11 @@ public class TradeUpgradePopup : PopupController
         var cash = available.Add(new Image("ui/cash", "Icon") { PreserveAspect = true });
         cash.Place(Anchor.CenterLeft, new Vector2(52, 52), new Vector2(28, 0));
         _availableCaption = new Label("", "Caption") { FontSize = 34, Color = Theme.Default.TextSecondary, Truncate = true };
-        _available = new TextMoney(Ctx, "", "Available") { FontSize = 40, Weight = FontWeight.Bold, Align = TextAlign.Right, Truncate = true };
-        available.Add(CaptionValueLine.Of("Line", _availableCaption, _available, 262, 10, left: 100, right: 28)).Stretch();
+        Available = new TextMoney(Ctx, "", "Available") { FontSize = 40, Weight = FontWeight.Bold, Align = TextAlign.Right, Truncate = true };
+        available.Add(CaptionValueLine.Of("Line", _availableCaption, Available, 262, 10, left: 100, right: 28)).Stretch();
 
-        (_orderSize, _orderSizePrice, _upgradeSizeButton, _sizeTexts) = AddUpgrade("OrderSize", "ui/boost", 124, UpgradeSizeClick);
-        (_ordersNum, _ordersNumPrice, _upgradeNumButton, _numTexts) = AddUpgrade("OrdersNum", "ui/upgrade", 520, UpgradeNumClick);
+        (OrderSize, OrderSizePrice, UpgradeSizeButton, _sizeTexts) = AddUpgrade("OrderSize", "ui/boost", 124, UpgradeSizeClick);
+        (OrdersNum, OrdersNumPrice, UpgradeNumButton, _numTexts) = AddUpgrade("OrdersNum", "ui/upgrade", 520, UpgradeNumClick);
     }
 
     /// <summary>The open copy refreshes and stays open.</summary>
@@ -59,14 +59,14 @@ public class TradeUpgradePopup : PopupController
         double available = game.walletManager.GetMoneyForPurchases();
         double sizeCost = trade.GetOrderSizeUpgradeCost();
         double numCost = trade.GetOrdersNumUpgradeCost();
-        _orderSize.UpdateMoney(trade.GetOrderMaxSize().ToString(CultureInfo.InvariantCulture));
-        _orderSizePrice.UpdateMoney(Formats.FormatMoney(sizeCost));
-        _ordersNum.UpdateMoney(trade.GetOrdersMaxNum().ToString(CultureInfo.InvariantCulture));
-        _ordersNumPrice.UpdateMoney(Formats.FormatMoney(numCost));
-        _available.UpdateMoney(Formats.FormatMoney(available));
+        OrderSize.UpdateMoney(trade.GetOrderMaxSize().ToString(CultureInfo.InvariantCulture));
+        OrderSizePrice.UpdateMoney(Formats.FormatMoney(sizeCost));
+        OrdersNum.UpdateMoney(trade.GetOrdersMaxNum().ToString(CultureInfo.InvariantCulture));
+        OrdersNumPrice.UpdateMoney(Formats.FormatMoney(numCost));
+        Available.UpdateMoney(Formats.FormatMoney(available));
         // A purchase the money does not cover stays pressable (it says why), but looks it.
-        _upgradeSizeButton.Style = available >= sizeCost ? ButtonStyle.Up : ButtonStyle.Secondary;
-        _upgradeNumButton.Style = available >= numCost ? ButtonStyle.Up : ButtonStyle.Secondary;
+        UpgradeSizeButton.Style = available >= sizeCost ? ButtonStyle.Up : ButtonStyle.Secondary;
+        UpgradeNumButton.Style = available >= numCost ? ButtonStyle.Up : ButtonStyle.Secondary;
     }
 
     /// <summary>Buys one order-size step when the money for purchases (not an investor's sum) covers its price.</summary>
@@ -107,8 +107,8 @@ public class TradeUpgradePopup : PopupController
         _sizeTexts.Text.Text = Ctx.Translate("tuOrderSizeText");
         _numTexts.Title.Text = Ctx.Translate("tuOrdersNum");
         _numTexts.Text.Text = Ctx.Translate("tuOrdersNumText");
-        _upgradeSizeButton.Find<Label>("Caption")!.Text = Ctx.Translate("tuUpgrade");
-        _upgradeNumButton.Find<Label>("Caption")!.Text = Ctx.Translate("tuUpgrade");
+        UpgradeSizeButton.Find<Label>("Caption")!.Text = Ctx.Translate("tuUpgrade");
+        UpgradeNumButton.Find<Label>("Caption")!.Text = Ctx.Translate("tuUpgrade");
     }
 
     /// <summary>A card: icon, title, explanation, the current value, and the buy button with the price.</summary>

@@ -56,11 +56,11 @@ public class TutorialGuide : Node
 
 
     // Scene parts.
-    public readonly TutorialMask _mask;
+    public readonly TutorialMask Mask;
     /// <summary>Swallows all input while shown (panel steps and the delays of button steps).</summary>
-    public readonly Node _screenBlocker;
-    public readonly Panel _panelBottom;
-    public readonly Label _panelBottomDescription;
+    public readonly Node ScreenBlocker;
+    public readonly Panel PanelBottom;
+    public readonly Label PanelBottomDescription;
     private readonly Panel _mentorBack;
 
     /// <summary>A panel narrower than this (a large interface size in a narrow window) shows a smaller mentor.</summary>
@@ -71,11 +71,11 @@ public class TutorialGuide : Node
     {
         var mentor = size.X - 2 * PanelMargin < NarrowPanelBelow ? MentorSize * 0.65f : MentorSize;
         _mentorBack.Place(Anchor.TopLeft, new Vector2(mentor, mentor), new Vector2(32, 40));
-        _panelBottomDescription.Stretch(mentor + 64, 40, 40, 150);
+        PanelBottomDescription.Stretch(mentor + 64, 40, 40, 150);
     }
-    public readonly Button _tutorialButton;
-    public readonly Label _tutorialButtonText;
-    public readonly Image _mentor;
+    public readonly Button TutorialButton;
+    public readonly Label TutorialButtonText;
+    public readonly Image Mentor;
 
     private int _step;
 
@@ -93,10 +93,10 @@ public class TutorialGuide : Node
     /// <summary>The 23 step actions, index = step number (built by <see cref="InitSteps"/>).</summary>
     public List<Action> steps = new();
 
-    public Button? _targetButton;
-    public Func<bool>? _targetButtonCondition;
+    private Button? _targetButton;
+    private Func<bool>? _targetButtonCondition;
     /// <summary>Runs once when the highlighted control is clicked.</summary>
-    public Action? _endStepActions;
+    public Action? EndStepActions;
     /// <summary>The delay of a button step while it runs.</summary>
     public DelayedCall? delayRunning;
 
@@ -126,27 +126,27 @@ public class TutorialGuide : Node
             ctx.Game.tutorialRunning = InProgress();
         }
 
-        _mask = Add(new TutorialMask(Ctx));
+        Mask = Add(new TutorialMask(Ctx));
 
-        _screenBlocker = Add(new Node("ScreenBlocker") { IsModal = true, Visible = false });
-        _screenBlocker.Stretch();
+        ScreenBlocker = Add(new Node("ScreenBlocker") { IsModal = true, Visible = false });
+        ScreenBlocker.Stretch();
 
-        _panelBottom = Add(new Panel(PanelStyle.Popup, "PanelBottom") { CornerRadius = 48, BorderColor = Theme.Default.Accent.WithAlpha(0.6f), Visible = false });
+        PanelBottom = Add(new Panel(PanelStyle.Popup, "PanelBottom") { CornerRadius = 48, BorderColor = Theme.Default.Accent.WithAlpha(0.6f), Visible = false });
         PlacePanel(TutorialPanelPlace.Column);
 
-        var mentorBack = _mentorBack = _panelBottom.Add(new Panel(PanelStyle.Raised, "MentorBack") { CornerRadius = 999, BlocksRaycasts = false });
+        var mentorBack = _mentorBack = PanelBottom.Add(new Panel(PanelStyle.Raised, "MentorBack") { CornerRadius = 999, BlocksRaycasts = false });
         mentorBack.Place(Anchor.TopLeft, new Vector2(MentorSize, MentorSize), new Vector2(32, 40));
-        _mentor = mentorBack.Add(new Image("tutorial/mentor", "Mentor") { PreserveAspect = true });
-        _mentor.Stretch(18, 18, 18, 18);
+        Mentor = mentorBack.Add(new Image("tutorial/mentor", "Mentor") { PreserveAspect = true });
+        Mentor.Stretch(18, 18, 18, 18);
 
-        _panelBottomDescription = _panelBottom.Add(new Label("", "Description") { FontSize = 34, Wrap = true, ShrinkToFit = true, VerticalAlign = VerticalAlign.Top });
-        _panelBottomDescription.Stretch(MentorSize + 64, 40, 40, 150);
+        PanelBottomDescription = PanelBottom.Add(new Label("", "Description") { FontSize = 34, Wrap = true, ShrinkToFit = true, VerticalAlign = VerticalAlign.Top });
+        PanelBottomDescription.Stretch(MentorSize + 64, 40, 40, 150);
 
-        _tutorialButton = _panelBottom.Add(new Button("", ButtonStyle.Primary, "OkButton") { CornerRadius = 32 });
-        _tutorialButton.Place(Anchor.BottomRight, new Vector2(280, 104), new Vector2(-36, -32));
-        _tutorialButton.Clicked += () => _tutorialButtonAction?.Invoke();
-        _tutorialButtonText = _tutorialButton.Label!;
-        _tutorialButtonText.FontSize = 40;
+        TutorialButton = PanelBottom.Add(new Button("", ButtonStyle.Primary, "OkButton") { CornerRadius = 32 });
+        TutorialButton.Place(Anchor.BottomRight, new Vector2(280, 104), new Vector2(-36, -32));
+        TutorialButton.Clicked += () => _tutorialButtonAction?.Invoke();
+        TutorialButtonText = TutorialButton.Label!;
+        TutorialButtonText.FontSize = 40;
 
         if (!_duplicate && step == 0) LoadStep();
     }
@@ -167,7 +167,7 @@ public class TutorialGuide : Node
         _initialized = true;
         InitSteps();
         Ctx.Game.Log.Info("Tutorial steps count: " + steps.Count.ToString(CultureInfo.InvariantCulture));
-        _mask.Init();
+        Mask.Init();
 
         UnsubscribeLanguage();
         _localization = Ctx.Localization;
@@ -216,9 +216,9 @@ public class TutorialGuide : Node
     {
         var gui = Ctx.Gui ?? throw new InvalidOperationException("The tutorial starts after the interface was built.");
         var menu = gui.MenuButtons ?? throw new InvalidOperationException("The tutorial needs the menu bar.");
-        var turnButton = menu._turnButton.GetButton();
-        var newsButton = menu._news.GetButton();
-        var productsButton = menu._products.GetButton();
+        var turnButton = menu.TurnButton.GetButton();
+        var newsButton = menu.News.GetButton();
+        var productsButton = menu.Products.GetButton();
 
         void EnsureNews()
         {
@@ -238,7 +238,7 @@ public class TutorialGuide : Node
             /* 1 */ TurnStep,
             /* 2 */ () =>
             {
-                _endStepActions = () => Ctx.Game.newsManager.AddTutorialNews();
+                EndStepActions = () => Ctx.Game.newsManager.AddTutorialNews();
                 ButtonStep(0.5f, () => newsButton);
             },
             /* 3 */ () => { EnsureNews(); NewsScreen(); PanelStep("tutorial20"); },
@@ -248,7 +248,7 @@ public class TutorialGuide : Node
             /* 7 */ () => { NewsScreen(); ButtonStep(0.5f, () => productsButton); },
             /* 8 */ () => ButtonStep(1f, () => gui.productScreen.GetProductButton(WheatKey)),
             /* 9 */ () => { ProductPopup(); PanelStep("tutorial22"); },
-            /* 10 */ () => { ProductPopup(); ButtonStep(1f, () => Ctx.Popups.Find<ProductPopup>()?._orderButton); },
+            /* 10 */ () => { ProductPopup(); ButtonStep(1f, () => Ctx.Popups.Find<ProductPopup>()?.OrderButton); },
             /* 11 */ () => { OrderPopup(); ButtonStep(1f, () => Ctx.Popups.Find<OrderPopup>()?.BuyButton); },
             /* 12 */ () => { OrderPopup(); PanelStep("tutorial23"); },
             /* 13 */ () => { OrderPopup(); TurnStep(); },
@@ -269,7 +269,7 @@ public class TutorialGuide : Node
     /// <summary>Blocks all input and shows the panel with the text of <paramref name="key"/> and an "ok" button that moves on.</summary>
     private void PanelStep(string key)
     {
-        _screenBlocker.Visible = true;
+        ScreenBlocker.Visible = true;
         ShowBottomPanel(PanelDelay, Ctx.Translate(key), Ctx.Translate("ok"), AdvanceFromPanel);
     }
 
@@ -277,7 +277,7 @@ public class TutorialGuide : Node
     {
         step++;
         SetStep();
-        _panelBottom.Visible = false;
+        PanelBottom.Visible = false;
     }
 
     /// <summary>Waits <paramref name="delay"/> seconds with input blocked, then highlights the control <paramref name="control"/> finds then.</summary>
@@ -289,8 +289,8 @@ public class TutorialGuide : Node
         SetStep();
         Ctx.Game.analytics.LogEvent("TutorialComplete");
         UnsubscribeLanguage();
-        _screenBlocker.Visible = false;
-        _panelBottom.Visible = false;
+        ScreenBlocker.Visible = false;
+        PanelBottom.Visible = false;
         StopMentorAnimation();
     }
 
@@ -302,57 +302,57 @@ public class TutorialGuide : Node
     /// </summary>
     public void ShowBottomPanel(float delay, string message, string? buttonText, Action? buttonAction)
     {
-        _panelBottom.Visible = true;
-        Ctx.Tweens.KillTweens(_panelBottom);
+        PanelBottom.Visible = true;
+        Ctx.Tweens.KillTweens(PanelBottom);
         if (delay > 0f)
         {
-            _panelBottom.Scale = Vector2.Zero;
-            Ctx.Tweens.ScaleTo(_panelBottom, 1f, PanelGrowSeconds, Ease.OutExpo).SetDelay(delay);
+            PanelBottom.Scale = Vector2.Zero;
+            Ctx.Tweens.ScaleTo(PanelBottom, 1f, PanelGrowSeconds, Ease.OutExpo).SetDelay(delay);
         }
         else
         {
-            _panelBottom.Scale = Vector2.One;
+            PanelBottom.Scale = Vector2.One;
         }
 
         _typing?.Kill();
-        _panelBottomDescription.Text = "";
-        _typing = Ctx.Tweens.Typing(t => _panelBottomDescription.Text = t, message ?? "", TypingSeconds)
-            .SetDelay(Math.Max(0f, delay) + 0.2f).SetTarget(_panelBottomDescription);
+        PanelBottomDescription.Text = "";
+        _typing = Ctx.Tweens.Typing(t => PanelBottomDescription.Text = t, message ?? "", TypingSeconds)
+            .SetDelay(Math.Max(0f, delay) + 0.2f).SetTarget(PanelBottomDescription);
 
         if (buttonText is not null)
         {
-            Ctx.Tweens.KillTweens(_tutorialButton);
-            _tutorialButton.Visible = true;
-            _tutorialButtonText.Text = buttonText;
+            Ctx.Tweens.KillTweens(TutorialButton);
+            TutorialButton.Visible = true;
+            TutorialButtonText.Text = buttonText;
             _tutorialButtonAction = buttonAction;
             if (delay > 0f)
             {
-                _tutorialButton.Scale = Vector2.Zero;
+                TutorialButton.Scale = Vector2.Zero;
                 // Reduce motion: the button grows in without bouncing.
                 var ease = Ctx.HostSettings.ReduceMotion ? Ease.OutQuad : Ease.OutBounce;
-                Ctx.Tweens.ScaleTo(_tutorialButton, 1f, ButtonGrowSeconds, ease).SetDelay(delay + 1.4f);
+                Ctx.Tweens.ScaleTo(TutorialButton, 1f, ButtonGrowSeconds, ease).SetDelay(delay + 1.4f);
             }
             else
             {
                 // Without a delay there is no growing in: the button shows at once.
-                _tutorialButton.Scale = Vector2.One;
+                TutorialButton.Scale = Vector2.One;
             }
             // The step's one button takes the keyboard focus: Enter or Space goes on at once.
-            Root?.Focus.Set(_tutorialButton);
+            Root?.Focus.Set(TutorialButton);
         }
         else
         {
-            _tutorialButton.Visible = false;
+            TutorialButton.Visible = false;
             _tutorialButtonAction = null;
-            if (Root?.Focus.Focused == _tutorialButton) Root.Focus.Set(null);
+            if (Root?.Focus.Focused == TutorialButton) Root.Focus.Set(null);
         }
         Root?.EnsureLayout();
     }
 
     /// <summary>The panel's text as typed so far.</summary>
-    public string PanelText => _panelBottomDescription.Text;
+    public string PanelText => PanelBottomDescription.Text;
 
-    public bool PanelVisible => _panelBottom.Visible;
+    public bool PanelVisible => PanelBottom.Visible;
 
     private (TutorialPanelPlace, float, bool)? _panelPlace;
     private (TutorialPanelPlace Place, float Column) _panelWanted = (TutorialPanelPlace.Column, Toolkit.Hosting.CanvasFit.ColumnWidth);
@@ -376,7 +376,7 @@ public class TutorialGuide : Node
     {
         var (place, column) = _panelWanted;
         var up = false;
-        if (_mask.IsOpen && _mask.Control is { IsDestroyed: false } control)
+        if (Mask.IsOpen && Mask.Control is { IsDestroyed: false } control)
         {
             var canvas = LocalRect;
             var (left, right) = PanelSpan(place, column, canvas.Width);
@@ -408,11 +408,11 @@ public class TutorialGuide : Node
         if (up)
         {
             var rightTop = place == TutorialPanelPlace.ColumnBesidePane ? Anchor.TopLeft : Anchor.TopRight;
-            _panelBottom.SetAnchors(Anchor.TopLeft, rightTop, left + new Vector2(0, PanelMargin), right + new Vector2(0, PanelMargin + PanelHeight));
+            PanelBottom.SetAnchors(Anchor.TopLeft, rightTop, left + new Vector2(0, PanelMargin), right + new Vector2(0, PanelMargin + PanelHeight));
             return;
         }
         var rightAnchor = place == TutorialPanelPlace.ColumnBesidePane ? Anchor.BottomLeft : Anchor.BottomRight;
-        _panelBottom.SetAnchors(Anchor.BottomLeft, rightAnchor, left + new Vector2(0, -PanelMargin - PanelHeight), right + new Vector2(0, -PanelMargin));
+        PanelBottom.SetAnchors(Anchor.BottomLeft, rightAnchor, left + new Vector2(0, -PanelMargin - PanelHeight), right + new Vector2(0, -PanelMargin));
     }
 
     // ---- button steps -------------------------------------------------------------------------
@@ -421,11 +421,11 @@ public class TutorialGuide : Node
     public void StartDelay(float delay, Action afterAction)
     {
         if (delayRunning is not null) return;
-        _screenBlocker.Visible = true;
+        ScreenBlocker.Visible = true;
         delayRunning = Ctx.Tweens.DelayedCall(delay, () =>
         {
             if (IsDestroyed) return;
-            _screenBlocker.Visible = false;
+            ScreenBlocker.Visible = false;
             // Finished before the action runs, so an action that moves on to another button step can start its delay.
             delayRunning = null;
             afterAction();
@@ -443,8 +443,8 @@ public class TutorialGuide : Node
         if (button is null || button.IsDestroyed)
         {
             Ctx.Game.Log.Error("Tutorial step " + step.ToString(CultureInfo.InvariantCulture) + ": the control to highlight is missing; the step is skipped.");
-            _endStepActions?.Invoke();
-            _endStepActions = null;
+            EndStepActions?.Invoke();
+            EndStepActions = null;
             NextStep();
             return;
         }
@@ -452,7 +452,7 @@ public class TutorialGuide : Node
         _targetButtonCondition = condition;
         button.Clicked += ButtonClickEvent;
         _shine = button.Add(new ShineEffect(Ctx)).Play(ShinePause, ShinePasses);
-        _mask.Play(button, true);
+        Mask.Play(button, true);
     }
 
     /// <summary>The highlighted control was clicked (after its own listeners): moves to the next step.</summary>
@@ -462,10 +462,10 @@ public class TutorialGuide : Node
         if (_targetButton is { } button) button.Clicked -= ButtonClickEvent;
         _shine?.Destroy();
         _shine = null;
-        var end = _endStepActions;
-        _endStepActions = null;
+        var end = EndStepActions;
+        EndStepActions = null;
         end?.Invoke();
-        _mask.Close();
+        Mask.Close();
         _targetButton = null;
         _targetButtonCondition = null;
         step++;
@@ -485,15 +485,15 @@ public class TutorialGuide : Node
         var engine = Ctx.Tweens;
         // A turn about the upright axis shows in the plane as a narrowing of the picture.
         _mentorSway = engine.Shake(() => _mentorYaw, SetMentorYaw, 10f, 15f, vibrato: 2, randomness: 90f, fadeOut: false)
-            .SetLoops(MentorCycles).SetDecorative().SetTarget(_mentor);
-        _mentorShake = engine.Shake(() => _mentor.Rotation, r => _mentor.Rotation = r, 5f, 15f, vibrato: 2, randomness: 90f, fadeOut: false)
-            .SetLoops(MentorCycles).SetDecorative().SetTarget(_mentor);
+            .SetLoops(MentorCycles).SetDecorative().SetTarget(Mentor);
+        _mentorShake = engine.Shake(() => Mentor.Rotation, r => Mentor.Rotation = r, 5f, 15f, vibrato: 2, randomness: 90f, fadeOut: false)
+            .SetLoops(MentorCycles).SetDecorative().SetTarget(Mentor);
     }
 
     private void SetMentorYaw(float degrees)
     {
         _mentorYaw = degrees;
-        _mentor.Scale = new Vector2(MathF.Cos(degrees * MathF.PI / 180f), 1f);
+        Mentor.Scale = new Vector2(MathF.Cos(degrees * MathF.PI / 180f), 1f);
     }
 
     private void StopMentorAnimation()

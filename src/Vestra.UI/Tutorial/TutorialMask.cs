@@ -41,13 +41,13 @@ public class TutorialMask : Node
     public static ReadOnlySpan<int> Triangles => [0, 1, 2, 2, 3, 0, 3, 2, 4, 4, 5, 3, 6, 7, 5, 5, 4, 6, 7, 6, 1, 1, 0, 7];
 
     /// <summary>The hole marker, moved and sized onto the highlighted control.</summary>
-    public readonly Node _target;
+    public readonly Node Target;
 
     /// <summary>
     /// The arrow that points at the hole (a child of the marker): above it, or below it pointing up when
     /// the hole is too near the top of the screen for an arrow above (a docked popup's close button).
     /// </summary>
-    public readonly Image _arrowPointer;
+    public readonly Image ArrowPointer;
 
     /// <summary>True while the arrow stands below the hole.</summary>
     public bool ArrowBelow { get; private set; }
@@ -56,7 +56,7 @@ public class TutorialMask : Node
     private float _bounce;
 
     /// <summary>The hole's corners in the overlay's centred frame, as last drawn.</summary>
-    public Vector2 _targetMin, _targetMax;
+    public Vector2 TargetMin, TargetMax;
 
     /// <summary>The arrow's up-and-down bounces (<see cref="ArrowBounces"/>), built once by <see cref="Init"/> and restarted by every <see cref="Play(Node, bool)"/>.</summary>
     public Sequence? arrowAnim;
@@ -76,10 +76,10 @@ public class TutorialMask : Node
         Visible = false;
         BlocksRaycasts = true;
 
-        _target = Add(new Node("Target"));
-        _target.Visible = false;
-        _arrowPointer = _target.Add(new Image("ui/arrow_down", "Arrow") { PreserveAspect = true, Tint = Theme.Default.MiddleColor });
-        _arrowPointer.Place(Anchor.TopCenter, new Vector2(ArrowSize, ArrowSize), new Vector2(0, -ArrowSize - ArrowGap));
+        Target = Add(new Node("Target"));
+        Target.Visible = false;
+        ArrowPointer = Target.Add(new Image("ui/arrow_down", "Arrow") { PreserveAspect = true, Tint = Theme.Default.MiddleColor });
+        ArrowPointer.Place(Anchor.TopCenter, new Vector2(ArrowSize, ArrowSize), new Vector2(0, -ArrowSize - ArrowGap));
         PlaceArrow();
     }
 
@@ -99,7 +99,7 @@ public class TutorialMask : Node
     public bool IsOpen => Visible;
 
     /// <summary>The hole in canvas coordinates (empty while the marker is hidden).</summary>
-    public Rect HoleRect => _target.Visible ? _target.WorldRect : default;
+    public Rect HoleRect => Target.Visible ? Target.WorldRect : default;
 
     /// <summary>Closes the mask and builds the arrow animation (paused).</summary>
     public void Init()
@@ -111,7 +111,7 @@ public class TutorialMask : Node
                 .SetEase(Ease.OutSine);
             var down = engine.By(() => _bounce, b => { _bounce = b; PlaceArrow(); }, -ArrowTravel, 0.3f)
                 .SetEase(Ease.InSine);
-            arrowAnim = engine.Sequence().Append(up).Append(down).SetLoops(ArrowBounces).SetAutoKill(false).SetTarget(_arrowPointer);
+            arrowAnim = engine.Sequence().Append(up).Append(down).SetLoops(ArrowBounces).SetAutoKill(false).SetTarget(ArrowPointer);
             arrowAnim.Pause();
         }
         Close();
@@ -153,18 +153,18 @@ public class TutorialMask : Node
     {
         PlaceTarget();
         Vector2 min = Vector2.Zero, max = Vector2.Zero;
-        if (_target.Visible)
+        if (Target.Visible)
         {
-            var world = _target.WorldRect;
+            var world = Target.WorldRect;
             var half = LocalRect.Size / 2f;
             var a = WorldToLocal(world.Position) - half;
             var b = WorldToLocal(new Vector2(world.Right, world.Bottom)) - half;
             min = Vector2.Min(a, b);
             max = Vector2.Max(a, b);
         }
-        if (Vector2.DistanceSquared(min, _targetMin) < MoveThresholdSquared && Vector2.DistanceSquared(max, _targetMax) < MoveThresholdSquared) return;
-        _targetMin = min;
-        _targetMax = max;
+        if (Vector2.DistanceSquared(min, TargetMin) < MoveThresholdSquared && Vector2.DistanceSquared(max, TargetMax) < MoveThresholdSquared) return;
+        TargetMin = min;
+        TargetMax = max;
         _meshDirty = true;
     }
 
@@ -174,14 +174,14 @@ public class TutorialMask : Node
         if (_control is null) return;
         if (_control.IsDestroyed || !_control.IsVisibleInHierarchy)
         {
-            _target.Visible = false;
+            Target.Visible = false;
             return;
         }
         var world = _control.WorldRect;
         var topLeft = WorldToLocal(world.Position);
         var bottomRight = WorldToLocal(new Vector2(world.Right, world.Bottom));
-        _target.SetRect(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
-        _target.Visible = true;
+        Target.SetRect(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
+        Target.Visible = true;
         const float room = ArrowSize + ArrowGap;
         ArrowBelow = topLeft.Y < room && LocalRect.Height - bottomRight.Y >= room;
         PlaceArrow();
@@ -190,9 +190,9 @@ public class TutorialMask : Node
     /// <summary>The arrow at its side of the hole, moved away from it by the bounce.</summary>
     private void PlaceArrow()
     {
-        _arrowPointer.Sprite = ArrowBelow ? "ui/arrow_up" : "ui/arrow_down";
-        var y = ArrowBelow ? _target.Size.Y + ArrowGap + _bounce : -ArrowSize - ArrowGap - _bounce;
-        _arrowPointer.Position = new Vector2(-ArrowSize / 2f, y);
+        ArrowPointer.Sprite = ArrowBelow ? "ui/arrow_up" : "ui/arrow_down";
+        var y = ArrowBelow ? Target.Size.Y + ArrowGap + _bounce : -ArrowSize - ArrowGap - _bounce;
+        ArrowPointer.Position = new Vector2(-ArrowSize / 2f, y);
     }
 
     protected override void OnUpdate(float deltaSeconds)
@@ -208,8 +208,8 @@ public class TutorialMask : Node
     {
         var w2 = size.X / 2f;
         var h2 = size.Y / 2f;
-        var (x0, y0) = (_targetMin.X, _targetMin.Y);
-        var (x1, y1) = (_targetMax.X, _targetMax.Y);
+        var (x0, y0) = (TargetMin.X, TargetMin.Y);
+        var (x1, y1) = (TargetMax.X, TargetMax.Y);
         _vertices[0] = new MaskVertex(new Vector2(-w2, -h2), color, Vector2.Zero);
         _vertices[1] = new MaskVertex(new Vector2(x0, y0), color, Vector2.Zero);
         _vertices[2] = new MaskVertex(new Vector2(x1, y0), color, Vector2.Zero);
@@ -236,7 +236,7 @@ public class TutorialMask : Node
         // fills areas down to a horizontal line, so the bands along the top and bottom edges use that edge,
         // and the side bands the hole's middle line, which lies between their slanted sides.
         var o = ctx.Rect.Center;
-        var yMid = o.Y + (_targetMin.Y + _targetMax.Y) / 2f;
+        var yMid = o.Y + (TargetMin.Y + TargetMax.Y) / 2f;
         Span<Vector2> band = stackalloc Vector2[4];
         Band(renderer, band, o, 0, 1, 2, 3, o.Y + _vertices[0].Position.Y, fill);
         Band(renderer, band, o, 2, 3, 5, 4, yMid, fill);
@@ -263,9 +263,9 @@ public class TutorialMask : Node
     protected override bool HitSelf(Vector2 localPoint, Vector2 size)
     {
         if (_probing) return false;
-        if (!_target.Visible) return true;
+        if (!Target.Visible) return true;
         var canvasPoint = LocalToWorld(localPoint);
-        if (!_target.WorldRect.Contains(canvasPoint)) return true;
+        if (!Target.WorldRect.Contains(canvasPoint)) return true;
         return !IsControlUnder(canvasPoint);
     }
 
@@ -290,12 +290,12 @@ public class TutorialMask : Node
     /// <summary>The overlay is no stop of its own; the control in the hole is, even where a dim covers it.</summary>
     public override bool IsFocusable => false;
 
-    protected internal override bool PassesPressTo(Node control) => control == _control && _target.Visible;
+    protected internal override bool PassesPressTo(Node control) => control == _control && Target.Visible;
 
     protected internal override void OnClick(PointerEvent e)
     {
-        if (_control is not Button button || !_target.Visible) return;
-        var hole = _target.WorldRect;
+        if (_control is not Button button || !Target.Visible) return;
+        var hole = Target.WorldRect;
         if (hole.Contains(e.Position) && hole.Contains(e.PressPosition)) button.PerformClick();
     }
 

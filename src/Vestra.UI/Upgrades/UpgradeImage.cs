@@ -62,7 +62,7 @@ public class UpgradeImage : Panel
     public readonly List<UpgradeItem> list = new();
 
     /// <summary>The items by kind, filled by <see cref="Initialize"/>.</summary>
-    public readonly Dictionary<UpgradeType, UpgradeItem> _items = new();
+    public readonly Dictionary<UpgradeType, UpgradeItem> Items = new();
 
     private readonly Label _title;
     private readonly Label _count;
@@ -121,8 +121,8 @@ public class UpgradeImage : Panel
     /// <summary>Fills the map, draws every kind at its level and follows purchases from now on.</summary>
     public void Initialize()
     {
-        _items.Clear();
-        foreach (var item in list) _items[item.upgradeType] = item;
+        Items.Clear();
+        foreach (var item in list) Items[item.upgradeType] = item;
         if (_manager is not null) _manager.UpgradeEvent -= Upgrade;
         _manager = Ctx.Game.upgradeManager;
         foreach (var item in list)
@@ -138,14 +138,14 @@ public class UpgradeImage : Panel
     /// <summary>Redraws one kind at its new level.</summary>
     public void Upgrade(UpgradeType upgradeType)
     {
-        if (_manager is null || !_items.TryGetValue(upgradeType, out var item)) return;
+        if (_manager is null || !Items.TryGetValue(upgradeType, out var item)) return;
         item.Set(_manager.GetLevel(upgradeType));
         UpdateCount();
     }
 
     /// <summary>The picture of a kind at a level (for the list rows).</summary>
     public UpgradePicture GetImage(UpgradeType upgradeType, int level) =>
-        _items.TryGetValue(upgradeType, out var item) ? item.GetImage(level) : new UpgradePicture(upgradeType, Math.Clamp(level, 1, UpgradeTiers.MaxLevel));
+        Items.TryGetValue(upgradeType, out var item) ? item.GetImage(level) : new UpgradePicture(upgradeType, Math.Clamp(level, 1, UpgradeTiers.MaxLevel));
 
     public void UpdateLabels()
     {

@@ -22,22 +22,22 @@ public class UpgradeItemListView : Panel
     private const float RightColumn = 220f;
     private const float TextLeft = 172f;
 
-    public UpgradeType _upgradeType;
-    public UpgradeImage? _upgradeImage;
-    public readonly UpgradeBadge _image;
-    public readonly Label _title;
-    public readonly Label _description;
-    public readonly Label _value;
-    public readonly Label _nextValue;
-    public readonly Label _level;
-    public readonly Button _upgradeButton;
-    public readonly Label _upgradeCostLabel;
+    public UpgradeType UpgradeType;
+    public UpgradeImage? UpgradeImage;
+    public readonly UpgradeBadge Image;
+    public readonly Label Title;
+    public readonly Label Description;
+    public readonly Label Value;
+    public readonly Label NextValue;
+    public readonly Label Level;
+    public readonly Button UpgradeButton;
+    public readonly Label UpgradeCostLabel;
     /// <summary>The level bar (its fill amount is level / 5).</summary>
-    public readonly Panel _levelFill;
+    public readonly Panel LevelFill;
     private readonly Label _valueCaption;
     private readonly Label _nextCaption;
     /// <summary>Shown instead of the buy button for a kind that changes nothing in this game.</summary>
-    public readonly Label _notAvailable;
+    public readonly Label NotAvailable;
     private readonly IDisposable _language;
     private bool _bound;
 
@@ -48,15 +48,15 @@ public class UpgradeItemListView : Panel
         CornerRadius = 32;
         Height = RowHeight;
 
-        _image = Add(new UpgradeBadge(UpgradeType.ORDER_PROFIT_SUCCESS_PLUS, 1, "Picture"));
+        Image = Add(new UpgradeBadge(UpgradeType.ORDER_PROFIT_SUCCESS_PLUS, 1, "Picture"));
 
-        _title = Add(new Label("", "Title") { FontSize = 34, Weight = FontWeight.Bold, Truncate = true });
-        _description = Add(new Label("", "Description") { FontSize = 27, Wrap = true, Truncate = true, Color = Theme.Default.TextSecondary, VerticalAlign = VerticalAlign.Top });
+        Title = Add(new Label("", "Title") { FontSize = 34, Weight = FontWeight.Bold, Truncate = true });
+        Description = Add(new Label("", "Description") { FontSize = 27, Wrap = true, Truncate = true, Color = Theme.Default.TextSecondary, VerticalAlign = VerticalAlign.Top });
 
-        _level = Add(new Label("", "Level") { FontSize = 26, Weight = FontWeight.Bold, Truncate = true });
+        Level = Add(new Label("", "Level") { FontSize = 26, Weight = FontWeight.Bold, Truncate = true });
         var track = _track = Add(new Panel(PanelStyle.Transparent, "LevelTrack") { Color = Theme.Default.Track, CornerRadius = 7, BlocksRaycasts = false });
-        _levelFill = track.Add(new Panel(PanelStyle.Middle, "LevelFill") { CornerRadius = 7, FillAmount = 0f, BlocksRaycasts = false });
-        _levelFill.Stretch();
+        LevelFill = track.Add(new Panel(PanelStyle.Middle, "LevelFill") { CornerRadius = 7, FillAmount = 0f, BlocksRaycasts = false });
+        LevelFill.Stretch();
         // Four notches split the bar into the five levels.
         for (int i = 1; i < UpgradeTiers.MaxLevel; i++)
         {
@@ -65,18 +65,18 @@ public class UpgradeItemListView : Panel
         }
 
         _valueCaption = Add(new Label("", "ValueCaption") { FontSize = 26, Color = Theme.Default.TextMuted, Align = TextAlign.Center, Truncate = true });
-        _value = Add(new Label("", "Value") { FontSize = 36, Weight = FontWeight.Bold, Align = TextAlign.Center, Truncate = true });
+        Value = Add(new Label("", "Value") { FontSize = 36, Weight = FontWeight.Bold, Align = TextAlign.Center, Truncate = true });
         _nextCaption = Add(new Label("", "NextCaption") { FontSize = 26, Color = Theme.Default.TextMuted, Align = TextAlign.Center, Truncate = true });
-        _nextValue = Add(new Label("", "NextValue") { FontSize = 36, Weight = FontWeight.Bold, Align = TextAlign.Center, Color = Theme.Default.UpColor, Truncate = true });
+        NextValue = Add(new Label("", "NextValue") { FontSize = 36, Weight = FontWeight.Bold, Align = TextAlign.Center, Color = Theme.Default.UpColor, Truncate = true });
 
-        _upgradeButton = Add(new Button(null, ButtonStyle.Primary, "Buy") { CornerRadius = 28 });
-        var coin = _upgradeButton.Add(new Image("ui/coin", "Coin") { PreserveAspect = true });
+        UpgradeButton = Add(new Button(null, ButtonStyle.Primary, "Buy") { CornerRadius = 28 });
+        var coin = UpgradeButton.Add(new Image("ui/coin", "Coin") { PreserveAspect = true });
         coin.Place(Anchor.Center, new Vector2(46, 46), new Vector2(-26, 0));
-        _upgradeCostLabel = _upgradeButton.Add(new Label("", "Cost") { FontSize = 40, Weight = FontWeight.Bold, Truncate = true });
-        _upgradeCostLabel.SetAnchors(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(6, 0), new Vector2(-6, 0));
+        UpgradeCostLabel = UpgradeButton.Add(new Label("", "Cost") { FontSize = 40, Weight = FontWeight.Bold, Truncate = true });
+        UpgradeCostLabel.SetAnchors(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(6, 0), new Vector2(-6, 0));
 
         // In the buy button's place, for a kind that cannot be bought.
-        _notAvailable = Add(new Label("", "NotAvailable") { FontSize = 26, Weight = FontWeight.Bold, Align = TextAlign.Center, Color = Theme.Default.TextMuted, Truncate = true, Visible = false });
+        NotAvailable = Add(new Label("", "NotAvailable") { FontSize = 26, Weight = FontWeight.Bold, Align = TextAlign.Center, Color = Theme.Default.TextMuted, Truncate = true, Visible = false });
 
         Arrange(narrow: false);
         _language = Ctx.OnLanguageChanged(UpdateData);
@@ -104,40 +104,40 @@ public class UpgradeItemListView : Panel
         _narrow = narrow;
         if (!narrow)
         {
-            _image.Place(Anchor.CenterLeft, new Vector2(132, 132), new Vector2(22, 0));
-            _title.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(TextLeft, 18), new Vector2(-RightColumn - 16, 66));
-            _description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(TextLeft, 70), new Vector2(-RightColumn - 16, 172));
-            _level.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(TextLeft, -62), new Vector2(TextLeft + 160, -22));
-            _level.Align = TextAlign.Left;
+            Image.Place(Anchor.CenterLeft, new Vector2(132, 132), new Vector2(22, 0));
+            Title.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(TextLeft, 18), new Vector2(-RightColumn - 16, 66));
+            Description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(TextLeft, 70), new Vector2(-RightColumn - 16, 172));
+            Level.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(TextLeft, -62), new Vector2(TextLeft + 160, -22));
+            Level.Align = TextAlign.Left;
             _track.SetAnchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(TextLeft + 168, -50), new Vector2(-RightColumn - 16, -36));
             _valueCaption.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-RightColumn - 8, 16), new Vector2(-116, 46));
-            _value.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-RightColumn - 8, 44), new Vector2(-116, 92));
+            Value.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-RightColumn - 8, 44), new Vector2(-116, 92));
             _nextCaption.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-108, 16), new Vector2(-4, 46));
-            _nextValue.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-108, 44), new Vector2(-4, 92));
-            _upgradeButton.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-RightColumn, -106), new Vector2(-18, -22));
-            _notAvailable.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-RightColumn, -106), new Vector2(-18, -22));
+            NextValue.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-108, 44), new Vector2(-4, 92));
+            UpgradeButton.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-RightColumn, -106), new Vector2(-18, -22));
+            NotAvailable.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-RightColumn, -106), new Vector2(-18, -22));
             return;
         }
         const float left = 124f;
-        _image.Place(Anchor.TopLeft, new Vector2(96, 96), new Vector2(16, 18));
-        _level.SetAnchors(new Vector2(0, 0), new Vector2(0, 0), new Vector2(8, 114), new Vector2(120, 146));
-        _level.Align = TextAlign.Center;
-        _title.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(left, 12), new Vector2(-16, 56));
-        _description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(left, 58), new Vector2(-16, 126));
+        Image.Place(Anchor.TopLeft, new Vector2(96, 96), new Vector2(16, 18));
+        Level.SetAnchors(new Vector2(0, 0), new Vector2(0, 0), new Vector2(8, 114), new Vector2(120, 146));
+        Level.Align = TextAlign.Center;
+        Title.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(left, 12), new Vector2(-16, 56));
+        Description.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(left, 58), new Vector2(-16, 126));
         _track.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(left, 130), new Vector2(-16, 142));
         _valueCaption.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -98), new Vector2(116, -70));
-        _value.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -70), new Vector2(116, -22));
+        Value.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -70), new Vector2(116, -22));
         _nextCaption.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(124, -98), new Vector2(224, -70));
-        _nextValue.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(124, -70), new Vector2(224, -22));
-        _upgradeButton.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-RightColumn, -100), new Vector2(-16, -16));
-        _notAvailable.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-RightColumn, -100), new Vector2(-16, -16));
+        NextValue.SetAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(124, -70), new Vector2(224, -22));
+        UpgradeButton.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-RightColumn, -100), new Vector2(-16, -16));
+        NotAvailable.SetAnchors(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-RightColumn, -100), new Vector2(-16, -16));
     }
 
     /// <summary>Binds the row to a kind and to the picture its image comes from, and fills it.</summary>
     public void SetData(UpgradeType upgradeType, UpgradeImage? upgradeImage)
     {
-        _upgradeType = upgradeType;
-        _upgradeImage = upgradeImage;
+        UpgradeType = upgradeType;
+        UpgradeImage = upgradeImage;
         Name = "EvoRow_" + upgradeType;
         _bound = true;
         UpdateData();
@@ -148,28 +148,28 @@ public class UpgradeItemListView : Panel
     {
         if (!_bound) return;
         var evolution = Ctx.Game.upgradeManager;
-        var level = evolution.GetLevel(_upgradeType);
-        var name = _upgradeType.ToString();
+        var level = evolution.GetLevel(UpgradeType);
+        var name = UpgradeType.ToString();
 
-        _upgradeButton.Interactable = true;
-        _image.Picture = _upgradeImage?.GetImage(_upgradeType, level) ?? new UpgradePicture(_upgradeType, Math.Clamp(level, 1, UpgradeTiers.MaxLevel));
-        _image.Dimmed = level < 1;
-        _title.Text = Ctx.Translate(name);
-        _description.Text = Ctx.Translate(name + "_D");
+        UpgradeButton.Interactable = true;
+        Image.Picture = UpgradeImage?.GetImage(UpgradeType, level) ?? new UpgradePicture(UpgradeType, Math.Clamp(level, 1, UpgradeTiers.MaxLevel));
+        Image.Dimmed = level < 1;
+        Title.Text = Ctx.Translate(name);
+        Description.Text = Ctx.Translate(name + "_D");
         _valueCaption.Text = Ctx.Translate("evoNow");
         _nextCaption.Text = Ctx.Translate("evoNext");
-        _value.Text = Formats.ToBigPercentString(100f * evolution.GetValue(_upgradeType));
-        var available = UpgradeManager.HasEffect(_upgradeType);
-        _nextValue.Text = !available ? "—"
-            : level >= UpgradeTiers.MaxLevel ? "MAX" : Formats.ToBigPercentString(100f * evolution.GetValue(_upgradeType, level + 1));
-        _nextValue.Color = !available || level >= UpgradeTiers.MaxLevel ? Theme.MiddleColor : Theme.UpColor;
-        _level.Text = Ctx.Translate("evoLevel", level);
-        _levelFill.FillAmount = level / (float)UpgradeTiers.MaxLevel;
-        _upgradeCostLabel.Text = evolution.GetUpgradeCost(_upgradeType).ToString(CultureInfo.InvariantCulture);
+        Value.Text = Formats.ToBigPercentString(100f * evolution.GetValue(UpgradeType));
+        var available = UpgradeManager.HasEffect(UpgradeType);
+        NextValue.Text = !available ? "—"
+            : level >= UpgradeTiers.MaxLevel ? "MAX" : Formats.ToBigPercentString(100f * evolution.GetValue(UpgradeType, level + 1));
+        NextValue.Color = !available || level >= UpgradeTiers.MaxLevel ? Theme.MiddleColor : Theme.UpColor;
+        Level.Text = Ctx.Translate("evoLevel", level);
+        LevelFill.FillAmount = level / (float)UpgradeTiers.MaxLevel;
+        UpgradeCostLabel.Text = evolution.GetUpgradeCost(UpgradeType).ToString(CultureInfo.InvariantCulture);
         // A kind that changes nothing in this game is shown as not available, with nothing to buy.
-        _upgradeButton.Visible = available && level < UpgradeTiers.MaxLevel;
-        _notAvailable.Visible = !available;
-        _notAvailable.Text = Ctx.Translate("evoNotAvailable");
+        UpgradeButton.Visible = available && level < UpgradeTiers.MaxLevel;
+        NotAvailable.Visible = !available;
+        NotAvailable.Text = Ctx.Translate("evoNotAvailable");
     }
 
     protected override void OnDestroyed()

@@ -19,11 +19,11 @@ namespace Vestra.UI.Upgrades;
 public class UpgradeListPopup : PopupController
 {
     /// <summary>The scrolled row container.</summary>
-    public readonly ScrollView _scroll;
-    public readonly Node _listParent;
+    public readonly ScrollView Scroll;
+    public readonly Node ListParent;
     /// <summary>The picture whose level pictures the rows show (the evolution screen's).</summary>
-    public UpgradeImage? _upgradeImage;
-    public readonly List<UpgradeItemListView> _items = new();
+    public UpgradeImage? UpgradeImage;
+    public readonly List<UpgradeItemListView> Items = new();
     /// <summary>True until the rows have been built.</summary>
     public bool init = true;
     private readonly Label _coinsLabel;
@@ -40,10 +40,10 @@ public class UpgradeListPopup : PopupController
         _coinsLabel = coinsBar.Add(new Label("", "Coins") { FontSize = 32, Color = Theme.Default.TextSecondary, Truncate = true });
         _coinsLabel.Stretch(60, 0, 0, 0);
 
-        _scroll = Content.Add(new ScrollView(name: "EvoList"));
-        _scroll.Stretch(0, 76, 0, 0);
-        _listParent = _scroll.Content;
-        if (_listParent is VerticalLayout layout) layout.Spacing = 16f;
+        Scroll = Content.Add(new ScrollView(name: "EvoList"));
+        Scroll.Stretch(0, 76, 0, 0);
+        ListParent = Scroll.Content;
+        if (ListParent is VerticalLayout layout) layout.Spacing = 16f;
     }
 
     /// <summary>The open copy refreshes and stays open.</summary>
@@ -58,7 +58,7 @@ public class UpgradeListPopup : PopupController
     private void SetData()
     {
         if (init) BuildRows();
-        foreach (var row in _items) row.UpdateData();
+        foreach (var row in Items) row.UpdateData();
         UpdateCoins();
     }
 
@@ -67,23 +67,23 @@ public class UpgradeListPopup : PopupController
     /// <summary>Scrolls so that the row of <paramref name="evoType"/> is in view.</summary>
     public void ScrollTo(UpgradeType upgradeType)
     {
-        var row = _items.FirstOrDefault(r => r._upgradeType == upgradeType);
+        var row = Items.FirstOrDefault(r => r.UpgradeType == upgradeType);
         if (row is null) return;
         Root?.EnsureLayout();
-        _scroll.ScrollTo(row, 0.3f);
+        Scroll.ScrollTo(row, 0.3f);
     }
 
     private void BuildRows()
     {
         init = false;
-        _upgradeImage ??= Ctx.Gui?.upgradesScreen._upgradeImage;
+        UpgradeImage ??= Ctx.Gui?.upgradesScreen.UpgradeImage;
         foreach (var upgradeType in Enum.GetValues<UpgradeType>())
         {
-            var row = _listParent.Add(new UpgradeItemListView(Ctx));
-            row.SetData(upgradeType, _upgradeImage);
+            var row = ListParent.Add(new UpgradeItemListView(Ctx));
+            row.SetData(upgradeType, UpgradeImage);
             var kind = upgradeType;
-            row._upgradeButton.Clicked += () => BuyClick(row, kind);
-            _items.Add(row);
+            row.UpgradeButton.Clicked += () => BuyClick(row, kind);
+            Items.Add(row);
         }
     }
 
@@ -94,7 +94,7 @@ public class UpgradeListPopup : PopupController
     /// </summary>
     public void BuyClick(UpgradeItemListView row, UpgradeType upgradeType)
     {
-        row._upgradeButton.Interactable = false;
+        row.UpgradeButton.Interactable = false;
         var evolution = Ctx.Game.upgradeManager;
         if (!UpgradeManager.HasEffect(upgradeType)) return;
         if (Ctx.Game.walletManager.GetCoins() < evolution.GetUpgradeCost(upgradeType))

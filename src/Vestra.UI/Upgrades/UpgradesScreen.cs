@@ -25,11 +25,11 @@ public class UpgradesScreen : ScreenController
     private const float CardTop = 8f;
     private const float CardHeight = 196f;
 
-    public readonly UpgradeImage _upgradeImage;
-    public readonly Label _levelText;
-    public readonly Label _expText;
+    public readonly UpgradeImage UpgradeImage;
+    public readonly Label LevelText;
+    public readonly Label ExpText;
     /// <summary>The progress bar through the current level (its fill amount).</summary>
-    public readonly Panel _expFill;
+    public readonly Panel ExpFill;
     private readonly Label _expCaption;
     private readonly Label _hint;
     private readonly Button _listButton;
@@ -53,24 +53,24 @@ public class UpgradesScreen : ScreenController
         card.StretchHorizontally(CardTop, CardHeight, Margin, Margin);
         var levelIcon = card.Add(new Image("ui/level", "LevelIcon") { PreserveAspect = true, Tint = Theme.Default.MiddleColor });
         levelIcon.Place(Anchor.TopLeft, new Vector2(64, 64), new Vector2(32, 26));
-        _levelText = card.Add(new Label("", "LevelText") { FontSize = 52, Weight = FontWeight.Bold, Truncate = true });
-        _levelText.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(110, 20), new Vector2(-320, 96));
+        LevelText = card.Add(new Label("", "LevelText") { FontSize = 52, Weight = FontWeight.Bold, Truncate = true });
+        LevelText.SetAnchors(new Vector2(0, 0), new Vector2(1, 0), new Vector2(110, 20), new Vector2(-320, 96));
         _expCaption = card.Add(new Label("", "ExpCaption") { FontSize = 26, Align = TextAlign.Right, Color = Theme.Default.TextMuted, Truncate = true });
         _expCaption.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-320, 18), new Vector2(-32, 52));
-        _expText = card.Add(new Label("", "ExpText") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Right, Truncate = true });
-        _expText.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-320, 50), new Vector2(-32, 98));
+        ExpText = card.Add(new Label("", "ExpText") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Right, Truncate = true });
+        ExpText.SetAnchors(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-320, 50), new Vector2(-32, 98));
 
         var track = card.Add(new Panel(PanelStyle.Transparent, "ExpTrack") { Color = Theme.Default.Track, CornerRadius = 14, BlocksRaycasts = false });
         track.StretchHorizontally(112, 28, 32, 32);
-        _expFill = track.Add(new Panel(PanelStyle.Middle, "ExpFill") { CornerRadius = 14, FillAmount = 0f, BlocksRaycasts = false });
-        _expFill.Stretch();
+        ExpFill = track.Add(new Panel(PanelStyle.Middle, "ExpFill") { CornerRadius = 14, FillAmount = 0f, BlocksRaycasts = false });
+        ExpFill.Stretch();
 
         _hint = card.Add(new Label("", "Hint") { FontSize = 28, Color = Theme.Default.TextSecondary, Truncate = true });
         _hint.StretchHorizontally(148, 36, 32, 32);
 
-        _upgradeImage = body.Add(new UpgradeImage(Ctx));
-        _upgradeImage.StretchHorizontally(CardTop + CardHeight + 20f, UpgradeImage.PreferredHeight, Margin, Margin);
-        _upgradeImage.ItemClicked += type => OpenList().ScrollTo(type);
+        UpgradeImage = body.Add(new UpgradeImage(Ctx));
+        UpgradeImage.StretchHorizontally(CardTop + CardHeight + 20f, UpgradeImage.PreferredHeight, Margin, Margin);
+        UpgradeImage.ItemClicked += type => OpenList().ScrollTo(type);
 
         _listButton = body.Add(new Button("", ButtonStyle.Primary, "EvoListButton") { CornerRadius = 36 });
         _listButton.StretchHorizontally(CardTop + CardHeight + 20f + UpgradeImage.PreferredHeight + 24f, Theme.Default.ButtonHeight, Margin, Margin);
@@ -93,10 +93,10 @@ public class UpgradesScreen : ScreenController
         const float top = CardTop + CardHeight + 20f;
         var width = MathF.Max(1f, size.X - 2 * Margin);
         var scale = Math.Clamp(width / UpgradeImage.PreferredWidth, 0.5f, 1f);
-        _upgradeImage.Pivot = new Vector2(0.5f, 0f);
-        _upgradeImage.Scale = new Vector2(scale);
+        UpgradeImage.Pivot = new Vector2(0.5f, 0f);
+        UpgradeImage.Scale = new Vector2(scale);
         var half = width / scale / 2f;
-        _upgradeImage.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-half, top), new Vector2(half, top + UpgradeImage.PreferredHeight));
+        UpgradeImage.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-half, top), new Vector2(half, top + UpgradeImage.PreferredHeight));
         _listButton.StretchHorizontally(top + UpgradeImage.PreferredHeight * scale + 24f, Theme.Default.ButtonHeight, Margin, Margin);
         // A margin under the button ends the body.
         _end.StretchHorizontally(top + UpgradeImage.PreferredHeight * scale + 24f + Theme.Default.ButtonHeight + 24f, 0);
@@ -106,10 +106,10 @@ public class UpgradesScreen : ScreenController
     public override void Initialize()
     {
         _game = Ctx.Game;
-        _upgradeImage.Initialize();
+        UpgradeImage.Initialize();
         _day?.Dispose();
         _day = _game.Day.Watch(_ => UpdateValues());
-        _onShowEvent = UpdateValues;
+        OnShowEvent = UpdateValues;
         _language?.Dispose();
         _language = Ctx.OnLanguageChanged(UpdateLabels);
         UpdateLabels();
@@ -120,9 +120,9 @@ public class UpgradesScreen : ScreenController
     {
         var evolution = (_game ?? Ctx.Game).upgradeManager;
         var level = evolution.GetPlayerLevel();
-        _levelText.Text = Ctx.Translate("evoLevel", level);
-        _expFill.FillAmount = evolution.GetExpPercent();
-        _expText.Text = evolution.GetExp().ToString(CultureInfo.InvariantCulture) + "/" + evolution.GetExpByLevel(level).ToString(CultureInfo.InvariantCulture);
+        LevelText.Text = Ctx.Translate("evoLevel", level);
+        ExpFill.FillAmount = evolution.GetExpPercent();
+        ExpText.Text = evolution.GetExp().ToString(CultureInfo.InvariantCulture) + "/" + evolution.GetExpByLevel(level).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Opens the upgrade list.</summary>

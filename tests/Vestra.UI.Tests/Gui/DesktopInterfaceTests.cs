@@ -79,7 +79,7 @@ public sealed class DesktopInterfaceTests
     public void The_interface_size_scales_the_content_at_once_and_the_canvas_still_fills_the_window()
     {
         var t = InWindow(1920, 1080);
-        float DayPx() => t.Host.LayoutReport().Texts.First(x => x.Text == t.Gui.MenuButtons!._turnButton._daysCounter.Text).Px;
+        float DayPx() => t.Host.LayoutReport().Texts.First(x => x.Text == t.Gui.MenuButtons!.TurnButton.DaysCounter.Text).Px;
         var normal = DayPx();
         t.Host.SetWindow(1920, 1080, 1.5f);
         Assert.Equal(normal * 1.5f, DayPx(), 1);
@@ -155,7 +155,7 @@ public sealed class DesktopInterfaceTests
         var focus = t.Host.Root.Focus;
         // On the main screen the turn button and the tabs are among the stops.
         var stops = focus.Candidates();
-        Assert.Contains(t.Gui.MenuButtons!._turnButton.GetButton(), stops);
+        Assert.Contains(t.Gui.MenuButtons!.TurnButton.GetButton(), stops);
 
         t.Gui.OpenStatistics();
         t.Host.Step(0.6f);
@@ -221,7 +221,7 @@ public sealed class DesktopInterfaceTests
         t.Host.Step(0.11f);
         Assert.False(popup.Visible);
 
-        var icon = t.Gui.MenuButtons!._turnButton._icon;
+        var icon = t.Gui.MenuButtons!.TurnButton.IconImage;
         for (var i = 0; i < 40; i++)
         {
             t.Host.Step(0.1f);
@@ -230,7 +230,7 @@ public sealed class DesktopInterfaceTests
         Assert.False(t.Scene.IsDecorating);
 
         t.Game.walletManager.AddMoney(1234, false);
-        var money = t.Gui.MenuButtons._statisticsButton._money;
+        var money = t.Gui.MenuButtons.StatisticsButton.Money;
         Assert.False(money.IsRolling);
         Assert.Equal(Vestra.Game.Core.Formats.FormatMoney(t.Game.walletManager.GetAvailableMoney()), money.Text);
     }
@@ -273,7 +273,7 @@ public sealed class DesktopInterfaceTests
 
         // The docked window shrinks to the pane (its production list scrolls instead), its buttons in view.
         Assert.True(popup.window.WorldRect.Bottom <= t.Host.Root.CanvasSize.Y);
-        Assert.True(popup._orderButton.WorldRect.Bottom <= t.Host.Root.CanvasSize.Y);
+        Assert.True(popup.OrderButton.WorldRect.Bottom <= t.Host.Root.CanvasSize.Y);
 
         // A docked window taller than the pane (statistics at 150 %, lower than its short arrangement): Down and the wheel bring its bottom into view.
         t.Host.SetWindow(1280, 720, 1.5f);

@@ -24,8 +24,8 @@ public sealed class GameShellTests
         var log = new List<string>();
         foreach (var s in new ScreenController[] { gui.productScreen, gui.newsScreen })
         {
-            s._onShowEvent = () => log.Add("show " + s.Name);
-            s._onHideEvent = () => log.Add("hide " + s.Name);
+            s.OnShowEvent = () => log.Add("show " + s.Name);
+            s.OnHideEvent = () => log.Add("hide " + s.Name);
         }
 
         gui.ShowScreen(gui.newsScreen);
@@ -35,8 +35,8 @@ public sealed class GameShellTests
         gui.ShowScreen(gui.productScreen);
         Assert.Equal(new[] { "show NewsScreen", "show NewsScreen", "hide NewsScreen", "show ProductScreen" }, log);
         Assert.False(gui.newsScreen.Visible);
-        Assert.True(gui.productScreen._toggleButton!.IsSelected);
-        Assert.False(gui.newsScreen._toggleButton!.IsSelected);
+        Assert.True(gui.productScreen.ToggleButton!.IsSelected);
+        Assert.False(gui.newsScreen.ToggleButton!.IsSelected);
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public sealed class GameShellTests
         var popup = t.Ctx.Popups.Open(new InfoPopup(t.Ctx, new[] { "infoNewsTitle", "infoNewsText" }), owner: gui.newsScreen);
         t.Host.Step(0.6f);
         Assert.Same(popup, gui.TopmostPopup);
-        Assert.Equal("News", popup._header.Text);
+        Assert.Equal("News", popup.Header.Text);
 
         gui.ShowScreen(gui.productScreen); // the owner goes away: its popup closes and is disposed
         t.Host.Step(0.5f);
@@ -210,15 +210,15 @@ public sealed class TurnButtonTests
     {
         var t = new TestScene();
         var wallet = t.Scene.Game.walletManager;
-        var turn = t.Gui.MenuButtons!._turnButton;
+        var turn = t.Gui.MenuButtons!.TurnButton;
 
         wallet.AddMoney(wallet.GetPayPerTurn() - wallet.GetAvailableMoney(), false);
-        Assert.False(turn._moneyBlocker);
-        Assert.Equal(turn._normalColor, turn.GetButton().Color);
+        Assert.False(turn.MoneyBlocker);
+        Assert.Equal(turn.NormalColor, turn.GetButton().Color);
 
         wallet.AddMoney(-0.01, false);
-        Assert.True(turn._moneyBlocker);
-        Assert.Equal(turn._blockedColor, turn.GetButton().Color);
+        Assert.True(turn.MoneyBlocker);
+        Assert.Equal(turn.BlockedColor, turn.GetButton().Color);
         var day = t.Scene.Game.GetDay();
         t.Host.Click("TurnButton");
         t.Host.Step(1.2f);
@@ -239,7 +239,7 @@ public sealed class TurnButtonTests
         Assert.Equal(day + 1, t.Scene.Game.GetDay());
         t.Host.Step(1.5f);
         Assert.Equal(day + 2, t.Scene.Game.GetDay());
-        Assert.Equal(0f, t.Gui.MenuButtons!._turnButton._icon.Rotation);
+        Assert.Equal(0f, t.Gui.MenuButtons!.TurnButton.IconImage.Rotation);
         t.Host.Click("TurnButton");
         t.Host.Step(1.1f);
         Assert.Equal(day + 3, t.Scene.Game.GetDay());
@@ -249,7 +249,7 @@ public sealed class TurnButtonTests
     public void A_mission_blocker_wins_over_the_money_blocker_and_F12_shows_the_debug_button()
     {
         var t = new TestScene(debugTools: true);
-        var turn = t.Gui.MenuButtons!._turnButton;
+        var turn = t.Gui.MenuButtons!.TurnButton;
         var mission = new MissionDataInvesting(5, 1000) { state = MissionState.STARTED, turn = 5 };
         t.Scene.Game.data.missionsInvesting.Add(mission);
         t.Scene.Game.data.wallet.money = -5000;
@@ -258,9 +258,9 @@ public sealed class TurnButtonTests
         Assert.Same(mission, t.Gui.Popups.Last<MissionInvestingPopup>()!.mission);
         t.Gui.Popups.Last<MissionInvestingPopup>()!.Close();
 
-        Assert.False(t.Gui._debugButton.Visible);
+        Assert.False(t.Gui.DebugButton.Visible);
         t.Host.Key(Vestra.UI.Toolkit.Rendering.UiKey.F12);
-        Assert.True(t.Gui._debugButton.Visible);
+        Assert.True(t.Gui.DebugButton.Visible);
         Assert.Contains(((RecordingAnalyticsClient)t.Services.Analytics).Events, e => e.Key == "Debug");
     }
 }

@@ -62,7 +62,7 @@ public sealed class KeyboardPlayTests
         {
             var step = guide.step;
             t.Host.Step(3.5f);
-            Node target = guide._mask.IsOpen ? guide._mask.Control! : t.Host.Require("PanelBottom/OkButton");
+            Node target = guide.Mask.IsOpen ? guide.Mask.Control! : t.Host.Require("PanelBottom/OkButton");
             Press(t, target, $"the control of tutorial step {step}");
             Assert.True(guide.step > step, $"step {step} went on after Enter on its control");
         }
@@ -154,7 +154,7 @@ public sealed class KeyboardPlayTests
         // Market: a row opens its product beside the list, the product its order, the slider sets the quantity.
         Press(t, t.Gui.productScreen.GetProductButton("wheat")!, "the wheat row");
         Assert.Same(t.Gui.Popups.Last<ProductPopup>()!, t.Gui.TopmostPopup);
-        Press(t, t.Gui.Popups.Last<ProductPopup>()!._orderButton, "the product's order button");
+        Press(t, t.Gui.Popups.Last<ProductPopup>()!.OrderButton, "the product's order button");
         var order = t.Gui.Popups.Last<OrderPopup>()!;
         Assert.Same(order, t.Gui.TopmostPopup);
         var slider = (Slider)TabTo(t, n => n is Slider && n.IsSelfOrDescendantOf(order), "the quantity slider");
@@ -173,7 +173,7 @@ public sealed class KeyboardPlayTests
             t.Host.Step(0.5f);
         }
         Assert.Null(t.Gui.TopmostPopup);
-        Press(t, t.Gui.MenuButtons!._turnButton.GetButton(), "the turn button");
+        Press(t, t.Gui.MenuButtons!.TurnButton.GetButton(), "the turn button");
         t.Host.Step(3f);
         Assert.Equal(day + 1, game.GetDay());
         while (t.Gui.TopmostPopup is { } result)

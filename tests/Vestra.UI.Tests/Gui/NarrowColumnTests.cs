@@ -155,10 +155,10 @@ public sealed class NarrowColumnTests
     public void A_tutorial_step_on_a_control_below_the_edge_of_a_tall_popup_scrolls_it_into_view()
     {
         var t = Showing("product", 540, 960, CanvasFit.MaxInterfaceSize);
-        var order = t.Gui.Popups.Last<ProductPopup>()!._orderButton;
+        var order = t.Gui.Popups.Last<ProductPopup>()!.OrderButton;
         var canvas = t.Host.Root.CanvasSize;
         Assert.True(order.WorldRect.Bottom > canvas.Y, "the popup fits: nothing to scroll");
-        t.Scene.Tutorial._mask.Play(order);
+        t.Scene.Tutorial.Mask.Play(order);
         t.Host.Step(0.3f);
         Assert.InRange(order.WorldRect.Bottom, 0f, canvas.Y);
         Assert.True(t.Host.Root.HitTest(order.WorldRect.Center) is { } hit && hit.IsSelfOrDescendantOf(order), "a click on the control does not reach it");

@@ -21,9 +21,9 @@ public class NewcomerTextsTests
         t.Ctx.Popups.Open(new MissionInsidePopup(t.Ctx, mission));
         t.Host.Step(0.5f);
         var popup = Assert.IsType<MissionInsidePopup>(t.Gui.TopmostPopup);
-        Assert.Equal(expected, popup._description.Text);
-        Assert.Contains("+49%", popup._value.Value.Text);
-        Assert.DoesNotContain("internet", popup._internetHint.Text, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(expected, popup.Description.Text);
+        Assert.Contains("+49%", popup.Value.Value.Text);
+        Assert.DoesNotContain("internet", popup.InternetHint.Text, StringComparison.OrdinalIgnoreCase);
     }
 
     [Theory]
@@ -37,7 +37,7 @@ public class NewcomerTextsTests
         t.Game.data.day = day - 1;
         Assert.Null(t.Game.MakeTurn().Blocker);
         t.Host.Step(0.5f);
-        Assert.Contains(expected, t.Gui.missionsScreen._noWaitedMissionsNotify.Text, StringComparison.Ordinal);
+        Assert.Contains(expected, t.Gui.missionsScreen.NoWaitedMissionsNotify.Text, StringComparison.Ordinal);
     }
 
     private sealed class FakeFolder : IDataFolder
@@ -60,8 +60,8 @@ public class NewcomerTextsTests
         t.Host.Click("ProductScreen/Header/Settings");
         t.Host.Step(0.5f);
         var settings = Assert.IsType<SettingsPopup>(t.Gui.TopmostPopup);
-        Assert.Equal("Saved in /home/player/.local/share/Vestra", settings._dataFolder.Text);
-        settings._openDataFolder.PerformClick();
+        Assert.Equal("Saved in /home/player/.local/share/Vestra", settings.DataFolder.Text);
+        settings.OpenDataFolder.PerformClick();
         Assert.Equal(1, folder.Opened);
     }
 
@@ -71,8 +71,8 @@ public class NewcomerTextsTests
         var t = new TestScene(tutorial: true);
         t.Host.Step(5f);
         var guide = t.Scene.Tutorial;
-        Assert.True(guide._tutorialButton.Visible);
-        Assert.Same(guide._tutorialButton, t.Scene.Root.Focus.Focused);
+        Assert.True(guide.TutorialButton.Visible);
+        Assert.Same(guide.TutorialButton, t.Scene.Root.Focus.Focused);
         var step = guide.step;
         t.Host.Key(UiKey.Enter);
         Assert.Equal(step + 1, guide.step);
@@ -89,7 +89,7 @@ public class SavedMarkTests
         var t = new TestScene();
         t.Ctx.HostSettings.ReduceMotion = reduceMotion;
         t.Host.Step(0.5f);
-        var mark = t.Gui.MenuButtons!._statisticsButton._saved;
+        var mark = t.Gui.MenuButtons!.StatisticsButton.Saved;
         Assert.False(mark.Visible);
         Assert.Null(t.Game.MakeTurn().Blocker);
         t.Host.Step(0.5f);

@@ -84,7 +84,7 @@ public sealed class SceneTests
         Assert.Equal("Рынок", t.Gui.productScreen.Header.Title.Text);
         Assert.Equal(new[] { "Рынок", "Новости", "Задания", "Развитие" }, t.Gui.MenuButtons!.Tabs.Select(tab => tab.Find<Label>("Caption")!.Text));
         Assert.Equal("Пшеница", t.Gui.productScreen.Find<Label>("Product_wheat/Name")!.Text);
-        Assert.Equal("День", t.Gui.MenuButtons._turnButton.Find<Label>("Caption")!.Text);
+        Assert.Equal("День", t.Gui.MenuButtons.TurnButton.Find<Label>("Caption")!.Text);
         Assert.Equal("Пшеница", t.Gui.Popups.Last<ProductPopup>()!.Title.Text);
         t.Gui.Popups.Last<ProductPopup>()!.Close();
         t.Host.Step(0.3f);
@@ -137,10 +137,10 @@ public sealed class SceneTests
         gui.notifyPanel.AddExp(new Vestra.Game.Progress.ExpItem(Vestra.Game.Progress.EXP.every_day, 0, 10, null));
         var game = t.Scene.Game;
         game.data.wallet.money = -1000;
-        gui.MenuButtons!._turnButton.ButtonClick();
+        gui.MenuButtons!.TurnButton.ButtonClick();
         game.data.missionsInvesting.Add(new Vestra.Game.Progress.MissionDataInvesting(5, 1000)
             { state = Vestra.Game.Progress.MissionState.STARTED, turn = 5 });
-        gui.MenuButtons._turnButton.ButtonClick();
+        gui.MenuButtons.TurnButton.ButtonClick();
         t.Host.Step(0f);
 
         Assert.Contains("tabProducts", recorder.Keys);
@@ -191,7 +191,7 @@ public sealed class SettingsTests
         t.Host.Step(0.5f);
         var settings = Assert.IsType<Vestra.UI.Settings.SettingsPopup>(t.Gui.TopmostPopup);
         Assert.Equal("English", settings.languageButton.CaptionText);
-        Assert.False(settings._rateGameButton.Visible);
+        Assert.False(settings.RateGameButton.Visible);
         t.Snapshot("settings");
 
         t.Host.Click("SettingsPopup/Window/Content/Scroll/Content/Language");

@@ -298,8 +298,8 @@ public sealed class WideLayoutTests
             var window = popup.window.WorldRect;
             Assert.True(window.Y >= -0.5f && window.Bottom <= canvas.Y + 0.5f, $"window {window} on a canvas {canvas.Y} tall");
             Assert.False(popup.ScrollBy(-1f), "the window does not scroll");
-            var page = statPage ? popup._statInfo : popup._info;
-            var parts = page.Children.Append(popup._backButton).Where(n => n.IsVisibleInHierarchy).Select(n => (n.Name, Rect: n.WorldRect)).ToList();
+            var page = statPage ? popup.StatInfo : popup.Info;
+            var parts = page.Children.Append(popup.BackButton).Where(n => n.IsVisibleInHierarchy).Select(n => (n.Name, Rect: n.WorldRect)).ToList();
             var content = popup.Content.WorldRect.Inset(-0.5f);
             foreach (var (name, rect) in parts)
                 Assert.True(rect.X >= content.X && rect.Y >= content.Y && rect.Right <= content.Right && rect.Bottom <= content.Bottom, $"{name} {rect} outside {content}");
@@ -310,7 +310,7 @@ public sealed class WideLayoutTests
             Assert.DoesNotContain(report.Controls, c => c.Name.Contains("StatisticsPopup/Window/", StringComparison.Ordinal) && c.Covered);
         }
         // The chart keeps a readable height.
-        Assert.True(popup._graph.WorldRect.Height >= 280f, $"chart {popup._graph.WorldRect.Height} tall");
+        Assert.True(popup.Graph.WorldRect.Height >= 280f, $"chart {popup.Graph.WorldRect.Height} tall");
     }
 
     [Fact]
@@ -323,8 +323,8 @@ public sealed class WideLayoutTests
         var popup = t.Gui.Popups.Last<Vestra.UI.Finance.StatisticsPopup>()!;
         Assert.Equal(new Vector2(960, 1680), popup.window.WorldRect.Size);
         var content = popup.Content.WorldRect;
-        Assert.Equal(new Rect(content.X, content.Y + 52, content.Width, 400), popup._graph.WorldRect);
-        var day = popup._day.Parent!;
+        Assert.Equal(new Rect(content.X, content.Y + 52, content.Width, 400), popup.Graph.WorldRect);
+        var day = popup.Day.Parent!;
         Assert.False(((Vestra.UI.Common.CaptionValueLine)day).Stacked);
         Assert.Equal(content.Width, day.Parent!.WorldRect.Width, 1);
     }

@@ -102,17 +102,17 @@ public sealed class WidgetTests
     {
         var theme = Theme.Default;
         var tab = new ToggleMenuButton(_ctx, "Tab", "ui/tab_news", "tabNews");
-        Assert.False(tab._alertMark.Visible);
+        Assert.False(tab.AlertMark.Visible);
         tab.SetState(state);
-        Assert.True(tab._alertMark.Visible);
-        Assert.Equal(expected switch { "down" => theme.DownColor, "middle" => theme.MiddleColor, _ => theme.UpColor }, tab._alertMark.Color);
+        Assert.True(tab.AlertMark.Visible);
+        Assert.Equal(expected switch { "down" => theme.DownColor, "middle" => theme.MiddleColor, _ => theme.UpColor }, tab.AlertMark.Color);
         tab.SetState(AlertMarkState.None);
-        Assert.False(tab._alertMark.Visible);
+        Assert.False(tab.AlertMark.Visible);
 
         tab.SetSelected(true);
-        Assert.True(tab._selected.Visible);
+        Assert.True(tab.Selected.Visible);
         tab.SetSelected(false);
-        Assert.False(tab._selected.Visible);
+        Assert.False(tab.Selected.Visible);
     }
 
     [Fact]

@@ -273,7 +273,7 @@ public sealed class SmallPopupsTests
         Open();
         Game.data.day = day;
         var popup = Shown<SettingsPopup>(Gui.OpenSettings);
-        Assert.Equal(shown, popup._rateGameButton.Visible);
+        Assert.Equal(shown, popup.RateGameButton.Visible);
     }
 
     [Theory]
@@ -333,12 +333,12 @@ public sealed class SmallPopupsTests
         var changed = new List<string>();
         _t.Scene.HostSettings.Changed += changed.Add;
         var popup = Shown<SettingsPopup>(Gui.OpenSettings);
-        popup._frameRate.SelectedIndex = 1;
-        popup._fullscreen.IsOn = true;
-        popup._reduceMotion.IsOn = true;
-        popup._colorBlind.IsOn = true;
-        popup._windowSize.SelectedIndex = 2;
-        popup._uiScale.SelectedIndex = 4;
+        popup.FrameRate.SelectedIndex = 1;
+        popup.Fullscreen.IsOn = true;
+        popup.ReduceMotion.IsOn = true;
+        popup.ColorBlind.IsOn = true;
+        popup.WindowSizeDropdown.SelectedIndex = 2;
+        popup.UiScale.SelectedIndex = 4;
         Assert.Equal(60, _t.Scene.HostSettings.FrameRate);
         Assert.Equal(new[] { "FrameRate", "Fullscreen", "ReduceMotion", "ColorBlind", "WindowSizeIndex", "UiScale" }, changed);
 
@@ -348,9 +348,9 @@ public sealed class SmallPopupsTests
         popup.Close();
         _t.Host.Step(1f);
         var again = Shown<SettingsPopup>(Gui.OpenSettings);
-        Assert.Equal(1, again._frameRate.SelectedIndex);
-        Assert.True(again._fullscreen.IsOn);
-        Assert.True(again._colorBlind.IsOn);
+        Assert.Equal(1, again.FrameRate.SelectedIndex);
+        Assert.True(again.Fullscreen.IsOn);
+        Assert.True(again.ColorBlind.IsOn);
     }
 
     [Fact]
@@ -366,8 +366,8 @@ public sealed class SmallPopupsTests
         Assert.NotEqual(hd, host.WindowSizeIndex); // stored: the default portrait size; the window was opened larger
 
         var popup = Shown<SettingsPopup>(Gui.OpenSettings);
-        Assert.Equal(hd, popup._windowSize.SelectedIndex);
-        Assert.Equal("1280 × 720", popup._windowSize.Caption.Text);
+        Assert.Equal(hd, popup.WindowSizeDropdown.SelectedIndex);
+        Assert.Equal("1280 × 720", popup.WindowSizeDropdown.Caption.Text);
 
         // Resized by hand to a size that is no choice: the stored size stays marked, and picking it resizes.
         popup.Close();
@@ -375,7 +375,7 @@ public sealed class SmallPopupsTests
         real = (1000, 700);
         popup = Shown<SettingsPopup>(Gui.OpenSettings);
         var stored = host.WindowSizeIndex;
-        Assert.Equal(stored, popup._windowSize.SelectedIndex);
+        Assert.Equal(stored, popup.WindowSizeDropdown.SelectedIndex);
         _t.Host.Click("SettingsPopup/Window/Content/Scroll/Content/WindowSize/Value");
         _t.Host.Click("Option" + stored);
         Assert.Equal(new[] { "WindowSizeIndex" }, changed);
@@ -387,15 +387,15 @@ public sealed class SmallPopupsTests
     {
         Open();
         var popup = Shown<SettingsPopup>(Gui.OpenSettings);
-        Assert.False(popup._fullscreen.IsOn);
+        Assert.False(popup.Fullscreen.IsOn);
         _t.Scene.HostSettings.Fullscreen = true;   // what F11 does on the desktop
-        Assert.True(popup._fullscreen.IsOn);
+        Assert.True(popup.Fullscreen.IsOn);
         _t.Scene.HostSettings.Fullscreen = false;
-        Assert.False(popup._fullscreen.IsOn);
+        Assert.False(popup.Fullscreen.IsOn);
         popup.Close();
         _t.Host.Step(1f);
         _t.Scene.HostSettings.Fullscreen = true;   // a closed popup no longer listens
-        Assert.False(popup._fullscreen.IsOn);
+        Assert.False(popup.Fullscreen.IsOn);
     }
 
     [Fact]
@@ -403,7 +403,7 @@ public sealed class SmallPopupsTests
     {
         Open();
         var popup = Shown<SettingsPopup>(Gui.OpenSettings);
-        Assert.True(popup._telegram.Visible && popup._flaticon.Visible);
+        Assert.True(popup.Telegram.Visible && popup.Flaticon.Visible);
         popup.TelegramClick();
         popup.FlaticonClick();
         Assert.Equal(new[] { Configured.TelegramUrl, Configured.FlaticonUrl }, _links.Opened);
@@ -425,8 +425,8 @@ public sealed class SmallPopupsTests
         var links = ServiceSettings.Parse(json.ToJsonString()).links;
         _t = new TestScene(NewServices(links, hostOpensLinks ? _links : NoLinkOpener.Instance), new LocalizationService(new MemoryPreferences(), "en-US"));
         var popup = Shown<SettingsPopup>(Gui.OpenSettings);
-        Assert.False(popup._flaticon.Visible);
-        Assert.Equal(hostOpensLinks, popup._telegram.Visible); // a host that opens nothing shows no link at all
+        Assert.False(popup.Flaticon.Visible);
+        Assert.Equal(hostOpensLinks, popup.Telegram.Visible); // a host that opens nothing shows no link at all
     }
 
     [Theory]
@@ -484,9 +484,9 @@ public sealed class SmallPopupsTests
     {
         Open();
         var popup = Shown<InfoPopup>(() => Gui.OpenInfo(new[] { "infoNewsTitle", "infoNewsText", "infoMissionsText" }));
-        Assert.Equal("News", popup._header.Text);
+        Assert.Equal("News", popup.Header.Text);
         var l = _t.Localization!;
-        Assert.Equal(l.Translate("infoNewsText") + "\n\n" + l.Translate("infoMissionsText") + "\n\n", popup._description.Text);
+        Assert.Equal(l.Translate("infoNewsText") + "\n\n" + l.Translate("infoMissionsText") + "\n\n", popup.Description.Text);
         Assert.Equal("", popup.BuildDescription(new[] { "infoNewsTitle" }));
     }
 
@@ -537,7 +537,7 @@ public sealed class SmallPopupsTests
         _t.Host.Key(UiKey.F12, ctrl: true, shift: true);
         Gui.ShowDebugButton();
         Gui.debugMenu.DebugButtonClick();
-        Assert.False(Gui._debugButton.Visible);
+        Assert.False(Gui.DebugButton.Visible);
         Assert.False(Gui.debugMenu.IsOpen);
         Assert.Empty(EventsNamed("Debug"));
     }
@@ -546,9 +546,9 @@ public sealed class SmallPopupsTests
     public void F12_reveals_the_debug_button_which_toggles_the_panel()
     {
         Open(debugTools: true);
-        Assert.False(Gui._debugButton.Visible);
+        Assert.False(Gui.DebugButton.Visible);
         _t.Host.Key(UiKey.F12);
-        Assert.True(Gui._debugButton.Visible);
+        Assert.True(Gui.DebugButton.Visible);
         Assert.Single(EventsNamed("Debug"));
         _t.Host.Step(0.1f);
         _t.Host.Click("DebugButton");
@@ -580,8 +580,8 @@ public sealed class SmallPopupsTests
         Assert.True(added >= 3, $"{added} missions were announced");
 
         menu.GetOldSaveString();
-        Assert.True(menu._inputField.Parent!.Parent!.Visible);
-        Assert.Equal("", menu._inputField.Text);
+        Assert.True(menu.InputField.Parent!.Parent!.Visible);
+        Assert.Equal("", menu.InputField.Text);
 
         _notifications.Scheduled.Clear();
         menu.ScheduleReminderNotification();

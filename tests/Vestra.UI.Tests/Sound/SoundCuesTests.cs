@@ -49,7 +49,7 @@ public class SoundCuesTests
         var game = s.Game;
         switch (action)
         {
-            case "press": s.Gui.MenuButtons!._news.PerformClick(); break;
+            case "press": s.Gui.MenuButtons!.News.PerformClick(); break;
             case "open order": OpenWheat(s); break;
             case "close order with a loss":
             {

@@ -61,8 +61,8 @@ public sealed class TutorialMaskTests
         Assert.Equal(expected, f.Mask.Vertices.Select(v => v.Position));
         Assert.All(f.Mask.Vertices, v => Assert.Equal(Vector2.Zero, v.Uv));
         Assert.Equal(new[] { 0, 1, 2, 2, 3, 0, 3, 2, 4, 4, 5, 3, 6, 7, 5, 5, 4, 6, 7, 6, 1, 1, 0, 7 }, TutorialMask.Triangles.ToArray());
-        Assert.Equal(new Vector2(-440, -660), f.Mask._targetMin);
-        Assert.Equal(new Vector2(-240, -560), f.Mask._targetMax);
+        Assert.Equal(new Vector2(-440, -660), f.Mask.TargetMin);
+        Assert.Equal(new Vector2(-240, -560), f.Mask.TargetMax);
 
         var bands = f.Host.Renderer.Calls.Where(c => c.Kind == DrawKind.Area).ToList();
         Assert.Equal(4, bands.Count);
@@ -116,8 +116,8 @@ public sealed class TutorialMaskTests
         f.Frame();
         f.Target.Visible = false;
         f.Frame();
-        Assert.Equal(Vector2.Zero, f.Mask._targetMin);
-        Assert.Equal(Vector2.Zero, f.Mask._targetMax);
+        Assert.Equal(Vector2.Zero, f.Mask.TargetMin);
+        Assert.Equal(Vector2.Zero, f.Mask.TargetMax);
         Assert.Equal(new Vector2(0, 0), f.Mask.Vertices[1].Position);
         Assert.Equal(new Vector2(0, 0), f.Mask.Vertices[4].Position);
         foreach (var p in new[] { new Vector2(540, 960), new Vector2(200, 350), new Vector2(5, 5), new Vector2(1075, 1915) })
@@ -140,7 +140,7 @@ public sealed class TutorialMaskTests
         f.Target.Position += new Vector2(1f, 0f);
         f.Frame();
         Assert.Equal(builds + 1, f.Mask.MeshBuildCount);
-        Assert.Equal(-439f, f.Mask._targetMin.X);
+        Assert.Equal(-439f, f.Mask.TargetMin.X);
         f.Host.ClickAt(new Vector2(300.5f, 350f));
         Assert.Equal(1, f.TargetClicks);
     }
@@ -172,13 +172,13 @@ public sealed class TutorialMaskTests
         for (var i = 0; i < 14; i++)
         {
             f.Frame();
-            var arrow = f.Mask._arrowPointer.WorldRect;
+            var arrow = f.Mask.ArrowPointer.WorldRect;
             Assert.InRange(arrow.Y, 0f, canvas.Y - arrow.Height);
             Assert.True(below ? arrow.Y >= f.Target.WorldRect.Bottom : arrow.Bottom <= f.Target.WorldRect.Y, $"arrow {arrow} over the hole");
             Assert.Equal(f.Target.WorldRect.Center.X, arrow.Center.X, 1);
             f.Tweens.Update(0.1f);
         }
         Assert.Equal(below, f.Mask.ArrowBelow);
-        Assert.Equal(sprite, f.Mask._arrowPointer.Sprite);
+        Assert.Equal(sprite, f.Mask.ArrowPointer.Sprite);
     }
 }

@@ -39,13 +39,13 @@ public sealed class TutorialTests
         var menu = gui.MenuButtons!;
         return step switch
         {
-            1 or 13 or 15 or 17 or 19 => menu._turnButton.GetButton(),
-            2 => menu._news.GetButton(),
+            1 or 13 or 15 or 17 or 19 => menu.TurnButton.GetButton(),
+            2 => menu.News.GetButton(),
             4 => gui.newsScreen.GetFirst()!.GetButton(),
             6 => gui.Popups.Last<NewsPopup>()!.CloseButton,
-            7 => menu._products.GetButton(),
+            7 => menu.Products.GetButton(),
             8 => gui.productScreen.GetProductButton("wheat")!,
-            10 => gui.Popups.Last<ProductPopup>()!._orderButton,
+            10 => gui.Popups.Last<ProductPopup>()!.OrderButton,
             11 => gui.Popups.Last<OrderPopup>()!.BuyButton,
             21 => gui.Popups.Last<OrderPopup>()!.CloseOrderButton,
             _ => throw new ArgumentOutOfRangeException(nameof(step), step, "not a button step"),
@@ -61,25 +61,25 @@ public sealed class TutorialTests
             t.Host.Step(PanelSeconds);
             Assert.True(Script.PanelVisible, $"step {step} shows its panel");
             Assert.Equal(t.Localization.Translate(PanelKeys[Array.IndexOf(PanelSteps, step)]), Script.PanelText);
-            Assert.False(Script._mask.IsOpen);
+            Assert.False(Script.Mask.IsOpen);
             t.Host.Click("PanelBottom/OkButton");
         }
         else
         {
             t.Host.Step(ButtonSeconds);
-            Assert.True(Script._mask.IsOpen, $"step {step} highlights a control");
-            Assert.Same(ExpectedControl(t, step), Script._mask.Control);
-            Assert.False(Script._screenBlocker.Visible);
+            Assert.True(Script.Mask.IsOpen, $"step {step} highlights a control");
+            Assert.Same(ExpectedControl(t, step), Script.Mask.Control);
+            Assert.False(Script.ScreenBlocker.Visible);
             // The mentor's panel never covers the control the step asks for.
             if (Script.PanelVisible)
             {
                 var panel = t.Host.Require("PanelBottom").WorldRect;
-                var covered = panel.Intersect(Script._mask.Control!.WorldRect);
-                Assert.True(covered.Width <= 0 || covered.Height <= 0, $"step {step}: the panel covers {Script._mask.Control}");
+                var covered = panel.Intersect(Script.Mask.Control!.WorldRect);
+                Assert.True(covered.Width <= 0 || covered.Height <= 0, $"step {step}: the panel covers {Script.Mask.Control}");
             }
             // A control that just came under the resting pointer takes no press for a moment (a double-click's second press).
             t.Host.Step(Vestra.UI.Toolkit.UiRoot.AppearGuardSeconds);
-            t.Host.ClickAt(Script._mask.HoleRect.Center);
+            t.Host.ClickAt(Script.Mask.HoleRect.Center);
         }
         Assert.Equal(step + 1 == 22 ? TutorialScript.FinishedStep : step + 1, Script.step);
     }
@@ -124,9 +124,9 @@ public sealed class TutorialTests
         Assert.True(t.Gui.Popups.Last<OrderResultPopup>()!.IsOpen);
         Assert.Equal(TutorialScript.FinishedStep, t.Services.Preferences.GetInt(TutorialScript.StepKey, -1));
         Assert.Single(analytics.Events, e => e.Key == "TutorialComplete");
-        Assert.False(Script._mask.IsOpen);
+        Assert.False(Script.Mask.IsOpen);
         Assert.False(Script.PanelVisible);
-        Assert.False(Script._screenBlocker.Visible);
+        Assert.False(Script.ScreenBlocker.Visible);
 
         // The game is the player's now: the next day brings news again.
         t.Host.Click("OrderResultPopup/Window/Close");
@@ -163,8 +163,8 @@ public sealed class TutorialTests
         t.Host.Step(PanelSeconds);
         Assert.True(t.Gui.Landscape);
         var column = t.Gui.productScreen.WorldRect;
-        Assert.Equal(t.Host.Root.CanvasSize.X, Script._mask.WorldRect.Width, 1);
-        var panel = Script._panelBottom.WorldRect;
+        Assert.Equal(t.Host.Root.CanvasSize.X, Script.Mask.WorldRect.Width, 1);
+        var panel = Script.PanelBottom.WorldRect;
         Assert.True(Script.PanelVisible);
         Assert.True(panel.X >= column.Right, $"panel {panel} in the pane beside the column {column}");
 
@@ -173,7 +173,7 @@ public sealed class TutorialTests
         t.Host.Step(PanelSeconds);
         Assert.True(Script.PanelVisible);
         Assert.True(t.Gui.Popups.Last<NewsPopup>()!.IsOpen);
-        panel = Script._panelBottom.WorldRect;
+        panel = Script.PanelBottom.WorldRect;
         Assert.True(panel.Right <= column.Right + 1, $"panel {panel} inside the column {column}");
         Assert.Equal(0, panel.Intersect(t.Gui.Popups.Last<NewsPopup>()!.window.WorldRect).Width);
     }
@@ -186,11 +186,11 @@ public sealed class TutorialTests
         t.Snapshot("tutorial-panel");
         Assert.Equal(0, Script.step);
         Assert.Equal(t.Localization.Translate("tutorial1"), Script.PanelText);
-        Assert.Equal(t.Localization.Translate("ok"), Script._tutorialButtonText.Text);
-        Assert.True(Script._screenBlocker.Visible);
+        Assert.Equal(t.Localization.Translate("ok"), Script.TutorialButtonText.Text);
+        Assert.True(Script.ScreenBlocker.Visible);
 
-        t.Host.ClickAt(t.Gui.MenuButtons!._turnButton.GetButton().WorldRect.Center);
-        t.Host.ClickAt(t.Gui.MenuButtons._news.GetButton().WorldRect.Center);
+        t.Host.ClickAt(t.Gui.MenuButtons!.TurnButton.GetButton().WorldRect.Center);
+        t.Host.ClickAt(t.Gui.MenuButtons.News.GetButton().WorldRect.Center);
         t.Host.Step(ButtonSeconds);
         Assert.Equal(0, t.Scene.Game.GetDay());
         Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
@@ -213,7 +213,7 @@ public sealed class TutorialTests
         Assert.False(Script.InProgress());
         Assert.Equal(TutorialScript.FinishedStep, t.Services.Preferences.GetInt(TutorialScript.StepKey, -1));
         Assert.False(Script.PanelVisible);
-        Assert.False(Script._mask.IsOpen);
+        Assert.False(Script.Mask.IsOpen);
         t.Host.Click("TurnButton");
         t.Host.Step(1.1f);
         Assert.Equal(6, t.Scene.Game.GetDay());
@@ -262,9 +262,9 @@ public sealed class TutorialTests
         t.Snapshot("tutorial-button");
         var menu = t.Gui.MenuButtons!;
 
-        t.Host.ClickAt(menu._news.GetButton().WorldRect.Center);
+        t.Host.ClickAt(menu.News.GetButton().WorldRect.Center);
         t.Host.ClickAt(t.Gui.productScreen.GetProductButton("wheat")!.WorldRect.Center);
-        t.Host.ClickAt(menu._statisticsButton.WorldRect.Center);
+        t.Host.ClickAt(menu.StatisticsButton.WorldRect.Center);
         t.Host.Step(1f);
         Assert.Same(t.Gui.productScreen, t.Gui.CurrentScreen);
         Assert.Null(t.Gui.TopmostPopup);
@@ -273,7 +273,7 @@ public sealed class TutorialTests
 
         t.Host.Click("TurnButton");
         Assert.Equal(2, Script.step);
-        Assert.False(Script._mask.IsOpen);
+        Assert.False(Script.Mask.IsOpen);
         t.Host.Step(1.1f);
         Assert.Equal(1, t.Scene.Game.GetDay());
         Assert.Empty(t.Scene.Game.newsManager.GetAll());
@@ -306,16 +306,16 @@ public sealed class TutorialTests
         t.Localization.SetLanguage("ru");
         t.Host.Step(PanelSeconds);
         Assert.Equal(t.Localization.Translate("tutorial1"), Script.PanelText);
-        Assert.Equal("ОК", Script._tutorialButtonText.Text);
+        Assert.Equal("ОК", Script.TutorialButtonText.Text);
 
         t.Host.Click("PanelBottom/OkButton");
         t.Host.Step(ButtonSeconds);
-        var highlighted = Script._mask.Control;
+        var highlighted = Script.Mask.Control;
         t.Localization.SetLanguage("es");
-        Assert.True(Script._screenBlocker.Visible);
+        Assert.True(Script.ScreenBlocker.Visible);
         t.Host.Step(ButtonSeconds);
-        Assert.False(Script._screenBlocker.Visible);
-        Assert.Same(highlighted, Script._mask.Control);
+        Assert.False(Script.ScreenBlocker.Visible);
+        Assert.Same(highlighted, Script.Mask.Control);
         Assert.Single(((Button)highlighted!).Children, c => c is Vestra.UI.Tutorial.ShineEffect);
         Assert.Equal(1, Script.step);
     }
@@ -328,23 +328,23 @@ public sealed class TutorialTests
         Assert.True(t.Scene.IsDecorating, "the mentor sways");
         t.Host.Click("PanelBottom/OkButton");
         t.Host.Step(ButtonSeconds);
-        var highlighted = (Button)Script._mask.Control!;
+        var highlighted = (Button)Script.Mask.Control!;
         var shine = Assert.Single(highlighted.Children.OfType<Vestra.UI.Tutorial.ShineEffect>());
-        Assert.True(Script._mask.arrowAnim!.IsPlaying);
+        Assert.True(Script.Mask.arrowAnim!.IsPlaying);
 
         // Longer than the shine's passes, the arrow's bounces, the mentor's sway and a turn button wiggle.
         t.Host.Step(Vestra.UI.Tutorial.TutorialGuide.MentorCycles * 15f + 1f);
         Assert.False(t.Scene.IsAnimating, "something still moves in a tutorial step nobody touches");
         Assert.False(t.Scene.IsDecorating);
-        Assert.False(Script._mask.arrowAnim.IsPlaying);
+        Assert.False(Script.Mask.arrowAnim.IsPlaying);
         Assert.Equal(0f, shine.EffectFactor % 1f);
         // The step itself is still waiting for its control.
-        Assert.Same(highlighted, Script._mask.Control);
+        Assert.Same(highlighted, Script.Mask.Control);
 
         // The next step's highlight plays again.
         highlighted.PerformClick();
         t.Host.Step(ButtonSeconds);
-        if (Script._mask.IsOpen) Assert.True(Script._mask.arrowAnim.IsPlaying);
+        if (Script.Mask.IsOpen) Assert.True(Script.Mask.arrowAnim.IsPlaying);
     }
 
     [Fact]
@@ -417,9 +417,9 @@ public sealed class TutorialTextTests
             Assert.NotEqual(key, text);
             script.ShowBottomPanel(1f, text, t.Localization.Translate("ok"), null);
             t.Host.Step(3.5f);
-            var box = script._panelBottomDescription.WorldRect;
+            var box = script.PanelBottomDescription.WorldRect;
             var lines = t.Host.Renderer.Calls.Where(c => c.IsVisible && c.Kind == Vestra.UI.Toolkit.Rendering.DrawKind.Text
-                && c.FontSize == script._panelBottomDescription.FontSize && c.Bounds.X >= box.X && c.Bounds.Y >= box.Y && c.Bounds.Bottom <= box.Bottom + 0.01f);
+                && c.FontSize == script.PanelBottomDescription.FontSize && c.Bounds.X >= box.X && c.Bounds.Y >= box.Y && c.Bounds.Bottom <= box.Bottom + 0.01f);
             var drawn = string.Join(" ", lines.Select(c => c.Text));
             Assert.Equal(text, drawn);
         }

@@ -38,8 +38,8 @@ public sealed class BoostsPopupTests
         Assert.Equal(["5", "4", "3", "2", "1"], Popup.countries.Select(r => r.PriceText));
         Assert.Equal("Vietnam", Popup.countries[1].CountryNameText);
         var force = _t.Scene.Game.productsManager.GetProductController("coffee").GetCountryForce("brazil");
-        Assert.Equal(MathF.Max(force, CountryBoostView.MIN_FILL), Popup.countries[0]._fill.FillAmount);
-        Assert.Equal(force, Popup.countries[0]._boostFill.FillAmount); // no boost yet: as long as the share
+        Assert.Equal(MathF.Max(force, CountryBoostView.MIN_FILL), Popup.countries[0].Fill.FillAmount);
+        Assert.Equal(force, Popup.countries[0].BoostFill.FillAmount); // no boost yet: as long as the share
         Assert.Empty(Popup.Items);
     }
 
@@ -61,14 +61,14 @@ public sealed class BoostsPopupTests
         SetIngots(7);
         Open("wheat");
         var row = Popup.countries[0];
-        var barBefore = row._boostFill.FillAmount;
+        var barBefore = row.BoostFill.FillAmount;
         ClickRow(0);
 
         Assert.Equal(2, _t.Scene.Game.walletManager.GetIngots());
         var boost = Assert.Single(Boosts.GetBoosts());
         Assert.Equal(("china", "wheat", 5, 50), (boost.countryKey, boost.productKey, boost.bars, boost.period));
         Assert.Equal("+10%", row.BoostPercentText);
-        Assert.True(row._boostFill.FillAmount > barBefore);
+        Assert.True(row.BoostFill.FillAmount > barBefore);
         var item = Assert.Single(Popup.Items);
         Assert.Equal(("China", "50"), (item.CountryText, item.DaysLeftText));
         _t.Host.Step(0.6f);

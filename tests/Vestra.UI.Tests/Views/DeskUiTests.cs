@@ -15,7 +15,7 @@ namespace Vestra.UI.Tests.Views;
 /// <summary>Fast days, the trade journal, the answering chart, the news popup's products and price alerts.</summary>
 public sealed class DeskUiTests
 {
-    private static TurnButton Turn(TestScene t) => t.Gui.MenuButtons!._turnButton;
+    private static TurnButton Turn(TestScene t) => t.Gui.MenuButtons!.TurnButton;
 
     private static TestScene Quiet(int day = 30)
     {
@@ -133,7 +133,7 @@ public sealed class DeskUiTests
 
         t.Gui.OpenProduct("wheat");
         t.Host.Step(0.8f);
-        var desk = t.Gui.Popups.Last<ProductPopup>()!._graph.Desk!;
+        var desk = t.Gui.Popups.Last<ProductPopup>()!.Graph.Desk!;
         Assert.Equal(30, desk.LastDay);
         Assert.Equal(new[] { (20, true, true), (25, false, true) }, desk.TradeMarks.Select(m => (desk.DayAt(m.Index), m.Open, m.Up)).Order());
         // The earthquake does not move wheat: one marker, the frost's, upwards.
@@ -156,7 +156,7 @@ public sealed class DeskUiTests
         Assert.Equal("frost", news.Data!.newsKey);
         // A past news: nothing to remove; the popup says which products it moves and which way.
         Assert.False(news.removeNewsButton.Visible);
-        Assert.Contains("▲ " + t.Localization.Translate("wheat"), news._moves.Text);
+        Assert.Contains("▲ " + t.Localization.Translate("wheat"), news.Moves.Text);
     }
 
     [Fact]

@@ -42,20 +42,20 @@ public sealed class FinancePopupsTests
         Roll();
         var popup = _t.Gui.Popups.Last<StatisticsPopup>()!;
         Assert.Equal([2000f, 2000f, 2000f, 2150f], popup.GraphValues);
-        Assert.Equal(StatisticsPopup.GRAPH_DAYS, popup._graph.NumCosts);
+        Assert.Equal(StatisticsPopup.GRAPH_DAYS, popup.Graph.NumCosts);
         Assert.Equal("Finances", popup.Title.Text);
-        Assert.Equal(("0", "$2150", "$2150"), (popup._day.Text, popup._ownFunds.Text, popup._availableFunds.Text));
-        Assert.Equal("-$" + Game.exchangesManager.GetPayPerTurn().ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), popup._exchangePay.Text);
-        Assert.Equal("$0", popup._creditPay.Text); // minus zero is written as zero
+        Assert.Equal(("0", "$2150", "$2150"), (popup.Day.Text, popup.OwnFunds.Text, popup.AvailableFunds.Text));
+        Assert.Equal("-$" + Game.exchangesManager.GetPayPerTurn().ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), popup.ExchangePay.Text);
+        Assert.Equal("$0", popup.CreditPay.Text); // minus zero is written as zero
 
         _t.Host.Click("StatisticsPopup/Window/Content/Info/StatInfo");
         Roll();
         Assert.True(popup.IsStatPageShown);
         Assert.Equal("Statistics", popup.Title.Text);
-        Assert.Equal("$0", popup._efficiency.Text);
-        Assert.Equal(("0", "0"), (popup._orders.Text, popup._succesfullOrders.Text));
-        Assert.Equal("0.00%", popup._bestSuccess.Text);
-        Assert.Equal(["$0", "$0", "$0"], new[] { popup._bestEfficiency.Text, popup._bestProfit.Text, popup._bestEarned.Text });
+        Assert.Equal("$0", popup.Efficiency.Text);
+        Assert.Equal(("0", "0"), (popup.Orders.Text, popup.SuccesfullOrders.Text));
+        Assert.Equal("0.00%", popup.BestSuccess.Text);
+        Assert.Equal(["$0", "$0", "$0"], new[] { popup.BestEfficiency.Text, popup.BestProfit.Text, popup.BestEarned.Text });
         Assert.Contains(((RecordingAnalyticsClient)_t.Services.Analytics).Events, e => e.Key == "Statistics");
     }
 
@@ -66,21 +66,21 @@ public sealed class FinancePopupsTests
         Roll();
         var popup = _t.Gui.Popups.Last<StatisticsPopup>()!;
         popup.ShowStatInfo();
-        Assert.True(popup._backButton.Visible);
+        Assert.True(popup.BackButton.Visible);
 
         Wallet.AddMoney(500, false);
         Roll();
         Assert.False(popup.IsStatPageShown);
-        Assert.False(popup._backButton.Visible);
+        Assert.False(popup.BackButton.Visible);
         Assert.Equal("Finances", popup.Title.Text);
-        Assert.Equal("$2500", popup._availableFunds.Text);
+        Assert.Equal("$2500", popup.AvailableFunds.Text);
 
         popup.ShowStatInfo();
         popup.Close();
         _t.Host.Step(0.4f);
         Wallet.AddMoney(500, false); // closed: no longer listening
         Assert.True(popup.IsStatPageShown);
-        Assert.Equal("$2500", popup._availableFunds.TargetText);
+        Assert.Equal("$2500", popup.AvailableFunds.TargetText);
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public sealed class FinancePopupsTests
         _t.Host.Click("CreditPopup/Window/Content/m1k");
         Assert.Equal(9000, Wallet.GetCredit());
         Roll();
-        Assert.Equal(("$9000", "$10000", "$11K"), (popup._creditValue.Text, popup._creditMaxValue.Text, popup._availableFinds.Text));
+        Assert.Equal(("$9000", "$10000", "$11K"), (popup.CreditValue.Text, popup.CreditMaxValue.Text, popup.AvailableFinds.Text));
 
         // Something else blocks credit while the popup is open: the next day's prices show it.
         StartInvesting();
@@ -184,7 +184,7 @@ public sealed class FinancePopupsTests
         _t.Gui.OpenTradeUpgrade();
         Roll();
         var popup = _t.Gui.Popups.Last<TradeUpgradePopup>()!;
-        Assert.Equal(size ? "$100" : "$15K", (size ? popup._orderSizePrice : popup._ordersNumPrice).Text);
+        Assert.Equal(size ? "$100" : "$15K", (size ? popup.OrderSizePrice : popup.OrdersNumPrice).Text);
 
         _t.Host.Click($"TradeUpgradePopup/Window/Content/{(size ? "OrderSize" : "OrdersNum")}/Buy");
         Roll();
@@ -192,8 +192,8 @@ public sealed class FinancePopupsTests
         Assert.Equal(!size && bought ? 2 : 1, trade.GetOrdersMaxNum());
         Assert.Equal(bought ? moneyAbovePrice - 1000 : price - 1000 + moneyAbovePrice, Wallet.GetMoney(), 6);
         Assert.Equal(!bought, _t.Gui.notifyPanel.Messages.Contains("Not enough money"));
-        if (bought) Assert.Equal(size ? "11" : "2", (size ? popup._orderSize : popup._ordersNum).Text);
-        if (bought && !size) Assert.Equal("$60K", popup._ordersNumPrice.Text);
+        if (bought) Assert.Equal(size ? "11" : "2", (size ? popup.OrderSize : popup.OrdersNum).Text);
+        if (bought && !size) Assert.Equal("$60K", popup.OrdersNumPrice.Text);
     }
 
     // ---- rich-people leaderboard --------------------------------------------------------
@@ -210,17 +210,17 @@ public sealed class FinancePopupsTests
         var popup = _t.Gui.Popups.PerUse.Children.OfType<RichListPopup>().Single();
         Assert.Equal(69, popup.people.Count);
         Assert.Equal(rank, popup.YouRank);
-        Assert.Equal(Enumerable.Range(1, 70), popup._personViews.Select(v => v.Rank));
-        Assert.Equal(popup._personViews, popup._listParent.Children.Cast<RichPersonView>());
-        Assert.Equal(popup._personViews.Select(v => v.GetCapital()).OrderByDescending(c => c), popup._personViews.Select(v => v.GetCapital()));
-        Assert.Equal(Formats.FormatMoney(ownFunds), popup._playerView._capital.Text);
-        Assert.Equal("YOU", popup._playerView.Data!.name);
+        Assert.Equal(Enumerable.Range(1, 70), popup.PersonViews.Select(v => v.Rank));
+        Assert.Equal(popup.PersonViews, popup.ListParent.Children.Cast<RichPersonView>());
+        Assert.Equal(popup.PersonViews.Select(v => v.GetCapital()).OrderByDescending(c => c), popup.PersonViews.Select(v => v.GetCapital()));
+        Assert.Equal(Formats.FormatMoney(ownFunds), popup.PlayerView.Capital.Text);
+        Assert.Equal("YOU", popup.PlayerView.Data!.name);
 
         _t.Host.Step(0.05f);
         Assert.Equal(0f, popup.scrollRect.ScrollY); // the snap waits 0.1 s
         _t.Host.Step(0.1f);
         var scroll = popup.scrollRect;
-        float top = popup._playerView.LocalRect.Y;
+        float top = popup.PlayerView.LocalRect.Y;
         Assert.Equal(MathF.Min(top, scroll.MaxScroll), scroll.ScrollY, 1);
         if (rank == 1) Assert.Equal(0f, scroll.ScrollY);
         else Assert.True(scroll.ScrollY > 0);

@@ -59,6 +59,6 @@ public sealed class MissionScreenshots
         Shot(() => s.Gui.OpenMission(order), "mission-order-started", () => { s.Gui.Popups.Last<MissionOrderPopup>()!.BuyClick(); s.Settle(); });
         Shot(() => s.Gui.OpenMission(s.Newest(m.GetCoinForMoneyMissions())), "mission-coin-for-money-popup");
         Shot(() => s.Gui.OpenMissionResult(order, true, 1250), "mission-result-popup",
-            () => { s.Tap(s.ResultPopups.Single()._adsButton); s.Settle(); });
+            () => { s.Tap(s.ResultPopups.Single().AdsButton); s.Settle(); });
     }
 }

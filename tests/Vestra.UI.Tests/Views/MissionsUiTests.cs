@@ -126,8 +126,8 @@ public sealed class MissionsScreenTests : IDisposable
     public void Rows_follow_the_missions_from_offer_to_acceptance_to_removal()
     {
         var screen = _s.Screen;
-        Assert.True(screen._noStartedMissionsNotify.Visible);
-        Assert.True(screen._noWaitedMissionsNotify.Visible);
+        Assert.True(screen.NoStartedMissionsNotify.Visible);
+        Assert.True(screen.NoWaitedMissionsNotify.Visible);
 
         _s.Missions.AddMissionInside();
         var inside = _s.Newest(_s.Missions.GetInsideMissions());
@@ -136,31 +136,31 @@ public sealed class MissionsScreenTests : IDisposable
         var coins = _s.Newest(_s.Missions.GetCoinForMoneyMissions());
 
         // The newest mission (turn 0) comes first in its group; days are "turn/period".
-        var rows = screen._waitedParent.Children.OfType<MissionListView>().ToList();
+        var rows = screen.WaitedParent.Children.OfType<MissionListView>().ToList();
         Assert.Equal(new MissionData[] { coins, inside }, rows.Select(r => r.Mission));
-        Assert.Equal("2/" + inside.period, rows[1]._duration.Text);
-        Assert.Equal("Inside information", rows[1]._name.Text);
-        Assert.True(screen._noStartedMissionsNotify.Visible);
-        Assert.False(screen._noWaitedMissionsNotify.Visible);
+        Assert.Equal("2/" + inside.period, rows[1].Duration.Text);
+        Assert.Equal("Inside information", rows[1].NameLabel.Text);
+        Assert.True(screen.NoStartedMissionsNotify.Visible);
+        Assert.False(screen.NoWaitedMissionsNotify.Visible);
 
         _s.Missions.StartMission(inside);
-        Assert.Same(inside, Assert.Single(screen._startedParent.Children.OfType<MissionListView>()).Mission);
-        Assert.False(screen._noStartedMissionsNotify.Visible);
+        Assert.Same(inside, Assert.Single(screen.StartedParent.Children.OfType<MissionListView>()).Mission);
+        Assert.False(screen.NoStartedMissionsNotify.Visible);
 
         _s.Missions.CloseMission(inside);
-        Assert.Empty(screen._startedParent.Children);
-        Assert.True(screen._noStartedMissionsNotify.Visible);
-        Assert.Equal(new MissionData[] { coins }, screen._views.Select(v => v.Mission));
+        Assert.Empty(screen.StartedParent.Children);
+        Assert.True(screen.NoStartedMissionsNotify.Visible);
+        Assert.Equal(new MissionData[] { coins }, screen.Views.Select(v => v.Mission));
 
         // A second removal finds nothing and changes nothing.
         screen.RemoveListView(inside);
-        Assert.Single(screen._views);
+        Assert.Single(screen.Views);
     }
 
     [Fact]
     public void The_tab_mark_changes_only_on_a_day_turn()
     {
-        var tab = _s.Screen._toggleButton!;
+        var tab = _s.Screen.ToggleButton!;
         _s.Missions.AddMissionInside();
         Assert.Equal(AlertMarkState.None, tab.AlertState);
         _s.Game.data.missionsInside[^1].turn = -1; // ages to 0 on the turn: "appeared today"
@@ -184,10 +184,10 @@ public sealed class MissionsScreenTests : IDisposable
 
         var restored = new TestScene(_s.Scene.Services, _s.Scene.Localization);
         var screen = restored.Gui.missionsScreen;
-        Assert.IsType<MissionDataInvesting>(Assert.Single(screen._startedParent.Children.OfType<MissionListView>()).Mission);
-        Assert.IsType<MissionDataInside>(Assert.Single(screen._waitedParent.Children.OfType<MissionListView>()).Mission);
-        Assert.Equal(AlertMarkState.Red, screen._toggleButton!.AlertState);
-        Assert.True(restored.Gui.MenuButtons!._turnButton._missionBlocker);
+        Assert.IsType<MissionDataInvesting>(Assert.Single(screen.StartedParent.Children.OfType<MissionListView>()).Mission);
+        Assert.IsType<MissionDataInside>(Assert.Single(screen.WaitedParent.Children.OfType<MissionListView>()).Mission);
+        Assert.Equal(AlertMarkState.Red, screen.ToggleButton!.AlertState);
+        Assert.True(restored.Gui.MenuButtons!.TurnButton.MissionBlocker);
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public sealed class MissionsScreenTests : IDisposable
         var order = _s.Newest(_s.Missions.GetOrderMissions());
         Assert.True(_s.Missions.AddMissionInvesting());
         var investing = _s.Newest(_s.Missions.GetInvestingMissions());
-        var names = () => _s.Screen._views.ToDictionary(v => v.Mission!, v => v._name.Text);
+        var names = () => _s.Screen.Views.ToDictionary(v => v.Mission!, v => v.NameLabel.Text);
 
         Assert.Equal("Order: " + _s.Scene.Localization.Translate(order.productKey) + " ("
                      + Formats.FormatMoney((double)order.productOpenCost * order.productQuantity, false) + ")", names()[order]);
@@ -212,7 +212,7 @@ public sealed class MissionsScreenTests : IDisposable
     public void Tapping_a_row_opens_the_mission_popup()
     {
         _s.Missions.AddMissionCoinsForMoney();
-        _s.Tap(_s.Screen._views[0]);
+        _s.Tap(_s.Screen.Views[0]);
         Assert.Same(_s.Gui.Popups.Last<MissionCoinForMoneyPopup>()!, _s.Gui.TopmostPopup);
         Assert.Same(_s.Newest(_s.Missions.GetCoinForMoneyMissions()), _s.Gui.Popups.Last<MissionCoinForMoneyPopup>()!.mission);
     }
@@ -229,40 +229,40 @@ public sealed class MissionPopupsTests : IDisposable
     {
         _s.Missions.AddMissionInside();
         var mission = _s.Newest(_s.Missions.GetInsideMissions());
-        _s.Tap(_s.Screen._views[0]);
+        _s.Tap(_s.Screen.Views[0]);
         var popup = _s.Gui.Popups.Last<MissionInsidePopup>()!;
         _s.Settle();
         // The figure the rule gains: a value of 34 adds 0.34 to its factor.
-        Assert.Equal(Formats.ToBigPercentString(mission.value), popup._value.Value.TargetText);
-        Assert.Equal("$250", popup._rewardValue.Value.TargetText);
-        Assert.True(popup._internetHint.Visible);
-        Assert.False(popup._doublePeriodHint.Visible);
+        Assert.Equal(Formats.ToBigPercentString(mission.value), popup.Value.Value.TargetText);
+        Assert.Equal("$250", popup.RewardValue.Value.TargetText);
+        Assert.True(popup.InternetHint.Visible);
+        Assert.False(popup.DoublePeriodHint.Visible);
 
         // A skipped advert changes nothing.
         _s.Desk.Watch = false;
         var money = _s.Wallet.GetMoney();
-        _s.Tap(popup._adsButton);
+        _s.Tap(popup.AdsButton);
         Assert.Equal(MissionState.WAIT, mission.state);
         Assert.Equal(money, _s.Wallet.GetMoney());
         _s.Settle();
 
         _s.Desk.Watch = true;
-        _s.Tap(popup._adsButton);
+        _s.Tap(popup.AdsButton);
         Assert.Equal(MissionState.STARTED, mission.state);
         Assert.Equal(money + 250, _s.Wallet.GetMoney());
-        Assert.EndsWith(" X2", popup._adsButtonLabel.Text);
-        Assert.Single(_s.Screen._startedParent.Children);
+        Assert.EndsWith(" X2", popup.AdsButtonLabel.Text);
+        Assert.Single(_s.Screen.StartedParent.Children);
 
         var period = mission.period;
         _s.Settle();
-        _s.Tap(popup._adsButton);
+        _s.Tap(popup.AdsButton);
         Assert.Equal(new[] { "REWARD_MISSION_INSIDE_1", "REWARD_MISSION_INSIDE_1", "REWARD_MISSION_INSIDE_2" }, _s.Desk.Shown);
         Assert.Equal(2 * period, mission.period);
         Assert.Equal(money + 500, _s.Wallet.GetMoney());
-        Assert.Equal(Formats.ToBigPercentString(2 * mission.value), popup._value.Value.TargetText);
-        Assert.False(popup._adsButton.Visible);
-        Assert.False(popup._internetHint.Visible);
-        Assert.True(popup._doublePeriodHint.Visible);
+        Assert.Equal(Formats.ToBigPercentString(2 * mission.value), popup.Value.Value.TargetText);
+        Assert.False(popup.AdsButton.Visible);
+        Assert.False(popup.InternetHint.Visible);
+        Assert.True(popup.DoublePeriodHint.Visible);
 
         // The mission ends with its period: the popup closes itself.
         mission.turn = mission.period;
@@ -275,27 +275,27 @@ public sealed class MissionPopupsTests : IDisposable
     {
         Assert.True(_s.Missions.AddMissionInvesting());
         var mission = _s.Newest(_s.Missions.GetInvestingMissions());
-        _s.Tap(_s.Screen._views[0]);
+        _s.Tap(_s.Screen.Views[0]);
         var popup = _s.Gui.Popups.Last<MissionInvestingPopup>()!;
         _s.Settle();
-        Assert.True(popup._startMissionButton.Visible);
-        Assert.False(popup._stopMissionButton.Visible);
-        Assert.False(popup._result.Visible || popup._fundsAtStart.Visible || popup._profit.Visible);
+        Assert.True(popup.StartMissionButton.Visible);
+        Assert.False(popup.StopMissionButton.Visible);
+        Assert.False(popup.Result.Visible || popup.FundsAtStart.Visible || popup.Profit.Visible);
 
         var before = _s.Wallet.GetAvailableMoney();
-        _s.Tap(popup._startMissionButton);
+        _s.Tap(popup.StartMissionButton);
         Assert.Equal(MissionState.STARTED, mission.state);
         Assert.Equal(before + mission.investing, _s.Wallet.GetAvailableMoney());
-        Assert.True(popup._result.Visible && popup._fundsAtStart.Visible && popup._profit.Visible);
-        Assert.False(popup._startMissionButton.Visible);
-        Assert.False(popup._stopMissionButton.Visible);
+        Assert.True(popup.Result.Visible && popup.FundsAtStart.Visible && popup.Profit.Visible);
+        Assert.False(popup.StartMissionButton.Visible);
+        Assert.False(popup.StopMissionButton.Visible);
 
         // Up to the day before the last one the stop button stays hidden; the day turn refreshes the popup.
         _s.Turns(mission.period - 1);
-        Assert.Equal("1", popup._daysValue.Value.TargetText);
-        Assert.False(popup._stopMissionButton.Visible);
+        Assert.Equal("1", popup.DaysValue.Value.TargetText);
+        Assert.False(popup.StopMissionButton.Visible);
         _s.Turns(1);
-        Assert.True(popup._stopMissionButton.Visible);
+        Assert.True(popup.StopMissionButton.Visible);
 
         // The blocked turn button refuses the day and leads to this mission's popup.
         popup.Close();
@@ -318,15 +318,15 @@ public sealed class MissionPopupsTests : IDisposable
         popup.UpdateData();
         var bonus = _s.Missions.GetMissionInvestingNetResult(mission);
         Assert.True(bonus < _s.Missions.GetMissionInvestingResult(mission));
-        Assert.Equal(Formats.FormatMoney(bonus), popup._result.Value.TargetText);
-        _s.Tap(popup._stopMissionButton);
+        Assert.Equal(Formats.FormatMoney(bonus), popup.Result.Value.TargetText);
+        _s.Tap(popup.StopMissionButton);
         Assert.Empty(_s.Missions.GetInvestingMissions());
         Assert.True(popup.IsClosing);
         var result = Assert.Single(_s.ResultPopups);
         Assert.True(result.success);
         Assert.Equal(bonus, result.missionResultValue);
-        Assert.Equal("Investor", result._header.Text);
-        Assert.False(_s.Gui.MenuButtons!._turnButton._missionBlocker);
+        Assert.Equal("Investor", result.Header.Text);
+        Assert.False(_s.Gui.MenuButtons!.TurnButton.MissionBlocker);
         _s.CloseOtherPopups();
         _s.Scene.Host.Click("TurnButton");
         _s.Settle();
@@ -362,9 +362,9 @@ public sealed class MissionPopupsTests : IDisposable
         _s.Gui.OpenMission(mission);
         var popup = _s.Gui.Popups.Last<MissionOrderPopup>()!;
         _s.Settle();
-        Assert.True(popup._warning.Visible);
-        Assert.Equal(_s.Scene.Localization.Translate(key), popup._warning.Text);
-        Assert.False(popup._buyButton.Visible || popup._sellButton.Visible || popup._closeButton.Visible);
+        Assert.True(popup.Warning.Visible);
+        Assert.Equal(_s.Scene.Localization.Translate(key), popup.Warning.Text);
+        Assert.False(popup.BuyButton.Visible || popup.SellButton.Visible || popup.CloseMissionButton.Visible);
         Assert.Equal(MissionState.WAIT, mission.state);
     }
 
@@ -377,48 +377,48 @@ public sealed class MissionPopupsTests : IDisposable
         mission.productQuantity = 10;
         _s.SetPrice(mission.productKey, 100);
         _s.Wallet.AddMoney(5000, false);
-        _s.Tap(_s.Screen._views[0]);
+        _s.Tap(_s.Screen.Views[0]);
         var popup = _s.Gui.Popups.Last<MissionOrderPopup>()!;
         _s.Settle();
-        Assert.False(popup._warning.Visible);
-        Assert.True(popup._amount.Visible);
-        Assert.False(popup._orderType.Visible || popup._profit.Visible || popup._closeButton.Visible);
+        Assert.False(popup.Warning.Visible);
+        Assert.True(popup.Amount.Visible);
+        Assert.False(popup.OrderType.Visible || popup.Profit.Visible || popup.CloseMissionButton.Visible);
 
-        _s.Tap(popup._bonusInfoButton);
-        Assert.True(popup._bonusFineInfo.Visible);
+        _s.Tap(popup.BonusInfoButton);
+        Assert.True(popup.BonusFineInfo.Visible);
         Assert.Contains("$110", popup._BbonusLabelCase_1.Text);
         Assert.Contains("$105", popup._BbonusLabelCase_2.Text);
         Assert.Contains("$110", popup._BbonusLabelCase_2.Text);
         Assert.Contains("$102", popup._BbonusLabelCase_3.Text);
         Assert.Contains("$90", popup._SbonusLabelCase_1.Text);
         Assert.Contains("$98", popup._SfineLabel.Text);
-        _s.Tap(popup._backToInfoButton);
-        Assert.False(popup._bonusFineInfo.Visible);
+        _s.Tap(popup.BackToInfoButton);
+        Assert.False(popup.BonusFineInfo.Visible);
 
         var money = _s.Wallet.GetMoney();
-        _s.Tap(popup._buyButton);
+        _s.Tap(popup.BuyButton);
         var order = _s.Game.tradeManager.GetOrder(mission.productKey);
         Assert.NotNull(order);
         Assert.True(order!.IsMission() && order.IsRaise());
-        Assert.Same(order, popup._order);
+        Assert.Same(order, popup.Order);
         Assert.Equal(money - 1000, _s.Wallet.GetMoney(), 6);
-        Assert.True(popup._orderType.Visible && popup._profit.Visible && popup._closeButton.Visible);
-        Assert.False(popup._buyButton.Visible || popup._amount.Visible);
-        Assert.Equal("Buy", popup._orderType.Value.TargetText);
+        Assert.True(popup.OrderType.Visible && popup.Profit.Visible && popup.CloseMissionButton.Visible);
+        Assert.False(popup.BuyButton.Visible || popup.Amount.Visible);
+        Assert.Equal("Buy", popup.OrderType.Value.TargetText);
 
         // At 110 the order is HIGH; closing pays the order's gain and the bonus.
         order.currentCost = 110;
         popup.UpdateData();
-        Assert.Equal(Formats.FormatMoney(order.GetProfit()), popup._profit.Value.TargetText);
+        Assert.Equal(Formats.FormatMoney(order.GetProfit()), popup.Profit.Value.TargetText);
         _s.Settle();
-        _s.Tap(popup._closeButton);
+        _s.Tap(popup.CloseMissionButton);
         Assert.Empty(_s.Missions.GetOrderMissions());
         Assert.Null(_s.Game.tradeManager.GetOrder(mission.productKey));
         Assert.True(popup.IsClosing);
         var result = Assert.Single(_s.ResultPopups);
         Assert.True(result.success);
-        Assert.Equal("Client order", result._header.Text);
-        Assert.Empty(_s.Screen._views);
+        Assert.Equal("Client order", result.Header.Text);
+        Assert.Empty(_s.Screen.Views);
     }
 
     [Fact]
@@ -431,7 +431,7 @@ public sealed class MissionPopupsTests : IDisposable
         _s.Settle();
         var popup = _s.Gui.Popups.Last<MissionOrderPopup>()!;
         _s.Game.tradeManager.AddOption(new OptionData(mission.productKey, 1, 5));
-        _s.Tap(popup._sellButton);
+        _s.Tap(popup.SellButton);
         Assert.Contains("has order", _s.Gui.notifyPanel.Messages);
         Assert.Equal(MissionState.WAIT, mission.state);
         Assert.False(mission.raise);
@@ -443,20 +443,20 @@ public sealed class MissionPopupsTests : IDisposable
         _s.Missions.AddMissionCoinsForMoney();
         var offer = _s.Newest(_s.Missions.GetCoinForMoneyMissions());
         _s.Wallet.AddMoney(offer.cost - 0.01 - _s.Wallet.GetAvailableMoney(), false);
-        _s.Tap(_s.Screen._views[0]);
+        _s.Tap(_s.Screen.Views[0]);
         var popup = _s.Gui.Popups.Last<MissionCoinForMoneyPopup>()!;
         _s.Settle();
-        Assert.Equal(Formats.FormatMoney(offer.cost), popup._money.Value.TargetText);
-        Assert.Equal(offer.rewardType == MissionCoinForMoneyType.Ingots ? popup._ingots : popup._coins, popup._rewardImage.Sprite);
+        Assert.Equal(Formats.FormatMoney(offer.cost), popup.Money.Value.TargetText);
+        Assert.Equal(offer.rewardType == MissionCoinForMoneyType.Ingots ? popup.Ingots : popup.Coins, popup.RewardImage.Sprite);
 
-        _s.Tap(popup._startMissionButton);
+        _s.Tap(popup.StartMissionButton);
         Assert.Contains(_s.Scene.Localization.Translate("notEnoughtMoney"), _s.Gui.notifyPanel.Messages);
         Assert.Single(_s.Missions.GetCoinForMoneyMissions());
 
         _s.Wallet.AddMoney(0.01, false);
         var coins = _s.Game.data.wallet.coins;
         var ingots = _s.Game.data.wallet.ingots;
-        _s.Tap(popup._startMissionButton);
+        _s.Tap(popup.StartMissionButton);
         Assert.Empty(_s.Missions.GetCoinForMoneyMissions());
         Assert.Equal(0, _s.Wallet.GetMoney(), 6);
         Assert.Equal(offer.rewardType == MissionCoinForMoneyType.Coins ? coins + 1 : coins, _s.Game.data.wallet.coins);
@@ -473,25 +473,25 @@ public sealed class MissionPopupsTests : IDisposable
         _s.Missions.CloseMission(mission);
         var popup = Assert.Single(_s.ResultPopups);
         _s.Settle();
-        Assert.Equal("BONUS", popup._missionText.Text);
-        Assert.Equal(_s.Gui._upColor, popup._missionText.Color);
-        Assert.Equal("$1000", popup._profitValue.TargetText);
-        Assert.Contains("200", popup._adsButtonLabel.Text);
-        Assert.False(popup._bonus.Visible || popup._result.Visible);
+        Assert.Equal("BONUS", popup.MissionText.Text);
+        Assert.Equal(_s.Gui.UpColor, popup.MissionText.Color);
+        Assert.Equal("$1000", popup.ProfitValue.TargetText);
+        Assert.Contains("200", popup.AdsButtonLabel.Text);
+        Assert.False(popup.Bonus.Visible || popup.Result.Visible);
 
         var money = _s.Wallet.GetMoney();
-        _s.Tap(popup._adsButton);
+        _s.Tap(popup.AdsButton);
         Assert.Equal(money + 2000, _s.Wallet.GetMoney());
-        Assert.Equal("+200%", popup._bonus.Value.TargetText);
-        Assert.Equal("$3000", popup._result.Value.TargetText);
-        Assert.Contains("400", popup._adsButtonLabel.Text);
+        Assert.Equal("+200%", popup.Bonus.Value.TargetText);
+        Assert.Equal("$3000", popup.Result.Value.TargetText);
+        Assert.Contains("400", popup.AdsButtonLabel.Text);
 
         _s.Settle();
-        _s.Tap(popup._adsButton);
+        _s.Tap(popup.AdsButton);
         Assert.Equal(money + 4000, _s.Wallet.GetMoney());
-        Assert.Equal("+400%", popup._bonus.Value.TargetText);
-        Assert.Equal("$5000", popup._result.Value.TargetText);
-        Assert.False(popup._adsButton.Visible);
+        Assert.Equal("+400%", popup.Bonus.Value.TargetText);
+        Assert.Equal("$5000", popup.Result.Value.TargetText);
+        Assert.False(popup.AdsButton.Visible);
         Assert.Equal(new[] { "REWARD_MISSION_ORDER_INVEST_1", "REWARD_MISSION_ORDER_INVEST_2" }, _s.Desk.Shown);
     }
 
@@ -501,11 +501,11 @@ public sealed class MissionPopupsTests : IDisposable
         _s.Gui.OpenMissionResult(new MissionDataInvesting(40, 1000), false, 0);
         var popup = Assert.Single(_s.ResultPopups);
         _s.Settle();
-        Assert.Equal(_s.Scene.Localization.Translate("penalty").ToUpperInvariant(), popup._missionText.Text);
-        Assert.Equal(_s.Gui._downColor, popup._missionText.Color);
-        Assert.Equal("$0", popup._profitValue.TargetText);
+        Assert.Equal(_s.Scene.Localization.Translate("penalty").ToUpperInvariant(), popup.MissionText.Text);
+        Assert.Equal(_s.Gui.DownColor, popup.MissionText.Color);
+        Assert.Equal("$0", popup.ProfitValue.TargetText);
         // Nothing was paid, so there is no loss for an advert to cut.
-        Assert.False(popup._adsButton.Visible);
+        Assert.False(popup.AdsButton.Visible);
 
         var money = _s.Wallet.GetMoney();
         popup.AdsClick();

@@ -65,8 +65,8 @@ public sealed class NewsViewsTests
         _t.Host.Step(0.6f);
         Assert.Equal([a, b], Data(Screen.NewItems));
         Assert.Empty(Screen.OldItems);
-        Assert.True(Screen._oldNoNews.Visible);
-        Assert.False(Screen._newNoNews.Visible);
+        Assert.True(Screen.OldNoNews.Visible);
+        Assert.False(Screen.NewNoNews.Visible);
 
         NewsData? c = null;
         DayTurn(() => c = AddNews("pipeline leak", "oil"));
@@ -74,7 +74,7 @@ public sealed class NewsViewsTests
         Assert.Equal([c], Data(Screen.NewItems));
         Assert.Equal([b, a], Data(Screen.OldItems));
         Assert.Equal(c, News.GetAll()[^1]); // oldest first, the new news last
-        Assert.False(Screen._oldNoNews.Visible);
+        Assert.False(Screen.OldNoNews.Visible);
 
         // The new row bounces in from nothing over half a second.
         News.MakeOldNewsTurn();
@@ -95,15 +95,15 @@ public sealed class NewsViewsTests
     {
         AddNews("pipeline leak", "oil", level: 10f);
         News.RaiseChangeNewsEvent();
-        Assert.Equal(AlertMarkState.Red, _t.Gui.MenuButtons!._news.AlertState);
-        Assert.False(Screen._newNoNews.Visible);
+        Assert.Equal(AlertMarkState.Red, _t.Gui.MenuButtons!.News.AlertState);
+        Assert.False(Screen.NewNoNews.Visible);
 
         DayTurn();
         Assert.Empty(Screen.NewItems);
-        Assert.True(Screen._newNoNews.Visible);
-        Assert.False(Screen._oldNoNews.Visible);
-        Assert.Equal(AlertMarkState.None, _t.Gui.MenuButtons._news.AlertState);
-        Assert.False(_t.Gui.MenuButtons._news._alertMark.Visible);
+        Assert.True(Screen.NewNoNews.Visible);
+        Assert.False(Screen.OldNoNews.Visible);
+        Assert.Equal(AlertMarkState.None, _t.Gui.MenuButtons.News.AlertState);
+        Assert.False(_t.Gui.MenuButtons.News.AlertMark.Visible);
         Assert.Null(Screen.GetFirst());
     }
 
@@ -117,10 +117,10 @@ public sealed class NewsViewsTests
         AddNews("frost", null, level: level);
         AddNews("war", null, level: 50f, turn: 3); // older news do not count
         News.RaiseChangeNewsEvent();
-        Assert.Equal(expected, _t.Gui.MenuButtons!._news.AlertState);
+        Assert.Equal(expected, _t.Gui.MenuButtons!.News.AlertState);
         var title = Screen.NewItems.Single(i => i.GetData()!.newsKey == "frost");
         var gui = _t.Gui;
-        var colour = expected switch { AlertMarkState.Red => gui._downColor, AlertMarkState.Yellow => gui._middleColor, _ => gui._upColor };
+        var colour = expected switch { AlertMarkState.Red => gui.DownColor, AlertMarkState.Yellow => gui.MiddleColor, _ => gui.UpColor };
         Assert.Equal(colour, title.DescriptionColor);
     }
 
@@ -135,14 +135,14 @@ public sealed class NewsViewsTests
 
         DayTurn(); // turn 2 > period 1: aged out of the running list
         Assert.Equal([longNews], Data(Screen.OldItems));
-        Assert.DoesNotContain(shortNews, Screen._shownNews);
-        Assert.Single(Screen._shownNews);
+        Assert.DoesNotContain(shortNews, Screen.ShownNews);
+        Assert.Single(Screen.ShownNews);
 
         News.RemoveNews(longNews);
         Assert.Empty(Screen.OldItems);
-        Assert.Empty(Screen._shownNews);
-        Assert.True(Screen._oldNoNews.Visible);
-        Assert.True(Screen._newNoNews.Visible);
+        Assert.Empty(Screen.ShownNews);
+        Assert.True(Screen.OldNoNews.Visible);
+        Assert.True(Screen.NewNoNews.Visible);
     }
 
     [Fact]
@@ -206,27 +206,27 @@ public sealed class NewsViewsTests
 
         _t.Gui.OpenNews(crisis);
         _t.Host.Step(0.6f);
-        Assert.False(Popup._bar1.Visible);
-        Assert.True(Popup._bar2.Visible);
-        Assert.Equal("industry", Popup._bar2.NameTag);
-        Assert.False(Popup._bar2.GetButton().Interactable);
+        Assert.False(Popup.Bar1.Visible);
+        Assert.True(Popup.Bar2.Visible);
+        Assert.Equal("industry", Popup.Bar2.NameTag);
+        Assert.False(Popup.Bar2.GetButton().Interactable);
         Assert.Equal("news/economic crisis", Popup.IconSprite);
 
         Popup.Update(war);
-        Assert.True(Popup._bar1.Visible);
-        Assert.Equal("agriculture", Popup._bar1.NameTag);
-        Assert.True(Popup._bar2.Visible);
-        Assert.False(Popup._bar1.GetButton().Interactable);
+        Assert.True(Popup.Bar1.Visible);
+        Assert.Equal("agriculture", Popup.Bar1.NameTag);
+        Assert.True(Popup.Bar2.Visible);
+        Assert.False(Popup.Bar1.GetButton().Interactable);
 
         Popup.Update(leak);
-        Assert.True(Popup._bar1.Visible);
-        Assert.Equal("oil", Popup._bar1.NameTag);
-        Assert.True(Popup._bar1.GetButton().Interactable);
-        Assert.False(Popup._bar2.Visible);
+        Assert.True(Popup.Bar1.Visible);
+        Assert.Equal("oil", Popup.Bar1.NameTag);
+        Assert.True(Popup.Bar1.GetButton().Interactable);
+        Assert.False(Popup.Bar2.Visible);
         Assert.Equal("news/pipeline leak", Popup.IconSprite);
-        Assert.False(Popup._country2.Visible);
+        Assert.False(Popup.Country2.Visible);
         // The impact colour follows the product's level: 0.5 → about 0.39, the middle colour.
-        Assert.Equal(_t.Gui._middleColor, Popup.ImpactColor);
+        Assert.Equal(_t.Gui.MiddleColor, Popup.ImpactColor);
         _t.Host.Step(1f);
         Assert.Contains("Day 0", _t.Host.TextsIn("NewsPopup"));
         Assert.Contains("Duration: " + leak.GetNewsDurationShortString(News.GetMaxNewsDuration()) + " days", _t.Host.TextsIn("NewsPopup"));
@@ -246,8 +246,8 @@ public sealed class NewsViewsTests
         News.RaiseChangeNewsEvent();
         _t.Gui.OpenNews(news);
         _t.Host.Step(0.6f);
-        Assert.True(Popup._country2.Visible);
-        Assert.Equal("Ukraine", Popup._country2.NameText);
+        Assert.True(Popup.Country2.Visible);
+        Assert.Equal("Ukraine", Popup.Country2.NameText);
 
         ClickPopup("Country2");
         _t.Host.Step(0.6f);
@@ -310,7 +310,7 @@ public sealed class NewsViewsTests
         Assert.DoesNotContain(news, News.GetAll());
         Assert.True(news.IsExpired());
         Assert.Empty(Screen.NewItems);
-        Assert.True(Screen._newNoNews.Visible);
+        Assert.True(Screen.NewNoNews.Visible);
         _t.Host.Step(0.5f);
         Assert.False(Popup.Visible);
     }

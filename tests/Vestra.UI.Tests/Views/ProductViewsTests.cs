@@ -63,7 +63,7 @@ public sealed class ProductViewsTests
         foreach (var block in blocks)
         {
             Assert.Equal(balance.GetDefExchanges()[block.ExchangeKey].products, block.productListViews.Select(r => r.GetProductKey()));
-            Assert.Equal(t.Localization.Translate(block.ExchangeKey), block._exchangeName.Text);
+            Assert.Equal(t.Localization.Translate(block.ExchangeKey), block.ExchangeName.Text);
         }
         Assert.Equal("wheat", screen.GetProductListView("wheat")!.GetProductKey());
         Assert.Null(screen.GetProductListView("bananas"));
@@ -96,10 +96,10 @@ public sealed class ProductViewsTests
         t.Host.Step(0.5f);
         Assert.True(t.Gui.Popups.Last<ProductPopup>()!.IsOpen);
         Assert.Equal("wheat", t.Gui.Popups.Last<ProductPopup>()!.ProductKey);
-        Assert.Equal("Wheat", t.Gui.Popups.Last<ProductPopup>()!._productName.Text);
-        Assert.Equal("Production / News effect", t.Gui.Popups.Last<ProductPopup>()!._productionHeader.Text);
-        Assert.Equal("products/wheat", t.Gui.Popups.Last<ProductPopup>()!._productImage.Sprite);
-        Assert.Equal("products/wheat", t.Gui.productScreen.GetProductListView("wheat")!._icon.Sprite);
+        Assert.Equal("Wheat", t.Gui.Popups.Last<ProductPopup>()!.ProductName.Text);
+        Assert.Equal("Production / News effect", t.Gui.Popups.Last<ProductPopup>()!.ProductionHeader.Text);
+        Assert.Equal("products/wheat", t.Gui.Popups.Last<ProductPopup>()!.ProductImage.Sprite);
+        Assert.Equal("products/wheat", t.Gui.productScreen.GetProductListView("wheat")!.IconImage.Sprite);
         t.Snapshot("product-popup");
     }
 
@@ -109,8 +109,8 @@ public sealed class ProductViewsTests
         var t = _scene = new TestScene();
         var row = t.Gui.productScreen.GetProductListView("wheat")!;
         var product = t.Scene.Game.productsManager.GetProductController("wheat");
-        Assert.False(row._orderButtonBlock.Visible);
-        Assert.False(row._optionButtonBlock.Visible);
+        Assert.False(row.OrderButtonBlock.Visible);
+        Assert.False(row.OptionButtonBlock.Visible);
         var rowHeight = row.Height;
 
         var order = OpenOrder("wheat", 5);
@@ -118,30 +118,30 @@ public sealed class ProductViewsTests
         var option = new OptionData("wheat", product.GetLastCost(), OptionData.DEFAULT_PERIOD) { raise = false };
         t.Scene.Game.data.options.Add(option);
         t.Scene.Game.RaiseStateEvents();
-        Assert.True(row._orderButtonBlock.Visible);
-        Assert.True(row._optionButtonBlock.Visible);
+        Assert.True(row.OrderButtonBlock.Visible);
+        Assert.True(row.OptionButtonBlock.Visible);
         Assert.True(row.Height > rowHeight, "the row makes room for its positions");
 
         for (int day = 0; day < 3; day++)
         {
             Turns(t, 1);
-            Assert.Equal(Formats.FormatMoney(product.GetLastCost()), row._cost.Text);
-            Assert.Equal(Formats.FormatMoney(product.GetDiffCost()), row._deltaCost.Text);
-            Assert.Equal(Formats.ToPercentString(product.GetDiffPercent() * 100f), row._deltaPercent.Text);
+            Assert.Equal(Formats.FormatMoney(product.GetLastCost()), row.Cost.Text);
+            Assert.Equal(Formats.FormatMoney(product.GetDiffCost()), row.DeltaCost.Text);
+            Assert.Equal(Formats.ToPercentString(product.GetDiffPercent() * 100f), row.DeltaPercent.Text);
             var costs = product.GetCosts();
-            Assert.Equal(costs.TakeLast(5), row._chart.DataSets[0].Entries.Select(e => e.Y));
-            Assert.Equal(product.GetDiffCost() > 0 ? t.Gui._upColor : t.Gui._downColor, row._cost.Color);
-            Assert.Equal(t.Gui._middleColor, row._name.Color);
+            Assert.Equal(costs.TakeLast(5), row.Chart.DataSets[0].Entries.Select(e => e.Y));
+            Assert.Equal(product.GetDiffCost() > 0 ? t.Gui.UpColor : t.Gui.DownColor, row.Cost.Color);
+            Assert.Equal(t.Gui.MiddleColor, row.NameLabel.Color);
 
             if (Trade.HasOption(option))
             {
                 var optionProfit = Trade.GetOptionProfit(option);
-                Assert.Equal(Formats.FormatMoney(optionProfit), row._optionProfit.Text);
-                Assert.Equal(optionProfit < 0 ? t.Gui._downColor : t.Gui._upColor, row._optionProfit.Color);
+                Assert.Equal(Formats.FormatMoney(optionProfit), row.OptionProfit.Text);
+                Assert.Equal(optionProfit < 0 ? t.Gui.DownColor : t.Gui.UpColor, row.OptionProfit.Color);
             }
             var profit = Trade.GetOrderProfit(order);
-            Assert.Equal(Formats.FormatMoney(profit), row._orderProfit.Text);
-            Assert.Equal(profit < 0 ? t.Gui._downColor : t.Gui._upColor, row._orderProfit.Color);
+            Assert.Equal(Formats.FormatMoney(profit), row.OrderProfit.Text);
+            Assert.Equal(profit < 0 ? t.Gui.DownColor : t.Gui.UpColor, row.OrderProfit.Color);
         }
         t.Snapshot("product-screen-positions");
 
@@ -149,11 +149,11 @@ public sealed class ProductViewsTests
         row.ShowOrderClick();
         Assert.Same(Trade.GetOrder("wheat"), order);
         Trade.CloseOrder(order);
-        Assert.False(row._orderButtonBlock.Visible);
+        Assert.False(row.OrderButtonBlock.Visible);
         Assert.Null(row.OrderData);
-        Assert.True(row._optionButtonBlock.Visible);
+        Assert.True(row.OptionButtonBlock.Visible);
         Trade.CloseOption(option);
-        Assert.False(row._optionButtonBlock.Visible);
+        Assert.False(row.OptionButtonBlock.Visible);
         Assert.Equal(rowHeight, row.Height);
     }
 
@@ -168,9 +168,9 @@ public sealed class ProductViewsTests
         var row = t.Gui.productScreen.GetProductListView("corn")!;
         row.UpdateData();
         t.Host.Step(0.6f);
-        Assert.Equal("0%", row._deltaPercent.Text);
-        Assert.Equal(t.Gui._downColor, row._cost.Color);
-        Assert.Equal(t.Gui._downColor, row._chart.DataSets[0].LineColor);
+        Assert.Equal("0%", row.DeltaPercent.Text);
+        Assert.Equal(t.Gui.DownColor, row.Cost.Color);
+        Assert.Equal(t.Gui.DownColor, row.Chart.DataSets[0].LineColor);
     }
 
     [Theory]
@@ -185,30 +185,30 @@ public sealed class ProductViewsTests
         costs.AddRange(prices);
         var row = t.Gui.productScreen.GetProductListView("soybeans")!;
         row.UpdateData();
-        Assert.Equal(min, row._chart.YMin!.Value, 4);
-        Assert.Equal(max, row._chart.YMax!.Value, 4);
-        Assert.Equal(prices.TakeLast(5), row._chart.DataSets[0].Entries.Select(e => e.Y));
-        Assert.Equal(new float[] { 0, 1, 2, 3, 4 }, row._chart.DataSets[0].Entries.Select(e => e.X));
+        Assert.Equal(min, row.Chart.YMin!.Value, 4);
+        Assert.Equal(max, row.Chart.YMax!.Value, 4);
+        Assert.Equal(prices.TakeLast(5), row.Chart.DataSets[0].Entries.Select(e => e.Y));
+        Assert.Equal(new float[] { 0, 1, 2, 3, 4 }, row.Chart.DataSets[0].Entries.Select(e => e.X));
     }
 
     [Fact]
     public void The_market_tab_carries_the_trade_alert_mark_after_trades_and_turns()
     {
         var t = _scene = new TestScene();
-        var tab = t.Gui.productScreen._toggleButton!;
+        var tab = t.Gui.productScreen.ToggleButton!;
         Assert.Equal(AlertMarkState.None, tab.AlertState);
-        Assert.False(tab._alertMark.Visible);
+        Assert.False(tab.AlertMark.Visible);
 
         var order = OpenOrder("wheat", 5);
         for (int i = 0; i < 4 && Trade.GetAlertMarkState() == AlertMarkState.None; i++) Turns(t, 1);
         Assert.Equal(Trade.GetAlertMarkState(), tab.AlertState);
         Assert.NotEqual(AlertMarkState.None, tab.AlertState);
-        Assert.True(tab._alertMark.Visible);
-        Assert.Equal(tab.MarkColor(tab.AlertState), tab._alertMark.Color);
+        Assert.True(tab.AlertMark.Visible);
+        Assert.Equal(tab.MarkColor(tab.AlertState), tab.AlertMark.Color);
 
         Trade.CloseOrder(order);
         Assert.Equal(AlertMarkState.None, tab.AlertState);
-        Assert.False(tab._alertMark.Visible);
+        Assert.False(tab.AlertMark.Visible);
     }
 
     public enum TradeCase { Free, OpenOrder, OpenOption, LimitReached, OrderAtLimit }
@@ -240,12 +240,12 @@ public sealed class ProductViewsTests
         t.Gui.OpenProduct("wheat");
         t.Host.Step(0.5f);
         var popup = t.Gui.Popups.Last<ProductPopup>()!;
-        Assert.Equal(order, popup._orderButton.Visible);
-        Assert.Equal(option, popup._optionButton.Visible);
-        Assert.Equal(warning, popup._ordersLimitWarning.Visible);
-        Assert.True(popup._boostsButton.Visible);
-        if (warning) Assert.True(t.Host.HasText(popup._ordersLimitWarning.Lines[0]));
-        if (setup == TradeCase.OpenOrder) Assert.Equal("My order", popup._orderButton.Text);
+        Assert.Equal(order, popup.OrderButton.Visible);
+        Assert.Equal(option, popup.OptionButton.Visible);
+        Assert.Equal(warning, popup.OrdersLimitWarning.Visible);
+        Assert.True(popup.BoostsButton.Visible);
+        if (warning) Assert.True(t.Host.HasText(popup.OrdersLimitWarning.Lines[0]));
+        if (setup == TradeCase.OpenOrder) Assert.Equal("My order", popup.OrderButton.Text);
         if (setup == TradeCase.Free) Assert.True(t.Host.HasText("Trade") && t.Host.HasText("Option"));
         if (setup == TradeCase.LimitReached) t.Snapshot("product-popup-limit");
     }
@@ -260,21 +260,21 @@ public sealed class ProductViewsTests
         t.Gui.OpenProduct(ordered[0]);
         var popup = t.Gui.Popups.Last<ProductPopup>()!;
         t.Host.Step(0.5f);
-        Assert.False(popup._previousProductButton.Visible);
-        Assert.True(popup._nextProductButton.Visible);
+        Assert.False(popup.PreviousProductButton.Visible);
+        Assert.True(popup.NextProductButton.Visible);
         Assert.Null(popup.PreviousProductKey);
 
         var seen = new List<string> { popup.ProductKey! };
-        while (popup._nextProductButton.Visible)
+        while (popup.NextProductButton.Visible)
         {
             t.Host.Click("ProductPopup/Window/Next");
             seen.Add(popup.ProductKey!);
             Assert.True(popup.IsOpen, "the popup stays open while stepping");
         }
         Assert.Equal(ordered, seen);
-        Assert.Equal(t.Localization.Translate(ordered[^1]), popup._productName.Text);
+        Assert.Equal(t.Localization.Translate(ordered[^1]), popup.ProductName.Text);
         Assert.Null(popup.NextProductKey);
-        Assert.True(popup._previousProductButton.Visible);
+        Assert.True(popup.PreviousProductButton.Visible);
 
         t.Host.Click("ProductPopup/Window/Previous");
         Assert.Equal(ordered[^2], popup.ProductKey);
@@ -304,21 +304,21 @@ public sealed class ProductViewsTests
         Assert.Equal(gold.GetProduction().Keys.Order(), countries.Order());
         Assert.All(popup.productionBarViews.Skip(countries.Count), b => Assert.False(b.Visible));
         var other = shown.Single(b => b.CountryKey == "other countries");
-        Assert.Equal(ProductionBarView.OtherCountriesFlag, other._countryFlag.Sprite);
-        Assert.Equal(t.Scene.Context.Sprites!.GetCountrySprite(countries[0]), shown[0]._countryFlag.Sprite);
-        Assert.All(shown, b => Assert.Equal(Math.Max(gold.GetProductionShare(b.CountryKey), 0.02f), b._fill.FillAmount));
+        Assert.Equal(ProductionBarView.OtherCountriesFlag, other.CountryFlag.Sprite);
+        Assert.Equal(t.Scene.Context.Sprites!.GetCountrySprite(countries[0]), shown[0].CountryFlag.Sprite);
+        Assert.All(shown, b => Assert.Equal(Math.Max(gold.GetProductionShare(b.CountryKey), 0.02f), b.Fill.FillAmount));
 
         Turns(t, 1);
-        Assert.Equal(Formats.FormatMoney(gold.GetLastCost()), popup._productCost.Text);
-        Assert.Equal(Formats.FormatMoney(gold.GetDiffCost(), true), popup._productDiffCost.Text);
-        Assert.Equal(gold.GetCosts().Count >= 35 ? 35 : gold.GetCosts().Count, popup._graph.Chart.DataSets[0].Count);
+        Assert.Equal(Formats.FormatMoney(gold.GetLastCost()), popup.ProductCost.Text);
+        Assert.Equal(Formats.FormatMoney(gold.GetDiffCost(), true), popup.ProductDiffCost.Text);
+        Assert.Equal(gold.GetCosts().Count >= 35 ? 35 : gold.GetCosts().Count, popup.Graph.Chart.DataSets[0].Count);
 
         // Closed, it no longer listens to prices.
         popup.Close();
         t.Host.Step(0.4f);
-        var shownCost = popup._productCost.Text;
+        var shownCost = popup.ProductCost.Text;
         Turns(t, 3);
-        Assert.Equal(shownCost, popup._productCost.Text);
+        Assert.Equal(shownCost, popup.ProductCost.Text);
     }
 
     [Theory]
@@ -350,15 +350,15 @@ public sealed class ProductViewsTests
         t.Gui.OpenProduct("wheat");
         var popup = t.Gui.Popups.Last<ProductPopup>()!;
         t.Host.Step(0.5f);
-        Assert.Equal(t.Localization.Translate("productNewOrder"), popup._orderButton.Text);
+        Assert.Equal(t.Localization.Translate("productNewOrder"), popup.OrderButton.Text);
 
         var order = OpenOrder("wheat");
-        Assert.Equal(t.Localization.Translate("productOpenOrder"), popup._orderButton.Text);
-        Assert.False(popup._optionButton.Visible);
+        Assert.Equal(t.Localization.Translate("productOpenOrder"), popup.OrderButton.Text);
+        Assert.False(popup.OptionButton.Visible);
 
         Trade.CloseOrder(order);
-        Assert.Equal(t.Localization.Translate("productNewOrder"), popup._orderButton.Text);
-        Assert.True(popup._optionButton.Visible);
+        Assert.Equal(t.Localization.Translate("productNewOrder"), popup.OrderButton.Text);
+        Assert.True(popup.OptionButton.Visible);
     }
 
     [Fact]
@@ -370,12 +370,12 @@ public sealed class ProductViewsTests
         var bar = t.Gui.Popups.Last<ProductPopup>()!.productionBarViews[0];
         var news = t.Scene.Game.newsManager;
         float v = news.GetDeltaForceVisualPercent(bar.CountryKey, "wheat");
-        Assert.Equal(Formats.ToPercentString(v), bar._impactPercent.Text);
-        Assert.Equal(MarkColors.BySign(v), bar._impactPercent.Color);
+        Assert.Equal(Formats.ToPercentString(v), bar.ImpactPercent.Text);
+        Assert.Equal(MarkColors.BySign(v), bar.ImpactPercent.Color);
 
-        var before = bar._bonusFill.FillAmount;
+        var before = bar.BonusFill.FillAmount;
         t.Scene.Game.boostsManager.AddBoost(bar.CountryKey, "wheat", 5);
-        Assert.True(bar._bonusFill.FillAmount > before, "a bought boost lengthens the boost bar");
+        Assert.True(bar.BonusFill.FillAmount > before, "a bought boost lengthens the boost bar");
     }
 
     [Fact]
@@ -386,7 +386,7 @@ public sealed class ProductViewsTests
         t.Gui.OpenCountry("china");
         var popup = t.Gui.Popups.Last<CountryPopup>()!;
         t.Host.Step(0.6f);
-        Assert.Equal("China", popup._countryName.Text);
+        Assert.Equal("China", popup.CountryName.Text);
         Assert.Equal(t.Scene.Game.GetBalance().GetDefExchanges().Keys, popup.exchanges.Keys);
         int marked = 0, plain = 0;
         foreach (var view in popup.exchanges.Values)
@@ -396,7 +396,7 @@ public sealed class ProductViewsTests
             {
                 float share = products.GetProductController(productKey).GetCountryForce("china") * 100f;
                 Assert.Equal(share.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + "%", text.Text);
-                Assert.Equal(share > 5 ? t.Gui._downColor : t.Gui._normalColor, text.Color);
+                Assert.Equal(share > 5 ? t.Gui.DownColor : t.Gui.NormalColor, text.Color);
                 if (share > 5) marked++; else plain++;
             }
         }
@@ -418,7 +418,7 @@ public sealed class ProductViewsTests
     public void A_share_is_marked_only_above_five_percent(float share, bool marked)
     {
         var t = _scene = new TestScene();
-        Assert.Equal(marked ? t.Gui._downColor : t.Gui._normalColor, CountryPopup.ShareColor(share));
+        Assert.Equal(marked ? t.Gui.DownColor : t.Gui.NormalColor, CountryPopup.ShareColor(share));
     }
 
     [Fact]
@@ -429,12 +429,12 @@ public sealed class ProductViewsTests
         OpenOrder("wheat", 3);
         OpenOption("corn");
         Turns(t, 2);
-        Assert.Equal("Чикаго", t.Gui.productScreen.Exchanges["chicago"]._exchangeName.Text);
-        Assert.Equal("Пшеница", t.Gui.productScreen.GetProductListView("wheat")!._name.Text);
+        Assert.Equal("Чикаго", t.Gui.productScreen.Exchanges["chicago"].ExchangeName.Text);
+        Assert.Equal("Пшеница", t.Gui.productScreen.GetProductListView("wheat")!.NameLabel.Text);
         t.Snapshot("product-screen-ru");
         t.Gui.OpenProduct("orange juice");
         t.Host.Step(0.6f);
-        Assert.Equal("Производство / Влияние новостей", t.Gui.Popups.Last<ProductPopup>()!._productionHeader.Text);
+        Assert.Equal("Производство / Влияние новостей", t.Gui.Popups.Last<ProductPopup>()!.ProductionHeader.Text);
         t.Snapshot("product-popup-ru");
         t.Gui.Popups.Last<ProductPopup>()!.Close();
         t.Host.Step(0.4f);
@@ -450,18 +450,18 @@ public sealed class ProductViewsTests
         t.Gui.OpenCountry("india");
         t.Host.Step(0.6f);
         t.Localization.SetLanguage("es");
-        Assert.Equal("Nueva York", t.Gui.productScreen.Exchanges["new york"]._exchangeName.Text);
-        Assert.Equal(t.Localization.Translate("wheat"), t.Gui.productScreen.GetProductListView("wheat")!._name.Text);
-        Assert.Equal(t.Localization.Translate("india"), t.Gui.Popups.Last<CountryPopup>()!._countryName.Text);
-        Assert.Equal("Nueva York", t.Gui.Popups.Last<CountryPopup>()!.exchanges["new york"]._exchangeName.Text);
+        Assert.Equal("Nueva York", t.Gui.productScreen.Exchanges["new york"].ExchangeName.Text);
+        Assert.Equal(t.Localization.Translate("wheat"), t.Gui.productScreen.GetProductListView("wheat")!.NameLabel.Text);
+        Assert.Equal(t.Localization.Translate("india"), t.Gui.Popups.Last<CountryPopup>()!.CountryName.Text);
+        Assert.Equal("Nueva York", t.Gui.Popups.Last<CountryPopup>()!.exchanges["new york"].ExchangeName.Text);
 
         t.Gui.Popups.Last<CountryPopup>()!.Close();
         t.Host.Step(0.4f);
         OpenOrder("palm oil");
         t.Gui.OpenProduct("palm oil");
         t.Host.Step(0.6f);
-        Assert.Equal("Mi orden", t.Gui.Popups.Last<ProductPopup>()!._orderButton.Text);
-        Assert.Equal("Producción / Efecto de noticias", t.Gui.Popups.Last<ProductPopup>()!._productionHeader.Text);
+        Assert.Equal("Mi orden", t.Gui.Popups.Last<ProductPopup>()!.OrderButton.Text);
+        Assert.Equal("Producción / Efecto de noticias", t.Gui.Popups.Last<ProductPopup>()!.ProductionHeader.Text);
         t.Snapshot("product-popup-es");
     }
 
@@ -489,9 +489,9 @@ public sealed class ProductViewsTests
         first.Scene.OnPause(true);
         var t = _scene = new TestScene(first.Services);
         var row = t.Gui.productScreen.GetProductListView("gold")!;
-        Assert.True(row._orderButtonBlock.Visible);
-        Assert.Equal(Formats.FormatMoney(Trade.GetOrderProfit(Trade.GetOrder("gold")!)), row._orderProfit.Text);
-        Assert.False(t.Gui.productScreen.GetProductListView("silver")!._orderButtonBlock.Visible);
+        Assert.True(row.OrderButtonBlock.Visible);
+        Assert.Equal(Formats.FormatMoney(Trade.GetOrderProfit(Trade.GetOrder("gold")!)), row.OrderProfit.Text);
+        Assert.False(t.Gui.productScreen.GetProductListView("silver")!.OrderButtonBlock.Visible);
     }
 
     [Fact]
@@ -505,11 +505,11 @@ public sealed class ProductViewsTests
         var bar = t.Gui.Popups.Last<ProductPopup>()!.productionBarViews[0];
         t.Scene.Unload();
         Assert.True(row.IsDestroyed && bar.IsDestroyed);
-        var cost = row._cost.Text;
+        var cost = row.Cost.Text;
         game.MakeTurn();
         OpenOrder("wheat");
         game.boostsManager.AddBoost(bar.CountryKey, "wheat", 5);
-        Assert.Equal(cost, row._cost.Text);
-        Assert.False(row._orderButtonBlock.Visible);
+        Assert.Equal(cost, row.Cost.Text);
+        Assert.False(row.OrderButtonBlock.Visible);
     }
 }

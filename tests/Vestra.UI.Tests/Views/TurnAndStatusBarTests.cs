@@ -14,7 +14,7 @@ public sealed class TurnAndStatusBarTests
     /// <summary>The scene of the running test (each test makes its own).</summary>
     private TestScene _scene = null!;
 
-    private static TurnButton Turn(TestScene t) => t.Gui.MenuButtons!._turnButton;
+    private static TurnButton Turn(TestScene t) => t.Gui.MenuButtons!.TurnButton;
 
     private static void BlockWithInvestingMission(TestScene t)
     {
@@ -46,7 +46,7 @@ public sealed class TurnAndStatusBarTests
         Assert.Equal(popup is null ? day + 1 : day, t.Scene.Game.GetDay());
         Assert.Equal(popup, t.Gui.TopmostPopup?.Name);
         Assert.Equal(message is null ? Array.Empty<string>() : new[] { t.Localization.Translate(message) }, t.Gui.notifyPanel.Messages);
-        Assert.Equal(popup is null ? Turn(t)._normalColor : Turn(t)._blockedColor, Turn(t).GetButton().Color);
+        Assert.Equal(popup is null ? Turn(t).NormalColor : Turn(t).BlockedColor, Turn(t).GetButton().Color);
         if (mission) Assert.Same(t.Scene.Game.data.missionsInvesting[0], t.Gui.Popups.Last<MissionInvestingPopup>()!.mission);
     }
 
@@ -100,50 +100,50 @@ public sealed class TurnAndStatusBarTests
         t.Host.Click("TurnButton");
         t.Host.Step(TurnButton.SpinSeconds + 4 * TurnButton.FastSpinSeconds);
         Assert.Equal(day + 2, t.Scene.Game.GetDay());
-        Assert.Equal((day + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), Turn(t)._daysCounter.Text);
+        Assert.Equal((day + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), Turn(t).DaysCounter.Text);
     }
 
     [Fact]
     public void The_day_costs_in_the_status_bar_follow_an_upgrade_bought_with_coins()
     {
         var t = _scene = new TestScene();
-        var bar = t.Gui.MenuButtons!._statisticsButton;
+        var bar = t.Gui.MenuButtons!.StatisticsButton;
         var game = t.Scene.Game;
         game.walletManager.AddCoins(5);
         t.Host.Step(0.6f);
-        var before = bar._payPerDay.Text;
+        var before = bar.PayPerDay.Text;
 
         Assert.True(game.upgradeManager.Upgrade(UpgradeType.STOCK_PAY_PER_DAY_MINUS));
         t.Host.Step(0.1f);
-        Assert.Equal(Formats.FormatMoney(-game.walletManager.GetPayPerTurn()), bar._payPerDay.Text);
-        Assert.NotEqual(before, bar._payPerDay.Text);
+        Assert.Equal(Formats.FormatMoney(-game.walletManager.GetPayPerTurn()), bar.PayPerDay.Text);
+        Assert.NotEqual(before, bar.PayPerDay.Text);
     }
 
     [Fact]
     public void The_status_bar_follows_money_coins_ingots_and_experience_and_the_language()
     {
         var t = _scene = new TestScene();
-        var bar = t.Gui.MenuButtons!._statisticsButton;
+        var bar = t.Gui.MenuButtons!.StatisticsButton;
         var wallet = t.Scene.Game.walletManager;
         t.Host.Step(0.6f);
-        Assert.Equal(Formats.FormatMoney(wallet.GetAvailableMoney()), bar._money.Text);
-        Assert.Equal(Formats.FormatMoney(-wallet.GetPayPerTurn()), bar._payPerDay.Text);
-        Assert.StartsWith("-", bar._payPerDay.Text, StringComparison.Ordinal);
-        Assert.Equal(("0", "0", "Level 1", 0f), (bar._coins.Text, bar._ingots.Text, bar._level.Text, bar._levelFill.FillAmount));
+        Assert.Equal(Formats.FormatMoney(wallet.GetAvailableMoney()), bar.Money.Text);
+        Assert.Equal(Formats.FormatMoney(-wallet.GetPayPerTurn()), bar.PayPerDay.Text);
+        Assert.StartsWith("-", bar.PayPerDay.Text, StringComparison.Ordinal);
+        Assert.Equal(("0", "0", "Level 1", 0f), (bar.Coins.Text, bar.Ingots.Text, bar.Level.Text, bar.LevelFill.FillAmount));
 
         wallet.AddMoney(-123.5, false);
         t.Host.Step(0.6f);
-        Assert.Equal(Formats.FormatMoney(wallet.GetAvailableMoney()), bar._money.Text);
+        Assert.Equal(Formats.FormatMoney(wallet.GetAvailableMoney()), bar.Money.Text);
 
         t.Scene.Game.upgradeManager.AddExp(EXP.dailyReward, "760");
         t.Scene.Game.walletManager.AddIngots(4);
-        Assert.Equal(("1", "4", "Level 2"), (bar._coins.Text, bar._ingots.Text, bar._level.Text));
-        Assert.Equal(0.5f, bar._levelFill.FillAmount, 5);
+        Assert.Equal(("1", "4", "Level 2"), (bar.Coins.Text, bar.Ingots.Text, bar.Level.Text));
+        Assert.Equal(0.5f, bar.LevelFill.FillAmount, 5);
         t.Host.Step(6f);
         t.Snapshot("menu-bar");
 
         t.Localization.SetLanguage("es");
-        Assert.Equal("Nivel 2", bar._level.Text);
+        Assert.Equal("Nivel 2", bar.Level.Text);
 
         t.Host.Click("StatisticsButton");
         Assert.IsType<StatisticsPopup>(t.Gui.TopmostPopup);
@@ -163,7 +163,7 @@ public sealed class TurnAndStatusBarTests
         // A few punches, then the icon rests upright and nothing moves any more: the host may stop drawing.
         t.Host.Step(TurnButton.NudgeCycles * TurnButton.PunchSeconds);
         Assert.False(turn.IsNudging);
-        Assert.Equal(0f, turn._icon.Rotation);
+        Assert.Equal(0f, turn.IconImage.Rotation);
         t.Host.Step(1f);
         Assert.False(t.Scene.IsAnimating, "an idle window animates nothing");
         // Nobody is there: it does not come back by itself.
@@ -184,7 +184,7 @@ public sealed class TurnAndStatusBarTests
         t.Gui.OnApplicationPause(true);
         t.Host.Step(0.1f);
         Assert.False(turn.IsNudging);
-        Assert.Equal(0f, turn._icon.Rotation);
+        Assert.Equal(0f, turn.IconImage.Rotation);
         t.Gui.OnApplicationPause(false);
         Assert.InRange(SecondsUntilNudge(t, turn), TurnButton.NudgeEverySeconds - 0.5f, TurnButton.NudgeEverySeconds);
 
@@ -199,7 +199,7 @@ public sealed class TurnAndStatusBarTests
         Assert.False(turn.IsNudging);
         t.Host.Step(TurnButton.SpinSeconds + 0.05f);
         Assert.Equal(day + 1, t.Scene.Game.GetDay());
-        Assert.Equal(0f, turn._icon.Rotation);
+        Assert.Equal(0f, turn.IconImage.Rotation);
         Assert.False(turn.IsNudging);
         Assert.InRange(SecondsUntilNudge(t, turn), 0f, TurnButton.NudgeEverySeconds);
     }

@@ -22,7 +22,7 @@ public sealed class UpgradeViewTests
     {
         t.Gui.OpenUpgradeList();
         t.Host.Step(0.6f);
-        return t.Gui.Popups.Last<UpgradeListPopup>()!._items.Single(r => r._upgradeType == type);
+        return t.Gui.Popups.Last<UpgradeListPopup>()!.Items.Single(r => r.UpgradeType == type);
     }
 
     private void SetLevel(UpgradeType type, int level)
@@ -35,12 +35,12 @@ public sealed class UpgradeViewTests
     {
         var t = OpenUpgradesTab();
         var screen = t.Gui.upgradesScreen;
-        Assert.Equal("Level 1", screen._levelText.Text);
-        Assert.Equal(0f, screen._expFill.FillAmount);
-        Assert.Equal("0/500", screen._expText.Text);
-        Assert.Equal(17, screen._upgradeImage.list.Count);
-        Assert.Equal(Enum.GetValues<UpgradeType>().OrderBy(e => e), screen._upgradeImage._items.Keys.OrderBy(e => e));
-        Assert.All(screen._upgradeImage.list, item => Assert.Null(item.VisibleImage));
+        Assert.Equal("Level 1", screen.LevelText.Text);
+        Assert.Equal(0f, screen.ExpFill.FillAmount);
+        Assert.Equal("0/500", screen.ExpText.Text);
+        Assert.Equal(17, screen.UpgradeImage.list.Count);
+        Assert.Equal(Enum.GetValues<UpgradeType>().OrderBy(e => e), screen.UpgradeImage.Items.Keys.OrderBy(e => e));
+        Assert.All(screen.UpgradeImage.list, item => Assert.Null(item.VisibleImage));
         Assert.True(t.Host.HasText("0 of 70 levels")); // the 14 kinds that can be bought
         t.Host.Step(1f);
         t.Snapshot("evo-screen-new");
@@ -52,20 +52,20 @@ public sealed class UpgradeViewTests
         var t = OpenUpgradesTab();
         var screen = t.Gui.upgradesScreen;
         t.Scene.Game.upgradeManager.AddExp(EXP.dailyReward, "600");
-        Assert.Equal("0/500", screen._expText.Text);
+        Assert.Equal("0/500", screen.ExpText.Text);
 
         t.Scene.Game.MakeTurn();
-        Assert.Equal("Level 2", screen._levelText.Text);
-        Assert.Equal("601/1020", screen._expText.Text);
-        Assert.Equal(101f / 520f, screen._expFill.FillAmount, 5);
+        Assert.Equal("Level 2", screen.LevelText.Text);
+        Assert.Equal("601/1020", screen.ExpText.Text);
+        Assert.Equal(101f / 520f, screen.ExpFill.FillAmount, 5);
 
         t.Scene.Game.upgradeManager.AddExp(EXP.dailyReward, "10");
         t.Host.Click("ProductsTab/Button");
         t.Host.Click("EvolutionTab/Button");
-        Assert.Equal("611/1020", screen._expText.Text);
+        Assert.Equal("611/1020", screen.ExpText.Text);
 
         t.Localization.SetLanguage("ru");
-        Assert.Equal("Уровень 2", screen._levelText.Text);
+        Assert.Equal("Уровень 2", screen.LevelText.Text);
     }
 
     [Fact]
@@ -74,18 +74,18 @@ public sealed class UpgradeViewTests
         var t = OpenUpgradesTab();
         var row = OpenRow(t, UpgradeType.ORDER_PROFIT_SUCCESS_PLUS);
         var popup = t.Gui.Popups.Last<UpgradeListPopup>()!;
-        Assert.Equal(Enum.GetValues<UpgradeType>(), popup._items.Select(r => r._upgradeType));
+        Assert.Equal(Enum.GetValues<UpgradeType>(), popup.Items.Select(r => r.UpgradeType));
 
-        Assert.Equal("Sharp exits", row._title.Text);
-        Assert.Equal(t.Localization.Translate("ORDER_PROFIT_SUCCESS_PLUS_D"), row._description.Text);
-        Assert.Equal("0%", row._value.Text);
-        Assert.Equal("+5%", row._nextValue.Text);
-        Assert.Equal("Level 0", row._level.Text);
-        Assert.Equal(0f, row._levelFill.FillAmount);
-        Assert.Equal("1", row._upgradeCostLabel.Text);
-        Assert.True(row._upgradeButton.Visible && row._upgradeButton.IsEnabled);
-        Assert.Equal(1, row._image.Picture.Level);
-        Assert.Null(t.Gui.upgradesScreen._upgradeImage._items[UpgradeType.ORDER_PROFIT_SUCCESS_PLUS].VisibleImage);
+        Assert.Equal("Sharp exits", row.Title.Text);
+        Assert.Equal(t.Localization.Translate("ORDER_PROFIT_SUCCESS_PLUS_D"), row.Description.Text);
+        Assert.Equal("0%", row.Value.Text);
+        Assert.Equal("+5%", row.NextValue.Text);
+        Assert.Equal("Level 0", row.Level.Text);
+        Assert.Equal(0f, row.LevelFill.FillAmount);
+        Assert.Equal("1", row.UpgradeCostLabel.Text);
+        Assert.True(row.UpgradeButton.Visible && row.UpgradeButton.IsEnabled);
+        Assert.Equal(1, row.Image.Picture.Level);
+        Assert.Null(t.Gui.upgradesScreen.UpgradeImage.Items[UpgradeType.ORDER_PROFIT_SUCCESS_PLUS].VisibleImage);
     }
 
     [Fact]
@@ -94,10 +94,10 @@ public sealed class UpgradeViewTests
         var t = OpenUpgradesTab();
         SetLevel(UpgradeType.EXP_PLUS, 2);
         t.Scene.Game.walletManager.AddCoins(5);
-        t.Gui.upgradesScreen._upgradeImage.Initialize();
+        t.Gui.upgradesScreen.UpgradeImage.Initialize();
         var row = OpenRow(t, UpgradeType.EXP_PLUS);
-        Assert.Equal("+20%", row._value.Text);
-        Assert.Equal("3", row._upgradeCostLabel.Text);
+        Assert.Equal("+20%", row.Value.Text);
+        Assert.Equal("3", row.UpgradeCostLabel.Text);
 
         t.Gui.Popups.Last<UpgradeListPopup>()!.ScrollTo(UpgradeType.EXP_PLUS);
         t.Host.Step(0.1f);
@@ -110,7 +110,7 @@ public sealed class UpgradeViewTests
 
         t.Host.Step(0.4f);
         Assert.False(t.Gui.Popups.Last<UpgradeListPopup>()!.Visible);
-        var item = t.Gui.upgradesScreen._upgradeImage._items[UpgradeType.EXP_PLUS];
+        var item = t.Gui.upgradesScreen.UpgradeImage.Items[UpgradeType.EXP_PLUS];
         Assert.Same(item.images[2], item.VisibleImage);
         Assert.False(item.images[1].Visible);
         Assert.True(item.images[2].Shiny!.IsPlaying);
@@ -118,10 +118,10 @@ public sealed class UpgradeViewTests
         Assert.InRange(item.images[2].Shiny!.Progress, 0.01f, 0.99f);
 
         row = OpenRow(t, UpgradeType.EXP_PLUS);
-        Assert.Equal("+30%", row._value.Text);
-        Assert.Equal("+40%", row._nextValue.Text);
-        Assert.Equal("Level 3", row._level.Text);
-        Assert.Equal(3, row._image.Picture.Level);
+        Assert.Equal("+30%", row.Value.Text);
+        Assert.Equal("+40%", row.NextValue.Text);
+        Assert.Equal("Level 3", row.Level.Text);
+        Assert.Equal(3, row.Image.Picture.Level);
     }
 
     [Fact]
@@ -130,10 +130,10 @@ public sealed class UpgradeViewTests
         var t = OpenUpgradesTab();
         SetLevel(UpgradeType.ORDER_PROFIT_FAIL_MINUS, 5);
         var row = OpenRow(t, UpgradeType.ORDER_PROFIT_FAIL_MINUS);
-        Assert.Equal("-75%", row._value.Text);
-        Assert.Equal("MAX", row._nextValue.Text);
-        Assert.Equal(1f, row._levelFill.FillAmount);
-        Assert.False(row._upgradeButton.Visible);
+        Assert.Equal("-75%", row.Value.Text);
+        Assert.Equal("MAX", row.NextValue.Text);
+        Assert.Equal(1f, row.LevelFill.FillAmount);
+        Assert.False(row.UpgradeButton.Visible);
     }
 
     [Theory]
@@ -148,9 +148,9 @@ public sealed class UpgradeViewTests
         t.Gui.Popups.Last<UpgradeListPopup>()!.ScrollTo(type);
         t.Host.Step(0.6f);
         t.Snapshot("evo-list-not-available-" + type);
-        Assert.False(row._upgradeButton.Visible);
-        Assert.True(row._notAvailable.Visible);
-        Assert.Equal("Not available", row._notAvailable.Text);
+        Assert.False(row.UpgradeButton.Visible);
+        Assert.True(row.NotAvailable.Visible);
+        Assert.Equal("Not available", row.NotAvailable.Text);
 
         t.Gui.Popups.Last<UpgradeListPopup>()!.BuyClick(row, type);
         Assert.Equal((0, 5L), (t.Scene.Game.upgradeManager.GetLevel(type), (long)t.Scene.Game.walletManager.GetCoins()));
@@ -169,13 +169,13 @@ public sealed class UpgradeViewTests
         Assert.Equal(2, t.Scene.Game.upgradeManager.GetLevel(UpgradeType.NEWS_STRENGTH_PLUS));
         Assert.Equal(2, t.Scene.Game.walletManager.GetCoins());
         Assert.Contains("Not enough coins", t.Gui.notifyPanel.Messages);
-        Assert.False(row._upgradeButton.IsEnabled);
+        Assert.False(row.UpgradeButton.IsEnabled);
         t.Host.Step(0.5f);
         Assert.True(t.Gui.Popups.Last<UpgradeListPopup>()!.IsOpen);
         Assert.DoesNotContain(((RecordingAnalyticsClient)t.Services.Analytics).Events, e => e.Key == "MyEvo");
 
         t.Gui.OpenUpgradeList();
-        Assert.True(row._upgradeButton.IsEnabled);
+        Assert.True(row.UpgradeButton.IsEnabled);
     }
 
     [Fact]
@@ -189,13 +189,13 @@ public sealed class UpgradeViewTests
             (UpgradeType.CREDIT_MAX_PLUS, 1), (UpgradeType.EXP_PLUS, 3), (UpgradeType.STOCK_PAY_PER_DAY_MINUS, 2),
         };
         foreach (var (type, level) in levels) SetLevel(type, level);
-        t.Gui.upgradesScreen._upgradeImage.Initialize();
+        t.Gui.upgradesScreen.UpgradeImage.Initialize();
         t.Scene.Game.upgradeManager.AddExp(EXP.dailyReward, "1400");
         t.Scene.Game.MakeTurn();
         t.Host.Step(6f);
         Assert.True(t.Host.HasText("23 of 70 levels"));
         foreach (var (type, level) in levels)
-            Assert.Same(t.Gui.upgradesScreen._upgradeImage._items[type].images[level - 1], t.Gui.upgradesScreen._upgradeImage._items[type].VisibleImage);
+            Assert.Same(t.Gui.upgradesScreen.UpgradeImage.Items[type].images[level - 1], t.Gui.upgradesScreen.UpgradeImage.Items[type].VisibleImage);
         t.Snapshot("evo-screen-upgraded");
 
         t.Host.Click("Evo_MISSION_BONUS_PLUS/Tap");
@@ -203,7 +203,7 @@ public sealed class UpgradeViewTests
         Assert.IsType<UpgradeListPopup>(t.Gui.TopmostPopup);
         Assert.Contains("Trusted partner", t.Host.TextsIn("EvoList"));
 
-        t.Gui.Popups.Last<UpgradeListPopup>()!._scroll.ScrollToTop();
+        t.Gui.Popups.Last<UpgradeListPopup>()!.Scroll.ScrollToTop();
         t.Host.Step(0.5f);
         t.Snapshot("evo-list");
     }
