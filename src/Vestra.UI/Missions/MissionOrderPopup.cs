@@ -38,8 +38,8 @@ public class MissionOrderPopup : PopupController
     public readonly Button CloseMissionButton;
     public readonly Button BonusInfoButton;
     public readonly BonusGradesPanel BonusFineInfo;
-    public readonly Label _BbonusLabelCase_1, _BbonusLabelCase_2, _BbonusLabelCase_3, _BfineLabel;
-    public readonly Label _SbonusLabelCase_1, _SbonusLabelCase_2, _SbonusLabelCase_3, _SfineLabel;
+    public readonly Label BuyBonusLabel1, BuyBonusLabel2, BuyBonusLabel3, BuyFineLabel;
+    public readonly Label SellBonusLabel1, SellBonusLabel2, SellBonusLabel3, SellFineLabel;
     public readonly Button BackToInfoButton;
 
     public MissionDataOrder? mission;
@@ -95,15 +95,15 @@ public class MissionOrderPopup : PopupController
 
         BonusFineInfo = Content.Add(new BonusGradesPanel(2));
         _buyHeading = BonusFineInfo.AddColumnHeading(0, MissionPopupParts.UpColor);
-        _BbonusLabelCase_1 = BonusFineInfo.AddGrade(0, "BBonusLabelCase1", MissionPopupParts.UpColor);
-        _BbonusLabelCase_2 = BonusFineInfo.AddGrade(0, "BBonusLabelCase2", MissionPopupParts.UpColor);
-        _BbonusLabelCase_3 = BonusFineInfo.AddGrade(0, "BBonusLabelCase3", MissionPopupParts.UpColor);
-        _BfineLabel = BonusFineInfo.AddGrade(0, "BFineLabel", MissionPopupParts.DownColor);
+        BuyBonusLabel1 = BonusFineInfo.AddGrade(0, "BBonusLabelCase1", MissionPopupParts.UpColor);
+        BuyBonusLabel2 = BonusFineInfo.AddGrade(0, "BBonusLabelCase2", MissionPopupParts.UpColor);
+        BuyBonusLabel3 = BonusFineInfo.AddGrade(0, "BBonusLabelCase3", MissionPopupParts.UpColor);
+        BuyFineLabel = BonusFineInfo.AddGrade(0, "BFineLabel", MissionPopupParts.DownColor);
         _sellHeading = BonusFineInfo.AddColumnHeading(1, MissionPopupParts.DownColor);
-        _SbonusLabelCase_1 = BonusFineInfo.AddGrade(1, "SBonusLabelCase1", MissionPopupParts.UpColor);
-        _SbonusLabelCase_2 = BonusFineInfo.AddGrade(1, "SBonusLabelCase2", MissionPopupParts.UpColor);
-        _SbonusLabelCase_3 = BonusFineInfo.AddGrade(1, "SBonusLabelCase3", MissionPopupParts.UpColor);
-        _SfineLabel = BonusFineInfo.AddGrade(1, "SFineLabel", MissionPopupParts.DownColor);
+        SellBonusLabel1 = BonusFineInfo.AddGrade(1, "SBonusLabelCase1", MissionPopupParts.UpColor);
+        SellBonusLabel2 = BonusFineInfo.AddGrade(1, "SBonusLabelCase2", MissionPopupParts.UpColor);
+        SellBonusLabel3 = BonusFineInfo.AddGrade(1, "SBonusLabelCase3", MissionPopupParts.UpColor);
+        SellFineLabel = BonusFineInfo.AddGrade(1, "SFineLabel", MissionPopupParts.DownColor);
         BackToInfoButton = BonusFineInfo.BackButton;
         BackToInfoButton.Clicked += BackToInfoClick;
         BonusFineInfo.Visible = false;
@@ -238,14 +238,14 @@ public class MissionOrderPopup : PopupController
         if (mission is null) return;
         float o = mission.GetProductOpenCost();
         string M(float factor) => Formats.FormatMoney(o * factor);
-        _BbonusLabelCase_1.Text = Ctx.Translate("missionOrderPercentForCostAndHigher", "50", M(1.1f));
-        _BbonusLabelCase_2.Text = Ctx.Translate("missionOrderPercentForCostToCost", "35", M(1.05f), M(1.1f));
-        _BbonusLabelCase_3.Text = Ctx.Translate("missionOrderPercentForCostToCost", "25", M(1.02f), M(1.05f));
-        _BfineLabel.Text = Ctx.Translate("missionOrderPercentForCostAndLower", NoBonusShare, M(1.02f));
-        _SbonusLabelCase_1.Text = Ctx.Translate("missionOrderPercentForCostAndLower", "50", M(0.9f));
-        _SbonusLabelCase_2.Text = Ctx.Translate("missionOrderPercentForCostToCost", "35", M(0.95f), M(0.9f));
-        _SbonusLabelCase_3.Text = Ctx.Translate("missionOrderPercentForCostToCost", "25", M(0.98f), M(0.95f));
-        _SfineLabel.Text = Ctx.Translate("missionOrderPercentForCostAndHigher", NoBonusShare, M(0.98f));
+        BuyBonusLabel1.Text = Ctx.Translate("missionOrderPercentForCostAndHigher", "50", M(1.1f));
+        BuyBonusLabel2.Text = Ctx.Translate("missionOrderPercentForCostToCost", "35", M(1.05f), M(1.1f));
+        BuyBonusLabel3.Text = Ctx.Translate("missionOrderPercentForCostToCost", "25", M(1.02f), M(1.05f));
+        BuyFineLabel.Text = Ctx.Translate("missionOrderPercentForCostAndLower", NoBonusShare, M(1.02f));
+        SellBonusLabel1.Text = Ctx.Translate("missionOrderPercentForCostAndLower", "50", M(0.9f));
+        SellBonusLabel2.Text = Ctx.Translate("missionOrderPercentForCostToCost", "35", M(0.95f), M(0.9f));
+        SellBonusLabel3.Text = Ctx.Translate("missionOrderPercentForCostToCost", "25", M(0.98f), M(0.95f));
+        SellFineLabel.Text = Ctx.Translate("missionOrderPercentForCostAndHigher", NoBonusShare, M(0.98f));
     }
 
     /// <summary>

@@ -386,12 +386,12 @@ public sealed class MissionPopupsTests : IDisposable
 
         _s.Tap(popup.BonusInfoButton);
         Assert.True(popup.BonusFineInfo.Visible);
-        Assert.Contains("$110", popup._BbonusLabelCase_1.Text);
-        Assert.Contains("$105", popup._BbonusLabelCase_2.Text);
-        Assert.Contains("$110", popup._BbonusLabelCase_2.Text);
-        Assert.Contains("$102", popup._BbonusLabelCase_3.Text);
-        Assert.Contains("$90", popup._SbonusLabelCase_1.Text);
-        Assert.Contains("$98", popup._SfineLabel.Text);
+        Assert.Contains("$110", popup.BuyBonusLabel1.Text);
+        Assert.Contains("$105", popup.BuyBonusLabel2.Text);
+        Assert.Contains("$110", popup.BuyBonusLabel2.Text);
+        Assert.Contains("$102", popup.BuyBonusLabel3.Text);
+        Assert.Contains("$90", popup.SellBonusLabel1.Text);
+        Assert.Contains("$98", popup.SellFineLabel.Text);
         _s.Tap(popup.BackToInfoButton);
         Assert.False(popup.BonusFineInfo.Visible);
 
