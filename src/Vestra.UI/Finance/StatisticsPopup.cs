@@ -103,7 +103,7 @@ public class StatisticsPopup : PopupController
         CreditButton = AddAction(Info, "Credit", "ui/credit", true, ShowCreditClick);
         StatButton = AddAction(Info, "StatInfo", "ui/statistics", false, ShowStatInfo);
         TradeUpgradeButton = AddAction(Info, "TradeUpgrade", "ui/upgrade", false, ShowTradeUpgradeClick);
-        RichListButton = AddAction(Info, "Richmans", "ui/trophy", false, ShowRichListClick);
+        RichListButton = AddAction(Info, "RichList", "ui/trophy", false, ShowRichListClick);
 
         // ---- statistics page ----
         var statInfo = Content.Add(new ReflowNode("StatInfo") { Visible = false, Reflow = ArrangeStatInfo });

@@ -42,7 +42,7 @@ public class UpgradesScreen : ScreenController
 
         Ctx = ctx;
         Header = Add(new SimpleHeader(Ctx, "tabEvolution", new[] { "infoEvolutionTitle", "infoEvolutionText" }));
-        Header.AddAction("ui/trophy", "Richmans", () => Ctx.Popups.Open(new RichListPopup(Ctx))).WithTooltip(Ctx, "tooltipRichList");
+        Header.AddAction("ui/trophy", "RichList", () => Ctx.Popups.Open(new RichListPopup(Ctx))).WithTooltip(Ctx, "tooltipRichList");
 
         // Card, wall and button scroll together where the screen is shorter than they are (a short window).
         var wall = Add(new ScrollView(new Node("Body"), "Wall"));

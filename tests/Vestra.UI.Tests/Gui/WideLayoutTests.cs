@@ -234,7 +234,7 @@ public sealed class WideLayoutTests
         ["order"] = new[] { "Buy", "Sell" },
         ["option"] = new[] { "More", "Less" },
         ["boosts"] = new[] { "Buy" },
-        ["statistics"] = new[] { "Credit", "StatInfo", "TradeUpgrade", "Richmans" },
+        ["statistics"] = new[] { "Credit", "StatInfo", "TradeUpgrade", "RichList" },
         ["statistics page"] = new[] { "Journal", "Back" },
     };
 

@@ -96,7 +96,7 @@ public sealed class FinancePopupsTests
         Assert.Same(_t.Gui.Popups.Last<TradeUpgradePopup>()!, _t.Gui.TopmostPopup);
         _t.Gui.Popups.Last<TradeUpgradePopup>()!.Close();
         _t.Host.Step(0.4f);
-        _t.Host.Click("StatisticsPopup/Window/Content/Info/Richmans");
+        _t.Host.Click("StatisticsPopup/Window/Content/Info/RichList");
         Assert.IsType<RichListPopup>(_t.Gui.TopmostPopup);
     }
 
