@@ -35,19 +35,23 @@ public sealed class WideLayoutTests
 
     public static TheoryData<int, int, float, int> Windows => new()
     {
-        // Window, interface size, rows the table shows without scrolling (all 24 at 1920 x 1080, 12 or more at 1280 x 720).
-        { 1920, 1080, 1f, 24 },
+        // Window, interface size, rows the table shows without scrolling (every product at 1920 x 1080, 12 or
+        // more at 1280 x 720). AllProducts stands for the balance's product count.
+        { 1920, 1080, 1f, AllProducts },
         { 1280, 720, 1f, 12 },
         { 1280, 800, 1f, 14 },
         { 2560, 1440, 1.5f, 20 },
         { 1280, 720, 0.85f, 16 },
     };
 
+    private const int AllProducts = -1;
+
     [Theory]
     [MemberData(nameof(Windows))]
     public void A_wide_window_shows_the_market_table_with_its_rows_readable_and_uncovered(int w, int h, float size, int rows)
     {
         var t = InWindow(w, h, size);
+        if (rows == AllProducts) rows = t.Game.GetBalance().GetDefProducts().Count;
         Assert.True(t.Gui.Landscape);
         Assert.True(t.Gui.productScreen.Wide);
         Assert.True(RowsInView(t).Count >= rows, $"{RowsInView(t).Count} rows in view at {w}x{h} {size:P0}, wanted {rows}");
