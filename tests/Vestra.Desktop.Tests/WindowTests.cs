@@ -599,14 +599,17 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
     /// The renderer paints only what changed since the last frame over the picture it keeps: a frame
     /// equal to the last paints nothing, a frame with a changed text, a moved shape and a turned icon
     /// paints a small part of the window, and the result is the very picture a full repaint gives.
-    /// Shapes painted again come from the renderer's tessellation cache, with the same pixels.
+    /// Shapes painted again come from the renderer's tessellation cache, with the same pixels. The
+    /// kept picture (its rows top down, in the window's byte order, copied to the window as memory
+    /// where the driver can) shows what the first frame, drawn straight to the window, showed.
     /// </summary>
     [WindowFact]
     public void Only_changed_areas_are_painted_and_the_picture_equals_a_full_repaint()
     {
         _display.RequireDisplay();
-        byte[]? partial = null, whole = null, tessellated = null, fromCache = null;
+        byte[]? partial = null, whole = null, tessellated = null, fromCache = null, straight = null;
         var cachedShapes = 0;
+        var windowOrder = false;
         IReadOnlyList<PixelRect> same = [], changed = [];
         var unchangedShown = true;
         OnWindowThread(() =>
@@ -644,8 +647,9 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
             }
 
             // The first frame goes straight to the window, the second makes the kept picture.
-            Frame("$6.69", 300, 0);
+            straight = Frame("$6.69", 300, 0);
             tessellated = Frame("$6.69", 300, 0);
+            windowOrder = r.PictureInWindowOrder;
             Frame("$6.69", 300, 0, present: false);
             same = r.LastPainted;
             var shownWhenSame = unchangedShown;
@@ -670,6 +674,20 @@ public sealed class WindowTests : IClassFixture<DisplayFixture>
         var area = changed.Sum(a => a.Area);
         Assert.True(area < 540 * 960 / 5, $"painted {area} pixels of {540 * 960} for three small changes");
         Assert.Equal(whole, partial);
+
+        // Through the picture or straight to the window: the same picture, the same way up (edges
+        // may round differently by a level or two).
+        Assert.True(windowOrder, "the kept picture's storage could not be given in the window's byte order");
+        var (w, h, _, direct) = Decode(straight!);
+        var (_, _, _, kept) = Decode(tessellated!);
+        var off = 0;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var (a, b) = (direct(x, y), kept(x, y));
+                if (Math.Abs(a.R - b.R) > 5 || Math.Abs(a.G - b.G) > 5 || Math.Abs(a.B - b.B) > 5) off++;
+            }
+        Assert.Equal(0, off);
     }
 
     /// <summary>

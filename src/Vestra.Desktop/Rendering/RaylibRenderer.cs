@@ -46,6 +46,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private readonly record struct ShapeKey(DrawOp Kind, Rect Rect, float A, float B, Matrix3x2 Transform, UiColor Color);
 
+    /// <summary>The kept picture's storage is in the window's byte order, so showing it is a plain copy (for tests).</summary>
+    internal bool PictureInWindowOrder => _picture?.WindowByteOrder == true;
+
     /// <summary>How many shapes are kept tessellated (for tests).</summary>
     internal int CachedShapeCount => _shapes.Count;
     private readonly Stack<Matrix3x2> _transforms = new();
@@ -56,8 +59,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _unbalancedLogged;
     private DrawList _frame = new();
     private DrawList _shown = new();
-    private RenderTexture2D _picture;
+    private KeptPicture? _picture;
     private bool _pictureValid;
+    /// <summary>glTexImage2D for the kept picture's storage (<see cref="KeptPicture.FindTexImage"/>), looked up with the first picture.</summary>
+    private nint? _texImage;
+    private bool _paintingPicture;
     private PixelRect _scissor;
     private bool _startedDrawing;
 
@@ -114,16 +120,15 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             _startedDrawing = true;
             (_shown, _frame) = (_frame, _shown);
             _lastPainted = [full];
-            Raylib.ClearBackground(ClearColor);
-            Paint(full);
-            Raylib.EndScissorMode();
+            PaintWindow(full);
             return true;
         }
-        if (!_pictureValid || _picture.Texture.Width != w || _picture.Texture.Height != h)
+        if (!_pictureValid || _picture is null || _picture.Width != w || _picture.Height != h)
         {
-            if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
-            _picture = Raylib.LoadRenderTexture(w, h);
-            _pictureValid = _picture.Id != 0;
+            _picture?.Dispose();
+            _texImage ??= KeptPicture.FindTexImage();
+            _picture = KeptPicture.Create(w, h, _texImage.Value);
+            _pictureValid = _picture != null;
             _lastPainted = [full];
         }
         else
@@ -136,25 +141,44 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         (_shown, _frame) = (_frame, _shown);
         var changed = _lastPainted.Count > 0;
 
-        if (!_pictureValid)
+        if (!_pictureValid || _picture is null)
         {
             // No render texture (out of memory): draw straight to the window, all of it.
-            Raylib.ClearBackground(ClearColor);
-            Paint(full);
-            Raylib.EndScissorMode();
+            PaintWindow(full);
             return true;
         }
         if (changed)
         {
-            Raylib.BeginTextureMode(_picture);
-            Rlgl.DisableBackfaceCulling();
+            _picture.Begin();
+            _paintingPicture = true;
+            NoCulling();
             foreach (var r in _lastPainted) Paint(r.Intersect(full));
-            Raylib.EndScissorMode();
-            Raylib.EndTextureMode();
+            _paintingPicture = false;
+            KeptPicture.End();
         }
         if (!changed && !present) return false;
-        CopyToWindow(w, h);
+        _picture.CopyToWindow();
         return true;
+    }
+
+    /// <summary>Paints the whole frame straight to the window's back buffer.</summary>
+    private void PaintWindow(PixelRect full)
+    {
+        NoCulling();
+        Raylib.ClearBackground(ClearColor);
+        Paint(full);
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// Every triangle is drawn whichever way it winds: the tessellator's outlines run either way, and the
+    /// picture's rows run top down, which turns the winding over again. (raylib culls back faces by default,
+    /// which dropped the first frame's filled shapes.)
+    /// </summary>
+    private static void NoCulling()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
     }
 
     /// <summary>Drops the kept picture: the next frame paints the whole window.</summary>
@@ -162,8 +186,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
-        _picture = default;
+        _picture?.Dispose();
+        _picture = null;
         _pictureValid = false;
     }
 
@@ -187,32 +211,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (!force && r == _scissor) return;
         _scissor = r;
-        Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
-    }
-
-    private void CopyToWindow(int w, int h) => CopyToWindow(_picture, w, h);
-
-    /// <summary>Copies the bottom-left <paramref name="w"/> × <paramref name="h"/> pixels of a render texture to the window's back buffer, one to one.</summary>
-    private static void CopyToWindow(RenderTexture2D picture, int w, int h)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        Rlgl.BindFramebuffer(ReadFramebuffer, picture.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        NativeRlgl.rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
-    }
-
-    private const uint ReadFramebuffer = 0x8CA8;
-    private const uint DrawFramebuffer = 0x8CA9;
-    private const uint Framebuffer = 0x8D40;
-    private const int ColorBufferBit = 0x4000;
-
-    /// <summary>rlgl's blit, whose binding takes no arguments although the function has nine.</summary>
-    private static class NativeRlgl
-    {
-        [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName)]
-        public static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+        if (_paintingPicture) KeptPicture.Scissor(r);
+        else Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
     }
 
     private void Record(DrawCommand c, ReadOnlySpan<Vector2> points = default)
