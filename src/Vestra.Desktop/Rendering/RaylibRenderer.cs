@@ -126,9 +126,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         if (!_pictureValid || _picture is null || _picture.Width != w || _picture.Height != h)
         {
             _picture?.Dispose();
+            var first = _texImage == null;
             _texImage ??= KeptPicture.FindTexImage();
             _picture = KeptPicture.Create(w, h, _texImage.Value);
             _pictureValid = _picture != null;
+            if (first)
+                _log.Info(_picture == null ? "Renderer: no render texture; every frame is painted whole, straight to the window."
+                    : _picture.WindowByteOrder ? "Renderer: the kept picture is in the window's byte order (shown by a plain copy)."
+                    : "Renderer: the kept picture is in RGBA order (raylib's glTexImage2D was not found); it is shown by a drawn copy.");
             _lastPainted = [full];
         }
         else
