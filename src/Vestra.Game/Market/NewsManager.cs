@@ -190,19 +190,34 @@ public sealed class NewsManager
             if (producers is null) _game.productsManager.GetProductController(product);
         }
 
-        NewsData? news = null;
-        var countries = dice.countries;
         // The positions tried: every country of the kind, or those that produce the news's product.
         var tried = producers is null ? dice.all : dice.ProducersOf(producers);
-        foreach (var i in tried)
-        {
-            if (float.IsNaN(range)) range = GetDiceRange();
-            if (!(random.Range(0f, range) < dice.weights[i])) continue;
-            news ??= new NewsData(newsKey, product, 0, 0);
-            news.AddCountry(countries[i]);
-            if (one || news.GetCountries().Count == 2) break;
-        }
+        if (tried.Length == 0) return null;
+        if (float.IsNaN(range)) range = GetDiceRange();
+        // A one-product kind happens in one country, the others in one or two.
+        Span<int> hits = stackalloc int[2];
+        hits = hits[..(one ? 1 : 2)];
+        var found = random is SeededRandom seeded
+            ? seeded.Throw(range, dice.weights, tried, hits)
+            : Throw(random, range, dice.weights, tried, hits);
+        if (found == 0) return null;
+
+        var news = new NewsData(newsKey, product, 0, 0, new List<string>(found));
+        for (var h = 0; h < found; h++) news.AddCountry(dice.countries[hits[h]]);
         return news;
+    }
+
+    /// <summary><see cref="SeededRandom.Throw"/> on any random source, draw for draw.</summary>
+    private static int Throw(IRandomSource random, float range, float[] weights, int[] positions, Span<int> hits)
+    {
+        var found = 0;
+        foreach (var position in positions)
+        {
+            if (!(random.Range(0f, range) < weights[position])) continue;
+            hits[found++] = position;
+            if (found == hits.Length) break;
+        }
+        return found;
     }
 
     /// <summary>The tutorial's scripted news: a frost in China on every product the frost moves, for a week.</summary>
@@ -239,9 +254,10 @@ public sealed class NewsManager
     /// <summary>Leaves out the history's news that began more than <see cref="HISTORY_DAYS"/> days before <paramref name="day"/>.</summary>
     internal static void TrimHistory(List<NewsHistoryEntry> history, int day)
     {
-        var first = history.FindIndex(h => h.day > day - HISTORY_DAYS);
-        if (first < 0) history.Clear();
-        else if (first > 0) history.RemoveRange(0, first);
+        // A loop rather than FindIndex: its predicate would capture the day, a closure every news.
+        var first = 0;
+        while (first < history.Count && history[first].day <= day - HISTORY_DAYS) first++;
+        if (first > 0) history.RemoveRange(0, first);
     }
 
     /// <summary>
@@ -423,12 +439,12 @@ public sealed class NewsManager
     /// </summary>
     public float GetNewsFactor(ProductController controller)
     {
-        _pressure.Take(_news);
+        TakeNewsForPrices();
         return GetTakenNewsFactor(controller);
     }
 
     /// <summary>Reads the running news for a series of <see cref="GetTakenNewsFactor"/> calls (the day's price step).</summary>
-    internal void TakeNewsForPrices() => _pressure.Take(_news);
+    internal void TakeNewsForPrices() => _pressure.Take(_news, _game.boostsManager.GetBoosts());
 
     /// <summary>A product's news factor from the news read by the last <see cref="TakeNewsForPrices"/>.</summary>
     internal float GetTakenNewsFactor(ProductController controller)
@@ -440,7 +456,7 @@ public sealed class NewsManager
             foreach (var country in controller.GetProduction().Keys) s += GetDeltaForce(country, controller.GetKey());
             return s;
         }
-        return _pressure.GetNewsFactor(table, controller, _game.boostsManager);
+        return _pressure.GetNewsFactor(table, controller);
     }
 
     /// <summary>The country's term of a product's daily news factor: its pressure times its production share.</summary>

@@ -31,10 +31,14 @@ internal sealed class NewsPressure
         public required string[] countries;
         /// <summary>Country number → position in <see cref="countries"/>, or -1 when the product is not produced there.</summary>
         public required int[] positionByCountry;
+        /// <summary><see cref="positionByCountry"/> with the length of <see cref="countries"/> (a spare slot) for -1.</summary>
+        public required int[] slotByCountry;
         /// <summary>The position of "other countries", or -1 when the table lacks it.</summary>
         public required int otherPosition;
         /// <summary>Kind number → the kind's modifier on the product (percent / 100), 0 when the kind does not list it.</summary>
         public required float[] modifierByKind;
+        /// <summary>Where the product's positions start among all products' positions (<see cref="_boostCounts"/>).</summary>
+        public required int offset;
 
         /// <summary>True when the production table lists the country (<see cref="ProductController.IsProducedByCountry"/>).</summary>
         public bool IsProducedByCountry(int countryId) => countryId >= 0 && positionByCountry[countryId] >= 0;
@@ -62,6 +66,25 @@ internal sealed class NewsPressure
     // Each news's countries as numbers, each country once and only those the balance knows.
     private int[] _countryBuffer = [];
 
+    // What the last Take read of each news, and the one before it: a news that runs on keeps its
+    // numbers from one day to the next, so only the news published since are looked up by key.
+    private Seen[] _seen = [];
+    private Seen[] _seenBefore = [];
+    private int[] _kindBefore = [];
+    private int[] _productBefore = [];
+    private int[] _countryBufferBefore = [];
+    private int[] _countriesFromBefore = new int[1];
+
+    /// <summary>A news as a Take read it: the instances its numbers were worked out from.</summary>
+    private struct Seen
+    {
+        public NewsData news;
+        public string newsKey;
+        public string productKey;
+        public List<string> countries;
+        public int countryCount;
+    }
+
     // Per product, the news that move it when no boost is in play (its own news, and the news for
     // all products whose kind has a modifier on it), in list order: a news whose modifier on the
     // product is 0 adds exactly nothing then (its term is a zero). _bucketFrom is indexed by product.
@@ -74,6 +97,12 @@ internal sealed class NewsPressure
     private float[] _sums = [];
     private float[] _boosts = [];
 
+    // The running boosts read by Take: per product and position of its production table (from the
+    // product's offset), how many boosts run there; and which products have any.
+    private readonly int[] _boostCounts;
+    private readonly bool[] _boostedProducts;
+    private bool _anyBoostCounted;
+
     public NewsPressure(Balance balance, IReadOnlyList<string> kinds)
     {
         for (var k = 0; k < kinds.Count; k++) _kindIds.TryAdd(kinds[k], k);
@@ -84,6 +113,7 @@ internal sealed class NewsPressure
 
         var modifiers = balance.GetDefModifiers();
         var index = 0;
+        var offset = 0;
         foreach (var (key, product) in balance.GetDefProducts())
         {
             var countries = product.production.Keys.ToArray();
@@ -97,18 +127,23 @@ internal sealed class NewsPressure
             var table = new ProductTable
             {
                 key = key, index = index++, countries = countries, positionByCountry = positions,
+                slotByCountry = positions.Select(p => p < 0 ? countries.Length : p).ToArray(),
                 otherPosition = Array.IndexOf(countries, ProductController.OTHER_COUNTRIES), modifierByKind = byKind,
+                offset = offset,
             };
+            offset += countries.Length;
             _products[key] = table;
             _productsByIndex.Add(table);
-            if (countries.Length > _sums.Length)
+            if (countries.Length + 1 > _sums.Length)
             {
-                _sums = new float[countries.Length];
+                _sums = new float[countries.Length + 1];
                 _boosts = new float[countries.Length];
             }
         }
         _kindMovers = MoversOf(kinds.Count, _productsByIndex);
         _bucketFrom = new int[_productsByIndex.Count + 1];
+        _boostCounts = new int[offset];
+        _boostedProducts = new bool[_productsByIndex.Count];
     }
 
     private static int[][] MoversOf(int kinds, List<ProductTable> products)
@@ -150,42 +185,94 @@ internal sealed class NewsPressure
     /// <summary>The product's lookups, or null for a product the balance does not hold.</summary>
     public ProductTable? GetProduct(string productKey) => ProductIndexOf(productKey) is var index and >= 0 ? _productsByIndex[index] : null;
 
-    /// <summary>Reads the running news for the prices that follow; call again whenever the news may have changed.</summary>
-    public void Take(List<NewsData> news)
+    /// <summary>Reads the running news and boosts for the prices that follow; call again whenever either may have changed.</summary>
+    /// <remarks>
+    /// A news's kind, product and countries are set while it is made and not changed after, so a
+    /// news read by the last call with the same key, product and country list instances (and as
+    /// many countries) keeps the numbers it had; the list keeps its order, news only leave it or
+    /// join it at the end, so the two lists are walked side by side.
+    /// </remarks>
+    public void Take(List<NewsData> news, List<BoostProductionData> boosts)
     {
+        TakeBoosts(boosts);
         var count = news.Count;
-        if (_smooth.Length < count)
+        (_seen, _seenBefore) = (_seenBefore, _seen);
+        (_kind, _kindBefore) = (_kindBefore, _kind);
+        (_product, _productBefore) = (_productBefore, _product);
+        (_countryBuffer, _countryBufferBefore) = (_countryBufferBefore, _countryBuffer);
+        (_countriesFrom, _countriesFromBefore) = (_countriesFromBefore, _countriesFrom);
+        var before = _seenBefore;
+        var kindBefore = _kindBefore;
+        var productBefore = _productBefore;
+        var countBefore = _newsCount;
+        // The arrays of one read grow together; the smoothed strengths are not kept from read to read.
+        if (_smooth.Length < count) _smooth = new float[Math.Max(count, 2 * _smooth.Length)];
+        if (_seen.Length < count)
         {
-            var size = Math.Max(count, 2 * _smooth.Length);
-            _smooth = new float[size];
+            var size = Math.Max(count, 2 * _seen.Length);
             _kind = new int[size];
             _product = new int[size];
+            _seen = new Seen[size];
             _countriesFrom = new int[size + 1];
         }
 
+        var seen = _seen;
+        var buffer = _countryBuffer;
+        var bufferBefore = _countryBufferBefore;
+        var fromBefore = _countriesFromBefore;
         var next = 0;
+        var j = 0;
         for (var i = 0; i < count; i++)
         {
             var item = news[i];
             _smooth[i] = item.GetSmoothNewsStrength();
-            _kind[i] = IdOf(_kindIdsByInstance, _kindIds, item.newsKey);
-            _product[i] = string.IsNullOrEmpty(item.productKey) ? ALL_PRODUCTS : ProductIndexOf(item.productKey);
             _countriesFrom[i] = next;
             var countries = item.countries;
-            if (_countryBuffer.Length < next + countries.Count)
-                Array.Resize(ref _countryBuffer, Math.Max(next + countries.Count, 2 * _countryBuffer.Length));
+
+            var k = j;
+            while (k < countBefore && !ReferenceEquals(before[k].news, item)) k++;
+            if (k < countBefore)
+            {
+                j = k + 1;
+                ref var old = ref before[k];
+                if (ReferenceEquals(old.newsKey, item.newsKey) && ReferenceEquals(old.productKey, item.productKey)
+                    && ReferenceEquals(old.countries, countries) && old.countryCount == countries.Count)
+                {
+                    seen[i] = old;
+                    _kind[i] = kindBefore[k];
+                    _product[i] = productBefore[k];
+                    int from = fromBefore[k], length = fromBefore[k + 1] - from;
+                    if (buffer.Length < next + length) _countryBuffer = buffer = Grown(buffer, next + length);
+                    Array.Copy(bufferBefore, from, buffer, next, length);
+                    next += length;
+                    continue;
+                }
+            }
+
+            seen[i] = new Seen { news = item, newsKey = item.newsKey, productKey = item.productKey, countries = countries, countryCount = countries.Count };
+            _kind[i] = IdOf(_kindIdsByInstance, _kindIds, item.newsKey);
+            _product[i] = string.IsNullOrEmpty(item.productKey) ? ALL_PRODUCTS : ProductIndexOf(item.productKey);
+            if (buffer.Length < next + countries.Count) _countryBuffer = buffer = Grown(buffer, next + countries.Count);
             var first = next;
             foreach (var country in countries)
             {
                 // A country no table names reaches no product's country; a country listed twice is one country.
                 var id = IdOf(_countryIdsByInstance, _countryIds, country);
-                if (id < 0 || Array.IndexOf(_countryBuffer, id, first, next - first) >= 0) continue;
-                _countryBuffer[next++] = id;
+                if (id < 0 || Array.IndexOf(buffer, id, first, next - first) >= 0) continue;
+                buffer[next++] = id;
             }
         }
         _countriesFrom[count] = next;
+        // The news that left no longer need to be held.
+        Array.Clear(before, 0, countBefore);
         _newsCount = count;
         FillBuckets();
+    }
+
+    private static int[] Grown(int[] buffer, int size)
+    {
+        Array.Resize(ref buffer, Math.Max(size, 2 * buffer.Length));
+        return buffer;
     }
 
     private void FillBuckets()
@@ -216,36 +303,32 @@ internal sealed class NewsPressure
     }
 
     /// <summary>
-    /// The product's news factor from the news last read by <see cref="Take"/>: over the production
-    /// table, each country's pressure times its share (<see cref="ProductController.GetCountryForce"/>).
+    /// The product's news factor from the news and boosts last read by <see cref="Take"/>: over the
+    /// production table, each country's pressure times its share (<see cref="ProductController.GetCountryForce"/>).
     /// </summary>
-    public float GetNewsFactor(ProductTable table, ProductController controller, BoostsManager boosts)
+    public float GetNewsFactor(ProductTable table, ProductController controller)
     {
         var countries = table.countries;
         var positions = table.positionByCountry;
         var sums = _sums;
-        var boostOf = _boosts;
-        var anyBoost = boosts.GetBoosts().Count > 0;
-        var boosted = false;
-        for (var p = 0; p < countries.Length; p++)
-        {
-            sums[p] = 0f;
-            boostOf[p] = anyBoost ? boosts.GetCountryBoost(countries[p], table.key) : 0f;
-            boosted |= boostOf[p] != 0f;
-        }
+        for (var p = 0; p < countries.Length; p++) sums[p] = 0f;
 
-        // Without a boost, only the news of the product's bucket; with one, every news that can reach it.
         var countryBuffer = _countryBuffer;
-        var bucket = _bucket;
         var smooth = _smooth;
         var kinds = _kind;
-        var newsProducts = _product;
         var countriesFrom = _countriesFrom;
         var modifiers = table.modifierByKind;
         var other = table.otherPosition;
         var index = table.index;
-        if (boosted)
+        if (_boostedProducts[index])
         {
+            // A boost in one of its countries: every news that can reach the product, each country
+            // with its own term.
+            var boostOf = _boosts;
+            var counts = _boostCounts;
+            var offset = table.offset;
+            for (var p = 0; p < countries.Length; p++) boostOf[p] = BoostsManager.BOOST_STEP * counts[offset + p];
+            var newsProducts = _product;
             for (var i = 0; i < _newsCount; i++)
             {
                 var product = newsProducts[i];
@@ -270,9 +353,18 @@ internal sealed class NewsPressure
         }
         else
         {
-            // No boost: the term is the same for every country the news reaches. With a zero boost
-            // m + boost / 10 * sign is m + 0 (a zero of the sign of m for a negative m, which leaves
-            // it as it is), so s * (m + 0f) is the very same number.
+            // No boost: only the news of the product's bucket, and the term is the same for every
+            // country the news reaches. With a zero boost m + boost / 10 * sign is m + 0 (a zero of
+            // the sign of m for a negative m, which leaves it as it is), so s * (m + 0f) is the very
+            // same number.
+            // Branch-free: a country the product is not produced in adds to a spare slot past the
+            // table's positions, and so does "other countries" for a news that reached a country.
+            // The real slots get the same additions in the same order.
+            var bucket = _bucket;
+            var slots = table.slotByCountry;
+            var spare = countries.Length;
+            var otherSlot = other >= 0 ? other : spare;
+            sums[spare] = 0f;
             for (int n = _bucketFrom[index], end = _bucketFrom[index + 1]; n < end; n++)
             {
                 var i = bucket[n];
@@ -281,12 +373,11 @@ internal sealed class NewsPressure
                 var reached = false;
                 for (int c = countriesFrom[i], to = countriesFrom[i + 1]; c < to; c++)
                 {
-                    var p = positions[countryBuffer[c]];
-                    if (p < 0) continue;
-                    sums[p] += term;
-                    reached = true;
+                    var slot = slots[countryBuffer[c]];
+                    sums[slot] += term;
+                    reached |= slot != spare;
                 }
-                if (!reached && other >= 0) sums[other] += term;
+                sums[reached ? spare : otherSlot] += term;
             }
         }
 
@@ -294,5 +385,30 @@ internal sealed class NewsPressure
         var forces = controller.GetForcesByPosition(countries);
         for (var p = 0; p < countries.Length; p++) factor += sums[p] * forces[p];
         return factor;
+    }
+
+    /// <summary>
+    /// Counts the running boosts of each product's production countries (a boost in a country its
+    /// table does not list, or of a product the balance lacks, moves nothing). A country's boost
+    /// level is <see cref="BoostsManager.BOOST_STEP"/> times its count, as <see cref="BoostsManager.GetCountryBoost"/> gives it.
+    /// </summary>
+    private void TakeBoosts(List<BoostProductionData> boosts)
+    {
+        if (_anyBoostCounted)
+        {
+            Array.Clear(_boostCounts);
+            Array.Clear(_boostedProducts);
+            _anyBoostCounted = false;
+        }
+        foreach (var boost in boosts)
+        {
+            if (ProductIndexOf(boost.productKey) is not (>= 0 and var index)) continue;
+            var table = _productsByIndex[index];
+            var country = IdOf(_countryIdsByInstance, _countryIds, boost.countryKey);
+            if (country < 0 || table.positionByCountry[country] is not (>= 0 and var position)) continue;
+            _boostCounts[table.offset + position]++;
+            _boostedProducts[index] = true;
+            _anyBoostCounted = true;
+        }
     }
 }

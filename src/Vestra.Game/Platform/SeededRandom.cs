@@ -53,6 +53,37 @@ public sealed class SeededRandom : IRandomSource
     public int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : Next(minInclusive, maxExclusive);
 
+    /// <summary>
+    /// Throws the dice of <paramref name="positions"/> in order, each <c>Range(0f, range) &lt; weights[position]</c>
+    /// with the same draws as that call, and stops once <paramref name="hits"/> is full; the positions that hit
+    /// are written to it. Returns how many hit. A day's news throw a few hundred of these: the generator's
+    /// state stays in registers between them.
+    /// </summary>
+    internal int Throw(float range, float[] weights, int[] positions, Span<int> hits)
+    {
+        var seedArray = _seedArray;
+        var next = _inext;
+        var nextp = _inextp;
+        var found = 0;
+        foreach (var position in positions)
+        {
+            if (++next >= 56) next = 1;
+            if (++nextp >= 56) nextp = 1;
+            var value = seedArray[next] - seedArray[nextp];
+            if (value == int.MaxValue) value--;
+            if (value < 0) value += int.MaxValue;
+            seedArray[next] = value;
+            // Value, then Range(0f, range): 0f + (range - 0f) * Value compares as range * Value.
+            float drawn = (int)(value * (1.0 / int.MaxValue) * (Steps + 1L)) / (float)Steps;
+            if (!(range * drawn < weights[position])) continue;
+            hits[found++] = position;
+            if (found == hits.Length) break;
+        }
+        _inext = next;
+        _inextp = nextp;
+        return found;
+    }
+
     /// <summary><see cref="System.Random.Next(int, int)"/> of a seeded instance.</summary>
     internal int Next(int minValue, int maxValue)
     {
