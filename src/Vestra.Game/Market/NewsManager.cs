@@ -56,6 +56,8 @@ public sealed class NewsManager
     private readonly KindDice?[] _dice;
     /// <summary>Per kind: the products of its modifier table in table order (none without a table).</summary>
     private readonly string[][] _kindProducts;
+    /// <summary>Per kind: the price lookups of those products (null for a product the balance lacks).</summary>
+    private readonly NewsPressure.ProductTable?[][] _kindTables;
 
     /// <summary>Raised when the list of running news has changed (or should be shown again).</summary>
     public event Action? ChangeNewsEvent;
@@ -74,10 +76,12 @@ public sealed class NewsManager
         _pressure = new NewsPressure(balance, _allNews);
         _dice = new KindDice?[_allNews.Length];
         _kindProducts = new string[_allNews.Length][];
+        _kindTables = new NewsPressure.ProductTable?[_allNews.Length][];
         for (var k = 0; k < _allNews.Length; k++)
         {
             _dice[k] = BuildDice(_allNews[k]);
             _kindProducts[k] = _modifiers.TryGetValue(_allNews[k], out var modifier) ? modifier.products.Keys.ToArray() : [];
+            _kindTables[k] = _kindProducts[k].Select(_pressure.GetProduct).ToArray();
             if (_dice[k] is { } dice)
                 foreach (var product in _kindProducts[k])
                     if (_pressure.GetProduct(product) is { } table) dice.ProducersOf(table);
@@ -175,9 +179,8 @@ public sealed class NewsManager
         // IsOneProductNews and GetRandomProduct over the kind's product list, with the same draws.
         var products = _kindProducts[kind];
         bool one = products.Length == 1;
-        string? product;
-        if (one) product = products[0];
-        else product = random.Range(0, 100) <= 49 && products.Length > 0 ? products[random.Range(0, products.Length)] : null;
+        var drawn = one ? 0 : random.Range(0, 100) <= 49 && products.Length > 0 ? random.Range(0, products.Length) : -1;
+        var product = drawn < 0 ? null : products[drawn];
 
         var dice = _dice[kind];
         if (dice is null) return null;
@@ -185,7 +188,7 @@ public sealed class NewsManager
         NewsPressure.ProductTable? producers = null;
         if (product is not null)
         {
-            producers = _pressure.GetProduct(product);
+            producers = _kindTables[kind][drawn];
             // A product the balance does not hold fails here as it would when looked up.
             if (producers is null) _game.productsManager.GetProductController(product);
         }
@@ -449,7 +452,8 @@ public sealed class NewsManager
     /// <summary>A product's news factor from the news read by the last <see cref="TakeNewsForPrices"/>.</summary>
     internal float GetTakenNewsFactor(ProductController controller)
     {
-        var table = _pressure.GetProduct(controller.GetKey());
+        // The controller keeps its lookups (its product does not change): no search by key each day.
+        var table = controller.pressureTable ??= _pressure.GetProduct(controller.GetKey());
         if (table is null)
         {
             float s = 0;

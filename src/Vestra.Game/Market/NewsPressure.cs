@@ -21,6 +21,8 @@ internal sealed class NewsPressure
     private const int ALL_PRODUCTS = -1;
     /// <summary>Product index of a news whose product is not in the balance: it moves nothing.</summary>
     private const int UNKNOWN_PRODUCT = -2;
+    /// <summary>Scratch slots after a product's positions (a power of two).</summary>
+    private const int SPARE_SLOTS = 4;
 
     /// <summary>One product's side of the lookups.</summary>
     internal sealed class ProductTable
@@ -134,9 +136,9 @@ internal sealed class NewsPressure
             offset += countries.Length;
             _products[key] = table;
             _productsByIndex.Add(table);
-            if (countries.Length + 1 > _sums.Length)
+            if (countries.Length + SPARE_SLOTS > _sums.Length)
             {
-                _sums = new float[countries.Length + 1];
+                _sums = new float[countries.Length + SPARE_SLOTS];
                 _boosts = new float[countries.Length];
             }
         }
@@ -359,25 +361,26 @@ internal sealed class NewsPressure
             // same number.
             // Branch-free: a country the product is not produced in adds to a spare slot past the
             // table's positions, and so does "other countries" for a news that reached a country.
-            // The real slots get the same additions in the same order.
+            // The real slots get the same additions in the same order. The spare slots rotate, so
+            // that those additions do not wait on each other.
             var bucket = _bucket;
             var slots = table.slotByCountry;
             var spare = countries.Length;
             var otherSlot = other >= 0 ? other : spare;
-            sums[spare] = 0f;
             for (int n = _bucketFrom[index], end = _bucketFrom[index + 1]; n < end; n++)
             {
                 var i = bucket[n];
                 var kind = kinds[i];
                 float term = smooth[i] * ((kind < 0 ? 0f : modifiers[kind]) + 0f);
+                var junk = spare + (n & (SPARE_SLOTS - 1));
                 var reached = false;
                 for (int c = countriesFrom[i], to = countriesFrom[i + 1]; c < to; c++)
                 {
                     var slot = slots[countryBuffer[c]];
-                    sums[slot] += term;
                     reached |= slot != spare;
+                    sums[slot != spare ? slot : junk] += term;
                 }
-                sums[reached ? spare : otherSlot] += term;
+                sums[reached ? junk : otherSlot == spare ? junk : otherSlot] += term;
             }
         }
 

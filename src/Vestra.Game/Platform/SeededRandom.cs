@@ -71,10 +71,11 @@ public sealed class SeededRandom : IRandomSource
             if (++nextp >= 56) nextp = 1;
             var value = seedArray[next] - seedArray[nextp];
             if (value == int.MaxValue) value--;
-            if (value < 0) value += int.MaxValue;
+            value += (value >> 31) & int.MaxValue; // adds int.MaxValue to a negative value (half of them) without a branch
             seedArray[next] = value;
             // Value, then Range(0f, range): 0f + (range - 0f) * Value compares as range * Value.
-            float drawn = (int)(value * (1.0 / int.MaxValue) * (Steps + 1L)) / (float)Steps;
+            // Dividing by 2^24 is exact, and so is multiplying by its inverse.
+            float drawn = (int)(value * (1.0 / int.MaxValue) * (Steps + 1L)) * (1f / Steps);
             if (!(range * drawn < weights[position])) continue;
             hits[found++] = position;
             if (found == hits.Length) break;
@@ -105,7 +106,7 @@ public sealed class SeededRandom : IRandomSource
         var seedArray = _seedArray;
         var value = seedArray[next] - seedArray[nextp];
         if (value == int.MaxValue) value--;
-        if (value < 0) value += int.MaxValue;
+        value += (value >> 31) & int.MaxValue; // adds int.MaxValue to a negative value (half of them) without a branch
         seedArray[next] = value;
         _inext = next;
         _inextp = nextp;

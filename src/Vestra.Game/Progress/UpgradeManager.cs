@@ -183,11 +183,17 @@ public sealed partial class UpgradeManager
     /// <summary>The level for a total experience: the first level that ends above it (a new player is level 1).</summary>
     public int GetLevelByExp(long value)
     {
-        var level = 1;
+        // The walk starts at the level last found when every level below it is passed (the curve
+        // never falls, so then all below it are); the totals asked for mostly rise a little at a time.
+        var level = _lastLevel;
+        if (level > 1 && GetExpByLevel(level - 1) is var below && (below > value || below == long.MaxValue)) level = 1;
         // The curve saturates at long.MaxValue far beyond any reachable total; stop there.
         for (var exp = GetExpByLevel(level); exp <= value && exp != long.MaxValue; exp = GetExpByLevel(level)) level++;
+        _lastLevel = level;
         return level;
     }
+
+    private int _lastLevel = 1;
 
     public int GetPlayerLevel() => GetLevelByExp(_data.exp);
 
