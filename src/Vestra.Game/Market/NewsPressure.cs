@@ -21,8 +21,6 @@ internal sealed class NewsPressure
     private const int ALL_PRODUCTS = -1;
     /// <summary>Product index of a news whose product is not in the balance: it moves nothing.</summary>
     private const int UNKNOWN_PRODUCT = -2;
-    /// <summary>Scratch slots after a product's positions (a power of two).</summary>
-    private const int SPARE_SLOTS = 4;
 
     /// <summary>One product's side of the lookups.</summary>
     internal sealed class ProductTable
@@ -33,8 +31,6 @@ internal sealed class NewsPressure
         public required string[] countries;
         /// <summary>Country number → position in <see cref="countries"/>, or -1 when the product is not produced there.</summary>
         public required int[] positionByCountry;
-        /// <summary><see cref="positionByCountry"/> with the length of <see cref="countries"/> (a spare slot) for -1.</summary>
-        public required int[] slotByCountry;
         /// <summary>The position of "other countries", or -1 when the table lacks it.</summary>
         public required int otherPosition;
         /// <summary>Kind number → the kind's modifier on the product (percent / 100), 0 when the kind does not list it.</summary>
@@ -77,6 +73,17 @@ internal sealed class NewsPressure
     private int[] _countryBufferBefore = [];
     private int[] _countriesFromBefore = new int[1];
 
+    // What each news adds to when no boost is in play: (product, position) pairs in the order the
+    // additions are made (its countries in order, or "other countries" when it reaches none), for
+    // its own product or each product its kind moves. They depend only on the news and the balance,
+    // so a news keeps them from one read to the next like its numbers.
+    private int[] _reachProduct = [];
+    private int[] _reachSlot = [];
+    private int[] _reachFrom = new int[1];
+    private int[] _reachProductBefore = [];
+    private int[] _reachSlotBefore = [];
+    private int[] _reachFromBefore = new int[1];
+
     /// <summary>A news as a Take read it: the instances its numbers were worked out from.</summary>
     private struct Seen
     {
@@ -92,6 +99,8 @@ internal sealed class NewsPressure
     // product is 0 adds exactly nothing then (its term is a zero). _bucketFrom is indexed by product.
     private int[] _bucketFrom = [];
     private int[] _bucket = [];
+    /// <summary>The position each bucket entry adds to (beside <see cref="_bucket"/>).</summary>
+    private int[] _bucketSlot = [];
     /// <summary>Kind number → the products (by index) its modifier table moves.</summary>
     private readonly int[][] _kindMovers;
 
@@ -129,16 +138,15 @@ internal sealed class NewsPressure
             var table = new ProductTable
             {
                 key = key, index = index++, countries = countries, positionByCountry = positions,
-                slotByCountry = positions.Select(p => p < 0 ? countries.Length : p).ToArray(),
                 otherPosition = Array.IndexOf(countries, ProductController.OTHER_COUNTRIES), modifierByKind = byKind,
                 offset = offset,
             };
             offset += countries.Length;
             _products[key] = table;
             _productsByIndex.Add(table);
-            if (countries.Length + SPARE_SLOTS > _sums.Length)
+            if (countries.Length > _sums.Length)
             {
-                _sums = new float[countries.Length + SPARE_SLOTS];
+                _sums = new float[countries.Length];
                 _boosts = new float[countries.Length];
             }
         }
@@ -203,6 +211,9 @@ internal sealed class NewsPressure
         (_product, _productBefore) = (_productBefore, _product);
         (_countryBuffer, _countryBufferBefore) = (_countryBufferBefore, _countryBuffer);
         (_countriesFrom, _countriesFromBefore) = (_countriesFromBefore, _countriesFrom);
+        (_reachProduct, _reachProductBefore) = (_reachProductBefore, _reachProduct);
+        (_reachSlot, _reachSlotBefore) = (_reachSlotBefore, _reachSlot);
+        (_reachFrom, _reachFromBefore) = (_reachFromBefore, _reachFrom);
         var before = _seenBefore;
         var kindBefore = _kindBefore;
         var productBefore = _productBefore;
@@ -216,19 +227,23 @@ internal sealed class NewsPressure
             _product = new int[size];
             _seen = new Seen[size];
             _countriesFrom = new int[size + 1];
+            _reachFrom = new int[size + 1];
         }
 
         var seen = _seen;
         var buffer = _countryBuffer;
         var bufferBefore = _countryBufferBefore;
         var fromBefore = _countriesFromBefore;
+        var reachBefore = _reachFromBefore;
         var next = 0;
+        _reachCount = 0;
         var j = 0;
         for (var i = 0; i < count; i++)
         {
             var item = news[i];
             _smooth[i] = item.GetSmoothNewsStrength();
             _countriesFrom[i] = next;
+            _reachFrom[i] = _reachCount;
             var countries = item.countries;
 
             var k = j;
@@ -245,8 +260,16 @@ internal sealed class NewsPressure
                     _product[i] = productBefore[k];
                     int from = fromBefore[k], length = fromBefore[k + 1] - from;
                     if (buffer.Length < next + length) _countryBuffer = buffer = Grown(buffer, next + length);
-                    Array.Copy(bufferBefore, from, buffer, next, length);
+                    for (var c = 0; c < length; c++) buffer[next + c] = bufferBefore[from + c];
                     next += length;
+                    int reachFrom = reachBefore[k], reach = reachBefore[k + 1] - reachFrom;
+                    EnsureReach(reach);
+                    for (var r = 0; r < reach; r++)
+                    {
+                        _reachProduct[_reachCount + r] = _reachProductBefore[reachFrom + r];
+                        _reachSlot[_reachCount + r] = _reachSlotBefore[reachFrom + r];
+                    }
+                    _reachCount += reach;
                     continue;
                 }
             }
@@ -263,12 +286,47 @@ internal sealed class NewsPressure
                 if (id < 0 || Array.IndexOf(buffer, id, first, next - first) >= 0) continue;
                 buffer[next++] = id;
             }
+            var product = _product[i];
+            if (product >= 0) AddReach(product, first, next);
+            else if (product == ALL_PRODUCTS && _kind[i] >= 0)
+                foreach (var mover in _kindMovers[_kind[i]]) AddReach(mover, first, next);
         }
         _countriesFrom[count] = next;
+        _reachFrom[count] = _reachCount;
         // The news that left no longer need to be held.
         Array.Clear(before, 0, countBefore);
         _newsCount = count;
         FillBuckets();
+    }
+
+    private int _reachCount;
+
+    private void EnsureReach(int more)
+    {
+        if (_reachProduct.Length >= _reachCount + more) return;
+        var size = Math.Max(_reachCount + more, 2 * _reachProduct.Length);
+        Array.Resize(ref _reachProduct, size);
+        Array.Resize(ref _reachSlot, size);
+    }
+
+    /// <summary>The additions a news with the countries buffered from <paramref name="first"/> to <paramref name="end"/> makes to one product.</summary>
+    private void AddReach(int product, int first, int end)
+    {
+        var table = _productsByIndex[product];
+        var positions = table.positionByCountry;
+        EnsureReach(Math.Max(1, end - first));
+        var reached = false;
+        for (var c = first; c < end; c++)
+        {
+            var p = positions[_countryBuffer[c]];
+            if (p < 0) continue;
+            _reachProduct[_reachCount] = product;
+            _reachSlot[_reachCount++] = p;
+            reached = true;
+        }
+        if (reached || table.otherPosition < 0) return;
+        _reachProduct[_reachCount] = product;
+        _reachSlot[_reachCount++] = table.otherPosition;
     }
 
     private static int[] Grown(int[] buffer, int size)
@@ -281,24 +339,28 @@ internal sealed class NewsPressure
     {
         var from = _bucketFrom;
         Array.Clear(from);
-        // Count each product's news (shifted by one), turn the counts into starts, then fill in list order.
-        for (var i = 0; i < _newsCount; i++)
-        {
-            var product = _product[i];
-            if (product >= 0) from[product + 1]++;
-            else if (product == ALL_PRODUCTS && _kind[i] >= 0)
-                foreach (var mover in _kindMovers[_kind[i]]) from[mover + 1]++;
-        }
+        var reachProduct = _reachProduct;
+        // Count each product's additions (shifted by one), turn the counts into starts, then fill in
+        // list order: each product's bucket lists its additions in the order of the news.
+        for (var e = 0; e < _reachCount; e++) from[reachProduct[e] + 1]++;
         for (var t = 1; t < from.Length; t++) from[t] += from[t - 1];
-        if (_bucket.Length < from[^1]) _bucket = new int[Math.Max(from[^1], 2 * _bucket.Length)];
-        for (var i = 0; i < _newsCount; i++)
+        if (_bucket.Length < _reachCount)
         {
-            var product = _product[i];
-            // The starts move up as the buckets fill: from[t] ends as the end of bucket t, the start of t + 1.
-            if (product >= 0) _bucket[from[product]++] = i;
-            else if (product == ALL_PRODUCTS && _kind[i] >= 0)
-                foreach (var mover in _kindMovers[_kind[i]]) _bucket[from[mover]++] = i;
+            _bucket = new int[Math.Max(_reachCount, 2 * _bucket.Length)];
+            _bucketSlot = new int[_bucket.Length];
         }
+        var bucket = _bucket;
+        var bucketSlot = _bucketSlot;
+        var reachSlot = _reachSlot;
+        var reachFrom = _reachFrom;
+        for (var i = 0; i < _newsCount; i++)
+            for (int e = reachFrom[i], end = reachFrom[i + 1]; e < end; e++)
+            {
+                // The starts move up as the buckets fill: from[t] ends as the end of bucket t, the start of t + 1.
+                var at = from[reachProduct[e]]++;
+                bucket[at] = i;
+                bucketSlot[at] = reachSlot[e];
+            }
         // Shift back: bucket t runs from from[t] to from[t + 1].
         for (var t = from.Length - 1; t > 0; t--) from[t] = from[t - 1];
         from[0] = 0;
@@ -355,32 +417,17 @@ internal sealed class NewsPressure
         }
         else
         {
-            // No boost: only the news of the product's bucket, and the term is the same for every
-            // country the news reaches. With a zero boost m + boost / 10 * sign is m + 0 (a zero of
-            // the sign of m for a negative m, which leaves it as it is), so s * (m + 0f) is the very
-            // same number.
-            // Branch-free: a country the product is not produced in adds to a spare slot past the
-            // table's positions, and so does "other countries" for a news that reached a country.
-            // The real slots get the same additions in the same order. The spare slots rotate, so
-            // that those additions do not wait on each other.
+            // No boost: each entry of the product's bucket is one addition (see AddReach), and the
+            // term is the same for every country the news reaches. With a zero boost m + boost / 10
+            // * sign is m + 0 (a zero of the sign of m for a negative m, which leaves it as it is),
+            // so s * (m + 0f) is the very same number.
             var bucket = _bucket;
-            var slots = table.slotByCountry;
-            var spare = countries.Length;
-            var otherSlot = other >= 0 ? other : spare;
+            var bucketSlot = _bucketSlot;
             for (int n = _bucketFrom[index], end = _bucketFrom[index + 1]; n < end; n++)
             {
                 var i = bucket[n];
                 var kind = kinds[i];
-                float term = smooth[i] * ((kind < 0 ? 0f : modifiers[kind]) + 0f);
-                var junk = spare + (n & (SPARE_SLOTS - 1));
-                var reached = false;
-                for (int c = countriesFrom[i], to = countriesFrom[i + 1]; c < to; c++)
-                {
-                    var slot = slots[countryBuffer[c]];
-                    reached |= slot != spare;
-                    sums[slot != spare ? slot : junk] += term;
-                }
-                sums[reached ? junk : otherSlot == spare ? junk : otherSlot] += term;
+                sums[bucketSlot[n]] += smooth[i] * ((kind < 0 ? 0f : modifiers[kind]) + 0f);
             }
         }
 
