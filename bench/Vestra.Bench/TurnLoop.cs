@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Vestra.Game.Core;
-using Vestra.Game.Market;
 using Vestra.Game.Platform;
 using Vestra.Sim;
 
@@ -114,105 +113,6 @@ public static class TurnLoop
                 });
                 ticks[9] += Stopwatch.GetTimestamp() - t9; Bytes(9);
             }
-        }
-        {
-            var g = restore();
-            for (var i = 0; i < 50; i++) g.MakeTurn();
-            var nm = g.newsManager;
-            var pr = (NewsPressure)typeof(NewsManager).GetField("_pressure", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(nm)!;
-            nm.TakeNewsForPrices();
-            var from = (int[])typeof(NewsPressure).GetField("_bucketFrom", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(pr)!;
-            var news0 = 0; var g3 = restore(); for (var r = 0; r < 1000; r++) news0 += g3.MakeTurn().NewsAdded.Count;
-            Console.WriteLine($"news a day {news0 / 1000.0:0.000}");
-            {
-                var g4 = restore(); for (var r = 0; r < 100; r++) g4.MakeTurn();
-                long b0 = 0; var made = 0;
-                for (var r = 0; r < 500; r++)
-                {
-                    var h = g4.data.newsHistory.Count;
-                    var a0 = GC.GetAllocatedBytesForCurrentThread();
-                    g4.newsManager.AddNewNews();
-                    b0 += GC.GetAllocatedBytesForCurrentThread() - a0;
-                    made += g4.data.newsHistory.Count - h;
-                    g4.newsManager.MakeOldNewsTurn();
-                }
-                {
-                    var a1 = GC.GetAllocatedBytesForCurrentThread();
-                    var keep = new List<object>(1000);
-                    var a2 = GC.GetAllocatedBytesForCurrentThread();
-                    for (var r = 0; r < 1000; r++) { var nd = new NewsData("war", null, 0, 0, new List<string>(1)); nd.AddCountry("china"); keep.Add(nd); }
-                    var a3 = GC.GetAllocatedBytesForCurrentThread();
-                    for (var r = 0; r < 1000; r++) keep[r] = new NewsHistoryEntry(5, (NewsData)keep[r]);
-                    var a4 = GC.GetAllocatedBytesForCurrentThread();
-                    Console.WriteLine($"news {(a3 - a2) / 1000.0} B, entry {(a4 - a3) / 1000.0} B");
-                }
-                {
-                    var g5 = restore();
-                    for (var r = 0; r < 100; r++)
-                    {
-                        var z0 = GC.GetAllocatedBytesForCurrentThread();
-                        g5.productsManager.MakeTurn();
-                        var z1 = GC.GetAllocatedBytesForCurrentThread();
-                        g5.MakeTurn();
-                        if (r < 4 || z1 - z0 > 0) Console.Write($" {r}:{z1 - z0}");
-                    }
-                    Console.WriteLine();
-                    var a5 = GC.GetAllocatedBytesForCurrentThread();
-                    for (var r = 0; r < 500; r++) { g5.data.AddDay(); g5.newsManager.MakeOldNewsTurn(); g5.productsManager.MakeTurn(); }
-                    var a6 = GC.GetAllocatedBytesForCurrentThread();
-                    for (var r = 0; r < 500; r++) g5.MakeTurn();
-                    var a7 = GC.GetAllocatedBytesForCurrentThread();
-                    var kinds = new Dictionary<string, int>();
-                    for (var r = 0; r < 500; r++) foreach (var e in g5.MakeTurn().Events) kinds[e.GetType().Name] = kinds.GetValueOrDefault(e.GetType().Name) + 1;
-                    Console.WriteLine(string.Join(", ", kinds.Select(k => $"{k.Key} {k.Value / 500.0:0.00}")));
-                    {
-                        long x1 = 0, x2 = 0, x3 = 0, x4 = 0;
-                        for (var r = 0; r < 500; r++)
-                        {
-                            var q = GC.GetAllocatedBytesForCurrentThread();
-                            _ = g5.GetTurnBlocker();
-                            var q1 = GC.GetAllocatedBytesForCurrentThread(); x1 += q1 - q;
-                            g5.priceAlerts.MakeTurn();
-                            var q2 = GC.GetAllocatedBytesForCurrentThread(); x2 += q2 - q1;
-                            g5.Day.Publish();
-                            var q3 = GC.GetAllocatedBytesForCurrentThread(); x3 += q3 - q2;
-                            g5.MakeTurn();
-                            x4 += GC.GetAllocatedBytesForCurrentThread() - q3;
-                        }
-                        Console.WriteLine($"blocker {x1 / 500.0} alerts {x2 / 500.0} day {x3 / 500.0} turn {x4 / 500.0}");
-                    }
-                    Console.WriteLine($"steady prices {(a6 - a5) / 500.0} B; steady turn {(a7 - a6) / 500.0} B");
-                }
-                Console.WriteLine($"AddNewNews: {b0 / 500.0:0} B a call, {made / 500.0:0.00} news, {(double)b0 / Math.Max(1, made):0} B a news");
-            }
-            Console.WriteLine($"bucket entries {from[^1]}; news {nm.GetAll().Count}; countries per news {nm.GetAll().Average(n => n.countries.Count):0.00}");
-            var ctrls = g.productsManager.GetProductControllers().ToArray();
-            var tables = ctrls.Select(c => pr.GetProduct(c.GetKey())!).ToArray();
-            float sink = 0;
-            var sw = Stopwatch.StartNew();
-            for (var r = 0; r < 100000; r++) foreach (var c in g.productsManager.GetProductControllers()) sink += nm.GetTakenNewsFactor(c);
-            Console.WriteLine($"  via manager   {sw.Elapsed.TotalMicroseconds / 100000:0.00} us");
-            sw.Restart();
-            for (var r = 0; r < 100000; r++) for (var k = 0; k < ctrls.Length; k++) sink += pr.GetNewsFactor(tables[k], ctrls[k]);
-            Console.WriteLine($"  direct        {sw.Elapsed.TotalMicroseconds / 100000:0.00} us");
-            long first = 0, second = 0;
-            var g2 = restore();
-            for (var r = 0; r < 20000; r++)
-            {
-                if (r % 1000 == 0) g2 = restore();
-                g2.MakeTurn();
-                g2.newsManager.TakeNewsForPrices();
-                var a = Stopwatch.GetTimestamp();
-                foreach (var c in g2.productsManager.GetProductControllers()) sink += g2.newsManager.GetTakenNewsFactor(c);
-                var b = Stopwatch.GetTimestamp();
-                foreach (var c in g2.productsManager.GetProductControllers()) sink += g2.newsManager.GetTakenNewsFactor(c);
-                var d = Stopwatch.GetTimestamp();
-                first += b - a; second += d - b;
-            }
-            Console.WriteLine($"  after a turn  {first * 1e6 / Stopwatch.Frequency / 20000:0.00} us, again {second * 1e6 / Stopwatch.Frequency / 20000:0.00} us");
-            sw.Restart();
-            for (var r = 0; r < 100000; r++) nm.TakeNewsForPrices();
-            Console.WriteLine($"  take          {sw.Elapsed.TotalMicroseconds / 100000:0.00} us {sink}");
         }
         IRandomSource random = new SeededRandom(1);
         var hits = 0;
