@@ -60,31 +60,58 @@ internal sealed class NewsPressure
     private float[] _smooth = [];
     private int[] _kind = [];
     private int[] _product = [];
-    private int[] _countriesFrom = new int[1];
-    // Each news's countries as numbers, each country once and only those the balance knows.
-    private int[] _countryBuffer = [];
 
     // What the last Take read of each news, and the one before it: a news that runs on keeps its
     // numbers from one day to the next, so only the news published since are looked up by key.
     private Seen[] _seen = [];
     private Seen[] _seenBefore = [];
-    private int[] _kindBefore = [];
-    private int[] _productBefore = [];
-    private int[] _countryBufferBefore = [];
-    private int[] _countriesFromBefore = new int[1];
 
-    // What each news adds to when no boost is in play: (product, position) pairs in the order the
-    // additions are made (its countries in order, or "other countries" when it reaches none), for
-    // its own product or each product its kind moves. They depend only on the news and the balance,
-    // so a news keeps them from one read to the next like its numbers.
-    private int[] _reachProduct = [];
-    private int[] _reachSlot = [];
-    private int[] _reachFrom = new int[1];
-    private int[] _reachProductBefore = [];
-    private int[] _reachSlotBefore = [];
-    private int[] _reachFromBefore = new int[1];
+    // The blocks of numbers of the news read (see Seen), appended as news are first read and
+    // copied together now and then to drop the blocks of news that left (Compact).
+    private Arena _arena = new();
+    private Arena _spareArena = new();
 
-    /// <summary>A news as a Take read it: the instances its numbers were worked out from.</summary>
+    /// <summary>
+    /// Each news's countries as numbers (each country once, only those the balance knows), and what it
+    /// adds to when no boost is in play: (product, position) pairs in the order the additions are made
+    /// (its countries in order, or "other countries" when it reaches none), for its own product or
+    /// each product its kind moves. They depend only on the news and the balance.
+    /// </summary>
+    private sealed class Arena
+    {
+        public int[] countries = [];
+        public int countriesUsed;
+        public int[] reachProduct = [];
+        public int[] reachSlot = [];
+        public int reachUsed;
+
+        public void Clear() => countriesUsed = reachUsed = 0;
+
+        public void EnsureCountries(int more)
+        {
+            if (countries.Length < countriesUsed + more)
+                Array.Resize(ref countries, Math.Max(countriesUsed + more, 2 * countries.Length));
+        }
+
+        /// <summary>Room for at least these many country numbers and additions in all (no more than asked for when it grows).</summary>
+        public void Reserve(int countriesSize, int reachSize)
+        {
+            if (countries.Length < countriesSize) Array.Resize(ref countries, countriesSize);
+            if (reachProduct.Length >= reachSize) return;
+            Array.Resize(ref reachProduct, reachSize);
+            Array.Resize(ref reachSlot, reachSize);
+        }
+
+        public void EnsureReach(int more)
+        {
+            if (reachProduct.Length >= reachUsed + more) return;
+            var size = Math.Max(reachUsed + more, 2 * reachProduct.Length);
+            Array.Resize(ref reachProduct, size);
+            Array.Resize(ref reachSlot, size);
+        }
+    }
+
+    /// <summary>A news as a Take read it: the instances its numbers were worked out from, and the numbers.</summary>
     private struct Seen
     {
         public NewsData news;
@@ -92,6 +119,12 @@ internal sealed class NewsPressure
         public string productKey;
         public List<string> countries;
         public int countryCount;
+        public int kind;
+        public int product;
+        /// <summary>Its block of country numbers in the arena.</summary>
+        public int countriesFrom, countriesLength;
+        /// <summary>Its block of additions in the arena.</summary>
+        public int reachFrom, reachLength;
     }
 
     // Per product, the news that move it when no boost is in play (its own news, and the news for
@@ -207,154 +240,156 @@ internal sealed class NewsPressure
         TakeBoosts(boosts);
         var count = news.Count;
         (_seen, _seenBefore) = (_seenBefore, _seen);
-        (_kind, _kindBefore) = (_kindBefore, _kind);
-        (_product, _productBefore) = (_productBefore, _product);
-        (_countryBuffer, _countryBufferBefore) = (_countryBufferBefore, _countryBuffer);
-        (_countriesFrom, _countriesFromBefore) = (_countriesFromBefore, _countriesFrom);
-        (_reachProduct, _reachProductBefore) = (_reachProductBefore, _reachProduct);
-        (_reachSlot, _reachSlotBefore) = (_reachSlotBefore, _reachSlot);
-        (_reachFrom, _reachFromBefore) = (_reachFromBefore, _reachFrom);
         var before = _seenBefore;
-        var kindBefore = _kindBefore;
-        var productBefore = _productBefore;
         var countBefore = _newsCount;
-        // The arrays of one read grow together; the smoothed strengths are not kept from read to read.
-        if (_smooth.Length < count) _smooth = new float[Math.Max(count, 2 * _smooth.Length)];
-        if (_seen.Length < count)
+        if (_seen.Length < count) _seen = new Seen[Math.Max(count, 2 * _seen.Length)];
+        if (_smooth.Length < count)
         {
-            var size = Math.Max(count, 2 * _seen.Length);
+            var size = Math.Max(count, 2 * _smooth.Length);
+            _smooth = new float[size];
             _kind = new int[size];
             _product = new int[size];
-            _seen = new Seen[size];
-            _countriesFrom = new int[size + 1];
-            _reachFrom = new int[size + 1];
+        }
+
+        // Room for a few weeks of news from the first read on (a news adds a block or two a day).
+        if (_arena.reachProduct.Length == 0)
+        {
+            _arena.Reserve(4 * count + 64, 16 * count + 128);
         }
 
         var seen = _seen;
-        var buffer = _countryBuffer;
-        var bufferBefore = _countryBufferBefore;
-        var fromBefore = _countriesFromBefore;
-        var reachBefore = _reachFromBefore;
-        var next = 0;
-        _reachCount = 0;
+        int liveCountries = 0, liveReach = 0;
         var j = 0;
         for (var i = 0; i < count; i++)
         {
             var item = news[i];
             _smooth[i] = item.GetSmoothNewsStrength();
-            _countriesFrom[i] = next;
-            _reachFrom[i] = _reachCount;
-            var countries = item.countries;
-
             var k = j;
             while (k < countBefore && !ReferenceEquals(before[k].news, item)) k++;
-            if (k < countBefore)
-            {
-                j = k + 1;
-                ref var old = ref before[k];
-                if (ReferenceEquals(old.newsKey, item.newsKey) && ReferenceEquals(old.productKey, item.productKey)
-                    && ReferenceEquals(old.countries, countries) && old.countryCount == countries.Count)
-                {
-                    seen[i] = old;
-                    _kind[i] = kindBefore[k];
-                    _product[i] = productBefore[k];
-                    int from = fromBefore[k], length = fromBefore[k + 1] - from;
-                    if (buffer.Length < next + length) _countryBuffer = buffer = Grown(buffer, next + length);
-                    for (var c = 0; c < length; c++) buffer[next + c] = bufferBefore[from + c];
-                    next += length;
-                    int reachFrom = reachBefore[k], reach = reachBefore[k + 1] - reachFrom;
-                    EnsureReach(reach);
-                    for (var r = 0; r < reach; r++)
-                    {
-                        _reachProduct[_reachCount + r] = _reachProductBefore[reachFrom + r];
-                        _reachSlot[_reachCount + r] = _reachSlotBefore[reachFrom + r];
-                    }
-                    _reachCount += reach;
-                    continue;
-                }
-            }
-
-            seen[i] = new Seen { news = item, newsKey = item.newsKey, productKey = item.productKey, countries = countries, countryCount = countries.Count };
-            _kind[i] = IdOf(_kindIdsByInstance, _kindIds, item.newsKey);
-            _product[i] = string.IsNullOrEmpty(item.productKey) ? ALL_PRODUCTS : ProductIndexOf(item.productKey);
-            if (buffer.Length < next + countries.Count) _countryBuffer = buffer = Grown(buffer, next + countries.Count);
-            var first = next;
-            foreach (var country in countries)
-            {
-                // A country no table names reaches no product's country; a country listed twice is one country.
-                var id = IdOf(_countryIdsByInstance, _countryIds, country);
-                if (id < 0 || Array.IndexOf(buffer, id, first, next - first) >= 0) continue;
-                buffer[next++] = id;
-            }
-            var product = _product[i];
-            if (product >= 0) AddReach(product, first, next);
-            else if (product == ALL_PRODUCTS && _kind[i] >= 0)
-                foreach (var mover in _kindMovers[_kind[i]]) AddReach(mover, first, next);
+            if (k < countBefore) j = k + 1;
+            if (k < countBefore && IsSame(in before[k], item)) seen[i] = before[k];
+            else seen[i] = Read(item);
+            _kind[i] = seen[i].kind;
+            _product[i] = seen[i].product;
+            liveCountries += seen[i].countriesLength;
+            liveReach += seen[i].reachLength;
         }
-        _countriesFrom[count] = next;
-        _reachFrom[count] = _reachCount;
         // The news that left no longer need to be held.
         Array.Clear(before, 0, countBefore);
         _newsCount = count;
+        // The blocks of news that left pile up at the front: copied out before the arena would have to grow.
+        if (_arena.countriesUsed > _arena.countries.Length * 3 / 4 || _arena.reachUsed > _arena.reachProduct.Length * 3 / 4)
+            Compact(liveCountries, liveReach);
         FillBuckets();
     }
 
-    private int _reachCount;
+    private static bool IsSame(in Seen old, NewsData item) =>
+        ReferenceEquals(old.newsKey, item.newsKey) && ReferenceEquals(old.productKey, item.productKey)
+        && ReferenceEquals(old.countries, item.countries) && old.countryCount == item.countries.Count;
 
-    private void EnsureReach(int more)
+    /// <summary>Works out a news's numbers, appending its blocks to the arena.</summary>
+    private Seen Read(NewsData item)
     {
-        if (_reachProduct.Length >= _reachCount + more) return;
-        var size = Math.Max(_reachCount + more, 2 * _reachProduct.Length);
-        Array.Resize(ref _reachProduct, size);
-        Array.Resize(ref _reachSlot, size);
+        var countries = item.countries;
+        var read = new Seen
+        {
+            news = item, newsKey = item.newsKey, productKey = item.productKey, countries = countries, countryCount = countries.Count,
+            kind = IdOf(_kindIdsByInstance, _kindIds, item.newsKey),
+            product = string.IsNullOrEmpty(item.productKey) ? ALL_PRODUCTS : ProductIndexOf(item.productKey),
+        };
+        var arena = _arena;
+        arena.EnsureCountries(countries.Count);
+        var first = arena.countriesUsed;
+        var next = first;
+        foreach (var country in countries)
+        {
+            // A country no table names reaches no product's country; a country listed twice is one country.
+            var id = IdOf(_countryIdsByInstance, _countryIds, country);
+            if (id < 0 || Array.IndexOf(arena.countries, id, first, next - first) >= 0) continue;
+            arena.countries[next++] = id;
+        }
+        arena.countriesUsed = next;
+        read.countriesFrom = first;
+        read.countriesLength = next - first;
+
+        read.reachFrom = arena.reachUsed;
+        if (read.product >= 0) AddReach(read.product, first, next);
+        else if (read.product == ALL_PRODUCTS && read.kind >= 0)
+            foreach (var mover in _kindMovers[read.kind]) AddReach(mover, first, next);
+        read.reachLength = arena.reachUsed - read.reachFrom;
+        return read;
     }
 
-    /// <summary>The additions a news with the countries buffered from <paramref name="first"/> to <paramref name="end"/> makes to one product.</summary>
+    /// <summary>The additions a news with the countries of the arena from <paramref name="first"/> to <paramref name="end"/> makes to one product.</summary>
     private void AddReach(int product, int first, int end)
     {
         var table = _productsByIndex[product];
         var positions = table.positionByCountry;
-        EnsureReach(Math.Max(1, end - first));
+        var arena = _arena;
+        arena.EnsureReach(Math.Max(1, end - first));
         var reached = false;
         for (var c = first; c < end; c++)
         {
-            var p = positions[_countryBuffer[c]];
+            var p = positions[arena.countries[c]];
             if (p < 0) continue;
-            _reachProduct[_reachCount] = product;
-            _reachSlot[_reachCount++] = p;
+            arena.reachProduct[arena.reachUsed] = product;
+            arena.reachSlot[arena.reachUsed++] = p;
             reached = true;
         }
         if (reached || table.otherPosition < 0) return;
-        _reachProduct[_reachCount] = product;
-        _reachSlot[_reachCount++] = table.otherPosition;
+        arena.reachProduct[arena.reachUsed] = product;
+        arena.reachSlot[arena.reachUsed++] = table.otherPosition;
     }
 
-    private static int[] Grown(int[] buffer, int size)
+    /// <summary>Copies the blocks of the news now running into the spare arena, which becomes the arena.</summary>
+    private void Compact(int liveCountries, int liveReach)
     {
-        Array.Resize(ref buffer, Math.Max(size, 2 * buffer.Length));
-        return buffer;
+        var from = _arena;
+        var to = _spareArena;
+        to.Clear();
+        // As large as the arena, and at least twice what is running, so that it fills slowly again.
+        to.Reserve(Math.Max(from.countries.Length, 2 * liveCountries), Math.Max(from.reachProduct.Length, 2 * liveReach));
+        for (var i = 0; i < _newsCount; i++)
+        {
+            ref var read = ref _seen[i];
+            to.EnsureCountries(read.countriesLength);
+            Array.Copy(from.countries, read.countriesFrom, to.countries, to.countriesUsed, read.countriesLength);
+            read.countriesFrom = to.countriesUsed;
+            to.countriesUsed += read.countriesLength;
+            to.EnsureReach(read.reachLength);
+            Array.Copy(from.reachProduct, read.reachFrom, to.reachProduct, to.reachUsed, read.reachLength);
+            Array.Copy(from.reachSlot, read.reachFrom, to.reachSlot, to.reachUsed, read.reachLength);
+            read.reachFrom = to.reachUsed;
+            to.reachUsed += read.reachLength;
+        }
+        (_arena, _spareArena) = (to, from);
     }
 
     private void FillBuckets()
     {
         var from = _bucketFrom;
         Array.Clear(from);
-        var reachProduct = _reachProduct;
+        var reachProduct = _arena.reachProduct;
+        var reachSlot = _arena.reachSlot;
+        var seen = _seen;
         // Count each product's additions (shifted by one), turn the counts into starts, then fill in
         // list order: each product's bucket lists its additions in the order of the news.
-        for (var e = 0; e < _reachCount; e++) from[reachProduct[e] + 1]++;
-        for (var t = 1; t < from.Length; t++) from[t] += from[t - 1];
-        if (_bucket.Length < _reachCount)
+        var total = 0;
+        for (var i = 0; i < _newsCount; i++)
         {
-            _bucket = new int[Math.Max(_reachCount, 2 * _bucket.Length)];
+            for (int e = seen[i].reachFrom, end = e + seen[i].reachLength; e < end; e++) from[reachProduct[e] + 1]++;
+            total += seen[i].reachLength;
+        }
+        for (var t = 1; t < from.Length; t++) from[t] += from[t - 1];
+        if (_bucket.Length < total)
+        {
+            _bucket = new int[Math.Max(total, 2 * _bucket.Length)];
             _bucketSlot = new int[_bucket.Length];
         }
         var bucket = _bucket;
         var bucketSlot = _bucketSlot;
-        var reachSlot = _reachSlot;
-        var reachFrom = _reachFrom;
         for (var i = 0; i < _newsCount; i++)
-            for (int e = reachFrom[i], end = reachFrom[i + 1]; e < end; e++)
+            for (int e = seen[i].reachFrom, end = e + seen[i].reachLength; e < end; e++)
             {
                 // The starts move up as the buckets fill: from[t] ends as the end of bucket t, the start of t + 1.
                 var at = from[reachProduct[e]]++;
@@ -377,10 +412,10 @@ internal sealed class NewsPressure
         var sums = _sums;
         for (var p = 0; p < countries.Length; p++) sums[p] = 0f;
 
-        var countryBuffer = _countryBuffer;
+        var countryBuffer = _arena.countries;
+        var seen = _seen;
         var smooth = _smooth;
         var kinds = _kind;
-        var countriesFrom = _countriesFrom;
         var modifiers = table.modifierByKind;
         var other = table.otherPosition;
         var index = table.index;
@@ -405,7 +440,7 @@ internal sealed class NewsPressure
                 float m = kind < 0 ? 0f : modifiers[kind];
                 float sign = m >= 0 ? 1f : -1f;
                 var reached = false;
-                for (int c = countriesFrom[i], to = countriesFrom[i + 1]; c < to; c++)
+                for (int c = seen[i].countriesFrom, to = c + seen[i].countriesLength; c < to; c++)
                 {
                     var p = positions[countryBuffer[c]];
                     if (p < 0) continue;

@@ -112,4 +112,25 @@ public class NewsFactorTests
         f.News.GetAll().Clear();
         AssertFactorsMatch(f);
     }
+
+    [Fact]
+    public void Months_of_news_coming_and_going_keep_the_factor_right()
+    {
+        // Enough news through the reads that the kept numbers are copied together several times.
+        var f = new NewsFixture(Chances, Modifiers);
+        var shape = new Random(5);
+        string[] kinds = ["cold", "glut", "quake"];
+        string?[] products = [null, null, "wheat", "copper", "oil"];
+        string[] countries = ["china", "usa", "russia", "japan", "chile", ProductController.OTHER_COUNTRIES];
+        for (var day = 0; day < 300; day++)
+        {
+            for (var n = shape.Next(0, 4); n > 0; n--)
+                f.Running(kinds[shape.Next(kinds.Length)], products[shape.Next(products.Length)], shape.Next(7, 30), 0.5f + shape.Next(5),
+                    shape.Next(0, 7), countries[shape.Next(countries.Length)], countries[shape.Next(countries.Length)]);
+            var running = f.News.GetAll();
+            for (var n = shape.Next(0, 4); n > 0 && running.Count > 0; n--) running.RemoveAt(shape.Next(running.Count));
+            foreach (var news in running) news.turn++;
+            AssertFactorsMatch(f);
+        }
+    }
 }
