@@ -115,4 +115,24 @@ public class BestRecordsTests
         records.SaveMax(BestRecords.bestEarnedKey, 4);
         Assert.Equal("4.0", game.Prefs.GetString(BestRecords.bestEarnedKey));
     }
+
+    [Fact]
+    public void A_days_new_best_is_written_with_the_game_and_reads_back_the_same()
+    {
+        var game = new TestGame();
+        var records = game.Game.bestRecords;
+        var key = BestRecords.bestEarnedKey;
+        var best = 1234.5678901234567;
+        records.SaveMax(key, best);
+        Assert.Equal(best, records.Get(key));
+        Assert.False(game.Prefs.HasKey(key)); // written with the game, not on every rise
+
+        Assert.True(game.Game.SaveGame());
+        Assert.Equal(best.ToString("G17", System.Globalization.CultureInfo.InvariantCulture), game.Prefs.GetString(key));
+        Assert.Equal(best, new BestRecords(game.Prefs).Get(key));
+
+        records.SaveMax(key, best + 1);
+        game.Game.ResetGame(); // a reset saves, and keeps the records
+        Assert.Equal(best + 1, new BestRecords(game.Prefs).Get(key));
+    }
 }

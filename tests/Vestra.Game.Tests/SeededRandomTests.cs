@@ -41,4 +41,34 @@ public sealed class SeededRandomTests
         }
         Assert.Throws<ArgumentOutOfRangeException>(() => ours.Next(3, 2));
     }
+
+    [Theory]
+    [InlineData(1, 130f)]
+    [InlineData(7, 13f)]
+    [InlineData(42, 1.5f)]
+    public void A_run_of_dice_hits_what_one_throw_at_a_time_hits(int seed, float range)
+    {
+        // The news dice: Throw must hit the same positions as Range(0f, range) < weight throw by
+        // throw, stop at the same throw and leave the generator where those throws leave it.
+        var shape = new Random(seed);
+        var batch = new SeededRandom(seed);
+        var single = new SeededRandom(seed);
+        for (var run = 0; run < 2_000; run++)
+        {
+            var weights = Enumerable.Range(0, 12).Select(_ => shape.Next(4) == 0 ? 0f : (float)shape.NextDouble() * range / 4f).ToArray();
+            var positions = Enumerable.Range(0, shape.Next(0, 12)).Select(_ => shape.Next(weights.Length)).ToArray();
+            Span<int> hits = new int[shape.Next(1, 3)];
+            var found = batch.Throw(range, weights, positions, hits);
+
+            var expected = new List<int>();
+            foreach (var position in positions)
+            {
+                if (!(single.Range(0f, range) < weights[position])) continue;
+                expected.Add(position);
+                if (expected.Count == hits.Length) break;
+            }
+            Assert.Equal(expected, hits[..found].ToArray());
+        }
+        Assert.Equal(single.Next(0, 1000), batch.Next(0, 1000));
+    }
 }

@@ -1,3 +1,4 @@
+using Vestra.Game.Market;
 using Vestra.Game.Core;
 using Vestra.Game.Platform;
 using Vestra.Game.Progress;
@@ -284,5 +285,46 @@ public class LongRunTests
         Assert.False(logic.SaveGame());
         Assert.Equal(stored, game.Prefs.GetString("data_v2"));
         Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("not a number", StringComparison.Ordinal));
+    }
+}
+
+public class TurnReportTests
+{
+    [Fact]
+    public void A_busy_day_keeps_every_event_and_news_in_order()
+    {
+        var report = new TurnReport();
+        var events = Enumerable.Range(1, 7).Select(i => (GameEvent)new CoinsNotice(i)).ToList();
+        var news = Enumerable.Range(0, 5).Select(i => new NewsData("war", null, 10 + i, 1)).ToList();
+        Assert.Empty(report.Events);
+        Assert.Empty(report.NewsAdded);
+        for (var i = 0; i < events.Count; i++)
+        {
+            report.Add(events[i]);
+            Assert.Equal(events.Take(i + 1), report.Events);
+            Assert.Equal(events[i], report.Events[i]);
+        }
+        for (var i = 0; i < news.Count; i++)
+        {
+            report.AddNews(news[i]);
+            Assert.Equal(news.Take(i + 1), report.NewsAdded);
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => report.Events[events.Count]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => report.Events[-1]);
+    }
+
+    [Fact]
+    public void The_daily_award_is_told_with_one_notice_until_the_award_changes()
+    {
+        var g = new TestGame();
+        var first = g.Game.MakeTurn().Events.OfType<ExpNotice>().Single();
+        var second = g.Game.MakeTurn().Events.OfType<ExpNotice>().Single();
+        Assert.Same(first, second);
+        Assert.Equal(EXP.every_day, first.Item.expType);
+
+        g.Game.upgradeManager.AddExp(EXP.order_close_fail, null);
+        var third = g.Game.MakeTurn().Events.OfType<ExpNotice>().Single();
+        Assert.NotSame(first, third);
+        Assert.Equal((EXP.every_day, first.Item.expValue), (third.Item.expType, third.Item.expValue));
     }
 }

@@ -65,9 +65,16 @@ public sealed record PriceAlertReached(PriceAlert Alert, float Price) : GameEven
 /// <summary>What one day turn did, in the order it happened.</summary>
 public sealed class TurnReport
 {
-    private readonly List<GameEvent> _events = new();
-    // Made with the first news: most days publish none.
-    private List<NewsData>? _newsAdded;
+    // A day raises a few events (the daily award, the rating countdown, ...): the first ones are
+    // held in fields and only a busy day makes a list, so an ordinary turn makes nothing but the
+    // report. The same for the day's news (about two) and offered missions (mostly none).
+    private const int HELD = 4;
+    private GameEvent? _event0, _event1, _event2, _event3;
+    private List<GameEvent>? _moreEvents;
+    private int _eventCount;
+    private EventList? _eventList;
+    private NewsData? _news0, _news1;
+    private List<NewsData>? _moreNews;
     private List<MissionData>? _missionsOffered;
 
     /// <summary>The day the turn led to (the same day when it was refused).</summary>
@@ -77,28 +84,72 @@ public sealed class TurnReport
     public TurnBlocker? Blocker { get; internal set; }
 
     /// <summary>Every event of the turn, in order.</summary>
-    public IReadOnlyList<GameEvent> Events => _events;
+    public IReadOnlyList<GameEvent> Events => _eventList ??= new EventList(this);
 
     /// <summary>The news the turn published.</summary>
-    public IReadOnlyList<NewsData> NewsAdded => (IReadOnlyList<NewsData>?)_newsAdded ?? Array.Empty<NewsData>();
+    public IReadOnlyList<NewsData> NewsAdded =>
+        _moreNews is not null ? _moreNews : _news1 is not null ? [_news0!, _news1] : _news0 is not null ? [_news0] : Array.Empty<NewsData>();
 
-    public IEnumerable<OptionSettled> OptionsSettled => _events.OfType<OptionSettled>();
+    public IEnumerable<OptionSettled> OptionsSettled => Events.OfType<OptionSettled>();
 
-    public IEnumerable<MissionGraded> MissionsGraded => _events.OfType<MissionGraded>();
+    public IEnumerable<MissionGraded> MissionsGraded => Events.OfType<MissionGraded>();
 
-    public IEnumerable<LevelReached> LevelsReached => _events.OfType<LevelReached>();
-    public IEnumerable<PriceAlertReached> PriceAlertsReached => _events.OfType<PriceAlertReached>();
+    public IEnumerable<LevelReached> LevelsReached => Events.OfType<LevelReached>();
+    public IEnumerable<PriceAlertReached> PriceAlertsReached => Events.OfType<PriceAlertReached>();
     /// <summary>The missions the turn offered.</summary>
     public IReadOnlyList<MissionData> MissionsOffered => (IReadOnlyList<MissionData>?)_missionsOffered ?? Array.Empty<MissionData>();
 
     /// <summary>Whether the turn made the daily bonus due.</summary>
-    public bool DailyBonusDue => _events.OfType<DailyBonusDue>().Any();
+    public bool DailyBonusDue => Events.OfType<DailyBonusDue>().Any();
 
     /// <summary>The events that become notify-panel lines.</summary>
-    public IEnumerable<GameEvent> Notices => _events.Where(e => e is MoneyNotice or CoinsNotice or IngotsNotice or ExpNotice or MessageNotice or LevelReached or PriceAlertReached);
+    public IEnumerable<GameEvent> Notices => Events.Where(e => e is MoneyNotice or CoinsNotice or IngotsNotice or ExpNotice or MessageNotice or LevelReached or PriceAlertReached);
 
-    internal void Add(GameEvent e) => _events.Add(e);
+    internal void Add(GameEvent e)
+    {
+        switch (_eventCount)
+        {
+            case 0: _event0 = e; break;
+            case 1: _event1 = e; break;
+            case 2: _event2 = e; break;
+            case 3: _event3 = e; break;
+            default: (_moreEvents ??= new List<GameEvent>()).Add(e); break;
+        }
+        _eventCount++;
+    }
 
-    internal void AddNews(NewsData news) => (_newsAdded ??= new List<NewsData>(2)).Add(news);
+    private GameEvent EventAt(int index) => index switch
+    {
+        0 => _event0!,
+        1 => _event1!,
+        2 => _event2!,
+        3 => _event3!,
+        _ => _moreEvents![index - HELD],
+    };
+
+    internal void AddNews(NewsData news)
+    {
+        if (_moreNews is not null) _moreNews.Add(news);
+        else if (_news0 is null) _news0 = news;
+        else if (_news1 is null) _news1 = news;
+        else _moreNews = [_news0, _news1, news];
+    }
+
     internal void AddMissionOffered(MissionData mission) => (_missionsOffered ??= new List<MissionData>(1)).Add(mission);
+
+    /// <summary>The report's events as a list (a view: events added later show in it).</summary>
+    private sealed class EventList(TurnReport report) : IReadOnlyList<GameEvent>
+    {
+        public int Count => report._eventCount;
+
+        public GameEvent this[int index] =>
+            (uint)index < (uint)report._eventCount ? report.EventAt(index) : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public IEnumerator<GameEvent> GetEnumerator()
+        {
+            for (var i = 0; i < report._eventCount; i++) yield return report.EventAt(i);
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }

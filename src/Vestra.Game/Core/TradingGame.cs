@@ -409,6 +409,7 @@ public sealed class TradingGame
     /// <summary>Writes the state to the preferences; false (and the error logged) when they could not be saved.</summary>
     public bool SaveGame()
     {
+        bestRecords.Flush();
         if (data.products.Count == 0) return true;
         string text;
         try

@@ -14,16 +14,17 @@ public sealed partial class NewsData
 
     public string newsKey = "";
     public string productKey = "";
-    public List<string> countries = new();
+    public List<string> countries;
     public int period;
     public int turn;
     public float strength;
     public float randomShift;
 
-    public NewsData() { }
+    public NewsData() => countries = new();
 
-    public NewsData(string newsKey, string? productKey, int period, float strength)
+    public NewsData(string newsKey, string? productKey, int period, float strength, List<string>? countries = null)
     {
+        this.countries = countries ?? new();
         this.newsKey = newsKey;
         this.productKey = productKey ?? "";
         this.period = period;

@@ -11,18 +11,20 @@ public sealed class NewsHistoryEntry
     public string newsKey = "";
     /// <summary>The one product the news moves; empty when it moves every product of its kind.</summary>
     public string productKey = "";
-    public List<string> countries = new();
+    public List<string> countries;
     public int period;
     public float strength;
 
-    public NewsHistoryEntry() { }
+    public NewsHistoryEntry() => countries = new();
 
     public NewsHistoryEntry(int day, NewsData news)
     {
         this.day = day;
         newsKey = news.newsKey;
         productKey = news.productKey ?? "";
-        countries = new List<string>(news.countries);
+        // The news's own list: a news's countries are set while it is made and never change after
+        // (the history keeps the news as it began, and a copy would be two more objects a news).
+        countries = news.countries;
         period = news.period;
         strength = news.strength;
     }

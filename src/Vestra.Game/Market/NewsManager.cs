@@ -56,6 +56,8 @@ public sealed class NewsManager
     private readonly KindDice?[] _dice;
     /// <summary>Per kind: the products of its modifier table in table order (none without a table).</summary>
     private readonly string[][] _kindProducts;
+    /// <summary>Per kind: the price lookups of those products (null for a product the balance lacks).</summary>
+    private readonly NewsPressure.ProductTable?[][] _kindTables;
 
     /// <summary>Raised when the list of running news has changed (or should be shown again).</summary>
     public event Action? ChangeNewsEvent;
@@ -74,10 +76,12 @@ public sealed class NewsManager
         _pressure = new NewsPressure(balance, _allNews);
         _dice = new KindDice?[_allNews.Length];
         _kindProducts = new string[_allNews.Length][];
+        _kindTables = new NewsPressure.ProductTable?[_allNews.Length][];
         for (var k = 0; k < _allNews.Length; k++)
         {
             _dice[k] = BuildDice(_allNews[k]);
             _kindProducts[k] = _modifiers.TryGetValue(_allNews[k], out var modifier) ? modifier.products.Keys.ToArray() : [];
+            _kindTables[k] = _kindProducts[k].Select(_pressure.GetProduct).ToArray();
             if (_dice[k] is { } dice)
                 foreach (var product in _kindProducts[k])
                     if (_pressure.GetProduct(product) is { } table) dice.ProducersOf(table);
@@ -175,9 +179,8 @@ public sealed class NewsManager
         // IsOneProductNews and GetRandomProduct over the kind's product list, with the same draws.
         var products = _kindProducts[kind];
         bool one = products.Length == 1;
-        string? product;
-        if (one) product = products[0];
-        else product = random.Range(0, 100) <= 49 && products.Length > 0 ? products[random.Range(0, products.Length)] : null;
+        var drawn = one ? 0 : random.Range(0, 100) <= 49 && products.Length > 0 ? random.Range(0, products.Length) : -1;
+        var product = drawn < 0 ? null : products[drawn];
 
         var dice = _dice[kind];
         if (dice is null) return null;
@@ -185,24 +188,39 @@ public sealed class NewsManager
         NewsPressure.ProductTable? producers = null;
         if (product is not null)
         {
-            producers = _pressure.GetProduct(product);
+            producers = _kindTables[kind][drawn];
             // A product the balance does not hold fails here as it would when looked up.
             if (producers is null) _game.productsManager.GetProductController(product);
         }
 
-        NewsData? news = null;
-        var countries = dice.countries;
         // The positions tried: every country of the kind, or those that produce the news's product.
         var tried = producers is null ? dice.all : dice.ProducersOf(producers);
-        foreach (var i in tried)
-        {
-            if (float.IsNaN(range)) range = GetDiceRange();
-            if (!(random.Range(0f, range) < dice.weights[i])) continue;
-            news ??= new NewsData(newsKey, product, 0, 0);
-            news.AddCountry(countries[i]);
-            if (one || news.GetCountries().Count == 2) break;
-        }
+        if (tried.Length == 0) return null;
+        if (float.IsNaN(range)) range = GetDiceRange();
+        // A one-product kind happens in one country, the others in one or two.
+        Span<int> hits = stackalloc int[2];
+        hits = hits[..(one ? 1 : 2)];
+        var found = random is SeededRandom seeded
+            ? seeded.Throw(range, dice.weights, tried, hits)
+            : Throw(random, range, dice.weights, tried, hits);
+        if (found == 0) return null;
+
+        var news = new NewsData(newsKey, product, 0, 0, new List<string>(found));
+        for (var h = 0; h < found; h++) news.AddCountry(dice.countries[hits[h]]);
         return news;
+    }
+
+    /// <summary><see cref="SeededRandom.Throw"/> on any random source, draw for draw.</summary>
+    private static int Throw(IRandomSource random, float range, float[] weights, int[] positions, Span<int> hits)
+    {
+        var found = 0;
+        foreach (var position in positions)
+        {
+            if (!(random.Range(0f, range) < weights[position])) continue;
+            hits[found++] = position;
+            if (found == hits.Length) break;
+        }
+        return found;
     }
 
     /// <summary>The tutorial's scripted news: a frost in China on every product the frost moves, for a week.</summary>
@@ -239,9 +257,10 @@ public sealed class NewsManager
     /// <summary>Leaves out the history's news that began more than <see cref="HISTORY_DAYS"/> days before <paramref name="day"/>.</summary>
     internal static void TrimHistory(List<NewsHistoryEntry> history, int day)
     {
-        var first = history.FindIndex(h => h.day > day - HISTORY_DAYS);
-        if (first < 0) history.Clear();
-        else if (first > 0) history.RemoveRange(0, first);
+        // A loop rather than FindIndex: its predicate would capture the day, a closure every news.
+        var first = 0;
+        while (first < history.Count && history[first].day <= day - HISTORY_DAYS) first++;
+        if (first > 0) history.RemoveRange(0, first);
     }
 
     /// <summary>
@@ -423,24 +442,25 @@ public sealed class NewsManager
     /// </summary>
     public float GetNewsFactor(ProductController controller)
     {
-        _pressure.Take(_news);
+        TakeNewsForPrices();
         return GetTakenNewsFactor(controller);
     }
 
     /// <summary>Reads the running news for a series of <see cref="GetTakenNewsFactor"/> calls (the day's price step).</summary>
-    internal void TakeNewsForPrices() => _pressure.Take(_news);
+    internal void TakeNewsForPrices() => _pressure.Take(_news, _game.boostsManager.GetBoosts());
 
     /// <summary>A product's news factor from the news read by the last <see cref="TakeNewsForPrices"/>.</summary>
     internal float GetTakenNewsFactor(ProductController controller)
     {
-        var table = _pressure.GetProduct(controller.GetKey());
+        // The controller keeps its lookups (its product does not change): no search by key each day.
+        var table = controller.pressureTable ??= _pressure.GetProduct(controller.GetKey());
         if (table is null)
         {
             float s = 0;
             foreach (var country in controller.GetProduction().Keys) s += GetDeltaForce(country, controller.GetKey());
             return s;
         }
-        return _pressure.GetNewsFactor(table, controller, _game.boostsManager);
+        return _pressure.GetNewsFactor(table, controller);
     }
 
     /// <summary>The country's term of a product's daily news factor: its pressure times its production share.</summary>

@@ -35,6 +35,8 @@ internal sealed class NewsPressure
         public required int otherPosition;
         /// <summary>Kind number → the kind's modifier on the product (percent / 100), 0 when the kind does not list it.</summary>
         public required float[] modifierByKind;
+        /// <summary>Where the product's positions start among all products' positions (<see cref="_boostCounts"/>).</summary>
+        public required int offset;
 
         /// <summary>True when the production table lists the country (<see cref="ProductController.IsProducedByCountry"/>).</summary>
         public bool IsProducedByCountry(int countryId) => countryId >= 0 && positionByCountry[countryId] >= 0;
@@ -58,21 +60,92 @@ internal sealed class NewsPressure
     private float[] _smooth = [];
     private int[] _kind = [];
     private int[] _product = [];
-    private int[] _countriesFrom = new int[1];
-    // Each news's countries as numbers, each country once and only those the balance knows.
-    private int[] _countryBuffer = [];
+
+    // What the last Take read of each news, and the one before it: a news that runs on keeps its
+    // numbers from one day to the next, so only the news published since are looked up by key.
+    private Seen[] _seen = [];
+    private Seen[] _seenBefore = [];
+
+    // The blocks of numbers of the news read (see Seen), appended as news are first read and
+    // copied together now and then to drop the blocks of news that left (Compact).
+    private Arena _arena = new();
+    private Arena _spareArena = new();
+
+    /// <summary>
+    /// Each news's countries as numbers (each country once, only those the balance knows), and what it
+    /// adds to when no boost is in play: (product, position) pairs in the order the additions are made
+    /// (its countries in order, or "other countries" when it reaches none), for its own product or
+    /// each product its kind moves. They depend only on the news and the balance.
+    /// </summary>
+    private sealed class Arena
+    {
+        public int[] countries = [];
+        public int countriesUsed;
+        public int[] reachProduct = [];
+        public int[] reachSlot = [];
+        public int reachUsed;
+
+        public void Clear() => countriesUsed = reachUsed = 0;
+
+        public void EnsureCountries(int more)
+        {
+            if (countries.Length < countriesUsed + more)
+                Array.Resize(ref countries, Math.Max(countriesUsed + more, 2 * countries.Length));
+        }
+
+        /// <summary>Room for at least these many country numbers and additions in all (no more than asked for when it grows).</summary>
+        public void Reserve(int countriesSize, int reachSize)
+        {
+            if (countries.Length < countriesSize) Array.Resize(ref countries, countriesSize);
+            if (reachProduct.Length >= reachSize) return;
+            Array.Resize(ref reachProduct, reachSize);
+            Array.Resize(ref reachSlot, reachSize);
+        }
+
+        public void EnsureReach(int more)
+        {
+            if (reachProduct.Length >= reachUsed + more) return;
+            var size = Math.Max(reachUsed + more, 2 * reachProduct.Length);
+            Array.Resize(ref reachProduct, size);
+            Array.Resize(ref reachSlot, size);
+        }
+    }
+
+    /// <summary>A news as a Take read it: the instances its numbers were worked out from, and the numbers.</summary>
+    private struct Seen
+    {
+        public NewsData news;
+        public string newsKey;
+        public string productKey;
+        public List<string> countries;
+        public int countryCount;
+        public int kind;
+        public int product;
+        /// <summary>Its block of country numbers in the arena.</summary>
+        public int countriesFrom, countriesLength;
+        /// <summary>Its block of additions in the arena.</summary>
+        public int reachFrom, reachLength;
+    }
 
     // Per product, the news that move it when no boost is in play (its own news, and the news for
     // all products whose kind has a modifier on it), in list order: a news whose modifier on the
     // product is 0 adds exactly nothing then (its term is a zero). _bucketFrom is indexed by product.
     private int[] _bucketFrom = [];
     private int[] _bucket = [];
+    /// <summary>The position each bucket entry adds to (beside <see cref="_bucket"/>).</summary>
+    private int[] _bucketSlot = [];
     /// <summary>Kind number → the products (by index) its modifier table moves.</summary>
     private readonly int[][] _kindMovers;
 
     // One product's countries while its factor is summed.
     private float[] _sums = [];
     private float[] _boosts = [];
+
+    // The running boosts read by Take: per product and position of its production table (from the
+    // product's offset), how many boosts run there; and which products have any.
+    private readonly int[] _boostCounts;
+    private readonly bool[] _boostedProducts;
+    private bool _anyBoostCounted;
 
     public NewsPressure(Balance balance, IReadOnlyList<string> kinds)
     {
@@ -84,6 +157,7 @@ internal sealed class NewsPressure
 
         var modifiers = balance.GetDefModifiers();
         var index = 0;
+        var offset = 0;
         foreach (var (key, product) in balance.GetDefProducts())
         {
             var countries = product.production.Keys.ToArray();
@@ -98,7 +172,9 @@ internal sealed class NewsPressure
             {
                 key = key, index = index++, countries = countries, positionByCountry = positions,
                 otherPosition = Array.IndexOf(countries, ProductController.OTHER_COUNTRIES), modifierByKind = byKind,
+                offset = offset,
             };
+            offset += countries.Length;
             _products[key] = table;
             _productsByIndex.Add(table);
             if (countries.Length > _sums.Length)
@@ -109,6 +185,8 @@ internal sealed class NewsPressure
         }
         _kindMovers = MoversOf(kinds.Count, _productsByIndex);
         _bucketFrom = new int[_productsByIndex.Count + 1];
+        _boostCounts = new int[offset];
+        _boostedProducts = new bool[_productsByIndex.Count];
     }
 
     private static int[][] MoversOf(int kinds, List<ProductTable> products)
@@ -150,102 +228,206 @@ internal sealed class NewsPressure
     /// <summary>The product's lookups, or null for a product the balance does not hold.</summary>
     public ProductTable? GetProduct(string productKey) => ProductIndexOf(productKey) is var index and >= 0 ? _productsByIndex[index] : null;
 
-    /// <summary>Reads the running news for the prices that follow; call again whenever the news may have changed.</summary>
-    public void Take(List<NewsData> news)
+    /// <summary>Reads the running news and boosts for the prices that follow; call again whenever either may have changed.</summary>
+    /// <remarks>
+    /// A news's kind, product and countries are set while it is made and not changed after, so a
+    /// news read by the last call with the same key, product and country list instances (and as
+    /// many countries) keeps the numbers it had; the list keeps its order, news only leave it or
+    /// join it at the end, so the two lists are walked side by side.
+    /// </remarks>
+    public void Take(List<NewsData> news, List<BoostProductionData> boosts)
     {
+        TakeBoosts(boosts);
         var count = news.Count;
+        (_seen, _seenBefore) = (_seenBefore, _seen);
+        var before = _seenBefore;
+        var countBefore = _newsCount;
+        if (_seen.Length < count) _seen = new Seen[Math.Max(count, 2 * _seen.Length)];
         if (_smooth.Length < count)
         {
             var size = Math.Max(count, 2 * _smooth.Length);
             _smooth = new float[size];
             _kind = new int[size];
             _product = new int[size];
-            _countriesFrom = new int[size + 1];
         }
 
-        var next = 0;
+        // Room for a few weeks of news from the first read on (a news adds a block or two a day).
+        if (_arena.reachProduct.Length == 0)
+        {
+            _arena.Reserve(4 * count + 64, 16 * count + 128);
+        }
+
+        var seen = _seen;
+        int liveCountries = 0, liveReach = 0;
+        var j = 0;
         for (var i = 0; i < count; i++)
         {
             var item = news[i];
             _smooth[i] = item.GetSmoothNewsStrength();
-            _kind[i] = IdOf(_kindIdsByInstance, _kindIds, item.newsKey);
-            _product[i] = string.IsNullOrEmpty(item.productKey) ? ALL_PRODUCTS : ProductIndexOf(item.productKey);
-            _countriesFrom[i] = next;
-            var countries = item.countries;
-            if (_countryBuffer.Length < next + countries.Count)
-                Array.Resize(ref _countryBuffer, Math.Max(next + countries.Count, 2 * _countryBuffer.Length));
-            var first = next;
-            foreach (var country in countries)
-            {
-                // A country no table names reaches no product's country; a country listed twice is one country.
-                var id = IdOf(_countryIdsByInstance, _countryIds, country);
-                if (id < 0 || Array.IndexOf(_countryBuffer, id, first, next - first) >= 0) continue;
-                _countryBuffer[next++] = id;
-            }
+            var k = j;
+            while (k < countBefore && !ReferenceEquals(before[k].news, item)) k++;
+            if (k < countBefore) j = k + 1;
+            if (k < countBefore && IsSame(in before[k], item)) seen[i] = before[k];
+            else seen[i] = Read(item);
+            _kind[i] = seen[i].kind;
+            _product[i] = seen[i].product;
+            liveCountries += seen[i].countriesLength;
+            liveReach += seen[i].reachLength;
         }
-        _countriesFrom[count] = next;
+        // The news that left no longer need to be held.
+        Array.Clear(before, 0, countBefore);
         _newsCount = count;
+        // The blocks of news that left pile up at the front: copied out before the arena would have to grow.
+        if (_arena.countriesUsed > _arena.countries.Length * 3 / 4 || _arena.reachUsed > _arena.reachProduct.Length * 3 / 4)
+            Compact(liveCountries, liveReach);
         FillBuckets();
+    }
+
+    private static bool IsSame(in Seen old, NewsData item) =>
+        ReferenceEquals(old.newsKey, item.newsKey) && ReferenceEquals(old.productKey, item.productKey)
+        && ReferenceEquals(old.countries, item.countries) && old.countryCount == item.countries.Count;
+
+    /// <summary>Works out a news's numbers, appending its blocks to the arena.</summary>
+    private Seen Read(NewsData item)
+    {
+        var countries = item.countries;
+        var read = new Seen
+        {
+            news = item, newsKey = item.newsKey, productKey = item.productKey, countries = countries, countryCount = countries.Count,
+            kind = IdOf(_kindIdsByInstance, _kindIds, item.newsKey),
+            product = string.IsNullOrEmpty(item.productKey) ? ALL_PRODUCTS : ProductIndexOf(item.productKey),
+        };
+        var arena = _arena;
+        arena.EnsureCountries(countries.Count);
+        var first = arena.countriesUsed;
+        var next = first;
+        foreach (var country in countries)
+        {
+            // A country no table names reaches no product's country; a country listed twice is one country.
+            var id = IdOf(_countryIdsByInstance, _countryIds, country);
+            if (id < 0 || Array.IndexOf(arena.countries, id, first, next - first) >= 0) continue;
+            arena.countries[next++] = id;
+        }
+        arena.countriesUsed = next;
+        read.countriesFrom = first;
+        read.countriesLength = next - first;
+
+        read.reachFrom = arena.reachUsed;
+        if (read.product >= 0) AddReach(read.product, first, next);
+        else if (read.product == ALL_PRODUCTS && read.kind >= 0)
+            foreach (var mover in _kindMovers[read.kind]) AddReach(mover, first, next);
+        read.reachLength = arena.reachUsed - read.reachFrom;
+        return read;
+    }
+
+    /// <summary>The additions a news with the countries of the arena from <paramref name="first"/> to <paramref name="end"/> makes to one product.</summary>
+    private void AddReach(int product, int first, int end)
+    {
+        var table = _productsByIndex[product];
+        var positions = table.positionByCountry;
+        var arena = _arena;
+        arena.EnsureReach(Math.Max(1, end - first));
+        var reached = false;
+        for (var c = first; c < end; c++)
+        {
+            var p = positions[arena.countries[c]];
+            if (p < 0) continue;
+            arena.reachProduct[arena.reachUsed] = product;
+            arena.reachSlot[arena.reachUsed++] = p;
+            reached = true;
+        }
+        if (reached || table.otherPosition < 0) return;
+        arena.reachProduct[arena.reachUsed] = product;
+        arena.reachSlot[arena.reachUsed++] = table.otherPosition;
+    }
+
+    /// <summary>Copies the blocks of the news now running into the spare arena, which becomes the arena.</summary>
+    private void Compact(int liveCountries, int liveReach)
+    {
+        var from = _arena;
+        var to = _spareArena;
+        to.Clear();
+        // As large as the arena, and at least twice what is running, so that it fills slowly again.
+        to.Reserve(Math.Max(from.countries.Length, 2 * liveCountries), Math.Max(from.reachProduct.Length, 2 * liveReach));
+        for (var i = 0; i < _newsCount; i++)
+        {
+            ref var read = ref _seen[i];
+            to.EnsureCountries(read.countriesLength);
+            Array.Copy(from.countries, read.countriesFrom, to.countries, to.countriesUsed, read.countriesLength);
+            read.countriesFrom = to.countriesUsed;
+            to.countriesUsed += read.countriesLength;
+            to.EnsureReach(read.reachLength);
+            Array.Copy(from.reachProduct, read.reachFrom, to.reachProduct, to.reachUsed, read.reachLength);
+            Array.Copy(from.reachSlot, read.reachFrom, to.reachSlot, to.reachUsed, read.reachLength);
+            read.reachFrom = to.reachUsed;
+            to.reachUsed += read.reachLength;
+        }
+        (_arena, _spareArena) = (to, from);
     }
 
     private void FillBuckets()
     {
         var from = _bucketFrom;
         Array.Clear(from);
-        // Count each product's news (shifted by one), turn the counts into starts, then fill in list order.
+        var reachProduct = _arena.reachProduct;
+        var reachSlot = _arena.reachSlot;
+        var seen = _seen;
+        // Count each product's additions (shifted by one), turn the counts into starts, then fill in
+        // list order: each product's bucket lists its additions in the order of the news.
+        var total = 0;
         for (var i = 0; i < _newsCount; i++)
         {
-            var product = _product[i];
-            if (product >= 0) from[product + 1]++;
-            else if (product == ALL_PRODUCTS && _kind[i] >= 0)
-                foreach (var mover in _kindMovers[_kind[i]]) from[mover + 1]++;
+            for (int e = seen[i].reachFrom, end = e + seen[i].reachLength; e < end; e++) from[reachProduct[e] + 1]++;
+            total += seen[i].reachLength;
         }
         for (var t = 1; t < from.Length; t++) from[t] += from[t - 1];
-        if (_bucket.Length < from[^1]) _bucket = new int[Math.Max(from[^1], 2 * _bucket.Length)];
-        for (var i = 0; i < _newsCount; i++)
+        if (_bucket.Length < total)
         {
-            var product = _product[i];
-            // The starts move up as the buckets fill: from[t] ends as the end of bucket t, the start of t + 1.
-            if (product >= 0) _bucket[from[product]++] = i;
-            else if (product == ALL_PRODUCTS && _kind[i] >= 0)
-                foreach (var mover in _kindMovers[_kind[i]]) _bucket[from[mover]++] = i;
+            _bucket = new int[Math.Max(total, 2 * _bucket.Length)];
+            _bucketSlot = new int[_bucket.Length];
         }
+        var bucket = _bucket;
+        var bucketSlot = _bucketSlot;
+        for (var i = 0; i < _newsCount; i++)
+            for (int e = seen[i].reachFrom, end = e + seen[i].reachLength; e < end; e++)
+            {
+                // The starts move up as the buckets fill: from[t] ends as the end of bucket t, the start of t + 1.
+                var at = from[reachProduct[e]]++;
+                bucket[at] = i;
+                bucketSlot[at] = reachSlot[e];
+            }
         // Shift back: bucket t runs from from[t] to from[t + 1].
         for (var t = from.Length - 1; t > 0; t--) from[t] = from[t - 1];
         from[0] = 0;
     }
 
     /// <summary>
-    /// The product's news factor from the news last read by <see cref="Take"/>: over the production
-    /// table, each country's pressure times its share (<see cref="ProductController.GetCountryForce"/>).
+    /// The product's news factor from the news and boosts last read by <see cref="Take"/>: over the
+    /// production table, each country's pressure times its share (<see cref="ProductController.GetCountryForce"/>).
     /// </summary>
-    public float GetNewsFactor(ProductTable table, ProductController controller, BoostsManager boosts)
+    public float GetNewsFactor(ProductTable table, ProductController controller)
     {
         var countries = table.countries;
         var positions = table.positionByCountry;
         var sums = _sums;
-        var boostOf = _boosts;
-        var anyBoost = boosts.GetBoosts().Count > 0;
-        var boosted = false;
-        for (var p = 0; p < countries.Length; p++)
-        {
-            sums[p] = 0f;
-            boostOf[p] = anyBoost ? boosts.GetCountryBoost(countries[p], table.key) : 0f;
-            boosted |= boostOf[p] != 0f;
-        }
+        for (var p = 0; p < countries.Length; p++) sums[p] = 0f;
 
-        // Without a boost, only the news of the product's bucket; with one, every news that can reach it.
-        var countryBuffer = _countryBuffer;
-        var bucket = _bucket;
+        var countryBuffer = _arena.countries;
+        var seen = _seen;
         var smooth = _smooth;
         var kinds = _kind;
-        var newsProducts = _product;
-        var countriesFrom = _countriesFrom;
         var modifiers = table.modifierByKind;
         var other = table.otherPosition;
         var index = table.index;
-        if (boosted)
+        if (_boostedProducts[index])
         {
+            // A boost in one of its countries: every news that can reach the product, each country
+            // with its own term.
+            var boostOf = _boosts;
+            var counts = _boostCounts;
+            var offset = table.offset;
+            for (var p = 0; p < countries.Length; p++) boostOf[p] = BoostsManager.BOOST_STEP * counts[offset + p];
+            var newsProducts = _product;
             for (var i = 0; i < _newsCount; i++)
             {
                 var product = newsProducts[i];
@@ -258,7 +440,7 @@ internal sealed class NewsPressure
                 float m = kind < 0 ? 0f : modifiers[kind];
                 float sign = m >= 0 ? 1f : -1f;
                 var reached = false;
-                for (int c = countriesFrom[i], to = countriesFrom[i + 1]; c < to; c++)
+                for (int c = seen[i].countriesFrom, to = c + seen[i].countriesLength; c < to; c++)
                 {
                     var p = positions[countryBuffer[c]];
                     if (p < 0) continue;
@@ -270,23 +452,17 @@ internal sealed class NewsPressure
         }
         else
         {
-            // No boost: the term is the same for every country the news reaches. With a zero boost
-            // m + boost / 10 * sign is m + 0 (a zero of the sign of m for a negative m, which leaves
-            // it as it is), so s * (m + 0f) is the very same number.
+            // No boost: each entry of the product's bucket is one addition (see AddReach), and the
+            // term is the same for every country the news reaches. With a zero boost m + boost / 10
+            // * sign is m + 0 (a zero of the sign of m for a negative m, which leaves it as it is),
+            // so s * (m + 0f) is the very same number.
+            var bucket = _bucket;
+            var bucketSlot = _bucketSlot;
             for (int n = _bucketFrom[index], end = _bucketFrom[index + 1]; n < end; n++)
             {
                 var i = bucket[n];
                 var kind = kinds[i];
-                float term = smooth[i] * ((kind < 0 ? 0f : modifiers[kind]) + 0f);
-                var reached = false;
-                for (int c = countriesFrom[i], to = countriesFrom[i + 1]; c < to; c++)
-                {
-                    var p = positions[countryBuffer[c]];
-                    if (p < 0) continue;
-                    sums[p] += term;
-                    reached = true;
-                }
-                if (!reached && other >= 0) sums[other] += term;
+                sums[bucketSlot[n]] += smooth[i] * ((kind < 0 ? 0f : modifiers[kind]) + 0f);
             }
         }
 
@@ -294,5 +470,30 @@ internal sealed class NewsPressure
         var forces = controller.GetForcesByPosition(countries);
         for (var p = 0; p < countries.Length; p++) factor += sums[p] * forces[p];
         return factor;
+    }
+
+    /// <summary>
+    /// Counts the running boosts of each product's production countries (a boost in a country its
+    /// table does not list, or of a product the balance lacks, moves nothing). A country's boost
+    /// level is <see cref="BoostsManager.BOOST_STEP"/> times its count, as <see cref="BoostsManager.GetCountryBoost"/> gives it.
+    /// </summary>
+    private void TakeBoosts(List<BoostProductionData> boosts)
+    {
+        if (_anyBoostCounted)
+        {
+            Array.Clear(_boostCounts);
+            Array.Clear(_boostedProducts);
+            _anyBoostCounted = false;
+        }
+        foreach (var boost in boosts)
+        {
+            if (ProductIndexOf(boost.productKey) is not (>= 0 and var index)) continue;
+            var table = _productsByIndex[index];
+            var country = IdOf(_countryIdsByInstance, _countryIds, boost.countryKey);
+            if (country < 0 || table.positionByCountry[country] is not (>= 0 and var position)) continue;
+            _boostCounts[table.offset + position]++;
+            _boostedProducts[index] = true;
+            _anyBoostCounted = true;
+        }
     }
 }

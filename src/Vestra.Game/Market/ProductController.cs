@@ -11,6 +11,8 @@ public sealed class ProductController
     private readonly DefProduct _defProduct;
     private readonly string? _exchangeKey;
     public readonly OrderedDictionary<string, float> forces = new();
+    /// <summary>The news manager's price lookups of this product (its game's; set on first use).</summary>
+    internal NewsPressure.ProductTable? pressureTable;
 
     private readonly TradingGame _game;
 

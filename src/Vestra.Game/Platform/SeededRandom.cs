@@ -53,6 +53,38 @@ public sealed class SeededRandom : IRandomSource
     public int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : Next(minInclusive, maxExclusive);
 
+    /// <summary>
+    /// Throws the dice of <paramref name="positions"/> in order, each <c>Range(0f, range) &lt; weights[position]</c>
+    /// with the same draws as that call, and stops once <paramref name="hits"/> is full; the positions that hit
+    /// are written to it. Returns how many hit. A day's news throw a few hundred of these: the generator's
+    /// state stays in registers between them.
+    /// </summary>
+    internal int Throw(float range, float[] weights, int[] positions, Span<int> hits)
+    {
+        var seedArray = _seedArray;
+        var next = _inext;
+        var nextp = _inextp;
+        var found = 0;
+        foreach (var position in positions)
+        {
+            if (++next >= 56) next = 1;
+            if (++nextp >= 56) nextp = 1;
+            var value = seedArray[next] - seedArray[nextp];
+            if (value == int.MaxValue) value--;
+            value += (value >> 31) & int.MaxValue; // adds int.MaxValue to a negative value (half of them) without a branch
+            seedArray[next] = value;
+            // Value, then Range(0f, range): 0f + (range - 0f) * Value compares as range * Value.
+            // Dividing by 2^24 is exact, and so is multiplying by its inverse.
+            float drawn = (int)(value * (1.0 / int.MaxValue) * (Steps + 1L)) * (1f / Steps);
+            if (!(range * drawn < weights[position])) continue;
+            hits[found++] = position;
+            if (found == hits.Length) break;
+        }
+        _inext = next;
+        _inextp = nextp;
+        return found;
+    }
+
     /// <summary><see cref="System.Random.Next(int, int)"/> of a seeded instance.</summary>
     internal int Next(int minValue, int maxValue)
     {
@@ -74,7 +106,7 @@ public sealed class SeededRandom : IRandomSource
         var seedArray = _seedArray;
         var value = seedArray[next] - seedArray[nextp];
         if (value == int.MaxValue) value--;
-        if (value < 0) value += int.MaxValue;
+        value += (value >> 31) & int.MaxValue; // adds int.MaxValue to a negative value (half of them) without a branch
         seedArray[next] = value;
         _inext = next;
         _inextp = nextp;

@@ -51,7 +51,14 @@ public sealed partial class UpgradeManager
     /// </summary>
     public void AddExp(EXP type, string? value)
     {
-        var item = GetExpItem(type, value);
+        // The award and its notice are immutable: an award like the last one (the daily award, day
+        // after day) is told with the same notice.
+        var (ingots, expValue) = GetAward(type, value);
+        var notice = _lastNotice;
+        if (notice is null || notice.Item.expType != type || notice.Item.ingots != ingots
+            || notice.Item.expValue != expValue || notice.Item.rawValue != value)
+            _lastNotice = notice = new ExpNotice(new ExpItem(type, ingots, expValue, value));
+        var item = notice.Item;
         var before = _data.exp;
         _data.AddExp(item.expValue);
         var after = _data.exp;
@@ -67,16 +74,24 @@ public sealed partial class UpgradeManager
             NewLevelEvent?.Invoke();
         }
 
-        _game.Raise(new ExpNotice(item));
+        _game.Raise(notice);
     }
+
+    private ExpNotice? _lastNotice;
 
     /// <summary>The award for a kind and its detail text, experience scaled by the experience bonuses.</summary>
     public ExpItem GetExpItem(EXP expType, string? value)
     {
+        var (ingots, expValue) = GetAward(expType, value);
+        return new ExpItem(expType, ingots, expValue, value);
+    }
+
+    private (int ingots, int expValue) GetAward(EXP expType, string? value)
+    {
         var (exp, ingots) = GetBaseAward(expType, value);
         float multiplier = 1f + GetValue(UpgradeType.EXP_PLUS) + _game.missionsManager.GetInsideValue(UpgradeType.EXP_PLUS);
         float scaled = exp * multiplier;
-        return new ExpItem(expType, ingots, (int)scaled, value);
+        return (ingots, (int)scaled);
     }
 
     /// <summary>Experience and ingots of an award before the bonuses.</summary>
@@ -168,11 +183,17 @@ public sealed partial class UpgradeManager
     /// <summary>The level for a total experience: the first level that ends above it (a new player is level 1).</summary>
     public int GetLevelByExp(long value)
     {
-        var level = 1;
+        // The walk starts at the level last found when every level below it is passed (the curve
+        // never falls, so then all below it are); the totals asked for mostly rise a little at a time.
+        var level = _lastLevel;
+        if (level > 1 && GetExpByLevel(level - 1) is var below && (below > value || below == long.MaxValue)) level = 1;
         // The curve saturates at long.MaxValue far beyond any reachable total; stop there.
         for (var exp = GetExpByLevel(level); exp <= value && exp != long.MaxValue; exp = GetExpByLevel(level)) level++;
+        _lastLevel = level;
         return level;
     }
+
+    private int _lastLevel = 1;
 
     public int GetPlayerLevel() => GetLevelByExp(_data.exp);
 

@@ -77,4 +77,60 @@ public class NewsFactorTests
         Assert.True(factor < 0);
         Assert.Equal(wheat.GetTrendCost() / (1f + MathF.Abs(factor)), wheat.GetCurrentProductCost());
     }
+
+    [Fact]
+    public void The_factor_follows_the_news_as_they_come_go_and_age_between_reads()
+    {
+        // Each read keeps the numbers of the news it has seen before: news leaving from the middle,
+        // joining at the end, a news given a new country list, the list reordered, boosts coming
+        // and going must all give the country-by-country sum again.
+        var f = new NewsFixture(Chances, Modifiers);
+        var a = f.Running("cold", null, 11, 2.7f, 3, "china");
+        var b = f.Running("glut", "wheat", 17, 1.3f, 5, "china", "japan");
+        var c = f.Running("quake", null, 23, 0.9f, 7, "usa");
+        var d = f.Running("cold", "oil", 13, 3.3f, 2, ProductController.OTHER_COUNTRIES);
+        AssertFactorsMatch(f);
+
+        f.News.GetAll().Remove(b);
+        f.Running("glut", null, 9, 4.1f, 4, "china", "usa");
+        foreach (var news in f.News.GetAll()) news.turn++;
+        AssertFactorsMatch(f);
+
+        c.countries = ["china", "russia"];
+        a.countries.Add("usa");
+        AssertFactorsMatch(f);
+
+        f.News.GetAll().Reverse();
+        f.Game.boostsManager.AddBoost("china", "wheat", 1);
+        AssertFactorsMatch(f);
+
+        f.Game.boostsManager.GetBoosts().Clear();
+        f.News.GetAll().Insert(0, b);
+        f.News.GetAll().Remove(d);
+        AssertFactorsMatch(f);
+
+        f.News.GetAll().Clear();
+        AssertFactorsMatch(f);
+    }
+
+    [Fact]
+    public void Months_of_news_coming_and_going_keep_the_factor_right()
+    {
+        // Enough news through the reads that the kept numbers are copied together several times.
+        var f = new NewsFixture(Chances, Modifiers);
+        var shape = new Random(5);
+        string[] kinds = ["cold", "glut", "quake"];
+        string?[] products = [null, null, "wheat", "copper", "oil"];
+        string[] countries = ["china", "usa", "russia", "japan", "chile", ProductController.OTHER_COUNTRIES];
+        for (var day = 0; day < 300; day++)
+        {
+            for (var n = shape.Next(0, 4); n > 0; n--)
+                f.Running(kinds[shape.Next(kinds.Length)], products[shape.Next(products.Length)], shape.Next(7, 30), 0.5f + shape.Next(5),
+                    shape.Next(0, 7), countries[shape.Next(countries.Length)], countries[shape.Next(countries.Length)]);
+            var running = f.News.GetAll();
+            for (var n = shape.Next(0, 4); n > 0 && running.Count > 0; n--) running.RemoveAt(shape.Next(running.Count));
+            foreach (var news in running) news.turn++;
+            AssertFactorsMatch(f);
+        }
+    }
 }

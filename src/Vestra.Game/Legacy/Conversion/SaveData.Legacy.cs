@@ -93,6 +93,7 @@ public sealed partial class SaveData
         statistics = new StatisticsData();
         foreach (var (oldKey, newKey) in LegacyBestValues)
             game.bestRecords.SaveMax(newKey, ParseBestValue(game.Legacy.GetSavedString(oldKey)));
+        game.bestRecords.Flush();
         statistics.SetOrdersFail(oldSave.ordersFail);
         statistics.SetOrdersSuccess(oldSave.ordersSuccess);
         foreach (var funds in oldSave.lastMoney ?? []) statistics.AddFunds(funds);
