@@ -8,8 +8,10 @@ namespace Vestra.Game.Market;
 /// The lookups are built once from the balance, which does not change while a game runs: every
 /// country and product as a number, each product's production countries by position, each kind's
 /// modifier on each product. <see cref="Take"/> then reads the running news once (their strength of
-/// the day, kind, product and countries as numbers); the news cannot change while the prices are
-/// computed from it, and nothing is kept from one call to the next. Each country's pressure is
+/// the day, kind, product and countries as numbers, and the additions each makes to each product);
+/// the news cannot change while the prices are computed from it. A news's numbers are kept from one
+/// call to the next while it runs with the same key, product and countries; its strength of the day
+/// and the boosts are read anew by every call. Each country's pressure is
 /// summed over the news in list order and the countries' terms in production order, with the
 /// expressions of <see cref="NewsManager.GetTotalNewsStrength"/> and
 /// <see cref="NewsManager.GetDeltaForce"/>, so the factor is the same to the last bit as summing
