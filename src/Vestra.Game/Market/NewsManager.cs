@@ -446,6 +446,17 @@ public sealed class NewsManager
         return GetTakenNewsFactor(controller);
     }
 
+    /// <summary>
+    /// Every product's news factor (<see cref="GetNewsFactor"/>) from one read of the running news,
+    /// by product key: for a view that shows them all.
+    /// </summary>
+    public void GetNewsFactors(IDictionary<string, float> factors)
+    {
+        TakeNewsForPrices();
+        foreach (var controller in _game.productsManager.GetProductControllers())
+            factors[controller.GetKey()] = GetTakenNewsFactor(controller);
+    }
+
     /// <summary>Reads the running news for a series of <see cref="GetTakenNewsFactor"/> calls (the day's price step).</summary>
     internal void TakeNewsForPrices() => _pressure.Take(_news, _game.boostsManager.GetBoosts());
 

@@ -46,6 +46,7 @@ public sealed class MarketTable : Node
     private readonly Dictionary<MarketColumn, Button> _headers = new();
     private readonly ScrollView _list;
     private readonly List<MarketTableRow> _rows = new();
+    private readonly Dictionary<string, float> _newsFactors = new();
     private readonly List<string> _filterExchanges = new();
     private TradingGame? _game;
     private IDisposable? _language;
@@ -128,11 +129,11 @@ public sealed class MarketTable : Node
                 _rows.Add(row);
             }
         }
-        _game.ChangeProductEvent += Refresh;
-        _day = _game.Day.Watch(_ => Refresh());
+        _game.ChangeProductEvent += MarkStale;
+        _day = _game.Day.Watch(_ => MarkStale());
         _game.tradeManager.OrderChangedEvent += TradeChanged;
         _game.tradeManager.OptionChangedEvent += TradeChanged;
-        _game.newsManager.ChangeNewsEvent += Refresh;
+        _game.newsManager.ChangeNewsEvent += MarkStale;
         _language = Ctx.OnLanguageChanged(UpdateLabels);
         UpdateLabels();
         var stored = Ctx.Services.Preferences.GetString(FilterPreference, "");
@@ -140,12 +141,20 @@ public sealed class MarketTable : Node
         Refresh();
     }
 
-    private void TradeChanged(string productKey, bool added) => Refresh();
+    private void TradeChanged(string productKey, bool added) => MarkStale();
+
+    // A day turn tells of its prices, its news, its day and its trades one after the other (and a
+    // restored game of every product's order): the rows are read again once, on the next frame.
+    private bool _stale;
+
+    private void MarkStale() => _stale = true;
 
     /// <summary>Every row's values from the model, then the filter and the sort.</summary>
     public void Refresh()
     {
-        foreach (var row in _rows) row.UpdateData();
+        // One read of the running news for all rows, not one per row.
+        Ctx.Game.newsManager.GetNewsFactors(_newsFactors);
+        foreach (var row in _rows) row.UpdateData(_newsFactors.GetValueOrDefault(row.ProductKey));
         Arrange();
     }
 
@@ -250,9 +259,14 @@ public sealed class MarketTable : Node
         return c != 0 ? c : a.TableIndex.CompareTo(b.TableIndex);
     }
 
-    /// <summary>Marks the row of the product the docked product popup shows.</summary>
+    /// <summary>Reads the rows again when the model told of a change; marks the row of the product the docked product popup shows.</summary>
     protected override void OnUpdate(float deltaSeconds)
     {
+        if (_stale)
+        {
+            _stale = false;
+            Refresh();
+        }
         var shown = Ctx.Popups.Find<ProductPopup>() is { IsOpen: true } popup ? popup.ProductKey : null;
         foreach (var row in _rows) row.SetSelected(row.ProductKey == shown);
     }
@@ -273,12 +287,12 @@ public sealed class MarketTable : Node
         _language?.Dispose();
         _language = null;
         if (_game is null) return;
-        _game.ChangeProductEvent -= Refresh;
+        _game.ChangeProductEvent -= MarkStale;
         _day?.Dispose();
         _day = null;
         _game.tradeManager.OrderChangedEvent -= TradeChanged;
         _game.tradeManager.OptionChangedEvent -= TradeChanged;
-        _game.newsManager.ChangeNewsEvent -= Refresh;
+        _game.newsManager.ChangeNewsEvent -= MarkStale;
         _game = null;
     }
 

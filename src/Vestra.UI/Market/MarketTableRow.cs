@@ -177,7 +177,10 @@ public sealed class MarketTableRow : Node
     }
 
     /// <summary>Prices, changes, chart, position and news mark from the model.</summary>
-    public void UpdateData()
+    public void UpdateData() => UpdateData(Ctx.Game.newsManager.GetNewsFactor(_product));
+
+    /// <summary><see cref="UpdateData()"/> with the product's news factor already read (the table reads all rows' at once).</summary>
+    public void UpdateData(float newsFactor)
     {
         var game = Ctx.Game;
         var costs = _product.GetCosts();
@@ -220,7 +223,7 @@ public sealed class MarketTableRow : Node
             _positionProfit.Color = profit < 0 ? MarkColors.Down : MarkColors.Up;
         }
 
-        _newsFactor = game.newsManager.GetNewsFactor(_product);
+        _newsFactor = newsFactor;
         var moved = MathF.Abs(_newsFactor) > 1e-4f;
         // An arrow as well as the colour: the direction reads without telling red from green.
         _news.Text = !moved ? "" : _newsFactor > 0 ? "▲" : "▼";
