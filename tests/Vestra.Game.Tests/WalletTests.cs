@@ -236,6 +236,22 @@ public class UpgradeValueTests
         Assert.Equal(Math.Max(10 * wallet.GetPayPerTurn(), 1000) + 700, wallet.GetMoneyBlockerOffer(), 6);
     }
 
+    [Fact]
+    public void The_money_blocker_offer_pays_only_while_the_money_is_short()
+    {
+        var game = new TestGame();
+        var wallet = game.Game.walletManager;
+        var money = wallet.GetMoney();
+        Assert.Equal(0, wallet.PayMoneyBlockerOffer()); // the day can be paid: nothing to unblock
+        Assert.Equal(money, wallet.GetMoney());
+
+        wallet.AddMoney(-wallet.GetAvailableMoney() - 700, false);
+        var offer = wallet.GetMoneyBlockerOffer();
+        Assert.Equal(offer, wallet.PayMoneyBlockerOffer());
+        Assert.Equal(-700 + offer, wallet.GetAvailableMoney(), 6);
+        Assert.Equal(0, wallet.PayMoneyBlockerOffer()); // paid once: the day is no longer blocked
+    }
+
     [Theory]
     [InlineData(300_000_000_000, 1)]
     [InlineData(219_000_000_000, 2)]  // a tie: the player comes after the table's person

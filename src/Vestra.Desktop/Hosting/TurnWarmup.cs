@@ -17,14 +17,13 @@ namespace Vestra.Desktop.Hosting;
 /// </summary>
 internal static class TurnWarmup
 {
-    private static readonly string SaveKey = "data_v" + TradingGame.SAVE_VERSION.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Reads what the copy needs from <paramref name="preferences"/> (on the caller's thread) and starts the copy's day.</summary>
     public static Task Start(IPreferences preferences, (int Width, int Height) window)
     {
         if (!RuntimeFeature.IsDynamicCodeCompiled) return Task.CompletedTask;
         var copy = new MemoryPreferences();
-        if (preferences.HasKey(SaveKey)) copy.SetString(SaveKey, preferences.GetString(SaveKey));
+        if (preferences.HasKey(TradingGame.StoredGameKey)) copy.SetString(TradingGame.StoredGameKey, preferences.GetString(TradingGame.StoredGameKey));
         if (preferences.HasKey(TutorialGuide.StepKey)) copy.SetInt(TutorialGuide.StepKey, preferences.GetInt(TutorialGuide.StepKey));
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>

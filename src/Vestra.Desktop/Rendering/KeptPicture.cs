@@ -16,7 +16,8 @@ namespace Vestra.Desktop.Rendering;
 /// naming. The top-row-first order comes from the projection (y grows upwards in the framebuffer's
 /// rows, so the top of the window lands in row 0), the scissor taken as is, and the copy's
 /// source rectangle turned over. Where the texture's storage cannot be chosen (raylib exports no
-/// GL entry point), the copy is the flipped one of before; the picture is the same.
+/// GL entry point), it is stored in RGBA order: the same copy then converts every pixel (the
+/// driver's slower path); the picture is the same.
 /// </summary>
 internal sealed unsafe class KeptPicture : IDisposable
 {

@@ -133,7 +133,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             if (first)
                 _log.Info(_picture == null ? "Renderer: no render texture; every frame is painted whole, straight to the window."
                     : _picture.WindowByteOrder ? "Renderer: the kept picture is in the window's byte order (shown by a plain copy)."
-                    : "Renderer: the kept picture is in RGBA order (raylib's glTexImage2D was not found); it is shown by a drawn copy.");
+                    : "Renderer: the kept picture is in RGBA order (raylib's glTexImage2D was not found); the copy to the window converts it.");
             _lastPainted = [full];
         }
         else

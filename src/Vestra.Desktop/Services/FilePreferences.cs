@@ -84,15 +84,18 @@ internal sealed class FilePreferences : IPreferences
     /// <summary>
     /// Reads the preferences of <paramref name="directory"/> without changing anything there (for the
     /// commands that only read the stored game): a missing file reads as empty; an unreadable one
-    /// throws <see cref="FormatException"/> and stays where it is.
+    /// throws <see cref="FormatException"/> and stays where it is; anything but a regular file there, or one
+    /// too large, throws <see cref="DataFileException"/> (an <see cref="IOException"/>).
     /// </summary>
     public static FilePreferences ReadOnly(string directory, Log log)
     {
         var prefs = new FilePreferences(Path.Combine(directory, FileName), log, () => DateTime.Now, background: false);
-        if (!File.Exists(prefs.FilePath)) return prefs;
+        // Checked as Load checks it: a pipe, a device or an oversized file there throws DataFileException.
+        var bytes = DataFile.Read(prefs.FilePath, MaxFileBytes, "preferences file");
+        if (bytes is null) return prefs;
         try
         {
-            prefs.Parse(File.ReadAllBytes(prefs.FilePath));
+            prefs.Parse(bytes);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {

@@ -149,18 +149,27 @@ public sealed class WalletManager
         return funds < 0 ? baseAmount - funds : baseAmount;
     }
 
-    /// <summary>Pays the money-blocker popup's advert offer (booked in the journal).</summary>
-    public void PayMoneyBlockerOffer(double offer)
+    /// <summary>
+    /// Pays the money-blocker advert's offer (<see cref="GetMoneyBlockerOffer"/>, booked in the
+    /// journal) while the money is short of the day's costs; otherwise pays nothing. Returns what it paid.
+    /// </summary>
+    public double PayMoneyBlockerOffer()
     {
+        if (!IsShortOfMoneyForTurn()) return 0;
+        var offer = GetMoneyBlockerOffer();
         AddMoney(offer, true);
         _game.journal.Reward(JournalKind.MoneyOffer, "", offer);
+        return offer;
     }
 
-    /// <summary>Pays the ingots a rewarded advert gives (booked in the journal).</summary>
-    public void PayAdvertIngots(int ingots)
+    /// <summary>The ingots a rewarded advert gives ("REWARD_ADD_INGOT").</summary>
+    public const int ADVERT_INGOTS = 10;
+
+    /// <summary>Pays the <see cref="ADVERT_INGOTS"/> a rewarded advert gives (booked in the journal).</summary>
+    public void PayAdvertIngots()
     {
-        AddIngots(ingots);
-        _game.journal.Reward(JournalKind.Advert, "ingots", 0, ingots: ingots);
+        AddIngots(ADVERT_INGOTS);
+        _game.journal.Reward(JournalKind.Advert, "ingots", 0, ingots: ADVERT_INGOTS);
     }
 
     public double GetMaxCredit()

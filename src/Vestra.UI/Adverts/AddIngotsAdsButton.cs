@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vestra.Game.Core;
+using Vestra.Game.Trade;
 using Vestra.Game.Services;
 using Vestra.UI.Toolkit.Rendering;
 using Vestra.UI.Toolkit.Widgets;
@@ -9,7 +10,7 @@ using Vestra.UI.Common;
 namespace Vestra.UI.Adverts;
 
 /// <summary>
-/// A button that grants <see cref="INGOTS_REWARD"/> ingots after a rewarded advert ("REWARD_ADD_INGOT").
+/// A button that grants <see cref="WalletManager.ADVERT_INGOTS"/> ingots after a rewarded advert ("REWARD_ADD_INGOT").
 /// It is unpressable for 2 s after each press; the reward is paid even if the button is gone by then.
 /// </summary>
 public class AddIngotsAdsButton : Node
@@ -17,7 +18,6 @@ public class AddIngotsAdsButton : Node
     private readonly UiContext Ctx;
 
     public const string ADD_INGOT_TAG = "REWARD_ADD_INGOT";
-    public const int INGOTS_REWARD = 10;
     public const float DisableSeconds = 2f;
 
     /// <summary>The button disabled while an advert is requested.</summary>
@@ -36,7 +36,7 @@ public class AddIngotsAdsButton : Node
         ad.Place(Anchor.CenterLeft, new Vector2(56, 56), new Vector2(30, 0));
         _text = button.Add(new Label("", "Text") { FontSize = 36, Weight = FontWeight.Bold, Align = TextAlign.Center, Truncate = true, Color = Theme.Default.TextOnAccent });
         _text.Stretch(100, 0, 150, 0);
-        var amount = button.Add(new Label("+" + INGOTS_REWARD, "Amount") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.TextOnAccent });
+        var amount = button.Add(new Label("+" + WalletManager.ADVERT_INGOTS, "Amount") { FontSize = 38, Weight = FontWeight.Bold, Align = TextAlign.Right, Color = Theme.Default.TextOnAccent });
         amount.SetAnchors(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-150, 0), new Vector2(-82, 0));
         var ingot = button.Add(new Image("ui/ingot", "Ingot") { PreserveAspect = true });
         ingot.Place(Anchor.CenterRight, new Vector2(52, 52), new Vector2(-24, 0));
@@ -47,7 +47,7 @@ public class AddIngotsAdsButton : Node
     public void AddIngotsClick()
     {
         button.DisableFor(DisableSeconds);
-        Ctx.Ads?.ShowRewardedAd(ADD_INGOT_TAG, () => Ctx.Game.walletManager.PayAdvertIngots(INGOTS_REWARD));
+        Ctx.Ads?.ShowRewardedAd(ADD_INGOT_TAG, () => Ctx.Game.walletManager.PayAdvertIngots());
     }
 
     public void UpdateLabels() => _text.Text = Ctx.Translate("boostsAdIngots");

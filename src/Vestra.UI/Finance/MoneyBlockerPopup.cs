@@ -55,8 +55,7 @@ public class MoneyBlockerPopup : PopupController
     /// <summary>Asks for the advert and closes at once; the reward pays the offer even though the popup is gone.</summary>
     public void AdsClick()
     {
-        var offer = bonusMoney;
-        Ctx.Ads?.ShowRewardedAd(AdTag, () => Ctx.Game.walletManager.PayMoneyBlockerOffer(offer));
+        Ctx.Ads?.ShowRewardedAd(AdTag, () => Ctx.Game.walletManager.PayMoneyBlockerOffer());
         Close();
     }
 

@@ -28,6 +28,8 @@ public class JournalTests
         var g = new MissionGame();
         var game = g.Game;
         game.data.day = 40;
+        // The money-blocker offer pays only while the money is short of the day's costs.
+        if (operation == Operation.MoneyOffer) game.data.wallet.money = -500;
         var money = g.Wallet.GetMoney();
 
         Run(g, operation);
@@ -122,7 +124,7 @@ public class JournalTests
                 break;
             }
             case Operation.MoneyOffer:
-                g.Wallet.PayMoneyBlockerOffer(g.Wallet.GetMoneyBlockerOffer());
+                g.Wallet.PayMoneyBlockerOffer();
                 break;
         }
     }

@@ -515,6 +515,7 @@ public sealed class SmallPopupsTests
     public void The_money_blocker_closes_at_once_and_the_advert_pays_the_offer_afterwards()
     {
         Open();
+        Game.data.wallet.money = -500;
         var popup = Shown<MoneyBlockerPopup>(Gui.OpenMoneyBlocker);
         var offer = Game.walletManager.GetMoneyBlockerOffer();
         Assert.Equal(offer, popup.bonusMoney);
