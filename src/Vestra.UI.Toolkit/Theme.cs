@@ -13,7 +13,7 @@ public sealed record Theme
     public static readonly Theme Default = new();
 
     // The four marking colours shared by every view (the game shell exposes them as
-    // UpColor, DownColor, MiddleColor and _normalColor).
+    // UpColor, DownColor, MiddleColor and NormalColor).
     /// <summary>Rises, gains, buys.</summary>
     public Color UpColor { get; init; } = Color.FromHex("#2EBD85");
     /// <summary>Falls, losses, sells, high levels.</summary>

@@ -166,10 +166,9 @@ public sealed class HeadlessHost
 
     public bool HasText(string text) => Renderer.HasText(text);
 
-    /// <summary>The named node; fails when there is none.</summary>
     /// <summary>
     /// The node of that name (or path): the first one shown when several have it (a view that two
-    /// layouts both hold, one of them hidden), else the first one.
+    /// layouts both hold, one of them hidden), else the first one; fails when there is none.
     /// </summary>
     public Node Require(string nodeName)
         => FindShown(Root.Canvas.Parent ?? Root.Canvas, nodeName) ?? Root.Find(nodeName) ?? throw new InvalidOperationException($"No node named '{nodeName}' in the UI tree.");

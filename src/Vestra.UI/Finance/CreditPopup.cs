@@ -85,7 +85,6 @@ public class CreditPopup : PopupController
     /// <summary>The raise buttons, by step.</summary>
     public IReadOnlyList<Button> RaiseButtons => new[] { p1k, p10k, p100k };
 
-    /// <summary>Shows the figures and enables the steps the limits allow.</summary>
     /// <summary>The open copy refreshes and stays open.</summary>
     public CreditPopup Update()
     {
@@ -94,6 +93,7 @@ public class CreditPopup : PopupController
         return this;
     }
 
+    /// <summary>Shows the figures and enables the steps the limits allow.</summary>
     private void SetData()
     {
         if (Ctx.Game is null) return;

@@ -134,6 +134,7 @@ public class JournalPopup : PopupController
 
     public void Refresh()
     {
+        _stale = false;
         if (IsDestroyed) return;
         var journal = Ctx.Game.journal;
         var (closed, won) = journal.TradeCounts();
@@ -298,7 +299,17 @@ public class JournalPopup : PopupController
         ExportButton.Text = Ctx.Translate("journalExport");
         OpenFolderButton.Text = Ctx.Translate("journalOpenFolder");
         if (ExportedTo is not null) ExportedLabel.Text = Ctx.Translate("journalExported", ExportedTo);
-        Refresh();
+        _stale = true;
+    }
+
+    // The list is built again once a frame at most: a day turn can book several entries, and the
+    // labels are set before the popup is first shown (which builds it anyway).
+    private bool _stale;
+
+    protected override void OnUpdate(float deltaSeconds)
+    {
+        base.OnUpdate(deltaSeconds);
+        if (_stale) Refresh();
     }
 
     protected override void OnShown()
@@ -315,5 +326,5 @@ public class JournalPopup : PopupController
         base.OnDestroyed();
     }
 
-    private void OnEntryAdded(JournalEntry entry) => Refresh();
+    private void OnEntryAdded(JournalEntry entry) => _stale = true;
 }

@@ -316,7 +316,6 @@ public class StatisticsPopup : PopupController
     /// <summary>The values of the funds chart now drawn, oldest first.</summary>
     public IReadOnlyList<float> GraphValues => Graph.Chart.DataSets[0].Entries.Select(e => e.Y).ToList();
 
-    /// <summary>Fills the main page and shows it.</summary>
     /// <summary>The open copy refreshes and stays open.</summary>
     public StatisticsPopup Update()
     {
@@ -325,6 +324,7 @@ public class StatisticsPopup : PopupController
         return this;
     }
 
+    /// <summary>Fills the main page and shows it.</summary>
     private void SetData()
     {
         BackToMainClick();

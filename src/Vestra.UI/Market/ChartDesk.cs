@@ -65,6 +65,7 @@ public sealed class ChartDesk : Node
         var game = _ctx.Game;
         ProductKey = productKey;
         Prices = shownPrices.ToArray();
+        _lastPointer = new Vector2(float.NaN); // the readout is worked out again for the new days
         LastDay = game.GetDay();
         Cursor = null;
         TradeMarks.Clear();
@@ -155,12 +156,17 @@ public sealed class ChartDesk : Node
         Tooltip = mark.News is null ? null : NewsText(mark);
     }
 
+    private Vector2 _lastPointer = new(float.NaN);
+
     protected override void OnUpdate(float deltaSeconds)
     {
         if (Root is not { } root || Prices.Count == 0) return;
         if (IsPointerOver)
         {
+            // Worked out again only when the pointer has moved: the marker text is translated and formatted.
             var local = WorldToLocal(root.PointerPosition);
+            if (local == _lastPointer && Cursor is not null) return;
+            _lastPointer = local;
             var index = NearestIndex(local.X);
             if (Cursor != index)
             {

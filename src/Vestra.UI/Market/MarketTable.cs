@@ -118,6 +118,7 @@ public sealed class MarketTable : Node
         Unsubscribe();
         _list.Content.DestroyChildren();
         _rows.Clear();
+        _rowsChanged = true;
         _filterExchanges.Clear();
         _game = Ctx.Game;
         foreach (var (exchangeKey, exchange) in _game.GetBalance().GetDefExchanges())
@@ -268,8 +269,15 @@ public sealed class MarketTable : Node
             Refresh();
         }
         var shown = Ctx.Popups.Find<ProductPopup>() is { IsOpen: true } popup ? popup.ProductKey : null;
+        if (shown == _selected && !_rowsChanged) return;
+        _selected = shown;
+        _rowsChanged = false;
         foreach (var row in _rows) row.SetSelected(row.ProductKey == shown);
     }
+
+    // The product whose row is marked, so that the rows are touched only when it changes (or they were made anew).
+    private string? _selected;
+    private bool _rowsChanged = true;
 
     /// <summary>Places the header cells over the rows' columns.</summary>
     protected internal override void PerformLayout(Vector2 size)

@@ -54,10 +54,10 @@ public class ToggleMenuButton : Node
         UpdateLabels();
     }
 
-    /// <summary>Raised when the tab is tapped.</summary>
     /// <summary>Presses the tab as a tap would (the number keys); ignored while it is disabled.</summary>
     public void PerformClick() => _button.PerformClick();
 
+    /// <summary>Raised when the tab is clicked.</summary>
     public event Action? Clicked
     {
         add => _button.Clicked += value;

@@ -114,10 +114,10 @@ public static class MissionPopupParts
     /// <summary>Days left of a mission as shown in its popup.</summary>
     public static string DaysLeftText(MissionData mission) => mission.GetDaysLeft().ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The shared gain colour, from the game shell when there is one.</summary>
+    /// <summary>The shared gain colour (the default theme's).</summary>
     public static Color UpColor => Theme.Default.UpColor;
 
-    /// <summary>The shared loss colour, from the game shell when there is one.</summary>
+    /// <summary>The shared loss colour (the default theme's).</summary>
     public static Color DownColor => Theme.Default.DownColor;
 }
 
