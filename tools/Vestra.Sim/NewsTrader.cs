@@ -390,27 +390,6 @@ public sealed class NewsTrader : ITrader
     // ---- capacity ----
 
     /// <summary>An order-size step or a slot, when what it would have earned lately repays its price in time.</summary>
-    private void BuyCapacity()
-    {
-        var cash = Wallet.GetMoney() - Cushion();
-
-        if (_ops.GetOrderSizeUpgradeCost is not null && _ops.IncreaseOrderMaxSize is not null)
-        {
-            var cost = _ops.GetOrderSizeUpgradeCost();
-            if (_sizeGain.Repays(cost, cash, PAYBACK_DAYS))
-            {
-                _ops.IncreaseOrderMaxSize();
-                cash -= cost;
-            }
-        }
-        if (_ops.GetOrdersNumUpgradeCost is not null && _ops.IncreaseOrdersNum is not null)
-        {
-            var cost = _ops.GetOrdersNumUpgradeCost();
-            if (_slotGain.Repays(cost, cash, PAYBACK_DAYS))
-            {
-                _ops.IncreaseOrdersNum();
-                _slotGain.Clear();
-            }
-        }
-    }
+    private void BuyCapacity() =>
+        TraderMoves.BuyCapacity(_ops, _sizeGain, _slotGain, Wallet.GetMoney() - Cushion(), 1, 1, PAYBACK_DAYS);
 }

@@ -278,28 +278,8 @@ public sealed class SimpleTrader : ITrader
     /// orders earned over the last days (a slot: what a slot's orders earned; a step: one unit of the
     /// orders the size held back), less the income their money forwent, repays it within <see cref="NewsTrader.PAYBACK_DAYS"/>.
     /// </summary>
-    private void BuyCapacity()
-    {
-        var cash = Wallet.GetMoney() - Cushion();
-        if (_ops.GetOrderSizeUpgradeCost is not null && _ops.IncreaseOrderMaxSize is not null)
-        {
-            var cost = _ops.GetOrderSizeUpgradeCost();
-            if (_sizeGain.Repays(cost, SIZE_STEP_SHARE * cash, NewsTrader.PAYBACK_DAYS))
-            {
-                _ops.IncreaseOrderMaxSize();
-                cash -= cost;
-            }
-        }
-        if (_ops.GetOrdersNumUpgradeCost is not null && _ops.IncreaseOrdersNum is not null)
-        {
-            var cost = _ops.GetOrdersNumUpgradeCost();
-            if (_slotGain.Repays(cost, SLOT_SHARE * cash, NewsTrader.PAYBACK_DAYS))
-            {
-                _ops.IncreaseOrdersNum();
-                _slotGain.Clear();
-            }
-        }
-    }
+    private void BuyCapacity() =>
+        TraderMoves.BuyCapacity(_ops, _sizeGain, _slotGain, Wallet.GetMoney() - Cushion(), SIZE_STEP_SHARE, SLOT_SHARE, NewsTrader.PAYBACK_DAYS);
 
     /// <summary>Pays credit back when the cash is comfortably above it (as the credit popup allows).</summary>
     private void RepayCredit()

@@ -46,4 +46,31 @@ internal static class TraderMoves
         ops.AddOrder(order);
         return trade.GetOrders().Contains(order) ? order : null;
     }
+
+    /// <summary>
+    /// An order-size step, then a slot, each bought when what it would have earned lately repays its
+    /// price within <paramref name="paybackDays"/> and it costs at most its share of the cash left.
+    /// </summary>
+    public static void BuyCapacity(PlayerOperations ops, GainWindow sizeGain, GainWindow slotGain, double cash,
+        double sizeShare, double slotShare, int paybackDays)
+    {
+        if (ops.GetOrderSizeUpgradeCost is not null && ops.IncreaseOrderMaxSize is not null)
+        {
+            var cost = ops.GetOrderSizeUpgradeCost();
+            if (sizeGain.Repays(cost, sizeShare * cash, paybackDays))
+            {
+                ops.IncreaseOrderMaxSize();
+                cash -= cost;
+            }
+        }
+        if (ops.GetOrdersNumUpgradeCost is not null && ops.IncreaseOrdersNum is not null)
+        {
+            var cost = ops.GetOrdersNumUpgradeCost();
+            if (slotGain.Repays(cost, slotShare * cash, paybackDays))
+            {
+                ops.IncreaseOrdersNum();
+                slotGain.Clear();
+            }
+        }
+    }
 }
