@@ -122,11 +122,9 @@ public static class BalanceCharts
     private static string OverIdleChart(Sweep sweep)
     {
         var days = SampledDays(sweep.Days);
-        var idle = sweep.Runs[TraderStyles.NONE];
-        double IdleMedian(int d) => Sweep.Quantile(idle.Select(r => r.OwnFunds[d]), 0.5);
         var series = sweep.Styles.Where(s => s != TraderStyles.NONE).Select(style =>
         {
-            var ratio = days.Select(d => Sweep.Quantile(sweep.Runs[style].Select(r => r.OwnFunds[d]), 0.5) / IdleMedian(d)).ToArray();
+            var ratio = days.Select(d => sweep.OverIdle(style, d)).ToArray();
             return new Series(style, StyleColour(style), ratio, ratio, ratio, style == TraderStyles.CREDIT) { Band = false, Under = style == TraderStyles.CREDIT };
         }).ToList();
         var finite = series.SelectMany(l => l.Mid).Where(v => double.IsFinite(v) && v > 0).DefaultIfEmpty(1).ToArray();
@@ -147,7 +145,7 @@ public static class BalanceCharts
                 "font-size=\"10\" fill=\"#333333\"" + (nearRight ? " text-anchor=\"end\"" : ""));
             foreach (var line in series)
             {
-                var ratio = Sweep.Quantile(sweep.Runs[line.Name].Select(r => r.OwnFunds[day]), 0.5) / IdleMedian(day);
+                var ratio = sweep.OverIdle(line.Name, day);
                 svg.Raw($"""<circle cx="{x}" cy="{Svg.F(frame.ValueY(ratio))}" r="3" fill="{line.Colour}"/>""");
             }
         }
