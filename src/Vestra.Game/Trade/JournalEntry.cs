@@ -58,7 +58,7 @@ public sealed class JournalEntry
 
     /// <summary>Whether this entry is a trade (order, option, mission) that the win rate counts.</summary>
     [JsonIgnore]
-    public bool IsTrade => kind is JournalKind.Order or JournalKind.Option or JournalKind.Mission;
+    public bool IsTrade => JournalKind.IsTrade(kind);
 
     [JsonIgnore]
     public bool Won => result > 0;
@@ -85,6 +85,9 @@ public sealed class JournalTotal
 /// <summary>The kinds of journal entries, as stored.</summary>
 public static class JournalKind
 {
+    /// <summary>Whether entries of the kind are trades (order, option, mission), which the win rate counts.</summary>
+    public static bool IsTrade(string kind) => kind is Order or Option or Mission;
+
     public const string Order = "order";
     public const string Option = "option";
     public const string Mission = "mission";

@@ -40,7 +40,7 @@ public sealed class TradeJournal
         int closed = 0, won = 0;
         foreach (var t in _totals)
         {
-            if (t.kind is not (JournalKind.Order or JournalKind.Option or JournalKind.Mission)) continue;
+            if (!JournalKind.IsTrade(t.kind)) continue;
             closed += t.count;
             won += t.won;
         }
