@@ -74,8 +74,7 @@ public sealed class WalletManager
             return;
         }
         if (!IsBookable(wallet.credit, value, "credit")) return;
-        var credit = wallet.credit + value;
-        if (credit < 0 || (value > 0 && credit > GetMaxCredit()) || (value < 0 && -value > GetAvailableMoney()))
+        if (!IsCreditStepWithinLimits(value))
         {
             _game.Log.Warning($"A credit step of {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} was refused: it leaves the credit outside 0 to its limit or is not covered.");
             return;
@@ -86,6 +85,17 @@ public sealed class WalletManager
 
     /// <summary>Whether the credit may change now: not while an investing mission runs.</summary>
     public bool CanChangeCredit() => !_game.missionsManager.HasInvesting();
+
+    /// <summary>Whether <see cref="AddCredit"/> takes a step of <paramref name="value"/> now (the credit popup enables its buttons by it).</summary>
+    public bool CanStepCredit(double value) =>
+        CanChangeCredit() && double.IsFinite(value) && Math.Abs(wallet.credit + value) <= SaveData.MAX_STORED_MONEY && IsCreditStepWithinLimits(value);
+
+    // The credit stays between 0 and its limit, and a repayment is covered by the available money.
+    private bool IsCreditStepWithinLimits(double value)
+    {
+        var credit = wallet.credit + value;
+        return !(credit < 0 || (value > 0 && credit > GetMaxCredit()) || (value < 0 && -value > GetAvailableMoney()));
+    }
 
     private bool IsBookable(double current, double value, string what)
     {

@@ -110,7 +110,7 @@ public class CreditPopup : PopupController
         StatisticsPopup.SetPayColor(ComissionValue, wallet.GetCreditDayCommission());
         _usageFill.FillAmount = maximum > 0 ? (float)(credit / maximum) : 0f;
 
-        bool blocked = game.missionsManager.HasInvesting();
+        bool blocked = !wallet.CanChangeCredit();
         Restriction.Visible = blocked;
         _hint.Visible = !blocked;
 
@@ -119,8 +119,8 @@ public class CreditPopup : PopupController
         for (int i = 0; i < Steps.Length; i++)
         {
             double s = Steps[i];
-            repay[i].Interactable = credit >= s && available >= s && !blocked;
-            raise[i].Interactable = credit + s <= maximum && !blocked;
+            repay[i].Interactable = wallet.CanStepCredit(-s);
+            raise[i].Interactable = wallet.CanStepCredit(s);
         }
     }
 
