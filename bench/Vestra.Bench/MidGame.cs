@@ -1,5 +1,6 @@
 using Vestra.Game.Core;
 using Vestra.Game.Market;
+using Vestra.Game.Platform;
 using Vestra.Game.Progress;
 using Vestra.Game.Trade;
 using Vestra.Sim;
@@ -16,6 +17,14 @@ public static class MidGame
     public const int DAYS = 500;
     public const int RUNNING_NEWS = 30;
     public const int OPEN_ORDERS = 3;
+
+    /// <summary>A game over in-memory services started from a stored mid-play state (<see cref="Build"/>'s save document).</summary>
+    public static TradingGame Restore(string savedState)
+    {
+        var preferences = new MemoryPreferences();
+        preferences.SetString(TradingGame.StoredGameKey, savedState);
+        return SimGame.Create(seed: 1, preferences).Game;
+    }
 
     public static Simulation Build(int seed = 1)
     {

@@ -35,12 +35,7 @@ public class DayTurnBenchmark
     }
 
     [IterationSetup]
-    public void Restore()
-    {
-        var preferences = new MemoryPreferences();
-        preferences.SetString("data_v2", _midGame);
-        _game = SimGame.Create(seed: 1, preferences).Game;
-    }
+    public void Restore() => _game = MidGame.Restore(_midGame);
 
     [Benchmark]
     public void DayTurn() => _game.MakeTurn();

@@ -15,12 +15,7 @@ public static class TurnLoop
     public static void Run(int turns)
     {
         var midGame = MidGame.Build().Game.data.ToJson();
-        TradingGame Restore()
-        {
-            var preferences = new MemoryPreferences();
-            preferences.SetString("data_v2", midGame);
-            return SimGame.Create(seed: 1, preferences).Game;
-        }
+        TradingGame Restore() => MidGame.Restore(midGame);
         var game = Restore();
         if (Environment.GetEnvironmentVariable("VESTRA_TURN_PHASES") == "1")
             Console.WriteLine($"news {game.data.news.Count} (all-products {game.data.news.Count(n => n.ForAllProducts())}), boosts {game.boostsManager.GetBoosts().Count}, " +
@@ -86,11 +81,12 @@ public static class TurnLoop
                 foreach (var c in g.productsManager.GetProductControllers()) c.MakeTurnWithNewsFactor(factors[c.GetOrderedIndex()]);
                 var t3 = Stopwatch.GetTimestamp(); ticks[2] += t3 - t2; Bytes(2);ticks[12] += t3 - t2b;
                 g.tradeManager.MakeTurn();
+                g.priceAlerts.MakeTurn();
                 var t4 = Stopwatch.GetTimestamp(); ticks[3] += t4 - t3; Bytes(3);
                 g.walletManager.AddMoney(g.walletManager.GetDailyIncome(), false);
                 g.walletManager.AddMoney(-g.walletManager.GetPayPerTurn(), false);
                 var t5 = Stopwatch.GetTimestamp(); ticks[4] += t5 - t4; Bytes(4);
-                g.missionsManager.MakeTurn(g.data.day > 100);
+                g.missionsManager.MakeTurn(g.data.day > Vestra.Game.Progress.MissionsManager.FirstMissionDay);
                 var t6 = Stopwatch.GetTimestamp(); ticks[5] += t6 - t5; Bytes(5);
                 g.boostsManager.MakeTurn();
                 var t7 = Stopwatch.GetTimestamp(); ticks[6] += t7 - t6; Bytes(6);
@@ -118,9 +114,9 @@ public static class TurnLoop
         var hits = 0;
         var dice = Stopwatch.GetTimestamp();
         for (var done = 0; done < turns; done++)
-            for (var i = 0; i < 438; i++)
+            for (var i = 0; i < TurnFloor.THROWS; i++)
                 if (random.Range(0f, 130f) < 5f) hits++;
-        Console.WriteLine($"  438 throws     {(Stopwatch.GetTimestamp() - dice) * 1e6 / Stopwatch.Frequency / turns:0.00} us ({hits})");
+        Console.WriteLine($"  {TurnFloor.THROWS} throws     {(Stopwatch.GetTimestamp() - dice) * 1e6 / Stopwatch.Frequency / turns:0.00} us ({hits})");
         for (var i = 0; i < names.Length; i++)
             Console.WriteLine($"  {names[i],-14} {ticks[i] * 1e6 / Stopwatch.Frequency / turns:0.00} us {allocated[i] / (double)turns:0} B");
     }

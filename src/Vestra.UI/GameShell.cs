@@ -324,6 +324,7 @@ public class GameShell : Node
         popups.KeepOneCopy<NewsPopup>(newsScreen);
         popups.KeepOneCopy<StatisticsPopup>(null);
         popups.KeepOneCopy<CreditPopup>(null);
+        popups.KeepOneCopy<JournalPopup>(null);
         popups.KeepOneCopy<CountryPopup>(productScreen);
         popups.KeepOneCopy<BoostsPopup>(productScreen);
         popups.KeepOneCopy<UpgradeListPopup>(upgradesScreen);

@@ -46,11 +46,19 @@ public sealed class PopupHost
 
     /// <summary>The copy of a one-copy kind still in the tree (open, opening or closing), or null.</summary>
     public T? Find<T>() where T : PopupController =>
-        _current.TryGetValue(typeof(T), out var popup) && !popup.IsDestroyed ? (T)popup : null;
+        _current.TryGetValue(OneCopyKind<T>(), out var popup) && !popup.IsDestroyed ? (T)popup : null;
 
     /// <summary>The copy of a one-copy kind opened last, which may be closing or gone already; null before the first.</summary>
     public T? Last<T>() where T : PopupController =>
-        _current.TryGetValue(typeof(T), out var popup) ? (T)popup : null;
+        _current.TryGetValue(OneCopyKind<T>(), out var popup) ? (T)popup : null;
+
+    // Only a one-copy kind is remembered: asking for another kind would always find nothing.
+    private Type OneCopyKind<T>()
+    {
+        foreach (var (kind, _) in _oneCopyKinds)
+            if (kind == typeof(T)) return kind;
+        throw new InvalidOperationException($"{typeof(T).Name} is not a kind with one copy (KeepOneCopy); its copies are not remembered.");
+    }
 
     /// <summary>
     /// Opens a new popup: places it (a one-copy kind in its kind's slot, closing a copy of the kind that is

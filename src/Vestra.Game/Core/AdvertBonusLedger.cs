@@ -40,12 +40,5 @@ internal sealed class AdvertBonusLedger<T> where T : class
 
     public bool TryPay(T result, int adsWatched) => TryPay(result, adsWatched, out _);
 
-    /// <summary>Adverts paid so far for <paramref name="result"/>, or null when it is not listed.</summary>
-    public int? Paid(T result)
-    {
-        var i = _entries.FindIndex(e => ReferenceEquals(e.Result, result));
-        return i < 0 ? null : _entries[i].Paid;
-    }
-
     private void Forget(T result) => _entries.RemoveAll(e => ReferenceEquals(e.Result, result));
 }

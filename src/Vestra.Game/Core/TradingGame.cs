@@ -167,7 +167,7 @@ public sealed class TradingGame
         upgradeManager = new UpgradeManager(this, data);
         missionsManager = new MissionsManager(this, data.missionsInvesting, data.missionsInside, data.missionsOrder,
             data.missionsCoinForMoney);
-        boostsManager = new BoostsManager(data.boosts);
+        boostsManager = new BoostsManager(this, data.boosts);
         journal = new TradeJournal(this, data);
         priceAlerts = new PriceAlerts(this, data);
         ClampCreditToItsLimit();

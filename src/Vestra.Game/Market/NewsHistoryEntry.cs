@@ -2,7 +2,7 @@ namespace Vestra.Game.Market;
 
 /// <summary>
 /// A news as it began, kept after it ends so that a price chart can say which news moved the
-/// price on a day (<see cref="NewsManager.GetHistory"/>).
+/// price on a day (<see cref="NewsManager.GetHistory(string)"/>).
 /// </summary>
 public sealed class NewsHistoryEntry
 {

@@ -239,9 +239,6 @@ public sealed class NewsManager
     /// <summary>How many days of begun news the history keeps (the price chart's span).</summary>
     public const int HISTORY_DAYS = ProductData.MAX_SAVED_COSTS;
 
-    /// <summary>The news that began in the last <see cref="HISTORY_DAYS"/> days, oldest first.</summary>
-    public IReadOnlyList<NewsHistoryEntry> GetHistory() => _game.data.newsHistory;
-
     /// <summary>The begun news of the history that move <paramref name="productKey"/>, oldest first.</summary>
     public IEnumerable<NewsHistoryEntry> GetHistory(string productKey) =>
         _game.data.newsHistory.Where(h => GetDirection(h.newsKey, h.productKey, productKey) != 0);

@@ -457,7 +457,7 @@ public sealed partial class MissionsManager
         var bonus = GetMissionInvestingResult(mission);
         var net = GetMissionInvestingNetResult(mission);
         // The popup and the notify panel show what the cash receives; its adverts multiply that.
-        Graded(mission, net > 0, net);
+        Graded(mission, net);
         AwardResultExp(GetMissionInvestingResultType(mission));
         _game.Raise(new MoneyNotice(net));
         _game.analytics.LogEvent("Investment", new OrderedDictionary<string, object>
@@ -475,17 +475,18 @@ public sealed partial class MissionsManager
         if (order is null || !order.missionOrder) return 0;
         _game.tradeManager.CloseOrder(order, JournalClosedBy.MissionEnd);
         var bonus = GetMissionOrderResult(order, mission);
-        Graded(mission, bonus > 0, bonus);
+        Graded(mission, bonus);
         AwardResultExp(GetMissionOrderResultType(order));
         _game.Raise(new MoneyNotice(bonus));
         return bonus;
     }
 
     /// <summary>Records a graded result for its adverts (a failure multiplies nothing) and asks for the result popup.</summary>
-    private void Graded(MissionData mission, bool success, double result)
+    /// <summary>A mission was graded: it succeeded when it paid something.</summary>
+    private void Graded(MissionData mission, double result)
     {
-        _resultAdverts.Register(mission, success && result > 0 ? result : 0);
-        _game.Raise(new MissionGraded(mission, success, result));
+        _resultAdverts.Register(mission, result > 0 ? result : 0);
+        _game.Raise(new MissionGraded(mission, result > 0, result));
     }
 
     private void CloseCoinForMoney(MissionCoinForMoney offer)

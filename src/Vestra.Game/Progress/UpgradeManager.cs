@@ -5,7 +5,7 @@ namespace Vestra.Game.Progress;
 /// <summary>
 /// Experience with the levels it gives, and the upgrade levels ("evolutions") bought with coins.
 /// Every experience award goes through <see cref="AddExp"/>; every rule that an upgrade changes
-/// reads the upgrade's current value through <see cref="GetValue(EvoType)"/>.
+/// reads the upgrade's current value through <see cref="GetValue(UpgradeType)"/>.
 /// </summary>
 public sealed partial class UpgradeManager
 {
@@ -15,7 +15,7 @@ public sealed partial class UpgradeManager
     private readonly SaveData _data;
     private readonly Dictionary<UpgradeType, UpgradeData> _items = new();
 
-    /// <summary>Value of one level of each kind, in the order of <see cref="EvoType"/>.</summary>
+    /// <summary>Value of one level of each kind, in the order of <see cref="UpgradeType"/>.</summary>
     private static readonly float[] STEPS =
     {
         0.05f, -0.15f, -0.1f, -0.1f, -0.15f, -0.1f, 0.1f, -0.1f, -0.1f, -0.15f, 0.15f, 0.1f, -0.1f, -0.15f, 0.15f, 0.15f, 0.15f,

@@ -20,7 +20,7 @@ namespace Vestra.UI.Market;
 /// </summary>
 public class BoostsPopup : PopupController
 {
-    public const int ROWS = 5;
+    public const int ROWS = BoostsManager.BOOSTABLE_COUNTRIES;
     public const int MAX_LISTED_BOOSTS = 16;
 
     private readonly Image _icon;
@@ -123,7 +123,7 @@ public class BoostsPopup : PopupController
         {
             if (filled >= ROWS) break;
             countries[filled].Visible = true;
-            countries[filled].SetData(countryKey, productKey, ROWS - filled);
+            countries[filled].SetData(countryKey, productKey, Ctx.Game.boostsManager.GetBoostCost(countryKey, productKey));
             filled++;
         }
         // A product with fewer producers leaves the remaining rows hidden.
@@ -316,14 +316,11 @@ public class CountryBoostView : Node
     public void BuyBoostClick()
     {
         if (_countryKey is null || _productKey is null) return;
-        var game = Ctx.Game;
-        if (game.walletManager.GetIngots() < _boostCost)
+        if (!Ctx.Game.boostsManager.BuyBoost(_countryKey, _productKey))
         {
             Ctx.Gui?.AddMessage(Ctx.Translate("noIngots"));
             return;
         }
-        game.walletManager.AddIngots(-_boostCost);
-        game.boostsManager.AddBoost(_countryKey, _productKey, _boostCost);
         UpdateLabels();
         callback?.Invoke();
     }

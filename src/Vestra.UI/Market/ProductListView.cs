@@ -140,7 +140,7 @@ public class ProductListView : Node
         return (block, caption, profit);
     }
 
-    /// <summary>The product shown (also <see cref="GetProduckKey"/>).</summary>
+    /// <summary>The product shown.</summary>
     public string ProductKey => _productKey;
 
     public OrderData? OrderData => orderData;

@@ -11,7 +11,7 @@ namespace Vestra.UI.Market;
 
 /// <summary>
 /// The market: in the portrait column one block per exchange in the exchange table's order, each with
-/// its product rows (<see cref="StockListView"/>, <see cref="ProductListView"/>), in a list that scrolls
+/// its product rows (<see cref="ExchangeListView"/>, <see cref="ProductListView"/>), in a list that scrolls
 /// with the wheel and by dragging; in a wide window the dense <see cref="MarketTable"/> of every product
 /// instead (<see cref="SetWide"/>). The screen's tab carries the trading alert mark, refreshed after
 /// every opened or closed position and after every day turn.

@@ -15,8 +15,8 @@ namespace Vestra.UI.MenuBar;
 /// The button that makes a day. The game decides whether a day may be made; while it refuses, the
 /// button leads to what resolves the block (the mission to close, the money-blocker popup); otherwise its
 /// icon makes a full turn in 1 s and the day runs. Its two blocker flags only colour it. A press during
-/// that turn queues one more day (one at most). No key presses it unless it has the keyboard focus
-/// (Tab), so a stray Enter or Space never runs a day.
+/// that turn queues one more day (one at most). Enter and Space press it only when it has the keyboard
+/// focus (Tab), so a stray one never runs a day; the day key (D) presses it from anywhere the game allows.
 ///
 /// Fast days: holding the button (or the day key, whose repeats are presses), or its "×10" choice, makes
 /// days one after another with the spin shortened to <see cref="FastSpinSeconds"/>. The run stops at once
@@ -319,7 +319,7 @@ public class TurnButton : Node
     /// <summary>Holding the button makes days one after another until it is let go or the run stops.</summary>
     private void UpdateHold(UiRoot root, float deltaSeconds)
     {
-        var pressed = root.PressedNode is { } node && (ReferenceEquals(node, _button) || IsInside(node, _button));
+        var pressed = root.PressedNode?.IsSelfOrDescendantOf(_button) == true;
         if (_deaf)
         {
             _quietSeconds += deltaSeconds;
@@ -343,13 +343,6 @@ public class TurnButton : Node
         }
         _holding = true;
         if (!IsSpinning) StartDay(FastSpinSeconds);
-    }
-
-    private static bool IsInside(Node node, Node ancestor)
-    {
-        for (var n = node.Parent; n is not null; n = n.Parent)
-            if (ReferenceEquals(n, ancestor)) return true;
-        return false;
     }
 
     private void StartNudge()

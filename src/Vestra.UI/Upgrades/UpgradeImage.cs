@@ -10,7 +10,7 @@ namespace Vestra.UI.Upgrades;
 
 /// <summary>
 /// The composite picture of the player's upgrades: a trophy wall with three shelves, every upgrade kind one
-/// plaque drawn at its current level (<see cref="EvoItem"/>). The shelves group the kinds by what they
+/// plaque drawn at its current level (<see cref="UpgradeItem"/>). The shelves group the kinds by what they
 /// touch: orders; news and missions; exchanges, credit and experience. A caption counts the levels bought.
 /// </summary>
 public class UpgradeImage : Panel

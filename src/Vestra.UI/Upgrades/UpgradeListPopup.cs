@@ -12,7 +12,7 @@ using Vestra.UI.Toolkit;
 namespace Vestra.UI.Upgrades;
 
 /// <summary>
-/// The upgrade list: one row per upgrade kind in the order of <see cref="EvoType"/>, each with its values,
+/// The upgrade list: one row per upgrade kind in the order of <see cref="UpgradeType"/>, each with its values,
 /// level and price, and a buy button. The rows are built when it is first shown and refreshed
 /// on every <see cref="Update"/>. A purchase closes the popup; without the coins it says "notEnoughCoins" and stays.
 /// </summary>

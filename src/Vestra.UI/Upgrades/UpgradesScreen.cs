@@ -12,7 +12,7 @@ namespace Vestra.UI.Upgrades;
 
 /// <summary>
 /// The player's level and upgrades: a level card (level, progress bar, "experience / level end"), the trophy
-/// wall of every upgrade kind at its level (<see cref="EvoImage"/>) and the button that opens the upgrade
+/// wall of every upgrade kind at its level (<see cref="UpgradeImage"/>) and the button that opens the upgrade
 /// list. The level card is refreshed when the screen is built and shown, after every day turn and on a
 /// language change.
 /// </summary>

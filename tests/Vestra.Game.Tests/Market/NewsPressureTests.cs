@@ -150,7 +150,7 @@ public class BoostsTests
     public void Boost_level_counts_the_running_boosts_of_the_country_and_product()
     {
         _ = new TestGame();
-        var boosts = new BoostsManager(new List<BoostProductionData>());
+        var boosts = new BoostsManager(new TestGame().Game, new List<BoostProductionData>());
         var announced = new List<(string, string)>();
         boosts.UpdateBoostEvent += (c, p) => announced.Add((c, p));
         boosts.AddBoost("usa", "corn", 5);
@@ -170,7 +170,7 @@ public class BoostsTests
     [Fact]
     public void A_boost_runs_fifty_one_turns_and_is_removed_by_the_fifty_first_aging()
     {
-        var boosts = new BoostsManager(new List<BoostProductionData>());
+        var boosts = new BoostsManager(new TestGame().Game, new List<BoostProductionData>());
         boosts.AddBoost("usa", "corn", 5);
         boosts.GetBoosts().Add(new BoostProductionData("usa", "corn", 1, 50) { turn = 10 });
         for (var i = 0; i < 50; i++) boosts.MakeTurn();
@@ -187,7 +187,7 @@ public class BoostsTests
     [InlineData(1.0f, 0.6f, 0.92f)]
     [InlineData(0f, 0.95f, 0.92f)]
     public void Bar_length_grows_with_the_boost_up_to_its_cap(float boost, float baseForce, float length) =>
-        Assert.Equal(length, new BoostsManager(new List<BoostProductionData>()).GetBarBoostPercent(boost, baseForce), 5);
+        Assert.Equal(length, new BoostsManager(new TestGame().Game, new List<BoostProductionData>()).GetBarBoostPercent(boost, baseForce), 5);
 }
 
 public class NewsSaveTests
@@ -205,5 +205,28 @@ public class NewsSaveTests
         Assert.Empty(logic.boostsManager.GetBoosts());
         logic.MakeTurn();
         Assert.Equal(1, logic.GetDay());
+    }
+
+    [Fact]
+    public void A_boost_is_bought_only_where_it_can_run_and_the_ingots_cover_it()
+    {
+        var g = new TestGame();
+        var game = g.Game;
+        var production = game.GetBalance().GetProduction("wheat").Keys.ToList();
+        Assert.Equal(BoostsManager.BOOSTABLE_COUNTRIES, game.boostsManager.GetBoostCost(production[0], "wheat"));
+        Assert.Equal(BoostsManager.BOOSTABLE_COUNTRIES - 1, game.boostsManager.GetBoostCost(production[1], "wheat"));
+        Assert.Equal(0, game.boostsManager.GetBoostCost("atlantis", "wheat"));
+        Assert.Equal(0, game.boostsManager.GetBoostCost(production[0], "unobtainium"));
+
+        game.walletManager.AddIngots((int)(BoostsManager.BOOSTABLE_COUNTRIES - 1 - game.walletManager.GetIngots()));
+        Assert.False(game.boostsManager.BuyBoost(production[0], "wheat")); // one ingot short
+        Assert.False(game.boostsManager.BuyBoost("atlantis", "wheat"));
+        Assert.Empty(game.boostsManager.GetBoosts());
+        Assert.Equal(BoostsManager.BOOSTABLE_COUNTRIES - 1, game.walletManager.GetIngots());
+
+        Assert.True(game.boostsManager.BuyBoost(production[1], "wheat"));
+        Assert.Equal(0, game.walletManager.GetIngots());
+        Assert.Equal((production[1], "wheat", BoostsManager.BOOSTABLE_COUNTRIES - 1),
+            (game.boostsManager.GetBoosts()[0].countryKey, game.boostsManager.GetBoosts()[0].productKey, game.boostsManager.GetBoosts()[0].bars));
     }
 }

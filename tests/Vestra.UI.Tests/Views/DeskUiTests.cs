@@ -90,6 +90,9 @@ public sealed class DeskUiTests
         t.Host.Key(UiKey.J);
         t.Host.Step(0.6f);
         var popup = Assert.IsType<JournalPopup>(t.Gui.TopmostPopup);
+        // Asked for again (from the statistics popup), the open journal comes back: never two.
+        Assert.Same(popup, StatisticsPopup.OpenJournal(t.Gui.Context));
+        Assert.Single(All(t.Gui.Popups.Layer).OfType<JournalPopup>());
         Assert.Equal(new[] { 15, 14, 8 }, popup.Shown.Select(e => e.dayClosed));
         Assert.True(t.Host.HasText("50.00% (1/2)"), string.Join(" | ", t.Host.Texts()));
 
@@ -186,4 +189,6 @@ public sealed class DeskUiTests
         Assert.Empty(t.Game.priceAlerts.All);
         Assert.NotNull(popup);
     }
+
+    private static IEnumerable<Vestra.UI.Toolkit.Node> All(Vestra.UI.Toolkit.Node node) => node.Children.SelectMany(All).Prepend(node);
 }

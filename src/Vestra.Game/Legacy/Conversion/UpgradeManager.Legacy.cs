@@ -7,7 +7,7 @@ public sealed partial class UpgradeManager
 
     /// <summary>
     /// The upgrade kind a previous version's save names: the kind of exactly that name (case and
-    /// all); any other text, numbers included, is <see cref="EvoType.STOCK_UNLOCK_COST_MINUS"/>.
+    /// all); any other text, numbers included, is <see cref="UpgradeType.STOCK_UNLOCK_COST_MINUS"/>.
     /// </summary>
     public static UpgradeType GetUpgradeTypeByOldSaveStringName(string evoName) =>
         UpgradeTypesByName.TryGetValue(evoName, out var type) ? type : UpgradeType.STOCK_UNLOCK_COST_MINUS;
