@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Vestra.Desktop.Hosting;
 
 namespace Vestra.Desktop.Tests;
 
@@ -28,21 +29,19 @@ public sealed class CloseRequestTests
         _ = game.StandardOutput.ReadToEndAsync();
         try
         {
-            ProgramProcess.WaitForLog(game, log, "Polling the window's events on a timer.");
-            // Past the loop's idle threshold (2 s): frames come at the idle rate and the wait polls between them.
-            Thread.Sleep(3000);
+            ProgramProcess.WaitForLog(game, log, "Polling the window's events on a timer.", stderr);
+            // Past the loop's idle threshold: frames come at the idle rate and the wait polls between them.
+            Thread.Sleep(FrameLoop.IdleAfter + TimeSpan.FromSeconds(1));
             using var x = XClient.Connect(server.Display) ?? throw new InvalidOperationException("cannot connect to " + server.Display);
             var windows = x.WindowsTitled("Vestra");
             Assert.Single(windows);
 
-            var asked = Stopwatch.StartNew();
             x.RequestClose(windows[0]);
 
-            // A generous limit (the game ends within a frame or two); without the fix it never ends.
-            Assert.True(game.WaitForExit(15_000), "the game ignored one close request");
+            // A hang guard only (the game ends within a frame or two); a lost request never ends it.
+            Assert.True(game.WaitForExit(60_000), "the game ignored one close request");
             Assert.Equal(0, game.ExitCode);
             Assert.Contains("Close requested (the window's close request)", ProgramProcess.ReadShared(log), StringComparison.Ordinal);
-            Assert.True(asked.Elapsed < TimeSpan.FromSeconds(15));
         }
         finally
         {

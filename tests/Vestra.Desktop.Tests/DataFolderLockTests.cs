@@ -144,7 +144,9 @@ public sealed class DataFolderLockTests : IClassFixture<DisplayFixture>
         var log = dir.File(FileLogSink.FileName);
         using (var game = Process.Start(ProgramProcess.Start(null, "--data-dir", dir.Path))!)
         {
-            ProgramProcess.WaitForLog(game, log, "First frame on screen");
+            var stderr = game.StandardError.ReadToEndAsync();
+            _ = game.StandardOutput.ReadToEndAsync();
+            ProgramProcess.WaitForLog(game, log, "First frame on screen", stderr);
             Assert.Null(DataFolderLock.TryAcquire(dir.Path));
             game.Kill();
             game.WaitForExit();

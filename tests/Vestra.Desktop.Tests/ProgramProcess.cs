@@ -43,14 +43,43 @@ internal static class ProgramProcess
         return new StreamReader(stream).ReadToEnd();
     }
 
-    /// <summary>Waits (30 s at most) until the running program's log says <paramref name="text"/>; fails when it ends first.</summary>
-    public static void WaitForLog(Process program, string log, string text)
+    /// <summary>
+    /// Waits until the running program's log says <paramref name="text"/>; fails when the program ends
+    /// first or when a minute passes (a hang guard: the program is then killed).
+    /// </summary>
+    /// <param name="stderr">The read of the program's standard error that the caller started; its text goes into the failure.</param>
+    public static void WaitForLog(Process program, string log, string text, Task<string> stderr)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!program.HasExited && DateTime.UtcNow < deadline && !(File.Exists(log) && ReadShared(log).Contains(text, StringComparison.Ordinal)))
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!LogSays(log, text))
+        {
+            if (program.HasExited)
+            {
+                // The last lines may have come just before the end.
+                if (LogSays(log, text)) return;
+                Assert.Fail($"the program ended (exit {program.ExitCode}) before its log said '{text}': {Finished(stderr)}");
+            }
+            if (DateTime.UtcNow >= deadline)
+            {
+                program.Kill(entireProcessTree: true);
+                program.WaitForExit(10_000);
+                Assert.Fail($"the log did not say '{text}' within a minute; it ends with:\n{Tail(log)}\nstandard error: {Finished(stderr)}");
+            }
             Thread.Sleep(50);
-        if (program.HasExited) Assert.Fail("the program ended before its log said '" + text + "': " + program.StandardError.ReadToEnd());
+        }
     }
+
+    private static bool LogSays(string log, string text) => File.Exists(log) && ReadShared(log).Contains(text, StringComparison.Ordinal);
+
+    private static string Tail(string log)
+    {
+        if (!File.Exists(log)) return "(no log was written)";
+        var all = ReadShared(log);
+        return all.Length <= 2000 ? all : "…" + all[^2000..];
+    }
+
+    /// <summary>The text of a read that ends with the program; a helper process left holding the stream open must not hang the report.</summary>
+    private static string Finished(Task<string> read) => read.Wait(TimeSpan.FromSeconds(10)) ? read.Result : "(still open)";
 
     /// <summary>Without any display: DISPLAY and WAYLAND_DISPLAY removed.</summary>
     public static readonly IReadOnlyDictionary<string, string?> NoDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };

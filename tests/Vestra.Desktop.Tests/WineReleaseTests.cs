@@ -64,7 +64,7 @@ public sealed class WineReleaseTests : IClassFixture<DisplayFixture>
         var gameOutput = Drain(game);
         try
         {
-            ProgramProcess.WaitForLog(game, log, "Polling the window's events on a timer.");
+            ProgramProcess.WaitForLog(game, log, "Polling the window's events on a timer.", gameOutput);
             var gameWindow = WaitForWindows(x, 1, game)[0];
 
             // A second copy on the same folder: refused with exit 3, its notice a shown top-level window.
@@ -80,7 +80,7 @@ public sealed class WineReleaseTests : IClassFixture<DisplayFixture>
             }
 
             // Idle past the loop's idle threshold (polling on a timer, as every Windows player's game does), then one close request.
-            Thread.Sleep(3000);
+            Thread.Sleep(FrameLoop.IdleAfter + TimeSpan.FromSeconds(1));
             x.RequestClose(gameWindow);
             Assert.True(game.WaitForExit(15_000), "the idle game ignored one close request");
             Assert.Equal(0, game.ExitCode);

@@ -6,6 +6,9 @@ namespace Vestra.Game.Tests;
 
 public class UpgradeTests
 {
+    /// <summary>A kind value one past the last named kind, as a damaged or newer save could hold.</summary>
+    private static readonly UpgradeType UnknownKind = (UpgradeType)(Enum.GetValues<UpgradeType>().Cast<int>().Max() + 1);
+
     private static void SetLevel(TestGame game, UpgradeType type, int level)
     {
         for (var i = 0; i < level; i++) game.Game.upgradeManager.Add(type);
@@ -240,26 +243,32 @@ public class UpgradeTests
     {
         var game = new TestGame();
         var evo = game.Game.upgradeManager;
-        // The 14 kinds that can be bought; the three without effect are never sold.
-        game.Game.walletManager.AddCoins(14 * 15);
+        // Only the kinds with an effect are sold; the next level of a kind costs its level + 1 coins.
+        var buyable = Enum.GetValues<UpgradeType>().Where(UpgradeManager.HasEffect).ToArray();
+        game.Game.walletManager.AddCoins(buyable.Length * Enumerable.Range(1, UpgradeData.MAX_LEVEL).Sum());
         var order = new[] { UpgradeType.CREDIT_MAX_PLUS, UpgradeType.ORDER_PROFIT_SUCCESS_PLUS };
         foreach (var type in order) Assert.True(evo.Upgrade(type));
         var first = game.Game.data.evolutions[0];
-        foreach (var type in Enum.GetValues<UpgradeType>().Where(UpgradeManager.HasEffect))
-            while (evo.GetLevel(type) < 5) Assert.True(evo.Upgrade(type));
+        foreach (var type in buyable)
+            while (evo.GetLevel(type) < UpgradeData.MAX_LEVEL) Assert.True(evo.Upgrade(type));
 
         Assert.Equal(0, game.Game.walletManager.GetCoins());
-        Assert.Equal(14, game.Game.data.evolutions.Count);
+        Assert.Equal(buyable.Length, game.Game.data.evolutions.Count);
         Assert.Same(first, game.Game.data.evolutions[0]);
         Assert.Equal(order, game.Game.data.evolutions.Take(2).Select(e => e.type));
         Assert.All(game.Game.data.evolutions, e => Assert.Equal(5, e.value));
     }
 
+    public static TheoryData<UpgradeType> KindsWithoutEffect => new()
+    {
+        UpgradeType.STOCK_UNLOCK_COST_MINUS,
+        UpgradeType.CREDIT_COMMISSION_MINUS,
+        UpgradeType.MISSION_PENALTY_MINUS,
+        UnknownKind,
+    };
+
     [Theory]
-    [InlineData(UpgradeType.STOCK_UNLOCK_COST_MINUS)]
-    [InlineData(UpgradeType.CREDIT_COMMISSION_MINUS)]
-    [InlineData(UpgradeType.MISSION_PENALTY_MINUS)]
-    [InlineData((UpgradeType)17)]
+    [MemberData(nameof(KindsWithoutEffect))]
     public void A_kind_without_effect_cannot_be_bought_and_takes_no_coin(UpgradeType type)
     {
         var game = new TestGame();
@@ -281,7 +290,7 @@ public class UpgradeTests
     {
         var evo = new TestGame().Game.upgradeManager;
         Assert.Equal(0.15000000596046448, (double)evo.GetValue(UpgradeType.ORDER_PROFIT_SUCCESS_PLUS, 3));
-        Assert.Equal(0f, evo.GetValue((UpgradeType)17, 3));
+        Assert.Equal(0f, evo.GetValue(UnknownKind, 3));
         Assert.Equal(0f, evo.GetValue(UpgradeType.MISSION_BONUS_PLUS));
     }
 

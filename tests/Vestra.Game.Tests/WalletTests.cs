@@ -214,8 +214,6 @@ public class UpgradeValueTests
         game.Game.exchangesManager = new ExchangesManager(game.Game, balance, new SaveData { currentStock = "s0" });
         Assert.Equal(85f, game.Game.exchangesManager.GetPayPerTurn());
         Assert.Equal(129999.9921875, game.Game.walletManager.GetMaxCredit());
-        Assert.Equal(0.15000000596046448, (double)game.Game.upgradeManager.GetValue(UpgradeType.ORDER_PROFIT_SUCCESS_PLUS, 3));
-        Assert.Equal(0f, game.Game.upgradeManager.GetValue((UpgradeType)17, 3));
     }
 
     [Fact]

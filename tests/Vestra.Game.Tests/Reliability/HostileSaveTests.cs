@@ -96,7 +96,7 @@ public class HostileSaveTests(ITestOutputHelper output)
     [InlineData("orders[0].previousProfit", "1e400")]
     [InlineData("options[0].productKey", "\"\"")]
     [InlineData("options[0].openCost", "-1")]
-    [InlineData("evolutions[0].type", "17")]
+    [InlineData("evolutions[0].type", "999")]
     [InlineData("evolutions[0].value", "-3")]
     [InlineData("missionsInside[0].state", "7")]
     [InlineData("missionsInside[0].type", "-1")]

@@ -30,6 +30,9 @@ public sealed class UpgradeViewTests
         for (int i = _scene.Scene.Game.upgradeManager.GetLevel(type); i < level; i++) _scene.Scene.Game.upgradeManager.Add(type);
     }
 
+    /// <summary>All the levels on sale: every kind with an effect, up to the top level.</summary>
+    private static readonly int LevelsOnSale = Enum.GetValues<UpgradeType>().Count(UpgradeManager.HasEffect) * UpgradeData.MAX_LEVEL;
+
     [Fact]
     public void A_new_game_shows_level_1_an_empty_bar_0_of_500_and_an_empty_wall()
     {
@@ -38,10 +41,10 @@ public sealed class UpgradeViewTests
         Assert.Equal("Level 1", screen.LevelText.Text);
         Assert.Equal(0f, screen.ExpFill.FillAmount);
         Assert.Equal("0/500", screen.ExpText.Text);
-        Assert.Equal(17, screen.UpgradeImage.list.Count);
+        Assert.Equal(Enum.GetValues<UpgradeType>().Length, screen.UpgradeImage.list.Count);
         Assert.Equal(Enum.GetValues<UpgradeType>().OrderBy(e => e), screen.UpgradeImage.Items.Keys.OrderBy(e => e));
         Assert.All(screen.UpgradeImage.list, item => Assert.Null(item.VisibleImage));
-        Assert.True(t.Host.HasText("0 of 70 levels")); // the 14 kinds that can be bought
+        Assert.True(t.Host.HasText($"0 of {LevelsOnSale} levels"));
         t.Host.Step(1f);
         t.Snapshot("evo-screen-new");
     }
@@ -69,7 +72,7 @@ public sealed class UpgradeViewTests
     }
 
     [Fact]
-    public void The_list_has_17_rows_in_EvoType_order_and_a_level_0_row_offers_one_step_for_1_coin()
+    public void The_list_has_a_row_per_upgrade_kind_in_enum_order_and_a_level_0_row_offers_one_step_for_1_coin()
     {
         var t = OpenUpgradesTab();
         var row = OpenRow(t, UpgradeType.ORDER_PROFIT_SUCCESS_PLUS);
@@ -193,7 +196,7 @@ public sealed class UpgradeViewTests
         t.Scene.Game.upgradeManager.AddExp(EXP.dailyReward, "1400");
         t.Scene.Game.MakeTurn();
         t.Host.Step(6f);
-        Assert.True(t.Host.HasText("23 of 70 levels"));
+        Assert.True(t.Host.HasText($"{levels.Sum(l => l.Level)} of {LevelsOnSale} levels"));
         foreach (var (type, level) in levels)
             Assert.Same(t.Gui.upgradesScreen.UpgradeImage.Items[type].images[level - 1], t.Gui.upgradesScreen.UpgradeImage.Items[type].VisibleImage);
         t.Snapshot("evo-screen-upgraded");
