@@ -19,8 +19,8 @@ internal sealed class GameWindow : IWindowState, IDisplayWindow, IDisposable
 {
     public const string Title = "Vestra";
     /// <summary>The smallest window: under it the smallest text would be drawn under 9 px (<see cref="CanvasFit.MinWindowSize"/>).</summary>
-    private static readonly int MinWidth = CanvasFit.MinWindowSize().Width;
-    private static readonly int MinHeight = CanvasFit.MinWindowSize().Height;
+    private static int MinWidth => DesktopHostSettings.MinWidth;
+    private static int MinHeight => DesktopHostSettings.MinHeight;
 
     /// <summary>The colour of the bars around the canvas.</summary>
     private static readonly RlColor BarColor = new(8, 10, 14, 255);
