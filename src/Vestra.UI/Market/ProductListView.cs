@@ -270,9 +270,13 @@ public class ProductListView : Node
     /// <summary>Opens a product's open order, else its open option; nothing without a position.</summary>
     internal static void OpenPosition(UiContext ctx, string productKey, bool hasOrder, bool hasOption)
     {
-        if (hasOrder) _ = ctx.Popups.Find<OrderPopup>()?.Update(productKey) ?? ctx.Popups.Open(new OrderPopup(ctx, productKey));
+        if (hasOrder) OpenOrder(ctx, productKey);
         else if (hasOption) _ = ctx.Popups.Find<OptionPopup>()?.Update(productKey) ?? ctx.Popups.Open(new OptionPopup(ctx, productKey));
     }
+
+    /// <summary>Shows a product's order popup: the one open, or a new one.</summary>
+    internal static void OpenOrder(UiContext ctx, string productKey) =>
+        _ = ctx.Popups.Find<OrderPopup>()?.Update(productKey) ?? ctx.Popups.Open(new OrderPopup(ctx, productKey));
 
     public string GetProductKey() => _productKey;
 

@@ -354,7 +354,7 @@ public class ProductPopup : PopupController
 
     public void NewOrderClick()
     {
-        if (_productKey is not null) _ = Ctx.Popups.Find<OrderPopup>()?.Update(_productKey) ?? Ctx.Popups.Open(new OrderPopup(Ctx, _productKey));
+        if (_productKey is not null) ProductListView.OpenOrder(Ctx, _productKey);
     }
 
     public void OptionClick()

@@ -268,7 +268,7 @@ public class NewsPopup : PopupController
     private void Bar1Click()
     {
         if (_bar1Product is not { } product) return;
-        _ = Ctx.Popups.Find<ProductPopup>()?.Update(product) ?? Ctx.Popups.Open(new ProductPopup(Ctx, product));
+        ProductListView.OpenProduct(Ctx, product);
         Close();
     }
 

@@ -227,8 +227,8 @@ public class TutorialGuide : Node
         }
         void NewsScreen() => gui.ShowScreen(gui.newsScreen);
         void NewsPopup() => gui.newsScreen.GetFirst()?.ShowNewsPopup();
-        void OrderPopup() => _ = Ctx.Popups.Find<OrderPopup>()?.Update(WheatKey) ?? Ctx.Popups.Open(new OrderPopup(Ctx, WheatKey));
-        void ProductPopup() => _ = Ctx.Popups.Find<ProductPopup>()?.Update(WheatKey) ?? Ctx.Popups.Open(new ProductPopup(Ctx, WheatKey));
+        void OrderPopup() => ProductListView.OpenOrder(Ctx, WheatKey);
+        void ProductPopup() => ProductListView.OpenProduct(Ctx, WheatKey);
         // A press the game refuses (the turn button then leads to the block) does not end the step.
         void TurnStep() => StartDelay(0.5f, () => SetButton(turnButton, () => Ctx.Game.GetTurnBlocker() is null));
 
